@@ -58,6 +58,12 @@ public sealed class LetterSet
     public bool TryNormalise(string text, out string word) => _normaliser.TryNormalise(text, out word);
 
     /// <summary>
+    /// True when the text is already a normalised word of this language: 3 to 16 letters of <see cref="Alphabet"/>
+    /// that the faces can spell (in a language with a "QU" face, every Q followed by U).
+    /// </summary>
+    public bool IsNormalised(ReadOnlySpan<char> word) => _normaliser.IsNormalised(word);
+
+    /// <summary>
     /// Normalises one entry of a dictionary source, where letter case carries meaning: an entry with a capital
     /// letter is a name or an abbreviation and is refused, except in German, where a single leading capital marks
     /// a noun and the entry is kept. Surrounding white space is ignored.
