@@ -20,7 +20,7 @@ public sealed class LetterSet
     {
         Language = language;
         Alphabet = alphabet;
-        Faces = faces;
+        Faces = faces.ToArray().AsReadOnly();
         _normaliser = normaliser;
         _pointsByFace = faces.ToDictionary(face => face.Text, face => face.Points, StringComparer.Ordinal);
     }
