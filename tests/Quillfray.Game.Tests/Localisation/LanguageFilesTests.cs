@@ -53,6 +53,8 @@ public sealed partial class LanguageFilesTests
             .ToList();
         var tutorial = Enumerable.Range(1, LanguageKeys.TutorialPageCount).Select(LanguageKeys.TutorialPage);
 
+        Assert.Equal("YOU_WIN", LookedUpKey().Match("Language.GetText(\"YOU_WIN\", true)").Groups[1].Value);
+
         Assert.All(used, u => Assert.True(LanguageKeys.All.Contains(u.Key), $"{u.File} looks up \"{u.Key}\", which no language file defines"));
         Assert.All(tutorial, k => Assert.Contains(k, LanguageKeys.All));
     }
