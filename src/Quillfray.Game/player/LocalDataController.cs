@@ -86,6 +86,18 @@ public sealed class LocalDataController
     public int GetValueInt(string varName) => _store.GetInt(varName, 0);
 
     /// <summary>
+    /// Stores a time (seconds, as the game counts them) as the invariant decimal text of the double, read back
+    /// exactly by <see cref="TryGetValueTime"/>. The store holds no floating-point values of its own.
+    /// </summary>
+    public void SetValueTime(string varName, double seconds) =>
+        SetValueString(varName, seconds.ToString("R", CultureInfo.InvariantCulture));
+
+    /// <summary>The time stored under <paramref name="varName"/>; false when missing, empty or not a finite number.</summary>
+    public bool TryGetValueTime(string varName, out double seconds) =>
+        double.TryParse(GetValueString(varName), NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+        && double.IsFinite(seconds);
+
+    /// <summary>
     /// Stores a 16-, 32- or 64-bit integer as a 32-bit one (a 64-bit value beyond that range is held at its nearest
     /// end rather than wrapped round), or a string; any other type stores nothing.
     /// </summary>

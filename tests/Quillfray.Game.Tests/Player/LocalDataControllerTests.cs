@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillfray.Engine.Services;
 using Quillfray.Game.Player;
 
@@ -104,5 +105,39 @@ public sealed class LocalDataControllerTests
         Assert.Equal(["stored"], _store.Keys);
         Assert.Equal(0.0, local.GetValue<double>("stored"));
         Assert.False(local.GetValue<bool>("stored"));
+    }
+
+    [Fact]
+    public void A_time_is_stored_as_invariant_decimal_text_and_read_back_exactly_whatever_the_culture()
+    {
+        var local = new LocalDataController(_store);
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            local.SetValueTime(LocalStorageKeys.TimeToReLogin, 63871234567.25);
+
+            Assert.Equal("63871234567.25", _store.GetString("TimeToReLogin"));
+            Assert.True(local.TryGetValueTime(LocalStorageKeys.TimeToReLogin, out var seconds));
+            Assert.Equal(63871234567.25, seconds);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("soon")]
+    [InlineData("NaN")]
+    [InlineData("1e400")]
+    public void A_missing_or_damaged_time_is_reported_as_absent(string stored)
+    {
+        var local = new LocalDataController(_store);
+        _store.SetString(LocalStorageKeys.FirstSessionNotification(2), stored);
+
+        Assert.False(local.TryGetValueTime("FIRSTSESSION_NOTIFICATION_2", out _));
+        Assert.False(local.TryGetValueTime("missing", out _));
     }
 }
