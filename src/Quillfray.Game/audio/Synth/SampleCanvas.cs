@@ -20,8 +20,6 @@ internal sealed class SampleCanvas
         _looping = looping;
     }
 
-    public int Length => _samples.Length;
-
     /// <summary>A canvas for a one-shot sound of <paramref name="seconds"/> seconds.</summary>
     public static SampleCanvas OneShot(double seconds) => new(ToSamples(seconds), looping: false);
 
@@ -47,8 +45,8 @@ internal sealed class SampleCanvas
     public void AddTone(in Tone tone)
     {
         var first = ToSamples(tone.Start);
-        var count = ToSamples(tone.Envelope.Length(tone.Gate));
         var length = tone.Envelope.Length(tone.Gate);
+        var count = ToSamples(length);
         var glide = Math.Log(tone.EndFrequency / tone.Frequency);
         var gliding = glide != 0;
         var harmonics = tone.Timbre.Harmonics;
