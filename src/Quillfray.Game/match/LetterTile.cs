@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.Interaction;
+using Quillfray.Engine.Timing;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Core;
 

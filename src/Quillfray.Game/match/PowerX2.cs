@@ -129,7 +129,7 @@ public sealed class PowerX2 : Behaviour
 
     private void EnablePowerUp()
     {
-        PowerTile()?.PowerUpX2UI?.Enabled(true);
+        PowerTile()?.PowerUpX2UI?.ShowBar(true);
         _boolIsActive = true;
     }
 
@@ -178,7 +178,7 @@ public sealed class PowerX2 : Behaviour
 
     private void EndPowerUp()
     {
-        PowerTile()?.PowerUpX2UI?.Enabled(false);
+        PowerTile()?.PowerUpX2UI?.ShowBar(false);
         foreach (var letter in _arrPowerX2UILetters)
         {
             letter.SetLetterPoints(letter.MyLetterPoints / 2);

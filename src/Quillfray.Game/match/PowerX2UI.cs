@@ -35,7 +35,7 @@ public sealed class PowerX2UI : Behaviour
     public bool PassiveFXPlayed { get; private set; }
 
     /// <summary>Shows or hides the bar.</summary>
-    public void Enabled(bool on)
+    public void ShowBar(bool on)
     {
         if (ProgressBar is not null)
         {
@@ -71,7 +71,7 @@ public sealed class PowerX2UI : Behaviour
         ActiveFXPlayed = false;
         PassiveFXPlayed = false;
         FillProgressBar(0f);
-        Enabled(false);
+        ShowBar(false);
     }
 
     protected override void Update()
