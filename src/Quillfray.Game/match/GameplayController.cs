@@ -1,4 +1,5 @@
 using Quillfray.Engine.Core;
+using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Match;
@@ -95,7 +96,8 @@ public sealed class GameplayController : Behaviour
         IsPlaying = false;
         HasEnded = false;
         var services = MatchServices.Current;
-        services.StartMatchMusic();
+        SoundManager.instance?.PlayUIBackgroundMusic(false);
+        SoundManager.instance?.PlayGameplayBackgroundMusic(true);
         mInputController?.Initialize();
         mScoreController?.Initialize();
         m_boolIsBot = param.boolValue;

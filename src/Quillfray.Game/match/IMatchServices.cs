@@ -35,9 +35,6 @@ public interface IMatchServices
 
     /// <summary>Shows the gameplay screen when the countdown starts.</summary>
     void ShowGameplayScreen();
-
-    /// <summary>Switches from the menu music to the match music.</summary>
-    void StartMatchMusic();
 }
 
 /// <summary>The services of a match without server or room: local clock, friendly, nothing sent.</summary>
@@ -70,10 +67,6 @@ public class OfflineMatchServices : IMatchServices
     }
 
     public virtual void ShowGameplayScreen()
-    {
-    }
-
-    public virtual void StartMatchMusic()
     {
     }
 }

@@ -1,3 +1,6 @@
+using Quillfray.Game.Audio;
+using Quillfray.Game.Localisation;
+
 namespace Quillfray.Game.Match;
 
 /// <summary>Sound effects and interface texts as the match asks for them: effects by name, texts by localisation key.</summary>
@@ -13,22 +16,18 @@ internal interface IMatchFeedback
     string GetText(string key);
 }
 
-/// <summary>Where the match finds its sounds and texts.</summary>
+/// <summary>Where the match finds its sounds and texts: the sound manager and the localisation table, or a test's fake.</summary>
 internal static class MatchFeedback
 {
     /// <summary>The feedback the match uses now.</summary>
-    public static IMatchFeedback Current { get; set; } = new SilentFeedback();
+    public static IMatchFeedback Current { get; set; } = new GameFeedback();
 
-    private sealed class SilentFeedback : IMatchFeedback
+    private sealed class GameFeedback : IMatchFeedback
     {
-        public void Play(string effect)
-        {
-        }
+        public void Play(string effect) => SoundManager.instance?.Play(effect);
 
-        public void Play(string effect, int pitchIntensity)
-        {
-        }
+        public void Play(string effect, int pitchIntensity) => SoundManager.instance?.Play(effect, pitchIntensity);
 
-        public string GetText(string key) => key;
+        public string GetText(string key) => Language.GetText(key);
     }
 }
