@@ -97,8 +97,7 @@ public abstract class Behaviour : Component
         if (!IsActiveAndEnabled)
         {
             Runtime.ReportInactiveCoroutine(this);
-            var ended = Scheduler.StartCoroutine(this, EmptyRoutine());
-            return ended;
+            return Coroutine.Ended(this, routine);
         }
 
         return Scheduler.StartCoroutine(this, routine);
@@ -226,11 +225,6 @@ public abstract class Behaviour : Component
                 OnDestroy();
                 break;
         }
-    }
-
-    private static IEnumerator EmptyRoutine()
-    {
-        yield break;
     }
 
     /// <summary>The delegate for a named parameterless instance method, made once per behaviour and name.</summary>

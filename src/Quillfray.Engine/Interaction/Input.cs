@@ -16,6 +16,9 @@ public enum KeyStrokeKind
 
     /// <summary>Confirm the text.</summary>
     Enter,
+
+    /// <summary>Go back or close (the escape key; a phone's back button).</summary>
+    Escape,
 }
 
 /// <summary>Supplies the pointer each frame (a window host's mouse or touch, or a scripted player).</summary>
@@ -87,7 +90,7 @@ public sealed class Input
     public void SetPointerFromTop(Vector2 topLeftPosition, bool held, bool present = true) =>
         SetPointer(new Vector2(topLeftPosition.X, _canvasHeight - topLeftPosition.Y), held, present);
 
-    /// <summary>Feeds typed characters (control characters other than backspace and enter are ignored).</summary>
+    /// <summary>Feeds typed characters: '\b' is backspace, '\r' or '\n' enter, '\u001B' escape; other control characters are ignored.</summary>
     public void TypeText(ReadOnlySpan<char> text)
     {
         foreach (var character in text)
@@ -99,6 +102,9 @@ public sealed class Input
                     break;
                 case '\r' or '\n':
                     _pendingStrokes.Add(new KeyStroke(KeyStrokeKind.Enter));
+                    break;
+                case '\u001B':
+                    _pendingStrokes.Add(new KeyStroke(KeyStrokeKind.Escape));
                     break;
                 default:
                     if (!char.IsControl(character))
