@@ -200,6 +200,9 @@ public sealed class EngineRuntime
         _componentsToDestroy.Add(target);
     }
 
+    /// <summary>Makes the current press end without a click (for example when a drag scrolls a list instead).</summary>
+    public void CancelPointerClick() => _pointer.CancelClick();
+
     /// <summary>Keeps the root of <paramref name="target"/> across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject target) => Scenes.DontDestroyOnLoad(target);
 

@@ -44,6 +44,7 @@ public sealed class Input
     private bool _pressLatched;
     private bool _releaseLatched;
     private float _canvasHeight;
+    private float _pendingScroll;
 
     internal Input(float canvasHeight) => _canvasHeight = canvasHeight;
 
@@ -64,6 +65,9 @@ public sealed class Input
 
     /// <summary>True in the frame in which the primary button came up.</summary>
     public bool PointerReleased { get; private set; }
+
+    /// <summary>Wheel movement since the previous frame, in notches; positive when turned away from the user (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
 
     /// <summary>Keyboard strokes typed since the previous frame, in order.</summary>
     public IReadOnlyList<KeyStroke> KeyStrokes => _frameStrokes;
@@ -117,6 +121,15 @@ public sealed class Input
         }
     }
 
+    /// <summary>Feeds wheel movement in notches (positive: up); several calls between frames add up.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches))
+        {
+            _pendingScroll += notches;
+        }
+    }
+
     /// <summary>Feeds one stroke.</summary>
     public void PressKey(KeyStroke stroke) => _pendingStrokes.Add(stroke);
 
@@ -136,6 +149,8 @@ public sealed class Input
         PointerReleased = _releaseLatched;
         _pressLatched = false;
         _releaseLatched = false;
+        ScrollDelta = _pendingScroll;
+        _pendingScroll = 0f;
 
         _frameStrokes.Clear();
         _frameStrokes.AddRange(_pendingStrokes);
