@@ -137,6 +137,28 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_listener_that_unsubscribes_itself_during_delivery_leaves_the_others_called()
+    {
+        var area = Area("A", Vector2.Zero);
+        void Once(PointerArea _)
+        {
+            _log.Add("once");
+            area.Entered -= Once;
+        }
+
+        area.Entered += Once;
+        _host.RunFrame();
+        _host.MovePointer(Centre(area));
+        _host.RunFrame();
+        _host.MovePointer(new Vector2(3, 3));
+        _host.RunFrame();
+        _host.MovePointer(Centre(area));
+        _host.RunFrame();
+
+        Assert.Equal(["A.enter", "once", "A.stay", "A.exit", "A.enter", "A.stay"], _log);
+    }
+
+    [Fact]
     public void A_rotated_area_is_hit_by_its_turned_rectangle_not_its_bounds()
     {
         var area = Area("A", Vector2.Zero);

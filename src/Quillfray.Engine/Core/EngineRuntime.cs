@@ -38,6 +38,7 @@ public sealed class EngineRuntime
     private readonly PointerDispatcher _pointer;
     private readonly IFrameClock _clock;
     private readonly ILogger _logger;
+    private readonly Lazy<string> _dataDirectory;
     private Behaviour[] _pass = new Behaviour[64];
     private Vector2 _canvasSize;
     private InputField? _focusedField;
@@ -62,6 +63,8 @@ public sealed class EngineRuntime
         Renderer = services.Renderer ?? new NullRenderer();
         TextMeasurer = services.TextMeasurer ?? new ApproximateTextMeasurer();
         ScreenSize = _canvasSize;
+        _dataDirectory = new Lazy<string>(() => Directory.CreateDirectory(
+            services.DataDirectory ?? Path.Combine(Path.GetTempPath(), "quillfray-" + Guid.NewGuid().ToString("N"))).FullName);
         _pointer = new PointerDispatcher(Faults);
         SynchronizationContext = new EngineSynchronizationContext(MainThread);
     }
@@ -132,6 +135,9 @@ public sealed class EngineRuntime
             Input.SetCanvasHeight(value.Y);
         }
     }
+
+    /// <summary>The folder for the game's own files, created when first asked for (see <see cref="EngineServices.DataDirectory"/>).</summary>
+    public string DataDirectory => _dataDirectory.Value;
 
     /// <summary>Size of the window or screen in device pixels, as the host reports it (default: the canvas size).</summary>
     public Vector2 ScreenSize { get; set; }

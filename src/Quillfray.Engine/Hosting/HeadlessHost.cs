@@ -14,8 +14,16 @@ namespace Quillfray.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
-    /// <summary>Creates a headless runtime; <paramref name="resources"/>, <paramref name="preferences"/> and <paramref name="device"/> replace the defaults.</summary>
-    public HeadlessHost(IResources? resources = null, IPreferences? preferences = null, IDevice? device = null, bool rethrowFaults = true)
+    /// <summary>
+    /// Creates a headless runtime; <paramref name="resources"/>, <paramref name="preferences"/>,
+    /// <paramref name="device"/> and <paramref name="dataDirectory"/> replace the defaults.
+    /// </summary>
+    public HeadlessHost(
+        IResources? resources = null,
+        IPreferences? preferences = null,
+        IDevice? device = null,
+        bool rethrowFaults = true,
+        string? dataDirectory = null)
     {
         Clock = new ManualClock();
         Audio = new SilentAudio(Clock);
@@ -29,6 +37,7 @@ public sealed class HeadlessHost
             Resources = Resources,
             Device = device,
             RethrowFaults = rethrowFaults,
+            DataDirectory = dataDirectory,
         });
     }
 
