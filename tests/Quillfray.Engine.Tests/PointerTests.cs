@@ -120,6 +120,31 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void Dragging_over_a_row_of_areas_enters_each_in_turn_while_held()
+    {
+        var first = Area("1", new Vector2(-120, 0));
+        var second = Area("2", Vector2.Zero);
+        var third = Area("3", new Vector2(120, 0));
+        var entersWhileHeld = new List<string>();
+        foreach (var area in new[] { first, second, third })
+        {
+            area.Entered += entered =>
+            {
+                if (_host.Runtime.Input.PointerHeld)
+                {
+                    entersWhileHeld.Add(entered.GameObject.Name);
+                }
+            };
+        }
+
+        _host.RunFrame();
+        _host.Drag(Centre(first), Centre(second), Centre(third), Centre(second));
+
+        Assert.Equal(["1", "2", "3", "2"], entersWhileHeld);
+        Assert.True(_host.Runtime.Input.PointerReleased);
+    }
+
+    [Fact]
     public void Pointer_edges_are_latched_so_a_tap_between_two_frames_is_seen()
     {
         var input = _host.Runtime.Input;

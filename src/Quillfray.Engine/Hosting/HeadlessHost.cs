@@ -137,6 +137,27 @@ public sealed class HeadlessHost
         RunFrame();
     }
 
+    /// <summary>
+    /// Drags through canvas points with the button held: down on the first point, one frame on each point, then up on
+    /// the last point and one more frame (a finger tracing a word over tiles).
+    /// </summary>
+    public void Drag(params ReadOnlySpan<Vector2> canvasPoints)
+    {
+        if (canvasPoints.IsEmpty)
+        {
+            return;
+        }
+
+        foreach (var point in canvasPoints)
+        {
+            PointerDown(point);
+            RunFrame();
+        }
+
+        PointerUp(canvasPoints[^1]);
+        RunFrame();
+    }
+
     /// <summary>Taps the centre of an object as it was last drawn (run a frame after building it first).</summary>
     public void Tap(RectTransform target)
     {
