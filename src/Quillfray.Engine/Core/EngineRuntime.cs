@@ -142,6 +142,12 @@ public sealed class EngineRuntime
     /// <summary>Size of the window or screen in device pixels, as the host reports it (default: the canvas size).</summary>
     public Vector2 ScreenSize { get; set; }
 
+    /// <summary>
+    /// The player's reduced-motion choice: animators jump once-clips to their end and hold looping clips still, and
+    /// particle emitters emit nothing. Set by the game from its settings.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>True while the application is in the background (see <see cref="SetPaused"/>).</summary>
     public bool IsPaused { get; private set; }
 
