@@ -267,6 +267,10 @@ public sealed class PointerTests
         Assert.True(field.IsFocused);
         Assert.Equal("abcdX", field.Text);
 
+        Assert.True(field.CaretVisible);
+        _host.Step(0.6);
+        Assert.False(field.CaretVisible);
+
         _host.Runtime.Input.TypeText("\n");
         _host.RunFrame();
         Assert.False(field.IsFocused);
