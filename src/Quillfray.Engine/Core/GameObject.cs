@@ -174,6 +174,13 @@ public sealed class GameObject
     /// OnEnable run before this returns; otherwise they wait for the first activation.
     /// </summary>
     public T AddComponent<T>()
+        where T : Component, new() => AddComponent<T>(null);
+
+    /// <summary>
+    /// Adds a new component of type <typeparamref name="T"/>, letting <paramref name="configure"/> set it up before
+    /// its Awake runs (the component is already attached, so its object is reachable).
+    /// </summary>
+    public T AddComponent<T>(Action<T>? configure)
         where T : Component, new()
     {
         ThrowIfDestroyed();
@@ -185,6 +192,7 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
+        configure?.Invoke(component);
         if (ActiveInHierarchy)
         {
             component.RunAwake();
