@@ -95,6 +95,9 @@ public sealed class BoardController : Behaviour
     /// <summary>The centre of tile <paramref name="tileId"/> in canvas coordinates (y up), where it is drawn now.</summary>
     public Vector2 GetTileCenter(int tileId) => _dicLetterTiles[tileId].CanvasCenter;
 
+    /// <summary>The tile ids of a path that spells <paramref name="word"/> on the board as it stands now, or null.</summary>
+    public List<int>? FindPath(string word) => WordPathFinder.Find(_dicLetterTiles, word);
+
     /// <summary>The tile standing at column <paramref name="column"/>, row <paramref name="row"/> now, or null.</summary>
     public LetterTile? TileAt(int column, int row)
     {
