@@ -169,7 +169,6 @@ public sealed class BoardController : Behaviour
 
         instance = this;
         _tilesLayer = Widgets.Filling(GameObject, "Tiles");
-        _tilesLayer.SetAsFirstSibling();
     }
 
     protected override void Start()
