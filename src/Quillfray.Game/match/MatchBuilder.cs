@@ -126,6 +126,7 @@ public static class MatchBuilder
         shuffle.Board = board;
         shuffle.TxtNumOfUses = label;
         label.FontSize = button.RectTransform.Size.Y * 0.42f;
+        label.RectTransform.AnchoredPosition = label.RectTransform.AnchoredPosition with { Y = 0f };
 
         // The mark: four small tiles, the top pair tilted, as if the board were being mixed.
         var height = button.RectTransform.Size.Y;
