@@ -55,6 +55,19 @@ public sealed class LetterPathTests : IDisposable
     }
 
     [Fact]
+    public void The_path_is_drawn_as_one_link_between_each_pair_of_following_tiles()
+    {
+        var view = _match.Board.GameObject.FindChild("Path")!.GetComponent<LetterPathView>()!;
+        Hold(0, 1, 5);
+        Assert.Equal(2, view.VisibleLinks);
+
+        Hold(1, 0);
+        _match.Host.PointerUp(_match.Board.GetTileCenter(0));
+        _match.Host.RunFrames(2);
+        Assert.Equal(0, view.VisibleLinks);
+    }
+
+    [Fact]
     public void The_letter_sound_rises_with_the_path()
     {
         Hold(0, 1, 2, 1);
