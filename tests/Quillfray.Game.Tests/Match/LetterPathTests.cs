@@ -1,4 +1,5 @@
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 
 namespace Quillfray.Game.Tests.Match;
 
