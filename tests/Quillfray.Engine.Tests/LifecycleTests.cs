@@ -138,6 +138,19 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_copy_that_destroys_itself_in_Awake_never_starts_or_updates()
+    {
+        var gameObject = _host.Runtime.CreateObject("Copy");
+        var probe = Add(gameObject, "copy");
+        gameObject.Destroy();
+
+        _host.RunFrames(2);
+
+        Assert.Equal(["copy.Awake", "copy.OnEnable", "copy.OnDisable", "copy.OnDestroy"], _log);
+        Assert.Equal(0, probe.Updates);
+    }
+
+    [Fact]
     public void An_object_that_never_woke_is_destroyed_without_OnDestroy()
     {
         var gameObject = _host.Runtime.CreateObject("Sleeper");
@@ -191,35 +204,10 @@ public sealed class LifecycleTests
         Assert.Throws<InvalidOperationException>(_host.RunFrame);
     }
 
-    private Probe Add(GameObject gameObject, string label)
-    {
-        // The log must be set before Awake, so the probe takes the shared log from a static slot.
-        ProbeSetup.Next = (_log, label);
-        return gameObject.AddComponent<LoggedProbe>();
-    }
-
-    private static class ProbeSetup
-    {
-        [ThreadStatic]
-        private static (List<string> Log, string Label)? _next;
-
-        public static (List<string> Log, string Label)? Next
+    private Probe Add(GameObject gameObject, string label) =>
+        gameObject.AddComponent<Probe>(probe =>
         {
-            get => _next;
-            set => _next = value;
-        }
-    }
-
-    private sealed class LoggedProbe : Probe
-    {
-        public LoggedProbe()
-        {
-            if (ProbeSetup.Next is { } setup)
-            {
-                Log = setup.Log;
-                Label = setup.Label;
-                ProbeSetup.Next = null;
-            }
-        }
-    }
+            probe.Log = _log;
+            probe.Label = label;
+        });
 }

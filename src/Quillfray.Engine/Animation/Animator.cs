@@ -7,9 +7,13 @@ namespace Quillfray.Engine.Animation;
 /// clip through <see cref="MapTrigger"/>, or directly by the clip's name. A trigger set while the animator is disabled
 /// or inactive waits and plays when it is enabled again (the last one wins). Enabling the animator plays
 /// <see cref="DefaultClip"/> from its start (unless a trigger is waiting); disabling it freezes the current values.
+/// With <see cref="EngineRuntime.ReducedMotion"/> on, once-clips jump to their end at the next frame and looping clips
+/// hold still.
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    private static readonly Dictionary<string, int> TriggerIds = new(StringComparer.Ordinal);
+    private static readonly List<string> TriggerNames = [];
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _triggers = new(StringComparer.Ordinal);
     private string? _pendingTrigger;
@@ -68,6 +72,41 @@ public sealed class Animator : Behaviour
         PlayTrigger(trigger);
     }
 
+    /// <summary>
+    /// A number standing for the trigger name <paramref name="trigger"/>, the same for the same name for the whole run;
+    /// compute it once and pass it to <see cref="SetTrigger(int)"/>.
+    /// </summary>
+    public static int StringToHash(string trigger)
+    {
+        ArgumentNullException.ThrowIfNull(trigger);
+        lock (TriggerIds)
+        {
+            if (!TriggerIds.TryGetValue(trigger, out var id))
+            {
+                id = TriggerNames.Count + 1;
+                TriggerNames.Add(trigger);
+                TriggerIds.Add(trigger, id);
+            }
+
+            return id;
+        }
+    }
+
+    /// <summary>Sets the trigger whose id <see cref="StringToHash"/> gave; unknown ids are ignored.</summary>
+    public void SetTrigger(int triggerId)
+    {
+        string? name;
+        lock (TriggerIds)
+        {
+            name = triggerId >= 1 && triggerId <= TriggerNames.Count ? TriggerNames[triggerId - 1] : null;
+        }
+
+        if (name is not null)
+        {
+            SetTrigger(name);
+        }
+    }
+
     /// <summary>Forgets a waiting trigger.</summary>
     public void ResetTrigger(string trigger)
     {
@@ -109,8 +148,14 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        ClipTime += seconds * Speed;
         var length = clip.Length;
+        if (Runtime.ReducedMotion)
+        {
+            // Once-clips jump to their end (their completion still fires); looping ones hold still.
+            seconds = clip.WrapMode == WrapMode.Once ? length + 1f : 0f;
+        }
+
+        ClipTime += seconds * Speed;
         if (clip.WrapMode == WrapMode.Once || length <= 0f)
         {
             if (ClipTime >= length)

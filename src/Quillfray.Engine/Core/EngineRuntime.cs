@@ -12,7 +12,8 @@ namespace Quillfray.Engine.Core;
 /// <summary>
 /// The runtime: owns the object tree, the services and the frame loop. One <see cref="RunFrame"/> does, in order:
 /// <list type="number">
-/// <item>the clock begins the frame; the input fixes the frame's pointer and keyboard state;</item>
+/// <item>the clock begins the frame; the input fixes the frame's pointer and keyboard state; work posted to
+/// <see cref="MainThread"/> (including <c>await</c> continuations of game code) runs;</item>
 /// <item>pointer notifications, hit-tested against what the previous frame drew;</item>
 /// <item>Start of every behaviour that became enabled since, then Update of every enabled behaviour (in the order they
 /// were enabled);</item>
@@ -22,8 +23,9 @@ namespace Quillfray.Engine.Core;
 /// is loaded;</item>
 /// <item>the draw list is built and handed to the renderer.</item>
 /// </list>
-/// Behaviours enabled or created during a pass join from the next pass; ones disabled or destroyed during a pass
-/// are skipped at once. Everything runs on the calling thread; nothing allocates per frame in steady state.
+/// Behaviours enabled or created during a pass join from the next pass; ones disabled during a pass, or whose
+/// destruction was asked for, are skipped at once (a destroyed object stays in the tree, findable and drawn, until the
+/// end of the frame). Everything runs on the calling thread; nothing allocates per frame in steady state.
 /// </summary>
 public sealed class EngineRuntime
 {
@@ -36,6 +38,7 @@ public sealed class EngineRuntime
     private readonly PointerDispatcher _pointer;
     private readonly IFrameClock _clock;
     private readonly ILogger _logger;
+    private readonly Lazy<string> _dataDirectory;
     private Behaviour[] _pass = new Behaviour[64];
     private Vector2 _canvasSize;
     private InputField? _focusedField;
@@ -60,7 +63,10 @@ public sealed class EngineRuntime
         Renderer = services.Renderer ?? new NullRenderer();
         TextMeasurer = services.TextMeasurer ?? new ApproximateTextMeasurer();
         ScreenSize = _canvasSize;
+        _dataDirectory = new Lazy<string>(() => Directory.CreateDirectory(
+            services.DataDirectory ?? Path.Combine(Path.GetTempPath(), "quillfray-" + Guid.NewGuid().ToString("N"))).FullName);
         _pointer = new PointerDispatcher(Faults);
+        SynchronizationContext = new EngineSynchronizationContext(MainThread);
     }
 
     /// <summary>The frame clock.</summary>
@@ -105,6 +111,12 @@ public sealed class EngineRuntime
     /// <summary>What happens when game code throws.</summary>
     public FaultReporter Faults { get; }
 
+    /// <summary>Work handed to the main thread from other threads, run at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The context installed while frames run: awaits in game code resume on the main thread.</summary>
+    public SynchronizationContext SynchronizationContext { get; }
+
     /// <summary>The draw list of the last frame.</summary>
     public DrawList DrawList { get; } = new();
 
@@ -124,8 +136,17 @@ public sealed class EngineRuntime
         }
     }
 
+    /// <summary>The folder for the game's own files, created when first asked for (see <see cref="EngineServices.DataDirectory"/>).</summary>
+    public string DataDirectory => _dataDirectory.Value;
+
     /// <summary>Size of the window or screen in device pixels, as the host reports it (default: the canvas size).</summary>
     public Vector2 ScreenSize { get; set; }
+
+    /// <summary>
+    /// The player's reduced-motion choice: animators jump once-clips to their end and hold looping clips still, and
+    /// particle emitters emit nothing. Set by the game from its settings.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
 
     /// <summary>True while the application is in the background (see <see cref="SetPaused"/>).</summary>
     public bool IsPaused { get; private set; }
@@ -191,6 +212,9 @@ public sealed class EngineRuntime
         _componentsToDestroy.Add(target);
     }
 
+    /// <summary>Makes the current press end without a click (for example when a drag scrolls a list instead).</summary>
+    public void CancelPointerClick() => _pointer.CancelClick();
+
     /// <summary>Keeps the root of <paramref name="target"/> across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject target) => Scenes.DontDestroyOnLoad(target);
 
@@ -203,10 +227,13 @@ public sealed class EngineRuntime
         }
 
         IsInFrame = true;
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
         try
         {
             _clock.BeginFrame();
             Input.BeginFrame();
+            MainThread.RunPending(Faults);
             _pointer.Dispatch(Input, _frameBuilder.HitTargets, _focusedField);
             RunStarts();
             RunPass(LifecycleStep.Update);
@@ -219,6 +246,7 @@ public sealed class EngineRuntime
         }
         finally
         {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
             IsInFrame = false;
         }
 
@@ -316,7 +344,7 @@ public sealed class EngineRuntime
         {
             var behaviour = _pass[i];
             _pass[i] = null!;
-            if (behaviour.IsActiveAndEnabled && !behaviour.IsStarted)
+            if (behaviour.IsActiveAndEnabled && !behaviour.IsStarted && !IsDoomed(behaviour))
             {
                 Guard(behaviour, LifecycleStep.Start);
             }
@@ -330,12 +358,15 @@ public sealed class EngineRuntime
         {
             var behaviour = _pass[i];
             _pass[i] = null!;
-            if (behaviour.IsActiveAndEnabled && behaviour.IsStarted)
+            if (behaviour.IsActiveAndEnabled && behaviour.IsStarted && !IsDoomed(behaviour))
             {
                 Guard(behaviour, step);
             }
         }
     }
+
+    /// <summary>A behaviour whose destruction was asked for gets no further Start, Update or LateUpdate.</summary>
+    private static bool IsDoomed(Behaviour behaviour) => behaviour.IsDestroyRequested || behaviour.GameObject.IsDestroyRequested;
 
     private int Snapshot(List<Behaviour> source)
     {
