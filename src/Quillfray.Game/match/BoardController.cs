@@ -69,6 +69,9 @@ public sealed class BoardController : Behaviour
     /// <summary>The animated multiplier badge.</summary>
     public BoardMultiplier? MultiplierEffect { get; set; }
 
+    /// <summary>The player asked for less motion: tiles are built without sparkles.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>The tile table: tile id → tile.</summary>
     public IReadOnlyDictionary<int, LetterTile> Tiles => _dicLetterTiles;
 
@@ -242,7 +245,7 @@ public sealed class BoardController : Behaviour
                 var id = (row * size) + column;
                 if (makeTiles)
                 {
-                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, id, tileSize);
+                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, id, tileSize, sparkles: !ReducedMotion);
                 }
 
                 var tile = _dicLetterTiles[id];

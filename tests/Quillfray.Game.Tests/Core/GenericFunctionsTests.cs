@@ -74,6 +74,13 @@ public sealed class GenericFunctionsTests
     }
 
     [Fact]
+    public void Debug_lists_a_table_in_its_order()
+    {
+        var table = new List<KeyValuePair<string, object>> { new("lang", "EN_US"), new("iscompetitive", true) };
+        Assert.Equal("lang:EN_US\r\niscompetitive:True\r\n", table.Debug());
+    }
+
+    [Fact]
     public void Swear_words_have_the_described_form()
     {
         Assert.Equal(146, Constants.SwearWords.Count);
