@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Core;
@@ -194,13 +195,13 @@ public sealed class BoardController : Behaviour
     {
         if (!BoardDescription.TryParse(param.strValue, out var board, out var boardError))
         {
-            GameLog.Warning("A board arrived that cannot be read (" + boardError + "); the board is unchanged.");
+            Logger.LogWarning("A board arrived that cannot be read ({Reason}); the board is unchanged.", boardError);
             return;
         }
 
         if (!WordListText.TryParse(param.strExtraInfo, out var words, out var wordsError))
         {
-            GameLog.Warning("A board arrived whose word list cannot be read (" + wordsError + "); the board is unchanged.");
+            Logger.LogWarning("A board arrived whose word list cannot be read ({Reason}); the board is unchanged.", wordsError);
             return;
         }
 
