@@ -81,6 +81,21 @@ public sealed class GenericFunctionsTests
     }
 
     [Fact]
+    public void Activate_helpers_change_only_what_differs()
+    {
+        var host = new Quillfray.Engine.Hosting.HeadlessHost();
+        var panel = host.Runtime.CreateObject("Panel");
+        var image = panel.AddComponent<Quillfray.Engine.UI.Image>();
+
+        GenericFunctions.ActivateGO(panel, false);
+        GenericFunctions.ActivateImage(image, false);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(image.Enabled);
+        GenericFunctions.ActivateGO(panel, true);
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
     public void Swear_words_have_the_described_form()
     {
         Assert.Equal(146, Constants.SwearWords.Count);
