@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Core;
@@ -69,6 +70,9 @@ public sealed class BoardController : Behaviour
     /// <summary>The animated multiplier badge.</summary>
     public BoardMultiplier? MultiplierEffect { get; set; }
 
+    /// <summary>The player asked for less motion: tiles are built without sparkles.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>The tile table: tile id → tile.</summary>
     public IReadOnlyDictionary<int, LetterTile> Tiles => _dicLetterTiles;
 
@@ -94,6 +98,9 @@ public sealed class BoardController : Behaviour
 
     /// <summary>The centre of tile <paramref name="tileId"/> in canvas coordinates (y up), where it is drawn now.</summary>
     public Vector2 GetTileCenter(int tileId) => _dicLetterTiles[tileId].CanvasCenter;
+
+    /// <summary>The tile ids of a path that spells <paramref name="word"/> on the board as it stands now, or null.</summary>
+    public List<int>? FindPath(string word) => WordPathFinder.Find(_dicLetterTiles, word);
 
     /// <summary>The tile standing at column <paramref name="column"/>, row <paramref name="row"/> now, or null.</summary>
     public LetterTile? TileAt(int column, int row)
@@ -166,7 +173,6 @@ public sealed class BoardController : Behaviour
 
         instance = this;
         _tilesLayer = Widgets.Filling(GameObject, "Tiles");
-        _tilesLayer.SetAsFirstSibling();
     }
 
     protected override void Start()
@@ -189,13 +195,13 @@ public sealed class BoardController : Behaviour
     {
         if (!BoardDescription.TryParse(param.strValue, out var board, out var boardError))
         {
-            GameLog.Warning("A board arrived that cannot be read (" + boardError + "); the board is unchanged.");
+            Logger.LogWarning("A board arrived that cannot be read ({Reason}); the board is unchanged.", boardError);
             return;
         }
 
         if (!WordListText.TryParse(param.strExtraInfo, out var words, out var wordsError))
         {
-            GameLog.Warning("A board arrived whose word list cannot be read (" + wordsError + "); the board is unchanged.");
+            Logger.LogWarning("A board arrived whose word list cannot be read ({Reason}); the board is unchanged.", wordsError);
             return;
         }
 
@@ -240,7 +246,7 @@ public sealed class BoardController : Behaviour
                 var id = (row * size) + column;
                 if (makeTiles)
                 {
-                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, id, tileSize);
+                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, id, tileSize, sparkles: !ReducedMotion);
                 }
 
                 var tile = _dicLetterTiles[id];

@@ -81,7 +81,7 @@ public sealed class LetterTile : Behaviour
         StopMove();
         SetLocal(new Vector2(x, y));
         TargetPosition = new Vector2(x, y);
-        RectTransform.LocalScale = Vector2.One;
+        SetScale(1f);
         _evParam = new EventParam { ObjValue = this };
         EnableRaycast(true);
         FX?.ChangeSkin(LETTER_STATUS.DEFAULT);
@@ -147,7 +147,7 @@ public sealed class LetterTile : Behaviour
     {
         _boolAlreadyPressed = false;
         FX?.ChangeSkin(LETTER_STATUS.DEFAULT);
-        RectTransform.LocalScale = Vector2.One;
+        SetScale(1f);
         FX?.EnableUnion(false);
         if (matchFound)
         {
@@ -223,13 +223,13 @@ public sealed class LetterTile : Behaviour
 
         _boolAlreadyPressed = true;
         EventManager.TriggerEvent(EVENT_TYPE.LETTER_PRESSED, _evParam);
-        RectTransform.LocalScale = new Vector2(_flScaleWhenPressed, _flScaleWhenPressed);
+        SetScale(_flScaleWhenPressed);
     }
 
     private void OnPointerExit(PointerArea area)
     {
         _boolAlreadyPressed = false;
-        RectTransform.LocalScale = Vector2.One;
+        SetScale(1f);
     }
 
     private void ApplyTouch()
@@ -272,6 +272,8 @@ public sealed class LetterTile : Behaviour
 
     private void SetLocal(Vector2 positionFromCenter) => RectTransform.LocalPosition = BoardCenter() + positionFromCenter;
 
+    private void SetScale(float scale) => RectTransform.LocalScale = new Vector2(scale, scale);
+
     /// <summary>The centre of the parent's rectangle in the parent's coordinates.</summary>
     private Vector2 BoardCenter() => GameObject.Parent?.RectTransform.Rect.Center ?? Vector2.Zero;
 
@@ -298,12 +300,16 @@ public sealed class LetterTile : Behaviour
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * length;
     }
 
-    /// <summary>Builds a tile object of <paramref name="size"/> with its look, bars, frozen mark and touch area.</summary>
-    internal static LetterTile Build(GameObject board, int id, float size)
+    /// <summary>
+    /// Builds a tile object of <paramref name="size"/> in <paramref name="tiles"/> with its look, bars, frozen mark and
+    /// touch area (and the double-points sparkles when <paramref name="sparkles"/> is set).
+    /// </summary>
+    internal static LetterTile Build(GameObject tiles, int id, float size, bool sparkles)
     {
-        var tileObject = Widgets.Placed(board, "Tile" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(size, size), Vector2.Zero);
+        var name = "Tile" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var tileObject = Widgets.Placed(tiles, name, new Vector2(size, size), Vector2.Zero);
         LetterTileFX.Build(tileObject, size);
-        PowerX2UI.Build(tileObject, size);
+        PowerX2UI.Build(tileObject, size, sparkles);
 
         var ice = Widgets.Filling(tileObject, "Frozen");
         Widgets.Shape(ice, MatchPalette.FrozenIce, ImageShape.RoundedRect, size * 0.2f);

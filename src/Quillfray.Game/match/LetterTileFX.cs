@@ -70,11 +70,7 @@ public sealed class LetterTileFX : Behaviour
 
         Skin = status;
         _skinColor = status == LETTER_STATUS.SELECTED ? ColorSelected : ColorDefault;
-        if (TxtLetter is not null)
-        {
-            TxtLetter.Color = status == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : MatchPalette.TileInk;
-        }
-
+        ApplyLetterColor();
         ApplyPointsColor();
         SetBackground(_skinColor);
     }
@@ -119,13 +115,21 @@ public sealed class LetterTileFX : Behaviour
         currentUnionPoint = POINT_DIRECTION.NONE;
     }
 
-    /// <summary>Shows the points in the doubled colour with the "×2" mark.</summary>
+    /// <summary>Shows the tile as doubled: its letter and points in <paramref name="color"/>, ringed in ink, and the "×2" mark.</summary>
     public void SetPointsColor(Color color)
     {
         IsDoubled = true;
         if (TxtPoints is not null)
         {
             TxtPoints.Color = color;
+            TxtPoints.OutlineColor = MatchPalette.TileInk;
+        }
+
+        if (TxtLetter is not null)
+        {
+            TxtLetter.Color = color;
+            TxtLetter.OutlineColor = MatchPalette.TileInk;
+            TxtLetter.OutlineWidth = 3f;
         }
 
         if (TileBackground is not null)
@@ -145,6 +149,17 @@ public sealed class LetterTileFX : Behaviour
     {
         IsDoubled = false;
         ApplyPointsColor();
+        ApplyLetterColor();
+        if (TxtPoints is not null)
+        {
+            TxtPoints.OutlineColor = null;
+        }
+
+        if (TxtLetter is not null)
+        {
+            TxtLetter.OutlineColor = null;
+        }
+
         if (TileBackground is not null)
         {
             TileBackground.OutlineColor = null;
@@ -167,6 +182,14 @@ public sealed class LetterTileFX : Behaviour
         if (_fadeElapsed >= FadeSeconds)
         {
             _fading = false;
+        }
+    }
+
+    private void ApplyLetterColor()
+    {
+        if (TxtLetter is not null && !IsDoubled)
+        {
+            TxtLetter.Color = Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : MatchPalette.TileInk;
         }
     }
 

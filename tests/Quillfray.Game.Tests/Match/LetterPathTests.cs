@@ -1,4 +1,5 @@
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 
 namespace Quillfray.Game.Tests.Match;
 
@@ -55,6 +56,19 @@ public sealed class LetterPathTests : IDisposable
     }
 
     [Fact]
+    public void The_path_is_drawn_as_one_link_between_each_pair_of_following_tiles()
+    {
+        var view = _match.Board.GameObject.FindChild("Path")!.GetComponent<LetterPathView>()!;
+        Hold(0, 1, 5);
+        Assert.Equal(2, view.VisibleLinks);
+
+        Hold(1, 0);
+        _match.Host.PointerUp(_match.Board.GetTileCenter(0));
+        _match.Host.RunFrames(2);
+        Assert.Equal(0, view.VisibleLinks);
+    }
+
+    [Fact]
     public void The_letter_sound_rises_with_the_path()
     {
         Hold(0, 1, 2, 1);
@@ -92,5 +106,26 @@ public sealed class LetterPathTests : IDisposable
         EventManager.TriggerEvent(EVENT_TYPE.LETTER_PRESSED, new EventParam { ObjValue = _match.Board.Tiles[14] });
         EventManager.TriggerEvent(EVENT_TYPE.LETTER_PRESSED, new EventParam { ObjValue = _match.Board.Tiles[0] });
         Assert.Equal([15, 14], PathIds());
+    }
+
+    [Theory]
+    [InlineData("QUIET", new[] { 5, 6, 7, 2 })]
+    [InlineData("COD", new[] { 0, 4, 8 })]
+    [InlineData("TEN", new[] { 14, 13, 12 })]
+    [InlineData("CATCAT", null)]
+    [InlineData("ZZZ", null)]
+    [InlineData("Q", null)]
+    public void Words_are_found_on_the_board_as_tile_paths(string word, int[]? expected) =>
+        Assert.Equal(expected, _match.Board.FindPath(word));
+
+    [Fact]
+    public void Every_board_word_traced_along_its_found_path_scores()
+    {
+        foreach (var word in _match.Board.Words)
+        {
+            _match.Trace([.. _match.Board.FindPath(word)!]);
+        }
+
+        Assert.Equal(_match.Board.Words.Count, _match.Score.PlayerWords.Count);
     }
 }
