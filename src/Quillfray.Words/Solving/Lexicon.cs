@@ -109,6 +109,13 @@ public sealed class Lexicon
         return word.Length > 0 && Nodes[node].IsWord;
     }
 
+    /// <summary>True when every character of <paramref name="text"/> is a letter of this dictionary's alphabet.</summary>
+    public bool CanSpell(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Index.CanSpell(text);
+    }
+
     /// <summary>Reads and builds a language's dictionary without caching it (the bench times this).</summary>
     internal static Lexicon Load(BoardLanguage language, string? directory = null) =>
         Build(LetterSets.For(language), WordListFiles.ReadWords(language, directory));
