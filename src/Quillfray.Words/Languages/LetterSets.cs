@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace Quillfray.Words;
+
+/// <summary>
+/// The tile faces of every board language.
+/// </summary>
+/// <remarks>
+/// Points are the usual word-game letter values of each language; a letter that the language's classic tile set
+/// lacks but its words use (Spanish K and W, Catalan Y) is valued like the language's other rare letters. Basque
+/// has no classic values: its points follow the letter frequencies of its list (1 from 5 %, 2 from 3 %, 3 from
+/// 1.5 %, 4 from 0.75 %, 8 below). "QU" is one face wherever Q is (almost) always followed by U (every language
+/// here that has Q), worth what Q usually is; there is then no bare "Q". Drawing weights are the frequencies of the
+/// faces in the language's word list, per thousand faces, at least 1.
+/// </remarks>
+public static class LetterSets
+{
+    // Each face as its text, its points, a colon and its drawing weight ("A1:77 QU10:2"). The lines are printed
+    // by the word-list builder (tools/build-wordlists.sh) from the lists it writes.
+    private static readonly Dictionary<BoardLanguage, string> s_faceTables = new()
+    {
+        [BoardLanguage.ES] = "A1:157 B3:19 C3:55 D2:42 E1:98 F4:11 G2:17 H4:10 I1:82 J8:6 K8:1 L1:48 M3:31 N1:62 O1:93 P3:23 QU5:4 R1:94 S1:42 T1:54 U1:28 V4:10 W8:1 X8:2 Y4:1 Z10:8 Ñ8:3",
+        [BoardLanguage.EN_UK] = "A1:78 B3:19 C3:41 D2:33 E1:112 F4:12 G2:27 H4:25 I1:89 J8:2 K5:9 L1:53 M3:29 N1:68 O1:67 P3:31 QU10:2 R1:71 S1:96 T1:67 U1:32 V4:9 W4:8 X8:3 Y4:17 Z10:3",
+        [BoardLanguage.EN_US] = "A1:77 B3:19 C3:41 D2:33 E1:112 F4:12 G2:27 H4:25 I1:89 J8:2 K5:9 L1:53 M3:29 N1:68 O1:67 P3:31 QU10:2 R1:71 S1:93 T1:67 U1:32 V4:9 W4:8 X8:3 Y4:17 Z10:5",
+        [BoardLanguage.FR] = "A1:100 B3:14 C3:34 D2:24 E1:148 F4:13 G2:16 H4:11 I1:96 J8:2 K10:1 L1:40 M2:25 N1:75 O1:59 P3:23 QU8:5 R1:88 S1:100 T1:69 U1:31 V4:10 W10:1 X10:2 Y10:3 Z10:11",
+        [BoardLanguage.DE] = "A1:52 B3:24 C4:28 D1:30 E1:180 F4:20 G2:35 H2:41 I1:59 J6:1 K4:19 L2:42 M3:27 N1:86 O2:21 P4:14 QU10:1 R1:83 S1:75 T1:75 U1:34 V6:9 W3:10 X8:1 Y10:1 Z3:13 Ä6:8 Ö8:3 Ü6:8",
+        [BoardLanguage.IT] = "A1:120 B5:19 C2:43 D5:24 E1:114 F5:13 G8:23 H8:6 I1:108 L3:33 M3:36 N3:59 O1:85 P5:26 QU10:1 R2:90 S2:72 T2:73 U3:19 V5:24 Z8:12",
+        [BoardLanguage.SV] = "A1:104 B4:16 C8:6 D1:39 E1:95 F3:20 G2:36 H2:10 I1:54 J7:6 K2:38 L1:50 M2:25 N1:95 O2:34 P4:20 R1:96 S1:92 T1:76 U4:19 V3:19 X8:1 Y7:8 Z10:1 Ä3:18 Å4:8 Ö4:15",
+        [BoardLanguage.PT_PT] = "A1:156 B3:13 C2:38 D2:38 E1:116 F4:12 G4:14 H4:9 I1:89 J5:3 L2:29 M1:47 N3:45 O1:70 P2:21 QU6:3 R1:93 S1:106 T1:43 U1:23 V4:18 X8:3 Z8:9 Ç3:3",
+        [BoardLanguage.PT_BR] = "A1:149 B3:13 C2:38 D2:36 E1:118 F4:12 G4:14 H4:8 I1:89 J5:4 L2:27 M1:52 N3:44 O1:74 P2:22 QU6:3 R1:94 S1:105 T1:43 U1:24 V4:18 X8:3 Z8:7 Ç3:4",
+        [BoardLanguage.NL] = "A1:69 B3:21 C5:21 D2:43 E1:167 F4:12 G3:36 H4:19 I1:66 J4:14 K3:31 L3:47 M3:24 N1:77 O1:60 P3:25 QU10:1 R2:77 S2:59 T2:66 U4:26 V4:18 W5:11 X8:1 Y8:2 Z4:8",
+        [BoardLanguage.CA] = "A1:120 B3:16 C2:34 D2:29 E1:141 F4:12 G3:20 H8:2 I1:87 J8:7 L1:45 M2:37 N1:64 O1:48 P3:21 QU8:6 R1:84 S1:112 T1:50 U1:34 V4:15 X10:7 Y8:2 Z8:4 Ç10:1",
+        [BoardLanguage.EU] = "A1:137 B3:20 D3:25 E1:95 F8:6 G3:24 H4:9 I1:102 J8:3 K1:68 L2:38 M3:19 N1:59 O1:95 P3:21 R1:82 S2:30 T1:66 U2:42 X4:11 Z2:45 Ñ8:4",
+    };
+
+    private static readonly Lazy<LetterSet>[] s_sets =
+        BoardLanguages.All.Select(language => new Lazy<LetterSet>(() => Create(language))).ToArray();
+
+    /// <summary>The letter set of a board language (built once, shared, immutable).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a defined board language.</exception>
+    public static LetterSet For(BoardLanguage language) =>
+        (int)language >= 0 && (int)language < s_sets.Length
+            ? s_sets[(int)language].Value
+            : throw new ArgumentOutOfRangeException(nameof(language), language, "Not a board language.");
+
+    private static LetterSet Create(BoardLanguage language) => Build(language, s_faceTables[language]);
+
+    private static LetterSet Build(BoardLanguage language, string table)
+    {
+        var faces = table.Split(' ').Select(ParseFace).OrderBy(face => face.Text, StringComparer.Ordinal).ToArray();
+        var alphabet = new string(faces.SelectMany(face => face.Text).Distinct().Order().ToArray());
+        var faceTexts = faces.Select(face => face.Text).ToHashSet(StringComparer.Ordinal);
+        var normaliser = new WordNormaliser(
+            alphabet,
+            qNeedsU: faceTexts.Contains("QU") && !faceTexts.Contains("Q"),
+            joinsGeminatedL: language == BoardLanguage.CA,
+            keepsCapitalisedEntries: language == BoardLanguage.DE);
+        return new LetterSet(language, alphabet, faces, normaliser);
+    }
+
+    private static LetterFace ParseFace(string entry)
+    {
+        var pointsAt = entry.AsSpan().IndexOfAnyInRange('0', '9');
+        var weightAt = entry.IndexOf(':', StringComparison.Ordinal);
+        return new LetterFace(
+            entry[..pointsAt],
+            Weight: int.Parse(entry.AsSpan(weightAt + 1), CultureInfo.InvariantCulture),
+            Points: int.Parse(entry.AsSpan(pointsAt, weightAt - pointsAt), CultureInfo.InvariantCulture));
+    }
+}
