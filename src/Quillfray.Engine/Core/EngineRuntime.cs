@@ -12,7 +12,8 @@ namespace Quillfray.Engine.Core;
 /// <summary>
 /// The runtime: owns the object tree, the services and the frame loop. One <see cref="RunFrame"/> does, in order:
 /// <list type="number">
-/// <item>the clock begins the frame; the input fixes the frame's pointer and keyboard state;</item>
+/// <item>the clock begins the frame; the input fixes the frame's pointer and keyboard state; work posted to
+/// <see cref="MainThread"/> (including <c>await</c> continuations of game code) runs;</item>
 /// <item>pointer notifications, hit-tested against what the previous frame drew;</item>
 /// <item>Start of every behaviour that became enabled since, then Update of every enabled behaviour (in the order they
 /// were enabled);</item>
@@ -22,8 +23,9 @@ namespace Quillfray.Engine.Core;
 /// is loaded;</item>
 /// <item>the draw list is built and handed to the renderer.</item>
 /// </list>
-/// Behaviours enabled or created during a pass join from the next pass; ones disabled or destroyed during a pass
-/// are skipped at once. Everything runs on the calling thread; nothing allocates per frame in steady state.
+/// Behaviours enabled or created during a pass join from the next pass; ones disabled during a pass, or whose
+/// destruction was asked for, are skipped at once (a destroyed object stays in the tree, findable and drawn, until the
+/// end of the frame). Everything runs on the calling thread; nothing allocates per frame in steady state.
 /// </summary>
 public sealed class EngineRuntime
 {
@@ -58,7 +60,10 @@ public sealed class EngineRuntime
         Device = services.Device ?? new FixedDevice();
         Textures = services.Textures ?? new HeadlessTextures();
         Renderer = services.Renderer ?? new NullRenderer();
+        TextMeasurer = services.TextMeasurer ?? new ApproximateTextMeasurer();
+        ScreenSize = _canvasSize;
         _pointer = new PointerDispatcher(Faults);
+        SynchronizationContext = new EngineSynchronizationContext(MainThread);
     }
 
     /// <summary>The frame clock.</summary>
@@ -91,6 +96,9 @@ public sealed class EngineRuntime
     /// <summary>Pictures.</summary>
     public ITextures Textures { get; }
 
+    /// <summary>Measures text as the host draws it.</summary>
+    public ITextMeasurer TextMeasurer { get; }
+
     /// <summary>The renderer that receives the draw list every frame.</summary>
     public IRenderer Renderer { get; }
 
@@ -99,6 +107,12 @@ public sealed class EngineRuntime
 
     /// <summary>What happens when game code throws.</summary>
     public FaultReporter Faults { get; }
+
+    /// <summary>Work handed to the main thread from other threads, run at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The context installed while frames run: awaits in game code resume on the main thread.</summary>
+    public SynchronizationContext SynchronizationContext { get; }
 
     /// <summary>The draw list of the last frame.</summary>
     public DrawList DrawList { get; } = new();
@@ -119,6 +133,15 @@ public sealed class EngineRuntime
         }
     }
 
+    /// <summary>Size of the window or screen in device pixels, as the host reports it (default: the canvas size).</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    /// <summary>True while the application is in the background (see <see cref="SetPaused"/>).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True once the game asked to quit (<see cref="Quit"/>); the host closes after the frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool IsInFrame { get; private set; }
 
@@ -133,6 +156,12 @@ public sealed class EngineRuntime
 
     /// <summary>Raised at the end of every frame, after the renderer drew it.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>Raised with true when the application goes to the background, false when it comes back.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once when the game asks to quit.</summary>
+    public event Action? QuitRequested;
 
     /// <summary>Makes a new active root object in the active scene.</summary>
     public GameObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
@@ -183,10 +212,13 @@ public sealed class EngineRuntime
         }
 
         IsInFrame = true;
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
         try
         {
             _clock.BeginFrame();
             Input.BeginFrame();
+            MainThread.RunPending(Faults);
             _pointer.Dispatch(Input, _frameBuilder.HitTargets, _focusedField);
             RunStarts();
             RunPass(LifecycleStep.Update);
@@ -199,10 +231,45 @@ public sealed class EngineRuntime
         }
         finally
         {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
             IsInFrame = false;
         }
 
         FrameEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Called by the host when the application goes to the background (minimised, focus lost: true) or comes back
+    /// (false); raises <see cref="PauseChanged"/> when the state changes. Frames may keep running while paused.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        try
+        {
+            PauseChanged?.Invoke(paused);
+        }
+        catch (Exception exception)
+        {
+            Faults.Report(exception, this);
+        }
+    }
+
+    /// <summary>Asks the host to close the application after the current frame.</summary>
+    public void Quit()
+    {
+        if (IsQuitRequested)
+        {
+            return;
+        }
+
+        IsQuitRequested = true;
+        QuitRequested?.Invoke();
     }
 
     /// <summary>A logger named after <paramref name="type"/>, made once.</summary>
@@ -262,7 +329,7 @@ public sealed class EngineRuntime
         {
             var behaviour = _pass[i];
             _pass[i] = null!;
-            if (behaviour.IsActiveAndEnabled && !behaviour.IsStarted)
+            if (behaviour.IsActiveAndEnabled && !behaviour.IsStarted && !IsDoomed(behaviour))
             {
                 Guard(behaviour, LifecycleStep.Start);
             }
@@ -276,12 +343,15 @@ public sealed class EngineRuntime
         {
             var behaviour = _pass[i];
             _pass[i] = null!;
-            if (behaviour.IsActiveAndEnabled && behaviour.IsStarted)
+            if (behaviour.IsActiveAndEnabled && behaviour.IsStarted && !IsDoomed(behaviour))
             {
                 Guard(behaviour, step);
             }
         }
     }
+
+    /// <summary>A behaviour whose destruction was asked for gets no further Start, Update or LateUpdate.</summary>
+    private static bool IsDoomed(Behaviour behaviour) => behaviour.IsDestroyRequested || behaviour.GameObject.IsDestroyRequested;
 
     private int Snapshot(List<Behaviour> source)
     {
