@@ -20,7 +20,7 @@ public static class GenericFunctions
     public static Func<(int Width, int Height)> ScreenSize { get; set; } = () => (540, 960);
 
     /// <summary>Seconds since 0001-01-01 00:00 on the device's local clock, to the nearest whole second.</summary>
-    public static double GetLocalTime() => Math.Round(LocalNow().Ticks / (double)TimeSpan.TicksPerSecond);
+    public static double GetLocalTime() => Math.Round(LocalNow().Ticks / (double)TimeSpan.TicksPerSecond, MidpointRounding.AwayFromZero);
 
     /// <summary>"mm:ss" of a span of seconds: hours are dropped, fractions of a second too (75 → 01:15).</summary>
     public static string GetNiceTime(double TotalTime)

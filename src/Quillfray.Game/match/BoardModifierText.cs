@@ -10,17 +10,9 @@ namespace Quillfray.Game.Match;
 /// </summary>
 public static class BoardModifierText
 {
-    /// <summary>The modifier text for the given double-points ids, or the empty object when there are none.</summary>
-    public static string Write(IReadOnlyList<int>? x2Ids)
-    {
-        if (x2Ids is null)
-        {
-            return "{}";
-        }
-
-        var ids = string.Join(",", x2Ids.Select(id => id.ToString(CultureInfo.InvariantCulture)));
-        return JsonSerializer.Serialize(new Dictionary<string, string> { [nameof(ModifierType.X2)] = ids });
-    }
+    /// <summary>The modifier text for the double-points ids text ("11,2,7"), or the empty object when it is null.</summary>
+    public static string Write(string? x2Ids) =>
+        x2Ids is null ? "{}" : JsonSerializer.Serialize(new Dictionary<string, string> { [nameof(ModifierType.X2)] = x2Ids });
 
     /// <summary>
     /// The double-points ids of <paramref name="text"/>. A text that is not a JSON object, or has no "X2" string,

@@ -13,6 +13,9 @@ public sealed class WordsController
     private readonly HashSet<string> _wordSet = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> m_dicLetterValues = new(StringComparer.Ordinal);
 
+    /// <summary>The one word keeper of the run.</summary>
+    public static WordsController instance { get; } = new();
+
     /// <summary>Every valid word of the board, in list order.</summary>
     public IReadOnlyList<string> Words => _listWords;
 

@@ -7,7 +7,7 @@ namespace Quillfray.Game.Tests.Localisation;
 /// <summary>Holds the shipped language files to the keys the game looks up.</summary>
 public sealed partial class LanguageFilesTests
 {
-    private static readonly string _root = FindRepositoryRoot();
+    private static readonly string _root = RepositoryPaths.Root;
 
     public static TheoryData<string> Codes => [.. Constants.LANGUAGES_INFO.Values.Select(l => l.code)];
 
@@ -62,19 +62,6 @@ public sealed partial class LanguageFilesTests
     private static string LangFile(string code) => Path.Combine(_root, "assets", "Lang", code + ".txt");
 
     private static string[] Placeholders(string text) => [.. Placeholder().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal)];
-
-    private static string FindRepositoryRoot()
-    {
-        for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory != null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "Quillfray.slnx")))
-            {
-                return directory.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root (with Quillfray.slnx) is not above " + AppContext.BaseDirectory);
-    }
 
     // A text lookup whose key is written out: GetText("KEY" ...
     [GeneratedRegex("""GetText\(\s*"([^"]*)"\s*[,)]""")]
