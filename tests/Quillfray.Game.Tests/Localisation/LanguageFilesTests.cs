@@ -55,6 +55,7 @@ public sealed partial class LanguageFilesTests
 
         Assert.Equal("YOU_WIN", LookedUpKey().Match("Language.GetText(\"YOU_WIN\", true)").Groups[1].Value);
 
+        Assert.NotEmpty(used);
         Assert.All(used, u => Assert.True(LanguageKeys.All.Contains(u.Key), $"{u.File} looks up \"{u.Key}\", which no language file defines"));
         Assert.All(tutorial, k => Assert.Contains(k, LanguageKeys.All));
     }

@@ -6,7 +6,11 @@ namespace Quillfray.Game.Audio.Synth;
 /// </summary>
 internal static class EffectSounds
 {
-    private const float EffectPeak = 0.8f;
+    // Effects are levelled to one loudness, so that a buzz and a chime seem equally strong; the tap and the letter
+    // tick come often and stay a little softer.
+    private const float EffectLoudness = 0.24f;
+    private const float TickLoudness = 0.17f;
+    private const float EffectCeiling = 0.9f;
 
     /// <summary>A soft, round pop that falls in pitch: the press of any button.</summary>
     public static float[] TapButton()
@@ -14,7 +18,7 @@ internal static class EffectSounds
         var canvas = SampleCanvas.OneShot(0.1);
         canvas.AddTone(new Tone(0, 0.005, 1100, Timbre.Sine, Envelope.Struck(0.06, 0.002), 1f) { EndFrequency = 620 });
         canvas.AddNoise(0, 0.002, Envelope.Struck(0.008, 0.001), 0.25f, 3000, 3000, 1.2, seed: 11);
-        return canvas.Normalised(EffectPeak * 0.8f);
+        return canvas.Levelled(TickLoudness, EffectCeiling);
     }
 
     /// <summary>A short wooden tick; the player raises its pitch with every letter of the path.</summary>
@@ -23,7 +27,7 @@ internal static class EffectSounds
         var canvas = SampleCanvas.OneShot(0.12);
         canvas.AddTone(new Tone(0, 0.004, Pitch.Of(74), Timbre.Flute, Envelope.Struck(0.09, 0.002), 1f));
         canvas.AddTone(new Tone(0, 0.002, Pitch.Of(86), Timbre.Sine, Envelope.Struck(0.035, 0.001), 0.2f));
-        return canvas.Normalised(EffectPeak * 0.75f);
+        return canvas.Levelled(TickLoudness, EffectCeiling);
     }
 
     /// <summary>A bright rising major arpeggio ringing into a chord, topped by a high sparkle: a word that scores.</summary>
@@ -31,9 +35,8 @@ internal static class EffectSounds
     {
         var canvas = SampleCanvas.OneShot(0.65);
         AddRun(canvas, [72, 76, 79], 0, 0.045, 0.01, Timbre.Bell, Envelope.Struck(0.45), 0.8f);
-
         canvas.AddTone(new Tone(0.135, 0.01, Pitch.Of(84), Timbre.Bell, Envelope.Struck(0.38), 0.45f));
-        return canvas.Normalised(EffectPeak);
+        return canvas.Levelled(EffectLoudness, EffectCeiling);
     }
 
     /// <summary>Two low, dull buzzes falling a step: a word that does not count.</summary>
@@ -43,7 +46,7 @@ internal static class EffectSounds
         var envelope = new Envelope(0.01, 0.06, 0.7, 0.05);
         AddBuzz(canvas, 0, 0.13, Pitch.Of(45), envelope);
         AddBuzz(canvas, 0.19, 0.18, Pitch.Of(43), envelope);
-        return canvas.Normalised(EffectPeak * 0.85f);
+        return canvas.Levelled(EffectLoudness, EffectCeiling);
     }
 
     /// <summary>An airy swish that sweeps upwards with crystal chimes over it: the board freezes.</summary>
@@ -53,7 +56,7 @@ internal static class EffectSounds
         canvas.AddNoise(0, 0.55, new Envelope(0.22, 0.3, 0.35, 0.45), 1f, 1200, 7500, 2.2, seed: 23);
         AddRun(canvas, [100, 95, 103, 98, 107, 100], 0.08, 0.075, 0.005, Timbre.Sine, Envelope.Struck(0.32), 0.18f);
 
-        return canvas.Normalised(EffectPeak * 0.85f);
+        return canvas.Levelled(EffectLoudness, EffectCeiling);
     }
 
     /// <summary>A quickening flutter of paper-like clicks over a rising glide: the tiles change places.</summary>
@@ -68,7 +71,7 @@ internal static class EffectSounds
         }
 
         canvas.AddTone(new Tone(0, 0.35, 330, Timbre.Wood, new Envelope(0.05, 0.2, 0.6, 0.15), 0.15f) { EndFrequency = 660 });
-        return canvas.Normalised(EffectPeak * 0.8f);
+        return canvas.Levelled(EffectLoudness, EffectCeiling);
     }
 
     /// <summary>A bright brass fanfare climbing to a held major chord: the match is won.</summary>
@@ -86,7 +89,7 @@ internal static class EffectSounds
         }
 
         canvas.AddTone(new Tone(0.55, 0.01, Pitch.Of(96), Timbre.Bell, Envelope.Struck(0.6), 0.25f));
-        return canvas.Normalised(EffectPeak);
+        return canvas.Levelled(EffectLoudness, EffectCeiling);
     }
 
     /// <summary>A slow, muted motif sliding down by half steps to a wavering low note: the match is lost.</summary>
@@ -101,7 +104,7 @@ internal static class EffectSounds
             VibratoRate = 6,
             VibratoDepth = 0.012,
         });
-        return canvas.Normalised(EffectPeak * 0.85f);
+        return canvas.Levelled(EffectLoudness, EffectCeiling);
     }
 
     /// <summary>Plays <paramref name="notes"/> one after another, <paramref name="spacing"/> seconds apart, all alike.</summary>

@@ -14,8 +14,8 @@ internal static class MusicLoops
         {
             var beat = bar * loop.BeatsPerBar;
             loop.Pad(beat, chords[bar], loop.BeatsPerBar, 0.16f);
-            loop.Bass(beat, chords[bar][0] - 24, 2, 0.45f);
-            loop.Bass(beat + 2, chords[bar][0] - 12, 2, 0.3f);
+            loop.Bass(beat, chords[bar][0] - 24, 2, 0.35f);
+            loop.Bass(beat + 2, chords[bar][0] - 12, 2, 0.22f);
         }
 
         // (beat, note, length in beats)
@@ -51,7 +51,7 @@ internal static class MusicLoops
             for (var eighth = 0; eighth < 8; eighth++)
             {
                 var at = beat + (eighth * 0.5);
-                loop.Bass(at, chords[bar][0] - 24, 0.5, eighth % 2 == 0 ? 0.4f : 0.25f);
+                loop.Bass(at, chords[bar][0] - 24, 0.5, eighth % 2 == 0 ? 0.3f : 0.2f);
                 loop.Melody(at, chords[bar][arpeggioOrder[eighth]] + 12, 0.5, 0.09f);
                 loop.Tick(at + 0.25, eighth % 2 == 0 ? 0.05f : 0.035f, seed: (uint)((bar * 8) + eighth + 101));
             }

@@ -20,8 +20,6 @@ internal sealed class SampleCanvas
         _looping = looping;
     }
 
-    public int Length => _samples.Length;
-
     /// <summary>A canvas for a one-shot sound of <paramref name="seconds"/> seconds.</summary>
     public static SampleCanvas OneShot(double seconds) => new(ToSamples(seconds), looping: false);
 
@@ -47,8 +45,8 @@ internal sealed class SampleCanvas
     public void AddTone(in Tone tone)
     {
         var first = ToSamples(tone.Start);
-        var count = ToSamples(tone.Envelope.Length(tone.Gate));
         var length = tone.Envelope.Length(tone.Gate);
+        var count = ToSamples(length);
         var glide = Math.Log(tone.EndFrequency / tone.Frequency);
         var gliding = glide != 0;
         var harmonics = tone.Timbre.Harmonics;
@@ -100,7 +98,20 @@ internal sealed class SampleCanvas
     }
 
     /// <summary>Scales the whole sound so that its loudest sample reaches <paramref name="peak"/>, and hands the samples over.</summary>
-    public float[] Normalised(float peak)
+    public float[] Normalised(float peak) => Scaled(peak / Math.Max(PeakLevel(), 1e-9f));
+
+    /// <summary>
+    /// Scales the whole sound so that its loudest stretch (50 ms) has the root-mean-square level
+    /// <paramref name="loudness"/>, so that sounds of different shapes seem equally loud, but never lets a sample
+    /// go beyond <paramref name="ceiling"/>; hands the samples over.
+    /// </summary>
+    public float[] Levelled(float loudness, float ceiling)
+    {
+        var gain = Math.Min(loudness / Math.Max(LoudestStretch(), 1e-9f), ceiling / Math.Max(PeakLevel(), 1e-9f));
+        return Scaled(gain);
+    }
+
+    private float PeakLevel()
     {
         var loudest = 0f;
         foreach (var sample in _samples)
@@ -108,13 +119,32 @@ internal sealed class SampleCanvas
             loudest = Math.Max(loudest, Math.Abs(sample));
         }
 
-        if (loudest > 0)
+        return loudest;
+    }
+
+    private float LoudestStretch()
+    {
+        var window = Math.Min(_samples.Length, ToSamples(0.05));
+        var loudest = 0.0;
+        for (var start = 0; start + window <= _samples.Length; start += Math.Max(1, window / 2))
         {
-            var gain = peak / loudest;
-            for (var i = 0; i < _samples.Length; i++)
+            var sum = 0.0;
+            for (var i = start; i < start + window; i++)
             {
-                _samples[i] *= gain;
+                sum += _samples[i] * _samples[i];
             }
+
+            loudest = Math.Max(loudest, sum / window);
+        }
+
+        return (float)Math.Sqrt(loudest);
+    }
+
+    private float[] Scaled(float gain)
+    {
+        for (var i = 0; i < _samples.Length; i++)
+        {
+            _samples[i] *= gain;
         }
 
         return _samples;

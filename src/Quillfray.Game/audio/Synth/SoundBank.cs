@@ -11,6 +11,12 @@ public static class SoundBank
     /// <summary>All sounds, effects first, in the order of <see cref="SoundNames.Effects"/>, then the menu and match loops.</summary>
     public static IReadOnlyList<SynthesisedSound> Sounds => _sounds.Value;
 
+    /// <summary>
+    /// Starts the synthesis on a worker thread, so that a host can overlap it with opening its window; whoever asks
+    /// for <see cref="Sounds"/> first then waits only for what is left.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(() => _sounds.Value);
+
     private static readonly (string Name, Func<float[]> Synthesise, bool Loops)[] _recipes =
     [
         (SoundNames.TapButton, EffectSounds.TapButton, false),
