@@ -163,7 +163,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     {
         if (TxtTime is not null)
         {
-            TxtTime.Value = GenericFunctions.GetNiceTime(seconds);
+            TxtTime.Value = NumberTexts.Time(seconds);
         }
 
         SetClockWarning(_matchRunning && seconds > 0 && seconds < _warningAt);
@@ -192,7 +192,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     }
 
     /// <summary>A score as shown: at least three digits, zero-filled on the left (7 shows 007, 1234 shows 1234).</summary>
-    public static string FormatScore(int score) => score.ToString("000", CultureInfo.InvariantCulture);
+    public static string FormatScore(int score) => NumberTexts.Score(score);
 
     private void Initialize(EventParam param)
     {
@@ -204,7 +204,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtScoreOpponent, FormatScore(0));
         SetText(TxtPlayerWord, string.Empty);
         SetText(TxtWordPoints, string.Empty);
-        SetText(TxtTime, GenericFunctions.GetNiceTime(GameConfig.MatchTime));
+        SetText(TxtTime, NumberTexts.Time(GameConfig.MatchTime));
         SetClockWarning(false);
         CancelInvoke(StopPointsAnimationName);
         StopPointsAnimation();
@@ -293,7 +293,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtPlayerWord, param.strValue ?? string.Empty);
         if (param.flValue > 0f)
         {
-            SetText(TxtWordPoints, "+" + param.flValue.ToString(CultureInfo.InvariantCulture));
+            SetText(TxtWordPoints, NumberTexts.Plus(param.flValue));
             if (AnimationPoints is not null)
             {
                 AnimationPoints.Restart();
