@@ -314,6 +314,21 @@ public sealed class BehaviourTimerTests
     }
 
     [Fact]
+    public void Calls_scheduled_in_OnDestroy_or_after_it_never_run()
+    {
+        var timer = _host.Runtime.CreateObject("T").AddComponent<NamedTimer>();
+        timer.RingOnDestroy = true;
+
+        timer.GameObject.Destroy();
+        _host.RunFrame();
+        timer.Invoke(nameof(NamedTimer.Ring), 0f);
+        _host.Step(2.0);
+
+        Assert.Equal(0, timer.Rings);
+        Assert.Equal(0, _host.Runtime.Scheduler.PendingCallCount);
+    }
+
+    [Fact]
     public void StartCoroutine_on_an_inactive_behaviour_starts_nothing()
     {
         var gameObject = _host.Runtime.CreateObject("T");
@@ -336,6 +351,8 @@ public sealed class BehaviourTimerTests
 
         public int CountedFrames { get; private set; }
 
+        public bool RingOnDestroy { get; set; }
+
         public void Ring() => Rings++;
 
         public IEnumerator CountFrames()
@@ -344,6 +361,14 @@ public sealed class BehaviourTimerTests
             {
                 yield return null;
                 CountedFrames++;
+            }
+        }
+
+        protected override void OnDestroy()
+        {
+            if (RingOnDestroy)
+            {
+                Invoke(nameof(Ring), 0.5f);
             }
         }
 
