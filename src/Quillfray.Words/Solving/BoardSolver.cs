@@ -114,7 +114,7 @@ public sealed class BoardSolver
         ref var byNibble = ref MemoryMarshal.GetArrayDataReference(_tilesByNibble);
 
         var root = nodes;
-        stack = new Frame(root.ChildMask, root.FirstChild, allTiles & TilesStartingWith(ref byNibble, root.ChildMask), 0, 0);
+        stack = new Frame(root.ChildMask, root.FirstChild, allTiles & TilesStartingWith(ref byNibble, root.ChildMask), 0);
         var depth = 0;
         while (true)
         {
@@ -143,17 +143,16 @@ public sealed class BoardSolver
             Unsafe.Add(ref path, depth) = (byte)next;
             var node = Unsafe.Add(ref nodes, child);
             var used = frame.Used | (1u << next);
-            var points = frame.Points + tile.Points;
             if (node.IsWord)
             {
-                Record(child, depth + 1, points);
+                Record(child, depth + 1);
             }
 
             var further = tile.Neighbours & ~used & TilesStartingWith(ref byNibble, node.ChildMask);
             if (further != 0)
             {
                 depth++;
-                Unsafe.Add(ref stack, depth) = new Frame(node.ChildMask, node.FirstChild, further, used, points);
+                Unsafe.Add(ref stack, depth) = new Frame(node.ChildMask, node.FirstChild, further, used);
             }
         }
     }
@@ -170,9 +169,16 @@ public sealed class BoardSolver
         | Unsafe.Add(ref byNibble, 96 + (int)((letters >> 24) & 15))
         | Unsafe.Add(ref byNibble, 112 + (int)(letters >> 28));
 
+    // The word of `node` ends the path of `depth` tiles.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Record(int node, int depth, int points)
+    private void Record(int node, int depth)
     {
+        var points = 0;
+        for (var i = 0; i < depth; i++)
+        {
+            points += _tiles[_path[i]].Points;
+        }
+
         if (_found[node] != _stamp)
         {
             _found[node] = _stamp;
@@ -292,12 +298,11 @@ public sealed class BoardSolver
     /// <param name="ExtraLetters">The letters of the face after the first ("QU": 1).</param>
     private readonly record struct Tile(uint LetterBit, uint Neighbours, int Points, int ExtraLetters);
 
-    private struct Frame(uint childMask, int firstChild, uint candidates, uint used, int points)
+    private struct Frame(uint childMask, int firstChild, uint candidates, uint used)
     {
         public readonly uint ChildMask = childMask;
         public readonly int FirstChild = firstChild;
         public uint Candidates = candidates;
         public readonly uint Used = used;
-        public readonly int Points = points;
     }
 }
