@@ -9,9 +9,8 @@ namespace Quillfray.Words;
 /// the eight neighbours of the one before, whose faces put together spell the word (a "QU" tile adds both letters).
 /// </summary>
 /// <remarks>
-/// A solver is a workspace for one thread at a time: it holds the per-board tables and a "found" stamp per trie
-/// node, so a solve clears nothing and, given a reused <see cref="FoundWords"/>, allocates nothing. Any number of
-/// solvers may share one lexicon.
+/// A solver is a small workspace for one thread at a time: it holds the per-board tables and the search stack, so
+/// given a reused <see cref="FoundWords"/> a solve allocates nothing. Any number of solvers may share one lexicon.
 /// </remarks>
 public sealed class BoardSolver
 {
@@ -24,10 +23,6 @@ public sealed class BoardSolver
     private readonly FaceTable _faceTable;
     private readonly LetterIndex _index;
 
-    // found[node] == _stamp means the word ending at that node was already found in this solve.
-    private readonly uint[] _found;
-    private uint _stamp;
-
     // The board being solved, by tile id.
     private readonly string[] _faces = new string[MaxTiles];
     private readonly Tile[] _tiles = new Tile[MaxTiles];
@@ -36,7 +31,6 @@ public sealed class BoardSolver
 
     // _tilesByNibble[16 g + n]: the tiles whose face starts with one of the letters 4g..4g+3 picked by the bits of n.
     private readonly uint[] _tilesByNibble = new uint[NibbleTables * 16];
-    private bool _pointsDependOnPath;
 
     // The search in progress.
     private readonly byte[] _path = new byte[MaxTiles];
@@ -51,7 +45,6 @@ public sealed class BoardSolver
         _nodes = lexicon.Nodes;
         _faceTable = lexicon.Faces;
         _index = lexicon.Index;
-        _found = new uint[_nodes.Length];
     }
 
     /// <summary>The dictionary this solver searches.</summary>
@@ -93,7 +86,6 @@ public sealed class BoardSolver
 
         output.Clear();
         _output = output;
-        NextStamp();
         PrepareTiles(faces, BoardGeometry.Neighbours(size));
 
         Search((uint)((1ul << faces.Length) - 1));
@@ -179,15 +171,7 @@ public sealed class BoardSolver
             points += _tiles[_path[i]].Points;
         }
 
-        if (_found[node] != _stamp)
-        {
-            _found[node] = _stamp;
-            _output.Add(node, points, _path, depth, _faces);
-        }
-        else if (_pointsDependOnPath)
-        {
-            _output.OfferPoints(node, points);
-        }
+        _output.Offer(node, points, _path, depth, _faces);
     }
 
     private bool TryFollowExtraLetters(int tile, int count, ref int node)
@@ -206,7 +190,6 @@ public sealed class BoardSolver
 
     private void PrepareTiles(ReadOnlySpan<string> faces, uint[] neighbours)
     {
-        var hasLongFace = false;
         Array.Clear(_tilesByLetter);
         for (var tile = 0; tile < faces.Length; tile++)
         {
@@ -223,12 +206,9 @@ public sealed class BoardSolver
             {
                 _tilesByLetter[BitOperations.TrailingZeroCount(letterBit)] |= 1u << tile;
             }
-
-            hasLongFace |= face.Length > 1;
         }
 
         FillNibbleTables();
-        _pointsDependOnPath = hasLongFace && HasFaceStartingAnother(faces);
     }
 
     private void FillNibbleTables()
@@ -262,33 +242,6 @@ public sealed class BoardSolver
 
         var first = _index.Of(face[0]);
         return first < 0 ? 0 : 1u << first;
-    }
-
-    // Two paths can spell one word with different tiles (and so different points) only when one face on the board
-    // begins another, as "Q" begins "QU".
-    private static bool HasFaceStartingAnother(ReadOnlySpan<string> faces)
-    {
-        foreach (var longer in faces)
-        {
-            foreach (var shorter in faces)
-            {
-                if (shorter.Length < longer.Length && longer.StartsWith(shorter, StringComparison.Ordinal))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
-
-    private void NextStamp()
-    {
-        if (++_stamp == 0)
-        {
-            Array.Clear(_found);
-            _stamp = 1;
-        }
     }
 
     /// <summary>What the search needs of a tile, in one place.</summary>
