@@ -138,7 +138,7 @@ public sealed class BoardSolverTests
         var words = WordListFiles.ReadWords(language).ToList();
         var solver = new BoardSolver(lexicon);
 
-        for (ulong seed = 0; seed < 12; seed++)
+        for (ulong seed = 0; seed < 30; seed++)
         {
             var board = Fixtures.RandomBoard(lexicon, seed, seed % 3 == 0 ? 5 : 4);
             Assert.Equal(ReferenceSolver.Solve(words, board), solver.Solve(board));
