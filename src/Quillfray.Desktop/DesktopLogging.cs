@@ -1,0 +1,22 @@
+using Microsoft.Extensions.Logging;
+
+namespace Quillfray.Desktop;
+
+/// <summary>
+/// Logging of the desktop process: everything goes to standard error, so that standard output carries only
+/// what scripts read (the match summary).
+/// </summary>
+internal static class DesktopLogging
+{
+    public static ILoggerFactory Create() => LoggerFactory.Create(builder =>
+    {
+        builder.SetMinimumLevel(LogLevel.Information);
+        builder.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.AddConsole(options => options.LogToStandardErrorThreshold = LogLevel.Trace);
+        builder.AddSimpleConsole(options =>
+        {
+            options.SingleLine = true;
+            options.TimestampFormat = "HH:mm:ss ";
+        });
+    });
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillfray.Desktop.Rendering;
+
+/// <summary>
+/// The game's resizable window: opened at the canvas size (portrait), 60 frames per second with VSync where the
+/// display offers it. Reports the viewport that fits the canvas into the current window size.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    private readonly Vector2 _canvasSize;
+
+    public DesktopWindow(string title, Vector2 canvasSize)
+    {
+        _canvasSize = canvasSize;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow((int)canvasSize.X, (int)canvasSize.Y, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: is a display available (DISPLAY, or xvfb-run)?");
+        }
+        Raylib.SetWindowMinSize((int)(canvasSize.X / 3), (int)(canvasSize.Y / 3));
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    public CanvasViewport Viewport => new(_canvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Minimised or without focus: the game pauses.</summary>
+    public bool IsInBackground => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    /// <summary>Seconds since the previous frame, held to at most a tenth of a second after stalls.</summary>
+    public static float FrameSeconds => MathF.Min(Raylib.GetFrameTime(), 0.1f);
+
+    public void Dispose() => Raylib.CloseWindow();
+}
