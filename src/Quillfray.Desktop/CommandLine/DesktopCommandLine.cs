@@ -69,6 +69,7 @@ internal sealed class DesktopCommandLine
     {
         Description = $"Match length in seconds (1 to {MaxMatchSeconds}), overriding the configured one",
         HelpName = "S",
+        CustomParser = result => ParseWholeNumber(result, 1, MaxMatchSeconds),
     };
 
     private readonly Option<bool> _exitAfterMatch = new("--exit-after-match")
@@ -80,6 +81,7 @@ internal sealed class DesktopCommandLine
     {
         Description = "Quit after this many frames",
         HelpName = "N",
+        CustomParser = result => ParseWholeNumber(result, 1, int.MaxValue),
     };
 
     private readonly Option<bool> _renderTest = new("--render-test")
@@ -94,10 +96,6 @@ internal sealed class DesktopCommandLine
         _profile.Validators.Add(result => Check(result, ProfileName.IsValid(result.GetValueOrDefault<string>()),
             "use 1 to 32 letters, digits, '-' or '_'"));
         _lang.AcceptOnlyFromAmong([.. boardLanguages]);
-        _matchTime.Validators.Add(result => Check(result, result.GetValueOrDefault<int?>() is null or (>= 1 and <= MaxMatchSeconds),
-            $"use a whole number of seconds from 1 to {MaxMatchSeconds}"));
-        _frames.Validators.Add(result => Check(result, result.GetValueOrDefault<int?>() is null or >= 1,
-            "use a whole number of frames from 1 up"));
         _settings.Validators.Add(result => Check(result, result.GetValueOrDefault<FileInfo?>() is not { Exists: false },
             "the file does not exist"));
 
@@ -163,6 +161,18 @@ internal sealed class DesktopCommandLine
             var value = string.Join(' ', result.Tokens.Select(token => token.Value));
             result.AddError($"Invalid value '{value}' for {result.Option.Name}: {hint}.");
         }
+    }
+
+    private static int? ParseWholeNumber(ArgumentResult result, int min, int max)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return value;
+        }
+        var name = ((OptionResult)result.Parent!).Option.Name;
+        result.AddError(string.Create(CultureInfo.InvariantCulture, $"Invalid value '{text}' for {name}: use a whole number from {min} to {max}."));
+        return null;
     }
 
     private static Uri? ParseServer(ArgumentResult result)
