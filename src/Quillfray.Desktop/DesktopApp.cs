@@ -19,6 +19,7 @@ internal static class DesktopApp
 
         using var window = new DesktopWindow("Quillfray", CanvasSize);
         var glyphs = new GlyphSet();
+        glyphs.AddBoardLetters();
         glyphs.AddFiles(Path.Combine(assets, "Lang"), "*.txt");
         using var fonts = new FontSet(Path.Combine(assets, "fonts"), glyphs.ToArray());
         using var shapes = new ShapeShader();

@@ -1,5 +1,7 @@
 using Quillfray.Desktop;
 using Quillfray.Desktop.CommandLine;
+using Quillfray.Words;
 
-var options = new DesktopCommandLine(BoardLanguages.All).Parse(args, Console.Out, Console.Error, out var exitCode);
+var languages = BoardLanguages.All.Select(language => language.ToString()).ToArray();
+var options = new DesktopCommandLine(languages).Parse(args, Console.Out, Console.Error, out var exitCode);
 return options is null ? exitCode : DesktopApp.Run(options);

@@ -1,4 +1,5 @@
 using Quillfray.Desktop.CommandLine;
+using Quillfray.Words;
 
 namespace Quillfray.Desktop.Tests;
 
@@ -8,7 +9,7 @@ public sealed class DesktopCommandLineTests
     private readonly StringWriter _error = new();
 
     private DesktopOptions? Parse(params string[] args) =>
-        new DesktopCommandLine(BoardLanguages.All).Parse(args, _output, _error, out _exitCode);
+        new DesktopCommandLine([.. BoardLanguages.All.Select(language => language.ToString())]).Parse(args, _output, _error, out _exitCode);
 
     private int _exitCode = -1;
 

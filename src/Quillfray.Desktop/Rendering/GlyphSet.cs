@@ -1,4 +1,5 @@
 using System.Text;
+using Quillfray.Words;
 
 namespace Quillfray.Desktop.Rendering;
 
@@ -56,6 +57,20 @@ internal sealed class GlyphSet
         for (var c = first; c <= last; c++)
         {
             _codePoints.Add(c);
+        }
+    }
+
+    /// <summary>Adds the tile faces of every board language.</summary>
+    public void AddBoardLetters()
+    {
+        foreach (var language in BoardLanguages.All)
+        {
+            var letters = LetterSets.For(language);
+            Add(letters.Alphabet);
+            foreach (var face in letters.Faces)
+            {
+                Add(face.Text);
+            }
         }
     }
 

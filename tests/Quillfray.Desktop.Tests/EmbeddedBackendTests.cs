@@ -1,0 +1,94 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Quillfray.Desktop.Hosting;
+
+namespace Quillfray.Desktop.Tests;
+
+public sealed class EmbeddedBackendTests : IDisposable
+{
+    private readonly HttpClient _probe = new() { Timeout = TimeSpan.FromSeconds(2) };
+    private readonly RecordingLogger _logger = new();
+    private readonly List<Uri> _started = [];
+
+    public void Dispose() => _probe.Dispose();
+
+    private EmbeddedBackend Backend(Func<Task<IAsyncDisposable>>? start = null) => new(_probe, (backend, _, _) =>
+    {
+        _started.Add(backend);
+        return start?.Invoke() ?? Task.FromResult<IAsyncDisposable>(new Stopped());
+    }, _logger);
+
+    [Fact]
+    public async Task A_running_local_backend_is_used_and_no_second_one_starts()
+    {
+        await using var running = await LoopbackServer.StartAsync(app => app.MapGet("/health", () => "ok"));
+
+        var server = await Backend().EnsureRunningAsync(running.Address, "/tmp/data", default);
+
+        Assert.Null(server);
+        Assert.Empty(_started);
+    }
+
+    [Fact]
+    public async Task A_silent_local_address_gets_the_embedded_server()
+    {
+        var free = FreeLoopbackAddress();
+
+        var server = await Backend().EnsureRunningAsync(free, "/tmp/data", default);
+
+        Assert.IsType<Stopped>(server);
+        Assert.Equal([free], _started);
+    }
+
+    [Fact]
+    public async Task A_local_port_held_by_something_else_that_is_not_healthy_still_counts_as_silent()
+    {
+        await using var other = await LoopbackServer.StartAsync(app => app.MapGet("/health", () => Results.StatusCode(503)));
+
+        await Backend().EnsureRunningAsync(other.Address, "/tmp/data", default);
+
+        Assert.Equal([other.Address], _started);
+    }
+
+    [Fact]
+    public async Task Losing_the_port_to_another_instance_uses_that_instance()
+    {
+        await using var winner = await LoopbackServer.StartAsync(app =>
+        {
+            var calls = 0;
+            // The first probe finds nothing yet; by the time this instance fails to bind, the other one answers.
+            app.MapGet("/health", () => Interlocked.Increment(ref calls) == 1 ? Results.StatusCode(503) : Results.Ok());
+        });
+
+        var server = await Backend(() => throw new IOException("address already in use")).EnsureRunningAsync(winner.Address, "/tmp/data", default);
+
+        Assert.Null(server);
+        Assert.Single(_started);
+        Assert.Contains(_logger.Entries, entry => entry.Message.Contains("first", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_remote_backend_is_neither_probed_nor_started()
+    {
+        var server = await Backend().EnsureRunningAsync(new Uri("https://play.example.org/"), "/tmp/data", default);
+
+        Assert.Null(server);
+        Assert.Empty(_started);
+        Assert.Empty(_logger.Entries);
+    }
+
+    private static Uri FreeLoopbackAddress()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        return new Uri($"http://127.0.0.1:{port}/");
+    }
+
+    private sealed class Stopped : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+}
