@@ -69,62 +69,70 @@ internal sealed class RenderTestCard
 
     private void DrawBoard(CanvasPainter painter, double seconds)
     {
-        const float origin = 42, tile = 108, gap = 12, top = 200;
-        for (var row = 0; row < 4; row++)
+        // Tiles first, then the path over them, then the letters over the path.
+        for (var index = 0; index < 16; index++)
         {
-            for (var column = 0; column < 4; column++)
-            {
-                var index = (row * 4) + column;
-                var selected = index is 5 or 6 or 10;
-                var scale = index == 10 ? 1.15f : 1f;
-                var centre = new Vector2(origin + (column * (tile + gap)) + (tile / 2), top + (row * (tile + gap)) + (tile / 2));
-                var size = new Vector2(tile * scale);
-                var bounds = new Rectangle(centre - (size / 2), size);
-                var colour = selected ? _amber : index == 0 ? Vector4.Lerp(_coral, _cream, (float)(seconds % 1.0)) : _cream;
-                var style = BoxStyle.Solid(colour, 18 * scale);
-                style.ShadowColor = new Vector4(0, 0, 0, 0.3f);
-                style.ShadowOffset = new Vector2(0, 5);
-                style.ShadowBlur = 10;
-                style.BottomEdge = 6;
-                style.BottomEdgeColor = Palette.Darker(colour, 0.25f);
-                painter.Box(bounds, style);
-
-                var doubled = index is 3 or 12;
-                var ink = selected ? _white : doubled ? Palette.Darker(_gold, 0.2f) : _ink;
-                var face = Letters[index % Letters.Length].ToString();
-                if (index == 15)
-                {
-                    face = "QU";
-                }
-                painter.TextInBox(face, bounds, FontWeight.Black, (face.Length > 1 ? 46 : 60) * scale, ink, HorizontalAlignment.Centre, VerticalAlignment.Middle);
-                painter.TextInBox("10", new Rectangle(bounds.X, bounds.Y, bounds.Width - 10, bounds.Height - 6), FontWeight.Bold, 16 * scale, Palette.WithAlpha(ink, 0.7f), HorizontalAlignment.Right, VerticalAlignment.Bottom);
-                if (doubled)
-                {
-                    var badge = BoxStyle.Solid(_gold, 11);
-                    badge.OutlineWidth = 2;
-                    badge.OutlineColor = _white;
-                    painter.Box(new Rectangle(bounds.X - 6, bounds.Y - 6, 40, 24), badge);
-                    painter.TextInBox("×2", new Rectangle(bounds.X - 6, bounds.Y - 6, 40, 24), FontWeight.Black, 15, _ink, HorizontalAlignment.Centre, VerticalAlignment.Middle);
-                }
-                if (index == 2)
-                {
-                    var bar = BoxStyle.Solid(_green, 4);
-                    bar.FillMode = ShapeFill.Horizontal;
-                    bar.FillAmount = 0.6f;
-                    painter.Box(new Rectangle(bounds.X + 14, bounds.Y + bounds.Height - 16, bounds.Width - 28, 8), bar);
-                }
-                if (index is 5 or 6 or 10)
-                {
-                    _path[index == 5 ? 0 : index == 6 ? 1 : 2] = centre;
-                }
-            }
+            var (bounds, colour, _) = Tile(index, seconds);
+            var style = BoxStyle.Solid(colour, bounds.Width / 6);
+            style.ShadowColor = new Vector4(0, 0, 0, 0.3f);
+            style.ShadowOffset = new Vector2(0, 5);
+            style.ShadowBlur = 10;
+            style.BottomEdge = 6;
+            style.BottomEdgeColor = Palette.Darker(colour, 0.25f);
+            painter.Box(bounds, style);
         }
-        _path[3] = new Vector2(origin + (3 * (tile + gap)) + (tile / 2), top + (3 * (tile + gap)) + (tile / 2));
+        int[] path = [5, 6, 10, 15];
+        for (var i = 0; i < path.Length; i++)
+        {
+            var bounds = Tile(path[i], seconds).Bounds;
+            _path[i] = bounds.Position + (bounds.Size / 2);
+        }
         painter.PolyLine(_path, 22, Palette.WithAlpha(_amber, 0.85f));
+        for (var index = 0; index < 16; index++)
+        {
+            DrawFace(painter, index, seconds);
+        }
 
         var frozen = BoxStyle.Solid(Palette.WithAlpha(_ice, 0.6f), 24);
         painter.Box(new Rectangle(30, 668, 240, 110), frozen);
         painter.TextInBox("7", new Rectangle(30, 668, 240, 110), FontWeight.Black, 40, _white, HorizontalAlignment.Centre, VerticalAlignment.Middle);
+    }
+
+    private static (Rectangle Bounds, Vector4 Colour, bool Selected) Tile(int index, double seconds)
+    {
+        const float origin = 42, tile = 108, gap = 12, top = 200;
+        var selected = index is 5 or 6 or 10;
+        var size = new Vector2(tile * (index == 10 ? 1.15f : 1f));
+        var centre = new Vector2(origin + (index % 4 * (tile + gap)) + (tile / 2), top + (index / 4 * (tile + gap)) + (tile / 2));
+        var colour = selected ? _amber : index == 0 ? Vector4.Lerp(_coral, _cream, (float)(seconds % 1.0)) : _cream;
+        return (new Rectangle(centre - (size / 2), size), colour, selected);
+    }
+
+    private static void DrawFace(CanvasPainter painter, int index, double seconds)
+    {
+        var (bounds, _, selected) = Tile(index, seconds);
+        var scale = bounds.Width / 108;
+        var doubled = index is 3 or 12;
+        var ink = selected ? _white : doubled ? Palette.Darker(_gold, 0.2f) : _ink;
+        var face = index == 15 ? "QU" : Letters[index % Letters.Length].ToString();
+        painter.TextInBox(face, bounds, FontWeight.Black, (face.Length > 1 ? 46 : 60) * scale, ink, HorizontalAlignment.Centre, VerticalAlignment.Middle);
+        painter.TextInBox("10", new Rectangle(bounds.X, bounds.Y, bounds.Width - 10, bounds.Height - 6), FontWeight.Bold, 16 * scale, Palette.WithAlpha(ink, 0.7f), HorizontalAlignment.Right, VerticalAlignment.Bottom);
+        if (doubled)
+        {
+            var badge = BoxStyle.Solid(_gold, 11);
+            badge.OutlineWidth = 2;
+            badge.OutlineColor = _white;
+            var at = new Rectangle(bounds.X - 6, bounds.Y - 6, 40, 24);
+            painter.Box(at, badge);
+            painter.TextInBox("×2", at, FontWeight.Black, 15, _ink, HorizontalAlignment.Centre, VerticalAlignment.Middle);
+        }
+        if (index == 2)
+        {
+            var bar = BoxStyle.Solid(_green, 4);
+            bar.FillMode = ShapeFill.Horizontal;
+            bar.FillAmount = 0.6f;
+            painter.Box(new Rectangle(bounds.X + 14, bounds.Y + bounds.Height - 16, bounds.Width - 28, 8), bar);
+        }
     }
 
     private static void DrawButtons(CanvasPainter painter, double seconds)
