@@ -20,6 +20,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
         first.SetString("firstPlay", "no");
         first.SetString("TimeToReLogin", "63871234567.25");
         first.SetString("quote", "a \"b\" ñ ß \n c");
+        first.Save();
 
         var second = new JsonFilePreferences(PreferencesPath, _logger);
 
@@ -47,7 +48,10 @@ public sealed class JsonFilePreferencesTests : IDisposable
         Assert.Equal(3, preferences.GetInt("language-code"));
         Assert.Equal(string.Empty, preferences.GetString("language-code"));
 
+        Assert.Equal(-1, preferences.GetInt("language-code-missing", -1));
+        Assert.Equal("en", preferences.GetString("language-code", "en"));
         preferences.DeleteKey("language-code");
+        preferences.Save();
         Assert.False(new JsonFilePreferences(PreferencesPath, _logger).HasKey("language-code"));
     }
 
@@ -58,6 +62,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
         for (var i = 0; i < 20; i++)
         {
             preferences.SetInt("counter", i);
+            preferences.Save();
         }
 
         Assert.Equal([PreferencesPath], Directory.GetFiles(_folder.Path));
@@ -69,9 +74,30 @@ public sealed class JsonFilePreferencesTests : IDisposable
     {
         var path = Path.Combine(_folder.Path, "quillfray", "alice", JsonFilePreferences.FileName);
 
-        new JsonFilePreferences(path, _logger).SetInt("matchNumber", 1);
+        var preferences = new JsonFilePreferences(path, _logger);
+        preferences.SetInt("matchNumber", 1);
+        preferences.Save();
 
         Assert.Equal(1, new JsonFilePreferences(path, _logger).GetInt("matchNumber"));
+    }
+
+    [Fact]
+    public void Nothing_is_written_until_saved_and_an_unchanged_store_is_not_rewritten()
+    {
+        var preferences = new JsonFilePreferences(PreferencesPath, _logger);
+        preferences.SetInt("matchNumber", 2);
+        Assert.False(File.Exists(PreferencesPath));
+
+        preferences.Save();
+        var written = File.GetLastWriteTimeUtc(PreferencesPath);
+        File.SetLastWriteTimeUtc(PreferencesPath, written.AddHours(-1));
+        preferences.SetInt("matchNumber", 2);
+        preferences.Save();
+
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(PreferencesPath));
+        preferences.DeleteAll();
+        preferences.Save();
+        Assert.False(new JsonFilePreferences(PreferencesPath, _logger).HasKey("matchNumber"));
     }
 
     [Theory]
@@ -100,6 +126,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
         Assert.Contains(aside, entry.Message, StringComparison.Ordinal);
 
         preferences.SetInt("matchNumber", 1);
+        preferences.Save();
         Assert.Equal(1, new JsonFilePreferences(PreferencesPath, _logger).GetInt("matchNumber"));
         Assert.Single(_logger.Entries);
     }

@@ -7,7 +7,8 @@ namespace Quillfray.Desktop.Platform;
 
 /// <summary>
 /// The local preferences store: integers and strings by key, kept in one JSON object
-/// (<c>{"key": 3, "other": "text"}</c>) and written atomically after every change.
+/// (<c>{"key": 3, "other": "text"}</c>). Changes are held in memory until <see cref="Save"/>, which writes the
+/// file atomically when anything changed; the host saves after every frame that changed something, and at exit.
 /// A file that cannot be read as such an object is moved aside as <c>&lt;name&gt;.corrupt-&lt;timestamp&gt;</c>,
 /// logged once, and the store starts empty; nothing else is lost.
 /// </summary>
@@ -20,6 +21,7 @@ internal sealed class JsonFilePreferences
     private readonly string _path;
     private readonly ILogger _logger;
     private readonly TimeProvider _time;
+    private bool _changed;
 
     public JsonFilePreferences(string path, ILogger logger, TimeProvider? time = null)
     {
@@ -31,11 +33,11 @@ internal sealed class JsonFilePreferences
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
-    /// <summary>The integer under <paramref name="key"/>, or 0 when it is missing or holds a string.</summary>
-    public int GetInt(string key) => _ints.GetValueOrDefault(key);
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is missing or holds a string.</summary>
+    public int GetInt(string key, int defaultValue = 0) => _ints.GetValueOrDefault(key, defaultValue);
 
-    /// <summary>The string under <paramref name="key"/>, or "" when it is missing or holds an integer.</summary>
-    public string GetString(string key) => _strings.GetValueOrDefault(key, string.Empty);
+    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is missing or holds an integer.</summary>
+    public string GetString(string key, string defaultValue = "") => _strings.GetValueOrDefault(key, defaultValue);
 
     public void SetInt(string key, int value)
     {
@@ -45,7 +47,7 @@ internal sealed class JsonFilePreferences
         }
         _strings.Remove(key);
         _ints[key] = value;
-        Save();
+        _changed = true;
     }
 
     public void SetString(string key, string value)
@@ -57,15 +59,19 @@ internal sealed class JsonFilePreferences
         }
         _ints.Remove(key);
         _strings[key] = value;
-        Save();
+        _changed = true;
     }
 
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _strings.Remove(key))
-        {
-            Save();
-        }
+        _changed |= _ints.Remove(key) | _strings.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        _changed |= _ints.Count + _strings.Count > 0;
+        _ints.Clear();
+        _strings.Clear();
     }
 
     private void Load()
@@ -117,8 +123,13 @@ internal sealed class JsonFilePreferences
             _path, reason, aside);
     }
 
-    private void Save()
+    /// <summary>Writes the file when anything changed since the last write; a failed write is retried by the next save.</summary>
+    public void Save()
     {
+        if (!_changed)
+        {
+            return;
+        }
         var root = new JsonObject();
         foreach (var (key, value) in _ints)
         {
@@ -131,10 +142,11 @@ internal sealed class JsonFilePreferences
         try
         {
             AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _changed = false;
         }
         catch (IOException e)
         {
-            // The values stay in memory and the next change tries again; the game goes on.
+            // The values stay in memory and the next save tries again; the game goes on.
             _logger.LogError("Preferences could not be written to {Path}: {Reason}", _path, e.Message);
         }
         catch (UnauthorizedAccessException e)
