@@ -1,0 +1,232 @@
+using System.Numerics;
+using Quillfray.Engine.Animation;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.Interaction;
+using Quillfray.Engine.UI;
+
+namespace Quillfray.Engine.Rendering;
+
+/// <summary>A rectangle that catches the pointer, recorded in drawing order while the draw list is built.</summary>
+internal readonly record struct HitTarget(GameObject Owner, Matrix3x2 Inverse, Rect LocalRect, PointerArea? Receiver);
+
+/// <summary>
+/// Walks the active objects below every enabled root canvas (canvases by sort order, then tree order; children in
+/// sibling order) and fills the draw list and the hit targets. Allocates nothing once its buffers have grown.
+/// </summary>
+internal sealed class FrameBuilder
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<HitTarget> _hitTargets = [];
+    private float _canvasHeight;
+
+    /// <summary>Pointer-catching rectangles of the last frame drawn, last drawn last (topmost).</summary>
+    public IReadOnlyList<HitTarget> HitTargets => _hitTargets;
+
+    public void Build(SceneManager scenes, DrawList drawList, Vector2 canvasSize)
+    {
+        drawList.Clear();
+        drawList.CanvasSize = canvasSize;
+        _hitTargets.Clear();
+        _canvasHeight = canvasSize.Y;
+        _canvases.Clear();
+        CollectCanvases(scenes.PersistentRoots);
+        CollectCanvases(scenes.ActiveScene.RootObjects);
+        SortCanvases();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            canvas.ApplyLayout();
+            var parent = canvas.GameObject.Parent;
+            var parentWorld = parent is null ? Matrix3x2.Identity : parent.RectTransform.WorldMatrix;
+            Visit(canvas.GameObject, parentWorld, 1f, raycasts: true, drawList);
+        }
+
+        _canvases.Clear();
+    }
+
+    private void CollectCanvases(IReadOnlyList<GameObject> objects)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var candidate = objects[i];
+            if (!candidate.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var canvas = candidate.GetComponent<Canvas>();
+            if (canvas is not null)
+            {
+                if (canvas.IsActiveAndEnabled)
+                {
+                    _canvases.Add(canvas);
+                }
+
+                continue;
+            }
+
+            CollectCanvases(candidate.Children);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var item = _canvases[i];
+            var at = i;
+            while (at > 0 && _canvases[at - 1].SortOrder > item.SortOrder)
+            {
+                _canvases[at] = _canvases[at - 1];
+                at--;
+            }
+
+            _canvases[at] = item;
+        }
+    }
+
+    private void Visit(GameObject node, Matrix3x2 parentWorld, float alpha, bool raycasts, DrawList drawList)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var transform = node.RectTransform;
+        var world = transform.LocalMatrix * parentWorld;
+        var components = node.Components;
+        PointerArea? receiver = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { IsActiveAndEnabled: true } group:
+                    alpha *= group.Alpha;
+                    raycasts &= group.BlocksRaycasts;
+                    break;
+                case Canvas { IsActiveAndEnabled: false }:
+                    return;
+                case PointerArea area when receiver is null:
+                    receiver = area;
+                    break;
+            }
+        }
+
+        receiver ??= InheritedReceiver(node);
+        var rect = transform.Rect;
+        Matrix3x2.Invert(world, out var inverse);
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            switch (component)
+            {
+                case Graphic { IsActiveAndEnabled: true } graphic:
+                    Emit(graphic, rect, world, alpha, drawList);
+                    if (graphic.RaycastTarget && raycasts)
+                    {
+                        _hitTargets.Add(new HitTarget(node, inverse, rect, receiver));
+                    }
+
+                    break;
+                case PointerArea { IsActiveAndEnabled: true, RaycastTarget: true } area when raycasts:
+                    _hitTargets.Add(new HitTarget(node, inverse, rect, area));
+                    break;
+                case ParticleEmitter { IsActiveAndEnabled: true } emitter:
+                    EmitParticles(emitter, world, alpha, drawList);
+                    break;
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], world, alpha, raycasts, drawList);
+        }
+    }
+
+    /// <summary>
+    /// The nearest pointer area above <paramref name="node"/>, for graphics that belong to it. A switched-off area
+    /// still owns its graphics: they then block the pointer rather than pass it to an area further up.
+    /// </summary>
+    private static PointerArea? InheritedReceiver(GameObject node)
+    {
+        for (var current = node.Parent; current is not null; current = current.Parent)
+        {
+            var area = current.GetComponent<PointerArea>();
+            if (area is not null)
+            {
+                return area;
+            }
+        }
+
+        return null;
+    }
+
+    private void Emit(Graphic graphic, Rect rect, Matrix3x2 world, float alpha, DrawList drawList)
+    {
+        var color = graphic.DrawColor;
+        color = color.WithAlpha(color.A * alpha);
+        var command = new DrawCommand
+        {
+            Source = graphic,
+            Color = color,
+            Alpha = alpha,
+        };
+        Place(ref command, rect.Center, rect.Size, world);
+        switch (graphic)
+        {
+            case Image:
+                command.Kind = DrawKind.Image;
+                break;
+            case Text:
+                command.Kind = DrawKind.Text;
+                break;
+            case PolyLine line:
+                command.Kind = DrawKind.PolyLine;
+                command.PointStart = drawList.Points.Length;
+                var points = line.Points;
+                for (var i = 0; i < points.Count; i++)
+                {
+                    drawList.AddPoint(ToScreen(Vector2.Transform(points[i], world)));
+                }
+
+                command.PointCount = points.Count;
+                break;
+            default:
+                return;
+        }
+
+        drawList.Add(command);
+    }
+
+    private void EmitParticles(ParticleEmitter emitter, Matrix3x2 world, float alpha, DrawList drawList)
+    {
+        var particles = emitter.Particles;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var particle = ref particles[i];
+            var command = new DrawCommand
+            {
+                Kind = DrawKind.Particle,
+                Source = emitter,
+                Color = particle.Color.WithAlpha(particle.Color.A * alpha),
+                Alpha = alpha,
+            };
+            Place(ref command, particle.Position, new Vector2(particle.Size), world);
+            command.Rotation -= particle.Rotation;
+            drawList.Add(command);
+        }
+    }
+
+    private void Place(ref DrawCommand command, Vector2 localCenter, Vector2 localSize, Matrix3x2 world)
+    {
+        var scaleX = new Vector2(world.M11, world.M12).Length();
+        var scaleY = new Vector2(world.M21, world.M22).Length();
+        command.Center = ToScreen(Vector2.Transform(localCenter, world));
+        command.Size = new Vector2(localSize.X * scaleX, localSize.Y * scaleY);
+        command.Scale = (scaleX + scaleY) / 2f;
+        command.Rotation = -MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+    }
+
+    private Vector2 ToScreen(Vector2 canvasPoint) => new(canvasPoint.X, _canvasHeight - canvasPoint.Y);
+}

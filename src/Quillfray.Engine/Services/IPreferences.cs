@@ -1,0 +1,29 @@
+namespace Quillfray.Engine.Services;
+
+/// <summary>The local preferences store: integers and strings by key. Writes are kept in memory until <see cref="Save"/>.</summary>
+public interface IPreferences
+{
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it is not an integer).</summary>
+    int GetInt(string key, int defaultValue = 0);
+
+    /// <summary>Stores an integer under <paramref name="key"/>.</summary>
+    void SetInt(string key, int value);
+
+    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it is not a string).</summary>
+    string GetString(string key, string defaultValue = "");
+
+    /// <summary>Stores a string under <paramref name="key"/>.</summary>
+    void SetString(string key, string value);
+
+    /// <summary>True when anything is stored under <paramref name="key"/>.</summary>
+    bool HasKey(string key);
+
+    /// <summary>Removes <paramref name="key"/>.</summary>
+    void DeleteKey(string key);
+
+    /// <summary>Removes every key.</summary>
+    void DeleteAll();
+
+    /// <summary>Writes the store to its backing medium.</summary>
+    void Save();
+}
