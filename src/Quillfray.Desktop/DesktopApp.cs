@@ -1,52 +1,51 @@
-using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quillfray.Desktop.CommandLine;
-using Quillfray.Desktop.Rendering;
+using Quillfray.Desktop.Platform;
 using Quillfray.Desktop.RenderTest;
 using Raylib_cs;
 
 namespace Quillfray.Desktop;
 
-/// <summary>The composition root of the desktop game: builds the platform layers and runs the window's frames.</summary>
+/// <summary>The composition root of the desktop game: turns the command line into a running window.</summary>
 internal static class DesktopApp
 {
-    public static readonly Vector2 CanvasSize = new(540, 960);
-
     public static int Run(DesktopOptions options)
     {
         using var logging = DesktopLogging.Create();
-        var logger = logging.CreateLogger("Quillfray.Desktop");
+        var folders = UserFolders.ForCurrentUser(options.Profile);
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        using var host = new DesktopHost(options, logging, folders, assets);
 
-        using var window = new DesktopWindow("Quillfray", CanvasSize);
-        var glyphs = new GlyphSet();
-        glyphs.AddBoardLetters();
-        glyphs.AddFiles(Path.Combine(assets, "Lang"), "*.txt");
-        using var fonts = new FontSet(Path.Combine(assets, "fonts"), glyphs.ToArray());
-        using var shapes = new ShapeShader();
-        var painter = new CanvasPainter(shapes, new TextPainter(fonts));
-        var capture = options.ScreenshotFolder is null
-            ? null
-            : new ScreenCapture(options.ScreenshotFolder, new ScreenshotPlan(options.Screenshots), logger);
-
-        var card = new RenderTestCard();
-        var seconds = 0.0;
-        var frame = 0;
-        while (!window.CloseRequested)
+        if (options.RenderTest)
         {
-            frame++;
-            seconds += DesktopWindow.FrameSeconds;
-            var last = frame == options.Frames;
-            Raylib.BeginDrawing();
-            painter.Begin(window.Viewport);
-            card.Draw(painter, seconds);
-            CanvasPainter.End();
-            capture?.CaptureDue(seconds, last);
-            Raylib.EndDrawing();
-            if (last)
+            host.Textures.TryLoad(RenderTestAvatar(), out var avatar);
+            host.Runtime.Scenes.Register(RenderTestScene.Name, scene => RenderTestScene.Build(scene, avatar));
+            host.Runtime.Scenes.LoadNow(RenderTestScene.Name);
+            return host.Run(resultShown: () => false, pauseChanged: _ => { });
+        }
+
+        logging.CreateLogger("Quillfray.Desktop").LogError("The game screens are not part of this build yet; run with --render-test");
+        return 1;
+    }
+
+    /// <summary>A small generated picture, encoded as PNG, to exercise the picture path.</summary>
+    private static unsafe byte[] RenderTestAvatar()
+    {
+        var image = Raylib.GenImageGradientRadial(96, 96, 0.1f, new Color(253, 186, 116, 255), new Color(190, 24, 93, 255));
+        try
+        {
+            var size = 0;
+            fixed (byte* type = ".png\0"u8)
             {
-                break;
+                var data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+                var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+                return bytes;
             }
         }
-        return 0;
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Raylib_cs;
 
 namespace Quillfray.Desktop.Tests;
 
@@ -21,6 +22,26 @@ public sealed class DesktopWindowTests : IDisposable
         var png = await File.ReadAllBytesAsync(Path.Combine(shots, "02-end.png"));
         Assert.Equal(540, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
         Assert.Equal(960, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+
+        // Decoding needs no window. Points of the card: the background's top, a coral tile, a cream tile, an amber tile.
+        var image = Raylib.LoadImage(Path.Combine(shots, "02-end.png"));
+        try
+        {
+            AssertNear(new Color(0x1E, 0x1B, 0x4B, 255), Raylib.GetImageColor(image, 270, 2));
+            AssertNear(new Color(0xF8, 0x71, 0x71, 255), Raylib.GetImageColor(image, 60, 215));
+            AssertNear(new Color(0xFF, 0xF7, 0xE6, 255), Raylib.GetImageColor(image, 180, 215));
+            AssertNear(new Color(0xF5, 0x9E, 0x0B, 255), Raylib.GetImageColor(image, 180, 335));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        var distance = Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B);
+        Assert.True(distance <= 24, $"expected about {expected}, found {actual}");
     }
 
     [Fact]

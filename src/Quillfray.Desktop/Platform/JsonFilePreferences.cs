@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Quillfray.Engine.Services;
 
 namespace Quillfray.Desktop.Platform;
 
@@ -12,7 +13,7 @@ namespace Quillfray.Desktop.Platform;
 /// A file that cannot be read as such an object is moved aside as <c>&lt;name&gt;.corrupt-&lt;timestamp&gt;</c>,
 /// logged once, and the store starts empty; nothing else is lost.
 /// </summary>
-internal sealed class JsonFilePreferences
+internal sealed class JsonFilePreferences : IPreferences
 {
     public const string FileName = "preferences.json";
 

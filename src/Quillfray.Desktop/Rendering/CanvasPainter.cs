@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Quillfray.Desktop.Rendering;
 
@@ -10,9 +12,6 @@ namespace Quillfray.Desktop.Rendering;
 internal sealed class CanvasPainter(ShapeShader shapes, TextPainter text)
 {
     private static readonly Color _barColor = new(8, 7, 24, 255);
-
-    /// <summary>Distance between the tops of two lines, in font sizes.</summary>
-    public const float LineSpacing = 1.2f;
 
     private CanvasViewport _viewport;
 
@@ -30,8 +29,8 @@ internal sealed class CanvasPainter(ShapeShader shapes, TextPainter text)
 
     public static void End() => Raylib.EndScissorMode();
 
-    /// <summary>A box with its shadow, bottom edge, fill and outline, in canvas units.</summary>
-    public void Box(Rectangle bounds, in BoxStyle style)
+    /// <summary>A box with its shadow, bottom edge, fill and outline, in canvas units, turned <paramref name="rotation"/> degrees clockwise about its centre.</summary>
+    public void Box(Rectangle bounds, in BoxStyle style, float rotation = 0f)
     {
         var window = ToWindow(bounds);
         var scale = _viewport.Scale;
@@ -41,13 +40,16 @@ internal sealed class CanvasPainter(ShapeShader shapes, TextPainter text)
             var shadow = window;
             shadow.Position += style.ShadowOffset * scale;
             var draw = ShapeDraw.Box(shadow, radius, style.ShadowColor, MathF.Max(style.ShadowBlur * scale, 1f));
+            draw.Rotation = rotation;
             shapes.Draw(draw);
         }
         if (style.BottomEdge > 0 && style.BottomEdgeColor.W > 0)
         {
             var edge = window;
             edge.Y += style.BottomEdge * scale;
-            shapes.Draw(ShapeDraw.Box(edge, radius, style.BottomEdgeColor));
+            var draw = ShapeDraw.Box(edge, radius, style.BottomEdgeColor);
+            draw.Rotation = rotation;
+            shapes.Draw(draw);
         }
         var body = ShapeDraw.Box(window, radius, style.Color);
         body.ColorB = style.Gradient == ShapeGradient.None ? style.Color : style.GradientColor;
@@ -58,6 +60,7 @@ internal sealed class CanvasPainter(ShapeShader shapes, TextPainter text)
         body.FillMode = style.FillMode;
         body.FillAmount = style.FillAmount;
         body.FillReverse = style.FillReverse;
+        body.Rotation = rotation;
         shapes.Draw(body);
     }
 
@@ -84,47 +87,55 @@ internal sealed class CanvasPainter(ShapeShader shapes, TextPainter text)
     }
 
     /// <summary>Width of one line of text in canvas units.</summary>
-    public float MeasureText(ReadOnlySpan<char> line, FontWeight weight, float size) =>
+    public float MeasureText(ReadOnlySpan<char> line, FontFace weight, float size) =>
         text.Measure(line, weight, size * _viewport.Scale) / _viewport.Scale;
 
     /// <summary>One line of text with its top-left corner at <paramref name="position"/> (canvas units).</summary>
-    public void Text(ReadOnlySpan<char> line, Vector2 position, FontWeight weight, float size, Vector4 color) =>
+    public void Text(ReadOnlySpan<char> line, Vector2 position, FontFace weight, float size, Vector4 color) =>
         text.Draw(line, _viewport.ToWindow(position), weight, size * _viewport.Scale, Palette.ToColor(color));
-
-    /// <summary>
-    /// Text broken at '\n' and aligned inside <paramref name="box"/> (canvas units); lines are
-    /// <see cref="LineSpacing"/> × size apart.
-    /// </summary>
-    public void TextInBox(ReadOnlySpan<char> content, Rectangle box, FontWeight weight, float size, Vector4 color,
-        HorizontalAlignment horizontal, VerticalAlignment vertical)
-    {
-        var lineHeight = size * LineSpacing;
-        var lines = content.Count('\n') + 1;
-        var blockHeight = ((lines - 1) * lineHeight) + size;
-        var y = vertical switch
-        {
-            VerticalAlignment.Top => box.Y,
-            VerticalAlignment.Bottom => box.Y + box.Height - blockHeight,
-            _ => box.Y + ((box.Height - blockHeight) / 2f),
-        };
-        foreach (var range in content.Split('\n'))
-        {
-            var line = content[range];
-            var width = horizontal == HorizontalAlignment.Left ? 0f : MeasureText(line, weight, size);
-            var x = horizontal switch
-            {
-                HorizontalAlignment.Left => box.X,
-                HorizontalAlignment.Right => box.X + box.Width - width,
-                _ => box.X + ((box.Width - width) / 2f),
-            };
-            Text(line, new Vector2(x, y), weight, size, color);
-            y += lineHeight;
-        }
-    }
 
     /// <summary>A small filled circle for particles, drawn without the shape shader.</summary>
     public void Dot(Vector2 centre, float radius, Vector4 color) =>
         Raylib.DrawCircleV(_viewport.ToWindow(centre), radius * _viewport.Scale, Palette.ToColor(color));
+
+    /// <summary>A small square for particles (confetti), turned <paramref name="rotation"/> degrees clockwise.</summary>
+    public void Square(Vector2 centre, float side, float rotation, Vector4 color)
+    {
+        var size = side * _viewport.Scale;
+        var at = _viewport.ToWindow(centre);
+        Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2f), rotation, Palette.ToColor(color));
+    }
+
+    /// <summary>A four-pointed sparkle for particles.</summary>
+    public unsafe void Sparkle(Vector2 centre, float radius, float rotation, Vector4 color)
+    {
+        var points = stackalloc Vector2[10];
+        var at = _viewport.ToWindow(centre);
+        var outer = radius * _viewport.Scale;
+        points[0] = at;
+        for (var i = 0; i <= 8; i++)
+        {
+            // Counter-clockwise on screen, as the fan needs; long points alternate with short waists.
+            var angle = (rotation * (MathF.PI / 180f)) - (i * MathF.PI / 4f);
+            var reach = i % 2 == 0 ? outer : outer * 0.32f;
+            points[i + 1] = at + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach);
+        }
+        Raylib.DrawTriangleFan(points, 10, Palette.ToColor(color));
+    }
+
+    /// <summary>
+    /// Turns what is drawn until <see cref="EndRotation"/> by <paramref name="degrees"/> clockwise about a canvas point.
+    /// </summary>
+    public void BeginRotation(Vector2 canvasCentre, float degrees)
+    {
+        var at = _viewport.ToWindow(canvasCentre);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(at.X, at.Y, 0);
+        Rlgl.Rotatef(degrees, 0, 0, 1);
+        Rlgl.Translatef(-at.X, -at.Y, 0);
+    }
+
+    public static void EndRotation() => Rlgl.PopMatrix();
 
     private Rectangle ToWindow(Rectangle canvas)
     {

@@ -12,17 +12,17 @@ internal sealed class FontSet : IDisposable
     /// <summary>Atlas sizes in canvas units; the one just above the drawn size is used.</summary>
     private static readonly int[] _tiers = [16, 24, 36, 54, 80, 120];
 
-    private static readonly Dictionary<FontWeight, string> _files = new()
+    private static readonly Dictionary<FontFace, string> _files = new()
     {
-        [FontWeight.Regular] = "Nunito_400Regular.ttf",
-        [FontWeight.Bold] = "Nunito_700Bold.ttf",
-        [FontWeight.ExtraBold] = "Nunito_800ExtraBold.ttf",
-        [FontWeight.Black] = "Nunito_900Black.ttf",
+        [FontFace.Regular] = "Nunito_400Regular.ttf",
+        [FontFace.Bold] = "Nunito_700Bold.ttf",
+        [FontFace.ExtraBold] = "Nunito_800ExtraBold.ttf",
+        [FontFace.Black] = "Nunito_900Black.ttf",
     };
 
     private readonly string _folder;
     private readonly int[] _codePoints;
-    private readonly Dictionary<(FontWeight Weight, int Tier), FontAtlas> _atlases = [];
+    private readonly Dictionary<(FontFace Weight, int Tier), FontAtlas> _atlases = [];
     private float _scale = 1f;
 
     public FontSet(string folder, int[] codePoints)
@@ -51,7 +51,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>The atlas to draw text of <paramref name="pixelSize"/> window pixels with.</summary>
-    public FontAtlas For(FontWeight weight, float pixelSize)
+    public FontAtlas For(FontFace weight, float pixelSize)
     {
         var tier = _tiers.Length - 1;
         for (var i = 0; i < _tiers.Length; i++)

@@ -7,7 +7,7 @@ namespace Quillfray.Desktop.Rendering;
 /// <summary>Colour conversions between raylib's bytes, the shader's floats and "#RRGGBB[AA]" text.</summary>
 internal static class Palette
 {
-    public static Vector4 ToVector(Color color) => new(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+    public static Vector4 ToVector(Quillfray.Engine.UI.Color color) => new(color.R, color.G, color.B, color.A);
 
     public static Color ToColor(Vector4 color) => new(
         (byte)Math.Clamp(MathF.Round(color.X * 255f), 0, 255),

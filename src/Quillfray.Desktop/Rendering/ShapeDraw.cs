@@ -42,6 +42,9 @@ internal struct ShapeDraw
     public float FillAmount;
     public bool FillReverse;
 
+    /// <summary>Degrees clockwise on screen, about the quad's centre.</summary>
+    public float Rotation;
+
     /// <summary>A box of <paramref name="bounds"/> with corner <paramref name="radius"/>, blurred over <paramref name="softness"/>.</summary>
     public static ShapeDraw Box(Rectangle bounds, float radius, Vector4 color, float softness = 1f)
     {

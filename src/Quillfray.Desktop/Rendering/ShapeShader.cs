@@ -144,8 +144,9 @@ internal sealed class ShapeShader : IDisposable
         Set(_fillAmount, shape.FillAmount);
         Set(_fillReverse, shape.FillReverse ? 1 : 0);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
-        var target = new Rectangle(shape.Quad.Position, shape.Quad.Size);
-        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0, Color.White);
+        var half = shape.Quad.Size / 2f;
+        var target = new Rectangle(shape.Quad.Position + half, shape.Quad.Size);
+        Raylib.DrawTexturePro(texture, source, target, half, shape.Rotation, Color.White);
         Raylib.EndShaderMode();
     }
 

@@ -14,7 +14,7 @@ internal sealed unsafe class TextPainter(FontSet fonts)
 
     public FontSet Fonts => fonts;
 
-    public float Measure(ReadOnlySpan<char> text, FontWeight weight, float pixelSize)
+    public float Measure(ReadOnlySpan<char> text, FontFace weight, float pixelSize)
     {
         var atlas = fonts.For(weight, pixelSize);
         var count = Decode(text);
@@ -27,7 +27,7 @@ internal sealed unsafe class TextPainter(FontSet fonts)
     }
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 position, FontWeight weight, float pixelSize, Color color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, FontFace weight, float pixelSize, Color color)
     {
         var count = Decode(text);
         if (count == 0 || color.A == 0)

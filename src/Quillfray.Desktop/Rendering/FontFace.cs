@@ -1,7 +1,7 @@
 namespace Quillfray.Desktop.Rendering;
 
 /// <summary>The weights of the interface font that ship with the game.</summary>
-internal enum FontWeight
+internal enum FontFace
 {
     Regular,
     Bold,
