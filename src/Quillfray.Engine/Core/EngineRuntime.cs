@@ -58,6 +58,8 @@ public sealed class EngineRuntime
         Device = services.Device ?? new FixedDevice();
         Textures = services.Textures ?? new HeadlessTextures();
         Renderer = services.Renderer ?? new NullRenderer();
+        TextMeasurer = services.TextMeasurer ?? new ApproximateTextMeasurer();
+        ScreenSize = _canvasSize;
         _pointer = new PointerDispatcher(Faults);
     }
 
@@ -91,6 +93,9 @@ public sealed class EngineRuntime
     /// <summary>Pictures.</summary>
     public ITextures Textures { get; }
 
+    /// <summary>Measures text as the host draws it.</summary>
+    public ITextMeasurer TextMeasurer { get; }
+
     /// <summary>The renderer that receives the draw list every frame.</summary>
     public IRenderer Renderer { get; }
 
@@ -119,6 +124,15 @@ public sealed class EngineRuntime
         }
     }
 
+    /// <summary>Size of the window or screen in device pixels, as the host reports it (default: the canvas size).</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    /// <summary>True while the application is in the background (see <see cref="SetPaused"/>).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True once the game asked to quit (<see cref="Quit"/>); the host closes after the frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool IsInFrame { get; private set; }
 
@@ -133,6 +147,12 @@ public sealed class EngineRuntime
 
     /// <summary>Raised at the end of every frame, after the renderer drew it.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>Raised with true when the application goes to the background, false when it comes back.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once when the game asks to quit.</summary>
+    public event Action? QuitRequested;
 
     /// <summary>Makes a new active root object in the active scene.</summary>
     public GameObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
@@ -203,6 +223,40 @@ public sealed class EngineRuntime
         }
 
         FrameEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Called by the host when the application goes to the background (minimised, focus lost: true) or comes back
+    /// (false); raises <see cref="PauseChanged"/> when the state changes. Frames may keep running while paused.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        try
+        {
+            PauseChanged?.Invoke(paused);
+        }
+        catch (Exception exception)
+        {
+            Faults.Report(exception, this);
+        }
+    }
+
+    /// <summary>Asks the host to close the application after the current frame.</summary>
+    public void Quit()
+    {
+        if (IsQuitRequested)
+        {
+            return;
+        }
+
+        IsQuitRequested = true;
+        QuitRequested?.Invoke();
     }
 
     /// <summary>A logger named after <paramref name="type"/>, made once.</summary>

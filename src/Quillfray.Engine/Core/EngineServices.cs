@@ -31,6 +31,9 @@ public sealed class EngineServices
     /// <summary>Textures (default: <see cref="HeadlessTextures"/>).</summary>
     public ITextures? Textures { get; init; }
 
+    /// <summary>Text measuring (default: <see cref="ApproximateTextMeasurer"/>).</summary>
+    public ITextMeasurer? TextMeasurer { get; init; }
+
     /// <summary>The renderer (default: <see cref="NullRenderer"/>).</summary>
     public IRenderer? Renderer { get; init; }
 
