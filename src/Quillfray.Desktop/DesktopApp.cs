@@ -21,7 +21,8 @@ internal static class DesktopApp
             host.Textures.TryLoad(RenderTestAvatar(), out var avatar);
             host.Runtime.Scenes.Register(RenderTestScene.Name, scene => RenderTestScene.Build(scene, avatar));
             host.Runtime.Scenes.LoadNow(RenderTestScene.Name);
-            return host.Run(resultShown: () => false, pauseChanged: _ => { });
+            host.Run(resultShown: () => false);
+            return 0;
         }
 
         logging.CreateLogger("Quillfray.Desktop").LogError("The game screens are not part of this build yet; run with --render-test");

@@ -41,7 +41,8 @@ internal sealed class DesktopHost : IDisposable
         glyphs.AddFiles(Path.Combine(assets, "Lang"), "*.txt");
         _fonts = new FontSet(Path.Combine(assets, "fonts"), glyphs.ToArray());
         _shapes = new ShapeShader();
-        _renderer = new DrawListRenderer(new CanvasPainter(_shapes, new TextPainter(_fonts)), _textures, _logger);
+        var text = new TextPainter(_fonts);
+        _renderer = new DrawListRenderer(new CanvasPainter(_shapes, text), _textures, _logger);
         _audio = OpenAudio();
         _preferences = new JsonFilePreferences(Path.Combine(folders.ProfileFolder, JsonFilePreferences.FileName), _logger);
         if (options.ScreenshotFolder is not null)
@@ -52,11 +53,12 @@ internal sealed class DesktopHost : IDisposable
         Runtime = new EngineRuntime(new EngineServices
         {
             Clock = new RealClock(),
-            Audio = (IAudio?)_audio ?? null,
+            Audio = _audio,
             Preferences = _preferences,
             Resources = new FileResources(assets),
             Device = new DesktopDevice(DeviceIdentity.For(options.Profile, folders.ProfileFolder)),
             Textures = _textures,
+            TextMeasurer = new FontTextMeasurer(text),
             Renderer = _renderer,
             LoggerFactory = logging,
             CanvasSize = CanvasSize,
@@ -68,19 +70,22 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The desktop's picture decoder, for pictures made outside the engine (the render test's avatar).</summary>
     public RaylibTextures Textures => _textures;
 
-    /// <summary>Runs frames until the window closes or the end condition of the command line holds; the exit code.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or the end condition of the command line holds.
+    /// The game is paused while the window is minimised; a window that is merely unfocused stays live, since a
+    /// realtime match in a visible window must go on.
+    /// </summary>
     /// <param name="resultShown">Whether the match result panel is showing (screenshot "end", quitting after a match).</param>
-    /// <param name="pauseChanged">Told when the window is minimised (true) and restored (false).</param>
-    public int Run(Func<bool> resultShown, Action<bool> pauseChanged)
+    public void Run(Func<bool> resultShown)
     {
-        var background = new BackgroundWatcher(pauseChanged);
         double? resultShownAt = null;
-        while (!_window.CloseRequested)
+        while (!_window.CloseRequested && !Runtime.IsQuitRequested)
         {
             var viewport = _window.Viewport;
             _renderer.Viewport = viewport;
+            Runtime.ScreenSize = viewport.WindowSize;
             WindowInput.Feed(Runtime.Input, viewport);
-            background.Update(_window.IsMinimized);
+            Runtime.SetPaused(_window.IsMinimized);
 
             Raylib.BeginDrawing();
             Runtime.RunFrame();
@@ -99,7 +104,6 @@ internal sealed class DesktopHost : IDisposable
             }
         }
         _preferences.Save();
-        return 0;
     }
 
     public void Dispose()

@@ -44,18 +44,4 @@ public sealed class DesktopDeviceTests
         Assert.False(string.IsNullOrWhiteSpace(device.Model));
         Assert.False(string.IsNullOrWhiteSpace(device.OperatingSystem));
     }
-
-    [Fact]
-    public void Minimising_and_restoring_the_window_pause_and_resume_once_each()
-    {
-        var notified = new List<bool>();
-        var watcher = new BackgroundWatcher(notified.Add);
-
-        foreach (var minimised in new[] { false, false, true, true, true, false, false })
-        {
-            watcher.Update(minimised);
-        }
-
-        Assert.Equal([true, false], notified);
-    }
 }

@@ -30,13 +30,7 @@ internal sealed class DesktopWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Minimised or without focus: the game pauses.</summary>
-    public bool IsInBackground => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-
     public bool IsMinimized => Raylib.IsWindowMinimized();
-
-    /// <summary>Seconds since the previous frame, held to at most a tenth of a second after stalls.</summary>
-    public static float FrameSeconds => MathF.Min(Raylib.GetFrameTime(), 0.1f);
 
     public void Dispose() => Raylib.CloseWindow();
 }
