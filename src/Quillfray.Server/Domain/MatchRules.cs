@@ -2,12 +2,20 @@ using Quillfray.Server.Storage;
 
 namespace Quillfray.Server.Domain;
 
+/// <summary>Level progress steps a win, a draw and a defeat give.</summary>
+public sealed record ProgressSteps(int Win, int Draw, int Defeat)
+{
+    public static ProgressSteps Default { get; } = new(1, 0, 0);
+}
+
 /// <summary>
 /// What a match result does to a player: Elo rating with factor <see cref="EloK"/> (the bot, user id
 /// <see cref="BotUserId"/>, plays at the fixed rating <see cref="BotRating"/>), level progress in
-/// <see cref="StepsPerLevel"/> steps per level (a win is one step, a draw or a defeat none), and the winning streak.
+/// <see cref="StepsPerLevel"/> steps per level (<see cref="Progress"/> says how many steps each outcome gives),
+/// and the winning streak (a win adds one, anything else resets it). Scores above <see cref="ScoreCapFactor"/>
+/// times the board's maximum are implausible.
 /// </summary>
-public sealed record MatchRules(int EloK, int BotRating, int ScoreCapFactor)
+public sealed record MatchRules(int EloK, int BotRating, int ScoreCapFactor, ProgressSteps Progress)
 {
     /// <summary>The user id that stands for the bot opponent.</summary>
     public const long BotUserId = 1;
@@ -15,8 +23,8 @@ public sealed record MatchRules(int EloK, int BotRating, int ScoreCapFactor)
     /// <summary>Progress steps that make one level.</summary>
     public const int StepsPerLevel = 3;
 
-    /// <summary>The default rules: K = 32, bot at 1000, scores capped at four times the board's maximum.</summary>
-    public static MatchRules Default { get; } = new(32, 1000, 4);
+    /// <summary>The default rules: K = 32, bot at 1000, scores capped at four times the board's maximum, a win is one step.</summary>
+    public static MatchRules Default { get; } = new(32, 1000, 4, ProgressSteps.Default);
 
     /// <summary>Whether both scores are possible on a board whose words add up to <paramref name="boardMaxScore"/>.</summary>
     public bool IsPlausible(int boardMaxScore, int myScore, int enemyScore)
@@ -32,15 +40,8 @@ public sealed record MatchRules(int EloK, int BotRating, int ScoreCapFactor)
         var expected = 1.0 / (1.0 + Math.Pow(10.0, (opponentRating - current.Elo) / 400.0));
         var elo = Math.Max(0, (int)Math.Round(current.Elo + (EloK * (outcome - expected)), MidpointRounding.AwayFromZero));
 
-        var won = outcome == 1.0;
-        var xp = Math.Max(current.Xp, 1);
-        var progress = Math.Max(current.XpProgression, 0) + (won ? 1 : 0);
-        if (progress >= StepsPerLevel)
-        {
-            xp += progress / StepsPerLevel;
-            progress %= StepsPerLevel;
-        }
-
-        return new MatchAnswer(elo, xp, progress, won ? consecutiveWins + 1 : 0);
+        var steps = outcome == 1.0 ? Progress.Win : outcome == 0.5 ? Progress.Draw : Progress.Defeat;
+        var totalSteps = (Math.Max(current.Xp, 1) * StepsPerLevel) + Math.Max(current.XpProgression, 0) + Math.Max(steps, 0);
+        return new MatchAnswer(elo, totalSteps / StepsPerLevel, totalSteps % StepsPerLevel, outcome == 1.0 ? consecutiveWins + 1 : 0);
     }
 }
