@@ -34,7 +34,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         }
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Migrating_twice_keeps_the_newest_version()
     {
         var version = await Store.GetSchemaVersionAsync();
@@ -44,7 +44,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(version, await Store.GetSchemaVersionAsync());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task First_login_creates_the_player_and_later_logins_find_it()
     {
         var first = await LoginAsync("device-a");
@@ -62,7 +62,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal("0", player.UserData["CONSECUTIVE_WINS"]);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Sessions_are_found_by_hash_until_they_expire()
     {
         var login = await LoginAsync("device-a", token: "token-a");
@@ -77,7 +77,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Null(unknown);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_social_id_held_by_another_player_is_reported_and_restorable_only_by_that_player()
     {
         var owner = await LoginAsync("device-a", facebookId: "fb-1");
@@ -97,7 +97,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Null(await Store.RestoreDuplicateAsync(newcomer.UserId, "device-b", owner.UserId, Hash("token-r"), new NewSession(Hash("t2"), T0.AddHours(1)), T0));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Discarding_the_duplicate_moves_the_social_id_to_the_current_player()
     {
         var owner = await LoginAsync("device-a", facebookId: "fb-1");
@@ -111,7 +111,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Null((await LoginAsync("device-b", facebookId: "fb-1")).Duplicate);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_result_binds_to_the_latest_open_board_once_and_is_capped()
     {
         var player = (await LoginAsync("device-a")).UserId;
@@ -133,7 +133,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(1016, (await Store.GetPlayerAsync(player))?.Statistics.Elo);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Both_players_of_a_board_record_their_own_result()
     {
         var a = (await LoginAsync("device-a")).UserId;
@@ -150,7 +150,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(0, loser.Answer?.ConsecutiveWins);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Lives_are_spent_down_to_zero_and_never_below()
     {
         var player = (await LoginAsync("device-a")).UserId;
@@ -165,7 +165,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(0, (await Store.SpendLifeAsync(player, rule, T0.AddSeconds(1800)))?.Count);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Friend_requests_are_refused_to_oneself_twice_and_to_friends()
     {
         var a = (await LoginAsync("device-a")).UserId;
@@ -192,7 +192,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Empty(await Store.GetFriendsAsync(a));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Friendly_matches_are_answered_only_while_open()
     {
         var a = (await LoginAsync("device-a")).UserId;
@@ -214,7 +214,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(FriendlyAnswerStatus.Closed, await Store.AnswerFriendlyMatchAsync(a, id, false, T0));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Remote_files_are_versioned_and_a_players_own_file_shadows_the_shared_one()
     {
         var player = (await LoginAsync("device-a")).UserId;
@@ -232,7 +232,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal("shared", Assert.Single(await Store.ListFilesAsync(player + 1)).Md5);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Concurrent_writes_all_commit()
     {
         var player = (await LoginAsync("device-a")).UserId;

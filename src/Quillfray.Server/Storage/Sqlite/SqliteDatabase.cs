@@ -10,7 +10,7 @@ namespace Quillfray.Server.Storage.Sqlite;
 /// is rolled back alone) and commits with <c>synchronous = FULL</c>: one sync covers the whole batch, and no write's
 /// task completes before its commit. Reads run on pooled read-only connections and see every committed write.
 /// </summary>
-internal sealed class SqliteDatabase : IAsyncDisposable
+internal sealed class SqliteDatabase : ISqlDatabase
 {
     private const int MaxBatch = 256;
 
@@ -39,8 +39,12 @@ internal sealed class SqliteDatabase : IAsyncDisposable
         _writerLoop = Task.Run(RunWriterAsync);
     }
 
+    public string MigrationsFolder => "Storage/Sqlite/Migrations";
+
+    public string TableExistsSql => "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = @name";
+
     /// <summary>Runs <paramref name="work"/> on a read connection.</summary>
-    public Task<T> ReadAsync<T>(Func<SqliteSession, T> work)
+    public Task<T> ReadAsync<T>(Func<ISqlSession, T> work)
     {
         if (!_readers.TryTake(out var session))
         {
@@ -58,7 +62,7 @@ internal sealed class SqliteDatabase : IAsyncDisposable
     }
 
     /// <summary>Queues <paramref name="work"/> for the writer; the task completes once it is committed.</summary>
-    public Task<T> WriteAsync<T>(Func<SqliteSession, T> work)
+    public Task<T> WriteAsync<T>(Func<ISqlSession, T> work)
     {
         var operation = new WriteOperation<T>(work);
         if (!_writes.Writer.TryWrite(operation))
@@ -156,21 +160,21 @@ internal sealed class SqliteDatabase : IAsyncDisposable
 
     private abstract class WriteOperation
     {
-        public abstract void Run(SqliteSession session);
+        public abstract void Run(ISqlSession session);
 
         public abstract void Complete();
 
         public abstract void Fail(Exception error);
     }
 
-    private sealed class WriteOperation<T>(Func<SqliteSession, T> work) : WriteOperation
+    private sealed class WriteOperation<T>(Func<ISqlSession, T> work) : WriteOperation
     {
         private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
 
         public Task<T> Task => _completion.Task;
 
-        public override void Run(SqliteSession session) => _result = work(session);
+        public override void Run(ISqlSession session) => _result = work(session);
 
         public override void Complete() => _completion.TrySetResult(_result!);
 

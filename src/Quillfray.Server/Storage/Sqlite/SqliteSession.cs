@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Quillfray.Server.Storage.Sqlite;
@@ -6,7 +7,7 @@ namespace Quillfray.Server.Storage.Sqlite;
 /// One open connection with its prepared commands, reused across operations (SQL text is the cache key, so
 /// statements are compiled once per connection). Only ever used by one operation at a time.
 /// </summary>
-internal sealed class SqliteSession : IDisposable
+internal sealed class SqliteSession : ISqlSession, IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
@@ -32,7 +33,7 @@ internal sealed class SqliteSession : IDisposable
     }
 
     /// <summary>Maps every row with <paramref name="map"/>.</summary>
-    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         using var reader = Prepare(sql, parameters).ExecuteReader();
         var rows = new List<T>();
@@ -45,7 +46,7 @@ internal sealed class SqliteSession : IDisposable
     }
 
     /// <summary>Maps the first row, or returns the default when there is none.</summary>
-    public T? QuerySingle<T>(string sql, Func<SqliteDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    public T? QuerySingle<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         using var reader = Prepare(sql, parameters).ExecuteReader();
         return reader.Read() ? map(reader) : default;

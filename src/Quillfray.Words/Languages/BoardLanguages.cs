@@ -1,0 +1,27 @@
+namespace Quillfray.Words;
+
+/// <summary>Names and parsing of the board languages.</summary>
+public static class BoardLanguages
+{
+    /// <summary>Every board language, in the order of their numeric values.</summary>
+    public static IReadOnlyList<BoardLanguage> All { get; } = Enum.GetValues<BoardLanguage>();
+
+    /// <summary>
+    /// Parses a board language by its exact name ("ES", "EN_US"; case-sensitive). Numbers, other cases and
+    /// surrounding spaces are refused, so a value read from outside can never name an undefined language.
+    /// </summary>
+    public static bool TryParse(string? name, out BoardLanguage language)
+    {
+        foreach (var candidate in All)
+        {
+            if (string.Equals(candidate.ToString(), name, StringComparison.Ordinal))
+            {
+                language = candidate;
+                return true;
+            }
+        }
+
+        language = default;
+        return false;
+    }
+}
