@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
-using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
+using Quillfray.Words;
 
 namespace Quillfray.Server.Api;
 
@@ -21,7 +21,7 @@ public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider
 
     private async Task<Outcome<FriendlyMatchResponse>> SendAsync(Caller caller, SendFriendlyMatchRequest request, CancellationToken cancellationToken)
     {
-        var check = new InputCheck().That(BoardLanguages.IsKnown(request.Language), "language", "must be a board language name");
+        var check = new InputCheck().That(BoardLanguages.TryParse(request.Language, out _), "language", "must be a board language name");
         if (check.Error is { } error)
         {
             return error;

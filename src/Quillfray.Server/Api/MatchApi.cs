@@ -3,6 +3,7 @@ using Quillfray.Server.Boards;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
+using Quillfray.Words;
 
 namespace Quillfray.Server.Api;
 
@@ -29,7 +30,7 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
     {
         var size = BoardSize(request.BoardType);
         var check = new InputCheck()
-            .That(BoardLanguages.IsKnown(request.Language), "language", "must be a board language name")
+            .That(BoardLanguages.TryParse(request.Language, out _), "language", "must be a board language name")
             .That(size is not null, "boardtype", "must be 16 or 25")
             .That(request.OpponentId != caller.UserId, "opponentid", "must not be the player");
         if (request.OpponentId != MatchRules.BotUserId && request.OpponentId != caller.UserId

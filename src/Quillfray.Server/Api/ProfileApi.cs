@@ -1,6 +1,7 @@
 using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
+using Quillfray.Words;
 
 namespace Quillfray.Server.Api;
 
@@ -37,7 +38,7 @@ public sealed class ProfileApi(IStore store, GameRules rules, TimeProvider clock
             return CommonResult.Ok;
         }
 
-        if (!BoardLanguages.IsKnown(language))
+        if (!BoardLanguages.TryParse(language, out _))
         {
             return CommonResult.Ko;
         }

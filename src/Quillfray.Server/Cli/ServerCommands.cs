@@ -1,12 +1,14 @@
 using System.CommandLine;
+using System.Data.Common;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Hosting;
+using Quillfray.Words.Cli;
 
 namespace Quillfray.Server.Cli;
 
 /// <summary>
 /// The executable's command line: with no command it runs the server; "migrate" brings a database schema to the
-/// newest version.
+/// newest version; "words" holds the word tools (generate, solve, stats).
 /// </summary>
 public static class ServerCommands
 {
@@ -36,6 +38,7 @@ public static class ServerCommands
         var migrate = new Command("migrate", "Bring the database schema to the newest version and exit.");
         migrate.SetAction((parse, cancellationToken) => Load(parse).RunAsync(settings => MigrateAsync(settings, cancellationToken)));
         root.Subcommands.Add(migrate);
+        root.Subcommands.Add(WordsCommands.Create());
         return root;
     }
 
@@ -83,7 +86,7 @@ public static class ServerCommands
             {
                 return await command(Settings);
             }
-            catch (Exception ex) when (ex is InvalidOperationException or InvalidDataException or NotSupportedException or IOException)
+            catch (Exception ex) when (ex is InvalidOperationException or InvalidDataException or FormatException or IOException or DbException)
             {
                 await Console.Error.WriteLineAsync(ex.Message);
                 return 1;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
+using Quillfray.Words;
 
 namespace Quillfray.Server.Configuration;
 
@@ -10,7 +11,8 @@ namespace Quillfray.Server.Configuration;
 /// The title data: entries by key, each a JSON object sent to the game as its JSON text. The server reads the
 /// lives rule from "GAMEPLAYCONF" ("maxlives", "secondsfornewlive"), a new player's statistics from
 /// "PLAYERDEFAULTSTATISTICS" and userdata from "PLAYERDEFAULTDATA", and the level progress a win, draw and
-/// defeat give from "ENDGAMESCORE" ("win", "draw", "defeat").
+/// defeat give from "ENDGAMESCORE" ("win", "draw", "defeat"), and the bounds a served board must meet from
+/// "BOARDMETRICS" ("minwords", "minlongwords", "maxsameface", "minvowels").
 /// </summary>
 public sealed class TitleData
 {
@@ -33,6 +35,11 @@ public sealed class TitleData
             member => member.Value is JsonValue value && value.TryGetValue(out string? text) ? text : member.Value?.ToJsonString() ?? string.Empty,
             StringComparer.Ordinal);
         Progress = new ProgressSteps(Int(document, "ENDGAMESCORE", "win"), Int(document, "ENDGAMESCORE", "draw"), Int(document, "ENDGAMESCORE", "defeat"));
+        BoardQuality = new BoardQuality(
+            Int(document, "BOARDMETRICS", "minwords"),
+            Int(document, "BOARDMETRICS", "minlongwords"),
+            Int(document, "BOARDMETRICS", "maxsameface"),
+            Int(document, "BOARDMETRICS", "minvowels"));
     }
 
     /// <summary>Every entry as sent to the game: key → JSON text.</summary>
@@ -45,6 +52,8 @@ public sealed class TitleData
     public IReadOnlyDictionary<string, string> DefaultUserData { get; }
 
     public ProgressSteps Progress { get; }
+
+    public BoardQuality BoardQuality { get; }
 
     /// <summary>Reads a title data file: a JSON object whose members are objects (or texts holding JSON objects).</summary>
     public static TitleData Load(string path)

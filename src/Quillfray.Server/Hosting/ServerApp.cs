@@ -1,10 +1,15 @@
 using Quillfray.Server.Api;
+using Quillfray.Server.Boards;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Social;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Hosting;
 
-/// <summary>Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/", and the health probe.</summary>
+/// <summary>
+/// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/", the social-network stand-in
+/// under "/social/", and the health probe.
+/// </summary>
 public static class ServerApp
 {
     /// <summary>The path prefixes the API answers under (development, pre-production, production).</summary>
@@ -27,7 +32,8 @@ public static class ServerApp
         services.AddSingleton(titleData);
         services.AddSingleton(options.Clock);
         services.AddSingleton(_ => StoreFactory.Open(settings));
-        services.AddSingleton(options.Boards ?? throw new InvalidOperationException("A board source is required."));
+        services.AddSingleton(options.Boards ?? new WordsBoardSource(titleData.BoardQuality));
+        services.AddSocialStandIn();
         services.AddSingleton<GameRules>();
         services.AddSingleton<SessionService>();
         services.AddSingleton<ProfileView>();
@@ -68,7 +74,7 @@ public static class ServerApp
             app.MapPost(basePath + "/{endpoint}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint));
         }
 
-        // The social-network stand-in is mapped here under /social/ once it is part of the server.
+        app.MapSocialStandIn();
 
         app.MapFallback(context => EnvelopeWriter.WriteAsync(
             context.Response, ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path)), context.RequestAborted));
