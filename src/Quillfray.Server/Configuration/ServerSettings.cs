@@ -1,3 +1,5 @@
+using Quillfray.Server.Storage.Postgres;
+
 namespace Quillfray.Server.Configuration;
 
 /// <summary>
@@ -64,10 +66,7 @@ public sealed class ServerSettings
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;
 
     /// <summary>True when <see cref="Db"/> is a PostgreSQL connection string rather than a file path.</summary>
-    public bool UsesPostgres =>
-        Db.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) ||
-        Db.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase) ||
-        Db.Contains("Host=", StringComparison.OrdinalIgnoreCase);
+    public bool UsesPostgres => PostgresConnectionString.IsPostgres(Db);
 
     private static string DefaultDataDir()
     {

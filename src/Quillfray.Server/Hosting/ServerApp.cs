@@ -1,5 +1,6 @@
 using Quillfray.Server.Api;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Social;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Hosting;
@@ -49,6 +50,7 @@ public static class ServerApp
             return table;
         });
         services.AddSingleton<ApiDispatcher>();
+        services.AddSocialStandIn();
 
         var app = builder.Build();
         MapRoutes(app);
@@ -68,7 +70,7 @@ public static class ServerApp
             app.MapPost(basePath + "/{endpoint}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint));
         }
 
-        // The social-network stand-in is mapped here under /social/ once it is part of the server.
+        app.MapSocialStandIn();
 
         app.MapFallback(context => EnvelopeWriter.WriteAsync(
             context.Response, ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path)), context.RequestAborted));

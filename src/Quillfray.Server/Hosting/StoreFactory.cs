@@ -1,5 +1,6 @@
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Storage;
+using Quillfray.Server.Storage.Postgres;
 using Quillfray.Server.Storage.Sqlite;
 
 namespace Quillfray.Server.Hosting;
@@ -9,12 +10,6 @@ public static class StoreFactory
 {
     public static IStore Open(ServerSettings settings)
     {
-        if (settings.UsesPostgres)
-        {
-            // Hook for the PostgreSQL store (Storage/Postgres), which takes the connection string.
-            throw new NotSupportedException("This build has no PostgreSQL store; use a SQLite path for --db.");
-        }
-
-        return new SqliteStore(settings.SqlitePath);
+        return settings.UsesPostgres ? new PostgresStore(settings.Db) : new SqliteStore(settings.SqlitePath);
     }
 }
