@@ -55,6 +55,7 @@ public static class ServerApp
             return table;
         });
         services.AddSingleton<ApiDispatcher>();
+        services.AddSocialStandIn();
 
         var app = builder.Build();
         MapRoutes(app);

@@ -4,6 +4,7 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
 using Quillfray.Server.Social;
+using Quillfray.Server.Tests.Api;
 
 namespace Quillfray.Server.Tests.Social;
 
@@ -20,16 +21,16 @@ public sealed class SocialStandInTests
     [InlineData("\"  alba reyes \"")]
     public async Task Login_by_id_or_name_opens_the_profile_query(string account)
     {
-        await using var host = await SocialTestHost.StartAsync();
-        var token = await LoginAsync(host.Client, account);
+        await using var host = await TestServer.StartAsync();
+        var token = await LoginAsync(host.Http, account);
 
-        var profile = await GetJsonAsync(host.Client, ProfileQuery, token);
+        var profile = await GetJsonAsync(host.Http, ProfileQuery, token);
 
         Assert.Equal(["id", "name", "picture", "friends"], MemberNames(profile));
         Assert.Equal(Alba, (string?)profile["id"]);
         Assert.Equal("Alba Reyes", (string?)profile["name"]);
         Assert.False((bool?)profile["picture"]!["is_silhouette"]);
-        Assert.Equal($"{host.Client.BaseAddress}social/{Alba}/picture?type=square", (string?)profile["picture"]!["data"]!["url"]);
+        Assert.Equal($"{host.Http.BaseAddress}social/{Alba}/picture?type=square", (string?)profile["picture"]!["data"]!["url"]);
         var friends = profile["friends"]!["data"]!.AsArray();
         Assert.Equal(
             ["1000000000000002 Bruno Keller", "1000000000000003 Chloé Martin", "1000000000000004 Dario Conti", "1000000000000009 Iker Etxeberria"],
@@ -40,10 +41,10 @@ public sealed class SocialStandInTests
     [Fact]
     public async Task Token_is_accepted_as_access_token_query_value_and_an_account_without_friends_lists_none()
     {
-        await using var host = await SocialTestHost.StartAsync();
-        var token = await LoginAsync(host.Client, "\"Lena Vogel\"");
+        await using var host = await TestServer.StartAsync();
+        var token = await LoginAsync(host.Http, "\"Lena Vogel\"");
 
-        var profile = await GetJsonAsync(host.Client, ProfileQuery + "&access_token=" + Uri.EscapeDataString(token), token: null);
+        var profile = await GetJsonAsync(host.Http, ProfileQuery + "&access_token=" + Uri.EscapeDataString(token), token: null);
 
         Assert.Equal(Lena, (string?)profile["id"]);
         Assert.Empty(profile["friends"]!["data"]!.AsArray());
@@ -57,10 +58,10 @@ public sealed class SocialStandInTests
     [InlineData(" picture , friends{ picture , id } ", "picture,friends", "picture,id")]
     public async Task Profile_answers_the_asked_members_in_the_asked_order(string? fields, string members, string friendMembers)
     {
-        await using var host = await SocialTestHost.StartAsync();
-        var token = await LoginAsync(host.Client, $"\"{Alba}\"");
+        await using var host = await TestServer.StartAsync();
+        var token = await LoginAsync(host.Http, $"\"{Alba}\"");
 
-        var profile = await GetJsonAsync(host.Client, fields is null ? "/social/me" : "/social/me?fields=" + Uri.EscapeDataString(fields), token);
+        var profile = await GetJsonAsync(host.Http, fields is null ? "/social/me" : "/social/me?fields=" + Uri.EscapeDataString(fields), token);
 
         Assert.Equal(members.Split(','), MemberNames(profile));
         if (profile["friends"] is { } friends)
@@ -90,10 +91,10 @@ public sealed class SocialStandInTests
     [InlineData("POST", "/social/login", null, "", HttpStatusCode.BadRequest, 100)]
     public async Task Bad_requests_get_a_json_error(string method, string path, string? token, string? body, HttpStatusCode status, int code)
     {
-        await using var host = await SocialTestHost.StartAsync();
+        await using var host = await TestServer.StartAsync();
         if (token == "valid")
         {
-            token = await LoginAsync(host.Client, $"\"{Alba}\"");
+            token = await LoginAsync(host.Http, $"\"{Alba}\"");
         }
 
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
@@ -107,7 +108,7 @@ public sealed class SocialStandInTests
             request.Content = new StringContent(body, Encoding.UTF8, "application/json");
         }
 
-        using var response = await host.Client.SendAsync(request);
+        using var response = await host.Http.SendAsync(request);
 
         await AssertErrorAsync(response, status, code);
     }
@@ -115,10 +116,10 @@ public sealed class SocialStandInTests
     [Fact]
     public async Task Oversized_login_body_is_refused()
     {
-        await using var host = await SocialTestHost.StartAsync();
+        await using var host = await TestServer.StartAsync();
         var body = "{\"account\":\"" + new string('x', 20_000) + "\"}";
 
-        using var response = await host.Client.PostAsync("/social/login", new StringContent(body, Encoding.UTF8, "application/json"));
+        using var response = await host.Http.PostAsync("/social/login", new StringContent(body, Encoding.UTF8, "application/json"));
 
         await AssertErrorAsync(response, HttpStatusCode.RequestEntityTooLarge, 100);
     }
@@ -126,28 +127,27 @@ public sealed class SocialStandInTests
     [Fact]
     public async Task Logout_ends_the_token_and_a_token_ends_after_its_lifetime()
     {
-        var clock = new ManualTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
-        await using var host = await SocialTestHost.StartAsync(clock);
-        var loggedOut = await LoginAsync(host.Client, $"\"{Alba}\"");
-        var expiring = await LoginAsync(host.Client, $"\"{Alba}\"");
+        await using var host = await TestServer.StartAsync();
+        var loggedOut = await LoginAsync(host.Http, $"\"{Alba}\"");
+        var expiring = await LoginAsync(host.Http, $"\"{Alba}\"");
         Assert.NotEqual(loggedOut, expiring);
 
         using var logout = new HttpRequestMessage(HttpMethod.Post, "/social/logout") { Headers = { Authorization = new("Bearer", loggedOut) } };
-        Assert.Equal(HttpStatusCode.OK, (await host.Client.SendAsync(logout)).StatusCode);
-        await AssertErrorAsync(await SendProfileQueryAsync(host.Client, loggedOut), HttpStatusCode.Unauthorized, 190);
+        Assert.Equal(HttpStatusCode.OK, (await host.Http.SendAsync(logout)).StatusCode);
+        await AssertErrorAsync(await SendProfileQueryAsync(host.Http, loggedOut), HttpStatusCode.Unauthorized, 190);
 
-        clock.Advance(SocialStandIn.DefaultTokenLifetime - TimeSpan.FromSeconds(1));
-        Assert.Equal(HttpStatusCode.OK, (await SendProfileQueryAsync(host.Client, expiring)).StatusCode);
-        clock.Advance(TimeSpan.FromSeconds(1));
-        await AssertErrorAsync(await SendProfileQueryAsync(host.Client, expiring), HttpStatusCode.Unauthorized, 190);
+        host.Clock.Advance(SocialStandIn.DefaultTokenLifetime - TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, (await SendProfileQueryAsync(host.Http, expiring)).StatusCode);
+        host.Clock.Advance(TimeSpan.FromSeconds(1));
+        await AssertErrorAsync(await SendProfileQueryAsync(host.Http, expiring), HttpStatusCode.Unauthorized, 190);
     }
 
     [Fact]
     public async Task Pictures_are_square_pngs_different_for_each_account_and_stable()
     {
-        await using var host = await SocialTestHost.StartAsync();
-        var token = await LoginAsync(host.Client, $"\"{Alba}\"");
-        var profile = await GetJsonAsync(host.Client, ProfileQuery, token);
+        await using var host = await TestServer.StartAsync();
+        var token = await LoginAsync(host.Http, $"\"{Alba}\"");
+        var profile = await GetJsonAsync(host.Http, ProfileQuery, token);
         var urls = new[] { profile }.Concat(profile["friends"]!["data"]!.AsArray().Select(f => f!.AsObject()))
             .Select(e => new Uri((string)e["picture"]!["data"]!["url"]!))
             .ToList();
@@ -155,7 +155,7 @@ public sealed class SocialStandInTests
         var pictures = new List<byte[]>();
         foreach (var url in urls)
         {
-            using var response = await host.Client.GetAsync(url);
+            using var response = await host.Http.GetAsync(url);
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
             Assert.Equal("image/png", response.Content.Headers.ContentType?.MediaType);
             pictures.Add(await response.Content.ReadAsByteArrayAsync());
@@ -165,15 +165,15 @@ public sealed class SocialStandInTests
         Assert.All(decoded, png => Assert.Equal((AvatarPainter.Size, AvatarPainter.Size), (png.Width, png.Height)));
         Assert.All(decoded, png => Assert.Equal(0xFFu, png.PixelAt(0, 0) & 0xFF));
         Assert.Equal(pictures.Count, pictures.Select(Convert.ToBase64String).Distinct().Count());
-        Assert.Equal(pictures[0], await host.Client.GetByteArrayAsync(urls[0]));
+        Assert.Equal(pictures[0], await host.Http.GetByteArrayAsync(urls[0]));
     }
 
     [Fact]
     public async Task Account_list_shows_the_shipped_dozen()
     {
-        await using var host = await SocialTestHost.StartAsync();
+        await using var host = await TestServer.StartAsync();
 
-        var accounts = (await host.Client.GetFromJsonAsync<JsonObject>("/social/accounts"))!["data"]!.AsArray();
+        var accounts = (await host.Http.GetFromJsonAsync<JsonObject>("/social/accounts"))!["data"]!.AsArray();
 
         Assert.Equal(12, accounts.Count);
         Assert.Equal("Alba Reyes", (string?)accounts[0]!["name"]);
