@@ -55,7 +55,6 @@ public static class ServerApp
             return table;
         });
         services.AddSingleton<ApiDispatcher>();
-        services.AddSocialStandIn();
 
         var app = builder.Build();
         MapRoutes(app);

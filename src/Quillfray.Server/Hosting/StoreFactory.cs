@@ -8,8 +8,6 @@ namespace Quillfray.Server.Hosting;
 /// <summary>Opens the store the settings name: PostgreSQL for a connection string, otherwise a SQLite file.</summary>
 public static class StoreFactory
 {
-    public static IStore Open(ServerSettings settings)
-    {
-        return settings.UsesPostgres ? new PostgresStore(settings.Db) : new SqliteStore(settings.SqlitePath);
-    }
+    public static IStore Open(ServerSettings settings) =>
+        settings.UsesPostgres ? new PostgresStore(settings.Db) : new SqliteStore(settings.SqlitePath);
 }
