@@ -4,7 +4,10 @@ namespace Quillfray.Words;
 public static class BoardLanguages
 {
     /// <summary>Every board language, in the order of their numeric values.</summary>
-    public static IReadOnlyList<BoardLanguage> All { get; } = Enum.GetValues<BoardLanguage>();
+    public static IReadOnlyList<BoardLanguage> All { get; } = Array.AsReadOnly(Enum.GetValues<BoardLanguage>());
+
+    private static readonly Dictionary<string, BoardLanguage> s_byName =
+        All.ToDictionary(language => language.ToString(), StringComparer.Ordinal);
 
     /// <summary>
     /// Parses a board language by its exact name ("ES", "EN_US"; case-sensitive). Numbers, other cases and
@@ -12,16 +15,7 @@ public static class BoardLanguages
     /// </summary>
     public static bool TryParse(string? name, out BoardLanguage language)
     {
-        foreach (var candidate in All)
-        {
-            if (string.Equals(candidate.ToString(), name, StringComparison.Ordinal))
-            {
-                language = candidate;
-                return true;
-            }
-        }
-
         language = default;
-        return false;
+        return name is not null && s_byName.TryGetValue(name, out language);
     }
 }

@@ -20,7 +20,7 @@ public sealed class LetterSet
     {
         Language = language;
         Alphabet = alphabet;
-        Faces = faces;
+        Faces = faces.ToArray().AsReadOnly();
         _normaliser = normaliser;
         _pointsByFace = faces.ToDictionary(face => face.Text, face => face.Points, StringComparer.Ordinal);
     }
@@ -56,6 +56,12 @@ public sealed class LetterSet
     /// outside 3..16.
     /// </summary>
     public bool TryNormalise(string text, out string word) => _normaliser.TryNormalise(text, out word);
+
+    /// <summary>
+    /// True when the text is already a normalised word of this language: 3 to 16 letters of <see cref="Alphabet"/>
+    /// that the faces can spell (in a language with a "QU" face, every Q followed by U).
+    /// </summary>
+    public bool IsNormalised(ReadOnlySpan<char> word) => _normaliser.IsNormalised(word);
 
     /// <summary>
     /// Normalises one entry of a dictionary source, where letter case carries meaning: an entry with a capital

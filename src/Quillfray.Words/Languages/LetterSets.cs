@@ -6,14 +6,33 @@ namespace Quillfray.Words;
 /// The tile faces of every board language.
 /// </summary>
 /// <remarks>
-/// Points are the usual word-game letter values of each language; letters that a language's classic tile set
-/// lacks but its words use are valued like its other rare letters. "QU" is one face wherever Q is (almost) always
-/// followed by U, and is worth what Q usually is; there is then no bare "Q". Drawing weights are the letter
-/// frequencies of the language's word list in letters per thousand (at least 1; the weight of "QU" is that of Q),
-/// printed by the word-list builder when the lists are rebuilt.
+/// Points are the usual word-game letter values of each language; a letter that the language's classic tile set
+/// lacks but its words use (Spanish K and W, Catalan Y) is valued like the language's other rare letters. Basque
+/// has no classic values: its points follow the letter frequencies of its list (1 from 5 %, 2 from 3 %, 3 from
+/// 1.5 %, 4 from 0.75 %, 8 below). "QU" is one face wherever Q is (almost) always followed by U (every language
+/// here that has Q), worth what Q usually is; there is then no bare "Q". Drawing weights are the frequencies of the
+/// faces in the language's word list, per thousand faces, at least 1.
 /// </remarks>
 public static class LetterSets
 {
+    // Each face as its text, its points, a colon and its drawing weight ("A1:77 QU10:2"). The lines are printed
+    // by the word-list builder (tools/build-wordlists.sh) from the lists it writes.
+    private static readonly Dictionary<BoardLanguage, string> s_faceTables = new()
+    {
+        [BoardLanguage.ES] = "A1:157 B3:19 C3:55 D2:42 E1:98 F4:11 G2:17 H4:10 I1:82 J8:6 K8:1 L1:48 M3:31 N1:62 O1:93 P3:23 QU5:4 R1:94 S1:42 T1:54 U1:28 V4:10 W8:1 X8:2 Y4:1 Z10:8 Ñ8:3",
+        [BoardLanguage.EN_UK] = "A1:78 B3:19 C3:41 D2:33 E1:112 F4:12 G2:27 H4:25 I1:89 J8:2 K5:9 L1:53 M3:29 N1:68 O1:67 P3:31 QU10:2 R1:71 S1:96 T1:67 U1:32 V4:9 W4:8 X8:3 Y4:17 Z10:3",
+        [BoardLanguage.EN_US] = "A1:77 B3:19 C3:41 D2:33 E1:112 F4:12 G2:27 H4:25 I1:89 J8:2 K5:9 L1:53 M3:29 N1:68 O1:67 P3:31 QU10:2 R1:71 S1:93 T1:67 U1:32 V4:9 W4:8 X8:3 Y4:17 Z10:5",
+        [BoardLanguage.FR] = "A1:100 B3:14 C3:34 D2:24 E1:148 F4:13 G2:16 H4:11 I1:96 J8:2 K10:1 L1:40 M2:25 N1:75 O1:59 P3:23 QU8:5 R1:88 S1:100 T1:69 U1:31 V4:10 W10:1 X10:2 Y10:3 Z10:11",
+        [BoardLanguage.DE] = "A1:52 B3:24 C4:28 D1:30 E1:180 F4:20 G2:35 H2:41 I1:59 J6:1 K4:19 L2:42 M3:27 N1:86 O2:21 P4:14 QU10:1 R1:83 S1:75 T1:75 U1:34 V6:9 W3:10 X8:1 Y10:1 Z3:13 Ä6:8 Ö8:3 Ü6:8",
+        [BoardLanguage.IT] = "A1:120 B5:19 C2:43 D5:24 E1:114 F5:13 G8:23 H8:6 I1:108 L3:33 M3:36 N3:59 O1:85 P5:26 QU10:1 R2:90 S2:72 T2:73 U3:19 V5:24 Z8:12",
+        [BoardLanguage.SV] = "A1:104 B4:16 C8:6 D1:39 E1:95 F3:20 G2:36 H2:10 I1:54 J7:6 K2:38 L1:50 M2:25 N1:95 O2:34 P4:20 R1:96 S1:92 T1:76 U4:19 V3:19 X8:1 Y7:8 Z10:1 Ä3:18 Å4:8 Ö4:15",
+        [BoardLanguage.PT_PT] = "A1:156 B3:13 C2:38 D2:38 E1:116 F4:12 G4:14 H4:9 I1:89 J5:3 L2:29 M1:47 N3:45 O1:70 P2:21 QU6:3 R1:93 S1:106 T1:43 U1:23 V4:18 X8:3 Z8:9 Ç3:3",
+        [BoardLanguage.PT_BR] = "A1:149 B3:13 C2:38 D2:36 E1:118 F4:12 G4:14 H4:8 I1:89 J5:4 L2:27 M1:52 N3:44 O1:74 P2:22 QU6:3 R1:94 S1:105 T1:43 U1:24 V4:18 X8:3 Z8:7 Ç3:4",
+        [BoardLanguage.NL] = "A1:69 B3:21 C5:21 D2:43 E1:167 F4:12 G3:36 H4:19 I1:66 J4:14 K3:31 L3:47 M3:24 N1:77 O1:60 P3:25 QU10:1 R2:77 S2:59 T2:66 U4:26 V4:18 W5:11 X8:1 Y8:2 Z4:8",
+        [BoardLanguage.CA] = "A1:120 B3:16 C2:34 D2:29 E1:141 F4:12 G3:20 H8:2 I1:87 J8:7 L1:45 M2:37 N1:64 O1:48 P3:21 QU8:6 R1:84 S1:112 T1:50 U1:34 V4:15 X10:7 Y8:2 Z8:4 Ç10:1",
+        [BoardLanguage.EU] = "A1:137 B3:20 D3:25 E1:95 F8:6 G3:24 H4:9 I1:102 J8:3 K1:68 L2:38 M3:19 N1:59 O1:95 P3:21 R1:82 S2:30 T1:66 U2:42 X4:11 Z2:45 Ñ8:4",
+    };
+
     private static readonly Lazy<LetterSet>[] s_sets =
         BoardLanguages.All.Select(language => new Lazy<LetterSet>(() => Create(language))).ToArray();
 
@@ -24,84 +43,28 @@ public static class LetterSets
             ? s_sets[(int)language].Value
             : throw new ArgumentOutOfRangeException(nameof(language), language, "Not a board language.");
 
-    private static LetterSet Create(BoardLanguage language) => language switch
-    {
-        BoardLanguage.EN_UK or BoardLanguage.EN_US => Build(
-            language,
-            "A1 B3 C3 D2 E1 F4 G2 H4 I1 J8 K5 L1 M3 N1 O1 P3 QU10 R1 S1 T1 U1 V4 W4 X8 Y4 Z10",
-            "A77 B19 C41 D33 E112 F12 G27 H25 I89 J2 K9 L53 M29 N68 O67 P31 QU2 R70 S93 T67 U33 V9 W7 X3 Y17 Z5"),
-        BoardLanguage.ES => Build(
-            language,
-            "A1 B3 C3 D2 E1 F4 G2 H4 I1 J8 K8 L1 M3 N1 Ñ8 O1 P3 QU5 R1 S1 T1 U1 V4 W8 X8 Y4 Z10",
-            "A157 B19 C55 D42 E98 F11 G17 H9 I82 J6 K1 L47 M31 N62 Ñ3 O92 P23 QU4 R93 S42 T54 U31 V10 W1 X2 Y1 Z8"),
-        BoardLanguage.FR => Build(
-            language,
-            "A1 B3 C3 D2 E1 F4 G2 H4 I1 J8 K10 L1 M2 N1 O1 P3 QU8 R1 S1 T1 U1 V4 W10 X10 Y10 Z10",
-            "A98 B14 C34 D24 E149 F13 G16 H11 I95 J2 K1 L40 M24 N74 O59 P23 QU5 R87 S100 T68 U36 V10 W1 X2 Y3 Z11"),
-        BoardLanguage.DE => Build(
-            language,
-            "A1 Ä6 B3 C4 D1 E1 F4 G2 H2 I1 J6 K4 L2 M3 N1 O2 Ö8 P4 QU10 R1 S1 T1 U1 Ü6 V6 W3 X8 Y10 Z3",
-            "A51 Ä8 B24 C29 D30 E176 F20 G36 H42 I62 J1 K18 L41 M27 N87 O22 Ö3 P14 QU1 R82 S78 T74 U36 Ü7 V9 W10 X1 Y1 Z13"),
-        BoardLanguage.IT => Build(
-            language,
-            "A1 B5 C2 D5 E1 F5 G8 H8 I1 L3 M3 N3 O1 P5 QU10 R2 S2 T2 U3 V5 Z8",
-            "A119 B19 C43 D24 E113 F13 G23 H6 I108 L33 M36 N59 O86 P26 QU1 R90 S72 T73 U20 V24 Z12"),
-        BoardLanguage.SV => Build(
-            language,
-            "A1 Å4 Ä3 B4 C8 D1 E1 F3 G2 H2 I1 J7 K2 L1 M2 N1 O2 Ö4 P4 R1 S1 T1 U4 V3 X8 Y7 Z10",
-            "A116 Å12 Ä15 B17 C7 D36 E104 F15 G34 H8 I66 J5 K41 L48 M25 N97 O43 Ö12 P23 R93 S93 T78 U23 V17 X2 Y10 Z1"),
-        BoardLanguage.PT_PT or BoardLanguage.PT_BR => Build(
-            language,
-            "A1 B3 C2 Ç3 D2 E1 F4 G4 H4 I1 J5 L2 M1 N3 O1 P2 QU6 R1 S1 T1 U1 V4 X8 Z8",
-            "A157 B13 C38 Ç3 D38 E114 F12 G13 H8 I89 J3 L29 M46 N46 O69 P21 QU3 R94 S105 T43 U26 V17 X3 Z9"),
-        BoardLanguage.NL => Build(
-            language,
-            "A1 B3 C5 D2 E1 F4 G3 H4 I1 J4 K3 L3 M3 N1 O1 P3 QU10 R2 S2 T2 U4 V4 W5 X8 Y8 Z4",
-            "A68 B20 C21 D42 E166 F12 G37 H20 I70 J13 K29 L46 M24 N80 O58 P25 QU1 R77 S61 T66 U25 V18 W11 X1 Y2 Z8"),
-        BoardLanguage.CA => Build(
-            language,
-            "A1 B3 C2 Ç10 D2 E1 F4 G3 H8 I1 J8 L1 M2 N1 O1 P3 QU8 R1 S1 T1 U1 V4 X10 Y8 Z8",
-            "A121 B16 C34 Ç1 D29 E141 F12 G20 H2 I86 J7 L45 M37 N63 O48 P21 QU6 R86 S108 T49 U40 V15 X7 Y2 Z5"),
-        BoardLanguage.EU => Build(
-            language,
-            "A1 B3 D2 E1 F8 G3 H4 I1 J8 K2 L2 M3 N1 Ñ10 O1 P5 R1 S2 T1 U1 X4 Z2",
-            "A140 B20 D30 E90 F5 G20 H10 I80 J3 K40 L30 M20 N60 Ñ1 O50 P10 R70 S30 T60 U50 X10 Z30"),
-        _ => throw new ArgumentOutOfRangeException(nameof(language), language, "Not a board language."),
-    };
+    private static LetterSet Create(BoardLanguage language) => Build(language, s_faceTables[language]);
 
-    // Faces come as "A1 B3 QU10": the face text followed by its points; weights as "A77 QU2" likewise.
-    private static LetterSet Build(BoardLanguage language, string points, string weights)
+    private static LetterSet Build(BoardLanguage language, string table)
     {
-        var pointsByFace = ParseTable(points);
-        var weightsByFace = ParseTable(weights);
-        if (!pointsByFace.Keys.Order(StringComparer.Ordinal).SequenceEqual(weightsByFace.Keys.Order(StringComparer.Ordinal)))
-        {
-            throw new InvalidOperationException($"The points and weights of {language} name different faces.");
-        }
-
-        var faces = pointsByFace
-            .OrderBy(pair => pair.Key, StringComparer.Ordinal)
-            .Select(pair => new LetterFace(pair.Key, weightsByFace[pair.Key], pair.Value))
-            .ToArray();
+        var faces = table.Split(' ').Select(ParseFace).OrderBy(face => face.Text, StringComparer.Ordinal).ToArray();
         var alphabet = new string(faces.SelectMany(face => face.Text).Distinct().Order().ToArray());
-        var hasQuFace = pointsByFace.ContainsKey("QU") && !pointsByFace.ContainsKey("Q");
+        var faceTexts = faces.Select(face => face.Text).ToHashSet(StringComparer.Ordinal);
         var normaliser = new WordNormaliser(
             alphabet,
-            qNeedsU: hasQuFace,
+            qNeedsU: faceTexts.Contains("QU") && !faceTexts.Contains("Q"),
             joinsGeminatedL: language == BoardLanguage.CA,
             keepsCapitalisedEntries: language == BoardLanguage.DE);
         return new LetterSet(language, alphabet, faces, normaliser);
     }
 
-    private static Dictionary<string, int> ParseTable(string table)
+    private static LetterFace ParseFace(string entry)
     {
-        var result = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var entry in table.Split(' '))
-        {
-            var digitsAt = entry.AsSpan().IndexOfAnyInRange('0', '9');
-            result.Add(entry[..digitsAt], int.Parse(entry.AsSpan(digitsAt), CultureInfo.InvariantCulture));
-        }
-
-        return result;
+        var pointsAt = entry.AsSpan().IndexOfAnyInRange('0', '9');
+        var weightAt = entry.IndexOf(':', StringComparison.Ordinal);
+        return new LetterFace(
+            entry[..pointsAt],
+            Weight: int.Parse(entry.AsSpan(weightAt + 1), CultureInfo.InvariantCulture),
+            Points: int.Parse(entry.AsSpan(pointsAt, weightAt - pointsAt), CultureInfo.InvariantCulture));
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -26,6 +27,7 @@ internal sealed class WordNormaliser
     };
 
     private readonly string _alphabet;
+    private readonly SearchValues<char> _alphabetLetters;
     private readonly bool _qNeedsU;
     private readonly bool _joinsGeminatedL;
     private readonly bool _keepsCapitalisedEntries;
@@ -37,6 +39,7 @@ internal sealed class WordNormaliser
     public WordNormaliser(string alphabet, bool qNeedsU, bool joinsGeminatedL, bool keepsCapitalisedEntries)
     {
         _alphabet = alphabet;
+        _alphabetLetters = SearchValues.Create(alphabet);
         _qNeedsU = qNeedsU;
         _joinsGeminatedL = joinsGeminatedL;
         _keepsCapitalisedEntries = keepsCapitalisedEntries;
@@ -76,14 +79,20 @@ internal sealed class WordNormaliser
             }
         }
 
-        if (letters.Length < MinLength || (_qNeedsU && HasQWithoutU(letters)))
+        var normalised = letters.ToString();
+        if (!IsNormalised(normalised))
         {
             return false;
         }
 
-        word = letters.ToString();
+        word = normalised;
         return true;
     }
+
+    public bool IsNormalised(ReadOnlySpan<char> word) =>
+        word.Length is >= MinLength and <= MaxLength
+        && !word.ContainsAnyExcept(_alphabetLetters)
+        && !(_qNeedsU && HasQWithoutU(word));
 
     public bool TryNormaliseEntry(string entry, out string word)
     {
@@ -142,7 +151,7 @@ internal sealed class WordNormaliser
         return true;
     }
 
-    private static bool HasQWithoutU(StringBuilder letters)
+    private static bool HasQWithoutU(ReadOnlySpan<char> letters)
     {
         for (var i = 0; i < letters.Length; i++)
         {

@@ -12,7 +12,7 @@ public sealed class WordListException : Exception
     {
     }
 
-    public WordListException(string message, Exception innerException)
+    public WordListException(string message, Exception? innerException)
         : base(message, innerException)
     {
     }

@@ -1,7 +1,3 @@
-using System.Buffers;
-using System.IO.Compression;
-using System.Text;
-
 namespace Quillfray.Words;
 
 /// <summary>
@@ -10,8 +6,6 @@ namespace Quillfray.Words;
 /// </summary>
 public static class WordListFiles
 {
-    private const int ReadBufferSize = 1 << 16;
-
     /// <summary>The folder the lists are copied to beside every program that references this library.</summary>
     public static string DefaultDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "wordlists");
 
@@ -24,11 +18,12 @@ public static class WordListFiles
 
     /// <summary>
     /// Streams the words of a language's list in file order. The file is opened anew for every enumeration and
-    /// each line is checked against the language's alphabet and word lengths.
+    /// each line is checked to be a normalised word of the language (<see cref="LetterSet.IsNormalised"/>), in order.
     /// </summary>
     /// <exception cref="WordListException">
-    /// The file is missing (thrown at once), or, while enumerating, it cannot be read, is not gzip data, or holds a
-    /// line that is not a normalised word of the language.
+    /// The file is missing (thrown at once), or, while enumerating, it cannot be read, is not complete gzip data,
+    /// or holds a line that is not a normalised word of the language or is out of order. The failure of a damaged
+    /// file may come after some of its words were returned: use the words once the enumeration has finished.
     /// </exception>
     public static IEnumerable<string> ReadWords(BoardLanguage language, string? directory = null)
     {
@@ -44,23 +39,20 @@ public static class WordListFiles
 
     private static IEnumerable<string> Enumerate(string path, LetterSet letters)
     {
-        var alphabet = SearchValues.Create(letters.Alphabet);
-        using var reader = Open(path, letters.Language);
+        using var reader = new WordListReader(path, letters.Language);
         var lineNumber = 0;
         var previous = string.Empty;
-        while (ReadLine(reader, path, letters.Language) is { } line)
+        while (reader.ReadLine() is { } line)
         {
             lineNumber++;
-            if (line.Length < LetterSet.MinWordLength
-                || line.Length > LetterSet.MaxWordLength
-                || line.AsSpan().ContainsAnyExcept(alphabet))
+            if (!letters.IsNormalised(line))
             {
-                throw Corrupt(letters.Language, path, $"line {lineNumber} is not a word of the language");
+                throw reader.Corrupt($"line {lineNumber} is not a word of the language");
             }
 
             if (string.CompareOrdinal(previous, line) >= 0)
             {
-                throw Corrupt(letters.Language, path, $"line {lineNumber} is out of order or repeated");
+                throw reader.Corrupt($"line {lineNumber} is out of order or repeated");
             }
 
             previous = line;
@@ -69,38 +61,7 @@ public static class WordListFiles
 
         if (lineNumber == 0)
         {
-            throw Corrupt(letters.Language, path, "it holds no words");
-        }
-    }
-
-    private static WordListException Corrupt(BoardLanguage language, string path, string reason, Exception? inner = null) =>
-        inner is null
-            ? new WordListException($"The {language} word list {path} is corrupt: {reason}.")
-            : new WordListException($"The {language} word list {path} is corrupt: {reason}", inner);
-
-    private static StreamReader Open(string path, BoardLanguage language)
-    {
-        try
-        {
-            var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ReadBufferSize);
-            var gzip = new GZipStream(file, CompressionMode.Decompress);
-            return new StreamReader(gzip, new UTF8Encoding(false, throwOnInvalidBytes: true), false, ReadBufferSize);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            throw new WordListException($"The {language} word list {path} cannot be opened: {exception.Message}", exception);
-        }
-    }
-
-    private static string? ReadLine(StreamReader reader, string path, BoardLanguage language)
-    {
-        try
-        {
-            return reader.ReadLine();
-        }
-        catch (Exception exception) when (exception is IOException or InvalidDataException or DecoderFallbackException)
-        {
-            throw Corrupt(language, path, exception.Message, exception);
+            throw reader.Corrupt("it holds no words");
         }
     }
 }
