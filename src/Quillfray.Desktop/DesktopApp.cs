@@ -1,32 +1,67 @@
 using Microsoft.Extensions.Logging;
 using Quillfray.Desktop.CommandLine;
+using Quillfray.Desktop.Hosting;
 using Quillfray.Desktop.Platform;
 using Quillfray.Desktop.RenderTest;
 using Raylib_cs;
 
 namespace Quillfray.Desktop;
 
-/// <summary>The composition root of the desktop game: turns the command line into a running window.</summary>
+/// <summary>
+/// The composition root of the desktop game: turns the command line into a running window. The window and the
+/// engine run on the main thread; the embedded backend (not needed for practice or the render test) starts in the
+/// background meanwhile and is stopped after the window has closed.
+/// </summary>
 internal static class DesktopApp
 {
-    public static int Run(DesktopOptions options)
+    /// <summary>The exit code when the window cannot be opened or the game cannot start.</summary>
+    public const int StartFailureExitCode = 1;
+
+    public static async Task<int> RunAsync(DesktopOptions options)
     {
         using var logging = DesktopLogging.Create();
+        var logger = logging.CreateLogger("Quillfray.Desktop");
         var folders = UserFolders.ForCurrentUser(options.Profile);
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        using var host = new DesktopHost(options, logging, folders, assets);
+        using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var backend = options.Practice || options.RenderTest
+            ? null
+            : Task.Run(() => new EmbeddedBackend(probe, EmbeddedServer.StartAsync, logger)
+                .EnsureRunningAsync(options.Server ?? EmbeddedBackend.DefaultAddress, folders.DataFolder, CancellationToken.None));
 
-        if (options.RenderTest)
+        var exitCode = RunWindow(options, logging, folders, logger);
+
+        if (backend is not null && await backend is { } server)
         {
-            host.Textures.TryLoad(RenderTestAvatar(), out var avatar);
-            host.Runtime.Scenes.Register(RenderTestScene.Name, scene => RenderTestScene.Build(scene, avatar));
-            host.Runtime.Scenes.LoadNow(RenderTestScene.Name);
-            host.Run(resultShown: () => false);
-            return 0;
+            await server.DisposeAsync();
         }
+        return exitCode;
+    }
 
-        logging.CreateLogger("Quillfray.Desktop").LogError("The game screens are not part of this build yet; run with --render-test");
-        return 1;
+    private static int RunWindow(DesktopOptions options, ILoggerFactory logging, UserFolders folders, ILogger logger)
+    {
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options, logging, folders, Path.Combine(AppContext.BaseDirectory, "assets"));
+        }
+        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
+        {
+            logger.LogError("The game cannot start: {Reason}", e.Message);
+            return StartFailureExitCode;
+        }
+        using (host)
+        {
+            if (options.RenderTest)
+            {
+                host.Textures.TryLoad(RenderTestAvatar(), out var avatar);
+                host.Runtime.Scenes.Register(RenderTestScene.Name, scene => RenderTestScene.Build(scene, avatar));
+                host.Runtime.Scenes.LoadNow(RenderTestScene.Name);
+                host.Run(resultShown: () => false);
+                return 0;
+            }
+            logger.LogError("The game screens are not part of this build yet; run with --render-test");
+            return StartFailureExitCode;
+        }
     }
 
     /// <summary>A small generated picture, encoded as PNG, to exercise the picture path.</summary>

@@ -8,7 +8,10 @@ namespace Quillfray.Desktop;
 /// </summary>
 internal static class DesktopLogging
 {
-    public static ILoggerFactory Create() => LoggerFactory.Create(builder =>
+    public static ILoggerFactory Create() => LoggerFactory.Create(Configure);
+
+    /// <summary>One line per message on standard error, framework chatter only from warnings up.</summary>
+    public static void Configure(ILoggingBuilder builder)
     {
         builder.SetMinimumLevel(LogLevel.Information);
         builder.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -18,5 +21,5 @@ internal static class DesktopLogging
             options.SingleLine = true;
             options.TimestampFormat = "HH:mm:ss ";
         });
-    });
+    }
 }

@@ -4,4 +4,4 @@ using Quillfray.Words;
 
 var languages = BoardLanguages.All.Select(language => language.ToString()).ToArray();
 var options = new DesktopCommandLine(languages).Parse(args, Console.Out, Console.Error, out var exitCode);
-return options is null ? exitCode : DesktopApp.Run(options);
+return options is null ? exitCode : await DesktopApp.RunAsync(options);

@@ -5,7 +5,11 @@ namespace Quillfray.Desktop.Tests;
 /// <summary>Runs the desktop executable built beside the tests, with a private config folder, and collects its output.</summary>
 internal static class DesktopProcess
 {
-    public static async Task<(int ExitCode, string Output, string Error)> RunAsync(string home, params string[] args)
+    public static Task<(int ExitCode, string Output, string Error)> RunAsync(string home, params string[] args) =>
+        RunAsync(home, new Dictionary<string, string?>(), args);
+
+    public static async Task<(int ExitCode, string Output, string Error)> RunAsync(
+        string home, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Quillfray.Desktop"))
         {
@@ -21,6 +25,10 @@ internal static class DesktopProcess
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         start.Environment["QUILLFRAY_AUDIO"] = "off";
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -45,6 +45,16 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
+    public async Task Without_a_display_the_game_says_so_and_exits_with_1_instead_of_crashing()
+    {
+        var (exitCode, _, error) = await DesktopProcess.RunAsync(_home.Path, new Dictionary<string, string?> { ["DISPLAY"] = null },
+            "--render-test", "--frames", "3");
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("xvfb-run", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task The_executable_refuses_a_bad_command_line_with_exit_code_2_before_opening_a_window()
     {
         var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--screenshot-at", "soon", "--screenshot", "x");

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Quillfray.Desktop.Hosting;
@@ -34,7 +33,7 @@ public sealed class EmbeddedBackendTests : IDisposable
     [Fact]
     public async Task A_silent_local_address_gets_the_embedded_server()
     {
-        var free = FreeLoopbackAddress();
+        var free = LoopbackServer.FreeAddress();
 
         var server = await Backend().EnsureRunningAsync(free, "/tmp/data", default);
 
@@ -79,16 +78,36 @@ public sealed class EmbeddedBackendTests : IDisposable
         Assert.Empty(_logger.Entries);
     }
 
-    private static Uri FreeLoopbackAddress()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        return new Uri($"http://127.0.0.1:{port}/");
-    }
-
     private sealed class Stopped : IAsyncDisposable
     {
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+}
+
+public sealed class EmbeddedServerTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+    private readonly HttpClient _probe = new() { Timeout = TimeSpan.FromSeconds(5) };
+
+    public void Dispose()
+    {
+        _probe.Dispose();
+        _data.Dispose();
+    }
+
+    [Fact]
+    public async Task The_real_server_starts_in_process_with_its_database_in_the_data_folder_and_a_second_instance_joins_it()
+    {
+        var logger = new RecordingLogger();
+        var first = new EmbeddedBackend(_probe, EmbeddedServer.StartAsync, logger);
+        var second = new EmbeddedBackend(_probe, (_, _, _) => throw new InvalidOperationException("must not start twice"), logger);
+        var address = LoopbackServer.FreeAddress();
+
+        await using var server = await first.EnsureRunningAsync(address, _data.Path, default);
+
+        Assert.NotNull(server);
+        Assert.Equal(HttpStatusCode.OK, (await _probe.GetAsync(new Uri(address, "/health"))).StatusCode);
+        Assert.NotEmpty(Directory.GetFiles(_data.Path));
+        Assert.Null(await second.EnsureRunningAsync(address, _data.Path, default));
     }
 }

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Logging;
@@ -27,6 +29,14 @@ internal sealed class LoopbackServer : IAsyncDisposable
         await app.StartAsync();
         var address = app.Urls.First();
         return new LoopbackServer(app, new Uri(address + "/"));
+    }
+
+    /// <summary>An address on a loopback port that nothing listens on (just now).</summary>
+    public static Uri FreeAddress()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
     }
 
     public async ValueTask DisposeAsync() => await _app.DisposeAsync();

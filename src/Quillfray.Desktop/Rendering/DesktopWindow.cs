@@ -14,12 +14,16 @@ internal sealed class DesktopWindow : IDisposable
     public DesktopWindow(string title, Vector2 canvasSize)
     {
         _canvasSize = canvasSize;
+        if (DisplayProbe.ReasonForNoWindow() is { } reason)
+        {
+            throw new InvalidOperationException($"The window cannot be opened: {reason}.");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)canvasSize.X, (int)canvasSize.Y, title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened: is a display available (DISPLAY, or xvfb-run)?");
+            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context on this display?).");
         }
         Raylib.SetWindowMinSize((int)(canvasSize.X / 3), (int)(canvasSize.Y / 3));
         Raylib.SetTargetFPS(60);
