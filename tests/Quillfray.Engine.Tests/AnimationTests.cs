@@ -113,6 +113,32 @@ public sealed class AnimationTests
     }
 
     [Fact]
+    public void A_trigger_id_computed_once_fires_the_same_trigger_as_its_name()
+    {
+        var (animator, panel, _) = Build();
+        var show = Animator.StringToHash("Show");
+
+        animator.SetTrigger(show);
+        _host.Step(1.0);
+
+        Assert.Equal(show, Animator.StringToHash("Show"));
+        Assert.Equal("Appear", animator.CurrentClip?.Name);
+        Assert.Equal(Vector2.One, panel.LocalScale);
+    }
+
+    [Fact]
+    public void A_fill_track_drains_a_bar_linearly()
+    {
+        var (animator, _, image) = Build();
+        animator.AddClip(new AnimationClip("Drain").Fill(image, 1f, 0f, 10f));
+
+        animator.Play("Drain");
+        _host.Step(2.5);
+
+        Assert.Equal(0.75f, image.FillAmount, 2);
+    }
+
+    [Fact]
     public void Particles_burst_fall_and_die_within_the_pool()
     {
         var emitter = _host.Runtime.CreateObject("Fx").AddComponent<ParticleEmitter>();

@@ -138,6 +138,19 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_copy_that_destroys_itself_in_Awake_never_starts_or_updates()
+    {
+        var gameObject = _host.Runtime.CreateObject("Copy");
+        var probe = Add(gameObject, "copy");
+        gameObject.Destroy();
+
+        _host.RunFrames(2);
+
+        Assert.Equal(["copy.Awake", "copy.OnEnable", "copy.OnDisable", "copy.OnDestroy"], _log);
+        Assert.Equal(0, probe.Updates);
+    }
+
+    [Fact]
     public void An_object_that_never_woke_is_destroyed_without_OnDestroy()
     {
         var gameObject = _host.Runtime.CreateObject("Sleeper");

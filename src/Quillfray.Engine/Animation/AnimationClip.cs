@@ -33,6 +33,9 @@ public enum TrackProperty
 
     /// <summary>A Graphic's whole colour.</summary>
     Color,
+
+    /// <summary>An Image's fill amount (x of the values).</summary>
+    Fill,
 }
 
 /// <summary>
@@ -71,6 +74,9 @@ public sealed record Track(object Target, TrackProperty Property, Vector4 From, 
                 break;
             case TrackProperty.Color:
                 ((Graphic)Target).Color = new UI.Color(value.X, value.Y, value.Z, value.W);
+                break;
+            case TrackProperty.Fill:
+                ((Image)Target).FillAmount = value.X;
                 break;
         }
     }
@@ -148,6 +154,10 @@ public sealed class AnimationClip
     /// <summary>Tweens the colour of a graphic.</summary>
     public AnimationClip Tint(Graphic target, UI.Color from, UI.Color to, float duration, Ease ease = Ease.Linear, float delay = 0f) =>
         Add(new Track(target, TrackProperty.Color, ToVector(from), ToVector(to), duration, delay, ease));
+
+    /// <summary>Tweens the fill amount of an image (progress bars).</summary>
+    public AnimationClip Fill(Image target, float from, float to, float duration, Ease ease = Ease.Linear, float delay = 0f) =>
+        Add(new Track(target, TrackProperty.Fill, new Vector4(from, 0f, 0f, 0f), new Vector4(to, 0f, 0f, 0f), duration, delay, ease));
 
     /// <summary>Sets every track to its value at clip time <paramref name="time"/>.</summary>
     public void Sample(float time)

@@ -10,6 +10,8 @@ namespace Quillfray.Engine.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    private static readonly Dictionary<string, int> TriggerIds = new(StringComparer.Ordinal);
+    private static readonly List<string> TriggerNames = [];
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _triggers = new(StringComparer.Ordinal);
     private string? _pendingTrigger;
@@ -66,6 +68,41 @@ public sealed class Animator : Behaviour
         }
 
         PlayTrigger(trigger);
+    }
+
+    /// <summary>
+    /// A number standing for the trigger name <paramref name="trigger"/>, the same for the same name for the whole run;
+    /// compute it once and pass it to <see cref="SetTrigger(int)"/>.
+    /// </summary>
+    public static int StringToHash(string trigger)
+    {
+        ArgumentNullException.ThrowIfNull(trigger);
+        lock (TriggerIds)
+        {
+            if (!TriggerIds.TryGetValue(trigger, out var id))
+            {
+                id = TriggerNames.Count + 1;
+                TriggerNames.Add(trigger);
+                TriggerIds.Add(trigger, id);
+            }
+
+            return id;
+        }
+    }
+
+    /// <summary>Sets the trigger whose id <see cref="StringToHash"/> gave; unknown ids are ignored.</summary>
+    public void SetTrigger(int triggerId)
+    {
+        string? name;
+        lock (TriggerIds)
+        {
+            name = triggerId >= 1 && triggerId <= TriggerNames.Count ? TriggerNames[triggerId - 1] : null;
+        }
+
+        if (name is not null)
+        {
+            SetTrigger(name);
+        }
     }
 
     /// <summary>Forgets a waiting trigger.</summary>

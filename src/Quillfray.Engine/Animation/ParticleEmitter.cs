@@ -18,8 +18,11 @@ public struct Particle
     /// <summary>Seconds it lives in all.</summary>
     public float Lifetime;
 
-    /// <summary>Current colour (from start to end colour over its life).</summary>
+    /// <summary>Current colour (from its start colour to the end colour over its life).</summary>
     public UI.Color Color;
+
+    /// <summary>The colour it was born with.</summary>
+    public UI.Color BirthColor;
 
     /// <summary>Current size (diameter).</summary>
     public float Size;
@@ -114,6 +117,12 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Colour at death.</summary>
     public UI.Color EndColor { get; set; } = UI.Color.White.WithAlpha(0f);
 
+    /// <summary>
+    /// When not empty, each particle is born with one of these colours (confetti) instead of <see cref="StartColor"/>,
+    /// and fades to that colour with <see cref="EndColor"/>'s alpha.
+    /// </summary>
+    public UI.Color[] Palette { get; set; } = [];
+
     /// <summary>Size at birth.</summary>
     public float StartSize { get; set; } = 12f;
 
@@ -195,7 +204,8 @@ public sealed class ParticleEmitter : Behaviour
             particle.Position += particle.Velocity * seconds;
             particle.Rotation += particle.Spin * seconds;
             var life = particle.Age / particle.Lifetime;
-            particle.Color = UI.Color.Lerp(StartColor, EndColor, life);
+            var endColor = Palette.Length > 0 ? particle.BirthColor.WithAlpha(EndColor.A) : EndColor;
+            particle.Color = UI.Color.Lerp(particle.BirthColor, endColor, life);
             particle.Size = StartSize + ((EndSize - StartSize) * life);
             _particles[live++] = particle;
         }
@@ -231,12 +241,15 @@ public sealed class ParticleEmitter : Behaviour
         var speed = Between(SpeedMin, SpeedMax);
         var spawnAngle = _random.NextSingle() * MathF.Tau;
         var spawnDistance = SpawnRadius * MathF.Sqrt(_random.NextSingle());
+        var palette = Palette;
+        var color = palette.Length > 0 ? palette[_random.Next(palette.Length)] : StartColor;
         return new Particle
         {
             Position = new Vector2(MathF.Cos(spawnAngle), MathF.Sin(spawnAngle)) * spawnDistance,
             Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
             Lifetime = Math.Max(0.01f, Between(LifetimeMin, LifetimeMax)),
-            Color = StartColor,
+            Color = color,
+            BirthColor = color,
             Size = StartSize,
             Rotation = _random.NextSingle() * 360f,
             Spin = (_random.NextSingle() - 0.5f) * 2f * MaxSpin,

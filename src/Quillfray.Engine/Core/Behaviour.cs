@@ -40,7 +40,10 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            RefreshActivation();
+            if (IsAttached)
+            {
+                RefreshActivation();
+            }
         }
     }
 

@@ -66,6 +66,8 @@ public abstract class Component
     /// <summary>Asks for <paramref name="target"/> to be removed from its object at the end of this frame.</summary>
     public void Destroy(Component target) => Runtime.Destroy(target);
 
+    internal bool IsAttached => _gameObject is not null;
+
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 
     internal void MarkDestroyed() => IsDestroyed = true;

@@ -22,8 +22,9 @@ namespace Quillfray.Engine.Core;
 /// is loaded;</item>
 /// <item>the draw list is built and handed to the renderer.</item>
 /// </list>
-/// Behaviours enabled or created during a pass join from the next pass; ones disabled or destroyed during a pass
-/// are skipped at once. Everything runs on the calling thread; nothing allocates per frame in steady state.
+/// Behaviours enabled or created during a pass join from the next pass; ones disabled during a pass, or whose
+/// destruction was asked for, are skipped at once (a destroyed object stays in the tree, findable and drawn, until the
+/// end of the frame). Everything runs on the calling thread; nothing allocates per frame in steady state.
 /// </summary>
 public sealed class EngineRuntime
 {
@@ -316,7 +317,7 @@ public sealed class EngineRuntime
         {
             var behaviour = _pass[i];
             _pass[i] = null!;
-            if (behaviour.IsActiveAndEnabled && !behaviour.IsStarted)
+            if (behaviour.IsActiveAndEnabled && !behaviour.IsStarted && !IsDoomed(behaviour))
             {
                 Guard(behaviour, LifecycleStep.Start);
             }
@@ -330,12 +331,15 @@ public sealed class EngineRuntime
         {
             var behaviour = _pass[i];
             _pass[i] = null!;
-            if (behaviour.IsActiveAndEnabled && behaviour.IsStarted)
+            if (behaviour.IsActiveAndEnabled && behaviour.IsStarted && !IsDoomed(behaviour))
             {
                 Guard(behaviour, step);
             }
         }
     }
+
+    /// <summary>A behaviour whose destruction was asked for gets no further Start, Update or LateUpdate.</summary>
+    private static bool IsDoomed(Behaviour behaviour) => behaviour.IsDestroyRequested || behaviour.GameObject.IsDestroyRequested;
 
     private int Snapshot(List<Behaviour> source)
     {

@@ -109,7 +109,8 @@ public sealed class GameObject
 
     /// <summary>
     /// Moves the object under <paramref name="parent"/> (null: a root of its scene) at <paramref name="index"/>
-    /// (negative: last). Moving an object under itself or its descendants is refused.
+    /// (negative: last). The layout values (anchors, position, size) are kept, so the object is laid out in its new
+    /// parent's rectangle. Moving an object under itself or its descendants is refused.
     /// </summary>
     public void SetParent(GameObject? parent, int index = -1)
     {

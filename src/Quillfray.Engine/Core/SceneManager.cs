@@ -128,8 +128,15 @@ public sealed class SceneManager
 
         old.IsLoaded = false;
         ActiveScene = new Scene(_runtime, name);
-        _builders[name](ActiveScene);
-        SceneLoaded?.Invoke(ActiveScene);
+        try
+        {
+            _builders[name](ActiveScene);
+            SceneLoaded?.Invoke(ActiveScene);
+        }
+        catch (Exception exception)
+        {
+            _runtime.Faults.Report(exception, "scene " + name);
+        }
     }
 
     private static GameObject? FindPath(List<GameObject> roots, ReadOnlySpan<char> rootName, string rest)

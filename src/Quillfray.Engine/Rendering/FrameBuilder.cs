@@ -38,7 +38,7 @@ internal sealed class FrameBuilder
             canvas.ApplyLayout();
             var parent = canvas.GameObject.Parent;
             var parentWorld = parent is null ? Matrix3x2.Identity : parent.RectTransform.WorldMatrix;
-            Visit(canvas.GameObject, parentWorld, 1f, raycasts: true, drawList);
+            Visit(canvas.GameObject, parentWorld, 1f, raycasts: true, InheritedReceiver(canvas.GameObject), drawList);
         }
 
         _canvases.Clear();
@@ -85,7 +85,7 @@ internal sealed class FrameBuilder
         }
     }
 
-    private void Visit(GameObject node, Matrix3x2 parentWorld, float alpha, bool raycasts, DrawList drawList)
+    private void Visit(GameObject node, Matrix3x2 parentWorld, float alpha, bool raycasts, PointerArea? inherited, DrawList drawList)
     {
         if (!node.ActiveInHierarchy)
         {
@@ -112,9 +112,8 @@ internal sealed class FrameBuilder
             }
         }
 
-        receiver ??= InheritedReceiver(node);
+        receiver ??= inherited;
         var rect = transform.Rect;
-        Matrix3x2.Invert(world, out var inverse);
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -124,12 +123,12 @@ internal sealed class FrameBuilder
                     Emit(graphic, rect, world, alpha, drawList);
                     if (graphic.RaycastTarget && raycasts)
                     {
-                        _hitTargets.Add(new HitTarget(node, inverse, rect, receiver));
+                        AddHitTarget(node, world, rect, receiver);
                     }
 
                     break;
                 case PointerArea { IsActiveAndEnabled: true, RaycastTarget: true } area when raycasts:
-                    _hitTargets.Add(new HitTarget(node, inverse, rect, area));
+                    AddHitTarget(node, world, rect, area);
                     break;
                 case ParticleEmitter { IsActiveAndEnabled: true } emitter:
                     EmitParticles(emitter, world, alpha, drawList);
@@ -140,13 +139,22 @@ internal sealed class FrameBuilder
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i], world, alpha, raycasts, drawList);
+            Visit(children[i], world, alpha, raycasts, receiver, drawList);
+        }
+    }
+
+    private void AddHitTarget(GameObject node, Matrix3x2 world, Rect rect, PointerArea? receiver)
+    {
+        if (Matrix3x2.Invert(world, out var inverse))
+        {
+            _hitTargets.Add(new HitTarget(node, inverse, rect, receiver));
         }
     }
 
     /// <summary>
-    /// The nearest pointer area above <paramref name="node"/>, for graphics that belong to it. A switched-off area
-    /// still owns its graphics: they then block the pointer rather than pass it to an area further up.
+    /// The nearest pointer area above <paramref name="node"/>, for graphics that belong to it (passed down the walk
+    /// below the canvas). A switched-off area still owns its graphics: they then block the pointer rather than pass it
+    /// to an area further up.
     /// </summary>
     private static PointerArea? InheritedReceiver(GameObject node)
     {

@@ -82,8 +82,11 @@ public sealed class Text : Graphic
         get => _richText;
         set
         {
-            _richText = value;
-            Reparse();
+            if (_richText != value)
+            {
+                _richText = value;
+                Reparse();
+            }
         }
     }
 

@@ -1,0 +1,36 @@
+namespace Quillfray.Game.Localisation;
+
+/// <summary>
+/// The catalogue of interface text keys: every key the screens, popups, notifications and the tutorial look up.
+/// Every language file defines each of them (a test holds the files to it).
+/// </summary>
+public static class LanguageKeys
+{
+    /// <summary>The number of tutorial pages; page p's text is <see cref="TutorialPage"/>(p).</summary>
+    public const int TutorialPageCount = 4;
+
+    /// <summary>The placeholder name of the version number in "APP_VERSION".</summary>
+    public const string VersionPlaceholder = "XXX";
+
+    /// <summary>Every key, in alphabetical order.</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        "ACCEPT", "ADD_AS_FRIEND", "APP_VERSION", "BEST_SCORE", "BEST_WORD", "BTN_KEEPCURRENTPROFILE",
+        "BTN_KEEPOTHERPROFILE", "CANCEL", "CHANGE_USERNAME", "CONNECT_WITH_FB", "CONTINUE_WITH_FB", "CREATED_ON",
+        "DEFEAT", "DISCONNECT_FB", "DRAW", "DUPLICATE_PROFILE_MESSAGE", "DUPLICATE_PROFILE_WARNING", "ENTER_USERNAME",
+        "ERROR_OLDER_VERSION", "FB_FRIENDS", "FB_REASON1", "FB_REASON2", "FB_REASON3", "FIRSTSESSION_NOTIFICATION_1",
+        "FIRSTSESSION_NOTIFICATION_2", "FIRSTSESSION_NOTIFICATION_3", "FIRSTSESSION_NOTIFICATION_4", "FREEZE",
+        "FRIENDLY_GAME", "FRIEND_PENDING", "FRIEND_WANTSTOPLAY", "FULL", "FX", "GAME_PLAYER", "GO_HOME",
+        "JOINING_ROOM", "LANGUAGE", "LEAVE", "LEVEL", "LOADING", "MUSIC", "NEW_GAME", "NEXT", "OFFLINE_PLAYERS",
+        "ONLINE_PLAYERS", "OPPONENT", "PLAY", "PLAYER_FOUND", "PLAY_AS_GUEST", "POINTS_ABREV", "POPUP_NO_LIVES",
+        "POPUP_SOMETHING_WRONG", "POPUP_TITLE_FBFRIENDS", "POPUP_TITLE_FRIENDLYGAME", "POPUP_TITLE_INFORMATION",
+        "POPUP_TITLE_OOPS", "POPUP_UNDER_CONSTRUCTION", "PRACTICE", "RANDOM_PLAYER", "REPEATED", "REQUESTS_SENT",
+        "REQUEST_RECEIVED", "RETRIEVING_BOARD", "SELECT_AN_OPTION", "SELECT_LANGUAGE", "SENDING_REQUEST", "SETTINGS",
+        "SHARE_WITH_FRIENDS", "SHUFFLE", "SYNC_TIMEOUT", "TAKEN", "TUTORIAL_PAGE1", "TUTORIAL_PAGE2",
+        "TUTORIAL_PAGE3", "TUTORIAL_PAGE4", "VERSUS_ABREV", "WAITING_OPPONENT", "WINNER", "YOU", "YOU_LOOSE",
+        "YOU_WIN",
+    ];
+
+    /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>
+    public static string TutorialPage(int page) => "TUTORIAL_PAGE" + page.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,195 @@
+using Quillfray.Engine.Core;
+using Quillfray.Game.Audio;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Match;
+
+/// <summary>
+/// Runs the clock of one match on this device: from the agreed start time it counts down, opens the board, measures
+/// the match on the server clock, starts the near-end phase with its multiplier, and ends the match once.
+/// </summary>
+/// <remarks>
+/// With t0 the moment <see cref="EVENT_TYPE.GAME_START"/> arrives and S the agreed start, the countdown C = ⌊S − t0⌋;
+/// the first countdown tick runs 1.5 s after t0 and play starts with the tick that shows 0. The match tick runs 0.5 s
+/// after play starts and then every second.
+/// </remarks>
+public sealed class GameplayController : Behaviour
+{
+    /// <summary>Seconds from <see cref="EVENT_TYPE.GAME_START"/> to the first countdown tick.</summary>
+    public const float CountdownDelay = 1.5f;
+
+    /// <summary>The longest countdown accepted; a start time further away (a peer's clock gone wrong) is cut to it.</summary>
+    public const int MaxCountdown = 15;
+
+    private const string StartCountDownName = nameof(StartCountDown);
+    private const string CountDownTickName = nameof(CountDownTick);
+    private const string MatchTickName = nameof(MatchTick);
+
+    private int _intSecondsToActivateWarning;
+    private int _intSecondsToStartGame;
+    private int _intCurrentCountDown;
+    private bool m_boolIsBot;
+    private double _endGameTimestamp;
+    private double _secondsLeftToEnd;
+
+    /// <summary>The letter path of this match.</summary>
+    public InputController? mInputController { get; set; }
+
+    /// <summary>The board.</summary>
+    public BoardController? mBoardController { get; set; }
+
+    /// <summary>The score keeper.</summary>
+    public ScoreController? mScoreController { get; set; }
+
+    /// <summary>The gameplay screen's countdown and clock displays.</summary>
+    public IMatchClockDisplay? mGameplayUI { get; set; }
+
+    /// <summary>The one match flow.</summary>
+    public static GameplayController? instance { get; private set; }
+
+    /// <summary>True from the tick that shows 0 until the end of the match.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>True once the current match has ended (until the next <see cref="EVENT_TYPE.GAME_START"/>).</summary>
+    public bool HasEnded { get; private set; }
+
+    /// <summary>The opponent of this match is the bot.</summary>
+    public bool IsBotMatch => m_boolIsBot;
+
+    /// <summary>Whole seconds from <see cref="EVENT_TYPE.GAME_START"/> to the agreed start.</summary>
+    public int SecondsToStartGame => _intSecondsToStartGame;
+
+    /// <summary>The count the countdown shows next.</summary>
+    public int CurrentCountDown => _intCurrentCountDown;
+
+    /// <summary>Remaining seconds at the last match tick.</summary>
+    public double SecondsLeftToEnd => _secondsLeftToEnd;
+
+    /// <summary>The end of the match on the server clock.</summary>
+    public double EndGameTimestamp => _endGameTimestamp;
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+
+        instance = this;
+    }
+
+    protected override void Start() => EventManager.StartListening(EVENT_TYPE.GAME_START, Initialize);
+
+    protected override void OnDestroy()
+    {
+        EventManager.StopListening(EVENT_TYPE.GAME_START, Initialize);
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void Initialize(EventParam param)
+    {
+        CancelInvoke(); // a new start replaces a match still running
+        IsPlaying = false;
+        HasEnded = false;
+        var services = MatchServices.Current;
+        SoundManager.instance?.PlayUIBackgroundMusic(false);
+        SoundManager.instance?.PlayGameplayBackgroundMusic(true);
+        mInputController?.Initialize();
+        mScoreController?.Initialize();
+        m_boolIsBot = param.boolValue;
+        _intSecondsToActivateWarning = GameConfig.SecondsToActivateWarning;
+        var secondsToStart = param.douValue - services.GetServerTime();
+        _intSecondsToStartGame = double.IsFinite(secondsToStart) ? (int)Math.Clamp(Math.Truncate(secondsToStart), -1, MaxCountdown) : 0;
+        _intCurrentCountDown = _intSecondsToStartGame;
+        if (services.IsCompetitiveMatch)
+        {
+            services.SpendLive();
+        }
+
+        mBoardController?.EnableBoard(false);
+        Invoke(StartCountDownName, CountdownDelay);
+    }
+
+    private void StartCountDown()
+    {
+        MatchServices.Current.ShowGameplayScreen();
+        InvokeRepeating(CountDownTickName, 0f, 1f);
+    }
+
+    private void CountDownTick()
+    {
+        mGameplayUI?.HandleCountDown(_intCurrentCountDown);
+        if (_intCurrentCountDown > 0)
+        {
+            _intCurrentCountDown--;
+            return;
+        }
+
+        if (m_boolIsBot)
+        {
+            BotController.Instance?.PlayGame();
+        }
+
+        CancelInvoke(CountDownTickName);
+        mBoardController?.EnableBoard(true);
+        IsPlaying = true;
+        _endGameTimestamp = MatchServices.Current.GetServerTime() + GameConfig.MatchTime;
+        _secondsLeftToEnd = GameConfig.MatchTime;
+        mGameplayUI?.HandleNewTime(GameConfig.MatchTime);
+        InvokeRepeating(MatchTickName, 0.5f, 1f);
+    }
+
+    private void MatchTick()
+    {
+        _secondsLeftToEnd = Math.Max(0, _endGameTimestamp - MatchServices.Current.GetServerTime());
+        mGameplayUI?.HandleNewTime(_secondsLeftToEnd);
+        if (_secondsLeftToEnd <= 0)
+        {
+            CancelInvoke(MatchTickName);
+            EndGame();
+        }
+        else if (_secondsLeftToEnd < _intSecondsToActivateWarning && mBoardController is { IsNearToEnd: false })
+        {
+            mBoardController.WarningScreen();
+            if (mScoreController is not null)
+            {
+                mScoreController.Multiplier = GameConfig.MultiplierValue;
+            }
+        }
+    }
+
+    private void EndGame()
+    {
+        if (HasEnded)
+        {
+            return;
+        }
+
+        HasEnded = true;
+        IsPlaying = false;
+        var services = MatchServices.Current;
+        if (services.IsCompetitiveMatch && mScoreController is not null)
+        {
+            services.SendMatchResult(mScoreController.PlayerScore, mScoreController.OpponentScore);
+            services.CountFinishedMatch();
+        }
+
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_END, new EventParam { ObjValue = mScoreController });
+        services.LeaveRoom();
+        mBoardController?.StopWarningScreen();
+    }
+}
+
+/// <summary>The two displays the match flow drives directly: the countdown and the time left.</summary>
+public interface IMatchClockDisplay
+{
+    /// <summary>Shows the countdown number (hidden at 0 or less).</summary>
+    void HandleCountDown(int seconds);
+
+    /// <summary>Shows the time left, in seconds.</summary>
+    void HandleNewTime(double seconds);
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.UI;
+
+namespace Quillfray.Game.Match;
+
+/// <summary>
+/// The look of a tile: its skin (cream at rest, amber with white letters in the path), the coral flash of a tile the
+/// opponent just used (fading back over <see cref="FadeSeconds"/>), the gold "×2" mark of doubled points, and the
+/// link marker state that joins it to the tile before it in the path.
+/// </summary>
+public sealed class LetterTileFX : Behaviour
+{
+    /// <summary>Seconds the opponent flash takes to fade back.</summary>
+    public const float FadeSeconds = 0.55f;
+
+    private Color _skinColor = MatchPalette.TileCream;
+    private Color _fadeFrom;
+    private float _fadeElapsed;
+    private bool _fading;
+    private bool _unionShown;
+
+    /// <summary>The tile's background.</summary>
+    public Image? TileBackground { get; set; }
+
+    /// <summary>The face text.</summary>
+    public Text? TxtLetter { get; set; }
+
+    /// <summary>The points text.</summary>
+    public Text? TxtPoints { get; set; }
+
+    /// <summary>The "×2" mark shown while the tile's points are doubled.</summary>
+    public GameObject? X2Badge { get; set; }
+
+    /// <summary>The background at rest (the skin's own colour).</summary>
+    public Color ColorDefault { get; set; } = MatchPalette.TileCream;
+
+    /// <summary>The background in the player's path.</summary>
+    public Color ColorSelected { get; set; } = MatchPalette.SelectedAmber;
+
+    /// <summary>The flash of an opponent's tile.</summary>
+    public Color ColorOpponent { get; set; } = MatchPalette.OpponentCoral;
+
+    /// <summary>The points text's own colour.</summary>
+    public Color TxtLetterDefault { get; set; } = MatchPalette.TilePoints;
+
+    /// <summary>The link marker: the direction from this tile towards the tile before it in the path.</summary>
+    public POINT_DIRECTION currentUnionPoint { get; set; }
+
+    /// <summary>True while the link marker is shown.</summary>
+    public bool IsUnionShown => _unionShown;
+
+    /// <summary>The skin the tile wears now.</summary>
+    public LETTER_STATUS Skin { get; private set; }
+
+    /// <summary>True while the opponent flash is fading back.</summary>
+    public bool IsFading => _fading;
+
+    /// <summary>True while the points show the doubled colour and the "×2" mark.</summary>
+    public bool IsDoubled { get; private set; }
+
+    /// <summary>Puts on the skin of <paramref name="status"/> (the opponent status leaves the skin as it is).</summary>
+    public void ChangeSkin(LETTER_STATUS status)
+    {
+        PaintTile(LETTER_STATUS.DEFAULT);
+        if (status == LETTER_STATUS.OPPONENT)
+        {
+            return;
+        }
+
+        Skin = status;
+        _skinColor = status == LETTER_STATUS.SELECTED ? ColorSelected : ColorDefault;
+        if (TxtLetter is not null)
+        {
+            TxtLetter.Color = status == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : MatchPalette.TileInk;
+        }
+
+        ApplyPointsColor();
+        SetBackground(_skinColor);
+    }
+
+    /// <summary>Colours the background: its skin colour, or the opponent flash that then fades back.</summary>
+    public void PaintTile(LETTER_STATUS status)
+    {
+        _fading = false;
+        switch (status)
+        {
+            case LETTER_STATUS.DEFAULT:
+                SetBackground(_skinColor);
+                break;
+            case LETTER_STATUS.OPPONENT:
+                SetBackground(ColorOpponent);
+                _fadeFrom = ColorOpponent;
+                _fadeElapsed = 0f;
+                _fading = true;
+                break;
+        }
+    }
+
+    /// <summary>Shows or hides the link marker named by <see cref="currentUnionPoint"/>; hiding also forgets the direction.</summary>
+    public void EnableUnion(bool on)
+    {
+        if (currentUnionPoint == POINT_DIRECTION.NONE)
+        {
+            return;
+        }
+
+        _unionShown = on;
+        if (!on)
+        {
+            currentUnionPoint = POINT_DIRECTION.NONE;
+        }
+    }
+
+    /// <summary>Hides every link marker.</summary>
+    public void DisableAllUnionPoints()
+    {
+        _unionShown = false;
+        currentUnionPoint = POINT_DIRECTION.NONE;
+    }
+
+    /// <summary>Shows the points in the doubled colour with the "×2" mark.</summary>
+    public void SetPointsColor(Color color)
+    {
+        IsDoubled = true;
+        if (TxtPoints is not null)
+        {
+            TxtPoints.Color = color;
+        }
+
+        if (TileBackground is not null)
+        {
+            TileBackground.OutlineColor = color;
+            TileBackground.OutlineWidth = 5f;
+        }
+
+        if (X2Badge is not null)
+        {
+            X2Badge.SetActive(true);
+        }
+    }
+
+    /// <summary>Restores the points' own colour and hides the "×2" mark.</summary>
+    public void SetDefaultPointsColor()
+    {
+        IsDoubled = false;
+        ApplyPointsColor();
+        if (TileBackground is not null)
+        {
+            TileBackground.OutlineColor = null;
+        }
+        if (X2Badge is not null)
+        {
+            X2Badge.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_fading)
+        {
+            return;
+        }
+
+        _fadeElapsed = Math.Min(FadeSeconds, _fadeElapsed + Time.DeltaTime);
+        SetBackground(Color.Lerp(_fadeFrom, _skinColor, _fadeElapsed / FadeSeconds));
+        if (_fadeElapsed >= FadeSeconds)
+        {
+            _fading = false;
+        }
+    }
+
+    private void ApplyPointsColor()
+    {
+        if (TxtPoints is not null && !IsDoubled)
+        {
+            TxtPoints.Color = Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : TxtLetterDefault;
+        }
+    }
+
+    private void SetBackground(Color color)
+    {
+        if (TileBackground is not null)
+        {
+            TileBackground.Color = color;
+        }
+    }
+
+    /// <summary>Builds the tile's look inside <paramref name="tile"/>, a square of <paramref name="size"/>.</summary>
+    internal static LetterTileFX Build(GameObject tile, float size)
+    {
+        var fx = tile.AddComponent<LetterTileFX>();
+        var background = Widgets.Filling(tile, "Background");
+        fx.TileBackground = Widgets.Shape(background, MatchPalette.TileCream, ImageShape.RoundedRect, size * 0.2f);
+        fx.TileBackground.ShadowColor = MatchPalette.TileShadow;
+        fx.TileBackground.ShadowOffset = new Vector2(0f, -size * 0.05f);
+
+        var letter = Widgets.Placed(tile, "Letter", new Vector2(size, size * 0.7f), new Vector2(0f, size * 0.02f));
+        fx.TxtLetter = Widgets.Label(letter, size * 0.52f, FontWeight.ExtraBold, MatchPalette.TileInk);
+
+        var points = Widgets.Placed(tile, "Points", new Vector2(size * 0.36f, size * 0.26f), new Vector2(size * 0.3f, -size * 0.33f));
+        fx.TxtPoints = Widgets.Label(points, size * 0.2f, FontWeight.Bold, MatchPalette.TilePoints);
+        fx.TxtPoints.HorizontalAlignment = HorizontalAlignment.Right;
+
+        var badge = Widgets.Placed(tile, "X2Badge", new Vector2(size * 0.42f, size * 0.26f), new Vector2(-size * 0.27f, size * 0.33f));
+        var badgeShape = Widgets.Shape(badge, MatchPalette.PowerGold, ImageShape.RoundedRect, size * 0.13f);
+        badgeShape.OutlineColor = MatchPalette.TileInk;
+        badgeShape.OutlineWidth = 2f;
+        var badgeText = Widgets.Filling(badge, "Label");
+        Widgets.Label(badgeText, size * 0.18f, FontWeight.ExtraBold, MatchPalette.TileInk, "×2");
+        badge.SetActive(false);
+        fx.X2Badge = badge;
+        return fx;
+    }
+}

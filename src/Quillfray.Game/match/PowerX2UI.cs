@@ -1,0 +1,108 @@
+using System.Numerics;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.UI;
+
+namespace Quillfray.Game.Match;
+
+/// <summary>
+/// The double-points display of a tile (only the power tile's is used): a progress bar that fills with each word
+/// through the tile and drains while the points are doubled.
+/// </summary>
+public sealed class PowerX2UI : Behaviour
+{
+    private float _drainElapsed;
+    private bool _draining;
+
+    /// <summary>The bar, shown or hidden.</summary>
+    public GameObject? ProgressBar { get; set; }
+
+    /// <summary>The bar's fill.</summary>
+    public Image? ImgFill { get; set; }
+
+    /// <summary>Seconds the doubling lasts (the bar drains over this time).</summary>
+    public float EffectDuration { get; set; }
+
+    /// <summary>True while the bar is shown.</summary>
+    public bool IsBarShown => ProgressBar is { ActiveSelf: true };
+
+    /// <summary>The bar's fill fraction.</summary>
+    public float Fill => ImgFill?.FillAmount ?? 0f;
+
+    /// <summary>True once the active effect has played on this board.</summary>
+    public bool ActiveFXPlayed { get; private set; }
+
+    /// <summary>True once the passive effect has played on this board.</summary>
+    public bool PassiveFXPlayed { get; private set; }
+
+    /// <summary>Shows or hides the bar.</summary>
+    public void ShowBar(bool on)
+    {
+        if (ProgressBar is not null)
+        {
+            ProgressBar.SetActive(on);
+        }
+    }
+
+    /// <summary>Sets the bar's fill fraction.</summary>
+    public void FillProgressBar(float fraction)
+    {
+        if (ImgFill is not null)
+        {
+            ImgFill.FillAmount = fraction;
+        }
+    }
+
+    /// <summary>Plays the active effect and drains the bar from full to empty over <see cref="EffectDuration"/>.</summary>
+    public void ActivatePowerUp()
+    {
+        ActiveFXPlayed = true;
+        FillProgressBar(1f);
+        _drainElapsed = 0f;
+        _draining = true;
+    }
+
+    /// <summary>Plays the passive effect of a doubled letter.</summary>
+    public void ActivatePasiveFX() => PassiveFXPlayed = true;
+
+    /// <summary>Hides and empties the bar and forgets the effects, for a new board.</summary>
+    public void ResetDisplay()
+    {
+        _draining = false;
+        ActiveFXPlayed = false;
+        PassiveFXPlayed = false;
+        FillProgressBar(0f);
+        ShowBar(false);
+    }
+
+    protected override void Update()
+    {
+        if (!_draining)
+        {
+            return;
+        }
+
+        _drainElapsed += Time.DeltaTime;
+        var left = EffectDuration <= 0f ? 0f : 1f - (_drainElapsed / EffectDuration);
+        FillProgressBar(left);
+        if (left <= 0f)
+        {
+            _draining = false;
+        }
+    }
+
+    /// <summary>Builds the bar along the bottom of <paramref name="tile"/>, a square of <paramref name="size"/>, hidden and empty.</summary>
+    internal static PowerX2UI Build(GameObject tile, float size)
+    {
+        var ui = tile.AddComponent<PowerX2UI>();
+        var bar = Widgets.Placed(tile, "ProgressBar", new Vector2(size * 0.5f, size * 0.11f), new Vector2(-size * 0.17f, -size * 0.35f));
+        var track = Widgets.Shape(bar, MatchPalette.PanelShade, ImageShape.RoundedRect, size * 0.06f);
+        track.OutlineColor = MatchPalette.PowerGold;
+        track.OutlineWidth = 2f;
+        var fill = Widgets.Filling(bar, "Fill");
+        ui.ImgFill = Widgets.Shape(fill, MatchPalette.PowerGold, ImageShape.RoundedRect, size * 0.06f);
+        ui.ImgFill.FillMethod = FillMethod.Horizontal;
+        ui.ProgressBar = bar;
+        ui.ResetDisplay();
+        return ui;
+    }
+}

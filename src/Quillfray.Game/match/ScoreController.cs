@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Text;
+using Quillfray.Engine.Core;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Match;
+
+/// <summary>
+/// Keeps the word being built, judges every finished path (repeated, taken by the opponent, valid, or not a word),
+/// keeps both players' scores, best words and found words, tells the screen, and sends each of the player's scored
+/// words to the opponent. A word scores the sum of its tiles' points (as they were when each was added) times
+/// <see cref="Multiplier"/>.
+/// </summary>
+public sealed class ScoreController : Behaviour
+{
+    /// <summary>The effect of an accepted word.</summary>
+    public const string WordMadeSound = "WordMadeFX";
+
+    /// <summary>The effect of a refused word.</summary>
+    public const string BadWordSound = "BadWordFX";
+
+    private readonly StringBuilder _sbCurrentWord = new();
+    private readonly StringBuilder _sbCurrentLetterIDS = new();
+    private readonly List<int> _pathPoints = [];
+    private int _intCurrentWordScore;
+    private int _intTotalScore;
+    private List<string> _wordsDone = [];
+    private int _intBestWordScore;
+    private string _strBestWord = string.Empty;
+    private string _strLongestWord = string.Empty;
+    private int _intOpponentScore;
+    private List<string> _opponentWordsDone = [];
+    private int _intOpponentBestWordScore;
+    private string _strOpponentBestWord = string.Empty;
+    private EventParam _evParam = new();
+
+    /// <summary>1, or the near-end multiplier once that phase has started.</summary>
+    public int Multiplier { get; set; } = 1;
+
+    /// <summary>The found-words panel.</summary>
+    public ScoreWordsPanel? ScoreWordsPanel { get; set; }
+
+    /// <summary>The player's score.</summary>
+    public int PlayerScore => _intTotalScore;
+
+    /// <summary>The opponent's score as last reported.</summary>
+    public int OpponentScore => _intOpponentScore;
+
+    /// <summary>The player's highest-scoring word (the first of equals).</summary>
+    public string BestWord => _strBestWord;
+
+    /// <summary>Points of <see cref="BestWord"/>.</summary>
+    public int BestWordScore => _intBestWordScore;
+
+    /// <summary>The opponent's highest-scoring word.</summary>
+    public string BestWordOpponent => _strOpponentBestWord;
+
+    /// <summary>Points of <see cref="BestWordOpponent"/>.</summary>
+    public int BestWordScoreOpponent => _intOpponentBestWordScore;
+
+    /// <summary>The player's longest scored word.</summary>
+    public string LongestWord => _strLongestWord;
+
+    /// <summary>The player's scored words, in order.</summary>
+    public IReadOnlyList<string> PlayerWords => _wordsDone;
+
+    /// <summary>The opponent's scored words, in order.</summary>
+    public IReadOnlyList<string> OpponentWords => _opponentWordsDone;
+
+    /// <summary>The word being built.</summary>
+    public string CurrentWord => _sbCurrentWord.ToString();
+
+    /// <summary>The tile-id list of the path being built.</summary>
+    public string CurrentLetterIds => _sbCurrentLetterIDS.ToString();
+
+    /// <summary>The running sum of the path's tile points.</summary>
+    public int CurrentWordScore => _intCurrentWordScore;
+
+    /// <summary>Resets everything for a new match.</summary>
+    public void Initialize()
+    {
+        _sbCurrentWord.Clear();
+        _sbCurrentLetterIDS.Clear();
+        _pathPoints.Clear();
+        _intCurrentWordScore = 0;
+        _intTotalScore = 0;
+        _intBestWordScore = 0;
+        _intOpponentScore = 0;
+        _intOpponentBestWordScore = 0;
+        _strBestWord = string.Empty;
+        _strLongestWord = string.Empty;
+        _strOpponentBestWord = string.Empty;
+        Multiplier = 1;
+        _wordsDone = [];
+        _opponentWordsDone = [];
+        _evParam = new EventParam();
+        ScoreWordsPanel?.Initialize();
+    }
+
+    /// <summary>Adds a tile to the word and marks it selected.</summary>
+    public void AddLetter(LetterTile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        _sbCurrentWord.Append(tile.MyLetter);
+        _sbCurrentLetterIDS.Append(tile.TileID.ToString(CultureInfo.InvariantCulture)).Append('|');
+        _intCurrentWordScore += tile.MyLetterPoints;
+        _pathPoints.Add(tile.MyLetterPoints);
+        RaiseCurrentWord();
+        tile.AddSelection();
+    }
+
+    /// <summary>Takes the last tile off the word and unmarks it.</summary>
+    public void RemoveLetter(LetterTile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        _sbCurrentWord.Length = Math.Max(0, _sbCurrentWord.Length - tile.MyLetter.Length);
+        var idLength = tile.TileID.ToString(CultureInfo.InvariantCulture).Length + 1;
+        _sbCurrentLetterIDS.Length = Math.Max(0, _sbCurrentLetterIDS.Length - idLength);
+        RaiseCurrentWord();
+
+        // The points taken off are those the tile had when it was added (it may have been doubled since).
+        if (_pathPoints.Count > 0)
+        {
+            _intCurrentWordScore -= _pathPoints[^1];
+            _pathPoints.RemoveAt(_pathPoints.Count - 1);
+        }
+
+        tile.RemoveSelection(false, false);
+    }
+
+    /// <summary>Judges the finished path, scores it when it is a new valid word, and empties it.</summary>
+    public void CheckWord(List<LetterTile> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var word = _sbCurrentWord.ToString();
+        var accepted = false;
+        if (_wordsDone.Contains(word))
+        {
+            ScoreWordsPanel?.ActivateBubbleAnimation(true);
+        }
+        else if (_opponentWordsDone.Contains(word))
+        {
+            ScoreWordsPanel?.ActivateBubbleAnimation(false);
+        }
+        else if (WordsController.instance.CheckIfWordIsAMatch(word))
+        {
+            accepted = true;
+            ScoreWord(word);
+        }
+        else
+        {
+            MatchFeedback.Current.Play(BadWordSound);
+            ScoreWordsPanel?.ActivateRumbleAnimation();
+            _evParam.flValue = 0;
+        }
+
+        if (!accepted)
+        {
+            _evParam.flValue = 0;
+        }
+
+        for (var i = path.Count - 1; i >= 0; i--)
+        {
+            path[i].RemoveSelection(accepted, false);
+        }
+
+        path.Clear();
+        _intCurrentWordScore = 0;
+        _pathPoints.Clear();
+        _evParam.strValue = word;
+        _evParam.strExtraInfo = string.Empty;
+        _evParam.boolValue = true;
+        EventManager.TriggerEvent(EVENT_TYPE.SCORE_LETTER_SET, _evParam);
+        _sbCurrentWord.Clear();
+        _sbCurrentLetterIDS.Clear();
+    }
+
+    protected override void Start() => EventManager.StartListening(EVENT_TYPE.SCORE_OPPONENT_WORD, SetOpponentWord);
+
+    protected override void OnDestroy() => EventManager.StopListening(EVENT_TYPE.SCORE_OPPONENT_WORD, SetOpponentWord);
+
+    private void ScoreWord(string word)
+    {
+        MatchFeedback.Current.Play(WordMadeSound);
+        var points = _intCurrentWordScore * Multiplier;
+        _intTotalScore += points;
+        _evParam.flValue = points;
+        _evParam.intValue = _intTotalScore;
+        _evParam.strValue = word;
+        _evParam.strExtraInfo = _sbCurrentLetterIDS.ToString();
+        ScoreWordsPanel?.SetWord(WORD_TYPE.PLAYER, _evParam);
+        EventManager.TriggerEvent(EVENT_TYPE.SCORE_SET, _evParam);
+        _evParam.byteValue = 0;
+        MatchServices.Current.SendEvent(_evParam);
+        if (BotController.Instance is { IsBotMatch: true } bot)
+        {
+            bot.AddPlayerWord(word);
+        }
+
+        _wordsDone.Add(word);
+        if (points > _intBestWordScore)
+        {
+            _intBestWordScore = points;
+            _strBestWord = word;
+        }
+
+        if (word.Length > _strLongestWord.Length)
+        {
+            _strLongestWord = word;
+        }
+
+        _evParam.intValue = points;
+    }
+
+    private void SetOpponentWord(EventParam param)
+    {
+        var word = param.strValue ?? string.Empty;
+        if ((int)param.flValue > _intOpponentBestWordScore)
+        {
+            _intOpponentBestWordScore = (int)param.flValue;
+            _strOpponentBestWord = word;
+        }
+
+        _opponentWordsDone.Add(word);
+        _intOpponentScore = param.intValue;
+        ScoreWordsPanel?.SetWord(WORD_TYPE.OPPONENT, param);
+        EventManager.TriggerEvent(EVENT_TYPE.SCORE_OPPONENT_SET, param);
+    }
+
+    private void RaiseCurrentWord()
+    {
+        _evParam.strValue = _sbCurrentWord.ToString();
+        _evParam.boolValue = false;
+        _evParam.flValue = 0;
+        EventManager.TriggerEvent(EVENT_TYPE.SCORE_LETTER_SET, _evParam);
+    }
+}

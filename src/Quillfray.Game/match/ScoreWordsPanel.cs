@@ -1,0 +1,243 @@
+using System.Numerics;
+using Quillfray.Engine.Animation;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.UI;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Match;
+
+/// <summary>
+/// The words both players found, newest last, in a fixed set of rows reused in turn; and the "taken" and "repeated"
+/// bubbles (shown for 1 s after the last refusal) and the rumble of the current word (0.5 s) for a word that is not one.
+/// </summary>
+public sealed class ScoreWordsPanel : Behaviour
+{
+    /// <summary>Seconds a bubble stays after the last refusal.</summary>
+    public const float BubbleSeconds = 1f;
+
+    /// <summary>Seconds the current word rumbles.</summary>
+    public const float RumbleSeconds = 0.5f;
+
+    private const string HideTakenName = nameof(HideTaken);
+    private const string HideRepeatedName = nameof(HideRepeated);
+    private const string StopRumbleName = nameof(StopRumble);
+    private const string RumbleClip = "Rumble";
+
+    private readonly List<WordListElementUI> _rows = [];
+    private int _intCurrentPosition;
+    private bool _takenShown;
+    private bool _repeatedShown;
+    private RectTransform? _rumbleTarget;
+    private Vector2 _rumbleRest;
+
+    /// <summary>The rows, in the order set up.</summary>
+    public IReadOnlyList<WordListElementUI> WordsList => _rows;
+
+    /// <summary>The "taken" bubble's animation.</summary>
+    public Animator? TakenAnimator { get; set; }
+
+    /// <summary>The "repeated" bubble's animation.</summary>
+    public Animator? RepeatedAnimator { get; set; }
+
+    /// <summary>The "taken" bubble's label.</summary>
+    public Text? TxtTaken { get; set; }
+
+    /// <summary>The "repeated" bubble's label.</summary>
+    public Text? TxtRepeated { get; set; }
+
+    /// <summary>The rumble of the current word (see <see cref="SetCurrentWordTarget"/>).</summary>
+    public Animator? CurrentWordAnimator { get; private set; }
+
+    /// <summary>True while the "taken" bubble is up.</summary>
+    public bool IsTakenShown => _takenShown;
+
+    /// <summary>True while the "repeated" bubble is up.</summary>
+    public bool IsRepeatedShown => _repeatedShown;
+
+    /// <summary>True while the current word rumbles.</summary>
+    public bool IsRumbling => CurrentWordAnimator is { Enabled: true };
+
+    /// <summary>Index of the next row to fill.</summary>
+    public int CurrentPosition => _intCurrentPosition;
+
+    /// <summary>Makes <paramref name="currentWord"/> (the screen's current-word text) the object that rumbles.</summary>
+    public void SetCurrentWordTarget(GameObject currentWord)
+    {
+        ArgumentNullException.ThrowIfNull(currentWord);
+        _rumbleTarget = currentWord.RectTransform;
+        _rumbleRest = _rumbleTarget.AnchoredPosition;
+        CurrentWordAnimator = currentWord.GetComponent<Animator>() ?? currentWord.AddComponent<Animator>();
+        CurrentWordAnimator.AddClip(new AnimationClip(RumbleClip, WrapMode.PingPong)
+            .Move(_rumbleTarget, _rumbleRest + new Vector2(-9f, 0f), _rumbleRest + new Vector2(9f, 0f), 0.05f, Ease.InOutQuad));
+        CurrentWordAnimator.Enabled = false;
+    }
+
+    /// <summary>Resets the bubbles and the rows for a new match.</summary>
+    public void Initialize()
+    {
+        CancelInvoke(HideTakenName);
+        CancelInvoke(HideRepeatedName);
+        TakenAnimator?.Play(Constants.animHide);
+        RepeatedAnimator?.Play(Constants.animHide);
+        TakenAnimator?.Advance(1f);
+        RepeatedAnimator?.Advance(1f);
+        _takenShown = false;
+        _repeatedShown = false;
+        _intCurrentPosition = _rows.Count - 1;
+        if (TxtTaken is not null)
+        {
+            TxtTaken.Value = MatchFeedback.Current.GetText("TAKEN");
+        }
+
+        if (TxtRepeated is not null)
+        {
+            TxtRepeated.Value = MatchFeedback.Current.GetText("REPEATED");
+        }
+
+        foreach (var row in _rows)
+        {
+            row.Initialize();
+            row.GameObject.SetActive(false);
+        }
+
+        Layout();
+    }
+
+    /// <summary>Shows a word in the next row (reusing the oldest once all are used).</summary>
+    public void SetWord(WORD_TYPE type, EventParam record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (_rows.Count == 0)
+        {
+            return;
+        }
+
+        _rows[_intCurrentPosition].SetValues(type, record.strValue ?? string.Empty, record.flValue);
+        _intCurrentPosition = _intCurrentPosition == 0 ? _rows.Count - 1 : _intCurrentPosition - 1;
+        Layout();
+    }
+
+    /// <summary>Shows the "repeated" (true) or "taken" (false) bubble for one more second.</summary>
+    public void ActivateBubbleAnimation(bool repeated)
+    {
+        MatchFeedback.Current.Play(ScoreController.BadWordSound);
+        if (repeated)
+        {
+            if (!_repeatedShown)
+            {
+                RepeatedAnimator?.SetTrigger(Constants.animShow);
+                _repeatedShown = true;
+            }
+
+            CancelInvoke(HideRepeatedName);
+            Invoke(HideRepeatedName, BubbleSeconds);
+        }
+        else
+        {
+            if (!_takenShown)
+            {
+                TakenAnimator?.SetTrigger(Constants.animShow);
+                _takenShown = true;
+            }
+
+            CancelInvoke(HideTakenName);
+            Invoke(HideTakenName, BubbleSeconds);
+        }
+    }
+
+    /// <summary>Rumbles the current word for half a second.</summary>
+    public void ActivateRumbleAnimation()
+    {
+        if (CurrentWordAnimator is null)
+        {
+            return;
+        }
+
+        CurrentWordAnimator.Enabled = true;
+        CurrentWordAnimator.Play(RumbleClip);
+        CancelInvoke(StopRumbleName);
+        Invoke(StopRumbleName, RumbleSeconds);
+    }
+
+    private void HideTaken()
+    {
+        _takenShown = false;
+        TakenAnimator?.SetTrigger(Constants.animHide);
+    }
+
+    private void HideRepeated()
+    {
+        _repeatedShown = false;
+        RepeatedAnimator?.SetTrigger(Constants.animHide);
+    }
+
+    private void StopRumble()
+    {
+        if (CurrentWordAnimator is not null)
+        {
+            CurrentWordAnimator.Enabled = false;
+        }
+
+        if (_rumbleTarget is not null)
+        {
+            _rumbleTarget.AnchoredPosition = _rumbleRest;
+        }
+    }
+
+    /// <summary>Stacks the shown rows from the top in child order (the newest word is the last child).</summary>
+    private void Layout()
+    {
+        var size = RectTransform.Size;
+        var rowHeight = _rows.Count == 0 ? 0f : size.Y / _rows.Count;
+        var y = (size.Y / 2f) - (rowHeight / 2f);
+        foreach (var child in GameObject.Children)
+        {
+            if (child.ActiveSelf && child.TryGetComponent<WordListElementUI>(out _))
+            {
+                child.RectTransform.AnchoredPosition = new Vector2(0f, y);
+                y -= rowHeight;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Builds the panel in <paramref name="area"/> with <paramref name="rowCount"/> rows, and the two bubbles centred
+    /// over <paramref name="bubbleArea"/> (the area of the current word).
+    /// </summary>
+    public static ScoreWordsPanel Build(GameObject area, int rowCount, GameObject bubbleArea)
+    {
+        ArgumentNullException.ThrowIfNull(area);
+        ArgumentNullException.ThrowIfNull(bubbleArea);
+        var panel = area.AddComponent<ScoreWordsPanel>();
+        var size = area.RectTransform.Size;
+        var rowSize = new Vector2(size.X, size.Y / Math.Max(1, rowCount));
+        for (var i = 0; i < rowCount; i++)
+        {
+            panel._rows.Add(WordListElementUI.Build(area, rowSize));
+        }
+
+        (panel.TakenAnimator, panel.TxtTaken) = BuildBubble(bubbleArea, "TakenBubble", MatchPalette.OpponentCoral, -1f);
+        (panel.RepeatedAnimator, panel.TxtRepeated) = BuildBubble(bubbleArea, "RepeatedBubble", MatchPalette.SelectedAmber, 1f);
+        panel._intCurrentPosition = rowCount - 1;
+        return panel;
+    }
+
+    private static (Animator Animator, Text Label) BuildBubble(GameObject area, string name, Color color, float side)
+    {
+        var areaSize = area.RectTransform.Size;
+        var bubbleSize = new Vector2(Math.Min(190f, areaSize.X * 0.4f), Math.Max(34f, areaSize.Y * 0.8f));
+        var bubble = Widgets.Placed(area, name, bubbleSize, new Vector2(side * areaSize.X * 0.25f, areaSize.Y * 0.9f));
+        var shape = Widgets.Shape(bubble, color, ImageShape.RoundedRect, bubbleSize.Y / 2f);
+        shape.ShadowColor = MatchPalette.TileShadow;
+        shape.OutlineColor = Color.White;
+        shape.OutlineWidth = 3f;
+        var label = Widgets.Filling(bubble, "Label");
+        var text = Widgets.Label(label, bubbleSize.Y * 0.5f, FontWeight.ExtraBold, Color.White);
+        var animator = bubble.AddComponent<Animator>();
+        var transform = bubble.RectTransform;
+        animator.AddClip(new AnimationClip(Constants.animShow).Scale(transform, 0f, 1f, 0.25f, Ease.OutBack));
+        animator.AddClip(new AnimationClip(Constants.animHide).Scale(transform, 1f, 0f, 0.18f, Ease.InQuad));
+        transform.LocalScale = Vector2.Zero;
+        return (animator, text);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.UI;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Match;
+
+/// <summary>The shuffle power-up: <see cref="GameConfig.ShuffleUses"/> presses per match, each rearranging the board.</summary>
+public sealed class Shuffle : Behaviour
+{
+    /// <summary>The effect of a shuffle.</summary>
+    public const string ShuffleSound = "ShuffleFX";
+
+    private int _intTotalUses;
+
+    /// <summary>The button.</summary>
+    public Button? BtnShuffle { get; set; }
+
+    /// <summary>"x" and the uses left.</summary>
+    public Text? TxtNumOfUses { get; set; }
+
+    /// <summary>The board to rearrange (the one board when not set).</summary>
+    public BoardController? Board { get; set; }
+
+    /// <summary>The one shuffle power-up of the match screen.</summary>
+    public static Shuffle? instance { get; private set; }
+
+    /// <summary>Shuffles left in this match.</summary>
+    public int ShufflesLeft => _intTotalUses;
+
+    /// <summary>True while a shuffle is left.</summary>
+    public bool CanShuffle => _intTotalUses > 0;
+
+    /// <summary>Rearranges the board and uses one shuffle; does nothing when none is left.</summary>
+    public void DoShuffle()
+    {
+        if (_intTotalUses <= 0)
+        {
+            return;
+        }
+
+        MatchFeedback.Current.Play(ShuffleSound);
+        (Board ?? BoardController.instance)?.DoShuffle();
+        _intTotalUses--;
+        if (_intTotalUses <= 0 && BtnShuffle is not null)
+        {
+            BtnShuffle.Interactable = false;
+        }
+
+        ShowUses();
+    }
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        BtnShuffle?.OnClick.AddListener(DoShuffle);
+        EventManager.StartListening(EVENT_TYPE.GAME_START, Initialize);
+    }
+
+    protected override void OnDestroy()
+    {
+        BtnShuffle?.OnClick.RemoveListener(DoShuffle);
+        EventManager.StopListening(EVENT_TYPE.GAME_START, Initialize);
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void Initialize(EventParam param)
+    {
+        _intTotalUses = Math.Max(0, GameConfig.ShuffleUses);
+        ShowUses();
+        if (BtnShuffle is not null)
+        {
+            BtnShuffle.Interactable = _intTotalUses > 0;
+        }
+    }
+
+    private void ShowUses()
+    {
+        if (TxtNumOfUses is not null)
+        {
+            TxtNumOfUses.Value = "x" + _intTotalUses.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Security.Cryptography;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Tests.Core;
+
+public sealed class GenericFunctionsTests
+{
+    [Theory]
+    [InlineData(0, "00:00")]
+    [InlineData(75, "01:15")]
+    [InlineData(59.9, "00:59")]
+    [InlineData(600, "10:00")]
+    [InlineData(3599, "59:59")]
+    [InlineData(3600, "00:00")]
+    [InlineData(3661, "01:01")]
+    public void GetNiceTime_writes_minutes_and_seconds(double seconds, string expected) =>
+        Assert.Equal(expected, GenericFunctions.GetNiceTime(seconds));
+
+    [Theory]
+    [InlineData(1080, 2160, SCREEN_RATIO.R_217)]
+    [InlineData(1080, 1920, SCREEN_RATIO.R_169)]
+    [InlineData(1536, 2048, SCREEN_RATIO.R_43)]
+    [InlineData(1024, 1280, SCREEN_RATIO.R_54)]
+    [InlineData(1000, 1000, SCREEN_RATIO.R_43)]
+    [InlineData(1000, 1995, SCREEN_RATIO.R_189)]
+    [InlineData(800, 1280, SCREEN_RATIO.R_1610)]
+    [InlineData(640, 960, SCREEN_RATIO.R_32)]
+    public void GetRatio_classifies_the_screen_shape(int width, int height, SCREEN_RATIO expected) =>
+        Assert.Equal(expected, GenericFunctions.GetRatio(width, height));
+
+    [Fact]
+    public void Md5_text_is_lower_case_hex_and_verification_ignores_case()
+    {
+        using var md5 = MD5.Create();
+        var hash = GenericFunctions.GetMd5Hash(md5, "hello");
+
+        Assert.Equal("5d41402abc4b2a76b9719d911017c592", hash);
+        Assert.True(GenericFunctions.VerifyMd5Hash(md5, "hello", hash.ToUpperInvariant()));
+        Assert.False(GenericFunctions.VerifyMd5Hash(md5, "hellO", hash));
+    }
+
+    [Fact]
+    public void Base64_round_trips_utf8_text()
+    {
+        var encoded = GenericFunctions.EncodeToBase64("año l·l");
+        Assert.Equal("año l·l", GenericFunctions.DecodeFromBase64(encoded));
+    }
+
+    [Fact]
+    public void Time_conversions_count_whole_seconds_from_their_origin()
+    {
+        var date = new DateTime(1970, 1, 1, 0, 1, 5, 900);
+        Assert.Equal(65, GenericFunctions.ConvertDateTimeToSeconds(date, from1970: true));
+        Assert.Equal(new DateTime(1, 1, 1, 0, 0, 7).Ticks / TimeSpan.TicksPerSecond,
+            GenericFunctions.ConvertDateTimeToSeconds(new DateTime(1, 1, 1, 0, 0, 7), from1970: false));
+
+        var previous = GenericFunctions.LocalNow;
+        try
+        {
+            GenericFunctions.LocalNow = () => new DateTime(1, 1, 1, 0, 0, 10, 600);
+            Assert.Equal(11, GenericFunctions.GetLocalTime());
+        }
+        finally
+        {
+            GenericFunctions.LocalNow = previous;
+        }
+    }
+
+    [Fact]
+    public void Print_shows_the_record_fields()
+    {
+        var text = new EventParam { byteValue = 1, strValue = "W", intValue = 3, flValue = 2.5f, douValue = 4, boolValue = true }.Print();
+        Assert.Equal("byVal: 1\r\nstrValue: W\r\nintValue: 3\r\nflValue: 2.5\r\ndouValue: 4\r\nboolValue: True\r\n", text);
+    }
+
+    [Fact]
+    public void Swear_words_have_the_described_form()
+    {
+        Assert.Equal(146, Constants.SwearWords.Count);
+        Assert.Equal(145, Constants.SwearWords.Distinct().Count());
+        Assert.All(Constants.SwearWords, word => Assert.Matches("^[a-zñ]{3,13}$", word));
+    }
+}

@@ -1,0 +1,132 @@
+using Quillfray.Game.Core;
+using Quillfray.Game.Match;
+
+namespace Quillfray.Game.Tests.Match;
+
+public sealed class MatchFlowTests : IDisposable
+{
+    private readonly MatchFixture _match = new();
+
+    public void Dispose() => _match.Dispose();
+
+    [Fact]
+    public void The_first_countdown_tick_comes_1_5_s_after_GAME_START_and_play_starts_with_the_tick_that_shows_0()
+    {
+        var clock = new ClockDisplay(_match.Host.Clock);
+        _match.Objects.Flow.mGameplayUI = clock;
+        _match.LoadBoard();
+        var start = _match.Host.Clock.Time;
+        _match.StartGame(secondsAhead: 3);
+
+        Assert.False(_match.Board.Tiles[0].IsTouchable);
+        _match.Host.Step(1.45);
+        Assert.Empty(clock.Countdown);
+
+        _match.Host.Step(0.1);
+        Assert.Equal([3], clock.Countdown.Select(c => c.Count));
+        Assert.Contains("ShowGameplayScreen", _match.Services.Calls);
+
+        _match.Host.Step(2.9);
+        Assert.Equal([3, 2, 1], clock.Countdown.Select(c => c.Count));
+        Assert.False(_match.Objects.Flow.IsPlaying);
+
+        _match.Host.Step(0.1);
+        Assert.Equal([3, 2, 1, 0], clock.Countdown.Select(c => c.Count));
+        Assert.Equal(4.5, clock.Countdown[^1].At - start, 1);
+        Assert.True(_match.Objects.Flow.IsPlaying);
+        Assert.True(_match.Board.Tiles[0].IsTouchable);
+        Assert.Equal(90, clock.Times[0].Seconds);
+    }
+
+    [Fact]
+    public void A_start_time_in_the_past_starts_play_at_the_first_tick()
+    {
+        var clock = new ClockDisplay(_match.Host.Clock);
+        _match.Objects.Flow.mGameplayUI = clock;
+        _match.LoadBoard();
+        _match.StartGame(secondsAhead: -5);
+
+        _match.Host.Step(1.55);
+
+        Assert.Equal(-1, clock.Countdown.Single().Count);
+        Assert.True(_match.Objects.Flow.IsPlaying);
+    }
+
+    [Fact]
+    public void A_start_time_far_ahead_is_cut_to_the_longest_countdown()
+    {
+        _match.LoadBoard();
+        _match.StartGame(secondsAhead: 1e9);
+
+        Assert.Equal(GameplayController.MaxCountdown, _match.Objects.Flow.SecondsToStartGame);
+    }
+
+    [Fact]
+    public void The_near_end_phase_starts_below_the_warning_and_words_then_score_the_multiplier()
+    {
+        GameConfig.MatchTime = 20;
+        _match.StartPlaying();
+        _match.Trace(0, 1, 2); // CAT, 5 points, before the phase
+        Assert.Equal(5, _match.Score.PlayerScore);
+
+        _match.Host.RunUntil(() => _match.Objects.Flow.SecondsLeftToEnd < 10.5, 30);
+        Assert.False(_match.Board.IsNearToEnd);
+        Assert.Equal(1, _match.Score.Multiplier);
+
+        _match.Host.Step(1.0);
+        Assert.True(_match.Objects.Flow.SecondsLeftToEnd < 10);
+        Assert.True(_match.Board.IsNearToEnd);
+        Assert.Equal(2, _match.Score.Multiplier);
+        Assert.True(_match.Board.Multiplier!.ActiveSelf);
+        Assert.True(_match.Board.MultiplierEffect!.IsAnimating);
+
+        _match.Trace(5, 6, 2); // QUIT, 12 points × 2
+        Assert.Equal(5 + 24, _match.Score.PlayerScore);
+
+        _match.Host.Step(5.1);
+        Assert.False(_match.Board.MultiplierEffect.IsAnimating);
+    }
+
+    [Fact]
+    public void The_end_runs_once_and_the_time_never_goes_below_zero()
+    {
+        GameConfig.MatchTime = 5;
+        var clock = new ClockDisplay(_match.Host.Clock);
+        _match.Objects.Flow.mGameplayUI = clock;
+        var ends = _match.Raised(EVENT_TYPE.GAME_END);
+        _match.StartPlaying();
+
+        _match.Host.Step(20);
+
+        var end = Assert.Single(ends);
+        Assert.Same(_match.Score, end.ObjValue);
+        Assert.All(clock.Times, t => Assert.True(t.Seconds >= 0));
+        Assert.Equal(0, clock.Times[^1].Seconds);
+        Assert.Equal(["ShowGameplayScreen", "LeaveRoom"], _match.Services.Calls);
+        Assert.False(_match.Objects.Flow.IsPlaying);
+    }
+
+    [Fact]
+    public void A_competitive_match_spends_a_life_and_sends_the_result_once()
+    {
+        GameConfig.MatchTime = 5;
+        _match.Services.Competitive = true;
+        _match.StartPlaying();
+        _match.Trace(0, 1, 2);
+
+        _match.Host.Step(10);
+
+        Assert.Equal(["SpendLive", "ShowGameplayScreen", "SendMatchResult 5 0", "CountFinishedMatch", "LeaveRoom"], _match.Services.Calls);
+    }
+
+    private sealed class ClockDisplay(Quillfray.Engine.Timing.ManualClock clock) : IMatchClockDisplay
+    {
+        public List<(int Count, double At)> Countdown { get; } = [];
+
+        public List<(double Seconds, double At)> Times { get; } = [];
+
+        public void HandleCountDown(int seconds) => Countdown.Add((seconds, clock.Time));
+
+        public void HandleNewTime(double seconds) => Times.Add((seconds, clock.Time));
+    }
+}
