@@ -37,7 +37,7 @@ public sealed class PictureDownloaderTests
         await using var server = await PictureServer();
         using var downloader = new PictureDownloader(_logger);
 
-        Assert.Equal(_picture, await downloader.DownloadAsync(new Uri(server.Address, "avatar.png").ToString()));
+        Assert.Equal(_picture, await downloader.DownloadAsync(new Uri(server.Address, "avatar.png"), default));
         Assert.Empty(_logger.Entries);
     }
 
@@ -51,20 +51,19 @@ public sealed class PictureDownloaderTests
         await using var server = await PictureServer();
         using var downloader = new PictureDownloader(_logger, TimeSpan.FromMilliseconds(500));
 
-        Assert.Null(await downloader.DownloadAsync(new Uri(server.Address, path).ToString()));
+        Assert.Null(await downloader.DownloadAsync(new Uri(server.Address, path), default));
         Assert.Single(_logger.Entries);
     }
 
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://example.org/a.png")]
-    [InlineData("not an address")]
-    [InlineData("")]
+    [InlineData("relative/picture.png")]
     public async Task Addresses_other_than_http_are_refused_without_a_request(string address)
     {
         using var downloader = new PictureDownloader(_logger);
 
-        Assert.Null(await downloader.DownloadAsync(address));
+        Assert.Null(await downloader.DownloadAsync(new Uri(address, UriKind.RelativeOrAbsolute), default));
         Assert.Single(_logger.Entries);
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
+using Quillfray.Game.Audio;
 
 namespace Quillfray.Desktop.Platform;
 
@@ -7,7 +8,7 @@ namespace Quillfray.Desktop.Platform;
 /// Downloads pictures (avatars) by address: http and https only, a time limit for the whole download, and a size
 /// cap so that a hostile or broken server cannot fill the memory. Any failure gives null and one log line.
 /// </summary>
-internal sealed class PictureDownloader : IDisposable
+internal sealed class PictureDownloader : IPictureDownloader, IDisposable
 {
     /// <summary>Largest picture accepted, in bytes.</summary>
     public const int MaxBytes = 4 * 1024 * 1024;
@@ -24,17 +25,17 @@ internal sealed class PictureDownloader : IDisposable
         _client.DefaultRequestHeaders.UserAgent.ParseAdd("Quillfray/1.0");
     }
 
-    /// <summary>The bytes of the picture at <paramref name="address"/>, or null when it cannot be had.</summary>
-    public async Task<byte[]?> DownloadAsync(string address, CancellationToken cancellation = default)
+    /// <summary>The bytes of the picture at <paramref name="uri"/>, or null when it cannot be had.</summary>
+    public async Task<byte[]?> DownloadAsync(Uri uri, CancellationToken cancellationToken)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!uri.IsAbsoluteUri || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            _logger.LogWarning("Picture address refused (only http and https): {Address}", address);
+            _logger.LogWarning("Picture address refused (only http and https): {Address}", uri);
             return null;
         }
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellation);
+            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
             if (response.StatusCode != HttpStatusCode.OK)
             {
                 _logger.LogWarning("Picture download from {Host} answered {Status}", uri.Host, (int)response.StatusCode);
@@ -45,9 +46,9 @@ internal sealed class PictureDownloader : IDisposable
                 _logger.LogWarning("Picture from {Host} is too large ({Bytes} bytes)", uri.Host, response.Content.Headers.ContentLength);
                 return null;
             }
-            return await ReadCappedAsync(response.Content, cancellation) ?? LogTooLarge(uri);
+            return await ReadCappedAsync(response.Content, cancellationToken) ?? LogTooLarge(uri);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException && !cancellation.IsCancellationRequested)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException && !cancellationToken.IsCancellationRequested)
         {
             _logger.LogWarning("Picture download from {Host} failed: {Reason}", uri.Host, e.Message);
             return null;
