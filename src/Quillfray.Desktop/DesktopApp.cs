@@ -25,8 +25,8 @@ internal static class DesktopApp
         using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         var backend = options.Practice || options.RenderTest
             ? null
-            : Task.Run(() => new EmbeddedBackend(probe, EmbeddedServer.StartAsync, logger)
-                .EnsureRunningAsync(options.Server ?? EmbeddedBackend.DefaultAddress, folders.DataFolder, CancellationToken.None));
+            : Task.Run(() => new EmbeddedBackend(probe, new EmbeddedServer(options.SettingsFile ?? folders.ExistingSettingsFile, logger).StartAsync, logger)
+                .EnsureRunningAsync(options.Server ?? EmbeddedBackend.DefaultAddress, CancellationToken.None));
 
         var exitCode = RunWindow(options, logging, folders, logger);
 

@@ -50,13 +50,13 @@ public sealed class DeviceIdentityTests : IDisposable
     [Fact]
     public void The_profile_folder_is_under_the_config_folder_and_bad_profile_names_are_refused()
     {
-        var folders = new UserFolders("/home/u/.config", "/home/u/.local/share", "alice");
+        var folders = new UserFolders("/home/u/.config", "alice");
 
         Assert.Equal("/home/u/.config/quillfray/alice", folders.ProfileFolder);
-        Assert.Equal("/home/u/.local/share/quillfray", folders.DataFolder);
+        Assert.Null(folders.ExistingSettingsFile);
         foreach (var bad in new[] { "", "..", "../x", "a/b", ".hidden", "-x", "with space", new string('a', 33) })
         {
-            Assert.Throws<ArgumentException>(() => new UserFolders("/c", "/d", bad));
+            Assert.Throws<ArgumentException>(() => new UserFolders("/c", bad));
         }
     }
 }

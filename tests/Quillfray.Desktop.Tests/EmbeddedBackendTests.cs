@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+using System.Text.Json;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -13,7 +15,7 @@ public sealed class EmbeddedBackendTests : IDisposable
 
     public void Dispose() => _probe.Dispose();
 
-    private EmbeddedBackend Backend(Func<Task<IAsyncDisposable>>? start = null) => new(_probe, (backend, _, _) =>
+    private EmbeddedBackend Backend(Func<Task<IAsyncDisposable>>? start = null) => new(_probe, (backend, _) =>
     {
         _started.Add(backend);
         return start?.Invoke() ?? Task.FromResult<IAsyncDisposable>(new Stopped());
@@ -24,7 +26,7 @@ public sealed class EmbeddedBackendTests : IDisposable
     {
         await using var running = await LoopbackServer.StartAsync(app => app.MapGet("/health", () => "ok"));
 
-        var server = await Backend().EnsureRunningAsync(running.Address, "/tmp/data", default);
+        var server = await Backend().EnsureRunningAsync(running.Address, default);
 
         Assert.Null(server);
         Assert.Empty(_started);
@@ -35,7 +37,7 @@ public sealed class EmbeddedBackendTests : IDisposable
     {
         var free = LoopbackServer.FreeAddress();
 
-        var server = await Backend().EnsureRunningAsync(free, "/tmp/data", default);
+        var server = await Backend().EnsureRunningAsync(free, default);
 
         Assert.IsType<Stopped>(server);
         Assert.Equal([free], _started);
@@ -46,7 +48,7 @@ public sealed class EmbeddedBackendTests : IDisposable
     {
         await using var other = await LoopbackServer.StartAsync(app => app.MapGet("/health", () => Results.StatusCode(503)));
 
-        await Backend().EnsureRunningAsync(other.Address, "/tmp/data", default);
+        await Backend().EnsureRunningAsync(other.Address, default);
 
         Assert.Equal([other.Address], _started);
     }
@@ -61,7 +63,7 @@ public sealed class EmbeddedBackendTests : IDisposable
             app.MapGet("/health", () => Interlocked.Increment(ref calls) == 1 ? Results.StatusCode(503) : Results.Ok());
         });
 
-        var server = await Backend(() => throw new IOException("address already in use")).EnsureRunningAsync(winner.Address, "/tmp/data", default);
+        var server = await Backend(() => throw new IOException("address already in use")).EnsureRunningAsync(winner.Address, default);
 
         Assert.Null(server);
         Assert.Single(_started);
@@ -71,7 +73,7 @@ public sealed class EmbeddedBackendTests : IDisposable
     [Fact]
     public async Task A_remote_backend_is_neither_probed_nor_started()
     {
-        var server = await Backend().EnsureRunningAsync(new Uri("https://play.example.org/"), "/tmp/data", default);
+        var server = await Backend().EnsureRunningAsync(new Uri("https://play.example.org/"), default);
 
         Assert.Null(server);
         Assert.Empty(_started);
@@ -99,15 +101,31 @@ public sealed class EmbeddedServerTests : IDisposable
     public async Task The_real_server_starts_in_process_with_its_database_in_the_data_folder_and_a_second_instance_joins_it()
     {
         var logger = new RecordingLogger();
-        var first = new EmbeddedBackend(_probe, EmbeddedServer.StartAsync, logger);
-        var second = new EmbeddedBackend(_probe, (_, _, _) => throw new InvalidOperationException("must not start twice"), logger);
+        var settings = _data.File("quillfray.settings.json");
+        File.WriteAllText(settings, JsonSerializer.Serialize(new { DataDir = _data.Path }));
+        var first = new EmbeddedBackend(_probe, new EmbeddedServer(settings, logger).StartAsync, logger);
+        var second = new EmbeddedBackend(_probe, (_, _) => throw new InvalidOperationException("must not start twice"), logger);
         var address = LoopbackServer.FreeAddress();
 
-        await using var server = await first.EnsureRunningAsync(address, _data.Path, default);
+        await using var server = await first.EnsureRunningAsync(address, default);
 
         Assert.NotNull(server);
         Assert.Equal(HttpStatusCode.OK, (await _probe.GetAsync(new Uri(address, "/health"))).StatusCode);
-        Assert.NotEmpty(Directory.GetFiles(_data.Path));
-        Assert.Null(await second.EnsureRunningAsync(address, _data.Path, default));
+        Assert.Contains(Directory.GetFiles(_data.Path), file => file.EndsWith(".db", StringComparison.Ordinal));
+        Assert.Null(await second.EnsureRunningAsync(address, default));
+    }
+
+    [Fact]
+    public async Task A_broken_settings_file_leaves_the_game_running_without_a_backend_and_says_why()
+    {
+        var logger = new RecordingLogger();
+        var settings = _data.File("broken.json");
+        File.WriteAllText(settings, "{ not json");
+
+        var server = await new EmbeddedBackend(_probe, new EmbeddedServer(settings, logger).StartAsync, logger)
+            .EnsureRunningAsync(LoopbackServer.FreeAddress(), default);
+
+        Assert.Null(server);
+        Assert.Contains(logger.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains("could not start", StringComparison.Ordinal));
     }
 }

@@ -3,8 +3,8 @@ using Microsoft.Extensions.Logging;
 
 namespace Quillfray.Desktop.Hosting;
 
-/// <summary>Starts the game's server inside this process, listening at the backend address, with its data in a folder.</summary>
-internal delegate Task<IAsyncDisposable> StartServer(Uri backend, string dataFolder, CancellationToken cancellation);
+/// <summary>Starts the game's server inside this process, listening at the backend address.</summary>
+internal delegate Task<IAsyncDisposable> StartServer(Uri backend, CancellationToken cancellation);
 
 /// <summary>
 /// Makes sure a local backend answers: when the configured backend is on this machine (a loopback address) and
@@ -20,7 +20,7 @@ internal sealed class EmbeddedBackend(HttpClient probe, StartServer startServer,
     public static bool IsLocal(Uri backend) => backend.IsLoopback;
 
     /// <summary>The server started here (to be disposed at exit), or null when another one serves.</summary>
-    public async Task<IAsyncDisposable?> EnsureRunningAsync(Uri backend, string dataFolder, CancellationToken cancellation)
+    public async Task<IAsyncDisposable?> EnsureRunningAsync(Uri backend, CancellationToken cancellation)
     {
         if (!IsLocal(backend))
         {
@@ -34,11 +34,12 @@ internal sealed class EmbeddedBackend(HttpClient probe, StartServer startServer,
         Exception failure;
         try
         {
-            var server = await startServer(backend, dataFolder, cancellation);
-            logger.LogInformation("Started the embedded backend at {Backend} with its data in {Folder}", backend, dataFolder);
+            var server = await startServer(backend, cancellation);
+            logger.LogInformation("Started the embedded backend at {Backend}", backend);
             return server;
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException or FormatException
+            or System.Net.Sockets.SocketException)
         {
             failure = e;
         }
