@@ -12,7 +12,8 @@ namespace Quillfray.Engine.Core;
 /// <summary>
 /// The runtime: owns the object tree, the services and the frame loop. One <see cref="RunFrame"/> does, in order:
 /// <list type="number">
-/// <item>the clock begins the frame; the input fixes the frame's pointer and keyboard state;</item>
+/// <item>the clock begins the frame; the input fixes the frame's pointer and keyboard state; work posted to
+/// <see cref="MainThread"/> (including <c>await</c> continuations of game code) runs;</item>
 /// <item>pointer notifications, hit-tested against what the previous frame drew;</item>
 /// <item>Start of every behaviour that became enabled since, then Update of every enabled behaviour (in the order they
 /// were enabled);</item>
@@ -62,6 +63,7 @@ public sealed class EngineRuntime
         TextMeasurer = services.TextMeasurer ?? new ApproximateTextMeasurer();
         ScreenSize = _canvasSize;
         _pointer = new PointerDispatcher(Faults);
+        SynchronizationContext = new EngineSynchronizationContext(MainThread);
     }
 
     /// <summary>The frame clock.</summary>
@@ -105,6 +107,12 @@ public sealed class EngineRuntime
 
     /// <summary>What happens when game code throws.</summary>
     public FaultReporter Faults { get; }
+
+    /// <summary>Work handed to the main thread from other threads, run at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The context installed while frames run: awaits in game code resume on the main thread.</summary>
+    public SynchronizationContext SynchronizationContext { get; }
 
     /// <summary>The draw list of the last frame.</summary>
     public DrawList DrawList { get; } = new();
@@ -204,10 +212,13 @@ public sealed class EngineRuntime
         }
 
         IsInFrame = true;
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
         try
         {
             _clock.BeginFrame();
             Input.BeginFrame();
+            MainThread.RunPending(Faults);
             _pointer.Dispatch(Input, _frameBuilder.HitTargets, _focusedField);
             RunStarts();
             RunPass(LifecycleStep.Update);
@@ -220,6 +231,7 @@ public sealed class EngineRuntime
         }
         finally
         {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
             IsInFrame = false;
         }
 

@@ -87,6 +87,29 @@ public sealed class HeadlessHost
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="timeout"/> of real time passes, letting
+    /// real time pass between frames (for work on other threads: a loopback server, a network client); true when it
+    /// held. Frames advance the manual clock by <see cref="ManualClock.FrameDelta"/> each.
+    /// </summary>
+    public async Task<bool> RunUntilAsync(Func<bool> condition, TimeSpan timeout, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var deadline = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow >= deadline)
+            {
+                return false;
+            }
+
+            Runtime.RunFrame();
+            await Task.Delay(1, cancellationToken).ConfigureAwait(false);
+        }
+
+        return true;
+    }
+
     /// <summary>Moves the pointer to a canvas point (y up) without changing the button.</summary>
     public void MovePointer(Vector2 canvasPoint) => Runtime.Input.SetPointer(canvasPoint, Runtime.Input.PointerHeld);
 
