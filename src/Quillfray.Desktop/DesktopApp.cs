@@ -3,6 +3,9 @@ using Quillfray.Desktop.CommandLine;
 using Quillfray.Desktop.Hosting;
 using Quillfray.Desktop.Platform;
 using Quillfray.Desktop.RenderTest;
+using Quillfray.Game.App;
+using Quillfray.Game.Audio;
+using Quillfray.Words;
 using Raylib_cs;
 
 namespace Quillfray.Desktop;
@@ -16,6 +19,8 @@ internal static class DesktopApp
 {
     /// <summary>The exit code when the window cannot be opened or the game cannot start.</summary>
     public const int StartFailureExitCode = 1;
+
+    private const string PracticeScene = "Practice";
 
     public static async Task<int> RunAsync(DesktopOptions options)
     {
@@ -59,9 +64,48 @@ internal static class DesktopApp
                 host.Run(resultShown: () => false);
                 return 0;
             }
-            logger.LogError("The game screens are not part of this build yet; run with --render-test");
+            return RunPractice(host, options, logger);
+        }
+    }
+
+    /// <summary>
+    /// Practice matches against the bot (the game's screens for online play come later, so a plain start plays
+    /// practice too). With --exit-after-match the window closes 2 s after the result panel has shown, and the
+    /// match summary is the last line on standard output.
+    /// </summary>
+    private static int RunPractice(DesktopHost host, DesktopOptions options, ILogger logger)
+    {
+        if (!BoardLanguages.TryParse(options.Lang, out var language))
+        {
+            logger.LogError("Unknown board language {Lang}", options.Lang);
             return StartFailureExitCode;
         }
+        var runtime = host.Runtime;
+        using var pictures = new PictureDownloader(logger);
+        var sprites = runtime.CreateObject(nameof(SpriteLoader));
+        runtime.DontDestroyOnLoad(sprites);
+        sprites.AddComponent<SpriteLoader>().Downloader = pictures;
+
+        PracticeMatch? practice = null;
+        runtime.Scenes.Register(PracticeScene, scene => practice = PracticeMatch.Build(scene, new PracticeOptions
+        {
+            Language = language,
+            MatchTime = options.MatchTime,
+            Autoplay = options.Autoplay,
+        }));
+        runtime.Scenes.LoadNow(PracticeScene);
+        host.Run(resultShown: () => practice?.Summary is not null);
+
+        if (options.ExitAfterMatch)
+        {
+            if (practice?.Summary is not { } summary)
+            {
+                logger.LogError("The window closed before the match ended");
+                return StartFailureExitCode;
+            }
+            Console.Out.WriteLine(summary.ToJson());
+        }
+        return 0;
     }
 
     /// <summary>A small generated picture, encoded as PNG, to exercise the picture path.</summary>

@@ -11,7 +11,9 @@ namespace Quillfray.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's draw list into the window: images (shapes and pictures with fills, gradient, shadow, outline
 /// and bottom edge), texts, thick polylines and particles, in list order, through the letterboxing viewport.
-/// A command that fails to draw is skipped (logged once per kind) so that one bad picture never stops the frame.
+/// Decorations (shadow, outline, bottom edge, gradient) fade with the graphic's own final alpha, so a graphic
+/// faded out or made transparent takes its decorations with it. A command that fails to draw is skipped (logged
+/// once per kind) so that one bad picture never stops the frame.
 /// </summary>
 internal sealed class DrawListRenderer(CanvasPainter painter, RaylibTextures textures, ILogger logger) : IRenderer
 {
@@ -84,20 +86,20 @@ internal sealed class DrawListRenderer(CanvasPainter painter, RaylibTextures tex
         }
         if (image.ShadowColor is { } shadow)
         {
-            style.ShadowColor = Decoration(shadow, command.Alpha);
+            style.ShadowColor = Decoration(shadow, command.Color.A);
             style.ShadowOffset = new Vector2(image.ShadowOffset.X, -image.ShadowOffset.Y) * command.Scale;
             style.ShadowBlur = ShadowBlur * command.Scale;
         }
         if (image.OutlineColor is { } outline)
         {
-            style.OutlineColor = Decoration(outline, command.Alpha);
+            style.OutlineColor = Decoration(outline, command.Color.A);
             style.OutlineWidth = image.OutlineWidth * command.Scale;
         }
         if (image.BottomEdgeHeight > 0)
         {
             style.BottomEdge = image.BottomEdgeHeight * command.Scale;
             style.BottomEdgeColor = image.BottomEdgeColor is { } edge
-                ? Decoration(edge, command.Alpha)
+                ? Decoration(edge, command.Color.A)
                 : Palette.Darker(colour, BottomEdgeDarkening);
         }
         if (image.Texture.IsValid && textures.Find(image.Texture) is { } texture)

@@ -8,7 +8,8 @@ namespace Quillfray.Desktop.Rendering;
 /// <summary>
 /// Lays out and draws a <see cref="Text"/> in its rectangle: lines broken at '\n' and, when wrapping, at spaces;
 /// each line aligned; the coloured and bold runs of rich text; a drop shadow and an outline when asked for.
-/// Lines are <see cref="LineSpacing"/> font sizes apart. Reuses its buffers, so steady frames allocate nothing.
+/// Lines are <see cref="LineSpacing"/> font sizes apart; the shadow and outline fade with the text's colour.
+/// Reuses its buffers, so steady frames allocate nothing.
 /// </summary>
 internal sealed class TextBlockPainter(CanvasPainter painter)
 {
@@ -45,11 +46,11 @@ internal sealed class TextBlockPainter(CanvasPainter painter)
         if (text.ShadowColor is { } shadow)
         {
             var offset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * command.Scale;
-            DrawLines(text, content, box, offset, size, runCount, Decoration(shadow, command.Alpha));
+            DrawLines(text, content, box, offset, size, runCount, Decoration(shadow, command.Color.A));
         }
         if (text.OutlineColor is { } outline)
         {
-            var colour = Decoration(outline, command.Alpha);
+            var colour = Decoration(outline, command.Color.A);
             foreach (var direction in _outlineDirections)
             {
                 DrawLines(text, content, box, direction * text.OutlineWidth * command.Scale, size, runCount, colour);
