@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Text.Json;
 using Raylib_cs;
 
 namespace Quillfray.Desktop.Tests;
@@ -36,6 +37,22 @@ public sealed class DesktopWindowTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowFact]
+    public async Task A_practice_match_plays_to_its_result_and_prints_the_summary_last()
+    {
+        var shots = _home.File("shots");
+
+        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--practice", "--lang", "DE", "--autoplay",
+            "--match-time", "8", "--exit-after-match", "--screenshot", shots, "--screenshot-at", "end");
+
+        Assert.True(exitCode == 0, error);
+        using var summary = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        Assert.Contains(summary.RootElement.GetProperty("result").GetString(), new[] { "win", "defeat", "draw" });
+        Assert.True(summary.RootElement.GetProperty("player").GetInt32() >= 0);
+        Assert.True(File.Exists(Path.Combine(shots, "01-end.png")));
+        Assert.True(File.Exists(Path.Combine(_home.Path, "config", "quillfray", "default", "preferences.json")));
     }
 
     private static void AssertNear(Color expected, Color actual)
