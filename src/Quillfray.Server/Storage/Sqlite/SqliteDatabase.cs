@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Quillfray.Server.Storage.Sqlite;
+
+/// <summary>
+/// SQLite in WAL mode with one writer and a pool of readers. Writes are queued to the single writer connection,
+/// which runs every queued write of a moment in one transaction (each inside its own savepoint, so a failing write
+/// is rolled back alone) and commits with <c>synchronous = FULL</c>: one sync covers the whole batch, and no write's
+/// task completes before its commit. Reads run on pooled read-only connections and see every committed write.
+/// </summary>
+internal sealed class SqliteDatabase : ISqlDatabase
+{
+    private const int MaxBatch = 256;
+
+    private readonly string _connectionString;
+    private readonly ConcurrentBag<SqliteSession> _readers = [];
+    private readonly Channel<WriteOperation> _writes = Channel.CreateUnbounded<WriteOperation>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SqliteSession _writer;
+    private readonly Task _writerLoop;
+
+    public SqliteDatabase(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString();
+        _writer = new SqliteSession(_connectionString, writer: true);
+        _writer.Execute("PRAGMA journal_mode = WAL");
+        _writerLoop = Task.Run(RunWriterAsync);
+    }
+
+    public string MigrationsFolder => "Storage/Sqlite/Migrations";
+
+    public string TableExistsSql => "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = @name";
+
+    /// <summary>Runs <paramref name="work"/> on a read connection.</summary>
+    public Task<T> ReadAsync<T>(Func<ISqlSession, T> work)
+    {
+        if (!_readers.TryTake(out var session))
+        {
+            session = new SqliteSession(_connectionString, writer: false);
+        }
+
+        try
+        {
+            return Task.FromResult(work(session));
+        }
+        finally
+        {
+            _readers.Add(session);
+        }
+    }
+
+    /// <summary>Queues <paramref name="work"/> for the writer; the task completes once it is committed.</summary>
+    public Task<T> WriteAsync<T>(Func<ISqlSession, T> work)
+    {
+        var operation = new WriteOperation<T>(work);
+        if (!_writes.Writer.TryWrite(operation))
+        {
+            throw new ObjectDisposedException(nameof(SqliteDatabase));
+        }
+
+        return operation.Task;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _writes.Writer.TryComplete();
+        await _writerLoop.ConfigureAwait(false);
+        _writer.Dispose();
+        while (_readers.TryTake(out var reader))
+        {
+            reader.Dispose();
+        }
+
+        SqliteConnection.ClearAllPools();
+    }
+
+    private async Task RunWriterAsync()
+    {
+        var batch = new List<WriteOperation>(MaxBatch);
+        var reader = _writes.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var operation))
+            {
+                batch.Add(operation);
+            }
+
+            RunBatch(batch);
+        }
+    }
+
+    private void RunBatch(List<WriteOperation> batch)
+    {
+        var done = new List<WriteOperation>(batch.Count);
+        try
+        {
+            _writer.Execute("BEGIN IMMEDIATE");
+        }
+        catch (SqliteException ex)
+        {
+            batch.ForEach(operation => operation.Fail(ex));
+            return;
+        }
+
+        foreach (var operation in batch)
+        {
+            _writer.Execute("SAVEPOINT op");
+            try
+            {
+                operation.Run(_writer);
+                _writer.Execute("RELEASE op");
+                done.Add(operation);
+            }
+            catch (Exception ex)
+            {
+                _writer.Execute("ROLLBACK TO op");
+                _writer.Execute("RELEASE op");
+                operation.Fail(ex);
+            }
+        }
+
+        try
+        {
+            _writer.Execute("COMMIT");
+        }
+        catch (SqliteException ex)
+        {
+            TryRollback();
+            done.ForEach(operation => operation.Fail(ex));
+            return;
+        }
+
+        done.ForEach(operation => operation.Complete());
+    }
+
+    private void TryRollback()
+    {
+        try
+        {
+            _writer.Execute("ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // Nothing to roll back: the failed commit already ended the transaction.
+        }
+    }
+
+    private abstract class WriteOperation
+    {
+        public abstract void Run(ISqlSession session);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class WriteOperation<T>(Func<ISqlSession, T> work) : WriteOperation
+    {
+        private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public Task<T> Task => _completion.Task;
+
+        public override void Run(ISqlSession session) => _result = work(session);
+
+        public override void Complete() => _completion.TrySetResult(_result!);
+
+        public override void Fail(Exception error) => _completion.TrySetException(error);
+    }
+}
