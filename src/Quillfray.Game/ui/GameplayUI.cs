@@ -131,6 +131,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 
     public Text? TxtBTNAddAsFriend { get; set; }
 
+    /// <summary>Fades the add-as-friend button while it cannot be used.</summary>
+    public CanvasGroup? AddAsFriendLook { get; set; }
+
     /// <summary>The local player and the friendship state with the opponent.</summary>
     public IGameplayPeople People { get; set; } = new OfflinePeople(string.Empty);
 
@@ -210,10 +213,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         StopPointsAnimation();
 
         var opponent = RoomCards.opponentInformation;
-        if (ButtonAddAsFriend is not null)
-        {
-            ButtonAddAsFriend.Interactable = opponent.userid > 0 && !People.IsFriend(opponent.userid) && !People.IsPendingRequest(opponent.userid);
-        }
+        SetAddAsFriendUsable(opponent.userid > 0 && !People.IsFriend(opponent.userid) && !People.IsPendingRequest(opponent.userid));
 
         var playerName = People.PlayerUserName;
         SetText(TxtPlayer1Username, playerName);
@@ -392,12 +392,21 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     public void ActionAddAsFriend()
     {
         SoundManager.instance?.Play("TapButton");
+        SetAddAsFriendUsable(false);
+        People.SendFriendRequest(RoomCards.opponentInformation.userid);
+    }
+
+    private void SetAddAsFriendUsable(bool usable)
+    {
         if (ButtonAddAsFriend is not null)
         {
-            ButtonAddAsFriend.Interactable = false;
+            ButtonAddAsFriend.Interactable = usable;
         }
 
-        People.SendFriendRequest(RoomCards.opponentInformation.userid);
+        if (AddAsFriendLook is not null)
+        {
+            AddAsFriendLook.Alpha = usable ? 1f : 0.5f;
+        }
     }
 
     private void SetClockWarning(bool on)
