@@ -150,4 +150,83 @@ public sealed class GameplayUITests
         Assert.True(fixture.RunToResult(20));
         Assert.Equal(ScreenPalette.ClockRest, screen.ImgTimePill.Color);
     }
+
+    [Fact]
+    public void A_player_opponent_without_a_picture_can_be_asked_to_be_a_friend_once()
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var people = new RecordingPeople();
+        var screen = fixture.Practice.Screen;
+        screen.People = people;
+        RoomCards.opponentInformation = new PlayerRoomInfo { userid = 12, username = "Kim Lee", xp = 30 };
+
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = GenericFunctions.GetLocalTime() + 3, boolValue = false });
+
+        Assert.False(screen.ImgPlayer2Avatar!.IsPictureShown);
+        Assert.False(screen.ImgEGPlayer2Avatar!.IsPictureShown);
+        Assert.Equal("Kim Lee", screen.TxtPlayer2Username!.Value);
+        Assert.Equal("30", screen.TxtRankOpponent!.Value);
+        Assert.True(screen.ButtonAddAsFriend!.Interactable);
+
+        screen.ButtonAddAsFriend.Click();
+        screen.ButtonAddAsFriend.Click();
+
+        Assert.Equal([12], people.Requests);
+        Assert.False(screen.ButtonAddAsFriend.Interactable);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_friend_or_a_pending_request_keeps_the_friend_button_unusable(bool friend, bool pending)
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var screen = fixture.Practice.Screen;
+        screen.People = new RecordingPeople { Friend = friend, Pending = pending };
+        RoomCards.opponentInformation = new PlayerRoomInfo { userid = 12, username = "Kim Lee" };
+
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = GenericFunctions.GetLocalTime() + 3 });
+
+        Assert.False(screen.ButtonAddAsFriend!.Interactable);
+    }
+
+    [Fact]
+    public void The_home_button_after_a_result_starts_the_next_practice_match()
+    {
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
+        Assert.True(fixture.RunToResult(10));
+        var firstBoard = fixture.Practice.Board;
+
+        fixture.Practice.Screen.ButtonHome!.Click();
+        fixture.RunToPlay();
+
+        Assert.Equal(2, fixture.Practice.MatchesStarted);
+        Assert.NotEqual(firstBoard!.Seed, fixture.Practice.Board!.Seed);
+        Assert.False(fixture.Practice.Screen.GOEndGamePanel!.ActiveSelf);
+        Assert.True(fixture.Practice.Screen.GOBoardPanel!.ActiveSelf);
+        Assert.Null(fixture.Practice.Summary);
+    }
+
+    private sealed class RecordingPeople : IGameplayPeople
+    {
+        public bool Friend { get; init; }
+
+        public bool Pending { get; init; }
+
+        public List<int> Requests { get; } = [];
+
+        public string PlayerUserName => "Ada";
+
+        public int PlayerExperience => 3;
+
+        public object? PlayerPicture => null;
+
+        public bool IsFriend(int userId) => Friend;
+
+        public bool IsPendingRequest(int userId) => Pending;
+
+        public void SendFriendRequest(int userId) => Requests.Add(userId);
+    }
 }
