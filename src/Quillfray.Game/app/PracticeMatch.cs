@@ -82,7 +82,8 @@ public sealed class PracticeMatch : Behaviour
         var switcher = screens.AddComponent<CanvasController>();
         var home = AddScreen(screens, "Home", CANVAS_TYPE.Home);
         var gameplay = AddScreen(screens, "Gameplay", CANVAS_TYPE.Gameplay);
-        var built = GameplayScreenBuilder.Build(gameplay, options.ReducedMotion);
+        var reducedMotion = options.ReducedMotion || runtime.Preferences.GetInt(PracticeOptions.ReducedMotionKey) == 1;
+        var built = GameplayScreenBuilder.Build(gameplay, reducedMotion);
         var match = MatchBuilder.Build(built.Layout);
         match.Flow.mGameplayUI = built.UI;
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
