@@ -90,6 +90,25 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_canvas_group_that_does_not_block_raycasts_lets_the_pointer_through_to_what_is_under_it()
+    {
+        var under = Area("Under", Vector2.Zero);
+        var overlay = _canvas.CreateChild("Overlay");
+        overlay.RectTransform.Stretch();
+        overlay.AddComponent<Image>();
+        var group = overlay.AddComponent<CanvasGroup>();
+        _host.RunFrame();
+        _host.MovePointer(Centre(under));
+        _host.RunFrame();
+        Assert.Empty(_log);
+
+        group.BlocksRaycasts = false;
+        _host.RunFrames(2);
+
+        Assert.Equal(["Under.enter", "Under.stay"], _log);
+    }
+
+    [Fact]
     public void An_area_switched_off_under_the_pointer_exits_and_gets_nothing_more()
     {
         var area = Area("A", Vector2.Zero);

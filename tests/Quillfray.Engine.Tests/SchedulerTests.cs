@@ -54,6 +54,19 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void CancelInvoke_by_delegate_matches_an_equal_method_delegate()
+    {
+        void Ring() => _log.Add("ring");
+        _scheduler.Invoke(_owner, null, Ring, 0.5f);
+        _scheduler.Invoke(_owner, null, () => _log.Add("other"), 0.5f);
+
+        _scheduler.CancelInvoke(_owner, (Action)Ring);
+        Frames(60);
+
+        Assert.Equal(["other"], _log);
+    }
+
+    [Fact]
     public void Due_calls_run_in_order_of_due_time_then_of_scheduling()
     {
         _scheduler.Invoke(_owner, null, () => _log.Add("late"), 0.5f);
@@ -216,6 +229,37 @@ public sealed class SchedulerTests
         Frames(40);
 
         Assert.Equal(["child 30", "parent 31"], _log);
+    }
+
+    [Fact]
+    public void WaitWhile_holds_until_its_condition_clears_and_a_routine_can_be_stopped_by_its_enumerator()
+    {
+        var busy = true;
+        IEnumerator Waiter()
+        {
+            yield return new WaitWhile(() => busy);
+            _log.Add($"free {_clock.FrameCount}");
+        }
+
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+
+        _scheduler.StartCoroutine(_owner, Waiter());
+        var forever = Forever();
+        var endless = _scheduler.StartCoroutine(_owner, forever);
+        Frames(3);
+        busy = false;
+        Frames(1);
+        _scheduler.StopCoroutine(_owner, forever);
+
+        Assert.Equal(["free 4"], _log);
+        Assert.False(endless.IsRunning);
+        Assert.Equal(0, _scheduler.RunningCoroutineCount);
     }
 
     [Fact]
