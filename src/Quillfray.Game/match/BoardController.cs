@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Core;
@@ -23,7 +24,6 @@ public sealed class BoardController : Behaviour
     private readonly Dictionary<int, LetterTile> _dicLetterTiles = [];
     private readonly EventParam _boardCreatedParam = new();
     private GameObject? _tilesLayer;
-    private GameObject? _lettersLayer;
 
     /// <summary>The one board.</summary>
     public static BoardController? instance { get; private set; }
@@ -69,6 +69,9 @@ public sealed class BoardController : Behaviour
 
     /// <summary>The animated multiplier badge.</summary>
     public BoardMultiplier? MultiplierEffect { get; set; }
+
+    /// <summary>The player asked for less motion: tiles are built without sparkles.</summary>
+    public bool ReducedMotion { get; set; }
 
     /// <summary>The tile table: tile id → tile.</summary>
     public IReadOnlyDictionary<int, LetterTile> Tiles => _dicLetterTiles;
@@ -192,13 +195,13 @@ public sealed class BoardController : Behaviour
     {
         if (!BoardDescription.TryParse(param.strValue, out var board, out var boardError))
         {
-            GameLog.Warning("A board arrived that cannot be read (" + boardError + "); the board is unchanged.");
+            Logger.LogWarning("A board arrived that cannot be read ({Reason}); the board is unchanged.", boardError);
             return;
         }
 
         if (!WordListText.TryParse(param.strExtraInfo, out var words, out var wordsError))
         {
-            GameLog.Warning("A board arrived whose word list cannot be read (" + wordsError + "); the board is unchanged.");
+            Logger.LogWarning("A board arrived whose word list cannot be read ({Reason}); the board is unchanged.", wordsError);
             return;
         }
 
@@ -243,7 +246,7 @@ public sealed class BoardController : Behaviour
                 var id = (row * size) + column;
                 if (makeTiles)
                 {
-                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, LettersLayer(), id, tileSize);
+                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, id, tileSize, sparkles: !ReducedMotion);
                 }
 
                 var tile = _dicLetterTiles[id];
@@ -256,19 +259,6 @@ public sealed class BoardController : Behaviour
 
         _boardCreatedParam.ObjValue = _dicLetterTiles;
         EventManager.TriggerEvent(EVENT_TYPE.BOARD_CREATED, _boardCreatedParam);
-    }
-
-    /// <summary>The layer of the face letters, over everything built into the board so far (the letter path among it).</summary>
-    private GameObject LettersLayer()
-    {
-        if (_lettersLayer is null)
-        {
-            _lettersLayer = Widgets.Filling(GameObject, "Letters");
-            var below = GameObject.FindChild("Path") ?? _tilesLayer!;
-            _lettersLayer.SetSiblingIndex(below.SiblingIndex + 1);
-        }
-
-        return _lettersLayer;
     }
 
     private void SelectOpponentLetters(EventParam param)

@@ -39,6 +39,17 @@ public sealed class InputController : Behaviour
         PathVersion++;
     }
 
+    /// <summary>Drops the path being built without judging it.</summary>
+    public void CancelPath()
+    {
+        if (_stackLetters.Count > 0)
+        {
+            scoreController?.CancelWord(_stackLetters);
+        }
+
+        Initialize();
+    }
+
     protected override void Start() => EventManager.StartListening(EVENT_TYPE.LETTER_PRESSED, HandleLetterPressed);
 
     protected override void OnDestroy() => EventManager.StopListening(EVENT_TYPE.LETTER_PRESSED, HandleLetterPressed);
