@@ -137,7 +137,7 @@ public sealed class BoardSolver
             var used = frame.Used | (1u << next);
             if (node.IsWord)
             {
-                Record(child, depth + 1);
+                Record(depth + 1);
             }
 
             var further = tile.Neighbours & ~used & TilesStartingWith(ref byNibble, node.ChildMask);
@@ -161,9 +161,9 @@ public sealed class BoardSolver
         | Unsafe.Add(ref byNibble, 96 + (int)((letters >> 24) & 15))
         | Unsafe.Add(ref byNibble, 112 + (int)(letters >> 28));
 
-    // The word of `node` ends the path of `depth` tiles.
+    // The path of `depth` tiles spells a word.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Record(int node, int depth)
+    private void Record(int depth)
     {
         var points = 0;
         for (var i = 0; i < depth; i++)
@@ -171,7 +171,7 @@ public sealed class BoardSolver
             points += _tiles[_path[i]].Points;
         }
 
-        _output.Offer(node, points, _path, depth, _faces);
+        _output.Offer(points, _path, depth, _faces);
     }
 
     private bool TryFollowExtraLetters(int tile, int count, ref int node)

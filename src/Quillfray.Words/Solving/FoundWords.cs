@@ -8,8 +8,9 @@ namespace Quillfray.Words;
 /// have grown to the largest board seen, a solve allocates nothing.
 /// </summary>
 /// <remarks>
-/// A word found again along another path is recognised by its trie node in a small open-addressing table. Every slot
-/// carries the stamp of the solve that filled it, so starting a new board only moves the stamp on and clears nothing.
+/// A word found again along another path is recognised by its text in a small open-addressing table (the word graph
+/// shares end nodes between words, so a node does not name a word). Every slot carries the stamp of the solve that
+/// filled it, so starting a new board only moves the stamp on and clears nothing.
 /// </remarks>
 public sealed class FoundWords
 {
@@ -76,12 +77,29 @@ public sealed class FoundWords
     }
 
     /// <summary>
-    /// The path of the first <paramref name="depth"/> tiles of <paramref name="path"/> spells the word that ends at
-    /// trie node <paramref name="node"/>: adds the word, or keeps the higher score when it is already there.
+    /// The first <paramref name="depth"/> tiles of <paramref name="path"/> spell a word: adds it, or keeps the higher
+    /// score when another path spelt it before.
     /// </summary>
-    internal void Offer(int node, int points, ReadOnlySpan<byte> path, int depth, ReadOnlySpan<string> faces)
+    internal void Offer(int points, ReadOnlySpan<byte> path, int depth, ReadOnlySpan<string> faces)
     {
-        var slot = FindSlot(node);
+        // The text is written after the last word, and kept there only if it is new.
+        if (_letterCount + (depth * Board.MaxFaceLength) > _letters.Length)
+        {
+            Array.Resize(ref _letters, _letters.Length * 2);
+        }
+
+        var length = 0;
+        var hash = 2166136261u;
+        for (var i = 0; i < depth; i++)
+        {
+            foreach (var letter in faces[path[i]])
+            {
+                _letters[_letterCount + length++] = letter;
+                hash = (hash ^ letter) * 16777619u;
+            }
+        }
+
+        var slot = FindSlot(hash, _letters.AsSpan(_letterCount, length));
         if (_slots[slot].Stamp == _stamp)
         {
             ref var entry = ref _entries[_slots[slot].Entry];
@@ -97,19 +115,27 @@ public sealed class FoundWords
         if (Count >= _slots.Length / 2)
         {
             GrowSlots();
-            slot = FindSlot(node);
+            slot = FindSlot(hash, _letters.AsSpan(_letterCount, length));
         }
 
-        _slots[slot] = new Slot(_stamp, node, Count);
-        Add(points, path, depth, faces);
+        if (Count == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+        }
+
+        _slots[slot] = new Slot(_stamp, hash, Count);
+        _entries[Count++] = new Entry(_letterCount, length, points);
+        _letterCount += length;
+        TotalPoints += points;
     }
 
-    // The slot that holds `node` in this solve, or the free slot where it belongs.
-    private int FindSlot(int node)
+    // The slot that holds `word` in this solve, or the free slot where it belongs.
+    private int FindSlot(uint hash, ReadOnlySpan<char> word)
     {
         var mask = _slots.Length - 1;
-        var slot = (int)(((uint)node * 0x9E3779B9u) >> _slotShift);
-        while (_slots[slot].Stamp == _stamp && _slots[slot].Node != node)
+        var slot = (int)((hash * 0x9E3779B9u) >> _slotShift);
+        while (_slots[slot].Stamp == _stamp
+            && (_slots[slot].Hash != hash || !TextOf(_slots[slot].Entry).SequenceEqual(word)))
         {
             slot = (slot + 1) & mask;
         }
@@ -122,45 +148,24 @@ public sealed class FoundWords
         var old = _slots;
         _slots = new Slot[old.Length * 2];
         _slotShift--;
+        var mask = _slots.Length - 1;
         foreach (var slot in old)
         {
             if (slot.Stamp == _stamp)
             {
-                _slots[FindSlot(slot.Node)] = slot;
+                // Words already in the table are distinct: the first free slot is theirs.
+                var index = (int)((slot.Hash * 0x9E3779B9u) >> _slotShift);
+                while (_slots[index].Stamp == _stamp)
+                {
+                    index = (index + 1) & mask;
+                }
+
+                _slots[index] = slot;
             }
         }
     }
 
-    private void Add(int points, ReadOnlySpan<byte> path, int depth, ReadOnlySpan<string> faces)
-    {
-        if (Count == _entries.Length)
-        {
-            Array.Resize(ref _entries, _entries.Length * 2);
-        }
-
-        if (_letterCount + (depth * Board.MaxFaceLength) > _letters.Length)
-        {
-            Array.Resize(ref _letters, _letters.Length * 2);
-        }
-
-        var start = _letterCount;
-        for (var i = 0; i < depth; i++)
-        {
-            var face = faces[path[i]];
-            if (face.Length == 1)
-            {
-                _letters[_letterCount++] = face[0];
-            }
-            else
-            {
-                face.CopyTo(_letters.AsSpan(_letterCount));
-                _letterCount += face.Length;
-            }
-        }
-
-        _entries[Count++] = new Entry(start, _letterCount - start, points);
-        TotalPoints += points;
-    }
+    private ReadOnlySpan<char> TextOf(int entry) => _letters.AsSpan(_entries[entry].Start, _entries[entry].Length);
 
     private ref readonly Entry EntryAt(int index)
     {
@@ -171,5 +176,5 @@ public sealed class FoundWords
 
     private readonly record struct Entry(int Start, int Length, int Points);
 
-    private readonly record struct Slot(uint Stamp, int Node, int Entry);
+    private readonly record struct Slot(uint Stamp, uint Hash, int Entry);
 }
