@@ -139,6 +139,36 @@ public sealed class AnimationTests
     }
 
     [Fact]
+    public void With_reduced_motion_a_once_clip_ends_at_the_next_frame_and_a_loop_holds_still()
+    {
+        var (animator, panel, _) = Build();
+        animator.AddClip(new AnimationClip("Spin", WrapMode.Loop).Rotate(panel, 0f, 360f, 2f));
+        _host.Runtime.ReducedMotion = true;
+        var completed = 0;
+        animator.ClipCompleted += _ => completed++;
+
+        animator.SetTrigger("Show");
+        _host.RunFrame();
+        Assert.Equal(Vector2.One, panel.LocalScale);
+        Assert.Equal(1, completed);
+
+        animator.Play("Spin");
+        _host.Step(1.0);
+        Assert.Equal(0f, panel.Rotation);
+    }
+
+    [Fact]
+    public void With_reduced_motion_particles_are_not_emitted()
+    {
+        var emitter = _host.Runtime.CreateObject("Fx").AddComponent<ParticleEmitter>();
+        _host.Runtime.ReducedMotion = true;
+
+        emitter.Play();
+
+        Assert.False(emitter.IsAlive);
+    }
+
+    [Fact]
     public void Particles_burst_fall_and_die_within_the_pool()
     {
         var emitter = _host.Runtime.CreateObject("Fx").AddComponent<ParticleEmitter>();

@@ -204,35 +204,10 @@ public sealed class LifecycleTests
         Assert.Throws<InvalidOperationException>(_host.RunFrame);
     }
 
-    private Probe Add(GameObject gameObject, string label)
-    {
-        // The log must be set before Awake, so the probe takes the shared log from a static slot.
-        ProbeSetup.Next = (_log, label);
-        return gameObject.AddComponent<LoggedProbe>();
-    }
-
-    private static class ProbeSetup
-    {
-        [ThreadStatic]
-        private static (List<string> Log, string Label)? _next;
-
-        public static (List<string> Log, string Label)? Next
+    private Probe Add(GameObject gameObject, string label) =>
+        gameObject.AddComponent<Probe>(probe =>
         {
-            get => _next;
-            set => _next = value;
-        }
-    }
-
-    private sealed class LoggedProbe : Probe
-    {
-        public LoggedProbe()
-        {
-            if (ProbeSetup.Next is { } setup)
-            {
-                Log = setup.Log;
-                Label = setup.Label;
-                ProbeSetup.Next = null;
-            }
-        }
-    }
+            probe.Log = _log;
+            probe.Label = label;
+        });
 }

@@ -90,6 +90,25 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_canvas_group_that_does_not_block_raycasts_lets_the_pointer_through_to_what_is_under_it()
+    {
+        var under = Area("Under", Vector2.Zero);
+        var overlay = _canvas.CreateChild("Overlay");
+        overlay.RectTransform.Stretch();
+        overlay.AddComponent<Image>();
+        var group = overlay.AddComponent<CanvasGroup>();
+        _host.RunFrame();
+        _host.MovePointer(Centre(under));
+        _host.RunFrame();
+        Assert.Empty(_log);
+
+        group.BlocksRaycasts = false;
+        _host.RunFrames(2);
+
+        Assert.Equal(["Under.enter", "Under.stay"], _log);
+    }
+
+    [Fact]
     public void An_area_switched_off_under_the_pointer_exits_and_gets_nothing_more()
     {
         var area = Area("A", Vector2.Zero);
@@ -120,6 +139,31 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void Dragging_over_a_row_of_areas_enters_each_in_turn_while_held()
+    {
+        var first = Area("1", new Vector2(-120, 0));
+        var second = Area("2", Vector2.Zero);
+        var third = Area("3", new Vector2(120, 0));
+        var entersWhileHeld = new List<string>();
+        foreach (var area in new[] { first, second, third })
+        {
+            area.Entered += entered =>
+            {
+                if (_host.Runtime.Input.PointerHeld)
+                {
+                    entersWhileHeld.Add(entered.GameObject.Name);
+                }
+            };
+        }
+
+        _host.RunFrame();
+        _host.Drag(Centre(first), Centre(second), Centre(third), Centre(second));
+
+        Assert.Equal(["1", "2", "3", "2"], entersWhileHeld);
+        Assert.True(_host.Runtime.Input.PointerReleased);
+    }
+
+    [Fact]
     public void Pointer_edges_are_latched_so_a_tap_between_two_frames_is_seen()
     {
         var input = _host.Runtime.Input;
@@ -134,6 +178,28 @@ public sealed class PointerTests
         _host.RunFrame();
         Assert.False(input.PointerPressed);
         Assert.False(input.PointerReleased);
+    }
+
+    [Fact]
+    public void A_listener_that_unsubscribes_itself_during_delivery_leaves_the_others_called()
+    {
+        var area = Area("A", Vector2.Zero);
+        void Once(PointerArea _)
+        {
+            _log.Add("once");
+            area.Entered -= Once;
+        }
+
+        area.Entered += Once;
+        _host.RunFrame();
+        _host.MovePointer(Centre(area));
+        _host.RunFrame();
+        _host.MovePointer(new Vector2(3, 3));
+        _host.RunFrame();
+        _host.MovePointer(Centre(area));
+        _host.RunFrame();
+
+        Assert.Equal(["A.enter", "once", "A.stay", "A.exit", "A.enter", "A.stay"], _log);
     }
 
     [Fact]
@@ -219,6 +285,10 @@ public sealed class PointerTests
         _host.RunFrame();
         Assert.True(field.IsFocused);
         Assert.Equal("abcdX", field.Text);
+
+        Assert.True(field.CaretVisible);
+        _host.Step(0.6);
+        Assert.False(field.CaretVisible);
 
         _host.Runtime.Input.TypeText("\n");
         _host.RunFrame();

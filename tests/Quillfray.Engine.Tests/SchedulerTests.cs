@@ -54,6 +54,19 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void CancelInvoke_by_delegate_matches_an_equal_method_delegate()
+    {
+        void Ring() => _log.Add("ring");
+        _scheduler.Invoke(_owner, null, Ring, 0.5f);
+        _scheduler.Invoke(_owner, null, () => _log.Add("other"), 0.5f);
+
+        _scheduler.CancelInvoke(_owner, (Action)Ring);
+        Frames(60);
+
+        Assert.Equal(["other"], _log);
+    }
+
+    [Fact]
     public void Due_calls_run_in_order_of_due_time_then_of_scheduling()
     {
         _scheduler.Invoke(_owner, null, () => _log.Add("late"), 0.5f);
@@ -219,6 +232,37 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void WaitWhile_holds_until_its_condition_clears_and_a_routine_can_be_stopped_by_its_enumerator()
+    {
+        var busy = true;
+        IEnumerator Waiter()
+        {
+            yield return new WaitWhile(() => busy);
+            _log.Add($"free {_clock.FrameCount}");
+        }
+
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+
+        _scheduler.StartCoroutine(_owner, Waiter());
+        var forever = Forever();
+        var endless = _scheduler.StartCoroutine(_owner, forever);
+        Frames(3);
+        busy = false;
+        Frames(1);
+        _scheduler.StopCoroutine(_owner, forever);
+
+        Assert.Equal(["free 4"], _log);
+        Assert.False(endless.IsRunning);
+        Assert.Equal(0, _scheduler.RunningCoroutineCount);
+    }
+
+    [Fact]
     public void A_stopped_coroutine_runs_its_finally_blocks()
     {
         IEnumerator Routine()
@@ -314,6 +358,21 @@ public sealed class BehaviourTimerTests
     }
 
     [Fact]
+    public void Calls_scheduled_in_OnDestroy_or_after_it_never_run()
+    {
+        var timer = _host.Runtime.CreateObject("T").AddComponent<NamedTimer>();
+        timer.RingOnDestroy = true;
+
+        timer.GameObject.Destroy();
+        _host.RunFrame();
+        timer.Invoke(nameof(NamedTimer.Ring), 0f);
+        _host.Step(2.0);
+
+        Assert.Equal(0, timer.Rings);
+        Assert.Equal(0, _host.Runtime.Scheduler.PendingCallCount);
+    }
+
+    [Fact]
     public void StartCoroutine_on_an_inactive_behaviour_starts_nothing()
     {
         var gameObject = _host.Runtime.CreateObject("T");
@@ -336,6 +395,8 @@ public sealed class BehaviourTimerTests
 
         public int CountedFrames { get; private set; }
 
+        public bool RingOnDestroy { get; set; }
+
         public void Ring() => Rings++;
 
         public IEnumerator CountFrames()
@@ -344,6 +405,14 @@ public sealed class BehaviourTimerTests
             {
                 yield return null;
                 CountedFrames++;
+            }
+        }
+
+        protected override void OnDestroy()
+        {
+            if (RingOnDestroy)
+            {
+                Invoke(nameof(Ring), 0.5f);
             }
         }
 

@@ -101,6 +101,17 @@ public sealed class ServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_data_folder_is_made_when_first_asked_for()
+    {
+        var folder = Path.Combine(_root, "data");
+        var host = new HeadlessHost(dataDirectory: folder);
+        Assert.False(Directory.Exists(folder));
+
+        Assert.Equal(folder, host.Runtime.DataDirectory);
+        Assert.True(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void Stepping_seven_seconds_at_sixty_frames_runs_420_frames_of_game_and_real_time()
     {
         var host = new HeadlessHost();

@@ -7,6 +7,8 @@ namespace Quillfray.Engine.Animation;
 /// clip through <see cref="MapTrigger"/>, or directly by the clip's name. A trigger set while the animator is disabled
 /// or inactive waits and plays when it is enabled again (the last one wins). Enabling the animator plays
 /// <see cref="DefaultClip"/> from its start (unless a trigger is waiting); disabling it freezes the current values.
+/// With <see cref="EngineRuntime.ReducedMotion"/> on, once-clips jump to their end at the next frame and looping clips
+/// hold still.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -146,8 +148,14 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        ClipTime += seconds * Speed;
         var length = clip.Length;
+        if (Runtime.ReducedMotion)
+        {
+            // Once-clips jump to their end (their completion still fires); looping ones hold still.
+            seconds = clip.WrapMode == WrapMode.Once ? length + 1f : 0f;
+        }
+
+        ClipTime += seconds * Speed;
         if (clip.WrapMode == WrapMode.Once || length <= 0f)
         {
             if (ClipTime >= length)

@@ -153,9 +153,14 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Seeds the random source (for repeatable effects in tests and screenshots).</summary>
     public void SetSeed(int seed) => _random = new Random(seed);
 
-    /// <summary>Starts emitting: a burst now, then the rate for the duration.</summary>
+    /// <summary>Starts emitting: a burst now, then the rate for the duration. Nothing is emitted while <see cref="EngineRuntime.ReducedMotion"/> is on.</summary>
     public void Play()
     {
+        if (Runtime.ReducedMotion)
+        {
+            return;
+        }
+
         IsEmitting = true;
         _emitTime = 0f;
         _emitDebt = 0f;

@@ -56,21 +56,46 @@ public abstract class Behaviour : Component
     /// <summary>True once Start has run.</summary>
     public bool IsStarted { get; private set; }
 
-    /// <summary>Runs the instance method named <paramref name="methodName"/> (no parameters) <paramref name="delay"/> seconds from now.</summary>
-    public void Invoke(string methodName, float delay) =>
-        Scheduler.Invoke(this, methodName, ResolveNamed(methodName), delay);
+    /// <summary>
+    /// Runs the instance method named <paramref name="methodName"/> (no parameters) <paramref name="delay"/> seconds
+    /// from now. Ignored once the behaviour has been destroyed.
+    /// </summary>
+    public void Invoke(string methodName, float delay)
+    {
+        var action = ResolveNamed(methodName);
+        if (!IsDestroyed)
+        {
+            Scheduler.Invoke(this, methodName, action, delay);
+        }
+    }
 
     /// <summary>Runs <paramref name="action"/> <paramref name="delay"/> seconds from now; <paramref name="name"/> lets it be cancelled by name.</summary>
-    public void Invoke(Action action, float delay, string? name = null) =>
-        Scheduler.Invoke(this, name, action, delay);
+    public void Invoke(Action action, float delay, string? name = null)
+    {
+        if (!IsDestroyed)
+        {
+            Scheduler.Invoke(this, name, action, delay);
+        }
+    }
 
     /// <summary>Runs the method named <paramref name="methodName"/> after <paramref name="first"/> seconds, then every <paramref name="every"/> seconds.</summary>
-    public void InvokeRepeating(string methodName, float first, float every) =>
-        Scheduler.InvokeRepeating(this, methodName, ResolveNamed(methodName), first, every);
+    public void InvokeRepeating(string methodName, float first, float every)
+    {
+        var action = ResolveNamed(methodName);
+        if (!IsDestroyed)
+        {
+            Scheduler.InvokeRepeating(this, methodName, action, first, every);
+        }
+    }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="first"/> seconds, then every <paramref name="every"/> seconds.</summary>
-    public void InvokeRepeating(Action action, float first, float every, string? name = null) =>
-        Scheduler.InvokeRepeating(this, name, action, first, every);
+    public void InvokeRepeating(Action action, float first, float every, string? name = null)
+    {
+        if (!IsDestroyed)
+        {
+            Scheduler.InvokeRepeating(this, name, action, first, every);
+        }
+    }
 
     /// <summary>Cancels every pending call of this behaviour.</summary>
     public void CancelInvoke() => Scheduler.CancelInvoke(this);
@@ -97,8 +122,7 @@ public abstract class Behaviour : Component
         if (!IsActiveAndEnabled)
         {
             Runtime.ReportInactiveCoroutine(this);
-            var ended = Scheduler.StartCoroutine(this, EmptyRoutine());
-            return ended;
+            return Coroutine.Ended(this, routine);
         }
 
         return Scheduler.StartCoroutine(this, routine);
@@ -191,11 +215,13 @@ public abstract class Behaviour : Component
             Runtime.Guard(this, LifecycleStep.Disable);
         }
 
-        Scheduler.ReleaseOwner(this);
         if (wasAwake)
         {
             Runtime.Guard(this, LifecycleStep.Destroy);
         }
+
+        // Released after OnDestroy, so that calls it scheduled are cancelled too.
+        Scheduler.ReleaseOwner(this);
     }
 
     /// <summary>Runs one life-cycle step; called by the runtime under its fault guard.</summary>
@@ -226,11 +252,6 @@ public abstract class Behaviour : Component
                 OnDestroy();
                 break;
         }
-    }
-
-    private static IEnumerator EmptyRoutine()
-    {
-        yield break;
     }
 
     /// <summary>The delegate for a named parameterless instance method, made once per behaviour and name.</summary>

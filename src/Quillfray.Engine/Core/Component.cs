@@ -7,7 +7,7 @@ using Quillfray.Engine.UI;
 namespace Quillfray.Engine.Core;
 
 /// <summary>
-/// A part of a <see cref="Core.GameObject"/>. Components are made by <see cref="GameObject.AddComponent{T}"/> only;
+/// A part of a <see cref="Core.GameObject"/>. Components are made by <see cref="GameObject.AddComponent{T}()"/> only;
 /// <see cref="GameObject"/> and everything reached through it are set from <c>Awake</c> on (not in a constructor).
 /// </summary>
 public abstract class Component

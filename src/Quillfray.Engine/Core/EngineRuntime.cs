@@ -38,6 +38,7 @@ public sealed class EngineRuntime
     private readonly PointerDispatcher _pointer;
     private readonly IFrameClock _clock;
     private readonly ILogger _logger;
+    private readonly Lazy<string> _dataDirectory;
     private Behaviour[] _pass = new Behaviour[64];
     private Vector2 _canvasSize;
     private InputField? _focusedField;
@@ -62,6 +63,8 @@ public sealed class EngineRuntime
         Renderer = services.Renderer ?? new NullRenderer();
         TextMeasurer = services.TextMeasurer ?? new ApproximateTextMeasurer();
         ScreenSize = _canvasSize;
+        _dataDirectory = new Lazy<string>(() => Directory.CreateDirectory(
+            services.DataDirectory ?? Path.Combine(Path.GetTempPath(), "quillfray-" + Guid.NewGuid().ToString("N"))).FullName);
         _pointer = new PointerDispatcher(Faults);
         SynchronizationContext = new EngineSynchronizationContext(MainThread);
     }
@@ -133,8 +136,17 @@ public sealed class EngineRuntime
         }
     }
 
+    /// <summary>The folder for the game's own files, created when first asked for (see <see cref="EngineServices.DataDirectory"/>).</summary>
+    public string DataDirectory => _dataDirectory.Value;
+
     /// <summary>Size of the window or screen in device pixels, as the host reports it (default: the canvas size).</summary>
     public Vector2 ScreenSize { get; set; }
+
+    /// <summary>
+    /// The player's reduced-motion choice: animators jump once-clips to their end and hold looping clips still, and
+    /// particle emitters emit nothing. Set by the game from its settings.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
 
     /// <summary>True while the application is in the background (see <see cref="SetPaused"/>).</summary>
     public bool IsPaused { get; private set; }
@@ -199,6 +211,9 @@ public sealed class EngineRuntime
         target.IsDestroyRequested = true;
         _componentsToDestroy.Add(target);
     }
+
+    /// <summary>Makes the current press end without a click (for example when a drag scrolls a list instead).</summary>
+    public void CancelPointerClick() => _pointer.CancelClick();
 
     /// <summary>Keeps the root of <paramref name="target"/> across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject target) => Scenes.DontDestroyOnLoad(target);

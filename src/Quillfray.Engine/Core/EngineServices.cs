@@ -40,6 +40,12 @@ public sealed class EngineServices
     /// <summary>Logging (default: none).</summary>
     public ILoggerFactory? LoggerFactory { get; init; }
 
+    /// <summary>
+    /// The folder where the game keeps its own files (action log, remote-file cache); default: a folder named for this
+    /// runtime under the system's temporary folder. The folder is created when the game first asks for it.
+    /// </summary>
+    public string? DataDirectory { get; init; }
+
     /// <summary>The logical canvas size (default 540 × 960).</summary>
     public Vector2 CanvasSize { get; init; } = new(540f, 960f);
 

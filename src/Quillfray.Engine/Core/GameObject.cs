@@ -100,6 +100,7 @@ public sealed class GameObject
     /// <summary>Makes a new active child at the end of the children.</summary>
     public GameObject CreateChild(string name)
     {
+        ThrowIfDestroyed();
         var child = new GameObject(Runtime, name, Scene);
         child._parent = this;
         _children.Add(child);
@@ -114,6 +115,8 @@ public sealed class GameObject
     /// </summary>
     public void SetParent(GameObject? parent, int index = -1)
     {
+        ThrowIfDestroyed();
+        parent?.ThrowIfDestroyed();
         if (parent is not null && (ReferenceEquals(parent, this) || parent.IsDescendantOf(this)))
         {
             throw new InvalidOperationException($"'{Name}' cannot become a child of itself or of its own descendant.");
@@ -136,6 +139,11 @@ public sealed class GameObject
     /// <summary>Moves the object to <paramref name="index"/> among its siblings (clamped to the valid range).</summary>
     public void SetSiblingIndex(int index)
     {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
         var siblings = Siblings;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
@@ -166,13 +174,16 @@ public sealed class GameObject
     /// OnEnable run before this returns; otherwise they wait for the first activation.
     /// </summary>
     public T AddComponent<T>()
+        where T : Component, new() => AddComponent<T>(null);
+
+    /// <summary>
+    /// Adds a new component of type <typeparamref name="T"/>, letting <paramref name="configure"/> set it up before
+    /// its Awake runs (the component is already attached, so its object is reachable).
+    /// </summary>
+    public T AddComponent<T>(Action<T>? configure)
         where T : Component, new()
     {
-        if (IsDestroyed)
-        {
-            throw new InvalidOperationException($"'{Name}' has been destroyed; no component can be added.");
-        }
-
+        ThrowIfDestroyed();
         if (typeof(T) == typeof(RectTransform))
         {
             throw new InvalidOperationException("Every object already has its RectTransform.");
@@ -181,6 +192,7 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
+        configure?.Invoke(component);
         if (ActiveInHierarchy)
         {
             component.RunAwake();
@@ -404,6 +416,14 @@ public sealed class GameObject
 
     /// <summary>Marks the object's activity for a root just placed in the tree (objects start inactive until refreshed).</summary>
     internal void Activate() => RefreshHierarchy();
+
+    private void ThrowIfDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"'{Name}' has been destroyed.");
+        }
+    }
 
     private void SetSceneRecursively(Scene? scene)
     {

@@ -14,8 +14,16 @@ namespace Quillfray.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
-    /// <summary>Creates a headless runtime; <paramref name="resources"/>, <paramref name="preferences"/> and <paramref name="device"/> replace the defaults.</summary>
-    public HeadlessHost(IResources? resources = null, IPreferences? preferences = null, IDevice? device = null, bool rethrowFaults = true)
+    /// <summary>
+    /// Creates a headless runtime; <paramref name="resources"/>, <paramref name="preferences"/>,
+    /// <paramref name="device"/> and <paramref name="dataDirectory"/> replace the defaults.
+    /// </summary>
+    public HeadlessHost(
+        IResources? resources = null,
+        IPreferences? preferences = null,
+        IDevice? device = null,
+        bool rethrowFaults = true,
+        string? dataDirectory = null)
     {
         Clock = new ManualClock();
         Audio = new SilentAudio(Clock);
@@ -29,6 +37,7 @@ public sealed class HeadlessHost
             Resources = Resources,
             Device = device,
             RethrowFaults = rethrowFaults,
+            DataDirectory = dataDirectory,
         });
     }
 
@@ -125,6 +134,27 @@ public sealed class HeadlessHost
         PointerDown(canvasPoint);
         RunFrame();
         PointerUp(canvasPoint);
+        RunFrame();
+    }
+
+    /// <summary>
+    /// Drags through canvas points with the button held: down on the first point, one frame on each point, then up on
+    /// the last point and one more frame (a finger tracing a word over tiles).
+    /// </summary>
+    public void Drag(params ReadOnlySpan<Vector2> canvasPoints)
+    {
+        if (canvasPoints.IsEmpty)
+        {
+            return;
+        }
+
+        foreach (var point in canvasPoints)
+        {
+            PointerDown(point);
+            RunFrame();
+        }
+
+        PointerUp(canvasPoints[^1]);
         RunFrame();
     }
 

@@ -16,6 +16,9 @@ public enum KeyStrokeKind
 
     /// <summary>Confirm the text.</summary>
     Enter,
+
+    /// <summary>Go back or close (the escape key; a phone's back button).</summary>
+    Escape,
 }
 
 /// <summary>Supplies the pointer each frame (a window host's mouse or touch, or a scripted player).</summary>
@@ -41,6 +44,7 @@ public sealed class Input
     private bool _pressLatched;
     private bool _releaseLatched;
     private float _canvasHeight;
+    private float _pendingScroll;
 
     internal Input(float canvasHeight) => _canvasHeight = canvasHeight;
 
@@ -61,6 +65,9 @@ public sealed class Input
 
     /// <summary>True in the frame in which the primary button came up.</summary>
     public bool PointerReleased { get; private set; }
+
+    /// <summary>Wheel movement since the previous frame, in notches; positive when turned away from the user (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
 
     /// <summary>Keyboard strokes typed since the previous frame, in order.</summary>
     public IReadOnlyList<KeyStroke> KeyStrokes => _frameStrokes;
@@ -87,7 +94,7 @@ public sealed class Input
     public void SetPointerFromTop(Vector2 topLeftPosition, bool held, bool present = true) =>
         SetPointer(new Vector2(topLeftPosition.X, _canvasHeight - topLeftPosition.Y), held, present);
 
-    /// <summary>Feeds typed characters (control characters other than backspace and enter are ignored).</summary>
+    /// <summary>Feeds typed characters: '\b' is backspace, '\r' or '\n' enter, '\u001B' escape; other control characters are ignored.</summary>
     public void TypeText(ReadOnlySpan<char> text)
     {
         foreach (var character in text)
@@ -100,6 +107,9 @@ public sealed class Input
                 case '\r' or '\n':
                     _pendingStrokes.Add(new KeyStroke(KeyStrokeKind.Enter));
                     break;
+                case '\u001B':
+                    _pendingStrokes.Add(new KeyStroke(KeyStrokeKind.Escape));
+                    break;
                 default:
                     if (!char.IsControl(character))
                     {
@@ -108,6 +118,15 @@ public sealed class Input
 
                     break;
             }
+        }
+    }
+
+    /// <summary>Feeds wheel movement in notches (positive: up); several calls between frames add up.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches))
+        {
+            _pendingScroll += notches;
         }
     }
 
@@ -130,6 +149,8 @@ public sealed class Input
         PointerReleased = _releaseLatched;
         _pressLatched = false;
         _releaseLatched = false;
+        ScrollDelta = _pendingScroll;
+        _pendingScroll = 0f;
 
         _frameStrokes.Clear();
         _frameStrokes.AddRange(_pendingStrokes);

@@ -10,9 +10,13 @@ internal sealed class PointerDispatcher(FaultReporter faults)
 {
     private PointerArea? _over;
     private PointerArea? _pressed;
+    private bool _clickCancelled;
 
     /// <summary>The area under the pointer after the last dispatch.</summary>
     public PointerArea? Over => _over;
+
+    /// <summary>The current press will end without a click (a scroll view took it over as a drag).</summary>
+    public void CancelClick() => _clickCancelled = true;
 
     public void Dispatch(Input input, IReadOnlyList<HitTarget> targets, InputField? focused)
     {
@@ -46,6 +50,7 @@ internal sealed class PointerDispatcher(FaultReporter faults)
                 focused.Unfocus();
             }
 
+            _clickCancelled = false;
             if (_over is not null)
             {
                 _pressed = _over;
@@ -60,7 +65,7 @@ internal sealed class PointerDispatcher(FaultReporter faults)
             _pressed = null;
             released.IsPressed = false;
             Deliver(released, PointerEvent.Up);
-            if (ReferenceEquals(released, _over))
+            if (ReferenceEquals(released, _over) && !_clickCancelled)
             {
                 Deliver(released, PointerEvent.Click);
             }
@@ -78,7 +83,7 @@ internal sealed class PointerDispatcher(FaultReporter faults)
                 continue;
             }
 
-            if (target.LocalRect.Contains(Vector2.Transform(point, target.Inverse)))
+            if (target.Clip.Contains(point) && target.LocalRect.Contains(Vector2.Transform(point, target.Inverse)))
             {
                 var receiver = target.Receiver;
                 return receiver is not null && receiver.IsHittable ? receiver : null;

@@ -18,6 +18,12 @@ public enum DrawKind
 
     /// <summary>One particle of an <see cref="Animation.ParticleEmitter"/> (shape from the emitter).</summary>
     Particle,
+
+    /// <summary>From here on, clip drawing to the axis-aligned rectangle <see cref="DrawCommand.Center"/> ± <see cref="DrawCommand.Size"/>/2 (replaces any clip).</summary>
+    ClipSet,
+
+    /// <summary>From here on, draw without clipping.</summary>
+    ClipClear,
 }
 
 /// <summary>
@@ -30,7 +36,7 @@ public struct DrawCommand
     /// <summary>What to draw.</summary>
     public DrawKind Kind;
 
-    /// <summary>The component drawn (Image, Text, PolyLine or ParticleEmitter).</summary>
+    /// <summary>The component drawn (Image, Text, PolyLine or ParticleEmitter; the RectMask for clip commands).</summary>
     public Component Source;
 
     /// <summary>Centre of the rectangle, top-left canvas coordinates.</summary>

@@ -6,8 +6,11 @@ using Quillfray.Engine.UI;
 
 namespace Quillfray.Engine.Rendering;
 
-/// <summary>A rectangle that catches the pointer, recorded in drawing order while the draw list is built.</summary>
-internal readonly record struct HitTarget(GameObject Owner, Matrix3x2 Inverse, Rect LocalRect, PointerArea? Receiver);
+/// <summary>
+/// A rectangle that catches the pointer, recorded in drawing order while the draw list is built; only the part inside
+/// <see cref="Clip"/> (canvas coordinates) counts.
+/// </summary>
+internal readonly record struct HitTarget(GameObject Owner, Matrix3x2 Inverse, Rect LocalRect, PointerArea? Receiver, Rect Clip);
 
 /// <summary>
 /// Walks the active objects below every enabled root canvas (canvases by sort order, then tree order; children in
@@ -15,6 +18,7 @@ internal readonly record struct HitTarget(GameObject Owner, Matrix3x2 Inverse, R
 /// </summary>
 internal sealed class FrameBuilder
 {
+    private static readonly Rect Unclipped = new(-1e9f, -1e9f, 2e9f, 2e9f);
     private readonly List<Canvas> _canvases = [];
     private readonly List<HitTarget> _hitTargets = [];
     private float _canvasHeight;
@@ -38,7 +42,8 @@ internal sealed class FrameBuilder
             canvas.ApplyLayout();
             var parent = canvas.GameObject.Parent;
             var parentWorld = parent is null ? Matrix3x2.Identity : parent.RectTransform.WorldMatrix;
-            Visit(canvas.GameObject, parentWorld, 1f, raycasts: true, InheritedReceiver(canvas.GameObject), drawList);
+            var start = new WalkState(parentWorld, 1f, Raycasts: true, InheritedReceiver(canvas.GameObject), Unclipped, Clipped: false);
+            Visit(canvas.GameObject, start, drawList);
         }
 
         _canvases.Clear();
@@ -85,7 +90,7 @@ internal sealed class FrameBuilder
         }
     }
 
-    private void Visit(GameObject node, Matrix3x2 parentWorld, float alpha, bool raycasts, PointerArea? inherited, DrawList drawList)
+    private void Visit(GameObject node, WalkState parent, DrawList drawList)
     {
         if (!node.ActiveInHierarchy)
         {
@@ -93,9 +98,12 @@ internal sealed class FrameBuilder
         }
 
         var transform = node.RectTransform;
-        var world = transform.LocalMatrix * parentWorld;
+        var world = transform.LocalMatrix * parent.World;
+        var alpha = parent.Alpha;
+        var raycasts = parent.Raycasts;
         var components = node.Components;
         PointerArea? receiver = null;
+        RectMask? mask = null;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -109,11 +117,15 @@ internal sealed class FrameBuilder
                 case PointerArea area when receiver is null:
                     receiver = area;
                     break;
+                case RectMask { IsActiveAndEnabled: true } rectMask:
+                    mask = rectMask;
+                    break;
             }
         }
 
-        receiver ??= inherited;
+        receiver ??= parent.Receiver;
         var rect = transform.Rect;
+        var clip = parent.Clip;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -123,12 +135,12 @@ internal sealed class FrameBuilder
                     Emit(graphic, rect, world, alpha, drawList);
                     if (graphic.RaycastTarget && raycasts)
                     {
-                        AddHitTarget(node, world, rect, receiver);
+                        AddHitTarget(node, world, rect, receiver, clip);
                     }
 
                     break;
                 case PointerArea { IsActiveAndEnabled: true, RaycastTarget: true } area when raycasts:
-                    AddHitTarget(node, world, rect, area);
+                    AddHitTarget(node, world, rect, area, clip);
                     break;
                 case ParticleEmitter { IsActiveAndEnabled: true } emitter:
                     EmitParticles(emitter, world, alpha, drawList);
@@ -137,17 +149,55 @@ internal sealed class FrameBuilder
         }
 
         var children = node.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        var below = new WalkState(world, alpha, raycasts, receiver, clip, parent.Clipped);
+        if (mask is not null)
+        {
+            below = below with { Clip = Intersect(clip, RectTransform.Bounds(rect, world)), Clipped = true };
+            SetClip(below, mask, drawList);
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i], world, alpha, raycasts, receiver, drawList);
+            Visit(children[i], below, drawList);
+        }
+
+        if (mask is not null)
+        {
+            SetClip(parent, mask, drawList);
         }
     }
 
-    private void AddHitTarget(GameObject node, Matrix3x2 world, Rect rect, PointerArea? receiver)
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return Rect.FromMinMax(min, max);
+    }
+
+    /// <summary>Emits the clip that holds from here on: the state's clip, or none.</summary>
+    private void SetClip(WalkState state, RectMask mask, DrawList drawList)
+    {
+        var command = new DrawCommand { Kind = DrawKind.ClipClear, Source = mask, Scale = 1f, Alpha = 1f };
+        if (state.Clipped)
+        {
+            command.Kind = DrawKind.ClipSet;
+            command.Center = ToScreen(state.Clip.Center);
+            command.Size = state.Clip.Size;
+        }
+
+        drawList.Add(command);
+    }
+
+    private void AddHitTarget(GameObject node, Matrix3x2 world, Rect rect, PointerArea? receiver, Rect clip)
     {
         if (Matrix3x2.Invert(world, out var inverse))
         {
-            _hitTargets.Add(new HitTarget(node, inverse, rect, receiver));
+            _hitTargets.Add(new HitTarget(node, inverse, rect, receiver, clip));
         }
     }
 
@@ -237,4 +287,7 @@ internal sealed class FrameBuilder
     }
 
     private Vector2 ToScreen(Vector2 canvasPoint) => new(canvasPoint.X, _canvasHeight - canvasPoint.Y);
+
+    /// <summary>What a node hands down to its children during the walk.</summary>
+    private readonly record struct WalkState(Matrix3x2 World, float Alpha, bool Raycasts, PointerArea? Receiver, Rect Clip, bool Clipped);
 }

@@ -21,6 +21,14 @@ public sealed class Coroutine
         IsRunning = true;
     }
 
+    /// <summary>A coroutine that never ran (its owner could not run it).</summary>
+    internal static Coroutine Ended(object owner, IEnumerator routine)
+    {
+        var coroutine = new Coroutine(owner, routine);
+        coroutine.Finish();
+        return coroutine;
+    }
+
     /// <summary>The object the routine belongs to; stopping or destroying the owner stops the routine.</summary>
     public object Owner { get; }
 

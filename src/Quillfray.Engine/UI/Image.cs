@@ -33,7 +33,8 @@ public enum FillMethod
 }
 
 /// <summary>
-/// A filled shape or picture. With a <see cref="Texture"/> the picture is drawn tinted by <see cref="Graphic.Color"/>;
+/// A filled shape or picture. With a <see cref="Texture"/> the picture is drawn tinted by <see cref="Graphic.Color"/>
+/// and clipped to the <see cref="Shape"/> (a round avatar is a circle with a texture);
 /// without one the shape is filled with the colour (a vertical gradient to <see cref="GradientBottom"/> when set).
 /// Decorations drawn by the host: a drop shadow, an outline, and a darker bottom edge for candy pill buttons.
 /// Images catch the pointer by default (<see cref="Graphic.RaycastTarget"/> is true).

@@ -13,6 +13,7 @@ public sealed class InputField : PointerArea
 {
     private string _text = string.Empty;
     private Color _textColor = Color.Black;
+    private double _focusedAt;
 
     /// <summary>The entered text.</summary>
     public string Text
@@ -41,6 +42,12 @@ public sealed class InputField : PointerArea
     /// <summary>True while the field takes typed text.</summary>
     public bool IsFocused { get; private set; }
 
+    /// <summary>
+    /// True while the host should draw a caret after the shown text: the field is focused and the caret is in the lit
+    /// half of its blink (lit for 0.5 s from focusing, then off for 0.5 s, and so on, on real time).
+    /// </summary>
+    public bool CaretVisible => IsFocused && (Time.UnscaledTime - _focusedAt) % 1.0 < 0.5;
+
     /// <summary>The text component that shows the field's text (set by the game; may be null).</summary>
     public Text? TextComponent { get; set; }
 
@@ -60,6 +67,7 @@ public sealed class InputField : PointerArea
 
         Runtime.SetFocusedField(this);
         IsFocused = true;
+        _focusedAt = Time.UnscaledTime;
     }
 
     /// <summary>Takes the keyboard away, raising <see cref="EndEdit"/>.</summary>

@@ -105,6 +105,15 @@ public sealed class Text : Graphic
     /// <summary>Whether long lines wrap at the rectangle's width (otherwise they overflow).</summary>
     public bool Wrap { get; set; }
 
+    /// <summary>
+    /// When above 0, the host shrinks the font (down to this size at the least) until the text fits its rectangle;
+    /// 0 draws at <see cref="FontSize"/> always.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    /// <summary>The size of <see cref="DisplayText"/> on one line at <see cref="FontSize"/>, as the host measures it.</summary>
+    public System.Numerics.Vector2 PreferredSize => Runtime.TextMeasurer.Measure(DisplayText, FontSize, Weight);
+
     /// <summary>When set, the letters get an outline of this colour and <see cref="OutlineWidth"/>.</summary>
     public Color? OutlineColor { get; set; }
 
