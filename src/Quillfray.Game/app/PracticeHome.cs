@@ -33,7 +33,7 @@ public sealed class PracticeHome : MainCanvas
     {
         var home = screen.AddComponent<PracticeHome>();
         var background = Widgets.Filling(screen, "Background");
-        Widgets.Shape(background, ScreenPalette.BackgroundTop, ImageShape.Rect).GradientBottom = ScreenPalette.BackgroundBottom;
+        ScreenWidgets.Backdrop(background);
         home._loading = Widgets.Label(Widgets.Filling(screen, "Loading"), 34f, FontWeight.ExtraBold, ScreenPalette.SoftText);
         return home;
     }

@@ -85,6 +85,7 @@ public sealed class PracticeMatch : Behaviour
         var built = GameplayScreenBuilder.Build(gameplay, options.ReducedMotion);
         var match = MatchBuilder.Build(built.Layout);
         match.Flow.mGameplayUI = built.UI;
+        GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
         built.UI.People = new OfflinePeople(options.PlayerName);
         FillBotAvatars(match.Bot);
 

@@ -1,11 +1,19 @@
+using Quillfray.Engine.Services;
+
 namespace Quillfray.Game.Core;
+
+/// <summary>The flag picture of a board language.</summary>
+public sealed record LFlag(BOARD_LANGUAGES Language, TextureHandle ImgFlag);
 
 /// <summary>
 /// The tunable rules of a match. The values below are the build's own defaults, used until the first login brings
 /// the title data entry "GAMEPLAYCONF"; every later login replaces them again (<see cref="GameplayConfReader"/>).
+/// The title data comes from <see cref="TitleDataLookup"/> (set by whoever holds the title data) when
+/// <see cref="EVENT_TYPE.SERVER_GETPLAYERCOMPLETE"/> is raised, once <see cref="Listen"/> has been called.
 /// </summary>
 public static class GameConfig
 {
+
     /// <summary>Build default of <see cref="MatchTime"/>: 90 seconds.</summary>
     public const float DefaultMatchTime = 90f;
 
@@ -53,6 +61,35 @@ public static class GameConfig
 
     /// <summary>Seconds to regain a life ("secondsfornewlive"); the server owns the refill, the client only keeps it.</summary>
     public static int SecondsForNewLive { get; set; } = DefaultSecondsForNewLive;
+
+    /// <summary>The flag picture of each board language, set up with the screens.</summary>
+    public static List<LFlag> FlagLanguages { get; } = [];
+
+    /// <summary>The text of a title data entry by key (null when there is none).</summary>
+    public static Func<string, string?>? TitleDataLookup { get; set; }
+
+    /// <summary>Starts reading the rules after every login; calling it again changes nothing.</summary>
+    public static void Listen()
+    {
+        EventManager.StopListening(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE, Initialize);
+        EventManager.StartListening(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE, Initialize);
+    }
+
+    /// <summary>Stops reading the rules after logins.</summary>
+    public static void StopListening() => EventManager.StopListening(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE, Initialize);
+
+    /// <summary>Reads the rules from the title data entry "GAMEPLAYCONF" (the record is not read).</summary>
+    public static void Initialize(EventParam? param)
+    {
+        if (TitleDataLookup?.Invoke(Constants.TITLEDATA_GAMEPLAYCONF) is { } entry)
+        {
+            GameplayConfReader.Apply(entry);
+        }
+        else
+        {
+            GameLog.Warning("The title data has no GAMEPLAYCONF entry; the match rules are unchanged.");
+        }
+    }
 
     /// <summary>Puts every rule back to the build's default.</summary>
     public static void ResetToDefaults()

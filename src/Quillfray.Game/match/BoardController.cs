@@ -23,6 +23,7 @@ public sealed class BoardController : Behaviour
     private readonly Dictionary<int, LetterTile> _dicLetterTiles = [];
     private readonly EventParam _boardCreatedParam = new();
     private GameObject? _tilesLayer;
+    private GameObject? _lettersLayer;
 
     /// <summary>The one board.</summary>
     public static BoardController? instance { get; private set; }
@@ -95,6 +96,9 @@ public sealed class BoardController : Behaviour
     /// <summary>The centre of tile <paramref name="tileId"/> in canvas coordinates (y up), where it is drawn now.</summary>
     public Vector2 GetTileCenter(int tileId) => _dicLetterTiles[tileId].CanvasCenter;
 
+    /// <summary>The tile ids of a path that spells <paramref name="word"/> on the board as it stands now, or null.</summary>
+    public List<int>? FindPath(string word) => WordPathFinder.Find(_dicLetterTiles, word);
+
     /// <summary>The tile standing at column <paramref name="column"/>, row <paramref name="row"/> now, or null.</summary>
     public LetterTile? TileAt(int column, int row)
     {
@@ -166,7 +170,6 @@ public sealed class BoardController : Behaviour
 
         instance = this;
         _tilesLayer = Widgets.Filling(GameObject, "Tiles");
-        _tilesLayer.SetAsFirstSibling();
     }
 
     protected override void Start()
@@ -240,7 +243,7 @@ public sealed class BoardController : Behaviour
                 var id = (row * size) + column;
                 if (makeTiles)
                 {
-                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, id, tileSize);
+                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, LettersLayer(), id, tileSize);
                 }
 
                 var tile = _dicLetterTiles[id];
@@ -253,6 +256,19 @@ public sealed class BoardController : Behaviour
 
         _boardCreatedParam.ObjValue = _dicLetterTiles;
         EventManager.TriggerEvent(EVENT_TYPE.BOARD_CREATED, _boardCreatedParam);
+    }
+
+    /// <summary>The layer of the face letters, over everything built into the board so far (the letter path among it).</summary>
+    private GameObject LettersLayer()
+    {
+        if (_lettersLayer is null)
+        {
+            _lettersLayer = Widgets.Filling(GameObject, "Letters");
+            var below = GameObject.FindChild("Path") ?? _tilesLayer!;
+            _lettersLayer.SetSiblingIndex(below.SiblingIndex + 1);
+        }
+
+        return _lettersLayer;
     }
 
     private void SelectOpponentLetters(EventParam param)

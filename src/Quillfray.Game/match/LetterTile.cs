@@ -52,6 +52,9 @@ public sealed class LetterTile : Behaviour
     /// <summary>The frozen mark (ice over the tile), shown exactly while the player is frozen.</summary>
     public GameObject? ImgFreeze { get; set; }
 
+    /// <summary>The holder of the face letter in the letters layer, kept at the tile's place and scale.</summary>
+    public GameObject? LetterAnchor { get; set; }
+
     /// <summary>The tile's look.</summary>
     public LetterTileFX? FX { get; private set; }
 
@@ -81,7 +84,7 @@ public sealed class LetterTile : Behaviour
         StopMove();
         SetLocal(new Vector2(x, y));
         TargetPosition = new Vector2(x, y);
-        RectTransform.LocalScale = Vector2.One;
+        SetScale(1f);
         _evParam = new EventParam { ObjValue = this };
         EnableRaycast(true);
         FX?.ChangeSkin(LETTER_STATUS.DEFAULT);
@@ -147,7 +150,7 @@ public sealed class LetterTile : Behaviour
     {
         _boolAlreadyPressed = false;
         FX?.ChangeSkin(LETTER_STATUS.DEFAULT);
-        RectTransform.LocalScale = Vector2.One;
+        SetScale(1f);
         FX?.EnableUnion(false);
         if (matchFound)
         {
@@ -214,6 +217,14 @@ public sealed class LetterTile : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (LetterAnchor is { IsDestroyRequested: false })
+        {
+            Destroy(LetterAnchor);
+        }
+    }
+
     private void OnPointerStay(PointerArea area)
     {
         if (_boolAlreadyPressed || !Input.PointerHeld)
@@ -223,13 +234,13 @@ public sealed class LetterTile : Behaviour
 
         _boolAlreadyPressed = true;
         EventManager.TriggerEvent(EVENT_TYPE.LETTER_PRESSED, _evParam);
-        RectTransform.LocalScale = new Vector2(_flScaleWhenPressed, _flScaleWhenPressed);
+        SetScale(_flScaleWhenPressed);
     }
 
     private void OnPointerExit(PointerArea area)
     {
         _boolAlreadyPressed = false;
-        RectTransform.LocalScale = Vector2.One;
+        SetScale(1f);
     }
 
     private void ApplyTouch()
@@ -270,7 +281,23 @@ public sealed class LetterTile : Behaviour
         SetLocal(target);
     }
 
-    private void SetLocal(Vector2 positionFromCenter) => RectTransform.LocalPosition = BoardCenter() + positionFromCenter;
+    private void SetLocal(Vector2 positionFromCenter)
+    {
+        RectTransform.LocalPosition = BoardCenter() + positionFromCenter;
+        if (LetterAnchor is not null)
+        {
+            LetterAnchor.RectTransform.AnchoredPosition = RectTransform.AnchoredPosition;
+        }
+    }
+
+    private void SetScale(float scale)
+    {
+        RectTransform.LocalScale = new Vector2(scale, scale);
+        if (LetterAnchor is not null)
+        {
+            LetterAnchor.RectTransform.LocalScale = RectTransform.LocalScale;
+        }
+    }
 
     /// <summary>The centre of the parent's rectangle in the parent's coordinates.</summary>
     private Vector2 BoardCenter() => GameObject.Parent?.RectTransform.Rect.Center ?? Vector2.Zero;
@@ -298,11 +325,16 @@ public sealed class LetterTile : Behaviour
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * length;
     }
 
-    /// <summary>Builds a tile object of <paramref name="size"/> with its look, bars, frozen mark and touch area.</summary>
-    internal static LetterTile Build(GameObject board, int id, float size)
+    /// <summary>
+    /// Builds a tile object of <paramref name="size"/> in <paramref name="tiles"/> with its look, bars, frozen mark and
+    /// touch area, and its face letter in <paramref name="letters"/> (the layer drawn over the letter path).
+    /// </summary>
+    internal static LetterTile Build(GameObject tiles, GameObject letters, int id, float size)
     {
-        var tileObject = Widgets.Placed(board, "Tile" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(size, size), Vector2.Zero);
-        LetterTileFX.Build(tileObject, size);
+        var name = "Tile" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var tileObject = Widgets.Placed(tiles, name, new Vector2(size, size), Vector2.Zero);
+        var anchor = Widgets.Placed(letters, name, new Vector2(size, size), Vector2.Zero);
+        LetterTileFX.Build(tileObject, anchor, size);
         PowerX2UI.Build(tileObject, size);
 
         var ice = Widgets.Filling(tileObject, "Frozen");
@@ -319,6 +351,7 @@ public sealed class LetterTile : Behaviour
         tileObject.AddComponent<PointerArea>();
         var tile = tileObject.AddComponent<LetterTile>();
         tile.ImgFreeze = ice;
+        tile.LetterAnchor = anchor;
         return tile;
     }
 }

@@ -70,11 +70,7 @@ public sealed class LetterTileFX : Behaviour
 
         Skin = status;
         _skinColor = status == LETTER_STATUS.SELECTED ? ColorSelected : ColorDefault;
-        if (TxtLetter is not null)
-        {
-            TxtLetter.Color = status == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : MatchPalette.TileInk;
-        }
-
+        ApplyLetterColor();
         ApplyPointsColor();
         SetBackground(_skinColor);
     }
@@ -119,13 +115,21 @@ public sealed class LetterTileFX : Behaviour
         currentUnionPoint = POINT_DIRECTION.NONE;
     }
 
-    /// <summary>Shows the points in the doubled colour with the "×2" mark.</summary>
+    /// <summary>Shows the tile as doubled: its letter and points in <paramref name="color"/>, ringed in ink, and the "×2" mark.</summary>
     public void SetPointsColor(Color color)
     {
         IsDoubled = true;
         if (TxtPoints is not null)
         {
             TxtPoints.Color = color;
+            TxtPoints.OutlineColor = MatchPalette.TileInk;
+        }
+
+        if (TxtLetter is not null)
+        {
+            TxtLetter.Color = color;
+            TxtLetter.OutlineColor = MatchPalette.TileInk;
+            TxtLetter.OutlineWidth = 3f;
         }
 
         if (TileBackground is not null)
@@ -145,6 +149,17 @@ public sealed class LetterTileFX : Behaviour
     {
         IsDoubled = false;
         ApplyPointsColor();
+        ApplyLetterColor();
+        if (TxtPoints is not null)
+        {
+            TxtPoints.OutlineColor = null;
+        }
+
+        if (TxtLetter is not null)
+        {
+            TxtLetter.OutlineColor = null;
+        }
+
         if (TileBackground is not null)
         {
             TileBackground.OutlineColor = null;
@@ -170,6 +185,14 @@ public sealed class LetterTileFX : Behaviour
         }
     }
 
+    private void ApplyLetterColor()
+    {
+        if (TxtLetter is not null && !IsDoubled)
+        {
+            TxtLetter.Color = Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : MatchPalette.TileInk;
+        }
+    }
+
     private void ApplyPointsColor()
     {
         if (TxtPoints is not null && !IsDoubled)
@@ -186,8 +209,11 @@ public sealed class LetterTileFX : Behaviour
         }
     }
 
-    /// <summary>Builds the tile's look inside <paramref name="tile"/>, a square of <paramref name="size"/>.</summary>
-    internal static LetterTileFX Build(GameObject tile, float size)
+    /// <summary>
+    /// Builds the tile's look inside <paramref name="tile"/>, a square of <paramref name="size"/>; the face letter goes
+    /// into <paramref name="letterAnchor"/>, which the tile keeps on top of itself in the layer above the path.
+    /// </summary>
+    internal static LetterTileFX Build(GameObject tile, GameObject letterAnchor, float size)
     {
         var fx = tile.AddComponent<LetterTileFX>();
         var background = Widgets.Filling(tile, "Background");
@@ -195,7 +221,7 @@ public sealed class LetterTileFX : Behaviour
         fx.TileBackground.ShadowColor = MatchPalette.TileShadow;
         fx.TileBackground.ShadowOffset = new Vector2(0f, -size * 0.05f);
 
-        var letter = Widgets.Placed(tile, "Letter", new Vector2(size, size * 0.7f), new Vector2(0f, size * 0.02f));
+        var letter = Widgets.Placed(letterAnchor, "Letter", new Vector2(size, size * 0.7f), new Vector2(0f, size * 0.02f));
         fx.TxtLetter = Widgets.Label(letter, size * 0.52f, FontWeight.ExtraBold, MatchPalette.TileInk);
 
         var points = Widgets.Placed(tile, "Points", new Vector2(size * 0.36f, size * 0.26f), new Vector2(size * 0.3f, -size * 0.33f));

@@ -94,7 +94,7 @@ public static class MatchBuilder
         board.TxtMultiplier = Widgets.Label(badgeLabel, 28f, FontWeight.ExtraBold, Color.White);
         badge.SetActive(false);
         board.Multiplier = badge;
-        board.MultiplierEffect = BoardMultiplier.Build(area, new Vector2(150f, 84f), new Vector2(0f, (side / 2f) + 10f));
+        board.MultiplierEffect = BoardMultiplier.Build(area, new Vector2(150f, 84f), new Vector2(0f, (side / 2f) + 58f));
         return board;
     }
 
@@ -126,6 +126,7 @@ public static class MatchBuilder
         shuffle.Board = board;
         shuffle.TxtNumOfUses = label;
         label.FontSize = button.RectTransform.Size.Y * 0.42f;
+        label.RectTransform.AnchoredPosition = label.RectTransform.AnchoredPosition with { Y = 0f };
 
         // The mark: four small tiles, the top pair tilted, as if the board were being mixed.
         var height = button.RectTransform.Size.Y;

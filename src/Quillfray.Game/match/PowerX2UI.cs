@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillfray.Engine.Animation;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 
@@ -18,6 +19,12 @@ public sealed class PowerX2UI : Behaviour
 
     /// <summary>The bar's fill.</summary>
     public Image? ImgFill { get; set; }
+
+    /// <summary>The burst of the power tile when the doubling starts.</summary>
+    public ParticleEmitter? ParticleFXActive { get; set; }
+
+    /// <summary>The sparkle of the other doubled letters.</summary>
+    public ParticleEmitter? ParticleFXPasive { get; set; }
 
     /// <summary>Seconds the doubling lasts (the bar drains over this time).</summary>
     public float EffectDuration { get; set; }
@@ -56,13 +63,18 @@ public sealed class PowerX2UI : Behaviour
     public void ActivatePowerUp()
     {
         ActiveFXPlayed = true;
+        ParticleFXActive?.Play();
         FillProgressBar(1f);
         _drainElapsed = 0f;
         _draining = true;
     }
 
     /// <summary>Plays the passive effect of a doubled letter.</summary>
-    public void ActivatePasiveFX() => PassiveFXPlayed = true;
+    public void ActivatePasiveFX()
+    {
+        PassiveFXPlayed = true;
+        ParticleFXPasive?.Play();
+    }
 
     /// <summary>Hides and empties the bar and forgets the effects, for a new board.</summary>
     public void ResetDisplay()
@@ -102,7 +114,28 @@ public sealed class PowerX2UI : Behaviour
         ui.ImgFill = Widgets.Shape(fill, MatchPalette.PowerGold, ImageShape.RoundedRect, size * 0.06f);
         ui.ImgFill.FillMethod = FillMethod.Horizontal;
         ui.ProgressBar = bar;
+        ui.ParticleFXActive = Sparkles(tile, size, 28, 1.1f);
+        ui.ParticleFXPasive = Sparkles(tile, size, 12, 0.6f);
         ui.ResetDisplay();
         return ui;
+    }
+
+    /// <summary>A burst of gold stars from the tile's centre.</summary>
+    private static ParticleEmitter Sparkles(GameObject tile, float size, int count, float strength)
+    {
+        var emitter = Widgets.Placed(tile, "Sparkles", Vector2.One, Vector2.Zero).AddComponent<ParticleEmitter>();
+        emitter.BurstCount = count;
+        emitter.Duration = 0.1f;
+        emitter.SpeedMin = size * 0.8f * strength;
+        emitter.SpeedMax = size * 2.2f * strength;
+        emitter.Gravity = new Vector2(0f, -size * 2f);
+        emitter.LifetimeMin = 0.4f;
+        emitter.LifetimeMax = 0.8f;
+        emitter.StartColor = MatchPalette.PowerGold;
+        emitter.EndColor = Color.White.WithAlpha(0f);
+        emitter.StartSize = size * 0.13f;
+        emitter.EndSize = size * 0.04f;
+        emitter.Shape = ParticleShape.Star;
+        return emitter;
     }
 }

@@ -89,10 +89,10 @@ public sealed class WordListElementUI : Behaviour
         pill.OutlineColor = color;
         pill.OutlineWidth = 2f;
         var word = Widgets.Placed(half, "Word", new Vector2(halfSize.X * 0.66f, halfSize.Y), new Vector2(-halfSize.X * 0.14f, 0f));
-        var wordText = Widgets.Label(word, halfSize.Y * 0.55f, FontWeight.ExtraBold, Color.White);
+        var wordText = Widgets.Label(word, halfSize.Y * 0.62f, FontWeight.ExtraBold, Color.White);
         wordText.HorizontalAlignment = HorizontalAlignment.Left;
         var points = Widgets.Placed(half, "Points", new Vector2(halfSize.X * 0.3f, halfSize.Y), new Vector2(halfSize.X * 0.33f, 0f));
-        var pointsText = Widgets.Label(points, halfSize.Y * 0.45f, FontWeight.Bold, color);
+        var pointsText = Widgets.Label(points, halfSize.Y * 0.5f, FontWeight.Bold, color);
         pointsText.HorizontalAlignment = HorizontalAlignment.Right;
         return (half, wordText, pointsText);
     }

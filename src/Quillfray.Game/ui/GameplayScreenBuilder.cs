@@ -20,6 +20,7 @@ public static class GameplayScreenBuilder
     public const float BoardSide = 440f;
 
     private const float Width = 492f;
+    private const string ClockName = "Clock";
     private static readonly Vector2 AvatarOffset = new(190f, 20f);
 
     /// <summary>Builds the screen's widgets and a <see cref="GameplayUI"/> on <paramref name="screen"/> (which fills the canvas).</summary>
@@ -28,8 +29,7 @@ public static class GameplayScreenBuilder
         ArgumentNullException.ThrowIfNull(screen);
         var ui = screen.AddComponent<GameplayUI>();
         var background = Widgets.Filling(screen, "Background");
-        var gradient = Widgets.Shape(background, ScreenPalette.BackgroundTop, ImageShape.Rect);
-        gradient.GradientBottom = ScreenPalette.BackgroundBottom;
+        ScreenWidgets.Backdrop(background);
         Widgets.Shape(Widgets.Placed(background, "GlowTop", new Vector2(520f, 520f), new Vector2(-230f, 380f)),
             Color.FromHex("#4338CA").WithAlpha(0.18f), ImageShape.Circle);
         Widgets.Shape(Widgets.Placed(background, "GlowBottom", new Vector2(620f, 620f), new Vector2(250f, -420f)),
@@ -47,13 +47,43 @@ public static class GameplayScreenBuilder
         var shuffleArea = Widgets.Placed(powerUps, "Shuffle", new Vector2(200f, 64f), new Vector2(146f, 0f));
         ui.GOButtonsPowerUpdsPanel = powerUps;
 
-        var wordsArea = Widgets.Placed(screen, "FoundWords", new Vector2(Width, 150f), new Vector2(0f, -387f));
+        var wordsBackdrop = Widgets.Placed(screen, "FoundWordsBackdrop", new Vector2(Width + 8f, 162f), new Vector2(0f, -387f));
+        ScreenWidgets.Panel(wordsBackdrop, 22f).Color = MatchPalette.PanelShade.WithAlpha(0.45f);
+        var wordsArea = Widgets.Placed(screen, "FoundWords", new Vector2(Width - 8f, 150f), new Vector2(0f, -387f));
 
         BuildCountDown(screen, ui, reducedMotion);
         ResultPanelBuilder.Build(screen, ui, reducedMotion);
 
         var layout = new MatchLayout(screen, boardArea, wordsArea, currentWord, freezeArea, shuffleArea, opponentFrozen, WordRows: 5);
         return new GameplayScreen(ui, layout);
+    }
+
+    /// <summary>
+    /// Moves the board's static multiplier badge onto the clock pill, as a small sticker on its upper right corner,
+    /// so the near-end multiplier shows beside the time.
+    /// </summary>
+    public static void AttachMultiplierBadge(GameplayScreen screen, BoardController board)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(board);
+        var clock = screen.UI.ImgTimePill?.GameObject;
+        if (clock is null || board.Multiplier is not { } badge)
+        {
+            return;
+        }
+
+        badge.SetParent(clock);
+        badge.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(58f, 34f), new Vector2(70f, 22f));
+        badge.RectTransform.Rotation = -10f;
+        if (badge.GetComponent<Image>() is { } shape)
+        {
+            shape.CornerRadius = 17f;
+        }
+
+        if (board.TxtMultiplier is { } label)
+        {
+            label.FontSize = 22f;
+        }
     }
 
     /// <summary>The top bar; returns the area where the opponent shows as frozen.</summary>
@@ -70,7 +100,7 @@ public static class GameplayScreenBuilder
         ui.TxtScoreOpponent = Score(bar, "ScoreOpponent", 64f, ScreenPalette.OpponentAccent);
         ui.TxtVS = ScreenWidgets.PlacedLabel(bar, "VS", new Vector2(40f, 30f), new Vector2(0f, 34f), 18f, FontWeight.Bold, ScreenPalette.SoftText);
 
-        var pill = Widgets.Placed(bar, "Clock", new Vector2(132f, 48f), new Vector2(0f, -34f));
+        var pill = Widgets.Placed(bar, ClockName, new Vector2(132f, 48f), new Vector2(0f, -34f));
         ui.ImgTimePill = Widgets.Shape(pill, ScreenPalette.ClockRest, ImageShape.RoundedRect, 24f);
         ui.ImgTimePill.OutlineColor = Color.White.WithAlpha(0.85f);
         ui.ImgTimePill.OutlineWidth = 3f;

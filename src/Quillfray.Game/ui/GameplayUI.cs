@@ -131,6 +131,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 
     public Text? TxtBTNAddAsFriend { get; set; }
 
+    /// <summary>Fades the add-as-friend button while it cannot be used.</summary>
+    public CanvasGroup? AddAsFriendLook { get; set; }
+
     /// <summary>The local player and the friendship state with the opponent.</summary>
     public IGameplayPeople People { get; set; } = new OfflinePeople(string.Empty);
 
@@ -163,7 +166,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     {
         if (TxtTime is not null)
         {
-            TxtTime.Value = GenericFunctions.GetNiceTime(seconds);
+            TxtTime.Value = NumberTexts.Time(seconds);
         }
 
         SetClockWarning(_matchRunning && seconds > 0 && seconds < _warningAt);
@@ -192,7 +195,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     }
 
     /// <summary>A score as shown: at least three digits, zero-filled on the left (7 shows 007, 1234 shows 1234).</summary>
-    public static string FormatScore(int score) => score.ToString("000", CultureInfo.InvariantCulture);
+    public static string FormatScore(int score) => NumberTexts.Score(score);
 
     private void Initialize(EventParam param)
     {
@@ -204,16 +207,13 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtScoreOpponent, FormatScore(0));
         SetText(TxtPlayerWord, string.Empty);
         SetText(TxtWordPoints, string.Empty);
-        SetText(TxtTime, GenericFunctions.GetNiceTime(GameConfig.MatchTime));
+        SetText(TxtTime, NumberTexts.Time(GameConfig.MatchTime));
         SetClockWarning(false);
         CancelInvoke(StopPointsAnimationName);
         StopPointsAnimation();
 
         var opponent = RoomCards.opponentInformation;
-        if (ButtonAddAsFriend is not null)
-        {
-            ButtonAddAsFriend.Interactable = opponent.userid > 0 && !People.IsFriend(opponent.userid) && !People.IsPendingRequest(opponent.userid);
-        }
+        SetAddAsFriendUsable(opponent.userid > 0 && !People.IsFriend(opponent.userid) && !People.IsPendingRequest(opponent.userid));
 
         var playerName = People.PlayerUserName;
         SetText(TxtPlayer1Username, playerName);
@@ -293,7 +293,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtPlayerWord, param.strValue ?? string.Empty);
         if (param.flValue > 0f)
         {
-            SetText(TxtWordPoints, "+" + param.flValue.ToString(CultureInfo.InvariantCulture));
+            SetText(TxtWordPoints, NumberTexts.Plus(param.flValue));
             if (AnimationPoints is not null)
             {
                 AnimationPoints.Restart();
@@ -392,12 +392,21 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     public void ActionAddAsFriend()
     {
         SoundManager.instance?.Play("TapButton");
+        SetAddAsFriendUsable(false);
+        People.SendFriendRequest(RoomCards.opponentInformation.userid);
+    }
+
+    private void SetAddAsFriendUsable(bool usable)
+    {
         if (ButtonAddAsFriend is not null)
         {
-            ButtonAddAsFriend.Interactable = false;
+            ButtonAddAsFriend.Interactable = usable;
         }
 
-        People.SendFriendRequest(RoomCards.opponentInformation.userid);
+        if (AddAsFriendLook is not null)
+        {
+            AddAsFriendLook.Alpha = usable ? 1f : 0.5f;
+        }
     }
 
     private void SetClockWarning(bool on)

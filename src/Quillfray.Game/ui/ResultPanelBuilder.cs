@@ -20,8 +20,9 @@ internal static class ResultPanelBuilder
     {
         // Below the top bar, which keeps showing the final scores.
         var panel = Widgets.Placed(screen, "EndGame", new Vector2(540f, 780f), new Vector2(0f, -90f));
-        var veil = Widgets.Shape(panel, ScreenPalette.Veil, ImageShape.Rect);
-        veil.RaycastTarget = true;
+        var backdrop = ScreenWidgets.Backdrop(panel);
+        backdrop.Color = ScreenPalette.BackgroundBottom;
+        backdrop.RaycastTarget = true;
 
         var player = Card(panel, "PlayerSide", -1f, reducedMotion);
         (ui.ImgEndResultGradient1, ui.ImgEndResultGradient2, ui.TxtEndResult, ui.GOSunRays) = (player.Card, player.Ribbon, player.Result, player.SunRays);
@@ -41,6 +42,7 @@ internal static class ResultPanelBuilder
         (ui.ButtonHome, ui.TxtBTNGoHome) = ScreenWidgets.CandyButton(panel, "Home", new Vector2(220f, 76f), new Vector2(-122f, -300f), ScreenPalette.HomeButton);
         (ui.ButtonAddAsFriend, ui.TxtBTNAddAsFriend) =
             ScreenWidgets.CandyButton(panel, "AddAsFriend", new Vector2(220f, 76f), new Vector2(122f, -300f), ScreenPalette.FriendButton);
+        ui.AddAsFriendLook = ui.ButtonAddAsFriend.GameObject.AddComponent<CanvasGroup>();
         ui.TxtBTNGoHome.FontSize = 26f;
         ui.TxtBTNAddAsFriend.FontSize = 24f;
         panel.SetActive(false);
@@ -56,7 +58,7 @@ internal static class ResultPanelBuilder
         face.OutlineWidth = 3f;
         face.ShadowColor = MatchPalette.TileShadow;
 
-        var rays = ScreenWidgets.SunRays(card, "SunRays", 300f, new Vector2(0f, 80f), reducedMotion);
+        var rays = ScreenWidgets.SunRays(card, "SunRays", 226f, new Vector2(0f, 80f), reducedMotion);
         var avatar = AvatarView.Build(card, "Avatar", 124f, new Vector2(0f, 80f), Color.White);
         var winner = avatar.GameObject.AddComponent<Animator>();
         var transform = avatar.RectTransform;
@@ -65,7 +67,7 @@ internal static class ResultPanelBuilder
             ? new AnimationClip(Constants.animPlay).Scale(transform, 1.1f, 1.1f, 0f)
             : new AnimationClip(Constants.animPlay, WrapMode.PingPong).Scale(transform, 1f, 1.12f, 0.6f, Ease.InOutSine));
 
-        var ribbon = Widgets.Placed(card, "Ribbon", new Vector2(CardSize.X + 24f, 62f), new Vector2(0f, 205f));
+        var ribbon = Widgets.Placed(card, "Ribbon", new Vector2(CardSize.X + 10f, 62f), new Vector2(0f, 205f));
         var ribbonShape = Widgets.Shape(ribbon, ScreenPalette.Defeat, ImageShape.RoundedRect, 20f);
         ribbonShape.BottomEdgeHeight = 7f;
         ribbonShape.ShadowColor = MatchPalette.TileShadow;

@@ -34,6 +34,14 @@ internal static class ScreenWidgets
     public static Text PlacedLabel(GameObject parent, string name, Vector2 size, Vector2 position, float fontSize, FontWeight weight, Color color) =>
         Widgets.Label(Widgets.Placed(parent, name, size, position), fontSize, weight, color);
 
+    /// <summary>The background of the screen: the deep indigo gradient.</summary>
+    public static Image Backdrop(GameObject owner)
+    {
+        var gradient = Widgets.Shape(owner, ScreenPalette.BackgroundTop, ImageShape.Rect);
+        gradient.GradientBottom = ScreenPalette.BackgroundBottom;
+        return gradient;
+    }
+
     /// <summary>A full-screen veil that takes the pointer, so nothing under it can be touched.</summary>
     public static GameObject Veil(GameObject parent, string name)
     {
@@ -49,13 +57,13 @@ internal static class ScreenWidgets
         var rays = Widgets.Placed(parent, name, new Vector2(diameter, diameter), position);
         for (var beam = 0; beam < 6; beam++)
         {
-            var bar = Widgets.Placed(rays, "Beam", new Vector2(diameter * 0.13f, diameter), Vector2.Zero);
+            var bar = Widgets.Placed(rays, "Beam", new Vector2(diameter * 0.07f, diameter), Vector2.Zero);
             bar.RectTransform.Rotation = beam * 30f;
-            Widgets.Shape(bar, ScreenPalette.Gold.WithAlpha(0.32f), ImageShape.RoundedRect, diameter * 0.06f);
+            Widgets.Shape(bar, ScreenPalette.Gold.WithAlpha(0.45f), ImageShape.RoundedRect, diameter * 0.035f);
         }
 
-        Widgets.Shape(Widgets.Placed(rays, "Glow", new Vector2(diameter * 0.62f, diameter * 0.62f), Vector2.Zero),
-            ScreenPalette.Gold.WithAlpha(0.28f), ImageShape.Circle);
+        Widgets.Shape(Widgets.Placed(rays, "Glow", new Vector2(diameter * 0.7f, diameter * 0.7f), Vector2.Zero),
+            ScreenPalette.Gold.WithAlpha(0.3f), ImageShape.Circle);
         if (!reducedMotion)
         {
             var spin = rays.AddComponent<Animator>();

@@ -6,7 +6,30 @@ public sealed class GameplayConfReaderTests : IDisposable
 {
     public GameplayConfReaderTests() => GameConfig.ResetToDefaults();
 
-    public void Dispose() => GameConfig.ResetToDefaults();
+    public void Dispose()
+    {
+        GameConfig.ResetToDefaults();
+        GameConfig.TitleDataLookup = null;
+        EventManager.Shutdown();
+    }
+
+    [Fact]
+    public void Every_login_reads_the_rules_from_the_title_data_once()
+    {
+        var reads = 0;
+        GameConfig.TitleDataLookup = key =>
+        {
+            reads++;
+            return key == Constants.TITLEDATA_GAMEPLAYCONF ? """{"matchtime":45,"multiplier":"3"}""" : null;
+        };
+        GameConfig.Listen();
+        GameConfig.Listen();
+
+        EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
+
+        Assert.Equal(1, reads);
+        Assert.Equal((45f, 3, 10), (GameConfig.MatchTime, GameConfig.MultiplierValue, GameConfig.FreezeSeconds));
+    }
 
     [Fact]
     public void Build_defaults_hold_before_any_login()

@@ -93,4 +93,25 @@ public sealed class LetterPathTests : IDisposable
         EventManager.TriggerEvent(EVENT_TYPE.LETTER_PRESSED, new EventParam { ObjValue = _match.Board.Tiles[0] });
         Assert.Equal([15, 14], PathIds());
     }
+
+    [Theory]
+    [InlineData("QUIET", new[] { 5, 6, 7, 2 })]
+    [InlineData("COD", new[] { 0, 4, 8 })]
+    [InlineData("TEN", new[] { 14, 13, 12 })]
+    [InlineData("CATCAT", null)]
+    [InlineData("ZZZ", null)]
+    [InlineData("Q", null)]
+    public void Words_are_found_on_the_board_as_tile_paths(string word, int[]? expected) =>
+        Assert.Equal(expected, _match.Board.FindPath(word));
+
+    [Fact]
+    public void Every_board_word_traced_along_its_found_path_scores()
+    {
+        foreach (var word in _match.Board.Words)
+        {
+            _match.Trace([.. _match.Board.FindPath(word)!]);
+        }
+
+        Assert.Equal(_match.Board.Words.Count, _match.Score.PlayerWords.Count);
+    }
 }
