@@ -23,7 +23,6 @@ public sealed class BoardController : Behaviour
     private readonly Dictionary<int, LetterTile> _dicLetterTiles = [];
     private readonly EventParam _boardCreatedParam = new();
     private GameObject? _tilesLayer;
-    private GameObject? _lettersLayer;
 
     /// <summary>The one board.</summary>
     public static BoardController? instance { get; private set; }
@@ -243,7 +242,7 @@ public sealed class BoardController : Behaviour
                 var id = (row * size) + column;
                 if (makeTiles)
                 {
-                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, LettersLayer(), id, tileSize);
+                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, id, tileSize);
                 }
 
                 var tile = _dicLetterTiles[id];
@@ -256,19 +255,6 @@ public sealed class BoardController : Behaviour
 
         _boardCreatedParam.ObjValue = _dicLetterTiles;
         EventManager.TriggerEvent(EVENT_TYPE.BOARD_CREATED, _boardCreatedParam);
-    }
-
-    /// <summary>The layer of the face letters, over everything built into the board so far (the letter path among it).</summary>
-    private GameObject LettersLayer()
-    {
-        if (_lettersLayer is null)
-        {
-            _lettersLayer = Widgets.Filling(GameObject, "Letters");
-            var below = GameObject.FindChild("Path") ?? _tilesLayer!;
-            _lettersLayer.SetSiblingIndex(below.SiblingIndex + 1);
-        }
-
-        return _lettersLayer;
     }
 
     private void SelectOpponentLetters(EventParam param)

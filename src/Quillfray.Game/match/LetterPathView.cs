@@ -1,22 +1,31 @@
+using System.Numerics;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 
 namespace Quillfray.Game.Match;
 
-/// <summary>Draws the letter path as a thick rounded line joining the centres of the selected tiles, over the board.</summary>
+/// <summary>
+/// Draws the letter path over the board as thick rounded links, one between each pair of tiles that follow each other
+/// in the path. A link spans the gap between the two tiles and stops short of their letters, so it never hides a face.
+/// </summary>
 public sealed class LetterPathView : Behaviour
 {
+    /// <summary>Half the length of a link, as a share of the distance between the two tile centres.</summary>
+    public const float LinkHalfShare = 0.2f;
+
+    private readonly List<PolyLine> _links = [];
     private int _drawnVersion = -1;
+    private float _thickness = 20f;
 
     /// <summary>The path to draw.</summary>
     public InputController? Path { get; set; }
 
-    /// <summary>The line.</summary>
-    public PolyLine? Line { get; set; }
+    /// <summary>Links shown now.</summary>
+    public int VisibleLinks { get; private set; }
 
     protected override void LateUpdate()
     {
-        if (Path is null || Line is null)
+        if (Path is null)
         {
             return;
         }
@@ -34,25 +43,49 @@ public sealed class LetterPathView : Behaviour
         }
 
         _drawnVersion = Path.PathVersion;
-        Line.ClearPoints();
-        for (var i = 0; i < tiles.Count; i++)
+        VisibleLinks = Math.Max(0, tiles.Count - 1);
+        for (var i = 0; i < VisibleLinks; i++)
         {
-            Line.AddPoint(tiles[i].LocalPosition);
+            DrawLink(Link(i), tiles[i].LocalPosition, tiles[i + 1].LocalPosition);
+        }
+
+        for (var i = VisibleLinks; i < _links.Count; i++)
+        {
+            _links[i].ClearPoints();
         }
     }
 
-    /// <summary>Builds the line layer over <paramref name="board"/>, <paramref name="thickness"/> thick.</summary>
+    private static void DrawLink(PolyLine link, Vector2 from, Vector2 to)
+    {
+        var middle = (from + to) / 2f;
+        var half = (to - from) * LinkHalfShare;
+        link.ClearPoints();
+        link.AddPoint(middle - half);
+        link.AddPoint(middle + half);
+    }
+
+    private PolyLine Link(int index)
+    {
+        while (_links.Count <= index)
+        {
+            var line = Widgets.Filling(GameObject, "Link").AddComponent<PolyLine>();
+            line.Color = MatchPalette.PathStroke;
+            line.Thickness = _thickness;
+            line.RoundJoins = true;
+            line.RaycastTarget = false;
+            _links.Add(line);
+        }
+
+        return _links[index];
+    }
+
+    /// <summary>Builds the link layer over <paramref name="board"/>, links <paramref name="thickness"/> thick.</summary>
     internal static LetterPathView Build(GameObject board, InputController path, float thickness)
     {
         var layer = Widgets.Filling(board, "Path");
-        var line = layer.AddComponent<PolyLine>();
-        line.Color = MatchPalette.PathStroke;
-        line.Thickness = thickness;
-        line.RoundJoins = true;
-        line.RaycastTarget = false;
         var view = layer.AddComponent<LetterPathView>();
         view.Path = path;
-        view.Line = line;
+        view._thickness = thickness;
         return view;
     }
 }

@@ -52,9 +52,6 @@ public sealed class LetterTile : Behaviour
     /// <summary>The frozen mark (ice over the tile), shown exactly while the player is frozen.</summary>
     public GameObject? ImgFreeze { get; set; }
 
-    /// <summary>The holder of the face letter in the letters layer, kept at the tile's place and scale.</summary>
-    public GameObject? LetterAnchor { get; set; }
-
     /// <summary>The tile's look.</summary>
     public LetterTileFX? FX { get; private set; }
 
@@ -217,14 +214,6 @@ public sealed class LetterTile : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (LetterAnchor is { IsDestroyRequested: false })
-        {
-            Destroy(LetterAnchor);
-        }
-    }
-
     private void OnPointerStay(PointerArea area)
     {
         if (_boolAlreadyPressed || !Input.PointerHeld)
@@ -281,23 +270,9 @@ public sealed class LetterTile : Behaviour
         SetLocal(target);
     }
 
-    private void SetLocal(Vector2 positionFromCenter)
-    {
-        RectTransform.LocalPosition = BoardCenter() + positionFromCenter;
-        if (LetterAnchor is not null)
-        {
-            LetterAnchor.RectTransform.AnchoredPosition = RectTransform.AnchoredPosition;
-        }
-    }
+    private void SetLocal(Vector2 positionFromCenter) => RectTransform.LocalPosition = BoardCenter() + positionFromCenter;
 
-    private void SetScale(float scale)
-    {
-        RectTransform.LocalScale = new Vector2(scale, scale);
-        if (LetterAnchor is not null)
-        {
-            LetterAnchor.RectTransform.LocalScale = RectTransform.LocalScale;
-        }
-    }
+    private void SetScale(float scale) => RectTransform.LocalScale = new Vector2(scale, scale);
 
     /// <summary>The centre of the parent's rectangle in the parent's coordinates.</summary>
     private Vector2 BoardCenter() => GameObject.Parent?.RectTransform.Rect.Center ?? Vector2.Zero;
@@ -325,16 +300,12 @@ public sealed class LetterTile : Behaviour
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * length;
     }
 
-    /// <summary>
-    /// Builds a tile object of <paramref name="size"/> in <paramref name="tiles"/> with its look, bars, frozen mark and
-    /// touch area, and its face letter in <paramref name="letters"/> (the layer drawn over the letter path).
-    /// </summary>
-    internal static LetterTile Build(GameObject tiles, GameObject letters, int id, float size)
+    /// <summary>Builds a tile object of <paramref name="size"/> in <paramref name="tiles"/> with its look, bars, frozen mark and touch area.</summary>
+    internal static LetterTile Build(GameObject tiles, int id, float size)
     {
         var name = "Tile" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var tileObject = Widgets.Placed(tiles, name, new Vector2(size, size), Vector2.Zero);
-        var anchor = Widgets.Placed(letters, name, new Vector2(size, size), Vector2.Zero);
-        LetterTileFX.Build(tileObject, anchor, size);
+        LetterTileFX.Build(tileObject, size);
         PowerX2UI.Build(tileObject, size);
 
         var ice = Widgets.Filling(tileObject, "Frozen");
@@ -351,7 +322,6 @@ public sealed class LetterTile : Behaviour
         tileObject.AddComponent<PointerArea>();
         var tile = tileObject.AddComponent<LetterTile>();
         tile.ImgFreeze = ice;
-        tile.LetterAnchor = anchor;
         return tile;
     }
 }

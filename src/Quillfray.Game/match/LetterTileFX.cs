@@ -209,11 +209,8 @@ public sealed class LetterTileFX : Behaviour
         }
     }
 
-    /// <summary>
-    /// Builds the tile's look inside <paramref name="tile"/>, a square of <paramref name="size"/>; the face letter goes
-    /// into <paramref name="letterAnchor"/>, which the tile keeps on top of itself in the layer above the path.
-    /// </summary>
-    internal static LetterTileFX Build(GameObject tile, GameObject letterAnchor, float size)
+    /// <summary>Builds the tile's look inside <paramref name="tile"/>, a square of <paramref name="size"/>.</summary>
+    internal static LetterTileFX Build(GameObject tile, float size)
     {
         var fx = tile.AddComponent<LetterTileFX>();
         var background = Widgets.Filling(tile, "Background");
@@ -221,7 +218,7 @@ public sealed class LetterTileFX : Behaviour
         fx.TileBackground.ShadowColor = MatchPalette.TileShadow;
         fx.TileBackground.ShadowOffset = new Vector2(0f, -size * 0.05f);
 
-        var letter = Widgets.Placed(letterAnchor, "Letter", new Vector2(size, size * 0.7f), new Vector2(0f, size * 0.02f));
+        var letter = Widgets.Placed(tile, "Letter", new Vector2(size, size * 0.7f), new Vector2(0f, size * 0.02f));
         fx.TxtLetter = Widgets.Label(letter, size * 0.52f, FontWeight.ExtraBold, MatchPalette.TileInk);
 
         var points = Widgets.Placed(tile, "Points", new Vector2(size * 0.36f, size * 0.26f), new Vector2(size * 0.3f, -size * 0.33f));

@@ -94,7 +94,7 @@ public static class MatchBuilder
         board.TxtMultiplier = Widgets.Label(badgeLabel, 28f, FontWeight.ExtraBold, Color.White);
         badge.SetActive(false);
         board.Multiplier = badge;
-        board.MultiplierEffect = BoardMultiplier.Build(area, new Vector2(150f, 84f), new Vector2(0f, (side / 2f) + 58f));
+        board.MultiplierEffect = BoardMultiplier.Build(area, new Vector2(120f, 64f), new Vector2(0f, side / 2f));
         return board;
     }
 

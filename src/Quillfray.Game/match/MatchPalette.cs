@@ -39,7 +39,7 @@ public static class MatchPalette
     public static readonly Color TileShadow = Color.FromHex("#0F0A2E").WithAlpha(0.35f);
 
     /// <summary>The letter path drawn over the selected tiles.</summary>
-    public static readonly Color PathStroke = Color.FromHex("#B45309").WithAlpha(0.55f);
+    public static readonly Color PathStroke = Color.FromHex("#B45309");
 
     /// <summary>Deep indigo panels.</summary>
     public static readonly Color Indigo = Color.FromHex("#312E81");

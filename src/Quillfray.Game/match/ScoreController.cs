@@ -151,7 +151,6 @@ public sealed class ScoreController : Behaviour
         {
             MatchFeedback.Current.Play(BadWordSound);
             ScoreWordsPanel?.ActivateRumbleAnimation();
-            _evParam.flValue = 0;
         }
 
         if (!accepted)

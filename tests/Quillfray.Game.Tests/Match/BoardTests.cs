@@ -60,7 +60,6 @@ public sealed class BoardTests : IDisposable
         var tiles = new List<LetterTile>();
         _match.Board.GameObject.GetComponentsInChildren(tiles, includeInactive: true);
         Assert.Equal(16, tiles.Count);
-        Assert.Equal(16, _match.Board.GameObject.FindChild("Letters")!.ChildCount);
     }
 
     [Fact]

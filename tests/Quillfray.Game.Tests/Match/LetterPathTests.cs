@@ -1,4 +1,5 @@
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 
 namespace Quillfray.Game.Tests.Match;
 
@@ -52,6 +53,19 @@ public sealed class LetterPathTests : IDisposable
         Hold(1, 0);
         Assert.Equal(3, pressed.Count);
         Assert.Equal(1f, _match.Board.Tiles[1].RectTransform.LocalScale.X);
+    }
+
+    [Fact]
+    public void The_path_is_drawn_as_one_link_between_each_pair_of_following_tiles()
+    {
+        var view = _match.Board.GameObject.FindChild("Path")!.GetComponent<LetterPathView>()!;
+        Hold(0, 1, 5);
+        Assert.Equal(2, view.VisibleLinks);
+
+        Hold(1, 0);
+        _match.Host.PointerUp(_match.Board.GetTileCenter(0));
+        _match.Host.RunFrames(2);
+        Assert.Equal(0, view.VisibleLinks);
     }
 
     [Fact]

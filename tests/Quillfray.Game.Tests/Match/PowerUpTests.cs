@@ -93,6 +93,24 @@ public sealed class PowerUpTests : IDisposable
     }
 
     [Fact]
+    public void Spending_again_while_the_opponent_is_still_frozen_restarts_that_time_with_one_tick()
+    {
+        _match.StartPlaying();
+        Score(50);
+        Freeze.FreezeOpponent();
+        _match.Host.Step(4.0);
+        Score(50);
+        Assert.True(Freeze.IsFreezeReady);
+
+        Freeze.FreezeOpponent();
+        Assert.Equal(2, _match.Services.Sent.Count);
+        _match.Host.Step(5.0);
+        Assert.Equal(5, Freeze.SecondsLeftP2);
+        _match.Host.Step(5.0);
+        Assert.False(Freeze.IsOpponentFrozen);
+    }
+
+    [Fact]
     public void A_freeze_that_arrives_during_the_countdown_is_not_lifted_when_the_board_opens()
     {
         _match.LoadBoard();
