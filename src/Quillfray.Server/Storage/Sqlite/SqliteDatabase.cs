@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -6,9 +7,9 @@ namespace Quillfray.Server.Storage.Sqlite;
 
 /// <summary>
 /// SQLite in WAL mode with one writer and a pool of readers. Writes are queued to the single writer connection,
-/// which runs every queued write of a moment in one transaction (each inside its own savepoint, so a failing write
-/// is rolled back alone) and commits with <c>synchronous = FULL</c>: one sync covers the whole batch, and no write's
-/// task completes before its commit. Reads run on pooled read-only connections and see every committed write.
+/// which runs every queued write of a moment in one transaction (a failing write is retried alone, so it fails
+/// alone) and commits with <c>synchronous = FULL</c>: one sync covers the whole batch, and no write's task completes
+/// before its commit. Reads run on pooled read-only connections and see every committed write.
 /// </summary>
 internal sealed class SqliteDatabase : ISqlDatabase
 {
@@ -102,48 +103,60 @@ internal sealed class SqliteDatabase : ISqlDatabase
         }
     }
 
+    /// <summary>
+    /// Runs the whole batch in one transaction. Should an operation fail, the batch is rolled back and every
+    /// operation runs again in a transaction of its own, so a failure stays with the operation that caused it.
+    /// </summary>
     private void RunBatch(List<WriteOperation> batch)
     {
-        var done = new List<WriteOperation>(batch.Count);
+        if (batch.Count > 1 && TryCommit(batch, out _))
+        {
+            batch.ForEach(operation => operation.Complete());
+            return;
+        }
+
+        foreach (var operation in batch)
+        {
+            if (TryCommit([operation], out var error))
+            {
+                operation.Complete();
+            }
+            else
+            {
+                operation.Fail(error);
+            }
+        }
+    }
+
+    private bool TryCommit(IReadOnlyList<WriteOperation> operations, [NotNullWhen(false)] out Exception? error)
+    {
         try
         {
             _writer.Execute("BEGIN IMMEDIATE");
         }
         catch (SqliteException ex)
         {
-            batch.ForEach(operation => operation.Fail(ex));
-            return;
-        }
-
-        foreach (var operation in batch)
-        {
-            _writer.Execute("SAVEPOINT op");
-            try
-            {
-                operation.Run(_writer);
-                _writer.Execute("RELEASE op");
-                done.Add(operation);
-            }
-            catch (Exception ex)
-            {
-                _writer.Execute("ROLLBACK TO op");
-                _writer.Execute("RELEASE op");
-                operation.Fail(ex);
-            }
+            error = ex;
+            return false;
         }
 
         try
         {
+            foreach (var operation in operations)
+            {
+                operation.Run(_writer);
+            }
+
             _writer.Execute("COMMIT");
+            error = null;
+            return true;
         }
-        catch (SqliteException ex)
+        catch (Exception ex)
         {
             TryRollback();
-            done.ForEach(operation => operation.Fail(ex));
-            return;
+            error = ex;
+            return false;
         }
-
-        done.ForEach(operation => operation.Complete());
     }
 
     private void TryRollback()
