@@ -83,8 +83,6 @@ internal sealed class SqliteDatabase : ISqlDatabase
         {
             reader.Dispose();
         }
-
-        SqliteConnection.ClearAllPools();
     }
 
     private async Task RunWriterAsync()
