@@ -8,7 +8,7 @@ namespace Quillfray.Server.Cli;
 
 /// <summary>
 /// The executable's command line: with no command it runs the server; "migrate" brings a database schema to the
-/// newest version; "words" holds the word tools (generate, solve, stats).
+/// newest version; "files" publishes the shared remote files; "words" holds the word tools (generate, solve, stats).
 /// </summary>
 public static class ServerCommands
 {
@@ -38,6 +38,7 @@ public static class ServerCommands
         var migrate = new Command("migrate", "Bring the database schema to the newest version and exit.");
         migrate.SetAction((parse, cancellationToken) => Load(parse).RunAsync(settings => MigrateAsync(settings, cancellationToken)));
         root.Subcommands.Add(migrate);
+        root.Subcommands.Add(FileCommands.Create(parse => Load(parse)));
         root.Subcommands.Add(WordsCommands.Create());
         return root;
     }
@@ -60,7 +61,7 @@ public static class ServerCommands
     }
 
     /// <summary>Loaded settings, or the reason they could not be loaded (reported without a stack trace).</summary>
-    private sealed record SettingsOrError(ServerSettings? Settings, string? Error)
+    internal sealed record SettingsOrError(ServerSettings? Settings, string? Error)
     {
         public static SettingsOrError From(Func<ServerSettings> load)
         {
