@@ -15,11 +15,15 @@ internal sealed class SqliteDatabase : ISqlDatabase
 {
     private const int MaxBatch = 256;
 
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+
     private readonly string _connectionString;
     private readonly ConcurrentBag<SqliteSession> _readers = [];
     private readonly Channel<WriteOperation> _writes = Channel.CreateUnbounded<WriteOperation>(new UnboundedChannelOptions { SingleReader = true });
     private readonly SqliteSession _writer;
     private readonly Task _writerLoop;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _checkpointLoop;
 
     public SqliteDatabase(string path)
     {
@@ -37,7 +41,9 @@ internal sealed class SqliteDatabase : ISqlDatabase
         }.ToString();
         _writer = new SqliteSession(_connectionString, writer: true);
         _writer.Execute("PRAGMA journal_mode = WAL");
+        _writer.Execute("PRAGMA wal_autocheckpoint = 0");
         _writerLoop = Task.Run(RunWriterAsync);
+        _checkpointLoop = Task.Run(RunCheckpointsAsync);
     }
 
     public string MigrationsFolder => "Storage/Sqlite/Migrations";
@@ -76,12 +82,49 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
     public async ValueTask DisposeAsync()
     {
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        await _checkpointLoop.ConfigureAwait(false);
+        _stopping.Dispose();
         _writes.Writer.TryComplete();
         await _writerLoop.ConfigureAwait(false);
+        TryCheckpoint(_writer, "TRUNCATE");
         _writer.Dispose();
         while (_readers.TryTake(out var reader))
         {
             reader.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Copies committed pages from the WAL into the database file once a second on a connection of its own, so
+    /// commits never stall on a checkpoint (automatic checkpoints are off on the writer).
+    /// </summary>
+    private async Task RunCheckpointsAsync()
+    {
+        using var session = new SqliteSession(_connectionString, writer: true);
+        using var timer = new PeriodicTimer(CheckpointInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                TryCheckpoint(session, "PASSIVE");
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Disposing: the final checkpoint runs on the writer.
+        }
+    }
+
+    private static void TryCheckpoint(SqliteSession session, string mode)
+    {
+        try
+        {
+            session.Execute($"PRAGMA wal_checkpoint({mode})");
+        }
+        catch (SqliteException)
+        {
+            // Busy or locked: the next checkpoint copies these pages.
         }
     }
 
