@@ -25,21 +25,6 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
         endpoints.Map("getPlayerStatus", WireJson.Default.GetPlayerStatusRequest, WireJson.Default.GetPlayerStatusResult, GetPlayerStatusAsync);
     }
 
-    /// <summary>Every friend who has polled, with the time of their last poll.</summary>
-    private List<OnlineFriends> OnlineFriends(IReadOnlyList<OnlineFriendRecord> friends)
-    {
-        var online = new List<OnlineFriends>(friends.Count);
-        foreach (var friend in friends)
-        {
-            if (lastSeen.Latest(friend.Id, friend.LastSeen) is { } seen)
-            {
-                online.Add(new OnlineFriends { Id = WireIds.ToWire(friend.Id), LastUpdate = WireTime.FormatDate(seen) });
-            }
-        }
-
-        return online;
-    }
-
     /// <summary>Stores the client-owned keys; other keys are ignored, and an invalid board language answers "ko".</summary>
     private async Task<Outcome<CommonResult>> SetUserDataAsync(Caller caller, SetUserDataRequest request, CancellationToken cancellationToken)
     {
@@ -103,5 +88,20 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
             Lives = new LivesInfo { NumLives = lives.Count, NextLive = WireTime.ToServerSeconds(rules.Lives.NextLife(lives, now)) },
             AppConf = rules.AppConf,
         };
+    }
+
+    /// <summary>Every friend who has polled, with the time of their last poll.</summary>
+    private List<OnlineFriends> OnlineFriends(IReadOnlyList<OnlineFriendRecord> friends)
+    {
+        var online = new List<OnlineFriends>(friends.Count);
+        foreach (var friend in friends)
+        {
+            if (lastSeen.Latest(friend.Id, friend.LastSeen) is { } seen)
+            {
+                online.Add(new OnlineFriends { Id = WireIds.ToWire(friend.Id), LastUpdate = WireTime.FormatDate(seen) });
+            }
+        }
+
+        return online;
     }
 }

@@ -13,7 +13,9 @@ internal static class FileCommands
     private const long SharedOwner = 0;
     private const int MaxFileBytes = 16 * 1024 * 1024;
 
-    public static Command Create(Func<ParseResult, ServerCommands.SettingsOrError> load)
+    /// <param name="storeOptions">The options that name the store (data folder, database, settings file).</param>
+    /// <param name="load">Reads the settings from a parse result.</param>
+    public static Command Create(IReadOnlyList<Option> storeOptions, Func<ParseResult, ServerCommands.SettingsOrError> load)
     {
         var id = new Option<string>("--id") { Description = "The file id (1 to 64 characters of A-Z, a-z, 0-9, '.', '_', '-')", Required = true };
         var file = new Option<FileInfo>("--file") { Description = "The file whose content to publish", Required = true };
@@ -24,6 +26,12 @@ internal static class FileCommands
             PutAsync(settings, parse.GetValue(id)!, parse.GetValue(file)!, parse.GetValue(type) ?? string.Empty, cancellationToken)));
 
         var list = new Command("list", "List the shared remote files with their versions and MD5.");
+        foreach (var option in storeOptions)
+        {
+            put.Options.Add(option);
+            list.Options.Add(option);
+        }
+
         list.SetAction((parse, cancellationToken) => load(parse).RunAsync(settings => ListAsync(settings, cancellationToken)));
 
         return new Command("files", "Manage the shared remote files.") { put, list };
