@@ -9,6 +9,7 @@ internal static class QuickBenches
     private static readonly Dictionary<string, Func<TextWriter, int>> s_suites = new(StringComparer.Ordinal)
     {
         ["words"] = Words.WordsQuickBench.Run,
+        ["server"] = Server.ServerQuickBench.Run,
     };
 
     /// <summary>Runs the named suites (all of them when none is named); unknown names exit with code 2.</summary>
