@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Quillfray.Desktop.CommandLine;
 using Quillfray.Desktop.Platform;
@@ -78,8 +79,12 @@ internal sealed class DesktopHost : IDisposable
     /// <param name="resultShown">Whether the match result panel is showing (screenshot "end", quitting after a match).</param>
     public void Run(Func<bool> resultShown)
     {
+        // Ctrl+C and a polite kill close the window like its close button, so the preferences are saved.
+        var stopRequested = 0;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         double? resultShownAt = null;
-        while (!_window.CloseRequested && !Runtime.IsQuitRequested)
+        while (!_window.CloseRequested && !Runtime.IsQuitRequested && Volatile.Read(ref stopRequested) == 0)
         {
             var viewport = _window.Viewport;
             _renderer.Viewport = viewport;
@@ -104,6 +109,12 @@ internal sealed class DesktopHost : IDisposable
             }
         }
         _preferences.Save();
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref stopRequested, 1);
+        }
     }
 
     public void Dispose()

@@ -24,7 +24,8 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(540, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
         Assert.Equal(960, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
 
-        // Decoding needs no window. Points of the card: the background's top, a coral tile, a cream tile, an amber tile.
+        // Decoding needs no window. Points of the card: the background's top, a coral tile, a cream tile, an amber
+        // tile, and the centre of the round avatar, a picture decoded from PNG bytes.
         var image = Raylib.LoadImage(Path.Combine(shots, "02-end.png"));
         try
         {
@@ -32,6 +33,7 @@ public sealed class DesktopWindowTests : IDisposable
             AssertNear(new Color(0xF8, 0x71, 0x71, 255), Raylib.GetImageColor(image, 60, 215));
             AssertNear(new Color(0xFF, 0xF7, 0xE6, 255), Raylib.GetImageColor(image, 180, 215));
             AssertNear(new Color(0xF5, 0x9E, 0x0B, 255), Raylib.GetImageColor(image, 180, 335));
+            AssertNear(new Color(253, 186, 116, 255), Raylib.GetImageColor(image, 64, 80));
         }
         finally
         {

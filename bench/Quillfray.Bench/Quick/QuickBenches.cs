@@ -10,6 +10,7 @@ internal static class QuickBenches
     {
         ["words"] = Words.WordsQuickBench.Run,
         ["frame"] = Frame.FrameQuickBench.Run,
+        ["server"] = Server.ServerQuickBench.Run,
     };
 
     /// <summary>Runs the named suites (all of them when none is named); unknown names exit with code 2.</summary>

@@ -43,7 +43,8 @@ internal static class RenderTestScene
 
     private static void BuildTopBar(GameObject root, TextureHandle avatar)
     {
-        var left = Box(root, "LeftAvatar", 30, 46, 68, 68, _coral, ImageShape.Circle);
+        // A picture is tinted by its colour: white shows it as it is.
+        var left = Box(root, "LeftAvatar", 30, 46, 68, 68, avatar.IsValid ? Color.White : _coral, ImageShape.Circle);
         left.Texture = avatar;
         left.OutlineColor = Color.White;
         left.OutlineWidth = 3;

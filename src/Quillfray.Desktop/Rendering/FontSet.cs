@@ -12,6 +12,12 @@ internal sealed class FontSet : IDisposable
     /// <summary>Atlas sizes in canvas units; the one just above the drawn size is used.</summary>
     private static readonly int[] _tiers = [16, 24, 36, 54, 80, 120];
 
+    /// <summary>
+    /// Largest atlas size in pixels: a few hundred glyphs at this size already fill a 2048-pixel texture; larger
+    /// text is drawn magnified from it.
+    /// </summary>
+    private const int MaxAtlasPixels = 144;
+
     private static readonly Dictionary<FontFace, string> _files = new()
     {
         [FontFace.Regular] = "Nunito_400Regular.ttf",
@@ -64,7 +70,7 @@ internal sealed class FontSet : IDisposable
         }
         if (!_atlases.TryGetValue((weight, tier), out var atlas))
         {
-            var size = Math.Max(8, (int)MathF.Round(_tiers[tier] * _scale));
+            var size = Math.Clamp((int)MathF.Round(_tiers[tier] * _scale), 8, MaxAtlasPixels);
             var font = Raylib.LoadFontEx(Path.Combine(_folder, _files[weight]), size, _codePoints, _codePoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             atlas = new FontAtlas(font);

@@ -233,6 +233,16 @@ public abstract class StoreContractTests : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task Concurrent_first_logins_each_create_one_player()
+    {
+        // Sixty-four devices at once, each logging in twice in parallel: every device gets exactly one player.
+        var logins = await Task.WhenAll(Enumerable.Range(0, 128).Select(i => LoginAsync($"device-{i % 64}")));
+
+        Assert.Equal(64, logins.Select(login => login.UserId).Distinct().Count());
+        Assert.All(logins.GroupBy(login => login.UserId), device => Assert.Single(device, login => login.Created));
+    }
+
+    [StoreFact]
     public async Task Concurrent_writes_all_commit()
     {
         var player = (await LoginAsync("device-a")).UserId;

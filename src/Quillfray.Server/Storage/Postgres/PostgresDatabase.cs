@@ -7,11 +7,14 @@ namespace Quillfray.Server.Storage.Postgres;
 /// PostgreSQL through a pooled <see cref="NpgsqlDataSource"/>. Each write is one SERIALIZABLE transaction, so writes
 /// behave as if they ran one at a time (as on the embedded store's single writer); a transaction that PostgreSQL
 /// aborts for a conflict with a concurrent one (serialization failure, deadlock, or a unique key taken meanwhile)
-/// is run again from the start. Commits are durable before the task completes (PostgreSQL's synchronous commit).
+/// is run again from the start after a short random pause (exponential backoff). Commits are durable before the task completes (PostgreSQL's synchronous commit).
 /// </summary>
 internal sealed class PostgresDatabase : ISqlDatabase
 {
-    private const int MaxAttempts = 10;
+    private const int MaxAttempts = 30;
+
+    /// <summary>The longest pause before a retry; pauses grow from 1 ms, doubling, with random jitter.</summary>
+    private const int MaxBackoffMilliseconds = 50;
 
     /// <summary>Connections per server unless the connection string says otherwise: several servers share the database's limit.</summary>
     private const int DefaultMaxPoolSize = 32;
@@ -61,7 +64,7 @@ internal sealed class PostgresDatabase : ISqlDatabase
             }
             catch (PostgresException e) when (attempt < MaxAttempts && IsConflict(e))
             {
-                await Task.Delay(Random.Shared.Next(1, 5 * attempt)).ConfigureAwait(false);
+                await Task.Delay(Random.Shared.Next(1, Math.Min(MaxBackoffMilliseconds, 1 << attempt) + 1)).ConfigureAwait(false);
             }
         }
     }
