@@ -54,7 +54,8 @@ public sealed class PracticeMatch : Behaviour
 
     /// <summary>
     /// Builds the screens and the match engine into <paramref name="scene"/> and starts the first match in the next
-    /// frame. With autoplay the scripted player becomes the runtime's pointer source.
+    /// frame. With autoplay the scripted player becomes the runtime's pointer source, and the host must then leave the
+    /// pointer to it (feeding the window's mouse as well would press and release every frame).
     /// </summary>
     public static PracticeMatch Build(Scene scene, PracticeOptions options)
     {
