@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillfray.Engine.Animation;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
+using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Match;
 
@@ -49,12 +50,14 @@ public static class MatchBuilder
 
     /// <summary>
     /// Adds every controller and widget. The bot lives on an object of its own that survives scene changes; an
-    /// existing bot is reused. Call it once per screen, then raise <c>LOAD_BOARD</c> and <c>GAME_START</c>.
+    /// existing bot is reused. The game's log goes to the runtime's logger unless one was set. Call it once per
+    /// screen, let one frame run (the controllers start listening), then raise <c>LOAD_BOARD</c> and <c>GAME_START</c>.
     /// </summary>
     public static MatchObjects Build(MatchLayout layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
         var root = layout.Root;
+        GameLog.UseIfUnset(root.Runtime.GetLogger(typeof(EventManager)));
         var board = BuildBoard(layout.BoardArea, layout.ReducedMotion);
         var input = root.AddComponent<InputController>();
         var score = root.AddComponent<ScoreController>();
