@@ -18,6 +18,7 @@ internal static class WordsQuickBench
 
     public static int Run(TextWriter output)
     {
+        WarmUpLoading();
         var loaded = new List<Lexicon>();
         foreach (var language in BoardLanguages.All)
         {
@@ -42,6 +43,16 @@ internal static class WordsQuickBench
         }
 
         return loaded.Count == BoardLanguages.All.Count ? 0 : 1;
+    }
+
+    // Compiles the loading code first, so that the first language's load time is not the compiler's.
+    private static void WarmUpLoading()
+    {
+        var language = BoardLanguages.All.FirstOrDefault(candidate => File.Exists(WordListFiles.PathOf(candidate)));
+        if (File.Exists(WordListFiles.PathOf(language)))
+        {
+            Lexicon.Build(LetterSets.For(language), WordListFiles.ReadWords(language).Take(20_000));
+        }
     }
 
     private static Lexicon? MeasureLoad(BoardLanguage language, TextWriter output)
