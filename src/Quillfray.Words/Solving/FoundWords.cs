@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quillfray.Words;
 
 /// <summary>
@@ -7,22 +5,11 @@ namespace Quillfray.Words;
 /// path spelling it scores (the sum of the points of its tiles). Reuse one instance across solves: once its buffers
 /// have grown to the largest board seen, a solve allocates nothing.
 /// </summary>
-/// <remarks>
-/// A word found again along another path is recognised by its text in a small open-addressing table (the word graph
-/// shares end nodes between words, so a node does not name a word). Every slot carries the stamp of the solve that
-/// filled it, so starting a new board only moves the stamp on and clears nothing.
-/// </remarks>
 public sealed class FoundWords
 {
-    private const int InitialSlots = 1024;
-
     private char[] _letters = new char[4096];
-    private Entry[] _entries = new Entry[InitialSlots / 2];
+    private Entry[] _entries = new Entry[512];
     private int _letterCount;
-
-    private Slot[] _slots = new Slot[InitialSlots];
-    private int _slotShift = 32 - BitOperations.Log2(InitialSlots);
-    private uint _stamp = 1;
 
     /// <summary>The number of words found.</summary>
     public int Count { get; private set; }
@@ -69,103 +56,58 @@ public sealed class FoundWords
         Count = 0;
         TotalPoints = 0;
         _letterCount = 0;
-        if (++_stamp == 0)
-        {
-            Array.Clear(_slots);
-            _stamp = 1;
-        }
     }
 
-    /// <summary>
-    /// The first <paramref name="depth"/> tiles of <paramref name="path"/> spell a word: adds it, or keeps the higher
-    /// score when another path spelt it before.
-    /// </summary>
-    internal void Offer(int points, ReadOnlySpan<byte> path, int depth, ReadOnlySpan<string> faces)
+    /// <summary>Adds the word spelt by the first <paramref name="depth"/> tiles of <paramref name="path"/>.</summary>
+    internal void Add(int node, int points, ReadOnlySpan<byte> path, int depth, ReadOnlySpan<string> faces)
     {
-        // The text is written after the last word, and kept there only if it is new.
-        if (_letterCount + (depth * Board.MaxFaceLength) > _letters.Length)
-        {
-            Array.Resize(ref _letters, _letters.Length * 2);
-        }
-
-        var length = 0;
-        var hash = 2166136261u;
-        for (var i = 0; i < depth; i++)
-        {
-            foreach (var letter in faces[path[i]])
-            {
-                _letters[_letterCount + length++] = letter;
-                hash = (hash ^ letter) * 16777619u;
-            }
-        }
-
-        var slot = FindSlot(hash, _letters.AsSpan(_letterCount, length));
-        if (_slots[slot].Stamp == _stamp)
-        {
-            ref var entry = ref _entries[_slots[slot].Entry];
-            if (points > entry.Points)
-            {
-                TotalPoints += points - entry.Points;
-                entry = entry with { Points = points };
-            }
-
-            return;
-        }
-
-        if (Count >= _slots.Length / 2)
-        {
-            GrowSlots();
-            slot = FindSlot(hash, _letters.AsSpan(_letterCount, length));
-        }
-
         if (Count == _entries.Length)
         {
             Array.Resize(ref _entries, _entries.Length * 2);
         }
 
-        _slots[slot] = new Slot(_stamp, hash, Count);
-        _entries[Count++] = new Entry(_letterCount, length, points);
-        _letterCount += length;
+        if (_letterCount + (depth * Board.MaxFaceLength) > _letters.Length)
+        {
+            Array.Resize(ref _letters, _letters.Length * 2);
+        }
+
+        var start = _letterCount;
+        for (var i = 0; i < depth; i++)
+        {
+            var face = faces[path[i]];
+            if (face.Length == 1)
+            {
+                _letters[_letterCount++] = face[0];
+            }
+            else
+            {
+                face.CopyTo(_letters.AsSpan(_letterCount));
+                _letterCount += face.Length;
+            }
+        }
+
+        _entries[Count++] = new Entry(node, start, _letterCount - start, points);
         TotalPoints += points;
     }
 
-    // The slot that holds `word` in this solve, or the free slot where it belongs.
-    private int FindSlot(uint hash, ReadOnlySpan<char> word)
+    /// <summary>Another path spelt the word of <paramref name="node"/>: keep the higher of the two scores.</summary>
+    internal void OfferPoints(int node, int points)
     {
-        var mask = _slots.Length - 1;
-        var slot = (int)((hash * 0x9E3779B9u) >> _slotShift);
-        while (_slots[slot].Stamp == _stamp
-            && (_slots[slot].Hash != hash || !TextOf(_slots[slot].Entry).SequenceEqual(word)))
+        for (var i = 0; i < Count; i++)
         {
-            slot = (slot + 1) & mask;
-        }
-
-        return slot;
-    }
-
-    private void GrowSlots()
-    {
-        var old = _slots;
-        _slots = new Slot[old.Length * 2];
-        _slotShift--;
-        var mask = _slots.Length - 1;
-        foreach (var slot in old)
-        {
-            if (slot.Stamp == _stamp)
+            ref var entry = ref _entries[i];
+            if (entry.Node == node)
             {
-                // Words already in the table are distinct: the first free slot is theirs.
-                var index = (int)((slot.Hash * 0x9E3779B9u) >> _slotShift);
-                while (_slots[index].Stamp == _stamp)
+                if (points > entry.Points)
                 {
-                    index = (index + 1) & mask;
+                    TotalPoints += points - entry.Points;
+                    entry = entry with { Points = points };
                 }
 
-                _slots[index] = slot;
+                return;
             }
         }
     }
-
-    private ReadOnlySpan<char> TextOf(int entry) => _letters.AsSpan(_entries[entry].Start, _entries[entry].Length);
 
     private ref readonly Entry EntryAt(int index)
     {
@@ -174,7 +116,5 @@ public sealed class FoundWords
         return ref _entries[index];
     }
 
-    private readonly record struct Entry(int Start, int Length, int Points);
-
-    private readonly record struct Slot(uint Stamp, uint Hash, int Entry);
+    private readonly record struct Entry(int Node, int Start, int Length, int Points);
 }

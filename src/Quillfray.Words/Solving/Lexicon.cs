@@ -1,10 +1,10 @@
 namespace Quillfray.Words;
 
 /// <summary>
-/// One language's dictionary as a compact, immutable word graph: a trie whose equal endings are stored once. Every
-/// node is 8 bytes (a child bitmask over the language's letters and the index of its first child, with the end-of-word
-/// flag packed in), stored in one flat array. A lexicon is never changed after it is built, so any number of
-/// <see cref="BoardSolver"/>s on any threads can share it.
+/// One language's dictionary as a compact, immutable trie: every node is 8 bytes (a child bitmask over the
+/// language's letters and the index of its first child, with the end-of-word flag packed in), stored in one flat
+/// array. A lexicon is never changed after it is built, so any number of <see cref="BoardSolver"/>s on any threads
+/// can share it.
 /// </summary>
 public sealed class Lexicon
 {
@@ -29,10 +29,10 @@ public sealed class Lexicon
     /// <summary>The number of distinct words in the dictionary.</summary>
     public int WordCount { get; }
 
-    /// <summary>The number of nodes of the word graph, the root included.</summary>
+    /// <summary>The number of trie nodes, the root included.</summary>
     public int NodeCount => Nodes.Length;
 
-    /// <summary>The memory the word graph and its letter table take, in bytes.</summary>
+    /// <summary>The memory the trie and its letter table take, in bytes.</summary>
     public long ByteSize => ((long)Nodes.Length * TrieNodeBytes) + Index.ByteSize;
 
     internal const int TrieNodeBytes = 8;
@@ -93,7 +93,7 @@ public sealed class Lexicon
         }
 
         var builder = new TrieBuilder(index, sorted);
-        return new Lexicon(letters, index, DawgCompressor.Compress(builder.Build()), builder.WordCount);
+        return new Lexicon(letters, index, builder.Build(), builder.WordCount);
     }
 
     /// <summary>True when <paramref name="word"/> (in the list's upper case) is in the dictionary.</summary>
