@@ -1,1 +1,3 @@
-return 0;
+using Quillfray.Server.Cli;
+
+return await ServerCommands.RunAsync(args);

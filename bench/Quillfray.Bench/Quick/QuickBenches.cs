@@ -1,0 +1,34 @@
+namespace Quillfray.Bench.Quick;
+
+/// <summary>
+/// The quick benches: each prints JSON lines with its measurements in one short run. A suite joins by adding its
+/// name and entry point to <see cref="s_suites"/>.
+/// </summary>
+internal static class QuickBenches
+{
+    private static readonly Dictionary<string, Func<TextWriter, int>> s_suites = new(StringComparer.Ordinal)
+    {
+        ["words"] = Words.WordsQuickBench.Run,
+        ["frame"] = Frame.FrameQuickBench.Run,
+        ["server"] = Server.ServerQuickBench.Run,
+    };
+
+    /// <summary>Runs the named suites (all of them when none is named); unknown names exit with code 2.</summary>
+    public static int Run(IReadOnlyList<string> names, TextWriter output, TextWriter error)
+    {
+        var unknown = names.Where(name => !s_suites.ContainsKey(name)).ToList();
+        if (unknown.Count > 0)
+        {
+            error.WriteLine($"Unknown quick bench \"{unknown[0]}\"; known: {string.Join(", ", s_suites.Keys)}.");
+            return 2;
+        }
+
+        var exitCode = 0;
+        foreach (var name in names.Count == 0 ? s_suites.Keys.ToList() : names)
+        {
+            exitCode = Math.Max(exitCode, s_suites[name](output));
+        }
+
+        return exitCode;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
+
+namespace Quillfray.Bench.Server;
+
+/// <summary>
+/// The server quick bench: the real server on loopback with a fresh SQLite file, <see cref="Players"/> simulated
+/// players over real HTTP (log in once, then get a board, send its result and poll the status, again and again),
+/// and, for scale, a bare Kestrel JSON endpoint driven by as many clients in the same run.
+/// </summary>
+internal static class ServerQuickBench
+{
+    private const int Players = 64;
+    private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_window = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_bareWindow = TimeSpan.FromSeconds(3);
+
+    // The quick-bench entry is synchronous; a console app has no synchronisation context that blocking could deadlock.
+    public static int Run(TextWriter output) => RunAsync(output).GetAwaiter().GetResult();
+
+    private static async Task<int> RunAsync(TextWriter output)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "quillfray-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = new ServerSettings { Urls = "http://127.0.0.1:0", DataDir = dataDir };
+            await using var host = new ServerHost();
+            var address = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });
+            using var client = NewClient(address);
+
+            var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => SimulatedPlayer.LoginAsync(client, $"bench-{i}", settings.PublicKey)));
+            await RunPlayersAsync(players, s_warmUp);
+            var (recorders, seconds) = await RunPlayersAsync(players, s_window);
+            var percentiles = LoadRecorder.Percentiles(recorders, null, 50, 99);
+
+            var bareRps = await MeasureBareJsonAsync();
+            Print(output, new
+            {
+                bench = "server",
+                players = Players,
+                seconds = Math.Round(seconds, 1),
+                matches_per_s = Math.Round(recorders.Sum(r => r.Completed) / seconds, 1),
+                p50_ms = Math.Round(percentiles[0], 2),
+                p99_ms = Math.Round(percentiles[1], 2),
+                errors = recorders.Sum(r => r.Errors),
+                bare_json_rps = Math.Round(bareRps, 0),
+            });
+            foreach (var name in LoadRecorder.Names(recorders))
+            {
+                var endpoint = LoadRecorder.Percentiles(recorders, name, 50, 99, 99.9);
+                Print(output, new { bench = "server_endpoint", endpoint = name, p50_ms = Math.Round(endpoint[0], 2), p99_ms = Math.Round(endpoint[1], 2), p999_ms = Math.Round(endpoint[2], 2) });
+            }
+
+            return recorders.Sum(r => r.Errors) == 0 ? 0 : 1;
+        }
+        finally
+        {
+            TryDelete(dataDir);
+        }
+    }
+
+    private static async Task<(List<LoadRecorder> Recorders, double Seconds)> RunPlayersAsync(SimulatedPlayer[] players, TimeSpan window)
+    {
+        var recorders = players.Select(_ => new LoadRecorder()).ToList();
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(players.Select((player, i) => Task.Run(async () =>
+        {
+            while (clock.Elapsed < window)
+            {
+                if (await player.PlayMatchAsync(recorders[i]))
+                {
+                    recorders[i].CountCompleted();
+                }
+            }
+        })));
+        return (recorders, clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Requests per second of a Kestrel app that only answers a small JSON object, with the same client load.</summary>
+    private static async Task<double> MeasureBareJsonAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        await using var app = builder.Build();
+        app.MapGet("/json", () => Results.Json(new { message = "Hello, World!" }));
+        await app.StartAsync();
+        var address = new Uri(app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First());
+        using var client = NewClient(address);
+
+        async Task<(List<LoadRecorder>, double)> LoadAsync(TimeSpan window)
+        {
+            var recorders = Enumerable.Range(0, Players).Select(_ => new LoadRecorder()).ToList();
+            var clock = Stopwatch.StartNew();
+            await Task.WhenAll(recorders.Select(recorder => Task.Run(async () =>
+            {
+                while (clock.Elapsed < window)
+                {
+                    await recorder.TimeAsync("json", async () =>
+                    {
+                        using var response = await client.GetAsync("/json");
+                        await response.Content.ReadAsByteArrayAsync();
+                        return response.IsSuccessStatusCode;
+                    });
+                    recorder.CountCompleted();
+                }
+            })));
+            return (recorders, clock.Elapsed.TotalSeconds);
+        }
+
+        await LoadAsync(s_warmUp);
+        var (measured, seconds) = await LoadAsync(s_bareWindow);
+        await app.StopAsync();
+        return measured.Sum(r => r.Completed) / seconds;
+    }
+
+    private static HttpClient NewClient(Uri address) =>
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = Players * 2, UseProxy = false }) { BaseAddress = address };
+
+    private static void Print(TextWriter output, object line) =>
+        output.WriteLine(JsonSerializer.Serialize(line));
+
+    private static void TryDelete(string directory)
+    {
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temp clean-up.
+        }
+    }
+}

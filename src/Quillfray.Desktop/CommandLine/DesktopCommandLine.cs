@@ -1,0 +1,199 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Quillfray.Desktop.Platform;
+
+namespace Quillfray.Desktop.CommandLine;
+
+/// <summary>
+/// The desktop game's command line. Bad values end the program with exit code 2 and a message that names the
+/// option; <c>--help</c> prints the usage and ends with 0.
+/// </summary>
+internal sealed class DesktopCommandLine
+{
+    /// <summary>The exit code of a command line that could not be understood.</summary>
+    public const int UsageErrorExitCode = 2;
+
+    private const int MaxMatchSeconds = 3600;
+
+    private readonly Option<string> _profile = new("--profile")
+    {
+        Description = "Player profile: its own preferences and device id, so two profiles on one machine are two players",
+        DefaultValueFactory = _ => ProfileName.Default,
+    };
+
+    private readonly Option<FileInfo?> _settings = new("--settings")
+    {
+        Description = "Settings file read after the built-in and the user's settings",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<Uri?> _server = new("--server")
+    {
+        Description = "Backend address (http or https) to use instead of the embedded local one",
+        HelpName = "URL",
+        CustomParser = ParseServer,
+    };
+
+    private readonly Option<bool> _practice = new("--practice")
+    {
+        Description = "Offline match against the bot on a locally generated board (no server)",
+    };
+
+    private readonly Option<string> _lang = new("--lang")
+    {
+        Description = "Board language of a practice match",
+        DefaultValueFactory = _ => "EN_US",
+    };
+
+    private readonly Option<bool> _autoplay = new("--autoplay")
+    {
+        Description = "A scripted player drags the pointer over the board's words",
+    };
+
+    private readonly Option<DirectoryInfo?> _screenshot = new("--screenshot")
+    {
+        Description = "Folder to write PNG screenshots into (created if missing)",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<ScreenshotSchedule?> _screenshotAt = new("--screenshot-at")
+    {
+        Description = "When to take screenshots: seconds of game time since the first frame, or \"end\" "
+            + "(the result panel has shown), e.g. 2,12,26,end; default: end",
+        HelpName = "TIMES",
+        CustomParser = ParseSchedule,
+    };
+
+    private readonly Option<int?> _matchTime = new("--match-time")
+    {
+        Description = $"Match length in seconds (1 to {MaxMatchSeconds}), overriding the configured one",
+        HelpName = "S",
+        CustomParser = result => ParseWholeNumber(result, 1, MaxMatchSeconds),
+    };
+
+    private readonly Option<bool> _exitAfterMatch = new("--exit-after-match")
+    {
+        Description = "Quit 2 s after the result panel has shown; the last line printed is a JSON summary of the match",
+    };
+
+    private readonly Option<int?> _frames = new("--frames")
+    {
+        Description = "Quit after this many frames",
+        HelpName = "N",
+        CustomParser = result => ParseWholeNumber(result, 1, int.MaxValue),
+    };
+
+    private readonly Option<bool> _renderTest = new("--render-test")
+    {
+        Description = "Show the renderer's test card instead of the game",
+    };
+
+    private readonly RootCommand _root = new("Quillfray: a realtime word game for two players.");
+
+    public DesktopCommandLine(IReadOnlyCollection<string> boardLanguages)
+    {
+        _profile.Validators.Add(result => Check(result, ProfileName.IsValid(result.GetValueOrDefault<string>()),
+            "use 1 to 32 letters, digits, '-' or '_'"));
+        _lang.AcceptOnlyFromAmong([.. boardLanguages]);
+        _settings.Validators.Add(result => Check(result, result.GetValueOrDefault<FileInfo?>() is not { Exists: false },
+            "the file does not exist"));
+
+        foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
+                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _renderTest })
+        {
+            _root.Options.Add(option);
+        }
+        _root.Validators.Add(result =>
+        {
+            if (result.GetResult(_screenshotAt) is not null && result.GetResult(_screenshot) is null)
+            {
+                result.AddError("--screenshot-at needs --screenshot DIR to say where the pictures go.");
+            }
+        });
+    }
+
+    /// <summary>
+    /// Reads the command line. Returns the options to run with, or null with <paramref name="exitCode"/> set when the
+    /// program should end at once (help shown: 0; bad input: 2 with the errors written to <paramref name="error"/>).
+    /// </summary>
+    public DesktopOptions? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var parsed = _root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var problem in parsed.Errors)
+            {
+                error.WriteLine(problem.Message);
+            }
+            error.WriteLine("Run with --help to see the options.");
+            exitCode = UsageErrorExitCode;
+            return null;
+        }
+
+        DesktopOptions? options = null;
+        _root.SetAction(result => options = Read(result));
+        exitCode = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return options;
+    }
+
+    private DesktopOptions Read(ParseResult result) => new()
+    {
+        Profile = result.GetValue(_profile) ?? ProfileName.Default,
+        SettingsFile = result.GetValue(_settings)?.FullName,
+        Server = result.GetValue(_server),
+        Practice = result.GetValue(_practice),
+        Lang = result.GetValue(_lang) ?? "EN_US",
+        Autoplay = result.GetValue(_autoplay),
+        ScreenshotFolder = result.GetValue(_screenshot)?.FullName,
+        Screenshots = result.GetValue(_screenshotAt)
+            ?? (result.GetValue(_screenshot) is null ? ScreenshotSchedule.None : ScreenshotSchedule.EndOnly),
+        MatchTime = result.GetValue(_matchTime),
+        ExitAfterMatch = result.GetValue(_exitAfterMatch),
+        Frames = result.GetValue(_frames),
+        RenderTest = result.GetValue(_renderTest),
+    };
+
+    private static void Check(OptionResult result, bool valid, string hint)
+    {
+        if (!valid)
+        {
+            var value = string.Join(' ', result.Tokens.Select(token => token.Value));
+            result.AddError($"Invalid value '{value}' for {result.Option.Name}: {hint}.");
+        }
+    }
+
+    private static int? ParseWholeNumber(ArgumentResult result, int min, int max)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return value;
+        }
+        var name = ((OptionResult)result.Parent!).Option.Name;
+        result.AddError(string.Create(CultureInfo.InvariantCulture, $"Invalid value '{text}' for {name}: use a whole number from {min} to {max}."));
+        return null;
+    }
+
+    private static Uri? ParseServer(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            return uri;
+        }
+        result.AddError($"Invalid value '{text}' for --server: use an absolute http:// or https:// address.");
+        return null;
+    }
+
+    private static ScreenshotSchedule? ParseSchedule(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var schedule = ScreenshotSchedule.TryParse(text, out var problem);
+        if (schedule is null)
+        {
+            result.AddError(string.Create(CultureInfo.InvariantCulture, $"Invalid value for --screenshot-at: {problem}."));
+        }
+        return schedule;
+    }
+}

@@ -1,0 +1,38 @@
+namespace Quillfray.Desktop.CommandLine;
+
+/// <summary>What the command line asked the desktop game to do.</summary>
+internal sealed record DesktopOptions
+{
+    public string Profile { get; init; } = Platform.ProfileName.Default;
+
+    /// <summary>An extra settings file, read after the built-in and the user's settings.</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>A remote backend to use instead of the embedded one.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>An offline match against the bot on a locally generated board.</summary>
+    public bool Practice { get; init; }
+
+    /// <summary>The board language of a practice match.</summary>
+    public string Lang { get; init; } = "EN_US";
+
+    /// <summary>A scripted player drives the pointer over the board.</summary>
+    public bool Autoplay { get; init; }
+
+    public string? ScreenshotFolder { get; init; }
+
+    public ScreenshotSchedule Screenshots { get; init; } = ScreenshotSchedule.None;
+
+    /// <summary>Overrides the match length in seconds.</summary>
+    public int? MatchTime { get; init; }
+
+    /// <summary>Quit two seconds after the result panel has shown and print the match summary.</summary>
+    public bool ExitAfterMatch { get; init; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Show the renderer's test card instead of the game.</summary>
+    public bool RenderTest { get; init; }
+}

@@ -1,0 +1,131 @@
+using Microsoft.Extensions.Logging;
+using Quillfray.Desktop.CommandLine;
+using Quillfray.Desktop.Hosting;
+using Quillfray.Desktop.Platform;
+using Quillfray.Desktop.RenderTest;
+using Quillfray.Game.App;
+using Quillfray.Game.Audio;
+using Quillfray.Words;
+using Raylib_cs;
+
+namespace Quillfray.Desktop;
+
+/// <summary>
+/// The composition root of the desktop game: turns the command line into a running window. The window and the
+/// engine run on the main thread; the embedded backend (not needed for practice or the render test) starts in the
+/// background meanwhile and is stopped after the window has closed.
+/// </summary>
+internal static class DesktopApp
+{
+    /// <summary>The exit code when the window cannot be opened or the game cannot start.</summary>
+    public const int StartFailureExitCode = 1;
+
+    private const string PracticeScene = "Practice";
+
+    public static async Task<int> RunAsync(DesktopOptions options)
+    {
+        using var logging = DesktopLogging.Create();
+        var logger = logging.CreateLogger("Quillfray.Desktop");
+        var folders = UserFolders.ForCurrentUser(options.Profile);
+        using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var backend = options.Practice || options.RenderTest
+            ? null
+            : Task.Run(() => new EmbeddedBackend(probe, new EmbeddedServer(options.SettingsFile ?? folders.ExistingSettingsFile, logger).StartAsync, logger)
+                .EnsureRunningAsync(options.Server ?? EmbeddedBackend.DefaultAddress, CancellationToken.None));
+
+        var exitCode = RunWindow(options, logging, folders, logger);
+
+        if (backend is not null && await backend is { } server)
+        {
+            await server.DisposeAsync();
+        }
+        return exitCode;
+    }
+
+    private static int RunWindow(DesktopOptions options, ILoggerFactory logging, UserFolders folders, ILogger logger)
+    {
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options, logging, folders, Path.Combine(AppContext.BaseDirectory, "assets"));
+        }
+        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
+        {
+            logger.LogError("The game cannot start: {Reason}", e.Message);
+            return StartFailureExitCode;
+        }
+        using (host)
+        {
+            if (options.RenderTest)
+            {
+                host.Textures.TryLoad(RenderTestAvatar(), out var avatar);
+                host.Runtime.Scenes.Register(RenderTestScene.Name, scene => RenderTestScene.Build(scene, avatar));
+                host.Runtime.Scenes.LoadNow(RenderTestScene.Name);
+                host.Run(resultShown: () => false);
+                return 0;
+            }
+            return RunPractice(host, options, logger);
+        }
+    }
+
+    /// <summary>
+    /// Practice matches against the bot (the game's screens for online play come later, so a plain start plays
+    /// practice too). With --exit-after-match the window closes 2 s after the result panel has shown, and the
+    /// match summary is the last line on standard output.
+    /// </summary>
+    private static int RunPractice(DesktopHost host, DesktopOptions options, ILogger logger)
+    {
+        if (!BoardLanguages.TryParse(options.Lang, out var language))
+        {
+            logger.LogError("Unknown board language {Lang}", options.Lang);
+            return StartFailureExitCode;
+        }
+        var runtime = host.Runtime;
+        using var pictures = new PictureDownloader(logger);
+        var sprites = runtime.CreateObject(nameof(SpriteLoader));
+        runtime.DontDestroyOnLoad(sprites);
+        sprites.AddComponent<SpriteLoader>().Downloader = pictures;
+
+        PracticeMatch? practice = null;
+        runtime.Scenes.Register(PracticeScene, scene => practice = PracticeMatch.Build(scene, new PracticeOptions
+        {
+            Language = language,
+            MatchTime = options.MatchTime,
+            Autoplay = options.Autoplay,
+        }));
+        runtime.Scenes.LoadNow(PracticeScene);
+        host.Run(resultShown: () => practice?.Summary is not null);
+
+        if (options.ExitAfterMatch)
+        {
+            if (practice?.Summary is not { } summary)
+            {
+                logger.LogError("The window closed before the match ended");
+                return StartFailureExitCode;
+            }
+            Console.Out.WriteLine(summary.ToJson());
+        }
+        return 0;
+    }
+
+    /// <summary>A small generated picture, encoded as PNG, to exercise the picture path.</summary>
+    private static unsafe byte[] RenderTestAvatar()
+    {
+        var image = Raylib.GenImageGradientRadial(96, 96, 0.1f, new Color(253, 186, 116, 255), new Color(190, 24, 93, 255));
+        try
+        {
+            var size = 0;
+            fixed (byte* type = ".png\0"u8)
+            {
+                var data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+                var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+                return bytes;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
+using Quillfray.Desktop.CommandLine;
+using Quillfray.Desktop.Platform;
+using Quillfray.Desktop.Rendering;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.Services;
+using Quillfray.Engine.Timing;
+using Raylib_cs;
+
+namespace Quillfray.Desktop;
+
+/// <summary>
+/// The window host: opens the window, builds the engine runtime on the desktop's services (raylib drawing, sound
+/// and pictures, the preferences file, the assets folder, this device) and runs its frames until the window closes
+/// or the command line's end condition is met. Screenshots are taken after a frame is drawn, before it is shown.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public static readonly Vector2 CanvasSize = new(540, 960);
+
+    private readonly DesktopOptions _options;
+    private readonly ILogger _logger;
+    private readonly DesktopWindow _window;
+    private readonly FontSet _fonts;
+    private readonly ShapeShader _shapes;
+    private readonly RaylibTextures _textures = new();
+    private readonly RaylibAudio? _audio;
+    private readonly JsonFilePreferences _preferences;
+    private readonly DrawListRenderer _renderer;
+    private readonly ScreenCapture? _capture;
+
+    public DesktopHost(DesktopOptions options, ILoggerFactory logging, UserFolders folders, string assets)
+    {
+        _options = options;
+        _logger = logging.CreateLogger("Quillfray.Desktop");
+        _window = new DesktopWindow("Quillfray", CanvasSize);
+
+        var glyphs = new GlyphSet();
+        glyphs.AddBoardLetters();
+        glyphs.AddFiles(Path.Combine(assets, "Lang"), "*.txt");
+        _fonts = new FontSet(Path.Combine(assets, "fonts"), glyphs.ToArray());
+        _shapes = new ShapeShader();
+        var text = new TextPainter(_fonts);
+        _renderer = new DrawListRenderer(new CanvasPainter(_shapes, text), _textures, _logger);
+        _audio = OpenAudio();
+        _preferences = new JsonFilePreferences(Path.Combine(folders.ProfileFolder, JsonFilePreferences.FileName), _logger);
+        if (options.ScreenshotFolder is not null)
+        {
+            _capture = new ScreenCapture(options.ScreenshotFolder, new ScreenshotPlan(options.Screenshots), _logger);
+        }
+
+        Runtime = new EngineRuntime(new EngineServices
+        {
+            Clock = new RealClock(),
+            Audio = _audio,
+            Preferences = _preferences,
+            Resources = new FileResources(assets),
+            Device = new DesktopDevice(DeviceIdentity.For(options.Profile, folders.ProfileFolder)),
+            Textures = _textures,
+            TextMeasurer = new FontTextMeasurer(text),
+            Renderer = _renderer,
+            LoggerFactory = logging,
+            CanvasSize = CanvasSize,
+        });
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    /// <summary>The desktop's picture decoder, for pictures made outside the engine (the render test's avatar).</summary>
+    public RaylibTextures Textures => _textures;
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or the end condition of the command line holds.
+    /// The game is paused while the window is minimised; a window that is merely unfocused stays live, since a
+    /// realtime match in a visible window must go on.
+    /// </summary>
+    /// <param name="resultShown">Whether the match result panel is showing (screenshot "end", quitting after a match).</param>
+    public void Run(Func<bool> resultShown)
+    {
+        // Ctrl+C and a polite kill close the window like its close button, so the preferences are saved.
+        var stopRequested = 0;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        double? resultShownAt = null;
+        while (!_window.CloseRequested && !Runtime.IsQuitRequested && Volatile.Read(ref stopRequested) == 0)
+        {
+            var viewport = _window.Viewport;
+            _renderer.Viewport = viewport;
+            Runtime.ScreenSize = viewport.WindowSize;
+            WindowInput.Feed(Runtime.Input, viewport);
+            Runtime.SetPaused(_window.IsMinimized);
+
+            Raylib.BeginDrawing();
+            Runtime.RunFrame();
+            var now = Runtime.Time.UnscaledTime;
+            var ended = resultShown();
+            resultShownAt ??= ended ? now : null;
+            var lastFrame = Runtime.Time.FrameCount >= _options.Frames;
+            _capture?.CaptureDue(Runtime.Time.Time, ended || lastFrame);
+            Raylib.EndDrawing();
+
+            _audio?.Update();
+            _preferences.Save();
+            if (lastFrame || (_options.ExitAfterMatch && now - resultShownAt >= 2.0))
+            {
+                break;
+            }
+        }
+        _preferences.Save();
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref stopRequested, 1);
+        }
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        if (_audio is not null)
+        {
+            Raylib.CloseAudioDevice();
+        }
+        _textures.Dispose();
+        _shapes.Dispose();
+        _fonts.Dispose();
+        _window.Dispose();
+    }
+
+    /// <summary>The sound device, or null (silent) with one log line saying why.</summary>
+    private RaylibAudio? OpenAudio()
+    {
+        var silence = AudioDeviceProbe.ForThisMachine.ReasonForSilence();
+        if (silence is null)
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                return new RaylibAudio();
+            }
+            silence = "the audio device could not be opened";
+        }
+        _logger.LogInformation("No sound: {Reason}; the game runs silent", silence);
+        return null;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Quillfray.Engine.Services;
+
+namespace Quillfray.Desktop.Platform;
+
+/// <summary>
+/// The local preferences store: integers and strings by key, kept in one JSON object
+/// (<c>{"key": 3, "other": "text"}</c>). Changes are held in memory until <see cref="Save"/>, which writes the
+/// file atomically when anything changed; the host saves after every frame that changed something, and at exit.
+/// A file that cannot be read as such an object is moved aside as <c>&lt;name&gt;.corrupt-&lt;timestamp&gt;</c>,
+/// logged once, and the store starts empty; nothing else is lost.
+/// </summary>
+internal sealed class JsonFilePreferences : IPreferences
+{
+    public const string FileName = "preferences.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly string _path;
+    private readonly ILogger _logger;
+    private readonly TimeProvider _time;
+    private bool _changed;
+
+    public JsonFilePreferences(string path, ILogger logger, TimeProvider? time = null)
+    {
+        _path = path;
+        _logger = logger;
+        _time = time ?? TimeProvider.System;
+        Load();
+    }
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is missing or holds a string.</summary>
+    public int GetInt(string key, int defaultValue = 0) => _ints.GetValueOrDefault(key, defaultValue);
+
+    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is missing or holds an integer.</summary>
+    public string GetString(string key, string defaultValue = "") => _strings.GetValueOrDefault(key, defaultValue);
+
+    public void SetInt(string key, int value)
+    {
+        if (_ints.TryGetValue(key, out var current) && current == value)
+        {
+            return;
+        }
+        _strings.Remove(key);
+        _ints[key] = value;
+        _changed = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (_strings.TryGetValue(key, out var current) && current == value)
+        {
+            return;
+        }
+        _ints.Remove(key);
+        _strings[key] = value;
+        _changed = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        _changed |= _ints.Remove(key) | _strings.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        _changed |= _ints.Count + _strings.Count > 0;
+        _ints.Clear();
+        _strings.Clear();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(_path))
+        {
+            return;
+        }
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+                ?? throw new JsonException("the file does not hold a JSON object");
+            foreach (var (key, node) in root)
+            {
+                Read(key, node);
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            SetAside(e.Message);
+        }
+    }
+
+    private void Read(string key, JsonNode? node)
+    {
+        var value = node as JsonValue ?? throw new JsonException($"the value of '{key}' is not a number or a string");
+        if (value.GetValueKind() == JsonValueKind.String)
+        {
+            _strings[key] = value.GetValue<string>();
+        }
+        else if (value.TryGetValue<int>(out var number))
+        {
+            _ints[key] = number;
+        }
+        else
+        {
+            throw new JsonException($"the value of '{key}' is not a 32-bit integer or a string");
+        }
+    }
+
+    private void SetAside(string reason)
+    {
+        var stamp = _time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{_path}.corrupt-{stamp}";
+        File.Move(_path, aside, overwrite: true);
+        _logger.LogWarning("Preferences file {Path} could not be read ({Reason}); moved to {Aside}, using defaults",
+            _path, reason, aside);
+    }
+
+    /// <summary>Writes the file when anything changed since the last write; a failed write is retried by the next save.</summary>
+    public void Save()
+    {
+        if (!_changed)
+        {
+            return;
+        }
+        var root = new JsonObject();
+        foreach (var (key, value) in _ints)
+        {
+            root[key] = value;
+        }
+        foreach (var (key, value) in _strings)
+        {
+            root[key] = value;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _changed = false;
+        }
+        catch (IOException e)
+        {
+            // The values stay in memory and the next save tries again; the game goes on.
+            _logger.LogError("Preferences could not be written to {Path}: {Reason}", _path, e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            _logger.LogError("Preferences could not be written to {Path}: {Reason}", _path, e.Message);
+        }
+    }
+}

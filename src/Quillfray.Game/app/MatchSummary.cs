@@ -1,0 +1,31 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Quillfray.Game.Match;
+
+namespace Quillfray.Game.App;
+
+/// <summary>
+/// The outcome of one match as a host reports it:
+/// {"result":"win|defeat|draw","player":A,"opponent":B,"playerWords":n,"opponentWords":m,"bestWord":"..."}.
+/// </summary>
+public sealed record MatchSummary(
+    [property: JsonPropertyName("result")] string Result,
+    [property: JsonPropertyName("player")] int Player,
+    [property: JsonPropertyName("opponent")] int Opponent,
+    [property: JsonPropertyName("playerWords")] int PlayerWords,
+    [property: JsonPropertyName("opponentWords")] int OpponentWords,
+    [property: JsonPropertyName("bestWord")] string BestWord)
+{
+    private static readonly JsonSerializerOptions Json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The summary of the match kept by <paramref name="score"/>.</summary>
+    public static MatchSummary From(ScoreController score)
+    {
+        ArgumentNullException.ThrowIfNull(score);
+        var result = score.PlayerScore > score.OpponentScore ? "win" : score.PlayerScore < score.OpponentScore ? "defeat" : "draw";
+        return new MatchSummary(result, score.PlayerScore, score.OpponentScore, score.PlayerWords.Count, score.OpponentWords.Count, score.BestWord);
+    }
+
+    /// <summary>The one-line JSON form.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+}

@@ -1,0 +1,34 @@
+using Quillfray.Words;
+
+namespace Quillfray.Game.App;
+
+/// <summary>How a practice match against the bot is set up.</summary>
+public sealed record PracticeOptions
+{
+    /// <summary>The local preference (an integer, 1 for on) that asks for reduced motion.</summary>
+    public const string ReducedMotionKey = "reducedMotion";
+
+    /// <summary>The language of the board's letters and words.</summary>
+    public BoardLanguage Language { get; init; } = BoardLanguage.EN_US;
+
+    /// <summary>The match length in seconds; null keeps the configured one.</summary>
+    public float? MatchTime { get; init; }
+
+    /// <summary>When set, a scripted player drives the pointer over the board.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The seed of the first board; null draws a random one. Later matches use the following seeds.</summary>
+    public ulong? Seed { get; init; }
+
+    /// <summary>The seed of the scripted player's choices.</summary>
+    public int AutoplaySeed { get; init; } = 7;
+
+    /// <summary>The local player's name on the screen.</summary>
+    public string PlayerName { get; init; } = "You";
+
+    /// <summary>
+    /// Keep motion to what the game needs (no turning rays, pulsing clock or popping numbers). The local preference
+    /// <see cref="ReducedMotionKey"/> set to 1 asks for the same.
+    /// </summary>
+    public bool ReducedMotion { get; init; }
+}

@@ -1,0 +1,441 @@
+using System.Collections;
+using System.Globalization;
+using Quillfray.Engine.Animation;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.Timing;
+using Quillfray.Engine.UI;
+using Quillfray.Game.App;
+using Quillfray.Game.Audio;
+using Quillfray.Game.Core;
+using Quillfray.Game.Localisation;
+using Quillfray.Game.Match;
+using Quillfray.Game.Online;
+
+namespace Quillfray.Game.UI;
+
+/// <summary>
+/// The match screen: both players' names, avatars and experience, both scores, the word being built with the points
+/// of the last accepted word, the countdown and the time left, and at the end the result panel (win, defeat or draw,
+/// both best words, home and add-as-friend). It shows only what the match tells it, through events and the two clock
+/// calls of the match flow. The widgets are set up by <see cref="GameplayScreenBuilder"/>.
+/// </summary>
+public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
+{
+    /// <summary>Seconds the points text animates after an accepted word.</summary>
+    public const float PointsAnimationSeconds = 1f;
+
+    private const string StopPointsAnimationName = nameof(StopPointsAnimation);
+
+    private int _warningAt = GameConfig.DefaultSecondsToActivateWarning;
+    private bool _matchRunning;
+    private Coroutine? _avatarLoad;
+
+    public Text? TxtScore { get; set; }
+
+    public Text? TxtScoreOpponent { get; set; }
+
+    public Text? TxtPlayerWord { get; set; }
+
+    public Text? TxtWordPoints { get; set; }
+
+    public Animator? AnimationPoints { get; set; }
+
+    public Text? TxtTime { get; set; }
+
+    /// <summary>The pill behind the time; red and pulsing in the near-end phase.</summary>
+    public Image? ImgTimePill { get; set; }
+
+    /// <summary>The pulse of the clock pill in the near-end phase.</summary>
+    public Animator? AnimTimeWarning { get; set; }
+
+    public GameObject? GOCountDownPanel { get; set; }
+
+    public Text? TxtCountDown { get; set; }
+
+    /// <summary>The pop of the countdown number.</summary>
+    public Animator? AnimCountDown { get; set; }
+
+    public Text? TxtVS { get; set; }
+
+    public Text? TxtPlayer1Username { get; set; }
+
+    public Text? TxtPlayer1Coins { get; set; }
+
+    public Text? TxtRank { get; set; }
+
+    public AvatarView? ImgPlayer1Avatar { get; set; }
+
+    public Text? TxtPlayer2Username { get; set; }
+
+    public Text? TxtPlayer2Coins { get; set; }
+
+    public Text? TxtRankOpponent { get; set; }
+
+    public AvatarView? ImgPlayer2Avatar { get; set; }
+
+    public GameObject? GOBoardPanel { get; set; }
+
+    public GameObject? GOButtonsPowerUpdsPanel { get; set; }
+
+    public GameObject? GOEndGamePanel { get; set; }
+
+    public Text? TxtEndResult { get; set; }
+
+    public Image? ImgEndResultGradient1 { get; set; }
+
+    public Image? ImgEndResultGradient2 { get; set; }
+
+    public GameObject? GOSunRays { get; set; }
+
+    public Animator? AnimAvatarWinnerPlayer { get; set; }
+
+    public AvatarView? ImgEGPlayer1Avatar { get; set; }
+
+    public Text? TxtEndBestWord { get; set; }
+
+    public Text? TxtEndScore { get; set; }
+
+    public Text? TxtBestWordLabel { get; set; }
+
+    public Text? TxtBestScoreLabel { get; set; }
+
+    public GameObject? GOBestScorePanel { get; set; }
+
+    public Text? TxtEndResultOpponent { get; set; }
+
+    public Image? ImgEndResultOpponentGradient1 { get; set; }
+
+    public Image? ImgEndResultOpponentGradient2 { get; set; }
+
+    public GameObject? GOSunRaysOpponent { get; set; }
+
+    public Animator? AnimAvatarWinnerOpponent { get; set; }
+
+    public AvatarView? ImgEGPlayer2Avatar { get; set; }
+
+    public Text? TxtEndBestOpponent { get; set; }
+
+    public Text? TxtEndScoreOpponent { get; set; }
+
+    public Text? TxtBestWordLabelOpponent { get; set; }
+
+    public Color WinColor { get; set; } = ScreenPalette.Win;
+
+    public Color DefeatColor { get; set; } = ScreenPalette.Defeat;
+
+    public Button? ButtonHome { get; set; }
+
+    public Text? TxtBTNGoHome { get; set; }
+
+    public Button? ButtonAddAsFriend { get; set; }
+
+    public Text? TxtBTNAddAsFriend { get; set; }
+
+    /// <summary>Fades the add-as-friend button while it cannot be used.</summary>
+    public CanvasGroup? AddAsFriendLook { get; set; }
+
+    /// <summary>The local player and the friendship state with the opponent.</summary>
+    public IGameplayPeople People { get; set; } = new OfflinePeople(string.Empty);
+
+    /// <summary>The score keeper of the match that ended last, or null before the first end.</summary>
+    public ScoreController? LastResult { get; private set; }
+
+    /// <summary>Raised right after the result panel has been shown.</summary>
+    public event Action<GameplayUI>? ResultShown;
+
+    /// <summary>Shows the countdown number; 0 or less hides the count panel.</summary>
+    public void HandleCountDown(int seconds)
+    {
+        if (seconds <= 0)
+        {
+            GOCountDownPanel?.SetActive(false);
+            return;
+        }
+
+        GOCountDownPanel?.SetActive(true);
+        if (TxtCountDown is not null)
+        {
+            TxtCountDown.Value = seconds.ToString(CultureInfo.InvariantCulture);
+        }
+
+        AnimCountDown?.SetTrigger(Constants.animShow);
+    }
+
+    /// <summary>Shows the time left as minutes and seconds; below the warning time the clock turns red and pulses.</summary>
+    public void HandleNewTime(double seconds)
+    {
+        if (TxtTime is not null)
+        {
+            TxtTime.Value = NumberTexts.Time(seconds);
+        }
+
+        SetClockWarning(_matchRunning && seconds > 0 && seconds < _warningAt);
+    }
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        ButtonHome?.OnClick.AddListener(ActionHome);
+        ButtonAddAsFriend?.OnClick.AddListener(ActionAddAsFriend);
+        EventManager.StartListening(EVENT_TYPE.GAME_START, Initialize);
+        EventManager.StartListening(EVENT_TYPE.SCORE_SET, HandleNewScore);
+        EventManager.StartListening(EVENT_TYPE.SCORE_LETTER_SET, HandleCurrentLetters);
+        EventManager.StartListening(EVENT_TYPE.SCORE_OPPONENT_SET, HandleOpponentScore);
+        EventManager.StartListening(EVENT_TYPE.GAME_END, HandleEndGame);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        EventManager.StopListening(EVENT_TYPE.GAME_START, Initialize);
+        EventManager.StopListening(EVENT_TYPE.SCORE_SET, HandleNewScore);
+        EventManager.StopListening(EVENT_TYPE.SCORE_LETTER_SET, HandleCurrentLetters);
+        EventManager.StopListening(EVENT_TYPE.SCORE_OPPONENT_SET, HandleOpponentScore);
+        EventManager.StopListening(EVENT_TYPE.GAME_END, HandleEndGame);
+    }
+
+    /// <summary>A score as shown: at least three digits, zero-filled on the left (7 shows 007, 1234 shows 1234).</summary>
+    public static string FormatScore(int score) => NumberTexts.Score(score);
+
+    private void Initialize(EventParam param)
+    {
+        var isBot = param.boolValue;
+        _warningAt = GameConfig.SecondsToActivateWarning;
+        _matchRunning = true;
+        SetText(TxtVS, Language.GetText("VERSUS_ABREV", true));
+        SetText(TxtScore, FormatScore(0));
+        SetText(TxtScoreOpponent, FormatScore(0));
+        SetText(TxtPlayerWord, string.Empty);
+        SetText(TxtWordPoints, string.Empty);
+        SetText(TxtTime, NumberTexts.Time(GameConfig.MatchTime));
+        SetClockWarning(false);
+        CancelInvoke(StopPointsAnimationName);
+        StopPointsAnimation();
+
+        var opponent = RoomCards.opponentInformation;
+        SetAddAsFriendUsable(opponent.userid > 0 && !People.IsFriend(opponent.userid) && !People.IsPendingRequest(opponent.userid));
+
+        var playerName = People.PlayerUserName;
+        SetText(TxtPlayer1Username, playerName);
+        SetText(TxtPlayer1Coins, ExperienceText(People.PlayerExperience));
+        SetText(TxtRank, People.PlayerExperience.ToString(CultureInfo.InvariantCulture));
+        SetText(TxtPlayer2Username, opponent.username);
+        SetText(TxtPlayer2Coins, ExperienceText(opponent.xp));
+        SetText(TxtRankOpponent, opponent.xp.ToString(CultureInfo.InvariantCulture));
+
+        SetText(TxtBestWordLabel, Language.GetText("BEST_WORD"));
+        SetText(TxtBestWordLabelOpponent, Language.GetText("BEST_WORD"));
+        SetText(TxtBestScoreLabel, Language.GetText("BEST_SCORE"));
+        SetText(TxtBTNAddAsFriend, Language.GetText("ADD_AS_FRIEND"));
+        SetText(TxtBTNGoHome, Language.GetText("GO_HOME"));
+
+        AnimAvatarWinnerPlayer?.SetTrigger(Constants.animReset);
+        AnimAvatarWinnerOpponent?.SetTrigger(Constants.animReset);
+
+        GOBoardPanel?.SetActive(true);
+        GOButtonsPowerUpdsPanel?.SetActive(true);
+        GOEndGamePanel?.SetActive(false);
+
+        LoadAvatars(playerName, opponent, isBot);
+    }
+
+    private void LoadAvatars(string playerName, PlayerRoomInfo opponent, bool isBot)
+    {
+        foreach (var view in (ReadOnlySpan<AvatarView?>)[ImgPlayer1Avatar, ImgEGPlayer1Avatar])
+        {
+            view?.SetName(playerName);
+            view?.Show(People.PlayerPicture);
+        }
+
+        foreach (var view in (ReadOnlySpan<AvatarView?>)[ImgPlayer2Avatar, ImgEGPlayer2Avatar])
+        {
+            view?.SetName(opponent.username);
+            view?.Hide();
+        }
+
+        StopCoroutine(_avatarLoad);
+        _avatarLoad = null;
+        if (isBot)
+        {
+            ShowOpponentPicture(BotController.Instance?.GetBotAvatar());
+        }
+        else if (!string.IsNullOrEmpty(opponent.FBid))
+        {
+            var address = Constants.FACEBOOK_AVATAR_URL.Replace("{0}", opponent.FBid, StringComparison.Ordinal);
+            _avatarLoad = StartCoroutine(LoadOpponentPicture(address));
+        }
+    }
+
+    private IEnumerator LoadOpponentPicture(string address)
+    {
+        var loader = SpriteLoader.Instance;
+        if (loader is null)
+        {
+            yield break;
+        }
+
+        yield return loader.LoadSprite(address);
+        ShowOpponentPicture(loader.sp);
+    }
+
+    private void ShowOpponentPicture(object? picture)
+    {
+        ImgPlayer2Avatar?.Show(picture);
+        ImgEGPlayer2Avatar?.Show(picture);
+    }
+
+    private void HandleNewScore(EventParam param) => SetText(TxtScore, FormatScore(param.intValue));
+
+    private void HandleOpponentScore(EventParam param) => SetText(TxtScoreOpponent, FormatScore(param.intValue));
+
+    private void HandleCurrentLetters(EventParam param)
+    {
+        SetText(TxtPlayerWord, param.strValue ?? string.Empty);
+        if (param.flValue > 0f)
+        {
+            SetText(TxtWordPoints, NumberTexts.Plus(param.flValue));
+            if (AnimationPoints is not null)
+            {
+                AnimationPoints.Restart();
+                AnimationPoints.Enabled = true;
+            }
+
+            CancelInvoke(StopPointsAnimationName);
+            Invoke(StopPointsAnimationName, PointsAnimationSeconds);
+        }
+        else
+        {
+            SetText(TxtWordPoints, string.Empty);
+        }
+    }
+
+    private void StopPointsAnimation()
+    {
+        if (AnimationPoints is not null)
+        {
+            AnimationPoints.Enabled = false;
+        }
+    }
+
+    private void HandleEndGame(EventParam param)
+    {
+        if (param.ObjValue is not ScoreController score)
+        {
+            GameLog.Warning("The match ended without its score keeper; the result cannot be shown.");
+            return;
+        }
+
+        _matchRunning = false;
+        SetClockWarning(false);
+        LastResult = score;
+        GOButtonsPowerUpdsPanel?.SetActive(false);
+        GOBoardPanel?.SetActive(false);
+        GOEndGamePanel?.SetActive(true);
+
+        var player = score.PlayerScore;
+        var opponent = score.OpponentScore;
+        var playerWins = player > opponent;
+        var opponentWins = player < opponent;
+        ShowSide(ImgEndResultGradient1, ImgEndResultGradient2, TxtEndResult, GOSunRays, playerWins,
+            playerWins ? "YOU_WIN" : opponentWins ? "YOU_LOOSE" : "DRAW");
+        ShowSide(ImgEndResultOpponentGradient1, ImgEndResultOpponentGradient2, TxtEndResultOpponent, GOSunRaysOpponent, opponentWins,
+            opponentWins ? "WINNER" : playerWins ? "DEFEAT" : "DRAW");
+        if (playerWins)
+        {
+            SoundManager.instance?.Play("WinFX");
+            AnimAvatarWinnerPlayer?.SetTrigger(Constants.animPlay);
+        }
+        else if (opponentWins)
+        {
+            SoundManager.instance?.Play("LooseFX");
+            AnimAvatarWinnerOpponent?.SetTrigger(Constants.animPlay);
+        }
+
+        var points = " " + Language.GetText("POINTS_ABREV");
+        SetText(TxtEndBestWord, score.BestWord);
+        SetText(TxtEndBestOpponent, score.BestWordOpponent);
+        SetText(TxtEndScore, score.BestWordScore.ToString(CultureInfo.InvariantCulture) + points);
+        SetText(TxtEndScoreOpponent, score.BestWordScoreOpponent.ToString(CultureInfo.InvariantCulture) + points);
+        GOBestScorePanel?.SetActive(false);
+        ResultShown?.Invoke(this);
+    }
+
+    private void ShowSide(Image? gradient1, Image? gradient2, Text? result, GameObject? sunRays, bool wins, string resultKey)
+    {
+        var color = wins ? WinColor : DefeatColor;
+        if (gradient1 is not null)
+        {
+            gradient1.Color = color;
+        }
+
+        if (gradient2 is not null)
+        {
+            gradient2.Color = color;
+        }
+
+        SetText(result, Language.GetText(resultKey, true));
+        sunRays?.SetActive(wins);
+    }
+
+    /// <summary>Plays "TapButton", resets the winner animations, switches to the menu music and shows the home screen.</summary>
+    public void ActionHome()
+    {
+        SoundManager.instance?.Play("TapButton");
+        AnimAvatarWinnerPlayer?.SetTrigger(Constants.animReset);
+        AnimAvatarWinnerOpponent?.SetTrigger(Constants.animReset);
+        SoundManager.instance?.PlayUIBackgroundMusic(true);
+        SoundManager.instance?.PlayGameplayBackgroundMusic(false);
+        CanvasController.instance?.ShowCanvas(CANVAS_TYPE.Home);
+    }
+
+    /// <summary>Plays "TapButton", makes the button unusable and sends the opponent a friend request.</summary>
+    public void ActionAddAsFriend()
+    {
+        SoundManager.instance?.Play("TapButton");
+        SetAddAsFriendUsable(false);
+        People.SendFriendRequest(RoomCards.opponentInformation.userid);
+    }
+
+    private void SetAddAsFriendUsable(bool usable)
+    {
+        if (ButtonAddAsFriend is not null)
+        {
+            ButtonAddAsFriend.Interactable = usable;
+        }
+
+        if (AddAsFriendLook is not null)
+        {
+            AddAsFriendLook.Alpha = usable ? 1f : 0.5f;
+        }
+    }
+
+    private void SetClockWarning(bool on)
+    {
+        if (ImgTimePill is not null)
+        {
+            ImgTimePill.Color = on ? ScreenPalette.ClockWarning : ScreenPalette.ClockRest;
+        }
+
+        if (AnimTimeWarning is null || AnimTimeWarning.Enabled == on)
+        {
+            return;
+        }
+
+        AnimTimeWarning.Enabled = on;
+        if (!on)
+        {
+            AnimTimeWarning.GameObject.RectTransform.LocalScale = System.Numerics.Vector2.One;
+        }
+    }
+
+    private static string ExperienceText(int experience) =>
+        Language.GetText("LEVEL") + " " + experience.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
+    }
+}

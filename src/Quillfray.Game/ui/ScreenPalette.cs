@@ -1,0 +1,49 @@
+using Quillfray.Engine.UI;
+
+namespace Quillfray.Game.UI;
+
+/// <summary>The colours of the gameplay screen around the board.</summary>
+public static class ScreenPalette
+{
+    /// <summary>Top of the background gradient.</summary>
+    public static readonly Color BackgroundTop = Color.FromHex("#1E1B4B");
+
+    /// <summary>Bottom of the background gradient.</summary>
+    public static readonly Color BackgroundBottom = Color.FromHex("#312E81");
+
+    /// <summary>Win: green.</summary>
+    public static readonly Color Win = Color.FromHex("#22C55E");
+
+    /// <summary>The gold of a win.</summary>
+    public static readonly Color Gold = Color.FromHex("#FACC15");
+
+    /// <summary>Defeat: slate.</summary>
+    public static readonly Color Defeat = Color.FromHex("#64748B");
+
+    /// <summary>The clock pill at rest.</summary>
+    public static readonly Color ClockRest = Color.FromHex("#4338CA");
+
+    /// <summary>The clock pill in the near-end phase.</summary>
+    public static readonly Color ClockWarning = Color.FromHex("#EF4444");
+
+    /// <summary>The player's accent (the selected-tile amber).</summary>
+    public static readonly Color PlayerAccent = Color.FromHex("#F59E0B");
+
+    /// <summary>The opponent's accent (the opponent-flash coral).</summary>
+    public static readonly Color OpponentAccent = Color.FromHex("#F87171");
+
+    /// <summary>The resting avatar disc.</summary>
+    public static readonly Color AvatarRest = Color.FromHex("#4C1D95");
+
+    /// <summary>Secondary text on the background.</summary>
+    public static readonly Color SoftText = Color.FromHex("#C7D2FE");
+
+    /// <summary>The veil behind the countdown and the result.</summary>
+    public static readonly Color Veil = Color.FromHex("#0F0A2E").WithAlpha(0.72f);
+
+    /// <summary>The home button.</summary>
+    public static readonly Color HomeButton = Color.FromHex("#22C55E");
+
+    /// <summary>The add-as-friend button.</summary>
+    public static readonly Color FriendButton = Color.FromHex("#3B82F6");
+}

@@ -1,0 +1,104 @@
+using System.Text.Json.Serialization.Metadata;
+using Quillfray.Server.Wire;
+
+namespace Quillfray.Server.Api;
+
+/// <summary>The player a session belongs to, the device it was opened on, and the token's hash.</summary>
+public sealed record Caller(long UserId, string DeviceId, byte[] TokenHash);
+
+/// <summary>An endpoint's answer: the data model with its JSON contract, or an error.</summary>
+public readonly record struct ApiReply(object? Data, JsonTypeInfo? DataType, ApiError? Error)
+{
+    public static ApiReply From<T>(Outcome<T> outcome, JsonTypeInfo<T> type)
+        where T : class =>
+        outcome.Error is { } error ? new ApiReply(null, null, error) : new ApiReply(outcome.Value, type, null);
+
+    public static ApiReply Failed(ApiError error) => new(null, null, error);
+}
+
+/// <summary>One endpoint: whether it needs a session, and how it turns a body into an answer.</summary>
+public abstract class ApiEndpoint(bool requiresSession)
+{
+    public bool RequiresSession { get; } = requiresSession;
+
+    /// <summary>Runs the endpoint; <paramref name="caller"/> is null exactly when no session is required.</summary>
+    public abstract Task<ApiReply> InvokeAsync(Caller? caller, ReadOnlyMemory<byte> body, CancellationToken cancellationToken);
+}
+
+/// <summary>Endpoint names (case-sensitive) to their handlers; modules add theirs at start.</summary>
+public sealed class EndpointTable
+{
+    private readonly Dictionary<string, ApiEndpoint> _endpoints = new(StringComparer.Ordinal);
+
+    public IEnumerable<string> Names => _endpoints.Keys;
+
+    /// <summary>An endpoint that needs a session and a request body.</summary>
+    public void Map<TRequest, TResult>(
+        string name,
+        JsonTypeInfo<TRequest> request,
+        JsonTypeInfo<TResult> result,
+        Func<Caller, TRequest, CancellationToken, Task<Outcome<TResult>>> handler)
+        where TRequest : class
+        where TResult : class =>
+        Add(name, new BodyEndpoint<TRequest, TResult>(true, request, result, (caller, body, ct) => handler(caller!, body, ct)));
+
+    /// <summary>An endpoint that needs a session and takes no request (the body is empty, null or ignored).</summary>
+    public void Map<TResult>(string name, JsonTypeInfo<TResult> result, Func<Caller, CancellationToken, Task<Outcome<TResult>>> handler)
+        where TResult : class =>
+        Add(name, new NoBodyEndpoint<TResult>(result, handler));
+
+    /// <summary>An endpoint open without a session (the login).</summary>
+    public void MapAnonymous<TRequest, TResult>(
+        string name,
+        JsonTypeInfo<TRequest> request,
+        JsonTypeInfo<TResult> result,
+        Func<TRequest, CancellationToken, Task<Outcome<TResult>>> handler)
+        where TRequest : class
+        where TResult : class =>
+        Add(name, new BodyEndpoint<TRequest, TResult>(false, request, result, (_, body, ct) => handler(body, ct)));
+
+    public bool TryGet(string name, out ApiEndpoint endpoint) => _endpoints.TryGetValue(name, out endpoint!);
+
+    private void Add(string name, ApiEndpoint endpoint)
+    {
+        if (!_endpoints.TryAdd(name, endpoint))
+        {
+            throw new InvalidOperationException($"The endpoint {name} is mapped twice.");
+        }
+    }
+
+    private sealed class BodyEndpoint<TRequest, TResult>(
+        bool requiresSession,
+        JsonTypeInfo<TRequest> request,
+        JsonTypeInfo<TResult> result,
+        Func<Caller?, TRequest, CancellationToken, Task<Outcome<TResult>>> handler) : ApiEndpoint(requiresSession)
+        where TRequest : class
+        where TResult : class
+    {
+        public override async Task<ApiReply> InvokeAsync(Caller? caller, ReadOnlyMemory<byte> body, CancellationToken cancellationToken)
+        {
+            var (model, error) = RequestBody.Parse(body.Span, request);
+            if (error is not null)
+            {
+                return ApiReply.Failed(error);
+            }
+
+            return ApiReply.From(await handler(caller, model!, cancellationToken), result);
+        }
+    }
+
+    private sealed class NoBodyEndpoint<TResult>(JsonTypeInfo<TResult> result, Func<Caller, CancellationToken, Task<Outcome<TResult>>> handler)
+        : ApiEndpoint(true)
+        where TResult : class
+    {
+        public override async Task<ApiReply> InvokeAsync(Caller? caller, ReadOnlyMemory<byte> body, CancellationToken cancellationToken)
+        {
+            if (RequestBody.CheckEmpty(body.Span) is { } error)
+            {
+                return ApiReply.Failed(error);
+            }
+
+            return ApiReply.From(await handler(caller!, cancellationToken), result);
+        }
+    }
+}

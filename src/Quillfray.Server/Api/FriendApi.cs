@@ -1,0 +1,62 @@
+using Quillfray.Server.Storage;
+using Quillfray.Server.Wire;
+
+namespace Quillfray.Server.Api;
+
+/// <summary>Friend requests, friend removal and friends found through the social network.</summary>
+public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
+{
+    private const int MaxSocialIds = 5000;
+    private const int MaxSocialIdLength = 64;
+
+    public void Register(EndpointTable endpoints)
+    {
+        endpoints.Map("friendRequest", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, SendRequestAsync);
+        endpoints.Map("friendResponse", WireJson.Default.SetRequest, WireJson.Default.SetFriendResponse, AnswerRequestAsync);
+        endpoints.Map("removeFriend", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, RemoveAsync);
+        endpoints.Map("addFBFriends", WireJson.Default.AddFBFriendsRequest, WireJson.Default.AddFBFriendsResponse, AddSocialFriendsAsync);
+    }
+
+    /// <summary>"ko" when the two are friends already or a request between them is pending.</summary>
+    private async Task<Outcome<CommonResult>> SendRequestAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken) =>
+        await store.CreateFriendRequestAsync(caller.UserId, request.UserId, clock.GetUtcNow(), cancellationToken) switch
+        {
+            FriendRequestCreateStatus.Created => CommonResult.Ok,
+            FriendRequestCreateStatus.AlreadyFriends or FriendRequestCreateStatus.AlreadyPending => CommonResult.Ko,
+            FriendRequestCreateStatus.ToSelf => ApiError.Invalid("userid", "must not be the player"),
+            _ => ApiError.Invalid("userid", "is not a player"),
+        };
+
+    private async Task<Outcome<SetFriendResponse>> AnswerRequestAsync(Caller caller, SetRequest request, CancellationToken cancellationToken)
+    {
+        var answer = await store.AnswerFriendRequestAsync(caller.UserId, request.RequestId, request.Accepted, clock.GetUtcNow(), cancellationToken);
+        return answer.Status switch
+        {
+            FriendAnswerStatus.Accepted => new SetFriendResponse { Friend = WireIds.ToFriend(answer.Friend!) },
+            FriendAnswerStatus.Declined => new SetFriendResponse { Friend = null },
+            FriendAnswerStatus.NotPending => ApiError.Invalid("requestid", "was already answered"),
+            FriendAnswerStatus.NotAllowed => ApiError.Invalid("accepted", "the sender of a request can only withdraw it"),
+            _ => ApiError.Invalid("requestid", "is not a friend request of this player"),
+        };
+    }
+
+    private async Task<Outcome<CommonResult>> RemoveAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken) =>
+        await store.RemoveFriendAsync(caller.UserId, request.UserId, cancellationToken) ? CommonResult.Ok : CommonResult.Ko;
+
+    private async Task<Outcome<AddFBFriendsResponse>> AddSocialFriendsAsync(Caller caller, AddFBFriendsRequest request, CancellationToken cancellationToken)
+    {
+        var check = new InputCheck().Count("FBIDs", request.FBIDs, MaxSocialIds);
+        for (var i = 0; i < request.FBIDs.Length; i++)
+        {
+            check.Length($"FBIDs[{i}]", request.FBIDs[i], 1, MaxSocialIdLength);
+        }
+
+        if (check.Error is { } error)
+        {
+            return error;
+        }
+
+        var added = await store.AddSocialFriendsAsync(caller.UserId, request.FBIDs, clock.GetUtcNow(), cancellationToken);
+        return new AddFBFriendsResponse { Friends = added.Select(WireIds.ToFriend).ToList() };
+    }
+}

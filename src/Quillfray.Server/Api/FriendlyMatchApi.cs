@@ -1,0 +1,61 @@
+using System.Security.Cryptography;
+using Quillfray.Server.Storage;
+using Quillfray.Server.Wire;
+using Quillfray.Words;
+
+namespace Quillfray.Server.Api;
+
+/// <summary>
+/// Friendly-match requests between friends: a random room name (128 bits, so it cannot be guessed), open for
+/// <see cref="GameRules.FriendlyMatchLifetime"/>, status 0 open, 1 accepted, 2 turned down (an open request that
+/// expired reads as 2). Only its two players can read or answer a request.
+/// </summary>
+public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider clock) : IApiModule
+{
+    public void Register(EndpointTable endpoints)
+    {
+        endpoints.Map("sendFriendlyMatchRequest", WireJson.Default.SendFriendlyMatchRequest, WireJson.Default.FriendlyMatchResponse, SendAsync);
+        endpoints.Map("setFriendlyMatchRequest", WireJson.Default.SetRequest, WireJson.Default.CommonResult, AnswerAsync);
+        endpoints.Map("getFriendlyMatchRequest", WireJson.Default.GetRequest, WireJson.Default.GetRequestStatus, GetAsync);
+    }
+
+    private async Task<Outcome<FriendlyMatchResponse>> SendAsync(Caller caller, SendFriendlyMatchRequest request, CancellationToken cancellationToken)
+    {
+        var check = new InputCheck().That(BoardLanguages.TryParse(request.Language, out _), "language", "must be a board language name");
+        if (check.Error is { } error)
+        {
+            return error;
+        }
+
+        var now = clock.GetUtcNow();
+        var room = "fm-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var created = await store.CreateFriendlyMatchAsync(
+            new NewFriendlyMatch(caller.UserId, request.UserId, room, request.Language, now, now + rules.FriendlyMatchLifetime),
+            cancellationToken);
+        return created.Request is null ? ApiError.Invalid("userid", "is not a friend of this player") : WireIds.ToFriendlyMatch(created.Request);
+    }
+
+    /// <summary>"ko" when the request is no longer open (answered or expired).</summary>
+    private async Task<Outcome<CommonResult>> AnswerAsync(Caller caller, SetRequest request, CancellationToken cancellationToken) =>
+        await store.AnswerFriendlyMatchAsync(caller.UserId, request.RequestId, request.Accepted, clock.GetUtcNow(), cancellationToken) switch
+        {
+            FriendlyAnswerStatus.Answered => CommonResult.Ok,
+            FriendlyAnswerStatus.Closed => CommonResult.Ko,
+            FriendlyAnswerStatus.NotAllowed => ApiError.Invalid("accepted", "only the invited player can accept"),
+            _ => NotYours(),
+        };
+
+    private async Task<Outcome<GetRequestStatus>> GetAsync(Caller caller, GetRequest request, CancellationToken cancellationToken)
+    {
+        var match = await store.GetFriendlyMatchAsync(request.RequestId, cancellationToken);
+        if (match is null || (match.SenderId != caller.UserId && match.ReceiverId != caller.UserId))
+        {
+            return NotYours();
+        }
+
+        var expired = match.Status == FriendlyMatchStatus.Open && match.ExpiresAt <= clock.GetUtcNow();
+        return new GetRequestStatus { Status = (int)(expired ? FriendlyMatchStatus.TurnedDown : match.Status) };
+    }
+
+    private static ApiError NotYours() => ApiError.Invalid("requestid", "is not a friendly-match request of this player");
+}

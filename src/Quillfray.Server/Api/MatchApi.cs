@@ -1,0 +1,83 @@
+using System.Security.Cryptography;
+using Quillfray.Server.Boards;
+using Quillfray.Server.Domain;
+using Quillfray.Server.Storage;
+using Quillfray.Server.Wire;
+using Quillfray.Words;
+
+namespace Quillfray.Server.Api;
+
+/// <summary>Boards and match results.</summary>
+public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules, TimeProvider clock) : IApiModule
+{
+    private const int MaxScore = 1_000_000;
+
+    public void Register(EndpointTable endpoints)
+    {
+        endpoints.Map("getBoard", WireJson.Default.GetBoardRequest, WireJson.Default.GetBoardResult, GetBoardAsync);
+        endpoints.Map("sendMatchResult", WireJson.Default.SendMatchResultRequest, WireJson.Default.SendMatchResultResponse, SendMatchResultAsync);
+    }
+
+    /// <summary>Board types are tile counts: 16 (4 × 4) or 25 (5 × 5).</summary>
+    public static int? BoardSize(int boardType) => boardType switch
+    {
+        16 => 4,
+        25 => 5,
+        _ => null,
+    };
+
+    private async Task<Outcome<GetBoardResult>> GetBoardAsync(Caller caller, GetBoardRequest request, CancellationToken cancellationToken)
+    {
+        var size = BoardSize(request.BoardType);
+        var check = new InputCheck()
+            .That(BoardLanguages.TryParse(request.Language, out _), "language", "must be a board language name")
+            .That(size is not null, "boardtype", "must be 16 or 25")
+            .That(request.OpponentId != caller.UserId, "opponentid", "must not be the player");
+        if (request.OpponentId != MatchRules.BotUserId && request.OpponentId != caller.UserId
+            && await store.GetPlayerAsync(request.OpponentId, cancellationToken) is null)
+        {
+            check.Fail("opponentid", "must be 1 (the bot) or a player");
+        }
+
+        if (check.Error is { } error)
+        {
+            return error;
+        }
+
+        var seed = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong)));
+        var board = boards.Generate(request.Language, size!.Value, seed);
+        var boardId = await store.CreateBoardAsync(
+            new NewBoard(request.Language, size.Value, seed, board.MaxScore, caller.UserId, request.OpponentId, clock.GetUtcNow()),
+            cancellationToken);
+        return new GetBoardResult { Id = WireIds.ToWire(boardId), BoardConf = board.BoardConf, Words = board.Words };
+    }
+
+    private async Task<Outcome<SendMatchResultResponse>> SendMatchResultAsync(Caller caller, SendMatchResultRequest request, CancellationToken cancellationToken)
+    {
+        var check = new InputCheck()
+            .Range("myscore", request.MyScore, 0, MaxScore)
+            .Range("enemyscore", request.EnemyScore, 0, MaxScore);
+        if (check.Error is { } error)
+        {
+            return error;
+        }
+
+        var now = clock.GetUtcNow();
+        var outcome = await store.RecordMatchResultAsync(
+            new MatchResultCommand(caller.UserId, request.MyScore, request.EnemyScore, now, now - rules.ResultWindow),
+            rules.Match,
+            cancellationToken);
+        return outcome.Status switch
+        {
+            MatchResultStatus.Recorded or MatchResultStatus.Repeated => new SendMatchResultResponse
+            {
+                Elo = outcome.Answer!.Elo,
+                Xp = outcome.Answer.Xp,
+                XpProgression = outcome.Answer.XpProgression,
+                ConsecutiveWins = outcome.Answer.ConsecutiveWins,
+            },
+            MatchResultStatus.ScoreTooHigh => ApiError.Invalid("myscore", "a score is higher than the board of this match allows"),
+            _ => ApiError.Invalid("board", "no board of this player is waiting for a result"),
+        };
+    }
+}

@@ -1,0 +1,107 @@
+using Quillfray.Server.Domain;
+using Quillfray.Server.Storage;
+using Quillfray.Server.Wire;
+using Quillfray.Words;
+
+namespace Quillfray.Server.Api;
+
+/// <summary>The player's own data: userdata, name, statistics (read-only for clients), lives and the status poll.</summary>
+public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker lastSeen, TimeProvider clock) : IApiModule
+{
+    /// <summary>The one userdata key a client may set.</summary>
+    public const string BoardLanguageKey = "BOARD_LANGUAGE";
+
+    /// <summary>The one user field a client may set.</summary>
+    public const string UsernameField = "username";
+
+    private const int MaxWatchedRequests = 200;
+
+    public void Register(EndpointTable endpoints)
+    {
+        endpoints.Map("setUserData", WireJson.Default.SetUserDataRequest, WireJson.Default.CommonResult, SetUserDataAsync);
+        endpoints.Map("saveUserDataValue", WireJson.Default.SetUserDataValue, WireJson.Default.CommonResult, SaveUserDataValueAsync);
+        endpoints.Map("updateUserStatistics", WireJson.Default.UserStatisticsModel, WireJson.Default.CommonResult, RefuseStatistics);
+        endpoints.Map("spendLive", WireJson.Default.CommonResult, SpendLiveAsync);
+        endpoints.Map("getPlayerStatus", WireJson.Default.GetPlayerStatusRequest, WireJson.Default.GetPlayerStatusResult, GetPlayerStatusAsync);
+    }
+
+    /// <summary>Stores the client-owned keys; other keys are ignored, and an invalid board language answers "ko".</summary>
+    private async Task<Outcome<CommonResult>> SetUserDataAsync(Caller caller, SetUserDataRequest request, CancellationToken cancellationToken)
+    {
+        if (new InputCheck().Count("data", request.Data, 32).Error is { } error)
+        {
+            return error;
+        }
+
+        if (!request.Data.TryGetValue(BoardLanguageKey, out var language))
+        {
+            return CommonResult.Ok;
+        }
+
+        if (!BoardLanguages.TryParse(language, out _))
+        {
+            return CommonResult.Ko;
+        }
+
+        await store.SetUserDataAsync(caller.UserId, BoardLanguageKey, language, cancellationToken);
+        return CommonResult.Ok;
+    }
+
+    private async Task<Outcome<CommonResult>> SaveUserDataValueAsync(Caller caller, SetUserDataValue request, CancellationToken cancellationToken)
+    {
+        var name = request.Field == UsernameField ? NameRule.Accept(request.Value) : null;
+        if (name is null)
+        {
+            return CommonResult.Ko;
+        }
+
+        await store.SetUsernameAsync(caller.UserId, name, cancellationToken);
+        return CommonResult.Ok;
+    }
+
+    /// <summary>The server owns statistics: a client never sets its own rating.</summary>
+    private static Task<Outcome<CommonResult>> RefuseStatistics(Caller caller, UserStatisticsModel request, CancellationToken cancellationToken) =>
+        Task.FromResult<Outcome<CommonResult>>(CommonResult.Ko);
+
+    private async Task<Outcome<CommonResult>> SpendLiveAsync(Caller caller, CancellationToken cancellationToken) =>
+        await store.SpendLifeAsync(caller.UserId, rules.Lives, clock.GetUtcNow(), cancellationToken) is null ? CommonResult.Ko : CommonResult.Ok;
+
+    private async Task<Outcome<GetPlayerStatusResult>> GetPlayerStatusAsync(Caller caller, GetPlayerStatusRequest request, CancellationToken cancellationToken)
+    {
+        var watched = request.FriendRequests ?? [];
+        if (new InputCheck().Count("friendrequests", watched, MaxWatchedRequests).Error is { } error)
+        {
+            return error;
+        }
+
+        var now = clock.GetUtcNow();
+        lastSeen.Record(caller.UserId, now);
+        var status = await store.GetStatusAsync(caller.UserId, watched.Select(id => (long)id).ToList(), now, cancellationToken);
+        var lives = rules.Lives.Current(status.Lives, now);
+        return new GetPlayerStatusResult
+        {
+            OnlineFriends = OnlineFriends(status.OnlineFriends),
+            RequestSentPending = status.SentPending.Select(WireIds.ToRequest).ToList(),
+            RequestReceivedPending = status.ReceivedPending.Select(WireIds.ToRequest).ToList(),
+            RequestUpdated = status.Updated.Select(WireIds.ToRequest).ToList(),
+            FriendlyMatch = status.Invitation is null ? null : WireIds.ToFriendlyMatch(status.Invitation),
+            Lives = new LivesInfo { NumLives = lives.Count, NextLive = WireTime.ToServerSeconds(rules.Lives.NextLife(lives, now)) },
+            AppConf = rules.AppConf,
+        };
+    }
+
+    /// <summary>Every friend who has polled, with the time of their last poll.</summary>
+    private List<OnlineFriends> OnlineFriends(IReadOnlyList<OnlineFriendRecord> friends)
+    {
+        var online = new List<OnlineFriends>(friends.Count);
+        foreach (var friend in friends)
+        {
+            if (lastSeen.Latest(friend.Id, friend.LastSeen) is { } seen)
+            {
+                online.Add(new OnlineFriends { Id = WireIds.ToWire(friend.Id), LastUpdate = WireTime.FormatDate(seen) });
+            }
+        }
+
+        return online;
+    }
+}

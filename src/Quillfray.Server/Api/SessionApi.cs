@@ -1,0 +1,108 @@
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Domain;
+using Quillfray.Server.Storage;
+using Quillfray.Server.Wire;
+
+namespace Quillfray.Server.Api;
+
+/// <summary>Login, identity and duplicate-profile endpoints.</summary>
+public sealed class SessionApi(
+    IStore store,
+    SessionService sessions,
+    ProfileView profiles,
+    TitleData titleData,
+    GameRules rules,
+    ServerSettings settings,
+    TimeProvider clock) : IApiModule
+{
+    private const int MaxIdLength = 128;
+    private const int MaxSocialIdLength = 64;
+
+    public void Register(EndpointTable endpoints)
+    {
+        endpoints.MapAnonymous("login", WireJson.Default.LoginRequest, WireJson.Default.LoginResult, LoginAsync);
+        endpoints.Map("setUserInfo", WireJson.Default.UserInfoRequest, WireJson.Default.UpdateUserInfoResponse, SetUserInfoAsync);
+        endpoints.Map("restoreProfile", WireJson.Default.UserIdRequest, WireJson.Default.RestoreResponse, RestoreAsync);
+        endpoints.Map("discardProfile", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, DiscardAsync);
+    }
+
+    private async Task<Outcome<LoginResult>> LoginAsync(LoginRequest request, CancellationToken cancellationToken)
+    {
+        var check = new InputCheck()
+            .Length("deviceid", request.DeviceId, 1, MaxIdLength)
+            .Length("hash", request.Hash, 32, 32)
+            .Length("facebookid", request.FacebookId, 0, MaxSocialIdLength)
+            .Length("platformid", request.PlatformId, 0, MaxIdLength);
+        if (check.Error is { } error)
+        {
+            return error;
+        }
+
+        if (!LoginHash.Verify(request.DeviceId, request.Hash, settings.PublicKey))
+        {
+            return ApiError.WrongLoginHash;
+        }
+
+        var now = clock.GetUtcNow();
+        var (token, session) = sessions.Issue();
+        var template = new NewPlayerTemplate(titleData.DefaultStatistics, rules.Lives.MaxLives, titleData.DefaultUserData);
+        var outcome = await store.LoginAsync(
+            new LoginCommand(request.DeviceId, request.FacebookId ?? string.Empty, request.PlatformId ?? string.Empty, Guid.NewGuid().ToString("N"), template, session, now),
+            cancellationToken);
+        var player = await profiles.BuildAsync(outcome.UserId, now, cancellationToken);
+        return new LoginResult
+        {
+            UserId = player.Id,
+            Token = token,
+            ServerTime = WireTime.ToServerSeconds(now),
+            ExpireTime = WireTime.ToServerSeconds(session.ExpiresAt),
+            UserCreated = outcome.Created,
+            Beuid = player.Beuid,
+            PlayerData = player,
+            AppConf = rules.AppConf,
+            TitleData = titleData.Entries,
+            DuplicatedProfile = WireIds.ToDuplicate(outcome.Duplicate),
+        };
+    }
+
+    private async Task<Outcome<UpdateUserInfoResponse>> SetUserInfoAsync(Caller caller, UserInfoRequest request, CancellationToken cancellationToken)
+    {
+        var check = new InputCheck()
+            .Length("username", request.Username, 0, 256)
+            .Length("facebookid", request.FacebookId, 0, MaxSocialIdLength)
+            .Length("platformid", request.PlatformId, 0, MaxIdLength)
+            .Length("region", request.Region, 0, 32);
+        if (check.Error is { } error)
+        {
+            return error;
+        }
+
+        // A name the rule refuses (a long social-network name, say) leaves the stored name as it is.
+        var update = new IdentityUpdate(NameRule.Accept(request.Username), request.PlatformId ?? string.Empty, request.FacebookId ?? string.Empty, request.Region ?? string.Empty);
+        var duplicate = await store.UpdateIdentityAsync(caller.UserId, update, clock.GetUtcNow(), cancellationToken);
+        return new UpdateUserInfoResponse { DuplicatedProfile = WireIds.ToDuplicate(duplicate) };
+    }
+
+    private async Task<Outcome<RestoreResponse>> RestoreAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken)
+    {
+        var now = clock.GetUtcNow();
+        var (token, session) = sessions.Issue();
+        var restored = await store.RestoreDuplicateAsync(caller.UserId, caller.DeviceId, request.UserId, caller.TokenHash, session, now, cancellationToken);
+        if (restored is null)
+        {
+            return NotOffered();
+        }
+
+        return new RestoreResponse
+        {
+            Token = token,
+            ExpireTime = WireTime.ToServerSeconds(session.ExpiresAt),
+            PlayerData = await profiles.BuildAsync(restored.RestoredUserId, now, cancellationToken),
+        };
+    }
+
+    private async Task<Outcome<CommonResult>> DiscardAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken) =>
+        await store.DiscardDuplicateAsync(caller.UserId, request.UserId, cancellationToken) ? CommonResult.Ok : NotOffered();
+
+    private static ApiError NotOffered() => ApiError.Invalid("userid", "is not the duplicate profile reported to this player");
+}

@@ -1,0 +1,49 @@
+using Quillfray.Server.Storage;
+using Quillfray.Server.Wire;
+
+namespace Quillfray.Server.Api;
+
+/// <summary>Conversions between stored records and the wire's 32-bit ids and cards.</summary>
+public static class WireIds
+{
+    public static int ToWire(long id) => checked((int)id);
+
+    public static PlayerFriend ToFriend(FriendRecord friend) => new()
+    {
+        Id = ToWire(friend.Id),
+        Username = friend.Username,
+        FacebookId = friend.FacebookId,
+        Elo = friend.Elo,
+        Xp = friend.Xp,
+    };
+
+    public static FriendRequest ToRequest(FriendRequestView request) => new()
+    {
+        Id = ToWire(request.Id),
+        UserId = ToWire(request.Other.Id),
+        Username = request.Other.Username,
+        FacebookId = request.Other.FacebookId,
+        Elo = request.Other.Elo,
+        Xp = request.Other.Xp,
+        Status = (int)request.Status,
+    };
+
+    public static FriendlyMatchResponse ToFriendlyMatch(FriendlyMatchRecord match) => new()
+    {
+        Id = ToWire(match.Id),
+        RoomName = match.RoomName,
+        Username = match.SenderName,
+        ExpiresAt = WireTime.FormatDate(match.ExpiresAt),
+        Language = match.Language,
+    };
+
+    public static DuplicatedProfile? ToDuplicate(DuplicateRecord? duplicate) => duplicate is null
+        ? null
+        : new DuplicatedProfile
+        {
+            Id = ToWire(duplicate.Id),
+            Username = duplicate.Username,
+            Elo = duplicate.Elo,
+            CreatedAt = WireTime.FormatDate(duplicate.CreatedAt),
+        };
+}

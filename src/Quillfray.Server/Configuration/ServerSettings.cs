@@ -1,0 +1,81 @@
+using Quillfray.Server.Storage.Postgres;
+
+namespace Quillfray.Server.Configuration;
+
+/// <summary>
+/// Every setting of the server. Read in this order, each source overriding the one before: these built-in
+/// defaults (local development values), "quillfray.settings.json" beside the executable, the file given with
+/// --settings, environment variables "QUILLFRAY_" + the setting's name in upper case (QUILLFRAY_PUBLICKEY,
+/// QUILLFRAY_SESSIONSECONDS, QUILLFRAY_DB, ...), then command-line flags. Secrets are never logged.
+/// </summary>
+public sealed class ServerSettings
+{
+    /// <summary>The development login key; deployments set their own (and ship the same one in the game).</summary>
+    public const string DevelopmentPublicKey =
+        "qoyBqhGOu8kaGR4q+Y2mRoMHtfhXC6VMggoT2H3y7YTdg4gIokpXwBO2uy1ArmxO/PWDBRj8pb7ffhOgdwAHdfg2k1ula8xLv6BB" +
+        "GrwPBeKX9rtNFt+Gw5Ie8pKbIK9wZXnLjjxjxmNnK0hAnMt7pCrQblON+gKsQG7dOw1xJ7YQsQi4kid+K/viPyqCq7P53FNTZQFx" +
+        "hG3wf++MKPAQmX+qKWjlgdgjhDoDj6BzvIG+7x+YrKBDsU0siiujAAj+xg7o2XP+3exSEbcjtd9HwBX46UIGSwepPVI01/4LxeJ1" +
+        "YFgI+rVorKUB+V9klY0ZnUy8ITqyLCj1JTJVmpdVsHbEYCaiL1qMKEL3tyO1GPpO+GxqInc0GEk+FhSLRtQ4PY1kTv6SM5Kzo6Mf";
+
+    /// <summary>Where Kestrel listens; port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:8082";
+
+    /// <summary>The server's data folder (the SQLite database lives here unless <see cref="Db"/> says otherwise).</summary>
+    public string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>A SQLite file path, a PostgreSQL connection string, or empty for "quillfray.db" in <see cref="DataDir"/>.</summary>
+    public string Db { get; set; } = string.Empty;
+
+    /// <summary>The title data file; empty for the shipped "titledata.json".</summary>
+    public string TitleData { get; set; } = string.Empty;
+
+    /// <summary>The shared login key (400 base64-alphabet characters) that the login hash mixes in.</summary>
+    public string PublicKey { get; set; } = DevelopmentPublicKey;
+
+    /// <summary>The game's signed-text key for its local copies of remote files; kept here so one settings file serves game and server.</summary>
+    public string FileSigning { get; set; } = "Quillfray·local-files-signing-key!";
+
+    /// <summary>How long a session token lives.</summary>
+    public int SessionSeconds { get; set; } = 86400;
+
+    /// <summary>The newest game version, sent for the version check.</summary>
+    public string AppVersion { get; set; } = "2.3.1";
+
+    /// <summary>Whether a game of another version must update.</summary>
+    public bool ForceUpdate { get; set; }
+
+    /// <summary>The Elo factor K.</summary>
+    public int EloK { get; set; } = 32;
+
+    /// <summary>The fixed rating of the bot opponent.</summary>
+    public int BotRating { get; set; } = 1000;
+
+    /// <summary>A score may be at most this many times the board's maximum (covers double points and the multiplier).</summary>
+    public int ScoreCapFactor { get; set; } = 4;
+
+    /// <summary>How long after its board was served a match result is still taken.</summary>
+    public int ResultWindowSeconds { get; set; } = 3600;
+
+    /// <summary>How long a friendly-match request stays open.</summary>
+    public int FriendlyMatchSeconds { get; set; } = 60;
+
+    /// <summary>The largest request body accepted.</summary>
+    public int MaxBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
+    public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;
+
+    /// <summary>True when <see cref="Db"/> is a PostgreSQL connection string rather than a file path.</summary>
+    public bool UsesPostgres => PostgresConnectionString.IsPostgres(Db);
+
+    private static string DefaultDataDir()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(root))
+        {
+            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        }
+
+        return Path.Combine(string.IsNullOrEmpty(root) ? "." : root, "quillfray", "server");
+    }
+}

@@ -1,0 +1,73 @@
+
+namespace Quillfray.Server.Configuration;
+
+/// <summary>Builds <see cref="ServerSettings"/> from its layered sources (see there for the order).</summary>
+public static class SettingsLoader
+{
+    /// <summary>The settings file looked for beside the executable.</summary>
+    public const string FileName = "quillfray.settings.json";
+
+    /// <summary>The prefix of the environment variables that override settings.</summary>
+    public const string EnvironmentPrefix = "QUILLFRAY_";
+
+    /// <param name="userFile">An extra settings file (the --settings flag), or null.</param>
+    /// <param name="flags">Values from command-line flags by setting name; null values are skipped.</param>
+    /// <param name="environment">The environment variables to read (the process's when null).</param>
+    public static ServerSettings Load(string? userFile, IReadOnlyDictionary<string, string?> flags, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        if (userFile is not null && !File.Exists(userFile))
+        {
+            throw new FileNotFoundException($"The settings file {userFile} does not exist.", userFile);
+        }
+
+        var builder = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, FileName), optional: true);
+        if (userFile is not null)
+        {
+            builder.AddJsonFile(Path.GetFullPath(userFile), optional: false);
+        }
+
+        builder.AddInMemoryCollection(environment is null ? ProcessEnvironment() : Prefixed(environment));
+        builder.AddInMemoryCollection(flags.Where(flag => flag.Value is not null));
+
+        var settings = new ServerSettings();
+        builder.Build().Bind(settings);
+        Validate(settings);
+        return settings;
+    }
+
+    /// <summary>Refuses settings the server cannot run with; the message never contains a secret's value.</summary>
+    public static void Validate(ServerSettings settings)
+    {
+        if (string.IsNullOrEmpty(settings.PublicKey))
+        {
+            throw new InvalidOperationException("The setting PublicKey (QUILLFRAY_PUBLICKEY) must not be empty.");
+        }
+
+        if (settings.SessionSeconds <= 10)
+        {
+            throw new InvalidOperationException("The setting SessionSeconds must be more than 10.");
+        }
+
+        if (settings.MaxBodyBytes < 1024)
+        {
+            throw new InvalidOperationException("The setting MaxBodyBytes must be at least 1024.");
+        }
+    }
+
+    private static Dictionary<string, string?> ProcessEnvironment()
+    {
+        var variables = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (System.Collections.DictionaryEntry entry in Environment.GetEnvironmentVariables())
+        {
+            variables[(string)entry.Key] = entry.Value as string ?? string.Empty;
+        }
+
+        return Prefixed(variables);
+    }
+
+    private static Dictionary<string, string?> Prefixed(IReadOnlyDictionary<string, string> variables) =>
+        variables
+            .Where(variable => variable.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+            .ToDictionary(variable => variable.Key[EnvironmentPrefix.Length..], variable => (string?)variable.Value, StringComparer.OrdinalIgnoreCase);
+}

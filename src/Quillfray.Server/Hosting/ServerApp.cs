@@ -1,0 +1,84 @@
+using Quillfray.Server.Api;
+using Quillfray.Server.Boards;
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Social;
+using Quillfray.Server.Wire;
+
+namespace Quillfray.Server.Hosting;
+
+/// <summary>
+/// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/", the social-network stand-in
+/// under "/social/", and the health probe.
+/// </summary>
+public static class ServerApp
+{
+    /// <summary>The path prefixes the API answers under (development, pre-production, production).</summary>
+    public static IReadOnlyList<string> BasePaths { get; } = ["", "/PRE", "/1.0.0"];
+
+    public static WebApplication Build(ServerHostOptions options)
+    {
+        var settings = options.Settings;
+        SettingsLoader.Validate(settings);
+        var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+        builder.WebHost.UseUrls(settings.Urls);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        options.ConfigureLogging?.Invoke(builder.Logging);
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton(titleData);
+        services.AddSingleton(options.Clock);
+        services.AddSingleton(_ => StoreFactory.Open(settings));
+        services.AddSingleton(options.Boards ?? new WordsBoardSource(titleData.BoardQuality));
+        services.AddSocialStandIn();
+        services.AddSingleton<GameRules>();
+        services.AddSingleton<SessionService>();
+        services.AddSingleton<ProfileView>();
+        services.AddSingleton<LastSeenTracker>();
+        services.AddHostedService(provider => provider.GetRequiredService<LastSeenTracker>());
+        services.AddSingleton<IApiModule, SessionApi>();
+        services.AddSingleton<IApiModule, ProfileApi>();
+        services.AddSingleton<IApiModule, MatchApi>();
+        services.AddSingleton<IApiModule, FriendApi>();
+        services.AddSingleton<IApiModule, FriendlyMatchApi>();
+        services.AddSingleton<IApiModule, FileApi>();
+        services.AddSingleton<IApiModule, InfoApi>();
+        services.AddSingleton(provider =>
+        {
+            var table = new EndpointTable();
+            foreach (var module in provider.GetServices<IApiModule>())
+            {
+                module.Register(table);
+            }
+
+            return table;
+        });
+        services.AddSingleton<ApiDispatcher>();
+
+        var app = builder.Build();
+        MapRoutes(app);
+        return app;
+    }
+
+    private static void MapRoutes(WebApplication app)
+    {
+        app.UseExceptionHandler(handler => handler.Run(context =>
+            EnvelopeWriter.WriteAsync(context.Response, ApiReply.Failed(ApiError.Internal), context.RequestAborted)));
+
+        app.MapGet("/health", () => Results.Text("ok"));
+
+        var dispatcher = app.Services.GetRequiredService<ApiDispatcher>();
+        foreach (var basePath in BasePaths)
+        {
+            app.MapPost(basePath + "/{endpoint}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint));
+        }
+
+        app.MapSocialStandIn();
+
+        app.MapFallback(context => EnvelopeWriter.WriteAsync(
+            context.Response, ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path)), context.RequestAborted));
+    }
+}

@@ -1,0 +1,63 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillfray.Server.Storage;
+
+namespace Quillfray.Server.Hosting;
+
+/// <summary>
+/// The server hosted in-process (by the desktop game, the tests and the benchmark) or by the executable:
+/// <see cref="StartAsync"/> migrates the store, starts Kestrel and returns the address it listens on (with port 0
+/// in the URLs, the free port that was picked).
+/// </summary>
+public sealed class ServerHost : IAsyncDisposable
+{
+    private WebApplication? _app;
+
+    /// <summary>The base address the server answers on, once started.</summary>
+    public Uri? Address { get; private set; }
+
+    /// <summary>The running application's services (the store, the clock), once started.</summary>
+    public IServiceProvider Services => _app?.Services ?? throw new InvalidOperationException("The server is not started.");
+
+    public async Task<Uri> StartAsync(ServerHostOptions options, CancellationToken cancellationToken = default)
+    {
+        if (_app is not null)
+        {
+            throw new InvalidOperationException("The server is already started.");
+        }
+
+        var app = ServerApp.Build(options);
+        try
+        {
+            await app.Services.GetRequiredService<IStore>().MigrateAsync(cancellationToken);
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
+        _app = app;
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        Address = new Uri(addresses?.FirstOrDefault() ?? options.Settings.Urls);
+        return Address;
+    }
+
+    /// <summary>Waits until the host is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) =>
+        _app?.WaitForShutdownAsync(cancellationToken) ?? Task.CompletedTask;
+
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        var app = _app;
+        _app = null;
+        if (app is not null)
+        {
+            await app.StopAsync(cancellationToken);
+            await app.DisposeAsync();
+        }
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

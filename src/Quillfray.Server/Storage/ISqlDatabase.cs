@@ -1,0 +1,22 @@
+namespace Quillfray.Server.Storage;
+
+/// <summary>
+/// A database the shared store logic (<see cref="SqlStore"/>) runs on. A write runs as one atomic operation,
+/// isolated from every other write as if writes ran one at a time, and its task completes only once it is durably
+/// committed; a write may be run again from the start when the database asks for a retry, so its work must only act
+/// through the session. A read sees every committed write.
+/// </summary>
+public interface ISqlDatabase : IAsyncDisposable
+{
+    /// <summary>The embedded folder of this database's migration scripts.</summary>
+    string MigrationsFolder { get; }
+
+    /// <summary>A query with the parameter "@name" that returns a row when that table exists.</summary>
+    string TableExistsSql { get; }
+
+    /// <summary>Runs <paramref name="work"/> on a read connection.</summary>
+    Task<T> ReadAsync<T>(Func<ISqlSession, T> work);
+
+    /// <summary>Runs <paramref name="work"/> as one write; the task completes once it is committed.</summary>
+    Task<T> WriteAsync<T>(Func<ISqlSession, T> work);
+}

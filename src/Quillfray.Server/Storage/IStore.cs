@@ -1,0 +1,161 @@
+using Quillfray.Server.Domain;
+
+namespace Quillfray.Server.Storage;
+
+/// <summary>
+/// Everything the server keeps. Each method is one operation: it either completes fully, committed to durable
+/// storage before the returned task completes, or changes nothing and throws. Methods that take a rule object apply
+/// it inside the operation, so a read-modify-write is never split across two operations. Times are passed in by the
+/// caller (the server clock); the store never reads a clock. User id <see cref="MatchRules.BotUserId"/> (1) is
+/// reserved for the bot and never belongs to a player; player ids start at 2.
+/// </summary>
+public interface IStore : IAsyncDisposable
+{
+    /// <summary>Brings the schema to the newest version (applies every migration not yet recorded, in order).</summary>
+    Task MigrateAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>The schema version currently applied (0 before any migration).</summary>
+    Task<int> GetSchemaVersionAsync(CancellationToken cancellationToken = default);
+
+    // ----- players and sessions -----
+
+    /// <summary>
+    /// One login, atomically: finds the player this device belongs to, or creates one from the template (empty
+    /// username, <see cref="LoginOutcome.Created"/> true). When <see cref="LoginCommand.FacebookId"/> is not empty:
+    /// if another player holds it, that player is reported as the duplicate and remembered as the duplicate offered
+    /// to this player (replacing any earlier offer); otherwise, if this player has no social-network id yet, it is
+    /// linked. Finally the session is stored.
+    /// </summary>
+    Task<LoginOutcome> LoginAsync(LoginCommand command, CancellationToken cancellationToken = default);
+
+    /// <summary>The session with this token hash, or null when unknown or expired at <paramref name="now"/>.</summary>
+    Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken = default);
+
+    /// <summary>The player, or null when there is none with this id.</summary>
+    Task<PlayerRecord?> GetPlayerAsync(long userId, CancellationToken cancellationToken = default);
+
+    /// <summary>The player's accepted friends, ordered by the time the friendship began.</summary>
+    Task<IReadOnlyList<FriendRecord>> GetFriendsAsync(long userId, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Stores the pushed identity fields. An empty social-network id unlinks the player's one. A social-network id
+    /// held by another player is not stored: that player is returned as the duplicate and remembered as offered to
+    /// this player. Returns null when there is no duplicate.
+    /// </summary>
+    Task<DuplicateRecord?> UpdateIdentityAsync(long userId, IdentityUpdate update, DateTimeOffset now, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Makes the duplicate offered to <paramref name="userId"/> the player of <paramref name="deviceId"/>, replaces
+    /// the caller's session (<paramref name="oldTokenHash"/>) by <paramref name="newSession"/> for the restored
+    /// player, and clears the offer. Returns null (and changes nothing) when <paramref name="duplicateId"/> is not the
+    /// duplicate offered to this player.
+    /// </summary>
+    Task<RestoreOutcome?> RestoreDuplicateAsync(
+        long userId,
+        string deviceId,
+        long duplicateId,
+        byte[] oldTokenHash,
+        NewSession newSession,
+        DateTimeOffset now,
+        CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Keeps the current player: the social-network id moves from the offered duplicate to <paramref name="userId"/>
+    /// and the offer is cleared. Returns false (and changes nothing) when <paramref name="duplicateId"/> is not the
+    /// duplicate offered to this player.
+    /// </summary>
+    Task<bool> DiscardDuplicateAsync(long userId, long duplicateId, CancellationToken cancellationToken = default);
+
+    /// <summary>Sets the display name (already validated).</summary>
+    Task SetUsernameAsync(long userId, string username, CancellationToken cancellationToken = default);
+
+    /// <summary>Sets (adds or replaces) one <c>userdata</c> entry (key and value already validated).</summary>
+    Task SetUserDataAsync(long userId, string key, string value, CancellationToken cancellationToken = default);
+
+    /// <summary>Stores the time of a player's last status poll.</summary>
+    Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Reads what a status poll reports: every friend with their stored last-poll time, pending requests, answered
+    /// watched requests, the invitation and the lives. <paramref name="watchedRequestIds"/> are friend-request ids the player
+    /// sent and waits on; those that are answered come back in <see cref="StatusSnapshot.Updated"/> (ids of requests
+    /// the player did not send are ignored). The invitation is the newest friendly-match request to this player that
+    /// is open and unexpired at <paramref name="now"/>. Lives are returned as stored.
+    /// </summary>
+    Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, CancellationToken cancellationToken = default);
+
+    // ----- lives -----
+
+    /// <summary>Spends one life under <paramref name="rule"/>, atomically; null (nothing changed) when none is left.</summary>
+    Task<LivesState?> SpendLifeAsync(long userId, LivesRule rule, DateTimeOffset now, CancellationToken cancellationToken = default);
+
+    // ----- boards and results -----
+
+    /// <summary>Stores a served board and returns its id.</summary>
+    Task<long> CreateBoardAsync(NewBoard board, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Records a result once, atomically. If the player's latest board already carries a result of theirs with the
+    /// same two scores, that first answer is returned (<see cref="MatchResultStatus.Repeated"/>). Otherwise the result
+    /// binds to the player's latest board (as requester or opponent) created at or after
+    /// <see cref="MatchResultCommand.OpenSince"/> that has no result from them; scores that <paramref name="rules"/>
+    /// find implausible for that board are refused; else the player's statistics and winning streak are updated by
+    /// <paramref name="rules"/> against the opponent's current rating (the bot's fixed rating for the bot) and the
+    /// answer is stored with the result.
+    /// </summary>
+    Task<MatchResultOutcome> RecordMatchResultAsync(MatchResultCommand command, MatchRules rules, CancellationToken cancellationToken = default);
+
+    // ----- friends -----
+
+    /// <summary>Creates a pending friend request unless it goes to oneself, to an unknown player or the bot, to a friend, or one is already pending between the two (either way).</summary>
+    Task<FriendRequestCreateStatus> CreateFriendRequestAsync(long senderId, long receiverId, DateTimeOffset now, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Answers a pending request: its receiver may accept or decline, its sender may only decline (withdraw).
+    /// Acceptance makes the two players friends and returns the other player as the new friend.
+    /// </summary>
+    Task<FriendAnswerOutcome> AnswerFriendRequestAsync(long userId, long requestId, bool accepted, DateTimeOffset now, CancellationToken cancellationToken = default);
+
+    /// <summary>Ends a friendship (both directions); false when the two were not friends.</summary>
+    Task<bool> RemoveFriendAsync(long userId, long friendId, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Befriends every other player whose social-network id is in <paramref name="facebookIds"/> and who is not a
+    /// friend yet; returns the friends added.
+    /// </summary>
+    Task<IReadOnlyList<FriendRecord>> AddSocialFriendsAsync(long userId, IReadOnlyCollection<string> facebookIds, DateTimeOffset now, CancellationToken cancellationToken = default);
+
+    // ----- friendly matches -----
+
+    /// <summary>Stores an open friendly-match request; refused when the two players are not friends.</summary>
+    Task<FriendlyMatchCreateOutcome> CreateFriendlyMatchAsync(NewFriendlyMatch request, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Answers an open, unexpired request: the invited player may accept or turn it down, the sender may only turn
+    /// it down.
+    /// </summary>
+    Task<FriendlyAnswerStatus> AnswerFriendlyMatchAsync(long userId, long requestId, bool accepted, DateTimeOffset now, CancellationToken cancellationToken = default);
+
+    /// <summary>The request, or null when unknown. Callers check that the reader is one of its two players.</summary>
+    Task<FriendlyMatchRecord?> GetFriendlyMatchAsync(long requestId, CancellationToken cancellationToken = default);
+
+    // ----- remote files -----
+
+    /// <summary>The files visible to a player: the shared ones (owner 0) and the player's own (which win on the same id).</summary>
+    Task<IReadOnlyList<RemoteFileInfo>> ListFilesAsync(long ownerId, CancellationToken cancellationToken = default);
+
+    /// <summary>The content of the visible files among <paramref name="fileIds"/>; ids without a file are left out.</summary>
+    Task<IReadOnlyDictionary<string, byte[]>> GetFileContentsAsync(long ownerId, IReadOnlyCollection<string> fileIds, CancellationToken cancellationToken = default);
+
+    /// <summary>Stores a file (its version goes up by one on every store) and returns its new listing entry.</summary>
+    Task<RemoteFileInfo> PutFileAsync(RemoteFileUpload upload, CancellationToken cancellationToken = default);
+
+    // ----- reports -----
+
+    Task AddErrorReportAsync(ErrorReport report, CancellationToken cancellationToken = default);
+
+    Task AddActionLogAsync(ActionLog log, CancellationToken cancellationToken = default);
+
+    /// <summary>Stores the device description (one per player and device, replaced by the latest).</summary>
+    Task SaveDeviceInfoAsync(DeviceInfo info, CancellationToken cancellationToken = default);
+}

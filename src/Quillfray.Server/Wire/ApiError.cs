@@ -1,0 +1,39 @@
+namespace Quillfray.Server.Wire;
+
+/// <summary>
+/// The error codes the server sends as "errorCode". The first values are the game's own error codes; 400 is the
+/// server's code for a request it cannot accept as sent (the "errorDetails" name the offending members).
+/// </summary>
+public enum ApiErrorCode
+{
+    InvalidInput = 400,
+    NoAuthorized = 401,
+    NotFound = 404,
+    InternalServerError = 500,
+    InvalidToken = 498,
+    ErrorOnLogin = 1102,
+}
+
+/// <summary>An application error, answered as HTTP 200 with the error envelope.</summary>
+public sealed record ApiError(int Code, string Status, ApiErrorCode ErrorCode, string ErrorMessage, IReadOnlyDictionary<string, List<string>>? ErrorDetails)
+{
+    public static ApiError NoSession { get; } =
+        new(401, "Unauthorized", ApiErrorCode.NoAuthorized, "The X-Authorization header with a session token is missing.", null);
+
+    public static ApiError BadToken { get; } =
+        new(401, "Unauthorized", ApiErrorCode.InvalidToken, "The session token is unknown or expired.", null);
+
+    public static ApiError WrongLoginHash { get; } =
+        new(401, "Unauthorized", ApiErrorCode.ErrorOnLogin, "The login hash does not match the device id.", null);
+
+    public static ApiError Internal { get; } =
+        new(500, "InternalServerError", ApiErrorCode.InternalServerError, "The server could not complete the request.", null);
+
+    public static ApiError UnknownEndpoint(string path) =>
+        new(404, "NotFound", ApiErrorCode.NotFound, $"There is no endpoint {path}.", null);
+
+    public static ApiError Invalid(string field, string message) => Invalid(new Dictionary<string, List<string>> { [field] = [message] });
+
+    public static ApiError Invalid(IReadOnlyDictionary<string, List<string>> details) =>
+        new(400, "BadRequest", ApiErrorCode.InvalidInput, "The request is not valid: " + string.Join(", ", details.Keys) + ".", details);
+}

@@ -1,0 +1,174 @@
+namespace Quillfray.Words;
+
+/// <summary>
+/// One language's dictionary as a compact, immutable trie: every node is 8 bytes (a child bitmask over the
+/// language's letters and the index of its first child, with the end-of-word flag packed in), stored in one flat
+/// array. A lexicon is never changed after it is built, so any number of <see cref="BoardSolver"/>s on any threads
+/// can share it.
+/// </summary>
+public sealed class Lexicon
+{
+    private static readonly Lexicon?[] s_loaded = new Lexicon?[BoardLanguages.All.Count];
+    private static readonly object[] s_loadGates = BoardLanguages.All.Select(_ => new object()).ToArray();
+
+    private readonly Stack<BoardSolver> _idleSolvers = new();
+    private FaceDeck? _deck;
+
+    private Lexicon(LetterSet letters, LetterIndex index, TrieNode[] nodes, int wordCount)
+    {
+        Letters = letters;
+        Index = index;
+        Nodes = nodes;
+        WordCount = wordCount;
+        Faces = new FaceTable(letters, index);
+    }
+
+    /// <summary>The tiles of the language this dictionary belongs to.</summary>
+    public LetterSet Letters { get; }
+
+    /// <summary>The number of distinct words in the dictionary.</summary>
+    public int WordCount { get; }
+
+    /// <summary>The number of trie nodes, the root included.</summary>
+    public int NodeCount => Nodes.Length;
+
+    /// <summary>The memory the trie and its letter table take, in bytes.</summary>
+    public long ByteSize => ((long)Nodes.Length * TrieNodeBytes) + Index.ByteSize;
+
+    internal const int TrieNodeBytes = 8;
+
+    internal TrieNode[] Nodes { get; }
+
+    internal LetterIndex Index { get; }
+
+    internal FaceTable Faces { get; }
+
+    /// <summary>The faces prepared for drawing boards (made on first use).</summary>
+    internal FaceDeck Deck => LazyInitializer.EnsureInitialized(ref _deck, () => new FaceDeck(Letters));
+
+    /// <summary>
+    /// The dictionary of a board language, read from its word list the first time it is asked for and shared from
+    /// then on. Safe to call from any thread; a failed load is not remembered, so a later call tries again.
+    /// </summary>
+    /// <exception cref="WordListException">The language's list file is missing or unreadable.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a defined board language.</exception>
+    public static Lexicon Get(BoardLanguage language)
+    {
+        var slot = (int)language;
+        ArgumentOutOfRangeException.ThrowIfNegative(slot, nameof(language));
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, s_loaded.Length, nameof(language));
+        var loaded = Volatile.Read(ref s_loaded[slot]);
+        if (loaded is not null)
+        {
+            return loaded;
+        }
+
+        lock (s_loadGates[slot])
+        {
+            loaded = s_loaded[slot];
+            if (loaded is null)
+            {
+                loaded = Load(language);
+                Volatile.Write(ref s_loaded[slot], loaded);
+            }
+
+            return loaded;
+        }
+    }
+
+    /// <summary>
+    /// Builds a dictionary from any words (duplicates and words with letters outside <paramref name="letters"/>'s
+    /// alphabet are left out). Meant for fixtures and tools; the game's languages come from <see cref="Get"/>.
+    /// </summary>
+    /// <exception cref="ArgumentException">The alphabet has more than 32 letters.</exception>
+    public static Lexicon Build(LetterSet letters, IEnumerable<string> words)
+    {
+        ArgumentNullException.ThrowIfNull(letters);
+        ArgumentNullException.ThrowIfNull(words);
+        var index = new LetterIndex(letters.Alphabet + string.Concat(letters.Faces.Select(face => face.Text)));
+        var sorted = words.Where(word => word.Length > 0 && index.CanSpell(word)).ToArray();
+        if (!IsSortedOrdinal(sorted))
+        {
+            Array.Sort(sorted, StringComparer.Ordinal);
+        }
+
+        var builder = new TrieBuilder(index, sorted);
+        return new Lexicon(letters, index, builder.Build(), builder.WordCount);
+    }
+
+    /// <summary>True when <paramref name="word"/> (in the list's upper case) is in the dictionary.</summary>
+    public bool Contains(ReadOnlySpan<char> word)
+    {
+        var node = 0;
+        foreach (var letter in word)
+        {
+            var letterIndex = Index.Of(letter);
+            if (letterIndex < 0 || !TryStep(node, letterIndex, out node))
+            {
+                return false;
+            }
+        }
+
+        return word.Length > 0 && Nodes[node].IsWord;
+    }
+
+    /// <summary>True when every character of <paramref name="text"/> is a letter of this dictionary's alphabet.</summary>
+    public bool CanSpell(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Index.CanSpell(text);
+    }
+
+    /// <summary>Reads and builds a language's dictionary without caching it (the bench times this).</summary>
+    internal static Lexicon Load(BoardLanguage language, string? directory = null) =>
+        Build(LetterSets.For(language), WordListFiles.ReadWords(language, directory));
+
+    internal bool TryStep(int node, int letterIndex, out int child)
+    {
+        ref readonly var current = ref Nodes[node];
+        var bit = 1u << letterIndex;
+        if ((current.ChildMask & bit) == 0)
+        {
+            child = 0;
+            return false;
+        }
+
+        child = current.FirstChild + System.Numerics.BitOperations.PopCount(current.ChildMask & (bit - 1));
+        return true;
+    }
+
+    /// <summary>A solver for the caller's exclusive use until it is handed back with <see cref="ReturnSolver"/>.</summary>
+    internal BoardSolver RentSolver()
+    {
+        lock (_idleSolvers)
+        {
+            if (_idleSolvers.TryPop(out var solver))
+            {
+                return solver;
+            }
+        }
+
+        return new BoardSolver(this);
+    }
+
+    internal void ReturnSolver(BoardSolver solver)
+    {
+        lock (_idleSolvers)
+        {
+            _idleSolvers.Push(solver);
+        }
+    }
+
+    private static bool IsSortedOrdinal(string[] words)
+    {
+        for (var i = 1; i < words.Length; i++)
+        {
+            if (string.CompareOrdinal(words[i - 1], words[i]) > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,95 @@
+namespace Quillfray.Words;
+
+/// <summary>
+/// Lays out the trie of an ordinally sorted word array level by level (breadth first): each node's children form one
+/// block, and the blocks of the short prefixes, which every search visits, sit together at the front of the array
+/// where they stay in the processor's cache.
+/// </summary>
+internal sealed class TrieBuilder
+{
+    private readonly LetterIndex _index;
+    private readonly string[] _sortedWords;
+    private TrieNode[] _nodes = new TrieNode[1024];
+    private int _count;
+
+    public TrieBuilder(LetterIndex index, string[] sortedWords)
+    {
+        _index = index;
+        _sortedWords = sortedWords;
+    }
+
+    /// <summary>The number of distinct words placed by <see cref="Build"/>.</summary>
+    public int WordCount { get; private set; }
+
+    public TrieNode[] Build()
+    {
+        // Each pending node: the words [From, To) that share their first Depth letters, all of which lead to Node.
+        var pending = new Queue<(int From, int To, int Depth, int Node)>();
+        pending.Enqueue((0, _sortedWords.Length, 0, Reserve(1)));
+        while (pending.TryDequeue(out var item))
+        {
+            Fill(item.From, item.To, item.Depth, item.Node, pending);
+        }
+
+        Array.Resize(ref _nodes, _count);
+        return _nodes;
+    }
+
+    private void Fill(int from, int to, int depth, int node, Queue<(int From, int To, int Depth, int Node)> pending)
+    {
+        var isWord = false;
+        while (from < to && _sortedWords[from].Length == depth)
+        {
+            isWord = true;
+            from++;
+        }
+
+        if (isWord)
+        {
+            WordCount++;
+        }
+
+        var childMask = 0u;
+        var childCount = 0;
+        for (var start = from; start < to; start = EndOfGroup(start, to, depth))
+        {
+            childMask |= 1u << _index.Of(_sortedWords[start][depth]);
+            childCount++;
+        }
+
+        var firstChild = childCount == 0 ? 0 : Reserve(childCount);
+        _nodes[node] = new TrieNode(childMask, firstChild, isWord);
+
+        var child = firstChild;
+        for (var start = from; start < to;)
+        {
+            var end = EndOfGroup(start, to, depth);
+            pending.Enqueue((start, end, depth + 1, child++));
+            start = end;
+        }
+    }
+
+    private int EndOfGroup(int start, int to, int depth)
+    {
+        var letter = _sortedWords[start][depth];
+        var end = start + 1;
+        while (end < to && _sortedWords[end][depth] == letter)
+        {
+            end++;
+        }
+
+        return end;
+    }
+
+    private int Reserve(int count)
+    {
+        if (_count + count > _nodes.Length)
+        {
+            Array.Resize(ref _nodes, Math.Max(_nodes.Length * 2, _count + count));
+        }
+
+        var first = _count;
+        _count += count;
+        return first;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Buffers.Binary;
+using System.Text.Json;
+using Raylib_cs;
+
+namespace Quillfray.Desktop.Tests;
+
+public sealed class DesktopWindowTests : IDisposable
+{
+    private readonly TempFolder _home = new();
+
+    public void Dispose() => _home.Dispose();
+
+    [WindowFact]
+    public async Task The_render_test_card_draws_and_writes_its_screenshots()
+    {
+        var shots = _home.File("shots");
+
+        var (exitCode, _, error) = await DesktopProcess.RunAsync(_home.Path,
+            "--render-test", "--frames", "30", "--screenshot", shots, "--screenshot-at", "0,end");
+
+        Assert.True(exitCode == 0, error);
+        Assert.Equal(["01-t0s.png", "02-end.png"], Directory.GetFiles(shots).Select(Path.GetFileName).Order());
+        var png = await File.ReadAllBytesAsync(Path.Combine(shots, "02-end.png"));
+        Assert.Equal(540, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(960, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+
+        // Decoding needs no window. Points of the card: the background's top, a coral tile, a cream tile, an amber
+        // tile, and the centre of the round avatar, a picture decoded from PNG bytes.
+        var image = Raylib.LoadImage(Path.Combine(shots, "02-end.png"));
+        try
+        {
+            AssertNear(new Color(0x1E, 0x1B, 0x4B, 255), Raylib.GetImageColor(image, 270, 2));
+            AssertNear(new Color(0xF8, 0x71, 0x71, 255), Raylib.GetImageColor(image, 60, 215));
+            AssertNear(new Color(0xFF, 0xF7, 0xE6, 255), Raylib.GetImageColor(image, 180, 215));
+            AssertNear(new Color(0xF5, 0x9E, 0x0B, 255), Raylib.GetImageColor(image, 180, 335));
+            AssertNear(new Color(253, 186, 116, 255), Raylib.GetImageColor(image, 64, 80));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public async Task A_practice_match_plays_to_its_result_and_prints_the_summary_last()
+    {
+        var shots = _home.File("shots");
+
+        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--practice", "--lang", "DE", "--autoplay",
+            "--match-time", "8", "--exit-after-match", "--screenshot", shots, "--screenshot-at", "end");
+
+        Assert.True(exitCode == 0, error);
+        using var summary = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        Assert.Contains(summary.RootElement.GetProperty("result").GetString(), new[] { "win", "defeat", "draw" });
+        Assert.True(summary.RootElement.GetProperty("player").GetInt32() >= 0);
+        Assert.True(File.Exists(Path.Combine(shots, "01-end.png")));
+        Assert.True(File.Exists(Path.Combine(_home.Path, "config", "quillfray", "default", "preferences.json")));
+    }
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        var distance = Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B);
+        Assert.True(distance <= 24, $"expected about {expected}, found {actual}");
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_game_says_so_and_exits_with_1_instead_of_crashing()
+    {
+        var (exitCode, _, error) = await DesktopProcess.RunAsync(_home.Path, new Dictionary<string, string?> { ["DISPLAY"] = null },
+            "--render-test", "--frames", "3");
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("xvfb-run", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_executable_refuses_a_bad_command_line_with_exit_code_2_before_opening_a_window()
+    {
+        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--screenshot-at", "soon", "--screenshot", "x");
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--screenshot-at", error, StringComparison.Ordinal);
+        Assert.Empty(output);
+    }
+}

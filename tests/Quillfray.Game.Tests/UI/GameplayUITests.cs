@@ -1,0 +1,245 @@
+using Quillfray.Engine.Animation;
+using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Game.Tests.App;
+using Quillfray.Game.UI;
+
+namespace Quillfray.Game.Tests.UI;
+
+public sealed class GameplayUITests
+{
+    [Theory]
+    [InlineData(0, "000")]
+    [InlineData(7, "007")]
+    [InlineData(42, "042")]
+    [InlineData(999, "999")]
+    [InlineData(1234, "1234")]
+    public void Scores_show_at_least_three_digits(int score, string shown)
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var screen = fixture.Practice.Screen;
+        Assert.Equal("000", screen.TxtScore!.Value);
+        Assert.Equal("000", screen.TxtScoreOpponent!.Value);
+
+        EventManager.TriggerEvent(EVENT_TYPE.SCORE_SET, new EventParam { intValue = score });
+        PracticeFixture.OpponentScores(score);
+
+        Assert.Equal(shown, screen.TxtScore.Value);
+        Assert.Equal(shown, screen.TxtScoreOpponent.Value);
+    }
+
+    [Theory]
+    [InlineData(-1, "YOU WIN!", "DEFEAT", "WinFX")]
+    [InlineData(1, "YOU LOSE", "WINNER", "LooseFX")]
+    public void A_decided_match_crowns_the_winner_side(int opponentLead, string playerResult, string opponentResult, string sound)
+    {
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
+        fixture.RunToPlay();
+        var points = fixture.TraceFirstWord();
+        PracticeFixture.OpponentScores(points + opponentLead);
+
+        Assert.True(fixture.RunToResult(10));
+
+        var screen = fixture.Practice.Screen;
+        var playerWins = opponentLead < 0;
+        Assert.Equal(playerResult, screen.TxtEndResult!.Value);
+        Assert.Equal(opponentResult, screen.TxtEndResultOpponent!.Value);
+        Assert.Equal(playerWins ? ScreenPalette.Win : ScreenPalette.Defeat, screen.ImgEndResultGradient1!.Color);
+        Assert.Equal(playerWins ? ScreenPalette.Defeat : ScreenPalette.Win, screen.ImgEndResultOpponentGradient1!.Color);
+        Assert.Equal(playerWins, screen.GOSunRays!.ActiveSelf);
+        Assert.Equal(!playerWins, screen.GOSunRaysOpponent!.ActiveSelf);
+        Assert.Equal(1, fixture.Host.Audio.CountPlays(sound));
+        Assert.Equal(fixture.Score.BestWord, screen.TxtEndBestWord!.Value);
+        Assert.Equal(points + " pts", screen.TxtEndScore!.Value);
+        Assert.Equal("4 pts", screen.TxtEndScoreOpponent!.Value);
+        Assert.False(screen.GOBoardPanel!.ActiveSelf);
+        Assert.False(screen.GOButtonsPowerUpdsPanel!.ActiveSelf);
+        Assert.False(screen.GOBestScorePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_draw_shows_draw_on_both_sides_in_defeat_colours_without_rays_or_sound()
+    {
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
+        fixture.RunToPlay();
+        PracticeFixture.OpponentScores(fixture.TraceFirstWord());
+
+        Assert.True(fixture.RunToResult(10));
+
+        var screen = fixture.Practice.Screen;
+        Assert.Equal("draw", fixture.Practice.Summary!.Result);
+        Assert.Equal("DRAW", screen.TxtEndResult!.Value);
+        Assert.Equal("DRAW", screen.TxtEndResultOpponent!.Value);
+        foreach (var gradient in new[] { screen.ImgEndResultGradient1, screen.ImgEndResultGradient2, screen.ImgEndResultOpponentGradient1, screen.ImgEndResultOpponentGradient2 })
+        {
+            Assert.Equal(ScreenPalette.Defeat, gradient!.Color);
+        }
+
+        Assert.False(screen.GOSunRays!.ActiveSelf);
+        Assert.False(screen.GOSunRaysOpponent!.ActiveSelf);
+        Assert.Equal(0, fixture.Host.Audio.CountPlays("WinFX") + fixture.Host.Audio.CountPlays("LooseFX"));
+    }
+
+    [Fact]
+    public void Without_a_scored_word_the_best_word_is_empty_and_scores_zero_points()
+    {
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
+        fixture.RunToPlay();
+
+        Assert.True(fixture.RunToResult(10));
+
+        var screen = fixture.Practice.Screen;
+        Assert.Equal(string.Empty, screen.TxtEndBestWord!.Value);
+        Assert.Equal("0 pts", screen.TxtEndScore!.Value);
+        Assert.Equal("0 pts", screen.TxtEndScoreOpponent!.Value);
+        Assert.Equal("DRAW", screen.TxtEndResult!.Value);
+    }
+
+    [Fact]
+    public void Against_the_bot_the_friend_button_is_unusable_and_the_bot_picture_shows()
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+
+        var screen = fixture.Practice.Screen;
+        var bot = fixture.Practice.Match.Bot;
+        Assert.False(screen.ButtonAddAsFriend!.Interactable);
+        Assert.True(screen.ImgPlayer2Avatar!.IsPictureShown);
+        Assert.Same(bot.GetBotAvatar(), screen.ImgPlayer2Avatar.Picture);
+        Assert.Same(bot.GetBotAvatar(), screen.ImgEGPlayer2Avatar!.Picture);
+        Assert.IsType<AvatarFace>(screen.ImgPlayer2Avatar.Picture);
+        Assert.Equal(RoomCards.opponentInformation.username, screen.TxtPlayer2Username!.Value);
+        Assert.Equal(0, RoomCards.opponentInformation.userid);
+        Assert.False(screen.ImgPlayer1Avatar!.IsPictureShown); // the player has no social-network picture
+        Assert.Equal("Ada", screen.TxtPlayer1Username!.Value);
+        Assert.Equal("VS", screen.TxtVS!.Value);
+    }
+
+    [Fact]
+    public void The_current_word_shows_the_points_of_an_accepted_word_until_the_next_letter()
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var points = fixture.TraceFirstWord();
+
+        var screen = fixture.Practice.Screen;
+        Assert.Equal(fixture.Score.PlayerWords[0], screen.TxtPlayerWord!.Value);
+        Assert.Equal("+" + points, screen.TxtWordPoints!.Value);
+        Assert.True(screen.AnimationPoints!.Enabled);
+        fixture.Host.Step(GameplayUI.PointsAnimationSeconds + 0.1);
+        Assert.False(screen.AnimationPoints.Enabled);
+
+        EventManager.TriggerEvent(EVENT_TYPE.SCORE_LETTER_SET, new EventParam { strValue = "A" });
+        Assert.Equal("A", screen.TxtPlayerWord.Value);
+        Assert.Equal(string.Empty, screen.TxtWordPoints.Value);
+    }
+
+    [Fact]
+    public void The_clock_turns_red_below_the_warning_time()
+    {
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 12f);
+        fixture.RunToPlay();
+        var screen = fixture.Practice.Screen;
+        Assert.Equal("00:12", screen.TxtTime!.Value);
+        Assert.Equal(ScreenPalette.ClockRest, screen.ImgTimePill!.Color);
+
+        fixture.Host.Step(4);
+
+        Assert.Equal(ScreenPalette.ClockWarning, screen.ImgTimePill.Color);
+        Assert.True(screen.AnimTimeWarning!.Enabled);
+        Assert.True(fixture.RunToResult(20));
+        Assert.Equal(ScreenPalette.ClockRest, screen.ImgTimePill.Color);
+    }
+
+    [Fact]
+    public void A_player_opponent_without_a_picture_can_be_asked_to_be_a_friend_once()
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var people = new RecordingPeople();
+        var screen = fixture.Practice.Screen;
+        screen.People = people;
+        RoomCards.opponentInformation = new PlayerRoomInfo { userid = 12, username = "Kim Lee", xp = 30 };
+
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = GenericFunctions.GetLocalTime() + 3, boolValue = false });
+
+        Assert.False(screen.ImgPlayer2Avatar!.IsPictureShown);
+        Assert.False(screen.ImgEGPlayer2Avatar!.IsPictureShown);
+        Assert.Equal("Kim Lee", screen.TxtPlayer2Username!.Value);
+        Assert.Equal("30", screen.TxtRankOpponent!.Value);
+        Assert.True(screen.ButtonAddAsFriend!.Interactable);
+
+        screen.ButtonAddAsFriend.Click();
+        screen.ButtonAddAsFriend.Click();
+
+        Assert.Equal([12], people.Requests);
+        Assert.False(screen.ButtonAddAsFriend.Interactable);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_friend_or_a_pending_request_keeps_the_friend_button_unusable(bool friend, bool pending)
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var screen = fixture.Practice.Screen;
+        screen.People = new RecordingPeople { Friend = friend, Pending = pending };
+        RoomCards.opponentInformation = new PlayerRoomInfo { userid = 12, username = "Kim Lee" };
+
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = GenericFunctions.GetLocalTime() + 3 });
+
+        Assert.False(screen.ButtonAddAsFriend!.Interactable);
+    }
+
+    [Fact]
+    public void The_home_button_after_a_result_starts_the_next_practice_match()
+    {
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
+        Assert.True(fixture.RunToResult(10));
+        var firstBoard = fixture.Practice.Board;
+
+        fixture.Practice.Screen.ButtonHome!.Click();
+        fixture.RunToPlay();
+
+        Assert.Equal(2, fixture.Practice.MatchesStarted);
+        Assert.NotEqual(firstBoard!.Seed, fixture.Practice.Board!.Seed);
+        Assert.False(fixture.Practice.Screen.GOEndGamePanel!.ActiveSelf);
+        Assert.True(fixture.Practice.Screen.GOBoardPanel!.ActiveSelf);
+        Assert.Null(fixture.Practice.Summary);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_keeps_the_rays_and_the_clock_still(bool reduced)
+    {
+        using var fixture = new PracticeFixture(autoplay: false, reducedMotion: reduced);
+        var screen = fixture.Practice.Screen;
+
+        Assert.Equal(reduced, screen.GOSunRays!.GetComponent<Animator>() is null);
+        Assert.Equal(reduced, screen.AnimTimeWarning is null);
+    }
+
+    private sealed class RecordingPeople : IGameplayPeople
+    {
+        public bool Friend { get; init; }
+
+        public bool Pending { get; init; }
+
+        public List<int> Requests { get; } = [];
+
+        public string PlayerUserName => "Ada";
+
+        public int PlayerExperience => 3;
+
+        public object? PlayerPicture => null;
+
+        public bool IsFriend(int userId) => Friend;
+
+        public bool IsPendingRequest(int userId) => Pending;
+
+        public void SendFriendRequest(int userId) => Requests.Add(userId);
+    }
+}

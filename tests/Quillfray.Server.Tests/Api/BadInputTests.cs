@@ -1,0 +1,61 @@
+using System.Text;
+
+namespace Quillfray.Server.Tests.Api;
+
+public sealed class BadInputTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private Player _player = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync();
+        _player = await _server.LoginAsync("device-a");
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Theory]
+    [InlineData("{\"myscore\": 10}", "enemyscore")]
+    [InlineData("{\"myscore\": \"10\", \"enemyscore\": 3}", "myscore")]
+    [InlineData("{\"myscore\": 10.5, \"enemyscore\": 3}", "myscore")]
+    [InlineData("{\"myscore\": 99999999999, \"enemyscore\": 3}", "myscore")]
+    [InlineData("{\"myscore\": null, \"enemyscore\": 3}", "myscore")]
+    [InlineData("{\"myscore\": -1, \"enemyscore\": 3}", "myscore")]
+    [InlineData("{\"myscore\": 1, \"enemyscore\": ", "enemyscore")]
+    [InlineData("{\"myscore\" 1}", "body")]
+    [InlineData("[1, 2]", "body")]
+    [InlineData("null", "body")]
+    [InlineData("", "body")]
+    public async Task Invalid_bodies_name_what_is_wrong(string body, string field) =>
+        TestServer.Invalid(await _server.PostAsync("sendMatchResult", body, _player.Token), field);
+
+    [Fact]
+    public async Task A_body_over_the_limit_is_refused_with_or_without_a_length()
+    {
+        var huge = Encoding.UTF8.GetBytes("{\"actions\":\"" + new string('x', _server.Settings.MaxBodyBytes) + "\"}");
+
+        TestServer.Invalid(await _server.PostRawAsync("saveActionLog", huge, _player.Token), "body");
+
+        using var request = new HttpRequestMessage(HttpMethod.Post, "saveActionLog") { Content = new StreamContent(new MemoryStream(huge)) };
+        request.Headers.TransferEncodingChunked = true;
+        request.Headers.TryAddWithoutValidation("X-Authorization", _player.Token);
+        using var response = await _server.Http.SendAsync(request);
+        Assert.Contains("\"errorCode\":400", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    public async Task Endpoints_without_a_request_take_an_empty_or_null_body(string body) =>
+        TestServer.Ok(await _server.PostAsync("spendLive", body, _player.Token));
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("42")]
+    [InlineData("null null")]
+    [InlineData("{")]
+    public async Task Endpoints_without_a_request_refuse_anything_else(string body) =>
+        TestServer.Invalid(await _server.PostAsync("spendLive", body, _player.Token), "body");
+}

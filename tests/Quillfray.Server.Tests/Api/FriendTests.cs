@@ -1,0 +1,140 @@
+using System.Text.Json;
+
+namespace Quillfray.Server.Tests.Api;
+
+public sealed class FriendTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Fact]
+    public async Task A_friend_request_round_trip_between_two_devices()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await bob.OkAsync("saveUserDataValue", new { field = "username", value = "Bobby" });
+
+        Assert.Equal("ok", Result(await alice.OkAsync("friendRequest", new { userid = bob.UserId })));
+        Assert.Equal("ko", Result(await alice.OkAsync("friendRequest", new { userid = bob.UserId })));
+        TestServer.Invalid(await alice.CallAsync("friendRequest", new { userid = alice.UserId }), "userid");
+
+        var sent = Assert.Single((await alice.StatusAsync()).GetProperty("requestSentPending").EnumerateArray());
+        Assert.Equal(bob.UserId, sent.GetProperty("userid").GetInt32());
+        Assert.Equal("Bobby", sent.GetProperty("username").GetString());
+        var requestId = sent.GetProperty("id").GetInt32();
+        var received = Assert.Single((await bob.StatusAsync()).GetProperty("requestReceivedPending").EnumerateArray());
+        Assert.Equal(requestId, received.GetProperty("id").GetInt32());
+        Assert.Equal(alice.UserId, received.GetProperty("userid").GetInt32());
+        TestServer.Invalid(await alice.CallAsync("friendResponse", new { requestid = requestId, accepted = true }), "accepted");
+
+        var friend = (await bob.OkAsync("friendResponse", new { requestid = requestId, accepted = true })).GetProperty("friend");
+
+        Assert.Equal(alice.UserId, friend.GetProperty("id").GetInt32());
+        var updated = Assert.Single((await alice.StatusAsync(requestId)).GetProperty("requestUpdated").EnumerateArray());
+        Assert.Equal(1, updated.GetProperty("status").GetInt32());
+        Assert.Equal(bob.UserId, updated.GetProperty("userid").GetInt32());
+        Assert.Equal(0, (await bob.StatusAsync(requestId)).GetProperty("requestUpdated").GetArrayLength());
+        var online = Assert.Single((await alice.StatusAsync()).GetProperty("onlineFriends").EnumerateArray());
+        Assert.Equal(bob.UserId, online.GetProperty("id").GetInt32());
+        Assert.Equal("2026-03-01T10:00:00Z", online.GetProperty("lastupdate").GetString());
+        Assert.Equal(bob.UserId, Assert.Single(Friends(await _server.LoginAsync("alice-phone"))).GetProperty("id").GetInt32());
+
+        Assert.Equal("ok", Result(await alice.OkAsync("removeFriend", new { userid = bob.UserId })));
+        Assert.Equal("ko", Result(await alice.OkAsync("removeFriend", new { userid = bob.UserId })));
+        Assert.Empty(Friends(await _server.LoginAsync("bob-phone")));
+    }
+
+    [Fact]
+    public async Task A_sender_may_withdraw_a_request()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await alice.OkAsync("friendRequest", new { userid = bob.UserId });
+        var requestId = (await bob.StatusAsync()).GetProperty("requestReceivedPending")[0].GetProperty("id").GetInt32();
+
+        var answer = await alice.OkAsync("friendResponse", new { requestid = requestId, accepted = false });
+
+        Assert.Equal(JsonValueKind.Null, answer.GetProperty("friend").ValueKind);
+        Assert.Equal(0, (await bob.StatusAsync()).GetProperty("requestReceivedPending").GetArrayLength());
+        TestServer.Invalid(await bob.CallAsync("friendResponse", new { requestid = requestId, accepted = true }), "requestid");
+    }
+
+    [Fact]
+    public async Task Social_network_friends_are_added_by_their_ids()
+    {
+        var alice = await _server.LoginAsync("alice-phone", facebookId: "fb-alice");
+        var bob = await _server.LoginAsync("bob-phone", facebookId: "fb-bob");
+
+        var added = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { "fb-bob", "fb-nobody", "fb-alice" } })).GetProperty("friends");
+        var again = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { "fb-bob" } })).GetProperty("friends");
+
+        Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
+        Assert.Equal("fb-bob", added[0].GetProperty("facebookid").GetString());
+        Assert.Equal(0, again.GetArrayLength());
+        Assert.Equal(alice.UserId, Assert.Single(Friends(await _server.LoginAsync("bob-phone"))).GetProperty("id").GetInt32());
+    }
+
+    [Fact]
+    public async Task A_friendly_match_round_trip_between_two_devices()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        var carol = await _server.LoginAsync("carol-phone");
+        await alice.OkAsync("saveUserDataValue", new { field = "username", value = "Alice" });
+        TestServer.Invalid(await alice.CallAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "FR" }), "userid");
+        await BefriendAsync(alice, bob);
+
+        var sent = await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "FR" });
+        var requestId = sent.GetProperty("id").GetInt32();
+        var room = sent.GetProperty("roomname").GetString()!;
+        Assert.Matches("^fm-[0-9a-f]{32}$", room);
+        Assert.Equal("2026-03-01T10:01:00Z", sent.GetProperty("expires_at").GetString());
+        Assert.Equal("FR", sent.GetProperty("language").GetString());
+
+        var invitation = (await bob.StatusAsync()).GetProperty("friendlyMatch");
+        Assert.Equal(requestId, invitation.GetProperty("id").GetInt32());
+        Assert.Equal(room, invitation.GetProperty("roomname").GetString());
+        Assert.Equal("Alice", invitation.GetProperty("username").GetString());
+        Assert.Equal(JsonValueKind.Null, (await alice.StatusAsync()).GetProperty("friendlyMatch").ValueKind);
+        TestServer.Invalid(await carol.CallAsync("getFriendlyMatchRequest", new { requestid = requestId }), "requestid");
+        TestServer.Invalid(await carol.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), "requestid");
+        Assert.Equal(0, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
+
+        Assert.Equal("ok", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true })));
+
+        Assert.Equal(1, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
+        Assert.Equal(1, Status(await bob.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
+        Assert.Equal("ko", Result(await alice.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
+    }
+
+    [Fact]
+    public async Task An_unanswered_friendly_match_expires_after_sixty_seconds()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await BefriendAsync(alice, bob);
+        var requestId = (await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "ES" })).GetProperty("id").GetInt32();
+
+        _server.Clock.Advance(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
+        Assert.Equal(JsonValueKind.Null, (await bob.StatusAsync()).GetProperty("friendlyMatch").ValueKind);
+        Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true })));
+    }
+
+    private static async Task BefriendAsync(Player a, Player b)
+    {
+        await a.OkAsync("friendRequest", new { userid = b.UserId });
+        var requestId = (await b.StatusAsync()).GetProperty("requestReceivedPending")[0].GetProperty("id").GetInt32();
+        await b.OkAsync("friendResponse", new { requestid = requestId, accepted = true });
+    }
+
+    private static string? Result(JsonElement data) => data.GetProperty("result").GetString();
+
+    private static int Status(JsonElement data) => data.GetProperty("status").GetInt32();
+
+    private static JsonElement[] Friends(Player player) => player.Login.GetProperty("playerData").GetProperty("friends").EnumerateArray().ToArray();
+}

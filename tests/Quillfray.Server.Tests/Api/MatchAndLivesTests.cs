@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Quillfray.Server.Wire;
+
+namespace Quillfray.Server.Tests.Api;
+
+public sealed class MatchAndLivesTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private static object Board(int opponent = 1, string language = "ES", int boardType = 16) =>
+        new { opponentid = opponent, language, boardtype = boardType };
+
+    [Fact]
+    public async Task A_board_is_served_and_its_result_is_capped_recorded_once_and_answered_again()
+    {
+        var player = await _server.LoginAsync("device-a");
+        TestServer.Invalid(await player.CallAsync("sendMatchResult", new { myscore = 10, enemyscore = 5 }), "board");
+
+        var board = await player.OkAsync("getBoard", Board());
+        Assert.True(board.GetProperty("id").GetInt32() > 0);
+        Assert.Equal(FixtureBoardSource.BoardConf, board.GetProperty("boardconf").GetString());
+        Assert.Equal(FixtureBoardSource.Words, board.GetProperty("words").GetString());
+
+        TestServer.Invalid(await player.CallAsync("sendMatchResult", new { myscore = (FixtureBoardSource.MaxScore * 4) + 1, enemyscore = 5 }), "myscore");
+        var first = await player.OkAsync("sendMatchResult", new { myscore = FixtureBoardSource.MaxScore * 4, enemyscore = 5 });
+        var repeat = await player.OkAsync("sendMatchResult", new { myscore = FixtureBoardSource.MaxScore * 4, enemyscore = 5 });
+
+        Assert.Equal(1016, first.GetProperty("elo").GetInt32());
+        Assert.Equal(1, first.GetProperty("xp").GetInt32());
+        Assert.Equal(1, first.GetProperty("xp_progression").GetInt32());
+        Assert.Equal(1, first.GetProperty("consecutivewins").GetInt32());
+        Assert.Equal(first.ToString(), repeat.ToString());
+        TestServer.Invalid(await player.CallAsync("sendMatchResult", new { myscore = 3, enemyscore = 5 }), "board");
+        var profile = (await _server.LoginAsync("device-a")).Login.GetProperty("playerData");
+        Assert.Equal(1016, profile.GetProperty("userstatistics").GetProperty("elo").GetInt32());
+        Assert.Equal("1", profile.GetProperty("userdata").GetProperty("CONSECUTIVE_WINS").GetString());
+    }
+
+    [Fact]
+    public async Task Three_wins_make_a_level_and_a_defeat_ends_the_streak()
+    {
+        var player = await _server.LoginAsync("device-a");
+        JsonElement answer = default;
+        foreach (var (mine, theirs) in new[] { (30, 10), (31, 10), (32, 10), (5, 10) })
+        {
+            await player.OkAsync("getBoard", Board());
+            answer = await player.OkAsync("sendMatchResult", new { myscore = mine, enemyscore = theirs });
+            if (mine == 32)
+            {
+                Assert.Equal(2, answer.GetProperty("xp").GetInt32());
+                Assert.Equal(0, answer.GetProperty("xp_progression").GetInt32());
+                Assert.Equal(3, answer.GetProperty("consecutivewins").GetInt32());
+            }
+        }
+
+        Assert.Equal(2, answer.GetProperty("xp").GetInt32());
+        Assert.Equal(0, answer.GetProperty("consecutivewins").GetInt32());
+    }
+
+    [Fact]
+    public async Task Both_players_of_a_human_match_send_their_result_to_the_same_board()
+    {
+        var creator = await _server.LoginAsync("device-a");
+        var joiner = await _server.LoginAsync("device-b");
+
+        await creator.OkAsync("getBoard", Board(opponent: joiner.UserId));
+        var winner = await creator.OkAsync("sendMatchResult", new { myscore = 40, enemyscore = 20 });
+        var loser = await joiner.OkAsync("sendMatchResult", new { myscore = 20, enemyscore = 40 });
+
+        Assert.Equal(1016, winner.GetProperty("elo").GetInt32());
+        Assert.True(loser.GetProperty("elo").GetInt32() < 1000);
+    }
+
+    [Theory]
+    [InlineData(1, "XX", 16, "language")]
+    [InlineData(1, "ES", 9, "boardtype")]
+    [InlineData(999, "ES", 16, "opponentid")]
+    public async Task A_board_request_with_bad_values_names_them(int opponent, string language, int boardType, string field)
+    {
+        var player = await _server.LoginAsync("device-a");
+
+        TestServer.Invalid(await player.CallAsync("getBoard", Board(opponent, language, boardType)), field);
+    }
+
+    [Fact]
+    public async Task Lives_are_spent_down_to_zero_and_refilled_one_per_period()
+    {
+        var player = await _server.LoginAsync("device-a");
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal("ok", (await player.OkAsync("spendLive")).GetProperty("result").GetString());
+            _server.Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        Assert.Equal("ko", (await player.OkAsync("spendLive")).GetProperty("result").GetString());
+        var lives = (await player.StatusAsync()).GetProperty("lives");
+        Assert.Equal(0, lives.GetProperty("numlives").GetInt32());
+        var firstSpent = TestServer.Start;
+        Assert.Equal(WireTime.ToServerSeconds(firstSpent.AddSeconds(1800)), lives.GetProperty("nextlive").GetDouble());
+
+        _server.Clock.Advance(firstSpent.AddSeconds(1800) - _server.Clock.GetUtcNow());
+        Assert.Equal(1, (await player.StatusAsync()).GetProperty("lives").GetProperty("numlives").GetInt32());
+
+        _server.Clock.Advance(TimeSpan.FromHours(10));
+        var full = (await player.StatusAsync()).GetProperty("lives");
+        Assert.Equal(5, full.GetProperty("numlives").GetInt32());
+        Assert.Equal(WireTime.ToServerSeconds(_server.Clock.GetUtcNow()), full.GetProperty("nextlive").GetDouble());
+        var userData = (await _server.LoginAsync("device-a")).Login.GetProperty("playerData").GetProperty("userdata");
+        Assert.Equal(5, userData.GetProperty("USER_LIVES").GetInt32());
+    }
+}

@@ -1,0 +1,139 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Quillfray.Server.Api;
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Domain;
+using Quillfray.Server.Hosting;
+
+namespace Quillfray.Server.Tests.Api;
+
+/// <summary>The real server on a free loopback port with a temporary SQLite file, a manual clock and a fixture board.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 3, 1, 10, 0, 0, TimeSpan.Zero);
+
+    private readonly TempDirectory _directory = new();
+    private readonly ServerHost _host = new();
+
+    private TestServer(ServerSettings settings)
+    {
+        Settings = settings;
+        Http = new HttpClient();
+    }
+
+    public ServerSettings Settings { get; }
+
+    public ManualTimeProvider Clock { get; } = new(Start);
+
+    public HttpClient Http { get; }
+
+    public Uri Address { get; private set; } = null!;
+
+    /// <summary>The endpoints the running server serves.</summary>
+    public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();
+
+    public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null)
+    {
+        var settings = new ServerSettings { Urls = "http://127.0.0.1:0" };
+        configure?.Invoke(settings);
+        var server = new TestServer(settings);
+        settings.DataDir = server._directory.Path;
+        server.Address = await server._host.StartAsync(new ServerHostOptions
+        {
+            Settings = settings,
+            Clock = server.Clock,
+            Boards = new FixtureBoardSource(),
+            ConfigureLogging = logging => logging.ClearProviders(),
+        });
+        server.Http.BaseAddress = server.Address;
+        return server;
+    }
+
+    /// <summary>Posts a raw body and returns the envelope, after checking that the answer is HTTP 200 JSON.</summary>
+    public async Task<JsonElement> PostRawAsync(string path, byte[]? body, string? token = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path);
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        }
+
+        if (token is not null)
+        {
+            request.Headers.TryAddWithoutValidation("X-Authorization", token);
+        }
+
+        using var response = await Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        using var document = JsonDocument.Parse(await response.Content.ReadAsByteArrayAsync());
+        return document.RootElement.Clone();
+    }
+
+    public Task<JsonElement> PostAsync(string endpoint, string json, string? token = null) =>
+        PostRawAsync(endpoint, Encoding.UTF8.GetBytes(json), token);
+
+    public Task<JsonElement> PostAsync(string endpoint, object? body, string? token = null) =>
+        PostAsync(endpoint, JsonSerializer.Serialize(body), token);
+
+    public async Task<Player> LoginAsync(string deviceId, string facebookId = "")
+    {
+        var data = Ok(await PostAsync("login", new
+        {
+            deviceid = deviceId,
+            hash = LoginHash.Compute(deviceId, Settings.PublicKey),
+            platformid = "",
+            facebookid = facebookId,
+        }));
+        return new Player(this, data.GetProperty("token").GetString()!, data.GetProperty("userid").GetInt32(), data);
+    }
+
+    /// <summary>The data of a success envelope.</summary>
+    public static JsonElement Ok(JsonElement envelope)
+    {
+        Assert.True(envelope.GetProperty("code").GetInt32() == 200, "Expected success, got " + envelope);
+        Assert.Equal("OK", envelope.GetProperty("status").GetString());
+        return envelope.GetProperty("data");
+    }
+
+    /// <summary>Checks an error envelope with this error code and returns it.</summary>
+    public static JsonElement Error(JsonElement envelope, int errorCode)
+    {
+        Assert.True(envelope.TryGetProperty("errorCode", out var code), "Expected an error, got " + envelope);
+        Assert.Equal(errorCode, code.GetInt32());
+        Assert.NotEqual(200, envelope.GetProperty("code").GetInt32());
+        Assert.False(envelope.TryGetProperty("data", out _));
+        Assert.DoesNotContain("   at ", envelope.GetProperty("errorMessage").GetString());
+        return envelope;
+    }
+
+    /// <summary>Checks an invalid-input error naming <paramref name="field"/>.</summary>
+    public static void Invalid(JsonElement envelope, string field)
+    {
+        Error(envelope, 400);
+        Assert.True(envelope.GetProperty("errorDetails").TryGetProperty(field, out _), $"Expected details for {field}: {envelope}");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _host.DisposeAsync();
+        _directory.Dispose();
+    }
+}
+
+/// <summary>A logged-in device.</summary>
+public sealed record Player(TestServer Server, string Token, int UserId, JsonElement Login)
+{
+    public Task<JsonElement> CallAsync(string endpoint, object? body = null) => Server.PostAsync(endpoint, body, Token);
+
+    public async Task<JsonElement> OkAsync(string endpoint, object? body = null) => TestServer.Ok(await CallAsync(endpoint, body));
+
+    public Task<JsonElement> StatusAsync(params int[] watchedRequests) =>
+        OkAsync("getPlayerStatus", new { friendrequests = watchedRequests, playrequests = 0 });
+}

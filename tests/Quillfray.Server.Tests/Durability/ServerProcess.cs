@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace Quillfray.Server.Tests.Durability;
+
+/// <summary>
+/// The server executable run as a child process ("dotnet Quillfray.Server.dll --urls ... --data-dir ..."), so that a
+/// test can kill it outright, as a crash or a power cut would.
+/// </summary>
+internal sealed class ServerProcess : IAsyncDisposable
+{
+    private const string ListeningLine = "listening on ";
+    private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly Process _process;
+
+    private ServerProcess(Process process, Uri address)
+    {
+        _process = process;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+
+    /// <summary>Starts the server on a free loopback port with <paramref name="dataDir"/> and waits until it listens.</summary>
+    public static async Task<ServerProcess> StartAsync(string dataDir)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quillfray.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dataDir,
+        };
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
+        try
+        {
+            using var timeout = new CancellationTokenSource(s_startTimeout);
+            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            {
+                var at = line.IndexOf(ListeningLine, StringComparison.Ordinal);
+                if (at >= 0)
+                {
+                    process.BeginErrorReadLine();
+                    _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
+                    return new ServerProcess(process, new Uri(line[(at + ListeningLine.Length)..].Trim()));
+                }
+            }
+
+            throw new InvalidOperationException("The server exited before listening: " + await process.StandardError.ReadToEndAsync(timeout.Token));
+        }
+        catch
+        {
+            process.Kill();
+            process.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Ends the process at once with SIGKILL: nothing of the server runs after this.</summary>
+    public async Task KillAsync()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+        }
+
+        await _process.WaitForExitAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await KillAsync();
+        _process.Dispose();
+    }
+
+    /// <summary>The dotnet host that runs this test (the SDK names it in DOTNET_HOST_PATH), else "dotnet" from the path.</summary>
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
+        : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+}

@@ -1,0 +1,27 @@
+using Quillfray.Server.Tests.Api;
+
+namespace Quillfray.Server.Tests.Storage;
+
+/// <summary>The whole server on a PostgreSQL connection string given as its database.</summary>
+[RequiresEnvironmentVariable(PostgresTestSchema.Variable)]
+public sealed class PostgresServerTests
+{
+    [StoreFact]
+    public async Task Server_with_a_postgres_database_plays_a_match_and_keeps_the_result_across_restarts()
+    {
+        using var schema = new PostgresTestSchema();
+        int elo;
+        await using (var first = await TestServer.StartAsync(settings => settings.Db = schema.ConnectionString))
+        {
+            var player = await first.LoginAsync("pg-device");
+            await player.OkAsync("getBoard", new { opponentid = 1, language = "EN_US", boardtype = 16 });
+            elo = (await player.OkAsync("sendMatchResult", new { myscore = 30, enemyscore = 10 })).GetProperty("elo").GetInt32();
+            Assert.True(elo > 1000);
+        }
+
+        await using var second = await TestServer.StartAsync(settings => settings.Db = schema.ConnectionString);
+        var again = await second.LoginAsync("pg-device");
+        var repeated = await again.OkAsync("sendMatchResult", new { myscore = 30, enemyscore = 10 });
+        Assert.Equal(elo, repeated.GetProperty("elo").GetInt32());
+    }
+}

@@ -1,0 +1,277 @@
+using System.Security.Cryptography;
+using System.Text;
+using Quillfray.Server.Domain;
+using Quillfray.Server.Storage;
+
+namespace Quillfray.Server.Tests.Storage;
+
+/// <summary>
+/// The behaviour every store must have. A subclass supplies a fresh, migrated store per test; the same cases then
+/// run against each database.
+/// </summary>
+public abstract class StoreContractTests : IAsyncLifetime
+{
+    private static readonly DateTimeOffset T0 = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+    private IStore? _store;
+
+    protected IStore Store => _store ?? throw new InvalidOperationException("The store is not open.");
+
+    /// <summary>Creates an empty store; the base class migrates it.</summary>
+    protected abstract Task<IStore> CreateStoreAsync();
+
+    public async Task InitializeAsync()
+    {
+        _store = await CreateStoreAsync();
+        await _store.MigrateAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_store is not null)
+        {
+            await _store.DisposeAsync();
+        }
+    }
+
+    [StoreFact]
+    public async Task Migrating_twice_keeps_the_newest_version()
+    {
+        var version = await Store.GetSchemaVersionAsync();
+        await Store.MigrateAsync();
+
+        Assert.True(version >= 1);
+        Assert.Equal(version, await Store.GetSchemaVersionAsync());
+    }
+
+    [StoreFact]
+    public async Task First_login_creates_the_player_and_later_logins_find_it()
+    {
+        var first = await LoginAsync("device-a");
+        var second = await LoginAsync("device-a");
+
+        Assert.True(first.Created);
+        Assert.False(second.Created);
+        Assert.Equal(first.UserId, second.UserId);
+        Assert.True(first.UserId > MatchRules.BotUserId);
+        var player = await Store.GetPlayerAsync(first.UserId);
+        Assert.NotNull(player);
+        Assert.Equal(string.Empty, player.Username);
+        Assert.Equal(1000, player.Statistics.Elo);
+        Assert.Equal(5, player.Lives.Count);
+        Assert.Equal("0", player.UserData["CONSECUTIVE_WINS"]);
+    }
+
+    [StoreFact]
+    public async Task Sessions_are_found_by_hash_until_they_expire()
+    {
+        var login = await LoginAsync("device-a", token: "token-a");
+
+        var live = await Store.FindSessionAsync(Hash("token-a"), T0.AddMinutes(59));
+        var expired = await Store.FindSessionAsync(Hash("token-a"), T0.AddHours(1));
+        var unknown = await Store.FindSessionAsync(Hash("token-b"), T0);
+
+        Assert.Equal(login.UserId, live?.UserId);
+        Assert.Equal("device-a", live?.DeviceId);
+        Assert.Null(expired);
+        Assert.Null(unknown);
+    }
+
+    [StoreFact]
+    public async Task A_social_id_held_by_another_player_is_reported_and_restorable_only_by_that_player()
+    {
+        var owner = await LoginAsync("device-a", facebookId: "fb-1");
+        var newcomer = await LoginAsync("device-b", facebookId: "fb-1", token: "token-b");
+        var stranger = await LoginAsync("device-c");
+
+        Assert.Null(owner.Duplicate);
+        Assert.Equal(owner.UserId, newcomer.Duplicate?.Id);
+        Assert.Null(await Store.RestoreDuplicateAsync(stranger.UserId, "device-c", owner.UserId, Hash("x"), new NewSession(Hash("t"), T0.AddHours(1)), T0));
+
+        var restored = await Store.RestoreDuplicateAsync(newcomer.UserId, "device-b", owner.UserId, Hash("token-b"), new NewSession(Hash("token-r"), T0.AddHours(1)), T0);
+
+        Assert.Equal(owner.UserId, restored?.RestoredUserId);
+        Assert.Null(await Store.FindSessionAsync(Hash("token-b"), T0));
+        Assert.Equal(owner.UserId, (await Store.FindSessionAsync(Hash("token-r"), T0))?.UserId);
+        Assert.Equal(owner.UserId, (await LoginAsync("device-b")).UserId);
+        Assert.Null(await Store.RestoreDuplicateAsync(newcomer.UserId, "device-b", owner.UserId, Hash("token-r"), new NewSession(Hash("t2"), T0.AddHours(1)), T0));
+    }
+
+    [StoreFact]
+    public async Task Discarding_the_duplicate_moves_the_social_id_to_the_current_player()
+    {
+        var owner = await LoginAsync("device-a", facebookId: "fb-1");
+        var newcomer = await LoginAsync("device-b", facebookId: "fb-1");
+
+        Assert.True(await Store.DiscardDuplicateAsync(newcomer.UserId, owner.UserId));
+        Assert.False(await Store.DiscardDuplicateAsync(newcomer.UserId, owner.UserId));
+
+        Assert.Equal("fb-1", (await Store.GetPlayerAsync(newcomer.UserId))?.FacebookId);
+        Assert.Equal(string.Empty, (await Store.GetPlayerAsync(owner.UserId))?.FacebookId);
+        Assert.Null((await LoginAsync("device-b", facebookId: "fb-1")).Duplicate);
+    }
+
+    [StoreFact]
+    public async Task A_result_binds_to_the_latest_open_board_once_and_is_capped()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var boardId = await Store.CreateBoardAsync(new NewBoard("ES", 16, 42, 100, player, MatchRules.BotUserId, T0));
+        var rules = MatchRules.Default;
+
+        var tooHigh = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 401, 10, T0, T0.AddHours(-1)), rules);
+        var recorded = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1)), rules);
+        var repeated = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1)), rules);
+        var another = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 50, 10, T0, T0.AddHours(-1)), rules);
+
+        Assert.Equal(MatchResultStatus.ScoreTooHigh, tooHigh.Status);
+        Assert.Equal(MatchResultStatus.Recorded, recorded.Status);
+        Assert.Equal(boardId, recorded.BoardId);
+        Assert.Equal(new MatchAnswer(1016, 1, 1, 1), recorded.Answer);
+        Assert.Equal(MatchResultStatus.Repeated, repeated.Status);
+        Assert.Equal(recorded.Answer, repeated.Answer);
+        Assert.Equal(MatchResultStatus.NoOpenBoard, another.Status);
+        Assert.Equal(1016, (await Store.GetPlayerAsync(player))?.Statistics.Elo);
+    }
+
+    [StoreFact]
+    public async Task Both_players_of_a_board_record_their_own_result()
+    {
+        var a = (await LoginAsync("device-a")).UserId;
+        var b = (await LoginAsync("device-b")).UserId;
+        await Store.CreateBoardAsync(new NewBoard("EN_US", 16, 7, 100, a, b, T0));
+
+        var winner = await Store.RecordMatchResultAsync(new MatchResultCommand(a, 30, 20, T0, T0.AddHours(-1)), MatchRules.Default);
+        var loser = await Store.RecordMatchResultAsync(new MatchResultCommand(b, 20, 30, T0, T0.AddHours(-1)), MatchRules.Default);
+
+        Assert.Equal(MatchResultStatus.Recorded, winner.Status);
+        Assert.Equal(MatchResultStatus.Recorded, loser.Status);
+        Assert.Equal(winner.BoardId, loser.BoardId);
+        Assert.Equal(1016, winner.Answer?.Elo);
+        Assert.Equal(0, loser.Answer?.ConsecutiveWins);
+    }
+
+    [StoreFact]
+    public async Task Lives_are_spent_down_to_zero_and_never_below()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var rule = new LivesRule(5, 1800);
+
+        for (var i = 4; i >= 0; i--)
+        {
+            Assert.Equal(i, (await Store.SpendLifeAsync(player, rule, T0))?.Count);
+        }
+
+        Assert.Null(await Store.SpendLifeAsync(player, rule, T0));
+        Assert.Equal(0, (await Store.SpendLifeAsync(player, rule, T0.AddSeconds(1800)))?.Count);
+    }
+
+    [StoreFact]
+    public async Task Friend_requests_are_refused_to_oneself_twice_and_to_friends()
+    {
+        var a = (await LoginAsync("device-a")).UserId;
+        var b = (await LoginAsync("device-b")).UserId;
+
+        Assert.Equal(FriendRequestCreateStatus.ToSelf, await Store.CreateFriendRequestAsync(a, a, T0));
+        Assert.Equal(FriendRequestCreateStatus.UnknownUser, await Store.CreateFriendRequestAsync(a, MatchRules.BotUserId, T0));
+        Assert.Equal(FriendRequestCreateStatus.Created, await Store.CreateFriendRequestAsync(a, b, T0));
+        Assert.Equal(FriendRequestCreateStatus.AlreadyPending, await Store.CreateFriendRequestAsync(b, a, T0));
+
+        var status = await Store.GetStatusAsync(b, [], T0);
+        var request = Assert.Single(status.ReceivedPending);
+        Assert.Equal(a, request.Other.Id);
+        Assert.Equal(FriendAnswerStatus.NotAllowed, (await Store.AnswerFriendRequestAsync(a, request.Id, true, T0)).Status);
+
+        var answer = await Store.AnswerFriendRequestAsync(b, request.Id, true, T0);
+
+        Assert.Equal(FriendAnswerStatus.Accepted, answer.Status);
+        Assert.Equal(a, answer.Friend?.Id);
+        Assert.Equal(FriendRequestCreateStatus.AlreadyFriends, await Store.CreateFriendRequestAsync(a, b, T0));
+        var updated = Assert.Single((await Store.GetStatusAsync(a, [request.Id], T0)).Updated);
+        Assert.Equal(FriendRequestStatus.Accepted, updated.Status);
+        Assert.True(await Store.RemoveFriendAsync(b, a));
+        Assert.Empty(await Store.GetFriendsAsync(a));
+    }
+
+    [StoreFact]
+    public async Task Friendly_matches_are_answered_only_while_open()
+    {
+        var a = (await LoginAsync("device-a")).UserId;
+        var b = (await LoginAsync("device-b")).UserId;
+        var c = (await LoginAsync("device-c")).UserId;
+        Assert.Equal(FriendlyMatchCreateStatus.NotFriends, (await Store.CreateFriendlyMatchAsync(new NewFriendlyMatch(a, b, "room-0", "ES", T0, T0.AddSeconds(60)))).Status);
+        await BefriendAsync(a, b);
+
+        var created = await Store.CreateFriendlyMatchAsync(new NewFriendlyMatch(a, b, "room-1", "ES", T0, T0.AddSeconds(60)));
+        var id = created.Request!.Id;
+
+        Assert.Equal(id, (await Store.GetStatusAsync(b, [], T0)).Invitation?.Id);
+        Assert.Null((await Store.GetStatusAsync(b, [], T0.AddSeconds(60))).Invitation);
+        Assert.Equal(FriendlyAnswerStatus.NotFound, await Store.AnswerFriendlyMatchAsync(c, id, true, T0));
+        Assert.Equal(FriendlyAnswerStatus.NotAllowed, await Store.AnswerFriendlyMatchAsync(a, id, true, T0));
+        Assert.Equal(FriendlyAnswerStatus.Closed, await Store.AnswerFriendlyMatchAsync(b, id, true, T0.AddSeconds(60)));
+        Assert.Equal(FriendlyAnswerStatus.Answered, await Store.AnswerFriendlyMatchAsync(b, id, true, T0.AddSeconds(59)));
+        Assert.Equal(FriendlyMatchStatus.Accepted, (await Store.GetFriendlyMatchAsync(id))?.Status);
+        Assert.Equal(FriendlyAnswerStatus.Closed, await Store.AnswerFriendlyMatchAsync(a, id, false, T0));
+    }
+
+    [StoreFact]
+    public async Task Remote_files_are_versioned_and_a_players_own_file_shadows_the_shared_one()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        await Store.PutFileAsync(new RemoteFileUpload(0, "config.json", "json", [1, 2], "shared", T0));
+        await Store.PutFileAsync(new RemoteFileUpload(player, "config.json", "json", [3], "own-1", T0));
+        var second = await Store.PutFileAsync(new RemoteFileUpload(player, "config.json", "json", [4], "own-2", T0));
+
+        var listing = Assert.Single(await Store.ListFilesAsync(player));
+        var contents = await Store.GetFileContentsAsync(player, ["config.json", "missing"]);
+
+        Assert.Equal(2, second.Version);
+        Assert.Equal(new RemoteFileInfo("config.json", 2, "own-2"), listing);
+        Assert.Equal([4], contents["config.json"]);
+        Assert.False(contents.ContainsKey("missing"));
+        Assert.Equal("shared", Assert.Single(await Store.ListFilesAsync(player + 1)).Md5);
+    }
+
+    [StoreFact]
+    public async Task Concurrent_first_logins_each_create_one_player()
+    {
+        // Sixty-four devices at once, each logging in twice in parallel: every device gets exactly one player.
+        var logins = await Task.WhenAll(Enumerable.Range(0, 128).Select(i => LoginAsync($"device-{i % 64}")));
+
+        Assert.Equal(64, logins.Select(login => login.UserId).Distinct().Count());
+        Assert.All(logins.GroupBy(login => login.UserId), device => Assert.Single(device, login => login.Created));
+    }
+
+    [StoreFact]
+    public async Task Concurrent_writes_all_commit()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+
+        await Task.WhenAll(Enumerable.Range(0, 200).Select(i =>
+            Store.CreateBoardAsync(new NewBoard("ES", 16, (ulong)i, 100, player, MatchRules.BotUserId, T0))));
+        var results = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
+            Store.RecordMatchResultAsync(new MatchResultCommand(player, 10, 5, T0, T0.AddHours(-1)), MatchRules.Default)));
+
+        Assert.Single(results, result => result.Status == MatchResultStatus.Recorded);
+        Assert.Equal(49, results.Count(result => result.Status == MatchResultStatus.Repeated));
+    }
+
+    private async Task BefriendAsync(long a, long b)
+    {
+        await Store.CreateFriendRequestAsync(a, b, T0);
+        var request = Assert.Single((await Store.GetStatusAsync(b, [], T0)).ReceivedPending);
+        await Store.AnswerFriendRequestAsync(b, request.Id, true, T0);
+    }
+
+    private Task<LoginOutcome> LoginAsync(string deviceId, string facebookId = "", string? token = null) =>
+        Store.LoginAsync(new LoginCommand(
+            deviceId,
+            facebookId,
+            string.Empty,
+            Guid.NewGuid().ToString("N"),
+            new NewPlayerTemplate(new PlayerStatistics(1000, 1, 0, 0, 0, 0), 5, new Dictionary<string, string> { ["CONSECUTIVE_WINS"] = "0" }),
+            new NewSession(Hash(token ?? Guid.NewGuid().ToString()), T0.AddHours(1)),
+            T0));
+
+    private static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+}
