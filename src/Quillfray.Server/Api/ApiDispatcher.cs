@@ -63,10 +63,9 @@ public sealed partial class ApiDispatcher(EndpointTable endpoints, SessionServic
 
     private static async Task<(ReadOnlyMemory<byte> Body, ApiError? Error)> ReadBodyAsync(HttpRequest request, int limit, CancellationToken cancellationToken)
     {
-        var tooLarge = ApiError.Invalid("body", $"must be at most {limit} bytes");
         if (request.ContentLength > limit)
         {
-            return (default, tooLarge);
+            return (default, TooLarge(limit));
         }
 
         var buffer = new ArrayBufferWriter<byte>((int)Math.Min(request.ContentLength ?? 1024, limit) + 1);
@@ -82,10 +81,12 @@ public sealed partial class ApiDispatcher(EndpointTable endpoints, SessionServic
             buffer.Advance(read);
             if (buffer.WrittenCount > limit)
             {
-                return (default, tooLarge);
+                return (default, TooLarge(limit));
             }
         }
     }
+
+    private static ApiError TooLarge(int limit) => ApiError.Invalid("body", $"must be at most {limit} bytes");
 
     [LoggerMessage(Level = LogLevel.Error, Message = "The endpoint {Endpoint} failed")]
     private static partial void LogFailure(ILogger logger, Exception exception, string endpoint);

@@ -6,7 +6,7 @@ using Quillfray.Words;
 namespace Quillfray.Server.Api;
 
 /// <summary>The player's own data: userdata, name, statistics (read-only for clients), lives and the status poll.</summary>
-public sealed class ProfileApi(IStore store, GameRules rules, TimeProvider clock) : IApiModule
+public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker lastSeen, TimeProvider clock) : IApiModule
 {
     /// <summary>The one userdata key a client may set.</summary>
     public const string BoardLanguageKey = "BOARD_LANGUAGE";
@@ -75,14 +75,12 @@ public sealed class ProfileApi(IStore store, GameRules rules, TimeProvider clock
         }
 
         var now = clock.GetUtcNow();
-        await store.TouchLastSeenAsync(caller.UserId, now, cancellationToken);
+        lastSeen.Record(caller.UserId, now);
         var status = await store.GetStatusAsync(caller.UserId, watched.Select(id => (long)id).ToList(), now, cancellationToken);
         var lives = rules.Lives.Current(status.Lives, now);
         return new GetPlayerStatusResult
         {
-            OnlineFriends = status.OnlineFriends
-                .Select(friend => new OnlineFriends { Id = WireIds.ToWire(friend.Id), LastUpdate = WireTime.FormatDate(friend.LastSeen) })
-                .ToList(),
+            OnlineFriends = OnlineFriends(status.OnlineFriends),
             RequestSentPending = status.SentPending.Select(WireIds.ToRequest).ToList(),
             RequestReceivedPending = status.ReceivedPending.Select(WireIds.ToRequest).ToList(),
             RequestUpdated = status.Updated.Select(WireIds.ToRequest).ToList(),
@@ -90,5 +88,20 @@ public sealed class ProfileApi(IStore store, GameRules rules, TimeProvider clock
             Lives = new LivesInfo { NumLives = lives.Count, NextLive = WireTime.ToServerSeconds(rules.Lives.NextLife(lives, now)) },
             AppConf = rules.AppConf,
         };
+    }
+
+    /// <summary>Every friend who has polled, with the time of their last poll.</summary>
+    private List<OnlineFriends> OnlineFriends(IReadOnlyList<OnlineFriendRecord> friends)
+    {
+        var online = new List<OnlineFriends>(friends.Count);
+        foreach (var friend in friends)
+        {
+            if (lastSeen.Latest(friend.Id, friend.LastSeen) is { } seen)
+            {
+                online.Add(new OnlineFriends { Id = WireIds.ToWire(friend.Id), LastUpdate = WireTime.FormatDate(seen) });
+            }
+        }
+
+        return online;
     }
 }

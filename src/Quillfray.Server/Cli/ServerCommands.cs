@@ -8,7 +8,7 @@ namespace Quillfray.Server.Cli;
 
 /// <summary>
 /// The executable's command line: with no command it runs the server; "migrate" brings a database schema to the
-/// newest version; "words" holds the word tools (generate, solve, stats).
+/// newest version; "files" publishes the shared remote files; "words" holds the word tools (generate, solve, stats).
 /// </summary>
 public static class ServerCommands
 {
@@ -17,10 +17,10 @@ public static class ServerCommands
     public static RootCommand Create()
     {
         var urls = new Option<string?>("--urls") { Description = "Where to listen, e.g. http://127.0.0.1:8082 (port 0: a free port)" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "The server's data folder", Recursive = true };
-        var db = new Option<string?>("--db") { Description = "A SQLite file path or a PostgreSQL connection string", Recursive = true };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The server's data folder" };
+        var db = new Option<string?>("--db") { Description = "A SQLite file path or a PostgreSQL connection string" };
         var titleData = new Option<string?>("--title-data") { Description = "The title data file (default: the shipped titledata.json)" };
-        var settingsFile = new Option<string?>("--settings") { Description = "A settings file read after quillfray.settings.json", Recursive = true };
+        var settingsFile = new Option<string?>("--settings") { Description = "A settings file read after quillfray.settings.json" };
 
         SettingsOrError Load(ParseResult parse) => SettingsOrError.From(() => SettingsLoader.Load(
             parse.GetValue(settingsFile),
@@ -35,9 +35,10 @@ public static class ServerCommands
         var root = new RootCommand("The Quillfray backend server.") { urls, dataDir, db, titleData, settingsFile };
         root.SetAction((parse, cancellationToken) => Load(parse).RunAsync(settings => ServeAsync(settings, cancellationToken)));
 
-        var migrate = new Command("migrate", "Bring the database schema to the newest version and exit.");
+        var migrate = new Command("migrate", "Bring the database schema to the newest version and exit.") { dataDir, db, settingsFile };
         migrate.SetAction((parse, cancellationToken) => Load(parse).RunAsync(settings => MigrateAsync(settings, cancellationToken)));
         root.Subcommands.Add(migrate);
+        root.Subcommands.Add(FileCommands.Create([dataDir, db, settingsFile], parse => Load(parse)));
         root.Subcommands.Add(WordsCommands.Create());
         return root;
     }
@@ -60,7 +61,7 @@ public static class ServerCommands
     }
 
     /// <summary>Loaded settings, or the reason they could not be loaded (reported without a stack trace).</summary>
-    private sealed record SettingsOrError(ServerSettings? Settings, string? Error)
+    internal sealed record SettingsOrError(ServerSettings? Settings, string? Error)
     {
         public static SettingsOrError From(Func<ServerSettings> load)
         {

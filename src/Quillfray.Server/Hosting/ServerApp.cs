@@ -37,6 +37,8 @@ public static class ServerApp
         services.AddSingleton<GameRules>();
         services.AddSingleton<SessionService>();
         services.AddSingleton<ProfileView>();
+        services.AddSingleton<LastSeenTracker>();
+        services.AddHostedService(provider => provider.GetRequiredService<LastSeenTracker>());
         services.AddSingleton<IApiModule, SessionApi>();
         services.AddSingleton<IApiModule, ProfileApi>();
         services.AddSingleton<IApiModule, MatchApi>();

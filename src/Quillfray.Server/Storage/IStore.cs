@@ -72,11 +72,12 @@ public interface IStore : IAsyncDisposable
     /// <summary>Sets (adds or replaces) one <c>userdata</c> entry (key and value already validated).</summary>
     Task SetUserDataAsync(long userId, string key, string value, CancellationToken cancellationToken = default);
 
-    /// <summary>Records a status poll: the player counts as active at <paramref name="now"/>.</summary>
+    /// <summary>Stores the time of a player's last status poll.</summary>
     Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// Reads what a status poll reports. <paramref name="watchedRequestIds"/> are friend-request ids the player
+    /// Reads what a status poll reports: every friend with their stored last-poll time, pending requests, answered
+    /// watched requests, the invitation and the lives. <paramref name="watchedRequestIds"/> are friend-request ids the player
     /// sent and waits on; those that are answered come back in <see cref="StatusSnapshot.Updated"/> (ids of requests
     /// the player did not send are ignored). The invitation is the newest friendly-match request to this player that
     /// is open and unexpired at <paramref name="now"/>. Lives are returned as stored.

@@ -166,8 +166,8 @@ public abstract class SqlStore : IStore
         _db.ReadAsync(s =>
         {
             var online = s.Query(
-                "SELECT u.id, u.last_seen FROM friendships f JOIN users u ON u.id = f.friend_id WHERE f.user_id = @u AND u.last_seen IS NOT NULL ORDER BY u.id",
-                r => new OnlineFriendRecord(r.GetInt64(0), FromStored(r.GetInt64(1))),
+                "SELECT u.id, u.last_seen FROM friendships f JOIN users u ON u.id = f.friend_id WHERE f.user_id = @u ORDER BY u.id",
+                r => new OnlineFriendRecord(r.GetInt64(0), r.IsDBNull(1) ? null : FromStored(r.GetInt64(1))),
                 ("@u", userId));
             var sent = s.Query(
                 $"SELECT r.id, r.status, {CardColumns} FROM friend_requests r JOIN users u ON u.id = r.receiver_id WHERE r.sender_id = @u AND r.status = 0 ORDER BY r.id",

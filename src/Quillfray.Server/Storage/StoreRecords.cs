@@ -136,8 +136,8 @@ public enum FriendAnswerStatus
 /// <summary>The answer to a friend request; <see cref="Friend"/> is the new friend after an acceptance.</summary>
 public sealed record FriendAnswerOutcome(FriendAnswerStatus Status, FriendRecord? Friend);
 
-/// <summary>An online-friend entry: a friend and the time of their last status poll.</summary>
-public sealed record OnlineFriendRecord(long Id, DateTimeOffset LastSeen);
+/// <summary>A friend and the stored time of their last status poll (null when never stored).</summary>
+public sealed record OnlineFriendRecord(long Id, DateTimeOffset? LastSeen);
 
 public enum FriendlyMatchStatus
 {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -6,19 +7,23 @@ namespace Quillfray.Server.Storage.Sqlite;
 
 /// <summary>
 /// SQLite in WAL mode with one writer and a pool of readers. Writes are queued to the single writer connection,
-/// which runs every queued write of a moment in one transaction (each inside its own savepoint, so a failing write
-/// is rolled back alone) and commits with <c>synchronous = FULL</c>: one sync covers the whole batch, and no write's
-/// task completes before its commit. Reads run on pooled read-only connections and see every committed write.
+/// which runs every queued write of a moment in one transaction (a failing write is retried alone, so it fails
+/// alone) and commits with <c>synchronous = FULL</c>: one sync covers the whole batch, and no write's task completes
+/// before its commit. Reads run on pooled read-only connections and see every committed write.
 /// </summary>
 internal sealed class SqliteDatabase : ISqlDatabase
 {
     private const int MaxBatch = 256;
+
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
 
     private readonly string _connectionString;
     private readonly ConcurrentBag<SqliteSession> _readers = [];
     private readonly Channel<WriteOperation> _writes = Channel.CreateUnbounded<WriteOperation>(new UnboundedChannelOptions { SingleReader = true });
     private readonly SqliteSession _writer;
     private readonly Task _writerLoop;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _checkpointLoop;
 
     public SqliteDatabase(string path)
     {
@@ -36,7 +41,9 @@ internal sealed class SqliteDatabase : ISqlDatabase
         }.ToString();
         _writer = new SqliteSession(_connectionString, writer: true);
         _writer.Execute("PRAGMA journal_mode = WAL");
+        _writer.Execute("PRAGMA wal_autocheckpoint = 0");
         _writerLoop = Task.Run(RunWriterAsync);
+        _checkpointLoop = Task.Run(RunCheckpointsAsync);
     }
 
     public string MigrationsFolder => "Storage/Sqlite/Migrations";
@@ -75,15 +82,50 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
     public async ValueTask DisposeAsync()
     {
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        await _checkpointLoop.ConfigureAwait(false);
+        _stopping.Dispose();
         _writes.Writer.TryComplete();
         await _writerLoop.ConfigureAwait(false);
+        TryCheckpoint(_writer, "TRUNCATE");
         _writer.Dispose();
         while (_readers.TryTake(out var reader))
         {
             reader.Dispose();
         }
+    }
 
-        SqliteConnection.ClearAllPools();
+    /// <summary>
+    /// Copies committed pages from the WAL into the database file once a second on a connection of its own, so
+    /// commits never stall on a checkpoint (automatic checkpoints are off on the writer).
+    /// </summary>
+    private async Task RunCheckpointsAsync()
+    {
+        using var session = new SqliteSession(_connectionString, writer: true);
+        using var timer = new PeriodicTimer(CheckpointInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                TryCheckpoint(session, "PASSIVE");
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Disposing: the final checkpoint runs on the writer.
+        }
+    }
+
+    private static void TryCheckpoint(SqliteSession session, string mode)
+    {
+        try
+        {
+            session.Execute($"PRAGMA wal_checkpoint({mode})");
+        }
+        catch (SqliteException)
+        {
+            // Busy or locked: the next checkpoint copies these pages.
+        }
     }
 
     private async Task RunWriterAsync()
@@ -102,48 +144,60 @@ internal sealed class SqliteDatabase : ISqlDatabase
         }
     }
 
+    /// <summary>
+    /// Runs the whole batch in one transaction. Should an operation fail, the batch is rolled back and every
+    /// operation runs again in a transaction of its own, so a failure stays with the operation that caused it.
+    /// </summary>
     private void RunBatch(List<WriteOperation> batch)
     {
-        var done = new List<WriteOperation>(batch.Count);
+        if (batch.Count > 1 && TryCommit(batch, out _))
+        {
+            batch.ForEach(operation => operation.Complete());
+            return;
+        }
+
+        foreach (var operation in batch)
+        {
+            if (TryCommit([operation], out var error))
+            {
+                operation.Complete();
+            }
+            else
+            {
+                operation.Fail(error);
+            }
+        }
+    }
+
+    private bool TryCommit(IReadOnlyList<WriteOperation> operations, [NotNullWhen(false)] out Exception? error)
+    {
         try
         {
             _writer.Execute("BEGIN IMMEDIATE");
         }
         catch (SqliteException ex)
         {
-            batch.ForEach(operation => operation.Fail(ex));
-            return;
-        }
-
-        foreach (var operation in batch)
-        {
-            _writer.Execute("SAVEPOINT op");
-            try
-            {
-                operation.Run(_writer);
-                _writer.Execute("RELEASE op");
-                done.Add(operation);
-            }
-            catch (Exception ex)
-            {
-                _writer.Execute("ROLLBACK TO op");
-                _writer.Execute("RELEASE op");
-                operation.Fail(ex);
-            }
+            error = ex;
+            return false;
         }
 
         try
         {
+            foreach (var operation in operations)
+            {
+                operation.Run(_writer);
+            }
+
             _writer.Execute("COMMIT");
+            error = null;
+            return true;
         }
-        catch (SqliteException ex)
+        catch (Exception ex)
         {
             TryRollback();
-            done.ForEach(operation => operation.Fail(ex));
-            return;
+            error = ex;
+            return false;
         }
-
-        done.ForEach(operation => operation.Complete());
     }
 
     private void TryRollback()

@@ -1,0 +1,41 @@
+using Quillfray.Server.Cli;
+using Quillfray.Server.Storage.Sqlite;
+
+namespace Quillfray.Server.Tests.Cli;
+
+public sealed class ServerCommandsTests : IDisposable
+{
+    private readonly TempDirectory _directory = new();
+
+    private string DbPath => Path.Combine(_directory.Path, "operator.db");
+
+    [Fact]
+    public async Task Migrate_brings_a_new_database_to_the_newest_schema()
+    {
+        Assert.Equal(0, await ServerCommands.RunAsync(["migrate", "--db", DbPath]));
+
+        await using var store = new SqliteStore(DbPath);
+        Assert.True(await store.GetSchemaVersionAsync() >= 1);
+    }
+
+    [Fact]
+    public async Task Files_put_publishes_a_shared_file_and_refuses_a_bad_id()
+    {
+        var source = Path.Combine(_directory.Path, "tips.txt");
+        await File.WriteAllTextAsync(source, "Trace long words.");
+
+        Assert.Equal(0, await ServerCommands.RunAsync(["files", "put", "--db", DbPath, "--id", "tips.txt", "--file", source]));
+        Assert.Equal(0, await ServerCommands.RunAsync(["files", "put", "--db", DbPath, "--id", "tips.txt", "--file", source]));
+        Assert.Equal(2, await ServerCommands.RunAsync(["files", "put", "--db", DbPath, "--id", "../x", "--file", source]));
+
+        await using var store = new SqliteStore(DbPath);
+        var file = Assert.Single(await store.ListFilesAsync(42));
+        Assert.Equal(("tips.txt", 2), (file.FileId, file.Version));
+    }
+
+    [Fact]
+    public async Task A_missing_settings_file_is_reported_without_a_stack_trace() =>
+        Assert.Equal(1, await ServerCommands.RunAsync(["migrate", "--settings", Path.Combine(_directory.Path, "missing.json")]));
+
+    public void Dispose() => _directory.Dispose();
+}
