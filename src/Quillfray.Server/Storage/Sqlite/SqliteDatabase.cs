@@ -24,6 +24,7 @@ internal sealed class SqliteDatabase : ISqlDatabase
     private readonly Task _writerLoop;
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _checkpointLoop;
+    private int _disposed;
 
     public SqliteDatabase(string path)
     {
@@ -80,8 +81,14 @@ internal sealed class SqliteDatabase : ISqlDatabase
         return operation.Task;
     }
 
+    /// <summary>Finishes the queued writes, folds the WAL into the database file and closes every connection; only the first call acts.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _checkpointLoop.ConfigureAwait(false);
         _stopping.Dispose();
