@@ -279,14 +279,7 @@ public abstract class StoreContractTests : IAsyncLifetime
     }
 
     private Task<LoginOutcome> LoginAsync(string deviceId, string facebookId = "", string? token = null) =>
-        Store.LoginAsync(new LoginCommand(
-            deviceId,
-            facebookId,
-            string.Empty,
-            Guid.NewGuid().ToString("N"),
-            new NewPlayerTemplate(new PlayerStatistics(1000, 1, 0, 0, 0, 0), 5, new Dictionary<string, string> { ["CONSECUTIVE_WINS"] = "0" }),
-            new NewSession(Hash(token ?? Guid.NewGuid().ToString()), T0.AddHours(1)),
-            T0));
+        Store.LoginAsync(TestLogins.Command(deviceId, facebookId, new NewSession(Hash(token ?? Guid.NewGuid().ToString()), T0.AddHours(1)), T0));
 
     private static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 }
