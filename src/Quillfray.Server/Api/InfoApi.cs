@@ -60,13 +60,16 @@ public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, 
 
     private async Task<Outcome<EmptyResult>> SetDeviceInfoAsync(Caller caller, DeviceInfoRequest request, CancellationToken cancellationToken)
     {
-        string[] fields = [request.GameBundle ?? string.Empty, request.GameVersion ?? string.Empty, request.DeviceUniqueId ?? string.Empty,
-            request.DeviceName ?? string.Empty, request.DeviceModel ?? string.Empty, request.DeviceType ?? string.Empty, request.OperatingSystem ?? string.Empty];
-        string[] names = ["GameBundle", "GameVersion", "DeviceUniqueId", "DeviceName", "DeviceModel", "DeviceType", "OperatingSystem"];
+        (string Name, string? Value)[] fields =
+        [
+            ("GameBundle", request.GameBundle), ("GameVersion", request.GameVersion), ("DeviceUniqueId", request.DeviceUniqueId),
+            ("DeviceName", request.DeviceName), ("DeviceModel", request.DeviceModel), ("DeviceType", request.DeviceType),
+            ("OperatingSystem", request.OperatingSystem),
+        ];
         var check = new InputCheck();
-        for (var i = 0; i < fields.Length; i++)
+        foreach (var (name, value) in fields)
         {
-            check.Length(names[i], fields[i], 0, MaxShortText);
+            check.Length(name, value, 0, MaxShortText);
         }
 
         if (check.Error is { } error)
@@ -75,7 +78,16 @@ public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, 
         }
 
         await store.SaveDeviceInfoAsync(
-            new DeviceInfo(caller.UserId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], clock.GetUtcNow()),
+            new DeviceInfo(
+                caller.UserId,
+                request.GameBundle ?? string.Empty,
+                request.GameVersion ?? string.Empty,
+                request.DeviceUniqueId ?? string.Empty,
+                request.DeviceName ?? string.Empty,
+                request.DeviceModel ?? string.Empty,
+                request.DeviceType ?? string.Empty,
+                request.OperatingSystem ?? string.Empty,
+                clock.GetUtcNow()),
             cancellationToken);
         return EmptyResult.Instance;
     }

@@ -58,6 +58,12 @@ public sealed class FuzzTests : IAsyncLifetime
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]
+    public void The_cases_cover_every_endpoint() =>
+        Assert.Equal(
+            _server.Endpoints.Names.Order(StringComparer.Ordinal),
+            Endpoints.Select(endpoint => endpoint.Endpoint).Order(StringComparer.Ordinal));
+
+    [Fact]
     public async Task Every_bad_body_gets_an_invalid_input_envelope()
     {
         var random = new Random(Seed);

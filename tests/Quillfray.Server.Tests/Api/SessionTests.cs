@@ -105,6 +105,17 @@ public sealed class SessionTests : IAsyncLifetime
     public async Task Unknown_endpoints_answer_not_found(string path) =>
         TestServer.Error(await _server.PostRawAsync(path, "null"u8.ToArray()), 404);
 
+    [Theory]
+    [InlineData("/login")]
+    [InlineData("/nothing/at/all")]
+    public async Task Other_methods_answer_not_found_in_an_envelope(string path)
+    {
+        using var response = await _server.Http.GetAsync(path);
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        TestServer.Error(JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement, 404);
+    }
+
     [Fact]
     public async Task The_health_probe_answers()
     {

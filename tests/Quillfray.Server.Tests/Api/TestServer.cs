@@ -2,7 +2,9 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Quillfray.Server.Api;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Hosting;
@@ -30,6 +32,9 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
 
     public Uri Address { get; private set; } = null!;
+
+    /// <summary>The endpoints the running server serves.</summary>
+    public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();
 
     public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null)
     {

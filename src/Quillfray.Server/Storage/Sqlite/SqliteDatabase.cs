@@ -24,6 +24,7 @@ internal sealed class SqliteDatabase : ISqlDatabase
     private readonly Task _writerLoop;
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _checkpointLoop;
+    private int _disposed;
 
     public SqliteDatabase(string path)
     {
@@ -80,8 +81,14 @@ internal sealed class SqliteDatabase : ISqlDatabase
         return operation.Task;
     }
 
+    /// <summary>Finishes the queued writes, folds the WAL into the database file and closes every connection; only the first call acts.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _checkpointLoop.ConfigureAwait(false);
         _stopping.Dispose();
@@ -97,7 +104,7 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
     /// <summary>
     /// Copies committed pages from the WAL into the database file once a second on a connection of its own, so
-    /// commits never stall on a checkpoint (automatic checkpoints are off on the writer).
+    /// commits do not stall on large checkpoints (automatic checkpoints are off on the writer).
     /// </summary>
     private async Task RunCheckpointsAsync()
     {
@@ -107,7 +114,11 @@ internal sealed class SqliteDatabase : ISqlDatabase
         {
             while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
             {
+                // PASSIVE copies the pages without holding up the writer; RESTART then copies the few pages
+                // committed meanwhile and waits for the readers to leave the log, so the next commit writes the log
+                // from its start again instead of growing it without end under constant load.
                 TryCheckpoint(session, "PASSIVE");
+                TryCheckpoint(session, "RESTART");
             }
         }
         catch (OperationCanceledException)
