@@ -25,6 +25,8 @@ internal sealed class MatchFixture : IDisposable
 
     private static readonly DateTime Origin = new(2026, 1, 1, 12, 0, 0);
 
+    private readonly IMatchFeedback _previousFeedback = MatchFeedback.Current;
+
     public MatchFixture()
     {
         EventManager.Shutdown();
@@ -123,6 +125,7 @@ internal sealed class MatchFixture : IDisposable
         GameConfig.ResetToDefaults();
         GenericFunctions.LocalNow = () => DateTime.Now;
         MatchServices.Current = new OfflineMatchServices();
+        MatchFeedback.Current = _previousFeedback;
     }
 
     private static GameObject Area(GameObject canvas, string name, Vector2 size, Vector2 position)
