@@ -17,6 +17,9 @@ public sealed class BoardSolver
 {
     private const int MaxTiles = Board.MaxSize * Board.MaxSize;
 
+    // The letters of a child mask are looked up eight at a time, in four tables of 256 entries.
+    private const int ByteTables = LetterIndex.MaxLetters / 8;
+
     private readonly TrieNode[] _nodes;
     private readonly FaceTable _faceTable;
     private readonly LetterIndex _index;
@@ -25,18 +28,19 @@ public sealed class BoardSolver
     private readonly uint[] _found;
     private uint _stamp;
 
-    // The board being solved, per tile id.
+    // The board being solved, by tile id.
     private readonly string[] _faces = new string[MaxTiles];
-    private readonly uint[] _letterBit = new uint[MaxTiles];      // bit of the face's first letter; 0: no word uses the tile
-    private readonly uint[] _tilesByLetter = new uint[LetterIndex.MaxLetters]; // the tiles whose face starts with a letter
-    private uint _boardLetters;                                  // the first letters of the board's faces
-    private readonly int[] _points = new int[MaxTiles];
-    private readonly byte[] _extraLetterCount = new byte[MaxTiles]; // letters after the first ("QU": 1)
+    private readonly Tile[] _tiles = new Tile[MaxTiles];
     private readonly byte[] _extraLetters = new byte[MaxTiles * Board.MaxFaceLength];
+    private readonly uint[] _tilesByLetter = new uint[LetterIndex.MaxLetters];
+
+    // _tilesByByte[256 g + b]: the tiles whose face starts with one of the letters 8g..8g+7 picked by the bits of b.
+    private readonly uint[] _tilesByByte = new uint[ByteTables * 256];
+    private bool _pointsDependOnPath;
+
+    // The search in progress.
     private readonly byte[] _path = new byte[MaxTiles];
     private readonly Frame[] _stack = new Frame[MaxTiles + 1];
-    private uint[] _neighbours = BoardGeometry.Neighbours(Board.MinSize);
-    private bool _pointsDependOnPath;
     private FoundWords _output = new();
 
     /// <summary>A workspace for solving boards against <paramref name="lexicon"/>.</summary>
@@ -89,9 +93,8 @@ public sealed class BoardSolver
 
         output.Clear();
         _output = output;
-        _neighbours = BoardGeometry.Neighbours(size);
         NextStamp();
-        PrepareTiles(faces);
+        PrepareTiles(faces, BoardGeometry.Neighbours(size));
 
         Search((uint)((1ul << faces.Length) - 1));
         return output.Count;
@@ -99,23 +102,25 @@ public sealed class BoardSolver
 
     // The search proper, as a loop over an explicit stack. Frame d holds the trie node reached by the first d tiles
     // of the path and the free neighbours still to try after them whose face starts with a child letter of the node;
-    // frame 0 is the root, from which every tile may start.
+    // frame 0 is the root, from which every tile may start. A node with nothing left to try gets no frame.
+    // Indexes need no bounds checks: tiles come from masks of at most MaxTiles bits, the depth never exceeds the
+    // path's length, and child indexes come from the trie itself.
     private void Search(uint allTiles)
     {
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
         ref var stack = ref MemoryMarshal.GetArrayDataReference(_stack);
-        var neighbours = _neighbours;
-        var letterBits = _letterBit;
-        var points = _points;
-        var extraLetterCounts = _extraLetterCount;
+        ref var tiles = ref MemoryMarshal.GetArrayDataReference(_tiles);
+        ref var path = ref MemoryMarshal.GetArrayDataReference(_path);
+        ref var byByte = ref MemoryMarshal.GetArrayDataReference(_tilesByByte);
 
         var root = nodes;
-        stack = new Frame(root.ChildMask, root.FirstChild, allTiles & TilesStartingWith(root.ChildMask), 0, 0);
+        stack = new Frame(root.ChildMask, root.FirstChild, allTiles & TilesStartingWith(ref byByte, root.ChildMask), 0, 0);
         var depth = 0;
         while (true)
         {
             ref var frame = ref Unsafe.Add(ref stack, depth);
-            if (frame.Candidates == 0)
+            var candidates = frame.Candidates;
+            if (candidates == 0)
             {
                 if (depth == 0)
                 {
@@ -126,45 +131,42 @@ public sealed class BoardSolver
                 continue;
             }
 
-            var next = BitOperations.TrailingZeroCount(frame.Candidates);
-            frame.Candidates &= frame.Candidates - 1;
-            var bit = letterBits[next];
-            var child = frame.FirstChild + BitOperations.PopCount(frame.ChildMask & (bit - 1));
-            if (extraLetterCounts[next] != 0 && !TryFollowExtraLetters(next, ref child))
+            var next = BitOperations.TrailingZeroCount(candidates);
+            frame.Candidates = candidates & (candidates - 1);
+            ref readonly var tile = ref Unsafe.Add(ref tiles, next);
+            var child = frame.FirstChild + BitOperations.PopCount(frame.ChildMask & (tile.LetterBit - 1));
+            if (tile.ExtraLetters != 0 && !TryFollowExtraLetters(next, tile.ExtraLetters, ref child))
             {
                 continue;
             }
 
-            var used = frame.Used | (1u << next);
-            var pathPoints = frame.Points + points[next];
-            _path[depth] = (byte)next;
-            depth++;
+            Unsafe.Add(ref path, depth) = (byte)next;
             var node = Unsafe.Add(ref nodes, child);
+            var used = frame.Used | (1u << next);
+            var points = frame.Points + tile.Points;
             if (node.IsWord)
             {
-                Record(child, depth, pathPoints);
+                Record(child, depth + 1, points);
             }
 
-            var candidates = node.ChildMask == 0 ? 0 : neighbours[next] & ~used & TilesStartingWith(node.ChildMask);
-            Unsafe.Add(ref stack, depth) = new Frame(node.ChildMask, node.FirstChild, candidates, used, pathPoints);
+            var further = tile.Neighbours & ~used & TilesStartingWith(ref byByte, node.ChildMask);
+            if (further != 0)
+            {
+                depth++;
+                Unsafe.Add(ref stack, depth) = new Frame(node.ChildMask, node.FirstChild, further, used, points);
+            }
         }
     }
 
-    // The tiles whose face begins with one of `letters`.
+    // The tiles whose face begins with one of `letters`, without a branch.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private uint TilesStartingWith(uint letters)
-    {
-        letters &= _boardLetters;
-        var tiles = 0u;
-        while (letters != 0)
-        {
-            tiles |= _tilesByLetter[BitOperations.TrailingZeroCount(letters)];
-            letters &= letters - 1;
-        }
+    private static uint TilesStartingWith(ref uint byByte, uint letters) =>
+        Unsafe.Add(ref byByte, (int)(letters & 255))
+        | Unsafe.Add(ref byByte, 256 + (int)((letters >> 8) & 255))
+        | Unsafe.Add(ref byByte, 512 + (int)((letters >> 16) & 255))
+        | Unsafe.Add(ref byByte, 768 + (int)(letters >> 24));
 
-        return tiles;
-    }
-
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Record(int node, int depth, int points)
     {
         if (_found[node] != _stamp)
@@ -178,10 +180,10 @@ public sealed class BoardSolver
         }
     }
 
-    private bool TryFollowExtraLetters(int tile, ref int node)
+    private bool TryFollowExtraLetters(int tile, int count, ref int node)
     {
         var offset = tile * Board.MaxFaceLength;
-        for (var i = 0; i < _extraLetterCount[tile]; i++)
+        for (var i = 0; i < count; i++)
         {
             if (!Lexicon.TryStep(node, _extraLetters[offset + i], out node))
             {
@@ -192,11 +194,10 @@ public sealed class BoardSolver
         return true;
     }
 
-    private void PrepareTiles(ReadOnlySpan<string> faces)
+    private void PrepareTiles(ReadOnlySpan<string> faces, uint[] neighbours)
     {
         var hasLongFace = false;
         Array.Clear(_tilesByLetter);
-        _boardLetters = 0;
         for (var tile = 0; tile < faces.Length; tile++)
         {
             var face = faces[tile];
@@ -206,25 +207,40 @@ public sealed class BoardSolver
             }
 
             _faces[tile] = face;
-            _points[tile] = _faceTable.PointsOf(face);
-            var bit = EncodeLetters(tile, face);
-            _letterBit[tile] = bit;
-            if (bit != 0)
+            var letterBit = EncodeLetters(tile, face);
+            _tiles[tile] = new Tile(letterBit, neighbours[tile], _faceTable.PointsOf(face), face.Length - 1);
+            if (letterBit != 0)
             {
-                _boardLetters |= bit;
-                _tilesByLetter[BitOperations.TrailingZeroCount(bit)] |= 1u << tile;
+                _tilesByLetter[BitOperations.TrailingZeroCount(letterBit)] |= 1u << tile;
             }
 
             hasLongFace |= face.Length > 1;
         }
 
+        FillLetterTables();
         _pointsDependOnPath = hasLongFace && HasFaceStartingAnother(faces);
     }
 
-    // Returns the first letter's bit (0 when a letter is not in the alphabet) and keeps the others for the search.
+    // Only the entries for letters of the alphabet are ever looked up, so only those are filled.
+    private void FillLetterTables()
+    {
+        for (var table = 0; table < ByteTables; table++)
+        {
+            var letters = Math.Clamp(_index.Count - (table * 8), 0, 8);
+            var entries = _tilesByByte.AsSpan(table * 256, 1 << letters);
+            entries[0] = 0;
+            for (var bits = 1; bits < entries.Length; bits++)
+            {
+                var lowest = BitOperations.TrailingZeroCount(bits);
+                entries[bits] = entries[bits & (bits - 1)] | _tilesByLetter[(table * 8) + lowest];
+            }
+        }
+    }
+
+    // Returns the first letter's bit (0 when a letter is not in the alphabet: no word uses the tile) and keeps the
+    // other letters for the search.
     private uint EncodeLetters(int tile, string face)
     {
-        _extraLetterCount[tile] = (byte)(face.Length - 1);
         for (var i = 1; i < face.Length; i++)
         {
             var letter = _index.Of(face[i]);
@@ -266,6 +282,13 @@ public sealed class BoardSolver
             _stamp = 1;
         }
     }
+
+    /// <summary>What the search needs of a tile, in one place.</summary>
+    /// <param name="LetterBit">The bit of the face's first letter; 0 when no word can use the tile.</param>
+    /// <param name="Neighbours">The tiles adjacent to this one.</param>
+    /// <param name="Points">The face's points.</param>
+    /// <param name="ExtraLetters">The letters of the face after the first ("QU": 1).</param>
+    private readonly record struct Tile(uint LetterBit, uint Neighbours, int Points, int ExtraLetters);
 
     private struct Frame(uint childMask, int firstChild, uint candidates, uint used, int points)
     {

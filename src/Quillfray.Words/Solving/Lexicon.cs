@@ -51,9 +51,12 @@ public sealed class Lexicon
     /// then on. Safe to call from any thread; a failed load is not remembered, so a later call tries again.
     /// </summary>
     /// <exception cref="WordListException">The language's list file is missing or unreadable.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a defined board language.</exception>
     public static Lexicon Get(BoardLanguage language)
     {
         var slot = (int)language;
+        ArgumentOutOfRangeException.ThrowIfNegative(slot, nameof(language));
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, s_loaded.Length, nameof(language));
         var loaded = Volatile.Read(ref s_loaded[slot]);
         if (loaded is not null)
         {

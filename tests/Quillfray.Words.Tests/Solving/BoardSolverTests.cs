@@ -77,6 +77,24 @@ public sealed class BoardSolverTests
     }
 
     [Fact]
+    public void Boards_with_more_words_than_the_first_buffers_hold_are_solved_whole()
+    {
+        var words = Enumerable.Range(1, 9)
+            .SelectMany(length => Enumerable.Range(0, 1 << length)
+                .Select(bits => string.Concat(Enumerable.Range(0, length).Select(i => (bits >> i & 1) == 0 ? 'A' : 'B'))))
+            .ToList();
+        var board = Board.Parse("ABABA/BABAB/ABABA/BABAB/ABABA");
+        var solver = new BoardSolver(Fixtures.English([.. words]));
+        var found = new FoundWords();
+
+        solver.Solve(board, found);
+        solver.Solve(board, found);
+
+        Assert.True(found.Count > 600);
+        Assert.Equal(ReferenceSolver.Solve(words, board), found.ToSortedList());
+    }
+
+    [Fact]
     public void A_reused_output_holds_only_the_last_board()
     {
         var solver = new BoardSolver(Fixtures.English("CAT", "DOG"));
@@ -120,7 +138,7 @@ public sealed class BoardSolverTests
         var words = WordListFiles.ReadWords(language).ToList();
         var solver = new BoardSolver(lexicon);
 
-        for (ulong seed = 0; seed < 12; seed++)
+        for (ulong seed = 0; seed < 30; seed++)
         {
             var board = Fixtures.RandomBoard(lexicon, seed, seed % 3 == 0 ? 5 : 4);
             Assert.Equal(ReferenceSolver.Solve(words, board), solver.Solve(board));

@@ -9,7 +9,8 @@ internal static class ReferenceSolver
     public static SortedSet<string> Solve(IEnumerable<string> words, Board board)
     {
         var found = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var word in words)
+        var boardLetters = string.Concat(board.Faces).ToHashSet();
+        foreach (var word in words.Where(word => word.All(boardLetters.Contains)))
         {
             var used = new bool[board.Faces.Count];
             if (Enumerable.Range(0, used.Length).Any(tile => Traces(board, word, 0, tile, used)))
