@@ -8,8 +8,21 @@ internal static class DesktopProcess
     public static Task<(int ExitCode, string Output, string Error)> RunAsync(string home, params string[] args) =>
         RunAsync(home, new Dictionary<string, string?>(), args);
 
+    /// <summary>
+    /// Runs the game once; when the windowing library could not reach the display (several virtual displays
+    /// starting at once on a shared machine can take each other's number), it runs once more.
+    /// </summary>
     public static async Task<(int ExitCode, string Output, string Error)> RunAsync(
         string home, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var result = await RunOnceAsync(home, environment, args);
+        return result.Output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
+            ? await RunOnceAsync(home, environment, args)
+            : result;
+    }
+
+    private static async Task<(int ExitCode, string Output, string Error)> RunOnceAsync(
+        string home, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Quillfray.Desktop"))
         {
