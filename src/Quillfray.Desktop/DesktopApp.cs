@@ -98,6 +98,7 @@ internal static class DesktopApp
             Language = language,
             MatchTime = options.MatchTime,
             Autoplay = options.Autoplay,
+            ReducedMotion = options.ReducedMotion,
         }));
         runtime.Scenes.LoadNow(PracticeScene);
         host.Run(resultShown: () => practice?.Summary is not null);
