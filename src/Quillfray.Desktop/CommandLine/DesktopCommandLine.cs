@@ -60,7 +60,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<ScreenshotSchedule?> _screenshotAt = new("--screenshot-at")
     {
         Description = "When to take screenshots: seconds of game time since the first frame, or \"end\" "
-            + "(the result panel has shown), e.g. 2,12,26,end; default: end",
+            + "(1 s after the result panel has shown), e.g. 2,12,26,end; default: end",
         HelpName = "TIMES",
         CustomParser = ParseSchedule,
     };
