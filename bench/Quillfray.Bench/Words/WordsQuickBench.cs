@@ -13,10 +13,12 @@ internal static class WordsQuickBench
     private const BoardLanguage SolveLanguage = BoardLanguage.EN_US;
     private const int BoardCount = 4096;
     private const int Threads = 8;
+    private const int Windows = 5;
     private static readonly TimeSpan s_window = TimeSpan.FromSeconds(2);
 
     public static int Run(TextWriter output)
     {
+        WarmUpLoading();
         var loaded = new List<Lexicon>();
         foreach (var language in BoardLanguages.All)
         {
@@ -41,6 +43,16 @@ internal static class WordsQuickBench
         }
 
         return loaded.Count == BoardLanguages.All.Count ? 0 : 1;
+    }
+
+    // Compiles the loading code first, so that the first language's load time is not the compiler's.
+    private static void WarmUpLoading()
+    {
+        var language = BoardLanguages.All.FirstOrDefault(candidate => File.Exists(WordListFiles.PathOf(candidate)));
+        if (File.Exists(WordListFiles.PathOf(language)))
+        {
+            Lexicon.Build(LetterSets.For(language), WordListFiles.ReadWords(language).Take(20_000));
+        }
     }
 
     private static Lexicon? MeasureLoad(BoardLanguage language, TextWriter output)
@@ -144,7 +156,8 @@ internal static class WordsQuickBench
         }
     }
 
-    // Runs one pass to warm up, then solves boards in turn for the measuring window.
+    // Runs one pass to warm up, then solves boards in turn; the rate is the best of a few short windows, so that
+    // other work on the machine disturbs it less.
     private static double BoardsPerSecond(int boardCount, Action<int> solveOne)
     {
         for (var i = 0; i < boardCount; i++)
@@ -152,17 +165,24 @@ internal static class WordsQuickBench
             solveOne(i);
         }
 
-        var clock = Stopwatch.StartNew();
+        var best = 0.0;
         var solved = 0;
-        while (clock.Elapsed < s_window)
+        for (var window = 0; window < Windows; window++)
         {
-            for (var i = 0; i < 256; i++)
+            var clock = Stopwatch.StartNew();
+            var solvedBefore = solved;
+            while (clock.Elapsed < s_window / Windows)
             {
-                solveOne(solved++ % boardCount);
+                for (var i = 0; i < 64; i++)
+                {
+                    solveOne(solved++ % boardCount);
+                }
             }
+
+            best = Math.Max(best, (solved - solvedBefore) / clock.Elapsed.TotalSeconds);
         }
 
-        return solved / clock.Elapsed.TotalSeconds;
+        return best;
     }
 
     private static double ParallelBoardsPerSecond(Lexicon lexicon, Board[] boards)

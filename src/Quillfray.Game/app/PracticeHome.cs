@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Localisation;
@@ -28,13 +29,23 @@ public sealed class PracticeHome : MainCanvas
         Practice?.RequestNewMatch();
     }
 
+    /// <summary>Shows why no match could start, in place of the loading line.</summary>
+    public void ShowError(string message)
+    {
+        if (_loading is not null)
+        {
+            _loading.Value = message;
+        }
+    }
+
     /// <summary>Builds the screen on <paramref name="screen"/>.</summary>
     internal static PracticeHome Build(GameObject screen)
     {
         var home = screen.AddComponent<PracticeHome>();
         var background = Widgets.Filling(screen, "Background");
         ScreenWidgets.Backdrop(background);
-        home._loading = Widgets.Label(Widgets.Filling(screen, "Loading"), 34f, FontWeight.ExtraBold, ScreenPalette.SoftText);
+        home._loading = Widgets.Label(Widgets.Placed(screen, "Loading", new Vector2(480f, 300f), Vector2.Zero), 34f, FontWeight.ExtraBold, ScreenPalette.SoftText);
+        home._loading.Wrap = true;
         return home;
     }
 }

@@ -26,6 +26,7 @@ public sealed class PracticeMatch : Behaviour
     private PracticeOptions _options = new();
     private ulong _nextSeed;
     private bool _startPending;
+    private PracticeHome? _home;
 
     /// <summary>The gameplay screen.</summary>
     public GameplayUI Screen { get; private set; } = null!;
@@ -45,12 +46,16 @@ public sealed class PracticeMatch : Behaviour
     /// <summary>The summary of the last finished match, or null before the first result.</summary>
     public MatchSummary? Summary { get; private set; }
 
+    /// <summary>Why the last match could not start (no board could be drawn), or null.</summary>
+    public string? StartError { get; private set; }
+
     /// <summary>Raised in the frame the result panel shows, with the match's summary.</summary>
     public event Action<MatchSummary>? ResultShown;
 
     /// <summary>
     /// Builds the screens and the match engine into <paramref name="scene"/> and starts the first match in the next
-    /// frame. With autoplay the scripted player becomes the runtime's pointer source.
+    /// frame. With autoplay the scripted player becomes the runtime's pointer source, and the host must then leave the
+    /// pointer to it (feeding the window's mouse as well would press and release every frame).
     /// </summary>
     public static PracticeMatch Build(Scene scene, PracticeOptions options)
     {
@@ -82,7 +87,8 @@ public sealed class PracticeMatch : Behaviour
         var switcher = screens.AddComponent<CanvasController>();
         var home = AddScreen(screens, "Home", CANVAS_TYPE.Home);
         var gameplay = AddScreen(screens, "Gameplay", CANVAS_TYPE.Gameplay);
-        var built = GameplayScreenBuilder.Build(gameplay, options.ReducedMotion);
+        var reducedMotion = options.ReducedMotion || runtime.Preferences.GetInt(PracticeOptions.ReducedMotionKey) == 1;
+        var built = GameplayScreenBuilder.Build(gameplay, reducedMotion);
         var match = MatchBuilder.Build(built.Layout);
         match.Flow.mGameplayUI = built.UI;
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
@@ -94,7 +100,8 @@ public sealed class PracticeMatch : Behaviour
         practice._nextSeed = options.Seed ?? (ulong)Random.Shared.NextInt64();
         practice.Screen = built.UI;
         practice.Match = match;
-        PracticeHome.Build(home).Practice = practice;
+        practice._home = PracticeHome.Build(home);
+        practice._home.Practice = practice;
         built.UI.ResultShown += practice.OnResultShown;
         if (options.Autoplay)
         {
@@ -123,9 +130,11 @@ public sealed class PracticeMatch : Behaviour
 
     private void StartMatch()
     {
-        var board = GenerateBoard();
+        var board = GenerateBoard(out var error);
+        StartError = error;
         if (board is null)
         {
+            _home?.ShowError(error!);
             return;
         }
 
@@ -148,8 +157,9 @@ public sealed class PracticeMatch : Behaviour
     }
 
     /// <summary>A board of the practice language; a seed whose draws miss the quality bounds gives way to the next.</summary>
-    private GeneratedBoard? GenerateBoard()
+    private GeneratedBoard? GenerateBoard(out string? error)
     {
+        error = null;
         for (var attempt = 0; attempt < 3; attempt++)
         {
             var seed = _nextSeed++;
@@ -163,12 +173,14 @@ public sealed class PracticeMatch : Behaviour
             }
             catch (WordListException exception)
             {
-                GameLog.Error(exception, $"The {_options.Language} word list cannot be read; no practice match can start.");
+                error = $"The {_options.Language} word list cannot be read; no practice match can start.";
+                GameLog.Error(exception, error);
                 return null;
             }
         }
 
-        GameLog.Warning("No practice board could be drawn; no match starts.");
+        error = "No practice board could be drawn; no match starts.";
+        GameLog.Warning(error);
         return null;
     }
 

@@ -5,6 +5,9 @@ namespace Quillfray.Game.App;
 /// <summary>How a practice match against the bot is set up.</summary>
 public sealed record PracticeOptions
 {
+    /// <summary>The local preference (an integer, 1 for on) that asks for reduced motion.</summary>
+    public const string ReducedMotionKey = "reducedMotion";
+
     /// <summary>The language of the board's letters and words.</summary>
     public BoardLanguage Language { get; init; } = BoardLanguage.EN_US;
 
@@ -23,6 +26,9 @@ public sealed record PracticeOptions
     /// <summary>The local player's name on the screen.</summary>
     public string PlayerName { get; init; } = "You";
 
-    /// <summary>Keep motion to what the game needs (no turning rays, pulsing clock or popping numbers).</summary>
+    /// <summary>
+    /// Keep motion to what the game needs (no turning rays, pulsing clock or popping numbers). The local preference
+    /// <see cref="ReducedMotionKey"/> set to 1 asks for the same.
+    /// </summary>
     public bool ReducedMotion { get; init; }
 }

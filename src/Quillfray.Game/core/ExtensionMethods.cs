@@ -16,7 +16,7 @@ public static class ExtensionMethods
     }
 
     /// <summary>"key:value\r\n" for each entry of <paramref name="table"/>, in its order.</summary>
-    public static string Debug(this IEnumerable<KeyValuePair<object, object?>> table)
+    public static string Debug<TKey, TValue>(this IEnumerable<KeyValuePair<TKey, TValue>> table)
     {
         ArgumentNullException.ThrowIfNull(table);
         var text = new StringBuilder();

@@ -12,6 +12,15 @@ public static class GameLog
     /// <summary>Where the game's log lines go.</summary>
     public static ILogger Logger { get; set; } = NullLogger.Instance;
 
+    /// <summary>Takes <paramref name="logger"/> when no logger has been set yet.</summary>
+    public static void UseIfUnset(ILogger logger)
+    {
+        if (ReferenceEquals(Logger, NullLogger.Instance))
+        {
+            Logger = logger;
+        }
+    }
+
     /// <summary>Writes a debug line when debug logging is switched on.</summary>
     public static void Debug(string message)
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.UI;
 
 namespace Quillfray.Game.Core;
 
@@ -83,4 +85,24 @@ public static class GenericFunctions
     /// <summary>True when the MD5 text of <paramref name="input"/> equals <paramref name="hash"/>, ignoring letter case.</summary>
     public static bool VerifyMd5Hash(MD5 md5Hash, string input, string hash) =>
         string.Equals(GetMd5Hash(md5Hash, input), hash, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Sets the object's active state, only when it differs from <paramref name="activate"/>.</summary>
+    public static void ActivateGO(GameObject gameObject, bool activate)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        if (gameObject.ActiveSelf != activate)
+        {
+            gameObject.SetActive(activate);
+        }
+    }
+
+    /// <summary>Sets the image's enabled state, only when it differs from <paramref name="activate"/>.</summary>
+    public static void ActivateImage(Image image, bool activate)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (image.Enabled != activate)
+        {
+            image.Enabled = activate;
+        }
+    }
 }

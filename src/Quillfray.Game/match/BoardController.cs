@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Core;
@@ -68,6 +69,9 @@ public sealed class BoardController : Behaviour
 
     /// <summary>The animated multiplier badge.</summary>
     public BoardMultiplier? MultiplierEffect { get; set; }
+
+    /// <summary>The player asked for less motion: tiles are built without sparkles.</summary>
+    public bool ReducedMotion { get; set; }
 
     /// <summary>The tile table: tile id → tile.</summary>
     public IReadOnlyDictionary<int, LetterTile> Tiles => _dicLetterTiles;
@@ -191,13 +195,13 @@ public sealed class BoardController : Behaviour
     {
         if (!BoardDescription.TryParse(param.strValue, out var board, out var boardError))
         {
-            GameLog.Warning("A board arrived that cannot be read (" + boardError + "); the board is unchanged.");
+            Logger.LogWarning("A board arrived that cannot be read ({Reason}); the board is unchanged.", boardError);
             return;
         }
 
         if (!WordListText.TryParse(param.strExtraInfo, out var words, out var wordsError))
         {
-            GameLog.Warning("A board arrived whose word list cannot be read (" + wordsError + "); the board is unchanged.");
+            Logger.LogWarning("A board arrived whose word list cannot be read ({Reason}); the board is unchanged.", wordsError);
             return;
         }
 
@@ -242,7 +246,7 @@ public sealed class BoardController : Behaviour
                 var id = (row * size) + column;
                 if (makeTiles)
                 {
-                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, id, tileSize);
+                    _dicLetterTiles[id] = LetterTile.Build(_tilesLayer!, id, tileSize, sparkles: !ReducedMotion);
                 }
 
                 var tile = _dicLetterTiles[id];

@@ -75,8 +75,8 @@ public sealed class BoardMultiplier : Behaviour
 
     private void HideBadge() => RectTransform.LocalScale = Vector2.Zero;
 
-    /// <summary>Builds the badge in <paramref name="parent"/>: a big coral "x2" pill that pulses.</summary>
-    internal static BoardMultiplier Build(GameObject parent, Vector2 size, Vector2 position)
+    /// <summary>Builds the badge in <paramref name="parent"/>: a big coral "x2" pill that pulses (or simply shows, with reduced motion).</summary>
+    internal static BoardMultiplier Build(GameObject parent, Vector2 size, Vector2 position, bool reducedMotion)
     {
         var badgeObject = Widgets.Placed(parent, "MultiplierEffect", size, position);
         var pill = Widgets.Shape(badgeObject, MatchPalette.OpponentCoral, ImageShape.RoundedRect, size.Y / 2f);
@@ -87,8 +87,9 @@ public sealed class BoardMultiplier : Behaviour
         var text = Widgets.Label(label, size.Y * 0.62f, FontWeight.ExtraBold, Color.White);
         var animator = badgeObject.AddComponent<Animator>();
         var transform = badgeObject.RectTransform;
-        animator.AddClip(new AnimationClip(PulseClip, WrapMode.PingPong)
-            .Scale(transform, 0.9f, 1.15f, 0.45f, Ease.InOutQuad));
+        animator.AddClip(reducedMotion
+            ? new AnimationClip(PulseClip).Scale(transform, 1f, 1f, 0f)
+            : new AnimationClip(PulseClip, WrapMode.PingPong).Scale(transform, 0.9f, 1.15f, 0.45f, Ease.InOutQuad));
         var badge = badgeObject.AddComponent<BoardMultiplier>();
         badge.TxtMultiplier = text;
         badge.Animation = animator;

@@ -171,6 +171,10 @@ public sealed class GameplayController : Behaviour
 
         HasEnded = true;
         IsPlaying = false;
+
+        // The board closes with the clock: a word finished later would change a score already sent.
+        mBoardController?.EnableBoard(false);
+        mInputController?.CancelPath();
         var services = MatchServices.Current;
         if (services.IsCompetitiveMatch && mScoreController is not null)
         {

@@ -13,8 +13,6 @@ public sealed class InputController : Behaviour
     public const string LetterSound = "LetterFX";
 
     private readonly List<LetterTile> _stackLetters = [];
-    private LetterTile? _ltNew;
-    private LetterTile? _ltCurrent;
     private LetterTile? _ltPrevious;
 
     /// <summary>The match's score keeper.</summary>
@@ -33,10 +31,19 @@ public sealed class InputController : Behaviour
     public void Initialize()
     {
         _stackLetters.Clear();
-        _ltNew = null;
-        _ltCurrent = null;
         _ltPrevious = null;
         PathVersion++;
+    }
+
+    /// <summary>Drops the path being built without judging it.</summary>
+    public void CancelPath()
+    {
+        if (_stackLetters.Count > 0)
+        {
+            scoreController?.CancelWord(_stackLetters);
+        }
+
+        Initialize();
     }
 
     protected override void Start() => EventManager.StartListening(EVENT_TYPE.LETTER_PRESSED, HandleLetterPressed);
@@ -59,7 +66,6 @@ public sealed class InputController : Behaviour
             return;
         }
 
-        _ltNew = tile;
         if (_stackLetters.Count > 0)
         {
             if (tile == _ltPrevious)
@@ -68,8 +74,8 @@ public sealed class InputController : Behaviour
                 return;
             }
 
-            _ltCurrent = _stackLetters[^1];
-            if (!BoardGeometry.AreAdjacent(tile.xCoord, tile.yCoord, _ltCurrent.xCoord, _ltCurrent.yCoord))
+            var top = _stackLetters[^1];
+            if (!BoardGeometry.AreAdjacent(tile.xCoord, tile.yCoord, top.xCoord, top.yCoord))
             {
                 return;
             }
@@ -106,11 +112,9 @@ public sealed class InputController : Behaviour
         var last = _stackLetters[^1];
         _stackLetters.RemoveAt(_stackLetters.Count - 1);
         PathVersion++;
-        _ltCurrent = last;
         scoreController?.RemoveLetter(last);
         if (_stackLetters.Count > 1)
         {
-            _ltCurrent = _stackLetters[^1];
             _ltPrevious = _stackLetters[^2];
             MatchFeedback.Current.Play(LetterSound, _stackLetters.Count);
         }

@@ -300,13 +300,16 @@ public sealed class LetterTile : Behaviour
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * length;
     }
 
-    /// <summary>Builds a tile object of <paramref name="size"/> in <paramref name="tiles"/> with its look, bars, frozen mark and touch area.</summary>
-    internal static LetterTile Build(GameObject tiles, int id, float size)
+    /// <summary>
+    /// Builds a tile object of <paramref name="size"/> in <paramref name="tiles"/> with its look, bars, frozen mark and
+    /// touch area (and the double-points sparkles when <paramref name="sparkles"/> is set).
+    /// </summary>
+    internal static LetterTile Build(GameObject tiles, int id, float size, bool sparkles)
     {
         var name = "Tile" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var tileObject = Widgets.Placed(tiles, name, new Vector2(size, size), Vector2.Zero);
         LetterTileFX.Build(tileObject, size);
-        PowerX2UI.Build(tileObject, size);
+        PowerX2UI.Build(tileObject, size, sparkles);
 
         var ice = Widgets.Filling(tileObject, "Frozen");
         Widgets.Shape(ice, MatchPalette.FrozenIce, ImageShape.RoundedRect, size * 0.2f);

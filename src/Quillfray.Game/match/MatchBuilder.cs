@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillfray.Engine.Animation;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
+using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Match;
 
@@ -16,6 +17,7 @@ namespace Quillfray.Game.Match;
 /// <param name="ShuffleButtonArea">The shuffle button with its uses.</param>
 /// <param name="OpponentFrozenArea">Where the opponent is shown as frozen (beside the opponent's card).</param>
 /// <param name="WordRows">Rows of the found-words panel.</param>
+/// <param name="ReducedMotion">The player asked for less motion: no pulsing badge, no rumble, no sparkles.</param>
 public sealed record MatchLayout(
     GameObject Root,
     GameObject BoardArea,
@@ -24,7 +26,8 @@ public sealed record MatchLayout(
     GameObject FreezeButtonArea,
     GameObject ShuffleButtonArea,
     GameObject OpponentFrozenArea,
-    int WordRows = 6);
+    int WordRows = 6,
+    bool ReducedMotion = false);
 
 /// <summary>The match's controllers, as built into a <see cref="MatchLayout"/>.</summary>
 public sealed record MatchObjects(
@@ -47,20 +50,22 @@ public static class MatchBuilder
 
     /// <summary>
     /// Adds every controller and widget. The bot lives on an object of its own that survives scene changes; an
-    /// existing bot is reused. Call it once per screen, then raise <c>LOAD_BOARD</c> and <c>GAME_START</c>.
+    /// existing bot is reused. The game's log goes to the runtime's logger unless one was set. Call it once per
+    /// screen, let one frame run (the controllers start listening), then raise <c>LOAD_BOARD</c> and <c>GAME_START</c>.
     /// </summary>
     public static MatchObjects Build(MatchLayout layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
         var root = layout.Root;
-        var board = BuildBoard(layout.BoardArea);
+        GameLog.UseIfUnset(root.Runtime.GetLogger(typeof(EventManager)));
+        var board = BuildBoard(layout.BoardArea, layout.ReducedMotion);
         var input = root.AddComponent<InputController>();
         var score = root.AddComponent<ScoreController>();
         input.scoreController = score;
         LetterPathView.Build(layout.BoardArea, input, 22f);
 
         var panel = ScoreWordsPanel.Build(layout.WordsArea, layout.WordRows, layout.CurrentWordArea);
-        panel.SetCurrentWordTarget(layout.CurrentWordArea);
+        panel.SetCurrentWordTarget(layout.CurrentWordArea, layout.ReducedMotion);
         score.ScoreWordsPanel = panel;
 
         var powerX2 = root.AddComponent<PowerX2>();
@@ -78,7 +83,7 @@ public static class MatchBuilder
         return new MatchObjects(flow, board, input, score, panel, freeze, shuffle, powerX2, modifiers, bot);
     }
 
-    private static BoardController BuildBoard(GameObject area)
+    private static BoardController BuildBoard(GameObject area, bool reducedMotion)
     {
         var size = area.RectTransform.Size;
         var side = Math.Min(size.X, size.Y);
@@ -86,6 +91,7 @@ public static class MatchBuilder
         Widgets.Shape(plate, MatchPalette.PanelShade, ImageShape.RoundedRect, 28f);
 
         var board = area.AddComponent<BoardController>();
+        board.ReducedMotion = reducedMotion;
         var badge = Widgets.Placed(area, "Multiplier", new Vector2(78f, 44f), new Vector2((side / 2f) - 20f, (side / 2f) + 4f));
         var badgeShape = Widgets.Shape(badge, MatchPalette.OpponentCoral, ImageShape.RoundedRect, 22f);
         badgeShape.OutlineColor = Color.White;
@@ -94,7 +100,7 @@ public static class MatchBuilder
         board.TxtMultiplier = Widgets.Label(badgeLabel, 28f, FontWeight.ExtraBold, Color.White);
         badge.SetActive(false);
         board.Multiplier = badge;
-        board.MultiplierEffect = BoardMultiplier.Build(area, new Vector2(120f, 64f), new Vector2(0f, side / 2f));
+        board.MultiplierEffect = BoardMultiplier.Build(area, new Vector2(120f, 64f), new Vector2(0f, side / 2f), reducedMotion);
         return board;
     }
 

@@ -102,8 +102,8 @@ public sealed class PowerX2UI : Behaviour
         }
     }
 
-    /// <summary>Builds the bar along the bottom of <paramref name="tile"/>, a square of <paramref name="size"/>, hidden and empty.</summary>
-    internal static PowerX2UI Build(GameObject tile, float size)
+    /// <summary>Builds the bar (and, when <paramref name="sparkles"/> is set, the bursts) along the bottom of <paramref name="tile"/>, a square of <paramref name="size"/>, hidden and empty.</summary>
+    internal static PowerX2UI Build(GameObject tile, float size, bool sparkles)
     {
         var ui = tile.AddComponent<PowerX2UI>();
         var bar = Widgets.Placed(tile, "ProgressBar", new Vector2(size * 0.5f, size * 0.11f), new Vector2(-size * 0.17f, -size * 0.35f));
@@ -114,8 +114,12 @@ public sealed class PowerX2UI : Behaviour
         ui.ImgFill = Widgets.Shape(fill, MatchPalette.PowerGold, ImageShape.RoundedRect, size * 0.06f);
         ui.ImgFill.FillMethod = FillMethod.Horizontal;
         ui.ProgressBar = bar;
-        ui.ParticleFXActive = Sparkles(tile, size, 28, 1.1f);
-        ui.ParticleFXPasive = Sparkles(tile, size, 12, 0.6f);
+        if (sparkles)
+        {
+            ui.ParticleFXActive = Sparkles(tile, size, 28, 1.1f);
+            ui.ParticleFXPasive = Sparkles(tile, size, 12, 0.6f);
+        }
+
         ui.ResetDisplay();
         return ui;
     }

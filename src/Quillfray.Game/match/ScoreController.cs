@@ -174,6 +174,23 @@ public sealed class ScoreController : Behaviour
         _sbCurrentLetterIDS.Clear();
     }
 
+    /// <summary>Drops the path being built without judging it (the match has ended under the finger).</summary>
+    public void CancelWord(List<LetterTile> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        for (var i = path.Count - 1; i >= 0; i--)
+        {
+            path[i].RemoveSelection(false, false);
+        }
+
+        path.Clear();
+        _intCurrentWordScore = 0;
+        _pathPoints.Clear();
+        _sbCurrentWord.Clear();
+        _sbCurrentLetterIDS.Clear();
+        RaiseCurrentWord();
+    }
+
     protected override void Start() => EventManager.StartListening(EVENT_TYPE.SCORE_OPPONENT_WORD, SetOpponentWord);
 
     protected override void OnDestroy() => EventManager.StopListening(EVENT_TYPE.SCORE_OPPONENT_WORD, SetOpponentWord);

@@ -60,15 +60,19 @@ public sealed class ScoreWordsPanel : Behaviour
     /// <summary>Index of the next row to fill.</summary>
     public int CurrentPosition => _intCurrentPosition;
 
-    /// <summary>Makes <paramref name="currentWord"/> (the screen's current-word text) the object that rumbles.</summary>
-    public void SetCurrentWordTarget(GameObject currentWord)
+    /// <summary>
+    /// Makes <paramref name="currentWord"/> (the screen's current-word text) the object that rumbles; with
+    /// <paramref name="reducedMotion"/> it stays still and only the timing runs.
+    /// </summary>
+    public void SetCurrentWordTarget(GameObject currentWord, bool reducedMotion = false)
     {
         ArgumentNullException.ThrowIfNull(currentWord);
         _rumbleTarget = currentWord.RectTransform;
         _rumbleRest = _rumbleTarget.AnchoredPosition;
         CurrentWordAnimator = currentWord.GetComponent<Animator>() ?? currentWord.AddComponent<Animator>();
+        var swing = reducedMotion ? 0f : 9f;
         CurrentWordAnimator.AddClip(new AnimationClip(RumbleClip, WrapMode.PingPong)
-            .Move(_rumbleTarget, _rumbleRest + new Vector2(-9f, 0f), _rumbleRest + new Vector2(9f, 0f), 0.05f, Ease.InOutQuad));
+            .Move(_rumbleTarget, _rumbleRest + new Vector2(-swing, 0f), _rumbleRest + new Vector2(swing, 0f), 0.05f, Ease.InOutQuad));
         CurrentWordAnimator.Enabled = false;
     }
 

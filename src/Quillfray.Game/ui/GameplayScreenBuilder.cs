@@ -21,6 +21,7 @@ public static class GameplayScreenBuilder
 
     private const float Width = 492f;
     private const string ClockName = "Clock";
+    private const float PointsFadeSeconds = 0.35f;
     private static readonly Vector2 AvatarOffset = new(190f, 20f);
 
     /// <summary>Builds the screen's widgets and a <see cref="GameplayUI"/> on <paramref name="screen"/> (which fills the canvas).</summary>
@@ -35,7 +36,7 @@ public static class GameplayScreenBuilder
         Widgets.Shape(Widgets.Placed(background, "GlowBottom", new Vector2(620f, 620f), new Vector2(250f, -420f)),
             Color.FromHex("#7C3AED").WithAlpha(0.14f), ImageShape.Circle);
 
-        var opponentFrozen = BuildTopBar(screen, ui);
+        var opponentFrozen = BuildTopBar(screen, ui, reducedMotion);
         var currentWord = BuildCurrentWord(screen, ui, reducedMotion);
 
         var boardPanel = Widgets.Placed(screen, "BoardPanel", new Vector2(BoardSide, BoardSide), new Vector2(0f, 10f));
@@ -87,7 +88,7 @@ public static class GameplayScreenBuilder
     }
 
     /// <summary>The top bar; returns the area where the opponent shows as frozen.</summary>
-    private static GameObject BuildTopBar(GameObject screen, GameplayUI ui)
+    private static GameObject BuildTopBar(GameObject screen, GameplayUI ui, bool reducedMotion)
     {
         var bar = Widgets.Placed(screen, "TopBar", new Vector2(Width + 8f, 150f), new Vector2(0f, 385f));
         var plate = ScreenWidgets.Panel(bar, 30f);
@@ -106,10 +107,13 @@ public static class GameplayScreenBuilder
         ui.ImgTimePill.OutlineWidth = 3f;
         ui.ImgTimePill.BottomEdgeHeight = 5f;
         ui.TxtTime = Widgets.Label(Widgets.Filling(pill, "Time"), 28f, FontWeight.ExtraBold, Color.White);
-        ui.AnimTimeWarning = ScreenWidgets.Tween(pill, "Pulse",
-            clip => clip.Scale(pill.RectTransform, 1f, 1.12f, 0.45f, Ease.InOutSine), WrapMode.PingPong);
-        ui.AnimTimeWarning.DefaultClip = "Pulse";
-        ui.AnimTimeWarning.Enabled = false;
+        if (!reducedMotion)
+        {
+            ui.AnimTimeWarning = ScreenWidgets.Tween(pill, "Pulse",
+                clip => clip.Scale(pill.RectTransform, 1f, 1.12f, 0.45f, Ease.InOutSine), WrapMode.PingPong);
+            ui.AnimTimeWarning.DefaultClip = "Pulse";
+            ui.AnimTimeWarning.Enabled = false;
+        }
 
         return Widgets.Placed(bar, "OpponentFrozen", new Vector2(140f, 80f), AvatarOffset);
     }
@@ -159,8 +163,6 @@ public static class GameplayScreenBuilder
         ui.AnimationPoints.Enabled = false;
         return word;
     }
-
-    private const float PointsFadeSeconds = 0.35f;
 
     private static void BuildCountDown(GameObject screen, GameplayUI ui, bool reducedMotion)
     {

@@ -13,7 +13,7 @@ namespace Quillfray.Game.UI;
 /// </summary>
 internal static class ResultPanelBuilder
 {
-    private static readonly Vector2 CardSize = new(236f, 500f);
+    private static readonly Vector2 CardSize = new(236f, 400f);
     private static readonly Color CardBottom = Color.FromHex("#1E1B4B");
 
     public static void Build(GameObject screen, GameplayUI ui, bool reducedMotion)
@@ -35,13 +35,13 @@ internal static class ResultPanelBuilder
         (ui.AnimAvatarWinnerOpponent, ui.ImgEGPlayer2Avatar, ui.TxtBestWordLabelOpponent, ui.TxtEndBestOpponent, ui.TxtEndScoreOpponent) =
             (opponent.Winner, opponent.Avatar, opponent.BestLabel, opponent.BestWord, opponent.BestScore);
 
-        var bestScore = Widgets.Placed(panel, "BestScore", new Vector2(300f, 40f), new Vector2(0f, -250f));
+        var bestScore = Widgets.Placed(panel, "BestScore", new Vector2(300f, 40f), new Vector2(0f, -170f));
         ui.TxtBestScoreLabel = Widgets.Label(bestScore, 18f, FontWeight.Bold, ScreenPalette.SoftText);
         ui.GOBestScorePanel = bestScore;
 
-        (ui.ButtonHome, ui.TxtBTNGoHome) = ScreenWidgets.CandyButton(panel, "Home", new Vector2(220f, 76f), new Vector2(-122f, -300f), ScreenPalette.HomeButton);
+        (ui.ButtonHome, ui.TxtBTNGoHome) = ScreenWidgets.CandyButton(panel, "Home", new Vector2(220f, 76f), new Vector2(-122f, -240f), ScreenPalette.HomeButton);
         (ui.ButtonAddAsFriend, ui.TxtBTNAddAsFriend) =
-            ScreenWidgets.CandyButton(panel, "AddAsFriend", new Vector2(220f, 76f), new Vector2(122f, -300f), ScreenPalette.FriendButton);
+            ScreenWidgets.CandyButton(panel, "AddAsFriend", new Vector2(220f, 76f), new Vector2(122f, -240f), ScreenPalette.FriendButton);
         ui.AddAsFriendLook = ui.ButtonAddAsFriend.GameObject.AddComponent<CanvasGroup>();
         ui.TxtBTNGoHome.FontSize = 26f;
         ui.TxtBTNAddAsFriend.FontSize = 24f;
@@ -51,15 +51,15 @@ internal static class ResultPanelBuilder
 
     private static ResultCard Card(GameObject panel, string name, float side, bool reducedMotion)
     {
-        var card = Widgets.Placed(panel, name, CardSize, new Vector2(side * 124f, 60f));
+        var card = Widgets.Placed(panel, name, CardSize, new Vector2(side * 124f, 100f));
         var face = Widgets.Shape(card, ScreenPalette.Defeat, ImageShape.RoundedRect, 30f);
         face.GradientBottom = CardBottom;
         face.OutlineColor = Color.White.WithAlpha(0.25f);
         face.OutlineWidth = 3f;
         face.ShadowColor = MatchPalette.TileShadow;
 
-        var rays = ScreenWidgets.SunRays(card, "SunRays", 226f, new Vector2(0f, 80f), reducedMotion);
-        var avatar = AvatarView.Build(card, "Avatar", 124f, new Vector2(0f, 80f), Color.White);
+        var rays = ScreenWidgets.SunRays(card, "SunRays", 226f, new Vector2(0f, 60f), reducedMotion);
+        var avatar = AvatarView.Build(card, "Avatar", 124f, new Vector2(0f, 60f), Color.White);
         var winner = avatar.GameObject.AddComponent<Animator>();
         var transform = avatar.RectTransform;
         winner.AddClip(new AnimationClip(Constants.animReset).Scale(transform, 1f, 1f, 0f));
@@ -67,17 +67,17 @@ internal static class ResultPanelBuilder
             ? new AnimationClip(Constants.animPlay).Scale(transform, 1.1f, 1.1f, 0f)
             : new AnimationClip(Constants.animPlay, WrapMode.PingPong).Scale(transform, 1f, 1.12f, 0.6f, Ease.InOutSine));
 
-        var ribbon = Widgets.Placed(card, "Ribbon", new Vector2(CardSize.X + 10f, 62f), new Vector2(0f, 205f));
+        var ribbon = Widgets.Placed(card, "Ribbon", new Vector2(CardSize.X + 10f, 62f), new Vector2(0f, 180f));
         var ribbonShape = Widgets.Shape(ribbon, ScreenPalette.Defeat, ImageShape.RoundedRect, 20f);
         ribbonShape.BottomEdgeHeight = 7f;
         ribbonShape.ShadowColor = MatchPalette.TileShadow;
         var result = Widgets.Label(Widgets.Filling(ribbon, "Result"), 30f, FontWeight.ExtraBold, Color.White);
         result.ShadowColor = MatchPalette.TileShadow;
 
-        var bestLabel = ScreenWidgets.PlacedLabel(card, "BestWordLabel", new Vector2(210f, 24f), new Vector2(0f, -40f), 17f, FontWeight.Bold, ScreenPalette.SoftText);
-        var bestWord = ScreenWidgets.PlacedLabel(card, "BestWord", new Vector2(220f, 40f), new Vector2(0f, -78f), 32f, FontWeight.ExtraBold, Color.White);
+        var bestLabel = ScreenWidgets.PlacedLabel(card, "BestWordLabel", new Vector2(210f, 24f), new Vector2(0f, -50f), 17f, FontWeight.Bold, ScreenPalette.SoftText);
+        var bestWord = ScreenWidgets.PlacedLabel(card, "BestWord", new Vector2(220f, 40f), new Vector2(0f, -88f), 32f, FontWeight.ExtraBold, Color.White);
         bestWord.ShadowColor = MatchPalette.TileShadow;
-        var bestScore = ScreenWidgets.PlacedLabel(card, "BestWordScore", new Vector2(210f, 30f), new Vector2(0f, -116f), 22f, FontWeight.ExtraBold, ScreenPalette.Gold);
+        var bestScore = ScreenWidgets.PlacedLabel(card, "BestWordScore", new Vector2(210f, 30f), new Vector2(0f, -126f), 22f, FontWeight.ExtraBold, ScreenPalette.Gold);
         return new ResultCard(face, ribbonShape, result, rays, winner, avatar, bestLabel, bestWord, bestScore);
     }
 

@@ -9,8 +9,9 @@ namespace Quillfray.Words;
 /// the eight neighbours of the one before, whose faces put together spell the word (a "QU" tile adds both letters).
 /// </summary>
 /// <remarks>
-/// A solver is a small workspace for one thread at a time: it holds the per-board tables and the search stack, so
-/// given a reused <see cref="FoundWords"/> a solve allocates nothing. Any number of solvers may share one lexicon.
+/// A solver is a workspace for one thread at a time: it holds the per-board tables and a "found" stamp per trie
+/// node, so a solve clears nothing and, given a reused <see cref="FoundWords"/>, allocates nothing. Any number of
+/// solvers may share one lexicon.
 /// </remarks>
 public sealed class BoardSolver
 {
@@ -23,6 +24,10 @@ public sealed class BoardSolver
     private readonly FaceTable _faceTable;
     private readonly LetterIndex _index;
 
+    // found[node] == _stamp means the word ending at that node was already found in this solve.
+    private readonly uint[] _found;
+    private uint _stamp;
+
     // The board being solved, by tile id.
     private readonly string[] _faces = new string[MaxTiles];
     private readonly Tile[] _tiles = new Tile[MaxTiles];
@@ -31,6 +36,7 @@ public sealed class BoardSolver
 
     // _tilesByNibble[16 g + n]: the tiles whose face starts with one of the letters 4g..4g+3 picked by the bits of n.
     private readonly uint[] _tilesByNibble = new uint[NibbleTables * 16];
+    private bool _pointsDependOnPath;
 
     // The search in progress.
     private readonly byte[] _path = new byte[MaxTiles];
@@ -45,6 +51,7 @@ public sealed class BoardSolver
         _nodes = lexicon.Nodes;
         _faceTable = lexicon.Faces;
         _index = lexicon.Index;
+        _found = new uint[_nodes.Length];
     }
 
     /// <summary>The dictionary this solver searches.</summary>
@@ -86,6 +93,7 @@ public sealed class BoardSolver
 
         output.Clear();
         _output = output;
+        NextStamp();
         PrepareTiles(faces, BoardGeometry.Neighbours(size));
 
         Search((uint)((1ul << faces.Length) - 1));
@@ -106,7 +114,7 @@ public sealed class BoardSolver
         ref var byNibble = ref MemoryMarshal.GetArrayDataReference(_tilesByNibble);
 
         var root = nodes;
-        stack = new Frame(root.ChildMask, root.FirstChild, allTiles & TilesStartingWith(ref byNibble, root.ChildMask), 0);
+        stack = new Frame(root.ChildMask, root.FirstChild, allTiles & TilesStartingWith(ref byNibble, root.ChildMask), 0, 0);
         var depth = 0;
         while (true)
         {
@@ -135,16 +143,17 @@ public sealed class BoardSolver
             Unsafe.Add(ref path, depth) = (byte)next;
             var node = Unsafe.Add(ref nodes, child);
             var used = frame.Used | (1u << next);
+            var points = frame.Points + tile.Points;
             if (node.IsWord)
             {
-                Record(child, depth + 1);
+                Record(child, depth + 1, points);
             }
 
             var further = tile.Neighbours & ~used & TilesStartingWith(ref byNibble, node.ChildMask);
             if (further != 0)
             {
                 depth++;
-                Unsafe.Add(ref stack, depth) = new Frame(node.ChildMask, node.FirstChild, further, used);
+                Unsafe.Add(ref stack, depth) = new Frame(node.ChildMask, node.FirstChild, further, used, points);
             }
         }
     }
@@ -161,17 +170,18 @@ public sealed class BoardSolver
         | Unsafe.Add(ref byNibble, 96 + (int)((letters >> 24) & 15))
         | Unsafe.Add(ref byNibble, 112 + (int)(letters >> 28));
 
-    // The word of `node` ends the path of `depth` tiles.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Record(int node, int depth)
+    private void Record(int node, int depth, int points)
     {
-        var points = 0;
-        for (var i = 0; i < depth; i++)
+        if (_found[node] != _stamp)
         {
-            points += _tiles[_path[i]].Points;
+            _found[node] = _stamp;
+            _output.Add(node, points, _path, depth, _faces);
         }
-
-        _output.Offer(node, points, _path, depth, _faces);
+        else if (_pointsDependOnPath)
+        {
+            _output.OfferPoints(node, points);
+        }
     }
 
     private bool TryFollowExtraLetters(int tile, int count, ref int node)
@@ -190,6 +200,7 @@ public sealed class BoardSolver
 
     private void PrepareTiles(ReadOnlySpan<string> faces, uint[] neighbours)
     {
+        var hasLongFace = false;
         Array.Clear(_tilesByLetter);
         for (var tile = 0; tile < faces.Length; tile++)
         {
@@ -206,9 +217,12 @@ public sealed class BoardSolver
             {
                 _tilesByLetter[BitOperations.TrailingZeroCount(letterBit)] |= 1u << tile;
             }
+
+            hasLongFace |= face.Length > 1;
         }
 
         FillNibbleTables();
+        _pointsDependOnPath = hasLongFace && HasFaceStartingAnother(faces);
     }
 
     private void FillNibbleTables()
@@ -244,6 +258,33 @@ public sealed class BoardSolver
         return first < 0 ? 0 : 1u << first;
     }
 
+    // Two paths can spell one word with different tiles (and so different points) only when one face on the board
+    // begins another, as "Q" begins "QU".
+    private static bool HasFaceStartingAnother(ReadOnlySpan<string> faces)
+    {
+        foreach (var longer in faces)
+        {
+            foreach (var shorter in faces)
+            {
+                if (shorter.Length < longer.Length && longer.StartsWith(shorter, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void NextStamp()
+    {
+        if (++_stamp == 0)
+        {
+            Array.Clear(_found);
+            _stamp = 1;
+        }
+    }
+
     /// <summary>What the search needs of a tile, in one place.</summary>
     /// <param name="LetterBit">The bit of the face's first letter; 0 when no word can use the tile.</param>
     /// <param name="Neighbours">The tiles adjacent to this one.</param>
@@ -251,11 +292,12 @@ public sealed class BoardSolver
     /// <param name="ExtraLetters">The letters of the face after the first ("QU": 1).</param>
     private readonly record struct Tile(uint LetterBit, uint Neighbours, int Points, int ExtraLetters);
 
-    private struct Frame(uint childMask, int firstChild, uint candidates, uint used)
+    private struct Frame(uint childMask, int firstChild, uint candidates, uint used, int points)
     {
         public readonly uint ChildMask = childMask;
         public readonly int FirstChild = firstChild;
         public uint Candidates = candidates;
         public readonly uint Used = used;
+        public readonly int Points = points;
     }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quillfray.Words;
 
 /// <summary>
@@ -7,21 +5,11 @@ namespace Quillfray.Words;
 /// path spelling it scores (the sum of the points of its tiles). Reuse one instance across solves: once its buffers
 /// have grown to the largest board seen, a solve allocates nothing.
 /// </summary>
-/// <remarks>
-/// A word found again along another path is recognised by its trie node in a small open-addressing table. Every slot
-/// carries the stamp of the solve that filled it, so starting a new board only moves the stamp on and clears nothing.
-/// </remarks>
 public sealed class FoundWords
 {
-    private const int InitialSlots = 1024;
-
     private char[] _letters = new char[4096];
-    private Entry[] _entries = new Entry[InitialSlots / 2];
+    private Entry[] _entries = new Entry[512];
     private int _letterCount;
-
-    private Slot[] _slots = new Slot[InitialSlots];
-    private int _slotShift = 32 - BitOperations.Log2(InitialSlots);
-    private uint _stamp = 1;
 
     /// <summary>The number of words found.</summary>
     public int Count { get; private set; }
@@ -68,70 +56,10 @@ public sealed class FoundWords
         Count = 0;
         TotalPoints = 0;
         _letterCount = 0;
-        if (++_stamp == 0)
-        {
-            Array.Clear(_slots);
-            _stamp = 1;
-        }
     }
 
-    /// <summary>
-    /// The path of the first <paramref name="depth"/> tiles of <paramref name="path"/> spells the word that ends at
-    /// trie node <paramref name="node"/>: adds the word, or keeps the higher score when it is already there.
-    /// </summary>
-    internal void Offer(int node, int points, ReadOnlySpan<byte> path, int depth, ReadOnlySpan<string> faces)
-    {
-        var slot = FindSlot(node);
-        if (_slots[slot].Stamp == _stamp)
-        {
-            ref var entry = ref _entries[_slots[slot].Entry];
-            if (points > entry.Points)
-            {
-                TotalPoints += points - entry.Points;
-                entry = entry with { Points = points };
-            }
-
-            return;
-        }
-
-        if (Count >= _slots.Length / 2)
-        {
-            GrowSlots();
-            slot = FindSlot(node);
-        }
-
-        _slots[slot] = new Slot(_stamp, node, Count);
-        Add(points, path, depth, faces);
-    }
-
-    // The slot that holds `node` in this solve, or the free slot where it belongs.
-    private int FindSlot(int node)
-    {
-        var mask = _slots.Length - 1;
-        var slot = (int)(((uint)node * 0x9E3779B9u) >> _slotShift);
-        while (_slots[slot].Stamp == _stamp && _slots[slot].Node != node)
-        {
-            slot = (slot + 1) & mask;
-        }
-
-        return slot;
-    }
-
-    private void GrowSlots()
-    {
-        var old = _slots;
-        _slots = new Slot[old.Length * 2];
-        _slotShift--;
-        foreach (var slot in old)
-        {
-            if (slot.Stamp == _stamp)
-            {
-                _slots[FindSlot(slot.Node)] = slot;
-            }
-        }
-    }
-
-    private void Add(int points, ReadOnlySpan<byte> path, int depth, ReadOnlySpan<string> faces)
+    /// <summary>Adds the word spelt by the first <paramref name="depth"/> tiles of <paramref name="path"/>.</summary>
+    internal void Add(int node, int points, ReadOnlySpan<byte> path, int depth, ReadOnlySpan<string> faces)
     {
         if (Count == _entries.Length)
         {
@@ -158,8 +86,27 @@ public sealed class FoundWords
             }
         }
 
-        _entries[Count++] = new Entry(start, _letterCount - start, points);
+        _entries[Count++] = new Entry(node, start, _letterCount - start, points);
         TotalPoints += points;
+    }
+
+    /// <summary>Another path spelt the word of <paramref name="node"/>: keep the higher of the two scores.</summary>
+    internal void OfferPoints(int node, int points)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            ref var entry = ref _entries[i];
+            if (entry.Node == node)
+            {
+                if (points > entry.Points)
+                {
+                    TotalPoints += points - entry.Points;
+                    entry = entry with { Points = points };
+                }
+
+                return;
+            }
+        }
     }
 
     private ref readonly Entry EntryAt(int index)
@@ -169,7 +116,5 @@ public sealed class FoundWords
         return ref _entries[index];
     }
 
-    private readonly record struct Entry(int Start, int Length, int Points);
-
-    private readonly record struct Slot(uint Stamp, int Node, int Entry);
+    private readonly record struct Entry(int Node, int Start, int Length, int Points);
 }

@@ -12,7 +12,7 @@ namespace Quillfray.Game.Tests.App;
 /// <summary>A headless practice run on the manual clock, with the shipped English interface texts.</summary>
 internal sealed class PracticeFixture : IDisposable
 {
-    public PracticeFixture(bool autoplay = true, float matchTime = 30f, ulong seed = 11)
+    public PracticeFixture(bool autoplay = true, float matchTime = 30f, ulong seed = 11, bool reducedMotion = false)
     {
         EventManager.Shutdown();
         GameConfig.ResetToDefaults();
@@ -27,6 +27,7 @@ internal sealed class PracticeFixture : IDisposable
             Autoplay = autoplay,
             Seed = seed,
             PlayerName = "Ada",
+            ReducedMotion = reducedMotion,
         });
     }
 

@@ -12,7 +12,11 @@ public sealed class PracticeMatchTests
         var summary = fixture.Practice.Summary!;
         Assert.True(summary.PlayerWords >= 3, $"player words: {summary.PlayerWords}");
         Assert.True(summary.OpponentWords >= 1, $"opponent words: {summary.OpponentWords}");
-        Assert.Equal(1, fixture.Practice.AutoPlayer!.ShufflesDone);
+        var player = fixture.Practice.AutoPlayer!;
+        Assert.Equal(1, player.ShufflesDone);
+        Assert.True(player.FreezesSpent >= 1, "no freeze was spent");
+        Assert.True(player.WordsTraced >= summary.PlayerWords + 2, "the path that is no word and the repeated word are missing");
+        Assert.True(fixture.Host.Audio.CountPlays("BadWordFX") >= 2, "the refused paths made no sound");
         Assert.True(fixture.Practice.Screen.GOEndGamePanel!.ActiveSelf);
         Assert.Contains("\"playerWords\":" + summary.PlayerWords, summary.ToJson(), StringComparison.Ordinal);
     }

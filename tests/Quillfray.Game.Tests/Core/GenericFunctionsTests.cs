@@ -74,6 +74,28 @@ public sealed class GenericFunctionsTests
     }
 
     [Fact]
+    public void Debug_lists_a_table_in_its_order()
+    {
+        var table = new List<KeyValuePair<string, object>> { new("lang", "EN_US"), new("iscompetitive", true) };
+        Assert.Equal("lang:EN_US\r\niscompetitive:True\r\n", table.Debug());
+    }
+
+    [Fact]
+    public void Activate_helpers_change_only_what_differs()
+    {
+        var host = new Quillfray.Engine.Hosting.HeadlessHost();
+        var panel = host.Runtime.CreateObject("Panel");
+        var image = panel.AddComponent<Quillfray.Engine.UI.Image>();
+
+        GenericFunctions.ActivateGO(panel, false);
+        GenericFunctions.ActivateImage(image, false);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(image.Enabled);
+        GenericFunctions.ActivateGO(panel, true);
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
     public void Swear_words_have_the_described_form()
     {
         Assert.Equal(146, Constants.SwearWords.Count);

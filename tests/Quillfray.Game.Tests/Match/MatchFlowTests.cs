@@ -107,6 +107,27 @@ public sealed class MatchFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_board_closes_with_the_clock_and_a_path_held_at_the_end_scores_nothing()
+    {
+        GameConfig.MatchTime = 3;
+        _match.StartPlaying();
+        _match.Host.PointerDown(_match.Board.GetTileCenter(0));
+        _match.Host.RunFrame();
+        _match.Host.MovePointer(_match.Board.GetTileCenter(1));
+        _match.Host.RunFrame();
+        _match.Host.MovePointer(_match.Board.GetTileCenter(2));
+        _match.Host.Step(5);
+        _match.Host.PointerUp(_match.Board.GetTileCenter(2));
+        _match.Host.RunFrame();
+
+        Assert.True(_match.Objects.Flow.HasEnded);
+        Assert.Equal(0, _match.Score.PlayerScore);
+        Assert.Empty(_match.Objects.Input.Path);
+        Assert.All(_match.Board.Tiles.Values, tile => Assert.False(tile.IsTouchable));
+        Assert.Equal(LETTER_STATUS.DEFAULT, _match.Board.Tiles[0].FX!.Skin);
+    }
+
+    [Fact]
     public void A_competitive_match_spends_a_life_and_sends_the_result_once()
     {
         GameConfig.MatchTime = 5;

@@ -1,3 +1,4 @@
+using Quillfray.Engine.Animation;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Tests.App;
@@ -207,6 +208,18 @@ public sealed class GameplayUITests
         Assert.False(fixture.Practice.Screen.GOEndGamePanel!.ActiveSelf);
         Assert.True(fixture.Practice.Screen.GOBoardPanel!.ActiveSelf);
         Assert.Null(fixture.Practice.Summary);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_keeps_the_rays_and_the_clock_still(bool reduced)
+    {
+        using var fixture = new PracticeFixture(autoplay: false, reducedMotion: reduced);
+        var screen = fixture.Practice.Screen;
+
+        Assert.Equal(reduced, screen.GOSunRays!.GetComponent<Animator>() is null);
+        Assert.Equal(reduced, screen.AnimTimeWarning is null);
     }
 
     private sealed class RecordingPeople : IGameplayPeople

@@ -16,12 +16,12 @@ public sealed class LexiconTests
     }
 
     [Fact]
-    public void Nodes_take_eight_bytes()
+    public void A_real_list_takes_eight_bytes_per_node()
     {
         var lexicon = Lexicon.Get(BoardLanguage.EN_US);
 
         Assert.True(lexicon.NodeCount > lexicon.WordCount);
-        Assert.True(lexicon.ByteSize <= lexicon.NodeCount * 8L + 65_536);
+        Assert.True(lexicon.ByteSize <= (lexicon.NodeCount * 8L) + 65_536);
     }
 
     [Fact]
