@@ -11,6 +11,7 @@ internal static class QuickBenches
         ["words"] = Words.WordsQuickBench.Run,
         ["frame"] = Frame.FrameQuickBench.Run,
         ["server"] = Server.ServerQuickBench.Run,
+        ["server-postgres"] = Server.ServerQuickBench.RunPostgres,
     };
 
     /// <summary>Runs the named suites (all of them when none is named); unknown names exit with code 2.</summary>

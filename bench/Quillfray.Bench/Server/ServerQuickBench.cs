@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -25,15 +26,31 @@ internal static class ServerQuickBench
     private static readonly TimeSpan s_window = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan s_bareWindow = TimeSpan.FromSeconds(3);
 
-    // The quick-bench entry is synchronous; a console app has no synchronisation context that blocking could deadlock.
-    public static int Run(TextWriter output) => RunAsync(output).GetAwaiter().GetResult();
+    /// <summary>The PostgreSQL database (a connection string) that "quick server-postgres" runs against.</summary>
+    private const string PostgresVariable = "QUILLFRAY_BENCH_POSTGRES";
 
-    private static async Task<int> RunAsync(TextWriter output)
+    // The quick-bench entries are synchronous; a console app has no synchronisation context that blocking could deadlock.
+    public static int Run(TextWriter output) => RunAsync(output, "server", db: "").GetAwaiter().GetResult();
+
+    /// <summary>The same load on PostgreSQL, in a schema of its own that is dropped afterwards.</summary>
+    public static int RunPostgres(TextWriter output)
+    {
+        if (Environment.GetEnvironmentVariable(PostgresVariable) is not { Length: > 0 } connectionString)
+        {
+            Print(output, new { bench = "server_postgres", skipped = $"{PostgresVariable} is not set" });
+            return 0;
+        }
+
+        using var schema = BenchSchema.Create(connectionString);
+        return RunAsync(output, "server_postgres", schema.ConnectionString).GetAwaiter().GetResult();
+    }
+
+    private static async Task<int> RunAsync(TextWriter output, string bench, string db)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "quillfray-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var settings = new ServerSettings { Urls = "http://127.0.0.1:0", DataDir = dataDir };
+            var settings = new ServerSettings { Urls = "http://127.0.0.1:0", DataDir = dataDir, Db = db };
             await using var host = new ServerHost();
             var address = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });
             using var client = NewClient(address);
@@ -46,7 +63,7 @@ internal static class ServerQuickBench
             var bareRps = await MeasureBareJsonAsync();
             Print(output, new
             {
-                bench = "server",
+                bench,
                 players = Players,
                 seconds = Math.Round(seconds, 1),
                 matches_per_s = Math.Round(recorders.Sum(r => r.Completed) / seconds, 1),
@@ -55,10 +72,12 @@ internal static class ServerQuickBench
                 errors = recorders.Sum(r => r.Errors),
                 bare_json_rps = Math.Round(bareRps, 0),
             });
+            // The load client shares the machine with the server: say how busy the machine was.
+            Print(output, new { bench = bench + "_machine", cores = Environment.ProcessorCount, load_average_1m = LoadAverage() });
             foreach (var name in LoadRecorder.Names(recorders))
             {
                 var endpoint = LoadRecorder.Percentiles(recorders, name, 50, 99, 99.9);
-                Print(output, new { bench = "server_endpoint", endpoint = name, p50_ms = Math.Round(endpoint[0], 2), p99_ms = Math.Round(endpoint[1], 2), p999_ms = Math.Round(endpoint[2], 2) });
+                Print(output, new { bench = bench + "_endpoint", endpoint = name, p50_ms = Math.Round(endpoint[0], 2), p99_ms = Math.Round(endpoint[1], 2), p999_ms = Math.Round(endpoint[2], 2) });
             }
 
             return recorders.Sum(r => r.Errors) == 0 ? 0 : 1;
@@ -129,6 +148,15 @@ internal static class ServerQuickBench
 
     private static void Print(TextWriter output, object line) =>
         output.WriteLine(JsonSerializer.Serialize(line));
+
+    /// <summary>The one-minute load average where the system reports it (Linux), else null.</summary>
+    private static double? LoadAverage()
+    {
+        const string LoadFile = "/proc/loadavg";
+        return File.Exists(LoadFile) && double.TryParse(File.ReadAllText(LoadFile).Split(' ')[0], CultureInfo.InvariantCulture, out var load)
+            ? load
+            : null;
+    }
 
     private static void TryDelete(string directory)
     {

@@ -70,7 +70,9 @@ public sealed class FileApi(IStore store, TimeProvider clock) : IApiModule
 
         var bytes = content[..length];
         var md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
-        await store.PutFileAsync(new RemoteFileUpload(caller.UserId, request.FileId, request.Type ?? string.Empty, bytes, md5, clock.GetUtcNow()), cancellationToken);
-        return CommonResult.Ok;
+        var stored = await store.PutFileAsync(
+            new RemoteFileUpload(caller.UserId, request.FileId, request.Type ?? string.Empty, bytes, md5, clock.GetUtcNow()),
+            cancellationToken);
+        return stored is null ? ApiError.Invalid("fileid", $"a player may own at most {StoreLimits.FilesPerPlayer} files") : CommonResult.Ok;
     }
 }

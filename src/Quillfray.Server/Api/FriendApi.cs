@@ -56,6 +56,13 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
             return error;
         }
 
+        // Only a player linked to a social-network account has social-network friends to claim.
+        var player = await store.GetPlayerAsync(caller.UserId, cancellationToken);
+        if (player is null || player.FacebookId.Length == 0)
+        {
+            return new AddFBFriendsResponse { Friends = [] };
+        }
+
         var added = await store.AddSocialFriendsAsync(caller.UserId, request.FBIDs, clock.GetUtcNow(), cancellationToken);
         return new AddFBFriendsResponse { Friends = added.Select(WireIds.ToFriend).ToList() };
     }

@@ -12,6 +12,8 @@ public sealed partial class LastSeenTracker(IStore store, ILogger<LastSeenTracke
 {
     public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(5);
 
+    private const int FlushChunk = 128;
+
     private readonly ConcurrentDictionary<long, DateTimeOffset> _pending = new();
 
     public void Record(long userId, DateTimeOffset seen) =>
@@ -21,21 +23,26 @@ public sealed partial class LastSeenTracker(IStore store, ILogger<LastSeenTracke
     public DateTimeOffset? Latest(long userId, DateTimeOffset? stored) =>
         _pending.TryGetValue(userId, out var recorded) && (stored is null || recorded > stored) ? recorded : stored;
 
-    /// <summary>Writes every recorded time to the store.</summary>
+    /// <summary>
+    /// Writes every recorded time to the store, a chunk at a time so that the writes of requests never queue
+    /// behind more than one chunk.
+    /// </summary>
     public async Task FlushAsync()
     {
-        var writes = _pending.ToArray().Select(async entry =>
-        {
-            await store.TouchLastSeenAsync(entry.Key, entry.Value);
-            _pending.TryRemove(entry);
-        });
         try
         {
-            await Task.WhenAll(writes);
+            foreach (var chunk in _pending.ToArray().Chunk(FlushChunk))
+            {
+                await Task.WhenAll(chunk.Select(async entry =>
+                {
+                    await store.TouchLastSeenAsync(entry.Key, entry.Value);
+                    _pending.TryRemove(entry);
+                }));
+            }
         }
         catch (Exception ex)
         {
-            // The times stay recorded and are written with the next flush.
+            // The times not yet written stay recorded and go with the next flush.
             LogFlushFailed(logger, ex);
         }
     }

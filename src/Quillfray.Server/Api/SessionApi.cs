@@ -93,6 +93,7 @@ public sealed class SessionApi(
             return NotOffered();
         }
 
+        sessions.Forget(caller.TokenHash);
         return new RestoreResponse
         {
             Token = token,

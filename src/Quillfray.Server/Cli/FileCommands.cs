@@ -57,7 +57,7 @@ internal static class FileCommands
         var stored = await store.PutFileAsync(
             new RemoteFileUpload(SharedOwner, fileId, type, content, Convert.ToHexStringLower(MD5.HashData(content)), DateTimeOffset.UtcNow),
             cancellationToken);
-        await Console.Out.WriteLineAsync($"{stored.FileId} version {stored.Version} md5 {stored.Md5}");
+        await Console.Out.WriteLineAsync($"{stored!.FileId} version {stored.Version} md5 {stored.Md5}");
         return 0;
     }
 

@@ -62,6 +62,15 @@ public sealed class ServerSettings
     /// <summary>The largest request body accepted.</summary>
     public int MaxBodyBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>
+    /// Whether the social-network stand-in is served under /social/. Its demo accounts log in without a password,
+    /// so a deployment for real players turns it off and points the game at a real provider.
+    /// </summary>
+    public bool SocialStandIn { get; set; } = true;
+
+    /// <summary>The stand-in's accounts and friendships; empty for the shipped "Social/social-seed.json".</summary>
+    public string SocialSeed { get; set; } = string.Empty;
+
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;
 

@@ -33,7 +33,11 @@ public static class ServerApp
         services.AddSingleton(options.Clock);
         services.AddSingleton(_ => StoreFactory.Open(settings));
         services.AddSingleton(options.Boards ?? new WordsBoardSource(titleData.BoardQuality));
-        services.AddSocialStandIn();
+        if (settings.SocialStandIn)
+        {
+            services.AddSocialStandIn(string.IsNullOrWhiteSpace(settings.SocialSeed) ? null : settings.SocialSeed);
+        }
+
         services.AddSingleton<GameRules>();
         services.AddSingleton<SessionService>();
         services.AddSingleton<ProfileView>();
@@ -76,7 +80,10 @@ public static class ServerApp
             app.MapPost(basePath + "/{endpoint}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint));
         }
 
-        app.MapSocialStandIn();
+        if (app.Services.GetRequiredService<ServerSettings>().SocialStandIn)
+        {
+            app.MapSocialStandIn();
+        }
 
         app.MapFallback(context => EnvelopeWriter.WriteAsync(
             context.Response, ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path)), context.RequestAborted));

@@ -16,6 +16,8 @@ public abstract class SqlStore : IStore
 
     private const string CardColumns = "u.id, u.username, COALESCE(u.facebookid, ''), u.elo, u.xp";
 
+    private const long SharedFilesOwner = 0;
+
     private readonly ISqlDatabase _db;
 
     protected SqlStore(ISqlDatabase database)
@@ -446,9 +448,17 @@ public abstract class SqlStore : IStore
             return contents;
         });
 
-    public Task<RemoteFileInfo> PutFileAsync(RemoteFileUpload upload, CancellationToken cancellationToken = default) =>
+    public Task<RemoteFileInfo?> PutFileAsync(RemoteFileUpload upload, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
         {
+            var others = (long)s.Scalar(
+                "SELECT COUNT(*) FROM remote_files WHERE owner_id = @o AND file_id <> @f",
+                ("@o", upload.OwnerId), ("@f", upload.FileId))!;
+            if (upload.OwnerId != SharedFilesOwner && others >= StoreLimits.FilesPerPlayer)
+            {
+                return null;
+            }
+
             var version = (long)s.Scalar(
                 "INSERT INTO remote_files (owner_id, file_id, type, version, md5, content, updated_at) VALUES (@o, @f, @ty, 1, @m, @c, @t) " +
                 "ON CONFLICT (owner_id, file_id) DO UPDATE SET type = excluded.type, version = remote_files.version + 1, md5 = excluded.md5, " +
@@ -459,24 +469,43 @@ public abstract class SqlStore : IStore
         });
 
     public Task AddErrorReportAsync(ErrorReport report, CancellationToken cancellationToken = default) =>
-        _db.WriteAsync(s => s.Execute(
-            "INSERT INTO error_reports (user_id, version, error_message, function_name, type, created_at) VALUES (@u, @v, @m, @f, @ty, @t)",
-            ("@u", report.UserId), ("@v", report.Version), ("@m", report.ErrorMessage), ("@f", report.Function), ("@ty", report.Type),
-            ("@t", ToStored(report.Now))));
+        _db.WriteAsync(s =>
+        {
+            s.Execute(
+                "INSERT INTO error_reports (user_id, version, error_message, function_name, type, created_at) VALUES (@u, @v, @m, @f, @ty, @t)",
+                ("@u", report.UserId), ("@v", report.Version), ("@m", report.ErrorMessage), ("@f", report.Function), ("@ty", report.Type),
+                ("@t", ToStored(report.Now)));
+            return s.Execute(
+                "DELETE FROM error_reports WHERE user_id = @u AND id <= (SELECT id FROM error_reports WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
+                ("@u", report.UserId), ("@keep", StoreLimits.ErrorReportsPerPlayer));
+        });
 
     public Task AddActionLogAsync(ActionLog log, CancellationToken cancellationToken = default) =>
-        _db.WriteAsync(s => s.Execute(
-            "INSERT INTO action_logs (user_id, actions, created_at) VALUES (@u, @a, @t)",
-            ("@u", log.UserId), ("@a", log.Actions), ("@t", ToStored(log.Now))));
+        _db.WriteAsync(s =>
+        {
+            s.Execute(
+                "INSERT INTO action_logs (user_id, actions, created_at) VALUES (@u, @a, @t)",
+                ("@u", log.UserId), ("@a", log.Actions), ("@t", ToStored(log.Now)));
+            return s.Execute(
+                "DELETE FROM action_logs WHERE user_id = @u AND id <= (SELECT id FROM action_logs WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
+                ("@u", log.UserId), ("@keep", StoreLimits.ActionLogsPerPlayer));
+        });
 
     public Task SaveDeviceInfoAsync(DeviceInfo info, CancellationToken cancellationToken = default) =>
-        _db.WriteAsync(s => s.Execute(
-            "INSERT INTO device_infos (user_id, device_unique_id, game_bundle, game_version, device_name, device_model, device_type, operating_system, updated_at) " +
-            "VALUES (@u, @d, @b, @v, @n, @m, @ty, @os, @t) ON CONFLICT (user_id, device_unique_id) DO UPDATE SET game_bundle = excluded.game_bundle, " +
-            "game_version = excluded.game_version, device_name = excluded.device_name, device_model = excluded.device_model, " +
-            "device_type = excluded.device_type, operating_system = excluded.operating_system, updated_at = excluded.updated_at",
-            ("@u", info.UserId), ("@d", info.DeviceUniqueId), ("@b", info.GameBundle), ("@v", info.GameVersion), ("@n", info.DeviceName),
-            ("@m", info.DeviceModel), ("@ty", info.DeviceType), ("@os", info.OperatingSystem), ("@t", ToStored(info.Now))));
+        _db.WriteAsync(s =>
+        {
+            s.Execute(
+                "INSERT INTO device_infos (user_id, device_unique_id, game_bundle, game_version, device_name, device_model, device_type, operating_system, updated_at) " +
+                "VALUES (@u, @d, @b, @v, @n, @m, @ty, @os, @t) ON CONFLICT (user_id, device_unique_id) DO UPDATE SET game_bundle = excluded.game_bundle, " +
+                "game_version = excluded.game_version, device_name = excluded.device_name, device_model = excluded.device_model, " +
+                "device_type = excluded.device_type, operating_system = excluded.operating_system, updated_at = excluded.updated_at",
+                ("@u", info.UserId), ("@d", info.DeviceUniqueId), ("@b", info.GameBundle), ("@v", info.GameVersion), ("@n", info.DeviceName),
+                ("@m", info.DeviceModel), ("@ty", info.DeviceType), ("@os", info.OperatingSystem), ("@t", ToStored(info.Now)));
+            return s.Execute(
+                "DELETE FROM device_infos WHERE user_id = @u AND updated_at < " +
+                "(SELECT updated_at FROM device_infos WHERE user_id = @u ORDER BY updated_at DESC LIMIT 1 OFFSET @keep)",
+                ("@u", info.UserId), ("@keep", StoreLimits.DevicesPerPlayer - 1));
+        });
 
     public ValueTask DisposeAsync() => _db.DisposeAsync();
 

@@ -30,6 +30,20 @@ public sealed class BadInputTests : IAsyncLifetime
     public async Task Invalid_bodies_name_what_is_wrong(string body, string field) =>
         TestServer.Invalid(await _server.PostAsync("sendMatchResult", body, _player.Token), field);
 
+    [Theory]
+    [InlineData("login", "{\"deviceid\":\"#\",\"hash\":\"0123456789abcdef0123456789abcdef\",\"platformid\":\"\",\"facebookid\":\"\"}", 129, "deviceid")]
+    [InlineData("setUserInfo", "{\"username\":\"abcd\",\"platformid\":\"\",\"facebookid\":\"#\",\"region\":\"\"}", 65, "facebookid")]
+    [InlineData("putFilesContent", "{\"fileid\":\"#\",\"type\":\"t\",\"content\":\"eA==\"}", 65, "fileid")]
+    [InlineData("reportAppError", "{\"version\":\"1\",\"errormessage\":\"#\",\"function\":\"f\",\"type\":\"1\"}", 70000, "errormessage")]
+    [InlineData("addFBFriends", "{\"FBIDs\":[\"ok\",\"#\"]}", 65, "FBIDs[1]")]
+    [InlineData("setDeviceInfo", "{\"DeviceName\":\"#\"}", 257, "DeviceName")]
+    public async Task Texts_longer_than_their_limit_are_refused(string endpoint, string template, int length, string field)
+    {
+        var body = template.Replace("#", new string('x', length), StringComparison.Ordinal);
+
+        TestServer.Invalid(await _server.PostAsync(endpoint, body, endpoint == "login" ? null : _player.Token), field);
+    }
+
     [Fact]
     public async Task A_body_over_the_limit_is_refused_with_or_without_a_length()
     {

@@ -78,6 +78,18 @@ public sealed class FriendTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_player_without_a_social_network_link_claims_no_social_friends()
+    {
+        var loner = await _server.LoginAsync("loner-phone");
+        await _server.LoginAsync("bob-phone", facebookId: "fb-bob");
+
+        var added = (await loner.OkAsync("addFBFriends", new { FBIDs = new[] { "fb-bob" } })).GetProperty("friends");
+
+        Assert.Equal(0, added.GetArrayLength());
+        Assert.Empty(Friends(await _server.LoginAsync("bob-phone")));
+    }
+
+    [Fact]
     public async Task A_friendly_match_round_trip_between_two_devices()
     {
         var alice = await _server.LoginAsync("alice-phone");

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Quillfray.Server.Api;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Storage.Sqlite;
+using Quillfray.Server.Tests.Storage;
 
 namespace Quillfray.Server.Tests.Api;
 
@@ -47,12 +48,5 @@ public sealed class LastSeenTrackerTests : IAsyncLifetime
     }
 
     private async Task<long> LoginAsync(string device) =>
-        (await _store.LoginAsync(new LoginCommand(
-            device,
-            "fb-" + device,
-            string.Empty,
-            Guid.NewGuid().ToString("N"),
-            new NewPlayerTemplate(new PlayerStatistics(1000, 1, 0, 0, 0, 0), 5, new Dictionary<string, string>()),
-            new NewSession(Guid.NewGuid().ToByteArray(), T0.AddHours(1)),
-            T0))).UserId;
+        (await _store.LoginAsync(TestLogins.Command(device, "fb-" + device, new NewSession(Guid.NewGuid().ToByteArray(), T0.AddHours(1)), T0))).UserId;
 }

@@ -40,6 +40,25 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
         Assert.Equal("1", profile.GetProperty("userdata").GetProperty("CONSECUTIVE_WINS").GetString());
     }
 
+    [Theory]
+    [InlineData("ES", 16, 4)]
+    [InlineData("EN_US", 25, 5)]
+    public async Task Boards_come_from_the_word_lists_and_cap_results_by_their_words(string language, int boardType, int size)
+    {
+        await using var server = await TestServer.StartAsync(wordListBoards: true);
+        var player = await server.LoginAsync("device-a");
+
+        var board = await player.OkAsync("getBoard", Board(language: language, boardType: boardType));
+
+        var rows = JsonDocument.Parse(board.GetProperty("boardconf").GetString()!).RootElement;
+        Assert.Equal(size, rows.GetArrayLength());
+        Assert.All(rows.EnumerateArray(), row => Assert.Equal(size, row.GetArrayLength()));
+        var words = JsonDocument.Parse(board.GetProperty("words").GetString()!).RootElement;
+        Assert.True(words.GetArrayLength() >= 60);
+        TestServer.Invalid(await player.CallAsync("sendMatchResult", new { myscore = 1_000_000, enemyscore = 0 }), "myscore");
+        TestServer.Ok(await player.CallAsync("sendMatchResult", new { myscore = 50, enemyscore = 0 }));
+    }
+
     [Fact]
     public async Task Three_wins_make_a_level_and_a_defeat_ends_the_streak()
     {

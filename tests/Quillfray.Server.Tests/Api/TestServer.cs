@@ -36,7 +36,9 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The endpoints the running server serves.</summary>
     public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();
 
-    public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null)
+    /// <param name="configure">Changes to the default settings.</param>
+    /// <param name="wordListBoards">Serve boards from the real word lists instead of the fixture board.</param>
+    public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null, bool wordListBoards = false)
     {
         var settings = new ServerSettings { Urls = "http://127.0.0.1:0" };
         configure?.Invoke(settings);
@@ -46,7 +48,7 @@ public sealed class TestServer : IAsyncDisposable
         {
             Settings = settings,
             Clock = server.Clock,
-            Boards = new FixtureBoardSource(),
+            Boards = wordListBoards ? null : new FixtureBoardSource(),
             ConfigureLogging = logging => logging.ClearProviders(),
         });
         server.Http.BaseAddress = server.Address;

@@ -179,6 +179,24 @@ public sealed class SocialStandInTests
         Assert.Equal("Alba Reyes", (string?)accounts[0]!["name"]);
     }
 
+    [Fact]
+    public async Task Settings_choose_the_seed_or_turn_the_stand_in_off()
+    {
+        using var directory = new TempDirectory();
+        var seed = Path.Combine(directory.Path, "seed.json");
+        await File.WriteAllTextAsync(seed, "{\"accounts\":[{\"id\":\"7\",\"name\":\"Only One\"}]}");
+        await using (var seeded = await TestServer.StartAsync(settings => settings.SocialSeed = seed))
+        {
+            var accounts = (await seeded.Http.GetFromJsonAsync<JsonObject>("/social/accounts"))!["data"]!.AsArray();
+            Assert.Equal("7 Only One", Assert.Single(accounts.Select(a => $"{a!["id"]} {a["name"]}")));
+        }
+
+        await using var off = await TestServer.StartAsync(settings => settings.SocialStandIn = false);
+        var answer = await off.Http.GetFromJsonAsync<JsonObject>("/social/accounts");
+        Assert.Equal(404, (int?)answer!["errorCode"]);
+        Assert.Null(answer["data"]);
+    }
+
     private static async Task<string> LoginAsync(HttpClient client, string accountJson)
     {
         using var response = await client.PostAsync("/social/login", new StringContent($"{{\"account\":{accountJson}}}", Encoding.UTF8, "application/json"));

@@ -15,6 +15,27 @@ public sealed class PostgresStoreTests : StoreContractTests, IDisposable
         return Task.FromResult<IStore>(new PostgresStore(_schema.ConnectionString));
     }
 
+    [StoreFact]
+    public async Task Servers_starting_together_migrate_one_schema_once()
+    {
+        using var shared = new PostgresTestSchema();
+        var stores = Enumerable.Range(0, 4).Select(_ => new PostgresStore(shared.ConnectionString)).ToList();
+        try
+        {
+            await Task.WhenAll(stores.Select(store => store.MigrateAsync()));
+
+            var newest = await Store.GetSchemaVersionAsync();
+            Assert.All(await Task.WhenAll(stores.Select(store => store.GetSchemaVersionAsync())), version => Assert.Equal(newest, version));
+        }
+        finally
+        {
+            foreach (var store in stores)
+            {
+                await store.DisposeAsync();
+            }
+        }
+    }
+
     // xUnit disposes a test class after its asynchronous clean-up, so the store is closed by now.
     public void Dispose() => _schema?.Dispose();
 }

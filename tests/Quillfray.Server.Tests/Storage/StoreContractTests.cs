@@ -11,7 +11,7 @@ namespace Quillfray.Server.Tests.Storage;
 /// </summary>
 public abstract class StoreContractTests : IAsyncLifetime
 {
-    private static readonly DateTimeOffset T0 = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+    protected static readonly DateTimeOffset T0 = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
     private IStore? _store;
 
@@ -225,7 +225,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         var listing = Assert.Single(await Store.ListFilesAsync(player));
         var contents = await Store.GetFileContentsAsync(player, ["config.json", "missing"]);
 
-        Assert.Equal(2, second.Version);
+        Assert.Equal(2, second?.Version);
         Assert.Equal(new RemoteFileInfo("config.json", 2, "own-2"), listing);
         Assert.Equal([4], contents["config.json"]);
         Assert.False(contents.ContainsKey("missing"));
@@ -240,6 +240,21 @@ public abstract class StoreContractTests : IAsyncLifetime
 
         Assert.Equal(64, logins.Select(login => login.UserId).Distinct().Count());
         Assert.All(logins.GroupBy(login => login.UserId), device => Assert.Single(device, login => login.Created));
+    }
+
+    [StoreFact]
+    public async Task A_player_owns_a_bounded_number_of_files_and_the_shared_owner_any()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        for (var i = 0; i < StoreLimits.FilesPerPlayer; i++)
+        {
+            Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(player, $"f{i}", "txt", [1], "m", T0)));
+            Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(0, $"f{i}", "txt", [1], "m", T0)));
+        }
+
+        Assert.Null(await Store.PutFileAsync(new RemoteFileUpload(player, "one-more", "txt", [1], "m", T0)));
+        Assert.Equal(2, (await Store.PutFileAsync(new RemoteFileUpload(player, "f0", "txt", [2], "m2", T0)))?.Version);
+        Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(0, "one-more", "txt", [1], "m", T0)));
     }
 
     [StoreFact]
@@ -264,14 +279,7 @@ public abstract class StoreContractTests : IAsyncLifetime
     }
 
     private Task<LoginOutcome> LoginAsync(string deviceId, string facebookId = "", string? token = null) =>
-        Store.LoginAsync(new LoginCommand(
-            deviceId,
-            facebookId,
-            string.Empty,
-            Guid.NewGuid().ToString("N"),
-            new NewPlayerTemplate(new PlayerStatistics(1000, 1, 0, 0, 0, 0), 5, new Dictionary<string, string> { ["CONSECUTIVE_WINS"] = "0" }),
-            new NewSession(Hash(token ?? Guid.NewGuid().ToString()), T0.AddHours(1)),
-            T0));
+        Store.LoginAsync(TestLogins.Command(deviceId, facebookId, new NewSession(Hash(token ?? Guid.NewGuid().ToString()), T0.AddHours(1)), T0));
 
     private static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 }

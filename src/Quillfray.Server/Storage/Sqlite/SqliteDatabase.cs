@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Quillfray.Server.Storage.Sqlite;
@@ -19,11 +18,12 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
     private readonly string _connectionString;
     private readonly ConcurrentBag<SqliteSession> _readers = [];
-    private readonly Channel<WriteOperation> _writes = Channel.CreateUnbounded<WriteOperation>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<WriteOperation> _writes = [];
     private readonly SqliteSession _writer;
-    private readonly Task _writerLoop;
+    private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _checkpointLoop;
+    private int _disposed;
 
     public SqliteDatabase(string path)
     {
@@ -42,7 +42,7 @@ internal sealed class SqliteDatabase : ISqlDatabase
         _writer = new SqliteSession(_connectionString, writer: true);
         _writer.Execute("PRAGMA journal_mode = WAL");
         _writer.Execute("PRAGMA wal_autocheckpoint = 0");
-        _writerLoop = Task.Run(RunWriterAsync);
+        new Thread(RunWriter) { IsBackground = true, Name = "Quillfray SQLite writer" }.Start();
         _checkpointLoop = Task.Run(RunCheckpointsAsync);
     }
 
@@ -72,7 +72,11 @@ internal sealed class SqliteDatabase : ISqlDatabase
     public Task<T> WriteAsync<T>(Func<ISqlSession, T> work)
     {
         var operation = new WriteOperation<T>(work);
-        if (!_writes.Writer.TryWrite(operation))
+        try
+        {
+            _writes.Add(operation);
+        }
+        catch (InvalidOperationException)
         {
             throw new ObjectDisposedException(nameof(SqliteDatabase));
         }
@@ -80,13 +84,20 @@ internal sealed class SqliteDatabase : ISqlDatabase
         return operation.Task;
     }
 
+    /// <summary>Finishes the queued writes, folds the WAL into the database file and closes every connection; only the first call acts.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _checkpointLoop.ConfigureAwait(false);
         _stopping.Dispose();
-        _writes.Writer.TryComplete();
-        await _writerLoop.ConfigureAwait(false);
+        _writes.CompleteAdding();
+        await _writerDone.Task.ConfigureAwait(false);
+        _writes.Dispose();
         TryCheckpoint(_writer, "TRUNCATE");
         _writer.Dispose();
         while (_readers.TryTake(out var reader))
@@ -132,19 +143,30 @@ internal sealed class SqliteDatabase : ISqlDatabase
         }
     }
 
-    private async Task RunWriterAsync()
+    /// <summary>
+    /// The writer's own thread: it takes every write waiting at that moment (up to a batch) and commits them together.
+    /// A thread of its own keeps commits going when the thread pool is busy with requests.
+    /// </summary>
+    private void RunWriter()
     {
-        var batch = new List<WriteOperation>(MaxBatch);
-        var reader = _writes.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        try
         {
-            batch.Clear();
-            while (batch.Count < MaxBatch && reader.TryRead(out var operation))
+            var batch = new List<WriteOperation>(MaxBatch);
+            foreach (var first in _writes.GetConsumingEnumerable())
             {
-                batch.Add(operation);
-            }
+                batch.Clear();
+                batch.Add(first);
+                while (batch.Count < MaxBatch && _writes.TryTake(out var next))
+                {
+                    batch.Add(next);
+                }
 
-            RunBatch(batch);
+                RunBatch(batch);
+            }
+        }
+        finally
+        {
+            _writerDone.SetResult();
         }
     }
 

@@ -1,0 +1,21 @@
+namespace Quillfray.Server.Storage;
+
+/// <summary>
+/// Bounds on what one player can make the store keep, so no client can fill the disk: the oldest reports and
+/// device descriptions beyond these counts are dropped as new ones arrive, and uploads beyond the file count are
+/// refused.
+/// </summary>
+public static class StoreLimits
+{
+    /// <summary>Remote files a player may own (the shared files have no bound).</summary>
+    public const int FilesPerPlayer = 20;
+
+    /// <summary>Error reports kept per player.</summary>
+    public const int ErrorReportsPerPlayer = 200;
+
+    /// <summary>Action logs kept per player.</summary>
+    public const int ActionLogsPerPlayer = 20;
+
+    /// <summary>Device descriptions kept per player.</summary>
+    public const int DevicesPerPlayer = 10;
+}
