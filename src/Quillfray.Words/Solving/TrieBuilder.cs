@@ -9,7 +9,7 @@ internal sealed class TrieBuilder
 {
     private readonly LetterIndex _index;
     private readonly string[] _sortedWords;
-    private TrieNode[] _nodes = new TrieNode[1024];
+    private TrieNode[] _nodes = [];
     private int _count;
 
     public TrieBuilder(LetterIndex index, string[] sortedWords)
@@ -23,6 +23,7 @@ internal sealed class TrieBuilder
 
     public TrieNode[] Build()
     {
+        _nodes = new TrieNode[CountNodes()];
         // Each pending node: the words [From, To) that share their first Depth letters, all of which lead to Node.
         var pending = new Queue<(int From, int To, int Depth, int Node)>();
         pending.Enqueue((0, _sortedWords.Length, 0, Reserve(1)));
@@ -31,8 +32,21 @@ internal sealed class TrieBuilder
             Fill(item.From, item.To, item.Depth, item.Node, pending);
         }
 
-        Array.Resize(ref _nodes, _count);
         return _nodes;
+    }
+
+    // A sorted word adds one node for each letter after the prefix it shares with the word before it.
+    private int CountNodes()
+    {
+        var count = 1;
+        var previous = string.Empty;
+        foreach (var word in _sortedWords)
+        {
+            count += word.Length - word.AsSpan().CommonPrefixLength(previous);
+            previous = word;
+        }
+
+        return count;
     }
 
     private void Fill(int from, int to, int depth, int node, Queue<(int From, int To, int Depth, int Node)> pending)
@@ -83,11 +97,6 @@ internal sealed class TrieBuilder
 
     private int Reserve(int count)
     {
-        if (_count + count > _nodes.Length)
-        {
-            Array.Resize(ref _nodes, Math.Max(_nodes.Length * 2, _count + count));
-        }
-
         var first = _count;
         _count += count;
         return first;

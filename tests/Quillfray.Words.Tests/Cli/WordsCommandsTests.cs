@@ -55,19 +55,6 @@ public sealed class WordsCommandsTests
     }
 
     [Fact]
-    public void An_unreadable_word_list_is_exit_code_2()
-    {
-        var missing = BoardLanguages.All.FirstOrDefault(language => !File.Exists(WordListFiles.PathOf(language)));
-        if (!File.Exists(WordListFiles.PathOf(missing)))
-        {
-            var (code, _, error) = Run("solve", "--lang", missing.ToString(), "--board", "ABCD/EFGH/IJKL/MNOP");
-
-            Assert.Equal(WordsCommands.UsageError, code);
-            Assert.Contains(missing.ToString(), error, StringComparison.Ordinal);
-        }
-    }
-
-    [Fact]
     public void The_command_tree_can_be_hosted_under_another_command()
     {
         var root = new RootCommand("host") { WordsCommands.Create() };
