@@ -16,7 +16,7 @@ internal static class DesktopProcess
         string home, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var result = await RunOnceAsync(home, environment, args);
-        return result.Output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
+        return result.Error.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
             ? await RunOnceAsync(home, environment, args)
             : result;
     }

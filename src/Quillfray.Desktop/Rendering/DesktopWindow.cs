@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
 namespace Quillfray.Desktop.Rendering;
@@ -11,14 +12,14 @@ internal sealed class DesktopWindow : IDisposable
 {
     private readonly Vector2 _canvasSize;
 
-    public DesktopWindow(string title, Vector2 canvasSize)
+    public DesktopWindow(string title, Vector2 canvasSize, ILogger logger)
     {
         _canvasSize = canvasSize;
         if (DisplayProbe.ReasonForNoWindow() is { } reason)
         {
             throw new InvalidOperationException($"The window cannot be opened: {reason}.");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.RouteTo(logger);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)canvasSize.X, (int)canvasSize.Y, title);
         if (!Raylib.IsWindowReady())
