@@ -8,6 +8,9 @@ internal static class Palette
 {
     public static Vector4 ToVector(Quillfray.Engine.UI.Color color) => new(color.R, color.G, color.B, color.A);
 
+    /// <summary>A colour with its alpha multiplied by <paramref name="alpha"/>: decorations fading with their graphic.</summary>
+    public static Vector4 Faded(Quillfray.Engine.UI.Color color, float alpha) => new(color.R, color.G, color.B, color.A * alpha);
+
     public static Color ToColor(Vector4 color) => new(
         (byte)Math.Clamp(MathF.Round(color.X * 255f), 0, 255),
         (byte)Math.Clamp(MathF.Round(color.Y * 255f), 0, 255),
