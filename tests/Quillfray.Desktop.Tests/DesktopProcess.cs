@@ -16,9 +16,10 @@ internal static class DesktopProcess
         string home, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var result = await RunOnceAsync(home, environment, args);
-        return result.Error.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
-            ? await RunOnceAsync(home, environment, args)
-            : result;
+        var displayLost = result.ExitCode != 0
+            && (result.Error.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
+                || result.Error.Contains("cannot be opened", StringComparison.Ordinal));
+        return displayLost ? await RunOnceAsync(home, environment, args) : result;
     }
 
     private static async Task<(int ExitCode, string Output, string Error)> RunOnceAsync(
