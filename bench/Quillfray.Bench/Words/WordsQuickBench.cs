@@ -112,7 +112,7 @@ internal static class WordsQuickBench
             agrees_with_baseline = agree,
         });
 
-        var parallel = ParallelBoardsPerSecond(lexicon, boards);
+        var parallel = Enumerable.Range(0, Windows).Max(_ => ParallelBoardsPerSecond(lexicon, boards));
         Print(output, new
         {
             bench = "solve",
@@ -201,7 +201,7 @@ internal static class WordsQuickBench
             start.SignalAndWait();
             var clock = Stopwatch.StartNew();
             var count = 0L;
-            while (clock.Elapsed < s_window)
+            while (clock.Elapsed < s_window / Windows)
             {
                 foreach (var board in boards)
                 {

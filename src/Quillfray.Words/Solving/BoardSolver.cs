@@ -17,8 +17,8 @@ public sealed class BoardSolver
 {
     private const int MaxTiles = Board.MaxSize * Board.MaxSize;
 
-    // The letters of a child mask are looked up four at a time, in eight tables of sixteen entries.
-    private const int NibbleTables = LetterIndex.MaxLetters / 4;
+    // The letters of a child mask are looked up eight at a time, in four tables of 256 entries.
+    private const int ByteTables = LetterIndex.MaxLetters / 8;
 
     private readonly TrieNode[] _nodes;
     private readonly FaceTable _faceTable;
@@ -34,8 +34,8 @@ public sealed class BoardSolver
     private readonly byte[] _extraLetters = new byte[MaxTiles * Board.MaxFaceLength];
     private readonly uint[] _tilesByLetter = new uint[LetterIndex.MaxLetters];
 
-    // _tilesByNibble[16 g + n]: the tiles whose face starts with one of the letters 4g..4g+3 picked by the bits of n.
-    private readonly uint[] _tilesByNibble = new uint[NibbleTables * 16];
+    // _tilesByByte[256 g + b]: the tiles whose face starts with one of the letters 8g..8g+7 picked by the bits of b.
+    private readonly uint[] _tilesByByte = new uint[ByteTables * 256];
     private bool _pointsDependOnPath;
 
     // The search in progress.
@@ -111,10 +111,10 @@ public sealed class BoardSolver
         ref var stack = ref MemoryMarshal.GetArrayDataReference(_stack);
         ref var tiles = ref MemoryMarshal.GetArrayDataReference(_tiles);
         ref var path = ref MemoryMarshal.GetArrayDataReference(_path);
-        ref var byNibble = ref MemoryMarshal.GetArrayDataReference(_tilesByNibble);
+        ref var byByte = ref MemoryMarshal.GetArrayDataReference(_tilesByByte);
 
         var root = nodes;
-        stack = new Frame(root.ChildMask, root.FirstChild, allTiles & TilesStartingWith(ref byNibble, root.ChildMask), 0, 0);
+        stack = new Frame(root.ChildMask, root.FirstChild, allTiles & TilesStartingWith(ref byByte, root.ChildMask), 0, 0);
         var depth = 0;
         while (true)
         {
@@ -149,7 +149,7 @@ public sealed class BoardSolver
                 Record(child, depth + 1, points);
             }
 
-            var further = tile.Neighbours & ~used & TilesStartingWith(ref byNibble, node.ChildMask);
+            var further = tile.Neighbours & ~used & TilesStartingWith(ref byByte, node.ChildMask);
             if (further != 0)
             {
                 depth++;
@@ -160,15 +160,11 @@ public sealed class BoardSolver
 
     // The tiles whose face begins with one of `letters`, without a branch.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint TilesStartingWith(ref uint byNibble, uint letters) =>
-        Unsafe.Add(ref byNibble, (int)(letters & 15))
-        | Unsafe.Add(ref byNibble, 16 + (int)((letters >> 4) & 15))
-        | Unsafe.Add(ref byNibble, 32 + (int)((letters >> 8) & 15))
-        | Unsafe.Add(ref byNibble, 48 + (int)((letters >> 12) & 15))
-        | Unsafe.Add(ref byNibble, 64 + (int)((letters >> 16) & 15))
-        | Unsafe.Add(ref byNibble, 80 + (int)((letters >> 20) & 15))
-        | Unsafe.Add(ref byNibble, 96 + (int)((letters >> 24) & 15))
-        | Unsafe.Add(ref byNibble, 112 + (int)(letters >> 28));
+    private static uint TilesStartingWith(ref uint byByte, uint letters) =>
+        Unsafe.Add(ref byByte, (int)(letters & 255))
+        | Unsafe.Add(ref byByte, 256 + (int)((letters >> 8) & 255))
+        | Unsafe.Add(ref byByte, 512 + (int)((letters >> 16) & 255))
+        | Unsafe.Add(ref byByte, 768 + (int)(letters >> 24));
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Record(int node, int depth, int points)
@@ -221,20 +217,22 @@ public sealed class BoardSolver
             hasLongFace |= face.Length > 1;
         }
 
-        FillNibbleTables();
+        FillLetterTables();
         _pointsDependOnPath = hasLongFace && HasFaceStartingAnother(faces);
     }
 
-    private void FillNibbleTables()
+    // Only the entries for letters of the alphabet are ever looked up, so only those are filled.
+    private void FillLetterTables()
     {
-        for (var table = 0; table < NibbleTables; table++)
+        for (var table = 0; table < ByteTables; table++)
         {
-            var entries = _tilesByNibble.AsSpan(table * 16, 16);
+            var letters = Math.Clamp(_index.Count - (table * 8), 0, 8);
+            var entries = _tilesByByte.AsSpan(table * 256, 1 << letters);
             entries[0] = 0;
-            for (var nibble = 1; nibble < 16; nibble++)
+            for (var bits = 1; bits < entries.Length; bits++)
             {
-                var lowest = BitOperations.TrailingZeroCount(nibble);
-                entries[nibble] = entries[nibble & (nibble - 1)] | _tilesByLetter[(table * 4) + lowest];
+                var lowest = BitOperations.TrailingZeroCount(bits);
+                entries[bits] = entries[bits & (bits - 1)] | _tilesByLetter[(table * 8) + lowest];
             }
         }
     }
