@@ -41,7 +41,7 @@ internal sealed class DesktopHost : IDisposable
     {
         _options = options;
         _logger = logging.CreateLogger("Quillfray.Desktop");
-        _window = new DesktopWindow("Quillfray", CanvasSize, _logger);
+        _window = new DesktopWindow("Quillfray", CanvasSize);
 
         var glyphs = new GlyphSet();
         glyphs.AddBoardLetters();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
 namespace Quillfray.Desktop.Rendering;
@@ -12,14 +11,14 @@ internal sealed class DesktopWindow : IDisposable
 {
     private readonly Vector2 _canvasSize;
 
-    public DesktopWindow(string title, Vector2 canvasSize, ILogger logger)
+    public DesktopWindow(string title, Vector2 canvasSize)
     {
         _canvasSize = canvasSize;
         if (DisplayProbe.ReasonForNoWindow() is { } reason)
         {
             throw new InvalidOperationException($"The window cannot be opened: {reason}.");
         }
-        RaylibLog.RouteTo(logger);
+        RaylibLog.RouteToStandardError();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)canvasSize.X, (int)canvasSize.Y, title);
         if (!Raylib.IsWindowReady())
