@@ -33,16 +33,22 @@ internal static class DesktopApp
             : Task.Run(() => new EmbeddedBackend(probe, new EmbeddedServer(options.SettingsFile ?? folders.ExistingSettingsFile, logger).StartAsync, logger)
                 .EnsureRunningAsync(options.Server ?? EmbeddedBackend.DefaultAddress, CancellationToken.None));
 
-        var exitCode = RunWindow(options, logging, folders, logger);
+        var (exitCode, summary) = RunWindow(options, logging, folders, logger);
 
         if (backend is not null && await backend is { } server)
         {
             await server.DisposeAsync();
         }
+        // Last, after the window and the server have closed, so nothing else reaches standard output after it.
+        if (summary is not null)
+        {
+            Console.Out.WriteLine(summary.ToJson());
+        }
         return exitCode;
     }
 
-    private static int RunWindow(DesktopOptions options, ILoggerFactory logging, UserFolders folders, ILogger logger)
+    /// <summary>Runs the window; the exit code, and the match summary to print when asked for.</summary>
+    private static (int ExitCode, MatchSummary? Summary) RunWindow(DesktopOptions options, ILoggerFactory logging, UserFolders folders, ILogger logger)
     {
         DesktopHost host;
         try
@@ -52,7 +58,7 @@ internal static class DesktopApp
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
         {
             logger.LogError("The game cannot start: {Reason}", e.Message);
-            return StartFailureExitCode;
+            return (StartFailureExitCode, null);
         }
         using (host)
         {
@@ -62,7 +68,7 @@ internal static class DesktopApp
                 host.Runtime.Scenes.Register(RenderTestScene.Name, scene => RenderTestScene.Build(scene, avatar));
                 host.Runtime.Scenes.LoadNow(RenderTestScene.Name);
                 host.Run(resultShown: () => false);
-                return 0;
+                return (0, null);
             }
             return RunPractice(host, options, logger);
         }
@@ -71,14 +77,14 @@ internal static class DesktopApp
     /// <summary>
     /// Practice matches against the bot (the game's screens for online play come later, so a plain start plays
     /// practice too). With --exit-after-match the window closes 2 s after the result panel has shown, and the
-    /// match summary is the last line on standard output.
+    /// match summary is printed as the last line on standard output.
     /// </summary>
-    private static int RunPractice(DesktopHost host, DesktopOptions options, ILogger logger)
+    private static (int ExitCode, MatchSummary? Summary) RunPractice(DesktopHost host, DesktopOptions options, ILogger logger)
     {
         if (!BoardLanguages.TryParse(options.Lang, out var language))
         {
             logger.LogError("Unknown board language {Lang}", options.Lang);
-            return StartFailureExitCode;
+            return (StartFailureExitCode, null);
         }
         var runtime = host.Runtime;
         using var pictures = new PictureDownloader(logger);
@@ -92,20 +98,21 @@ internal static class DesktopApp
             Language = language,
             MatchTime = options.MatchTime,
             Autoplay = options.Autoplay,
+            ReducedMotion = options.ReducedMotion,
         }));
         runtime.Scenes.LoadNow(PracticeScene);
         host.Run(resultShown: () => practice?.Summary is not null);
 
-        if (options.ExitAfterMatch)
+        if (!options.ExitAfterMatch)
         {
-            if (practice?.Summary is not { } summary)
-            {
-                logger.LogError("The window closed before the match ended");
-                return StartFailureExitCode;
-            }
-            Console.Out.WriteLine(summary.ToJson());
+            return (0, null);
         }
-        return 0;
+        if (practice?.Summary is not { } summary)
+        {
+            logger.LogError("The window closed before the match ended");
+            return (StartFailureExitCode, null);
+        }
+        return (0, summary);
     }
 
     /// <summary>A small generated picture, encoded as PNG, to exercise the picture path.</summary>

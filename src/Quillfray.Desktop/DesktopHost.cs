@@ -20,6 +20,12 @@ internal sealed class DesktopHost : IDisposable
 {
     public static readonly Vector2 CanvasSize = new(540, 960);
 
+    /// <summary>Seconds after the result panel shows until the "end" screenshot: its entry motion has settled.</summary>
+    public const double EndScreenshotDelay = 1.0;
+
+    /// <summary>Seconds the result panel stays before the window closes with --exit-after-match.</summary>
+    public const double ExitAfterResultDelay = 2.0;
+
     private readonly DesktopOptions _options;
     private readonly ILogger _logger;
     private readonly DesktopWindow _window;
@@ -76,7 +82,8 @@ internal sealed class DesktopHost : IDisposable
     /// The game is paused while the window is minimised; a window that is merely unfocused stays live, since a
     /// realtime match in a visible window must go on.
     /// </summary>
-    /// <param name="resultShown">Whether the match result panel is showing (screenshot "end", quitting after a match).</param>
+    /// <param name="resultShown">Whether the match result panel is showing: the "end" screenshot follows
+    /// <see cref="EndScreenshotDelay"/> later, and --exit-after-match closes <see cref="ExitAfterResultDelay"/> later.</param>
     public void Run(Func<bool> resultShown)
     {
         // Ctrl+C and a polite kill close the window like its close button, so the preferences are saved.
@@ -95,15 +102,15 @@ internal sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             Runtime.RunFrame();
             var now = Runtime.Time.UnscaledTime;
-            var ended = resultShown();
-            resultShownAt ??= ended ? now : null;
+            resultShownAt ??= resultShown() ? now : null;
+            var settled = now - resultShownAt >= EndScreenshotDelay;
             var lastFrame = Runtime.Time.FrameCount >= _options.Frames;
-            _capture?.CaptureDue(Runtime.Time.Time, ended || lastFrame);
+            _capture?.CaptureDue(Runtime.Time.Time, settled || lastFrame);
             Raylib.EndDrawing();
 
             _audio?.Update();
             _preferences.Save();
-            if (lastFrame || (_options.ExitAfterMatch && now - resultShownAt >= 2.0))
+            if (lastFrame || (_options.ExitAfterMatch && now - resultShownAt >= ExitAfterResultDelay))
             {
                 break;
             }

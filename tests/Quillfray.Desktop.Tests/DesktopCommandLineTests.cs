@@ -34,7 +34,7 @@ public sealed class DesktopCommandLineTests
     {
         var options = Parse("--practice", "--lang", "DE", "--autoplay", "--match-time", "30", "--exit-after-match",
             "--screenshot", "/tmp/shots", "--screenshot-at", "2,12,26,end", "--profile", "alice", "--frames", "600",
-            "--server", "https://play.example.org/api/")!;
+            "--server", "https://play.example.org/api/", "--reduced-motion")!;
 
         Assert.True(options.Practice);
         Assert.True(options.Autoplay);
@@ -47,6 +47,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal([2.0, 12.0, 26.0], options.Screenshots.Seconds);
         Assert.True(options.Screenshots.AtEnd);
         Assert.Equal(new Uri("https://play.example.org/api/"), options.Server);
+        Assert.True(options.ReducedMotion);
     }
 
     [Fact]

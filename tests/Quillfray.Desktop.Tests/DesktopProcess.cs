@@ -8,8 +8,23 @@ internal static class DesktopProcess
     public static Task<(int ExitCode, string Output, string Error)> RunAsync(string home, params string[] args) =>
         RunAsync(home, new Dictionary<string, string?>(), args);
 
+    /// <summary>
+    /// Runs the game once; when the windowing library could not reach the display, or crashed as it lost it
+    /// (several virtual displays starting at once on a shared machine can take each other's number), once more.
+    /// </summary>
     public static async Task<(int ExitCode, string Output, string Error)> RunAsync(
         string home, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var result = await RunOnceAsync(home, environment, args);
+        const int crashedBySegmentationFault = 139;
+        var displayLost = result.ExitCode == crashedBySegmentationFault
+            || (result.ExitCode != 0 && result.Error.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+            || (result.ExitCode != 0 && result.Error.Contains("cannot be opened", StringComparison.Ordinal));
+        return displayLost ? await RunOnceAsync(home, environment, args) : result;
+    }
+
+    private static async Task<(int ExitCode, string Output, string Error)> RunOnceAsync(
+        string home, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Quillfray.Desktop"))
         {

@@ -15,10 +15,10 @@ public sealed class DesktopWindowTests : IDisposable
     {
         var shots = _home.File("shots");
 
-        var (exitCode, _, error) = await DesktopProcess.RunAsync(_home.Path,
+        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path,
             "--render-test", "--frames", "30", "--screenshot", shots, "--screenshot-at", "0,end");
 
-        Assert.True(exitCode == 0, error);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}\n{error}");
         Assert.Equal(["01-t0s.png", "02-end.png"], Directory.GetFiles(shots).Select(Path.GetFileName).Order());
         var png = await File.ReadAllBytesAsync(Path.Combine(shots, "02-end.png"));
         Assert.Equal(540, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
@@ -49,7 +49,7 @@ public sealed class DesktopWindowTests : IDisposable
         var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--practice", "--lang", "DE", "--autoplay",
             "--match-time", "8", "--exit-after-match", "--screenshot", shots, "--screenshot-at", "end");
 
-        Assert.True(exitCode == 0, error);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}\n{error}");
         using var summary = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
         Assert.Contains(summary.RootElement.GetProperty("result").GetString(), new[] { "win", "defeat", "draw" });
         Assert.True(summary.RootElement.GetProperty("player").GetInt32() >= 0);

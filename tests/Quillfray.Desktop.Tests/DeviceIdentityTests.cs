@@ -48,6 +48,15 @@ public sealed class DeviceIdentityTests : IDisposable
     }
 
     [Fact]
+    public void A_profile_folder_that_cannot_be_written_still_gives_an_id_for_this_run()
+    {
+        var blocker = _folder.File("blocked");
+        File.WriteAllText(blocker, "a file where the folder should be");
+
+        Assert.Matches("^[0-9a-f]{32}$", DeviceIdentity.GeneratedMachineId(blocker));
+    }
+
+    [Fact]
     public void The_profile_folder_is_under_the_config_folder_and_bad_profile_names_are_refused()
     {
         var folders = new UserFolders("/home/u/.config", "alice");

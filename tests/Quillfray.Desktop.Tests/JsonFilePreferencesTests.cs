@@ -100,6 +100,25 @@ public sealed class JsonFilePreferencesTests : IDisposable
         Assert.False(new JsonFilePreferences(PreferencesPath, _logger).HasKey("matchNumber"));
     }
 
+    [Fact]
+    public void A_place_that_cannot_be_written_keeps_the_values_in_memory_and_says_so_once()
+    {
+        // A file where the profile folder should be: no one, root included, can write below it.
+        var blocker = _folder.File("profile");
+        File.WriteAllText(blocker, "not a folder");
+        var preferences = new JsonFilePreferences(Path.Combine(blocker, JsonFilePreferences.FileName), _logger);
+
+        for (var i = 0; i < 5; i++)
+        {
+            preferences.SetInt("matchNumber", i);
+            preferences.Save();
+        }
+
+        Assert.Equal(4, preferences.GetInt("matchNumber"));
+        Assert.Single(_logger.Entries);
+        Assert.Equal(LogLevel.Error, _logger.Entries[0].Level);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"matchNumber\": 3,")]
@@ -109,6 +128,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
     [InlineData("{\"matchNumber\": 99999999999}")]
     [InlineData("{\"firstPlay\": true}")]
     [InlineData("")]
+    [InlineData("{\"matchNumber\": 1, \"matchNumber\": 2}")]
     public void A_corrupt_file_is_set_aside_logged_once_and_defaults_are_used(string contents)
     {
         File.WriteAllText(PreferencesPath, contents);

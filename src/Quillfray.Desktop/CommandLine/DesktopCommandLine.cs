@@ -60,7 +60,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<ScreenshotSchedule?> _screenshotAt = new("--screenshot-at")
     {
         Description = "When to take screenshots: seconds of game time since the first frame, or \"end\" "
-            + "(the result panel has shown), e.g. 2,12,26,end; default: end",
+            + "(1 s after the result panel has shown), e.g. 2,12,26,end; default: end",
         HelpName = "TIMES",
         CustomParser = ParseSchedule,
     };
@@ -84,6 +84,11 @@ internal sealed class DesktopCommandLine
         CustomParser = result => ParseWholeNumber(result, 1, int.MaxValue),
     };
 
+    private readonly Option<bool> _reducedMotion = new("--reduced-motion")
+    {
+        Description = "Keep motion to what the game needs (no turning rays, pulsing clock or popping numbers)",
+    };
+
     private readonly Option<bool> _renderTest = new("--render-test")
     {
         Description = "Show the renderer's test card instead of the game",
@@ -100,7 +105,7 @@ internal sealed class DesktopCommandLine
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _renderTest })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _renderTest })
         {
             _root.Options.Add(option);
         }
@@ -151,6 +156,7 @@ internal sealed class DesktopCommandLine
         MatchTime = result.GetValue(_matchTime),
         ExitAfterMatch = result.GetValue(_exitAfterMatch),
         Frames = result.GetValue(_frames),
+        ReducedMotion = result.GetValue(_reducedMotion),
         RenderTest = result.GetValue(_renderTest),
     };
 

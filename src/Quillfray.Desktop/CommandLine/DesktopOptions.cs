@@ -33,6 +33,9 @@ internal sealed record DesktopOptions
     /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Keep motion to what the game needs (no turning rays or pulsing).</summary>
+    public bool ReducedMotion { get; init; }
+
     /// <summary>Show the renderer's test card instead of the game.</summary>
     public bool RenderTest { get; init; }
 }

@@ -17,8 +17,6 @@ internal sealed class DesktopNotifier(ILogger logger, string? program)
     public static DesktopNotifier FromPath(ILogger logger) =>
         new(logger, FindOnPath(ProgramName, Environment.GetEnvironmentVariable("PATH")));
 
-    public bool IsAvailable => program is not null;
-
     public void Show(string title, string body)
     {
         if (program is null)

@@ -47,7 +47,7 @@ internal static class DeviceIdentity
         return null;
     }
 
-    /// <summary>The id kept in the profile folder, generated and stored on first use.</summary>
+    /// <summary>The id kept in the profile folder, generated and stored on first use (only for this run when it cannot be stored).</summary>
     public static string GeneratedMachineId(string profileFolder)
     {
         var path = Path.Combine(profileFolder, GeneratedIdFile);
@@ -57,7 +57,14 @@ internal static class DeviceIdentity
             return stored;
         }
         var generated = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        AtomicFile.WriteAllText(path, generated + "\n");
+        try
+        {
+            AtomicFile.WriteAllText(path, generated + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not kept: this run still has an id, the next one makes another.
+        }
         return generated;
     }
 }

@@ -23,6 +23,7 @@ internal sealed class JsonFilePreferences : IPreferences
     private readonly ILogger _logger;
     private readonly TimeProvider _time;
     private bool _changed;
+    private bool _writeFailing;
 
     public JsonFilePreferences(string path, ILogger logger, TimeProvider? time = null)
     {
@@ -81,17 +82,27 @@ internal sealed class JsonFilePreferences : IPreferences
         {
             return;
         }
+        string text;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                ?? throw new JsonException("the file does not hold a JSON object");
+            text = File.ReadAllText(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger.LogError("Preferences file {Path} cannot be read ({Reason}); using defaults", _path, e.Message);
+            return;
+        }
+        try
+        {
+            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the file does not hold a JSON object");
             foreach (var (key, node) in root)
             {
                 Read(key, node);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
+            // ArgumentException: a key given twice.
             _ints.Clear();
             _strings.Clear();
             SetAside(e.Message);
@@ -119,9 +130,17 @@ internal sealed class JsonFilePreferences : IPreferences
     {
         var stamp = _time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{_path}.corrupt-{stamp}";
-        File.Move(_path, aside, overwrite: true);
-        _logger.LogWarning("Preferences file {Path} could not be read ({Reason}); moved to {Aside}, using defaults",
-            _path, reason, aside);
+        try
+        {
+            File.Move(_path, aside, overwrite: true);
+            _logger.LogWarning("Preferences file {Path} could not be read ({Reason}); moved to {Aside}, using defaults",
+                _path, reason, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger.LogWarning("Preferences file {Path} could not be read ({Reason}) nor moved aside ({MoveReason}); using defaults",
+                _path, reason, e.Message);
+        }
     }
 
     /// <summary>Writes the file when anything changed since the last write; a failed write is retried by the next save.</summary>
@@ -144,15 +163,16 @@ internal sealed class JsonFilePreferences : IPreferences
         {
             AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             _changed = false;
+            _writeFailing = false;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The values stay in memory and the next save tries again; the game goes on.
-            _logger.LogError("Preferences could not be written to {Path}: {Reason}", _path, e.Message);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            _logger.LogError("Preferences could not be written to {Path}: {Reason}", _path, e.Message);
+            // The values stay in memory and the next save tries again; the game goes on. Said once per outage.
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                _logger.LogError("Preferences could not be written to {Path}: {Reason}", _path, e.Message);
+            }
         }
     }
 }

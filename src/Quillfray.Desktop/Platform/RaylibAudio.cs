@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Quillfray.Desktop.Audio;
 using Quillfray.Engine.Services;
+using Quillfray.Game.Audio.Synth;
 using Raylib_cs;
 
 namespace Quillfray.Desktop.Platform;
@@ -60,7 +60,7 @@ internal sealed class RaylibAudio : IAudio, IDisposable
     {
         if (!_sounds.TryGetValue(clip, out var sound))
         {
-            var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip.Samples, clip.SampleRate));
+            var wave = Raylib.LoadWaveFromMemory(".wav", WavWriter.Encode(clip.Samples, clip.SampleRate));
             sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             _sounds[clip] = sound;
@@ -174,7 +174,7 @@ internal sealed class RaylibAudio : IAudio, IDisposable
 
         private Music LoadMusic(AudioClip clip)
         {
-            var wav = WavEncoder.Encode(clip.Samples, clip.SampleRate);
+            var wav = WavWriter.Encode(clip.Samples, clip.SampleRate);
             _musicData = (byte*)NativeMemory.Alloc((nuint)wav.Length);
             wav.CopyTo(new Span<byte>(_musicData, wav.Length));
             fixed (byte* type = ".wav\0"u8)

@@ -29,7 +29,6 @@ internal struct BoxStyle
     public Texture2D? Texture;
     public ShapeFill FillMode;
     public float FillAmount;
-    public bool FillReverse;
 
     public static BoxStyle Solid(Vector4 color, float cornerRadius = 0f) => new()
     {

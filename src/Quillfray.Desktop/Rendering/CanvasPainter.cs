@@ -59,7 +59,6 @@ internal sealed class CanvasPainter(ShapeShader shapes, TextPainter text)
         body.Texture = style.Texture;
         body.FillMode = style.FillMode;
         body.FillAmount = style.FillAmount;
-        body.FillReverse = style.FillReverse;
         body.Rotation = rotation;
         shapes.Draw(body);
     }

@@ -18,7 +18,7 @@ internal sealed class DesktopWindow : IDisposable
         {
             throw new InvalidOperationException($"The window cannot be opened: {reason}.");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.RouteToStandardError();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)canvasSize.X, (int)canvasSize.Y, title);
         if (!Raylib.IsWindowReady())

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quillfray.Desktop.Platform;
 using Quillfray.Engine.Animation;
@@ -11,18 +10,11 @@ namespace Quillfray.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's draw list into the window: images (shapes and pictures with fills, gradient, shadow, outline
 /// and bottom edge), texts, thick polylines and particles, in list order, through the letterboxing viewport.
-/// Decorations (shadow, outline, bottom edge, gradient) fade with the graphic's own final alpha, so a graphic
-/// faded out or made transparent takes its decorations with it. A command that fails to draw is skipped (logged
+/// A command that fails to draw is skipped (logged
 /// once per kind) so that one bad picture never stops the frame.
 /// </summary>
 internal sealed class DrawListRenderer(CanvasPainter painter, RaylibTextures textures, ILogger logger) : IRenderer
 {
-    /// <summary>Blur of an image's drop shadow, in canvas units before the object's scale.</summary>
-    public const float ShadowBlur = 8f;
-
-    /// <summary>How much darker than the face an image's bottom edge is when it has no colour of its own.</summary>
-    public const float BottomEdgeDarkening = 0.3f;
-
     private readonly TextBlockPainter _texts = new(painter);
     private readonly HashSet<DrawKind> _failedKinds = [];
 
@@ -71,56 +63,19 @@ internal sealed class DrawListRenderer(CanvasPainter painter, RaylibTextures tex
 
     private void DrawImage(Image image, in DrawCommand command)
     {
-        var colour = Palette.ToVector(command.Color);
+        var style = ImageStyle.For(image, command);
+        if (style.FillMode != ShapeFill.Whole && style.FillAmount <= 0f)
+        {
+            return;
+        }
         var bounds = new Rectangle(command.TopLeft, command.Size);
-        var style = BoxStyle.Solid(colour, image.Shape switch
-        {
-            ImageShape.RoundedRect => image.CornerRadius * command.Scale,
-            ImageShape.Circle => MathF.Min(bounds.Width, bounds.Height) / 2f,
-            _ => 0f,
-        });
-        if (image.GradientBottom is { } bottom)
-        {
-            style.Gradient = ShapeGradient.TopToBottom;
-            style.GradientColor = Palette.ToVector(bottom * image.Tint) with { W = bottom.A * image.Tint.A * command.Alpha };
-        }
-        if (image.ShadowColor is { } shadow)
-        {
-            style.ShadowColor = Decoration(shadow, command.Color.A);
-            style.ShadowOffset = new Vector2(image.ShadowOffset.X, -image.ShadowOffset.Y) * command.Scale;
-            style.ShadowBlur = ShadowBlur * command.Scale;
-        }
-        if (image.OutlineColor is { } outline)
-        {
-            style.OutlineColor = Decoration(outline, command.Color.A);
-            style.OutlineWidth = image.OutlineWidth * command.Scale;
-        }
-        if (image.BottomEdgeHeight > 0)
-        {
-            style.BottomEdge = image.BottomEdgeHeight * command.Scale;
-            style.BottomEdgeColor = image.BottomEdgeColor is { } edge
-                ? Decoration(edge, command.Color.A)
-                : Palette.Darker(colour, BottomEdgeDarkening);
-        }
         if (image.Texture.IsValid && textures.Find(image.Texture) is { } texture)
         {
             style.Texture = texture;
             if (image.PreserveAspect)
             {
-                bounds = Fit(bounds, texture.Width, texture.Height);
+                bounds = ImageStyle.Fit(bounds, texture.Width, texture.Height);
             }
-        }
-        style.FillMode = image.FillMethod switch
-        {
-            FillMethod.Horizontal => ShapeFill.Horizontal,
-            FillMethod.Vertical => ShapeFill.Vertical,
-            FillMethod.Radial360 => ShapeFill.Radial,
-            _ => ShapeFill.Whole,
-        };
-        style.FillAmount = image.FillAmount;
-        if (style.FillMode != ShapeFill.Whole && style.FillAmount <= 0f)
-        {
-            return;
         }
         painter.Box(bounds, style, command.Rotation);
     }
@@ -141,15 +96,5 @@ internal sealed class DrawListRenderer(CanvasPainter painter, RaylibTextures tex
                 painter.Dot(command.Center, side / 2f, colour);
                 break;
         }
-    }
-
-    private static Vector4 Decoration(Color color, float alpha) => Palette.ToVector(color) with { W = color.A * alpha };
-
-    /// <summary>The largest rectangle of the picture's aspect centred in <paramref name="bounds"/>.</summary>
-    private static Rectangle Fit(Rectangle bounds, int width, int height)
-    {
-        var scale = MathF.Min(bounds.Width / width, bounds.Height / height);
-        var size = new Vector2(width, height) * scale;
-        return new Rectangle(bounds.Position + ((bounds.Size - size) / 2f), size);
     }
 }

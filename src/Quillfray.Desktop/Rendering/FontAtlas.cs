@@ -27,6 +27,4 @@ internal sealed unsafe class FontAtlas
         var advance = Font.Glyphs[index].AdvanceX;
         return (advance == 0 ? Font.Recs[index].Width : advance) * pixelSize / Font.BaseSize;
     }
-
-    public bool Has(int codePoint) => _glyphIndex.ContainsKey(codePoint);
 }

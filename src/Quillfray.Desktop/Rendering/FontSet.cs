@@ -44,8 +44,6 @@ internal sealed class FontSet : IDisposable
         _codePoints = codePoints;
     }
 
-    public int CodePointCount => _codePoints.Length;
-
     public void SetScale(float scale)
     {
         if (MathF.Abs(scale - _scale) < 0.01f)

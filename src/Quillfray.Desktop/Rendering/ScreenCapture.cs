@@ -6,8 +6,6 @@ namespace Quillfray.Desktop.Rendering;
 /// <summary>Writes what has been drawn this frame to PNG files; call before the frame is presented.</summary>
 internal sealed class ScreenCapture(string folder, ScreenshotPlan plan, ILogger logger)
 {
-    public bool IsComplete => plan.IsComplete;
-
     /// <summary>Writes every screenshot due at <paramref name="gameSeconds"/>.</summary>
     public void CaptureDue(double gameSeconds, bool matchEnded)
     {

@@ -7,8 +7,6 @@ internal enum ShapeGradient
 {
     None = 0,
     TopToBottom = 1,
-    LeftToRight = 2,
-    CentreToEdge = 3,
 }
 
 internal enum ShapeFill
@@ -40,7 +38,6 @@ internal struct ShapeDraw
     public Texture2D? Texture;
     public ShapeFill FillMode;
     public float FillAmount;
-    public bool FillReverse;
 
     /// <summary>Degrees clockwise on screen, about the quad's centre.</summary>
     public float Rotation;

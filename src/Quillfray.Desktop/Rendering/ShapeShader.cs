@@ -24,13 +24,12 @@ internal sealed class ShapeShader : IDisposable
         uniform int kind;           // 0 box, 1 segment
         uniform vec4 colorA;
         uniform vec4 colorB;
-        uniform int gradient;       // 0 none, 1 top to bottom, 2 left to right, 3 centre to edge
+        uniform int gradient;       // 0 none, 1 top to bottom
         uniform float outlineWidth;
         uniform vec4 outlineColor;
         uniform int textured;
-        uniform int fillMode;       // 0 whole, 1 horizontal, 2 vertical, 3 radial
+        uniform int fillMode;       // 0 whole, 1 from the left, 2 from the bottom, 3 clockwise from the top
         uniform float fillAmount;
-        uniform int fillReverse;    // fill from the right, the top, or anticlockwise
         out vec4 finalColor;
 
         float roundBox(vec2 p, vec2 b, float r) {
@@ -45,13 +44,11 @@ internal sealed class ShapeShader : IDisposable
         }
 
         bool outsideFill(vec2 uv) {
-            if (fillMode == 1) return (fillReverse == 1 ? 1.0 - uv.x : uv.x) > fillAmount;
-            if (fillMode == 2) return (fillReverse == 1 ? uv.y : 1.0 - uv.y) > fillAmount;
+            if (fillMode == 1) return uv.x > fillAmount;
+            if (fillMode == 2) return 1.0 - uv.y > fillAmount;
             if (fillMode == 3) {
                 vec2 d = uv - 0.5;
-                float angle = atan(d.x, -d.y) / 6.2831853 + 0.5;   // 0 at the top, clockwise
-                angle = fract(angle + 0.5);
-                return (fillReverse == 1 ? 1.0 - angle : angle) > fillAmount;
+                return fract(atan(d.x, -d.y) / 6.2831853) > fillAmount;   // 0 at the top, clockwise
             }
             return false;
         }
@@ -70,8 +67,7 @@ internal sealed class ShapeShader : IDisposable
             }
             if (outsideFill(uv)) discard;
 
-            float t = gradient == 1 ? uv.y : gradient == 2 ? uv.x : gradient == 3 ? clamp(length(uv - 0.5) * 2.0, 0.0, 1.0) : 0.0;
-            vec4 colour = mix(colorA, colorB, t);
+            vec4 colour = gradient == 1 ? mix(colorA, colorB, clamp(uv.y, 0.0, 1.0)) : colorA;
             if (textured == 1) colour *= texture(texture0, uv);
             if (outlineWidth > 0.0) {
                 float inner = smoothstep(-outlineWidth - 0.5, -outlineWidth + 0.5, d);
@@ -97,7 +93,6 @@ internal sealed class ShapeShader : IDisposable
     private readonly int _textured;
     private readonly int _fillMode;
     private readonly int _fillAmount;
-    private readonly int _fillReverse;
 
     public ShapeShader()
     {
@@ -120,7 +115,6 @@ internal sealed class ShapeShader : IDisposable
         _textured = Location("textured");
         _fillMode = Location("fillMode");
         _fillAmount = Location("fillAmount");
-        _fillReverse = Location("fillReverse");
     }
 
     /// <summary>Draws one shape into the window, in window pixels.</summary>
@@ -142,7 +136,6 @@ internal sealed class ShapeShader : IDisposable
         Set(_textured, shape.Texture is null ? 0 : 1);
         Set(_fillMode, (int)shape.FillMode);
         Set(_fillAmount, shape.FillAmount);
-        Set(_fillReverse, shape.FillReverse ? 1 : 0);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var half = shape.Quad.Size / 2f;
         var target = new Rectangle(shape.Quad.Position + half, shape.Quad.Size);

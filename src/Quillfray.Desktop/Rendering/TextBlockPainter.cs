@@ -46,11 +46,11 @@ internal sealed class TextBlockPainter(CanvasPainter painter)
         if (text.ShadowColor is { } shadow)
         {
             var offset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * command.Scale;
-            DrawLines(text, content, box, offset, size, runCount, Decoration(shadow, command.Color.A));
+            DrawLines(text, content, box, offset, size, runCount, Palette.Faded(shadow, command.Color.A));
         }
         if (text.OutlineColor is { } outline)
         {
-            var colour = Decoration(outline, command.Color.A);
+            var colour = Palette.Faded(outline, command.Color.A);
             foreach (var direction in _outlineDirections)
             {
                 DrawLines(text, content, box, direction * text.OutlineWidth * command.Scale, size, runCount, colour);
@@ -72,7 +72,6 @@ internal sealed class TextBlockPainter(CanvasPainter painter)
         _ => FontFace.Black,
     };
 
-    private static Vector4 Decoration(Color color, float alpha) => Palette.ToVector(color) with { W = color.A * alpha };
 
     /// <summary>Draws every line; a fixed <paramref name="solid"/> colour (shadow, outline) overrides the runs' colours.</summary>
     private void DrawLines(Text text, string content, Rectangle box, Vector2 offset, float size, int runCount, Vector4? solid, Color baseColor = default)
