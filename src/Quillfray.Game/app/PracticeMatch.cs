@@ -5,6 +5,7 @@ using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 using Quillfray.Game.UI;
 using Quillfray.Words;
 
@@ -64,6 +65,8 @@ public sealed class PracticeMatch : Behaviour
         var runtime = scene.Runtime;
         if (!Language.IsLoaded)
         {
+            // The local store is initialised before the texts are loaded: it records the first start.
+            new LocalDataController(runtime.Preferences).Initialize();
             Language.Initialize(runtime.Resources, runtime.Preferences, runtime.Device);
         }
 

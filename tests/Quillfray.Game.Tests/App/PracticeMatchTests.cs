@@ -1,3 +1,5 @@
+using Quillfray.Game.Player;
+
 namespace Quillfray.Game.Tests.App;
 
 public sealed class PracticeMatchTests
@@ -19,5 +21,15 @@ public sealed class PracticeMatchTests
         Assert.True(fixture.Host.Audio.CountPlays("BadWordFX") >= 2, "the refused paths made no sound");
         Assert.True(fixture.Practice.Screen.GOEndGamePanel!.ActiveSelf);
         Assert.Contains("\"playerWords\":" + summary.PlayerWords, summary.ToJson(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Starting_practice_records_the_first_start_in_the_local_store()
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+
+        var preferences = fixture.Host.Runtime.Preferences;
+        Assert.True(preferences.HasKey(LocalStorageKeys.FirstPlay));
+        Assert.Equal(0, preferences.GetInt(LocalStorageKeys.MatchNumber, -1));
     }
 }
