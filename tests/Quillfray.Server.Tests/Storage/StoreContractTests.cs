@@ -215,6 +215,22 @@ public abstract class StoreContractTests : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task Friendly_match_ids_start_above_the_games_reserved_ids_0_and_1()
+    {
+        var a = (await LoginAsync("device-a")).UserId;
+        var b = (await LoginAsync("device-b")).UserId;
+        await BefriendAsync(a, b);
+
+        var first = (await Store.CreateFriendlyMatchAsync(new NewFriendlyMatch(a, b, "room-1", "ES", T0, T0.AddSeconds(60)))).Request!;
+        var second = (await Store.CreateFriendlyMatchAsync(new NewFriendlyMatch(b, a, "room-2", "ES", T0, T0.AddSeconds(60)))).Request!;
+
+        Assert.True(first.Id > 1, $"The first request got id {first.Id}");
+        Assert.True(second.Id > first.Id);
+        Assert.Equal(FriendlyAnswerStatus.NotFound, await Store.AnswerFriendlyMatchAsync(a, 1, false, T0));
+        Assert.Null((await Store.GetStatusAsync(MatchRules.BotUserId, [], T0)).Invitation);
+    }
+
+    [StoreFact]
     public async Task Remote_files_are_versioned_and_a_players_own_file_shadows_the_shared_one()
     {
         var player = (await LoginAsync("device-a")).UserId;
