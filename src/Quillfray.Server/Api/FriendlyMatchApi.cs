@@ -35,14 +35,18 @@ public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider
         return created.Request is null ? ApiError.Invalid("userid", "is not a friend of this player") : WireIds.ToFriendlyMatch(created.Request);
     }
 
-    /// <summary>"ko" when the request is no longer open (answered or expired).</summary>
+    /// <summary>
+    /// "ko" for a request that does not exist or is not the caller's (the game answers id 0 when its own send had not
+    /// finished) and for turning down a closed one; accepting a closed request is an error, since the game takes any
+    /// success of an acceptance as the way into the match room.
+    /// </summary>
     private async Task<Outcome<CommonResult>> AnswerAsync(Caller caller, SetRequest request, CancellationToken cancellationToken) =>
         await store.AnswerFriendlyMatchAsync(caller.UserId, request.RequestId, request.Accepted, clock.GetUtcNow(), cancellationToken) switch
         {
             FriendlyAnswerStatus.Answered => CommonResult.Ok,
-            FriendlyAnswerStatus.Closed => CommonResult.Ko,
+            FriendlyAnswerStatus.Closed when request.Accepted => ApiError.Closed("friendly-match request"),
             FriendlyAnswerStatus.NotAllowed => ApiError.Invalid("accepted", "only the invited player can accept"),
-            _ => NotYours(),
+            _ => CommonResult.Ko,
         };
 
     private async Task<Outcome<GetRequestStatus>> GetAsync(Caller caller, GetRequest request, CancellationToken cancellationToken)
@@ -50,12 +54,10 @@ public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider
         var match = await store.GetFriendlyMatchAsync(request.RequestId, cancellationToken);
         if (match is null || (match.SenderId != caller.UserId && match.ReceiverId != caller.UserId))
         {
-            return NotYours();
+            return ApiError.Invalid("requestid", "is not a friendly-match request of this player");
         }
 
         var expired = match.Status == FriendlyMatchStatus.Open && match.ExpiresAt <= clock.GetUtcNow();
         return new GetRequestStatus { Status = (int)(expired ? FriendlyMatchStatus.TurnedDown : match.Status) };
     }
-
-    private static ApiError NotYours() => ApiError.Invalid("requestid", "is not a friendly-match request of this player");
 }

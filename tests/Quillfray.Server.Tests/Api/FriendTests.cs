@@ -112,7 +112,7 @@ public sealed class FriendTests : IAsyncLifetime
         Assert.Equal("Alice", invitation.GetProperty("username").GetString());
         Assert.Equal(JsonValueKind.Null, (await alice.StatusAsync()).GetProperty("friendlyMatch").ValueKind);
         TestServer.Invalid(await carol.CallAsync("getFriendlyMatchRequest", new { requestid = requestId }), "requestid");
-        TestServer.Invalid(await carol.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), "requestid");
+        Assert.Equal("ko", Result(await carol.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true })));
         Assert.Equal(0, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
 
         Assert.Equal("ok", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true })));
@@ -134,7 +134,40 @@ public sealed class FriendTests : IAsyncLifetime
 
         Assert.Equal(2, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
         Assert.Equal(JsonValueKind.Null, (await bob.StatusAsync()).GetProperty("friendlyMatch").ValueKind);
-        Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true })));
+        TestServer.Error(await bob.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), 409);
+        Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(987654, true)]
+    public async Task Answering_a_friendly_match_request_that_is_not_the_callers_answers_ko(int requestId, bool accepted)
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+
+        Assert.Equal("ko", Result(await alice.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted })));
+        TestServer.Invalid(await _server.PostAsync("setFriendlyMatchRequest", "{\"requestid\": \"x\", \"accepted\": true}", alice.Token), "requestid");
+        TestServer.Invalid(await _server.PostAsync("setFriendlyMatchRequest", "{\"requestid\": 0,", alice.Token), "body");
+    }
+
+    [Theory]
+    [InlineData("accepted")]
+    [InlineData("cancelled")]
+    public async Task Accepting_a_closed_friendly_match_request_is_an_error_while_turning_it_down_answers_ko(string howClosed)
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await BefriendAsync(alice, bob);
+        var requestId = (await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "ES" })).GetProperty("id").GetInt32();
+        var closer = howClosed == "accepted" ? bob : alice;
+        Assert.Equal("ok", Result(await closer.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = howClosed == "accepted" })));
+
+        var late = TestServer.Error(await bob.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), 409);
+
+        Assert.Equal("Conflict", late.GetProperty("status").GetString());
+        Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
     }
 
     private static async Task BefriendAsync(Player a, Player b)
