@@ -107,7 +107,11 @@ public interface IStore : IAsyncDisposable
 
     // ----- friends -----
 
-    /// <summary>Creates a pending friend request unless it goes to oneself, to an unknown player or the bot, to a friend, or one is already pending between the two (either way).</summary>
+    /// <summary>
+    /// Creates a pending friend request unless it goes to oneself, to an unknown player or the bot, to a friend, or
+    /// one is already pending between the two (either way), or the sender already has
+    /// <see cref="StoreLimits.OpenFriendRequestsPerPlayer"/> requests waiting for an answer.
+    /// </summary>
     Task<FriendRequestCreateStatus> CreateFriendRequestAsync(long senderId, long receiverId, DateTimeOffset now, CancellationToken cancellationToken = default);
 
     /// <summary>

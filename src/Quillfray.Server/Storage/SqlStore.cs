@@ -312,6 +312,12 @@ public abstract class SqlStore : IStore
                 return FriendRequestCreateStatus.AlreadyPending;
             }
 
+            var open = (long)s.Scalar("SELECT COUNT(*) FROM friend_requests WHERE sender_id = @a AND status = 0", ("@a", senderId))!;
+            if (open >= StoreLimits.OpenFriendRequestsPerPlayer)
+            {
+                return FriendRequestCreateStatus.TooManyOpen;
+            }
+
             s.Execute(
                 "INSERT INTO friend_requests (sender_id, receiver_id, status, created_at) VALUES (@a, @b, 0, @t)",
                 ("@a", senderId), ("@b", receiverId), ("@t", ToStored(now)));

@@ -116,6 +116,7 @@ public enum FriendRequestCreateStatus
     ToSelf,
     AlreadyFriends,
     AlreadyPending,
+    TooManyOpen,
 }
 
 public enum FriendAnswerStatus

@@ -63,6 +63,47 @@ public sealed class FriendTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_poll_reads_the_first_200_watched_requests_and_ignores_the_rest()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await alice.OkAsync("friendRequest", new { userid = bob.UserId });
+        var requestId = (await bob.StatusAsync()).GetProperty("requestReceivedPending")[0].GetProperty("id").GetInt32();
+        await bob.OkAsync("friendResponse", new { requestid = requestId, accepted = false });
+        var others = Enumerable.Range(1_000_000, 250).ToArray();
+
+        var watchedFirst = await alice.StatusAsync([requestId, .. others]);
+        var watchedLast = await alice.StatusAsync([.. others[..200], requestId]);
+
+        Assert.Equal(requestId, watchedFirst.GetProperty("requestUpdated")[0].GetProperty("id").GetInt32());
+        Assert.Equal(0, watchedLast.GetProperty("requestUpdated").GetArrayLength());
+    }
+
+    [Fact]
+    public async Task A_player_keeps_at_most_200_friend_requests_waiting()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var players = new List<Player>();
+        for (var i = 0; i <= 200; i++)
+        {
+            players.Add(await _server.LoginAsync($"phone-{i}"));
+        }
+
+        foreach (var player in players[..200])
+        {
+            Assert.Equal("ok", Result(await alice.OkAsync("friendRequest", new { userid = player.UserId })));
+        }
+
+        Assert.Equal("ko", Result(await alice.OkAsync("friendRequest", new { userid = players[200].UserId })));
+        var pending = (await alice.StatusAsync()).GetProperty("requestSentPending");
+        Assert.Equal(200, pending.GetArrayLength());
+
+        await alice.OkAsync("friendResponse", new { requestid = pending[0].GetProperty("id").GetInt32(), accepted = false });
+        Assert.Equal("ok", Result(await alice.OkAsync("friendRequest", new { userid = players[200].UserId })));
+        Assert.Equal("ok", Result(await players[200].OkAsync("friendRequest", new { userid = players[0].UserId })));
+    }
+
+    [Fact]
     public async Task Social_network_friends_are_added_by_their_ids()
     {
         var alice = await _server.LoginAsync("alice-phone", facebookId: "fb-alice");
