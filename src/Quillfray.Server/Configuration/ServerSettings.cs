@@ -63,6 +63,12 @@ public sealed class ServerSettings
     public int MaxBodyBytes { get; set; } = 1024 * 1024;
 
     /// <summary>
+    /// The largest action-log body accepted: the game resends its whole growing log file, so this endpoint takes more
+    /// than <see cref="MaxBodyBytes"/> (only the log's tail is kept).
+    /// </summary>
+    public int MaxActionLogBodyBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>
     /// Whether the social-network stand-in is served under /social/. Its demo accounts log in without a password,
     /// so a deployment for real players turns it off and points the game at a real provider.
     /// </summary>
