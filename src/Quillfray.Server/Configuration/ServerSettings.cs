@@ -56,6 +56,12 @@ public sealed class ServerSettings
     /// <summary>How long after its board was served a match result is still taken.</summary>
     public int ResultWindowSeconds { get; set; } = 3600;
 
+    /// <summary>
+    /// How long after a board was served it can take the result of the player it names as the opponent, when that
+    /// player requested no board of their own: one match, its countdown and some slack.
+    /// </summary>
+    public int OpponentResultWindowSeconds { get; set; } = 300;
+
     /// <summary>How long a friendly-match request stays open.</summary>
     public int FriendlyMatchSeconds { get; set; } = 60;
 

@@ -118,10 +118,10 @@ public abstract class StoreContractTests : IAsyncLifetime
         var boardId = await Store.CreateBoardAsync(new NewBoard("ES", 16, 42, 100, player, MatchRules.BotUserId, T0));
         var rules = MatchRules.Default;
 
-        var tooHigh = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 401, 10, T0, T0.AddHours(-1)), rules);
-        var recorded = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1)), rules);
-        var repeated = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1)), rules);
-        var another = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 50, 10, T0, T0.AddHours(-1)), rules);
+        var tooHigh = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 401, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
+        var recorded = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
+        var repeated = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
+        var another = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 50, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
 
         Assert.Equal(MatchResultStatus.ScoreTooHigh, tooHigh.Status);
         Assert.Equal(MatchResultStatus.Recorded, recorded.Status);
@@ -140,8 +140,8 @@ public abstract class StoreContractTests : IAsyncLifetime
         var b = (await LoginAsync("device-b")).UserId;
         await Store.CreateBoardAsync(new NewBoard("EN_US", 16, 7, 100, a, b, T0));
 
-        var winner = await Store.RecordMatchResultAsync(new MatchResultCommand(a, 30, 20, T0, T0.AddHours(-1)), MatchRules.Default);
-        var loser = await Store.RecordMatchResultAsync(new MatchResultCommand(b, 20, 30, T0, T0.AddHours(-1)), MatchRules.Default);
+        var winner = await Store.RecordMatchResultAsync(new MatchResultCommand(a, 30, 20, T0, T0.AddHours(-1), T0.AddMinutes(-5)), MatchRules.Default);
+        var loser = await Store.RecordMatchResultAsync(new MatchResultCommand(b, 20, 30, T0, T0.AddHours(-1), T0.AddMinutes(-5)), MatchRules.Default);
 
         Assert.Equal(MatchResultStatus.Recorded, winner.Status);
         Assert.Equal(MatchResultStatus.Recorded, loser.Status);
@@ -281,7 +281,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         await Task.WhenAll(Enumerable.Range(0, 200).Select(i =>
             Store.CreateBoardAsync(new NewBoard("ES", 16, (ulong)i, 100, player, MatchRules.BotUserId, T0))));
         var results = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
-            Store.RecordMatchResultAsync(new MatchResultCommand(player, 10, 5, T0, T0.AddHours(-1)), MatchRules.Default)));
+            Store.RecordMatchResultAsync(new MatchResultCommand(player, 10, 5, T0, T0.AddHours(-1), T0.AddMinutes(-5)), MatchRules.Default)));
 
         Assert.Single(results, result => result.Status == MatchResultStatus.Recorded);
         Assert.Equal(49, results.Count(result => result.Status == MatchResultStatus.Repeated));
