@@ -36,17 +36,18 @@ public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider
     }
 
     /// <summary>
-    /// "ko" for a request that does not exist or is not the caller's (the game answers id 0 when its own send had not
-    /// finished) and for turning down a closed one; accepting a closed request is an error, since the game takes any
-    /// success of an acceptance as the way into the match room.
+    /// Turning down answers "ko" for a request that does not exist or is not the caller's (the game sends id 0 when
+    /// the player cancels before its own send finished) or that is closed. The game takes any success of an
+    /// acceptance as the way into the match room, so accepting such a request is an error instead.
     /// </summary>
     private async Task<Outcome<CommonResult>> AnswerAsync(Caller caller, SetRequest request, CancellationToken cancellationToken) =>
         await store.AnswerFriendlyMatchAsync(caller.UserId, request.RequestId, request.Accepted, clock.GetUtcNow(), cancellationToken) switch
         {
             FriendlyAnswerStatus.Answered => CommonResult.Ok,
-            FriendlyAnswerStatus.Closed when request.Accepted => ApiError.Closed("friendly-match request"),
+            _ when !request.Accepted => CommonResult.Ko,
+            FriendlyAnswerStatus.Closed => ApiError.Closed("friendly-match request"),
             FriendlyAnswerStatus.NotAllowed => ApiError.Invalid("accepted", "only the invited player can accept"),
-            _ => CommonResult.Ko,
+            _ => NotYours(),
         };
 
     private async Task<Outcome<GetRequestStatus>> GetAsync(Caller caller, GetRequest request, CancellationToken cancellationToken)
@@ -54,10 +55,12 @@ public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider
         var match = await store.GetFriendlyMatchAsync(request.RequestId, cancellationToken);
         if (match is null || (match.SenderId != caller.UserId && match.ReceiverId != caller.UserId))
         {
-            return ApiError.Invalid("requestid", "is not a friendly-match request of this player");
+            return NotYours();
         }
 
         var expired = match.Status == FriendlyMatchStatus.Open && match.ExpiresAt <= clock.GetUtcNow();
         return new GetRequestStatus { Status = (int)(expired ? FriendlyMatchStatus.TurnedDown : match.Status) };
     }
+
+    private static ApiError NotYours() => ApiError.Invalid("requestid", "is not a friendly-match request of this player");
 }

@@ -153,7 +153,8 @@ public sealed class FriendTests : IAsyncLifetime
         Assert.Equal("Alice", invitation.GetProperty("username").GetString());
         Assert.Equal(JsonValueKind.Null, (await alice.StatusAsync()).GetProperty("friendlyMatch").ValueKind);
         TestServer.Invalid(await carol.CallAsync("getFriendlyMatchRequest", new { requestid = requestId }), "requestid");
-        Assert.Equal("ko", Result(await carol.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true })));
+        Assert.Equal("ko", Result(await carol.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
+        TestServer.Invalid(await carol.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), "requestid");
         Assert.Equal(0, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
 
         Assert.Equal("ok", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true })));
@@ -180,15 +181,15 @@ public sealed class FriendTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    [InlineData(987654, true)]
-    public async Task Answering_a_friendly_match_request_that_is_not_the_callers_answers_ko(int requestId, bool accepted)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(987654)]
+    public async Task Turning_down_a_friendly_match_request_that_is_not_the_callers_answers_ko(int requestId)
     {
         var alice = await _server.LoginAsync("alice-phone");
 
-        Assert.Equal("ko", Result(await alice.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted })));
+        Assert.Equal("ko", Result(await alice.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
+        TestServer.Invalid(await alice.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), "requestid");
         TestServer.Invalid(await _server.PostAsync("setFriendlyMatchRequest", "{\"requestid\": \"x\", \"accepted\": true}", alice.Token), "requestid");
         TestServer.Invalid(await _server.PostAsync("setFriendlyMatchRequest", "{\"requestid\": 0,", alice.Token), "body");
     }
