@@ -20,6 +20,9 @@ public abstract class StoreContractTests : IAsyncLifetime
     /// <summary>Creates an empty store; the base class migrates it.</summary>
     protected abstract Task<IStore> CreateStoreAsync();
 
+    /// <summary>Another empty database of the same kind, opened as a bare database or as a store.</summary>
+    protected abstract (Func<ISqlDatabase> OpenDatabase, Func<IStore> OpenStore) CreateEmptyDatabase();
+
     public async Task InitializeAsync()
     {
         _store = await CreateStoreAsync();
@@ -228,6 +231,36 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.True(second.Id > first.Id);
         Assert.Equal(FriendlyAnswerStatus.NotFound, await Store.AnswerFriendlyMatchAsync(a, 1, false, T0));
         Assert.Null((await Store.GetStatusAsync(MatchRules.BotUserId, [], T0)).Invitation);
+    }
+
+    [StoreFact]
+    public async Task Upgrading_keeps_existing_friendly_matches_and_gives_new_ones_ids_past_them()
+    {
+        const string Insert = "INSERT INTO friendly_matches (sender_id, receiver_id, room_name, language, status, created_at, expires_at) VALUES (1, 1, @n, 'ES', 2, 0, 0) RETURNING id";
+        var (openDatabase, openStore) = CreateEmptyDatabase();
+        await using (var legacy = openDatabase())
+        {
+            await legacy.WriteAsync(s =>
+            {
+                s.ExecuteScript("CREATE TABLE schema_version (version BIGINT PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
+                foreach (var script in MigrationScripts.Load(legacy.MigrationsFolder).Where(script => script.Version <= 2))
+                {
+                    s.ExecuteScript(script.Sql);
+                    s.Execute("INSERT INTO schema_version (version, name, applied_at) VALUES (@v, @n, 0)", ("@v", script.Version), ("@n", script.Name));
+                }
+
+                return s.Scalar(Insert, ("@n", "fm-before"));
+            });
+        }
+
+        await using (var store = openStore())
+        {
+            await store.MigrateAsync();
+            Assert.Equal("fm-before", (await store.GetFriendlyMatchAsync(1))?.RoomName);
+        }
+
+        await using var upgraded = openDatabase();
+        Assert.Equal(2L, await upgraded.WriteAsync(s => s.Scalar(Insert, ("@n", "fm-after"))));
     }
 
     [StoreFact]
