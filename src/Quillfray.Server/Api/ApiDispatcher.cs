@@ -39,7 +39,7 @@ public sealed partial class ApiDispatcher(EndpointTable endpoints, SessionServic
             return ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path));
         }
 
-        var (body, bodyError) = await ReadBodyAsync(context.Request, settings.MaxBodyBytes, cancellationToken);
+        var (body, bodyError) = await ReadBodyAsync(context.Request, endpoint.MaxBodyBytes ?? settings.MaxBodyBytes, cancellationToken);
         if (bodyError is not null)
         {
             return ApiReply.Failed(bodyError);

@@ -16,10 +16,13 @@ public readonly record struct ApiReply(object? Data, JsonTypeInfo? DataType, Api
     public static ApiReply Failed(ApiError error) => new(null, null, error);
 }
 
-/// <summary>One endpoint: whether it needs a session, and how it turns a body into an answer.</summary>
+/// <summary>One endpoint: whether it needs a session, its body limit, and how it turns a body into an answer.</summary>
 public abstract class ApiEndpoint(bool requiresSession)
 {
     public bool RequiresSession { get; } = requiresSession;
+
+    /// <summary>The largest body this endpoint takes, or null for the server's general limit.</summary>
+    public int? MaxBodyBytes { get; init; }
 
     /// <summary>Runs the endpoint; <paramref name="caller"/> is null exactly when no session is required.</summary>
     public abstract Task<ApiReply> InvokeAsync(Caller? caller, ReadOnlyMemory<byte> body, CancellationToken cancellationToken);
@@ -32,15 +35,16 @@ public sealed class EndpointTable
 
     public IEnumerable<string> Names => _endpoints.Keys;
 
-    /// <summary>An endpoint that needs a session and a request body.</summary>
+    /// <summary>An endpoint that needs a session and a request body (of at most <paramref name="maxBodyBytes"/> when given).</summary>
     public void Map<TRequest, TResult>(
         string name,
         JsonTypeInfo<TRequest> request,
         JsonTypeInfo<TResult> result,
-        Func<Caller, TRequest, CancellationToken, Task<Outcome<TResult>>> handler)
+        Func<Caller, TRequest, CancellationToken, Task<Outcome<TResult>>> handler,
+        int? maxBodyBytes = null)
         where TRequest : class
         where TResult : class =>
-        Add(name, new BodyEndpoint<TRequest, TResult>(true, request, result, (caller, body, ct) => handler(caller!, body, ct)));
+        Add(name, new BodyEndpoint<TRequest, TResult>(true, request, result, (caller, body, ct) => handler(caller!, body, ct)) { MaxBodyBytes = maxBodyBytes });
 
     /// <summary>An endpoint that needs a session and takes no request (the body is empty, null or ignored).</summary>
     public void Map<TResult>(string name, JsonTypeInfo<TResult> result, Func<Caller, CancellationToken, Task<Outcome<TResult>>> handler)

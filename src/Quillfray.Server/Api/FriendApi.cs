@@ -17,12 +17,12 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
         endpoints.Map("addFBFriends", WireJson.Default.AddFBFriendsRequest, WireJson.Default.AddFBFriendsResponse, AddSocialFriendsAsync);
     }
 
-    /// <summary>"ko" when the two are friends already or a request between them is pending.</summary>
+    /// <summary>"ko" when the two are friends already, a request between them is pending, or the sender has too many requests waiting.</summary>
     private async Task<Outcome<CommonResult>> SendRequestAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken) =>
         await store.CreateFriendRequestAsync(caller.UserId, request.UserId, clock.GetUtcNow(), cancellationToken) switch
         {
             FriendRequestCreateStatus.Created => CommonResult.Ok,
-            FriendRequestCreateStatus.AlreadyFriends or FriendRequestCreateStatus.AlreadyPending => CommonResult.Ko,
+            FriendRequestCreateStatus.AlreadyFriends or FriendRequestCreateStatus.AlreadyPending or FriendRequestCreateStatus.TooManyOpen => CommonResult.Ko,
             FriendRequestCreateStatus.ToSelf => ApiError.Invalid("userid", "must not be the player"),
             _ => ApiError.Invalid("userid", "is not a player"),
         };

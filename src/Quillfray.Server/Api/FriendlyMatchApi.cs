@@ -35,12 +35,17 @@ public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider
         return created.Request is null ? ApiError.Invalid("userid", "is not a friend of this player") : WireIds.ToFriendlyMatch(created.Request);
     }
 
-    /// <summary>"ko" when the request is no longer open (answered or expired).</summary>
+    /// <summary>
+    /// Turning down answers "ko" for a request that does not exist or is not the caller's (the game sends id 0 when
+    /// the player cancels before its own send finished) or that is closed. The game takes any success of an
+    /// acceptance as the way into the match room, so accepting such a request is an error instead.
+    /// </summary>
     private async Task<Outcome<CommonResult>> AnswerAsync(Caller caller, SetRequest request, CancellationToken cancellationToken) =>
         await store.AnswerFriendlyMatchAsync(caller.UserId, request.RequestId, request.Accepted, clock.GetUtcNow(), cancellationToken) switch
         {
             FriendlyAnswerStatus.Answered => CommonResult.Ok,
-            FriendlyAnswerStatus.Closed => CommonResult.Ko,
+            _ when !request.Accepted => CommonResult.Ko,
+            FriendlyAnswerStatus.Closed => ApiError.Closed("friendly-match request"),
             FriendlyAnswerStatus.NotAllowed => ApiError.Invalid("accepted", "only the invited player can accept"),
             _ => NotYours(),
         };

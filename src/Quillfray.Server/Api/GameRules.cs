@@ -13,6 +13,8 @@ public sealed class GameRules(ServerSettings settings, TitleData titleData)
 
     public TimeSpan ResultWindow { get; } = TimeSpan.FromSeconds(settings.ResultWindowSeconds);
 
+    public TimeSpan OpponentResultWindow { get; } = TimeSpan.FromSeconds(settings.OpponentResultWindowSeconds);
+
     public TimeSpan FriendlyMatchLifetime { get; } = TimeSpan.FromSeconds(settings.FriendlyMatchSeconds);
 
     /// <summary>The version check sent with the login and every status poll.</summary>

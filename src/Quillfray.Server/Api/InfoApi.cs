@@ -6,10 +6,15 @@ using Quillfray.Server.Wire;
 namespace Quillfray.Server.Api;
 
 /// <summary>Server time, title data, the version check, and the reports a game sends (errors, action log, device).</summary>
-public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, TimeProvider clock) : IApiModule
+public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, ServerSettings settings, TimeProvider clock) : IApiModule
 {
     private const int MaxShortText = 256;
+
+    /// <summary>Longer error messages are kept cut to this length.</summary>
     private const int MaxErrorMessage = 64 * 1024;
+
+    /// <summary>The game sends its whole log each time; the latest actions, at its end, are the ones kept.</summary>
+    private const int MaxActionLog = 256 * 1024;
 
     public void Register(EndpointTable endpoints)
     {
@@ -17,7 +22,7 @@ public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, 
         endpoints.Map("getTitleData", WireJson.Default.GetTitleDataResult, GetTitleData);
         endpoints.Map("getAppconf", WireJson.Default.AppConfiguration, GetAppConf);
         endpoints.Map("reportAppError", WireJson.Default.ErrorReportRequest, WireJson.Default.ErrorReportResult, ReportErrorAsync);
-        endpoints.Map("saveActionLog", WireJson.Default.ActionLogSaveRequest, WireJson.Default.CommonResult, SaveActionLogAsync);
+        endpoints.Map("saveActionLog", WireJson.Default.ActionLogSaveRequest, WireJson.Default.CommonResult, SaveActionLogAsync, settings.MaxActionLogBodyBytes);
         endpoints.Map("setDeviceInfo", WireJson.Default.DeviceInfoRequest, WireJson.Default.EmptyResult, SetDeviceInfoAsync);
     }
 
@@ -38,7 +43,6 @@ public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, 
     {
         var check = new InputCheck()
             .Length("version", request.Version, 0, MaxShortText)
-            .Length("errormessage", request.ErrorMessage, 0, MaxErrorMessage)
             .Length("function", request.Function, 0, MaxShortText)
             .Length("type", request.Type, 0, MaxShortText);
         if (check.Error is { } error)
@@ -47,14 +51,14 @@ public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, 
         }
 
         await store.AddErrorReportAsync(
-            new ErrorReport(caller.UserId, request.Version ?? string.Empty, request.ErrorMessage ?? string.Empty, request.Function ?? string.Empty, request.Type ?? string.Empty, clock.GetUtcNow()),
+            new ErrorReport(caller.UserId, request.Version ?? string.Empty, TextCut.Head(request.ErrorMessage ?? string.Empty, MaxErrorMessage), request.Function ?? string.Empty, request.Type ?? string.Empty, clock.GetUtcNow()),
             cancellationToken);
         return new ErrorReportResult { Outcome = "ok" };
     }
 
     private async Task<Outcome<CommonResult>> SaveActionLogAsync(Caller caller, ActionLogSaveRequest request, CancellationToken cancellationToken)
     {
-        await store.AddActionLogAsync(new ActionLog(caller.UserId, request.Actions, clock.GetUtcNow()), cancellationToken);
+        await store.AddActionLogAsync(new ActionLog(caller.UserId, TextCut.Tail(request.Actions, MaxActionLog), clock.GetUtcNow()), cancellationToken);
         return CommonResult.Ok;
     }
 

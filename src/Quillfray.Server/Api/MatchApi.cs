@@ -64,7 +64,7 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
 
         var now = clock.GetUtcNow();
         var outcome = await store.RecordMatchResultAsync(
-            new MatchResultCommand(caller.UserId, request.MyScore, request.EnemyScore, now, now - rules.ResultWindow),
+            new MatchResultCommand(caller.UserId, request.MyScore, request.EnemyScore, now, now - rules.ResultWindow, now - rules.OpponentResultWindow),
             rules.Match,
             cancellationToken);
         return outcome.Status switch

@@ -14,7 +14,8 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
     /// <summary>The one user field a client may set.</summary>
     public const string UsernameField = "username";
 
-    private const int MaxWatchedRequests = 200;
+    /// <summary>Watched request ids read from one poll; later ones are ignored (a player has at most this many open).</summary>
+    private const int MaxWatchedRequests = StoreLimits.OpenFriendRequestsPerPlayer;
 
     public void Register(EndpointTable endpoints)
     {
@@ -68,15 +69,10 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
 
     private async Task<Outcome<GetPlayerStatusResult>> GetPlayerStatusAsync(Caller caller, GetPlayerStatusRequest request, CancellationToken cancellationToken)
     {
-        var watched = request.FriendRequests ?? [];
-        if (new InputCheck().Count("friendrequests", watched, MaxWatchedRequests).Error is { } error)
-        {
-            return error;
-        }
-
+        var watched = (request.FriendRequests ?? []).Take(MaxWatchedRequests).Select(id => (long)id).ToList();
         var now = clock.GetUtcNow();
         lastSeen.Record(caller.UserId, now);
-        var status = await store.GetStatusAsync(caller.UserId, watched.Select(id => (long)id).ToList(), now, cancellationToken);
+        var status = await store.GetStatusAsync(caller.UserId, watched, now, cancellationToken);
         var lives = rules.Lives.Current(status.Lives, now);
         return new GetPlayerStatusResult
         {

@@ -8,6 +8,8 @@ namespace Quillfray.Server.Api;
 /// <summary>
 /// Builds the player record the game reads. Besides the stored entries, <c>userdata</c> carries the values the
 /// server owns: "CONSECUTIVE_WINS" (decimal text), "USER_LIVES" (lives now) and "NEXT_LIVE_TIME" (server seconds).
+/// The device id sent is the caller's own: the id of the device that created the profile is a permanent login
+/// (the login key ships with the game), so it never reaches another device.
 /// </summary>
 public sealed class ProfileView(IStore store, GameRules rules)
 {
@@ -15,7 +17,7 @@ public sealed class ProfileView(IStore store, GameRules rules)
     public const string LivesKey = "USER_LIVES";
     public const string NextLifeKey = "NEXT_LIVE_TIME";
 
-    public async Task<PlayerDataModel> BuildAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken)
+    public async Task<PlayerDataModel> BuildAsync(long userId, string callerDeviceId, DateTimeOffset now, CancellationToken cancellationToken)
     {
         var player = await store.GetPlayerAsync(userId, cancellationToken)
             ?? throw new InvalidOperationException($"The player {userId} of a live session does not exist.");
@@ -41,7 +43,7 @@ public sealed class ProfileView(IStore store, GameRules rules)
             Beuid = player.Beuid,
             FacebookId = player.FacebookId,
             PlatformId = player.PlatformId,
-            DeviceId = player.DeviceId,
+            DeviceId = callerDeviceId,
             CreatedAt = WireTime.FormatDate(player.CreatedAt),
             UserStatistics = new UserStatisticsModel
             {

@@ -49,7 +49,7 @@ public sealed class SessionApi(
         var outcome = await store.LoginAsync(
             new LoginCommand(request.DeviceId, request.FacebookId ?? string.Empty, request.PlatformId ?? string.Empty, Guid.NewGuid().ToString("N"), template, session, now),
             cancellationToken);
-        var player = await profiles.BuildAsync(outcome.UserId, now, cancellationToken);
+        var player = await profiles.BuildAsync(outcome.UserId, request.DeviceId, now, cancellationToken);
         return new LoginResult
         {
             UserId = player.Id,
@@ -98,7 +98,7 @@ public sealed class SessionApi(
         {
             Token = token,
             ExpireTime = WireTime.ToServerSeconds(session.ExpiresAt),
-            PlayerData = await profiles.BuildAsync(restored.RestoredUserId, now, cancellationToken),
+            PlayerData = await profiles.BuildAsync(restored.RestoredUserId, caller.DeviceId, now, cancellationToken),
         };
     }
 

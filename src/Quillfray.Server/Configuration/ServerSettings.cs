@@ -56,11 +56,23 @@ public sealed class ServerSettings
     /// <summary>How long after its board was served a match result is still taken.</summary>
     public int ResultWindowSeconds { get; set; } = 3600;
 
+    /// <summary>
+    /// How long after a board was served it can take the result of the player it names as the opponent, when that
+    /// player requested no board of their own: one match, its countdown and some slack.
+    /// </summary>
+    public int OpponentResultWindowSeconds { get; set; } = 300;
+
     /// <summary>How long a friendly-match request stays open.</summary>
     public int FriendlyMatchSeconds { get; set; } = 60;
 
     /// <summary>The largest request body accepted.</summary>
     public int MaxBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>
+    /// The largest action-log body accepted: the game resends its whole growing log file, so this endpoint takes more
+    /// than <see cref="MaxBodyBytes"/> (only the log's tail is kept).
+    /// </summary>
+    public int MaxActionLogBodyBytes { get; set; } = 8 * 1024 * 1024;
 
     /// <summary>
     /// Whether the social-network stand-in is served under /social/. Its demo accounts log in without a password,

@@ -53,6 +53,17 @@ public static class SettingsLoader
         {
             throw new InvalidOperationException("The setting MaxBodyBytes must be at least 1024.");
         }
+
+        if (settings.OpponentResultWindowSeconds <= 0)
+        {
+            throw new InvalidOperationException("The setting OpponentResultWindowSeconds must be more than 0.");
+        }
+
+        // Kestrel refuses bodies over 30,000,000 bytes before the server can answer.
+        if (settings.MaxActionLogBodyBytes < 1024 || settings.MaxActionLogBodyBytes > 30_000_000)
+        {
+            throw new InvalidOperationException("The setting MaxActionLogBodyBytes must be 1024 to 30000000.");
+        }
     }
 
     private static Dictionary<string, string?> ProcessEnvironment()

@@ -95,10 +95,13 @@ public interface IStore : IAsyncDisposable
     Task<long> CreateBoardAsync(NewBoard board, CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// Records a result once, atomically. If the player's latest board already carries a result of theirs with the
-    /// same two scores, that first answer is returned (<see cref="MatchResultStatus.Repeated"/>). Otherwise the result
-    /// binds to the player's latest board (as requester or opponent) created at or after
-    /// <see cref="MatchResultCommand.OpenSince"/> that has no result from them; scores that <paramref name="rules"/>
+    /// Records a result once, atomically. The result binds to the player's latest board without a result from them
+    /// among the boards they requested, served at or after <see cref="MatchResultCommand.OpenSince"/>; when there is
+    /// none, to the latest such board that names them as the opponent, served at or after
+    /// <see cref="MatchResultCommand.OpponentOpenSince"/> (so nobody else's board request can take a player's result
+    /// while that player has a board of their own waiting). If the player's latest answered board carries the same two
+    /// scores and no newer board is waiting, that first answer is returned (<see cref="MatchResultStatus.Repeated"/>).
+    /// Scores that <paramref name="rules"/>
     /// find implausible for that board are refused; else the player's statistics and winning streak are updated by
     /// <paramref name="rules"/> against the opponent's current rating (the bot's fixed rating for the bot) and the
     /// answer is stored with the result.
@@ -107,7 +110,11 @@ public interface IStore : IAsyncDisposable
 
     // ----- friends -----
 
-    /// <summary>Creates a pending friend request unless it goes to oneself, to an unknown player or the bot, to a friend, or one is already pending between the two (either way).</summary>
+    /// <summary>
+    /// Creates a pending friend request unless it goes to oneself, to an unknown player or the bot, to a friend, or
+    /// one is already pending between the two (either way), or the sender already has
+    /// <see cref="StoreLimits.OpenFriendRequestsPerPlayer"/> requests waiting for an answer.
+    /// </summary>
     Task<FriendRequestCreateStatus> CreateFriendRequestAsync(long senderId, long receiverId, DateTimeOffset now, CancellationToken cancellationToken = default);
 
     /// <summary>

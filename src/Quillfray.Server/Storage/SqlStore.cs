@@ -236,9 +236,12 @@ public abstract class SqlStore : IStore
         _db.WriteAsync(s =>
         {
             var userId = command.UserId;
+            var open = FindOpenSeat(s, userId, requested: true, command.OpenSince)
+                ?? FindOpenSeat(s, userId, requested: false, command.OpponentOpenSince);
             var latest = s.QuerySingle(
-                "SELECT board_id, my_score, enemy_score, elo, xp, xp_progression, consecutive_wins FROM board_seats WHERE user_id = @u ORDER BY board_id DESC LIMIT 1",
-                r => r.IsDBNull(1) ? null : new
+                "SELECT board_id, my_score, enemy_score, elo, xp, xp_progression, consecutive_wins FROM board_seats " +
+                "WHERE user_id = @u AND answered_at IS NOT NULL ORDER BY board_id DESC LIMIT 1",
+                r => new
                 {
                     BoardId = r.GetInt64(0),
                     MyScore = r.GetInt32(1),
@@ -246,16 +249,12 @@ public abstract class SqlStore : IStore
                     Answer = new MatchAnswer(r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6)),
                 },
                 ("@u", userId));
-            if (latest is not null && latest.MyScore == command.MyScore && latest.EnemyScore == command.EnemyScore)
+            if (latest is not null && latest.MyScore == command.MyScore && latest.EnemyScore == command.EnemyScore
+                && (open is null || open.BoardId < latest.BoardId))
             {
                 return new MatchResultOutcome(MatchResultStatus.Repeated, latest.Answer, latest.BoardId);
             }
 
-            var open = s.QuerySingle(
-                "SELECT s.board_id, s.opponent_id, b.max_score FROM board_seats s JOIN boards b ON b.id = s.board_id " +
-                "WHERE s.user_id = @u AND s.answered_at IS NULL AND s.created_at >= @since ORDER BY s.board_id DESC LIMIT 1",
-                r => new { BoardId = r.GetInt64(0), OpponentId = r.GetInt64(1), MaxScore = r.GetInt32(2) },
-                ("@u", userId), ("@since", ToStored(command.OpenSince)));
             if (open is null)
             {
                 return new MatchResultOutcome(MatchResultStatus.NoOpenBoard, null, 0);
@@ -310,6 +309,12 @@ public abstract class SqlStore : IStore
             if (pending is not null)
             {
                 return FriendRequestCreateStatus.AlreadyPending;
+            }
+
+            var open = (long)s.Scalar("SELECT COUNT(*) FROM friend_requests WHERE sender_id = @a AND status = 0", ("@a", senderId))!;
+            if (open >= StoreLimits.OpenFriendRequestsPerPlayer)
+            {
+                return FriendRequestCreateStatus.TooManyOpen;
             }
 
             s.Execute(
@@ -570,6 +575,17 @@ public abstract class SqlStore : IStore
             "INSERT INTO board_seats (board_id, user_id, opponent_id, created_at) VALUES (@b, @u, @o, @t)",
             ("@b", boardId), ("@u", userId), ("@o", opponentId), ("@t", created));
 
+    /// <summary>
+    /// The player's latest seat without a result on a board served since <paramref name="since"/> that the player
+    /// requested (<paramref name="requested"/>) or that names the player as the opponent.
+    /// </summary>
+    private static OpenSeat? FindOpenSeat(ISqlSession s, long userId, bool requested, DateTimeOffset since) =>
+        s.QuerySingle(
+            "SELECT s.board_id, s.opponent_id, b.max_score FROM board_seats s JOIN boards b ON b.id = s.board_id " +
+            $"WHERE s.user_id = @u AND b.{(requested ? "player_id" : "opponent_id")} = @u AND s.answered_at IS NULL AND s.created_at >= @since ORDER BY s.board_id DESC LIMIT 1",
+            r => new OpenSeat(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2)),
+            ("@u", userId), ("@since", ToStored(since)));
+
     private static bool IsPlayer(ISqlSession s, long userId) =>
         s.Scalar("SELECT 1 FROM users WHERE id = @u AND id <> @bot", ("@u", userId), ("@bot", MatchRules.BotUserId)) is not null;
 
@@ -630,4 +646,6 @@ public abstract class SqlStore : IStore
             "JOIN users u ON u.id = m.sender_id WHERE m.id = @id",
             ReadFriendlyMatch,
             ("@id", requestId));
+
+    private sealed record OpenSeat(long BoardId, long OpponentId, int MaxScore);
 }

@@ -10,6 +10,9 @@ public static class StoreLimits
     /// <summary>Remote files a player may own (the shared files have no bound).</summary>
     public const int FilesPerPlayer = 20;
 
+    /// <summary>Friend requests a player may have sent and still waiting for an answer.</summary>
+    public const int OpenFriendRequestsPerPlayer = 200;
+
     /// <summary>Error reports kept per player.</summary>
     public const int ErrorReportsPerPlayer = 200;
 

@@ -77,7 +77,8 @@ public sealed record MatchResultCommand(
     int MyScore,
     int EnemyScore,
     DateTimeOffset Now,
-    DateTimeOffset OpenSince);
+    DateTimeOffset OpenSince,
+    DateTimeOffset OpponentOpenSince);
 
 /// <summary>The statistics a recorded result produced; a repeated send answers the same values.</summary>
 public sealed record MatchAnswer(int Elo, int Xp, int XpProgression, int ConsecutiveWins);
@@ -116,6 +117,7 @@ public enum FriendRequestCreateStatus
     ToSelf,
     AlreadyFriends,
     AlreadyPending,
+    TooManyOpen,
 }
 
 public enum FriendAnswerStatus

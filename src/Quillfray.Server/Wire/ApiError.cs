@@ -10,6 +10,7 @@ public enum ApiErrorCode
     NoAuthorized = 401,
     NotFound = 404,
     InternalServerError = 500,
+    RequestClosed = 409,
     InvalidToken = 498,
     ErrorOnLogin = 1102,
 }
@@ -28,6 +29,10 @@ public sealed record ApiError(int Code, string Status, ApiErrorCode ErrorCode, s
 
     public static ApiError Internal { get; } =
         new(500, "InternalServerError", ApiErrorCode.InternalServerError, "The server could not complete the request.", null);
+
+    /// <summary>An acceptance of a request that is no longer open: a success would send the player to a room nobody joins.</summary>
+    public static ApiError Closed(string what) =>
+        new(409, "Conflict", ApiErrorCode.RequestClosed, $"The {what} is no longer open (answered, cancelled or expired).", null);
 
     public static ApiError UnknownEndpoint(string path) =>
         new(404, "NotFound", ApiErrorCode.NotFound, $"There is no endpoint {path}.", null);

@@ -34,7 +34,7 @@ public sealed class BadInputTests : IAsyncLifetime
     [InlineData("login", "{\"deviceid\":\"#\",\"hash\":\"0123456789abcdef0123456789abcdef\",\"platformid\":\"\",\"facebookid\":\"\"}", 129, "deviceid")]
     [InlineData("setUserInfo", "{\"username\":\"abcd\",\"platformid\":\"\",\"facebookid\":\"#\",\"region\":\"\"}", 65, "facebookid")]
     [InlineData("putFilesContent", "{\"fileid\":\"#\",\"type\":\"t\",\"content\":\"eA==\"}", 65, "fileid")]
-    [InlineData("reportAppError", "{\"version\":\"1\",\"errormessage\":\"#\",\"function\":\"f\",\"type\":\"1\"}", 70000, "errormessage")]
+    [InlineData("reportAppError", "{\"version\":\"1\",\"errormessage\":\"\",\"function\":\"#\",\"type\":\"1\"}", 257, "function")]
     [InlineData("addFBFriends", "{\"FBIDs\":[\"ok\",\"#\"]}", 65, "FBIDs[1]")]
     [InlineData("setDeviceInfo", "{\"DeviceName\":\"#\"}", 257, "DeviceName")]
     public async Task Texts_longer_than_their_limit_are_refused(string endpoint, string template, int length, string field)
@@ -47,11 +47,11 @@ public sealed class BadInputTests : IAsyncLifetime
     [Fact]
     public async Task A_body_over_the_limit_is_refused_with_or_without_a_length()
     {
-        var huge = Encoding.UTF8.GetBytes("{\"actions\":\"" + new string('x', _server.Settings.MaxBodyBytes) + "\"}");
+        var huge = Encoding.UTF8.GetBytes("{\"version\":\"1\",\"errormessage\":\"" + new string('x', _server.Settings.MaxBodyBytes) + "\",\"function\":\"f\",\"type\":\"1\"}");
 
-        TestServer.Invalid(await _server.PostRawAsync("saveActionLog", huge, _player.Token), "body");
+        TestServer.Invalid(await _server.PostRawAsync("reportAppError", huge, _player.Token), "body");
 
-        using var request = new HttpRequestMessage(HttpMethod.Post, "saveActionLog") { Content = new StreamContent(new MemoryStream(huge)) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "reportAppError") { Content = new StreamContent(new MemoryStream(huge)) };
         request.Headers.TransferEncodingChunked = true;
         request.Headers.TryAddWithoutValidation("X-Authorization", _player.Token);
         using var response = await _server.Http.SendAsync(request);

@@ -63,6 +63,47 @@ public sealed class FriendTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_poll_reads_the_first_200_watched_requests_and_ignores_the_rest()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await alice.OkAsync("friendRequest", new { userid = bob.UserId });
+        var requestId = (await bob.StatusAsync()).GetProperty("requestReceivedPending")[0].GetProperty("id").GetInt32();
+        await bob.OkAsync("friendResponse", new { requestid = requestId, accepted = false });
+        var others = Enumerable.Range(1_000_000, 250).ToArray();
+
+        var watchedFirst = await alice.StatusAsync([requestId, .. others]);
+        var watchedLast = await alice.StatusAsync([.. others[..200], requestId]);
+
+        Assert.Equal(requestId, watchedFirst.GetProperty("requestUpdated")[0].GetProperty("id").GetInt32());
+        Assert.Equal(0, watchedLast.GetProperty("requestUpdated").GetArrayLength());
+    }
+
+    [Fact]
+    public async Task A_player_keeps_at_most_200_friend_requests_waiting()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var players = new List<Player>();
+        for (var i = 0; i <= 200; i++)
+        {
+            players.Add(await _server.LoginAsync($"phone-{i}"));
+        }
+
+        foreach (var player in players[..200])
+        {
+            Assert.Equal("ok", Result(await alice.OkAsync("friendRequest", new { userid = player.UserId })));
+        }
+
+        Assert.Equal("ko", Result(await alice.OkAsync("friendRequest", new { userid = players[200].UserId })));
+        var pending = (await alice.StatusAsync()).GetProperty("requestSentPending");
+        Assert.Equal(200, pending.GetArrayLength());
+
+        await alice.OkAsync("friendResponse", new { requestid = pending[0].GetProperty("id").GetInt32(), accepted = false });
+        Assert.Equal("ok", Result(await alice.OkAsync("friendRequest", new { userid = players[200].UserId })));
+        Assert.Equal("ok", Result(await players[200].OkAsync("friendRequest", new { userid = players[0].UserId })));
+    }
+
+    [Fact]
     public async Task Social_network_friends_are_added_by_their_ids()
     {
         var alice = await _server.LoginAsync("alice-phone", facebookId: "fb-alice");
@@ -112,6 +153,7 @@ public sealed class FriendTests : IAsyncLifetime
         Assert.Equal("Alice", invitation.GetProperty("username").GetString());
         Assert.Equal(JsonValueKind.Null, (await alice.StatusAsync()).GetProperty("friendlyMatch").ValueKind);
         TestServer.Invalid(await carol.CallAsync("getFriendlyMatchRequest", new { requestid = requestId }), "requestid");
+        Assert.Equal("ko", Result(await carol.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
         TestServer.Invalid(await carol.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), "requestid");
         Assert.Equal(0, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
 
@@ -134,7 +176,40 @@ public sealed class FriendTests : IAsyncLifetime
 
         Assert.Equal(2, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
         Assert.Equal(JsonValueKind.Null, (await bob.StatusAsync()).GetProperty("friendlyMatch").ValueKind);
-        Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true })));
+        TestServer.Error(await bob.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), 409);
+        Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(987654)]
+    public async Task Turning_down_a_friendly_match_request_that_is_not_the_callers_answers_ko(int requestId)
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+
+        Assert.Equal("ko", Result(await alice.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
+        TestServer.Invalid(await alice.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), "requestid");
+        TestServer.Invalid(await _server.PostAsync("setFriendlyMatchRequest", "{\"requestid\": \"x\", \"accepted\": true}", alice.Token), "requestid");
+        TestServer.Invalid(await _server.PostAsync("setFriendlyMatchRequest", "{\"requestid\": 0,", alice.Token), "body");
+    }
+
+    [Theory]
+    [InlineData("accepted")]
+    [InlineData("cancelled")]
+    public async Task Accepting_a_closed_friendly_match_request_is_an_error_while_turning_it_down_answers_ko(string howClosed)
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await BefriendAsync(alice, bob);
+        var requestId = (await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "ES" })).GetProperty("id").GetInt32();
+        var closer = howClosed == "accepted" ? bob : alice;
+        Assert.Equal("ok", Result(await closer.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = howClosed == "accepted" })));
+
+        var late = TestServer.Error(await bob.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), 409);
+
+        Assert.Equal("Conflict", late.GetProperty("status").GetString());
+        Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
     }
 
     private static async Task BefriendAsync(Player a, Player b)

@@ -71,7 +71,8 @@ public sealed class FuzzTests : IAsyncLifetime
         var cases = 0;
         foreach (var (endpoint, sample, required) in Endpoints)
         {
-            foreach (var (description, body) in Cases(random, sample, required, _server.Settings.MaxBodyBytes))
+            _server.Endpoints.TryGet(endpoint, out var served);
+            foreach (var (description, body) in Cases(random, sample, required, served.MaxBodyBytes ?? _server.Settings.MaxBodyBytes))
             {
                 cases++;
                 var envelope = await _server.PostRawAsync(endpoint, body, _player.Token);

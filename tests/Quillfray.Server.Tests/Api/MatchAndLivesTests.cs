@@ -94,6 +94,45 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
         Assert.True(loser.GetProperty("elo").GetInt32() < 1000);
     }
 
+    [Fact]
+    public async Task A_board_naming_a_player_cannot_take_the_result_of_a_board_that_player_requested()
+    {
+        var victim = await _server.LoginAsync("device-a");
+        var attacker = await _server.LoginAsync("device-b");
+        var own = (await victim.OkAsync("getBoard", Board())).GetProperty("id").GetInt32();
+        var planted = (await attacker.OkAsync("getBoard", Board(opponent: victim.UserId))).GetProperty("id").GetInt32();
+
+        await victim.OkAsync("sendMatchResult", new { myscore = 30, enemyscore = 10 });
+
+        Assert.True(planted > own);
+        Assert.Equal((long)own, await AnsweredBoardAsync(victim));
+    }
+
+    [Theory]
+    [InlineData(299, true)]
+    [InlineData(301, false)]
+    public async Task A_player_who_requested_no_board_sends_a_result_to_a_board_naming_them_only_while_it_is_recent(int secondsLater, bool taken)
+    {
+        var creator = await _server.LoginAsync("device-a");
+        var joiner = await _server.LoginAsync("device-b");
+        var board = (await creator.OkAsync("getBoard", Board(opponent: joiner.UserId))).GetProperty("id").GetInt32();
+
+        _server.Clock.Advance(TimeSpan.FromSeconds(secondsLater));
+        var creatorResult = await creator.CallAsync("sendMatchResult", new { myscore = 40, enemyscore = 20 });
+        var joinerResult = await joiner.CallAsync("sendMatchResult", new { myscore = 20, enemyscore = 40 });
+
+        TestServer.Ok(creatorResult);
+        if (taken)
+        {
+            TestServer.Ok(joinerResult);
+            Assert.Equal((long)board, await AnsweredBoardAsync(joiner));
+        }
+        else
+        {
+            TestServer.Invalid(joinerResult, "board");
+        }
+    }
+
     [Theory]
     [InlineData(1, "XX", 16, "language")]
     [InlineData(1, "ES", 9, "boardtype")]
@@ -131,4 +170,7 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
         var userData = (await _server.LoginAsync("device-a")).Login.GetProperty("playerData").GetProperty("userdata");
         Assert.Equal(5, userData.GetProperty("USER_LIVES").GetInt32());
     }
+
+    private async Task<object?> AnsweredBoardAsync(Player player) =>
+        await _server.StoredValueAsync($"SELECT board_id FROM board_seats WHERE user_id = {player.UserId} AND answered_at IS NOT NULL");
 }

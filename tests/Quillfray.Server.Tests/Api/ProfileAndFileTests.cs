@@ -117,6 +117,32 @@ public sealed class ProfileAndFileTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_long_action_log_is_taken_and_only_its_end_is_kept()
+    {
+        var log = "first action\n" + new string('x', 2 * 1024 * 1024) + "\nlast action";
+
+        Assert.Equal("ok", (await _player.OkAsync("saveActionLog", new { actions = log })).GetProperty("result").GetString());
+
+        var stored = (string)(await _server.StoredValueAsync("SELECT actions FROM action_logs ORDER BY id DESC LIMIT 1"))!;
+        Assert.Equal(256 * 1024, stored.Length);
+        Assert.EndsWith("x\nlast action", stored, StringComparison.Ordinal);
+        var overLimit = "{\"actions\":\"" + new string('x', _server.Settings.MaxActionLogBodyBytes) + "\"}";
+        TestServer.Invalid(await _server.PostAsync("saveActionLog", overLimit, _player.Token), "body");
+    }
+
+    [Fact]
+    public async Task An_error_message_over_the_limit_is_kept_cut_to_it()
+    {
+        var message = "Crash in the board\n" + new string('y', 100_000);
+
+        var report = await _player.OkAsync("reportAppError", new { version = "2.3.1", errormessage = message, function = "Load", type = "126" });
+
+        Assert.Equal("ok", report.GetProperty("outcome").GetString());
+        var stored = (string)(await _server.StoredValueAsync("SELECT error_message FROM error_reports ORDER BY id DESC LIMIT 1"))!;
+        Assert.Equal(message[..(64 * 1024)], stored);
+    }
+
+    [Fact]
     public async Task Time_title_data_and_version_are_served()
     {
         var time = (await _player.OkAsync("servertime")).GetProperty("servertime").GetString();

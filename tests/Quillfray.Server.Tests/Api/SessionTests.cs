@@ -144,8 +144,14 @@ public sealed class SessionTests : IAsyncLifetime
         TestServer.Error(await newcomer.CallAsync("servertime"), 498);
         var adopted = newcomer with { Token = restored.GetProperty("token").GetString()! };
         TestServer.Ok(await adopted.CallAsync("servertime"));
-        Assert.Equal(original.UserId, (await _server.LoginAsync("new-phone")).UserId);
+        var relogin = await _server.LoginAsync("new-phone");
+        Assert.Equal(original.UserId, relogin.UserId);
         TestServer.Invalid(await adopted.CallAsync("discardProfile", new { userid = original.UserId }), "userid");
+
+        // The restored profile was created on old-phone; that id would log anyone in as it, so only the caller's own is sent.
+        Assert.Equal("new-phone", restored.GetProperty("playerData").GetProperty("deviceid").GetString());
+        Assert.Equal("new-phone", relogin.Login.GetProperty("playerData").GetProperty("deviceid").GetString());
+        Assert.DoesNotContain("old-phone", restored.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

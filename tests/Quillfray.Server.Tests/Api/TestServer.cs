@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Quillfray.Server.Api;
@@ -119,6 +120,16 @@ public sealed class TestServer : IAsyncDisposable
     {
         Error(envelope, 400);
         Assert.True(envelope.GetProperty("errorDetails").TryGetProperty(field, out _), $"Expected details for {field}: {envelope}");
+    }
+
+    /// <summary>Reads one value straight from the server's SQLite file, for what the API never sends back.</summary>
+    public async Task<object?> StoredValueAsync(string sql)
+    {
+        await using var db = new SqliteConnection($"Data Source={Path.Combine(_directory.Path, "quillfray.db")};Mode=ReadOnly;Pooling=False");
+        await db.OpenAsync();
+        await using var command = db.CreateCommand();
+        command.CommandText = sql;
+        return await command.ExecuteScalarAsync();
     }
 
     public async ValueTask DisposeAsync()

@@ -7,12 +7,20 @@ namespace Quillfray.Server.Tests.Storage;
 [RequiresEnvironmentVariable(PostgresTestSchema.Variable)]
 public sealed class PostgresStoreTests : StoreContractTests, IDisposable
 {
+    private readonly List<PostgresTestSchema> _others = [];
     private PostgresTestSchema? _schema;
 
     protected override Task<IStore> CreateStoreAsync()
     {
         _schema = new PostgresTestSchema();
         return Task.FromResult<IStore>(new PostgresStore(_schema.ConnectionString));
+    }
+
+    protected override (Func<ISqlDatabase> OpenDatabase, Func<IStore> OpenStore) CreateEmptyDatabase()
+    {
+        var schema = new PostgresTestSchema();
+        _others.Add(schema);
+        return (() => new PostgresDatabase(schema.ConnectionString), () => new PostgresStore(schema.ConnectionString));
     }
 
     [StoreFact]
@@ -37,5 +45,9 @@ public sealed class PostgresStoreTests : StoreContractTests, IDisposable
     }
 
     // xUnit disposes a test class after its asynchronous clean-up, so the store is closed by now.
-    public void Dispose() => _schema?.Dispose();
+    public void Dispose()
+    {
+        _schema?.Dispose();
+        _others.ForEach(schema => schema.Dispose());
+    }
 }

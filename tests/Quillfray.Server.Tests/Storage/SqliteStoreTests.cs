@@ -11,6 +11,12 @@ public sealed class SqliteStoreTests : StoreContractTests, IDisposable
     protected override Task<IStore> CreateStoreAsync() =>
         Task.FromResult<IStore>(new SqliteStore(Path.Combine(_directory.Path, "store.db")));
 
+    protected override (Func<ISqlDatabase> OpenDatabase, Func<IStore> OpenStore) CreateEmptyDatabase()
+    {
+        var path = Path.Combine(_directory.Path, "another.db");
+        return (() => new SqliteDatabase(path), () => new SqliteStore(path));
+    }
+
     [Fact]
     public async Task Only_each_players_latest_reports_and_devices_are_kept()
     {

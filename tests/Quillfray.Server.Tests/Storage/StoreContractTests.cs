@@ -20,6 +20,9 @@ public abstract class StoreContractTests : IAsyncLifetime
     /// <summary>Creates an empty store; the base class migrates it.</summary>
     protected abstract Task<IStore> CreateStoreAsync();
 
+    /// <summary>Another empty database of the same kind, opened as a bare database or as a store.</summary>
+    protected abstract (Func<ISqlDatabase> OpenDatabase, Func<IStore> OpenStore) CreateEmptyDatabase();
+
     public async Task InitializeAsync()
     {
         _store = await CreateStoreAsync();
@@ -118,10 +121,10 @@ public abstract class StoreContractTests : IAsyncLifetime
         var boardId = await Store.CreateBoardAsync(new NewBoard("ES", 16, 42, 100, player, MatchRules.BotUserId, T0));
         var rules = MatchRules.Default;
 
-        var tooHigh = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 401, 10, T0, T0.AddHours(-1)), rules);
-        var recorded = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1)), rules);
-        var repeated = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1)), rules);
-        var another = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 50, 10, T0, T0.AddHours(-1)), rules);
+        var tooHigh = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 401, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
+        var recorded = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
+        var repeated = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 400, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
+        var another = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 50, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
 
         Assert.Equal(MatchResultStatus.ScoreTooHigh, tooHigh.Status);
         Assert.Equal(MatchResultStatus.Recorded, recorded.Status);
@@ -140,8 +143,8 @@ public abstract class StoreContractTests : IAsyncLifetime
         var b = (await LoginAsync("device-b")).UserId;
         await Store.CreateBoardAsync(new NewBoard("EN_US", 16, 7, 100, a, b, T0));
 
-        var winner = await Store.RecordMatchResultAsync(new MatchResultCommand(a, 30, 20, T0, T0.AddHours(-1)), MatchRules.Default);
-        var loser = await Store.RecordMatchResultAsync(new MatchResultCommand(b, 20, 30, T0, T0.AddHours(-1)), MatchRules.Default);
+        var winner = await Store.RecordMatchResultAsync(new MatchResultCommand(a, 30, 20, T0, T0.AddHours(-1), T0.AddMinutes(-5)), MatchRules.Default);
+        var loser = await Store.RecordMatchResultAsync(new MatchResultCommand(b, 20, 30, T0, T0.AddHours(-1), T0.AddMinutes(-5)), MatchRules.Default);
 
         Assert.Equal(MatchResultStatus.Recorded, winner.Status);
         Assert.Equal(MatchResultStatus.Recorded, loser.Status);
@@ -215,6 +218,52 @@ public abstract class StoreContractTests : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task Friendly_match_ids_start_above_the_games_reserved_ids_0_and_1()
+    {
+        var a = (await LoginAsync("device-a")).UserId;
+        var b = (await LoginAsync("device-b")).UserId;
+        await BefriendAsync(a, b);
+
+        var first = (await Store.CreateFriendlyMatchAsync(new NewFriendlyMatch(a, b, "room-1", "ES", T0, T0.AddSeconds(60)))).Request!;
+        var second = (await Store.CreateFriendlyMatchAsync(new NewFriendlyMatch(b, a, "room-2", "ES", T0, T0.AddSeconds(60)))).Request!;
+
+        Assert.True(first.Id > 1, $"The first request got id {first.Id}");
+        Assert.True(second.Id > first.Id);
+        Assert.Equal(FriendlyAnswerStatus.NotFound, await Store.AnswerFriendlyMatchAsync(a, 1, false, T0));
+        Assert.Null((await Store.GetStatusAsync(MatchRules.BotUserId, [], T0)).Invitation);
+    }
+
+    [StoreFact]
+    public async Task Upgrading_keeps_existing_friendly_matches_and_gives_new_ones_ids_past_them()
+    {
+        const string Insert = "INSERT INTO friendly_matches (sender_id, receiver_id, room_name, language, status, created_at, expires_at) VALUES (1, 1, @n, 'ES', 2, 0, 0) RETURNING id";
+        var (openDatabase, openStore) = CreateEmptyDatabase();
+        await using (var legacy = openDatabase())
+        {
+            await legacy.WriteAsync(s =>
+            {
+                s.ExecuteScript("CREATE TABLE schema_version (version BIGINT PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
+                foreach (var script in MigrationScripts.Load(legacy.MigrationsFolder).Where(script => script.Version <= 2))
+                {
+                    s.ExecuteScript(script.Sql);
+                    s.Execute("INSERT INTO schema_version (version, name, applied_at) VALUES (@v, @n, 0)", ("@v", script.Version), ("@n", script.Name));
+                }
+
+                return s.Scalar(Insert, ("@n", "fm-before"));
+            });
+        }
+
+        await using (var store = openStore())
+        {
+            await store.MigrateAsync();
+            Assert.Equal("fm-before", (await store.GetFriendlyMatchAsync(1))?.RoomName);
+        }
+
+        await using var upgraded = openDatabase();
+        Assert.Equal(2L, await upgraded.WriteAsync(s => s.Scalar(Insert, ("@n", "fm-after"))));
+    }
+
+    [StoreFact]
     public async Task Remote_files_are_versioned_and_a_players_own_file_shadows_the_shared_one()
     {
         var player = (await LoginAsync("device-a")).UserId;
@@ -265,7 +314,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         await Task.WhenAll(Enumerable.Range(0, 200).Select(i =>
             Store.CreateBoardAsync(new NewBoard("ES", 16, (ulong)i, 100, player, MatchRules.BotUserId, T0))));
         var results = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
-            Store.RecordMatchResultAsync(new MatchResultCommand(player, 10, 5, T0, T0.AddHours(-1)), MatchRules.Default)));
+            Store.RecordMatchResultAsync(new MatchResultCommand(player, 10, 5, T0, T0.AddHours(-1), T0.AddMinutes(-5)), MatchRules.Default)));
 
         Assert.Single(results, result => result.Status == MatchResultStatus.Recorded);
         Assert.Equal(49, results.Count(result => result.Status == MatchResultStatus.Repeated));
