@@ -250,9 +250,12 @@ public sealed class Freeze : Behaviour
             return;
         }
 
-        foreach (var tile in _dicLetterTiles.Values)
+        for (var id = 0; id < _dicLetterTiles.Count; id++) // by id (0 to count − 1): a foreach over the interface would allocate
         {
-            tile.EnableFreezeRaycast(!locked);
+            if (_dicLetterTiles.TryGetValue(id, out var tile))
+            {
+                tile.EnableFreezeRaycast(!locked);
+            }
         }
     }
 
@@ -283,7 +286,7 @@ public sealed class Freeze : Behaviour
     {
         if (TextCount is not null)
         {
-            TextCount.Value = _flScoreCount.ToString(CultureInfo.InvariantCulture) + "/" + _intScoreToUse.ToString(CultureInfo.InvariantCulture);
+            TextCount.Value = NumberTexts.Charge(_flScoreCount, _intScoreToUse);
         }
 
         if (ImgCharge is not null)
@@ -296,7 +299,7 @@ public sealed class Freeze : Behaviour
     {
         if (text is not null)
         {
-            text.Value = GenericFunctions.GetNiceTime(seconds);
+            text.Value = NumberTexts.Time(seconds);
         }
     }
 
@@ -304,7 +307,7 @@ public sealed class Freeze : Behaviour
     {
         if (text is not null)
         {
-            text.Value = seconds.ToString(CultureInfo.InvariantCulture);
+            text.Value = NumberTexts.Whole(seconds);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Core;
@@ -91,7 +90,7 @@ public sealed class Shuffle : Behaviour
     {
         if (TxtNumOfUses is not null)
         {
-            TxtNumOfUses.Value = "x" + _intTotalUses.ToString(CultureInfo.InvariantCulture);
+            TxtNumOfUses.Value = NumberTexts.Times(_intTotalUses);
         }
     }
 }

@@ -155,7 +155,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         GOCountDownPanel?.SetActive(true);
         if (TxtCountDown is not null)
         {
-            TxtCountDown.Value = seconds.ToString(CultureInfo.InvariantCulture);
+            TxtCountDown.Value = NumberTexts.Whole(seconds);
         }
 
         AnimCountDown?.SetTrigger(Constants.animShow);

@@ -153,6 +153,21 @@ public sealed class PowerUpTests : IDisposable
     }
 
     [Fact]
+    public void A_tile_switched_off_on_its_way_lands_at_its_new_place()
+    {
+        _match.StartPlaying();
+        var tile = _match.Board.Tiles[0];
+        var corner = _match.Board.Tiles[15].LocalPosition;
+        _match.Objects.Shuffle.DoShuffle();
+        _match.Host.Step(0.5);
+
+        tile.GameObject.SetActive(false);
+
+        Assert.False(tile.IsMoving);
+        Assert.True(Vector2Near(corner, tile.LocalPosition));
+    }
+
+    [Fact]
     public void A_second_shuffle_moves_nothing()
     {
         GameConfig.ShuffleUses = 2;
