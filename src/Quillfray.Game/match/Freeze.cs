@@ -134,6 +134,7 @@ public sealed class Freeze : Behaviour
         EventManager.StartListening(EVENT_TYPE.GAME_START, Initialize);
         EventManager.StartListening(EVENT_TYPE.POWERUP_FREEZE, FreezeMe);
         EventManager.StartListening(EVENT_TYPE.SCORE_SET, HandleNewScore);
+        EventManager.StartListening(EVENT_TYPE.GAME_END, HideOverlays);
         _evParam = new EventParam { byteValue = 1 };
     }
 
@@ -146,6 +147,7 @@ public sealed class Freeze : Behaviour
         EventManager.StopListening(EVENT_TYPE.GAME_START, Initialize);
         EventManager.StopListening(EVENT_TYPE.POWERUP_FREEZE, FreezeMe);
         EventManager.StopListening(EVENT_TYPE.SCORE_SET, HandleNewScore);
+        EventManager.StopListening(EVENT_TYPE.GAME_END, HideOverlays);
         if (instance == this)
         {
             instance = null;
@@ -175,6 +177,18 @@ public sealed class Freeze : Behaviour
         {
             GOFreezeP1?.SetActive(true); // a freeze that arrived before the match started still runs
         }
+    }
+
+    /// <summary>
+    /// The result screen shows no frozen marks: both overlays and their snow go away at the end of the match. The
+    /// timers themselves run on until they expire, so an own freeze still unlocks the tiles when its time is up.
+    /// </summary>
+    private void HideOverlays(EventParam param)
+    {
+        GOFreezeP1?.SetActive(false);
+        GOFreezeP2?.SetActive(false);
+        PSPlayer1?.Stop();
+        PSPlayer2?.Stop();
     }
 
     private void HandleNewScore(EventParam param)

@@ -77,6 +77,12 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 
     public GameObject? GOButtonsPowerUpdsPanel { get; set; }
 
+    /// <summary>The current word and the points of the last word; hidden with the result like the board.</summary>
+    public GameObject? GOCurrentWordPanel { get; set; }
+
+    /// <summary>The found-words panel; hidden with the result like the board.</summary>
+    public GameObject? GOFoundWordsPanel { get; set; }
+
     public GameObject? GOEndGamePanel { get; set; }
 
     public Text? TxtEndResult { get; set; }
@@ -232,9 +238,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         AnimAvatarWinnerPlayer?.SetTrigger(Constants.animReset);
         AnimAvatarWinnerOpponent?.SetTrigger(Constants.animReset);
 
-        GOBoardPanel?.SetActive(true);
-        GOButtonsPowerUpdsPanel?.SetActive(true);
-        GOEndGamePanel?.SetActive(false);
+        ShowPlayPanels(true);
 
         LoadAvatars(playerName, opponent, isBot);
     }
@@ -328,9 +332,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         _matchRunning = false;
         SetClockWarning(false);
         LastResult = score;
-        GOButtonsPowerUpdsPanel?.SetActive(false);
-        GOBoardPanel?.SetActive(false);
-        GOEndGamePanel?.SetActive(true);
+        ShowPlayPanels(false);
 
         var player = score.PlayerScore;
         var opponent = score.OpponentScore;
@@ -358,6 +360,17 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtEndScoreOpponent, score.BestWordScoreOpponent.ToString(CultureInfo.InvariantCulture) + points);
         GOBestScorePanel?.SetActive(false);
         ResultShown?.Invoke(this);
+    }
+
+    /// <summary>Shows the play widgets (the result hidden), or the result in their place.</summary>
+    private void ShowPlayPanels(bool play)
+    {
+        foreach (var panel in (ReadOnlySpan<GameObject?>)[GOBoardPanel, GOButtonsPowerUpdsPanel, GOCurrentWordPanel, GOFoundWordsPanel])
+        {
+            panel?.SetActive(play);
+        }
+
+        GOEndGamePanel?.SetActive(!play);
     }
 
     private void ShowSide(Image? gradient1, Image? gradient2, Text? result, GameObject? sunRays, bool wins, string resultKey)
