@@ -24,6 +24,8 @@ public sealed class Freeze : Behaviour
     private const string OpponentTickName = nameof(OpponentTimerTick);
     private const string OwnTickName = nameof(OwnTimerTick);
 
+    private static Freeze? _instance;
+
     private int _intNumOfSecondsP1;
     private int _intNumOfSecondsP2;
     private int _intNumOfUses;
@@ -60,7 +62,7 @@ public sealed class Freeze : Behaviour
     public Text? TextTimerP2 { get; set; }
 
     /// <summary>The one freeze power-up of the match screen.</summary>
-    public static Freeze? instance { get; private set; }
+    public static Freeze? instance => _instance;
 
     /// <summary>True while a freeze is ready to spend.</summary>
     public bool IsFreezeReady => _buttonUsable && _intNumOfUses > 0;
@@ -111,16 +113,7 @@ public sealed class Freeze : Behaviour
         UpdateCount();
     }
 
-    protected override void Awake()
-    {
-        if (instance is not null && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-
-        instance = this;
-    }
+    protected override void Awake() => SingleInstance.ClaimOnScreen(ref _instance, this);
 
     protected override void Start()
     {
@@ -148,10 +141,7 @@ public sealed class Freeze : Behaviour
         EventManager.StopListening(EVENT_TYPE.POWERUP_FREEZE, FreezeMe);
         EventManager.StopListening(EVENT_TYPE.SCORE_SET, HandleNewScore);
         EventManager.StopListening(EVENT_TYPE.GAME_END, HideOverlays);
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingleInstance.Release(ref _instance, this);
     }
 
     private void KeepTiles(EventParam param) => _dicLetterTiles = param.ObjValue as IReadOnlyDictionary<int, LetterTile>;

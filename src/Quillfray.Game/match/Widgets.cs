@@ -41,10 +41,8 @@ internal static class Widgets
     public static Button CandyPill(GameObject face, Color color)
     {
         var height = face.RectTransform.Size.Y;
-        var image = face.AddComponent<Image>();
-        image.Color = color;
-        image.Shape = ImageShape.RoundedRect;
-        image.CornerRadius = height / 2f;
+        var image = Shape(face, color, ImageShape.RoundedRect, height / 2f);
+        image.RaycastTarget = true; // the button's face takes the pointer
         image.BottomEdgeHeight = height * 0.09f;
         image.ShadowColor = MatchPalette.TileShadow;
         var button = face.AddComponent<Button>();
