@@ -12,14 +12,15 @@ internal sealed class TextPool
     /// <summary>Texts longer than this are made each time (no path on a board is that long).</summary>
     private const int MaxPooledLength = 128;
 
-    /// <summary>Above this many texts the pool starts over, so that a long session does not keep every path ever traced.</summary>
-    private const int MaxEntries = 16384;
-
-    /// <summary>New texts (paths that are no word's beginning) the pool takes after <see cref="Fill"/> without growing.</summary>
+    /// <summary>
+    /// New texts (paths that are no word's beginning) the pool keeps after <see cref="Fill"/>; later ones are made
+    /// each time, so the pool never grows (and never reallocates) in the middle of a match.
+    /// </summary>
     private const int Headroom = 1024;
 
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _byCharacters;
+    private int _limit = Headroom;
 
     public TextPool() => _byCharacters = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
 
@@ -40,13 +41,8 @@ internal sealed class TextPool
         }
 
         text = characters.ToString();
-        if (characters.Length <= MaxPooledLength)
+        if (characters.Length <= MaxPooledLength && _texts.Count < _limit)
         {
-            if (_texts.Count >= MaxEntries)
-            {
-                _texts.Clear();
-            }
-
             _texts[text] = text;
         }
 
@@ -85,10 +81,16 @@ internal sealed class TextPool
             _texts.TryAdd(word, word);
             for (var length = 1; length < word.Length; length++)
             {
-                Get(word.AsSpan(0, length));
+                var beginning = word.AsSpan(0, length);
+                if (!_byCharacters.ContainsKey(beginning))
+                {
+                    var text = beginning.ToString();
+                    _texts[text] = text;
+                }
             }
         }
 
-        _texts.EnsureCapacity(_texts.Count + Headroom);
+        _limit = _texts.Count + Headroom;
+        _texts.EnsureCapacity(_limit);
     }
 }

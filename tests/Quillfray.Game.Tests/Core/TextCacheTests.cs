@@ -47,4 +47,18 @@ public sealed class TextCacheTests
         pool.Fill(["AB"]);
         Assert.Equal(2, pool.Count); // "A" and "AB": a new board starts over
     }
+
+    [Fact]
+    public void The_pool_stops_keeping_new_texts_after_its_headroom_but_still_answers_them()
+    {
+        var pool = new TextPool();
+        pool.Fill(["WORD"]);
+        for (var i = 0; i < 3000; i++)
+        {
+            Assert.Equal("P" + i, pool.Get(("P" + i).AsSpan()));
+        }
+
+        Assert.InRange(pool.Count, 4 + 1000, 4 + 1100);
+        Assert.Same("WORD", pool.Get("WORD".AsSpan()));
+    }
 }
