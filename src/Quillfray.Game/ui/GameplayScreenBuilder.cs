@@ -94,16 +94,17 @@ public static class GameplayScreenBuilder
         if (board.MultiplierEffect is { } effect)
         {
             effect.GameObject.SetParent(clock); // after the sticker: drawn over it
-            effect.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(88f, 48f), new Vector2(92f, 14f));
+            // Sized so that even at the top of its pulse it clears the digits, the opponent's score and name.
+            effect.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(76f, 40f), new Vector2(78f, 25f));
             effect.RectTransform.Rotation = -10f;
             if (effect.GameObject.GetComponent<Image>() is { } pill)
             {
-                pill.CornerRadius = 24f;
+                pill.CornerRadius = 20f;
             }
 
             if (effect.TxtMultiplier is { } effectLabel)
             {
-                effectLabel.FontSize = 30f;
+                effectLabel.FontSize = 26f;
             }
         }
     }
