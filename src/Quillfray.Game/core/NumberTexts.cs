@@ -19,8 +19,8 @@ internal static class NumberTexts
     private static readonly string[] WholeTexts = Table(CachedNumbers, Decimal);
     private static readonly string[] TimesTexts = Table(CachedNumbers, n => "x" + Decimal(n));
     private static readonly string[] ClockTexts = Table(CachedSeconds, n => GenericFunctions.GetNiceTime(n));
-    private static string[] _chargeTexts = [];
-    private static int _chargeGoal = -1;
+    private static readonly SuffixTable<int> ChargeTexts = new();
+    private static readonly SuffixTable<string> UnitTexts = new();
 
     /// <summary>A score of at least three digits, zero-filled on the left (7 gives "007", 1234 gives "1234").</summary>
     public static string Score(int score) =>
@@ -53,14 +53,32 @@ internal static class NumberTexts
             return Decimal(count) + "/" + Decimal(goal);
         }
 
-        if (goal != _chargeGoal)
+        if (!ChargeTexts.IsFor(goal))
         {
-            var of = "/" + Decimal(goal);
-            _chargeTexts = Table(CachedNumbers, n => Decimal(n) + of);
-            _chargeGoal = goal;
+            ChargeTexts.Fill(goal, "/" + Decimal(goal));
         }
 
-        return _chargeTexts[(int)count];
+        return ChargeTexts[(int)count];
+    }
+
+    /// <summary>
+    /// Points followed by a unit, "24 pts" for <paramref name="unit"/> " pts". The texts of one unit are made together
+    /// the first time it is asked for (ask when the match starts), so the result screen makes none.
+    /// </summary>
+    public static string WithUnit(int points, string unit)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        if (points is < 0 or >= CachedNumbers)
+        {
+            return Decimal(points) + unit;
+        }
+
+        if (!UnitTexts.IsFor(unit))
+        {
+            UnitTexts.Fill(unit, unit);
+        }
+
+        return UnitTexts[points];
     }
 
     private static bool IsCached(float value, int count) => value >= 0 && value < count && value == (int)value;
@@ -77,6 +95,25 @@ internal static class NumberTexts
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The numbers 0 to 999 followed by one suffix, for the key the suffix was made from.</summary>
+    private sealed class SuffixTable<TKey>
+    {
+        private string[] _texts = [];
+        private TKey? _key;
+        private bool _filled;
+
+        public string this[int number] => _texts[number];
+
+        public bool IsFor(TKey key) => _filled && EqualityComparer<TKey>.Default.Equals(_key, key);
+
+        public void Fill(TKey key, string suffix)
+        {
+            _texts = Table(CachedNumbers, n => Decimal(n) + suffix);
+            _key = key;
+            _filled = true;
+        }
+    }
 
     private static string Decimal(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -27,6 +27,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     private const string StopPointsAnimationName = nameof(StopPointsAnimation);
 
     private int _warningAt = GameConfig.DefaultSecondsToActivateWarning;
+    private string _pointsUnit = string.Empty;
     private bool _matchRunning;
     private Coroutine? _avatarLoad;
 
@@ -232,6 +233,8 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtBestWordLabel, Language.GetText("BEST_WORD"));
         SetText(TxtBestWordLabelOpponent, Language.GetText("BEST_WORD"));
         SetText(TxtBestScoreLabel, Language.GetText("BEST_SCORE"));
+        _pointsUnit = " " + Language.GetText("POINTS_ABREV");
+        NumberTexts.WithUnit(0, _pointsUnit); // the result's "24 pts" texts are made now, not when play ends
         SetText(TxtBTNAddAsFriend, Language.GetText("ADD_AS_FRIEND"));
         SetText(TxtBTNGoHome, Language.GetText("GO_HOME"));
 
@@ -353,11 +356,10 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
             AnimAvatarWinnerOpponent?.SetTrigger(Constants.animPlay);
         }
 
-        var points = " " + Language.GetText("POINTS_ABREV");
         SetText(TxtEndBestWord, score.BestWord);
         SetText(TxtEndBestOpponent, score.BestWordOpponent);
-        SetText(TxtEndScore, score.BestWordScore.ToString(CultureInfo.InvariantCulture) + points);
-        SetText(TxtEndScoreOpponent, score.BestWordScoreOpponent.ToString(CultureInfo.InvariantCulture) + points);
+        SetText(TxtEndScore, NumberTexts.WithUnit(score.BestWordScore, _pointsUnit));
+        SetText(TxtEndScoreOpponent, NumberTexts.WithUnit(score.BestWordScoreOpponent, _pointsUnit));
         GOBestScorePanel?.SetActive(false);
         ResultShown?.Invoke(this);
     }

@@ -26,6 +26,10 @@ public sealed class TextCacheTests
     {
         Assert.Same(NumberTexts.Score(42), NumberTexts.Score(42));
         Assert.Same(NumberTexts.Charge(37f, 50), NumberTexts.Charge(37f, 50));
+        Assert.Equal("24 pts", NumberTexts.WithUnit(24, " pts"));
+        Assert.Equal("24 Pkt.", NumberTexts.WithUnit(24, " Pkt."));
+        Assert.Same(NumberTexts.WithUnit(7, " Pkt."), NumberTexts.WithUnit(7, " " + "Pkt."));
+        Assert.Equal("1500 pts", NumberTexts.WithUnit(1500, " pts"));
         Assert.Equal(("007", "x2", "00:59", "12"), (NumberTexts.Score(7), NumberTexts.Times(2), NumberTexts.Time(59.4), NumberTexts.Whole(12)));
     }
 
