@@ -11,7 +11,7 @@ internal sealed class TilePathFinder
     private LetterTile?[] _grid = [];
     private int _size;
 
-    /// <summary>Reads the tiles' present places from <paramref name="tiles"/> (tile id → tile) of an N × N board.</summary>
+    /// <summary>Reads the tiles' present places from <paramref name="tiles"/> (tile id 0 to N × N − 1 → tile) of an N × N board.</summary>
     public void Read(IReadOnlyDictionary<int, LetterTile> tiles, int size)
     {
         _size = size;
@@ -21,9 +21,9 @@ internal sealed class TilePathFinder
         }
 
         Array.Clear(_grid);
-        foreach (var tile in tiles.Values)
+        for (var id = 0; id < size * size; id++) // by id: a foreach over the interface would box its enumerator
         {
-            if (tile.xCoord >= 0 && tile.xCoord < size && tile.yCoord >= 0 && tile.yCoord < size)
+            if (tiles.TryGetValue(id, out var tile) && tile.xCoord >= 0 && tile.xCoord < size && tile.yCoord >= 0 && tile.yCoord < size)
             {
                 _grid[(tile.yCoord * size) + tile.xCoord] = tile;
             }

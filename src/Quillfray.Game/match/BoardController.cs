@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quillfray.Engine.Core;
@@ -22,6 +21,7 @@ public sealed class BoardController : Behaviour
     public const float TileShare = 0.9f;
 
     private readonly Dictionary<int, LetterTile> _dicLetterTiles = [];
+    private readonly List<int> _opponentTileIds = [];
     private readonly EventParam _boardCreatedParam = new();
     private GameObject? _tilesLayer;
 
@@ -263,11 +263,12 @@ public sealed class BoardController : Behaviour
 
     private void SelectOpponentLetters(EventParam param)
     {
-        foreach (var id in TileIdList.Parse(param.strExtraInfo, _dicLetterTiles.Count))
+        TileIdList.Parse(param.strExtraInfo, _dicLetterTiles.Count, _opponentTileIds);
+        foreach (var id in _opponentTileIds)
         {
             _dicLetterTiles[id].SetColorToOpponent();
         }
     }
 
-    private static string MultiplierText() => "x" + GameConfig.MultiplierValue.ToString(CultureInfo.InvariantCulture);
+    private static string MultiplierText() => NumberTexts.Times(GameConfig.MultiplierValue);
 }

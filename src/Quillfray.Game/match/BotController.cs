@@ -185,7 +185,7 @@ public sealed class BotController : Behaviour
             return;
         }
 
-        var points = WordPoints.Of(word, words.LetterValues, m_intMultipier);
+        var points = words.PointsOf(word, m_intMultipier);
         m_intTotalScore += points;
         m_evParam.strValue = word;
         m_evParam.flValue = points;

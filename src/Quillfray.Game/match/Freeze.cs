@@ -24,6 +24,8 @@ public sealed class Freeze : Behaviour
     private const string OpponentTickName = nameof(OpponentTimerTick);
     private const string OwnTickName = nameof(OwnTimerTick);
 
+    private static Freeze? _instance;
+
     private int _intNumOfSecondsP1;
     private int _intNumOfSecondsP2;
     private int _intNumOfUses;
@@ -60,7 +62,7 @@ public sealed class Freeze : Behaviour
     public Text? TextTimerP2 { get; set; }
 
     /// <summary>The one freeze power-up of the match screen.</summary>
-    public static Freeze? instance { get; private set; }
+    public static Freeze? instance => _instance;
 
     /// <summary>True while a freeze is ready to spend.</summary>
     public bool IsFreezeReady => _buttonUsable && _intNumOfUses > 0;
@@ -111,16 +113,7 @@ public sealed class Freeze : Behaviour
         UpdateCount();
     }
 
-    protected override void Awake()
-    {
-        if (instance is not null && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-
-        instance = this;
-    }
+    protected override void Awake() => SingleInstance.ClaimOnScreen(ref _instance, this);
 
     protected override void Start()
     {
@@ -134,6 +127,7 @@ public sealed class Freeze : Behaviour
         EventManager.StartListening(EVENT_TYPE.GAME_START, Initialize);
         EventManager.StartListening(EVENT_TYPE.POWERUP_FREEZE, FreezeMe);
         EventManager.StartListening(EVENT_TYPE.SCORE_SET, HandleNewScore);
+        EventManager.StartListening(EVENT_TYPE.GAME_END, HideOverlays);
         _evParam = new EventParam { byteValue = 1 };
     }
 
@@ -146,10 +140,8 @@ public sealed class Freeze : Behaviour
         EventManager.StopListening(EVENT_TYPE.GAME_START, Initialize);
         EventManager.StopListening(EVENT_TYPE.POWERUP_FREEZE, FreezeMe);
         EventManager.StopListening(EVENT_TYPE.SCORE_SET, HandleNewScore);
-        if (instance == this)
-        {
-            instance = null;
-        }
+        EventManager.StopListening(EVENT_TYPE.GAME_END, HideOverlays);
+        SingleInstance.Release(ref _instance, this);
     }
 
     private void KeepTiles(EventParam param) => _dicLetterTiles = param.ObjValue as IReadOnlyDictionary<int, LetterTile>;
@@ -175,6 +167,18 @@ public sealed class Freeze : Behaviour
         {
             GOFreezeP1?.SetActive(true); // a freeze that arrived before the match started still runs
         }
+    }
+
+    /// <summary>
+    /// The result screen shows no frozen marks: both overlays and their snow go away at the end of the match. The
+    /// timers themselves run on until they expire, so an own freeze still unlocks the tiles when its time is up.
+    /// </summary>
+    private void HideOverlays(EventParam param)
+    {
+        GOFreezeP1?.SetActive(false);
+        GOFreezeP2?.SetActive(false);
+        PSPlayer1?.Stop();
+        PSPlayer2?.Stop();
     }
 
     private void HandleNewScore(EventParam param)
@@ -250,9 +254,12 @@ public sealed class Freeze : Behaviour
             return;
         }
 
-        foreach (var tile in _dicLetterTiles.Values)
+        for (var id = 0; id < _dicLetterTiles.Count; id++) // by id (0 to count − 1): a foreach over the interface would allocate
         {
-            tile.EnableFreezeRaycast(!locked);
+            if (_dicLetterTiles.TryGetValue(id, out var tile))
+            {
+                tile.EnableFreezeRaycast(!locked);
+            }
         }
     }
 
@@ -283,7 +290,7 @@ public sealed class Freeze : Behaviour
     {
         if (TextCount is not null)
         {
-            TextCount.Value = _flScoreCount.ToString(CultureInfo.InvariantCulture) + "/" + _intScoreToUse.ToString(CultureInfo.InvariantCulture);
+            TextCount.Value = NumberTexts.Charge(_flScoreCount, _intScoreToUse);
         }
 
         if (ImgCharge is not null)
@@ -296,7 +303,7 @@ public sealed class Freeze : Behaviour
     {
         if (text is not null)
         {
-            text.Value = GenericFunctions.GetNiceTime(seconds);
+            text.Value = NumberTexts.Time(seconds);
         }
     }
 
@@ -304,7 +311,7 @@ public sealed class Freeze : Behaviour
     {
         if (text is not null)
         {
-            text.Value = seconds.ToString(CultureInfo.InvariantCulture);
+            text.Value = NumberTexts.Whole(seconds);
         }
     }
 }

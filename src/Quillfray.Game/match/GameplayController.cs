@@ -25,6 +25,7 @@ public sealed class GameplayController : Behaviour
     private const string CountDownTickName = nameof(CountDownTick);
     private const string MatchTickName = nameof(MatchTick);
 
+    private readonly EventParam _endParam = new(); // one record for every end, as the other keepers do
     private int _intSecondsToActivateWarning;
     private int _intSecondsToStartGame;
     private int _intCurrentCountDown;
@@ -182,7 +183,8 @@ public sealed class GameplayController : Behaviour
             services.CountFinishedMatch();
         }
 
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_END, new EventParam { ObjValue = mScoreController });
+        _endParam.ObjValue = mScoreController;
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_END, _endParam);
         services.LeaveRoom();
         mBoardController?.StopWarningScreen();
     }

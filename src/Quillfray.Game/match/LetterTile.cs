@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.Interaction;
-using Quillfray.Engine.Timing;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Core;
 
@@ -26,7 +24,8 @@ public sealed class LetterTile : Behaviour
     private bool _boolAlreadyPressed;
     private bool _touchEnabled = true;
     private bool _frozen;
-    private Coroutine? _move;
+    private bool _moving;
+    private float _moveProgress;
 
     /// <summary>The tile's id: row × N + column of its first place.</summary>
     public int TileID { get; private set; }
@@ -65,7 +64,7 @@ public sealed class LetterTile : Behaviour
     public bool IsTouchable => _touchEnabled && !_frozen;
 
     /// <summary>True while the tile is on its way to a new place.</summary>
-    public bool IsMoving => _move is { IsRunning: true };
+    public bool IsMoving => _moving;
 
     /// <summary>The place the tile is heading for (or stands at), relative to the board's centre.</summary>
     public Vector2 TargetPosition { get; private set; }
@@ -191,7 +190,9 @@ public sealed class LetterTile : Behaviour
         TargetPosition = new Vector2(x, y);
         if (IsActiveAndEnabled)
         {
-            _move = StartCoroutine(MoveRoutine(TargetPosition));
+            // Stepped in Update rather than by a coroutine, so a shuffle in the middle of play makes no garbage.
+            _moving = true;
+            _moveProgress = Time.DeltaTime / MoveSeconds;
         }
         else
         {
@@ -244,31 +245,39 @@ public sealed class LetterTile : Behaviour
     {
         if (FX?.TxtPoints is { } text)
         {
-            text.Value = MyLetterPoints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            text.Value = NumberTexts.Whole(MyLetterPoints);
         }
     }
 
-    private void StopMove()
+    /// <summary>A tile switched off on its way lands at once, rather than staying between two places.</summary>
+    protected override void OnDisable()
     {
-        if (_move is not null)
+        if (_moving)
         {
-            StopCoroutine(_move);
-            _move = null;
+            SetLocal(TargetPosition);
+            _moving = false;
         }
     }
 
-    private IEnumerator MoveRoutine(Vector2 target)
+    protected override void Update()
     {
-        var t = 0f;
-        while (t <= MoveSeconds)
+        if (!_moving)
         {
-            SetLocal(Slerp(LocalPosition, target, Math.Min(t, 1f)));
-            t += Time.DeltaTime / MoveSeconds;
-            yield return null;
+            return;
         }
 
-        SetLocal(target);
+        if (_moveProgress > MoveSeconds)
+        {
+            SetLocal(TargetPosition);
+            _moving = false;
+            return;
+        }
+
+        SetLocal(Slerp(LocalPosition, TargetPosition, Math.Min(_moveProgress, 1f)));
+        _moveProgress += Time.DeltaTime / MoveSeconds;
     }
+
+    private void StopMove() => _moving = false;
 
     private void SetLocal(Vector2 positionFromCenter) => RectTransform.LocalPosition = BoardCenter() + positionFromCenter;
 

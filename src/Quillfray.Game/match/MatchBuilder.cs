@@ -154,14 +154,7 @@ public static class MatchBuilder
     {
         var size = area.RectTransform.Size;
         var face = Widgets.Filling(area, "Button");
-        var image = face.AddComponent<Image>();
-        image.Color = color;
-        image.Shape = ImageShape.RoundedRect;
-        image.CornerRadius = size.Y / 2f;
-        image.BottomEdgeHeight = 6f;
-        image.ShadowColor = MatchPalette.TileShadow;
-        var button = face.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var button = Widgets.CandyPill(face, color);
 
         var textWidth = size.X - (size.Y * 0.9f);
         var textX = size.Y * 0.4f;

@@ -24,6 +24,8 @@ public sealed class PowerX2 : Behaviour
     private const string DoubleName = nameof(DoublePoints);
     private const string EndName = nameof(EndPowerUp);
 
+    private static PowerX2? _instance;
+
     private readonly List<LetterTile> _arrPowerX2UILetters = [];
     private List<int> _arrStrIndexes = [];
     private IReadOnlyDictionary<int, LetterTile>? _dicLetterTiles;
@@ -50,7 +52,7 @@ public sealed class PowerX2 : Behaviour
     public Color PowerColor { get; set; } = MatchPalette.PowerGold;
 
     /// <summary>The one double-points modifier.</summary>
-    public static PowerX2? instance { get; private set; }
+    public static PowerX2? instance => _instance;
 
     /// <summary>True once the bar has appeared and counts words.</summary>
     public bool IsActive => _boolIsActive;
@@ -67,16 +69,7 @@ public sealed class PowerX2 : Behaviour
     /// <summary>True while the points of the power letters are doubled.</summary>
     public bool IsDoubled => IsInvoking(EndName);
 
-    protected override void Awake()
-    {
-        if (instance is not null && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-
-        instance = this;
-    }
+    protected override void Awake() => SingleInstance.ClaimOnScreen(ref _instance, this);
 
     protected override void Start()
     {
@@ -88,10 +81,7 @@ public sealed class PowerX2 : Behaviour
     {
         EventManager.StopListening(EVENT_TYPE.BOARD_CREATED, OnGetBoardComplete);
         EventManager.StopListening(EVENT_TYPE.LETTER_USED_TO_SCORE, CheckSelectedLetter);
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingleInstance.Release(ref _instance, this);
     }
 
     private void OnGetBoardComplete(EventParam param)

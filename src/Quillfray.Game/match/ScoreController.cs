@@ -19,8 +19,15 @@ public sealed class ScoreController : Behaviour
     /// <summary>The effect of a refused word.</summary>
     public const string BadWordSound = "BadWordFX";
 
-    private readonly StringBuilder _sbCurrentWord = new();
-    private readonly StringBuilder _sbCurrentLetterIDS = new();
+    private readonly StringBuilder _sbCurrentWord = new(64);
+    private readonly StringBuilder _sbCurrentLetterIDS = new(64);
+
+    /// <summary>Room for the words of a match, so that scoring one does not grow the lists.</summary>
+    private const int WordsCapacity = 128;
+
+    // The word along the path comes out of this pool, so tracing a path makes no new string once the board's words
+    // (and their beginnings) are in it.
+    private readonly TextPool _pathTexts = new();
     private readonly List<int> _pathPoints = [];
     private int _intCurrentWordScore;
     private int _intTotalScore;
@@ -91,9 +98,11 @@ public sealed class ScoreController : Behaviour
         _strLongestWord = string.Empty;
         _strOpponentBestWord = string.Empty;
         Multiplier = 1;
-        _wordsDone = [];
-        _opponentWordsDone = [];
+        _wordsDone = new List<string>(WordsCapacity);
+        _opponentWordsDone = new List<string>(WordsCapacity);
         _evParam = new EventParam();
+        _pathTexts.Fill(WordsController.instance.Words);
+
         ScoreWordsPanel?.Initialize();
     }
 
@@ -102,7 +111,9 @@ public sealed class ScoreController : Behaviour
     {
         ArgumentNullException.ThrowIfNull(tile);
         _sbCurrentWord.Append(tile.MyLetter);
-        _sbCurrentLetterIDS.Append(tile.TileID.ToString(CultureInfo.InvariantCulture)).Append('|');
+        Span<char> id = stackalloc char[11];
+        tile.TileID.TryFormat(id, out var idLength, default, CultureInfo.InvariantCulture);
+        _sbCurrentLetterIDS.Append(id[..idLength]).Append('|');
         _intCurrentWordScore += tile.MyLetterPoints;
         _pathPoints.Add(tile.MyLetterPoints);
         RaiseCurrentWord();
@@ -114,8 +125,7 @@ public sealed class ScoreController : Behaviour
     {
         ArgumentNullException.ThrowIfNull(tile);
         _sbCurrentWord.Length = Math.Max(0, _sbCurrentWord.Length - tile.MyLetter.Length);
-        var idLength = tile.TileID.ToString(CultureInfo.InvariantCulture).Length + 1;
-        _sbCurrentLetterIDS.Length = Math.Max(0, _sbCurrentLetterIDS.Length - idLength);
+        RemoveLastId();
         RaiseCurrentWord();
 
         // The points taken off are those the tile had when it was added (it may have been doubled since).
@@ -132,7 +142,7 @@ public sealed class ScoreController : Behaviour
     public void CheckWord(List<LetterTile> path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var word = _sbCurrentWord.ToString();
+        var word = _pathTexts.Get(_sbCurrentWord);
         var accepted = false;
         if (_wordsDone.Contains(word))
         {
@@ -203,7 +213,7 @@ public sealed class ScoreController : Behaviour
         _evParam.flValue = points;
         _evParam.intValue = _intTotalScore;
         _evParam.strValue = word;
-        _evParam.strExtraInfo = _sbCurrentLetterIDS.ToString();
+        _evParam.strExtraInfo = _sbCurrentLetterIDS.ToString(); // sent to the opponent; a new path each time
         ScoreWordsPanel?.SetWord(WORD_TYPE.PLAYER, _evParam);
         EventManager.TriggerEvent(EVENT_TYPE.SCORE_SET, _evParam);
         _evParam.byteValue = 0;
@@ -243,9 +253,21 @@ public sealed class ScoreController : Behaviour
         EventManager.TriggerEvent(EVENT_TYPE.SCORE_OPPONENT_SET, param);
     }
 
+    /// <summary>Takes the last tile id and its "|" off the end of the tile-id list.</summary>
+    private void RemoveLastId()
+    {
+        var end = _sbCurrentLetterIDS.Length - 1; // the last id's "|"
+        while (end > 0 && _sbCurrentLetterIDS[end - 1] != '|')
+        {
+            end--;
+        }
+
+        _sbCurrentLetterIDS.Length = Math.Max(0, end);
+    }
+
     private void RaiseCurrentWord()
     {
-        _evParam.strValue = _sbCurrentWord.ToString();
+        _evParam.strValue = _pathTexts.Get(_sbCurrentWord);
         _evParam.boolValue = false;
         _evParam.flValue = 0;
         EventManager.TriggerEvent(EVENT_TYPE.SCORE_LETTER_SET, _evParam);

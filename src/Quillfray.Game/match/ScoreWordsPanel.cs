@@ -194,8 +194,10 @@ public sealed class ScoreWordsPanel : Behaviour
         var size = RectTransform.Size;
         var rowHeight = _rows.Count == 0 ? 0f : size.Y / _rows.Count;
         var y = (size.Y / 2f) - (rowHeight / 2f);
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++) // indexed: a foreach over the interface would box its enumerator
         {
+            var child = children[i];
             if (child.ActiveSelf && child.TryGetComponent<WordListElementUI>(out _))
             {
                 child.RectTransform.AnchoredPosition = new Vector2(0f, y);

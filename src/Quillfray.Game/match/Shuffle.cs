@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Core;
@@ -10,6 +9,8 @@ public sealed class Shuffle : Behaviour
 {
     /// <summary>The effect of a shuffle.</summary>
     public const string ShuffleSound = "ShuffleFX";
+
+    private static Shuffle? _instance;
 
     private int _intTotalUses;
 
@@ -23,7 +24,7 @@ public sealed class Shuffle : Behaviour
     public BoardController? Board { get; set; }
 
     /// <summary>The one shuffle power-up of the match screen.</summary>
-    public static Shuffle? instance { get; private set; }
+    public static Shuffle? instance => _instance;
 
     /// <summary>Shuffles left in this match.</summary>
     public int ShufflesLeft => _intTotalUses;
@@ -50,16 +51,7 @@ public sealed class Shuffle : Behaviour
         ShowUses();
     }
 
-    protected override void Awake()
-    {
-        if (instance is not null && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-
-        instance = this;
-    }
+    protected override void Awake() => SingleInstance.ClaimOnScreen(ref _instance, this);
 
     protected override void Start()
     {
@@ -71,10 +63,7 @@ public sealed class Shuffle : Behaviour
     {
         BtnShuffle?.OnClick.RemoveListener(DoShuffle);
         EventManager.StopListening(EVENT_TYPE.GAME_START, Initialize);
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingleInstance.Release(ref _instance, this);
     }
 
     private void Initialize(EventParam param)
@@ -91,7 +80,7 @@ public sealed class Shuffle : Behaviour
     {
         if (TxtNumOfUses is not null)
         {
-            TxtNumOfUses.Value = "x" + _intTotalUses.ToString(CultureInfo.InvariantCulture);
+            TxtNumOfUses.Value = NumberTexts.Times(_intTotalUses);
         }
     }
 }

@@ -6,25 +6,23 @@ namespace Quillfray.Game.Match;
 public static class TileIdList
 {
     /// <summary>
-    /// The ids named by <paramref name="list"/>. Pieces that are not whole numbers from 0 to
+    /// Fills <paramref name="ids"/> with the ids named by <paramref name="list"/>. Pieces that are not whole numbers from 0 to
     /// <paramref name="tileCount"/> − 1 are skipped, so a peer's bad list cannot reach a tile that does not exist.
     /// </summary>
-    public static List<int> Parse(string? list, int tileCount)
+    public static void Parse(string? list, int tileCount, List<int> ids)
     {
-        var ids = new List<int>();
-        if (string.IsNullOrEmpty(list))
+        ArgumentNullException.ThrowIfNull(ids);
+        ids.Clear();
+        var rest = list.AsSpan();
+        while (!rest.IsEmpty)
         {
-            return ids;
-        }
-
-        foreach (var piece in list.Split('|'))
-        {
+            var bar = rest.IndexOf('|');
+            var piece = bar < 0 ? rest : rest[..bar];
+            rest = bar < 0 ? [] : rest[(bar + 1)..];
             if (int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id < tileCount)
             {
                 ids.Add(id);
             }
         }
-
-        return ids;
     }
 }

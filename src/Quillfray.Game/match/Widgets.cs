@@ -34,6 +34,22 @@ internal static class Widgets
         return image;
     }
 
+    /// <summary>
+    /// Makes <paramref name="face"/> a candy-style pill button of <paramref name="color"/>: fully rounded ends, a
+    /// darker bottom edge that grows with the pill, and a soft shadow.
+    /// </summary>
+    public static Button CandyPill(GameObject face, Color color)
+    {
+        var height = face.RectTransform.Size.Y;
+        var image = Shape(face, color, ImageShape.RoundedRect, height / 2f);
+        image.RaycastTarget = true; // the button's face takes the pointer
+        image.BottomEdgeHeight = height * 0.09f;
+        image.ShadowColor = MatchPalette.TileShadow;
+        var button = face.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return button;
+    }
+
     /// <summary>A text of the given size, weight and colour, centred.</summary>
     public static Text Label(GameObject owner, float fontSize, FontWeight weight, Color color, string value = "")
     {

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
+using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Match;
 
@@ -28,7 +28,7 @@ public sealed class WordListElementUI : Behaviour
     /// <summary>Empties every text and hides both halves.</summary>
     public void Initialize()
     {
-        foreach (var text in new[] { PlayerTxtWord, PlayerTxtPoints, OpponentTxtWord, OpponentTxtPoints })
+        foreach (var text in (ReadOnlySpan<Text?>)[PlayerTxtWord, PlayerTxtPoints, OpponentTxtWord, OpponentTxtPoints])
         {
             if (text is not null)
             {
@@ -48,7 +48,7 @@ public sealed class WordListElementUI : Behaviour
             Initialize();
         }
 
-        var pointsText = points.ToString(CultureInfo.InvariantCulture) + "pts";
+        var pointsText = NumberTexts.Pts(points);
         var (half, wordText, pointText) = type == WORD_TYPE.PLAYER
             ? (PlayerWord, PlayerTxtWord, PlayerTxtPoints)
             : (OpponentWord, OpponentTxtWord, OpponentTxtPoints);

@@ -8,10 +8,11 @@ public static class WordPoints
     /// <paramref name="letterValues"/> that matches there (so a "QU" tile's value is counted once for the two letters);
     /// a character no face matches adds nothing. The sum is multiplied by <paramref name="multiplier"/>.
     /// </summary>
-    public static int Of(string word, IReadOnlyDictionary<string, int> letterValues, int multiplier)
+    public static int Of(string word, Dictionary<string, int> letterValues, int multiplier)
     {
         ArgumentNullException.ThrowIfNull(word);
         ArgumentNullException.ThrowIfNull(letterValues);
+        var faces = letterValues.GetAlternateLookup<ReadOnlySpan<char>>(); // looks up pieces of the word without copying them
         var longestFace = 1;
         foreach (var face in letterValues.Keys)
         {
@@ -25,7 +26,7 @@ public static class WordPoints
             var step = 1;
             for (var length = Math.Min(longestFace, word.Length - index); length >= 1; length--)
             {
-                if (letterValues.TryGetValue(word.Substring(index, length), out var value))
+                if (faces.TryGetValue(word.AsSpan(index, length), out var value))
                 {
                     sum += value;
                     step = length;

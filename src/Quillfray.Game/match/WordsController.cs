@@ -28,6 +28,9 @@ public sealed class WordsController
     /// <summary>Face text → points, for the faces on the board (the first tile in id order wins).</summary>
     public IReadOnlyDictionary<string, int> LetterValues => m_dicLetterValues;
 
+    /// <summary>Points of a word spelt with the board's faces, times <paramref name="multiplier"/> (see <see cref="WordPoints.Of"/>).</summary>
+    public int PointsOf(string word, int multiplier) => WordPoints.Of(word, m_dicLetterValues, multiplier);
+
     /// <summary>Takes the board's words (already read from the word list text) and empties the letter values.</summary>
     public void Initialize(IEnumerable<string> words)
     {

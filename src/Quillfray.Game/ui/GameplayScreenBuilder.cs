@@ -37,7 +37,9 @@ public static class GameplayScreenBuilder
             Color.FromHex("#7C3AED").WithAlpha(0.14f), ImageShape.Circle);
 
         var opponentFrozen = BuildTopBar(screen, ui, reducedMotion);
-        var currentWord = BuildCurrentWord(screen, ui, reducedMotion);
+        var currentWordPanel = Widgets.Filling(screen, "CurrentWordPanel");
+        var currentWord = BuildCurrentWord(currentWordPanel, ui, reducedMotion);
+        ui.GOCurrentWordPanel = currentWordPanel;
 
         var boardPanel = Widgets.Placed(screen, "BoardPanel", new Vector2(BoardSide, BoardSide), new Vector2(0f, 10f));
         var boardArea = Widgets.Filling(boardPanel, "Board");
@@ -48,9 +50,11 @@ public static class GameplayScreenBuilder
         var shuffleArea = Widgets.Placed(powerUps, "Shuffle", new Vector2(200f, 64f), new Vector2(146f, 0f));
         ui.GOButtonsPowerUpdsPanel = powerUps;
 
-        var wordsBackdrop = Widgets.Placed(screen, "FoundWordsBackdrop", new Vector2(Width + 8f, 162f), new Vector2(0f, -387f));
+        var foundWordsPanel = Widgets.Filling(screen, "FoundWordsPanel");
+        var wordsBackdrop = Widgets.Placed(foundWordsPanel, "FoundWordsBackdrop", new Vector2(Width + 8f, 162f), new Vector2(0f, -387f));
         ScreenWidgets.Panel(wordsBackdrop, 22f).Color = MatchPalette.PanelShade.WithAlpha(0.45f);
-        var wordsArea = Widgets.Placed(screen, "FoundWords", new Vector2(Width - 8f, 150f), new Vector2(0f, -387f));
+        var wordsArea = Widgets.Placed(foundWordsPanel, "FoundWords", new Vector2(Width - 8f, 150f), new Vector2(0f, -387f));
+        ui.GOFoundWordsPanel = foundWordsPanel;
 
         BuildCountDown(screen, ui, reducedMotion);
         ResultPanelBuilder.Build(screen, ui, reducedMotion);
@@ -61,7 +65,8 @@ public static class GameplayScreenBuilder
 
     /// <summary>
     /// Moves the board's static multiplier badge onto the clock pill, as a small sticker on its upper right corner,
-    /// so the near-end multiplier shows beside the time.
+    /// so the near-end multiplier shows beside the time; the big pulsing badge of the first five seconds pops over
+    /// that sticker, clear of the digits, rather than over the current word and the tiles.
     /// </summary>
     public static void AttachMultiplierBadge(GameplayScreen screen, BoardController board)
     {
@@ -84,6 +89,23 @@ public static class GameplayScreenBuilder
         if (board.TxtMultiplier is { } label)
         {
             label.FontSize = 22f;
+        }
+
+        if (board.MultiplierEffect is { } effect)
+        {
+            effect.GameObject.SetParent(clock); // after the sticker: drawn over it
+            // Sized so that even at the top of its pulse it clears the digits, the opponent's score and name.
+            effect.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(76f, 40f), new Vector2(78f, 25f));
+            effect.RectTransform.Rotation = -10f;
+            if (effect.GameObject.GetComponent<Image>() is { } pill)
+            {
+                pill.CornerRadius = 20f;
+            }
+
+            if (effect.TxtMultiplier is { } effectLabel)
+            {
+                effectLabel.FontSize = 26f;
+            }
         }
     }
 
@@ -144,13 +166,13 @@ public static class GameplayScreenBuilder
     }
 
     /// <summary>The current word (the object that rumbles and carries the bubbles) and the points of the last word.</summary>
-    private static GameObject BuildCurrentWord(GameObject screen, GameplayUI ui, bool reducedMotion)
+    private static GameObject BuildCurrentWord(GameObject panel, GameplayUI ui, bool reducedMotion)
     {
-        var word = Widgets.Placed(screen, "CurrentWord", new Vector2(380f, 56f), new Vector2(-20f, 270f));
+        var word = Widgets.Placed(panel, "CurrentWord", new Vector2(380f, 56f), new Vector2(-20f, 270f));
         ui.TxtPlayerWord = Widgets.Label(Widgets.Filling(word, "Word"), 40f, FontWeight.ExtraBold, Color.White);
         ui.TxtPlayerWord.ShadowColor = MatchPalette.TileShadow;
 
-        var points = Widgets.Placed(screen, "WordPoints", new Vector2(100f, 50f), new Vector2(200f, 270f));
+        var points = Widgets.Placed(panel, "WordPoints", new Vector2(100f, 50f), new Vector2(200f, 270f));
         ui.TxtWordPoints = Widgets.Label(points, 32f, FontWeight.ExtraBold, ScreenPalette.Gold);
         ui.TxtWordPoints.OutlineColor = Color.FromHex("#92400E");
         ui.TxtWordPoints.OutlineWidth = 2f;

@@ -27,6 +27,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     private const string StopPointsAnimationName = nameof(StopPointsAnimation);
 
     private int _warningAt = GameConfig.DefaultSecondsToActivateWarning;
+    private string _pointsUnit = string.Empty;
     private bool _matchRunning;
     private Coroutine? _avatarLoad;
 
@@ -76,6 +77,12 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     public GameObject? GOBoardPanel { get; set; }
 
     public GameObject? GOButtonsPowerUpdsPanel { get; set; }
+
+    /// <summary>The current word and the points of the last word; hidden with the result like the board.</summary>
+    public GameObject? GOCurrentWordPanel { get; set; }
+
+    /// <summary>The found-words panel; hidden with the result like the board.</summary>
+    public GameObject? GOFoundWordsPanel { get; set; }
 
     public GameObject? GOEndGamePanel { get; set; }
 
@@ -155,7 +162,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         GOCountDownPanel?.SetActive(true);
         if (TxtCountDown is not null)
         {
-            TxtCountDown.Value = seconds.ToString(CultureInfo.InvariantCulture);
+            TxtCountDown.Value = NumberTexts.Whole(seconds);
         }
 
         AnimCountDown?.SetTrigger(Constants.animShow);
@@ -226,15 +233,15 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtBestWordLabel, Language.GetText("BEST_WORD"));
         SetText(TxtBestWordLabelOpponent, Language.GetText("BEST_WORD"));
         SetText(TxtBestScoreLabel, Language.GetText("BEST_SCORE"));
+        _pointsUnit = " " + Language.GetText("POINTS_ABREV");
+        NumberTexts.WithUnit(0, _pointsUnit); // the result's "24 pts" texts are made now, not when play ends
         SetText(TxtBTNAddAsFriend, Language.GetText("ADD_AS_FRIEND"));
         SetText(TxtBTNGoHome, Language.GetText("GO_HOME"));
 
         AnimAvatarWinnerPlayer?.SetTrigger(Constants.animReset);
         AnimAvatarWinnerOpponent?.SetTrigger(Constants.animReset);
 
-        GOBoardPanel?.SetActive(true);
-        GOButtonsPowerUpdsPanel?.SetActive(true);
-        GOEndGamePanel?.SetActive(false);
+        ShowPlayPanels(true);
 
         LoadAvatars(playerName, opponent, isBot);
     }
@@ -328,9 +335,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         _matchRunning = false;
         SetClockWarning(false);
         LastResult = score;
-        GOButtonsPowerUpdsPanel?.SetActive(false);
-        GOBoardPanel?.SetActive(false);
-        GOEndGamePanel?.SetActive(true);
+        ShowPlayPanels(false);
 
         var player = score.PlayerScore;
         var opponent = score.OpponentScore;
@@ -351,13 +356,23 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
             AnimAvatarWinnerOpponent?.SetTrigger(Constants.animPlay);
         }
 
-        var points = " " + Language.GetText("POINTS_ABREV");
         SetText(TxtEndBestWord, score.BestWord);
         SetText(TxtEndBestOpponent, score.BestWordOpponent);
-        SetText(TxtEndScore, score.BestWordScore.ToString(CultureInfo.InvariantCulture) + points);
-        SetText(TxtEndScoreOpponent, score.BestWordScoreOpponent.ToString(CultureInfo.InvariantCulture) + points);
+        SetText(TxtEndScore, NumberTexts.WithUnit(score.BestWordScore, _pointsUnit));
+        SetText(TxtEndScoreOpponent, NumberTexts.WithUnit(score.BestWordScoreOpponent, _pointsUnit));
         GOBestScorePanel?.SetActive(false);
         ResultShown?.Invoke(this);
+    }
+
+    /// <summary>Shows the play widgets (the result hidden), or the result in their place.</summary>
+    private void ShowPlayPanels(bool play)
+    {
+        foreach (var panel in (ReadOnlySpan<GameObject?>)[GOBoardPanel, GOButtonsPowerUpdsPanel, GOCurrentWordPanel, GOFoundWordsPanel])
+        {
+            panel?.SetActive(play);
+        }
+
+        GOEndGamePanel?.SetActive(!play);
     }
 
     private void ShowSide(Image? gradient1, Image? gradient2, Text? result, GameObject? sunRays, bool wins, string resultKey)

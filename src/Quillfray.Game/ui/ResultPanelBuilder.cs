@@ -18,11 +18,10 @@ internal static class ResultPanelBuilder
 
     public static void Build(GameObject screen, GameplayUI ui, bool reducedMotion)
     {
-        // Below the top bar, which keeps showing the final scores.
+        // Below the top bar, which keeps showing the final scores. The play widgets are hidden at the end, so the
+        // panel lets the screen's own background show through (no seam under the top bar) and only takes the pointer.
         var panel = Widgets.Placed(screen, "EndGame", new Vector2(540f, 780f), new Vector2(0f, -90f));
-        var backdrop = ScreenWidgets.Backdrop(panel);
-        backdrop.Color = ScreenPalette.BackgroundBottom;
-        backdrop.RaycastTarget = true;
+        Widgets.Shape(panel, Color.Transparent, ImageShape.Rect).RaycastTarget = true;
 
         var player = Card(panel, "PlayerSide", -1f, reducedMotion);
         (ui.ImgEndResultGradient1, ui.ImgEndResultGradient2, ui.TxtEndResult, ui.GOSunRays) = (player.Card, player.Ribbon, player.Result, player.SunRays);

@@ -13,14 +13,7 @@ internal static class ScreenWidgets
     public static (Button Button, Text Label) CandyButton(GameObject parent, string name, Vector2 size, Vector2 position, Color color)
     {
         var face = Widgets.Placed(parent, name, size, position);
-        var image = face.AddComponent<Image>();
-        image.Color = color;
-        image.Shape = ImageShape.RoundedRect;
-        image.CornerRadius = size.Y / 2f;
-        image.BottomEdgeHeight = 7f;
-        image.ShadowColor = MatchPalette.TileShadow;
-        var button = face.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var button = Widgets.CandyPill(face, color);
         var label = Widgets.Label(Widgets.Filling(face, "Label"), size.Y * 0.38f, FontWeight.ExtraBold, Color.White);
         label.ShadowColor = MatchPalette.TileShadow;
         return (button, label);

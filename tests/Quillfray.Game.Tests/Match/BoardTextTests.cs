@@ -77,8 +77,12 @@ public sealed class BoardTextTests
     [Fact]
     public void Tile_id_lists_name_existing_tiles_only()
     {
-        Assert.Equal([3, 7, 12], TileIdList.Parse("3|7|12|", 16));
-        Assert.Empty(TileIdList.Parse("", 16));
-        Assert.Equal([1], TileIdList.Parse("1|16|-2|a|", 16));
+        var ids = new List<int> { 99 };
+        TileIdList.Parse("3|7|12|", 16, ids);
+        Assert.Equal([3, 7, 12], ids);
+        TileIdList.Parse("", 16, ids);
+        Assert.Empty(ids);
+        TileIdList.Parse("1|16|-2|a||5", 16, ids);
+        Assert.Equal([1, 5], ids);
     }
 }

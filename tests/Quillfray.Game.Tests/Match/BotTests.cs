@@ -157,7 +157,7 @@ public sealed class BotTests : IDisposable
         foreach (var (word, points, at) in words.Where(w => w.At < nearEnd || w.At > nearEnd + 1.01))
         {
             var factor = at > nearEnd ? 2 : 1;
-            Assert.Equal(WordPoints.Of(word, WordsController.instance.LetterValues, factor), (int)points);
+            Assert.Equal(WordsController.instance.PointsOf(word, factor), (int)points);
         }
     }
 

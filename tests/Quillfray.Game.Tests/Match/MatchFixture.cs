@@ -25,7 +25,8 @@ internal sealed class MatchFixture : IDisposable
 
     private static readonly DateTime Origin = new(2026, 1, 1, 12, 0, 0);
 
-    private readonly IMatchFeedback _previousFeedback = MatchFeedback.Current;
+    // The game's own feedback, put back at the end so that later tests (a practice match) hear their sounds again.
+    private readonly IMatchFeedback _gameFeedback = MatchFeedback.Current;
 
     public MatchFixture()
     {
@@ -125,7 +126,7 @@ internal sealed class MatchFixture : IDisposable
         GameConfig.ResetToDefaults();
         GenericFunctions.LocalNow = () => DateTime.Now;
         MatchServices.Current = new OfflineMatchServices();
-        MatchFeedback.Current = _previousFeedback;
+        MatchFeedback.Current = _gameFeedback;
     }
 
     private static GameObject Area(GameObject canvas, string name, Vector2 size, Vector2 position)

@@ -76,6 +76,26 @@ public sealed class PowerUpTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_the_match_hides_both_frozen_overlays_while_the_timers_run_out()
+    {
+        _match.StartPlaying();
+        Score(50);
+        Freeze.FreezeOpponent();
+        EventManager.TriggerEvent(EVENT_TYPE.POWERUP_FREEZE, new EventParam { byteValue = 1 });
+        _match.Host.Step(3.05);
+
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_END, new EventParam());
+
+        Assert.False(Freeze.GOFreezeP1!.ActiveSelf);
+        Assert.False(Freeze.GOFreezeP2!.ActiveSelf);
+        Assert.True(Freeze.IsPlayerFrozen && Freeze.IsOpponentFrozen);
+        _match.Host.Step(7.0);
+        Assert.False(Freeze.IsPlayerFrozen || Freeze.IsOpponentFrozen);
+        Assert.All(_match.Board.Tiles.Values, tile => Assert.True(tile.IsTouchable));
+        Assert.False(Freeze.GOFreezeP1.ActiveSelf || Freeze.GOFreezeP2.ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_freeze_while_frozen_restarts_the_time_with_one_tick()
     {
         _match.StartPlaying();
@@ -150,6 +170,21 @@ public sealed class PowerUpTests : IDisposable
 
         shuffle.DoShuffle(); // none left
         Assert.Equal("x0", shuffle.TxtNumOfUses.Value);
+    }
+
+    [Fact]
+    public void A_tile_switched_off_on_its_way_lands_at_its_new_place()
+    {
+        _match.StartPlaying();
+        var tile = _match.Board.Tiles[0];
+        var corner = _match.Board.Tiles[15].LocalPosition;
+        _match.Objects.Shuffle.DoShuffle();
+        _match.Host.Step(0.5);
+
+        tile.GameObject.SetActive(false);
+
+        Assert.False(tile.IsMoving);
+        Assert.True(Vector2Near(corner, tile.LocalPosition));
     }
 
     [Fact]

@@ -55,6 +55,8 @@ public sealed class GameplayUITests
         Assert.Equal("4 pts", screen.TxtEndScoreOpponent!.Value);
         Assert.False(screen.GOBoardPanel!.ActiveSelf);
         Assert.False(screen.GOButtonsPowerUpdsPanel!.ActiveSelf);
+        Assert.False(screen.GOCurrentWordPanel!.ActiveSelf);
+        Assert.False(screen.GOFoundWordsPanel!.ActiveSelf);
         Assert.False(screen.GOBestScorePanel!.ActiveSelf);
     }
 
@@ -207,6 +209,7 @@ public sealed class GameplayUITests
         Assert.NotEqual(firstBoard!.Seed, fixture.Practice.Board!.Seed);
         Assert.False(fixture.Practice.Screen.GOEndGamePanel!.ActiveSelf);
         Assert.True(fixture.Practice.Screen.GOBoardPanel!.ActiveSelf);
+        Assert.True(fixture.Practice.Screen.GOCurrentWordPanel!.ActiveSelf && fixture.Practice.Screen.GOFoundWordsPanel!.ActiveSelf);
         Assert.Null(fixture.Practice.Summary);
     }
 

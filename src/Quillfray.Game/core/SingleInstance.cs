@@ -1,8 +1,12 @@
 using Quillfray.Engine.Core;
 
-namespace Quillfray.Game.Audio;
+namespace Quillfray.Game.Core;
 
-/// <summary>The run-long single instance of a service behaviour: the first one claims the place, a later copy destroys itself.</summary>
+/// <summary>
+/// The single instance of a behaviour: the first one claims the place, a later copy destroys itself. Services keep
+/// their object for the whole run (<see cref="Claim{T}"/>); the power-ups of a screen live with it
+/// (<see cref="ClaimOnScreen{T}"/>).
+/// </summary>
 internal static class SingleInstance
 {
     /// <summary>
@@ -21,6 +25,23 @@ internal static class SingleInstance
 
         slot = candidate;
         candidate.Scenes.DontDestroyOnLoad(candidate.GameObject);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="candidate"/> the instance held in <paramref name="slot"/>, on its own screen; when another
+    /// live instance already holds it, destroys only the candidate behaviour (its object stays) and answers false.
+    /// </summary>
+    public static bool ClaimOnScreen<T>(ref T? slot, T candidate)
+        where T : Behaviour
+    {
+        if (slot is { IsDestroyed: false, IsDestroyRequested: false } && !ReferenceEquals(slot, candidate))
+        {
+            candidate.Destroy(candidate);
+            return false;
+        }
+
+        slot = candidate;
         return true;
     }
 
