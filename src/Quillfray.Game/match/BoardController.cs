@@ -193,6 +193,9 @@ public sealed class BoardController : Behaviour
 
     private void OnGetBoardComplete(EventParam param)
     {
+        // The near-end state belongs to the last match: it ends with every new board, even one that is refused.
+        IsNearToEnd = false;
+        Multiplier?.SetActive(false);
         if (!BoardDescription.TryParse(param.strValue, out var board, out var boardError))
         {
             Logger.LogWarning("A board arrived that cannot be read ({Reason}); the board is unchanged.", boardError);
@@ -213,8 +216,6 @@ public sealed class BoardController : Behaviour
         startX = -pitch * (size - 1) / 2f;
         startY = pitch * (size - 1) / 2f;
         MultiplierEffect?.SetText(MultiplierText());
-        IsNearToEnd = false;
-        Multiplier?.SetActive(false);
 
         _jNodeLetters = board;
         BoardId = param.intValue;

@@ -27,7 +27,10 @@ public interface IMatchServices
     /// <summary>Counts one more finished competitive match (stored locally and reported to analytics).</summary>
     void CountFinishedMatch();
 
-    /// <summary>Sends a record to the opponent as an in-room message (its <c>byteValue</c> names the kind).</summary>
+    /// <summary>
+    /// Sends a record to the opponent as an in-room message (its <c>byteValue</c> names the kind). The sender reuses the
+    /// record right after this returns, so an implementation reads or copies every field it sends before returning.
+    /// </summary>
     void SendEvent(EventParam param);
 
     /// <summary>Leaves the room at the end of the match.</summary>

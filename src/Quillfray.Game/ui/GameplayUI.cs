@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Quillfray.Engine.Animation;
 using Quillfray.Engine.Core;
+using Quillfray.Engine.Services;
 using Quillfray.Engine.Timing;
 using Quillfray.Engine.UI;
 using Quillfray.Game.App;
@@ -30,6 +31,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     private string _pointsUnit = string.Empty;
     private bool _matchRunning;
     private Coroutine? _avatarLoad;
+    private TextureHandle? _downloadedPicture;
 
     public Text? TxtScore { get; set; }
 
@@ -262,13 +264,15 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 
         StopCoroutine(_avatarLoad);
         _avatarLoad = null;
+        ReleaseDownloadedPicture();
         if (isBot)
         {
             ShowOpponentPicture(BotController.Instance?.GetBotAvatar());
         }
         else if (!string.IsNullOrEmpty(opponent.FBid))
         {
-            var address = Constants.FACEBOOK_AVATAR_URL.Replace("{0}", opponent.FBid, StringComparison.Ordinal);
+            // The id comes from the peer: escaped, it can only name a picture, never change the address around it.
+            var address = Constants.FACEBOOK_AVATAR_URL.Replace("{0}", Uri.EscapeDataString(opponent.FBid), StringComparison.Ordinal);
             _avatarLoad = StartCoroutine(LoadOpponentPicture(address));
         }
     }
@@ -282,7 +286,18 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         }
 
         yield return loader.LoadSprite(address);
-        ShowOpponentPicture(loader.sp);
+        _downloadedPicture = loader.sp;
+        ShowOpponentPicture(_downloadedPicture);
+    }
+
+    /// <summary>Frees the last match's downloaded opponent picture: every download is a new texture.</summary>
+    private void ReleaseDownloadedPicture()
+    {
+        if (_downloadedPicture is { } picture)
+        {
+            Textures.Release(picture);
+            _downloadedPicture = null;
+        }
     }
 
     private void ShowOpponentPicture(object? picture)

@@ -161,6 +161,7 @@ public sealed class ScoringTests : IDisposable
     {
         var created = _match.Raised(EVENT_TYPE.BOARD_CREATED);
         var before = _match.Board.Tiles[0].MyLetter;
+        _match.Board.WarningScreen();
 
         _match.LoadBoard(board: """[[{"letter":"Z","value":1}],[]]""");
         _match.LoadBoard(words: "not json");
@@ -169,6 +170,7 @@ public sealed class ScoringTests : IDisposable
         Assert.Empty(created);
         Assert.Equal(before, _match.Board.Tiles[0].MyLetter);
         Assert.True(WordsController.instance.CheckIfWordIsAMatch("CAT"));
+        Assert.False(_match.Board.IsNearToEnd, "the last match's near-end phase outlived a refused board");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Quillfray.Engine.Animation;
+using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Tests.App;
@@ -179,6 +180,24 @@ public sealed class GameplayUITests
         Assert.False(screen.ButtonAddAsFriend.Interactable);
     }
 
+    [Fact]
+    public void An_opponent_social_id_only_names_a_picture_in_the_address()
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var downloader = new RecordingDownloader();
+        var loader = fixture.Host.Runtime.CreateObject("Pictures").AddComponent<SpriteLoader>();
+        loader.Downloader = downloader;
+        RoomCards.opponentInformation = new PlayerRoomInfo { userid = 12, username = "Kim Lee", FBid = "../x?y#z" };
+
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = GenericFunctions.GetLocalTime() + 3 });
+        fixture.Host.RunFrames(3);
+
+        var address = Assert.Single(downloader.Addresses);
+        Assert.Equal("/social/..%2Fx%3Fy%23z/picture", address.AbsolutePath);
+        Assert.Equal("?type=square", address.Query);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
@@ -244,5 +263,16 @@ public sealed class GameplayUITests
         public bool IsPendingRequest(int userId) => Pending;
 
         public void SendFriendRequest(int userId) => Requests.Add(userId);
+    }
+
+    private sealed class RecordingDownloader : IPictureDownloader
+    {
+        public List<Uri> Addresses { get; } = [];
+
+        public Task<byte[]?> DownloadAsync(Uri address, CancellationToken cancellationToken)
+        {
+            Addresses.Add(address);
+            return Task.FromResult<byte[]?>(null);
+        }
     }
 }
