@@ -43,6 +43,11 @@ internal static class FrameQuickBench
         }
 
         host.RunFrames(FramesPerSecond); // the first second of play is not measured
+
+        // The headless audio keeps a record of every sound for tests; room for a whole match keeps the growth of that
+        // record, which a real device does not have, out of the measurement.
+        host.Audio.Played.Clear();
+        host.Audio.Played.Capacity = 4096;
         var times = new List<double>(FramesPerSecond * (int)MatchSeconds);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var collectionsBefore = GC.CollectionCount(0);
