@@ -44,6 +44,7 @@ internal static class WordsQuickBench
     /// <summary>Only the EN_US solve lines, single thread and eight: a shorter run for trying solver changes.</summary>
     public static int RunSolve(TextWriter output)
     {
+        WarmUpLoading();
         if (MeasureLoad(SolveLanguage, output) is not { } english)
         {
             return 1;
