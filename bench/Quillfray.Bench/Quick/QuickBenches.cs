@@ -9,6 +9,7 @@ internal static class QuickBenches
     private static readonly Dictionary<string, Func<TextWriter, int>> s_suites = new(StringComparer.Ordinal)
     {
         ["words"] = Words.WordsQuickBench.Run,
+        ["words-solve"] = Words.WordsQuickBench.RunSolve,
         ["frame"] = Frame.FrameQuickBench.Run,
         ["server"] = Server.ServerQuickBench.Run,
         ["server-postgres"] = Server.ServerQuickBench.RunPostgres,

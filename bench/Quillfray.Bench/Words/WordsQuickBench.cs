@@ -30,11 +30,7 @@ internal static class WordsQuickBench
 
         if (loaded.Find(lexicon => lexicon.Letters.Language == SolveLanguage) is { } english)
         {
-            var baseline = new BaselineSolver(WordListFiles.ReadWords(SolveLanguage));
-            foreach (var size in new[] { 4, 5 })
-            {
-                MeasureSolve(english, baseline, size, output);
-            }
+            MeasureSolves(english, output);
         }
 
         foreach (var lexicon in loaded)
@@ -43,6 +39,28 @@ internal static class WordsQuickBench
         }
 
         return loaded.Count == BoardLanguages.All.Count ? 0 : 1;
+    }
+
+    /// <summary>Only the EN_US solve lines, single thread and eight: a shorter run for trying solver changes.</summary>
+    public static int RunSolve(TextWriter output)
+    {
+        WarmUpLoading();
+        if (MeasureLoad(SolveLanguage, output) is not { } english)
+        {
+            return 1;
+        }
+
+        MeasureSolves(english, output);
+        return 0;
+    }
+
+    private static void MeasureSolves(Lexicon english, TextWriter output)
+    {
+        var baseline = new BaselineSolver(WordListFiles.ReadWords(SolveLanguage));
+        foreach (var size in new[] { 4, 5 })
+        {
+            MeasureSolve(english, baseline, size, output);
+        }
     }
 
     // Compiles the loading code first, so that the first language's load time is not the compiler's.
