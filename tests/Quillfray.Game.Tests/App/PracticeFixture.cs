@@ -71,16 +71,7 @@ internal sealed class PracticeFixture : IDisposable
 
     public void Dispose()
     {
-        var runtime = Host.Runtime;
-        foreach (var root in runtime.Scenes.ActiveScene.RootObjects.Concat(runtime.Scenes.PersistentRoots).ToList())
-        {
-            runtime.Destroy(root);
-        }
-
-        Host.RunFrame();
-        EventManager.Shutdown();
-        GameConfig.ResetToDefaults();
+        GameTestHost.TearDown(Host);
         Language.Reset();
-        MatchServices.Current = new OfflineMatchServices();
     }
 }

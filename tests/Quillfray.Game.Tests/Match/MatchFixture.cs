@@ -115,17 +115,8 @@ internal sealed class MatchFixture : IDisposable
 
     public void Dispose()
     {
-        var runtime = Host.Runtime;
-        foreach (var root in runtime.Scenes.ActiveScene.RootObjects.Concat(runtime.Scenes.PersistentRoots).ToList())
-        {
-            runtime.Destroy(root);
-        }
-
-        Host.RunFrame();
-        EventManager.Shutdown();
-        GameConfig.ResetToDefaults();
+        GameTestHost.TearDown(Host);
         GenericFunctions.LocalNow = () => DateTime.Now;
-        MatchServices.Current = new OfflineMatchServices();
         MatchFeedback.Current = _gameFeedback;
     }
 
