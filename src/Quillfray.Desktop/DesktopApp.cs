@@ -5,6 +5,7 @@ using Quillfray.Desktop.Platform;
 using Quillfray.Desktop.RenderTest;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
+using Quillfray.Game.Audio.Synth;
 using Quillfray.Words;
 using Raylib_cs;
 
@@ -24,6 +25,8 @@ internal static class DesktopApp
 
     public static async Task<int> RunAsync(DesktopOptions options)
     {
+        // The sounds are synthesised while the window opens, not after it.
+        _ = SoundBank.PrepareInBackground();
         using var logging = DesktopLogging.Create();
         var logger = logging.CreateLogger("Quillfray.Desktop");
         var folders = UserFolders.ForCurrentUser(options.Profile);
