@@ -5,7 +5,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-packages=(wamerican-huge wbritish-huge wspanish wfrench wngerman witalian wswedish wportuguese wbrazilian wdutch
+packages=(wamerican-large wbritish-large wspanish wfrench wngerman witalian wswedish wportuguese wbrazilian wdutch
           wcatalan hunspell-eu)
 out=data/wordlists
 work=$(mktemp -d)
@@ -27,8 +27,8 @@ dict=$work/root/usr/share/dict
 hunspell=$work/root/usr/share/hunspell
 
 build --lang ES "$dict/spanish"
-build --lang EN_UK "$dict/british-english-huge"
-build --lang EN_US "$dict/american-english-huge"
+build --lang EN_UK "$dict/british-english-large"
+build --lang EN_US "$dict/american-english-large"
 build --lang FR "$dict/french"
 build --lang DE "$dict/ngerman"
 build --lang IT "$dict/italian"

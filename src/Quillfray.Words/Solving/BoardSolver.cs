@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Quillfray.Words;
 
@@ -9,39 +11,37 @@ namespace Quillfray.Words;
 /// the eight neighbours of the one before, whose faces put together spell the word (a "QU" tile adds both letters).
 /// </summary>
 /// <remarks>
-/// A solver is a workspace for one thread at a time: it holds the per-board tables and a "found" stamp per trie
-/// node, so a solve clears nothing and, given a reused <see cref="FoundWords"/>, allocates nothing. Any number of
-/// solvers may share one lexicon.
+/// A solver is a workspace for one thread at a time: it holds the per-board tables and the search's buffers, which
+/// grow to the largest board seen and are then reused, so that given a reused <see cref="FoundWords"/> a solve
+/// allocates nothing. Any number of solvers may share one lexicon.
 /// </remarks>
 public sealed class BoardSolver
 {
     private const int MaxTiles = Board.MaxSize * Board.MaxSize;
 
-    // The letters of a child mask are looked up eight at a time, in four tables of 256 entries.
-    private const int ByteTables = LetterIndex.MaxLetters / 8;
+    // A neighbour slot with this letter never matches: shifting a child mask this far leaves nothing.
+    private const uint NoLetter = LetterIndex.MaxLetters;
 
     private readonly TrieNode[] _nodes;
     private readonly FaceTable _faceTable;
     private readonly LetterIndex _index;
 
-    // found[node] == _stamp means the word ending at that node was already found in this solve.
-    private readonly uint[] _found;
-    private uint _stamp;
-
     // The board being solved, by tile id.
     private readonly string[] _faces = new string[MaxTiles];
-    private readonly Tile[] _tiles = new Tile[MaxTiles];
+    private readonly SolverTile[] _tiles = new SolverTile[MaxTiles];
+    private readonly int[] _tilePoints = new int[MaxTiles];
     private readonly byte[] _extraLetters = new byte[MaxTiles * Board.MaxFaceLength];
-    private readonly uint[] _tilesByLetter = new uint[LetterIndex.MaxLetters];
-
-    // _tilesByByte[256 g + b]: the tiles whose face starts with one of the letters 8g..8g+7 picked by the bits of b.
-    private readonly uint[] _tilesByByte = new uint[ByteTables * 256];
     private bool _pointsDependOnPath;
 
-    // The search in progress.
+    // The search: every path state reached, level by level (a level holds the paths of one length).
+    private PathState[] _states = new PathState[4096];
+    private int[] _expanding = new int[4096];
+    private int[] _nextExpanding = new int[4096];
+    private int[] _wordStates = new int[4096];
+    private readonly int[] _levelWordStarts = new int[MaxTiles + 2];
+    private FreshWord[] _freshWords = new FreshWord[4096];
+    private readonly ulong[] _seen;
     private readonly byte[] _path = new byte[MaxTiles];
-    private readonly Frame[] _stack = new Frame[MaxTiles + 1];
-    private FoundWords _output = new();
 
     /// <summary>A workspace for solving boards against <paramref name="lexicon"/>.</summary>
     public BoardSolver(Lexicon lexicon)
@@ -51,7 +51,7 @@ public sealed class BoardSolver
         _nodes = lexicon.Nodes;
         _faceTable = lexicon.Faces;
         _index = lexicon.Index;
-        _found = new uint[_nodes.Length];
+        _seen = new ulong[(_nodes.Length + 63) / 64];
     }
 
     /// <summary>The dictionary this solver searches.</summary>
@@ -92,112 +92,203 @@ public sealed class BoardSolver
         }
 
         output.Clear();
-        _output = output;
-        NextStamp();
-        PrepareTiles(faces, BoardGeometry.Neighbours(size));
-
-        Search((uint)((1ul << faces.Length) - 1));
+        var startTiles = PrepareTiles(faces, BoardGeometry.Neighbours(size));
+        var levels = Search(startTiles, faces.Length);
+        CollectWords(levels, faces.Length, output);
         return output.Count;
     }
 
-    // The search proper, as a loop over an explicit stack. Frame d holds the trie node reached by the first d tiles
-    // of the path and the free neighbours still to try after them whose face starts with a child letter of the node;
-    // frame 0 is the root, from which every tile may start. A node with nothing left to try gets no frame.
-    // Indexes need no bounds checks: tiles come from masks of at most MaxTiles bits, the depth never exceeds the
-    // path's length, and child indexes come from the trie itself.
-    private void Search(uint allTiles)
+    /// <summary>
+    /// The neighbours of <paramref name="tile"/> whose face begins with a letter of <paramref name="childMask"/>, in
+    /// a few vector instructions where the processor has them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static uint NeighboursStartingWith(uint childMask, in SolverTile tile)
     {
-        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        ref var stack = ref MemoryMarshal.GetArrayDataReference(_stack);
-        ref var tiles = ref MemoryMarshal.GetArrayDataReference(_tiles);
-        ref var path = ref MemoryMarshal.GetArrayDataReference(_path);
-        ref var byByte = ref MemoryMarshal.GetArrayDataReference(_tilesByByte);
-
-        var root = nodes;
-        stack = new Frame(root.ChildMask, root.FirstChild, allTiles & TilesStartingWith(ref byByte, root.ChildMask), 0, 0);
-        var depth = 0;
-        while (true)
+        if (Avx2.IsSupported && Bmi2.IsSupported)
         {
-            ref var frame = ref Unsafe.Add(ref stack, depth);
-            var candidates = frame.Candidates;
-            if (candidates == 0)
+            var matches = Avx2.ShiftRightLogicalVariable(Vector256.Create(childMask), tile.NeighbourLetters) << 31;
+            return Bmi2.ParallelBitDeposit((uint)Avx.MoveMask(matches.AsSingle()), tile.Neighbours);
+        }
+
+        return NeighboursStartingWithPortable(childMask, tile);
+    }
+
+    /// <summary>What <see cref="NeighboursStartingWith"/> computes, one neighbour at a time.</summary>
+    internal static uint NeighboursStartingWithPortable(uint childMask, in SolverTile tile)
+    {
+        var result = 0u;
+        var neighbours = tile.Neighbours;
+        for (var slot = 0; neighbours != 0; slot++)
+        {
+            var neighbour = BitOperations.TrailingZeroCount(neighbours);
+            neighbours &= neighbours - 1;
+            result |= (uint)(((ulong)childMask >> (int)tile.NeighbourLetters.GetElement(slot)) & 1) << neighbour;
+        }
+
+        return result;
+    }
+
+    // Breadth first: each level expands every path of the one before by one tile, so the trie nodes a level needs
+    // are loaded independently of each other and the processor overlaps their cache misses. Returns the number of
+    // levels; the paths that spell a word are listed in _wordStates, level by level.
+    private int Search(uint startTiles, int tileCount)
+    {
+        _states[0] = new PathState(0, startTiles, 0, -1);
+        _expanding[0] = 0;
+        var expandingCount = startTiles == 0 ? 0 : 1;
+        var stateCount = 1;
+        var wordCount = 0;
+        var level = 0;
+        while (expandingCount > 0)
+        {
+            // A path grows by at most one tile per neighbour (the first level: per tile).
+            EnsureCapacity(stateCount + (expandingCount * Math.Max(8, tileCount)));
+            _levelWordStarts[level] = wordCount;
+            (stateCount, wordCount, expandingCount) = ExpandLevel(expandingCount, stateCount, wordCount);
+            (_expanding, _nextExpanding) = (_nextExpanding, _expanding);
+            level++;
+        }
+
+        _levelWordStarts[level] = wordCount;
+        return level;
+    }
+
+    // Indexes need no bounds checks: states and lists were made large enough for the level, tiles come from masks
+    // of at most MaxTiles bits and child indexes come from the trie itself. The loop has no unpredictable branch but
+    // its own end: every child is written, and counted as a word or as a path to expand by adding 0 or 1.
+    private (int States, int Words, int Expanding) ExpandLevel(int expandingCount, int stateCount, int wordCount)
+    {
+        ref var nodes = ref Unsafe.As<TrieNode, ulong>(ref MemoryMarshal.GetArrayDataReference(_nodes));
+        ref var tiles = ref MemoryMarshal.GetArrayDataReference(_tiles);
+        ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
+        ref var expanding = ref MemoryMarshal.GetArrayDataReference(_expanding);
+        ref var nextExpanding = ref MemoryMarshal.GetArrayDataReference(_nextExpanding);
+        ref var wordStates = ref MemoryMarshal.GetArrayDataReference(_wordStates);
+        nint top = stateCount;
+        nint words = wordCount;
+        nint next = 0;
+        for (nint i = 0; i < expandingCount; i++)
+        {
+            var parentIndex = Unsafe.Add(ref expanding, i);
+            ref readonly var parent = ref Unsafe.Add(ref states, parentIndex);
+            var parentNode = Unsafe.Add(ref nodes, parent.Node);
+            var candidates = parent.Candidates;
+            do
             {
-                if (depth == 0)
+                var tileId = BitOperations.TrailingZeroCount(candidates);
+                candidates &= candidates - 1;
+                ref readonly var tile = ref Unsafe.Add(ref tiles, tileId);
+                var child = TrieNode.ChildOf(parentNode, tile.LettersBelow);
+                var node = Unsafe.Add(ref nodes, (nint)child);
+                if (tile.ExtraLetters != 0 && !TryFollowExtraLetters(tileId, tile.ExtraLetters, ref child, out node))
                 {
-                    return;
+                    continue;
                 }
 
-                depth--;
-                continue;
+                var used = parent.Used | (1u << tileId);
+                var further = NeighboursStartingWith(TrieNode.ChildMaskOf(node), tile) & ~used;
+                Unsafe.Add(ref states, top) = new PathState((int)child, further, used, (parentIndex << 5) | tileId);
+                Unsafe.Add(ref wordStates, words) = (int)top;
+                words += TrieNode.IsWordOf(node);
+                Unsafe.Add(ref nextExpanding, next) = (int)top;
+                next += further != 0 ? 1 : 0;
+                top++;
             }
-
-            var next = BitOperations.TrailingZeroCount(candidates);
-            frame.Candidates = candidates & (candidates - 1);
-            ref readonly var tile = ref Unsafe.Add(ref tiles, next);
-            var child = frame.FirstChild + BitOperations.PopCount(frame.ChildMask & (tile.LetterBit - 1));
-            if (tile.ExtraLetters != 0 && !TryFollowExtraLetters(next, tile.ExtraLetters, ref child))
-            {
-                continue;
-            }
-
-            Unsafe.Add(ref path, depth) = (byte)next;
-            var node = Unsafe.Add(ref nodes, child);
-            var used = frame.Used | (1u << next);
-            var points = frame.Points + tile.Points;
-            if (node.IsWord)
-            {
-                Record(child, depth + 1, points);
-            }
-
-            var further = tile.Neighbours & ~used & TilesStartingWith(ref byByte, node.ChildMask);
-            if (further != 0)
-            {
-                depth++;
-                Unsafe.Add(ref stack, depth) = new Frame(node.ChildMask, node.FirstChild, further, used, points);
-            }
+            while (candidates != 0);
         }
+
+        return ((int)top, (int)words, (int)next);
     }
 
-    // The tiles whose face begins with one of `letters`, without a branch.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint TilesStartingWith(ref uint byByte, uint letters) =>
-        Unsafe.Add(ref byByte, (int)(letters & 255))
-        | Unsafe.Add(ref byByte, 256 + (int)((letters >> 8) & 255))
-        | Unsafe.Add(ref byByte, 512 + (int)((letters >> 16) & 255))
-        | Unsafe.Add(ref byByte, 768 + (int)(letters >> 24));
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Record(int node, int depth, int points)
-    {
-        if (_found[node] != _stamp)
-        {
-            _found[node] = _stamp;
-            _output.Add(node, points, _path, depth, _faces);
-        }
-        else if (_pointsDependOnPath)
-        {
-            _output.OfferPoints(node, points);
-        }
-    }
-
-    private bool TryFollowExtraLetters(int tile, int count, ref int node)
+    private bool TryFollowExtraLetters(int tile, int count, ref uint child, out ulong node)
     {
         var offset = tile * Board.MaxFaceLength;
+        var at = (int)child;
         for (var i = 0; i < count; i++)
         {
-            if (!Lexicon.TryStep(node, _extraLetters[offset + i], out node))
+            if (!Lexicon.TryStep(at, _extraLetters[offset + i], out at))
             {
+                node = 0;
                 return false;
             }
         }
 
+        child = (uint)at;
+        node = Unsafe.As<TrieNode, ulong>(ref _nodes[at]);
         return true;
     }
 
-    private void PrepareTiles(ReadOnlySpan<string> faces, uint[] neighbours)
+    // Each word once, with the most points of the paths that spell it. The first path to a node is told from the
+    // others without a branch, by a bit per trie node that is set here and cleared again at the end.
+    private void CollectWords(int levels, int tileCount, FoundWords output)
     {
+        ref var seen = ref MemoryMarshal.GetArrayDataReference(_seen);
+        ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
+        ref var wordStates = ref MemoryMarshal.GetArrayDataReference(_wordStates);
+        var fresh = 0;
+        for (var depth = 1; depth <= levels; depth++)
+        {
+            var end = _levelWordStarts[depth];
+            for (var i = _levelWordStarts[depth - 1]; i < end; i++)
+            {
+                var state = Unsafe.Add(ref wordStates, i);
+                var node = Unsafe.Add(ref states, state).Node;
+                ref var bits = ref Unsafe.Add(ref seen, node >> 6);
+                _freshWords[fresh] = new FreshWord(state, depth);
+                fresh += (int)(~bits >> node) & 1;
+                bits |= 1ul << node;
+            }
+        }
+
+        var faces = _faces.AsSpan(0, tileCount);
+        foreach (var word in _freshWords.AsSpan(0, fresh))
+        {
+            var node = _states[word.State].Node;
+            output.Add(node, TracePath(word.State, word.Depth), _path, word.Depth, faces);
+            _seen[node >> 6] = 0;
+        }
+
+        if (_pointsDependOnPath)
+        {
+            OfferOtherPaths(levels, output);
+        }
+    }
+
+    private void OfferOtherPaths(int levels, FoundWords output)
+    {
+        for (var depth = 1; depth <= levels; depth++)
+        {
+            for (var i = _levelWordStarts[depth - 1]; i < _levelWordStarts[depth]; i++)
+            {
+                var state = _wordStates[i];
+                output.OfferPoints(_states[state].Node, TracePath(state, depth));
+            }
+        }
+    }
+
+    // Writes the tiles of the path ending at `state` into _path and returns their points.
+    private int TracePath(int state, int depth)
+    {
+        ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
+        var points = 0;
+        for (var at = depth - 1; at >= 0; at--)
+        {
+            var link = Unsafe.Add(ref states, state).ParentAndTile;
+            var tile = link & 31;
+            _path[at] = (byte)tile;
+            points += _tilePoints[tile];
+            state = link >> 5;
+        }
+
+        return points;
+    }
+
+    // Returns the tiles a word may start on.
+    private uint PrepareTiles(ReadOnlySpan<string> faces, uint[] neighbours)
+    {
+        Span<uint> firstLetters = stackalloc uint[MaxTiles];
         var hasLongFace = false;
-        Array.Clear(_tilesByLetter);
         for (var tile = 0; tile < faces.Length; tile++)
         {
             var face = faces[tile];
@@ -207,38 +298,35 @@ public sealed class BoardSolver
             }
 
             _faces[tile] = face;
-            var letterBit = EncodeLetters(tile, face);
-            _tiles[tile] = new Tile(letterBit, neighbours[tile], _faceTable.PointsOf(face), face.Length - 1);
-            if (letterBit != 0)
-            {
-                _tilesByLetter[BitOperations.TrailingZeroCount(letterBit)] |= 1u << tile;
-            }
-
+            firstLetters[tile] = EncodeLetters(tile, face);
             hasLongFace |= face.Length > 1;
         }
 
-        FillLetterTables();
-        _pointsDependOnPath = hasLongFace && HasFaceStartingAnother(faces);
-    }
-
-    // Only the entries for letters of the alphabet are ever looked up, so only those are filled.
-    private void FillLetterTables()
-    {
-        for (var table = 0; table < ByteTables; table++)
+        var rootMask = TrieNode.ChildMaskOf(Unsafe.As<TrieNode, ulong>(ref _nodes[0]));
+        var startTiles = 0u;
+        Span<uint> slots = stackalloc uint[Vector256<uint>.Count];
+        for (var tile = 0; tile < faces.Length; tile++)
         {
-            var letters = Math.Clamp(_index.Count - (table * 8), 0, 8);
-            var entries = _tilesByByte.AsSpan(table * 256, 1 << letters);
-            entries[0] = 0;
-            for (var bits = 1; bits < entries.Length; bits++)
+            var letter = firstLetters[tile];
+            startTiles |= (uint)(((ulong)rootMask >> (int)letter) & 1) << tile;
+            slots.Fill(NoLetter);
+            var slot = 0;
+            for (var around = neighbours[tile]; around != 0; around &= around - 1)
             {
-                var lowest = BitOperations.TrailingZeroCount(bits);
-                entries[bits] = entries[bits & (bits - 1)] | _tilesByLetter[(table * 8) + lowest];
+                slots[slot++] = firstLetters[BitOperations.TrailingZeroCount(around)];
             }
+
+            _tilePoints[tile] = _faceTable.PointsOf(faces[tile]);
+            _tiles[tile] = new SolverTile(
+                Vector256.Create<uint>(slots), neighbours[tile], (1u << (int)letter) - 1, faces[tile].Length - 1);
         }
+
+        _pointsDependOnPath = hasLongFace && HasFaceStartingAnother(faces);
+        return startTiles;
     }
 
-    // Returns the first letter's bit (0 when a letter is not in the alphabet: no word uses the tile) and keeps the
-    // other letters for the search.
+    // Returns the first letter's index (NoLetter when a letter is not in the alphabet: no word uses the tile) and
+    // keeps the other letters for the search.
     private uint EncodeLetters(int tile, string face)
     {
         for (var i = 1; i < face.Length; i++)
@@ -246,14 +334,14 @@ public sealed class BoardSolver
             var letter = _index.Of(face[i]);
             if (letter < 0)
             {
-                return 0;
+                return NoLetter;
             }
 
             _extraLetters[(tile * Board.MaxFaceLength) + i - 1] = (byte)letter;
         }
 
         var first = _index.Of(face[0]);
-        return first < 0 ? 0 : 1u << first;
+        return first < 0 ? NoLetter : (uint)first;
     }
 
     // Two paths can spell one word with different tiles (and so different points) only when one face on the board
@@ -274,28 +362,36 @@ public sealed class BoardSolver
         return false;
     }
 
-    private void NextStamp()
+    private void EnsureCapacity(int states)
     {
-        if (++_stamp == 0)
+        if (states <= _states.Length)
         {
-            Array.Clear(_found);
-            _stamp = 1;
+            return;
         }
+
+        var size = (int)BitOperations.RoundUpToPowerOf2((uint)states);
+        Array.Resize(ref _states, size);
+        Array.Resize(ref _wordStates, size);
+        Array.Resize(ref _expanding, size);
+        Array.Resize(ref _nextExpanding, size);
+        Array.Resize(ref _freshWords, size);
     }
 
-    /// <summary>What the search needs of a tile, in one place.</summary>
-    /// <param name="LetterBit">The bit of the face's first letter; 0 when no word can use the tile.</param>
-    /// <param name="Neighbours">The tiles adjacent to this one.</param>
-    /// <param name="Points">The face's points.</param>
-    /// <param name="ExtraLetters">The letters of the face after the first ("QU": 1).</param>
-    private readonly record struct Tile(uint LetterBit, uint Neighbours, int Points, int ExtraLetters);
+    /// <summary>The first path found to a word, and its number of tiles.</summary>
+    private readonly record struct FreshWord(int State, int Depth);
 
-    private struct Frame(uint childMask, int firstChild, uint candidates, uint used, int points)
-    {
-        public readonly uint ChildMask = childMask;
-        public readonly int FirstChild = firstChild;
-        public uint Candidates = candidates;
-        public readonly uint Used = used;
-        public readonly int Points = points;
-    }
+    /// <summary>One path of the search.</summary>
+    /// <param name="Node">The trie node its letters lead to.</param>
+    /// <param name="Candidates">The free neighbours of its last tile whose face begins a child letter of the node.</param>
+    /// <param name="Used">Its tiles.</param>
+    /// <param name="ParentAndTile">The state it grew from, times 32, plus its last tile (-1 for the empty path).</param>
+    private readonly record struct PathState(int Node, uint Candidates, uint Used, int ParentAndTile);
 }
+
+/// <summary>What the search needs of a tile, in one place.</summary>
+/// <param name="NeighbourLetters">The first letter of each neighbour, in tile order, padded with a letter no node has.</param>
+/// <param name="Neighbours">The tiles adjacent to this one.</param>
+/// <param name="LettersBelow">The bits of the letters before the face's first letter.</param>
+/// <param name="ExtraLetters">The letters of the face after the first ("QU": 1).</param>
+internal readonly record struct SolverTile(
+    Vector256<uint> NeighbourLetters, uint Neighbours, uint LettersBelow, int ExtraLetters);

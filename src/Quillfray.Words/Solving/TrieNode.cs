@@ -1,27 +1,42 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Quillfray.Words;
 
 /// <summary>
-/// One node of the flat trie: 8 bytes. The children of a node sit next to each other in letter-index order, so the
-/// child for letter <c>l</c> is <c>FirstChild + PopCount(ChildMask &amp; ((1 &lt;&lt; l) - 1))</c>.
+/// One node of the flat trie: 8 bytes, the child mask in the high half and the first child's index with the
+/// end-of-word flag in the low half. The children of a node sit next to each other in letter-index order, so the
+/// child for letter <c>l</c> is <c>FirstChild + PopCount(ChildMask &amp; ((1 &lt;&lt; l) - 1))</c>. The solver reads
+/// nodes as their raw 64 bits through the static helpers.
 /// </summary>
 internal readonly struct TrieNode
 {
     private const uint WordFlag = 0x8000_0000u;
 
-    private readonly uint _link;
+    private readonly ulong _bits;
 
-    public TrieNode(uint childMask, int firstChild, bool isWord)
-    {
-        ChildMask = childMask;
-        _link = (uint)firstChild | (isWord ? WordFlag : 0u);
-    }
+    public TrieNode(uint childMask, int firstChild, bool isWord) =>
+        _bits = ((ulong)childMask << 32) | (uint)firstChild | (isWord ? WordFlag : 0u);
 
     /// <summary>Bit <c>l</c> is set when the node has a child for letter index <c>l</c>.</summary>
-    public uint ChildMask { get; }
+    public uint ChildMask => ChildMaskOf(_bits);
 
     /// <summary>Index of the first child (meaningless when <see cref="ChildMask"/> is 0).</summary>
-    public int FirstChild => (int)(_link & ~WordFlag);
+    public int FirstChild => (int)((uint)_bits & ~WordFlag);
 
     /// <summary>True when the letters leading to this node spell a word of the list.</summary>
-    public bool IsWord => (_link & WordFlag) != 0;
+    public bool IsWord => IsWordOf(_bits) != 0;
+
+    /// <summary>The child mask of a node's raw bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint ChildMaskOf(ulong bits) => (uint)(bits >> 32);
+
+    /// <summary>1 when a node's raw bits end a word, else 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static nint IsWordOf(ulong bits) => (nint)((uint)bits >> 31);
+
+    /// <summary>The index of the child of a node (raw bits) for the letter whose lower letters are <paramref name="lettersBelow"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint ChildOf(ulong bits, uint lettersBelow) =>
+        ((uint)bits & ~WordFlag) + (uint)BitOperations.PopCount(ChildMaskOf(bits) & lettersBelow);
 }

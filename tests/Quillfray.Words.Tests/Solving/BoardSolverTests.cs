@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
 namespace Quillfray.Words.Tests.Solving;
 
 public sealed class BoardSolverTests
@@ -92,6 +95,30 @@ public sealed class BoardSolverTests
 
         Assert.True(found.Count > 600);
         Assert.Equal(ReferenceSolver.Solve(words, board), found.ToSortedList());
+    }
+
+    [Fact]
+    public void The_vector_and_the_portable_neighbour_tests_agree()
+    {
+        var random = new Random(5);
+        for (var i = 0; i < 2000; i++)
+        {
+            var neighbours = 0u;
+            for (var pick = random.Next(9); pick > 0; pick--)
+            {
+                neighbours |= 1u << random.Next(25);
+            }
+
+            var letters = new uint[8];
+            for (var slot = 0; slot < letters.Length; slot++)
+            {
+                letters[slot] = slot < BitOperations.PopCount(neighbours) ? (uint)random.Next(33) : 32u;
+            }
+
+            var tile = new SolverTile(Vector256.Create<uint>(letters), neighbours, 0, 0);
+            var childMask = (uint)random.NextInt64(1L << 32);
+            Assert.Equal(BoardSolver.NeighboursStartingWithPortable(childMask, tile), BoardSolver.NeighboursStartingWith(childMask, tile));
+        }
     }
 
     [Fact]
