@@ -30,7 +30,8 @@ public sealed class BoardSolver
     private readonly string[] _faces = new string[MaxTiles];
     private readonly SolverTile[] _tiles = new SolverTile[MaxTiles];
     private readonly int[] _tilePoints = new int[MaxTiles];
-    private readonly byte[] _extraLetters = new byte[MaxTiles * Board.MaxFaceLength];
+    private readonly char[] _tileLetters = new char[MaxTiles];
+    private bool _hasLongFaces;
     private bool _pointsDependOnPath;
 
     // The search: every path state reached, level by level (a level holds the paths of one length).
@@ -40,6 +41,7 @@ public sealed class BoardSolver
     private int[] _wordStates = new int[4096];
     private readonly int[] _levelWordStarts = new int[MaxTiles + 2];
     private FreshWord[] _freshWords = new FreshWord[4096];
+    private byte[] _isFirstPath = new byte[4096];
     private readonly ulong[] _seen;
     private readonly byte[] _path = new byte[MaxTiles];
 
@@ -94,7 +96,7 @@ public sealed class BoardSolver
         output.Clear();
         var startTiles = PrepareTiles(faces, BoardGeometry.Neighbours(size));
         var levels = Search(startTiles, faces.Length);
-        CollectWords(levels, faces.Length, output);
+        CollectWords(levels, output);
         return output.Count;
     }
 
@@ -174,6 +176,7 @@ public sealed class BoardSolver
             ref readonly var parent = ref Unsafe.Add(ref states, parentIndex);
             var parentNode = Unsafe.Add(ref nodes, parent.Node);
             var candidates = parent.Candidates;
+            var parentLink = parentIndex << 5;
             do
             {
                 var tileId = BitOperations.TrailingZeroCount(candidates);
@@ -181,14 +184,24 @@ public sealed class BoardSolver
                 ref readonly var tile = ref Unsafe.Add(ref tiles, tileId);
                 var child = TrieNode.ChildOf(parentNode, tile.LettersBelow);
                 var node = Unsafe.Add(ref nodes, (nint)child);
-                if (tile.ExtraLetters != 0 && !TryFollowExtraLetters(tileId, tile.ExtraLetters, ref child, out node))
+                for (var extra = tile.ExtraLetters; extra != 0; extra >>= 8)
                 {
-                    continue;
+                    // A face of several letters ("QU") steps once per letter; where the trie has no such child the
+                    // path leads nowhere, which bits 0 say (no child, no word).
+                    var letter = (int)(extra & 0xFF) - 1;
+                    if (((TrieNode.ChildMaskOf(node) >> letter) & 1) == 0)
+                    {
+                        node = 0;
+                        break;
+                    }
+
+                    child = TrieNode.ChildOf(node, (1u << letter) - 1);
+                    node = Unsafe.Add(ref nodes, (nint)child);
                 }
 
                 var used = parent.Used | (1u << tileId);
                 var further = NeighboursStartingWith(TrieNode.ChildMaskOf(node), tile) & ~used;
-                Unsafe.Add(ref states, top) = new PathState((int)child, further, used, (parentIndex << 5) | tileId);
+                Unsafe.Add(ref states, top) = new PathState((int)child, further, used, parentLink | tileId);
                 Unsafe.Add(ref wordStates, words) = (int)top;
                 words += TrieNode.IsWordOf(node);
                 Unsafe.Add(ref nextExpanding, next) = (int)top;
@@ -201,51 +214,34 @@ public sealed class BoardSolver
         return ((int)top, (int)words, (int)next);
     }
 
-    private bool TryFollowExtraLetters(int tile, int count, ref uint child, out ulong node)
+    // Each word once, with the most points of the paths that spell it. The first path to each node is told from
+    // the others without a branch, by a bit per trie node that is set here and cleared again at the end.
+    private void CollectWords(int levels, FoundWords output)
     {
-        var offset = tile * Board.MaxFaceLength;
-        var at = (int)child;
-        for (var i = 0; i < count; i++)
-        {
-            if (!Lexicon.TryStep(at, _extraLetters[offset + i], out at))
-            {
-                node = 0;
-                return false;
-            }
-        }
-
-        child = (uint)at;
-        node = Unsafe.As<TrieNode, ulong>(ref _nodes[at]);
-        return true;
-    }
-
-    // Each word once, with the most points of the paths that spell it. The first path to a node is told from the
-    // others without a branch, by a bit per trie node that is set here and cleared again at the end.
-    private void CollectWords(int levels, int tileCount, FoundWords output)
-    {
-        ref var seen = ref MemoryMarshal.GetArrayDataReference(_seen);
-        ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
-        ref var wordStates = ref MemoryMarshal.GetArrayDataReference(_wordStates);
+        var wordCount = _levelWordStarts[levels];
+        MarkFirstPaths(wordCount);
         var fresh = 0;
         for (var depth = 1; depth <= levels; depth++)
         {
-            var end = _levelWordStarts[depth];
-            for (var i = _levelWordStarts[depth - 1]; i < end; i++)
+            for (var i = _levelWordStarts[depth - 1]; i < _levelWordStarts[depth]; i++)
             {
-                var state = Unsafe.Add(ref wordStates, i);
-                var node = Unsafe.Add(ref states, state).Node;
-                ref var bits = ref Unsafe.Add(ref seen, node >> 6);
-                _freshWords[fresh] = new FreshWord(state, depth);
-                fresh += (int)(~bits >> node) & 1;
-                bits |= 1ul << node;
+                _freshWords[fresh] = new FreshWord(_wordStates[i], depth);
+                fresh += _isFirstPath[i];
             }
         }
 
-        var faces = _faces.AsSpan(0, tileCount);
         foreach (var word in _freshWords.AsSpan(0, fresh))
         {
             var node = _states[word.State].Node;
-            output.Add(node, TracePath(word.State, word.Depth), _path, word.Depth, faces);
+            if (_hasLongFaces)
+            {
+                SpellWithFaces(word, node, output);
+            }
+            else
+            {
+                SpellOneLetterPerTile(word, node, output);
+            }
+
             _seen[node >> 6] = 0;
         }
 
@@ -255,6 +251,55 @@ public sealed class BoardSolver
         }
     }
 
+    // Each iteration stands alone (the bit words are in the processor's second-level cache), so their loads overlap.
+    private void MarkFirstPaths(int wordCount)
+    {
+        ref var seen = ref MemoryMarshal.GetArrayDataReference(_seen);
+        ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
+        ref var wordStates = ref MemoryMarshal.GetArrayDataReference(_wordStates);
+        ref var isFirst = ref MemoryMarshal.GetArrayDataReference(_isFirstPath);
+        for (var i = 0; i < wordCount; i++)
+        {
+            var node = Unsafe.Add(ref states, Unsafe.Add(ref wordStates, i)).Node;
+            ref var bits = ref Unsafe.Add(ref seen, node >> 6);
+            Unsafe.Add(ref isFirst, i) = (byte)((~bits >> node) & 1);
+            bits |= 1ul << node;
+        }
+    }
+
+    // The common board: the word has as many letters as its path has tiles, written from the last tile back.
+    private void SpellOneLetterPerTile(FreshWord word, int node, FoundWords output)
+    {
+        ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
+        var letters = output.Reserve(word.Depth);
+        var points = 0;
+        var state = word.State;
+        for (var at = word.Depth - 1; at >= 0; at--)
+        {
+            var link = Unsafe.Add(ref states, state).ParentAndTile;
+            var tile = link & 31;
+            letters[at] = _tileLetters[tile];
+            points += _tilePoints[tile];
+            state = link >> 5;
+        }
+
+        output.Commit(node, word.Depth, points);
+    }
+
+    private void SpellWithFaces(FreshWord word, int node, FoundWords output)
+    {
+        var points = TracePath(word.State, word.Depth, out var length);
+        var letters = output.Reserve(length);
+        var at = 0;
+        foreach (var tile in _path.AsSpan(0, word.Depth))
+        {
+            _faces[tile].CopyTo(letters[at..]);
+            at += _faces[tile].Length;
+        }
+
+        output.Commit(node, length, points);
+    }
+
     private void OfferOtherPaths(int levels, FoundWords output)
     {
         for (var depth = 1; depth <= levels; depth++)
@@ -262,22 +307,24 @@ public sealed class BoardSolver
             for (var i = _levelWordStarts[depth - 1]; i < _levelWordStarts[depth]; i++)
             {
                 var state = _wordStates[i];
-                output.OfferPoints(_states[state].Node, TracePath(state, depth));
+                output.OfferPoints(_states[state].Node, TracePath(state, depth, out _));
             }
         }
     }
 
-    // Writes the tiles of the path ending at `state` into _path and returns their points.
-    private int TracePath(int state, int depth)
+    // Writes the tiles of the path ending at `state` into _path and returns their points and letters.
+    private int TracePath(int state, int depth, out int letters)
     {
         ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
         var points = 0;
+        letters = depth;
         for (var at = depth - 1; at >= 0; at--)
         {
             var link = Unsafe.Add(ref states, state).ParentAndTile;
             var tile = link & 31;
             _path[at] = (byte)tile;
             points += _tilePoints[tile];
+            letters += _faces[tile].Length - 1;
             state = link >> 5;
         }
 
@@ -288,6 +335,7 @@ public sealed class BoardSolver
     private uint PrepareTiles(ReadOnlySpan<string> faces, uint[] neighbours)
     {
         Span<uint> firstLetters = stackalloc uint[MaxTiles];
+        Span<uint> extraLetters = stackalloc uint[MaxTiles];
         var hasLongFace = false;
         for (var tile = 0; tile < faces.Length; tile++)
         {
@@ -298,7 +346,7 @@ public sealed class BoardSolver
             }
 
             _faces[tile] = face;
-            firstLetters[tile] = EncodeLetters(tile, face);
+            firstLetters[tile] = EncodeLetters(face, out extraLetters[tile]);
             hasLongFace |= face.Length > 1;
         }
 
@@ -317,19 +365,22 @@ public sealed class BoardSolver
             }
 
             _tilePoints[tile] = _faceTable.PointsOf(faces[tile]);
+            _tileLetters[tile] = faces[tile][0];
             _tiles[tile] = new SolverTile(
-                Vector256.Create<uint>(slots), neighbours[tile], (1u << (int)letter) - 1, faces[tile].Length - 1);
+                Vector256.Create<uint>(slots), neighbours[tile], (1u << (int)letter) - 1, extraLetters[tile]);
         }
 
+        _hasLongFaces = hasLongFace;
         _pointsDependOnPath = hasLongFace && HasFaceStartingAnother(faces);
         return startTiles;
     }
 
-    // Returns the first letter's index (NoLetter when a letter is not in the alphabet: no word uses the tile) and
-    // keeps the other letters for the search.
-    private uint EncodeLetters(int tile, string face)
+    // Returns the first letter's index, or NoLetter when a letter of the face is not in the alphabet (no word uses
+    // the tile), and the other letters, each as its index plus one in one byte, first letter lowest.
+    private uint EncodeLetters(string face, out uint extraLetters)
     {
-        for (var i = 1; i < face.Length; i++)
+        extraLetters = 0;
+        for (var i = face.Length - 1; i > 0; i--)
         {
             var letter = _index.Of(face[i]);
             if (letter < 0)
@@ -337,7 +388,7 @@ public sealed class BoardSolver
                 return NoLetter;
             }
 
-            _extraLetters[(tile * Board.MaxFaceLength) + i - 1] = (byte)letter;
+            extraLetters = (extraLetters << 8) | (uint)(letter + 1);
         }
 
         var first = _index.Of(face[0]);
@@ -375,6 +426,7 @@ public sealed class BoardSolver
         Array.Resize(ref _expanding, size);
         Array.Resize(ref _nextExpanding, size);
         Array.Resize(ref _freshWords, size);
+        Array.Resize(ref _isFirstPath, size);
     }
 
     /// <summary>The first path found to a word, and its number of tiles.</summary>
@@ -392,6 +444,6 @@ public sealed class BoardSolver
 /// <param name="NeighbourLetters">The first letter of each neighbour, in tile order, padded with a letter no node has.</param>
 /// <param name="Neighbours">The tiles adjacent to this one.</param>
 /// <param name="LettersBelow">The bits of the letters before the face's first letter.</param>
-/// <param name="ExtraLetters">The letters of the face after the first ("QU": 1).</param>
+/// <param name="ExtraLetters">The letters of the face after the first, one byte each (letter index + 1); 0 for most faces.</param>
 internal readonly record struct SolverTile(
-    Vector256<uint> NeighbourLetters, uint Neighbours, uint LettersBelow, int ExtraLetters);
+    Vector256<uint> NeighbourLetters, uint Neighbours, uint LettersBelow, uint ExtraLetters);

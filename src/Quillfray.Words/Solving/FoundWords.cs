@@ -58,35 +58,30 @@ public sealed class FoundWords
         _letterCount = 0;
     }
 
-    /// <summary>Adds the word spelt by the first <paramref name="depth"/> tiles of <paramref name="path"/>.</summary>
-    internal void Add(int node, int points, ReadOnlySpan<byte> path, int depth, ReadOnlySpan<string> faces)
+    /// <summary>
+    /// Space for the letters of the next word, <paramref name="length"/> of them, for the caller to fill before it
+    /// adds the word with <see cref="Commit"/>.
+    /// </summary>
+    internal Span<char> Reserve(int length)
+    {
+        if (_letterCount + length > _letters.Length)
+        {
+            Array.Resize(ref _letters, Math.Max(_letters.Length * 2, _letterCount + length));
+        }
+
+        return _letters.AsSpan(_letterCount, length);
+    }
+
+    /// <summary>Adds the word of trie node <paramref name="node"/> whose letters were written into the space reserved last.</summary>
+    internal void Commit(int node, int length, int points)
     {
         if (Count == _entries.Length)
         {
             Array.Resize(ref _entries, _entries.Length * 2);
         }
 
-        if (_letterCount + (depth * Board.MaxFaceLength) > _letters.Length)
-        {
-            Array.Resize(ref _letters, _letters.Length * 2);
-        }
-
-        var start = _letterCount;
-        for (var i = 0; i < depth; i++)
-        {
-            var face = faces[path[i]];
-            if (face.Length == 1)
-            {
-                _letters[_letterCount++] = face[0];
-            }
-            else
-            {
-                face.CopyTo(_letters.AsSpan(_letterCount));
-                _letterCount += face.Length;
-            }
-        }
-
-        _entries[Count++] = new Entry(node, start, _letterCount - start, points);
+        _entries[Count++] = new Entry(node, _letterCount, length, points);
+        _letterCount += length;
         TotalPoints += points;
     }
 
