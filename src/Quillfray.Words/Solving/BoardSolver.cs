@@ -147,7 +147,9 @@ public sealed class BoardSolver
             // A path grows by at most one tile per neighbour (the first level: per tile).
             EnsureCapacity(stateCount + (expandingCount * Math.Max(8, tileCount)));
             _levelWordStarts[level] = wordCount;
-            (stateCount, wordCount, expandingCount) = ExpandLevel(expandingCount, stateCount, wordCount);
+            (stateCount, wordCount, expandingCount) = _hasLongFaces
+                ? ExpandLevel<SomeLongFaces>(expandingCount, stateCount, wordCount)
+                : ExpandLevel<OneLetterFaces>(expandingCount, stateCount, wordCount);
             (_expanding, _nextExpanding) = (_nextExpanding, _expanding);
             level++;
         }
@@ -159,7 +161,8 @@ public sealed class BoardSolver
     // Indexes need no bounds checks: states and lists were made large enough for the level, tiles come from masks
     // of at most MaxTiles bits and child indexes come from the trie itself. The loop has no unpredictable branch but
     // its own end: every child is written, and counted as a word or as a path to expand by adding 0 or 1.
-    private (int States, int Words, int Expanding) ExpandLevel(int expandingCount, int stateCount, int wordCount)
+    private (int States, int Words, int Expanding) ExpandLevel<TFaces>(int expandingCount, int stateCount, int wordCount)
+        where TFaces : IFaceLengths
     {
         ref var nodes = ref Unsafe.As<TrieNode, ulong>(ref MemoryMarshal.GetArrayDataReference(_nodes));
         ref var tiles = ref MemoryMarshal.GetArrayDataReference(_tiles);
@@ -183,8 +186,9 @@ public sealed class BoardSolver
                 candidates &= candidates - 1;
                 ref readonly var tile = ref Unsafe.Add(ref tiles, tileId);
                 var child = TrieNode.ChildOf(parentNode, tile.LettersBelow);
-                var node = Unsafe.Add(ref nodes, (nint)child);
-                for (var extra = tile.ExtraLetters; extra != 0; extra >>= 8)
+                ref var nodeBits = ref Unsafe.Add(ref nodes, (nint)child);
+                var node = nodeBits;
+                for (var extra = TFaces.SomeHaveSeveralLetters ? tile.ExtraLetters : 0; extra != 0; extra >>= 8)
                 {
                     // A face of several letters ("QU") steps once per letter; where the trie has no such child the
                     // path leads nowhere, which bits 0 say (no child, no word).
@@ -199,8 +203,9 @@ public sealed class BoardSolver
                     node = Unsafe.Add(ref nodes, (nint)child);
                 }
 
-                var used = parent.Used | (1u << tileId);
-                var further = NeighboursStartingWith(TrieNode.ChildMaskOf(node), tile) & ~used;
+                var used = parent.Used | tile.Bit;
+                var childMask = TFaces.SomeHaveSeveralLetters ? TrieNode.ChildMaskOf(node) : TrieNode.ChildMaskAt(ref nodeBits);
+                var further = NeighboursStartingWith(childMask, tile) & ~used;
                 Unsafe.Add(ref states, top) = new PathState((int)child, further, used, parentLink | tileId);
                 Unsafe.Add(ref wordStates, words) = (int)top;
                 words += TrieNode.IsWordOf(node);
@@ -221,14 +226,18 @@ public sealed class BoardSolver
         var wordCount = _levelWordStarts[levels];
         MarkFirstPaths(wordCount);
         var fresh = 0;
+        var tiles = 0;
         for (var depth = 1; depth <= levels; depth++)
         {
             for (var i = _levelWordStarts[depth - 1]; i < _levelWordStarts[depth]; i++)
             {
                 _freshWords[fresh] = new FreshWord(_wordStates[i], depth);
                 fresh += _isFirstPath[i];
+                tiles += depth * _isFirstPath[i];
             }
         }
+
+        output.EnsureRoom(fresh, _hasLongFaces ? tiles * Board.MaxFaceLength : tiles);
 
         foreach (var word in _freshWords.AsSpan(0, fresh))
         {
@@ -367,7 +376,7 @@ public sealed class BoardSolver
             _tilePoints[tile] = _faceTable.PointsOf(faces[tile]);
             _tileLetters[tile] = faces[tile][0];
             _tiles[tile] = new SolverTile(
-                Vector256.Create<uint>(slots), neighbours[tile], (1u << (int)letter) - 1, extraLetters[tile]);
+                Vector256.Create<uint>(slots), neighbours[tile], (1u << (int)letter) - 1, extraLetters[tile], 1u << tile);
         }
 
         _hasLongFaces = hasLongFace;
@@ -429,6 +438,25 @@ public sealed class BoardSolver
         Array.Resize(ref _isFirstPath, size);
     }
 
+    /// <summary>
+    /// Whether some faces of the board have several letters. The search is compiled once for each answer, so a board
+    /// of one-letter faces, the common one, pays nothing for "QU".
+    /// </summary>
+    private interface IFaceLengths
+    {
+        static abstract bool SomeHaveSeveralLetters { get; }
+    }
+
+    private readonly struct OneLetterFaces : IFaceLengths
+    {
+        public static bool SomeHaveSeveralLetters => false;
+    }
+
+    private readonly struct SomeLongFaces : IFaceLengths
+    {
+        public static bool SomeHaveSeveralLetters => true;
+    }
+
     /// <summary>The first path found to a word, and its number of tiles.</summary>
     private readonly record struct FreshWord(int State, int Depth);
 
@@ -445,5 +473,6 @@ public sealed class BoardSolver
 /// <param name="Neighbours">The tiles adjacent to this one.</param>
 /// <param name="LettersBelow">The bits of the letters before the face's first letter.</param>
 /// <param name="ExtraLetters">The letters of the face after the first, one byte each (letter index + 1); 0 for most faces.</param>
+/// <param name="Bit">The tile's own bit.</param>
 internal readonly record struct SolverTile(
-    Vector256<uint> NeighbourLetters, uint Neighbours, uint LettersBelow, uint ExtraLetters);
+    Vector256<uint> NeighbourLetters, uint Neighbours, uint LettersBelow, uint ExtraLetters, uint Bit);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quillfray.Words;
 
 /// <summary>
@@ -58,28 +60,29 @@ public sealed class FoundWords
         _letterCount = 0;
     }
 
-    /// <summary>
-    /// Space for the letters of the next word, <paramref name="length"/> of them, for the caller to fill before it
-    /// adds the word with <see cref="Commit"/>.
-    /// </summary>
-    internal Span<char> Reserve(int length)
+    /// <summary>Makes room for <paramref name="words"/> more words of <paramref name="letters"/> letters in all.</summary>
+    internal void EnsureRoom(int words, int letters)
     {
-        if (_letterCount + length > _letters.Length)
+        if (Count + words > _entries.Length)
         {
-            Array.Resize(ref _letters, Math.Max(_letters.Length * 2, _letterCount + length));
+            Array.Resize(ref _entries, (int)BitOperations.RoundUpToPowerOf2((uint)(Count + words)));
         }
 
-        return _letters.AsSpan(_letterCount, length);
+        if (_letterCount + letters > _letters.Length)
+        {
+            Array.Resize(ref _letters, (int)BitOperations.RoundUpToPowerOf2((uint)(_letterCount + letters)));
+        }
     }
+
+    /// <summary>
+    /// Space for the letters of the next word, <paramref name="length"/> of them, for the caller to fill before it
+    /// adds the word with <see cref="Commit"/>. The room was made by <see cref="EnsureRoom"/>.
+    /// </summary>
+    internal Span<char> Reserve(int length) => _letters.AsSpan(_letterCount, length);
 
     /// <summary>Adds the word of trie node <paramref name="node"/> whose letters were written into the space reserved last.</summary>
     internal void Commit(int node, int length, int points)
     {
-        if (Count == _entries.Length)
-        {
-            Array.Resize(ref _entries, _entries.Length * 2);
-        }
-
         _entries[Count++] = new Entry(node, _letterCount, length, points);
         _letterCount += length;
         TotalPoints += points;

@@ -31,6 +31,14 @@ internal readonly struct TrieNode
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint ChildMaskOf(ulong bits) => (uint)(bits >> 32);
 
+    /// <summary>
+    /// The child mask of the node whose raw bits are at <paramref name="bits"/>, read from memory, so that a vector
+    /// broadcast can take it straight from there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint ChildMaskAt(ref ulong bits) =>
+        BitConverter.IsLittleEndian ? Unsafe.Add(ref Unsafe.As<ulong, uint>(ref bits), 1) : ChildMaskOf(bits);
+
     /// <summary>1 when a node's raw bits end a word, else 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static nint IsWordOf(ulong bits) => (nint)((uint)bits >> 31);

@@ -115,7 +115,7 @@ public sealed class BoardSolverTests
                 letters[slot] = slot < BitOperations.PopCount(neighbours) ? (uint)random.Next(33) : 32u;
             }
 
-            var tile = new SolverTile(Vector256.Create<uint>(letters), neighbours, 0, 0u);
+            var tile = new SolverTile(Vector256.Create<uint>(letters), neighbours, 0, 0, 0);
             var childMask = (uint)random.NextInt64(1L << 32);
             Assert.Equal(BoardSolver.NeighboursStartingWithPortable(childMask, tile), BoardSolver.NeighboursStartingWith(childMask, tile));
         }
