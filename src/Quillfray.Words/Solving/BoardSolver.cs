@@ -173,12 +173,25 @@ public sealed class BoardSolver
         nint top = stateCount;
         nint words = wordCount;
         nint next = 0;
+        // The next parent is read a turn ahead, so that its loads are under way while the processor recovers from
+        // the end of the loop before, which it cannot foresee. The list ends with a spare entry for that (the root;
+        // a level lists fewer paths than there are states, so the entry fits).
+        Unsafe.Add(ref expanding, expandingCount) = 0;
+        var nextIndex = Unsafe.Add(ref expanding, 0);
+        var nextCandidates = Unsafe.Add(ref states, nextIndex).Candidates;
+        var nextUsed = Unsafe.Add(ref states, nextIndex).Used;
+        var nextNode = Unsafe.Add(ref nodes, Unsafe.Add(ref states, nextIndex).Node);
         for (nint i = 0; i < expandingCount; i++)
         {
-            var parentIndex = Unsafe.Add(ref expanding, i);
-            ref readonly var parent = ref Unsafe.Add(ref states, parentIndex);
-            var parentNode = Unsafe.Add(ref nodes, parent.Node);
-            var candidates = parent.Candidates;
+            var parentIndex = nextIndex;
+            var parentNode = nextNode;
+            var candidates = nextCandidates;
+            var parentUsed = nextUsed;
+            nextIndex = Unsafe.Add(ref expanding, i + 1);
+            ref readonly var nextParent = ref Unsafe.Add(ref states, nextIndex);
+            nextCandidates = nextParent.Candidates;
+            nextUsed = nextParent.Used;
+            nextNode = Unsafe.Add(ref nodes, nextParent.Node);
             var parentLink = parentIndex << 5;
             do
             {
@@ -203,7 +216,7 @@ public sealed class BoardSolver
                     node = Unsafe.Add(ref nodes, (nint)child);
                 }
 
-                var used = parent.Used | tile.Bit;
+                var used = parentUsed | tile.Bit;
                 var childMask = TFaces.SomeHaveSeveralLetters ? TrieNode.ChildMaskOf(node) : TrieNode.ChildMaskAt(ref nodeBits);
                 var further = NeighboursStartingWith(childMask, tile) & ~used;
                 Unsafe.Add(ref states, top) = new PathState((int)child, further, used, parentLink | tileId);
