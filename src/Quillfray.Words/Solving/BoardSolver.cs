@@ -18,6 +18,7 @@ namespace Quillfray.Words;
 public sealed class BoardSolver
 {
     private const int MaxTiles = Board.MaxSize * Board.MaxSize;
+    private const int MaxStates = 1 << 26;
 
     // A neighbour slot with this letter never matches: shifting a child mask this far leaves nothing.
     private const uint NoLetter = LetterIndex.MaxLetters;
@@ -440,6 +441,12 @@ public sealed class BoardSolver
         if (states <= _states.Length)
         {
             return;
+        }
+
+        // A state names its parent in the 26 bits above its tile; no dictionary of words comes near that many paths.
+        if (states > MaxStates)
+        {
+            throw new InvalidOperationException($"The board has more than {MaxStates} paths that begin a word; it cannot be solved.");
         }
 
         var size = (int)BitOperations.RoundUpToPowerOf2((uint)states);
