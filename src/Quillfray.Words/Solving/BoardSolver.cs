@@ -42,7 +42,6 @@ public sealed class BoardSolver
     private int[] _wordStates = new int[4096];
     private readonly int[] _levelWordStarts = new int[MaxTiles + 2];
     private FreshWord[] _freshWords = new FreshWord[4096];
-    private byte[] _isFirstPath = new byte[4096];
     private readonly ulong[] _seen;
     private readonly byte[] _path = new byte[MaxTiles];
 
@@ -234,25 +233,33 @@ public sealed class BoardSolver
     }
 
     // Each word once, with the most points of the paths that spell it. The first path to each node is told from
-    // the others without a branch, by a bit per trie node that is set here and cleared again at the end.
+    // the others without a branch, by a bit per trie node that is set here and cleared again at the end; the bits
+    // sit in the processor's second-level cache, and as nothing else waits on them their loads overlap.
     private void CollectWords(int levels, FoundWords output)
     {
-        var wordCount = _levelWordStarts[levels];
-        MarkFirstPaths(wordCount);
+        ref var seen = ref MemoryMarshal.GetArrayDataReference(_seen);
+        ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
+        ref var wordStates = ref MemoryMarshal.GetArrayDataReference(_wordStates);
+        ref var freshWords = ref MemoryMarshal.GetArrayDataReference(_freshWords);
         var fresh = 0;
         var tiles = 0;
         for (var depth = 1; depth <= levels; depth++)
         {
-            for (var i = _levelWordStarts[depth - 1]; i < _levelWordStarts[depth]; i++)
+            var end = _levelWordStarts[depth];
+            for (var i = _levelWordStarts[depth - 1]; i < end; i++)
             {
-                _freshWords[fresh] = new FreshWord(_wordStates[i], depth);
-                fresh += _isFirstPath[i];
-                tiles += depth * _isFirstPath[i];
+                var state = Unsafe.Add(ref wordStates, i);
+                var node = Unsafe.Add(ref states, state).Node;
+                ref var bits = ref Unsafe.Add(ref seen, node >> 6);
+                var first = (int)(~bits >> node) & 1;
+                bits |= 1ul << node;
+                Unsafe.Add(ref freshWords, fresh) = new FreshWord(state, depth);
+                fresh += first;
+                tiles += depth & -first;
             }
         }
 
         output.EnsureRoom(fresh, _hasLongFaces ? tiles * Board.MaxFaceLength : tiles);
-
         foreach (var word in _freshWords.AsSpan(0, fresh))
         {
             var node = _states[word.State].Node;
@@ -265,28 +272,12 @@ public sealed class BoardSolver
                 SpellOneLetterPerTile(word, node, output);
             }
 
-            _seen[node >> 6] = 0;
+            Unsafe.Add(ref seen, node >> 6) = 0;
         }
 
         if (_pointsDependOnPath)
         {
             OfferOtherPaths(levels, output);
-        }
-    }
-
-    // Each iteration stands alone (the bit words are in the processor's second-level cache), so their loads overlap.
-    private void MarkFirstPaths(int wordCount)
-    {
-        ref var seen = ref MemoryMarshal.GetArrayDataReference(_seen);
-        ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
-        ref var wordStates = ref MemoryMarshal.GetArrayDataReference(_wordStates);
-        ref var isFirst = ref MemoryMarshal.GetArrayDataReference(_isFirstPath);
-        for (var i = 0; i < wordCount; i++)
-        {
-            var node = Unsafe.Add(ref states, Unsafe.Add(ref wordStates, i)).Node;
-            ref var bits = ref Unsafe.Add(ref seen, node >> 6);
-            Unsafe.Add(ref isFirst, i) = (byte)((~bits >> node) & 1);
-            bits |= 1ul << node;
         }
     }
 
@@ -455,7 +446,6 @@ public sealed class BoardSolver
         Array.Resize(ref _expanding, size);
         Array.Resize(ref _nextExpanding, size);
         Array.Resize(ref _freshWords, size);
-        Array.Resize(ref _isFirstPath, size);
     }
 
     /// <summary>
