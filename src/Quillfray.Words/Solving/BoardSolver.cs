@@ -28,7 +28,6 @@ public sealed class BoardSolver
     private readonly LetterIndex _index;
 
     // The board being solved, by tile id.
-    private readonly string[] _faces = new string[MaxTiles];
     private readonly SolverTile[] _tiles = new SolverTile[MaxTiles];
     private readonly int[] _tilePoints = new int[MaxTiles];
     private readonly char[] _tileLetters = new char[MaxTiles];
@@ -96,7 +95,7 @@ public sealed class BoardSolver
         output.Clear();
         var startTiles = PrepareTiles(faces, BoardGeometry.Neighbours(size));
         var levels = Search(startTiles, faces.Length);
-        CollectWords(levels, output);
+        CollectWords(levels, faces, output);
         return output.Count;
     }
 
@@ -235,7 +234,7 @@ public sealed class BoardSolver
     // Each word once, with the most points of the paths that spell it. The first path to each node is told from
     // the others without a branch, by a bit per trie node that is set here and cleared again at the end; the bits
     // sit in the processor's second-level cache, and as nothing else waits on them their loads overlap.
-    private void CollectWords(int levels, FoundWords output)
+    private void CollectWords(int levels, ReadOnlySpan<string> faces, FoundWords output)
     {
         ref var seen = ref MemoryMarshal.GetArrayDataReference(_seen);
         ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
@@ -265,7 +264,7 @@ public sealed class BoardSolver
             var node = _states[word.State].Node;
             if (_hasLongFaces)
             {
-                SpellWithFaces(word, node, output);
+                SpellWithFaces(word, node, faces, output);
             }
             else
             {
@@ -277,7 +276,7 @@ public sealed class BoardSolver
 
         if (_pointsDependOnPath)
         {
-            OfferOtherPaths(levels, output);
+            OfferOtherPaths(levels, faces, output);
         }
     }
 
@@ -300,34 +299,34 @@ public sealed class BoardSolver
         output.Commit(node, word.Depth, points);
     }
 
-    private void SpellWithFaces(FreshWord word, int node, FoundWords output)
+    private void SpellWithFaces(FreshWord word, int node, ReadOnlySpan<string> faces, FoundWords output)
     {
-        var points = TracePath(word.State, word.Depth, out var length);
+        var points = TracePath(word.State, word.Depth, faces, out var length);
         var letters = output.Reserve(length);
         var at = 0;
         foreach (var tile in _path.AsSpan(0, word.Depth))
         {
-            _faces[tile].CopyTo(letters[at..]);
-            at += _faces[tile].Length;
+            faces[tile].CopyTo(letters[at..]);
+            at += faces[tile].Length;
         }
 
         output.Commit(node, length, points);
     }
 
-    private void OfferOtherPaths(int levels, FoundWords output)
+    private void OfferOtherPaths(int levels, ReadOnlySpan<string> faces, FoundWords output)
     {
         for (var depth = 1; depth <= levels; depth++)
         {
             for (var i = _levelWordStarts[depth - 1]; i < _levelWordStarts[depth]; i++)
             {
                 var state = _wordStates[i];
-                output.OfferPoints(_states[state].Node, TracePath(state, depth, out _));
+                output.OfferPoints(_states[state].Node, TracePath(state, depth, faces, out _));
             }
         }
     }
 
     // Writes the tiles of the path ending at `state` into _path and returns their points and letters.
-    private int TracePath(int state, int depth, out int letters)
+    private int TracePath(int state, int depth, ReadOnlySpan<string> faces, out int letters)
     {
         ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
         var points = 0;
@@ -338,7 +337,7 @@ public sealed class BoardSolver
             var tile = link & 31;
             _path[at] = (byte)tile;
             points += _tilePoints[tile];
-            letters += _faces[tile].Length - 1;
+            letters += faces[tile].Length - 1;
             state = link >> 5;
         }
 
@@ -359,7 +358,6 @@ public sealed class BoardSolver
                 throw new ArgumentException($"A face has 1 to {Board.MaxFaceLength} characters, not \"{face}\".", nameof(faces));
             }
 
-            _faces[tile] = face;
             firstLetters[tile] = EncodeLetters(face, out extraLetters[tile]);
             hasLongFace |= face.Length > 1;
         }
