@@ -22,7 +22,7 @@ internal readonly struct TrieNode
     public uint ChildMask => ChildMaskOf(_bits);
 
     /// <summary>Index of the first child (meaningless when <see cref="ChildMask"/> is 0).</summary>
-    public int FirstChild => (int)((uint)_bits & ~WordFlag);
+    public int FirstChild => (int)FirstChildOf(_bits);
 
     /// <summary>True when the letters leading to this node spell a word of the list.</summary>
     public bool IsWord => IsWordOf(_bits) != 0;
@@ -39,6 +39,10 @@ internal readonly struct TrieNode
     public static uint ChildMaskAt(ref ulong bits) =>
         BitConverter.IsLittleEndian ? Unsafe.Add(ref Unsafe.As<ulong, uint>(ref bits), 1) : ChildMaskOf(bits);
 
+    /// <summary>The first child's index in a node's raw bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint FirstChildOf(ulong bits) => (uint)bits & ~WordFlag;
+
     /// <summary>1 when a node's raw bits end a word, else 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static nint IsWordOf(ulong bits) => (nint)((uint)bits >> 31);
@@ -46,5 +50,5 @@ internal readonly struct TrieNode
     /// <summary>The index of the child of a node (raw bits) for the letter whose lower letters are <paramref name="lettersBelow"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint ChildOf(ulong bits, uint lettersBelow) =>
-        ((uint)bits & ~WordFlag) + (uint)BitOperations.PopCount(ChildMaskOf(bits) & lettersBelow);
+        FirstChildOf(bits) + (uint)BitOperations.PopCount(ChildMaskOf(bits) & lettersBelow);
 }
