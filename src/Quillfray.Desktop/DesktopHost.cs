@@ -51,6 +51,8 @@ internal sealed class DesktopHost : IDisposable
         var text = new TextPainter(_fonts);
         _renderer = new DrawListRenderer(new CanvasPainter(_shapes, text), _textures, _logger);
         _audio = OpenAudio();
+        // Before the preferences are read: whether they exist tells an earlier version's profile from a new one.
+        var deviceId = DeviceIdentity.For(options.Profile, folders.ProfileFolder, _logger);
         _preferences = new JsonFilePreferences(Path.Combine(folders.ProfileFolder, JsonFilePreferences.FileName), _logger);
         if (options.ScreenshotFolder is not null)
         {
@@ -63,7 +65,7 @@ internal sealed class DesktopHost : IDisposable
             Audio = _audio,
             Preferences = _preferences,
             Resources = new FileResources(assets),
-            Device = new DesktopDevice(DeviceIdentity.For(options.Profile, folders.ProfileFolder)),
+            Device = new DesktopDevice(deviceId),
             Textures = _textures,
             TextMeasurer = new FontTextMeasurer(text),
             Renderer = _renderer,
