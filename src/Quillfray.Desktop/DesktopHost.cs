@@ -117,7 +117,7 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
         }
-        _preferences.Save();
+        _preferences.Flush();
 
         void Stop(PosixSignalContext context)
         {
@@ -128,6 +128,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _preferences.Dispose();
         _audio?.Dispose();
         if (_audio is not null)
         {
