@@ -81,8 +81,8 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes, the game quits, or the end condition of the command line holds.
-    /// The game is paused while the window is minimised; a window that is merely unfocused stays live, since a
-    /// realtime match in a visible window must go on.
+    /// While the window is minimised the runtime is told it is paused (a notification only: frames keep running,
+    /// since a realtime match must go on); a window that is merely unfocused does not count as paused.
     /// </summary>
     /// <param name="resultShown">Whether the match result panel is showing: the "end" screenshot follows
     /// <see cref="EndScreenshotDelay"/> later, and --exit-after-match closes <see cref="ExitAfterResultDelay"/> later.</param>
