@@ -82,4 +82,24 @@ public sealed class BackgroundFileWriterTests : IDisposable
 
         Assert.Equal(["new"], _written);
     }
+
+    [Fact]
+    public void Dispose_writes_the_latest_contents_and_nothing_is_written_after_it()
+    {
+        var writer = Writer();
+        writer.Write("last");
+        writer.Dispose();
+        Assert.Equal(["last"], _written);
+
+        _broken = true;
+        var failing = Writer();
+        failing.Write("lost");
+        failing.Dispose();
+        _broken = false;
+        failing.Retry();
+        failing.Flush();
+
+        Assert.Equal(["last"], _written);
+        Assert.Throws<ObjectDisposedException>(() => failing.Write("late"));
+    }
 }

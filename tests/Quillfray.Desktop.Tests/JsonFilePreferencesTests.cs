@@ -126,7 +126,8 @@ public sealed class JsonFilePreferencesTests : IDisposable
         // A file where the profile folder should be: no one, root included, can write below it.
         var blocker = _folder.File("profile");
         File.WriteAllText(blocker, "not a folder");
-        var preferences = new JsonFilePreferences(Path.Combine(blocker, JsonFilePreferences.FileName), _logger);
+        // Disposed before the folder is removed: a retry must not find the blocker gone and write there.
+        using var preferences = new JsonFilePreferences(Path.Combine(blocker, JsonFilePreferences.FileName), _logger);
 
         for (var i = 0; i < 5; i++)
         {

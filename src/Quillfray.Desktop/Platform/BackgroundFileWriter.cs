@@ -8,8 +8,9 @@ namespace Quillfray.Desktop.Platform;
 /// write runs are coalesced: only the latest is written next. <see cref="Flush"/> waits until the latest contents
 /// are on disk. A failed write is logged once per outage and its contents are kept, to be written by the next
 /// <see cref="Write"/>, <see cref="Retry"/> or <see cref="Flush"/> unless newer contents come first.
+/// <see cref="Dispose"/> flushes, and nothing is written after it.
 /// </summary>
-internal sealed class BackgroundFileWriter
+internal sealed class BackgroundFileWriter : IDisposable
 {
     private readonly string _path;
     private readonly ILogger _logger;
@@ -19,6 +20,7 @@ internal sealed class BackgroundFileWriter
     private string? _pending;
     private bool _workerQueued;
     private bool _failing;
+    private bool _disposed;
 
     /// <summary>A writer of <paramref name="path"/> that logs to <paramref name="logger"/>; <paramref name="write"/> writes contents to a path (default: replaces the file atomically).</summary>
     public BackgroundFileWriter(string path, ILogger logger, Action<string, string>? write = null)
@@ -33,6 +35,7 @@ internal sealed class BackgroundFileWriter
     {
         lock (_state)
         {
+            ObjectDisposedException.ThrowIf(_disposed, this);
             _pending = contents;
             QueueWorker();
         }
@@ -43,7 +46,7 @@ internal sealed class BackgroundFileWriter
     {
         lock (_state)
         {
-            if (_pending is not null)
+            if (_pending is not null && !_disposed)
             {
                 QueueWorker();
             }
@@ -56,6 +59,20 @@ internal sealed class BackgroundFileWriter
         lock (_writing)
         {
             WritePending();
+        }
+    }
+
+    /// <summary>Flushes, then stops: a worker still queued writes nothing, and contents whose write failed are dropped.</summary>
+    public void Dispose()
+    {
+        lock (_writing)
+        {
+            WritePending();
+            lock (_state)
+            {
+                _disposed = true;
+                _pending = null;
+            }
         }
     }
 
@@ -74,6 +91,10 @@ internal sealed class BackgroundFileWriter
                 {
                     // Cleared before taking the contents: anything handed over from now on queues another run.
                     _workerQueued = false;
+                    if (_disposed)
+                    {
+                        return;
+                    }
                 }
                 WritePending();
             }

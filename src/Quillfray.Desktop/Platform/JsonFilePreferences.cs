@@ -181,5 +181,10 @@ internal sealed class JsonFilePreferences : IPreferences, IDisposable
         _writer.Flush();
     }
 
-    public void Dispose() => Flush();
+    /// <summary>Saves and waits for the write like <see cref="Flush"/>; nothing is written after it.</summary>
+    public void Dispose()
+    {
+        Save();
+        _writer.Dispose();
+    }
 }

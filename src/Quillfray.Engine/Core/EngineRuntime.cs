@@ -17,7 +17,8 @@ namespace Quillfray.Engine.Core;
 /// <item>pointer notifications, hit-tested against what the previous frame drew;</item>
 /// <item>Start of every behaviour that became enabled since, then Update of every enabled behaviour (in the order they
 /// were enabled);</item>
-/// <item>due timed calls, then one step of every coroutine;</item>
+/// <item>due timed calls, then one step of every coroutine whose wait is over (a wait yielded during this frame is
+/// first checked in the next one);</item>
 /// <item>LateUpdate of every enabled behaviour;</item>
 /// <item>objects and components destroyed during the frame are removed (OnDisable, OnDestroy), then a requested scene
 /// is loaded;</item>
