@@ -37,14 +37,13 @@ internal sealed class EmbeddedServer(string? settingsFile, ILogger logger)
             logger.LogInformation("Embedded backend data in {Folder}", settings.DataDir);
             return host;
         }
-        catch (DbException e)
+        catch (Exception e)
         {
             await host.DisposeAsync();
-            throw new InvalidDataException($"{DatabaseName(settings)} cannot be used ({e.Message})", e);
-        }
-        catch
-        {
-            await host.DisposeAsync();
+            if (e is DbException database)
+            {
+                throw new InvalidDataException($"{DatabaseName(settings)} cannot be used ({database.Message})", database);
+            }
             throw;
         }
     }
