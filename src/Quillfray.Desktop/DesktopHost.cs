@@ -51,6 +51,8 @@ internal sealed class DesktopHost : IDisposable
         var text = new TextPainter(_fonts);
         _renderer = new DrawListRenderer(new CanvasPainter(_shapes, text), _textures, _logger);
         _audio = OpenAudio();
+        // Before the preferences are read: whether they exist tells an earlier version's profile from a new one.
+        var deviceId = DeviceIdentity.For(options.Profile, folders.ProfileFolder, _logger);
         _preferences = new JsonFilePreferences(Path.Combine(folders.ProfileFolder, JsonFilePreferences.FileName), _logger);
         if (options.ScreenshotFolder is not null)
         {
@@ -63,7 +65,7 @@ internal sealed class DesktopHost : IDisposable
             Audio = _audio,
             Preferences = _preferences,
             Resources = new FileResources(assets),
-            Device = new DesktopDevice(DeviceIdentity.For(options.Profile, folders.ProfileFolder)),
+            Device = new DesktopDevice(deviceId),
             Textures = _textures,
             TextMeasurer = new FontTextMeasurer(text),
             Renderer = _renderer,
@@ -79,8 +81,8 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes, the game quits, or the end condition of the command line holds.
-    /// The game is paused while the window is minimised; a window that is merely unfocused stays live, since a
-    /// realtime match in a visible window must go on.
+    /// While the window is minimised the runtime is told it is paused (a notification only: frames keep running,
+    /// since a realtime match must go on); a window that is merely unfocused does not count as paused.
     /// </summary>
     /// <param name="resultShown">Whether the match result panel is showing: the "end" screenshot follows
     /// <see cref="EndScreenshotDelay"/> later, and --exit-after-match closes <see cref="ExitAfterResultDelay"/> later.</param>
@@ -115,7 +117,7 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
         }
-        _preferences.Save();
+        _preferences.Flush();
 
         void Stop(PosixSignalContext context)
         {
@@ -126,6 +128,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _preferences.Dispose();
         _audio?.Dispose();
         if (_audio is not null)
         {
