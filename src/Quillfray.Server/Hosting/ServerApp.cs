@@ -38,6 +38,9 @@ public static class ServerApp
             services.AddSocialStandIn(string.IsNullOrWhiteSpace(settings.SocialSeed) ? null : settings.SocialSeed);
         }
 
+        services.AddSocialIdentity(settings);
+        services.AddSingleton<SocialProof>();
+
         services.AddSingleton<GameRules>();
         services.AddSingleton<SessionService>();
         services.AddSingleton<ProfileView>();
