@@ -51,15 +51,16 @@ public sealed class EndpointTable
         where TResult : class =>
         Add(name, new NoBodyEndpoint<TResult>(result, handler));
 
-    /// <summary>An endpoint open without a session (the login).</summary>
+    /// <summary>An endpoint open without a session (the login), taking bodies of at most <paramref name="maxBodyBytes"/>.</summary>
     public void MapAnonymous<TRequest, TResult>(
         string name,
         JsonTypeInfo<TRequest> request,
         JsonTypeInfo<TResult> result,
-        Func<TRequest, CancellationToken, Task<Outcome<TResult>>> handler)
+        Func<TRequest, CancellationToken, Task<Outcome<TResult>>> handler,
+        int maxBodyBytes)
         where TRequest : class
         where TResult : class =>
-        Add(name, new BodyEndpoint<TRequest, TResult>(false, request, result, (_, body, ct) => handler(body, ct)));
+        Add(name, new BodyEndpoint<TRequest, TResult>(false, request, result, (_, body, ct) => handler(body, ct)) { MaxBodyBytes = maxBodyBytes });
 
     public bool TryGet(string name, out ApiEndpoint endpoint) => _endpoints.TryGetValue(name, out endpoint!);
 

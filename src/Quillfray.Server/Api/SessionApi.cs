@@ -19,9 +19,12 @@ public sealed class SessionApi(
     private const int MaxIdLength = 128;
     private const int MaxSocialIdLength = 64;
 
+    /// <summary>A login body is its few short members (the access token the longest): one pooled chunk.</summary>
+    private const int MaxLoginBodyBytes = PooledBody.ChunkSize;
+
     public void Register(EndpointTable endpoints)
     {
-        endpoints.MapAnonymous("login", WireJson.Default.LoginRequest, WireJson.Default.LoginResult, LoginAsync);
+        endpoints.MapAnonymous("login", WireJson.Default.LoginRequest, WireJson.Default.LoginResult, LoginAsync, MaxLoginBodyBytes);
         endpoints.Map("setUserInfo", WireJson.Default.UserInfoRequest, WireJson.Default.UpdateUserInfoResponse, SetUserInfoAsync);
         endpoints.Map("restoreProfile", WireJson.Default.UserIdRequest, WireJson.Default.RestoreResponse, RestoreAsync);
         endpoints.Map("discardProfile", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, DiscardAsync);

@@ -74,6 +74,9 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxActionLogBodyBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>How many bodies larger than 16 KiB are read at the same time; more are answered as busy (429).</summary>
+    public int MaxLargeBodies { get; set; } = 8;
+
     /// <summary>
     /// Whether the social-network stand-in is served under /social/. Its demo accounts log in without a password,
     /// so a deployment for real players turns it off and points the game at a real provider.

@@ -63,6 +63,7 @@ public static class ServerApp
 
             return table;
         });
+        services.AddSingleton<BodyReader>();
         services.AddSingleton<ApiDispatcher>();
 
         var app = builder.Build();
@@ -75,12 +76,16 @@ public static class ServerApp
         app.UseExceptionHandler(handler => handler.Run(context =>
             EnvelopeWriter.WriteAsync(context.Response, ApiReply.Failed(ApiError.Internal), context.RequestAborted)));
 
+        app.UseRouting();
+        app.UseMiddleware<SessionGate>();
+
         app.MapGet("/health", () => Results.Text("ok"));
 
         var dispatcher = app.Services.GetRequiredService<ApiDispatcher>();
         foreach (var basePath in BasePaths)
         {
-            app.MapPost(basePath + "/{endpoint}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint));
+            app.MapPost(basePath + "/{" + SessionGate.EndpointRouteValue + "}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint))
+                .WithMetadata(SessionGate.RouteMarker);
         }
 
         if (app.Services.GetRequiredService<ServerSettings>().SocialStandIn)

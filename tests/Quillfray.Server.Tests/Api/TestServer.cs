@@ -34,6 +34,9 @@ public sealed class TestServer : IAsyncDisposable
 
     public Uri Address { get; private set; } = null!;
 
+    /// <summary>The running server's body reader (its large-body slots).</summary>
+    public BodyReader BodyReader => _host.Services.GetRequiredService<BodyReader>();
+
     /// <summary>The endpoints the running server serves.</summary>
     public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();
 
