@@ -92,6 +92,12 @@ public sealed class ServerSettings
     /// </summary>
     public string SocialProviderUrl { get; set; } = string.Empty;
 
+    /// <summary>
+    /// Lets a server that listens beyond loopback run with the development login key or the social stand-in (a test
+    /// deployment); without it such a server refuses to start.
+    /// </summary>
+    public bool AllowDevelopmentDefaults { get; set; }
+
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;
 

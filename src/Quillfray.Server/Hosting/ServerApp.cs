@@ -19,6 +19,7 @@ public static class ServerApp
     {
         var settings = options.Settings;
         SettingsLoader.Validate(settings);
+        DeploymentCheck.Validate(settings);
         var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
