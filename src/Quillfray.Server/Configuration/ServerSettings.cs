@@ -74,6 +74,18 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxActionLogBodyBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>
+    /// The most connections open at once; more are closed as they arrive. Lowered at start to fit the process's
+    /// open-file limit (less 128 for the rest of the server).
+    /// </summary>
+    public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>How long a connection may sit idle between requests (or before its first) before it is closed.</summary>
+    public int KeepAliveSeconds { get; set; } = 45;
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public int RequestHeadersSeconds { get; set; } = 10;
+
     /// <summary>How many bodies larger than 16 KiB are read at the same time; more are answered as busy (429).</summary>
     public int MaxLargeBodies { get; set; } = 8;
 

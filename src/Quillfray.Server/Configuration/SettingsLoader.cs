@@ -59,9 +59,9 @@ public static class SettingsLoader
             throw new InvalidOperationException("The setting OpponentResultWindowSeconds must be more than 0.");
         }
 
-        if (settings.MaxLargeBodies < 1)
+        if (settings.MaxLargeBodies < 1 || settings.MaxConnections < 1 || settings.KeepAliveSeconds < 1 || settings.RequestHeadersSeconds < 1)
         {
-            throw new InvalidOperationException("The setting MaxLargeBodies must be at least 1.");
+            throw new InvalidOperationException("The settings MaxLargeBodies, MaxConnections, KeepAliveSeconds and RequestHeadersSeconds must be at least 1.");
         }
 
         if (settings.SocialProviderUrl.Length > 0

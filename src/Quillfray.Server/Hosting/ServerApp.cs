@@ -10,7 +10,7 @@ namespace Quillfray.Server.Hosting;
 /// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/", the social-network stand-in
 /// under "/social/", and the health probe.
 /// </summary>
-public static class ServerApp
+public static partial class ServerApp
 {
     /// <summary>The path prefixes the API answers under (development, pre-production, production).</summary>
     public static IReadOnlyList<string> BasePaths { get; } = ["", "/PRE", "/1.0.0"];
@@ -24,7 +24,12 @@ public static class ServerApp
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
         builder.WebHost.UseUrls(settings.Urls);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        var maxConnections = ConnectionLimits.Effective(settings.MaxConnections, ConnectionLimits.OpenFileLimit());
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            ConnectionLimits.Apply(kestrel.Limits, settings, maxConnections);
+        });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
@@ -68,6 +73,11 @@ public static class ServerApp
         services.AddSingleton<ApiDispatcher>();
 
         var app = builder.Build();
+        if (maxConnections < settings.MaxConnections)
+        {
+            LogConnectionsLowered(app.Logger, settings.MaxConnections, maxConnections);
+        }
+
         MapRoutes(app);
         return app;
     }
@@ -97,4 +107,7 @@ public static class ServerApp
         app.MapFallback(context => EnvelopeWriter.WriteAsync(
             context.Response, ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path)), context.RequestAborted));
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "MaxConnections {Configured} does not fit the open-file limit: the server takes at most {Effective} connections")]
+    private static partial void LogConnectionsLowered(ILogger logger, int configured, int effective);
 }
