@@ -46,7 +46,7 @@ public sealed partial class ApiDispatcher(BodyReader bodies, ServerSettings sett
 
         using (body)
         {
-            return await call.Endpoint.InvokeAsync(call.Caller, body!.Contiguous(), cancellationToken);
+            return await call.Endpoint.InvokeAsync(call.Caller, context.Connection.RemoteIpAddress, body!.Contiguous(), cancellationToken);
         }
     }
 

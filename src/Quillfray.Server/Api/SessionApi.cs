@@ -1,5 +1,7 @@
 using Quillfray.Server.Configuration;
+using System.Net;
 using Quillfray.Server.Domain;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
@@ -14,6 +16,7 @@ public sealed class SessionApi(
     GameRules rules,
     ServerSettings settings,
     SocialProof socialProof,
+    RateLimits limits,
     TimeProvider clock) : IApiModule
 {
     private const int MaxIdLength = 128;
@@ -30,7 +33,7 @@ public sealed class SessionApi(
         endpoints.Map("discardProfile", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, DiscardAsync);
     }
 
-    private async Task<Outcome<LoginResult>> LoginAsync(LoginRequest request, CancellationToken cancellationToken)
+    private async Task<Outcome<LoginResult>> LoginAsync(LoginRequest request, IPAddress? from, CancellationToken cancellationToken)
     {
         var check = new InputCheck()
             .Length("deviceid", request.DeviceId, 1, MaxIdLength)
@@ -46,6 +49,12 @@ public sealed class SessionApi(
         if (!LoginHash.Verify(request.DeviceId, request.Hash, settings.PublicKey))
         {
             return ApiError.WrongLoginHash;
+        }
+
+        if (!limits.TryLogin(request.DeviceId)
+            || (limits.LimitsNewPlayers && !await store.IsKnownDeviceAsync(request.DeviceId, cancellationToken) && !limits.TryCreatePlayer(from)))
+        {
+            return ApiError.RateLimited;
         }
 
         var facebookId = await socialProof.ProvenIdAsync(request.FacebookId, request.FacebookToken, cancellationToken);

@@ -74,6 +74,18 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxActionLogBodyBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>Boards (getBoard) one player may request per minute; 0 for no limit.</summary>
+    public int BoardsPerMinute { get; set; } = 20;
+
+    /// <summary>Friendly-match requests one player may send per minute; 0 for no limit.</summary>
+    public int FriendlyMatchRequestsPerMinute { get; set; } = 10;
+
+    /// <summary>Logins (each a new session) one device may make per hour; 0 for no limit.</summary>
+    public int LoginsPerDevicePerHour { get; set; } = 60;
+
+    /// <summary>New players the logins from one network address may create per hour; 0 for no limit.</summary>
+    public int NewPlayersPerAddressPerHour { get; set; } = 30;
+
     /// <summary>
     /// The most connections open at once; more are closed as they arrive. Lowered at start to fit the process's
     /// open-file limit (less 128 for the rest of the server).

@@ -1,6 +1,7 @@
 using Quillfray.Server.Api;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Social;
 using Quillfray.Server.Wire;
 
@@ -70,6 +71,7 @@ public static partial class ServerApp
             return table;
         });
         services.AddSingleton<BodyReader>();
+        services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
 
         var app = builder.Build();
@@ -89,6 +91,10 @@ public static partial class ServerApp
 
         app.UseRouting();
         app.UseMiddleware<SessionGate>();
+        if (app.Services.GetRequiredService<RateLimits>().LimitsRequests)
+        {
+            app.UseRateLimiter();
+        }
 
         app.MapGet("/health", () => Results.Text("ok"));
 

@@ -39,6 +39,10 @@ public sealed record ApiError(int Code, string Status, ApiErrorCode ErrorCode, s
     public static ApiError Busy { get; } =
         new(429, "TooManyRequests", ApiErrorCode.TooManyRequests, "The server is busy with other large requests: send this one again later.", null);
 
+    /// <summary>A rate limit refused the request; it may be sent again once its window has passed.</summary>
+    public static ApiError RateLimited { get; } =
+        new(429, "TooManyRequests", ApiErrorCode.TooManyRequests, "Too many requests of this kind: wait and send again later.", null);
+
     public static ApiError UnknownEndpoint(string path) =>
         new(404, "NotFound", ApiErrorCode.NotFound, $"There is no endpoint {path}.", null);
 

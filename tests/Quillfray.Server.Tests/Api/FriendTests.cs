@@ -6,7 +6,7 @@ public sealed class FriendTests : IAsyncLifetime
 {
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(TestServer.NoRateLimits);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 

@@ -40,6 +40,15 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The endpoints the running server serves.</summary>
     public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();
 
+    /// <summary>Turns every rate limit off, for tests that make many calls or players on purpose.</summary>
+    public static void NoRateLimits(ServerSettings settings)
+    {
+        settings.BoardsPerMinute = 0;
+        settings.FriendlyMatchRequestsPerMinute = 0;
+        settings.LoginsPerDevicePerHour = 0;
+        settings.NewPlayersPerAddressPerHour = 0;
+    }
+
     /// <param name="configure">Changes to the default settings.</param>
     /// <param name="wordListBoards">Serve boards from the real word lists instead of the fixture board.</param>
     public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null, bool wordListBoards = false)
