@@ -51,8 +51,9 @@ public sealed class SessionApi(
             return ApiError.WrongLoginHash;
         }
 
-        if (!limits.TryLogin(request.DeviceId)
-            || (limits.LimitsNewPlayers && !await store.IsKnownDeviceAsync(request.DeviceId, cancellationToken) && !limits.TryCreatePlayer(from)))
+        // New devices are counted first, so made-up device ids cost a window per address, not one per id.
+        if ((limits.LimitsNewPlayers && !await store.IsKnownDeviceAsync(request.DeviceId, cancellationToken) && !limits.TryCreatePlayer(from))
+            || !limits.TryLogin(request.DeviceId))
         {
             return ApiError.RateLimited;
         }

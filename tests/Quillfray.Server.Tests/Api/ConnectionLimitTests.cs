@@ -33,6 +33,27 @@ public sealed class ConnectionLimitTests
         }
     }
 
+    [Fact]
+    public async Task Connections_above_the_limit_are_closed_as_they_arrive()
+    {
+        await using var server = await TestServer.StartAsync(settings => settings.MaxConnections = Limit);
+
+        var sockets = await Task.WhenAll(Enumerable.Range(0, IdleSockets).Select(_ => RawHttp.ConnectAsync(server.Address)));
+        try
+        {
+            // Well inside the keep-alive time-out (45 s), so only the shed connections are closed.
+            var closed = await Task.WhenAll(sockets.Select(socket => ClosedByServerAsync(socket, TimeSpan.FromSeconds(3))));
+
+            Assert.Equal(IdleSockets - Limit, closed.Count(c => c));
+        }
+        finally
+        {
+            Array.ForEach(sockets, socket => socket.Dispose());
+        }
+
+        await UntilAnsweredAsync(() => server.Http.GetAsync("/health"));
+    }
+
     [Theory]
     [InlineData(1000, null, 1000)]
     [InlineData(1000, 20_000L, 1000)]
