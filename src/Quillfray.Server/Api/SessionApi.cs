@@ -1,5 +1,5 @@
-using Quillfray.Server.Configuration;
 using System.Net;
+using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;

@@ -8,8 +8,8 @@ using Quillfray.Server.Wire;
 namespace Quillfray.Server.Hosting;
 
 /// <summary>
-/// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/", the social-network stand-in
-/// under "/social/", and the health probe.
+/// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/" (behind the session gate and
+/// the rate limiter, in that order), the social-network stand-in under "/social/", and the health probe.
 /// </summary>
 public static partial class ServerApp
 {
