@@ -101,6 +101,7 @@ public sealed class OrboBackEndAPIRequests : Behaviour
     public void AddAPICall(CallFunctions function, object? request, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback,
         bool hasPriority, int numattemps)
     {
+        _ = CallTable.For(function);
         var slot = new ServerRequest
         {
             functionName = function,
