@@ -7,7 +7,8 @@ namespace Quillfray.Game.Backend;
 /// <summary>
 /// A local, signed copy of the text files the backend serves by id, in the game's data folder: a synchronisation
 /// downloads the files whose local copy is missing or differs from the server's digest. Outcomes are reported through
-/// the callback lists. File ids are checked before they name a local file, so no id reaches outside the folder.
+/// the callback lists. A file id that is not a plain name (the server's rule) is skipped, so no id reaches outside
+/// the folder.
 /// </summary>
 public sealed class S3FilesController
 {
@@ -60,7 +61,13 @@ public sealed class S3FilesController
         using var md5 = MD5.Create();
         foreach (var (id, model) in files)
         {
-            var exists = IsSafeId(id) && File.Exists(filePath + id);
+            if (!IsSafeId(id))
+            {
+                GameLog.Warning($"The remote file id {id} cannot name a local file and is skipped.");
+                continue;
+            }
+
+            var exists = File.Exists(filePath + id);
             var current = exists && (string.IsNullOrEmpty(model.hash) || GenericFunctions.VerifyMd5Hash(md5, GetFile(id), model.hash));
             if (!current)
             {
@@ -87,14 +94,9 @@ public sealed class S3FilesController
             Directory.CreateDirectory(filePath);
             foreach (var (id, content) in myFilesContent)
             {
-                if (string.IsNullOrEmpty(content))
+                if (string.IsNullOrEmpty(content) || !IsSafeId(id))
                 {
                     continue;
-                }
-
-                if (!IsSafeId(id))
-                {
-                    throw new IOException($"The file id {id} cannot name a local file");
                 }
 
                 File.WriteAllText(filePath + id, GenericFunctions.encryptWithSignature(GenericFunctions.DecodeFromBase64(content), true));

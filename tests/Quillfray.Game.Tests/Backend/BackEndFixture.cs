@@ -24,12 +24,12 @@ internal sealed class BackEndFixture : IDisposable
          "duplicatedProfile":null}
         """;
 
-    public BackEndFixture(IPreferences? preferences = null)
+    public BackEndFixture(IPreferences? preferences = null, string? dataDirectory = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
         Host = new HeadlessHost(preferences: Preferences, device: new FixedDevice(UniqueId: "device-1"));
         GenericFunctions.LocalNow = () => Start.AddSeconds(Host.Clock.RealtimeSinceStartup);
-        Session = BackEndClient.Install(Host.Runtime, new BackEndConfiguration { PublicKey = "key", DataDirectory = Path.GetTempPath() }, Transport);
+        Session = BackEndClient.Install(Host.Runtime, new BackEndConfiguration { PublicKey = "key", DataDirectory = dataDirectory ?? Path.GetTempPath() }, Transport);
     }
 
     public HeadlessHost Host { get; }
