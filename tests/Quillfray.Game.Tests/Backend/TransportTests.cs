@@ -172,6 +172,20 @@ public sealed class TransportTests : IDisposable
         Assert.Equal("BackEnd_Error(ClientNotLogged, ClientNotLogged, 0 )", new BackEndError(BackEndErrorCode.ClientNotLogged).ToString());
     }
 
+    [Fact]
+    public void Every_address_follows_the_configured_backend_unless_set()
+    {
+        var configured = new BackEndConfiguration { Backend = new Uri("http://10.0.0.5:9400") };
+        var explicitProbe = configured with { ProbeUrl = new Uri("http://probe.local/ok") };
+
+        Assert.Equal("http://10.0.0.5:9400/", configured.EffectiveDevelopmentUrl.AbsoluteUri);
+        Assert.Equal("http://10.0.0.5:9400/PRE/", configured.EffectivePreProductionUrl.AbsoluteUri);
+        Assert.Equal("http://10.0.0.5:9400/health", configured.EffectiveProbeUrl.AbsoluteUri);
+        Assert.Equal("http://probe.local/ok", explicitProbe.EffectiveProbeUrl.AbsoluteUri);
+        BackEndSettings.Configure(configured, () => "d");
+        Assert.Equal("http://10.0.0.5:9400/1.0.0/login", BackEndSettings.GetFullUrl("login"));
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
