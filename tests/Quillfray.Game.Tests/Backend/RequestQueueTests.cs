@@ -200,6 +200,7 @@ public sealed class RequestQueueTests : IDisposable
         await _game.Until(() => errors.Count == 1, "the refusal");
 
         Assert.True(errors[0].boolValue, "a refusal shows the popup");
+        Assert.Equal("""{"myscore":99999,"enemyscore":0}""", FakeTransport.Body(_game.Transport.Calls.Last()));
         Assert.Empty(new PendingCallStore(_game.Preferences).Load());
     }
 
