@@ -149,7 +149,10 @@ public sealed class RequestQueueTests : IDisposable
         _game.Queue.AddAPICall(CallFunctions.GET_BOARD, new GetBoardRequest(), _ => boards++, null, false, 0);
         await _game.Until(() => boards == 1, "the board");
 
-        Assert.Equal(["login", "setDeviceInfo", "getBoard"], _game.Transport.Endpoints.Skip(before));
+        // The device description and the gated call are both sent after the renewal; they travel side by side.
+        var sent = _game.Transport.Endpoints.Skip(before).ToList();
+        Assert.Equal("login", sent[0]);
+        Assert.Equal(["getBoard", "setDeviceInfo"], sent.Skip(1).Order());
         Assert.Single(expired);
         Assert.Single(updated);
         Assert.Equal(LoginState.Logged, BackEndHTTP.IsClientLoggedIn());
