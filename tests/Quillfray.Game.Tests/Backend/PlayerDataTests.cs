@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Quillfray.Game.Backend;
 using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 
@@ -10,9 +9,6 @@ public sealed class PlayerDataTests : IDisposable
     private readonly BackEndFixture _game = new();
 
     public void Dispose() => _game.Dispose();
-
-    private async Task Settle() =>
-        await _game.Until(() => !_game.Queue.IsProcessing && _game.Queue.WaitingCount == 0 && BackEndHTTP.GetPendingMessages() == 0, "the queue");
 
     [Theory]
     [InlineData("{}", "EN_US", true)]
@@ -35,7 +31,7 @@ public sealed class PlayerDataTests : IDisposable
     public async Task A_refused_name_leaves_the_name_and_announces_nothing()
     {
         await _game.LogIn(new() { ["saveUserDataValue"] = """{"result":"ko"}""", ["setUserData"] = "{}" });
-        await Settle();
+        await _game.UntilIdle();
         var saved = _game.Record(EVENT_TYPE.SERVER_USER_DATA_VALUE_SAVED);
         var errors = _game.Record(EVENT_TYPE.TRIGGER_ERROR);
 
@@ -51,7 +47,7 @@ public sealed class PlayerDataTests : IDisposable
     public async Task A_status_answer_without_lives_keeps_them_and_still_updates_the_friends()
     {
         await _game.LogIn(new() { ["getPlayerStatus"] = """{"requestReceivedPending":[{"id":9,"userid":7}]}""", ["setUserData"] = "{}" });
-        await Settle();
+        await _game.UntilIdle();
         var lives = _game.Record(EVENT_TYPE.SERVER_GETLIVESINFO);
         var friends = _game.Record(EVENT_TYPE.UI_UPDATE_FRIENDS);
         var player = _game.Session.myPlayerData;
