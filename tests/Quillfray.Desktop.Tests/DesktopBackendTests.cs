@@ -15,7 +15,7 @@ public sealed class DesktopBackendTests
         var folders = new UserFolders(folder.Path, "alice");
 
         var configuration = DesktopBackend.Configuration(
-            new DesktopOptions { Server = new Uri("http://127.0.0.1:9401/"), SettingsFile = settings }, folders);
+            new DesktopOptions { Server = new Uri("http://127.0.0.1:9401/"), SettingsFile = settings }, folders, folders.ProfileFolder);
 
         Assert.Equal(new Uri("http://127.0.0.1:9401/"), configuration.Backend);
         Assert.Equal(new Uri("http://probe.lan/ok"), configuration.ProbeUrl);
@@ -29,7 +29,7 @@ public sealed class DesktopBackendTests
     {
         using var folder = new TempFolder();
 
-        var configuration = DesktopBackend.Configuration(new DesktopOptions(), new UserFolders(folder.Path, "bob"));
+        var configuration = DesktopBackend.Configuration(new DesktopOptions(), new UserFolders(folder.Path, "bob"), folder.Path);
 
         Assert.Equal(EmbeddedBackend.DefaultAddress, configuration.Backend);
         Assert.Null(configuration.ProbeUrl);

@@ -13,8 +13,8 @@ namespace Quillfray.Desktop.Hosting;
 /// </summary>
 internal static class DesktopBackend
 {
-    /// <summary>The backend client's settings for <paramref name="options"/>; the action log and file cache live in the profile's folder.</summary>
-    public static BackEndConfiguration Configuration(DesktopOptions options, UserFolders folders)
+    /// <summary>The backend client's settings for <paramref name="options"/>; the action log and file cache live in <paramref name="dataDirectory"/>.</summary>
+    public static BackEndConfiguration Configuration(DesktopOptions options, UserFolders folders, string dataDirectory)
     {
         var settings = SettingsLoader.Load(options.SettingsFile ?? folders.ExistingSettingsFile, new Dictionary<string, string?>());
         return new BackEndConfiguration
@@ -23,7 +23,7 @@ internal static class DesktopBackend
             ProbeUrl = string.IsNullOrWhiteSpace(settings.ProbeUrl) ? null : new Uri(settings.ProbeUrl),
             PublicKey = settings.PublicKey,
             FileSigning = settings.FileSigning,
-            DataDirectory = folders.ProfileFolder,
+            DataDirectory = dataDirectory,
         };
     }
 
