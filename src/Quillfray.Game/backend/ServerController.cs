@@ -191,6 +191,9 @@ public sealed class ServerController : Behaviour
         BackEndHTTP.UpdateExpireTimeToken(result.expiretime);
         myPlayerData.ProcessPlayerData(result.playerData ?? new PlayerData());
         _loggedIn = true;
+
+        // Kept calls (an earlier match's result and life) go first in the line, before anything the screens ask for.
+        ResendPendingCalls(EventManager.EmptyParam);
         EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
         if (result.duplicatedProfile is { } duplicate)
         {
@@ -200,7 +203,6 @@ public sealed class ServerController : Behaviour
 
         CancelInvoke(StatusTimerName);
         InvokeRepeating(RequestPlayerStatus, FirstStatusPollSeconds, StatusPollSeconds(), StatusTimerName);
-        ResendPendingCalls(EventManager.EmptyParam);
     }
 
     /// <summary>The status-poll period: "timebetweenchecks" of "SERVERREFRESHTIME", or the default when it cannot be read.</summary>
