@@ -40,7 +40,7 @@ public sealed class BackEndClientTests
         await client.Until(() => lives.Count > 0, "a status poll");
         Assert.Equal(4, lives[^1]);
         Assert.Equal(4, player.Lives);
-        Assert.InRange(player.SecondsToNextLive(client.Session.myAWSTimeController.GetServerTime()), 1700, 1801);
+        Assert.InRange(player.SecondsToNextLive(client.Session.myAWSTimeController.GetServerTime()), 1700, 1800);
     }
 
     [Fact]
