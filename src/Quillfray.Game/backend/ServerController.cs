@@ -13,8 +13,9 @@ namespace Quillfray.Game.Backend;
 /// turns the answer into the starting state (server clock, title data into <see cref="GameConfig"/>, version check,
 /// session expiry, player profile), then raises <see cref="EVENT_TYPE.SERVER_GETPLAYERCOMPLETE"/>. Afterwards it polls
 /// the player's status 2 s after login and then every "timebetweenchecks" seconds of "SERVERREFRESHTIME", except
-/// during a match and while a duplicate profile is unresolved. Kept calls (match results, spent lives) are sent again
-/// after every login, on every status-timer tick and whenever the connection returns.
+/// during a match and while a duplicate profile is unresolved (a duplicate the login reports is restored at once).
+/// Kept calls (match results, spent lives) are sent again after every login, on every status-timer tick and whenever
+/// the connection returns. Social-network logins and logouts are mirrored in the profile's social-network id.
 /// </summary>
 public sealed class ServerController : Behaviour
 {
