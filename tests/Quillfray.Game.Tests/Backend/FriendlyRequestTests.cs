@@ -127,6 +127,27 @@ public sealed class FriendlyRequestTests : IDisposable
     }
 
     [Theory]
+    [InlineData("ES", true)]
+    [InlineData("FR", false)]                                              // a language without a flag
+    [InlineData("es", false)]                                              // not a board-language name
+    [InlineData(null, false)]
+    public void The_request_shows_the_flag_of_its_board_language_or_else_its_code(string? language, bool hasFlag)
+    {
+        var spain = new LFlag(BOARD_LANGUAGES.ES, new Engine.Services.TextureHandle(4, 32, 32));
+        GameConfig.FlagLanguages.Add(spain);
+        try
+        {
+            var flag = BoardLanguageFlag.For(language);
+
+            Assert.Equal((hasFlag ? spain : null, language ?? string.Empty), (flag.Flag, flag.Code));
+        }
+        finally
+        {
+            GameConfig.FlagLanguages.Remove(spain);
+        }
+    }
+
+    [Theory]
     [InlineData(1.5, true)]
     [InlineData(-10, false)]
     public async Task The_invited_friend_sees_the_request_from_the_status_poll_and_accepts_into_the_named_room(double expiresIn, bool openAfterAFrame)
