@@ -14,6 +14,9 @@ public abstract class SqlStore : IStore
         "id, beuid, username, region, COALESCE(facebookid, ''), platformid, deviceid, created_at, " +
         "elo, xp, xp_progression, gold, plasm, gems, consecutive_wins, lives, lives_anchor";
 
+    private const string SeatColumns =
+        "s.board_id, s.opponent_id, b.max_score, s.life_spent_at, s.my_score, s.enemy_score, s.elo, s.xp, s.xp_progression, s.consecutive_wins";
+
     private const string CardColumns = "u.id, u.username, COALESCE(u.facebookid, ''), u.elo, u.xp";
 
     private const long SharedFilesOwner = 0;
@@ -201,15 +204,24 @@ public abstract class SqlStore : IStore
             return new StatusSnapshot(online, sent, received, updated, invitation, lives);
         });
 
-    public Task<LivesState?> SpendLifeAsync(long userId, LivesRule rule, DateTimeOffset now, CancellationToken cancellationToken = default) =>
+    public Task<LivesState?> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
         {
-            var spent = rule.Spend(ReadLives(s, userId), now);
-            if (spent is { } lives)
+            var userId = command.UserId;
+            var spent = rule.Spend(ReadLives(s, userId), command.Now);
+            if (spent is not { } lives)
+            {
+                return spent;
+            }
+
+            s.Execute(
+                "UPDATE users SET lives = @l, lives_anchor = @a WHERE id = @u",
+                ("@l", lives.Count), ("@a", ToStored(lives.Anchor)), ("@u", userId));
+            if (FindBindableSeat(s, userId, command.OpenSince, command.OpponentOpenSince) is { } seat)
             {
                 s.Execute(
-                    "UPDATE users SET lives = @l, lives_anchor = @a WHERE id = @u",
-                    ("@l", lives.Count), ("@a", ToStored(lives.Anchor)), ("@u", userId));
+                    "UPDATE board_seats SET life_spent_at = @t WHERE board_id = @b AND user_id = @u AND life_spent_at IS NULL",
+                    ("@t", ToStored(command.Now)), ("@b", seat.BoardId), ("@u", userId));
             }
 
             return spent;
@@ -236,53 +248,42 @@ public abstract class SqlStore : IStore
         _db.WriteAsync(s =>
         {
             var userId = command.UserId;
-            var open = FindOpenSeat(s, userId, requested: true, command.OpenSince)
-                ?? FindOpenSeat(s, userId, requested: false, command.OpponentOpenSince);
-            var latest = s.QuerySingle(
-                "SELECT board_id, my_score, enemy_score, elo, xp, xp_progression, consecutive_wins FROM board_seats " +
-                "WHERE user_id = @u AND answered_at IS NOT NULL ORDER BY board_id DESC LIMIT 1",
-                r => new
-                {
-                    BoardId = r.GetInt64(0),
-                    MyScore = r.GetInt32(1),
-                    EnemyScore = r.GetInt32(2),
-                    Answer = new MatchAnswer(r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6)),
-                },
-                ("@u", userId));
-            if (latest is not null && latest.MyScore == command.MyScore && latest.EnemyScore == command.EnemyScore
-                && (open is null || open.BoardId < latest.BoardId))
+            var decision = command.BoardId is { } boardId
+                ? ResultBinding.ForNamedBoard(ReadSeat(s, userId, boardId), command.MyScore, command.EnemyScore, rules)
+                : ResultBinding.ForLatestBoard(
+                    FindBindableSeat(s, userId, command.OpenSince, command.OpponentOpenSince),
+                    ReadLatestAnsweredSeat(s, userId),
+                    command.MyScore,
+                    command.EnemyScore,
+                    rules);
+            var seat = decision.Seat;
+            if (decision.Status != MatchResultStatus.Recorded)
             {
-                return new MatchResultOutcome(MatchResultStatus.Repeated, latest.Answer, latest.BoardId);
-            }
-
-            if (open is null)
-            {
-                return new MatchResultOutcome(MatchResultStatus.NoOpenBoard, null, 0);
-            }
-
-            if (!rules.IsPlausible(open.MaxScore, command.MyScore, command.EnemyScore))
-            {
-                return new MatchResultOutcome(MatchResultStatus.ScoreTooHigh, null, open.BoardId);
+                return new MatchResultOutcome(decision.Status, seat?.Result?.Answer, seat?.BoardId ?? 0, ScoreCap: seat is null ? 0 : rules.ScoreCap(seat.MaxScore));
             }
 
             var player = s.QuerySingle(
                 "SELECT elo, xp, xp_progression, gold, plasm, gems, consecutive_wins FROM users WHERE id = @u",
                 r => (Stats: new PlayerStatistics(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)), Wins: r.GetInt32(6)),
                 ("@u", userId));
-            var opponentRating = open.OpponentId == MatchRules.BotUserId
-                ? rules.BotRating
-                : s.Scalar("SELECT elo FROM users WHERE id = @o", ("@o", open.OpponentId)) is long elo ? (int)elo : rules.BotRating;
-            var answer = rules.Apply(player.Stats, player.Wins, command.MyScore, command.EnemyScore, opponentRating);
+            var answer = MatchRules.Unchanged(player.Stats, player.Wins);
+            if (decision.Competitive)
+            {
+                var opponentRating = seat!.OpponentId == MatchRules.BotUserId
+                    ? rules.BotRating
+                    : s.Scalar("SELECT elo FROM users WHERE id = @o", ("@o", seat.OpponentId)) is long elo ? (int)elo : rules.BotRating;
+                answer = rules.Apply(player.Stats, player.Wins, command.MyScore, command.EnemyScore, opponentRating);
+                s.Execute(
+                    "UPDATE users SET elo = @e, xp = @x, xp_progression = @p, consecutive_wins = @w WHERE id = @u",
+                    ("@e", answer.Elo), ("@x", answer.Xp), ("@p", answer.XpProgression), ("@w", answer.ConsecutiveWins), ("@u", userId));
+            }
 
-            s.Execute(
-                "UPDATE users SET elo = @e, xp = @x, xp_progression = @p, consecutive_wins = @w WHERE id = @u",
-                ("@e", answer.Elo), ("@x", answer.Xp), ("@p", answer.XpProgression), ("@w", answer.ConsecutiveWins), ("@u", userId));
             s.Execute(
                 "UPDATE board_seats SET my_score = @m, enemy_score = @n, elo = @e, xp = @x, xp_progression = @p, consecutive_wins = @w, answered_at = @t " +
                 "WHERE board_id = @b AND user_id = @u",
                 ("@m", command.MyScore), ("@n", command.EnemyScore), ("@e", answer.Elo), ("@x", answer.Xp), ("@p", answer.XpProgression),
-                ("@w", answer.ConsecutiveWins), ("@t", ToStored(command.Now)), ("@b", open.BoardId), ("@u", userId));
-            return new MatchResultOutcome(MatchResultStatus.Recorded, answer, open.BoardId);
+                ("@w", answer.ConsecutiveWins), ("@t", ToStored(command.Now)), ("@b", seat!.BoardId), ("@u", userId));
+            return new MatchResultOutcome(MatchResultStatus.Recorded, answer, seat.BoardId, decision.Competitive);
         });
 
     public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(long senderId, long receiverId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
@@ -576,15 +577,41 @@ public abstract class SqlStore : IStore
             ("@b", boardId), ("@u", userId), ("@o", opponentId), ("@t", created));
 
     /// <summary>
-    /// The player's latest seat without a result on a board served since <paramref name="since"/> that the player
-    /// requested (<paramref name="requested"/>) or that names the player as the opponent.
+    /// The open seat a result that names no board binds to (and a life is spent for): the player's latest seat
+    /// without a result on a board they requested, served since <paramref name="requestedSince"/>; when there is
+    /// none, the latest such seat on a board naming them as the opponent, served since <paramref name="namedSince"/>.
     /// </summary>
-    private static OpenSeat? FindOpenSeat(ISqlSession s, long userId, bool requested, DateTimeOffset since) =>
+    private static SeatState? FindBindableSeat(ISqlSession s, long userId, DateTimeOffset requestedSince, DateTimeOffset namedSince) =>
+        FindOpenSeat(s, userId, "player_id", requestedSince) ?? FindOpenSeat(s, userId, "opponent_id", namedSince);
+
+    private static SeatState? FindOpenSeat(ISqlSession s, long userId, string side, DateTimeOffset since) =>
         s.QuerySingle(
-            "SELECT s.board_id, s.opponent_id, b.max_score FROM board_seats s JOIN boards b ON b.id = s.board_id " +
-            $"WHERE s.user_id = @u AND b.{(requested ? "player_id" : "opponent_id")} = @u AND s.answered_at IS NULL AND s.created_at >= @since ORDER BY s.board_id DESC LIMIT 1",
-            r => new OpenSeat(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2)),
+            $"SELECT {SeatColumns} FROM board_seats s JOIN boards b ON b.id = s.board_id " +
+            $"WHERE s.user_id = @u AND b.{side} = @u AND s.answered_at IS NULL AND s.created_at >= @since ORDER BY s.board_id DESC LIMIT 1",
+            ReadSeatState,
             ("@u", userId), ("@since", ToStored(since)));
+
+    private static SeatState? ReadSeat(ISqlSession s, long userId, long boardId) =>
+        s.QuerySingle(
+            $"SELECT {SeatColumns} FROM board_seats s JOIN boards b ON b.id = s.board_id WHERE s.board_id = @b AND s.user_id = @u",
+            ReadSeatState,
+            ("@b", boardId), ("@u", userId));
+
+    private static SeatState? ReadLatestAnsweredSeat(ISqlSession s, long userId) =>
+        s.QuerySingle(
+            $"SELECT {SeatColumns} FROM board_seats s JOIN boards b ON b.id = s.board_id " +
+            "WHERE s.user_id = @u AND s.answered_at IS NOT NULL ORDER BY s.board_id DESC LIMIT 1",
+            ReadSeatState,
+            ("@u", userId));
+
+    private static SeatState ReadSeatState(DbDataReader r) => new(
+        r.GetInt64(0),
+        r.GetInt64(1),
+        r.GetInt32(2),
+        !r.IsDBNull(3),
+        r.IsDBNull(4)
+            ? null
+            : new SeatResult(r.GetInt32(4), r.GetInt32(5), new MatchAnswer(r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetInt32(9))));
 
     private static bool IsPlayer(ISqlSession s, long userId) =>
         s.Scalar("SELECT 1 FROM users WHERE id = @u AND id <> @bot", ("@u", userId), ("@bot", MatchRules.BotUserId)) is not null;
@@ -647,5 +674,4 @@ public abstract class SqlStore : IStore
             ReadFriendlyMatch,
             ("@id", requestId));
 
-    private sealed record OpenSeat(long BoardId, long OpponentId, int MaxScore);
 }

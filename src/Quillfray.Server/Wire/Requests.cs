@@ -140,6 +140,10 @@ public sealed class SendMatchResultRequest
 
     [JsonPropertyName("enemyscore")]
     public required int EnemyScore { get; init; }
+
+    /// <summary>The board the match was played on (the id <c>getBoard</c> answered); older clients send none.</summary>
+    [JsonPropertyName("boardid")]
+    public int? BoardId { get; init; }
 }
 
 public sealed class GetBoardRequest

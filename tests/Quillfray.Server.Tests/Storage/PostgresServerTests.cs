@@ -15,6 +15,7 @@ public sealed class PostgresServerTests
         {
             var player = await first.LoginAsync("pg-device");
             await player.OkAsync("getBoard", new { opponentid = 1, language = "EN_US", boardtype = 16 });
+            await player.OkAsync("spendLive");
             elo = (await player.OkAsync("sendMatchResult", new { myscore = 30, enemyscore = 10 })).GetProperty("elo").GetInt32();
             Assert.True(elo > 1000);
         }
