@@ -72,7 +72,10 @@ public interface IStore : IAsyncDisposable
     /// <summary>Sets (adds or replaces) one <c>userdata</c> entry (key and value already validated).</summary>
     Task SetUserDataAsync(long userId, string key, string value, CancellationToken cancellationToken = default);
 
-    /// <summary>Stores the time of a player's last status poll.</summary>
+    /// <summary>
+    /// Stores the time of a player's last status poll, unless a later one is stored already (several servers write
+    /// the polls they saw, in any order).
+    /// </summary>
     Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default);
 
     /// <summary>
@@ -145,7 +148,8 @@ public interface IStore : IAsyncDisposable
 
     /// <summary>
     /// Answers an open, unexpired request: the invited player may accept or turn it down, the sender may only turn
-    /// it down.
+    /// it down. Accepting a request between players who are no longer friends turns it down and answers
+    /// <see cref="FriendlyAnswerStatus.Closed"/>.
     /// </summary>
     Task<FriendlyAnswerStatus> AnswerFriendlyMatchAsync(long userId, long requestId, bool accepted, DateTimeOffset now, CancellationToken cancellationToken = default);
 

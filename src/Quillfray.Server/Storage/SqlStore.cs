@@ -165,7 +165,9 @@ public abstract class SqlStore : IStore
         _db.WriteAsync(s => UpsertUserData(s, userId, key, value));
 
     public Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
-        _db.WriteAsync(s => s.Execute("UPDATE users SET last_seen = @t WHERE id = @u", ("@t", ToStored(now)), ("@u", userId)));
+        _db.WriteAsync(s => s.Execute(
+            "UPDATE users SET last_seen = @t WHERE id = @u AND (last_seen IS NULL OR last_seen < @t)",
+            ("@t", ToStored(now)), ("@u", userId)));
 
     public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.ReadAsync(s =>
@@ -416,6 +418,13 @@ public abstract class SqlStore : IStore
             if (accepted && userId != match.ReceiverId)
             {
                 return FriendlyAnswerStatus.NotAllowed;
+            }
+
+            if (accepted && !AreFriends(s, match.SenderId, match.ReceiverId))
+            {
+                // The friendship ended after the invitation: the request closes instead of opening a room.
+                s.Execute("UPDATE friendly_matches SET status = @s WHERE id = @id", ("@s", (int)FriendlyMatchStatus.TurnedDown), ("@id", requestId));
+                return FriendlyAnswerStatus.Closed;
             }
 
             var status = accepted ? FriendlyMatchStatus.Accepted : FriendlyMatchStatus.TurnedDown;

@@ -162,9 +162,6 @@ public sealed class GetPlayerStatusRequest
 {
     [JsonPropertyName("friendrequests")]
     public int[]? FriendRequests { get; init; }
-
-    [JsonPropertyName("playrequests")]
-    public int PlayRequests { get; init; }
 }
 
 public sealed class SetRequest

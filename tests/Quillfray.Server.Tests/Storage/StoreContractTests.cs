@@ -392,6 +392,19 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player, 1, 0, boardId: othersBoard + 100)).Status);
     }
 
+    [StoreFact]
+    public async Task The_last_poll_time_keeps_the_later_of_two_writes_from_different_servers()
+    {
+        var a = (await LoginAsync("device-a")).UserId;
+        var b = (await LoginAsync("device-b")).UserId;
+        await BefriendAsync(a, b);
+
+        await Store.TouchLastSeenAsync(b, T0.AddSeconds(20));
+        await Store.TouchLastSeenAsync(b, T0.AddSeconds(10));
+
+        Assert.Equal(T0.AddSeconds(20), Assert.Single((await Store.GetStatusAsync(a, [], T0)).OnlineFriends).LastSeen);
+    }
+
     private async Task BefriendAsync(long a, long b)
     {
         await Store.CreateFriendRequestAsync(a, b, T0);
