@@ -24,7 +24,7 @@ public interface IStore : IAsyncDisposable
     /// username, <see cref="LoginOutcome.Created"/> true). When <see cref="LoginCommand.FacebookId"/> is not empty:
     /// if another player holds it, that player is reported as the duplicate and remembered as the duplicate offered
     /// to this player (replacing any earlier offer); otherwise, if this player has no social-network id yet, it is
-    /// linked. Finally the session is stored.
+    /// linked. Finally the session is stored. Expired sessions are not purged here but by <see cref="PurgeAsync"/>.
     /// </summary>
     Task<LoginOutcome> LoginAsync(LoginCommand command, CancellationToken cancellationToken = default);
 
@@ -170,6 +170,14 @@ public interface IStore : IAsyncDisposable
     /// other files.
     /// </summary>
     Task<RemoteFileInfo?> PutFileAsync(RemoteFileUpload upload, CancellationToken cancellationToken = default);
+
+    // ----- housekeeping -----
+
+    /// <summary>
+    /// Deletes the sessions expired at <paramref name="now"/> and the boards served before
+    /// <paramref name="openBoardsBefore"/> that hold no result from either player (with their seats).
+    /// </summary>
+    Task<PurgeOutcome> PurgeAsync(DateTimeOffset now, DateTimeOffset openBoardsBefore, CancellationToken cancellationToken = default);
 
     // ----- reports -----
 

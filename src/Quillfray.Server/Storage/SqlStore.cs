@@ -65,7 +65,6 @@ public abstract class SqlStore : IStore
                 duplicate = LinkOrFindDuplicate(s, userId.Value, command.FacebookId, onlyWhenUnlinked: true);
             }
 
-            s.Execute("DELETE FROM sessions WHERE expires_at < @now", ("@now", now));
             InsertSession(s, userId.Value, command.DeviceId, command.Session, now);
             return new LoginOutcome(userId.Value, created, duplicate);
         });
@@ -520,6 +519,19 @@ public abstract class SqlStore : IStore
                 "DELETE FROM device_infos WHERE user_id = @u AND updated_at < " +
                 "(SELECT updated_at FROM device_infos WHERE user_id = @u ORDER BY updated_at DESC LIMIT 1 OFFSET @keep)",
                 ("@u", info.UserId), ("@keep", StoreLimits.DevicesPerPlayer - 1));
+        });
+
+    public Task<PurgeOutcome> PurgeAsync(DateTimeOffset now, DateTimeOffset openBoardsBefore, CancellationToken cancellationToken = default) =>
+        _db.WriteAsync(s =>
+        {
+            const string Stale = "SELECT b.id FROM boards b WHERE b.created_at < @before " +
+                "AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = b.id AND a.answered_at IS NOT NULL)";
+            var sessions = s.Execute("DELETE FROM sessions WHERE expires_at < @now", ("@now", ToStored(now)));
+            s.Execute($"DELETE FROM board_seats WHERE board_id IN ({Stale})", ("@before", ToStored(openBoardsBefore)));
+            var boards = s.Execute(
+                "DELETE FROM boards WHERE created_at < @before AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = boards.id)",
+                ("@before", ToStored(openBoardsBefore)));
+            return new PurgeOutcome(sessions, boards);
         });
 
     public ValueTask DisposeAsync() => _db.DisposeAsync();

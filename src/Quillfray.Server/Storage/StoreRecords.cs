@@ -233,3 +233,6 @@ public sealed record DeviceInfo(
     string DeviceType,
     string OperatingSystem,
     DateTimeOffset Now);
+
+/// <summary>What one purge deleted.</summary>
+public sealed record PurgeOutcome(int Sessions, int Boards);

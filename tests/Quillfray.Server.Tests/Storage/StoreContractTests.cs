@@ -405,6 +405,45 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(T0.AddSeconds(20), Assert.Single((await Store.GetStatusAsync(a, [], T0)).OnlineFriends).LastSeen);
     }
 
+    [StoreFact]
+    public async Task A_purge_deletes_expired_sessions_and_old_boards_without_results_only()
+    {
+        var player = (await LoginAsync("device-a", token: "old"));
+        await Store.LoginAsync(TestLogins.Command("device-a", "", new NewSession(Hash("live"), T0.AddDays(2)), T0));
+        var stale = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, player.UserId, MatchRules.BotUserId, T0));
+        var answered = await Store.CreateBoardAsync(new NewBoard("ES", 16, 2, 100, player.UserId, MatchRules.BotUserId, T0));
+        await RecordAsync(player.UserId, 10, 5, boardId: answered);
+        var recent = await Store.CreateBoardAsync(new NewBoard("ES", 16, 3, 100, player.UserId, MatchRules.BotUserId, T0.AddDays(1)));
+
+        var purged = await Store.PurgeAsync(T0.AddDays(1), T0.AddHours(1));
+
+        Assert.Equal(new PurgeOutcome(1, 1), purged);
+        Assert.Null(await Store.FindSessionAsync(Hash("old"), T0));
+        Assert.NotNull(await Store.FindSessionAsync(Hash("live"), T0.AddDays(1)));
+        Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player.UserId, 1, 0, boardId: stale)).Status);
+        Assert.Equal(MatchResultStatus.Repeated, (await RecordAsync(player.UserId, 1, 0, boardId: answered)).Status);
+        Assert.Equal(MatchResultStatus.Recorded, (await RecordAsync(player.UserId, 1, 0, boardId: recent)).Status);
+    }
+
+    [StoreFact]
+    public async Task Concurrent_logins_of_players_with_expired_sessions_all_succeed_while_a_purge_runs()
+    {
+        // Every player's first session has expired by the second round; logins no longer purge, the purge runs beside them.
+        await Task.WhenAll(Enumerable.Range(0, 200).Select(i => LoginAsync($"device-{i}")));
+        var later = T0.AddHours(2);
+        var logins = Enumerable.Range(0, 200)
+            .Select(i => Store.LoginAsync(TestLogins.Command($"device-{i}", "", new NewSession(Hash($"second-{i}"), later.AddHours(1)), later)))
+            .ToList();
+        var purge = Store.PurgeAsync(later, later.AddDays(-1));
+
+        var outcomes = await Task.WhenAll(logins);
+        await purge;
+
+        Assert.All(outcomes, outcome => Assert.False(outcome.Created));
+        Assert.Equal(200, outcomes.Select(outcome => outcome.UserId).Distinct().Count());
+        Assert.Equal(0, (await Store.PurgeAsync(later, later.AddDays(-1))).Sessions);
+    }
+
     private async Task BefriendAsync(long a, long b)
     {
         await Store.CreateFriendRequestAsync(a, b, T0);
