@@ -1,5 +1,6 @@
 using System.Buffers;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
@@ -22,6 +23,11 @@ public sealed partial class ApiDispatcher(EndpointTable endpoints, SessionServic
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
             return;
+        }
+        catch (StoreBusyException ex)
+        {
+            LogBusy(logger, ex, name);
+            reply = ApiReply.Failed(ApiError.Busy);
         }
         catch (Exception ex)
         {
@@ -86,6 +92,9 @@ public sealed partial class ApiDispatcher(EndpointTable endpoints, SessionServic
     }
 
     private static ApiError TooLarge(int limit) => ApiError.Invalid("body", $"must be at most {limit} bytes");
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The endpoint {Endpoint} found the database busy")]
+    private static partial void LogBusy(ILogger logger, Exception exception, string endpoint);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "The endpoint {Endpoint} failed")]
     private static partial void LogFailure(ILogger logger, Exception exception, string endpoint);

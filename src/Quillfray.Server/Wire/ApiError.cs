@@ -13,6 +13,7 @@ public enum ApiErrorCode
     RequestClosed = 409,
     InvalidToken = 498,
     ErrorOnLogin = 1102,
+    ServiceUnavailable = 1123,
 }
 
 /// <summary>An application error, answered as HTTP 200 with the error envelope.</summary>
@@ -33,6 +34,10 @@ public sealed record ApiError(int Code, string Status, ApiErrorCode ErrorCode, s
     /// <summary>An acceptance of a request that is no longer open: a success would send the player to a room nobody joins.</summary>
     public static ApiError Closed(string what) =>
         new(409, "Conflict", ApiErrorCode.RequestClosed, $"The {what} is no longer open (answered, cancelled or expired).", null);
+
+    /// <summary>The database could not take the write in time (another process holds its lock): try again shortly.</summary>
+    public static ApiError Busy { get; } =
+        new(503, "ServiceUnavailable", ApiErrorCode.ServiceUnavailable, "The database is busy; try again shortly.", null);
 
     public static ApiError UnknownEndpoint(string path) =>
         new(404, "NotFound", ApiErrorCode.NotFound, $"There is no endpoint {path}.", null);

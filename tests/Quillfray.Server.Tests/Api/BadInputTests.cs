@@ -84,4 +84,21 @@ public sealed class BadInputTests : IAsyncLifetime
     [InlineData("{")]
     public async Task Endpoints_without_a_request_refuse_anything_else(string body) =>
         TestServer.Invalid(await _server.PostAsync("spendLive", body, _player.Token), "body");
+
+    [Fact]
+    public async Task A_write_while_another_process_holds_the_database_lock_answers_busy_and_reads_still_answer()
+    {
+        await using var server = await TestServer.StartAsync(settings => settings.BusyTimeoutSeconds = 1);
+        var player = await server.LoginAsync("device-a");
+        await using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
+        await other.OpenAsync();
+        await using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            await begin.ExecuteNonQueryAsync();
+        }
+
+        TestServer.Error(await player.CallAsync("saveUserDataValue", new { field = "username", value = "Alice" }), 1123);
+        TestServer.Ok(await player.CallAsync("getFilesVersion"));
+    }
 }

@@ -34,6 +34,9 @@ public sealed class TestServer : IAsyncDisposable
 
     public Uri Address { get; private set; } = null!;
 
+    /// <summary>The server's SQLite file.</summary>
+    public string DatabasePath => Path.Combine(_directory.Path, "quillfray.db");
+
     /// <summary>The endpoints the running server serves.</summary>
     public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();
 
@@ -125,7 +128,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Reads one value straight from the server's SQLite file, for what the API never sends back.</summary>
     public async Task<object?> StoredValueAsync(string sql)
     {
-        await using var db = new SqliteConnection($"Data Source={Path.Combine(_directory.Path, "quillfray.db")};Mode=ReadOnly;Pooling=False");
+        await using var db = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
         await db.OpenAsync();
         await using var command = db.CreateCommand();
         command.CommandText = sql;

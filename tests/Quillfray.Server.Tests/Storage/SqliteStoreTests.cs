@@ -14,7 +14,7 @@ public sealed class SqliteStoreTests : StoreContractTests, IDisposable
     protected override (Func<ISqlDatabase> OpenDatabase, Func<IStore> OpenStore) CreateEmptyDatabase()
     {
         var path = Path.Combine(_directory.Path, "another.db");
-        return (() => new SqliteDatabase(path), () => new SqliteStore(path));
+        return (() => new SqliteDatabase(path, SqliteStore.DefaultBusyTimeout), () => new SqliteStore(path));
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public sealed class SqliteStoreTests : StoreContractTests, IDisposable
         await Store.AddActionLogAsync(new ActionLog(8, "another player", T0));
         await Store.DisposeAsync();
 
-        await using var db = new SqliteDatabase(Path.Combine(_directory.Path, "store.db"));
+        await using var db = new SqliteDatabase(Path.Combine(_directory.Path, "store.db"), SqliteStore.DefaultBusyTimeout);
         Assert.Equal((long)StoreLimits.ActionLogsPerPlayer, await db.ReadAsync(s => s.Scalar("SELECT COUNT(*) FROM action_logs WHERE user_id = 7")));
         Assert.Equal("log 5", await db.ReadAsync(s => s.Scalar("SELECT actions FROM action_logs WHERE user_id = 7 ORDER BY id LIMIT 1")));
         Assert.Equal(25L, await db.ReadAsync(s => s.Scalar("SELECT COUNT(*) FROM error_reports WHERE user_id = 7")));

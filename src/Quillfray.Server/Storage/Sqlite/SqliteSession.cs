@@ -12,13 +12,24 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
 
-    public SqliteSession(string connectionString, bool writer)
+    /// <param name="connectionString">The database to open.</param>
+    /// <param name="writer">A writer syncs every commit; a reader is read-only.</param>
+    /// <param name="busyTimeout">How long a statement waits for a lock another connection holds.</param>
+    public SqliteSession(string connectionString, bool writer, TimeSpan busyTimeout)
     {
         _connection = new SqliteConnection(connectionString);
-        _connection.Open();
-        Execute("PRAGMA busy_timeout = 5000");
-        Execute("PRAGMA foreign_keys = ON");
-        Execute(writer ? "PRAGMA synchronous = FULL" : "PRAGMA query_only = ON");
+        try
+        {
+            _connection.Open();
+            Execute($"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
+            Execute("PRAGMA foreign_keys = ON");
+            Execute(writer ? "PRAGMA synchronous = FULL" : "PRAGMA query_only = ON");
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>Runs a statement and returns the number of rows changed.</summary>
