@@ -44,12 +44,12 @@ public abstract class SqlStore : IStore
             }
 
             return true;
-        });
+        }, cancellationToken);
     }
 
     public Task<int> GetSchemaVersionAsync(CancellationToken cancellationToken = default) =>
         _db.ReadAsync(s =>
-            s.Scalar(_db.TableExistsSql, ("@name", "schema_version")) is null ? 0 : CurrentVersion(s));
+            s.Scalar(_db.TableExistsSql, ("@name", "schema_version")) is null ? 0 : CurrentVersion(s), cancellationToken);
 
     public Task<LoginOutcome> LoginAsync(LoginCommand command, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -67,13 +67,13 @@ public abstract class SqlStore : IStore
 
             InsertSession(s, userId.Value, command.DeviceId, command.Session, now);
             return new LoginOutcome(userId.Value, created, duplicate);
-        });
+        }, cancellationToken);
 
     public Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.ReadAsync(s => s.QuerySingle(
             "SELECT user_id, deviceid, expires_at FROM sessions WHERE token_hash = @h AND expires_at > @now",
             r => new SessionRecord(r.GetInt64(0), r.GetString(1), FromStored(r.GetInt64(2))),
-            ("@h", tokenHash), ("@now", ToStored(now))));
+            ("@h", tokenHash), ("@now", ToStored(now))), cancellationToken);
 
     public Task<PlayerRecord?> GetPlayerAsync(long userId, CancellationToken cancellationToken = default) =>
         _db.ReadAsync(s =>
@@ -86,13 +86,13 @@ public abstract class SqlStore : IStore
                 $"SELECT {PlayerColumns} FROM users WHERE id = @u AND id <> @bot",
                 r => ReadPlayer(r, new Dictionary<string, string>(userData, StringComparer.Ordinal)),
                 ("@u", userId), ("@bot", MatchRules.BotUserId));
-        });
+        }, cancellationToken);
 
     public Task<IReadOnlyList<FriendRecord>> GetFriendsAsync(long userId, CancellationToken cancellationToken = default) =>
         _db.ReadAsync<IReadOnlyList<FriendRecord>>(s => s.Query(
             $"SELECT {CardColumns} FROM friendships f JOIN users u ON u.id = f.friend_id WHERE f.user_id = @u ORDER BY f.created_at, u.id",
             ReadCard,
-            ("@u", userId)));
+            ("@u", userId)), cancellationToken);
 
     public Task<DuplicateRecord?> UpdateIdentityAsync(long userId, IdentityUpdate update, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -112,7 +112,7 @@ public abstract class SqlStore : IStore
             }
 
             return LinkOrFindDuplicate(s, userId, update.FacebookId, onlyWhenUnlinked: false);
-        });
+        }, cancellationToken);
 
     public Task<RestoreOutcome?> RestoreDuplicateAsync(
         long userId,
@@ -136,7 +136,7 @@ public abstract class SqlStore : IStore
             s.Execute("DELETE FROM sessions WHERE token_hash = @h", ("@h", oldTokenHash));
             InsertSession(s, duplicateId, deviceId, newSession, ToStored(now));
             return new RestoreOutcome(duplicateId);
-        });
+        }, cancellationToken);
 
     public Task<bool> DiscardDuplicateAsync(long userId, long duplicateId, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -155,18 +155,18 @@ public abstract class SqlStore : IStore
             }
 
             return true;
-        });
+        }, cancellationToken);
 
     public Task SetUsernameAsync(long userId, string username, CancellationToken cancellationToken = default) =>
-        _db.WriteAsync(s => s.Execute("UPDATE users SET username = @n WHERE id = @u", ("@n", username), ("@u", userId)));
+        _db.WriteAsync(s => s.Execute("UPDATE users SET username = @n WHERE id = @u", ("@n", username), ("@u", userId)), cancellationToken);
 
     public Task SetUserDataAsync(long userId, string key, string value, CancellationToken cancellationToken = default) =>
-        _db.WriteAsync(s => UpsertUserData(s, userId, key, value));
+        _db.WriteAsync(s => UpsertUserData(s, userId, key, value), cancellationToken);
 
     public Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s => s.Execute(
             "UPDATE users SET last_seen = @t WHERE id = @u AND (last_seen IS NULL OR last_seen < @t)",
-            ("@t", ToStored(now)), ("@u", userId)));
+            ("@t", ToStored(now)), ("@u", userId)), cancellationToken);
 
     public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.ReadAsync(s =>
@@ -203,7 +203,7 @@ public abstract class SqlStore : IStore
                 ("@u", userId), ("@now", ToStored(now)));
             var lives = ReadLives(s, userId);
             return new StatusSnapshot(online, sent, received, updated, invitation, lives);
-        });
+        }, cancellationToken);
 
     public Task<LivesState?> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -226,7 +226,7 @@ public abstract class SqlStore : IStore
             }
 
             return spent;
-        });
+        }, cancellationToken);
 
     public Task<long> CreateBoardAsync(NewBoard board, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -243,7 +243,7 @@ public abstract class SqlStore : IStore
             }
 
             return boardId;
-        });
+        }, cancellationToken);
 
     public Task<MatchResultOutcome> RecordMatchResultAsync(MatchResultCommand command, MatchRules rules, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -285,7 +285,7 @@ public abstract class SqlStore : IStore
                 ("@m", command.MyScore), ("@n", command.EnemyScore), ("@e", answer.Elo), ("@x", answer.Xp), ("@p", answer.XpProgression),
                 ("@w", answer.ConsecutiveWins), ("@t", ToStored(command.Now)), ("@b", seat!.BoardId), ("@u", userId));
             return new MatchResultOutcome(MatchResultStatus.Recorded, answer, seat.BoardId, decision.Competitive);
-        });
+        }, cancellationToken);
 
     public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(long senderId, long receiverId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -323,7 +323,7 @@ public abstract class SqlStore : IStore
                 "INSERT INTO friend_requests (sender_id, receiver_id, status, created_at) VALUES (@a, @b, 0, @t)",
                 ("@a", senderId), ("@b", receiverId), ("@t", ToStored(now)));
             return FriendRequestCreateStatus.Created;
-        });
+        }, cancellationToken);
 
     public Task<FriendAnswerOutcome> AnswerFriendRequestAsync(long userId, long requestId, bool accepted, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -359,12 +359,12 @@ public abstract class SqlStore : IStore
             var otherId = request.Sender == userId ? request.Receiver : request.Sender;
             Befriend(s, userId, otherId, ToStored(now));
             return new FriendAnswerOutcome(FriendAnswerStatus.Accepted, ReadCardById(s, otherId));
-        });
+        }, cancellationToken);
 
     public Task<bool> RemoveFriendAsync(long userId, long friendId, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s => s.Execute(
             "DELETE FROM friendships WHERE (user_id = @a AND friend_id = @b) OR (user_id = @b AND friend_id = @a)",
-            ("@a", userId), ("@b", friendId)) > 0);
+            ("@a", userId), ("@b", friendId)) > 0, cancellationToken);
 
     public Task<IReadOnlyList<FriendRecord>> AddSocialFriendsAsync(long userId, IReadOnlyCollection<string> facebookIds, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.WriteAsync<IReadOnlyList<FriendRecord>>(s =>
@@ -383,7 +383,7 @@ public abstract class SqlStore : IStore
             }
 
             return added;
-        });
+        }, cancellationToken);
 
     public Task<FriendlyMatchCreateOutcome> CreateFriendlyMatchAsync(NewFriendlyMatch request, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -398,7 +398,7 @@ public abstract class SqlStore : IStore
                 ("@s", request.SenderId), ("@r", request.ReceiverId), ("@n", request.RoomName), ("@l", request.Language),
                 ("@c", ToStored(request.CreatedAt)), ("@e", ToStored(request.ExpiresAt)))!;
             return new FriendlyMatchCreateOutcome(FriendlyMatchCreateStatus.Created, ReadFriendlyMatchById(s, id));
-        });
+        }, cancellationToken);
 
     public Task<FriendlyAnswerStatus> AnswerFriendlyMatchAsync(long userId, long requestId, bool accepted, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -429,10 +429,10 @@ public abstract class SqlStore : IStore
             var status = accepted ? FriendlyMatchStatus.Accepted : FriendlyMatchStatus.TurnedDown;
             s.Execute("UPDATE friendly_matches SET status = @s WHERE id = @id", ("@s", (int)status), ("@id", requestId));
             return FriendlyAnswerStatus.Answered;
-        });
+        }, cancellationToken);
 
     public Task<FriendlyMatchRecord?> GetFriendlyMatchAsync(long requestId, CancellationToken cancellationToken = default) =>
-        _db.ReadAsync(s => ReadFriendlyMatchById(s, requestId));
+        _db.ReadAsync(s => ReadFriendlyMatchById(s, requestId), cancellationToken);
 
     public Task<IReadOnlyList<RemoteFileInfo>> ListFilesAsync(long ownerId, CancellationToken cancellationToken = default) =>
         _db.ReadAsync<IReadOnlyList<RemoteFileInfo>>(s =>
@@ -442,7 +442,7 @@ public abstract class SqlStore : IStore
                 r => new RemoteFileInfo(r.GetString(0), r.GetInt32(1), r.GetString(2)),
                 ("@o", ownerId));
             return rows.DistinctBy(file => file.FileId, StringComparer.Ordinal).ToList();
-        });
+        }, cancellationToken);
 
     public Task<IReadOnlyDictionary<string, byte[]>> GetFileContentsAsync(long ownerId, IReadOnlyCollection<string> fileIds, CancellationToken cancellationToken = default) =>
         _db.ReadAsync<IReadOnlyDictionary<string, byte[]>>(s =>
@@ -460,7 +460,7 @@ public abstract class SqlStore : IStore
             }
 
             return contents;
-        });
+        }, cancellationToken);
 
     public Task<RemoteFileInfo?> PutFileAsync(RemoteFileUpload upload, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -480,7 +480,7 @@ public abstract class SqlStore : IStore
                 ("@o", upload.OwnerId), ("@f", upload.FileId), ("@ty", upload.Type), ("@m", upload.Md5), ("@c", upload.Content),
                 ("@t", ToStored(upload.Now)))!;
             return new RemoteFileInfo(upload.FileId, (int)version, upload.Md5);
-        });
+        }, cancellationToken);
 
     public Task AddErrorReportAsync(ErrorReport report, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -492,7 +492,7 @@ public abstract class SqlStore : IStore
             return s.Execute(
                 "DELETE FROM error_reports WHERE user_id = @u AND id <= (SELECT id FROM error_reports WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
                 ("@u", report.UserId), ("@keep", StoreLimits.ErrorReportsPerPlayer));
-        });
+        }, cancellationToken);
 
     public Task AddActionLogAsync(ActionLog log, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -503,7 +503,7 @@ public abstract class SqlStore : IStore
             return s.Execute(
                 "DELETE FROM action_logs WHERE user_id = @u AND id <= (SELECT id FROM action_logs WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
                 ("@u", log.UserId), ("@keep", StoreLimits.ActionLogsPerPlayer));
-        });
+        }, cancellationToken);
 
     public Task SaveDeviceInfoAsync(DeviceInfo info, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -519,7 +519,7 @@ public abstract class SqlStore : IStore
                 "DELETE FROM device_infos WHERE user_id = @u AND updated_at < " +
                 "(SELECT updated_at FROM device_infos WHERE user_id = @u ORDER BY updated_at DESC LIMIT 1 OFFSET @keep)",
                 ("@u", info.UserId), ("@keep", StoreLimits.DevicesPerPlayer - 1));
-        });
+        }, cancellationToken);
 
     public Task<PurgeOutcome> PurgeAsync(DateTimeOffset now, DateTimeOffset openBoardsBefore, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(s =>
@@ -532,7 +532,7 @@ public abstract class SqlStore : IStore
                 "DELETE FROM boards WHERE created_at < @before AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = boards.id)",
                 ("@before", ToStored(openBoardsBefore)));
             return new PurgeOutcome(sessions, boards);
-        });
+        }, cancellationToken);
 
     public ValueTask DisposeAsync() => _db.DisposeAsync();
 

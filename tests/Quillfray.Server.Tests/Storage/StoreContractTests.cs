@@ -444,6 +444,19 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(0, (await Store.PurgeAsync(later, later.AddDays(-1))).Sessions);
     }
 
+    [StoreFact]
+    public async Task A_cancelled_token_stops_an_operation_before_it_writes_or_reads()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        using var cancelled = new CancellationTokenSource();
+        await cancelled.CancelAsync();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => Store.SetUsernameAsync(player, "Changed", cancelled.Token));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => Store.GetPlayerAsync(player, cancelled.Token));
+
+        Assert.Equal(string.Empty, (await Store.GetPlayerAsync(player))?.Username);
+    }
+
     private async Task BefriendAsync(long a, long b)
     {
         await Store.CreateFriendRequestAsync(a, b, T0);

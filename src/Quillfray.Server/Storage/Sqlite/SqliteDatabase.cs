@@ -66,9 +66,14 @@ internal sealed class SqliteDatabase : ISqlDatabase
     public string TableExistsSql => "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = @name";
 
     /// <summary>Runs <paramref name="work"/> on a read connection.</summary>
-    public Task<T> ReadAsync<T>(Func<ISqlSession, T> work)
+    public Task<T> ReadAsync<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken = default)
     {
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return Task.FromCanceled<T>(cancellationToken);
+        }
+
         if (!_readers.TryTake(out var session))
         {
             session = new SqliteSession(_connectionString, writer: false, _busyTimeout);
@@ -91,9 +96,14 @@ internal sealed class SqliteDatabase : ISqlDatabase
     }
 
     /// <summary>Queues <paramref name="work"/> for the writer; the task completes once it is committed.</summary>
-    public Task<T> WriteAsync<T>(Func<ISqlSession, T> work)
+    public Task<T> WriteAsync<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken = default)
     {
-        var operation = new WriteOperation<T>(work);
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return Task.FromCanceled<T>(cancellationToken);
+        }
+
+        var operation = new WriteOperation<T>(work, cancellationToken);
         try
         {
             _writes.Add(operation);
@@ -222,13 +232,16 @@ internal sealed class SqliteDatabase : ISqlDatabase
             foreach (var first in _writes.GetConsumingEnumerable())
             {
                 batch.Clear();
-                batch.Add(first);
+                AddUnlessCancelled(batch, first);
                 while (batch.Count < MaxBatch && _writes.TryTake(out var next))
                 {
-                    batch.Add(next);
+                    AddUnlessCancelled(batch, next);
                 }
 
-                RunBatch(batch);
+                if (batch.Count > 0)
+                {
+                    RunBatch(batch);
+                }
             }
         }
         finally
@@ -276,6 +289,15 @@ internal sealed class SqliteDatabase : ISqlDatabase
             {
                 batch[i].Fail(error);
             }
+        }
+    }
+
+    /// <summary>A write whose caller gave up while it was queued is cancelled instead of run.</summary>
+    private static void AddUnlessCancelled(List<WriteOperation> batch, WriteOperation operation)
+    {
+        if (!operation.TryCancel())
+        {
+            batch.Add(operation);
         }
     }
 
@@ -341,6 +363,9 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
     private abstract class WriteOperation
     {
+        /// <summary>Cancels the operation when its token asks for it; false when it is to run.</summary>
+        public abstract bool TryCancel();
+
         public abstract void Run(ISqlSession session);
 
         public abstract void Complete();
@@ -348,12 +373,14 @@ internal sealed class SqliteDatabase : ISqlDatabase
         public abstract void Fail(Exception error);
     }
 
-    private sealed class WriteOperation<T>(Func<ISqlSession, T> work) : WriteOperation
+    private sealed class WriteOperation<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken) : WriteOperation
     {
         private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
 
         public Task<T> Task => _completion.Task;
+
+        public override bool TryCancel() => cancellationToken.IsCancellationRequested && _completion.TrySetCanceled(cancellationToken);
 
         public override void Run(ISqlSession session) => _result = work(session);
 
