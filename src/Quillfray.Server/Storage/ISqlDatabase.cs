@@ -15,11 +15,11 @@ public interface ISqlDatabase : IAsyncDisposable
     string TableExistsSql { get; }
 
     /// <summary>Runs <paramref name="work"/> on a read connection; a cancelled token stops it before it starts.</summary>
-    Task<T> ReadAsync<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken = default);
+    Task<T> ReadAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default);
 
     /// <summary>
     /// Runs <paramref name="work"/> as one write; the task completes once it is committed. A token cancelled before
     /// the write starts cancels it (nothing is written); once it runs, it commits or fails as a whole.
     /// </summary>
-    Task<T> WriteAsync<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken = default);
+    Task<T> WriteAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default);
 }

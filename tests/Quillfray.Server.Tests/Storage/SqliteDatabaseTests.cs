@@ -15,31 +15,31 @@ public sealed class SqliteDatabaseTests : IDisposable
     {
         await using (var db = new SqliteDatabase(DbPath, SqliteStore.DefaultBusyTimeout))
         {
-            await db.WriteAsync(s => s.Execute("CREATE TABLE t (id INTEGER PRIMARY KEY)"));
+            await db.WriteAsync(s => s.ExecuteAsync("CREATE TABLE t (id INTEGER PRIMARY KEY)"));
 
             var writes = Enumerable.Range(1, 50)
-                .Select(i => db.WriteAsync(s => i == 25 ? throw new InvalidOperationException("refused") : s.Execute("INSERT INTO t (id) VALUES (@i)", ("@i", i))))
+                .Select(i => db.WriteAsync(s => i == 25 ? throw new InvalidOperationException("refused") : s.ExecuteAsync("INSERT INTO t (id) VALUES (@i)", ("@i", i))))
                 .ToList();
 
             await Assert.ThrowsAsync<InvalidOperationException>(() => writes[24]);
             await Task.WhenAll(writes.Where((_, index) => index != 24));
-            Assert.Equal(49L, await db.ReadAsync(s => s.Scalar("SELECT COUNT(*) FROM t")));
+            Assert.Equal(49L, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM t")));
         }
 
         await using var reopened = new SqliteDatabase(DbPath, SqliteStore.DefaultBusyTimeout);
-        Assert.Equal(49L, await reopened.ReadAsync(s => s.Scalar("SELECT COUNT(*) FROM t")));
+        Assert.Equal(49L, await reopened.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM t")));
     }
 
     [Fact]
     public async Task Writes_under_a_write_lock_held_elsewhere_fail_busy_within_the_time_out_together_and_reads_go_on()
     {
         await using var db = new SqliteDatabase(DbPath, TimeSpan.FromSeconds(1));
-        await db.WriteAsync(s => s.Execute("CREATE TABLE t (id INTEGER PRIMARY KEY)"));
-        await db.WriteAsync(s => s.Execute("INSERT INTO t (id) VALUES (1)"));
+        await db.WriteAsync(s => s.ExecuteAsync("CREATE TABLE t (id INTEGER PRIMARY KEY)"));
+        await db.WriteAsync(s => s.ExecuteAsync("INSERT INTO t (id) VALUES (1)"));
         await using var other = await HoldWriteLockAsync();
 
-        var writes = Enumerable.Range(2, 5).Select(i => db.WriteAsync(s => s.Execute("INSERT INTO t (id) VALUES (@i)", ("@i", i)))).ToList();
-        var read = await db.ReadAsync(s => s.Scalar("SELECT COUNT(*) FROM t"));
+        var writes = Enumerable.Range(2, 5).Select(i => db.WriteAsync(s => s.ExecuteAsync("INSERT INTO t (id) VALUES (@i)", ("@i", i)))).ToList();
+        var read = await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM t"));
 
         // The library alone would retry each write for its 30 s command time-out, one write after another.
         var all = Task.WhenAll(writes);
@@ -49,17 +49,17 @@ public sealed class SqliteDatabaseTests : IDisposable
         Assert.Equal(1L, read);
 
         await other.DisposeAsync();
-        Assert.Equal(1, await db.WriteAsync(s => s.Execute("INSERT INTO t (id) VALUES (9)")));
+        Assert.Equal(1, await db.WriteAsync(s => s.ExecuteAsync("INSERT INTO t (id) VALUES (9)")));
     }
 
     [Fact]
     public async Task A_read_after_disposal_is_refused_and_leaves_no_connection_open()
     {
         var db = new SqliteDatabase(DbPath, SqliteStore.DefaultBusyTimeout);
-        await db.ReadAsync(s => s.Scalar("SELECT 1"));
+        await db.ReadAsync(s => s.ScalarAsync("SELECT 1"));
         await db.DisposeAsync();
 
-        await Assert.ThrowsAsync<ObjectDisposedException>(() => db.ReadAsync(s => s.Scalar("SELECT 1")));
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => db.ReadAsync(s => s.ScalarAsync("SELECT 1")));
         Assert.Equal(0, OpenFilesOf(DbPath));
     }
 
@@ -68,7 +68,7 @@ public sealed class SqliteDatabaseTests : IDisposable
     {
         await using (var create = new SqliteDatabase(DbPath, SqliteStore.DefaultBusyTimeout))
         {
-            await create.WriteAsync(s => s.Execute("CREATE TABLE t (id INTEGER PRIMARY KEY)"));
+            await create.WriteAsync(s => s.ExecuteAsync("CREATE TABLE t (id INTEGER PRIMARY KEY)"));
         }
 
         var other = await HoldWriteLockAsync();

@@ -245,16 +245,16 @@ public abstract class StoreContractTests : IAsyncLifetime
         var (openDatabase, openStore) = CreateEmptyDatabase();
         await using (var legacy = openDatabase())
         {
-            await legacy.WriteAsync(s =>
+            await legacy.WriteAsync(async s =>
             {
-                s.ExecuteScript("CREATE TABLE schema_version (version BIGINT PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
+                await s.ExecuteScriptAsync("CREATE TABLE schema_version (version BIGINT PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
                 foreach (var script in MigrationScripts.Load(legacy.MigrationsFolder).Where(script => script.Version <= 2))
                 {
-                    s.ExecuteScript(script.Sql);
-                    s.Execute("INSERT INTO schema_version (version, name, applied_at) VALUES (@v, @n, 0)", ("@v", script.Version), ("@n", script.Name));
+                    await s.ExecuteScriptAsync(script.Sql);
+                    await s.ExecuteAsync("INSERT INTO schema_version (version, name, applied_at) VALUES (@v, @n, 0)", ("@v", script.Version), ("@n", script.Name));
                 }
 
-                return s.Scalar(Insert, ("@n", "fm-before"));
+                return await s.ScalarAsync(Insert, ("@n", "fm-before"));
             });
         }
 
@@ -265,7 +265,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         }
 
         await using var upgraded = openDatabase();
-        Assert.Equal(2L, await upgraded.WriteAsync(s => s.Scalar(Insert, ("@n", "fm-after"))));
+        Assert.Equal(2L, await upgraded.WriteAsync(s => s.ScalarAsync(Insert, ("@n", "fm-after"))));
     }
 
     [StoreFact]

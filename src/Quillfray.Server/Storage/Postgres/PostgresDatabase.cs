@@ -44,15 +44,15 @@ internal sealed class PostgresDatabase : ISqlDatabase
 
     public string TableExistsSql => "SELECT 1 FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @name";
 
-    public async Task<T> ReadAsync<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken = default)
+    public async Task<T> ReadAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default)
     {
         // A pooled connection opens without looking at the token.
         cancellationToken.ThrowIfCancellationRequested();
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
-        return work(new PostgresSession(connection, null));
+        return await work(new PostgresSession(connection, null, cancellationToken)).ConfigureAwait(false);
     }
 
-    public async Task<T> WriteAsync<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken = default)
+    public async Task<T> WriteAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -61,7 +61,7 @@ internal sealed class PostgresDatabase : ISqlDatabase
             {
                 await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
                 await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.Serializable, cancellationToken).ConfigureAwait(false);
-                var result = work(new PostgresSession(connection, transaction));
+                var result = await work(new PostgresSession(connection, transaction, cancellationToken)).ConfigureAwait(false);
                 await transaction.CommitAsync().ConfigureAwait(false);
                 return result;
             }

@@ -66,13 +66,10 @@ internal sealed class SqliteDatabase : ISqlDatabase
     public string TableExistsSql => "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = @name";
 
     /// <summary>Runs <paramref name="work"/> on a read connection.</summary>
-    public Task<T> ReadAsync<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken = default)
+    public async Task<T> ReadAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default)
     {
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
-        if (cancellationToken.IsCancellationRequested)
-        {
-            return Task.FromCanceled<T>(cancellationToken);
-        }
+        cancellationToken.ThrowIfCancellationRequested();
 
         if (!_readers.TryTake(out var session))
         {
@@ -81,7 +78,7 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
         try
         {
-            return Task.FromResult(work(session));
+            return await work(session).ConfigureAwait(false);
         }
         finally
         {
@@ -96,7 +93,7 @@ internal sealed class SqliteDatabase : ISqlDatabase
     }
 
     /// <summary>Queues <paramref name="work"/> for the writer; the task completes once it is committed.</summary>
-    public Task<T> WriteAsync<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken = default)
+    public Task<T> WriteAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default)
     {
         if (cancellationToken.IsCancellationRequested)
         {
@@ -373,7 +370,7 @@ internal sealed class SqliteDatabase : ISqlDatabase
         public abstract void Fail(Exception error);
     }
 
-    private sealed class WriteOperation<T>(Func<ISqlSession, T> work, CancellationToken cancellationToken) : WriteOperation
+    private sealed class WriteOperation<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken) : WriteOperation
     {
         private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
@@ -382,7 +379,14 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
         public override bool TryCancel() => cancellationToken.IsCancellationRequested && _completion.TrySetCanceled(cancellationToken);
 
-        public override void Run(ISqlSession session) => _result = work(session);
+        public override void Run(ISqlSession session)
+        {
+            // Every call of a SQLite session completes before it returns, so the work has completed too.
+            var pending = work(session);
+            _result = pending.IsCompleted
+                ? pending.GetAwaiter().GetResult()
+                : throw new InvalidOperationException("A SQLite write must wait on nothing but its session.");
+        }
 
         public override void Complete() => _completion.TrySetResult(_result!);
 

@@ -5,7 +5,8 @@ namespace Quillfray.Server.Storage.Sqlite;
 
 /// <summary>
 /// One open connection with its prepared commands, reused across operations (SQL text is the cache key, so
-/// statements are compiled once per connection). Only ever used by one operation at a time.
+/// statements are compiled once per connection). Only ever used by one operation at a time. SQLite runs in-process,
+/// so every call completes before it returns (the writer thread relies on that).
 /// </summary>
 internal sealed class SqliteSession : ISqlSession, IDisposable
 {
@@ -36,15 +37,16 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
     public int Execute(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
         Prepare(sql, parameters).ExecuteNonQuery();
 
-    /// <summary>The first column of the first row, or null when there is no row or it is NULL.</summary>
-    public object? Scalar(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    public ValueTask<int> ExecuteAsync(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
+        ValueTask.FromResult(Execute(sql, parameters));
+
+    public ValueTask<object?> ScalarAsync(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         var value = Prepare(sql, parameters).ExecuteScalar();
-        return value is DBNull ? null : value;
+        return ValueTask.FromResult(value is DBNull ? null : value);
     }
 
-    /// <summary>Maps every row with <paramref name="map"/>.</summary>
-    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    public ValueTask<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         using var reader = Prepare(sql, parameters).ExecuteReader();
         var rows = new List<T>();
@@ -53,22 +55,22 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
             rows.Add(map(reader));
         }
 
-        return rows;
+        return ValueTask.FromResult(rows);
     }
 
-    /// <summary>Maps the first row, or returns the default when there is none.</summary>
-    public T? QuerySingle<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    public ValueTask<T?> QuerySingleAsync<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         using var reader = Prepare(sql, parameters).ExecuteReader();
-        return reader.Read() ? map(reader) : default;
+        return ValueTask.FromResult(reader.Read() ? map(reader) : default);
     }
 
     /// <summary>Runs a script of several statements without caching it (migrations).</summary>
-    public void ExecuteScript(string sql)
+    public ValueTask ExecuteScriptAsync(string sql)
     {
         using var command = _connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
+        return ValueTask.CompletedTask;
     }
 
     public void Dispose()
