@@ -330,21 +330,12 @@ public abstract class SqlStore : IStore
         {
             var request = await s.QuerySingleAsync(
                 "SELECT sender_id, receiver_id, status FROM friend_requests WHERE id = @id",
-                r => new { Sender = r.GetInt64(0), Receiver = r.GetInt64(1), Status = r.GetInt32(2) },
+                r => new FriendRequestState(r.GetInt64(0), r.GetInt64(1), (FriendRequestStatus)r.GetInt32(2)),
                 ("@id", requestId));
-            if (request is null || (request.Sender != userId && request.Receiver != userId))
+            var answer = FriendRequestAnswer.Decide(request, userId, accepted);
+            if (answer is not (FriendAnswerStatus.Accepted or FriendAnswerStatus.Declined))
             {
-                return new FriendAnswerOutcome(FriendAnswerStatus.NotFound, null);
-            }
-
-            if (request.Status != (int)FriendRequestStatus.Pending)
-            {
-                return new FriendAnswerOutcome(FriendAnswerStatus.NotPending, null);
-            }
-
-            if (accepted && userId == request.Sender)
-            {
-                return new FriendAnswerOutcome(FriendAnswerStatus.NotAllowed, null);
+                return new FriendAnswerOutcome(answer, null);
             }
 
             var status = accepted ? FriendRequestStatus.Accepted : FriendRequestStatus.Declined;
@@ -356,7 +347,7 @@ public abstract class SqlStore : IStore
                 return new FriendAnswerOutcome(FriendAnswerStatus.Declined, null);
             }
 
-            var otherId = request.Sender == userId ? request.Receiver : request.Sender;
+            var otherId = request!.SenderId == userId ? request.ReceiverId : request.SenderId;
             await BefriendAsync(s, userId, otherId, ToStored(now));
             return new FriendAnswerOutcome(FriendAnswerStatus.Accepted, await ReadCardByIdAsync(s, otherId));
         }, cancellationToken);
@@ -404,31 +395,14 @@ public abstract class SqlStore : IStore
         _db.WriteAsync(async s =>
         {
             var match = await ReadFriendlyMatchByIdAsync(s, requestId);
-            if (match is null || (match.SenderId != userId && match.ReceiverId != userId))
+            var stillFriends = match is not null && await AreFriendsAsync(s, match.SenderId, match.ReceiverId);
+            var decision = FriendlyMatchAnswer.Decide(match, userId, accepted, now, stillFriends);
+            if (decision.NewStatus is { } status)
             {
-                return FriendlyAnswerStatus.NotFound;
+                await s.ExecuteAsync("UPDATE friendly_matches SET status = @s WHERE id = @id", ("@s", (int)status), ("@id", requestId));
             }
 
-            if (match.Status != FriendlyMatchStatus.Open || match.ExpiresAt <= now)
-            {
-                return FriendlyAnswerStatus.Closed;
-            }
-
-            if (accepted && userId != match.ReceiverId)
-            {
-                return FriendlyAnswerStatus.NotAllowed;
-            }
-
-            if (accepted && !await AreFriendsAsync(s, match.SenderId, match.ReceiverId))
-            {
-                // The friendship ended after the invitation: the request closes instead of opening a room.
-                await s.ExecuteAsync("UPDATE friendly_matches SET status = @s WHERE id = @id", ("@s", (int)FriendlyMatchStatus.TurnedDown), ("@id", requestId));
-                return FriendlyAnswerStatus.Closed;
-            }
-
-            var status = accepted ? FriendlyMatchStatus.Accepted : FriendlyMatchStatus.TurnedDown;
-            await s.ExecuteAsync("UPDATE friendly_matches SET status = @s WHERE id = @id", ("@s", (int)status), ("@id", requestId));
-            return FriendlyAnswerStatus.Answered;
+            return decision.Status;
         }, cancellationToken);
 
     public Task<FriendlyMatchRecord?> GetFriendlyMatchAsync(long requestId, CancellationToken cancellationToken = default) =>
@@ -562,25 +536,24 @@ public abstract class SqlStore : IStore
             "SELECT id, username, elo, created_at FROM users WHERE facebookid = @f",
             r => new DuplicateRecord(r.GetInt64(0), r.GetString(1), r.GetInt32(2), FromStored(r.GetInt64(3))),
             ("@f", facebookId));
-        if (holder is not null && holder.Id != userId)
+        switch (DuplicateProfiles.ForSocialId(userId, holder?.Id))
         {
-            await s.ExecuteAsync("UPDATE users SET offered_duplicate_id = @d WHERE id = @u", ("@d", holder.Id), ("@u", userId));
-            return holder;
+            case SocialIdAction.OfferDuplicate:
+                await s.ExecuteAsync("UPDATE users SET offered_duplicate_id = @d WHERE id = @u", ("@d", holder!.Id), ("@u", userId));
+                return holder;
+            case SocialIdAction.Link:
+                var sql = onlyWhenUnlinked
+                    ? "UPDATE users SET facebookid = @f WHERE id = @u AND facebookid IS NULL"
+                    : "UPDATE users SET facebookid = @f WHERE id = @u";
+                await s.ExecuteAsync(sql, ("@f", facebookId), ("@u", userId));
+                return null;
+            default:
+                return null;
         }
-
-        if (holder is null)
-        {
-            var sql = onlyWhenUnlinked
-                ? "UPDATE users SET facebookid = @f WHERE id = @u AND facebookid IS NULL"
-                : "UPDATE users SET facebookid = @f WHERE id = @u";
-            await s.ExecuteAsync(sql, ("@f", facebookId), ("@u", userId));
-        }
-
-        return null;
     }
 
     private static async ValueTask<bool> IsOfferedAsync(ISqlSession s, long userId, long duplicateId) =>
-        await s.ScalarAsync("SELECT offered_duplicate_id FROM users WHERE id = @u", ("@u", userId)) is long offered && offered == duplicateId;
+        DuplicateProfiles.IsOffered(await s.ScalarAsync("SELECT offered_duplicate_id FROM users WHERE id = @u", ("@u", userId)) as long?, duplicateId);
 
     private static async ValueTask InsertSessionAsync(ISqlSession s, long userId, string deviceId, NewSession session, long now) =>
         await s.ExecuteAsync(
