@@ -43,7 +43,8 @@ public static class ServerApp
         services.AddSingleton<ProfileView>();
         services.AddSingleton<LastSeenTracker>();
         services.AddHostedService(provider => provider.GetRequiredService<LastSeenTracker>());
-        services.AddHostedService<StorePurgeService>();
+        services.AddSingleton<StorePurgeService>();
+        services.AddHostedService(provider => provider.GetRequiredService<StorePurgeService>());
         services.AddSingleton<IApiModule, SessionApi>();
         services.AddSingleton<IApiModule, ProfileApi>();
         services.AddSingleton<IApiModule, MatchApi>();

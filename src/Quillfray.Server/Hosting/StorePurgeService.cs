@@ -27,7 +27,7 @@ public sealed partial class StorePurgeService(IStore store, ServerSettings setti
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(settings.PurgeIntervalSeconds));
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(settings.PurgeIntervalSeconds), clock);
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))

@@ -40,6 +40,9 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The endpoints the running server serves.</summary>
     public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();
 
+    /// <summary>The running server's services.</summary>
+    public IServiceProvider Services => _host.Services;
+
     /// <param name="configure">Changes to the default settings.</param>
     /// <param name="wordListBoards">Serve boards from the real word lists instead of the fixture board.</param>
     public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null, bool wordListBoards = false)
