@@ -591,10 +591,15 @@ public abstract class SqlStore : IStore
             ReadSeatState,
             ("@b", boardId), ("@u", userId));
 
+    /// <summary>
+    /// The player's latest answered seat. An answered seat takes no new result, so its board's maximum is not read
+    /// (0): leaving the boards table out keeps this read off the index page every new board is written to, where on
+    /// PostgreSQL it made concurrent results and board requests conflict.
+    /// </summary>
     private static async ValueTask<SeatState?> ReadLatestAnsweredSeatAsync(ISqlSession s, long userId) =>
         await s.QuerySingleAsync(
-            $"SELECT {SeatColumns} FROM board_seats s JOIN boards b ON b.id = s.board_id " +
-            "WHERE s.user_id = @u AND s.answered_at IS NOT NULL ORDER BY s.board_id DESC LIMIT 1",
+            "SELECT s.board_id, s.opponent_id, 0, s.life_spent_at, s.my_score, s.enemy_score, s.elo, s.xp, s.xp_progression, s.consecutive_wins " +
+            "FROM board_seats s WHERE s.user_id = @u AND s.answered_at IS NOT NULL ORDER BY s.board_id DESC LIMIT 1",
             ReadSeatState,
             ("@u", userId));
 
