@@ -94,6 +94,7 @@ internal static class DesktopApp
         var sprites = runtime.CreateObject(nameof(SpriteLoader));
         runtime.DontDestroyOnLoad(sprites);
         sprites.AddComponent<SpriteLoader>().Downloader = pictures;
+        DesktopReminders.Install(runtime, DesktopNotifier.FromPath(logger));
 
         PracticeMatch? practice = null;
         runtime.Scenes.Register(PracticeScene, scene => practice = PracticeMatch.Build(scene, new PracticeOptions
