@@ -83,6 +83,12 @@ public sealed class ServerSettings
     /// <summary>The stand-in's accounts and friendships; empty for the shipped "Social/social-seed.json".</summary>
     public string SocialSeed { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The graph API address of the social network that proves social-network ids (its "/me" is asked who an access
+    /// token belongs to); empty for the stand-in on this server (asked in-process), or for none when it is off.
+    /// </summary>
+    public string SocialProviderUrl { get; set; } = string.Empty;
+
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;
 
