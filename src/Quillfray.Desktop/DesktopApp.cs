@@ -6,7 +6,6 @@ using Quillfray.Desktop.RenderTest;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Audio.Synth;
-using Quillfray.Game.Social;
 using Quillfray.Words;
 using Raylib_cs;
 
@@ -74,11 +73,6 @@ internal static class DesktopApp
                 host.Run(resultShown: () => false);
                 return (0, null);
             }
-            using var social = DesktopSocial.CreateClient();
-            if (!options.Practice)
-            {
-                InstallSocial(host, social, options, folders, logger);
-            }
             return RunPractice(host, options, logger);
         }
     }
@@ -100,7 +94,6 @@ internal static class DesktopApp
         var sprites = runtime.CreateObject(nameof(SpriteLoader));
         runtime.DontDestroyOnLoad(sprites);
         sprites.AddComponent<SpriteLoader>().Downloader = pictures;
-        DesktopReminders.Install(runtime, DesktopNotifier.FromPath(logger));
 
         PracticeMatch? practice = null;
         runtime.Scenes.Register(PracticeScene, scene => practice = PracticeMatch.Build(scene, new PracticeOptions
@@ -123,19 +116,6 @@ internal static class DesktopApp
             return (StartFailureExitCode, null);
         }
         return (0, summary);
-    }
-
-    /// <summary>The social network of the settings; a bad setting leaves the player a guest, with one log line.</summary>
-    private static void InstallSocial(DesktopHost host, HttpClient http, DesktopOptions options, UserFolders folders, ILogger logger)
-    {
-        try
-        {
-            DesktopSocial.Install(host.Runtime, http, DesktopSocial.Address(options, folders), new NoAccountPicker());
-        }
-        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException)
-        {
-            logger.LogWarning("No social network: {Reason}", e.Message);
-        }
     }
 
     /// <summary>A small generated picture, encoded as PNG, to exercise the picture path.</summary>

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quillfray.Desktop.CommandLine;
 using Quillfray.Desktop.Platform;
 using Quillfray.Engine.Core;
@@ -16,6 +17,8 @@ internal static class DesktopSocial
 {
     /// <summary>The largest answer read from the social network.</summary>
     public const int MaxAnswerBytes = 1024 * 1024;
+
+    private static HttpClient? _client;
 
     /// <summary>The social network's graph API address for <paramref name="options"/>.</summary>
     public static Uri Address(DesktopOptions options, UserFolders folders)
@@ -49,12 +52,31 @@ internal static class DesktopSocial
         return provider;
     }
 
+    /// <summary>
+    /// Installs the social network of the settings with no login page yet (the shell brings its account picker); a bad
+    /// setting leaves the player a guest, with one log line.
+    /// </summary>
+    public static void InstallFromSettings(EngineRuntime runtime, DesktopOptions options, UserFolders folders, ILogger logger)
+    {
+        try
+        {
+            Install(runtime, Client, Address(options, folders), new NoAccountPicker());
+        }
+        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException)
+        {
+            logger.LogWarning("No social network: {Reason}", e.Message);
+        }
+    }
+
     /// <summary>A client for the social network: answers capped at <see cref="MaxAnswerBytes"/>, time-outs per request.</summary>
     public static HttpClient CreateClient() => new()
     {
         MaxResponseContentBufferSize = MaxAnswerBytes,
         Timeout = HttpSocialProvider.RequestTimeout + TimeSpan.FromSeconds(5),
     };
+
+    /// <summary>The one client of the game's social network, kept for the whole run.</summary>
+    private static HttpClient Client => _client ??= CreateClient();
 
     private static Uri WithSlash(Uri address) => address.AbsoluteUri.EndsWith('/') ? address : new Uri(address.AbsoluteUri + "/");
 }
