@@ -114,7 +114,17 @@ public sealed class HttpSocialProvider : ISocialProvider
             }
 
             var answered = false;
-            Picker.Pick(accounts, choice =>
+            try
+            {
+                Picker.Pick(accounts, Answer);
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                GameLog.Error(exception, "The social network's login page failed.");
+                Answer(null);
+            }
+
+            void Answer(SocialAccountChoice? choice)
             {
                 if (answered)
                 {
@@ -130,7 +140,7 @@ public sealed class HttpSocialProvider : ISocialProvider
                 {
                     LogInAs(choice.Id, Finish);
                 }
-            });
+            }
         });
 
         void Finish(SocialResult result)

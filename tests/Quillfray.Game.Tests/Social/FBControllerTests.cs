@@ -150,6 +150,21 @@ public sealed class FBControllerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_login_page_that_throws_cancels_the_login_and_the_next_login_still_works()
+    {
+        await InitializeProviderAsync();
+        _provider.Picker = new ThrowingPicker();
+
+        FB.FBLogin(loadAvatars: false);
+        await RunUntilAsync(() => _events.Count > 0);
+        _provider.Picker = _picker;
+        FB.FBLogin(loadAvatars: false);
+        await RunUntilAsync(() => _events.Count > 1);
+
+        Assert.Equal(["FB_LOGINFAIL: Cancelled Response:\n", "FB_LOGINCOMPLETE"], _events);
+    }
+
+    [Fact]
     public async Task A_provider_that_does_not_answer_fails_each_call_once()
     {
         var down = new HttpSocialProvider(_http, FreeAddress(), _host.Runtime.MainThread) { Picker = _picker };
@@ -242,6 +257,12 @@ public sealed class FBControllerTests : IAsyncLifetime
             // A second answer from a careless login page must change nothing.
             chosen(accounts[^1]);
         }
+    }
+
+    private sealed class ThrowingPicker : ISocialAccountPicker
+    {
+        public void Pick(IReadOnlyList<SocialAccountChoice> accounts, Action<SocialAccountChoice?> chosen) =>
+            throw new InvalidOperationException("The popup is missing.");
     }
 
     private sealed class HttpPictures(HttpClient http) : IPictureDownloader
