@@ -76,9 +76,6 @@ internal sealed class DesktopHost : IDisposable
         if (!options.RenderTest)
         {
             DesktopReminders.Install(Runtime, DesktopNotifier.FromPath(_logger));
-        }
-        if (!options.Practice && !options.RenderTest)
-        {
             DesktopSocial.InstallFromSettings(Runtime, options, folders, _logger);
         }
     }

@@ -62,6 +62,28 @@ public sealed class DesktopSocialTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Practice_has_no_social_network_but_the_match_counter_event_is_safe_to_call()
+    {
+        var host = new HeadlessHost();
+        try
+        {
+            DesktopSocial.InstallFromSettings(host.Runtime, new DesktopOptions { Practice = true }, Folders(), new RecordingLogger());
+
+            AnalyticController.Instance.SaveMatchNumber(3);
+
+            Assert.False(FBController.Instance.IsConfigured);
+        }
+        finally
+        {
+            host.Runtime.Destroy(FBController.Instance.GameObject);
+            host.Runtime.Destroy(AnalyticController.Instance.GameObject);
+            host.RunFrame();
+            Singleton<FBController>.HostRuntime = null;
+            Singleton<AnalyticController>.HostRuntime = null;
+        }
+    }
+
     private DesktopOptions Options(string? setting, string? server)
     {
         var file = _folder.File("settings.json");

@@ -44,8 +44,7 @@ internal static class DesktopSocial
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var provider = new HttpSocialProvider(http, address, runtime.MainThread) { Picker = picker };
-        Singleton<FBController>.HostRuntime = runtime;
-        Singleton<AnalyticController>.HostRuntime = runtime;
+        LiveIn(runtime);
         FBController.Instance.Provider = provider;
         SocialNetwork.Current = FBController.Instance;
         Constants.FACEBOOK_AVATAR_URL = provider.BaseAddress.AbsoluteUri + "{0}/picture?type=square";
@@ -53,11 +52,18 @@ internal static class DesktopSocial
     }
 
     /// <summary>
-    /// Installs the social network of the settings with no login page yet (the shell brings its account picker); a bad
-    /// setting leaves the player a guest, with one log line.
+    /// Installs the social network of the settings with no login page yet (the shell brings its account picker). In
+    /// practice, or with a bad setting (one log line), the social layer has no provider and the player is a guest.
     /// </summary>
     public static void InstallFromSettings(EngineRuntime runtime, DesktopOptions options, UserFolders folders, ILogger logger)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        LiveIn(runtime);
+        if (options.Practice)
+        {
+            return;
+        }
+
         try
         {
             Install(runtime, Client, Address(options, folders), new NoAccountPicker());
@@ -77,6 +83,13 @@ internal static class DesktopSocial
 
     /// <summary>The one client of the game's social network, kept for the whole run.</summary>
     private static HttpClient Client => _client ??= CreateClient();
+
+    /// <summary>The social layer's single objects live in <paramref name="runtime"/>.</summary>
+    private static void LiveIn(EngineRuntime runtime)
+    {
+        Singleton<FBController>.HostRuntime = runtime;
+        Singleton<AnalyticController>.HostRuntime = runtime;
+    }
 
     private static Uri WithSlash(Uri address) => address.AbsoluteUri.EndsWith('/') ? address : new Uri(address.AbsoluteUri + "/");
 }
