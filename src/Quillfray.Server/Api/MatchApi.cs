@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Domain;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 using Quillfray.Words;
@@ -15,6 +16,7 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
     public void Register(EndpointTable endpoints)
     {
         endpoints.Map("getBoard", WireJson.Default.GetBoardRequest, WireJson.Default.GetBoardResult, GetBoardAsync);
+        endpoints.Limit("getBoard", PlayerLimit.Boards);
         endpoints.Map("sendMatchResult", WireJson.Default.SendMatchResultRequest, WireJson.Default.SendMatchResultResponse, SendMatchResultAsync);
     }
 

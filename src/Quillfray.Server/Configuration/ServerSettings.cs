@@ -35,6 +35,12 @@ public sealed class ServerSettings
     /// <summary>The game's signed-text key for its local copies of remote files; kept here so one settings file serves game and server.</summary>
     public string FileSigning { get; set; } = "Quillfray·local-files-signing-key!";
 
+    /// <summary>
+    /// The game's connectivity probe address (a page that answers 200 to GET); empty for the backend's own /health,
+    /// so the game works on a network without the public internet. The server does not read it.
+    /// </summary>
+    public string ProbeUrl { get; set; } = string.Empty;
+
     /// <summary>How long a session token lives.</summary>
     public int SessionSeconds { get; set; } = 86400;
 
@@ -74,6 +80,33 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxActionLogBodyBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>Boards (getBoard) one player may request per minute; 0 for no limit.</summary>
+    public int BoardsPerMinute { get; set; } = 20;
+
+    /// <summary>Friendly-match requests one player may send per minute; 0 for no limit.</summary>
+    public int FriendlyMatchRequestsPerMinute { get; set; } = 10;
+
+    /// <summary>Logins (each a new session) one device may make per hour; 0 for no limit.</summary>
+    public int LoginsPerDevicePerHour { get; set; } = 60;
+
+    /// <summary>New players the logins from one network address may create per hour; 0 for no limit.</summary>
+    public int NewPlayersPerAddressPerHour { get; set; } = 30;
+
+    /// <summary>
+    /// The most connections open at once; more are closed as they arrive. Lowered at start to fit the process's
+    /// open-file limit (less 128 for the rest of the server).
+    /// </summary>
+    public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>How long a connection may sit idle between requests (or before its first) before it is closed.</summary>
+    public int KeepAliveSeconds { get; set; } = 45;
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public int RequestHeadersSeconds { get; set; } = 10;
+
+    /// <summary>How many bodies larger than 16 KiB are read at the same time; more are answered as busy (429).</summary>
+    public int MaxLargeBodies { get; set; } = 8;
+
     /// <summary>
     /// Whether the social-network stand-in is served under /social/. Its demo accounts log in without a password,
     /// so a deployment for real players turns it off and points the game at a real provider.
@@ -88,6 +121,12 @@ public sealed class ServerSettings
     /// token belongs to); empty for the stand-in on this server (asked in-process), or for none when it is off.
     /// </summary>
     public string SocialProviderUrl { get; set; } = string.Empty;
+
+    /// <summary>
+    /// Lets a server that listens beyond loopback run with the development login key or the social stand-in (a test
+    /// deployment); without it such a server refuses to start.
+    /// </summary>
+    public bool AllowDevelopmentDefaults { get; set; }
 
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;

@@ -28,6 +28,9 @@ public interface IStore : IAsyncDisposable
     /// </summary>
     Task<LoginOutcome> LoginAsync(LoginCommand command, CancellationToken cancellationToken = default);
 
+    /// <summary>Whether a player belongs to this device (its login would not create one).</summary>
+    Task<bool> IsKnownDeviceAsync(string deviceId, CancellationToken cancellationToken = default);
+
     /// <summary>The session with this token hash, or null when unknown or expired at <paramref name="now"/>.</summary>
     Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken = default);
 

@@ -67,6 +67,9 @@ public abstract class SqlStore : IStore
             return new LoginOutcome(userId.Value, created, duplicate);
         });
 
+    public Task<bool> IsKnownDeviceAsync(string deviceId, CancellationToken cancellationToken = default) =>
+        _db.ReadAsync(s => s.Scalar("SELECT 1 FROM devices WHERE deviceid = @d", ("@d", deviceId)) is not null);
+
     public Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _db.ReadAsync(s => s.QuerySingle(
             "SELECT user_id, deviceid, expires_at FROM sessions WHERE token_hash = @h AND expires_at > @now",

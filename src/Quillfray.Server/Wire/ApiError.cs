@@ -11,6 +11,7 @@ public enum ApiErrorCode
     NotFound = 404,
     InternalServerError = 500,
     RequestClosed = 409,
+    TooManyRequests = 429,
     InvalidToken = 498,
     ErrorOnLogin = 1102,
 }
@@ -33,6 +34,14 @@ public sealed record ApiError(int Code, string Status, ApiErrorCode ErrorCode, s
     /// <summary>An acceptance of a request that is no longer open: a success would send the player to a room nobody joins.</summary>
     public static ApiError Closed(string what) =>
         new(409, "Conflict", ApiErrorCode.RequestClosed, $"The {what} is no longer open (answered, cancelled or expired).", null);
+
+    /// <summary>Too many large bodies are being read at once; the same request may be sent again later.</summary>
+    public static ApiError Busy { get; } =
+        new(429, "TooManyRequests", ApiErrorCode.TooManyRequests, "The server is busy with other large requests: send this one again later.", null);
+
+    /// <summary>A rate limit refused the request; it may be sent again once its window has passed.</summary>
+    public static ApiError RateLimited { get; } =
+        new(429, "TooManyRequests", ApiErrorCode.TooManyRequests, "Too many requests of this kind: wait and send again later.", null);
 
     public static ApiError UnknownEndpoint(string path) =>
         new(404, "NotFound", ApiErrorCode.NotFound, $"There is no endpoint {path}.", null);

@@ -18,6 +18,10 @@ public sealed class LoginRequest
 
     [JsonPropertyName("facebookid")]
     public string? FacebookId { get; init; }
+
+    /// <summary>The social network's access token that proves <see cref="FacebookId"/>; without it the id is ignored.</summary>
+    [JsonPropertyName("facebooktoken")]
+    public string? FacebookToken { get; init; }
 }
 
 public sealed class DeviceInfoRequest
@@ -62,6 +66,10 @@ public sealed class UserInfoRequest
 
     [JsonPropertyName("facebookid")]
     public string? FacebookId { get; init; }
+
+    /// <summary>The social network's access token that proves <see cref="FacebookId"/>; without it the id is ignored.</summary>
+    [JsonPropertyName("facebooktoken")]
+    public string? FacebookToken { get; init; }
 
     [JsonPropertyName("region")]
     public string? Region { get; init; }

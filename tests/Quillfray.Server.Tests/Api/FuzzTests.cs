@@ -51,7 +51,7 @@ public sealed class FuzzTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        _server = await TestServer.StartAsync(TestServer.NoRateLimits);
         _player = await _server.LoginAsync("fuzzer");
     }
 
