@@ -122,6 +122,19 @@ public sealed class FBControllerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_backend_links_the_social_id_of_the_login_proof_and_nothing_once_logged_out()
+    {
+        await LogInAsync();
+        var proof = FB.GetLoginProof();
+
+        Assert.Equal(Alba, await _server.LinkedIdAfterLoginAsync(_http, "phone-a", proof));
+        FB.OnFBLogout();
+        Assert.True(await _host.RunUntilAsync(() => _server.Tokens.Resolve(proof!.facebooktoken) is null, Patience));
+        Assert.Equal("", await _server.LinkedIdAfterLoginAsync(_http, "phone-b", FB.GetLoginProof()));
+        Assert.Equal("", await _server.LinkedIdAfterLoginAsync(_http, "phone-c", proof));
+    }
+
+    [Fact]
     public async Task A_token_the_provider_no_longer_knows_fails_the_profile_query_and_ends_the_login()
     {
         await LogInAsync();
