@@ -162,6 +162,10 @@ public sealed class TestServer : IAsyncDisposable
         return await command.ExecuteScalarAsync();
     }
 
+    /// <summary>One of the running server's services.</summary>
+    public T Service<T>()
+        where T : notnull => _host.Services.GetRequiredService<T>();
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
