@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Quillfray.Desktop.CommandLine;
+using Quillfray.Desktop.Hosting;
 using Quillfray.Desktop.Platform;
 using Quillfray.Desktop.Rendering;
 using Quillfray.Engine.Core;
@@ -72,6 +73,11 @@ internal sealed class DesktopHost : IDisposable
             LoggerFactory = logging,
             CanvasSize = CanvasSize,
         });
+        if (!options.RenderTest)
+        {
+            DesktopReminders.Install(Runtime, DesktopNotifier.FromPath(_logger));
+            DesktopSocial.InstallFromSettings(Runtime, options, folders, _logger);
+        }
     }
 
     public EngineRuntime Runtime { get; }

@@ -1,4 +1,5 @@
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
@@ -21,6 +22,11 @@ public sealed partial class ApiDispatcher(BodyReader bodies, ServerSettings sett
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
             return;
+        }
+        catch (StoreBusyException ex)
+        {
+            LogBusy(logger, ex, name);
+            reply = ApiReply.Failed(ApiError.DatabaseBusy);
         }
         catch (Exception ex)
         {
@@ -49,6 +55,9 @@ public sealed partial class ApiDispatcher(BodyReader bodies, ServerSettings sett
             return await call.Endpoint.InvokeAsync(call.Caller, context.Connection.RemoteIpAddress, body!.Contiguous(), cancellationToken);
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The endpoint {Endpoint} found the database busy")]
+    private static partial void LogBusy(ILogger logger, Exception exception, string endpoint);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "The endpoint {Endpoint} failed")]
     private static partial void LogFailure(ILogger logger, Exception exception, string endpoint);

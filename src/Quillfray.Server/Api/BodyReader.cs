@@ -33,7 +33,7 @@ public sealed class BodyReader(ServerSettings settings) : IDisposable
                 if (body.Length == PooledBody.ChunkSize && !TryHoldLargeBodySlot(body))
                 {
                     body.Dispose();
-                    return (null, ApiError.Busy);
+                    return (null, ApiError.LargeBodiesBusy);
                 }
 
                 var read = await stream.ReadAsync(body.NextSpace(), cancellationToken);

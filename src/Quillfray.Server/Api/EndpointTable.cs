@@ -96,7 +96,7 @@ public sealed class EndpointTable
     {
         public override async Task<ApiReply> InvokeAsync(Caller? caller, IPAddress? from, ReadOnlyMemory<byte> body, CancellationToken cancellationToken)
         {
-            var (model, error) = RequestBody.Parse(body.Span, request);
+            var (model, error) = NulCheck.Check(body.Span) is { } nul ? (null, nul) : RequestBody.Parse(body.Span, request);
             if (error is not null)
             {
                 return ApiReply.Failed(error);

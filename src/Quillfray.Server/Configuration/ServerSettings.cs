@@ -71,6 +71,15 @@ public sealed class ServerSettings
     /// <summary>How long a friendly-match request stays open.</summary>
     public int FriendlyMatchSeconds { get; set; } = 60;
 
+    /// <summary>How long an open board (no result from either player) is kept; a result naming its board is taken until then.</summary>
+    public int StaleBoardSeconds { get; set; } = 86400;
+
+    /// <summary>How often expired sessions and stale open boards are purged.</summary>
+    public int PurgeIntervalSeconds { get; set; } = 300;
+
+    /// <summary>SQLite: how long a write waits for a write lock held by another connection before it fails.</summary>
+    public int BusyTimeoutSeconds { get; set; } = 5;
+
     /// <summary>The largest request body accepted.</summary>
     public int MaxBodyBytes { get; set; } = 1024 * 1024;
 

@@ -70,6 +70,19 @@ public static class SettingsLoader
             throw new InvalidOperationException("The setting SocialProviderUrl must be an http or https address (or empty for the stand-in).");
         }
 
+        foreach (var (name, value) in new[]
+        {
+            (nameof(settings.StaleBoardSeconds), settings.StaleBoardSeconds),
+            (nameof(settings.PurgeIntervalSeconds), settings.PurgeIntervalSeconds),
+            (nameof(settings.BusyTimeoutSeconds), settings.BusyTimeoutSeconds),
+        })
+        {
+            if (value <= 0)
+            {
+                throw new InvalidOperationException($"The setting {name} must be more than 0.");
+            }
+        }
+
         // Kestrel refuses bodies over 30,000,000 bytes before the server can answer.
         if (settings.MaxActionLogBodyBytes < 1024 || settings.MaxActionLogBodyBytes > 30_000_000)
         {

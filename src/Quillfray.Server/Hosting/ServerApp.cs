@@ -53,6 +53,8 @@ public static partial class ServerApp
         services.AddSingleton<ProfileView>();
         services.AddSingleton<LastSeenTracker>();
         services.AddHostedService(provider => provider.GetRequiredService<LastSeenTracker>());
+        services.AddSingleton<StorePurgeService>();
+        services.AddHostedService(provider => provider.GetRequiredService<StorePurgeService>());
         services.AddSingleton<IApiModule, SessionApi>();
         services.AddSingleton<IApiModule, ProfileApi>();
         services.AddSingleton<IApiModule, MatchApi>();

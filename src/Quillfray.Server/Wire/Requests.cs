@@ -148,6 +148,10 @@ public sealed class SendMatchResultRequest
 
     [JsonPropertyName("enemyscore")]
     public required int EnemyScore { get; init; }
+
+    /// <summary>The board the match was played on (the id <c>getBoard</c> answered); older clients send none.</summary>
+    [JsonPropertyName("boardid")]
+    public int? BoardId { get; init; }
 }
 
 public sealed class GetBoardRequest
@@ -166,9 +170,6 @@ public sealed class GetPlayerStatusRequest
 {
     [JsonPropertyName("friendrequests")]
     public int[]? FriendRequests { get; init; }
-
-    [JsonPropertyName("playrequests")]
-    public int PlayRequests { get; init; }
 }
 
 public sealed class SetRequest

@@ -183,6 +183,20 @@ public sealed class FriendTests : IAsyncLifetime
         Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
     }
 
+    [Fact]
+    public async Task A_friendly_match_cannot_be_accepted_once_the_friendship_ended()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await BefriendAsync(alice, bob);
+        var requestId = (await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "ES" })).GetProperty("id").GetInt32();
+
+        Assert.Equal("ok", Result(await alice.OkAsync("removeFriend", new { userid = bob.UserId })));
+
+        TestServer.Error(await bob.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), 409);
+        Assert.Equal(2, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

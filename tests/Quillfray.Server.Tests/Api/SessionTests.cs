@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Quillfray.Server.Hosting;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Tests.Api;
@@ -189,5 +191,22 @@ public sealed class SessionTests : IAsyncLifetime
 
         await newcomer.OkAsync("setUserInfo", new { username = "Newcomer", platformid = "", facebookid = "", region = "EU" });
         Assert.Equal(string.Empty, (await _server.LoginAsync("new-phone")).Login.GetProperty("playerData").GetProperty("facebookid").GetString());
+    }
+
+    [Fact]
+    public async Task The_purge_service_removes_expired_sessions_and_stale_open_boards_by_the_server_clock()
+    {
+        var player = await _server.LoginAsync("device-a");
+        await player.OkAsync("getBoard", new { opponentid = 1, language = "ES", boardtype = 16 });
+        var purge = _server.Services.GetRequiredService<StorePurgeService>();
+
+        await purge.PurgeOnceAsync(CancellationToken.None);
+        Assert.Equal(1L, await _server.StoredValueAsync("SELECT COUNT(*) FROM sessions"));
+
+        _server.Clock.Advance(TimeSpan.FromSeconds(_server.Settings.StaleBoardSeconds + 1));
+        await purge.PurgeOnceAsync(CancellationToken.None);
+
+        Assert.Equal(0L, await _server.StoredValueAsync("SELECT COUNT(*) FROM sessions"));
+        Assert.Equal(0L, await _server.StoredValueAsync("SELECT COUNT(*) FROM boards"));
     }
 }

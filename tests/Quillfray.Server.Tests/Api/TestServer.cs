@@ -36,6 +36,8 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>The running server's body reader (its large-body slots).</summary>
     public BodyReader BodyReader => _host.Services.GetRequiredService<BodyReader>();
+    /// <summary>The server's SQLite file.</summary>
+    public string DatabasePath => Path.Combine(_directory.Path, "quillfray.db");
 
     /// <summary>The endpoints the running server serves.</summary>
     public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();
@@ -48,6 +50,8 @@ public sealed class TestServer : IAsyncDisposable
         settings.LoginsPerDevicePerHour = 0;
         settings.NewPlayersPerAddressPerHour = 0;
     }
+    /// <summary>The running server's services.</summary>
+    public IServiceProvider Services => _host.Services;
 
     /// <param name="configure">Changes to the default settings.</param>
     /// <param name="wordListBoards">Serve boards from the real word lists instead of the fixture board.</param>
@@ -151,12 +155,16 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Reads one value straight from the server's SQLite file, for what the API never sends back.</summary>
     public async Task<object?> StoredValueAsync(string sql)
     {
-        await using var db = new SqliteConnection($"Data Source={Path.Combine(_directory.Path, "quillfray.db")};Mode=ReadOnly;Pooling=False");
+        await using var db = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
         await db.OpenAsync();
         await using var command = db.CreateCommand();
         command.CommandText = sql;
         return await command.ExecuteScalarAsync();
     }
+
+    /// <summary>One of the running server's services.</summary>
+    public T Service<T>()
+        where T : notnull => _host.Services.GetRequiredService<T>();
 
     public async ValueTask DisposeAsync()
     {
