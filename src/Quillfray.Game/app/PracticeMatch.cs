@@ -77,7 +77,7 @@ public sealed class PracticeMatch : Behaviour
                 : throw new ArgumentOutOfRangeException(nameof(options), matchTime, "The match time must be a positive number of seconds.");
         }
 
-        MatchServices.Current = new PracticeMatchServices(runtime.Time, playerExperience: 0);
+        MatchServices.Current = new PracticeMatchServices(runtime.Time, OfflinePeople.FirstLevel);
         if (SoundManager.instance is null)
         {
             var sound = runtime.CreateObject(nameof(SoundManager));
@@ -95,7 +95,7 @@ public sealed class PracticeMatch : Behaviour
         var match = MatchBuilder.Build(built.Layout);
         match.Flow.mGameplayUI = built.UI;
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
-        built.UI.People = new OfflinePeople(options.PlayerName);
+        built.UI.People = new OfflinePeople(options.PlayerName ?? Language.GetText("YOU"));
         FillBotAvatars(match.Bot);
 
         var practice = screens.AddComponent<PracticeMatch>();
@@ -176,14 +176,14 @@ public sealed class PracticeMatch : Behaviour
             }
             catch (WordListException exception)
             {
-                error = $"The {_options.Language} word list cannot be read; no practice match can start.";
-                GameLog.Error(exception, error);
+                GameLog.Error(exception, $"The {_options.Language} word list cannot be read; no practice match can start.");
+                error = Language.GetText("PRACTICE_WORDLIST_ERROR", ["LANG"], [_options.Language.ToString()]);
                 return null;
             }
         }
 
-        error = "No practice board could be drawn; no match starts.";
-        GameLog.Warning(error);
+        GameLog.Warning("No practice board could be drawn; no match starts.");
+        error = Language.GetText("PRACTICE_NO_BOARD");
         return null;
     }
 

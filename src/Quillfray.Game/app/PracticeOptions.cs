@@ -23,8 +23,8 @@ public sealed record PracticeOptions
     /// <summary>The seed of the scripted player's choices.</summary>
     public int AutoplaySeed { get; init; } = 7;
 
-    /// <summary>The local player's name on the screen.</summary>
-    public string PlayerName { get; init; } = "You";
+    /// <summary>The local player's name on the screen; null shows "YOU" in the interface language.</summary>
+    public string? PlayerName { get; init; }
 
     /// <summary>
     /// Keep motion to what the game needs (no turning rays, pulsing clock or popping numbers). The local preference

@@ -12,7 +12,7 @@ public static class LanguageKeys
     /// <summary>The placeholder name of the version number in "APP_VERSION".</summary>
     public const string VersionPlaceholder = "XXX";
 
-    /// <summary>Every key, in alphabetical order.</summary>
+    /// <summary>Every key: the first block in alphabetical order, then the later blocks, each in alphabetical order.</summary>
     public static readonly IReadOnlyList<string> All =
     [
         "ACCEPT", "ADD_AS_FRIEND", "APP_VERSION", "BEST_SCORE", "BEST_WORD", "BTN_KEEPCURRENTPROFILE",
@@ -29,6 +29,9 @@ public static class LanguageKeys
         "SHARE_WITH_FRIENDS", "SHUFFLE", "SYNC_TIMEOUT", "TAKEN", "TUTORIAL_PAGE1", "TUTORIAL_PAGE2",
         "TUTORIAL_PAGE3", "TUTORIAL_PAGE4", "VERSUS_ABREV", "WAITING_OPPONENT", "WINNER", "YOU", "YOU_LOOSE",
         "YOU_WIN",
+
+        // Practice, the after-match breakdown and the display settings.
+        "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR",
     ];
 
     /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>

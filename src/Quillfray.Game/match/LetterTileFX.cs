@@ -19,6 +19,7 @@ public sealed class LetterTileFX : Behaviour
     private float _fadeElapsed;
     private bool _fading;
     private bool _unionShown;
+    private Color _doubledColor = MatchPalette.PowerGold;
 
     /// <summary>The tile's background.</summary>
     public Image? TileBackground { get; set; }
@@ -115,33 +116,24 @@ public sealed class LetterTileFX : Behaviour
         currentUnionPoint = POINT_DIRECTION.NONE;
     }
 
-    /// <summary>Shows the tile as doubled: its letter and points in <paramref name="color"/>, ringed in ink, and the "×2" mark.</summary>
+    /// <summary>
+    /// Shows the tile as doubled: its letter and points in <paramref name="color"/> ringed in ink (on the amber of the
+    /// path, ink ringed in <paramref name="color"/>, which reads better than gold on amber), a ring round the tile and
+    /// the "×2" mark.
+    /// </summary>
     public void SetPointsColor(Color color)
     {
         IsDoubled = true;
-        if (TxtPoints is not null)
-        {
-            TxtPoints.Color = color;
-            TxtPoints.OutlineColor = MatchPalette.TileInk;
-        }
-
-        if (TxtLetter is not null)
-        {
-            TxtLetter.Color = color;
-            TxtLetter.OutlineColor = MatchPalette.TileInk;
-            TxtLetter.OutlineWidth = 3f;
-        }
-
+        _doubledColor = color;
+        ApplyLetterColor();
+        ApplyPointsColor();
         if (TileBackground is not null)
         {
             TileBackground.OutlineColor = color;
             TileBackground.OutlineWidth = 5f;
         }
 
-        if (X2Badge is not null)
-        {
-            X2Badge.SetActive(true);
-        }
+        X2Badge?.SetActive(true);
     }
 
     /// <summary>Restores the points' own colour and hides the "×2" mark.</summary>
@@ -150,24 +142,12 @@ public sealed class LetterTileFX : Behaviour
         IsDoubled = false;
         ApplyPointsColor();
         ApplyLetterColor();
-        if (TxtPoints is not null)
-        {
-            TxtPoints.OutlineColor = null;
-        }
-
-        if (TxtLetter is not null)
-        {
-            TxtLetter.OutlineColor = null;
-        }
-
         if (TileBackground is not null)
         {
             TileBackground.OutlineColor = null;
         }
-        if (X2Badge is not null)
-        {
-            X2Badge.SetActive(false);
-        }
+
+        X2Badge?.SetActive(false);
     }
 
     protected override void Update()
@@ -185,20 +165,29 @@ public sealed class LetterTileFX : Behaviour
         }
     }
 
-    private void ApplyLetterColor()
-    {
-        if (TxtLetter is not null && !IsDoubled)
-        {
-            TxtLetter.Color = Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : MatchPalette.TileInk;
-        }
-    }
+    private void ApplyLetterColor() => ApplyTextColor(TxtLetter, Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : MatchPalette.TileInk, 3f);
 
-    private void ApplyPointsColor()
+    private void ApplyPointsColor() => ApplyTextColor(TxtPoints, Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : TxtLetterDefault, 2f);
+
+    /// <summary>Plain <paramref name="plain"/> text, or the doubled look: gold ringed in ink, or ink ringed in gold on a selected tile.</summary>
+    private void ApplyTextColor(Text? text, Color plain, float ring)
     {
-        if (TxtPoints is not null && !IsDoubled)
+        if (text is null)
         {
-            TxtPoints.Color = Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : TxtLetterDefault;
+            return;
         }
+
+        if (!IsDoubled)
+        {
+            text.Color = plain;
+            text.OutlineColor = null;
+            return;
+        }
+
+        var selected = Skin == LETTER_STATUS.SELECTED;
+        text.Color = selected ? MatchPalette.TileInk : _doubledColor;
+        text.OutlineColor = selected ? _doubledColor : MatchPalette.TileInk;
+        text.OutlineWidth = ring;
     }
 
     private void SetBackground(Color color)

@@ -227,10 +227,10 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         var playerName = People.PlayerUserName;
         SetText(TxtPlayer1Username, playerName);
         SetText(TxtPlayer1Coins, ExperienceText(People.PlayerExperience));
-        SetText(TxtRank, People.PlayerExperience.ToString(CultureInfo.InvariantCulture));
+        SetText(TxtRank, ShownLevel(People.PlayerExperience));
         SetText(TxtPlayer2Username, opponent.username);
         SetText(TxtPlayer2Coins, ExperienceText(opponent.xp));
-        SetText(TxtRankOpponent, opponent.xp.ToString(CultureInfo.InvariantCulture));
+        SetText(TxtRankOpponent, ShownLevel(opponent.xp));
 
         SetText(TxtBestWordLabel, Language.GetText("BEST_WORD"));
         SetText(TxtBestWordLabelOpponent, Language.GetText("BEST_WORD"));
@@ -458,8 +458,11 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         }
     }
 
-    private static string ExperienceText(int experience) =>
-        Language.GetText("LEVEL") + " " + experience.ToString(CultureInfo.InvariantCulture);
+    private static string ExperienceText(int experience) => Language.GetText("LEVEL") + " " + ShownLevel(experience);
+
+    /// <summary>A level as shown: levels start at 1, so a profile not yet counted (0) shows the first.</summary>
+    private static string ShownLevel(int experience) =>
+        Math.Max(OfflinePeople.FirstLevel, experience).ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(Text? text, string value)
     {
