@@ -108,7 +108,7 @@ public sealed class PracticeMatch : Behaviour
         built.UI.ResultShown += practice.OnResultShown;
         if (options.Autoplay)
         {
-            practice.AutoPlayer = new AutoPlayer(match, options.AutoplaySeed);
+            practice.AutoPlayer = new AutoPlayer(match, options.AutoplaySeed) { Keyboard = runtime.Input };
             runtime.Input.PointerSource = practice.AutoPlayer;
         }
 

@@ -42,7 +42,8 @@ public sealed record MatchObjects(
     Shuffle Shuffle,
     PowerX2 PowerX2,
     BoardModifiers Modifiers,
-    BotController Bot);
+    BotController Bot,
+    KeyboardWordEntry Keyboard);
 
 /// <summary>Builds the match engine and its widgets into the areas of a screen and wires them together.</summary>
 public static class MatchBuilder
@@ -69,6 +70,10 @@ public static class MatchBuilder
         var panel = ScoreWordsPanel.Build(layout.WordsArea, layout.WordRows, layout.WordRowsShown, layout.BoardArea);
         panel.SetCurrentWordTarget(layout.CurrentWordArea, layout.ReducedMotion);
         score.ScoreWordsPanel = panel;
+        var keyboard = root.AddComponent<KeyboardWordEntry>();
+        keyboard.Board = board;
+        keyboard.Path = input;
+        keyboard.WordsPanel = panel;
 
         var powerX2 = root.AddComponent<PowerX2>();
         var modifiers = root.AddComponent<BoardModifiers>();
@@ -82,7 +87,7 @@ public static class MatchBuilder
         flow.mScoreController = score;
 
         var bot = BotController.Instance ?? root.Runtime.CreateObject(nameof(BotController)).AddComponent<BotController>();
-        return new MatchObjects(flow, board, input, score, panel, freeze, shuffle, powerX2, modifiers, bot);
+        return new MatchObjects(flow, board, input, score, panel, freeze, shuffle, powerX2, modifiers, bot, keyboard);
     }
 
     private static BoardController BuildBoard(GameObject area, bool reducedMotion)
