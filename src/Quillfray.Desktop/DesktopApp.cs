@@ -102,6 +102,7 @@ internal static class DesktopApp
             MatchTime = options.MatchTime,
             Autoplay = options.Autoplay,
             ReducedMotion = options.ReducedMotion,
+            ShowWordsAfterMatch = options.ShowWords,
         }));
         runtime.Scenes.LoadNow(PracticeScene);
         host.Run(resultShown: () => practice?.Summary is not null);

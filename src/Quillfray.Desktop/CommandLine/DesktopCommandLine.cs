@@ -89,6 +89,11 @@ internal sealed class DesktopCommandLine
         Description = "Keep motion to what the game needs (no turning rays, pulsing clock or popping numbers)",
     };
 
+    private readonly Option<bool> _showWords = new("--show-words")
+    {
+        Description = "Open the words of the match (the after-match breakdown) when the result shows",
+    };
+
     private readonly Option<bool> _renderTest = new("--render-test")
     {
         Description = "Show the renderer's test card instead of the game",
@@ -105,7 +110,7 @@ internal sealed class DesktopCommandLine
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _renderTest })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _showWords, _renderTest })
         {
             _root.Options.Add(option);
         }
@@ -157,6 +162,7 @@ internal sealed class DesktopCommandLine
         ExitAfterMatch = result.GetValue(_exitAfterMatch),
         Frames = result.GetValue(_frames),
         ReducedMotion = result.GetValue(_reducedMotion),
+        ShowWords = result.GetValue(_showWords),
         RenderTest = result.GetValue(_renderTest),
     };
 

@@ -36,6 +36,9 @@ internal sealed record DesktopOptions
     /// <summary>Keep motion to what the game needs (no turning rays or pulsing).</summary>
     public bool ReducedMotion { get; init; }
 
+    /// <summary>Open the words of the match when the result shows.</summary>
+    public bool ShowWords { get; init; }
+
     /// <summary>Show the renderer's test card instead of the game.</summary>
     public bool RenderTest { get; init; }
 }

@@ -34,6 +34,7 @@ internal sealed class WindowInput(X11ButtonLatch? latch) : IDisposable
             }
 
             input.SetPointerFromTop(position, held, present);
+            input.AddScroll(Raylib.GetMouseWheelMove());
             _held = held;
         }
 

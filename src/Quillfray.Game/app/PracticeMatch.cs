@@ -95,6 +95,7 @@ public sealed class PracticeMatch : Behaviour
         var match = MatchBuilder.Build(built.Layout);
         match.Flow.mGameplayUI = built.UI;
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
+        GameplayScreenBuilder.AttachBreakdown(built, match);
         built.UI.People = new OfflinePeople(options.PlayerName ?? Language.GetText("YOU"));
         FillBotAvatars(match.Bot);
 
@@ -195,6 +196,11 @@ public sealed class PracticeMatch : Behaviour
         }
 
         Summary = MatchSummary.From(score);
+        if (_options.ShowWordsAfterMatch)
+        {
+            screen.ActionWords();
+        }
+
         ResultShown?.Invoke(Summary);
     }
 

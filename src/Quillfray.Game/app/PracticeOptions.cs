@@ -31,4 +31,7 @@ public sealed record PracticeOptions
     /// <see cref="ReducedMotionKey"/> set to 1 asks for the same.
     /// </summary>
     public bool ReducedMotion { get; init; }
+
+    /// <summary>Open the words of the match when the result shows (for screenshots of the breakdown).</summary>
+    public bool ShowWordsAfterMatch { get; init; }
 }

@@ -31,7 +31,8 @@ public static class LanguageKeys
         "YOU_WIN",
 
         // Practice, the after-match breakdown and the display settings.
-        "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR",
+        "BREAKDOWN_BACK", "BREAKDOWN_BEST_POSSIBLE", "BREAKDOWN_BOTH", "BREAKDOWN_FIRST", "BREAKDOWN_NOBODY", "BREAKDOWN_ONLY_OPPONENT",
+        "BREAKDOWN_ONLY_PLAYER", "BREAKDOWN_SHARE", "BREAKDOWN_WORDS", "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR",
     ];
 
     /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>

@@ -43,7 +43,8 @@ public sealed record MatchObjects(
     PowerX2 PowerX2,
     BoardModifiers Modifiers,
     BotController Bot,
-    KeyboardWordEntry Keyboard);
+    KeyboardWordEntry Keyboard,
+    MatchTimeline Timeline);
 
 /// <summary>Builds the match engine and its widgets into the areas of a screen and wires them together.</summary>
 public static class MatchBuilder
@@ -86,8 +87,13 @@ public static class MatchBuilder
         flow.mInputController = input;
         flow.mScoreController = score;
 
+        var timeline = root.AddComponent<MatchTimeline>();
+        timeline.Flow = flow;
+        timeline.Board = board;
+        timeline.Freeze = freeze;
+
         var bot = BotController.Instance ?? root.Runtime.CreateObject(nameof(BotController)).AddComponent<BotController>();
-        return new MatchObjects(flow, board, input, score, panel, freeze, shuffle, powerX2, modifiers, bot, keyboard);
+        return new MatchObjects(flow, board, input, score, panel, freeze, shuffle, powerX2, modifiers, bot, keyboard, timeline);
     }
 
     private static BoardController BuildBoard(GameObject area, bool reducedMotion)

@@ -58,10 +58,23 @@ public static class GameplayScreenBuilder
 
         BuildCountDown(screen, ui, reducedMotion);
         ResultPanelBuilder.Build(screen, ui, reducedMotion);
+        ui.BreakdownView = BreakdownPanelBuilder.Build(screen);
 
         var layout = new MatchLayout(screen, boardArea, wordsArea, currentWord, freezeArea, shuffleArea, opponentFrozen, WordRows: 12,
             ReducedMotion: reducedMotion, WordRowsShown: 4);
         return new GameplayScreen(ui, layout);
+    }
+
+    /// <summary>Gives the after-match words view the match's recorder and board.</summary>
+    public static void AttachBreakdown(GameplayScreen screen, MatchObjects match)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(match);
+        if (screen.UI.BreakdownView is { } view)
+        {
+            view.Timeline = match.Timeline;
+            view.Board = match.Board;
+        }
     }
 
     /// <summary>

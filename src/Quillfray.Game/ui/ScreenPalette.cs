@@ -44,6 +44,9 @@ public static class ScreenPalette
     /// <summary>The home button.</summary>
     public static readonly Color HomeButton = Color.FromHex("#22C55E");
 
+    /// <summary>The button to the words of the match.</summary>
+    public static readonly Color WordsButton = Color.FromHex("#8B5CF6");
+
     /// <summary>The add-as-friend button.</summary>
     public static readonly Color FriendButton = Color.FromHex("#3B82F6");
 }
