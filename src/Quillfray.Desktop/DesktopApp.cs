@@ -103,6 +103,8 @@ internal static class DesktopApp
             Autoplay = options.Autoplay,
             ReducedMotion = options.ReducedMotion,
             ShowWordsAfterMatch = options.ShowWords,
+            Palette = PaletteNames.Parse(options.Palette),
+            TextSize = options.TextSize,
         }));
         runtime.Scenes.LoadNow(PracticeScene);
         host.Run(resultShown: () => practice?.Summary is not null);

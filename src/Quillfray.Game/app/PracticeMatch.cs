@@ -90,12 +90,20 @@ public sealed class PracticeMatch : Behaviour
         var switcher = screens.AddComponent<CanvasController>();
         var home = AddScreen(screens, "Home", CANVAS_TYPE.Home);
         var gameplay = AddScreen(screens, "Gameplay", CANVAS_TYPE.Gameplay);
-        var reducedMotion = options.ReducedMotion || runtime.Preferences.GetInt(PracticeOptions.ReducedMotionKey) == 1;
+        var display = DisplaySettings.Load(runtime.Preferences);
+        var reducedMotion = options.ReducedMotion || display.ReducedMotion;
+        var textScale = (options.TextSize ?? display.TextSize) / 100f;
+        ScreenPalette.Use(options.Palette ?? display.Palette); // before the screens are built: widgets take their colours when made
         var built = GameplayScreenBuilder.Build(gameplay, reducedMotion);
         var match = MatchBuilder.Build(built.Layout);
         match.Flow.mGameplayUI = built.UI;
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
         GameplayScreenBuilder.AttachBreakdown(built, match);
+        TextSizing.Apply(gameplay, textScale);
+        if (built.UI.BreakdownView is { } breakdown)
+        {
+            breakdown.TextScale = textScale;
+        }
         built.UI.People = new OfflinePeople(options.PlayerName ?? Language.GetText("YOU"));
         FillBotAvatars(match.Bot);
 

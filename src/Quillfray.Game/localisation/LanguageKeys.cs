@@ -32,7 +32,9 @@ public static class LanguageKeys
 
         // Practice, the after-match breakdown and the display settings.
         "BREAKDOWN_BACK", "BREAKDOWN_BEST_POSSIBLE", "BREAKDOWN_BOTH", "BREAKDOWN_FIRST", "BREAKDOWN_NOBODY", "BREAKDOWN_ONLY_OPPONENT",
-        "BREAKDOWN_ONLY_PLAYER", "BREAKDOWN_SHARE", "BREAKDOWN_WORDS", "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR",
+        "BREAKDOWN_ONLY_PLAYER", "BREAKDOWN_SHARE", "BREAKDOWN_WORDS", "DISPLAY_PALETTE", "DISPLAY_REDUCED_MOTION", "DISPLAY_TEXT_SIZE",
+        "PALETTE_COLOUR_BLIND", "PALETTE_HIGH_CONTRAST", "PALETTE_STANDARD", "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR", "SETTING_OFF",
+        "SETTING_ON",
     ];
 
     /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>

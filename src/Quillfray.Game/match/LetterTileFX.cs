@@ -6,8 +6,9 @@ namespace Quillfray.Game.Match;
 
 /// <summary>
 /// The look of a tile: its skin (cream at rest, amber with white letters in the path), the coral flash of a tile the
-/// opponent just used (fading back over <see cref="FadeSeconds"/>), the gold "×2" mark of doubled points, and the
-/// link marker state that joins it to the tile before it in the path.
+/// opponent just used (fading back over <see cref="FadeSeconds"/>, marked by a ringed dot in the corner while it lasts,
+/// so it is not told by colour alone), the gold "×2" mark of doubled points, and the link marker state that joins it
+/// to the tile before it in the path.
 /// </summary>
 public sealed class LetterTileFX : Behaviour
 {
@@ -32,6 +33,9 @@ public sealed class LetterTileFX : Behaviour
 
     /// <summary>The "×2" mark shown while the tile's points are doubled.</summary>
     public GameObject? X2Badge { get; set; }
+
+    /// <summary>The mark of the opponent flash, shown while it fades.</summary>
+    public GameObject? OpponentMark { get; set; }
 
     /// <summary>The background at rest (the skin's own colour).</summary>
     public Color ColorDefault { get; set; } = MatchPalette.TileCream;
@@ -80,6 +84,7 @@ public sealed class LetterTileFX : Behaviour
     public void PaintTile(LETTER_STATUS status)
     {
         _fading = false;
+        OpponentMark?.SetActive(status == LETTER_STATUS.OPPONENT);
         switch (status)
         {
             case LETTER_STATUS.DEFAULT:
@@ -162,6 +167,7 @@ public sealed class LetterTileFX : Behaviour
         if (_fadeElapsed >= FadeSeconds)
         {
             _fading = false;
+            OpponentMark?.SetActive(false);
         }
     }
 
@@ -222,6 +228,14 @@ public sealed class LetterTileFX : Behaviour
         Widgets.Label(badgeText, size * 0.18f, FontWeight.ExtraBold, MatchPalette.TileInk, "×2");
         badge.SetActive(false);
         fx.X2Badge = badge;
+
+        var mark = Widgets.Placed(tile, "OpponentMark", new Vector2(size * 0.24f, size * 0.24f), new Vector2(size * 0.31f, size * 0.31f));
+        var ring = Widgets.Shape(mark, MatchPalette.OpponentCoral, ImageShape.Circle);
+        ring.OutlineColor = Color.White;
+        ring.OutlineWidth = 3f;
+        Widgets.Shape(Widgets.Placed(mark, "Dot", new Vector2(size * 0.09f, size * 0.09f), Vector2.Zero), MatchPalette.TileInk, ImageShape.Circle);
+        mark.SetActive(false);
+        fx.OpponentMark = mark;
         return fx;
     }
 }
