@@ -97,7 +97,7 @@ public sealed class MiniBoard : Behaviour
     private PolyLine BuildLine()
     {
         var line = Widgets.Filling(GameObject, "Path").AddComponent<PolyLine>();
-        line.Color = MatchPalette.PathStroke.WithAlpha(0.7f);
+        line.Color = MatchPalette.PathStroke.WithAlpha(0.55f);
         line.RoundJoins = true;
         line.RaycastTarget = false;
         return line;

@@ -14,6 +14,7 @@ namespace Quillfray.Game.UI;
 public sealed class ScoreChart : Behaviour
 {
     private const int MaxFreezeBands = 12;
+    private const float EndLabelHeight = 22f;
 
     private readonly List<GameObject> _freezeBands = [];
     private PolyLine? _playerLine;
@@ -54,8 +55,11 @@ public sealed class ScoreChart : Behaviour
         _playerLine!.Color = playerColor;
         _opponentLine!.Color = opponentColor;
         var last = timeline.Scores.Count == 0 ? default : timeline.Scores[^1];
-        PlaceEnd(_playerEnd!, At(duration, last.Player), last.Player, playerColor, last.Player >= last.Opponent);
-        PlaceEnd(_opponentEnd!, At(duration, last.Opponent), last.Opponent, opponentColor, last.Opponent > last.Player);
+        var playerEnd = At(duration, last.Player);
+        var opponentEnd = At(duration, last.Opponent);
+        var close = MathF.Abs(playerEnd.Y - opponentEnd.Y) < EndLabelHeight * 1.3f;
+        PlaceEnd(_playerEnd!, playerEnd, last.Player, playerColor, above: !close || last.Player >= last.Opponent, size);
+        PlaceEnd(_opponentEnd!, opponentEnd, last.Opponent, opponentColor, above: !close || last.Opponent > last.Player, size);
 
         var nearEnd = timeline.NearEndAt;
         _nearEnd!.SetActive(nearEnd is not null);
@@ -107,11 +111,14 @@ public sealed class ScoreChart : Behaviour
         line.AddPoint(at(duration, previous));
     }
 
-    private static void PlaceEnd(Text label, Vector2 end, int score, Color color, bool above)
+    /// <summary>Puts a final score beside its line's end, above or below it, kept inside the chart.</summary>
+    private static void PlaceEnd(Text label, Vector2 end, int score, Color color, bool above, Vector2 size)
     {
         label.Value = NumberTexts.Whole(score);
         label.Color = color;
-        label.RectTransform.AnchoredPosition = end + new Vector2(-28f, above ? 14f : -14f);
+        var reach = (size.Y - EndLabelHeight) / 2f;
+        var y = Math.Clamp(end.Y + (above ? 1f : -1f) * EndLabelHeight * 0.65f, -reach, reach);
+        label.RectTransform.AnchoredPosition = new Vector2(end.X - 28f, y);
     }
 
     /// <summary>Places <paramref name="band"/> from x <paramref name="from"/> to <paramref name="to"/>, <paramref name="height"/> tall, centred.</summary>
@@ -168,7 +175,7 @@ public sealed class ScoreChart : Behaviour
 
     private static Text EndLabel(GameObject area, string name)
     {
-        var label = Widgets.Label(Widgets.Placed(area, name, new Vector2(52f, 22f), Vector2.Zero), 17f, FontWeight.ExtraBold, Color.White);
+        var label = Widgets.Label(Widgets.Placed(area, name, new Vector2(52f, EndLabelHeight), Vector2.Zero), 17f, FontWeight.ExtraBold, Color.White);
         label.HorizontalAlignment = HorizontalAlignment.Right;
         label.ShadowColor = MatchPalette.TileShadow;
         return label;
