@@ -113,6 +113,7 @@ public sealed class PracticeMatch : Behaviour
         practice.Screen = built.UI;
         practice.Match = match;
         practice._home = PracticeHome.Build(home);
+        TextSizing.Apply(home, textScale);
         practice._home.Practice = practice;
         built.UI.ResultShown += practice.OnResultShown;
         if (options.Autoplay)

@@ -64,7 +64,7 @@ public sealed class KeyboardWordEntry : Behaviour
                     return; // a traced path is being built: the keys wait for it
                 }
 
-                _typed.Append(char.ToUpperInvariant(stroke.Character));
+                _typed.Append(BoardLetter(stroke.Character));
                 ShowPath();
                 break;
             case KeyStrokeKind.Backspace when _typed.Length > 0:
@@ -106,6 +106,25 @@ public sealed class KeyboardWordEntry : Behaviour
         }
 
         return tile.IsTouchable;
+    }
+
+    /// <summary>
+    /// The typed character in upper case; one no face holds loses its accent ("é" plays an "E" tile), while a letter
+    /// the board has as a face of its own ("Ñ", "Ä") stays as it is.
+    /// </summary>
+    private char BoardLetter(char typed)
+    {
+        var upper = char.ToUpperInvariant(typed);
+        for (var id = 0; id < Board!.Tiles.Count; id++)
+        {
+            if (Board.Tiles.TryGetValue(id, out var tile) && tile.MyLetter.Contains(upper, StringComparison.Ordinal))
+            {
+                return upper;
+            }
+        }
+
+        var decomposed = upper.ToString().Normalize(NormalizationForm.FormD); // only for a letter not on the board
+        return decomposed.Length > 0 && char.IsLetter(decomposed[0]) ? decomposed[0] : upper;
     }
 
     private void ShowPath()

@@ -100,6 +100,14 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
+    public void An_accented_letter_that_no_face_holds_plays_its_plain_letter()
+    {
+        _match.StartPlaying();
+        Type("nét\r");
+        Assert.Equal(["NET"], _match.Score.PlayerWords);
+    }
+
+    [Fact]
     public void A_frozen_board_takes_no_keys()
     {
         _match.StartPlaying();
