@@ -15,6 +15,7 @@ public sealed class ScoreChart : Behaviour
 {
     private const int MaxFreezeBands = 12;
     private const float EndLabelHeight = 22f;
+    private const float LabelColumn = 46f;
 
     private readonly List<GameObject> _freezeBands = [];
     private PolyLine? _playerLine;
@@ -47,25 +48,34 @@ public sealed class ScoreChart : Behaviour
             top = Math.Max(top, Math.Max(sample.Player, sample.Opponent));
         }
 
+        var plotWidth = size.X - LabelColumn;
         Vector2 At(float time, int score) =>
-            new((-size.X / 2f) + (size.X * Math.Clamp(time / duration, 0f, 1f)), (-size.Y / 2f) + (size.Y * 0.9f * score / top));
+            new((-size.X / 2f) + (plotWidth * Math.Clamp(time / duration, 0f, 1f)), (-size.Y / 2f) + (size.Y * 0.9f * score / top));
 
         DrawSteps(_playerLine!, timeline.Scores, duration, sample => sample.Player, At);
         DrawSteps(_opponentLine!, timeline.Scores, duration, sample => sample.Opponent, At);
         _playerLine!.Color = playerColor;
         _opponentLine!.Color = opponentColor;
         var last = timeline.Scores.Count == 0 ? default : timeline.Scores[^1];
-        var playerEnd = At(duration, last.Player);
-        var opponentEnd = At(duration, last.Opponent);
-        var close = MathF.Abs(playerEnd.Y - opponentEnd.Y) < EndLabelHeight * 1.3f;
-        PlaceEnd(_playerEnd!, playerEnd, last.Player, playerColor, above: !close || last.Player >= last.Opponent, size);
-        PlaceEnd(_opponentEnd!, opponentEnd, last.Opponent, opponentColor, above: !close || last.Opponent > last.Player, size);
+        var playerEnd = At(duration, last.Player).Y;
+        var opponentEnd = At(duration, last.Opponent).Y;
+        if (MathF.Abs(playerEnd - opponentEnd) < EndLabelHeight)
+        {
+            // Too close to tell apart: the higher score's label goes up, the other's down, half a label each.
+            var middle = (playerEnd + opponentEnd) / 2f;
+            var playerFirst = last.Player >= last.Opponent;
+            playerEnd = middle + ((playerFirst ? 1f : -1f) * EndLabelHeight / 2f);
+            opponentEnd = middle + ((playerFirst ? -1f : 1f) * EndLabelHeight / 2f);
+        }
+
+        PlaceEnd(_playerEnd!, playerEnd, last.Player, playerColor, size);
+        PlaceEnd(_opponentEnd!, opponentEnd, last.Opponent, opponentColor, size);
 
         var nearEnd = timeline.NearEndAt;
         _nearEnd!.SetActive(nearEnd is not null);
         if (nearEnd is { } from)
         {
-            Span(_nearEnd, At(from, 0).X, size.X / 2f, size.Y);
+            Span(_nearEnd, At(from, 0).X, At(duration, 0).X, size.Y);
             _nearEndLabel!.Value = NumberTexts.Times(GameConfig.MultiplierValue);
         }
 
@@ -111,14 +121,13 @@ public sealed class ScoreChart : Behaviour
         line.AddPoint(at(duration, previous));
     }
 
-    /// <summary>Puts a final score beside its line's end, above or below it, kept inside the chart.</summary>
-    private static void PlaceEnd(Text label, Vector2 end, int score, Color color, bool above, Vector2 size)
+    /// <summary>Puts a final score in the column right of the lines, level with its line's end, kept inside the chart.</summary>
+    private static void PlaceEnd(Text label, float y, int score, Color color, Vector2 size)
     {
         label.Value = NumberTexts.Whole(score);
         label.Color = color;
         var reach = (size.Y - EndLabelHeight) / 2f;
-        var y = Math.Clamp(end.Y + (above ? 1f : -1f) * EndLabelHeight * 0.65f, -reach, reach);
-        label.RectTransform.AnchoredPosition = new Vector2(end.X - 28f, y);
+        label.RectTransform.AnchoredPosition = new Vector2((size.X / 2f) - ((LabelColumn - 6f) / 2f), Math.Clamp(y, -reach, reach));
     }
 
     /// <summary>Places <paramref name="band"/> from x <paramref name="from"/> to <paramref name="to"/>, <paramref name="height"/> tall, centred.</summary>
@@ -175,15 +184,17 @@ public sealed class ScoreChart : Behaviour
 
     private static Text EndLabel(GameObject area, string name)
     {
-        var label = Widgets.Label(Widgets.Placed(area, name, new Vector2(52f, EndLabelHeight), Vector2.Zero), 17f, FontWeight.ExtraBold, Color.White);
-        label.HorizontalAlignment = HorizontalAlignment.Right;
+        var label = Widgets.Label(Widgets.Placed(area, name, new Vector2(LabelColumn - 6f, EndLabelHeight), Vector2.Zero), 17f, FontWeight.ExtraBold, Color.White);
+        label.HorizontalAlignment = HorizontalAlignment.Left;
+        label.MinFontSize = 10f;
         label.ShadowColor = MatchPalette.TileShadow;
         return label;
     }
 
     private static Text TimeLabel(GameObject area, string name, float side, Vector2 size)
     {
-        var label = ScreenWidgets.PlacedLabel(area, name, new Vector2(60f, 18f), new Vector2(side * ((size.X / 2f) - 30f), (-size.Y / 2f) - 12f),
+        var right = (size.X / 2f) - LabelColumn;
+        var label = ScreenWidgets.PlacedLabel(area, name, new Vector2(60f, 18f), new Vector2(side < 0 ? (-size.X / 2f) + 30f : right - 30f, (-size.Y / 2f) - 12f),
             13f, FontWeight.Bold, ScreenPalette.SoftText);
         label.HorizontalAlignment = side < 0 ? HorizontalAlignment.Left : HorizontalAlignment.Right;
         return label;
