@@ -102,6 +102,9 @@ internal static class DesktopApp
             MatchTime = options.MatchTime,
             Autoplay = options.Autoplay,
             ReducedMotion = options.ReducedMotion,
+            ShowWordsAfterMatch = options.ShowWords,
+            Palette = PaletteNames.Parse(options.Palette),
+            TextSize = options.TextSize,
         }));
         runtime.Scenes.LoadNow(PracticeScene);
         host.Run(resultShown: () => practice?.Summary is not null);

@@ -23,5 +23,6 @@ internal static class GameTestHost
         EventManager.Shutdown();
         GameConfig.ResetToDefaults();
         MatchServices.Current = new OfflineMatchServices();
+        Quillfray.Game.UI.ScreenPalette.Use(DisplayPalette.STANDARD);
     }
 }

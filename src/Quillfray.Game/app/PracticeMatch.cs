@@ -77,7 +77,7 @@ public sealed class PracticeMatch : Behaviour
                 : throw new ArgumentOutOfRangeException(nameof(options), matchTime, "The match time must be a positive number of seconds.");
         }
 
-        MatchServices.Current = new PracticeMatchServices(runtime.Time, playerExperience: 0);
+        MatchServices.Current = new PracticeMatchServices(runtime.Time, OfflinePeople.FirstLevel);
         if (SoundManager.instance is null)
         {
             var sound = runtime.CreateObject(nameof(SoundManager));
@@ -90,12 +90,21 @@ public sealed class PracticeMatch : Behaviour
         var switcher = screens.AddComponent<CanvasController>();
         var home = AddScreen(screens, "Home", CANVAS_TYPE.Home);
         var gameplay = AddScreen(screens, "Gameplay", CANVAS_TYPE.Gameplay);
-        var reducedMotion = options.ReducedMotion || runtime.Preferences.GetInt(PracticeOptions.ReducedMotionKey) == 1;
+        var display = DisplaySettings.Load(runtime.Preferences);
+        var reducedMotion = options.ReducedMotion || display.ReducedMotion;
+        var textScale = (options.TextSize ?? display.TextSize) / 100f;
+        ScreenPalette.Use(options.Palette ?? display.Palette); // before the screens are built: widgets take their colours when made
         var built = GameplayScreenBuilder.Build(gameplay, reducedMotion);
         var match = MatchBuilder.Build(built.Layout);
         match.Flow.mGameplayUI = built.UI;
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
-        built.UI.People = new OfflinePeople(options.PlayerName);
+        GameplayScreenBuilder.AttachBreakdown(built, match);
+        TextSizing.Apply(gameplay, textScale);
+        if (built.UI.BreakdownView is { } breakdown)
+        {
+            breakdown.TextScale = textScale;
+        }
+        built.UI.People = new OfflinePeople(options.PlayerName ?? Language.GetText("YOU"));
         FillBotAvatars(match.Bot);
 
         var practice = screens.AddComponent<PracticeMatch>();
@@ -104,11 +113,12 @@ public sealed class PracticeMatch : Behaviour
         practice.Screen = built.UI;
         practice.Match = match;
         practice._home = PracticeHome.Build(home);
+        TextSizing.Apply(home, textScale);
         practice._home.Practice = practice;
         built.UI.ResultShown += practice.OnResultShown;
         if (options.Autoplay)
         {
-            practice.AutoPlayer = new AutoPlayer(match, options.AutoplaySeed);
+            practice.AutoPlayer = new AutoPlayer(match, options.AutoplaySeed) { Keyboard = runtime.Input };
             runtime.Input.PointerSource = practice.AutoPlayer;
         }
 
@@ -176,14 +186,14 @@ public sealed class PracticeMatch : Behaviour
             }
             catch (WordListException exception)
             {
-                error = $"The {_options.Language} word list cannot be read; no practice match can start.";
-                GameLog.Error(exception, error);
+                GameLog.Error(exception, $"The {_options.Language} word list cannot be read; no practice match can start.");
+                error = Language.GetText("PRACTICE_WORDLIST_ERROR", ["LANG"], [_options.Language.ToString()]);
                 return null;
             }
         }
 
-        error = "No practice board could be drawn; no match starts.";
-        GameLog.Warning(error);
+        GameLog.Warning("No practice board could be drawn; no match starts.");
+        error = Language.GetText("PRACTICE_NO_BOARD");
         return null;
     }
 
@@ -195,6 +205,11 @@ public sealed class PracticeMatch : Behaviour
         }
 
         Summary = MatchSummary.From(score);
+        if (_options.ShowWordsAfterMatch)
+        {
+            screen.ActionWords();
+        }
+
         ResultShown?.Invoke(Summary);
     }
 
