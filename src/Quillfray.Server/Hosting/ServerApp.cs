@@ -1,14 +1,15 @@
 using Quillfray.Server.Api;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Rooms;
 using Quillfray.Server.Social;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Hosting;
 
 /// <summary>
-/// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/", the social-network stand-in
-/// under "/social/", and the health probe.
+/// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/", the room service's hub at "/rooms",
+/// the social-network stand-in under "/social/", and the health probe.
 /// </summary>
 public static class ServerApp
 {
@@ -61,6 +62,7 @@ public static class ServerApp
             return table;
         });
         services.AddSingleton<ApiDispatcher>();
+        services.AddRoomService();
 
         var app = builder.Build();
         MapRoutes(app);
@@ -79,6 +81,8 @@ public static class ServerApp
         {
             app.MapPost(basePath + "/{endpoint}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint));
         }
+
+        app.MapRoomService();
 
         if (app.Services.GetRequiredService<ServerSettings>().SocialStandIn)
         {

@@ -1,0 +1,33 @@
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authorization;
+using Quillfray.Online.Contracts;
+
+namespace Quillfray.Server.Rooms;
+
+/// <summary>Adds the room service to the server's host: the hub at <see cref="RoomService.HubPath"/> and what it needs.</summary>
+internal static class RoomServiceSetup
+{
+    public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan ClientTimeout = TimeSpan.FromSeconds(30);
+
+    public static void AddRoomService(this IServiceCollection services)
+    {
+        services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
+        services.AddAuthorization();
+        services.AddSignalR(hub =>
+        {
+            hub.MaximumReceiveMessageSize = RoomLimits.MaxReceiveMessageBytes;
+            hub.KeepAliveInterval = KeepAlive;
+            hub.ClientTimeoutInterval = ClientTimeout;
+            hub.EnableDetailedErrors = false;
+        });
+        services.AddSingleton<IRoomDirectory, InMemoryRoomDirectory>();
+        services.AddSingleton<IRoomClients, HubRoomClients>();
+        services.AddSingleton<RoomCoordinator>();
+        services.AddHostedService<RoomSweeper>();
+    }
+
+    public static void MapRoomService(this WebApplication app) =>
+        app.MapHub<RoomHub>(RoomService.HubPath, connection => connection.AllowStatefulReconnects = true)
+            .RequireAuthorization(new AuthorizeAttribute { AuthenticationSchemes = RoomSessionAuthentication.SchemeName });
+}
