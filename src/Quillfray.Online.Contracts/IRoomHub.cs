@@ -15,6 +15,12 @@ public interface IRoomHub
     /// </summary>
     Task<RoomReply> JoinRandomRoom(JoinRandomRequest request);
 
+    /// <summary>
+    /// As <see cref="JoinRandomRoom"/>, but when no room matches, creates one with <paramref name="options"/> in the same
+    /// step, so players who search at the same moment meet instead of each waiting in a room of their own.
+    /// </summary>
+    Task<RoomReply> JoinRandomOrCreateRoom(JoinRandomRequest request, RoomOptions options);
+
     /// <summary>Creates a room with a service-made name and takes its first seat.</summary>
     Task<RoomReply> CreateRoom(RoomOptions options);
 

@@ -20,6 +20,9 @@ public sealed class RoomHubProxy(Func<HubConnection?> connection) : IRoomHub
 
     public Task<RoomReply> JoinRandomRoom(JoinRandomRequest request) => Invoke(nameof(JoinRandomRoom), request);
 
+    public Task<RoomReply> JoinRandomOrCreateRoom(JoinRandomRequest request, RoomOptions options) =>
+        Invoke(nameof(JoinRandomOrCreateRoom), request, options);
+
     public Task<RoomReply> CreateRoom(RoomOptions options) => Invoke(nameof(CreateRoom), options);
 
     public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options) => Invoke(nameof(JoinOrCreateRoom), roomName, options);

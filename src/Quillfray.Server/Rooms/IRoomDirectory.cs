@@ -19,6 +19,12 @@ internal interface IRoomDirectory
     /// </summary>
     Room? ClaimWaiting(string scope, Func<Room, bool> accepts, Action<Room> seat);
 
+    /// <summary>
+    /// As <see cref="ClaimWaiting"/>, but when no room accepts, adds the room <paramref name="create"/> makes (its
+    /// creator seated) in the same exclusive step, so searchers arriving together pair up instead of each making a room.
+    /// </summary>
+    Room ClaimWaitingOrAdd(string scope, Func<Room, bool> accepts, Action<Room> seat, Func<Room> create);
+
     /// <summary>Forgets a closed room.</summary>
     void Remove(Room room);
 

@@ -43,37 +43,62 @@ internal sealed class InMemoryRoomDirectory : IRoomDirectory
 
         lock (line.Gate)
         {
-            var node = line.Rooms.First;
-            while (node is not null)
+            return Claim(line, accepts, seat);
+        }
+    }
+
+    public Room ClaimWaitingOrAdd(string scope, Func<Room, bool> accepts, Action<Room> seat, Func<Room> create)
+    {
+        var line = _lines.GetOrAdd(scope, _ => new WaitingLine());
+        lock (line.Gate)
+        {
+            if (Claim(line, accepts, seat) is { } claimed)
             {
-                var next = node.Next;
-                var room = node.Value;
-                lock (room.Gate)
-                {
-                    if (!room.IsWaiting && (room.WasEverFull || room.IsClosed))
-                    {
-                        line.Rooms.Remove(node); // it will never wait again
-                    }
-                    else if (room.IsWaiting && accepts(room))
-                    {
-                        seat(room);
-                        if (room.WasEverFull)
-                        {
-                            line.Rooms.Remove(node);
-                        }
-
-                        return room;
-                    }
-                }
-
-                node = next;
+                return claimed;
             }
+
+            var room = create();
+            if (!TryAdd(room))
+            {
+                throw new InvalidOperationException("A service-made room name was taken.");
+            }
+
+            return room;
+        }
+    }
+
+    public void Remove(Room room) => _rooms.TryRemove(new KeyValuePair<(string, string), Room>((room.Scope, room.Name), room));
+
+    private static Room? Claim(WaitingLine line, Func<Room, bool> accepts, Action<Room> seat)
+    {
+        var node = line.Rooms.First;
+        while (node is not null)
+        {
+            var next = node.Next;
+            var room = node.Value;
+            lock (room.Gate)
+            {
+                if (room.WasEverFull || room.IsClosed)
+                {
+                    line.Rooms.Remove(node); // it will never wait again
+                }
+                else if (room.IsWaiting && accepts(room))
+                {
+                    seat(room);
+                    if (room.WasEverFull)
+                    {
+                        line.Rooms.Remove(node);
+                    }
+
+                    return room;
+                }
+            }
+
+            node = next;
         }
 
         return null;
     }
-
-    public void Remove(Room room) => _rooms.TryRemove(new KeyValuePair<(string, string), Room>((room.Scope, room.Name), room));
 
     private sealed class WaitingLine
     {

@@ -67,7 +67,8 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
         return RoomReply.Ok;
     }
 
-    public async Task<RoomReply> JoinRandomAsync(RoomSession session, JoinRandomRequest? request)
+    /// <summary>A random join; with <paramref name="createWith"/>, a room is made in the same step when none matches.</summary>
+    public async Task<RoomReply> JoinRandomAsync(RoomSession session, JoinRandomRequest? request, RoomOptions? createWith)
     {
         if (Unconnected(session) is { } refusal)
         {
@@ -79,26 +80,48 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
             return RoomReply.Refused(RoomError.BadRequest, "A random join needs a filter of valid properties and a maximum of players.");
         }
 
+        if (createWith is not null && RoomLimits.CheckOptions(createWith) is { } badOptions)
+        {
+            return badOptions;
+        }
+
         await LeaveCurrentAsync(session);
         RoomMember? seat = null;
         RoomSnapshot? snapshot = null;
         List<string> others = [];
-        var room = directory.ClaimWaiting(
-            session.Scope!,
-            candidate => candidate.Matches(request.Filter, request.MaxPlayers) && candidate.SeatOf(session.UserId) is null,
-            candidate =>
-            {
-                seat = candidate.AddMember(session.UserId, session.Nickname, session.Properties, session.ConnectionId);
-                snapshot = candidate.Snapshot(seat, created: false, rejoined: false);
-                others = [.. candidate.OtherConnections(seat)];
-            });
-        if (room is null)
+        bool Accepts(Room candidate) => candidate.Matches(request.Filter, request.MaxPlayers) && candidate.SeatOf(session.UserId) is null;
+        void Seat(Room candidate)
         {
-            return RoomReply.Refused(RoomError.NoRoom, "No room matches.");
+            seat = candidate.AddMember(session.UserId, session.Nickname, session.Properties, session.ConnectionId);
+            snapshot = candidate.Snapshot(seat, created: false, rejoined: false);
+            others = [.. candidate.OtherConnections(seat)];
         }
 
-        session.Enter(room, seat!);
-        await AnnounceEnteredAsync(room, seat!, others);
+        Room? joined;
+        if (createWith is null)
+        {
+            joined = directory.ClaimWaiting(session.Scope!, Accepts, Seat);
+            if (joined is null)
+            {
+                return RoomReply.Refused(RoomError.NoRoom, "No room matches.");
+            }
+        }
+        else
+        {
+            RoomSnapshot? made = null;
+            joined = directory.ClaimWaitingOrAdd(session.Scope!, Accepts, Seat, () =>
+            {
+                (var room, made) = NewRoom(session, NewRoomName(), createWith);
+                return room;
+            });
+            if (made is not null)
+            {
+                return RoomReply.Joined(made);
+            }
+        }
+
+        session.Enter(joined, seat!);
+        await AnnounceEnteredAsync(joined, seat!, others);
         return RoomReply.Joined(snapshot!);
     }
 
@@ -110,7 +133,7 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
         }
 
         await LeaveCurrentAsync(session);
-        var (room, snapshot) = NewRoom(session, Guid.NewGuid().ToString("N"), options!);
+        var (room, snapshot) = NewRoom(session, NewRoomName(), options!);
         directory.TryAdd(room);
         return RoomReply.Joined(snapshot);
     }
@@ -320,6 +343,8 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
             }
         }
     }
+
+    private static string NewRoomName() => Guid.NewGuid().ToString("N");
 
     private static RoomReply? Unconnected(RoomSession session) =>
         session.Scope is null ? RoomReply.Refused(RoomError.NotConnected, "Connect first.") : null;

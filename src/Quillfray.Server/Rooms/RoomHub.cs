@@ -28,7 +28,10 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
     public Task<RoomReply> Connect(ConnectRequest request) =>
         Call(session => Task.FromResult(rooms.Connect(session, request)));
 
-    public Task<RoomReply> JoinRandomRoom(JoinRandomRequest request) => Call(session => rooms.JoinRandomAsync(session, request));
+    public Task<RoomReply> JoinRandomRoom(JoinRandomRequest request) => Call(session => rooms.JoinRandomAsync(session, request, createWith: null));
+
+    public Task<RoomReply> JoinRandomOrCreateRoom(JoinRandomRequest request, RoomOptions options) =>
+        Call(session => rooms.JoinRandomAsync(session, request, options));
 
     public Task<RoomReply> CreateRoom(RoomOptions options) => Call(session => rooms.CreateAsync(session, options));
 

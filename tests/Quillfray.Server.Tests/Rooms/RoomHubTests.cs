@@ -105,12 +105,7 @@ public sealed class RoomHubTests : IAsyncLifetime
             players.Add(await Client("p" + i));
         }
 
-        var rooms = await Task.WhenAll(players.Select(async (p, i) =>
-        {
-            await Task.Delay(i % 2 * 150); // the first of each pair has created its room when the second searches
-            var reply = await p.Hub.JoinRandomRoom(Filter());
-            return reply.Succeeded ? reply.Room! : (await p.Hub.CreateRoom(Matchmaking())).Room!;
-        }));
+        var rooms = await Task.WhenAll(players.Select(async p => (await p.Hub.JoinRandomOrCreateRoom(Filter(), Matchmaking())).Room!));
 
         var byRoom = rooms.GroupBy(r => r.Name).ToList();
         Assert.Equal(10, byRoom.Count);
