@@ -71,4 +71,7 @@ public static class RoomService
 {
     /// <summary>The hub's path on the server's host.</summary>
     public const string HubPath = "/rooms";
+
+    /// <summary>The application id of development builds, served by default (not a secret: every client carries it).</summary>
+    public const string DevelopmentAppId = "5b0e9c1e-4a0f-4d8e-9a56-2f1c7d3e8b40";
 }

@@ -1,3 +1,4 @@
+using Quillfray.Online.Contracts;
 using Quillfray.Server.Storage.Postgres;
 
 namespace Quillfray.Server.Configuration;
@@ -16,9 +17,6 @@ public sealed class ServerSettings
         "GrwPBeKX9rtNFt+Gw5Ie8pKbIK9wZXnLjjxjxmNnK0hAnMt7pCrQblON+gKsQG7dOw1xJ7YQsQi4kid+K/viPyqCq7P53FNTZQFx" +
         "hG3wf++MKPAQmX+qKWjlgdgjhDoDj6BzvIG+7x+YrKBDsU0siiujAAj+xg7o2XP+3exSEbcjtd9HwBX46UIGSwepPVI01/4LxeJ1" +
         "YFgI+rVorKUB+V9klY0ZnUy8ITqyLCj1JTJVmpdVsHbEYCaiL1qMKEL3tyO1GPpO+GxqInc0GEk+FhSLRtQ4PY1kTv6SM5Kzo6Mf";
-
-    /// <summary>The room service's application id of development builds (not a secret: every client carries it).</summary>
-    public const string DevelopmentRoomAppId = "5b0e9c1e-4a0f-4d8e-9a56-2f1c7d3e8b40";
 
     /// <summary>Where Kestrel listens; port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:8082";
@@ -87,7 +85,7 @@ public sealed class ServerSettings
     public string SocialSeed { get; set; } = string.Empty;
 
     /// <summary>The room service's application ids, separated by commas: clients built with another id are refused.</summary>
-    public string RoomAppIds { get; set; } = DevelopmentRoomAppId;
+    public string RoomAppIds { get; set; } = RoomService.DevelopmentAppId;
 
     /// <summary>The calls a second one room-service connection may make, on average.</summary>
     public int RoomCallsPerSecond { get; set; } = 200;

@@ -372,7 +372,10 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
         }
     }
 
-    /// <summary>Takes the player's own seat back, or a free one; null when the room closed meanwhile.</summary>
+    /// <summary>
+    /// Takes the player's own seat back, or a free one in a room that has not yet been full (a match under way takes
+    /// nobody new, even after a seat expired); null when the room closed meanwhile.
+    /// </summary>
     private Task<RoomReply>? TakeSeat(RoomSession session, Room room)
     {
         RoomMember seat;
@@ -390,9 +393,9 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
             var rejoined = seat is not null;
             if (seat is null)
             {
-                if (room.IsFull)
+                if (room.IsFull || room.WasEverFull)
                 {
-                    return Task.FromResult(RoomReply.Refused(RoomError.RoomFull, "The room is full."));
+                    return Task.FromResult(RoomReply.Refused(RoomError.RoomFull, "The room is full, or its match is under way."));
                 }
 
                 seat = room.AddMember(session.UserId, session.Nickname, session.Properties, session.ConnectionId);

@@ -1,6 +1,5 @@
 using System.Net;
 using Quillfray.Online.Contracts;
-using Quillfray.Server.Configuration;
 using Quillfray.Server.Tests.Api;
 using static Quillfray.Server.Tests.Rooms.RoomTestClient;
 
@@ -98,7 +97,7 @@ public sealed class HostileClientTests : IAsyncLifetime
         var hub = new Online.SignalR.RoomHubProxy(dave);
         Assert.Equal(RoomError.NotConnected, (await hub.CreateRoom(Matchmaking())).Error);
         Assert.Equal(RoomError.WrongApplication, (await hub.Connect(new ConnectRequest("another-app", "1", "dave", []))).Error);
-        Assert.Equal(RoomError.BadRequest, (await hub.Connect(new ConnectRequest(ServerSettings.DevelopmentRoomAppId, "", "dave", []))).Error);
+        Assert.Equal(RoomError.BadRequest, (await hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "", "dave", []))).Error);
         await AssertTheRoomStillWorks();
     }
 

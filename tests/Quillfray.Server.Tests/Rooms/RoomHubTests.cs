@@ -196,14 +196,11 @@ public sealed class RoomHubTests : IAsyncLifetime
         Assert.Equal(0, _server.Rooms.SweepExpired());
         _server.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(1, _server.Rooms.SweepExpired());
-        var late = (await bob.Hub.JoinOrCreateRoom(room, Invisible())).Room!;
-        Assert.False(late.Rejoined);
-        Assert.Equal(3, late.LocalActorNumber);
+        Assert.Equal(RoomError.RoomFull, (await bob.Hub.JoinOrCreateRoom(room, Invisible())).Error); // the match is under way
 
         await alice.Hub.LeaveRoom(becomeInactive: true);
-        await bob.Hub.LeaveRoom(becomeInactive: true);
         _server.Clock.Advance(TimeSpan.FromSeconds(30));
-        Assert.Equal(2, _server.Rooms.SweepExpired());
+        Assert.Equal(1, _server.Rooms.SweepExpired());
         Assert.True((await alice.Hub.JoinOrCreateRoom(room, Invisible())).Room!.Created);
     }
 

@@ -2,7 +2,6 @@ using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR.Client;
 using Quillfray.Online.Contracts;
 using Quillfray.Online.SignalR;
-using Quillfray.Server.Configuration;
 using Quillfray.Server.Tests.Api;
 
 namespace Quillfray.Server.Tests.Rooms;
@@ -44,7 +43,7 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
     {
         var client = new RoomTestClient(Build(server.Address, player.Token), player);
         await client.Connection.StartAsync();
-        Assert.True((await client.Hub.Connect(new ConnectRequest(ServerSettings.DevelopmentRoomAppId, "1", "nick" + player.UserId, []))).Succeeded);
+        Assert.True((await client.Hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "1", "nick" + player.UserId, []))).Succeeded);
         return client;
     }
 
