@@ -136,6 +136,11 @@ internal sealed class RecordingServices : OfflineMatchServices
 
     public List<EventParam> Sent { get; } = [];
 
+    /// <summary>The server clock, when a test sets one; otherwise the local clock.</summary>
+    public Func<double>? ServerClock { get; set; }
+
+    public override double GetServerTime() => ServerClock?.Invoke() ?? base.GetServerTime();
+
     public override bool IsCompetitiveMatch => Competitive;
 
     public override int PlayerExperience => 40;
