@@ -56,27 +56,31 @@ public sealed class SyncWaitingController : Behaviour
 
     protected override void Awake()
     {
-        EventManager.StartListening(EVENT_TYPE.PHOTON_REJOINROOM, OnRejoinedRoom);
-        EventManager.StartListening(EVENT_TYPE.PHOTON_JOINROOM, OnJoinedRoom);
-        EventManager.StartListening(EVENT_TYPE.PHOTON_RECEIVEDPLAYERID, OnReceivedOpponentId);
-        EventManager.StartListening(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, OnGetBoardComplete);
-        EventManager.StartListening(EVENT_TYPE.PHOTON_RECEIVEDBOARDINFO, OnReceivedBoardInfo);
-        EventManager.StartListening(EVENT_TYPE.PHOTON_OPPONENTREADYTOPLAY, OnOpponentReadyToPlay);
-        EventManager.StartListening(EVENT_TYPE.PHOTON_PLAYERLEFTROOM, OnPlayerLeftRoom);
-        EventManager.StartListening(EVENT_TYPE.PLAYER_PRESS_LEAVE_BUTTON, CancelPlay);
+        foreach (var (kind, handler) in Subscriptions())
+        {
+            EventManager.StartListening(kind, handler);
+        }
     }
 
     protected override void OnDestroy()
     {
-        EventManager.StopListening(EVENT_TYPE.PHOTON_REJOINROOM, OnRejoinedRoom);
-        EventManager.StopListening(EVENT_TYPE.PHOTON_JOINROOM, OnJoinedRoom);
-        EventManager.StopListening(EVENT_TYPE.PHOTON_RECEIVEDPLAYERID, OnReceivedOpponentId);
-        EventManager.StopListening(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, OnGetBoardComplete);
-        EventManager.StopListening(EVENT_TYPE.PHOTON_RECEIVEDBOARDINFO, OnReceivedBoardInfo);
-        EventManager.StopListening(EVENT_TYPE.PHOTON_OPPONENTREADYTOPLAY, OnOpponentReadyToPlay);
-        EventManager.StopListening(EVENT_TYPE.PHOTON_PLAYERLEFTROOM, OnPlayerLeftRoom);
-        EventManager.StopListening(EVENT_TYPE.PLAYER_PRESS_LEAVE_BUTTON, CancelPlay);
+        foreach (var (kind, handler) in Subscriptions())
+        {
+            EventManager.StopListening(kind, handler);
+        }
     }
+
+    private (EVENT_TYPE Kind, Action<EventParam> Handler)[] Subscriptions() =>
+    [
+        (EVENT_TYPE.PHOTON_REJOINROOM, OnRejoinedRoom),
+        (EVENT_TYPE.PHOTON_JOINROOM, OnJoinedRoom),
+        (EVENT_TYPE.PHOTON_RECEIVEDPLAYERID, OnReceivedOpponentId),
+        (EVENT_TYPE.SERVER_GETBOARDCOMPLETE, OnGetBoardComplete),
+        (EVENT_TYPE.PHOTON_RECEIVEDBOARDINFO, OnReceivedBoardInfo),
+        (EVENT_TYPE.PHOTON_OPPONENTREADYTOPLAY, OnOpponentReadyToPlay),
+        (EVENT_TYPE.PHOTON_PLAYERLEFTROOM, OnPlayerLeftRoom),
+        (EVENT_TYPE.PLAYER_PRESS_LEAVE_BUTTON, CancelPlay),
+    ];
 
     private void OnRejoinedRoom(EventParam param) => _joinIsRejoin = true;
 
