@@ -14,7 +14,8 @@ namespace Quillfray.Game.Online;
 /// A room join that is a rejoin (announced by <see cref="EVENT_TYPE.PHOTON_REJOINROOM"/> just before it) starts no new
 /// handshake: a running match goes on, and a handshake under way goes on under its own watchdog. Handshake messages
 /// are taken only in their step (the creator takes user ids and boards from the backend, the joiner takes the board
-/// and only while a handshake is under way), so a stray or repeated message cannot restart a match.
+/// and only while a handshake is under way), and the first user id (or the bot fallback) fixes the opponent, so a
+/// stray, late or repeated message cannot restart a match or ask for a second board.
 /// </remarks>
 public sealed class SyncWaitingController : Behaviour
 {
@@ -37,6 +38,7 @@ public sealed class SyncWaitingController : Behaviour
     private bool _syncronizingData;
     private bool _player2IsBot;
     private bool _joinIsRejoin;
+    private bool _boardAsked;
 
     /// <summary>The room client; set by the composition root.</summary>
     public IRoomClient? Room { get; set; }
@@ -95,6 +97,7 @@ public sealed class SyncWaitingController : Behaviour
 
         _syncronizingData = true;
         _player2IsBot = false;
+        _boardAsked = false;
         if (RoomClient.isMasterClient)
         {
             GameLog.Debug("SYNC:I'M MASTER!");
@@ -111,14 +114,16 @@ public sealed class SyncWaitingController : Behaviour
         StartWatchdog();
     }
 
+    /// <summary>The opponent's id, or the bot's from the fallback; the first one fixes the opponent, later ones are ignored.</summary>
     private void OnReceivedOpponentId(EventParam param)
     {
-        if (!_syncronizingData || !RoomClient.isMasterClient)
+        if (!_syncronizingData || !RoomClient.isMasterClient || _boardAsked)
         {
             return;
         }
 
         GameLog.Debug("SYNC:ON RECEIVED OPP ID!");
+        _boardAsked = true;
         CancelInvoke(nameof(PlayAgainstBot));
         var services = OnlineServices;
         services.GetBoard(param.intValue, services.isFriendlyMatch ? services.FriendlyMatchLanguage : services.BoardLanguage, TotalLetters);
