@@ -46,7 +46,7 @@ public sealed class RoomHubProxy(Func<HubConnection?> connection) : IRoomHub
 
         try
         {
-            return await current.InvokeCoreAsync<RoomReply>(method, arguments);
+            return await current.InvokeCoreAsync<RoomReply>(method, arguments).ConfigureAwait(false);
         }
         catch (Exception exception) when (exception is InvalidOperationException or HubException or IOException or OperationCanceledException)
         {

@@ -48,20 +48,20 @@ public sealed class SignalRRoomTransport : IRoomTransport
 
     public async Task<RoomReply> StartAsync(IRoomListener listener, CancellationToken cancellationToken = default)
     {
-        await _gate.WaitAsync(cancellationToken);
+        await _gate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            await DropAsync();
+            await DropAsync().ConfigureAwait(false);
             var fresh = Build(listener);
             _connection = fresh;
             try
             {
-                await fresh.StartAsync(cancellationToken);
+                await fresh.StartAsync(cancellationToken).ConfigureAwait(false);
                 return RoomReply.Ok;
             }
             catch (Exception exception) when (exception is HttpRequestException or IOException or WebSocketException or TimeoutException or InvalidOperationException)
             {
-                await DropAsync();
+                await DropAsync().ConfigureAwait(false);
                 return RoomReply.Refused(RoomError.NotConnected, exception.Message);
             }
         }
@@ -73,10 +73,10 @@ public sealed class SignalRRoomTransport : IRoomTransport
 
     public async Task StopAsync()
     {
-        await _gate.WaitAsync();
+        await _gate.WaitAsync().ConfigureAwait(false);
         try
         {
-            await DropAsync();
+            await DropAsync().ConfigureAwait(false);
         }
         finally
         {
@@ -86,7 +86,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
 
     public async ValueTask DisposeAsync()
     {
-        await StopAsync();
+        await StopAsync().ConfigureAwait(false);
         _gate.Dispose();
     }
 
@@ -123,7 +123,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
         _connection = null;
         if (old is not null)
         {
-            await old.DisposeAsync();
+            await old.DisposeAsync().ConfigureAwait(false);
         }
     }
 

@@ -77,31 +77,3 @@ internal sealed class OnlineFixture : IDisposable
 
     public void Dispose() => GameTestHost.TearDown(Host);
 }
-
-/// <summary>The game's clock, player and board requests as a test sets them.</summary>
-internal sealed class TestOnlineServices(Func<double> serverClock) : IOnlineServices
-{
-    public const int UserId = 42;
-
-    public string BoardLanguage { get; set; } = "ES";
-
-    public int FriendlyMatchId { get; set; }
-
-    public string FriendlyMatchLanguage { get; set; } = "FR";
-
-    public bool isFriendlyMatch { get; set; }
-
-    public int PlayerUserId => UserId;
-
-    public List<(int OpponentId, string Language, int Letters)> BoardRequests { get; } = [];
-
-    public double GetServerTime() => serverClock();
-
-    public PlayerRoomInfo LocalPlayerCard() => new() { userid = UserId, username = "Alice", elo = 1200, xp = 30 };
-
-    public PlayerRoomInfo BotCard() => new() { userid = 1, username = "Bot" };
-
-    public void GetBoard(int opponentId, string langCode, int totalLetters) => BoardRequests.Add((opponentId, langCode, totalLetters));
-
-    public string GetBoardModifiers() => "{\"x2\":[1,2]}";
-}

@@ -33,7 +33,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
     {
         JoinAsJoiner();
         var playerId = Assert.Single(Service.Sent);
-        Assert.Equal(((byte)PUN_EVENT_TYPE.PlayerId, TestOnlineServices.UserId), (playerId.byteValue, playerId.intValue));
+        Assert.Equal(((byte)PUN_EVENT_TYPE.PlayerId, TestOnlineServices.DefaultUserId), (playerId.byteValue, playerId.intValue));
 
         _device.Host.Step(4);
         _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words, modifiers: "{m}"));
