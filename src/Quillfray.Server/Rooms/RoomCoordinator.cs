@@ -17,8 +17,6 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
 
     private long _roomOrder;
 
-    public int SessionCount => _sessions.Count;
-
     public void Open(string connectionId, long userId) =>
         _sessions[connectionId] = new RoomSession(connectionId, userId, new CallRateLimiter(clock, settings.RoomCallsPerSecond, settings.RoomCallBurst));
 
