@@ -27,7 +27,7 @@ internal sealed class InMemoryRoomDirectory : IRoomDirectory
             var line = _lines.GetOrAdd(room.Scope, _ => new WaitingLine());
             lock (line.Gate)
             {
-                line.Rooms.AddLast(room);
+                room.WaitingPlace = line.Rooms.AddLast(room);
             }
         }
 
@@ -67,7 +67,21 @@ internal sealed class InMemoryRoomDirectory : IRoomDirectory
         }
     }
 
-    public void Remove(Room room) => _rooms.TryRemove(new KeyValuePair<(string, string), Room>((room.Scope, room.Name), room));
+    /// <summary>Forgets the room and its place in the waiting line, so rooms made and closed without any claim leave nothing behind.</summary>
+    public void Remove(Room room)
+    {
+        _rooms.TryRemove(new KeyValuePair<(string, string), Room>((room.Scope, room.Name), room));
+        if (_lines.TryGetValue(room.Scope, out var line))
+        {
+            lock (line.Gate)
+            {
+                if (room.WaitingPlace is { List: not null } place)
+                {
+                    line.Rooms.Remove(place);
+                }
+            }
+        }
+    }
 
     private static Room? Claim(WaitingLine line, Func<Room, bool> accepts, Action<Room> seat)
     {

@@ -52,6 +52,9 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
 
     public bool WasEverFull { get; private set; }
 
+    /// <summary>The room's place in its scope's waiting line, kept by the directory (under the line's lock).</summary>
+    public LinkedListNode<Room>? WaitingPlace { get; set; }
+
     /// <summary>True once the last seat is gone; a closed room takes nobody and leaves the directory.</summary>
     public bool IsClosed { get; private set; }
 

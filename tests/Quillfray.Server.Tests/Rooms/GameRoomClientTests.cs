@@ -1,6 +1,7 @@
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Online.Contracts;
+using Quillfray.Online.SignalR;
 using Quillfray.Server.Tests.Api;
 using static Quillfray.Server.Tests.Rooms.HeadlessDevice;
 using static Quillfray.Server.Tests.Rooms.RoomTestClient;
@@ -105,6 +106,26 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
     }
 
+    [Fact]
+    public async Task Each_connection_attempt_presents_the_current_session_token_and_a_refusal_is_an_answer()
+    {
+        var player = await _server.LoginAsync("late");
+        var token = "stale";
+        var transport = new SignalRRoomTransport(_server.Address, () => token);
+        await using (transport)
+        {
+            var refused = await transport.StartAsync(new SilentListener());
+            Assert.Equal(RoomError.NotConnected, refused.Error);
+            Assert.False(transport.IsConnected);
+
+            token = player.Token;
+            Assert.True((await transport.StartAsync(new SilentListener())).Succeeded);
+            Assert.True((await transport.Hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "1", "late", []))).Succeeded);
+        }
+
+        Assert.Equal(RoomError.NotConnected, (await transport.Hub.CreateRoom(Matchmaking())).Error);
+    }
+
     /// <summary>The device creates a matchmaking room and the opponent joins it; answers the room's name.</summary>
     private async Task<string> MeetAsync()
     {
@@ -126,6 +147,21 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     {
         var changed = (Dictionary<string, RoomValue?>)(await NextOf(_opponent, "room")).Payload;
         return changed["Player1Info"];
+    }
+
+    private sealed class SilentListener : IRoomListener
+    {
+        public Task PlayerEntered(string roomName, RoomPlayer player) => Task.CompletedTask;
+
+        public Task PlayerLeft(string roomName, RoomPlayer player) => Task.CompletedTask;
+
+        public Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
+
+        public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
+
+        public Task ReceiveEvent(
+            byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
+            Task.CompletedTask;
     }
 
     private static async Task<Notice> NextOf(RoomTestClient client, string kind)
