@@ -72,6 +72,12 @@ public static class RoomService
     /// <summary>The hub's path on the server's host.</summary>
     public const string HubPath = "/rooms";
 
+    /// <summary>Seconds between keep-alive pings, on both sides.</summary>
+    public const int KeepAliveSeconds = 15;
+
+    /// <summary>Seconds of silence after which either side counts the connection as lost (twice the keep-alive).</summary>
+    public const int TimeoutSeconds = 30;
+
     /// <summary>The application id of development builds, served by default (not a secret: every client carries it).</summary>
     public const string DevelopmentAppId = "5b0e9c1e-4a0f-4d8e-9a56-2f1c7d3e8b40";
 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Quillfray.Online.Contracts;
 
 /// <summary>The first call of a connection.</summary>
@@ -71,6 +73,7 @@ public sealed record RoomReply(RoomError Error, string? Message = null, RoomSnap
 {
     public static RoomReply Ok { get; } = new(RoomError.None);
 
+    [JsonIgnore]
     public bool Succeeded => Error == RoomError.None;
 
     public static RoomReply Joined(RoomSnapshot room) => new(RoomError.None, null, room);

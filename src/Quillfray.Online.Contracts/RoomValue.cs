@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Quillfray.Online.Contracts;
 
 /// <summary>The kind of a <see cref="RoomValue"/>.</summary>
@@ -20,14 +22,7 @@ public sealed record RoomValue(RoomValueKind Kind, string? Text = null, long Num
 
     public static RoomValue Of(bool flag) => new(RoomValueKind.Flag, Flag: flag);
 
-    /// <summary>The value as the game reads it: a string, a long or a bool.</summary>
-    public object Value => Kind switch
-    {
-        RoomValueKind.Number => Number,
-        RoomValueKind.Flag => Flag,
-        _ => Text ?? string.Empty,
-    };
-
     /// <summary>Characters this value takes toward the service's size limits.</summary>
+    [JsonIgnore]
     public int Size => Kind == RoomValueKind.Text ? Text?.Length ?? 0 : 8;
 }

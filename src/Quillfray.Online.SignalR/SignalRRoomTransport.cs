@@ -17,11 +17,6 @@ public sealed class SignalRRoomTransport : IRoomTransport
     /// <summary>How long the connection tries to come back by itself before it closes.</summary>
     public static readonly TimeSpan AutomaticReconnectWindow = TimeSpan.FromSeconds(30);
 
-    /// <summary>Keep-alive and server timeout; the hub uses the same values.</summary>
-    public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(15);
-
-    public static readonly TimeSpan ServerTimeout = TimeSpan.FromSeconds(30);
-
     private readonly Uri _hubUrl;
     private readonly Func<string?> _accessToken;
     private readonly Random _random;
@@ -96,8 +91,8 @@ public sealed class SignalRRoomTransport : IRoomTransport
             .WithUrl(_hubUrl, options => options.AccessTokenProvider = () => Task.FromResult(_accessToken()))
             .WithAutomaticReconnect(new JitteredRetryPolicy(_random))
             .WithStatefulReconnect()
-            .WithKeepAliveInterval(KeepAlive)
-            .WithServerTimeout(ServerTimeout)
+            .WithKeepAliveInterval(TimeSpan.FromSeconds(RoomService.KeepAliveSeconds))
+            .WithServerTimeout(TimeSpan.FromSeconds(RoomService.TimeoutSeconds))
             .Build();
         RoomListenerBinding.Bind(connection, listener);
         connection.Reconnecting += cause => Raise(connection, RoomTransportChange.Reconnecting, cause?.Message);

@@ -7,9 +7,6 @@ namespace Quillfray.Server.Rooms;
 /// <summary>Adds the room service to the server's host: the hub at <see cref="RoomService.HubPath"/> and what it needs.</summary>
 internal static class RoomServiceSetup
 {
-    public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(15);
-    public static readonly TimeSpan ClientTimeout = TimeSpan.FromSeconds(30);
-
     public static void AddRoomService(this IServiceCollection services)
     {
         services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
@@ -17,8 +14,8 @@ internal static class RoomServiceSetup
         services.AddSignalR(hub =>
         {
             hub.MaximumReceiveMessageSize = RoomLimits.MaxReceiveMessageBytes;
-            hub.KeepAliveInterval = KeepAlive;
-            hub.ClientTimeoutInterval = ClientTimeout;
+            hub.KeepAliveInterval = TimeSpan.FromSeconds(RoomService.KeepAliveSeconds);
+            hub.ClientTimeoutInterval = TimeSpan.FromSeconds(RoomService.TimeoutSeconds);
             hub.EnableDetailedErrors = false;
         });
         services.AddSingleton<IRoomDirectory, InMemoryRoomDirectory>();
