@@ -1,3 +1,4 @@
+using Quillfray.Online.Contracts;
 using Quillfray.Server.Storage.Postgres;
 
 namespace Quillfray.Server.Configuration;
@@ -124,6 +125,15 @@ public sealed class ServerSettings
 
     /// <summary>The stand-in's accounts and friendships; empty for the shipped "Social/social-seed.json".</summary>
     public string SocialSeed { get; set; } = string.Empty;
+
+    /// <summary>The room service's application ids, separated by commas: clients built with another id are refused.</summary>
+    public string RoomAppIds { get; set; } = RoomService.DevelopmentAppId;
+
+    /// <summary>The calls a second one room-service connection may make, on average.</summary>
+    public int RoomCallsPerSecond { get; set; } = 200;
+
+    /// <summary>The calls one room-service connection may make at once before <see cref="RoomCallsPerSecond"/> applies.</summary>
+    public int RoomCallBurst { get; set; } = 400;
 
     /// <summary>
     /// The graph API address of the social network that proves social-network ids (its "/me" is asked who an access

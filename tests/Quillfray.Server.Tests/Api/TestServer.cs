@@ -9,6 +9,7 @@ using Quillfray.Server.Api;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Hosting;
+using Quillfray.Server.Rooms;
 
 namespace Quillfray.Server.Tests.Api;
 
@@ -33,6 +34,9 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
 
     public Uri Address { get; private set; } = null!;
+
+    /// <summary>The running room service.</summary>
+    internal RoomCoordinator Rooms => _host.Services.GetRequiredService<RoomCoordinator>();
 
     /// <summary>The running server's body reader (its large-body slots).</summary>
     public BodyReader BodyReader => _host.Services.GetRequiredService<BodyReader>();
