@@ -4,7 +4,6 @@ using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
-using Quillfray.Game.Online;
 using Quillfray.Game.Player;
 using Quillfray.Game.UI;
 using Quillfray.Words;
@@ -19,15 +18,11 @@ namespace Quillfray.Game.App;
 /// </summary>
 public sealed class PracticeMatch : Behaviour
 {
-    /// <summary>Seconds from the start event to the agreed start.</summary>
-    public const double StartDelay = 3;
-
-    private readonly EventParam _loadBoard = new();
-    private readonly EventParam _gameStart = new();
     private PracticeOptions _options = new();
-    private ulong _nextSeed;
+    private PracticeBoards _boards = new(0);
     private bool _startPending;
     private PracticeHome? _home;
+    private MatchStarter? _starter;
 
     /// <summary>The gameplay screen.</summary>
     public GameplayUI Screen { get; private set; } = null!;
@@ -100,9 +95,10 @@ public sealed class PracticeMatch : Behaviour
 
         var practice = screens.AddComponent<PracticeMatch>();
         practice._options = options;
-        practice._nextSeed = options.Seed ?? (ulong)Random.Shared.NextInt64();
+        practice._boards = new PracticeBoards(options.Seed ?? (ulong)Random.Shared.NextInt64());
         practice.Screen = built.UI;
         practice.Match = match;
+        practice._starter = new MatchStarter(built.UI, match);
         practice._home = PracticeHome.Build(home);
         practice._home.Practice = practice;
         built.UI.ResultShown += practice.OnResultShown;
@@ -133,7 +129,7 @@ public sealed class PracticeMatch : Behaviour
 
     private void StartMatch()
     {
-        var board = GenerateBoard(out var error);
+        var board = _boards.Next(_options.Language, out var error);
         StartError = error;
         if (board is null)
         {
@@ -144,47 +140,7 @@ public sealed class PracticeMatch : Behaviour
         Board = board;
         MatchesStarted++;
         Summary = null;
-
-        // The board takes a new board only while it is live; the last result hid it.
-        Screen.GOBoardPanel?.SetActive(true);
-        _loadBoard.intValue = 0;
-        _loadBoard.strValue = board.BoardConf;
-        _loadBoard.strExtraInfo = board.Words;
-        _loadBoard.strBoardModifiersInfo = Match.Modifiers.GetBoardModifiers();
-        EventManager.TriggerEvent(EVENT_TYPE.LOAD_BOARD, _loadBoard);
-
-        RoomCards.opponentInformation = Match.Bot.GetBotInfo();
-        _gameStart.douValue = MatchServices.Current.GetServerTime() + StartDelay;
-        _gameStart.boolValue = true;
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, _gameStart);
-    }
-
-    /// <summary>A board of the practice language; a seed whose draws miss the quality bounds gives way to the next.</summary>
-    private GeneratedBoard? GenerateBoard(out string? error)
-    {
-        error = null;
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            var seed = _nextSeed++;
-            try
-            {
-                return BoardGenerator.Generate(_options.Language, seed);
-            }
-            catch (BoardGenerationException exception)
-            {
-                GameLog.Warning(exception.Message);
-            }
-            catch (WordListException exception)
-            {
-                error = $"The {_options.Language} word list cannot be read; no practice match can start.";
-                GameLog.Error(exception, error);
-                return null;
-            }
-        }
-
-        error = "No practice board could be drawn; no match starts.";
-        GameLog.Warning(error);
-        return null;
+        _starter!.StartBotMatch(0, board.BoardConf, board.Words, MatchServices.Current.GetServerTime() + MatchStarter.StartDelay);
     }
 
     private void OnResultShown(GameplayUI screen)
