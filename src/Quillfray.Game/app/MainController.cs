@@ -82,15 +82,29 @@ public sealed class MainController : Behaviour
         Instance = this;
     }
 
-    /// <inheritdoc/>
-    protected override void Start()
+    /// <summary>
+    /// Creates the local data (which decides the first play and reads the match count) and loads the texts; done once,
+    /// when the driver starts, or earlier by the scene's builder, whose screens are built with their texts.
+    /// </summary>
+    public void InitializeLocalData()
     {
-        _boolAllLoaded = false;
+        if (myLocalData is not null)
+        {
+            return;
+        }
+
         myLocalData = new LocalDataController(Runtime.Preferences);
         var launch = myLocalData.Initialize();
         IsFirstPlay = launch.IsFirstPlay;
         NumberOfMatches = launch.NumberOfMatches;
         Language.Initialize(Runtime.Resources, Runtime.Preferences, Runtime.Device);
+    }
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        _boolAllLoaded = false;
+        InitializeLocalData();
         Scenes.DontDestroyOnLoad(GameObject);
         EventManager.StartListening(EVENT_TYPE.FB_INITCOMPLETE, OnFBComplete);
         EventManager.StartListening(EVENT_TYPE.FB_LOGINCOMPLETE, OnFBComplete);

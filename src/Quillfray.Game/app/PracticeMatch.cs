@@ -1,12 +1,10 @@
-using Quillfray.Engine.Core;
-using Quillfray.Engine.UI;
-using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
+using Quillfray.Words;
+using Quillfray.Engine.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
 using Quillfray.Game.Player;
 using Quillfray.Game.UI;
-using Quillfray.Words;
 
 namespace Quillfray.Game.App;
 
@@ -73,25 +71,20 @@ public sealed class PracticeMatch : Behaviour
         }
 
         MatchServices.Current = new PracticeMatchServices(runtime.Time, playerExperience: 0);
-        if (SoundManager.instance is null)
-        {
-            var sound = runtime.CreateObject(nameof(SoundManager));
-            runtime.DontDestroyOnLoad(sound);
-            sound.AddComponent<SoundManager>();
-        }
+        ShellBuilder.EnsureSoundManager(runtime);
 
         var screens = scene.CreateObject("Screens");
         screens.RectTransform.Stretch();
         var switcher = screens.AddComponent<CanvasController>();
-        var home = AddScreen(screens, "Home", CANVAS_TYPE.Home);
-        var gameplay = AddScreen(screens, "Gameplay", CANVAS_TYPE.Gameplay);
+        var home = ShellBuilder.AddScreen(screens, switcher, "Home", CANVAS_TYPE.Home);
+        var gameplay = ShellBuilder.AddScreen(screens, switcher, "Gameplay", CANVAS_TYPE.Gameplay);
         var reducedMotion = options.ReducedMotion || runtime.Preferences.GetInt(PracticeOptions.ReducedMotionKey) == 1;
         var built = GameplayScreenBuilder.Build(gameplay, reducedMotion);
         var match = MatchBuilder.Build(built.Layout);
         match.Flow.mGameplayUI = built.UI;
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
         built.UI.People = new OfflinePeople(options.PlayerName);
-        FillBotAvatars(match.Bot);
+        ShellBuilder.FillBotAvatars(match.Bot);
 
         var practice = screens.AddComponent<PracticeMatch>();
         practice._options = options;
@@ -108,8 +101,6 @@ public sealed class PracticeMatch : Behaviour
             runtime.Input.PointerSource = practice.AutoPlayer;
         }
 
-        switcher.AllCanvases.Add(home.GetRequiredComponent<CanvasElement>());
-        switcher.AllCanvases.Add(gameplay.GetRequiredComponent<CanvasElement>());
         switcher.ShowCanvas(CANVAS_TYPE.Home);
         return practice;
     }
@@ -152,27 +143,5 @@ public sealed class PracticeMatch : Behaviour
 
         Summary = MatchSummary.From(score);
         ResultShown?.Invoke(Summary);
-    }
-
-    private static GameObject AddScreen(GameObject screens, string name, CANVAS_TYPE type)
-    {
-        var screen = screens.CreateChild(name);
-        screen.RectTransform.Stretch();
-        screen.AddComponent<Canvas>().Enabled = false;
-        screen.AddComponent<CanvasElement>().Type = type;
-        return screen;
-    }
-
-    private static void FillBotAvatars(BotController bot)
-    {
-        if (bot.BotAvatars.Count > 0)
-        {
-            return;
-        }
-
-        for (var i = 0; i < BotNames.All.Count; i++)
-        {
-            bot.BotAvatars.Add(AvatarFace.For(BotNames.All[i], i));
-        }
     }
 }

@@ -44,6 +44,9 @@ public sealed class ConnectUI : MainCanvas
     /// <summary>The account the name is saved to.</summary>
     public IPlayerAccount? Account { get; set; }
 
+    /// <summary>True while the name entry shows a typed name.</summary>
+    public bool HasTypedName => GOInputName is { ActiveSelf: true } && TxtNickName is { Text.Length: > 0 };
+
     /// <summary>True while a name is being saved.</summary>
     public bool IsSaving { get; private set; }
 
