@@ -1,10 +1,10 @@
-using Quillfray.Game.Core;
-using Quillfray.Words;
 using Quillfray.Engine.Core;
+using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
 using Quillfray.Game.Player;
 using Quillfray.Game.UI;
+using Quillfray.Words;
 
 namespace Quillfray.Game.App;
 

@@ -71,8 +71,9 @@ public sealed class BotMatchRoad : Behaviour
         }
 
         var language = Enum.TryParse<BOARD_LANGUAGES>(Account.Player.BoardLanguage, out var parsed) ? parsed : BOARD_LANGUAGES.ES;
-        Account.GetBoard(BotUserId, language, TotalLetters);
+        // The watch starts first: a board may arrive within the call.
         Invoke(BoardTimedOut, TimeoutSeconds, TimeoutName);
+        Account.GetBoard(BotUserId, language, TotalLetters);
     }
 
     private void OnGetBoardComplete(EventParam param)
@@ -94,6 +95,11 @@ public sealed class BotMatchRoad : Behaviour
 
     private void BoardTimedOut()
     {
+        if (!IsWaiting)
+        {
+            return;
+        }
+
         IsWaiting = false;
         EventManager.TriggerEvent(EVENT_TYPE.PHOTON_SYNCTIMEOUT);
     }
