@@ -73,6 +73,56 @@ public static class GenericFunctions
     /// <summary>The UTF-8 text of standard base64; throws <see cref="FormatException"/> for text that is not base64.</summary>
     public static string DecodeFromBase64(string text) => Encoding.UTF8.GetString(Convert.FromBase64String(text));
 
+    /// <summary>The signing text of <see cref="encryptWithSignature"/>; the composition root sets it from the settings.</summary>
+    public static string SigningText { get; set; } = string.Empty;
+
+    /// <summary>
+    /// The signed-text encoding of local copies of remote files: with <paramref name="addHash"/>, the text followed by
+    /// "|" and the MD5 of the signing text and the text; then standard base64 of the UTF-8 bytes.
+    /// </summary>
+    public static string encryptWithSignature(string toEncrypt, bool addHash)
+    {
+        ArgumentNullException.ThrowIfNull(toEncrypt);
+        if (addHash)
+        {
+            using var md5 = MD5.Create();
+            toEncrypt = toEncrypt + "|" + GetMd5Hash(md5, SigningText + toEncrypt);
+        }
+
+        return EncodeToBase64(toEncrypt);
+    }
+
+    /// <summary>
+    /// Reads a signed text: the text itself when its digest verifies (or <paramref name="checkHash"/> is off), "FALSE"
+    /// when it does not; null when it cannot be checked (not base64, or no "|").
+    /// </summary>
+    public static string? decryptWithSignature(string toDecrypt, bool checkHash)
+    {
+        string text;
+        try
+        {
+            text = DecodeFromBase64(toDecrypt);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+
+        if (!checkHash)
+        {
+            return text;
+        }
+
+        var pieces = text.Split('|');
+        if (pieces.Length < 2)
+        {
+            return null;
+        }
+
+        using var md5 = MD5.Create();
+        return VerifyMd5Hash(md5, SigningText + pieces[0], pieces[1]) ? pieces[0] : "FALSE";
+    }
+
     /// <summary>The MD5 digest of the UTF-8 bytes of <paramref name="input"/> as 32 lower-case hex digits.</summary>
 #pragma warning disable CA5351 // MD5 is what the peer's protocol uses for these text checks; it protects no secret.
     public static string GetMd5Hash(MD5 md5Hash, string input)

@@ -31,6 +31,12 @@ public static class LocalStorageKeys
     /// <summary>Integer 1 or 0: an action log waits to be sent; used only while action logging is on.</summary>
     public const string SaveActionLog = "SaveActionLog";
 
+    /// <summary>
+    /// Text: a JSON list of the backend calls that must reach the server (match results, spent lives), written before
+    /// each is sent and cleared of it once the server answered; missing or empty when none waits.
+    /// </summary>
+    public const string PendingServerCalls = "PendingServerCalls";
+
     /// <summary>How many first-days reminders there are; see <see cref="FirstSessionNotification"/>.</summary>
     public const int FirstSessionNotificationCount = 4;
 

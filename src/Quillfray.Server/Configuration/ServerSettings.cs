@@ -35,6 +35,12 @@ public sealed class ServerSettings
     /// <summary>The game's signed-text key for its local copies of remote files; kept here so one settings file serves game and server.</summary>
     public string FileSigning { get; set; } = "Quillfray·local-files-signing-key!";
 
+    /// <summary>
+    /// The game's connectivity probe address (a page that answers 200 to GET); empty for the backend's own /health,
+    /// so the game works on a network without the public internet. The server does not read it.
+    /// </summary>
+    public string ProbeUrl { get; set; } = string.Empty;
+
     /// <summary>How long a session token lives.</summary>
     public int SessionSeconds { get; set; } = 86400;
 

@@ -1,0 +1,33 @@
+using Quillfray.Desktop.CommandLine;
+using Quillfray.Desktop.Platform;
+using Quillfray.Engine.Core;
+using Quillfray.Game.Backend;
+using Quillfray.Server.Configuration;
+
+namespace Quillfray.Desktop.Hosting;
+
+/// <summary>
+/// The game's backend client on the desktop: its settings come from the one settings model (the shared login key,
+/// the file-signing text and the probe address from the settings files and QUILLFRAY_ variables, the backend from
+/// --server or the default), and its requests go through the one shared <see cref="HttpClient"/>.
+/// </summary>
+internal static class DesktopBackend
+{
+    /// <summary>The backend client's settings for <paramref name="options"/>; the action log and file cache live in <paramref name="dataDirectory"/>.</summary>
+    public static BackEndConfiguration Configuration(DesktopOptions options, UserFolders folders, string dataDirectory)
+    {
+        var settings = SettingsLoader.Load(options.SettingsFile ?? folders.ExistingSettingsFile, new Dictionary<string, string?>());
+        return new BackEndConfiguration
+        {
+            Backend = options.Server ?? EmbeddedBackend.DefaultAddress,
+            ProbeUrl = string.IsNullOrWhiteSpace(settings.ProbeUrl) ? null : new Uri(settings.ProbeUrl),
+            PublicKey = settings.PublicKey,
+            FileSigning = settings.FileSigning,
+            DataDirectory = dataDirectory,
+        };
+    }
+
+    /// <summary>Installs the backend client in <paramref name="runtime"/> on the shared <paramref name="http"/> client.</summary>
+    public static ServerController Install(EngineRuntime runtime, HttpClient http, BackEndConfiguration configuration) =>
+        BackEndClient.Install(runtime, configuration, new HttpClientTransport(http));
+}

@@ -1,0 +1,39 @@
+using Quillfray.Engine.Core;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Backend;
+
+/// <summary>
+/// Puts the backend client into a runtime: settings, the transport, and the object "AWSManager" with the request
+/// queue, the connectivity monitor, the error reporter and the session. The composition root (desktop or test)
+/// calls <see cref="Install"/> once and then <see cref="ServerController.Initialization"/> when the game may log in.
+/// </summary>
+public static class BackEndClient
+{
+    /// <summary>Installs the backend client in <paramref name="runtime"/>; the session object.</summary>
+    public static ServerController Install(EngineRuntime runtime, BackEndConfiguration configuration, IBackEndTransport transport)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(configuration);
+        BackEndSettings.Configure(configuration, () => runtime.Device.UniqueId);
+        GenericFunctions.SigningText = configuration.FileSigning;
+        CommonFunctions.Preferences = runtime.Preferences;
+        BackEndClientActions.Device = runtime.Device;
+        BackEndHTTP.Use(new BackEndWebRequest(transport, runtime.MainThread,
+            () => ServerController.Current?.myAWSTimeController.GetServerTime() ?? GenericFunctions.GetLocalTime()));
+
+        var manager = runtime.CreateObject(ServerController.ObjectName);
+        runtime.DontDestroyOnLoad(manager);
+        manager.AddComponent<OrboBackEndAPIRequests>(queue => queue.PendingCalls = new PendingCallStore(runtime.Preferences));
+        manager.AddComponent<ConnectionController>(monitor =>
+        {
+            monitor.Transport = transport;
+            monitor.ProbeUrl = configuration.EffectiveProbeUrl;
+        });
+        manager.AddComponent<ErrorController>();
+        return manager.AddComponent<ServerController>();
+    }
+
+    /// <summary>Takes the backend client out again (tests): the transport is forgotten; destroy "AWSManager" with the scene.</summary>
+    public static void Uninstall() => BackEndHTTP.Use(null);
+}

@@ -1,0 +1,104 @@
+using Quillfray.Game.Backend.Models;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Backend;
+
+/// <summary>
+/// The account, file, time, title-data and error endpoints, and the gate every session call passes: refused while
+/// offline or not logged in, and an expired session renewed by a new login before the call goes out.
+/// </summary>
+public static class BackEndClientAPI
+{
+    /// <summary>Logs in with the device identity; offline, the error callback gets <see cref="BackEndErrorCode.NoInternetConnection"/>.</summary>
+    public static void DoLogin(Action<LoginResult>? resultCallback, ErrorCallback? errorCallback)
+    {
+        if (!ConnectionController.IsInternetConnection)
+        {
+            errorCallback?.Invoke(new BackEndError(BackEndErrorCode.NoInternetConnection));
+            return;
+        }
+
+        BackEndHTTP.ApiCall("login", BackEndClientActions.PrepareLogin(), resultCallback, errorCallback, AuthType.None);
+    }
+
+    /// <summary>Forgets the session token.</summary>
+    public static void ForgetClientCredentials() => BackEndHTTP.ForgetClientCredentials();
+
+    /// <summary>
+    /// The gate of every session call: offline → 1100; no token → 1101; expired → <see cref="EVENT_TYPE.SERVER_TOKENEXPIRED"/>,
+    /// a renewal login, <see cref="EVENT_TYPE.SERVER_TOKENUPDATED"/>, then the call (a failed renewal gives 1101);
+    /// an unexpected failure gives 500.
+    /// </summary>
+    public static void CheckApiCall<TResult>(string endpoint, BackEndRequestCommon? request, Action<TResult>? resultCallback,
+        ErrorCallback? errorCallback, AuthType authType)
+        where TResult : BackEndResultCommon
+    {
+        try
+        {
+            if (!ConnectionController.IsInternetConnection)
+            {
+                errorCallback?.Invoke(new BackEndError(BackEndErrorCode.NoInternetConnection));
+                return;
+            }
+
+            switch (BackEndHTTP.IsClientLoggedIn())
+            {
+                case LoginState.Logged:
+                    BackEndHTTP.ApiCall(endpoint, request, resultCallback, errorCallback, authType);
+                    break;
+                case LoginState.NoLogged:
+                    errorCallback?.Invoke(new BackEndError(BackEndErrorCode.ClientNotLogged));
+                    break;
+                default:
+                    EventManager.TriggerEvent(EVENT_TYPE.SERVER_TOKENEXPIRED);
+                    DoLogin(
+                        login =>
+                        {
+                            EventManager.TriggerEvent(EVENT_TYPE.SERVER_TOKENUPDATED);
+                            BackEndHTTP.UpdateAuthToken(login.token);
+                            BackEndHTTP.UpdateExpireTimeToken(login.expiretime);
+                            BackEndHTTP.ApiCall(endpoint, request, resultCallback, errorCallback, authType);
+                        },
+                        _ => errorCallback?.Invoke(new BackEndError(BackEndErrorCode.ClientNotLogged)));
+                    break;
+            }
+        }
+        catch (InvalidOperationException exception)
+        {
+            GameLog.Error(exception, $"The call {endpoint} could not be made");
+            errorCallback?.Invoke(new BackEndError(BackEndErrorCode.InternalServerError));
+        }
+    }
+
+    public static void ReportError(ErrorReportRequest request, Action<ErrorReportResult>? result, ErrorCallback? error) =>
+        Session("reportAppError", request, result, error);
+
+    public static void GetServerTime(Action<GetServerTimeResult>? result, ErrorCallback? error) => Session("servertime", null, result, error);
+
+    public static void SetUserInfo(UserInfoRequest request, Action<UpdateUserInfoResponse>? result, ErrorCallback? error) =>
+        Session("setUserInfo", request, result, error);
+
+    public static void GetFilesVersion(Action<GetFilesVersionResult>? result, ErrorCallback? error) => Session("getFilesVersion", null, result, error);
+
+    public static void GetFilesContent(GetFilesContentRequest request, Action<GetFilesContentResult>? result, ErrorCallback? error) =>
+        Session("getFilesContent", request, result, error);
+
+    public static void PutFilesContent(PutFileContentRequest request, Action<CommonResult>? result, ErrorCallback? error) =>
+        Session("putFilesContent", request, result, error);
+
+    public static void GetTitleData(Action<GetTitleDataResult>? result, ErrorCallback? error) => Session("getTitleData", null, result, error);
+
+    public static void SetUserDataValue(SetUserDataValue request, Action<CommonResult>? result, ErrorCallback? error) =>
+        Session("saveUserDataValue", request, result, error);
+
+    public static void DiscardProfile(UserIdRequest request, Action<CommonResult>? result, ErrorCallback? error) =>
+        Session("discardProfile", request, result, error);
+
+    public static void RestoreProfile(UserIdRequest request, Action<RestoreResponse>? result, ErrorCallback? error) =>
+        Session("restoreProfile", request, result, error);
+
+    /// <summary>One session call through the gate.</summary>
+    internal static void Session<TResult>(string endpoint, BackEndRequestCommon? request, Action<TResult>? result, ErrorCallback? error)
+        where TResult : BackEndResultCommon =>
+        CheckApiCall(endpoint, request, result, error, AuthType.LoginSession);
+}

@@ -1,0 +1,54 @@
+using Quillfray.Game.Backend.Models;
+
+namespace Quillfray.Game.Backend;
+
+/// <summary>
+/// The one transport of the process, reached by every endpoint wrapper. The composition root hands it over with
+/// <see cref="Use"/>; until then no call can be made and the client counts as not logged in. Callbacks run from the
+/// engine's main-thread queue, which the runtime drains once per frame.
+/// </summary>
+public static class BackEndHTTP
+{
+    private static BackEndWebRequest? _internalHttp;
+
+    /// <summary>The transport in use, or null before <see cref="Use"/>.</summary>
+    public static BackEndWebRequest? Transport => _internalHttp;
+
+    /// <summary>Makes <paramref name="transport"/> the process's transport (null: none), with the device description sent after every login.</summary>
+    public static void Use(BackEndWebRequest? transport)
+    {
+        _internalHttp = transport;
+        if (transport is not null)
+        {
+            transport.AfterLogin = BackEndClientActions.SaveDeviceInfo;
+        }
+    }
+
+    /// <summary>Queues one call (see <see cref="BackEndWebRequest.ApiCall{TResult}"/>).</summary>
+    public static void ApiCall<TResult>(string endpoint, BackEndRequestCommon? request, Action<TResult>? resultCallback,
+        ErrorCallback? errorCallback, AuthType authType, object? customData = null)
+        where TResult : BackEndResultCommon
+    {
+        var transport = _internalHttp ?? throw new InvalidOperationException("No backend transport: call BackEndHTTP.Use first.");
+        transport.ApiCall(endpoint, request, resultCallback, errorCallback, authType, customData);
+    }
+
+    /// <summary>The state of the session.</summary>
+    public static LoginState IsClientLoggedIn() => _internalHttp?.IsClientLoggedIn() ?? LoginState.NoLogged;
+
+    /// <summary>Replaces the session token.</summary>
+    public static void UpdateAuthToken(string? token) => _internalHttp?.UpdateAuthToken(token);
+
+    /// <summary>Replaces the session's expiry (server clock seconds).</summary>
+    public static void UpdateExpireTimeToken(double expireTime) => _internalHttp?.UpdateExpireTimeToken(expireTime);
+
+    /// <summary>Forgets the session token.</summary>
+    public static void ForgetClientCredentials() => _internalHttp?.ForgetClientCredentials();
+
+    /// <summary>The error described by a response text.</summary>
+    public static BackEndError GenerateBackEndError(string? responseText, object? customData) =>
+        BackEndWebRequest.GenerateBackEndError(responseText, customData);
+
+    /// <summary>Calls not finished yet; 0 without a transport.</summary>
+    public static int GetPendingMessages() => _internalHttp?.GetPendingMessages() ?? 0;
+}

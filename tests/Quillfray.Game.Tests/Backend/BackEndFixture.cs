@@ -1,0 +1,86 @@
+using Quillfray.Engine.Hosting;
+using Quillfray.Engine.Services;
+using Quillfray.Engine.Timing;
+using Quillfray.Game.Backend;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Tests.Backend;
+
+/// <summary>
+/// A headless game with the backend client installed on a <see cref="FakeTransport"/>, a manual clock and the device
+/// clock tied to it, so the server clock, the session's timers and the probes advance with the frames.
+/// </summary>
+internal sealed class BackEndFixture : IDisposable
+{
+    public static readonly DateTime Start = new(2026, 3, 1, 10, 0, 0);
+
+    public const string LoginAnswer = """
+        {"userid":2,"token":"t-1","servertime":63907956000,"expiretime":63908042400,"usercreated":true,"beuid":"b-2",
+         "playerData":{"id":2,"username":"","beuid":"b-2","facebookid":"","platformid":"","created_at":"2026-03-01T10:00:00.000Z",
+           "userstatistics":{"elo":1000,"xp":1,"xp_progression":0,"gold":0,"plasm":0,"gems":0},
+           "userdata":{"CONSECUTIVE_WINS":"0","USER_LIVES":5,"NEXT_LIVE_TIME":63907956000},"friends":[]},
+         "appconf":{"version":"2.3.1","force":false},
+         "titledata":{"SERVERREFRESHTIME":"{\"timebetweenchecks\":30}","GAMEPLAYCONF":"{\"maxlives\":5,\"matchtime\":60}"},
+         "duplicatedProfile":null}
+        """;
+
+    public BackEndFixture(IPreferences? preferences = null, string? dataDirectory = null)
+    {
+        Preferences = preferences ?? new MemoryPreferences();
+        Host = new HeadlessHost(preferences: Preferences, device: new FixedDevice(UniqueId: "device-1"));
+        GenericFunctions.LocalNow = () => Start.AddSeconds(Host.Clock.RealtimeSinceStartup);
+        Session = BackEndClient.Install(Host.Runtime, new BackEndConfiguration { PublicKey = "key", DataDirectory = dataDirectory ?? Path.GetTempPath() }, Transport);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ManualClock Clock => Host.Clock;
+
+    public IPreferences Preferences { get; }
+
+    public FakeTransport Transport { get; } = new();
+
+    public ServerController Session { get; }
+
+    public OrboBackEndAPIRequests Queue => OrboBackEndAPIRequests.instance!;
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, letting real time pass for the pool threads.</summary>
+    public async Task Until(Func<bool> condition, string what)
+    {
+        Assert.True(await Host.RunUntilAsync(condition, TimeSpan.FromSeconds(10)), "Timed out waiting: " + what);
+    }
+
+    /// <summary>Logs in on the fake login answer (other endpoints answered from <paramref name="answers"/>).</summary>
+    public async Task LogIn(Dictionary<string, string>? answers = null)
+    {
+        answers ??= [];
+        answers.TryAdd("login", LoginAnswer);
+        answers.TryAdd("setDeviceInfo", "{}");
+        Transport.Answer(answers);
+        Session.Initialization();
+        await Until(() => Session.IsLoggedIn, "the login");
+    }
+
+    /// <summary>Collects the events of <paramref name="kind"/> (copies of their records).</summary>
+    public List<EventParam> Record(EVENT_TYPE kind)
+    {
+        var seen = new List<EventParam>();
+        EventManager.StartListening(kind, param => seen.Add(new EventParam
+        {
+            intValue = param.intValue,
+            strValue = param.strValue,
+            strExtraInfo = param.strExtraInfo,
+            boolValue = param.boolValue,
+            douValue = param.douValue,
+            ObjValue = param.ObjValue,
+        }));
+        return seen;
+    }
+
+    public void Dispose()
+    {
+        GameTestHost.TearDown(Host);
+        BackEndClient.Uninstall();
+        GenericFunctions.LocalNow = () => DateTime.Now;
+    }
+}

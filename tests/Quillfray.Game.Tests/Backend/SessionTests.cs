@@ -1,0 +1,156 @@
+using Quillfray.Game.Backend;
+using Quillfray.Game.Backend.Models;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Tests.Backend;
+
+public sealed class SessionTests : IDisposable
+{
+    private readonly BackEndFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private int StatusPolls => _game.Transport.Endpoints.Count(endpoint => endpoint == "getPlayerStatus");
+
+    private static Dictionary<string, string> StatusAnswers() => new()
+    {
+        ["getPlayerStatus"] = """{"lives":{"nextlive":63907957800,"numlives":4},"appconf":{"version":"2.3.1","force":false}}""",
+        ["setUserData"] = """{"result":"ok"}""",
+    };
+
+    /// <summary>Steps <paramref name="seconds"/> of game time, letting each frame's calls complete.</summary>
+    private async Task Advance(double seconds)
+    {
+        var frames = (int)Math.Round(seconds * 10);
+        _game.Clock.FrameDelta = 0.1f;
+        for (var i = 0; i < frames; i++)
+        {
+            _game.Host.RunFrame();
+            await _game.Until(() => BackEndHTTP.GetPendingMessages() == 0, "the frame's calls");
+        }
+    }
+
+    [Fact]
+    public async Task The_status_poll_runs_two_seconds_after_login_then_every_period_and_not_during_a_match()
+    {
+        await _game.LogIn(StatusAnswers());
+        var lives = _game.Record(EVENT_TYPE.SERVER_GETLIVESINFO);
+
+        await Advance(1.8);
+        Assert.Equal(0, StatusPolls);
+        await Advance(0.5);
+        Assert.Equal(1, StatusPolls);
+        Assert.Equal(4, Assert.Single(lives).intValue);
+        Assert.Equal(4, _game.Session.myPlayerData.Lives);
+
+        await Advance(29);
+        Assert.Equal(1, StatusPolls);
+        await Advance(1.5);
+        Assert.Equal(2, StatusPolls);
+
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_START);
+        await Advance(61);
+        Assert.Equal(2, StatusPolls);
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_END);
+        await Advance(30);
+        Assert.Equal(3, StatusPolls);
+    }
+
+    [Fact]
+    public async Task The_login_fills_the_clock_the_rules_and_the_profile_and_announces_the_player()
+    {
+        var ready = _game.Record(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
+
+        await _game.LogIn(StatusAnswers());
+
+        Assert.Single(ready);
+        Assert.Equal(60f, GameConfig.MatchTime);
+        Assert.Equal(63907956000, _game.Session.myAWSTimeController.GetServerTime(), 0);
+        var player = _game.Session.myPlayerData;
+        Assert.Equal((1, 0f, 5), (player.Level, player.LevelProgress, player.Lives));
+        Assert.Equal("EN_US", player.boardLanguage);
+        Assert.Contains("setUserData", _game.Transport.Endpoints);
+        Assert.False(_game.Session.IsDifferentVersion);
+    }
+
+    [Fact]
+    public async Task Malformed_title_data_keeps_the_build_defaults_and_polls_at_the_default_period()
+    {
+        var answer = BackEndFixture.LoginAnswer
+            .Replace("\"{\\\"timebetweenchecks\\\":30}\"", "\"{\\\"timebetweenchecks\\\":\\\"soon\\\"}\"", StringComparison.Ordinal)
+            .Replace("\"{\\\"maxlives\\\":5,\\\"matchtime\\\":60}\"", "\"not json\"", StringComparison.Ordinal);
+        var answers = StatusAnswers();
+        answers["login"] = answer;
+
+        await _game.LogIn(answers);
+        await Advance(2.5 + ServerController.DefaultStatusPollSeconds);
+
+        Assert.Equal(GameConfig.DefaultMatchTime, GameConfig.MatchTime);
+        Assert.Equal(2, StatusPolls);
+    }
+
+    [Fact]
+    public async Task Offline_at_start_the_loss_is_announced_every_eight_seconds_and_the_return_just_before_the_login()
+    {
+        _game.Transport.Online = false;
+        var order = new List<string>();
+        EventManager.StartListening(EVENT_TYPE.SERVER_CONNECTIONLOST, _ => order.Add("lost"));
+        EventManager.StartListening(EVENT_TYPE.SERVER_CONNECTIONRETURN, _ => order.Add("return"));
+        _game.Transport.Answer(new Dictionary<string, string> { ["login"] = BackEndFixture.LoginAnswer, ["setDeviceInfo"] = "{}" });
+        var loginSent = () => _game.Transport.Endpoints.Contains("login");
+
+        _game.Session.Initialization();
+        await Advance(20);
+        Assert.Equal(["lost", "lost"], order);
+        Assert.False(loginSent());
+
+        _game.Transport.Online = true;
+        await _game.Until(() => _game.Session.IsLoggedIn, "the login");
+        Assert.Equal(["lost", "lost", "return", "return"], order);
+    }
+
+    [Theory]
+    [InlineData("2.3.2", true, true)]
+    [InlineData("2.3.0", true, true)]
+    [InlineData("2.3.1", true, false)]
+    [InlineData("9.9.9", false, false)]
+    public void The_version_check_marks_only_a_forced_other_version(string version, bool force, bool different)
+    {
+        var old = _game.Record(EVENT_TYPE.SERVER_OLDAPPVERSION);
+
+        _game.Session.CheckAppVersion(new AppConfiguration { version = version, force = force });
+
+        Assert.Equal(different, _game.Session.IsDifferentVersion);
+        Assert.Equal(different ? 1 : 0, old.Count);
+    }
+
+    [Fact]
+    public async Task The_next_life_counts_down_on_the_server_clock_and_stops_when_lives_are_full()
+    {
+        await _game.LogIn(StatusAnswers());
+        await Advance(2.5);
+        var player = _game.Session.myPlayerData;
+        var clock = _game.Session.myAWSTimeController;
+
+        var first = player.SecondsToNextLive(clock.GetServerTime());
+        Assert.InRange(first, 1790, 1800);
+        await Advance(10);
+        Assert.Equal(first - 10, player.SecondsToNextLive(clock.GetServerTime()), 0);
+        Assert.Equal("29:", GenericFunctions.GetNiceTime(player.SecondsToNextLive(clock.GetServerTime()))[..3]);
+
+        player.playerModel.userdata[Constants.USERDATA_USER_LIVES] = System.Text.Json.Nodes.JsonValue.Create(GameConfig.MaxLives);
+        Assert.Equal(0, player.SecondsToNextLive(clock.GetServerTime()));
+    }
+
+    [Fact]
+    public void Signed_text_round_trips_and_refuses_what_was_changed()
+    {
+        GenericFunctions.SigningText = "Quillfray·local-files-signing-key!";
+        var signed = GenericFunctions.encryptWithSignature("tips: ñ", true);
+
+        Assert.Equal("tips: ñ", GenericFunctions.decryptWithSignature(signed, true));
+        Assert.Equal("FALSE", GenericFunctions.decryptWithSignature(GenericFunctions.EncodeToBase64("tips: x|00"), true));
+        Assert.Equal(GenericFunctions.EncodeToBase64("plain"), GenericFunctions.encryptWithSignature("plain", false));
+        Assert.Null(GenericFunctions.decryptWithSignature("not base64!", true));
+    }
+}

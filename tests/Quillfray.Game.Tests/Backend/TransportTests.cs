@@ -1,0 +1,181 @@
+using System.Net;
+using System.Net.Sockets;
+using Quillfray.Game.Backend;
+using Quillfray.Game.Backend.Models;
+
+namespace Quillfray.Game.Tests.Backend;
+
+public sealed class TransportTests : IDisposable
+{
+    private readonly BackEndFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    /// <summary>One call's outcomes, each with whether it ran inside a frame (on the main thread).</summary>
+    private sealed class Outcome
+    {
+        public List<(object Value, bool InFrame)> Calls { get; } = [];
+
+        public BackEndError Error => Assert.IsType<BackEndError>(Assert.Single(Calls).Value);
+    }
+
+    private Outcome Call<TResult>(string endpoint, BackEndRequestCommon? request = null, AuthType auth = AuthType.None)
+        where TResult : BackEndResultCommon
+    {
+        var outcome = new Outcome();
+        BackEndHTTP.ApiCall<TResult>(endpoint, request,
+            result => outcome.Calls.Add((result, _game.Host.Runtime.IsInFrame)),
+            error => outcome.Calls.Add((error, _game.Host.Runtime.IsInFrame)), auth);
+        return outcome;
+    }
+
+    private async Task Settle(Outcome outcome)
+    {
+        await _game.Until(() => outcome.Calls.Count > 0 && BackEndHTTP.GetPendingMessages() == 0, "the callback");
+        _game.Host.RunFrames(3);
+        Assert.All(outcome.Calls, call => Assert.True(call.InFrame, "callbacks run in a frame"));
+    }
+
+    public static TheoryData<int, string, int, string?, BackEndErrorCode, string> BadAnswers => new()
+    {
+        { 200, """{"code":401,"status":"Unauthorized","errorCode":498,"errorMessage":"expired"}""", 401, "Unauthorized", BackEndErrorCode.InvalidToken, "expired" },
+        { 200, """{"code":500}""", 500, "BadRequest", BackEndErrorCode.ServiceUnavailable, """{"code":500}""" },
+        { 200, "<html><body>Bad gateway</body></html>", 400, "BadRequest", BackEndErrorCode.ServiceUnavailable, "<html><body>Bad gateway</body></html>" },
+        { 500, "<html><body>Internal Server Error</body></html>", 400, "BadRequest", BackEndErrorCode.ServiceUnavailable, "No response from server" },
+        { 200, "", 400, "BadRequest", BackEndErrorCode.ServiceUnavailable, "" },
+        { 200, """{"code":200,"status":"OK","data":{"id":"not a number"}}""", 400, "BadRequest", BackEndErrorCode.ServiceUnavailable, """{"id":"not a number"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAnswers))]
+    public async Task A_bad_answer_ends_in_the_error_callback_once_on_the_main_thread(int status, string body, int httpCode, string? httpStatus,
+        BackEndErrorCode code, string message)
+    {
+        _game.Transport.Handler = _ => Task.FromResult(new BackEndHttpResponse(status, body));
+
+        var outcome = Call<GetBoardResult>("getBoard", new GetBoardRequest());
+        await Settle(outcome);
+
+        var error = outcome.Error;
+        Assert.Equal((httpCode, httpStatus, code, message), (error.HttpCode, error.HttpStatus, error.Error, error.ErrorMessage));
+    }
+
+    [Fact]
+    public async Task A_refused_connection_and_a_time_out_end_in_the_error_callback_with_1123()
+    {
+        using var http = HttpClientTransport.CreateSharedClient();
+        var real = new BackEndWebRequest(new HttpClientTransport(http), _game.Host.Runtime.MainThread, () => 0);
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var closedPort = FreePort();
+
+        var outcomes = new List<BackEndError>();
+        BackEndSettings.Configure(new BackEndConfiguration { Backend = new Uri($"http://127.0.0.1:{closedPort}/") }, () => "d");
+        real.ApiCall<EmptyResult>("servertime", null, _ => Assert.Fail("no result"), outcomes.Add, AuthType.None, null);
+        BackEndSettings.Configure(new BackEndConfiguration { Backend = new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/") }, () => "d");
+        real.ApiCall<EmptyResult>("servertime", null, _ => Assert.Fail("no result"), outcomes.Add, AuthType.None, null);
+
+        Assert.True(await _game.Host.RunUntilAsync(() => outcomes.Count == 2, TimeSpan.FromSeconds(15)), "both calls end");
+        _game.Host.RunFrames(3);
+        Assert.Equal(2, outcomes.Count);
+        Assert.All(outcomes, error => Assert.Equal(BackEndErrorCode.ServiceUnavailable, error.Error));
+        Assert.Contains(outcomes, error => error.ErrorMessage!.StartsWith("ConnectionError: WebException making http request to: ", StringComparison.Ordinal));
+        Assert.Contains(outcomes, error => error.ErrorMessage!.StartsWith("Timeout: WebException making http request to: ", StringComparison.Ordinal));
+        Assert.Equal(0, real.GetPendingMessages());
+    }
+
+    [Fact]
+    public async Task A_call_nobody_answers_fails_instead_of_hanging()
+    {
+        _game.Transport.Handler = null;
+
+        var outcome = Call<EmptyResult>("servertime");
+        await Settle(outcome);
+
+        Assert.Equal(BackEndErrorCode.ServiceUnavailable, outcome.Error.Error);
+    }
+
+    [Fact]
+    public async Task A_result_waits_for_a_frame_and_the_pending_count_covers_it_until_then()
+    {
+        var answer = new TaskCompletionSource<BackEndHttpResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _game.Transport.Handler = _ => answer.Task;
+
+        var outcome = Call<GetBoardResult>("getBoard", new GetBoardRequest { opponentid = 1, language = "ES", boardtype = 16 });
+        Assert.Equal(1, BackEndHTTP.GetPendingMessages());
+        answer.SetResult(FakeTransport.Ok("""{"id":7,"boardconf":"[]","words":"[]","unknown":true}"""));
+        await Task.Delay(50);
+        Assert.Empty(outcome.Calls);
+        Assert.Equal(1, BackEndHTTP.GetPendingMessages());
+
+        await Settle(outcome);
+        var board = Assert.IsType<GetBoardResult>(Assert.Single(outcome.Calls).Value);
+        Assert.Equal(7, board.id);
+        Assert.IsType<GetBoardRequest>(board.Request);
+        Assert.Equal("""{"opponentid":1,"language":"ES","boardtype":16}""", FakeTransport.Body(Assert.Single(_game.Transport.Calls)));
+    }
+
+    [Fact]
+    public async Task A_call_without_request_sends_null_and_a_session_call_its_token()
+    {
+        _game.Transport.Handler = _ => Task.FromResult(FakeTransport.Ok("{}"));
+        BackEndHTTP.UpdateAuthToken("secret-token");
+
+        await Settle(Call<EmptyResult>("spendLive", auth: AuthType.LoginSession));
+
+        var sent = Assert.Single(_game.Transport.Calls);
+        Assert.Equal("null"u8.ToArray(), sent.Body);
+        Assert.Equal("secret-token", sent.Headers["X-Authorization"]);
+        Assert.EndsWith("/1.0.0/spendLive", sent.Url.AbsoluteUri, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_login_result_keeps_the_session_and_sends_the_device_description_before_its_callback()
+    {
+        _game.Transport.Answer(new Dictionary<string, string> { ["login"] = BackEndFixture.LoginAnswer, ["setDeviceInfo"] = "{}" });
+        var endpointsAtCallback = new List<string>();
+        BackEndHTTP.ApiCall<LoginResult>("login", BackEndClientActions.PrepareLogin(), _ => endpointsAtCallback.AddRange(_game.Transport.Endpoints), null, AuthType.None);
+
+        await _game.Until(() => endpointsAtCallback.Count > 0, "the login callback");
+
+        Assert.Equal(["login", "setDeviceInfo"], endpointsAtCallback);
+        var login = FakeTransport.Body(_game.Transport.Calls.First());
+        Assert.Contains("\"platformid\":\"\"", login, StringComparison.Ordinal);
+        Assert.Contains("\"hash\":\"" + CommonFunctions.EncryptWithSignature("key", "device-1") + "\"", login, StringComparison.Ordinal);
+        Assert.Equal(LoginState.Logged, BackEndHTTP.IsClientLoggedIn());
+
+        BackEndHTTP.ForgetClientCredentials();
+        Assert.Equal(LoginState.NoLogged, BackEndHTTP.IsClientLoggedIn());
+    }
+
+    [Fact]
+    public void The_session_expires_ten_seconds_before_the_server_says()
+    {
+        var clock = 1000.0;
+        var transport = new BackEndWebRequest(_game.Transport, _game.Host.Runtime.MainThread, () => clock);
+        transport.UpdateAuthToken("t");
+        transport.UpdateExpireTimeToken(2000 - BackEndWebRequest.ExpiryMargin);
+
+        clock = 1990;
+        Assert.Equal(LoginState.Logged, transport.IsClientLoggedIn());
+        clock = 1990.5;
+        Assert.Equal(LoginState.Expired, transport.IsClientLoggedIn());
+    }
+
+    [Fact]
+    public void Error_texts_list_the_details()
+    {
+        var error = BackEndHTTP.GenerateBackEndError("""{"code":400,"status":"BadRequest","errorCode":400,"errorMessage":"bad","errorDetails":{"myscore":["too high","negative"]}}""", null);
+
+        Assert.Equal("BackEnd_Error(400, bad, 400 BadRequest - Details: myscore: too high, negative | )", error.ToString());
+        Assert.Equal("bad\nmyscore: too high\nmyscore: negative", error.GenerateErrorReport());
+        Assert.Equal("BackEnd_Error(ClientNotLogged, ClientNotLogged, 0 )", new BackEndError(BackEndErrorCode.ClientNotLogged).ToString());
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
