@@ -59,7 +59,4 @@ public interface IPlayerAccount
 
     /// <summary>Sends the result of a competitive match.</summary>
     void SendMatchResult(int playerScore, int opponentScore);
-
-    /// <summary>Pauses the status poll while a match runs, and resumes it.</summary>
-    void SetMatchRunning(bool running);
 }

@@ -11,8 +11,7 @@ namespace Quillfray.Game.App;
 /// The application driver of the main scene: it sets up the local data and the texts, waits for the social network
 /// to be ready, starts the account's login, and once the player data has arrived opens the first real screen — the
 /// connect screen for a player without a name, otherwise the home screen (through <see cref="EVENT_TYPE.INIT_GAME"/>).
-/// It reacts to the window being paused and resumed, pauses the account's status poll during a match, and shows the
-/// old-version popup on the server's verdict. A second driver destroys its own object.
+/// It reacts to the window being paused and resumed and shows the old-version popup on the server's verdict. A second driver destroys its own object.
 /// </summary>
 public sealed class MainController : Behaviour
 {
@@ -109,8 +108,6 @@ public sealed class MainController : Behaviour
         EventManager.StartListening(EVENT_TYPE.FB_INITCOMPLETE, OnFBComplete);
         EventManager.StartListening(EVENT_TYPE.FB_LOGINCOMPLETE, OnFBComplete);
         EventManager.StartListening(EVENT_TYPE.SERVER_OLDAPPVERSION, OnAppOldVersion);
-        EventManager.StartListening(EVENT_TYPE.GAME_START, OnMatchStarted);
-        EventManager.StartListening(EVENT_TYPE.GAME_END, OnMatchEnded);
         Runtime.PauseChanged += OnApplicationPause;
 
         // Without a social network there is nothing to wait for: it is ready at once.
@@ -124,8 +121,6 @@ public sealed class MainController : Behaviour
         EventManager.StopListening(EVENT_TYPE.FB_LOGINCOMPLETE, OnFBComplete);
         EventManager.StopListening(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE, OnGetPlayerComplete);
         EventManager.StopListening(EVENT_TYPE.SERVER_OLDAPPVERSION, OnAppOldVersion);
-        EventManager.StopListening(EVENT_TYPE.GAME_START, OnMatchStarted);
-        EventManager.StopListening(EVENT_TYPE.GAME_END, OnMatchEnded);
         Runtime.PauseChanged -= OnApplicationPause;
         if (Instance == this)
         {
@@ -150,10 +145,6 @@ public sealed class MainController : Behaviour
     }
 
     private void OnAppOldVersion(EventParam param) => ShowOldVersion();
-
-    private void OnMatchStarted(EventParam param) => Account?.SetMatchRunning(true);
-
-    private void OnMatchEnded(EventParam param) => Account?.SetMatchRunning(false);
 
     /// <summary>The popup that stops a too old version.</summary>
     public static void ShowOldVersion() =>

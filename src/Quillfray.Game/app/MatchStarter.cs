@@ -16,11 +16,20 @@ public sealed class MatchStarter(GameplayUI screen, MatchObjects match)
     public const double StartDelay = 3;
 
     private readonly EventParam _loadBoard = new();
+
+    /// <summary>A match length that wins over the title data's (the command line's), or null.</summary>
+    public float? MatchTime { get; init; }
     private readonly EventParam _gameStart = new();
 
     /// <summary>Loads the board (id, letters, words) and starts the match at <paramref name="startTime"/> on the server clock.</summary>
     public void StartBotMatch(int boardId, string letters, string words, double startTime)
     {
+        if (MatchTime is { } matchTime)
+        {
+            // The title data of every login brings its own match length; the one asked for wins.
+            GameConfig.MatchTime = matchTime;
+        }
+
         // The board takes a new board only while it is live; the last result hid it.
         screen.GOBoardPanel?.SetActive(true);
         _loadBoard.intValue = boardId;

@@ -1,5 +1,6 @@
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Match;
@@ -93,7 +94,7 @@ public static class ShellBuilder
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
         built.UI.People = new AccountPeople(account);
         FillBotAvatars(match.Bot);
-        var starter = new MatchStarter(built.UI, match);
+        var starter = new MatchStarter(built.UI, match) { MatchTime = options.MatchTime };
 
         var tutorialOverlay = scene.CreateObject("Tutorial");
         tutorialOverlay.RectTransform.Stretch();
@@ -108,6 +109,8 @@ public static class ShellBuilder
         var popups = popupRoot.AddComponent<PopupController>();
         popups.PopUpCanvas = popupCanvas;
         var (settings, languages) = BuildPopups(popupRoot, popups, account, reducedMotion);
+        ErrorController.ShowGenericPopup = (title, message) => popups.ShowPopUp(POPUP_TYPE.Generic, new PopupContent(title, message));
+        ErrorController.ShowSomethingWrongPopup = () => popups.ShowPopUp(POPUP_TYPE.SomethingWasWrong);
 
         var loadingUI = LoadingUI.Build(loading, reducedMotion);
         loadingUI.Main = main;

@@ -23,7 +23,6 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     /// <summary>When set, the login's answer waits until <see cref="ReleaseLogin"/>.</summary>
     public bool HoldLogin { get; set; }
 
-    public bool MatchRunning { get; private set; }
 
     public List<(int Opponent, BOARD_LANGUAGES Language, int Letters)> BoardRequests { get; } = [];
 
@@ -81,7 +80,6 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
         EventManager.TriggerEvent(EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE);
     }
 
-    public void SetMatchRunning(bool running) => MatchRunning = running;
 }
 
 /// <summary>The game time a fake reads its server clock from.</summary>
