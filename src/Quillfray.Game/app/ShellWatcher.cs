@@ -87,7 +87,7 @@ public sealed class ShellWatcher : Behaviour
 
         var now = Time.Time;
         var screens = Shell.Screens;
-        Watch(Connect, IsShown(screens, CANVAS_TYPE.Connect) && Shell.Connect.HasTypedName, SettleSeconds * 0.5, now);
+        Watch(Connect, IsShown(screens, CANVAS_TYPE.Connect) && Shell.Connect.HasTypedName(SettleSeconds * 0.5), 0, now);
         Watch(Tutorial, Shell.Tutorial.IsShown && Shell.Tutorial.CurrentPage == 1, SettleSeconds, now);
         Watch(Home, _lastResult is null && IsShown(screens, CANVAS_TYPE.Home), SettleSeconds, now);
         Watch(Waiting, IsShown(screens, CANVAS_TYPE.WaitingRoom), SettleSeconds * 0.5, now);

@@ -19,6 +19,7 @@ namespace Quillfray.Game.UI;
 public sealed class ConnectUI : MainCanvas
 {
     private readonly Random _random = new();
+    private double _lastEdit;
 
     public Button? BtnPlayAsGuest { get; set; }
 
@@ -44,8 +45,9 @@ public sealed class ConnectUI : MainCanvas
     /// <summary>The account the name is saved to.</summary>
     public IPlayerAccount? Account { get; set; }
 
-    /// <summary>True while the name entry shows a typed name.</summary>
-    public bool HasTypedName => GOInputName is { ActiveSelf: true } && TxtNickName is { Text.Length: > 0 };
+    /// <summary>True while the name entry shows a name, typed at least <paramref name="seconds"/> ago.</summary>
+    public bool HasTypedName(double seconds) =>
+        GOInputName is { ActiveSelf: true } && TxtNickName is { Text.Length: > 0 } && Time.Time - _lastEdit >= seconds;
 
     /// <summary>True while a name is being saved.</summary>
     public bool IsSaving { get; private set; }
@@ -120,6 +122,7 @@ public sealed class ConnectUI : MainCanvas
         if (TxtNickName is not null)
         {
             TxtNickName.EndEdit += OnEndEdit;
+            TxtNickName.Changed += _ => _lastEdit = Time.Time;
         }
     }
 

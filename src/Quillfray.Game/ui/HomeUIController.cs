@@ -86,7 +86,10 @@ public sealed class HomeUIController : Behaviour
     {
         if (Account is not null)
         {
-            ShowLevel(Account.Player, param.boolValue);
+            // The life spent on the match is already off the profile's count; show it rather than the last report's.
+            var player = Account.Player;
+            ShowLevel(player, param.boolValue);
+            ShowLives(player.Lives, player.NextLifeTime);
         }
     }
 
@@ -110,6 +113,12 @@ public sealed class HomeUIController : Behaviour
             _nextLiveTimestamp = nextLifeTime;
             UpdateNextLiveTime();
             InvokeRepeating(UpdateNextLiveTime, 1f, 1f, CountdownName);
+        }
+        else if (lives < GameConfig.MaxLives)
+        {
+            // The time of the next life comes with the next status report.
+            _nextLiveTimestamp = 0;
+            View.SetLiveTime(string.Empty);
         }
         else
         {
