@@ -127,8 +127,18 @@ public sealed class ShellWatcher : Behaviour
         }
     }
 
-    private static bool IsShown(CanvasController screens, CANVAS_TYPE type) =>
-        screens.AllCanvases.Find(c => c.Type == type) is { IsShown: true };
+    private static bool IsShown(CanvasController screens, CANVAS_TYPE type)
+    {
+        foreach (var canvas in screens.AllCanvases)
+        {
+            if (canvas.Type == type)
+            {
+                return canvas.IsShown;
+            }
+        }
+
+        return false;
+    }
 
     private void OnRoadStarts(EventParam param) => _before ??= Shell?.Account.Player;
 
