@@ -93,8 +93,9 @@ internal static class FrameQuickBench
         host.Audio.Played.Clear();
         Row(output, "home", Measure(host, () => false, ScreenFrames));
 
+        // Measured once the board has been asked for: the room's one-off start is not a frame's cost.
         shell!.Home.StartCompetitive!();
-        host.RunFrames(FramesPerSecond);
+        host.RunFrames(FramesPerSecond * 3);
         var waiting = Measure(host, () => false, ScreenFrames);
         var stillWaiting = shell.Road.IsWaiting;
         Row(output, "waiting", waiting);
