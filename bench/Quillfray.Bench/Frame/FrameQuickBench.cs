@@ -3,8 +3,6 @@ using System.Text.Json;
 using Quillfray.Engine.Hosting;
 using Quillfray.Engine.Services;
 using Quillfray.Game.App;
-using Quillfray.Game.Core;
-using Quillfray.Game.Match;
 using Quillfray.Words;
 
 namespace Quillfray.Bench.Frame;
@@ -22,6 +20,8 @@ internal static class FrameQuickBench
     private const float MatchSeconds = 30f;
 
     private const int ScreenFrames = FramesPerSecond * 5;
+
+    private static readonly JsonSerializerOptions RowJson = new() { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull };
 
     public static int Run(TextWriter output) => Math.Max(RunMatch(output), RunScreens(output));
 
@@ -58,20 +58,8 @@ internal static class FrameQuickBench
         host.Audio.Played.Capacity = 4096;
         var measured = Measure(host, () => practice.Summary is not null, FramesPerSecond * 120);
         var summary = practice.Summary;
-        TearDown(host);
-        output.WriteLine(JsonSerializer.Serialize(new
-        {
-            bench = "frame",
-            screen = "match",
-            p50_us = measured.P50,
-            p99_us = measured.P99,
-            max_us = measured.Max,
-            alloc_bytes_per_frame = measured.AllocatedPerFrame,
-            gen0_collections = measured.Collections,
-            frames = measured.Frames,
-            player_words = summary?.PlayerWords,
-            opponent_words = summary?.OpponentWords,
-        }));
+        GameTearDown.Run(host);
+        Row(output, "match", measured, summary?.PlayerWords, summary?.OpponentWords);
         return summary is null ? 1 : 0;
     }
 
@@ -108,22 +96,8 @@ internal static class FrameQuickBench
         return 0;
     }
 
-    /// <summary>Destroys every object of <paramref name="host"/>, so the next run's single instances start afresh.</summary>
-    private static void TearDown(HeadlessHost host)
-    {
-        var runtime = host.Runtime;
-        foreach (var root in runtime.Scenes.ActiveScene.RootObjects.Concat(runtime.Scenes.PersistentRoots).ToList())
-        {
-            runtime.Destroy(root);
-        }
-
-        host.RunFrame();
-        EventManager.Shutdown();
-        GameConfig.ResetToDefaults();
-        MatchServices.Current = new OfflineMatchServices();
-    }
-
-    private static void Row(TextWriter output, string screen, Measurement measured) =>
+    /// <summary>One JSON row; the word counts only for a match.</summary>
+    private static void Row(TextWriter output, string screen, Measurement measured, int? playerWords = null, int? opponentWords = null) =>
         output.WriteLine(JsonSerializer.Serialize(new
         {
             bench = "frame",
@@ -134,7 +108,9 @@ internal static class FrameQuickBench
             alloc_bytes_per_frame = measured.AllocatedPerFrame,
             gen0_collections = measured.Collections,
             frames = measured.Frames,
-        }));
+            player_words = playerWords,
+            opponent_words = opponentWords,
+        }, RowJson));
 
     /// <summary>Runs frames until <paramref name="done"/> or <paramref name="maxFrames"/>, timing each and counting allocations.</summary>
     private static Measurement Measure(HeadlessHost host, Func<bool> done, int maxFrames)
