@@ -175,7 +175,7 @@ public static class ShellBuilder
     private static (Settings Settings, LanguagesUI Languages) BuildPopups(GameObject canvas, PopupController popups, IPlayerAccount account, bool reducedMotion)
     {
         var size = new System.Numerics.Vector2(440f, 420f);
-        popups.ImgBackgrounds.Add(PopupFrame.Background(canvas, DialogLevel));
+        popups.AddBackground(PopupFrame.Background(canvas, DialogLevel));
         var (settings, settingsElement) = Settings.Build(canvas, DialogLevel);
         settings.Account = account;
         popups.AddPopUp(settingsElement);
@@ -185,12 +185,12 @@ public static class ShellBuilder
         popups.AddPopUp(PopupFrame.Build<GenericPopUp>(canvas, POPUP_TYPE.Generic, DialogLevel, size, closable: true).Element);
         popups.AddPopUp(PopupFrame.Build<SomethingWrong>(canvas, POPUP_TYPE.SomethingWasWrong, DialogLevel, size, closable: true).Element);
 
-        popups.ImgBackgrounds.Add(PopupFrame.Background(canvas, LoadingLevel));
+        popups.AddBackground(PopupFrame.Background(canvas, LoadingLevel));
         var (_, loadingElement, loadingCard) = PopupFrame.Build<LoadingPopUp>(canvas, POPUP_TYPE.Loading, LoadingLevel, new System.Numerics.Vector2(380f, 300f), closable: false);
         LoadingPopUp.AddSpinner(loadingCard, reducedMotion);
         popups.AddPopUp(loadingElement);
 
-        popups.ImgBackgrounds.Add(PopupFrame.Background(canvas, BlockingLevel));
+        popups.AddBackground(PopupFrame.Background(canvas, BlockingLevel));
         popups.AddPopUp(PopupFrame.Build<NoInternetPopUp>(canvas, POPUP_TYPE.NoInternet, BlockingLevel, size, closable: false).Element);
         popups.AddPopUp(PopupFrame.Build<GenericPopUp>(canvas, POPUP_TYPE.OldVersion, BlockingLevel, size, closable: false).Element);
         return (settings, languages);

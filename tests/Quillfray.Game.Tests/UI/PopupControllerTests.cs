@@ -20,8 +20,8 @@ public sealed class PopupControllerTests : IDisposable
         _canvas.Enabled = false;
         _popups = root.AddComponent<PopupController>();
         _popups.PopUpCanvas = _canvas;
-        _popups.ImgBackgrounds.Add(root.CreateChild("Background0"));
-        _popups.ImgBackgrounds.Add(root.CreateChild("Background1"));
+        _popups.AddBackground(root.CreateChild("Background0"));
+        _popups.AddBackground(root.CreateChild("Background1"));
         Add(POPUP_TYPE.Settings, 0);
         Add(POPUP_TYPE.Generic, 0);
         Add(POPUP_TYPE.Languages, 0);

@@ -33,6 +33,14 @@ public sealed class PopupController : Behaviour
     /// <summary>Content of the no-lives message, in the interface language of the controller's start.</summary>
     public PopupContent NoLivesAvailable { get; private set; } = new(string.Empty, string.Empty);
 
+    /// <summary>Adds the background of the next level, hidden until a popup of that level shows.</summary>
+    public void AddBackground(GameObject background)
+    {
+        ArgumentNullException.ThrowIfNull(background);
+        ImgBackgrounds.Add(background);
+        background.SetActive(false);
+    }
+
     /// <summary>Adds a popup at the end of <see cref="PopUps"/>, registers its kind and hides it.</summary>
     public void AddPopUp(PopupElement popup)
     {
@@ -132,8 +140,6 @@ public sealed class PopupController : Behaviour
         }
 
         instance = this;
-        EnableCanvas(false);
-        DisableAllBackgrounds();
     }
 
     /// <inheritdoc/>

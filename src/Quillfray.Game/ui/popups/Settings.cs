@@ -178,11 +178,11 @@ public sealed class Settings : MainPopup
     /// <summary>Builds the settings popup on the popup canvas.</summary>
     internal static (Settings Popup, PopupElement Element) Build(GameObject canvas, int level)
     {
-        var (popup, element, card) = PopupFrame.Build<Settings>(canvas, POPUP_TYPE.Settings, level, new Vector2(470f, 700f), closable: true);
+        var (popup, element, card) = PopupFrame.Build<Settings>(canvas, POPUP_TYPE.Settings, level, new Vector2(470f, 600f), closable: true);
         canvas.Runtime.Destroy(popup.TxtMessage!.GameObject);
         popup.TxtMessage = null;
 
-        var rows = Widgets.Placed(card, "Rows", new Vector2(RowWidth, 520f), new Vector2(0f, -20f));
+        var rows = Widgets.Placed(card, "Rows", new Vector2(RowWidth, 420f), new Vector2(0f, -10f));
         var stack = rows.AddComponent<StackLayout>();
         stack.Spacing = 12f;
         popup.Rows = rows;
@@ -200,7 +200,7 @@ public sealed class Settings : MainPopup
         var social = Row(rows, "Social");
         popup.BtnFacebook = ShellWidgets.LocalizedButton(social, "Facebook", new Vector2(RowWidth, 70f), Vector2.Zero, ShellWidgets.Blue, "CONTINUE_WITH_FB");
 
-        popup.TxtAppVersion = ScreenWidgets.PlacedLabel(card, "Version", new Vector2(400f, 30f), new Vector2(0f, -312f), 18f, FontWeight.Bold, MatchPalette.TilePoints);
+        popup.TxtAppVersion = ScreenWidgets.PlacedLabel(card, "Version", new Vector2(400f, 30f), new Vector2(0f, -262f), 18f, FontWeight.Bold, MatchPalette.TilePoints);
         return (popup, element);
     }
 
