@@ -1,4 +1,5 @@
 using Quillfray.Engine.Hosting;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 using Quillfray.Game.Match;
 
@@ -9,7 +10,7 @@ public static class GameTearDown
 {
     /// <summary>
     /// Destroys every object of <paramref name="host"/> (their OnDestroy gives up single-instance places and stops
-    /// listening) and resets the class-wide match state.
+    /// listening) and resets the class-wide match state and the error popups' hooks.
     /// </summary>
     public static void Run(HeadlessHost host)
     {
@@ -24,5 +25,7 @@ public static class GameTearDown
         EventManager.Shutdown();
         GameConfig.ResetToDefaults();
         MatchServices.Current = new OfflineMatchServices();
+        ErrorController.ShowGenericPopup = null;
+        ErrorController.ShowSomethingWrongPopup = null;
     }
 }
