@@ -73,5 +73,11 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     /// <summary>Stops following the answers.</summary>
     public void Dispose() => EventManager.StopListening(EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE, OnResultAnswered);
 
-    private void OnResultAnswered(EventParam param) => ResultSent = true;
+    private void OnResultAnswered(EventParam param)
+    {
+        ResultSent = true;
+
+        // The life the match spent changed the next-life time: ask for it now rather than at the next poll.
+        _session.RequestPlayerStatus();
+    }
 }

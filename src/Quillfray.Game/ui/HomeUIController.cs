@@ -87,9 +87,10 @@ public sealed class HomeUIController : Behaviour
         if (Account is not null)
         {
             // The life spent on the match is already off the profile's count; show it rather than the last report's.
+            // The profile's next-life time is the last report's: one already past waits for the next report.
             var player = Account.Player;
             ShowLevel(player, param.boolValue);
-            ShowLives(player.Lives, player.NextLifeTime);
+            ShowLives(player.Lives, player.NextLifeTime > Account.GetServerTime() ? player.NextLifeTime : 0);
         }
     }
 
