@@ -15,7 +15,7 @@ public static class BackEndClient
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(configuration);
-        BackEndSettings.Configure(configuration, () => runtime.Device.UniqueId);
+        BackEndSettings.Configure(configuration with { DataDirectory = configuration.DataDirectory ?? runtime.DataDirectory }, () => runtime.Device.UniqueId);
         GenericFunctions.SigningText = configuration.FileSigning;
         CommonFunctions.Preferences = runtime.Preferences;
         BackEndClientActions.Device = runtime.Device;
@@ -28,7 +28,7 @@ public static class BackEndClient
         manager.AddComponent<ConnectionController>(monitor =>
         {
             monitor.Transport = transport;
-            monitor.ProbeUrl = configuration.EffectiveProbeUrl;
+            monitor.ProbeUrl = BackEndSettings.Configuration.EffectiveProbeUrl;
         });
         manager.AddComponent<ErrorController>();
         return manager.AddComponent<ServerController>();

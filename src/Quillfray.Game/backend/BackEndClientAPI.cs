@@ -63,7 +63,9 @@ public static class BackEndClientAPI
                     break;
             }
         }
-        catch (InvalidOperationException exception)
+#pragma warning disable CA1031 // Whatever goes wrong here, the caller hears of it through its error callback.
+        catch (Exception exception)
+#pragma warning restore CA1031
         {
             GameLog.Error(exception, $"The call {endpoint} could not be made");
             errorCallback?.Invoke(new BackEndError(BackEndErrorCode.InternalServerError));

@@ -31,8 +31,8 @@ public sealed record BackEndConfiguration
     /// <summary>The application's package identifier, sent with the device description.</summary>
     public string GameBundle { get; init; } = "org.quillfray.game";
 
-    /// <summary>The folder of the action log and the remote-file cache.</summary>
-    public string DataDirectory { get; init; } = Path.GetTempPath();
+    /// <summary>The folder of the action log and the remote-file cache; null for the runtime's data folder.</summary>
+    public string? DataDirectory { get; init; }
 
     internal Uri EffectiveDevelopmentUrl => DevelopmentUrl ?? WithSlash(Backend);
 

@@ -23,7 +23,7 @@ public static class CommonFunctions
     public static IPreferences? Preferences { get; set; }
 
     /// <summary>The game's persistent data folder followed by "/".</summary>
-    public static string fileDirectory => Path.TrimEndingDirectorySeparator(BackEndSettings.Configuration.DataDirectory) + "/";
+    public static string fileDirectory => Path.TrimEndingDirectorySeparator(BackEndSettings.Configuration.DataDirectory ?? Path.GetTempPath()) + "/";
 
     /// <summary>Appends one line: the server date-time (once known), "[" + tag + "] - ", the message without apostrophes.</summary>
     public static void SaveActionLog(string message, string tag)

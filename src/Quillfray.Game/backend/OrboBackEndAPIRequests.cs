@@ -133,7 +133,7 @@ public sealed class OrboBackEndAPIRequests : Behaviour
                 continue;
             }
 
-            if (ReadRequest(pending) is not { } request)
+            if (!TryReadRequest(pending, out var request))
             {
                 PendingCalls.Remove(pending.Key);
                 continue;
@@ -143,7 +143,7 @@ public sealed class OrboBackEndAPIRequests : Behaviour
             Enqueue(new ServerRequest
             {
                 functionName = pending.Function,
-                requestObject = request.Value,
+                requestObject = request,
                 resultCallback = handlers.Result,
                 errorCallback = handlers.Error,
                 numAttempts = _NUMTRIESBEFOREERROR,
@@ -291,24 +291,25 @@ public sealed class OrboBackEndAPIRequests : Behaviour
         }
     }
 
-    private static StrongBox? ReadRequest(PendingCall pending)
+    /// <summary>The kept call's request model; false (with a log line) when its text cannot be read back.</summary>
+    private static bool TryReadRequest(PendingCall pending, out object? request)
     {
+        request = null;
         var type = CallTable.For(pending.Function).RequestType;
         if (type is null || pending.Request is null)
         {
-            return new StrongBox(null);
+            return true;
         }
 
         try
         {
-            return new StrongBox(JsonSerializer.Deserialize(pending.Request, type, BackEndJson.Options));
+            request = JsonSerializer.Deserialize(pending.Request, type, BackEndJson.Options);
+            return true;
         }
         catch (JsonException exception)
         {
             GameLog.Warning($"A kept {pending.Function} call could not be read and is dropped: {exception.Message}");
-            return null;
+            return false;
         }
     }
-
-    private sealed record StrongBox(object? Value);
 }

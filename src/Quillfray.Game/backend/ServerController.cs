@@ -14,7 +14,7 @@ namespace Quillfray.Game.Backend;
 /// session expiry, player profile), then raises <see cref="EVENT_TYPE.SERVER_GETPLAYERCOMPLETE"/>. Afterwards it polls
 /// the player's status 2 s after login and then every "timebetweenchecks" seconds of "SERVERREFRESHTIME", except
 /// during a match and while a duplicate profile is unresolved. Kept calls (match results, spent lives) are sent again
-/// after every login and whenever the connection returns.
+/// after every login, on every status-timer tick and whenever the connection returns.
 /// </summary>
 public sealed class ServerController : Behaviour
 {
@@ -40,6 +40,7 @@ public sealed class ServerController : Behaviour
 
     private readonly LoginController _myLoginController = new();
     private bool _canRequestPlayerStatus = true;
+    private bool _initialized;
     private bool _loggedIn;
 
     /// <summary>The live session, or null before one was created.</summary>
@@ -110,10 +111,15 @@ public sealed class ServerController : Behaviour
         GameConfig.TitleDataLookup = null;
     }
 
-    /// <summary>Registers the session's listeners and starts waiting for a connection to log in. Called once by the application driver.</summary>
+    /// <summary>Registers the session's listeners and starts waiting for a connection to log in. Called once by the application driver; later calls change nothing.</summary>
     public void Initialization()
     {
-        StopListeningAll();
+        if (_initialized)
+        {
+            return;
+        }
+
+        _initialized = true;
         EventManager.StartListening(EVENT_TYPE.GAME_START, DisableServerRequests);
         EventManager.StartListening(EVENT_TYPE.GAME_END, EnableServerRequests);
         EventManager.StartListening(EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND, DisableServerRequests);
@@ -143,10 +149,19 @@ public sealed class ServerController : Behaviour
         }
     }
 
-    /// <summary>One status poll, when polls are allowed and the device is online.</summary>
+    /// <summary>
+    /// One status poll, when polls are allowed and the device is online. Each tick also queues again any kept call
+    /// (a result whose sending failed while the connection still counted as online).
+    /// </summary>
     public void RequestPlayerStatus()
     {
-        if (_canRequestPlayerStatus && ConnectionController.IsInternetConnection)
+        if (!ConnectionController.IsInternetConnection)
+        {
+            return;
+        }
+
+        ResendPendingCalls(EventManager.EmptyParam);
+        if (_canRequestPlayerStatus)
         {
             myPlayerData.GetPlayerStatusOnServer();
         }
@@ -176,6 +191,9 @@ public sealed class ServerController : Behaviour
         BackEndHTTP.UpdateExpireTimeToken(result.expiretime);
         myPlayerData.ProcessPlayerData(result.playerData ?? new PlayerData());
         _loggedIn = true;
+
+        // Kept calls (an earlier match's result and life) go first in the line, before anything the screens ask for.
+        ResendPendingCalls(EventManager.EmptyParam);
         EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
         if (result.duplicatedProfile is { } duplicate)
         {
@@ -185,7 +203,6 @@ public sealed class ServerController : Behaviour
 
         CancelInvoke(StatusTimerName);
         InvokeRepeating(RequestPlayerStatus, FirstStatusPollSeconds, StatusPollSeconds(), StatusTimerName);
-        ResendPendingCalls(EventManager.EmptyParam);
     }
 
     /// <summary>The status-poll period: "timebetweenchecks" of "SERVERREFRESHTIME", or the default when it cannot be read.</summary>

@@ -35,7 +35,10 @@ public sealed class MatchController
     /// <summary>True while the room being joined or played is a friendly room.</summary>
     public bool isFriendlyMatch { get; set; }
 
-    /// <summary>The board the current match is played on (from <see cref="GetBoard"/>, or set by whoever received it); sent with the result.</summary>
+    /// <summary>
+    /// The board the current match is played on (from <see cref="GetBoard"/>, or set by whoever received it); sent with
+    /// the result (0: not known, and not sent).
+    /// </summary>
     public int currentBoardId { get; set; }
 
     /// <summary>True when the next match is competitive.</summary>
@@ -61,7 +64,7 @@ public sealed class MatchController
     /// raises <see cref="EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE"/>.
     /// </summary>
     public void SendMatchResult(int my_score, int enemy_score) =>
-        Queue(CallFunctions.SEND_MATCH_RESULT, new SendMatchResultRequest { myscore = my_score, enemyscore = enemy_score, boardid = currentBoardId },
+        Queue(CallFunctions.SEND_MATCH_RESULT, new SendMatchResultRequest { myscore = my_score, enemyscore = enemy_score, boardid = currentBoardId > 0 ? currentBoardId : null },
             MatchResultAnswered, MatchResultFailed);
 
     /// <summary>Invites a friend to a friendly match in the player's board language.</summary>

@@ -55,9 +55,12 @@ public sealed class PlayerDataController
     /// <summary>The server time of the next life ("NEXT_LIVE_TIME"; 0 when unknown).</summary>
     public double NextLiveTime => double.TryParse(UserDataText(Constants.USERDATA_NEXT_LIVE_TIME), NumberStyles.Float, CultureInfo.InvariantCulture, out var time) ? time : 0;
 
-    /// <summary>Whole seconds until the next life at server time <paramref name="serverTime"/>; 0 when lives are full or it is due.</summary>
+    /// <summary>
+    /// Whole seconds until the next life at server time <paramref name="serverTime"/>; 0 when lives are full or it is
+    /// due; never more than one refill (the clocks' whole-second rounding could otherwise show one second extra).
+    /// </summary>
     public double SecondsToNextLive(double serverTime) =>
-        Lives >= GameConfig.MaxLives ? 0 : Math.Max(0, Math.Ceiling(NextLiveTime - serverTime));
+        Lives >= GameConfig.MaxLives ? 0 : Math.Clamp(Math.Ceiling(NextLiveTime - serverTime), 0, GameConfig.SecondsForNewLive);
 
     /// <summary>The text form of a <c>userdata</c> value (strings unquoted, numbers as written); null when absent.</summary>
     public string? UserDataText(string key)

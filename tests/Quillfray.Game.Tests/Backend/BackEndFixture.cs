@@ -50,7 +50,7 @@ internal sealed class BackEndFixture : IDisposable
         Assert.True(await Host.RunUntilAsync(condition, TimeSpan.FromSeconds(10)), "Timed out waiting: " + what);
     }
 
-    /// <summary>Logs in on the fake login answer (other endpoints answered from <paramref name="answers"/>).</summary>
+    /// <summary>Logs in on the fake login answer (other endpoints answered from <paramref name="answers"/>) and lets the login's own calls finish.</summary>
     public async Task LogIn(Dictionary<string, string>? answers = null)
     {
         answers ??= [];
@@ -59,6 +59,14 @@ internal sealed class BackEndFixture : IDisposable
         Transport.Answer(answers);
         Session.Initialization();
         await Until(() => Session.IsLoggedIn, "the login");
+        await UntilIdle();
+    }
+
+    /// <summary>Runs frames until no call waits, runs or has its callback pending, then one more frame.</summary>
+    public async Task UntilIdle()
+    {
+        await Until(() => !Queue.IsProcessing && Queue.WaitingCount == 0 && BackEndHTTP.GetPendingMessages() == 0, "the queue");
+        Host.RunFrame();
     }
 
     /// <summary>Collects the events of <paramref name="kind"/> (copies of their records).</summary>

@@ -12,17 +12,10 @@ public sealed class RequestQueueTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private async Task LogIn(Dictionary<string, string>? answers = null)
-    {
-        await _game.LogIn(answers);
-        await _game.Until(() => !_game.Queue.IsProcessing && _game.Queue.WaitingCount == 0 && BackEndHTTP.GetPendingMessages() == 0, "the calls of the login");
-        _game.Host.RunFrame();
-    }
-
     [Fact]
     public async Task A_waiting_call_is_replaced_by_a_later_one_of_its_kind_but_the_running_one_never()
     {
-        await LogIn();
+        await _game.LogIn();
         var gate = new TaskCompletionSource<BackEndHttpResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
         _game.Transport.Handler = request => request.Url.Segments[^1] == "getBoard" ? gate.Task : Task.FromResult(FakeTransport.Ok("{}"));
         var answered = new List<string>();
@@ -49,7 +42,7 @@ public sealed class RequestQueueTests : IDisposable
     [InlineData(-1, 4)]
     public async Task A_failing_call_is_sent_its_attempts_plus_one_times_then_fails_once(int attempts, int sends)
     {
-        await LogIn();
+        await _game.LogIn();
         _game.Transport.Handler = _ => Task.FromResult(new BackEndHttpResponse(500, "down"));
         var failures = new List<BackEndError>();
         var before = _game.Transport.Calls.Count;
@@ -65,7 +58,7 @@ public sealed class RequestQueueTests : IDisposable
     [Fact]
     public async Task A_call_made_offline_waits_and_goes_out_when_the_connection_returns()
     {
-        await LogIn(new() { ["getBoard"] = """{"id":3}""" });
+        await _game.LogIn(new() { ["getBoard"] = """{"id":3}""" });
         _game.Transport.Online = false;
         _game.Host.Step(20);
         Assert.False(ConnectionController.IsInternetConnection);
@@ -102,7 +95,7 @@ public sealed class RequestQueueTests : IDisposable
     [Fact]
     public async Task Emptying_the_queue_while_a_call_runs_keeps_one_call_in_flight_at_a_time()
     {
-        await LogIn();
+        await _game.LogIn();
         _game.Transport.Handler = async _ =>
         {
             await Task.Delay(20);
@@ -139,7 +132,7 @@ public sealed class RequestQueueTests : IDisposable
     [Fact]
     public async Task An_expired_session_is_renewed_before_the_call_goes_out()
     {
-        await LogIn(new() { ["getBoard"] = """{"id":3}""" });
+        await _game.LogIn(new() { ["getBoard"] = """{"id":3}""" });
         var expired = _game.Record(EVENT_TYPE.SERVER_TOKENEXPIRED);
         var updated = _game.Record(EVENT_TYPE.SERVER_TOKENUPDATED);
         BackEndHTTP.UpdateExpireTimeToken(0);
@@ -149,7 +142,10 @@ public sealed class RequestQueueTests : IDisposable
         _game.Queue.AddAPICall(CallFunctions.GET_BOARD, new GetBoardRequest(), _ => boards++, null, false, 0);
         await _game.Until(() => boards == 1, "the board");
 
-        Assert.Equal(["login", "setDeviceInfo", "getBoard"], _game.Transport.Endpoints.Skip(before));
+        // The device description and the gated call are both sent after the renewal; they travel side by side.
+        var sent = _game.Transport.Endpoints.Skip(before).ToList();
+        Assert.Equal("login", sent[0]);
+        Assert.Equal(["getBoard", "setDeviceInfo"], sent.Skip(1).Order());
         Assert.Single(expired);
         Assert.Single(updated);
         Assert.Equal(LoginState.Logged, BackEndHTTP.IsClientLoggedIn());
@@ -159,7 +155,7 @@ public sealed class RequestQueueTests : IDisposable
     public async Task A_match_result_is_kept_until_the_server_answers_and_resent_after_a_restart()
     {
         var store = _game.Preferences;
-        await LogIn();
+        await _game.LogIn();
         _game.Transport.Handler = request => request.Url.Segments[^1] == "sendMatchResult"
             ? throw new HttpRequestException(HttpRequestError.ConnectionError, "server away")
             : Task.FromResult(FakeTransport.Ok("{}"));
@@ -191,7 +187,7 @@ public sealed class RequestQueueTests : IDisposable
     [Fact]
     public async Task A_result_the_server_refused_is_not_sent_again()
     {
-        await LogIn(new() { ["sendMatchResult"] = "x" });
+        await _game.LogIn(new() { ["sendMatchResult"] = "x" });
         _game.Transport.Handler = _ => Task.FromResult(new BackEndHttpResponse(200,
             """{"code":400,"status":"BadRequest","errorCode":400,"errorMessage":"score too high"}"""));
         var errors = _game.Record(EVENT_TYPE.TRIGGER_ERROR);
@@ -200,6 +196,7 @@ public sealed class RequestQueueTests : IDisposable
         await _game.Until(() => errors.Count == 1, "the refusal");
 
         Assert.True(errors[0].boolValue, "a refusal shows the popup");
+        Assert.Equal("""{"myscore":99999,"enemyscore":0}""", FakeTransport.Body(_game.Transport.Calls.Last()));
         Assert.Empty(new PendingCallStore(_game.Preferences).Load());
     }
 

@@ -26,9 +26,6 @@ public sealed class ServicesTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private async Task Settle() =>
-        await _game.Until(() => !_game.Queue.IsProcessing && _game.Queue.WaitingCount == 0 && BackEndHTTP.GetPendingMessages() == 0, "the queue");
-
     [Theory]
     [InlineData(Constants.ERRORCODE_VERSION, true, "Version: There is a new version in the store! Go for it!", false)]
     [InlineData(Constants.ERRORCODE_GETBOARD, false, null, true)]
@@ -36,10 +33,10 @@ public sealed class ServicesTests : IDisposable
     public async Task An_error_event_is_reported_and_shows_the_popup_it_asks_for(int code, bool popup, string? shown, bool reported)
     {
         await _game.LogIn(new() { ["reportAppError"] = """{"outcome":"ok"}""", ["setUserData"] = "{}" });
-        await Settle();
+        await _game.UntilIdle();
 
         EventManager.TriggerEvent(EVENT_TYPE.TRIGGER_ERROR, new EventParam { intValue = code, strValue = "can't load", boolValue = popup });
-        await Settle();
+        await _game.UntilIdle();
 
         Assert.Equal(shown is null ? [] : [shown], _popups);
         var report = _game.Transport.Calls.Where(call => call.Url.Segments[^1] == "reportAppError").Select(FakeTransport.Body).SingleOrDefault();

@@ -133,12 +133,13 @@ public sealed class TransportTests : IDisposable
     public async Task A_login_result_keeps_the_session_and_sends_the_device_description_before_its_callback()
     {
         _game.Transport.Answer(new Dictionary<string, string> { ["login"] = BackEndFixture.LoginAnswer, ["setDeviceInfo"] = "{}" });
-        var endpointsAtCallback = new List<string>();
-        BackEndHTTP.ApiCall<LoginResult>("login", BackEndClientActions.PrepareLogin(), _ => endpointsAtCallback.AddRange(_game.Transport.Endpoints), null, AuthType.None);
+        var pendingAtCallback = -1;
+        BackEndHTTP.ApiCall<LoginResult>("login", BackEndClientActions.PrepareLogin(), _ => pendingAtCallback = BackEndHTTP.GetPendingMessages(), null, AuthType.None);
 
-        await _game.Until(() => endpointsAtCallback.Count > 0, "the login callback");
+        await _game.Until(() => pendingAtCallback >= 0 && BackEndHTTP.GetPendingMessages() == 0, "the login and the device description");
 
-        Assert.Equal(["login", "setDeviceInfo"], endpointsAtCallback);
+        Assert.Equal(1, pendingAtCallback);
+        Assert.Equal(["login", "setDeviceInfo"], _game.Transport.Endpoints);
         var login = FakeTransport.Body(_game.Transport.Calls.First());
         Assert.Contains("\"platformid\":\"\"", login, StringComparison.Ordinal);
         Assert.Contains("\"hash\":\"" + CommonFunctions.EncryptWithSignature("key", "device-1") + "\"", login, StringComparison.Ordinal);
@@ -170,6 +171,20 @@ public sealed class TransportTests : IDisposable
         Assert.Equal("BackEnd_Error(400, bad, 400 BadRequest - Details: myscore: too high, negative | )", error.ToString());
         Assert.Equal("bad\nmyscore: too high\nmyscore: negative", error.GenerateErrorReport());
         Assert.Equal("BackEnd_Error(ClientNotLogged, ClientNotLogged, 0 )", new BackEndError(BackEndErrorCode.ClientNotLogged).ToString());
+    }
+
+    [Fact]
+    public void Every_address_follows_the_configured_backend_unless_set()
+    {
+        var configured = new BackEndConfiguration { Backend = new Uri("http://10.0.0.5:9400") };
+        var explicitProbe = configured with { ProbeUrl = new Uri("http://probe.local/ok") };
+
+        Assert.Equal("http://10.0.0.5:9400/", configured.EffectiveDevelopmentUrl.AbsoluteUri);
+        Assert.Equal("http://10.0.0.5:9400/PRE/", configured.EffectivePreProductionUrl.AbsoluteUri);
+        Assert.Equal("http://10.0.0.5:9400/health", configured.EffectiveProbeUrl.AbsoluteUri);
+        Assert.Equal("http://probe.local/ok", explicitProbe.EffectiveProbeUrl.AbsoluteUri);
+        BackEndSettings.Configure(configured, () => "d");
+        Assert.Equal("http://10.0.0.5:9400/1.0.0/login", BackEndSettings.GetFullUrl("login"));
     }
 
     private static int FreePort()

@@ -25,14 +25,16 @@ public sealed class EmptyResult : BackEndResultCommon
 }
 
 /// <summary>
-/// The final scores of a competitive match, and the board they were played on (<see cref="boardid"/>; 0 when not
-/// known), by which the server records a repeated result only once.
+/// The final scores of a competitive match, and the board they were played on (<see cref="boardid"/>; left out when
+/// not known, as older clients send it), by which the server records a repeated result only once.
 /// </summary>
 public sealed class SendMatchResultRequest : BackEndRequestCommon
 {
     public int myscore;
     public int enemyscore;
-    public int boardid;
+
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public int? boardid;
 }
 
 /// <summary>The player's new statistics and win streak after a match.</summary>
