@@ -5,6 +5,7 @@ using Quillfray.Desktop.Platform;
 using Quillfray.Desktop.RenderTest;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Audio.Synth;
 using Quillfray.Words;
 using Raylib_cs;
@@ -70,17 +71,58 @@ internal static class DesktopApp
                 host.Textures.TryLoad(RenderTestAvatar(), out var avatar);
                 host.Runtime.Scenes.Register(RenderTestScene.Name, scene => RenderTestScene.Build(scene, avatar));
                 host.Runtime.Scenes.LoadNow(RenderTestScene.Name);
-                host.Run(resultShown: () => false);
+                host.Run(new RunGoal(() => false, _ => false));
                 return (0, null);
             }
-            return RunPractice(host, options, logger);
+            using var pictures = new PictureDownloader(logger);
+            var sprites = host.Runtime.CreateObject(nameof(SpriteLoader));
+            host.Runtime.DontDestroyOnLoad(sprites);
+            sprites.AddComponent<SpriteLoader>().Downloader = pictures;
+            return options.Practice ? RunPractice(host, options, logger) : RunShell(host, options, folders, logger);
         }
     }
 
     /// <summary>
-    /// Practice matches against the bot (the game's screens for online play come later, so a plain start plays
-    /// practice too). With --exit-after-match the window closes 2 s after the result panel has shown, and the
-    /// match summary is printed as the last line on standard output.
+    /// The game: splash, loading, connect or home, and matches from home through the backend (the embedded one unless
+    /// --server names another). With --exit-after-match the window closes once home shows again after the first match,
+    /// its level bar moved and the result answered, and the summary is printed as the last line on standard output.
+    /// </summary>
+    private static (int ExitCode, MatchSummary? Summary) RunShell(DesktopHost host, DesktopOptions options, UserFolders folders, ILogger logger)
+    {
+        var runtime = host.Runtime;
+        using var http = HttpClientTransport.CreateSharedClient();
+        var session = DesktopBackend.Install(runtime, http, DesktopBackend.Configuration(options, folders, folders.ProfileFolder));
+        using var account = new ServerPlayerAccount(session);
+        Shell? shell = null;
+        ShellBuilder.Register(runtime, account, new ShellOptions
+        {
+            MatchTime = options.MatchTime,
+            Autoplay = options.Autoplay,
+            ReducedMotion = options.ReducedMotion,
+            Palette = PaletteNames.Parse(options.Palette),
+            TextSize = options.TextSize,
+        }, built => shell = built);
+        runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
+        host.Run(new RunGoal(
+            () => shell?.Watcher.ReachedAt(ShellWatcher.Result) is not null,
+            moment => shell?.Watcher.ReachedAt(moment) is not null,
+            () => shell?.Watcher.Summary is not null));
+
+        if (!options.ExitAfterMatch)
+        {
+            return (0, null);
+        }
+        if (shell?.Watcher.Summary is not { } summary)
+        {
+            logger.LogError("The window closed before the match ended and home showed again");
+            return (StartFailureExitCode, null);
+        }
+        return (0, summary);
+    }
+
+    /// <summary>
+    /// Offline practice matches against the bot, with no server. With --exit-after-match the window closes 2 s after
+    /// the result panel has shown, and the match summary is printed as the last line on standard output.
     /// </summary>
     private static (int ExitCode, MatchSummary? Summary) RunPractice(DesktopHost host, DesktopOptions options, ILogger logger)
     {
@@ -90,11 +132,6 @@ internal static class DesktopApp
             return (StartFailureExitCode, null);
         }
         var runtime = host.Runtime;
-        using var pictures = new PictureDownloader(logger);
-        var sprites = runtime.CreateObject(nameof(SpriteLoader));
-        runtime.DontDestroyOnLoad(sprites);
-        sprites.AddComponent<SpriteLoader>().Downloader = pictures;
-
         PracticeMatch? practice = null;
         runtime.Scenes.Register(PracticeScene, scene => practice = PracticeMatch.Build(scene, new PracticeOptions
         {
@@ -107,7 +144,7 @@ internal static class DesktopApp
             TextSize = options.TextSize,
         }));
         runtime.Scenes.LoadNow(PracticeScene);
-        host.Run(resultShown: () => practice?.Summary is not null);
+        host.Run(new RunGoal(() => practice?.Summary is not null, _ => false));
 
         if (!options.ExitAfterMatch)
         {

@@ -91,9 +91,9 @@ internal sealed class DesktopHost : IDisposable
     /// While the window is minimised the runtime is told it is paused (a notification only: frames keep running,
     /// since a realtime match must go on); a window that is merely unfocused does not count as paused.
     /// </summary>
-    /// <param name="resultShown">Whether the match result panel is showing: the "end" screenshot follows
-    /// <see cref="EndScreenshotDelay"/> later, and --exit-after-match closes <see cref="ExitAfterResultDelay"/> later.</param>
-    public void Run(Func<bool> resultShown)
+    /// <param name="goal">What the game reports: the result panel showing (the "end" screenshot follows
+    /// <see cref="EndScreenshotDelay"/> later), the named moments reached, and when --exit-after-match may close.</param>
+    public void Run(RunGoal goal)
     {
         // Ctrl+C and a polite kill close the window like its close button, so the preferences are saved.
         var stopRequested = 0;
@@ -111,15 +111,16 @@ internal sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             Runtime.RunFrame();
             var now = Runtime.Time.UnscaledTime;
-            resultShownAt ??= resultShown() ? now : null;
+            resultShownAt ??= goal.ResultShown() ? now : null;
             var settled = now - resultShownAt >= EndScreenshotDelay;
             var lastFrame = Runtime.Time.FrameCount >= _options.Frames;
-            _capture?.CaptureDue(Runtime.Time.Time, settled || lastFrame);
+            _capture?.CaptureDue(Runtime.Time.Time, moment => moment == ScreenshotSchedule.EndMarker ? settled || lastFrame : goal.MomentReached(moment));
             Raylib.EndDrawing();
 
             _audio?.Update();
             _preferences.Save();
-            if (lastFrame || (_options.ExitAfterMatch && now - resultShownAt >= ExitAfterResultDelay))
+            var finished = goal.Finished?.Invoke() ?? now - resultShownAt >= ExitAfterResultDelay;
+            if (lastFrame || (_options.ExitAfterMatch && finished))
             {
                 break;
             }
@@ -165,3 +166,10 @@ internal sealed class DesktopHost : IDisposable
         return null;
     }
 }
+
+/// <summary>
+/// What a game run tells its window: whether the result panel shows, whether a named moment has been reached, and
+/// (when not null) whether --exit-after-match may close now; without it the window closes
+/// <see cref="DesktopHost.ExitAfterResultDelay"/> after the result.
+/// </summary>
+internal sealed record RunGoal(Func<bool> ResultShown, Func<string, bool> MomentReached, Func<bool>? Finished = null);

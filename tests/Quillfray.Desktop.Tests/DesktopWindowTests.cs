@@ -57,6 +57,38 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_home.Path, "config", "quillfray", "default", "preferences.json")));
     }
 
+    [WindowFact]
+    public async Task A_new_player_names_itself_plays_a_competitive_match_on_the_embedded_server_and_the_next_start_opens_at_home()
+    {
+        var shots = _home.File("shots");
+        var server = "http://127.0.0.1:" + FreePort();
+
+        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--profile", "newbie", "--server", server, "--autoplay",
+            "--match-time", "8", "--exit-after-match", "--screenshot", shots, "--screenshot-at", "connect,home,home-after");
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}\n{error}");
+        using var summary = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        var root = summary.RootElement;
+        Assert.True(root.GetProperty("competitive").GetBoolean());
+        Assert.Equal(root.GetProperty("livesBefore").GetInt32() - 1, root.GetProperty("livesAfter").GetInt32());
+        Assert.True(root.GetProperty("resultSent").GetBoolean());
+        Assert.Equal(["01-connect.png", "02-home.png", "03-home-after.png"], Directory.GetFiles(shots).Select(Path.GetFileName).Order());
+
+        var again = _home.File("again");
+        (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--profile", "newbie", "--server", server, "--frames", "420",
+            "--screenshot", again, "--screenshot-at", "connect,home");
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}\n{error}");
+        Assert.Equal(["01-home.png"], Directory.GetFiles(again).Select(Path.GetFileName));
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
     private static void AssertNear(Color expected, Color actual)
     {
         var distance = Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B);

@@ -11,13 +11,21 @@ namespace Quillfray.Bench.Frame;
 /// The frame quick bench: a headless practice match against the bot with the scripted player, at 60 frames per
 /// second of game time. A first match warms the code up; the second is measured, from one second after play starts
 /// to the end of the match: the game logic's time per frame, the bytes allocated per frame and the gen-0 collections.
+/// Then the shell's home screen (its next-life countdown running) and waiting room are measured for five seconds
+/// each, one row per screen.
 /// </summary>
 internal static class FrameQuickBench
 {
     private const int FramesPerSecond = 60;
     private const float MatchSeconds = 30f;
 
-    public static int Run(TextWriter output)
+    private const int ScreenFrames = FramesPerSecond * 5;
+
+    private static readonly JsonSerializerOptions RowJson = new() { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull };
+
+    public static int Run(TextWriter output) => Math.Max(RunMatch(output), RunScreens(output));
+
+    private static int RunMatch(TextWriter output)
     {
         var host = new HeadlessHost(Assets() is { } assets ? new FileResources(assets) : null, rethrowFaults: false);
         var practice = PracticeMatch.Build(host.Runtime.Scenes.ActiveScene, new PracticeOptions
@@ -48,10 +56,69 @@ internal static class FrameQuickBench
         // record, which a real device does not have, out of the measurement.
         host.Audio.Played.Clear();
         host.Audio.Played.Capacity = 4096;
-        var times = new List<double>(FramesPerSecond * (int)MatchSeconds);
+        var measured = Measure(host, () => practice.Summary is not null, FramesPerSecond * 120);
+        var summary = practice.Summary;
+        GameTearDown.Run(host);
+        Row(output, "match", measured, summary?.PlayerWords, summary?.OpponentWords);
+        return summary is null ? 1 : 0;
+    }
+
+    /// <summary>The shell's home screen and waiting room, each measured for <see cref="ScreenFrames"/> frames.</summary>
+    private static int RunScreens(TextWriter output)
+    {
+        var host = new HeadlessHost(Assets() is { } assets ? new FileResources(assets) : null, rethrowFaults: false);
+        host.Clock.FrameDelta = 1f / FramesPerSecond;
+        Shell? shell = null;
+        ShellBuilder.Register(host.Runtime, new BenchAccount(() => host.Clock.Time), new ShellOptions(), built => shell = built);
+        host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
+        if (!host.RunUntil(() => shell?.Watcher.ReachedAt(ShellWatcher.Home) is not null, 30, FramesPerSecond))
+        {
+            Console.Error.WriteLine("The home screen never showed.");
+            return 1;
+        }
+
+        host.RunFrames(FramesPerSecond);
+        host.Audio.Played.Clear();
+        Row(output, "home", Measure(host, () => false, ScreenFrames));
+
+        // Measured once the board has been asked for: the room's one-off start is not a frame's cost.
+        shell!.Home.StartCompetitive!();
+        host.RunFrames(FramesPerSecond * 3);
+        var waiting = Measure(host, () => false, ScreenFrames);
+        var stillWaiting = shell.Road.IsWaiting;
+        Row(output, "waiting", waiting);
+        if (!stillWaiting)
+        {
+            Console.Error.WriteLine("The waiting room closed while it was measured.");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>One JSON row; the word counts only for a match.</summary>
+    private static void Row(TextWriter output, string screen, Measurement measured, int? playerWords = null, int? opponentWords = null) =>
+        output.WriteLine(JsonSerializer.Serialize(new
+        {
+            bench = "frame",
+            screen,
+            p50_us = measured.P50,
+            p99_us = measured.P99,
+            max_us = measured.Max,
+            alloc_bytes_per_frame = measured.AllocatedPerFrame,
+            gen0_collections = measured.Collections,
+            frames = measured.Frames,
+            player_words = playerWords,
+            opponent_words = opponentWords,
+        }, RowJson));
+
+    /// <summary>Runs frames until <paramref name="done"/> or <paramref name="maxFrames"/>, timing each and counting allocations.</summary>
+    private static Measurement Measure(HeadlessHost host, Func<bool> done, int maxFrames)
+    {
+        var times = new List<double>(maxFrames);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var collectionsBefore = GC.CollectionCount(0);
-        while (practice.Summary is null && times.Count < FramesPerSecond * 120)
+        while (!done() && times.Count < maxFrames)
         {
             var frameStart = Stopwatch.GetTimestamp();
             host.RunFrame();
@@ -61,21 +128,16 @@ internal static class FrameQuickBench
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var collections = GC.CollectionCount(0) - collectionsBefore;
         times.Sort();
-        var summary = practice.Summary;
-        output.WriteLine(JsonSerializer.Serialize(new
-        {
-            bench = "frame",
-            p50_us = Math.Round(Percentile(times, 0.50), 1),
-            p99_us = Math.Round(Percentile(times, 0.99), 1),
-            max_us = Math.Round(times.Count == 0 ? 0 : times[^1], 1),
-            alloc_bytes_per_frame = times.Count == 0 ? 0 : Math.Round((double)allocated / times.Count, 1),
-            gen0_collections = collections,
-            frames = times.Count,
-            player_words = summary?.PlayerWords,
-            opponent_words = summary?.OpponentWords,
-        }));
-        return summary is null ? 1 : 0;
+        return new Measurement(
+            Math.Round(Percentile(times, 0.50), 1),
+            Math.Round(Percentile(times, 0.99), 1),
+            Math.Round(times.Count == 0 ? 0 : times[^1], 1),
+            times.Count == 0 ? 0 : Math.Round((double)allocated / times.Count, 1),
+            collections,
+            times.Count);
     }
+
+    private sealed record Measurement(double P50, double P99, double Max, double AllocatedPerFrame, int Collections, int Frames);
 
     private static double Percentile(List<double> sorted, double fraction) =>
         sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(fraction * sorted.Count) - 1)];

@@ -1,44 +1,55 @@
 using System.Globalization;
+using Quillfray.Game.App;
 
 namespace Quillfray.Desktop.CommandLine;
 
 /// <summary>
-/// When to write screenshots: moments in seconds of game time since the first frame, and optionally
-/// "end", the moment the match result panel has shown. Parsed from a list such as "2,12,26,end".
+/// When to write screenshots: moments in seconds of game time since the first frame, and named moments of the road
+/// ("connect", "tutorial", "home", "waiting", "result", "home-after", and "end": the result panel has shown). Parsed
+/// from a list such as "connect,home,20,result".
 /// </summary>
 internal sealed class ScreenshotSchedule
 {
     public const string EndMarker = "end";
 
-    private ScreenshotSchedule(IReadOnlyList<double> seconds, bool atEnd)
+    /// <summary>Every named moment the list may hold.</summary>
+    public static readonly IReadOnlyList<string> NamedMoments = [.. ShellWatcher.Moments, EndMarker];
+
+    private ScreenshotSchedule(IReadOnlyList<double> seconds, IReadOnlyList<string> moments)
     {
         Seconds = seconds;
-        AtEnd = atEnd;
+        Moments = moments;
     }
 
-    public static ScreenshotSchedule None { get; } = new([], false);
+    public static ScreenshotSchedule None { get; } = new([], []);
 
-    public static ScreenshotSchedule EndOnly { get; } = new([], true);
+    public static ScreenshotSchedule EndOnly { get; } = new([], [EndMarker]);
 
     /// <summary>The moments in seconds of game time, ascending and without repeats.</summary>
     public IReadOnlyList<double> Seconds { get; }
 
-    /// <summary>Whether a screenshot is taken when the result panel has shown.</summary>
-    public bool AtEnd { get; }
+    /// <summary>The named moments, in the order given, without repeats.</summary>
+    public IReadOnlyList<string> Moments { get; }
 
-    public int Count => Seconds.Count + (AtEnd ? 1 : 0);
+    /// <summary>Whether a screenshot is taken when the result panel has shown.</summary>
+    public bool AtEnd => Moments.Contains(EndMarker);
+
+    public int Count => Seconds.Count + Moments.Count;
 
     /// <summary>Parses a comma-separated list; returns null and an error message for bad input.</summary>
     public static ScreenshotSchedule? TryParse(string text, out string error)
     {
         var seconds = new SortedSet<double>();
-        var atEnd = false;
+        var moments = new List<string>();
         foreach (var raw in text.Split(','))
         {
-            var item = raw.Trim();
-            if (item.Equals(EndMarker, StringComparison.OrdinalIgnoreCase))
+            var item = raw.Trim().ToLowerInvariant();
+            if (NamedMoments.Contains(item))
             {
-                atEnd = true;
+                if (!moments.Contains(item))
+                {
+                    moments.Add(item);
+                }
             }
             else if (double.TryParse(item, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value)
                 && double.IsFinite(value) && value <= 86_400)
@@ -47,11 +58,11 @@ internal sealed class ScreenshotSchedule
             }
             else
             {
-                error = $"'{item}' is not a time: use seconds (0 to 86400, e.g. 2 or 12.5) or \"end\", separated by commas";
+                error = $"'{raw.Trim()}' is not a time: use seconds (0 to 86400, e.g. 2 or 12.5) or a moment ({string.Join(", ", NamedMoments)}), separated by commas";
                 return null;
             }
         }
         error = string.Empty;
-        return new ScreenshotSchedule([.. seconds], atEnd);
+        return new ScreenshotSchedule([.. seconds], moments);
     }
 }

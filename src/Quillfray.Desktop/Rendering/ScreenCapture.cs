@@ -6,10 +6,10 @@ namespace Quillfray.Desktop.Rendering;
 /// <summary>Writes what has been drawn this frame to PNG files; call before the frame is presented.</summary>
 internal sealed class ScreenCapture(string folder, ScreenshotPlan plan, ILogger logger)
 {
-    /// <summary>Writes every screenshot due at <paramref name="gameSeconds"/>.</summary>
-    public void CaptureDue(double gameSeconds, bool matchEnded)
+    /// <summary>Writes every screenshot due at <paramref name="gameSeconds"/> or at a moment <paramref name="reached"/> says has come.</summary>
+    public void CaptureDue(double gameSeconds, Func<string, bool> reached)
     {
-        while (plan.NextDue(gameSeconds, matchEnded) is { } name)
+        while (plan.NextDue(gameSeconds, reached) is { } name)
         {
             Write(Path.Combine(folder, name));
         }

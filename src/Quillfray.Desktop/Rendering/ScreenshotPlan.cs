@@ -5,18 +5,18 @@ namespace Quillfray.Desktop.Rendering;
 
 /// <summary>
 /// Decides, frame by frame, which of the scheduled screenshots are due, each once, and names their files:
-/// "01-t2s.png", "02-t12s.png", ..., "04-end.png".
+/// "01-t2s.png", "02-home.png", ..., "04-end.png".
 /// </summary>
 internal sealed class ScreenshotPlan(ScreenshotSchedule schedule)
 {
+    private readonly HashSet<string> _momentsTaken = [];
     private int _nextTime;
-    private bool _endTaken;
     private int _taken;
 
-    public bool IsComplete => _nextTime >= schedule.Seconds.Count && (_endTaken || !schedule.AtEnd);
+    public bool IsComplete => _nextTime >= schedule.Seconds.Count && _momentsTaken.Count == schedule.Moments.Count;
 
-    /// <summary>The file name of a screenshot due at <paramref name="gameSeconds"/>, or null; call until null.</summary>
-    public string? NextDue(double gameSeconds, bool matchEnded)
+    /// <summary>The file name of a screenshot due at <paramref name="gameSeconds"/> or at a moment <paramref name="reached"/> says has come, or null; call until null.</summary>
+    public string? NextDue(double gameSeconds, Func<string, bool> reached)
     {
         if (_nextTime < schedule.Seconds.Count && gameSeconds >= schedule.Seconds[_nextTime])
         {
@@ -24,10 +24,13 @@ internal sealed class ScreenshotPlan(ScreenshotSchedule schedule)
             _nextTime++;
             return Name(label);
         }
-        if (schedule.AtEnd && matchEnded && !_endTaken)
+        foreach (var moment in schedule.Moments)
         {
-            _endTaken = true;
-            return Name(ScreenshotSchedule.EndMarker);
+            if (!_momentsTaken.Contains(moment) && reached(moment))
+            {
+                _momentsTaken.Add(moment);
+                return Name(moment);
+            }
         }
         return null;
     }

@@ -6,7 +6,9 @@ namespace Quillfray.Game.App;
 
 /// <summary>
 /// The outcome of one match as a host reports it:
-/// {"result":"win|defeat|draw","player":A,"opponent":B,"playerWords":n,"opponentWords":m,"bestWord":"..."}.
+/// {"result":"win|defeat|draw","player":A,"opponent":B,"playerWords":n,"opponentWords":m,"bestWord":"..."}; a match
+/// played from the home screen adds "competitive", the lives, rating and level before and after, and "resultSent"
+/// (true once the server answered the result).
 /// </summary>
 public sealed record MatchSummary(
     [property: JsonPropertyName("result")] string Result,
@@ -17,6 +19,38 @@ public sealed record MatchSummary(
     [property: JsonPropertyName("bestWord")] string BestWord)
 {
     private static readonly JsonSerializerOptions Json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    [JsonPropertyName("competitive")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public bool? Competitive { get; init; }
+
+    [JsonPropertyName("livesBefore")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? LivesBefore { get; init; }
+
+    [JsonPropertyName("livesAfter")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? LivesAfter { get; init; }
+
+    [JsonPropertyName("eloBefore")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? EloBefore { get; init; }
+
+    [JsonPropertyName("eloAfter")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? EloAfter { get; init; }
+
+    [JsonPropertyName("xpBefore")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? XpBefore { get; init; }
+
+    [JsonPropertyName("xpAfter")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? XpAfter { get; init; }
+
+    [JsonPropertyName("resultSent")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public bool? ResultSent { get; init; }
 
     /// <summary>The summary of the match kept by <paramref name="score"/>.</summary>
     public static MatchSummary From(ScoreController score)

@@ -1,10 +1,7 @@
 using Quillfray.Engine.Core;
-using Quillfray.Engine.UI;
-using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
-using Quillfray.Game.Online;
 using Quillfray.Game.Player;
 using Quillfray.Game.UI;
 using Quillfray.Words;
@@ -19,15 +16,11 @@ namespace Quillfray.Game.App;
 /// </summary>
 public sealed class PracticeMatch : Behaviour
 {
-    /// <summary>Seconds from the start event to the agreed start.</summary>
-    public const double StartDelay = 3;
-
-    private readonly EventParam _loadBoard = new();
-    private readonly EventParam _gameStart = new();
     private PracticeOptions _options = new();
-    private ulong _nextSeed;
+    private PracticeBoards _boards = new(0);
     private bool _startPending;
     private PracticeHome? _home;
+    private MatchStarter? _starter;
 
     /// <summary>The gameplay screen.</summary>
     public GameplayUI Screen { get; private set; } = null!;
@@ -78,42 +71,25 @@ public sealed class PracticeMatch : Behaviour
         }
 
         MatchServices.Current = new PracticeMatchServices(runtime.Time, OfflinePeople.FirstLevel);
-        if (SoundManager.instance is null)
-        {
-            var sound = runtime.CreateObject(nameof(SoundManager));
-            runtime.DontDestroyOnLoad(sound);
-            sound.AddComponent<SoundManager>();
-        }
+        ShellBuilder.EnsureSoundManager(runtime);
 
         var screens = scene.CreateObject("Screens");
         screens.RectTransform.Stretch();
         var switcher = screens.AddComponent<CanvasController>();
-        var home = AddScreen(screens, "Home", CANVAS_TYPE.Home);
-        var gameplay = AddScreen(screens, "Gameplay", CANVAS_TYPE.Gameplay);
-        var display = DisplaySettings.Load(runtime.Preferences);
-        var reducedMotion = options.ReducedMotion || display.ReducedMotion;
-        var textScale = (options.TextSize ?? display.TextSize) / 100f;
-        ScreenPalette.Use(options.Palette ?? display.Palette); // before the screens are built: widgets take their colours when made
-        var built = GameplayScreenBuilder.Build(gameplay, reducedMotion);
-        var match = MatchBuilder.Build(built.Layout);
-        match.Flow.mGameplayUI = built.UI;
-        GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
-        GameplayScreenBuilder.AttachBreakdown(built, match);
-        TextSizing.Apply(gameplay, textScale);
-        if (built.UI.BreakdownView is { } breakdown)
-        {
-            breakdown.TextScale = textScale;
-        }
+        var home = ShellBuilder.AddScreen(screens, switcher, "Home", CANVAS_TYPE.Home);
+        var gameplay = ShellBuilder.AddScreen(screens, switcher, "Gameplay", CANVAS_TYPE.Gameplay);
+        var display = RunDisplay.Resolve(runtime.Preferences, options.ReducedMotion, options.Palette, options.TextSize);
+        var (built, match) = MatchScreenFactory.Build(gameplay, display);
         built.UI.People = new OfflinePeople(options.PlayerName ?? Language.GetText("YOU"));
-        FillBotAvatars(match.Bot);
 
         var practice = screens.AddComponent<PracticeMatch>();
         practice._options = options;
-        practice._nextSeed = options.Seed ?? (ulong)Random.Shared.NextInt64();
+        practice._boards = new PracticeBoards(options.Seed ?? (ulong)Random.Shared.NextInt64());
         practice.Screen = built.UI;
         practice.Match = match;
+        practice._starter = new MatchStarter(built.UI, match);
         practice._home = PracticeHome.Build(home);
-        TextSizing.Apply(home, textScale);
+        TextSizing.Apply(home, display.TextScale);
         practice._home.Practice = practice;
         built.UI.ResultShown += practice.OnResultShown;
         if (options.Autoplay)
@@ -122,8 +98,6 @@ public sealed class PracticeMatch : Behaviour
             runtime.Input.PointerSource = practice.AutoPlayer;
         }
 
-        switcher.AllCanvases.Add(home.GetRequiredComponent<CanvasElement>());
-        switcher.AllCanvases.Add(gameplay.GetRequiredComponent<CanvasElement>());
         switcher.ShowCanvas(CANVAS_TYPE.Home);
         return practice;
     }
@@ -143,7 +117,7 @@ public sealed class PracticeMatch : Behaviour
 
     private void StartMatch()
     {
-        var board = GenerateBoard(out var error);
+        var board = _boards.Next(_options.Language, out var error);
         StartError = error;
         if (board is null)
         {
@@ -154,47 +128,7 @@ public sealed class PracticeMatch : Behaviour
         Board = board;
         MatchesStarted++;
         Summary = null;
-
-        // The board takes a new board only while it is live; the last result hid it.
-        Screen.GOBoardPanel?.SetActive(true);
-        _loadBoard.intValue = 0;
-        _loadBoard.strValue = board.BoardConf;
-        _loadBoard.strExtraInfo = board.Words;
-        _loadBoard.strBoardModifiersInfo = Match.Modifiers.GetBoardModifiers();
-        EventManager.TriggerEvent(EVENT_TYPE.LOAD_BOARD, _loadBoard);
-
-        RoomCards.opponentInformation = Match.Bot.GetBotInfo();
-        _gameStart.douValue = MatchServices.Current.GetServerTime() + StartDelay;
-        _gameStart.boolValue = true;
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, _gameStart);
-    }
-
-    /// <summary>A board of the practice language; a seed whose draws miss the quality bounds gives way to the next.</summary>
-    private GeneratedBoard? GenerateBoard(out string? error)
-    {
-        error = null;
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            var seed = _nextSeed++;
-            try
-            {
-                return BoardGenerator.Generate(_options.Language, seed);
-            }
-            catch (BoardGenerationException exception)
-            {
-                GameLog.Warning(exception.Message);
-            }
-            catch (WordListException exception)
-            {
-                GameLog.Error(exception, $"The {_options.Language} word list cannot be read; no practice match can start.");
-                error = Language.GetText("PRACTICE_WORDLIST_ERROR", ["LANG"], [_options.Language.ToString()]);
-                return null;
-            }
-        }
-
-        GameLog.Warning("No practice board could be drawn; no match starts.");
-        error = Language.GetText("PRACTICE_NO_BOARD");
-        return null;
+        _starter!.StartBotMatch(0, board.BoardConf, board.Words, MatchServices.Current.GetServerTime() + MatchStarter.StartDelay);
     }
 
     private void OnResultShown(GameplayUI screen)
@@ -211,27 +145,5 @@ public sealed class PracticeMatch : Behaviour
         }
 
         ResultShown?.Invoke(Summary);
-    }
-
-    private static GameObject AddScreen(GameObject screens, string name, CANVAS_TYPE type)
-    {
-        var screen = screens.CreateChild(name);
-        screen.RectTransform.Stretch();
-        screen.AddComponent<Canvas>().Enabled = false;
-        screen.AddComponent<CanvasElement>().Type = type;
-        return screen;
-    }
-
-    private static void FillBotAvatars(BotController bot)
-    {
-        if (bot.BotAvatars.Count > 0)
-        {
-            return;
-        }
-
-        for (var i = 0; i < BotNames.All.Count; i++)
-        {
-            bot.BotAvatars.Add(AvatarFace.For(BotNames.All[i], i));
-        }
     }
 }

@@ -1,9 +1,10 @@
 using System.Collections.ObjectModel;
+using System.Text.RegularExpressions;
 
 namespace Quillfray.Game.Core;
 
 /// <summary>Values fixed when the game is built: switches, versions, error codes, data keys, languages.</summary>
-public static class Constants
+public static partial class Constants
 {
     /// <summary>Debug log lines are written only when this is on (off in the build).</summary>
     public static readonly bool SHOW_DEBUG_LOG;
@@ -143,4 +144,26 @@ public static class Constants
         "hussy", "meathead", "dimwit", "pillock", "sleaze", "trash", "idiot", "cabron", "puta", "mierda",
         "gilipollas", "imbecil", "pendejo", "joder", "coño", "idiota", "tonto",
     ]);
+
+    /// <summary>
+    /// True when a word of <see cref="SwearWords"/> occurs anywhere in <paramref name="strPlayerName"/>, in any letter
+    /// case, after every character that is not a letter, digit or underscore has been removed.
+    /// </summary>
+    public static bool IsSwearWord(string strPlayerName)
+    {
+        ArgumentNullException.ThrowIfNull(strPlayerName);
+        var cleaned = NonWordCharacter().Replace(strPlayerName, string.Empty);
+        foreach (var word in SwearWords)
+        {
+            if (cleaned.Contains(word, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [GeneratedRegex(@"[^\w]")]
+    private static partial Regex NonWordCharacter();
 }

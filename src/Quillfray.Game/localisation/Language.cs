@@ -8,7 +8,8 @@ namespace Quillfray.Game.Localisation;
 /// The interface texts. At start-up <see cref="Initialize"/> picks the interface language once — the stored choice,
 /// else the device's language when the game has it, else English — loads that language's file "Lang/&lt;code&gt;"
 /// and answers lookups by key from then on. A key the file lacks shows as the key itself. A change of language is
-/// stored at once and takes effect at the next start.
+/// stored at once and loads the new language's texts; <see cref="Changed"/> then tells every visible text to look
+/// itself up again, so the whole interface switches at once.
 /// </summary>
 public static class Language
 {
@@ -20,6 +21,10 @@ public static class Language
     private static Dictionary<string, string> _langStrings = new(StringComparer.Ordinal);
     private static bool _isLoaded;
     private static IPreferences? _preferences;
+    private static IResources? _resources;
+
+    /// <summary>Raised after <see cref="ChangeLanguage"/> has loaded another language's texts.</summary>
+    public static event Action? Changed;
 
     /// <summary>The interface language (English until <see cref="Initialize"/> says otherwise).</summary>
     public static SystemLanguage CurrentLanguage => _currentLanguage;
@@ -40,6 +45,7 @@ public static class Language
         ArgumentNullException.ThrowIfNull(preferences);
         ArgumentNullException.ThrowIfNull(device);
         _preferences = preferences;
+        _resources = resources;
         if (_isLoaded)
         {
             return;
@@ -47,6 +53,12 @@ public static class Language
 
         ChooseLanguage(preferences, device);
         GameLog.Debug("Getting language: " + _langCode);
+        LoadTexts(resources);
+        _isLoaded = true;
+    }
+
+    private static void LoadTexts(IResources resources)
+    {
         var text = LanguageCode.IsWellFormed(_langCode) ? resources.LoadText(LangFolder + _langCode) : null;
         if (text is null)
         {
@@ -60,12 +72,11 @@ public static class Language
         }
 
         _langStrings = LanguageFile.Parse(text ?? string.Empty);
-        _isLoaded = true;
     }
 
     /// <summary>
-    /// Makes <paramref name="language"/> the interface language and stores its code; the texts already loaded stay
-    /// until the next start. A language the game has no texts for is refused with a log line.
+    /// Makes <paramref name="language"/> the interface language, stores its code and loads its texts, then raises
+    /// <see cref="Changed"/>. A language the game has no texts for is refused with a log line.
     /// </summary>
     public static void ChangeLanguage(SystemLanguage language)
     {
@@ -76,7 +87,13 @@ public static class Language
         }
 
         _currentLanguage = language;
+        _langCode = info.code;
         StoreCode(info.code);
+        if (_resources is not null)
+        {
+            LoadTexts(_resources);
+            Changed?.Invoke();
+        }
     }
 
     /// <summary>The text of <paramref name="code"/>; the key itself when the table lacks it (empty for none).</summary>
@@ -128,6 +145,8 @@ public static class Language
         _langStrings = new Dictionary<string, string>(StringComparer.Ordinal);
         _isLoaded = false;
         _preferences = null;
+        _resources = null;
+        Changed = null;
     }
 
     private static void ChooseLanguage(IPreferences preferences, IDevice device)

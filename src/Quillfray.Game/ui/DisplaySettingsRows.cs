@@ -78,18 +78,19 @@ public sealed class DisplaySettingsRows : Behaviour
 
     /// <summary>
     /// Builds the three rows into <paramref name="parent"/> (stacked from its top, <paramref name="width"/> wide), on the
-    /// settings stored in <paramref name="preferences"/>.
+    /// settings stored in <paramref name="preferences"/>, the labels in <paramref name="labelColor"/> (white when null).
     /// </summary>
-    public static DisplaySettingsRows Build(GameObject parent, IPreferences preferences, float width)
+    public static DisplaySettingsRows Build(GameObject parent, IPreferences preferences, float width, Color? labelColor = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(preferences);
         var rows = parent.AddComponent<DisplaySettingsRows>();
         rows._preferences = preferences;
         rows.Settings = DisplaySettings.Load(preferences);
-        (rows.TxtPaletteLabel, rows.ButtonPalette, rows.TxtPalette) = Row(parent, "Palette", width, 0);
-        (rows.TxtTextSizeLabel, rows.ButtonTextSize, rows.TxtTextSize) = Row(parent, "TextSize", width, 1);
-        (rows.TxtReducedMotionLabel, rows.ButtonReducedMotion, rows.TxtReducedMotion) = Row(parent, "ReducedMotion", width, 2);
+        var ink = labelColor ?? Color.White;
+        (rows.TxtPaletteLabel, rows.ButtonPalette, rows.TxtPalette) = Row(parent, "Palette", width, 0, ink);
+        (rows.TxtTextSizeLabel, rows.ButtonTextSize, rows.TxtTextSize) = Row(parent, "TextSize", width, 1, ink);
+        (rows.TxtReducedMotionLabel, rows.ButtonReducedMotion, rows.TxtReducedMotion) = Row(parent, "ReducedMotion", width, 2, ink);
         rows.ButtonPalette.OnClick.AddListener(() => rows.Change(rows.Settings.WithNextPalette()));
         rows.ButtonTextSize.OnClick.AddListener(() => rows.Change(rows.Settings.WithNextTextSize()));
         rows.ButtonReducedMotion.OnClick.AddListener(() => rows.Change(rows.Settings with { ReducedMotion = !rows.Settings.ReducedMotion }));
@@ -97,7 +98,7 @@ public sealed class DisplaySettingsRows : Behaviour
         return rows;
     }
 
-    private static (Text Label, Button Button, Text Value) Row(GameObject parent, string name, float width, int index)
+    private static (Text Label, Button Button, Text Value) Row(GameObject parent, string name, float width, int index, Color labelColor)
     {
         var row = parent.CreateChild(name);
         row.RectTransform.AnchorMin = new Vector2(0.5f, 1f);
@@ -107,7 +108,7 @@ public sealed class DisplaySettingsRows : Behaviour
         row.RectTransform.AnchoredPosition = new Vector2(0f, -index * RowHeight);
 
         var label = ScreenWidgets.PlacedLabel(row, "Label", new Vector2(width * 0.5f, RowHeight * 0.7f), new Vector2(-width * 0.24f, 0f),
-            22f, FontWeight.Bold, Color.White);
+            22f, FontWeight.Bold, labelColor);
         label.HorizontalAlignment = HorizontalAlignment.Left;
         label.MinFontSize = 12f;
         var (button, value) = ScreenWidgets.CandyButton(row, "Value", new Vector2(width * 0.44f, RowHeight * 0.72f), new Vector2(width * 0.27f, 0f),

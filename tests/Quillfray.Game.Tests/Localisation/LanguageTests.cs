@@ -122,19 +122,27 @@ public sealed class LanguageTests : IDisposable
     }
 
     [Fact]
-    public void Changing_the_language_is_stored_at_once_but_the_texts_stay_until_the_next_start()
+    public void Changing_the_language_is_stored_and_loads_its_texts_at_once_and_tells_the_listeners()
     {
         Start();
+        var changes = 0;
+        Language.Changed += () => changes++;
 
-        Language.ChangeLanguage(SystemLanguage.Basque);
+        Language.ChangeLanguage(SystemLanguage.Spanish);
 
-        Assert.Equal(SystemLanguage.Basque, Language.CurrentLanguage);
-        Assert.Equal("eu", _preferences.GetString(CodeKey));
-        Assert.Equal("You win!", Language.GetText("YOU_WIN"));
+        Assert.Equal(SystemLanguage.Spanish, Language.CurrentLanguage);
+        Assert.Equal("es", _preferences.GetString(CodeKey));
+        Assert.Equal("¡Has ganado!", Language.GetText("YOU_WIN"));
+        Assert.Equal(1, changes);
 
         Language.ChangeLanguage(SystemLanguage.Unknown);
-        Assert.Equal(SystemLanguage.Basque, Language.CurrentLanguage);
-        Assert.Equal("eu", _preferences.GetString(CodeKey));
+        Assert.Equal(SystemLanguage.Spanish, Language.CurrentLanguage);
+        Assert.Equal("es", _preferences.GetString(CodeKey));
+        Assert.Equal(1, changes);
+
+        Language.ChangeLanguage(SystemLanguage.Basque); // no file: English texts, and "en" stored
+        Assert.Equal("You win!", Language.GetText("YOU_WIN"));
+        Assert.Equal("en", _preferences.GetString(CodeKey));
     }
 
     [Theory]

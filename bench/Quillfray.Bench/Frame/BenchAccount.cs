@@ -1,0 +1,45 @@
+using Quillfray.Game.App;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Bench.Frame;
+
+/// <summary>
+/// A named player's account that answers the login at once and never sends a board, so the waiting room stays
+/// open to be measured; three lives of five, the next one ten minutes away, so the home screen's countdown runs.
+/// </summary>
+internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
+{
+    private readonly double _start = GenericFunctions.GetLocalTime();
+
+    public PlayerCard Player { get; } = new(7, "Ada", 3, 1, 1000, 3, GenericFunctions.GetLocalTime() + 600, "EN_US");
+
+    public bool IsDifferentVersion => false;
+
+    public string VersionNumber => Constants.LIVE_VERSION;
+
+    public bool ResultSent => false;
+
+    public double GetServerTime() => _start + now();
+
+    public void Initialization() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
+
+    public void SaveUserValue(string field, string value)
+    {
+    }
+
+    public void SetBoardLanguage(BOARD_LANGUAGES language)
+    {
+    }
+
+    public void GetBoard(int opponentId, BOARD_LANGUAGES language, int totalLetters)
+    {
+    }
+
+    public void SpendLive()
+    {
+    }
+
+    public void SendMatchResult(int playerScore, int opponentScore)
+    {
+    }
+}

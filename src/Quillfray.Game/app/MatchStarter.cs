@@ -1,0 +1,46 @@
+using Quillfray.Game.Core;
+using Quillfray.Game.Match;
+using Quillfray.Game.Online;
+using Quillfray.Game.UI;
+
+namespace Quillfray.Game.App;
+
+/// <summary>
+/// Starts a match against the bot the way every road does: the board record gets its modifiers and goes out as
+/// <see cref="EVENT_TYPE.LOAD_BOARD"/>, the bot's card becomes the opponent's, and <see cref="EVENT_TYPE.GAME_START"/>
+/// names the agreed start and the bot flag.
+/// </summary>
+public sealed class MatchStarter(GameplayUI screen, MatchObjects match)
+{
+    /// <summary>Seconds from the start event to the agreed start.</summary>
+    public const double StartDelay = 3;
+
+    private readonly EventParam _loadBoard = new();
+
+    /// <summary>A match length that wins over the title data's (the command line's), or null.</summary>
+    public float? MatchTime { get; init; }
+    private readonly EventParam _gameStart = new();
+
+    /// <summary>Loads the board (id, letters, words) and starts the match at <paramref name="startTime"/> on the server clock.</summary>
+    public void StartBotMatch(int boardId, string letters, string words, double startTime)
+    {
+        if (MatchTime is { } matchTime)
+        {
+            // The title data of every login brings its own match length; the one asked for wins.
+            GameConfig.MatchTime = matchTime;
+        }
+
+        // The board takes a new board only while it is live; the last result hid it.
+        screen.GOBoardPanel?.SetActive(true);
+        _loadBoard.intValue = boardId;
+        _loadBoard.strValue = letters;
+        _loadBoard.strExtraInfo = words;
+        _loadBoard.strBoardModifiersInfo = match.Modifiers.GetBoardModifiers();
+        EventManager.TriggerEvent(EVENT_TYPE.LOAD_BOARD, _loadBoard);
+
+        RoomCards.opponentInformation = match.Bot.GetBotInfo();
+        _gameStart.douValue = startTime;
+        _gameStart.boolValue = true;
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, _gameStart);
+    }
+}

@@ -1,0 +1,28 @@
+using Quillfray.Game.Match;
+
+namespace Quillfray.Game.App;
+
+/// <summary>How the shell (splash, start-up, screens, popups, matches from home) is set up.</summary>
+public sealed record ShellOptions
+{
+    /// <summary>The match length in seconds; null keeps the configured one.</summary>
+    public float? MatchTime { get; init; }
+
+    /// <summary>When set, a scripted player goes through the screens and plays.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The seed of the scripted player's choices and guest name.</summary>
+    public int AutoplaySeed { get; init; } = 7;
+
+    /// <summary>Keep motion to what the game needs.</summary>
+    public bool ReducedMotion { get; init; }
+
+    /// <summary>The palette for this run in place of the stored display setting, or null to keep that.</summary>
+    public DisplayPalette? Palette { get; init; }
+
+    /// <summary>The text size (percent) for this run in place of the stored display setting, or null to keep that.</summary>
+    public int? TextSize { get; init; }
+
+    /// <summary>The seed of the first offline practice board; null draws a random one.</summary>
+    public ulong? PracticeSeed { get; init; }
+}

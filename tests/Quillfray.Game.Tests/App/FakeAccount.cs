@@ -1,0 +1,89 @@
+using Quillfray.Game.App;
+using Quillfray.Game.Core;
+using Quillfray.Words;
+
+namespace Quillfray.Game.Tests.App;
+
+/// <summary>
+/// An account that answers at once, on the main thread, the way the backend's events arrive: boards from the
+/// generator, a life spent per match, a result that moves the rating and the level progress.
+/// </summary>
+internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
+{
+    private readonly EventParam _param = new();
+
+    public PlayerCard Player { get; set; } = PlayerCard.Empty with { UserId = 42, Lives = 5, Elo = 1000, Level = 1 };
+
+    public bool IsDifferentVersion { get; set; }
+
+    public string VersionNumber => "2.3.1";
+
+    public bool ResultSent { get; private set; }
+
+    /// <summary>When set, the login's answer waits until <see cref="ReleaseLogin"/>.</summary>
+    public bool HoldLogin { get; set; }
+
+
+    public List<(int Opponent, BOARD_LANGUAGES Language, int Letters)> BoardRequests { get; } = [];
+
+    public List<(int Player, int Opponent)> Results { get; } = [];
+
+    public List<string> SavedNames { get; } = [];
+
+    private bool _loginPending;
+
+    public double GetServerTime() => 1_000_000 + clock.Now;
+
+    public void Initialization()
+    {
+        _loginPending = true;
+        if (!HoldLogin)
+        {
+            ReleaseLogin();
+        }
+    }
+
+    public void ReleaseLogin()
+    {
+        if (_loginPending)
+        {
+            _loginPending = false;
+            EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
+        }
+    }
+
+    public void SaveUserValue(string field, string value)
+    {
+        SavedNames.Add(value);
+        Player = Player with { UserName = value };
+        _param.strValue = field;
+        _param.strExtraInfo = value;
+        EventManager.TriggerEvent(EVENT_TYPE.SERVER_USER_DATA_VALUE_SAVED, _param);
+    }
+
+    public void SetBoardLanguage(BOARD_LANGUAGES language) => Player = Player with { BoardLanguage = language.ToString() };
+
+    public void GetBoard(int opponentId, BOARD_LANGUAGES language, int totalLetters)
+    {
+        BoardRequests.Add((opponentId, language, totalLetters));
+        var board = BoardGenerator.Generate(BoardLanguage.EN_US, 11);
+        EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 77, strValue = board.BoardConf, strExtraInfo = board.Words });
+    }
+
+    public void SpendLive() => Player = Player with { Lives = Player.Lives - 1, NextLifeTime = GetServerTime() + 1800 };
+
+    public void SendMatchResult(int playerScore, int opponentScore)
+    {
+        Results.Add((playerScore, opponentScore));
+        Player = Player with { Elo = Player.Elo + (playerScore >= opponentScore ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
+        ResultSent = true;
+        EventManager.TriggerEvent(EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE);
+    }
+
+}
+
+/// <summary>The game time a fake reads its server clock from.</summary>
+internal interface IClockSource
+{
+    double Now { get; }
+}

@@ -1,0 +1,252 @@
+using Quillfray.Engine.Services;
+using Quillfray.Game.App;
+using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Game.UI.Popups;
+
+namespace Quillfray.Game.Tests.App;
+
+public sealed class ShellTests
+{
+    [Fact]
+    public void The_splash_loads_the_main_scene_after_two_seconds()
+    {
+        using var fixture = new ShellFixture();
+
+        fixture.Host.Step(1.9);
+        Assert.Null(fixture.Shell);
+
+        fixture.Host.Step(0.2);
+        Assert.NotNull(fixture.Shell);
+    }
+
+    [Fact]
+    public void The_loading_screen_polls_once_a_second_until_the_player_data_has_arrived()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.HoldLogin = true);
+        fixture.RunToMain();
+
+        fixture.Host.Step(5.5); // half-way between two polls
+        Assert.True(fixture.IsShown(CANVAS_TYPE.Loading));
+        Assert.False(fixture.IsShown(CANVAS_TYPE.Connect));
+
+        fixture.Account.ReleaseLogin();
+        fixture.Host.RunFrame();
+        Assert.True(fixture.IsShown(CANVAS_TYPE.Loading), "the next poll has not come yet");
+        fixture.Host.Step(1.05);
+        Assert.True(fixture.IsShown(CANVAS_TYPE.Connect));
+    }
+
+    [Fact]
+    public void A_player_without_a_name_lands_on_the_connect_screen_and_the_game_is_not_initialised()
+    {
+        using var fixture = new ShellFixture();
+        var initialised = 0;
+        fixture.RunToMain();
+        EventManager.StartListening(EVENT_TYPE.INIT_GAME, _ => initialised++);
+
+        fixture.Host.Step(3);
+
+        Assert.True(fixture.IsShown(CANVAS_TYPE.Connect));
+        Assert.Equal(0, initialised);
+    }
+
+    [Fact]
+    public void A_named_player_sees_home_with_the_profile_and_an_outdated_version_stops_on_the_loading_screen()
+    {
+        using (var named = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada", Level = 4, Lives = 3, NextLifeTime = 0 }))
+        {
+            var shell = named.RunToMain();
+            named.Host.Step(3.5);
+
+            Assert.True(named.IsShown(CANVAS_TYPE.Home));
+            Assert.Equal("Ada", shell.Home.TxtUserName!.Value);
+            Assert.Equal("4", shell.Home.TxtXPCoin!.Value);
+            Assert.Equal("3/5", shell.Home.TxtNumberOfLives!.Value);
+        }
+
+        using var old = new ShellFixture(setUp: account => account.IsDifferentVersion = true);
+        var oldShell = old.RunToMain();
+        old.Host.Step(4);
+
+        Assert.True(old.IsShown(CANVAS_TYPE.Loading));
+        Assert.True(oldShell.Popups.IsShowing(POPUP_TYPE.OldVersion));
+    }
+
+    [Fact]
+    public void Autoplay_goes_from_a_fresh_profile_through_a_competitive_match_to_home_and_a_second_run_starts_at_home()
+    {
+        var preferences = new MemoryPreferences();
+        using (var first = new ShellFixture(autoplay: true, preferences: preferences))
+        {
+            var shell = first.RunToMain();
+            Assert.True(first.Host.RunUntil(() => shell.Watcher.Summary is not null, 120), "the road never came home");
+
+            var summary = shell.Watcher.Summary!;
+            Assert.All(ShellWatcher.Moments, moment => Assert.NotNull(shell.Watcher.ReachedAt(moment)));
+            Assert.True(summary.Competitive);
+            Assert.Equal(summary.LivesBefore - 1, summary.LivesAfter);
+            Assert.NotEqual(summary.EloBefore, summary.EloAfter);
+            Assert.True(summary.ResultSent);
+            Assert.Equal([(BotMatchRoad.BotUserId, BOARD_LANGUAGES.EN_US, 16)], first.Account.BoardRequests);
+            Assert.Equal(shell.AutoPlayer!.GuestName, Assert.Single(first.Account.SavedNames));
+            Assert.Single(first.Account.Results);
+            Assert.False(shell.Main.IsFirstPlay);
+            Assert.Equal(1, shell.Main.NumberOfMatches);
+            Assert.Equal(1f / 3f, shell.Home.BarFill, 3);
+        }
+
+        using var second = new ShellFixture(autoplay: false, preferences: preferences, setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        second.RunToMain();
+        Assert.True(second.Host.RunUntil(() => second.IsShown(CANVAS_TYPE.Home), 10));
+        Assert.Null(second.Shell!.Watcher.ReachedAt(ShellWatcher.Connect));
+        Assert.False(second.Shell.Main.IsFirstPlay);
+        Assert.Equal(1, second.Shell.Main.NumberOfMatches);
+    }
+
+    [Fact]
+    public void Practice_from_home_spends_no_life_and_sends_no_result()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+
+        shell.Home.ActionPractice();
+        Assert.True(fixture.Host.RunUntil(() => shell.Match.Flow.HasEnded, 40));
+
+        Assert.Equal(5, fixture.Account.Player.Lives);
+        Assert.Empty(fixture.Account.Results);
+        Assert.Empty(fixture.Account.BoardRequests);
+    }
+
+    [Fact]
+    public void The_tutorial_opens_on_the_first_new_game_and_its_fourth_next_opens_the_waiting_room()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        var joins = 0;
+        EventManager.StartListening(EVENT_TYPE.PHOTON_WAITINGJOIN, _ => joins++);
+
+        shell.Home.ActionStart();
+        Assert.True(shell.Tutorial.IsShown);
+        for (var page = 2; page <= 4; page++)
+        {
+            shell.Tutorial.ActionNext();
+            Assert.Equal(page, shell.Tutorial.CurrentPage);
+        }
+
+        Assert.Equal(0, joins);
+        shell.Tutorial.ActionNext();
+        fixture.Host.RunFrame();
+        Assert.False(shell.Tutorial.IsShown);
+        Assert.True(fixture.IsShown(CANVAS_TYPE.WaitingRoom));
+        Assert.Equal(1, joins);
+
+        shell.Waiting.ActionLeave();
+        shell.Home.ActionStart();
+        Assert.False(shell.Tutorial.IsShown);
+        Assert.Equal(2, joins);
+    }
+
+    [Fact]
+    public void Lives_count_down_to_the_next_life_once_a_second_and_full_lives_say_so()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        var home = shell.Home;
+
+        EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETLIVESINFO, new EventParam { intValue = 0, douValue = fixture.Account.GetServerTime() + 90.5 });
+        Assert.Equal("0/5", home.TxtNumberOfLives!.Value);
+        Assert.Equal("01:30", home.TxtNewLiveTime!.Value);
+        fixture.Host.Step(1.01);
+        Assert.Equal("01:29", home.TxtNewLiveTime.Value);
+
+        home.ActionStart();
+        Assert.True(shell.Popups.IsShowing(POPUP_TYPE.Generic));
+        Assert.False(shell.Tutorial.IsShown);
+
+        EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETLIVESINFO, new EventParam { intValue = 5, douValue = fixture.Account.GetServerTime() + 90 });
+        fixture.Host.Step(2);
+        Assert.Equal("Full", home.TxtNewLiveTime.Value);
+        Assert.Equal(0, shell.HomeController.NextLiveTimestamp);
+    }
+
+    [Fact]
+    public void Choosing_a_language_pair_switches_every_visible_text_at_once_and_stores_the_board_language()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        var newGame = shell.Home.ButtonNewGame!.GameObject.GetComponentInChildren<Engine.UI.Text>()!;
+        Assert.Equal("New game", newGame.Value);
+
+        shell.Home.ActionLanguage();
+        fixture.Host.RunFrame();
+        shell.Languages.ChangeLanguages(SystemLanguage.Spanish, BOARD_LANGUAGES.ES);
+        fixture.Host.RunFrame();
+
+        Assert.Equal("Nueva partida", newGame.Value);
+        Assert.StartsWith("Nivel", shell.Home.TxtXP!.Value, StringComparison.Ordinal);
+        Assert.Equal("ES", fixture.Account.Player.BoardLanguage);
+        Assert.Equal(BOARD_LANGUAGES.ES, shell.Home.CurrentFlag!.Language);
+        Assert.False(shell.Popups.IsShowing(POPUP_TYPE.Languages));
+        Assert.Equal("es", fixture.Host.Preferences.GetString("language-code"));
+    }
+
+    [Fact]
+    public void A_refused_guest_name_is_not_saved_and_says_why_and_a_good_one_leads_home()
+    {
+        using var fixture = new ShellFixture();
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Connect), 10));
+        var connect = shell.Connect;
+        Assert.False(connect.GOSocial!.ActiveSelf, "no social network is configured");
+
+        connect.ShowInputName();
+        connect.TxtNickName!.Text = "Bob";
+        connect.SaveName();
+        connect.TxtNickName.Text = "Big Twit";
+        connect.SaveName();
+
+        Assert.Empty(fixture.Account.SavedNames);
+        Assert.True(connect.TxtRefused!.GameObject.ActiveSelf);
+
+        connect.TxtNickName.Text = "  Robin  ";
+        connect.SaveName();
+        Assert.Equal(["Robin"], fixture.Account.SavedNames);
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 5));
+        Assert.False(shell.Popups.IsShowing(POPUP_TYPE.Loading));
+        Assert.Equal("Robin", shell.Home.TxtUserName!.Value);
+    }
+
+    [Fact]
+    public void Settings_switch_the_sounds_refuse_the_current_name_and_save_a_new_one_as_typed()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        shell.Home.ActionSettings();
+        fixture.Host.RunFrame();
+        var settings = shell.Settings;
+        Assert.Equal("Version 2.3.1", settings.TxtAppVersion!.Value);
+        Assert.False(settings.BtnFacebook!.GameObject.ActiveSelf);
+
+        settings.OnMusic();
+        Assert.False(settings.ImgSoundEnabled!.ActiveSelf);
+        Assert.True(settings.ImgSoundDisabled!.ActiveSelf);
+        settings.OnFX();
+        Assert.True(settings.ImgFXDisabled!.ActiveSelf);
+
+        settings.TxtUsernameValue!.Text = " Ada ";
+        settings.OnEnterName();
+        Assert.Empty(fixture.Account.SavedNames);
+
+        settings.TxtUsernameValue.Text = " Ada Lovelace ";
+        settings.OnEnterName();
+        Assert.Equal([" Ada Lovelace "], fixture.Account.SavedNames);
+        Assert.Equal(" Ada Lovelace ", shell.Home.TxtUserName!.Value);
+        Assert.False(shell.Popups.IsShowing(POPUP_TYPE.Loading));
+    }
+}
