@@ -3,41 +3,43 @@ using Quillfray.Words;
 namespace Quillfray.Tools.WordListBuilder;
 
 /// <summary>
-/// The words of a language that the sources give but a player would not call words: the entries of the
-/// excluded lists (abbreviations the source marks, the German dictionary's names), and in English the entries that
-/// <see cref="EnglishFilter"/> refuses.
+/// The entries the sources give that a player would not call words: an entry of an abbreviation list the source
+/// ships (ltd, approx) unless reviewed as a word in its own right (app, admin), the names of the German dictionary,
+/// and in every language an entry without a vowel (A E I O U Y and the language's own vowels such as Ä Å Ö Ü:
+/// Roman numerals such as xiv, abbreviations such as bldg, tbc, http) unless it is a reviewed interjection (hmm)
+/// or a Welsh loan of English (cwm).
 /// </summary>
 internal sealed class ListFilter
 {
-    private readonly HashSet<string> _excluded;
-    private readonly EnglishFilter? _english;
+    private const string Vowels = "AEIOUYÄÅÖÜ";
 
-    private ListFilter(HashSet<string> excluded, EnglishFilter? english)
-    {
-        _excluded = excluded;
-        _english = english;
-    }
+    private static readonly HashSet<string> s_wordsWithoutVowel = new(
+        ["BRR", "BRRR", "CRWTH", "CRWTHS", "CWM", "CWMS", "HMM", "HMMM", "NTH", "PFFT", "PSST", "PST", "SHH", "TSK", "TSKS", "TSKTSK"],
+        StringComparer.Ordinal);
+
+    private static readonly HashSet<string> s_wordsAlsoAbbreviations = new(
+        ["ADMIN", "ADMINS", "APP", "APPS", "BOT", "BOTS", "DIFF", "DIFFS", "GEN", "INTRO", "INTROS"],
+        StringComparer.Ordinal);
+
+    private readonly HashSet<string> _excluded;
+
+    private ListFilter(HashSet<string> excluded) => _excluded = excluded;
 
     public static ListFilter For(BuildOptions options, LetterSet letters)
     {
         var excluded = new HashSet<string>(StringComparer.Ordinal);
-        var abbreviations = new HashSet<string>(StringComparer.Ordinal);
-        AddNormalised(letters, options.Abbreviations.SelectMany(path => File.ReadLines(path, options.SourceEncoding)), abbreviations);
+        AddNormalised(letters, options.Abbreviations.SelectMany(path => File.ReadLines(path, options.SourceEncoding)), excluded);
+        excluded.ExceptWith(s_wordsAlsoAbbreviations);
         if (options.GermanNames is var (germanDic, englishDic))
         {
             AddNormalised(letters, GermanNames.Read(germanDic, englishDic), excluded);
         }
 
-        var english = options.Language is BoardLanguage.EN_US or BoardLanguage.EN_UK ? new EnglishFilter(abbreviations) : null;
-        if (english is null)
-        {
-            excluded.UnionWith(abbreviations);
-        }
-
-        return new ListFilter(excluded, english);
+        return new ListFilter(excluded);
     }
 
-    public bool Keeps(string word) => !_excluded.Contains(word) && (_english?.IsWord(word) ?? true);
+    public bool Keeps(string word) =>
+        !_excluded.Contains(word) && (word.AsSpan().IndexOfAny(Vowels) >= 0 || s_wordsWithoutVowel.Contains(word));
 
     private static void AddNormalised(LetterSet letters, IEnumerable<string> entries, HashSet<string> into)
     {
