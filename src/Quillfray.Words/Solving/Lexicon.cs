@@ -120,14 +120,24 @@ public sealed class Lexicon
 
     /// <summary>Reads and builds a language's dictionary without caching it (the bench times this).</summary>
     /// <remarks>
-    /// The list is checked, as it is read, to hold normalised words in strict ordinal order, so its words go to the
-    /// trie as they come, without the filtering and sorting of <see cref="Build"/>.
+    /// The compact form the build makes beside the list (<see cref="CompactLexiconFile"/>) is read when it was made
+    /// from this very list; otherwise the list is parsed. It is checked, as it is read, to hold normalised words in
+    /// strict ordinal order, so its words go to the trie as they come, without the filtering and sorting of
+    /// <see cref="Build"/>.
     /// </remarks>
-    internal static Lexicon Load(BoardLanguage language, string? directory = null)
+    internal static Lexicon Load(BoardLanguage language, string? directory = null) =>
+        CompactLexiconFile.TryRead(language, directory) ?? LoadText(language, directory);
+
+    /// <summary>Reads and builds a language's dictionary from its word list's text.</summary>
+    internal static Lexicon LoadText(BoardLanguage language, string? directory = null)
     {
         var letters = LetterSets.For(language);
         return FromSorted(letters, IndexOf(letters), WordListFiles.ReadWords(language, directory).ToArray());
     }
+
+    /// <summary>A dictionary over trie nodes as <see cref="TrieBuilder"/> lays them out (from a compact file).</summary>
+    internal static Lexicon FromNodes(LetterSet letters, TrieNode[] nodes, int wordCount) =>
+        new(letters, IndexOf(letters), nodes, wordCount);
 
     internal bool TryStep(int node, int letterIndex, out int child)
     {
