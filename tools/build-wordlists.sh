@@ -47,15 +47,15 @@ build --lang EN_UK "${abbreviations[@]}" $(scowl_words english british british_v
 build --lang EN_US "${abbreviations[@]}" $(scowl_words english american variant_1 variant_2)
 build --lang FR "$dict/french"
 build --lang DE --german-names "$hunspell/de_DE.dic" "$hunspell/en_US.dic" "$dict/ngerman"
-# The bounds below keep each list's words under about 900,000, which loads within 300 ms.
-build --lang IT --hunspell-aff "$hunspell/it_IT.aff" --max-suffixes 2 --max-length 11 "$hunspell/it_IT.dic"
+build --lang IT --hunspell-aff "$hunspell/it_IT.aff" --max-suffixes 2 "$hunspell/it_IT.dic"
 build --lang SV --hunspell-aff "$hunspell/sv_SE.aff" --max-suffixes 2 "$hunspell/sv_SE.dic"
 build --lang PT_PT --hunspell-aff "$hunspell/pt_PT.aff" --max-suffixes 2 --max-prefixes 1 "$hunspell/pt_PT.dic"
-build --lang PT_BR --hunspell-aff "$hunspell/pt_BR.aff" --max-suffixes 2 --max-length 10 "$hunspell/pt_BR.dic"
+# Brazilian: the hyphenated pronoun forms are never made (with them the dictionary gives 80 million forms).
+build --lang PT_BR --hunspell-aff "$hunspell/pt_BR.aff" --max-suffixes 2 --max-prefixes 1 "$hunspell/pt_BR.dic"
 build --lang NL "$dict/dutch"
 build --lang CA --hunspell-aff "$hunspell/ca.aff" --max-suffixes 2 --max-prefixes 1 "$hunspell/ca.dic"
-# Basque: two suffix levels, forms of at most 9 letters, stacked forms of at most 8.
-build --lang EU --hunspell-aff "$hunspell/eu.aff" --max-suffixes 2 --max-length 9 --max-stacked-length 8 "$hunspell/eu.dic"
+# Basque: two suffix levels, forms of at most 13 letters, forms with two suffixes of at most 8.
+build --lang EU --hunspell-aff "$hunspell/eu.aff" --max-suffixes 2 --max-length 13 --max-stacked-length 8 "$hunspell/eu.dic"
 
 echo "Package versions (for SOURCES.md):"
 sort "$work/versions"

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Quillfray.Words;
 
 namespace Quillfray.Tools.WordListBuilder;
@@ -7,9 +8,10 @@ namespace Quillfray.Tools.WordListBuilder;
 /// ships (ltd, approx) unless reviewed as a word in its own right (app, admin), the names of the German dictionary,
 /// and in every language an entry without a vowel (A E I O U Y and the language's own vowels such as Ä Å Ö Ü:
 /// Roman numerals such as xiv, abbreviations such as bldg, tbc, http) unless it is a reviewed interjection (hmm)
-/// or a Welsh loan of English (cwm).
+/// or a Welsh loan of English (cwm), and a Roman numeral (the Italian and Portuguese dictionaries list CII, XIV)
+/// unless it is a word too (mix, French dix, Swedish liv).
 /// </summary>
-internal sealed class ListFilter
+internal sealed partial class ListFilter
 {
     private const string Vowels = "AEIOUYÄÅÖÜ";
 
@@ -20,6 +22,8 @@ internal sealed class ListFilter
     private static readonly HashSet<string> s_wordsAlsoAbbreviations = new(
         ["ADMIN", "ADMINS", "APP", "APPS", "BOT", "BOTS", "DIFF", "DIFFS", "GEN", "INTRO", "INTROS"],
         StringComparer.Ordinal);
+
+    private static readonly HashSet<string> s_wordsLikeRomanNumerals = new(["DIX", "LIV", "MIX"], StringComparer.Ordinal);
 
     private readonly HashSet<string> _excluded;
 
@@ -39,7 +43,12 @@ internal sealed class ListFilter
     }
 
     public bool Keeps(string word) =>
-        !_excluded.Contains(word) && (word.AsSpan().IndexOfAny(Vowels) >= 0 || s_wordsWithoutVowel.Contains(word));
+        !_excluded.Contains(word)
+        && (word.AsSpan().IndexOfAny(Vowels) >= 0 || s_wordsWithoutVowel.Contains(word))
+        && (!RomanNumeral().IsMatch(word) || s_wordsLikeRomanNumerals.Contains(word));
+
+    [GeneratedRegex("^M{0,3}(CM|CD|D?C{0,3})(XC|XL|L?X{0,3})(IX|IV|V?I{0,3})$", RegexOptions.CultureInvariant)]
+    private static partial Regex RomanNumeral();
 
     private static void AddNormalised(LetterSet letters, IEnumerable<string> entries, HashSet<string> into)
     {

@@ -13,8 +13,10 @@ public sealed class ListFilterTests : IDisposable
     [InlineData("GYM", true)]     // Y is a vowel
     [InlineData("HMM", true)]     // a reviewed interjection
     [InlineData("CWM", true)]
-    [InlineData("XIV", true)]     // has a vowel and is no listed abbreviation
-    [InlineData("XII", true)]
+    [InlineData("XIV", false)]    // a Roman numeral
+    [InlineData("MCMXC", false)]
+    [InlineData("MIX", true)]     // a Roman numeral that is a word too
+    [InlineData("CIVIL", true)]   // Roman letters, but no numeral
     [InlineData("BLDG", false)]   // no vowel
     [InlineData("MPH", false)]
     [InlineData("LTD", false)]

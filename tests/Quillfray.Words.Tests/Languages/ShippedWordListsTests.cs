@@ -30,18 +30,18 @@ public sealed class ShippedWordListsTests
         },
         {
             BoardLanguage.PT_BR,
-            "vontade mãos enfim familiares claramente moderno saudável gravidez casa fazer abafa amo temo",
+            "vontade mãos enfim familiares claramente moderno saudável gravidez casa fazer abafa amo temo desenvolvimento",
             "roe moe aremo roamo ceamo iremo narramo"
         },
         {
             BoardLanguage.PT_PT,
             "vontade mãos casa fazer odeia rodeia receia nomeia saneia",
-            "odia rodea recea nomea sanea roe moe iremo narramo lisboa"
+            "odia rodea recea nomea sanea roe moe iremo narramo lisboa xiv viii"
         },
         {
             BoardLanguage.IT,
-            "americani giornalisti chilometri romana regionali turisti farmaci poliziotti casa mangiare",
-            "roma mario milano"
+            "americani giornalisti chilometri romana regionali turisti farmaci poliziotti casa mangiare chiacchierata",
+            "roma mario milano cii lvii"
         },
         {
             BoardLanguage.SV,
@@ -55,7 +55,7 @@ public sealed class ShippedWordListsTests
         },
         {
             BoardLanguage.EU,
-            "honetan horretan onena hartuko jarriko egindako joateko etxea mendia",
+            "honetan horretan onena hartuko jarriko egindako joateko garrantzitsua beharrezkoa etxea mendia",
             "bilbo donostia"
         },
         { BoardLanguage.FR, "maison quatre manger", "marseille" },
