@@ -99,6 +99,9 @@ internal static class DesktopApp
             MatchTime = options.MatchTime,
             Autoplay = options.Autoplay,
             ReducedMotion = options.ReducedMotion,
+            SocialAccount = options.SocialAccount,
+            Invite = options.Invite,
+            AcceptInvite = options.AcceptInvite,
         }, built => shell = built);
         runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         host.Run(new RunGoal(

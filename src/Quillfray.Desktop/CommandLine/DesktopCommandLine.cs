@@ -94,6 +94,23 @@ internal sealed class DesktopCommandLine
         Description = "Show the renderer's test card instead of the game",
     };
 
+    private readonly Option<string?> _socialAccount = new("--social-account")
+    {
+        Description = "With --autoplay: a new player connects with this account of the social network (id or name) instead of a guest name",
+        HelpName = "ACCOUNT",
+    };
+
+    private readonly Option<string?> _invite = new("--invite")
+    {
+        Description = "With --autoplay: on home, open the friends popup and invite this friend (name) to a friendly match once online",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<bool> _acceptInvite = new("--accept-invite")
+    {
+        Description = "With --autoplay: on home, wait for a friend's friendly-match request and accept it",
+    };
+
     private readonly RootCommand _root = new("Quillfray: a realtime word game for two players.");
 
     public DesktopCommandLine(IReadOnlyCollection<string> boardLanguages)
@@ -105,7 +122,7 @@ internal sealed class DesktopCommandLine
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _renderTest })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _renderTest, _socialAccount, _invite, _acceptInvite })
         {
             _root.Options.Add(option);
         }
@@ -158,6 +175,9 @@ internal sealed class DesktopCommandLine
         Frames = result.GetValue(_frames),
         ReducedMotion = result.GetValue(_reducedMotion),
         RenderTest = result.GetValue(_renderTest),
+        SocialAccount = result.GetValue(_socialAccount),
+        Invite = result.GetValue(_invite),
+        AcceptInvite = result.GetValue(_acceptInvite),
     };
 
     private static void Check(OptionResult result, bool valid, string hint)

@@ -155,7 +155,7 @@ public static class ShellBuilder
         watcher.Shell = shell;
         if (options.Autoplay)
         {
-            shell.AutoPlayer = new ShellAutoPlayer(shell, options.AutoplaySeed);
+            shell.AutoPlayer = new ShellAutoPlayer(shell, options.AutoplaySeed, options);
             runtime.Input.PointerSource = shell.AutoPlayer;
         }
 

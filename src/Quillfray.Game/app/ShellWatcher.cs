@@ -28,8 +28,23 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The home screen after a match, its level bar moved and the result answered.</summary>
     public const string HomeAfter = "home-after";
 
+    /// <summary>The social network's account picker.</summary>
+    public const string Picker = "picker";
+
+    /// <summary>The friends popup listing the game friends.</summary>
+    public const string Friends = "friends";
+
+    /// <summary>The friends popup listing the social-network friends.</summary>
+    public const string SocialFriends = "social-friends";
+
+    /// <summary>The friendly-match request popup.</summary>
+    public const string Request = "request";
+
+    /// <summary>The duplicate-profile choice.</summary>
+    public const string Duplicate = "duplicate";
+
     /// <summary>Every named moment.</summary>
-    public static readonly IReadOnlyList<string> Moments = [Connect, Tutorial, Home, Waiting, Result, HomeAfter];
+    public static readonly IReadOnlyList<string> Moments = [Connect, Tutorial, Home, Waiting, Result, HomeAfter, Picker, Friends, SocialFriends, Request, Duplicate];
 
     /// <summary>Seconds a screen is given to settle before its moment counts.</summary>
     public const double SettleSeconds = 1.0;
@@ -92,6 +107,7 @@ public sealed class ShellWatcher : Behaviour
         Watch(Home, _lastResult is null && IsShown(screens, CANVAS_TYPE.Home), SettleSeconds, now);
         Watch(Waiting, IsShown(screens, CANVAS_TYPE.WaitingRoom), SettleSeconds * 0.5, now);
         Watch(Result, _lastResult is not null, SettleSeconds, now);
+        WatchPopups(now);
         var answered = !_competitive || Shell.Account.ResultSent;
         var homeAfter = _lastResult is not null && IsShown(screens, CANVAS_TYPE.Home);
         Watch(HomeAfter, homeAfter && answered, HomeAfterSeconds, now);
@@ -101,6 +117,17 @@ public sealed class ShellWatcher : Behaviour
             _reached.TryAdd(HomeAfter, now);
             Summary = Complete(_lastResult!);
         }
+    }
+
+    private void WatchPopups(double now)
+    {
+        var popups = Shell!.Popups;
+        Watch(Picker, popups.IsShowing(UI.Popups.POPUP_TYPE.SocialAccountPicker), SettleSeconds, now);
+        Watch(Request, popups.IsShowing(UI.Popups.POPUP_TYPE.FriendlyGameRequest), SettleSeconds, now);
+        Watch(Duplicate, popups.IsShowing(UI.Popups.POPUP_TYPE.DuplicateProfile), SettleSeconds, now);
+        var friends = popups.IsShowing(UI.Popups.POPUP_TYPE.FriendlyGame) ? Shell.Social?.Friends.Section : null;
+        Watch(Friends, friends == UI.Popups.FriendsUI.SECTION.GAMEPLAYER, SettleSeconds, now);
+        Watch(SocialFriends, friends == UI.Popups.FriendsUI.SECTION.FACEBOOKFRIENDS, SettleSeconds, now);
     }
 
     private void Watch(string moment, bool condition, double settle, double now)
