@@ -56,6 +56,30 @@ public sealed class DuplicateProfileTests : IDisposable
         Assert.Equal("t-9", _game.Transport.Calls.Last().Headers["X-Authorization"]);
     }
 
+    [Theory]
+    [InlineData("fb-1", true)]
+    [InlineData("", false)]                                                // a guest is never offered a duplicate
+    public async Task An_identity_push_that_reports_a_duplicate_restores_it_only_for_a_linked_player(string socialId, bool restored)
+    {
+        await _game.LogIn(new()
+        {
+            ["setUserData"] = "{}",
+            ["addFBFriends"] = """{"friends":[]}""",
+            ["setUserInfo"] = "{\"duplicatedProfile\":" + Duplicate + "}",
+            ["restoreProfile"] = Restored,
+        });
+        await _game.UntilIdle();
+        var found = _game.Record(EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND);
+
+        _game.Session.myPlayerData.playerModel.facebookid = socialId;
+        _game.Session.myPlayerData.UpdateUserInfo();
+        await _game.UntilIdle();
+
+        Assert.Equal(restored ? 1 : 0, found.Count);
+        Assert.Equal(restored, _game.Transport.Endpoints.Contains("restoreProfile"));
+        Assert.Equal(restored ? "Alba" : string.Empty, _game.Session.myPlayerData.UserName);
+    }
+
     [Fact]
     public async Task A_failed_restore_is_reported_without_a_popup_and_polls_stay_paused()
     {
