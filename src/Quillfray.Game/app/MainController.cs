@@ -24,6 +24,12 @@ public sealed class MainController : Behaviour
     /// <summary>The one driver.</summary>
     public static MainController? Instance { get; private set; }
 
+    /// <summary>
+    /// Starts the social network's initialisation, which ends in FB_INITCOMPLETE or FB_LOGINCOMPLETE; null when the
+    /// game has none, and the social network counts as ready at once.
+    /// </summary>
+    public Action? SocialInitialization { get; set; }
+
     /// <summary>The player's account (the backend).</summary>
     public IPlayerAccount? Account { get; set; }
 
@@ -38,9 +44,6 @@ public sealed class MainController : Behaviour
 
     /// <summary>How far the start-up has come, 0 to 1, for the loading screen's bar.</summary>
     public float LoadProgress => _boolAllLoaded ? 1f : _socialReady ? 0.6f : IsStarted ? 0.25f : 0f;
-
-    /// <summary>True once the player data has arrived.</summary>
-    public bool IsAllLoaded => _boolAllLoaded;
 
     /// <summary>
     /// Opens the first screen once everything is loaded; until then it checks again every
@@ -110,8 +113,15 @@ public sealed class MainController : Behaviour
         EventManager.StartListening(EVENT_TYPE.SERVER_OLDAPPVERSION, OnAppOldVersion);
         Runtime.PauseChanged += OnApplicationPause;
 
-        // Without a social network there is nothing to wait for: it is ready at once.
-        Invoke(() => EventManager.TriggerEvent(EVENT_TYPE.FB_INITCOMPLETE), 0f, "SocialReady");
+        if (SocialInitialization is { } initialize)
+        {
+            initialize();
+        }
+        else
+        {
+            // Without a social network there is nothing to wait for: it is ready at once.
+            Invoke(() => EventManager.TriggerEvent(EVENT_TYPE.FB_INITCOMPLETE), 0f, "SocialReady");
+        }
     }
 
     /// <inheritdoc/>

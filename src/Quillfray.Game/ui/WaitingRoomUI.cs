@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillfray.Engine.Animation;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.App;
@@ -17,6 +16,8 @@ namespace Quillfray.Game.UI;
 /// </summary>
 public sealed class WaitingRoomUI : MainCanvas
 {
+    private const float WaveSeconds = 2f; // longer than the last tile's delay and pop
+
     private LocalizedText? _status;
 
     /// <summary>The leave button.</summary>
@@ -70,12 +71,15 @@ public sealed class WaitingRoomUI : MainCanvas
             var angle = i * MathF.PI / 2f;
             var tile = ShellWidgets.TileWord(orbit, "Tile", letters[i].ToString(), 62f, new Vector2(MathF.Cos(angle) * 80f, MathF.Sin(angle) * 80f),
                 i == 0 ? MatchPalette.SelectedAmber : null);
-            tile.RectTransform.Rotation = 0f;
-        }
-
-        if (!reducedMotion)
-        {
-            ScreenWidgets.Tween(orbit, "Spin", clip => clip.Rotate(orbit.RectTransform, 0f, -360f, 6f), WrapMode.Loop).DefaultClip = "Spin";
+            if (!reducedMotion)
+            {
+                // The tiles pop one after another round the ring, like a search going round.
+                var delay = i * 0.3f;
+                ShellWidgets.Loop(tile, "Wave", clip => clip
+                    .Scale(tile.RectTransform, 1f, 1.18f, 0.25f, Engine.Animation.Ease.OutQuad, delay)
+                    .Scale(tile.RectTransform, 1.18f, 1f, 0.35f, Engine.Animation.Ease.InQuad, delay + 0.25f)
+                    .Scale(tile.RectTransform, 1f, 1f, WaveSeconds - 0.6f - delay, Engine.Animation.Ease.Linear, delay + 0.6f));
+            }
         }
 
         var status = ShellWidgets.Localized(screen, "Status", new Vector2(460f, 80f), new Vector2(0f, -40f), "WAITING_OPPONENT", 32f, FontWeight.ExtraBold, Color.White);
