@@ -29,6 +29,7 @@ internal sealed class FriendAutoplay(Shell shell, ShellOptions options)
         if (social.Picker.Model is { IsOpen: true } picker && options.SocialAccount is { } account)
         {
             var index = picker.Accounts.ToList().FindIndex(a => a.Id == account || string.Equals(a.Name, account, StringComparison.OrdinalIgnoreCase));
+            social.Picker.ScrollTo(index);
             tap = index >= 0 && index < social.Picker.Rows.Count ? social.Picker.Rows[index].Button : social.Picker.BtnClose;
             return true;
         }

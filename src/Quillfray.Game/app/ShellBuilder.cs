@@ -68,6 +68,10 @@ public static class ShellBuilder
         var driver = scene.CreateObject(nameof(MainController));
         var main = driver.AddComponent<MainController>();
         main.Account = account;
+        if (SocialNetwork.Current is FBController socialNetwork)
+        {
+            main.SocialInitialization = socialNetwork.Initialization;
+        }
         main.InitializeLocalData(); // the screens are built with their texts
 
         if (options.MatchTime is { } matchTime)

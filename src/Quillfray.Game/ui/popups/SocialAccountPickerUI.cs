@@ -18,8 +18,8 @@ namespace Quillfray.Game.UI.Popups;
 /// </summary>
 public sealed class SocialAccountPickerUI : MainPopup
 {
-    /// <summary>Accounts listed at most (the rows of the popup).</summary>
-    public const int RowCount = 5;
+    /// <summary>Accounts listed at most (the rows of the popup's scrolling list).</summary>
+    public const int RowCount = 16;
 
     private readonly Dictionary<Uri, TextureHandle> _pictures = [];
     private Coroutine? _pictureRoutine;
@@ -29,6 +29,18 @@ public sealed class SocialAccountPickerUI : MainPopup
 
     /// <summary>The account rows, in the order of the offer; rows beyond it are hidden.</summary>
     public List<AccountRow> Rows { get; } = [];
+
+    /// <summary>The scrolling list of the rows.</summary>
+    public ScrollView? List { get; private set; }
+
+    /// <summary>Scrolls the list so that row <paramref name="index"/> is in view.</summary>
+    public void ScrollTo(int index)
+    {
+        if (List is not null)
+        {
+            List.ScrollPosition = Math.Clamp((index * (AccountRow.Height + AccountRow.Spacing)) - (List.RectTransform.Size.Y / 2f), 0f, List.MaxScroll);
+        }
+    }
 
     /// <summary>Shows the offers of <paramref name="model"/>.</summary>
     public void Attach(SocialAccountPickerModel model)
@@ -108,6 +120,11 @@ public sealed class SocialAccountPickerUI : MainPopup
             }
         }
 
+        if (List is not null)
+        {
+            List.ScrollPosition = 0f;
+        }
+
         PopupController.instance?.ShowPopUp(_myType);
         if (GameObject.ActiveSelf)
         {
@@ -160,9 +177,22 @@ public sealed class SocialAccountPickerUI : MainPopup
         var (popup, element, card) = PopupFrame.Build<SocialAccountPickerUI>(canvas, POPUP_TYPE.SocialAccountPicker, level, new Vector2(470f, 640f), closable: true);
         popup.TxtMessage!.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 60f), new Vector2(0f, 230f));
         popup.TxtMessage.FontSize = 22f;
+        var window = Widgets.Placed(card, "Accounts", new Vector2(430f, 500f), new Vector2(0f, -45f));
+        var list = popup.List = window.AddComponent<ScrollView>();
+        var content = window.CreateChild("Content");
+        content.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        content.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        content.RectTransform.SizeDelta = new Vector2(0f, 500f);
+        var stack = content.AddComponent<StackLayout>();
+        stack.Spacing = AccountRow.Spacing;
+        stack.PaddingStart = 4f;
+        stack.PaddingEnd = 10f;
+        stack.FitContent = true;
+        list.Content = content.RectTransform;
         for (var i = 0; i < RowCount; i++)
         {
-            popup.Rows.Add(AccountRow.Build(card, i, new Vector2(0f, 150f - (i * 88f))));
+            popup.Rows.Add(AccountRow.Build(content, i, Vector2.Zero));
         }
 
         return (popup, element);
@@ -171,9 +201,15 @@ public sealed class SocialAccountPickerUI : MainPopup
     /// <summary>One account of the picker: a pill with the round picture and the name.</summary>
     public sealed record AccountRow(GameObject GameObject, Button Button, AvatarView Avatar, Text Name)
     {
+        /// <summary>Height of a row.</summary>
+        public const float Height = 76f;
+
+        /// <summary>Gap between two rows.</summary>
+        public const float Spacing = 10f;
+
         internal static AccountRow Build(GameObject card, int index, Vector2 position)
         {
-            var face = Widgets.Placed(card, "Account" + index, new Vector2(400f, 76f), position);
+            var face = Widgets.Placed(card, "Account" + index, new Vector2(400f, Height), position);
             var button = Widgets.CandyPill(face, Color.FromHex("#EDE3CF"));
             var avatar = AvatarView.Build(face, "Avatar", 58f, new Vector2(-158f, 2f), ShellWidgets.Blue);
             var name = ScreenWidgets.PlacedLabel(face, "Name", new Vector2(290f, 50f), new Vector2(40f, 2f), 26f, FontWeight.ExtraBold, ShellWidgets.Ink);
