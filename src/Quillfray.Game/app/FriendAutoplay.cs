@@ -72,8 +72,10 @@ internal sealed class FriendAutoplay(Shell shell, ShellOptions options)
             return _gameListSeen ? friends.BtnFBFriends : friends.BtnGamePlayer;
         }
 
+        // A player who connects with the social network invites from that list; a guest from the game friends.
+        var fromThisList = options.SocialAccount is null || friends.Section == FriendsUI.SECTION.FACEBOOKFRIENDS;
         var row = friends.FriendElements.Find(r => r.GameObject.ActiveSelf && r.TxtUsername?.Value == invitee);
-        if (row is { GOBtnPlay.ActiveSelf: true, BtnPlay: { } play })
+        if (fromThisList && row is { GOBtnPlay.ActiveSelf: true, BtnPlay: { } play })
         {
             _invited = true;
             return play;
@@ -81,6 +83,6 @@ internal sealed class FriendAutoplay(Shell shell, ShellOptions options)
 
         // Listed but offline: wait for a poll that reports them online. Not listed: look at the other list.
         _gameListSeen = friends.Section == FriendsUI.SECTION.GAMEPLAYER;
-        return row is null ? friends.BtnGamePlayerBack : null;
+        return row is null || !fromThisList ? friends.BtnGamePlayerBack : null;
     }
 }

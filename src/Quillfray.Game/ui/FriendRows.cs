@@ -28,10 +28,10 @@ internal static class FriendRowLayout
         face.BottomEdgeHeight = 5f;
         face.BottomEdgeColor = Color.FromHex("#D6C8AE");
         var avatar = AvatarView.Build(row, "Avatar", 56f, new Vector2((-Width / 2f) + 38f, 2f), ShellWidgets.Blue);
-        var text = ScreenWidgets.PlacedLabel(row, "Username", new Vector2(200f, 32f), new Vector2(-60f, 12f), 24f, FontWeight.ExtraBold, ShellWidgets.Ink);
+        var text = ScreenWidgets.PlacedLabel(row, "Username", new Vector2(190f, 32f), new Vector2(-45f, 12f), 24f, FontWeight.ExtraBold, ShellWidgets.Ink);
         text.HorizontalAlignment = HorizontalAlignment.Left;
         text.MinFontSize = 14f;
-        var line = ScreenWidgets.PlacedLabel(row, "Line", new Vector2(200f, 24f), new Vector2(-60f, -16f), 17f, FontWeight.Bold, MatchPalette.TilePoints);
+        var line = ScreenWidgets.PlacedLabel(row, "Line", new Vector2(190f, 24f), new Vector2(-45f, -16f), 17f, FontWeight.Bold, MatchPalette.TilePoints);
         line.HorizontalAlignment = HorizontalAlignment.Left;
         line.MinFontSize = 12f;
         return (row, avatar, text, line);

@@ -38,13 +38,16 @@ public sealed class FriendlyGameRequestUI : MainPopup
             LocalizedText.Bind(TxtTitle, "FRIENDLY_GAME");
         }
 
-        BtnAccept?.OnClick.AddListener(() => _request?.ActionReceiverAcceptMatch());
+        BtnAccept?.OnClick.AddListener(OnAccept);
         BtnCancel?.OnClick.AddListener(() => _request?.ActionCancel());
         Language.Changed += Refresh;
-        if (_request is null && FriendlyGameRequestController.instance is { } request)
-        {
-            Attach(request);
-        }
+    }
+
+    /// <summary>Accept: every popup goes; the waiting room follows the server's confirmation.</summary>
+    public void OnAccept()
+    {
+        _request?.ActionReceiverAcceptMatch();
+        PopupController.instance?.HideAllPopUps();
     }
 
     /// <summary>Follows <paramref name="request"/> (the backend client's request state; taken at start when it exists).</summary>
@@ -58,6 +61,8 @@ public sealed class FriendlyGameRequestUI : MainPopup
 
         _request = request;
         request.Changed += OnChanged;
+        EventManager.StopListening(EVENT_TYPE.FRIENDLYGAME_ACCEPT, OnMatchAccepted);
+        EventManager.StartListening(EVENT_TYPE.FRIENDLYGAME_ACCEPT, OnMatchAccepted);
         OnChanged();
     }
 
@@ -68,11 +73,15 @@ public sealed class FriendlyGameRequestUI : MainPopup
     protected override void OnDestroy()
     {
         Language.Changed -= Refresh;
+        EventManager.StopListening(EVENT_TYPE.FRIENDLYGAME_ACCEPT, OnMatchAccepted);
         if (_request is not null)
         {
             _request.Changed -= OnChanged;
         }
     }
+
+    /// <summary>The request was accepted: the waiting room shows with no popup over it (the friends popup included).</summary>
+    private void OnMatchAccepted(EventParam param) => PopupController.instance?.HideAllPopUps();
 
     private void OnChanged()
     {

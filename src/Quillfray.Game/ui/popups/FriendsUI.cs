@@ -36,6 +36,9 @@ public sealed class FriendsUI : MainPopup
     /// <summary>Request rows in the pool.</summary>
     public const int RequestRowCount = 4;
 
+    /// <summary>Seconds between two looks for social-network pictures that arrived while the list shows.</summary>
+    public const float AvatarRefreshSeconds = 1f;
+
     private int _siblingIndex;
 
     public GameObject? GOSelectSection { get; set; }
@@ -107,7 +110,8 @@ public sealed class FriendsUI : MainPopup
         }
         else
         {
-            SocialNetwork.Current.FBLogin(false);
+            // The pictures come too: the list shows them as they arrive.
+            SocialNetwork.Current.FBLogin(true);
         }
     }
 
@@ -144,6 +148,12 @@ public sealed class FriendsUI : MainPopup
         if (TxtTitle?.GameObject.GetComponent<LocalizedText>() is { } title)
         {
             title.Set(IsShowingFBFriends ? "POPUP_TITLE_FBFRIENDS" : "POPUP_TITLE_FRIENDLYGAME");
+        }
+
+        CancelInvoke(nameof(RefreshAvatars));
+        if (IsShowingFBFriends && IsActiveAndEnabled)
+        {
+            InvokeRepeating(RefreshAvatars, AvatarRefreshSeconds, AvatarRefreshSeconds, nameof(RefreshAvatars));
         }
 
         if (s != SECTION.SELECTOPTION)
@@ -203,6 +213,9 @@ public sealed class FriendsUI : MainPopup
     }
 
     /// <inheritdoc/>
+    protected override void OnDisable() => CancelInvoke(nameof(RefreshAvatars));
+
+    /// <inheritdoc/>
     protected override void Start()
     {
         PopupFrame.Texts(this, "POPUP_TITLE_FRIENDLYGAME", "SELECT_AN_OPTION");
@@ -223,6 +236,23 @@ public sealed class FriendsUI : MainPopup
     }
 
     private void OnFriendsUpdateEvent(EventParam param) => OnFriendsUpdate();
+
+    /// <summary>Pictures download after the login: rows take theirs as they arrive.</summary>
+    private void RefreshAvatars()
+    {
+        if (SocialNetwork.Current is not FBController social)
+        {
+            return;
+        }
+
+        foreach (var row in FriendElements)
+        {
+            if (row.GameObject.ActiveSelf && row.IsSocialFriend && row.Friend is { } friend && social.GetFriendAvatar(friend.facebookid) is { IsValid: true } picture && !Equals(row.AvatarPlayer?.Picture, picture))
+            {
+                row.AvatarPlayer?.Show(picture);
+            }
+        }
+    }
 
     /// <summary>A login started from the social-network button shows that list once it completes.</summary>
     private void OnSocialLogin(EventParam param)

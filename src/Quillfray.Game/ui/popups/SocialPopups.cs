@@ -25,6 +25,12 @@ public sealed record SocialPopups(FriendsUI Friends, SocialAccountPickerUI Picke
         popups.AddPopUp(pickerElement);
         var (request, requestElement) = FriendlyGameRequestUI.Build(canvas, overLevel);
         popups.AddPopUp(requestElement);
+        if (Online.FriendlyGameRequestController.instance is { } requestState)
+        {
+            // The popup follows the request while hidden, so it is attached now rather than when first shown.
+            request.Attach(requestState);
+        }
+
         var (duplicate, duplicateElement) = DuplicateProfileUI.Build(canvas, overLevel);
         popups.AddPopUp(duplicateElement);
         return new SocialPopups(friends, pickerUI, request, duplicate);
