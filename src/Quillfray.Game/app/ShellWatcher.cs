@@ -43,8 +43,11 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The duplicate-profile choice.</summary>
     public const string Duplicate = "duplicate";
 
-    /// <summary>Every named moment.</summary>
-    public static readonly IReadOnlyList<string> Moments = [Connect, Tutorial, Home, Waiting, Result, HomeAfter, Picker, Friends, SocialFriends, Request, Duplicate];
+    /// <summary>Every named moment of the road from a new profile through a match.</summary>
+    public static readonly IReadOnlyList<string> Moments = [Connect, Tutorial, Home, Waiting, Result, HomeAfter];
+
+    /// <summary>The named moments of the friends and social popups (reached only on the roads that show them).</summary>
+    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate];
 
     /// <summary>Seconds a screen is given to settle before its moment counts.</summary>
     public const double SettleSeconds = 1.0;
