@@ -132,6 +132,17 @@ internal sealed class DesktopCommandLine
             {
                 result.AddError("--screenshot-at needs --screenshot DIR to say where the pictures go.");
             }
+
+            var friendMoves = new Option[] { _socialAccount, _invite, _acceptInvite }.Where(option => result.GetResult(option) is not null).ToList();
+            if (friendMoves.Count > 0 && result.GetResult(_autoplay) is null)
+            {
+                result.AddError($"{friendMoves[0].Name} is a move of the scripted player: add --autoplay.");
+            }
+
+            if (result.GetResult(_invite) is not null && result.GetResult(_acceptInvite) is not null)
+            {
+                result.AddError("--invite and --accept-invite are the two sides of an invitation: give one per window.");
+            }
         });
     }
 

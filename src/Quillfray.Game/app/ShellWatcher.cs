@@ -62,6 +62,8 @@ public sealed class ShellWatcher : Behaviour
     private readonly Dictionary<string, double> _seen = [];
     private PlayerCard? _before;
     private bool _competitive;
+    private string? _friendlyRoom;
+    private string? _opponentName;
     private MatchSummary? _lastResult;
 
     /// <summary>The shell watched.</summary>
@@ -176,6 +178,11 @@ public sealed class ShellWatcher : Behaviour
     {
         _competitive = Shell?.Services.IsCompetitiveMatch ?? false;
         _before ??= Shell?.Account.Player;
+
+        // The friendly-match record is reset when the match ends: what the summary needs is read now.
+        var record = Backend.ServerController.Current?.myMatchController.friendlyMatchInfo;
+        _friendlyRoom = string.IsNullOrEmpty(record?.roomname) ? null : record.roomname;
+        _opponentName = Online.RoomCards.opponentInformation.username;
     }
 
     private void OnResultShown(UI.GameplayUI screen)
@@ -200,6 +207,10 @@ public sealed class ShellWatcher : Behaviour
             XpBefore = before.Level,
             XpAfter = after.Level,
             ResultSent = _competitive && Shell.Account.ResultSent,
+            Friendly = _friendlyRoom is not null,
+            Room = _friendlyRoom,
+            PlayerName = after.UserName,
+            OpponentName = _opponentName,
         };
     }
 }
