@@ -153,6 +153,12 @@ public sealed class FriendsUI : MainPopup
         CancelInvoke(nameof(RefreshAvatars));
         if (IsShowingFBFriends && IsActiveAndEnabled)
         {
+            // A login made without pictures (the connect screen's) gets them now.
+            if (SocialNetwork.Current is FBController social && social.myFBFriends.Exists(f => f.AvatarURL is not null && f.AvatarSP is null))
+            {
+                social.LoadAvatars();
+            }
+
             InvokeRepeating(RefreshAvatars, AvatarRefreshSeconds, AvatarRefreshSeconds, nameof(RefreshAvatars));
         }
 
