@@ -217,6 +217,52 @@ public sealed class SocialPopupsTests : IDisposable
         Assert.Equal("discardProfile", _game.Transport.Endpoints.Last(e => e is "restoreProfile" or "discardProfile"));
     }
 
+    [Fact]
+    public async Task Share_copies_the_invitation_and_says_so_and_without_a_clipboard_says_it_is_not_there_yet()
+    {
+        await LogIn();
+        var clipboard = new RecordingClipboard();
+        _popups.ShowPopUp(POPUP_TYPE.FriendlyGame);
+        _game.Host.RunFrame();
+        try
+        {
+            Quillfray.Game.UI.Clipboard.Current = clipboard;
+            _social.Friends.BtnShareWithFriends!.Click();
+            Assert.Equal(Player.friendController.InvitationText(), Assert.Single(clipboard.Texts));
+            Assert.True(_social.Friends.TxtShareNote!.GameObject.ActiveSelf);
+
+            Quillfray.Game.UI.Clipboard.Current = null;
+            _social.Friends.BtnShareWithFriends.Click();
+            Assert.Single(clipboard.Texts);
+        }
+        finally
+        {
+            Quillfray.Game.UI.Clipboard.Current = null;
+        }
+    }
+
+    [Fact]
+    public async Task The_random_opponent_is_a_casual_match_from_the_waiting_room()
+    {
+        await LogIn();
+        var joins = _game.Record(EVENT_TYPE.PHOTON_WAITINGJOIN);
+        _popups.ShowPopUp(POPUP_TYPE.FriendlyGame);
+        _game.Host.RunFrame();
+
+        _social.Friends.BtnRandomPlayer!.Click();
+
+        Assert.Single(joins);
+        Assert.False(_game.Session.myMatchController.IsCompetitive);
+        Assert.False(_popups.IsShowing(POPUP_TYPE.FriendlyGame));
+    }
+
+    private sealed class RecordingClipboard : Quillfray.Game.UI.IClipboard
+    {
+        public List<string> Texts { get; } = [];
+
+        public void SetText(string text) => Texts.Add(text);
+    }
+
     private sealed class RecordingSocialNetwork : ISocialNetwork
     {
         public bool IsConfigured => true;
