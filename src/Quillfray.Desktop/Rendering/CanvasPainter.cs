@@ -22,12 +22,25 @@ internal sealed class CanvasPainter(ShapeShader shapes, TextPainter text)
         _viewport = viewport;
         text.Fonts.SetScale(viewport.Scale);
         Raylib.ClearBackground(_barColor);
-        var origin = viewport.Offset;
-        var size = viewport.CanvasSize * viewport.Scale;
-        Raylib.BeginScissorMode((int)MathF.Floor(origin.X), (int)MathF.Floor(origin.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+        ClearClip();
     }
 
     public static void End() => Raylib.EndScissorMode();
+
+    /// <summary>Draws only inside the box of <paramref name="size"/> at <paramref name="center"/> (canvas units, y down) until <see cref="ClearClip"/>.</summary>
+    public void Clip(Vector2 center, Vector2 size)
+    {
+        var canvas = _viewport.CanvasSize;
+        var min = Vector2.Max(center - (size / 2f), Vector2.Zero);
+        var max = Vector2.Min(center + (size / 2f), canvas);
+        Scissor(_viewport.ToWindow(min), Vector2.Max(max - min, Vector2.Zero) * _viewport.Scale);
+    }
+
+    /// <summary>Draws on the whole canvas again.</summary>
+    public void ClearClip() => Scissor(_viewport.Offset, _viewport.CanvasSize * _viewport.Scale);
+
+    private static void Scissor(Vector2 origin, Vector2 size) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(origin.X), (int)MathF.Floor(origin.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
 
     /// <summary>A box with its shadow, bottom edge, fill and outline, in canvas units, turned <paramref name="rotation"/> degrees clockwise about its centre.</summary>
     public void Box(Rectangle bounds, in BoxStyle style, float rotation = 0f)

@@ -9,7 +9,8 @@ namespace Quillfray.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's draw list into the window: images (shapes and pictures with fills, gradient, shadow, outline
-/// and bottom edge), texts, thick polylines and particles, in list order, through the letterboxing viewport.
+/// and bottom edge), texts, thick polylines and particles, in list order, through the letterboxing viewport, clipped
+/// to the scroll lists' masks.
 /// A command that fails to draw is skipped (logged
 /// once per kind) so that one bad picture never stops the frame.
 /// </summary>
@@ -57,6 +58,12 @@ internal sealed class DrawListRenderer(CanvasPainter painter, RaylibTextures tex
                 break;
             case DrawKind.Particle:
                 DrawParticle((ParticleEmitter)command.Source, command);
+                break;
+            case DrawKind.ClipSet:
+                painter.Clip(command.Center, command.Size);
+                break;
+            case DrawKind.ClipClear:
+                painter.ClearClip();
                 break;
         }
     }

@@ -55,6 +55,7 @@ public sealed class SocialPopupsTests : IDisposable
         _picker.Pick(accounts, answers.Add);
         _game.Host.RunFrame();
         Assert.True(_popups.IsShowing(POPUP_TYPE.SocialAccountPicker));
+        Assert.True(_social.Picker.List!.GameObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true }, "the list clips its rows");
         Assert.Equal(["Alba Reyes", "Bruno Keller", "Chloé Martin"], _social.Picker.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Name.Value));
 
         _social.Picker.Rows[1].Button.Click();
