@@ -15,7 +15,7 @@ public sealed record SocialPopups(FriendsUI Friends, SocialAccountPickerUI Picke
     /// <paramref name="overBackground"/> is the over level's background, made here (above the dialogs) and registered
     /// by the caller when that level's turn comes. <paramref name="picker"/> becomes the account picker's offer.
     /// </summary>
-    internal static SocialPopups Build(GameObject canvas, PopupController popups, int dialogLevel, int overLevel, SocialAccountPickerModel picker, out GameObject overBackground)
+    public static SocialPopups Build(GameObject canvas, PopupController popups, int dialogLevel, int overLevel, SocialAccountPickerModel picker, out GameObject overBackground)
     {
         var (friends, friendsElement) = FriendsUI.Build(canvas, dialogLevel);
         popups.AddPopUp(friendsElement);
