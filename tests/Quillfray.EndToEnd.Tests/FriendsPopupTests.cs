@@ -1,6 +1,7 @@
 using Quillfray.Engine.Services;
 using Quillfray.Engine.UI;
 using Quillfray.Game.App;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 using Quillfray.Game.Social;
 using Quillfray.Game.UI.Popups;
@@ -47,6 +48,45 @@ public sealed class FriendsPopupTests
         Assert.DoesNotContain(friends.FriendRequestElements, r => r.GameObject.ActiveSelf);
         var chloeFriends = (await chloe.PollAsync()).GetProperty("onlineFriends").EnumerateArray().Select(f => f.GetProperty("id").GetInt32());
         Assert.Contains(me, chloeFriends);
+    }
+
+    [Fact]
+    public async Task A_second_machine_with_the_same_social_account_is_offered_the_other_profile_and_keeps_it()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        const string account = "1000000000000001";
+        try
+        {
+            BackEndClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
+            int firstId;
+            using (var first = new HeadlessClient(server, new MemoryPreferences(), "e2e-popup-dup-1"))
+            {
+                await first.Until(() => first.Session.IsLoggedIn, "the first login");
+                firstId = first.Session.myPlayerData.playerModel.id;
+            }
+
+            BackEndClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
+            using var second = new HeadlessClient(server, new MemoryPreferences(), "e2e-popup-dup-2");
+            var (popups, social) = BuildPopups(second);
+            await second.Until(() => popups.IsShowing(POPUP_TYPE.DuplicateProfile), "the offer");
+            second.Host.RunFrame();
+            Assert.NotEqual(firstId, second.Session.myPlayerData.playerModel.id);   // nothing restored before the choice
+            Assert.False(second.Session.CanRequestPlayerStatus);
+
+            social.Duplicate.BtnOtherKeepProfile!.Click();
+            await second.Until(() => !popups.IsShowing(POPUP_TYPE.DuplicateProfile), "the restore");
+            Assert.Equal(firstId, second.Session.myPlayerData.playerModel.id);
+            Assert.True(second.Session.CanRequestPlayerStatus);
+        }
+        finally
+        {
+            BackEndClientActions.Social = new NoSocialAccount();
+        }
+    }
+
+    private sealed class FixedAccount(SocialAccount account) : ISocialAccountSource
+    {
+        public SocialAccount? CurrentAccount => account;
     }
 
     private static async Task Poll(HeadlessClient client)
