@@ -101,6 +101,9 @@ internal static class DesktopApp
             ReducedMotion = options.ReducedMotion,
             Palette = PaletteNames.Parse(options.Palette),
             TextSize = options.TextSize,
+            SocialAccount = options.SocialAccount,
+            Invite = options.Invite,
+            AcceptInvite = options.AcceptInvite,
         }, built => shell = built);
         runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         host.Run(new RunGoal(

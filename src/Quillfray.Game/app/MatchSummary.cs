@@ -8,7 +8,8 @@ namespace Quillfray.Game.App;
 /// The outcome of one match as a host reports it:
 /// {"result":"win|defeat|draw","player":A,"opponent":B,"playerWords":n,"opponentWords":m,"bestWord":"..."}; a match
 /// played from the home screen adds "competitive", the lives, rating and level before and after, and "resultSent"
-/// (true once the server answered the result).
+/// (true once the server answered the result), "friendly" (a match a friend's invitation led to) with its "room",
+/// and both players' names ("playerName", "opponentName").
 /// </summary>
 public sealed record MatchSummary(
     [property: JsonPropertyName("result")] string Result,
@@ -51,6 +52,22 @@ public sealed record MatchSummary(
     [JsonPropertyName("resultSent")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public bool? ResultSent { get; init; }
+
+    [JsonPropertyName("friendly")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public bool? Friendly { get; init; }
+
+    [JsonPropertyName("room")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Room { get; init; }
+
+    [JsonPropertyName("playerName")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? PlayerName { get; init; }
+
+    [JsonPropertyName("opponentName")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? OpponentName { get; init; }
 
     /// <summary>The summary of the match kept by <paramref name="score"/>.</summary>
     public static MatchSummary From(ScoreController score)
