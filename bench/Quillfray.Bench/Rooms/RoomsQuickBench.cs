@@ -6,14 +6,16 @@ namespace Quillfray.Bench.Rooms;
 
 /// <summary>
 /// The room-service quick bench. The server runs in a child process (<see cref="RoomsServerProcess"/>); this process
-/// drives <see cref="Rooms"/> pairs of simulated players over loopback that log in, connect to the hub and meet by
-/// random join (join latency: each join call until its answer, <see cref="JoinConcurrency"/> in flight, after a
-/// warm-up of joins in another game version). Then two relay phases, each a warm-up and a measured window:
+/// drives <see cref="Rooms"/> pairs of simulated players over loopback. All of them log in and connect to the hub;
+/// a few warm-up pairs of another game version meet and relay flat out for a while (the runtime's compilation of the
+/// server settles), then every player meets another by random join (join latency: each join call until its answer,
+/// <see cref="JoinConcurrency"/> in flight). Then two relay phases, each a warm-up and a measured window, counting
+/// only messages sent in the window:
 /// <list type="bullet">
+/// <item>throughput: every player sending its next word as soon as the last one is answered (one call out per
+/// player, as the game does): the most the service relays, and how long a word then takes;</item>
 /// <item>latency: every room busy as in a match, each player sending <see cref="MatchMessagesPerSecond"/> words a
-/// second; the relay latency is one word's send until the other player's handler has it;</item>
-/// <item>throughput: every player sending its next word as soon as the last one is answered (the most the service
-/// relays, and how long a word then takes).</item>
+/// second; the relay latency is one word's send until the other player's handler has it.</item>
 /// </list>
 /// For scale, a bare SignalR hub that echoes a message back to its sender gets the same two phases from as many
 /// connections.
@@ -25,6 +27,9 @@ internal static class RoomsQuickBench
     private const int JoinConcurrency = 32;
     private const double MatchMessagesPerSecond = 2;
     private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(2);
+
+    /// <summary>The warm-up of a server's first load: long enough for the runtime's tiered compilation to settle.</summary>
+    private static readonly TimeSpan s_firstWarmUp = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan s_window = TimeSpan.FromSeconds(5);
 
     // The quick-bench entries are synchronous; a console app has no synchronisation context that blocking could deadlock.
@@ -73,16 +78,17 @@ internal static class RoomsQuickBench
     private static async Task<(double[] Joins, int Rooms, PhaseResult Busy, PhaseResult FlatOut)> MeasureRoomsAsync(RoomsServerAddresses server)
     {
         using var http = new HttpClient();
+        var players = await ConnectPlayersAsync(http, server, 2 * Rooms, "player", "1");
         var warmUp = await ConnectPlayersAsync(http, server, 2 * WarmUpRooms, "warm-up", "0");
         await JoinAllAsync(warmUp);
+        await LoadPhase.RunAsync([.. warmUp.Select(p => (Func<long, Task<bool>>)p.SendWordAsync)], [], double.PositiveInfinity, s_firstWarmUp, TimeSpan.Zero);
         await Task.WhenAll(warmUp.Select(p => p.Connection.DisposeAsync().AsTask()));
 
-        var players = await ConnectPlayersAsync(http, server, 2 * Rooms, "player", "1");
         var joins = await JoinAllAsync(players);
         var senders = players.Select(p => (Func<long, Task<bool>>)p.SendWordAsync).ToList();
         var logs = players.Select(p => p.Received).ToList();
+        var flatOut = await LoadPhase.RunAsync(senders, logs, double.PositiveInfinity, s_firstWarmUp, s_window);
         var busy = await LoadPhase.RunAsync(senders, logs, MatchMessagesPerSecond, s_warmUp, s_window);
-        var flatOut = await LoadPhase.RunAsync(senders, logs, double.PositiveInfinity, s_warmUp, s_window);
         await Task.WhenAll(players.Select(p => p.Connection.DisposeAsync().AsTask()));
         return (joins, players.Count(p => p.Created), busy, flatOut);
     }
@@ -139,8 +145,8 @@ internal static class RoomsQuickBench
         var clients = await ConnectAllAsync(2 * Rooms, _ => BenchEchoClient.ConnectAsync(echo));
         var senders = clients.Select(c => (Func<long, Task<bool>>)c.SendAsync).ToList();
         var logs = clients.Select(c => c.Received).ToList();
+        var flatOut = await LoadPhase.RunAsync(senders, logs, double.PositiveInfinity, s_firstWarmUp, s_window);
         var busy = await LoadPhase.RunAsync(senders, logs, MatchMessagesPerSecond, s_warmUp, s_window);
-        var flatOut = await LoadPhase.RunAsync(senders, logs, double.PositiveInfinity, s_warmUp, s_window);
         await Task.WhenAll(clients.Select(c => c.Connection.DisposeAsync().AsTask()));
         return (busy, flatOut);
     }
