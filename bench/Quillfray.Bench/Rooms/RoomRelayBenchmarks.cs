@@ -1,5 +1,7 @@
 using System.Buffers;
+using System.Security.Claims;
 using BenchmarkDotNet.Attributes;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using Quillfray.Online.Contracts;
@@ -9,8 +11,8 @@ using Quillfray.Server.Rooms;
 namespace Quillfray.Bench.Rooms;
 
 /// <summary>
-/// The hot parts of one relayed word on the server, each on its own: the room service's own work (admission with the
-/// call budget, the checks, the room lookup) with the notification sent nowhere, and the JSON hub protocol's work
+/// The hot parts of one relayed word on the server, each on its own: the room hub's own work for SendEvent (admission
+/// with the call budget, the checks, the room lookup) with the notification sent nowhere, and the JSON hub protocol's work
 /// for the three frames a relay costs (the sender's invocation, the copy to the other player, the reply), beside the
 /// frames of a bare echo.
 /// </summary>
@@ -22,6 +24,7 @@ public class RoomRelayBenchmarks
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly object?[] _word = [(byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, 1234567890123.0, null];
     private RoomCoordinator _rooms = null!;
+    private RoomHub _hub = null!;
     private ReadOnlySequence<byte> _sendEventFrame;
     private ReadOnlySequence<byte> _echoFrame;
 
@@ -38,16 +41,13 @@ public class RoomRelayBenchmarks
             _ = _rooms.JoinOrCreateAsync(session, "room", options);
         }
 
+        _hub = new RoomHub(_rooms) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }
 
-    [Benchmark(Description = "room service: admit + checks + relay")]
-    public Task<RoomReply> Relay()
-    {
-        var (session, _) = _rooms.Admit(Sender);
-        return _rooms.RelayAsync(session!, 0, "QUILL", "0|1|5|6|10|", 42, 9, false, 1234567890123.0, null);
-    }
+    [Benchmark(Description = "room hub: SendEvent (admit, checks, relay)")]
+    public Task<RoomReply> Relay() => _hub.SendEvent(0, "QUILL", "0|1|5|6|10|", 42, 9, false, 1234567890123.0, null);
 
     [Benchmark(Description = "protocol: parse SendEvent")]
     public HubMessage? ParseSendEvent() => Parse(_sendEventFrame);
@@ -92,6 +92,26 @@ public class RoomRelayBenchmarks
         public Type GetReturnType(string invocationId) => typeof(RoomReply);
 
         public Type GetStreamItemType(string streamId) => typeof(object);
+    }
+
+    /// <summary>The hub's view of the sender's connection.</summary>
+    private sealed class CallerContext(string connectionId) : HubCallerContext
+    {
+        public override string ConnectionId { get; } = connectionId;
+
+        public override string? UserIdentifier => null;
+
+        public override ClaimsPrincipal? User => null;
+
+        public override IDictionary<object, object?> Items { get; } = new Dictionary<object, object?>();
+
+        public override IFeatureCollection Features { get; } = new FeatureCollection();
+
+        public override CancellationToken ConnectionAborted => CancellationToken.None;
+
+        public override void Abort()
+        {
+        }
     }
 
     /// <summary>Clients that take every notification and send it nowhere.</summary>
