@@ -45,28 +45,28 @@ internal static class RoomsQuickBench
         {
             var server = JsonSerializer.Deserialize<RoomsServerAddresses>(await serverProcess.StandardOutput.ReadLineAsync() ?? "null")
                 ?? throw new InvalidOperationException("The bench's server process gave no addresses.");
-            var (joins, rooms, busy, flat) = await MeasureRoomsAsync(server);
-            var (echoBusy, echoFlat) = await MeasureBareEchoAsync(server.Echo);
+            var (joins, rooms, busy, flatOut) = await MeasureRoomsAsync(server);
+            var (echoBusy, echoFlatOut) = await MeasureBareEchoAsync(server.Echo);
             Print(output, new
             {
                 bench = "rooms",
                 rooms,
                 relay_p50_us = Math.Round(busy.P50Microseconds, 0),
                 relay_p99_us = Math.Round(busy.P99Microseconds, 0),
-                msgs_per_s = Math.Round(flat.ReceivedPerSecond, 0),
+                msgs_per_s = Math.Round(flatOut.ReceivedPerSecond, 0),
                 join_p99_ms = Math.Round(joins[1], 2),
                 join_p50_ms = Math.Round(joins[0], 2),
                 offered_msgs_per_s = Math.Round(busy.SentPerSecond, 0),
                 relayed_msgs_per_s = Math.Round(busy.ReceivedPerSecond, 0),
-                flat_out_p50_us = Math.Round(flat.P50Microseconds, 0),
-                refused = busy.Refused + flat.Refused,
+                flat_out_p50_us = Math.Round(flatOut.P50Microseconds, 0),
+                refused = busy.Refused + flatOut.Refused,
                 bare_echo_p50_us = Math.Round(echoBusy.P50Microseconds, 0),
                 bare_echo_p99_us = Math.Round(echoBusy.P99Microseconds, 0),
-                bare_echo_msgs_per_s = Math.Round(echoFlat.ReceivedPerSecond, 0),
-                bare_echo_flat_out_p50_us = Math.Round(echoFlat.P50Microseconds, 0),
+                bare_echo_msgs_per_s = Math.Round(echoFlatOut.ReceivedPerSecond, 0),
+                bare_echo_flat_out_p50_us = Math.Round(echoFlatOut.P50Microseconds, 0),
             });
             Print(output, new { bench = "rooms_machine", cores = Environment.ProcessorCount, load_average_1m = LoadAverage() });
-            return rooms == Rooms && busy.Refused + flat.Refused == 0 ? 0 : 1;
+            return rooms == Rooms && busy.Refused + flatOut.Refused == 0 ? 0 : 1;
         }
         finally
         {
@@ -81,7 +81,8 @@ internal static class RoomsQuickBench
         var players = await ConnectPlayersAsync(http, server, 2 * Rooms, "player", "1");
         var warmUp = await ConnectPlayersAsync(http, server, 2 * WarmUpRooms, "warm-up", "0");
         await JoinAllAsync(warmUp);
-        await LoadPhase.RunAsync([.. warmUp.Select(p => (Func<long, Task<bool>>)p.SendWordAsync)], [], double.PositiveInfinity, s_firstWarmUp, TimeSpan.Zero);
+        _ = await LoadPhase.RunAsync( // warm-up only: nothing logged, its figures unused
+            [.. warmUp.Select(p => (Func<long, Task<bool>>)p.SendWordAsync)], [], double.PositiveInfinity, s_firstWarmUp, TimeSpan.Zero);
         await Task.WhenAll(warmUp.Select(p => p.Connection.DisposeAsync().AsTask()));
 
         var joins = await JoinAllAsync(players);
