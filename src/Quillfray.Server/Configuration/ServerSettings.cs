@@ -129,7 +129,7 @@ public sealed class ServerSettings
     /// <summary>The room service's application ids, separated by commas: clients built with another id are refused.</summary>
     public string RoomAppIds { get; set; } = RoomService.DevelopmentAppId;
 
-    /// <summary>The calls a second one room-service connection may make, on average.</summary>
+    /// <summary>The calls one room-service connection may make per second, on average.</summary>
     public int RoomCallsPerSecond { get; set; } = 200;
 
     /// <summary>The calls one room-service connection may make at once before <see cref="RoomCallsPerSecond"/> applies.</summary>

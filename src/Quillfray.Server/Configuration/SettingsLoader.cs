@@ -54,16 +54,6 @@ public static class SettingsLoader
             throw new InvalidOperationException("The setting MaxBodyBytes must be at least 1024.");
         }
 
-        if (settings.OpponentResultWindowSeconds <= 0)
-        {
-            throw new InvalidOperationException("The setting OpponentResultWindowSeconds must be more than 0.");
-        }
-
-        if (settings.MaxLargeBodies < 1 || settings.MaxConnections < 1 || settings.KeepAliveSeconds < 1 || settings.RequestHeadersSeconds < 1)
-        {
-            throw new InvalidOperationException("The settings MaxLargeBodies, MaxConnections, KeepAliveSeconds and RequestHeadersSeconds must be at least 1.");
-        }
-
         if (settings.SocialProviderUrl.Length > 0
             && !(Uri.TryCreate(settings.SocialProviderUrl, UriKind.Absolute, out var provider) && (provider.Scheme == Uri.UriSchemeHttp || provider.Scheme == Uri.UriSchemeHttps)))
         {
@@ -72,9 +62,14 @@ public static class SettingsLoader
 
         foreach (var (name, value) in new[]
         {
+            (nameof(settings.OpponentResultWindowSeconds), settings.OpponentResultWindowSeconds),
             (nameof(settings.StaleBoardSeconds), settings.StaleBoardSeconds),
             (nameof(settings.PurgeIntervalSeconds), settings.PurgeIntervalSeconds),
             (nameof(settings.BusyTimeoutSeconds), settings.BusyTimeoutSeconds),
+            (nameof(settings.MaxLargeBodies), settings.MaxLargeBodies),
+            (nameof(settings.MaxConnections), settings.MaxConnections),
+            (nameof(settings.KeepAliveSeconds), settings.KeepAliveSeconds),
+            (nameof(settings.RequestHeadersSeconds), settings.RequestHeadersSeconds),
         })
         {
             if (value <= 0)

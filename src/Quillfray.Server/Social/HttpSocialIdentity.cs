@@ -6,7 +6,8 @@ namespace Quillfray.Server.Social;
 /// <summary>
 /// A social network at a configured address, asked over HTTP with the graph API's profile query
 /// (<c>GET {address}/me?fields=id</c> with the token as a bearer token). A network failure or a refusal proves
-/// nothing: the claimed id is then not linked, and the failure is logged without the token.
+/// nothing: the claimed id is then not linked, and a network failure or a server error (5xx) is logged without the
+/// token.
 /// </summary>
 public sealed partial class HttpSocialIdentity(HttpClient http, ILogger<HttpSocialIdentity> logger) : ISocialIdentity
 {
@@ -22,6 +23,12 @@ public sealed partial class HttpSocialIdentity(HttpClient http, ILogger<HttpSoci
             using var response = await http.SendAsync(request, cancellationToken);
             if (!response.IsSuccessStatusCode)
             {
+                // A refused token is an answer; a failing provider is logged like an unreachable one.
+                if ((int)response.StatusCode >= 500)
+                {
+                    LogUnreachable(logger, http.BaseAddress, $"HTTP {(int)response.StatusCode}");
+                }
+
                 return null;
             }
 

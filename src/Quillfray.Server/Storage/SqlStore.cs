@@ -14,8 +14,10 @@ public abstract class SqlStore : IStore
         "id, beuid, username, region, COALESCE(facebookid, ''), platformid, deviceid, created_at, " +
         "elo, xp, xp_progression, gold, plasm, gems, consecutive_wins, lives, lives_anchor";
 
-    private const string SeatColumns =
-        "s.board_id, s.opponent_id, b.max_score, s.life_spent_at, s.my_score, s.enemy_score, s.elo, s.xp, s.xp_progression, s.consecutive_wins";
+    /// <summary>A seat with its board's maximum score, in the columns <see cref="ReadSeatState"/> reads.</summary>
+    private const string SelectSeats =
+        "SELECT s.board_id, s.opponent_id, b.max_score, s.life_spent_at, s.my_score, s.enemy_score, s.elo, s.xp, s.xp_progression, s.consecutive_wins " +
+        "FROM board_seats s JOIN boards b ON b.id = s.board_id";
 
     private const string CardColumns = "u.id, u.username, COALESCE(u.facebookid, ''), u.elo, u.xp";
 
@@ -583,14 +585,13 @@ public abstract class SqlStore : IStore
 
     private static async ValueTask<SeatState?> FindOpenSeatAsync(ISqlSession s, long userId, string side, DateTimeOffset since) =>
         await s.QuerySingleAsync(
-            $"SELECT {SeatColumns} FROM board_seats s JOIN boards b ON b.id = s.board_id " +
-            $"WHERE s.user_id = @u AND b.{side} = @u AND s.answered_at IS NULL AND s.created_at >= @since ORDER BY s.board_id DESC LIMIT 1",
+            $"{SelectSeats} WHERE s.user_id = @u AND b.{side} = @u AND s.answered_at IS NULL AND s.created_at >= @since ORDER BY s.board_id DESC LIMIT 1",
             ReadSeatState,
             ("@u", userId), ("@since", ToStored(since)));
 
     private static async ValueTask<SeatState?> ReadSeatAsync(ISqlSession s, long userId, long boardId) =>
         await s.QuerySingleAsync(
-            $"SELECT {SeatColumns} FROM board_seats s JOIN boards b ON b.id = s.board_id WHERE s.board_id = @b AND s.user_id = @u",
+            $"{SelectSeats} WHERE s.board_id = @b AND s.user_id = @u",
             ReadSeatState,
             ("@b", boardId), ("@u", userId));
 

@@ -43,6 +43,7 @@ public sealed record ApiError(int Code, string Status, ApiErrorCode ErrorCode, s
     /// <summary>A rate limit refused the request; it may be sent again once its window has passed.</summary>
     public static ApiError RateLimited { get; } =
         new(429, "TooManyRequests", ApiErrorCode.TooManyRequests, "Too many requests of this kind: wait and send again later.", null);
+
     /// <summary>The database could not take the write in time (another process holds its lock): try again shortly.</summary>
     public static ApiError DatabaseBusy { get; } =
         new(503, "ServiceUnavailable", ApiErrorCode.ServiceUnavailable, "The database is busy; try again shortly.", null);

@@ -121,14 +121,16 @@ public sealed class Lexicon
     /// <summary>Reads and builds a language's dictionary without caching it (the bench times this).</summary>
     /// <remarks>
     /// The compact form the build makes beside the list (<see cref="CompactLexiconFile"/>) is read when it was made
-    /// from this very list; otherwise the list is parsed. It is checked, as it is read, to hold normalised words in
-    /// strict ordinal order, so its words go to the trie as they come, without the filtering and sorting of
-    /// <see cref="Build"/>.
+    /// from this very list; otherwise the list is parsed (<see cref="LoadText"/>).
     /// </remarks>
     internal static Lexicon Load(BoardLanguage language, string? directory = null) =>
         CompactLexiconFile.TryRead(language, directory) ?? LoadText(language, directory);
 
-    /// <summary>Reads and builds a language's dictionary from its word list's text.</summary>
+    /// <summary>
+    /// Reads and builds a language's dictionary from its word list's text. The list is checked, as it is read, to hold
+    /// normalised words in strict ordinal order, so its words go to the trie as they come, without the filtering and
+    /// sorting of <see cref="Build"/>.
+    /// </summary>
     internal static Lexicon LoadText(BoardLanguage language, string? directory = null)
     {
         var letters = LetterSets.For(language);

@@ -170,10 +170,7 @@ public sealed class FriendTests : IAsyncLifetime
     [Fact]
     public async Task An_unanswered_friendly_match_expires_after_sixty_seconds()
     {
-        var alice = await _server.LoginAsync("alice-phone");
-        var bob = await _server.LoginAsync("bob-phone");
-        await BefriendAsync(alice, bob);
-        var requestId = (await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "ES" })).GetProperty("id").GetInt32();
+        var (alice, bob, requestId) = await FriendlyMatchRequestAsync();
 
         _server.Clock.Advance(TimeSpan.FromSeconds(60));
 
@@ -186,10 +183,7 @@ public sealed class FriendTests : IAsyncLifetime
     [Fact]
     public async Task A_friendly_match_cannot_be_accepted_once_the_friendship_ended()
     {
-        var alice = await _server.LoginAsync("alice-phone");
-        var bob = await _server.LoginAsync("bob-phone");
-        await BefriendAsync(alice, bob);
-        var requestId = (await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "ES" })).GetProperty("id").GetInt32();
+        var (alice, bob, requestId) = await FriendlyMatchRequestAsync();
 
         Assert.Equal("ok", Result(await alice.OkAsync("removeFriend", new { userid = bob.UserId })));
 
@@ -216,10 +210,7 @@ public sealed class FriendTests : IAsyncLifetime
     [InlineData("cancelled")]
     public async Task Accepting_a_closed_friendly_match_request_is_an_error_while_turning_it_down_answers_ko(string howClosed)
     {
-        var alice = await _server.LoginAsync("alice-phone");
-        var bob = await _server.LoginAsync("bob-phone");
-        await BefriendAsync(alice, bob);
-        var requestId = (await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "ES" })).GetProperty("id").GetInt32();
+        var (alice, bob, requestId) = await FriendlyMatchRequestAsync();
         var closer = howClosed == "accepted" ? bob : alice;
         Assert.Equal("ok", Result(await closer.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = howClosed == "accepted" })));
 
@@ -227,6 +218,16 @@ public sealed class FriendTests : IAsyncLifetime
 
         Assert.Equal("Conflict", late.GetProperty("status").GetString());
         Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
+    }
+
+    /// <summary>Alice and Bob, friends, and the open friendly-match request Alice sent Bob.</summary>
+    private async Task<(Player Alice, Player Bob, int RequestId)> FriendlyMatchRequestAsync()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await BefriendAsync(alice, bob);
+        var sent = await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "ES" });
+        return (alice, bob, sent.GetProperty("id").GetInt32());
     }
 
     private static async Task BefriendAsync(Player a, Player b)

@@ -62,6 +62,8 @@ internal sealed class PostgresDatabase : ISqlDatabase
                 await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
                 await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.Serializable, cancellationToken).ConfigureAwait(false);
                 var result = await work(new PostgresSession(connection, transaction, cancellationToken)).ConfigureAwait(false);
+
+                // Not cancelled once the work has run: the write commits or fails as a whole, never in doubt.
                 await transaction.CommitAsync().ConfigureAwait(false);
                 return result;
             }
