@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Quillfray.Desktop.CommandLine;
+using Quillfray.Desktop.Hosting;
 using Quillfray.Desktop.Platform;
 using Quillfray.Desktop.Rendering;
 using Quillfray.Engine.Core;
@@ -51,6 +52,8 @@ internal sealed class DesktopHost : IDisposable
         var text = new TextPainter(_fonts);
         _renderer = new DrawListRenderer(new CanvasPainter(_shapes, text), _textures, _logger);
         _audio = OpenAudio();
+        // Before the preferences are read: whether they exist tells an earlier version's profile from a new one.
+        var deviceId = DeviceIdentity.For(options.Profile, folders.ProfileFolder, _logger);
         _preferences = new JsonFilePreferences(Path.Combine(folders.ProfileFolder, JsonFilePreferences.FileName), _logger);
         if (options.ScreenshotFolder is not null)
         {
@@ -63,13 +66,18 @@ internal sealed class DesktopHost : IDisposable
             Audio = _audio,
             Preferences = _preferences,
             Resources = new FileResources(assets),
-            Device = new DesktopDevice(DeviceIdentity.For(options.Profile, folders.ProfileFolder)),
+            Device = new DesktopDevice(deviceId),
             Textures = _textures,
             TextMeasurer = new FontTextMeasurer(text),
             Renderer = _renderer,
             LoggerFactory = logging,
             CanvasSize = CanvasSize,
         });
+        if (!options.RenderTest)
+        {
+            DesktopReminders.Install(Runtime, DesktopNotifier.FromPath(_logger));
+            DesktopSocial.InstallFromSettings(Runtime, options, folders, _logger);
+        }
     }
 
     public EngineRuntime Runtime { get; }
@@ -79,8 +87,8 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes, the game quits, or the end condition of the command line holds.
-    /// The game is paused while the window is minimised; a window that is merely unfocused stays live, since a
-    /// realtime match in a visible window must go on.
+    /// While the window is minimised the runtime is told it is paused (a notification only: frames keep running,
+    /// since a realtime match must go on); a window that is merely unfocused does not count as paused.
     /// </summary>
     /// <param name="goal">What the game reports: the result panel showing (the "end" screenshot follows
     /// <see cref="EndScreenshotDelay"/> later), the named moments reached, and when --exit-after-match may close.</param>
@@ -116,7 +124,7 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
         }
-        _preferences.Save();
+        _preferences.Flush();
 
         void Stop(PosixSignalContext context)
         {
@@ -127,6 +135,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _preferences.Dispose();
         _audio?.Dispose();
         if (_audio is not null)
         {

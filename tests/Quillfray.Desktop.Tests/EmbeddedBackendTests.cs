@@ -116,6 +116,22 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_damaged_database_leaves_the_game_running_without_a_backend_and_names_the_file()
+    {
+        var logger = new RecordingLogger();
+        var settings = _data.File("quillfray.settings.json");
+        File.WriteAllText(settings, JsonSerializer.Serialize(new { DataDir = _data.Path }));
+        var database = _data.File("quillfray.db");
+        File.WriteAllBytes(database, [.. Enumerable.Repeat((byte)'x', 8192)]);
+
+        var server = await new EmbeddedBackend(_probe, new EmbeddedServer(settings, logger).StartAsync, logger)
+            .EnsureRunningAsync(LoopbackServer.FreeAddress(), default);
+
+        Assert.Null(server);
+        Assert.Contains(logger.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains(database, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_broken_settings_file_leaves_the_game_running_without_a_backend_and_says_why()
     {
         var logger = new RecordingLogger();

@@ -20,7 +20,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
         first.SetString("firstPlay", "no");
         first.SetString("TimeToReLogin", "63871234567.25");
         first.SetString("quote", "a \"b\" ñ ß \n c");
-        first.Save();
+        first.Flush();
 
         var second = new JsonFilePreferences(PreferencesPath, _logger);
 
@@ -51,7 +51,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
         Assert.Equal(-1, preferences.GetInt("language-code-missing", -1));
         Assert.Equal("en", preferences.GetString("language-code", "en"));
         preferences.DeleteKey("language-code");
-        preferences.Save();
+        preferences.Flush();
         Assert.False(new JsonFilePreferences(PreferencesPath, _logger).HasKey("language-code"));
     }
 
@@ -64,9 +64,29 @@ public sealed class JsonFilePreferencesTests : IDisposable
             preferences.SetInt("counter", i);
             preferences.Save();
         }
+        preferences.Flush();
 
         Assert.Equal([PreferencesPath], Directory.GetFiles(_folder.Path));
         Assert.Equal(19, new JsonFilePreferences(PreferencesPath, _logger).GetInt("counter"));
+    }
+
+    [Fact]
+    public void The_last_of_many_quick_changes_is_on_disk_once_the_store_is_disposed()
+    {
+        using (var preferences = new JsonFilePreferences(PreferencesPath, _logger))
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                preferences.SetInt("counter", i);
+                preferences.SetString("name", $"player {i}");
+                preferences.Save();
+            }
+        }
+
+        var reread = new JsonFilePreferences(PreferencesPath, _logger);
+        Assert.Equal(499, reread.GetInt("counter"));
+        Assert.Equal("player 499", reread.GetString("name"));
+        Assert.Equal([PreferencesPath], Directory.GetFiles(_folder.Path));
     }
 
     [Fact]
@@ -76,7 +96,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
 
         var preferences = new JsonFilePreferences(path, _logger);
         preferences.SetInt("matchNumber", 1);
-        preferences.Save();
+        preferences.Flush();
 
         Assert.Equal(1, new JsonFilePreferences(path, _logger).GetInt("matchNumber"));
     }
@@ -88,15 +108,15 @@ public sealed class JsonFilePreferencesTests : IDisposable
         preferences.SetInt("matchNumber", 2);
         Assert.False(File.Exists(PreferencesPath));
 
-        preferences.Save();
+        preferences.Flush();
         var written = File.GetLastWriteTimeUtc(PreferencesPath);
         File.SetLastWriteTimeUtc(PreferencesPath, written.AddHours(-1));
         preferences.SetInt("matchNumber", 2);
-        preferences.Save();
+        preferences.Flush();
 
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(PreferencesPath));
         preferences.DeleteAll();
-        preferences.Save();
+        preferences.Flush();
         Assert.False(new JsonFilePreferences(PreferencesPath, _logger).HasKey("matchNumber"));
     }
 
@@ -106,13 +126,15 @@ public sealed class JsonFilePreferencesTests : IDisposable
         // A file where the profile folder should be: no one, root included, can write below it.
         var blocker = _folder.File("profile");
         File.WriteAllText(blocker, "not a folder");
-        var preferences = new JsonFilePreferences(Path.Combine(blocker, JsonFilePreferences.FileName), _logger);
+        // Disposed before the folder is removed: a retry must not find the blocker gone and write there.
+        using var preferences = new JsonFilePreferences(Path.Combine(blocker, JsonFilePreferences.FileName), _logger);
 
         for (var i = 0; i < 5; i++)
         {
             preferences.SetInt("matchNumber", i);
             preferences.Save();
         }
+        preferences.Flush();
 
         Assert.Equal(4, preferences.GetInt("matchNumber"));
         Assert.Single(_logger.Entries);
@@ -146,7 +168,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
         Assert.Contains(aside, entry.Message, StringComparison.Ordinal);
 
         preferences.SetInt("matchNumber", 1);
-        preferences.Save();
+        preferences.Flush();
         Assert.Equal(1, new JsonFilePreferences(PreferencesPath, _logger).GetInt("matchNumber"));
         Assert.Single(_logger.Entries);
     }

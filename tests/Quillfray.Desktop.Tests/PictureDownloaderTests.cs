@@ -24,6 +24,18 @@ public sealed class PictureDownloaderTests
                 await context.Response.Body.WriteAsync(chunk);
             }
         });
+        app.MapGet("/trickle.png", async (HttpContext context) =>
+        {
+            // Headers at once, then the whole picture a byte at a time over about 3 s.
+            context.Response.ContentType = "image/png";
+            await context.Response.StartAsync();
+            for (var i = 0; i < 30; i++)
+            {
+                await context.Response.Body.WriteAsync(_picture.AsMemory(i % _picture.Length, 1));
+                await context.Response.Body.FlushAsync();
+                await Task.Delay(TimeSpan.FromMilliseconds(100), context.RequestAborted);
+            }
+        });
         app.MapGet("/slow.png", async () =>
         {
             await Task.Delay(TimeSpan.FromSeconds(5));
@@ -46,6 +58,7 @@ public sealed class PictureDownloaderTests
     [InlineData("huge.png")]
     [InlineData("endless.png")]
     [InlineData("slow.png")]
+    [InlineData("trickle.png")]
     public async Task A_failed_too_large_or_slow_download_gives_nothing_and_one_log_line(string path)
     {
         await using var server = await PictureServer();

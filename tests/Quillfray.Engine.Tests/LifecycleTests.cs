@@ -204,6 +204,38 @@ public sealed class LifecycleTests
         Assert.Throws<InvalidOperationException>(_host.RunFrame);
     }
 
+    [Fact]
+    public void Pausing_is_a_notification_only_and_frames_timers_coroutines_and_game_time_go_on()
+    {
+        var changes = new List<bool>();
+        _host.Runtime.PauseChanged += changes.Add;
+        var probe = Add(_host.Runtime.CreateObject("A"), "a");
+        var rings = 0;
+        _host.Runtime.Scheduler.Invoke(probe, null, () => rings++, 0.5f);
+        var steps = 0;
+        _host.Runtime.Scheduler.StartCoroutine(probe, Count());
+
+        _host.Runtime.SetPaused(true);
+        _host.Runtime.SetPaused(true);
+        _host.Step(1.0);
+        _host.Runtime.SetPaused(false);
+
+        Assert.Equal([true, false], changes);
+        Assert.Equal(1, rings);
+        Assert.Equal(60, steps);
+        Assert.Equal(1.0, _host.Runtime.Time.Time, 3);
+        Assert.Equal(60, _log.Count(entry => entry == "a.Update"));
+
+        System.Collections.IEnumerator Count()
+        {
+            while (true)
+            {
+                yield return null;
+                steps++;
+            }
+        }
+    }
+
     private Probe Add(GameObject gameObject, string label) =>
         gameObject.AddComponent<Probe>(probe =>
         {

@@ -283,6 +283,96 @@ public sealed class SchedulerTests
         Assert.Equal(["cleanup"], _log);
     }
 
+    public enum StartPlace
+    {
+        BeforeTheFrame,
+        InATimedCall,
+        InAnotherCoroutinesStep,
+    }
+
+    [Theory]
+    [InlineData(StartPlace.BeforeTheFrame, "frame 1")]
+    [InlineData(StartPlace.InATimedCall, "frame 2")]
+    [InlineData(StartPlace.InAnotherCoroutinesStep, "frame 2")]
+    public void After_yielding_null_a_routine_goes_on_in_the_next_frame_wherever_it_was_started(StartPlace place, string expected)
+    {
+        IEnumerator Routine()
+        {
+            _log.Add($"start {_clock.FrameCount}");
+            yield return null;
+            _log.Add($"frame {_clock.FrameCount}");
+        }
+
+        IEnumerator Starter()
+        {
+            yield return null;
+            _scheduler.StartCoroutine(_owner, Routine());
+        }
+
+        Action start = () => _scheduler.StartCoroutine(_owner, Routine());
+        switch (place)
+        {
+            case StartPlace.BeforeTheFrame:
+                start();
+                break;
+            case StartPlace.InATimedCall:
+                _clock.BeginFrame();
+                _scheduler.Invoke(_owner, null, start, 0f);
+                _scheduler.Update();
+                break;
+            case StartPlace.InAnotherCoroutinesStep:
+                _scheduler.StartCoroutine(_owner, Starter());
+                Frames(1);
+                break;
+        }
+        Frames(3);
+
+        Assert.Equal(expected, _log[1]);
+        Assert.Equal(2, _log.Count);
+    }
+
+    [Fact]
+    public void A_routine_started_in_an_update_waits_a_frame_and_its_WaitUntil_first_looks_in_a_later_frame()
+    {
+        var checks = new List<long>();
+        IEnumerator Routine()
+        {
+            _log.Add($"start {_clock.FrameCount}");
+            yield return null;
+            _log.Add($"after null {_clock.FrameCount}");
+            yield return new WaitUntil(() =>
+            {
+                checks.Add(_clock.FrameCount);
+                return true;
+            });
+            _log.Add($"after until {_clock.FrameCount}");
+        }
+
+        // As a behaviour's Update does: during the frame, before the scheduler's pass.
+        _clock.BeginFrame();
+        _scheduler.StartCoroutine(_owner, Routine());
+        _scheduler.Update();
+        Frames(3);
+
+        Assert.Equal(["start 1", "after null 2", "after until 3"], _log);
+        Assert.Equal([3L], checks);
+    }
+
+    [Fact]
+    public void A_failing_one_shot_call_is_reported_with_its_owner()
+    {
+        var logger = new SourceLogger();
+        var scheduler = new Scheduler(_clock, new FaultReporter(logger, rethrow: false));
+        var owner = new NamedOwner();
+        scheduler.Invoke(owner, "Boom", () => throw new InvalidOperationException("boom"), 0f);
+        scheduler.InvokeRepeating(owner, "Tick", () => throw new InvalidOperationException("tick"), 0f, 1f);
+
+        _clock.BeginFrame();
+        scheduler.Update();
+
+        Assert.Equal([owner, owner], logger.Sources);
+    }
+
     private void Frames(int count)
     {
         for (var i = 0; i < count; i++)
@@ -418,4 +508,27 @@ public sealed class BehaviourTimerTests
 
         private void Tick() => Ticks++;
     }
+}
+
+/// <summary>Keeps the source each failure was reported for.</summary>
+internal sealed class SourceLogger : Microsoft.Extensions.Logging.ILogger
+{
+    public List<object?> Sources { get; } = [];
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+    public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        if (state is IReadOnlyList<KeyValuePair<string, object?>> values)
+        {
+            Sources.Add(values.FirstOrDefault(pair => pair.Key == "Source").Value);
+        }
+    }
+}
+
+internal sealed class NamedOwner
+{
+    public override string ToString() => "the owner";
 }

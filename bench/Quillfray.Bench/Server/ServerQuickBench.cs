@@ -9,8 +9,10 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Quillfray.Server.Api;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Hosting;
+using Quillfray.Server.Limits;
 
 namespace Quillfray.Bench.Server;
 
@@ -22,6 +24,7 @@ namespace Quillfray.Bench.Server;
 internal static class ServerQuickBench
 {
     private const int Players = 64;
+    private const int BenchLimit = 1_000_000_000;
     private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan s_window = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan s_bareWindow = TimeSpan.FromSeconds(3);
@@ -47,10 +50,64 @@ internal static class ServerQuickBench
 
     private static async Task<int> RunAsync(TextWriter output, string bench, string db)
     {
+        var limited = await RunServerAsync(db, settings =>
+        {
+            // The limiter runs on every call, with limits no bench player reaches: 64 players from one address play
+            // far more boards a minute than a person can.
+            settings.BoardsPerMinute = BenchLimit;
+            settings.FriendlyMatchRequestsPerMinute = BenchLimit;
+            settings.NewPlayersPerAddressPerHour = BenchLimit;
+        });
+        var unlimited = await RunServerAsync(db, settings =>
+        {
+            settings.BoardsPerMinute = 0;
+            settings.FriendlyMatchRequestsPerMinute = 0;
+            settings.LoginsPerDevicePerHour = 0;
+            settings.NewPlayersPerAddressPerHour = 0;
+        });
+        var percentiles = LoadRecorder.Percentiles(limited.Recorders, null, 50, 99);
+        var bareRps = await MeasureBareJsonAsync();
+        Print(output, new
+        {
+            bench,
+            players = Players,
+            seconds = Math.Round(limited.Seconds, 1),
+            matches_per_s = MatchesPerSecond(limited),
+            p50_ms = Math.Round(percentiles[0], 2),
+            p99_ms = Math.Round(percentiles[1], 2),
+            errors = limited.Recorders.Sum(r => r.Errors),
+            bare_json_rps = Math.Round(bareRps, 0),
+            rate_limiter_ns_per_call = Math.Round(limited.LimiterNanoseconds, 0),
+        });
+        var unlimitedPercentiles = LoadRecorder.Percentiles(unlimited.Recorders, null, 50, 99);
+        Print(output, new
+        {
+            bench = bench + "_without_rate_limits",
+            matches_per_s = MatchesPerSecond(unlimited),
+            p50_ms = Math.Round(unlimitedPercentiles[0], 2),
+            p99_ms = Math.Round(unlimitedPercentiles[1], 2),
+            errors = unlimited.Recorders.Sum(r => r.Errors),
+        });
+
+        // The load client shares the machine with the server: say how busy the machine was.
+        Print(output, new { bench = bench + "_machine", cores = Environment.ProcessorCount, load_average_1m = LoadAverage() });
+        foreach (var name in LoadRecorder.Names(limited.Recorders))
+        {
+            var endpoint = LoadRecorder.Percentiles(limited.Recorders, name, 50, 99, 99.9);
+            Print(output, new { bench = bench + "_endpoint", endpoint = name, p50_ms = Math.Round(endpoint[0], 2), p99_ms = Math.Round(endpoint[1], 2), p999_ms = Math.Round(endpoint[2], 2) });
+        }
+
+        return limited.Recorders.Sum(r => r.Errors) + unlimited.Recorders.Sum(r => r.Errors) == 0 ? 0 : 1;
+    }
+
+    /// <summary>One server with a fresh database under the players' load: warm-up, then the measured window.</summary>
+    private static async Task<(List<LoadRecorder> Recorders, double Seconds, double LimiterNanoseconds)> RunServerAsync(string db, Action<ServerSettings> configure)
+    {
         var dataDir = Path.Combine(Path.GetTempPath(), "quillfray-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             var settings = new ServerSettings { Urls = "http://127.0.0.1:0", DataDir = dataDir, Db = db };
+            configure(settings);
             await using var host = new ServerHost();
             var address = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });
             using var client = NewClient(address);
@@ -58,35 +115,37 @@ internal static class ServerQuickBench
             var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => SimulatedPlayer.LoginAsync(client, $"bench-{i}", settings.PublicKey)));
             await RunPlayersAsync(players, s_warmUp);
             var (recorders, seconds) = await RunPlayersAsync(players, s_window);
-            var percentiles = LoadRecorder.Percentiles(recorders, null, 50, 99);
-
-            var bareRps = await MeasureBareJsonAsync();
-            Print(output, new
-            {
-                bench,
-                players = Players,
-                seconds = Math.Round(seconds, 1),
-                matches_per_s = Math.Round(recorders.Sum(r => r.Completed) / seconds, 1),
-                p50_ms = Math.Round(percentiles[0], 2),
-                p99_ms = Math.Round(percentiles[1], 2),
-                errors = recorders.Sum(r => r.Errors),
-                bare_json_rps = Math.Round(bareRps, 0),
-            });
-            // The load client shares the machine with the server: say how busy the machine was.
-            Print(output, new { bench = bench + "_machine", cores = Environment.ProcessorCount, load_average_1m = LoadAverage() });
-            foreach (var name in LoadRecorder.Names(recorders))
-            {
-                var endpoint = LoadRecorder.Percentiles(recorders, name, 50, 99, 99.9);
-                Print(output, new { bench = bench + "_endpoint", endpoint = name, p50_ms = Math.Round(endpoint[0], 2), p99_ms = Math.Round(endpoint[1], 2), p999_ms = Math.Round(endpoint[2], 2) });
-            }
-
-            return recorders.Sum(r => r.Errors) == 0 ? 0 : 1;
+            return (recorders, seconds, LimiterNanoseconds(host.Services));
         }
         finally
         {
             TryDelete(dataDir);
         }
     }
+
+    /// <summary>What the rate limiter alone costs one getBoard call (its partition lookup and window check), in nanoseconds.</summary>
+    private static double LimiterNanoseconds(IServiceProvider services)
+    {
+        const int Calls = 1_000_000;
+        services.GetRequiredService<EndpointTable>().TryGet("getBoard", out var getBoard);
+        var limiter = services.GetRequiredService<RateLimits>().Requests;
+        var contexts = Enumerable.Range(0, Players).Select(i =>
+        {
+            var context = new DefaultHttpContext();
+            context.Features.Set(new ApiCall(getBoard, new Caller(i + 2, "bench", [])));
+            return context;
+        }).ToArray();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < Calls; i++)
+        {
+            using var lease = limiter.AttemptAcquire(contexts[i % Players]);
+        }
+
+        return clock.Elapsed.TotalNanoseconds / Calls;
+    }
+
+    private static double MatchesPerSecond((List<LoadRecorder> Recorders, double Seconds, double LimiterNanoseconds) run) =>
+        Math.Round(run.Recorders.Sum(r => r.Completed) / run.Seconds, 1);
 
     private static async Task<(List<LoadRecorder> Recorders, double Seconds)> RunPlayersAsync(SimulatedPlayer[] players, TimeSpan window)
     {

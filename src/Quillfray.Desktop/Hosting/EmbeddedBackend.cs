@@ -10,7 +10,8 @@ internal delegate Task<IAsyncDisposable> StartServer(Uri backend, CancellationTo
 /// Makes sure a local backend answers: when the configured backend is on this machine (a loopback address) and
 /// nothing answers its <c>/health</c>, the server is started in this process. A second game instance finds the
 /// first one's server answering and uses it; when two start at once, the one that loses the port uses the other's.
-/// A remote backend is left alone.
+/// A remote backend is left alone. A server that cannot start (a damaged database, an unusable data folder) is
+/// logged and the game runs without it.
 /// </summary>
 internal sealed class EmbeddedBackend(HttpClient probe, StartServer startServer, ILogger logger)
 {
@@ -38,8 +39,8 @@ internal sealed class EmbeddedBackend(HttpClient probe, StartServer startServer,
             logger.LogInformation("Started the embedded backend at {Backend}", backend);
             return server;
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException or FormatException
-            or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+            or InvalidDataException or FormatException or System.Net.Sockets.SocketException)
         {
             failure = e;
         }

@@ -6,14 +6,20 @@ namespace Quillfray.Desktop.Platform;
 /// </summary>
 internal static class AtomicFile
 {
-    public static void WriteAllText(string path, string contents)
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="contents"/>; on Unix the file gets <paramref name="mode"/> (null: the default, as the umask allows).</summary>
+    public static void WriteAllText(string path, string contents, UnixFileMode? mode = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         var temporary = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (mode is not null && !OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = mode;
+            }
+            using (var stream = new FileStream(temporary, options))
             using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
             {
                 writer.Write(contents);

@@ -8,28 +8,34 @@ namespace Quillfray.Desktop.Platform;
 
 /// <summary>
 /// The local preferences store: integers and strings by key, kept in one JSON object
-/// (<c>{"key": 3, "other": "text"}</c>). Changes are held in memory until <see cref="Save"/>, which writes the
-/// file atomically when anything changed; the host saves after every frame that changed something, and at exit.
+/// (<c>{"key": 3, "other": "text"}</c>). Changes are held in memory until <see cref="Save"/>, which, when anything
+/// changed, hands the whole object to a background writer: the file is replaced atomically off the main thread,
+/// and changes saved while a write runs are coalesced into the next one. <see cref="Flush"/> (also run by
+/// <see cref="Dispose"/>) puts the last change on disk before it returns; the host saves after every frame and
+/// flushes at exit.
 /// A file that cannot be read as such an object is moved aside as <c>&lt;name&gt;.corrupt-&lt;timestamp&gt;</c>,
 /// logged once, and the store starts empty; nothing else is lost.
 /// </summary>
-internal sealed class JsonFilePreferences : IPreferences
+internal sealed class JsonFilePreferences : IPreferences, IDisposable
 {
     public const string FileName = "preferences.json";
+
+    private static readonly JsonSerializerOptions _indented = new() { WriteIndented = true };
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly ILogger _logger;
     private readonly TimeProvider _time;
+    private readonly BackgroundFileWriter _writer;
     private bool _changed;
-    private bool _writeFailing;
 
     public JsonFilePreferences(string path, ILogger logger, TimeProvider? time = null)
     {
         _path = path;
         _logger = logger;
         _time = time ?? TimeProvider.System;
+        _writer = new BackgroundFileWriter(path, logger);
         Load();
     }
 
@@ -143,11 +149,16 @@ internal sealed class JsonFilePreferences : IPreferences
         }
     }
 
-    /// <summary>Writes the file when anything changed since the last write; a failed write is retried by the next save.</summary>
+    /// <summary>
+    /// Queues the values for writing when anything changed since the last save, without waiting for the disk; a
+    /// failed write is retried by the next save. A write that cannot be done is logged once per outage, and the values
+    /// stay in memory.
+    /// </summary>
     public void Save()
     {
         if (!_changed)
         {
+            _writer.Retry();
             return;
         }
         var root = new JsonObject();
@@ -159,20 +170,21 @@ internal sealed class JsonFilePreferences : IPreferences
         {
             root[key] = value;
         }
-        try
-        {
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _changed = false;
-            _writeFailing = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The values stay in memory and the next save tries again; the game goes on. Said once per outage.
-            if (!_writeFailing)
-            {
-                _writeFailing = true;
-                _logger.LogError("Preferences could not be written to {Path}: {Reason}", _path, e.Message);
-            }
-        }
+        _writer.Write(root.ToJsonString(_indented));
+        _changed = false;
+    }
+
+    /// <summary>Saves, then waits until the file holds the last change (or its write failed, which is logged).</summary>
+    public void Flush()
+    {
+        Save();
+        _writer.Flush();
+    }
+
+    /// <summary>Saves and waits for the write like <see cref="Flush"/>; nothing is written after it.</summary>
+    public void Dispose()
+    {
+        Save();
+        _writer.Dispose();
     }
 }

@@ -5,8 +5,9 @@ using Quillfray.Game.Audio;
 namespace Quillfray.Desktop.Platform;
 
 /// <summary>
-/// Downloads pictures (avatars) by address: http and https only, a time limit for the whole download, and a size
-/// cap so that a hostile or broken server cannot fill the memory. Any failure gives null and one log line.
+/// Downloads pictures (avatars) by address: http and https only, one deadline for the whole download (headers and
+/// body, so a server that trickles cannot hold it), and a size cap so that a hostile or broken server cannot fill
+/// the memory. Any failure gives null and one log line.
 /// </summary>
 internal sealed class PictureDownloader : IPictureDownloader, IDisposable
 {
@@ -15,12 +16,15 @@ internal sealed class PictureDownloader : IPictureDownloader, IDisposable
 
     private readonly HttpClient _client;
     private readonly ILogger _logger;
+    private readonly TimeSpan _timeout;
 
     public PictureDownloader(ILogger logger, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         _logger = logger;
         _client = handler is null ? new HttpClient() : new HttpClient(handler);
-        _client.Timeout = timeout ?? TimeSpan.FromSeconds(15);
+        _timeout = timeout ?? TimeSpan.FromSeconds(15);
+        // The deadline is ours (see DownloadAsync): the client's own time-out would stop at the headers.
+        _client.Timeout = Timeout.InfiniteTimeSpan;
         _client.MaxResponseContentBufferSize = MaxBytes;
         _client.DefaultRequestHeaders.UserAgent.ParseAdd("Quillfray/1.0");
     }
@@ -33,9 +37,11 @@ internal sealed class PictureDownloader : IPictureDownloader, IDisposable
             _logger.LogWarning("Picture address refused (only http and https): {Address}", uri);
             return null;
         }
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        deadline.CancelAfter(_timeout);
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
+            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
             if (response.StatusCode != HttpStatusCode.OK)
             {
                 _logger.LogWarning("Picture download from {Host} answered {Status}", uri.Host, (int)response.StatusCode);
@@ -46,9 +52,14 @@ internal sealed class PictureDownloader : IPictureDownloader, IDisposable
                 _logger.LogWarning("Picture from {Host} is too large ({Bytes} bytes)", uri.Host, response.Content.Headers.ContentLength);
                 return null;
             }
-            return await ReadCappedAsync(response.Content, cancellationToken) ?? LogTooLarge(uri);
+            return await ReadCappedAsync(response.Content, deadline.Token) ?? LogTooLarge(uri);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException && !cancellationToken.IsCancellationRequested)
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            _logger.LogWarning("Picture download from {Host} took longer than {Seconds} s", uri.Host, _timeout.TotalSeconds);
+            return null;
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException && !cancellationToken.IsCancellationRequested)
         {
             _logger.LogWarning("Picture download from {Host} failed: {Reason}", uri.Host, e.Message);
             return null;

@@ -17,7 +17,8 @@ namespace Quillfray.Engine.Core;
 /// <item>pointer notifications, hit-tested against what the previous frame drew;</item>
 /// <item>Start of every behaviour that became enabled since, then Update of every enabled behaviour (in the order they
 /// were enabled);</item>
-/// <item>due timed calls, then one step of every coroutine;</item>
+/// <item>due timed calls, then one step of every coroutine whose wait is over (a wait yielded during this frame is
+/// first checked in the next one);</item>
 /// <item>LateUpdate of every enabled behaviour;</item>
 /// <item>objects and components destroyed during the frame are removed (OnDisable, OnDestroy), then a requested scene
 /// is loaded;</item>
@@ -148,7 +149,10 @@ public sealed class EngineRuntime
     /// </summary>
     public bool ReducedMotion { get; set; }
 
-    /// <summary>True while the application is in the background (see <see cref="SetPaused"/>).</summary>
+    /// <summary>
+    /// True while the application is in the background (see <see cref="SetPaused"/>). Only a notification: frames,
+    /// game time, timed calls and coroutines go on, since a realtime match must go on.
+    /// </summary>
     public bool IsPaused { get; private set; }
 
     /// <summary>True once the game asked to quit (<see cref="Quit"/>); the host closes after the frame.</summary>
@@ -169,7 +173,10 @@ public sealed class EngineRuntime
     /// <summary>Raised at the end of every frame, after the renderer drew it.</summary>
     public event Action? FrameEnded;
 
-    /// <summary>Raised with true when the application goes to the background, false when it comes back.</summary>
+    /// <summary>
+    /// Raised with true when the application goes to the background, false when it comes back, for game code that
+    /// reacts to it (local notifications, say). The runtime itself stops nothing.
+    /// </summary>
     public event Action<bool>? PauseChanged;
 
     /// <summary>Raised once when the game asks to quit.</summary>
@@ -254,8 +261,9 @@ public sealed class EngineRuntime
     }
 
     /// <summary>
-    /// Called by the host when the application goes to the background (minimised, focus lost: true) or comes back
-    /// (false); raises <see cref="PauseChanged"/> when the state changes. Frames may keep running while paused.
+    /// Called by the host when the application goes to the background (true) or comes back (false); raises
+    /// <see cref="PauseChanged"/> when the state changes. Frames, game time, timed calls and coroutines keep running
+    /// while paused.
     /// </summary>
     public void SetPaused(bool paused)
     {

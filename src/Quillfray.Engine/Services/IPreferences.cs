@@ -24,6 +24,6 @@ public interface IPreferences
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 
-    /// <summary>Writes the store to its backing medium.</summary>
+    /// <summary>Hands the changes to the store's backing medium; a file store may finish writing them in the background.</summary>
     void Save();
 }

@@ -38,6 +38,9 @@ public sealed class Coroutine
     /// <summary>True until the routine ends or is stopped.</summary>
     public bool IsRunning { get; private set; }
 
+    /// <summary>The frame of the routine's latest step: its wait is checked from the next frame on.</summary>
+    internal long SteppedInFrame { get; set; }
+
     internal WaitKind Wait { get; private set; }
 
     internal double ResumeAt { get; private set; }

@@ -16,8 +16,10 @@ namespace Quillfray.Engine.Timing;
 /// <item>A one-shot call is no longer "invoking" while it runs, so it may schedule itself again.</item>
 /// <item>Cancelling (by owner, by owner and name, or by delegate) is safe at any time, also from inside a call that is
 /// being delivered: a cancelled call that was due in the same frame does not run.</item>
-/// <item>Coroutines run their first step at once inside <see cref="StartCoroutine"/>, then one step per frame after the
-/// timed calls. A coroutine started during the coroutine pass is not stepped again in that pass.</item>
+/// <item>Coroutines run their first step at once inside <see cref="StartCoroutine"/>, then at most one step per frame
+/// after the timed calls. A wait begins in the frame it was yielded and is first checked in the next frame: after
+/// <c>yield return null</c> the routine goes on in the next frame, and a <see cref="WaitUntil"/> first looks at its
+/// condition in a later frame, wherever in the frame the routine was started or stepped.</item>
 /// </list>
 /// The scheduler allocates nothing per frame once its buffers have grown to the working set.
 /// </summary>
@@ -183,21 +185,6 @@ public sealed class Scheduler
         }
     }
 
-    /// <summary>Number of running coroutines of <paramref name="owner"/>.</summary>
-    public int CountCoroutines(object owner)
-    {
-        var count = 0;
-        for (var i = 0; i < _coroutines.Count; i++)
-        {
-            if (ReferenceEquals(_coroutines[i].Owner, owner))
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
-
     /// <summary>Cancels the calls and stops the coroutines of <paramref name="owner"/> (used when it is destroyed).</summary>
     public void ReleaseOwner(object owner)
     {
@@ -227,7 +214,9 @@ public sealed class Scheduler
                 continue;
             }
 
+            // Read before a one-shot call is released: releasing clears its owner and action.
             var action = call.Action!;
+            var owner = call.Owner;
             if (call.Period >= 0)
             {
                 call.Due += call.Period;
@@ -238,11 +227,11 @@ public sealed class Scheduler
                 Release(_calls.IndexOf(call));
             }
 
-            Run(action, call.Owner);
+            Run(action, owner);
         }
     }
 
-    /// <summary>Advances every coroutine that was running when the pass began by one step.</summary>
+    /// <summary>Advances by one step every coroutine that was running when the pass began and was not stepped in this frame.</summary>
     public void StepCoroutines()
     {
         var count = _coroutines.Count;
@@ -256,7 +245,7 @@ public sealed class Scheduler
         {
             var coroutine = _coroutinePass[i];
             _coroutinePass[i] = null!;
-            if (coroutine.IsRunning && IsWaitOver(coroutine))
+            if (coroutine.IsRunning && coroutine.SteppedInFrame < _clock.FrameCount && IsWaitOver(coroutine))
             {
                 Advance(coroutine);
             }
@@ -359,6 +348,7 @@ public sealed class Scheduler
     /// <summary>Runs the routine until it yields a wait or ends, descending into nested enumerators.</summary>
     private void Advance(Coroutine coroutine)
     {
+        coroutine.SteppedInFrame = _clock.FrameCount;
         while (coroutine.IsRunning)
         {
             bool moved;

@@ -1,15 +1,15 @@
-using System.Buffers;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
 
 /// <summary>
-/// Serves every API call: reads the body within the size limit, checks the session, runs the endpoint and writes
-/// the envelope. Whatever goes wrong, the answer is HTTP 200 with an error envelope; unexpected failures are
-/// logged here and answered as 500 without detail.
+/// Serves every API call that passed the <see cref="SessionGate"/>: reads the body within the size limit, runs the
+/// endpoint and writes the envelope. Whatever goes wrong, the answer is HTTP 200 with an error envelope; unexpected
+/// failures are logged here and answered as 500 without detail.
 /// </summary>
-public sealed partial class ApiDispatcher(EndpointTable endpoints, SessionService sessions, ServerSettings settings, ILogger<ApiDispatcher> logger)
+public sealed partial class ApiDispatcher(BodyReader bodies, ServerSettings settings, ILogger<ApiDispatcher> logger)
 {
     public async Task HandleAsync(HttpContext context, string name)
     {
@@ -17,11 +17,16 @@ public sealed partial class ApiDispatcher(EndpointTable endpoints, SessionServic
         ApiReply reply;
         try
         {
-            reply = await ReplyAsync(context, name, cancellationToken);
+            reply = await ReplyAsync(context, cancellationToken);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
             return;
+        }
+        catch (StoreBusyException ex)
+        {
+            LogBusy(logger, ex, name);
+            reply = ApiReply.Failed(ApiError.DatabaseBusy);
         }
         catch (Exception ex)
         {
@@ -32,60 +37,27 @@ public sealed partial class ApiDispatcher(EndpointTable endpoints, SessionServic
         await EnvelopeWriter.WriteAsync(context.Response, reply, cancellationToken);
     }
 
-    private async Task<ApiReply> ReplyAsync(HttpContext context, string name, CancellationToken cancellationToken)
+    private async Task<ApiReply> ReplyAsync(HttpContext context, CancellationToken cancellationToken)
     {
-        if (!endpoints.TryGet(name, out var endpoint))
+        if (context.Features.Get<ApiCall>() is not { } call)
         {
             return ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path));
         }
 
-        var (body, bodyError) = await ReadBodyAsync(context.Request, endpoint.MaxBodyBytes ?? settings.MaxBodyBytes, cancellationToken);
+        var (body, bodyError) = await bodies.ReadAsync(context.Request, call.Endpoint.MaxBodyBytes ?? settings.MaxBodyBytes, cancellationToken);
         if (bodyError is not null)
         {
             return ApiReply.Failed(bodyError);
         }
 
-        Caller? caller = null;
-        if (endpoint.RequiresSession)
+        using (body)
         {
-            var (found, sessionError) = await sessions.AuthenticateAsync(context.Request.Headers[SessionService.Header], cancellationToken);
-            if (sessionError is not null)
-            {
-                return ApiReply.Failed(sessionError);
-            }
-
-            caller = found;
-        }
-
-        return await endpoint.InvokeAsync(caller, body, cancellationToken);
-    }
-
-    private static async Task<(ReadOnlyMemory<byte> Body, ApiError? Error)> ReadBodyAsync(HttpRequest request, int limit, CancellationToken cancellationToken)
-    {
-        if (request.ContentLength > limit)
-        {
-            return (default, TooLarge(limit));
-        }
-
-        var buffer = new ArrayBufferWriter<byte>((int)Math.Min(request.ContentLength ?? 1024, limit) + 1);
-        var stream = request.Body;
-        while (true)
-        {
-            var read = await stream.ReadAsync(buffer.GetMemory(4096), cancellationToken);
-            if (read == 0)
-            {
-                return (buffer.WrittenMemory, null);
-            }
-
-            buffer.Advance(read);
-            if (buffer.WrittenCount > limit)
-            {
-                return (default, TooLarge(limit));
-            }
+            return await call.Endpoint.InvokeAsync(call.Caller, context.Connection.RemoteIpAddress, body!.Contiguous(), cancellationToken);
         }
     }
 
-    private static ApiError TooLarge(int limit) => ApiError.Invalid("body", $"must be at most {limit} bytes");
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The endpoint {Endpoint} found the database busy")]
+    private static partial void LogBusy(ILogger logger, Exception exception, string endpoint);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "The endpoint {Endpoint} failed")]
     private static partial void LogFailure(ILogger logger, Exception exception, string endpoint);

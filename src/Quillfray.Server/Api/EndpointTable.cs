@@ -1,4 +1,6 @@
+using System.Net;
 using System.Text.Json.Serialization.Metadata;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
@@ -24,8 +26,14 @@ public abstract class ApiEndpoint(bool requiresSession)
     /// <summary>The largest body this endpoint takes, or null for the server's general limit.</summary>
     public int? MaxBodyBytes { get; init; }
 
-    /// <summary>Runs the endpoint; <paramref name="caller"/> is null exactly when no session is required.</summary>
-    public abstract Task<ApiReply> InvokeAsync(Caller? caller, ReadOnlyMemory<byte> body, CancellationToken cancellationToken);
+    /// <summary>The per-player rate limit that counts this endpoint's calls, or null.</summary>
+    public PlayerLimit? RateLimit { get; set; }
+
+    /// <summary>
+    /// Runs the endpoint; <paramref name="caller"/> is null exactly when no session is required, and
+    /// <paramref name="from"/> is the network address the call came from.
+    /// </summary>
+    public abstract Task<ApiReply> InvokeAsync(Caller? caller, IPAddress? from, ReadOnlyMemory<byte> body, CancellationToken cancellationToken);
 }
 
 /// <summary>Endpoint names (case-sensitive) to their handlers; modules add theirs at start.</summary>
@@ -44,22 +52,29 @@ public sealed class EndpointTable
         int? maxBodyBytes = null)
         where TRequest : class
         where TResult : class =>
-        Add(name, new BodyEndpoint<TRequest, TResult>(true, request, result, (caller, body, ct) => handler(caller!, body, ct)) { MaxBodyBytes = maxBodyBytes });
+        Add(name, new BodyEndpoint<TRequest, TResult>(true, request, result, (caller, _, body, ct) => handler(caller!, body, ct)) { MaxBodyBytes = maxBodyBytes });
 
     /// <summary>An endpoint that needs a session and takes no request (the body is empty, null or ignored).</summary>
     public void Map<TResult>(string name, JsonTypeInfo<TResult> result, Func<Caller, CancellationToken, Task<Outcome<TResult>>> handler)
         where TResult : class =>
         Add(name, new NoBodyEndpoint<TResult>(result, handler));
 
-    /// <summary>An endpoint open without a session (the login).</summary>
+    /// <summary>
+    /// An endpoint open without a session (the login), taking bodies of at most <paramref name="maxBodyBytes"/>;
+    /// its handler learns the caller's network address.
+    /// </summary>
     public void MapAnonymous<TRequest, TResult>(
         string name,
         JsonTypeInfo<TRequest> request,
         JsonTypeInfo<TResult> result,
-        Func<TRequest, CancellationToken, Task<Outcome<TResult>>> handler)
+        Func<TRequest, IPAddress?, CancellationToken, Task<Outcome<TResult>>> handler,
+        int maxBodyBytes)
         where TRequest : class
         where TResult : class =>
-        Add(name, new BodyEndpoint<TRequest, TResult>(false, request, result, (_, body, ct) => handler(body, ct)));
+        Add(name, new BodyEndpoint<TRequest, TResult>(false, request, result, (_, from, body, ct) => handler(body, from, ct)) { MaxBodyBytes = maxBodyBytes });
+
+    /// <summary>Counts a mapped endpoint's calls against a per-player rate limit.</summary>
+    public void Limit(string name, PlayerLimit limit) => _endpoints[name].RateLimit = limit;
 
     public bool TryGet(string name, out ApiEndpoint endpoint) => _endpoints.TryGetValue(name, out endpoint!);
 
@@ -75,19 +90,19 @@ public sealed class EndpointTable
         bool requiresSession,
         JsonTypeInfo<TRequest> request,
         JsonTypeInfo<TResult> result,
-        Func<Caller?, TRequest, CancellationToken, Task<Outcome<TResult>>> handler) : ApiEndpoint(requiresSession)
+        Func<Caller?, IPAddress?, TRequest, CancellationToken, Task<Outcome<TResult>>> handler) : ApiEndpoint(requiresSession)
         where TRequest : class
         where TResult : class
     {
-        public override async Task<ApiReply> InvokeAsync(Caller? caller, ReadOnlyMemory<byte> body, CancellationToken cancellationToken)
+        public override async Task<ApiReply> InvokeAsync(Caller? caller, IPAddress? from, ReadOnlyMemory<byte> body, CancellationToken cancellationToken)
         {
-            var (model, error) = RequestBody.Parse(body.Span, request);
+            var (model, error) = NulCheck.Check(body.Span) is { } nul ? (null, nul) : RequestBody.Parse(body.Span, request);
             if (error is not null)
             {
                 return ApiReply.Failed(error);
             }
 
-            return ApiReply.From(await handler(caller, model!, cancellationToken), result);
+            return ApiReply.From(await handler(caller, from, model!, cancellationToken), result);
         }
     }
 
@@ -95,7 +110,7 @@ public sealed class EndpointTable
         : ApiEndpoint(true)
         where TResult : class
     {
-        public override async Task<ApiReply> InvokeAsync(Caller? caller, ReadOnlyMemory<byte> body, CancellationToken cancellationToken)
+        public override async Task<ApiReply> InvokeAsync(Caller? caller, IPAddress? from, ReadOnlyMemory<byte> body, CancellationToken cancellationToken)
         {
             if (RequestBody.CheckEmpty(body.Span) is { } error)
             {

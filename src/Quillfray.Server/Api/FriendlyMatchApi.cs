@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 using Quillfray.Words;
@@ -15,6 +16,7 @@ public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider
     public void Register(EndpointTable endpoints)
     {
         endpoints.Map("sendFriendlyMatchRequest", WireJson.Default.SendFriendlyMatchRequest, WireJson.Default.FriendlyMatchResponse, SendAsync);
+        endpoints.Limit("sendFriendlyMatchRequest", PlayerLimit.FriendlyMatchRequests);
         endpoints.Map("setFriendlyMatchRequest", WireJson.Default.SetRequest, WireJson.Default.CommonResult, AnswerAsync);
         endpoints.Map("getFriendlyMatchRequest", WireJson.Default.GetRequest, WireJson.Default.GetRequestStatus, GetAsync);
     }

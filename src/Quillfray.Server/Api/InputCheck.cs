@@ -23,7 +23,7 @@ public sealed class InputCheck
         return this;
     }
 
-    /// <summary>A text of at most <paramref name="maxLength"/> characters; null counts as empty.</summary>
+    /// <summary>A text of <paramref name="minLength"/> to <paramref name="maxLength"/> characters; null counts as empty.</summary>
     public InputCheck Length(string field, string? value, int minLength, int maxLength)
     {
         var length = value?.Length ?? 0;

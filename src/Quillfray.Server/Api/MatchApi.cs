@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Domain;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 using Quillfray.Words;
@@ -15,6 +16,7 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
     public void Register(EndpointTable endpoints)
     {
         endpoints.Map("getBoard", WireJson.Default.GetBoardRequest, WireJson.Default.GetBoardResult, GetBoardAsync);
+        endpoints.Limit("getBoard", PlayerLimit.Boards);
         endpoints.Map("sendMatchResult", WireJson.Default.SendMatchResultRequest, WireJson.Default.SendMatchResultResponse, SendMatchResultAsync);
     }
 
@@ -64,7 +66,8 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
 
         var now = clock.GetUtcNow();
         var outcome = await store.RecordMatchResultAsync(
-            new MatchResultCommand(caller.UserId, request.MyScore, request.EnemyScore, now, now - rules.ResultWindow, now - rules.OpponentResultWindow),
+            new MatchResultCommand(
+                caller.UserId, request.MyScore, request.EnemyScore, now, now - rules.ResultWindow, now - rules.OpponentResultWindow, request.BoardId),
             rules.Match,
             cancellationToken);
         return outcome.Status switch
@@ -76,7 +79,11 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
                 XpProgression = outcome.Answer.XpProgression,
                 ConsecutiveWins = outcome.Answer.ConsecutiveWins,
             },
-            MatchResultStatus.ScoreTooHigh => ApiError.Invalid("myscore", "a score is higher than the board of this match allows"),
+            MatchResultStatus.ScoreTooHigh => new InputCheck()
+                .Range("myscore", request.MyScore, 0, outcome.ScoreCap)
+                .Range("enemyscore", request.EnemyScore, 0, outcome.ScoreCap)
+                .Error!,
+            _ when request.BoardId is not null => ApiError.Invalid("boardid", "must be a board this player was served"),
             _ => ApiError.Invalid("board", "no board of this player is waiting for a result"),
         };
     }

@@ -64,8 +64,13 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
     private static Task<Outcome<CommonResult>> RefuseStatistics(Caller caller, UserStatisticsModel request, CancellationToken cancellationToken) =>
         Task.FromResult<Outcome<CommonResult>>(CommonResult.Ko);
 
-    private async Task<Outcome<CommonResult>> SpendLiveAsync(Caller caller, CancellationToken cancellationToken) =>
-        await store.SpendLifeAsync(caller.UserId, rules.Lives, clock.GetUtcNow(), cancellationToken) is null ? CommonResult.Ko : CommonResult.Ok;
+    /// <summary>Spends a life for the match starting now, which makes that match's result competitive.</summary>
+    private async Task<Outcome<CommonResult>> SpendLiveAsync(Caller caller, CancellationToken cancellationToken)
+    {
+        var now = clock.GetUtcNow();
+        var command = new SpendLifeCommand(caller.UserId, now, now - rules.ResultWindow, now - rules.OpponentResultWindow);
+        return await store.SpendLifeAsync(command, rules.Lives, cancellationToken) is null ? CommonResult.Ko : CommonResult.Ok;
+    }
 
     private async Task<Outcome<GetPlayerStatusResult>> GetPlayerStatusAsync(Caller caller, GetPlayerStatusRequest request, CancellationToken cancellationToken)
     {

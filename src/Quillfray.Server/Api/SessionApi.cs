@@ -1,5 +1,7 @@
+using System.Net;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
@@ -13,25 +15,31 @@ public sealed class SessionApi(
     TitleData titleData,
     GameRules rules,
     ServerSettings settings,
+    SocialProof socialProof,
+    RateLimits limits,
     TimeProvider clock) : IApiModule
 {
     private const int MaxIdLength = 128;
     private const int MaxSocialIdLength = 64;
 
+    /// <summary>A login body is its few short members (the access token the longest): one pooled chunk.</summary>
+    private const int MaxLoginBodyBytes = PooledBody.ChunkSize;
+
     public void Register(EndpointTable endpoints)
     {
-        endpoints.MapAnonymous("login", WireJson.Default.LoginRequest, WireJson.Default.LoginResult, LoginAsync);
+        endpoints.MapAnonymous("login", WireJson.Default.LoginRequest, WireJson.Default.LoginResult, LoginAsync, MaxLoginBodyBytes);
         endpoints.Map("setUserInfo", WireJson.Default.UserInfoRequest, WireJson.Default.UpdateUserInfoResponse, SetUserInfoAsync);
         endpoints.Map("restoreProfile", WireJson.Default.UserIdRequest, WireJson.Default.RestoreResponse, RestoreAsync);
         endpoints.Map("discardProfile", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, DiscardAsync);
     }
 
-    private async Task<Outcome<LoginResult>> LoginAsync(LoginRequest request, CancellationToken cancellationToken)
+    private async Task<Outcome<LoginResult>> LoginAsync(LoginRequest request, IPAddress? from, CancellationToken cancellationToken)
     {
         var check = new InputCheck()
             .Length("deviceid", request.DeviceId, 1, MaxIdLength)
             .Length("hash", request.Hash, 32, 32)
             .Length("facebookid", request.FacebookId, 0, MaxSocialIdLength)
+            .Length("facebooktoken", request.FacebookToken, 0, SocialProof.MaxTokenLength)
             .Length("platformid", request.PlatformId, 0, MaxIdLength);
         if (check.Error is { } error)
         {
@@ -43,11 +51,19 @@ public sealed class SessionApi(
             return ApiError.WrongLoginHash;
         }
 
+        // New devices are counted first, so made-up device ids cost a window per address, not one per id.
+        if ((limits.LimitsNewPlayers && !await store.IsKnownDeviceAsync(request.DeviceId, cancellationToken) && !limits.TryCreatePlayer(from))
+            || !limits.TryLogin(request.DeviceId))
+        {
+            return ApiError.RateLimited;
+        }
+
+        var facebookId = await socialProof.ProvenIdAsync(request.FacebookId, request.FacebookToken, cancellationToken);
         var now = clock.GetUtcNow();
         var (token, session) = sessions.Issue();
         var template = new NewPlayerTemplate(titleData.DefaultStatistics, rules.Lives.MaxLives, titleData.DefaultUserData);
         var outcome = await store.LoginAsync(
-            new LoginCommand(request.DeviceId, request.FacebookId ?? string.Empty, request.PlatformId ?? string.Empty, Guid.NewGuid().ToString("N"), template, session, now),
+            new LoginCommand(request.DeviceId, facebookId ?? string.Empty, request.PlatformId ?? string.Empty, Guid.NewGuid().ToString("N"), template, session, now),
             cancellationToken);
         var player = await profiles.BuildAsync(outcome.UserId, request.DeviceId, now, cancellationToken);
         return new LoginResult
@@ -70,6 +86,7 @@ public sealed class SessionApi(
         var check = new InputCheck()
             .Length("username", request.Username, 0, 256)
             .Length("facebookid", request.FacebookId, 0, MaxSocialIdLength)
+            .Length("facebooktoken", request.FacebookToken, 0, SocialProof.MaxTokenLength)
             .Length("platformid", request.PlatformId, 0, MaxIdLength)
             .Length("region", request.Region, 0, 32);
         if (check.Error is { } error)
@@ -77,10 +94,28 @@ public sealed class SessionApi(
             return error;
         }
 
+        var facebookId = await SocialIdToStoreAsync(caller, request, cancellationToken);
+
         // A name the rule refuses (a long social-network name, say) leaves the stored name as it is.
-        var update = new IdentityUpdate(NameRule.Accept(request.Username), request.PlatformId ?? string.Empty, request.FacebookId ?? string.Empty, request.Region ?? string.Empty);
+        var update = new IdentityUpdate(NameRule.Accept(request.Username), request.PlatformId ?? string.Empty, facebookId, request.Region ?? string.Empty);
         var duplicate = await store.UpdateIdentityAsync(caller.UserId, update, clock.GetUtcNow(), cancellationToken);
         return new UpdateUserInfoResponse { DuplicatedProfile = WireIds.ToDuplicate(duplicate) };
+    }
+
+    /// <summary>
+    /// An empty id unlinks (the player logged out of the social network); a proven id is linked (or reveals the
+    /// profile holding it); an unproven one leaves the player's link as it is.
+    /// </summary>
+    private async Task<string> SocialIdToStoreAsync(Caller caller, UserInfoRequest request, CancellationToken cancellationToken)
+    {
+        if (string.IsNullOrEmpty(request.FacebookId))
+        {
+            return string.Empty;
+        }
+
+        return await socialProof.ProvenIdAsync(request.FacebookId, request.FacebookToken, cancellationToken)
+            ?? (await store.GetPlayerAsync(caller.UserId, cancellationToken))?.FacebookId
+            ?? string.Empty;
     }
 
     private async Task<Outcome<RestoreResponse>> RestoreAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken)

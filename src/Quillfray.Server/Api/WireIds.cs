@@ -17,12 +17,13 @@ public static class WireIds
         Xp = friend.Xp,
     };
 
+    /// <summary>A request card; the other player's social-network id only once the two are friends.</summary>
     public static FriendRequest ToRequest(FriendRequestView request) => new()
     {
         Id = ToWire(request.Id),
         UserId = ToWire(request.Other.Id),
         Username = request.Other.Username,
-        FacebookId = request.Other.FacebookId,
+        FacebookId = request.Status == FriendRequestStatus.Accepted ? request.Other.FacebookId : string.Empty,
         Elo = request.Other.Elo,
         Xp = request.Other.Xp,
         Status = (int)request.Status,

@@ -71,6 +71,15 @@ public sealed class ServerSettings
     /// <summary>How long a friendly-match request stays open.</summary>
     public int FriendlyMatchSeconds { get; set; } = 60;
 
+    /// <summary>How long an open board (no result from either player) is kept; a result naming its board is taken until then.</summary>
+    public int StaleBoardSeconds { get; set; } = 86400;
+
+    /// <summary>How often expired sessions and stale open boards are purged.</summary>
+    public int PurgeIntervalSeconds { get; set; } = 300;
+
+    /// <summary>SQLite: how long a write waits for a write lock held by another connection before it fails.</summary>
+    public int BusyTimeoutSeconds { get; set; } = 5;
+
     /// <summary>The largest request body accepted.</summary>
     public int MaxBodyBytes { get; set; } = 1024 * 1024;
 
@@ -80,6 +89,33 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxActionLogBodyBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>Boards (getBoard) one player may request per minute; 0 for no limit.</summary>
+    public int BoardsPerMinute { get; set; } = 20;
+
+    /// <summary>Friendly-match requests one player may send per minute; 0 for no limit.</summary>
+    public int FriendlyMatchRequestsPerMinute { get; set; } = 10;
+
+    /// <summary>Logins (each a new session) one device may make per hour; 0 for no limit.</summary>
+    public int LoginsPerDevicePerHour { get; set; } = 60;
+
+    /// <summary>New players the logins from one network address may create per hour; 0 for no limit.</summary>
+    public int NewPlayersPerAddressPerHour { get; set; } = 30;
+
+    /// <summary>
+    /// The most connections open at once; more are closed as they arrive. Lowered at start to fit the process's
+    /// open-file limit (less 128 for the rest of the server).
+    /// </summary>
+    public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>How long a connection may sit idle between requests (or before its first) before it is closed.</summary>
+    public int KeepAliveSeconds { get; set; } = 45;
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public int RequestHeadersSeconds { get; set; } = 10;
+
+    /// <summary>How many bodies larger than 16 KiB are read at the same time; more are answered as busy (429).</summary>
+    public int MaxLargeBodies { get; set; } = 8;
+
     /// <summary>
     /// Whether the social-network stand-in is served under /social/. Its demo accounts log in without a password,
     /// so a deployment for real players turns it off and points the game at a real provider.
@@ -88,6 +124,18 @@ public sealed class ServerSettings
 
     /// <summary>The stand-in's accounts and friendships; empty for the shipped "Social/social-seed.json".</summary>
     public string SocialSeed { get; set; } = string.Empty;
+
+    /// <summary>
+    /// The graph API address of the social network that proves social-network ids (its "/me" is asked who an access
+    /// token belongs to); empty for the stand-in on this server (asked in-process), or for none when it is off.
+    /// </summary>
+    public string SocialProviderUrl { get; set; } = string.Empty;
+
+    /// <summary>
+    /// Lets a server that listens beyond loopback run with the development login key or the social stand-in (a test
+    /// deployment); without it such a server refuses to start.
+    /// </summary>
+    public bool AllowDevelopmentDefaults { get; set; }
 
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;

@@ -59,6 +59,30 @@ public static class SettingsLoader
             throw new InvalidOperationException("The setting OpponentResultWindowSeconds must be more than 0.");
         }
 
+        if (settings.MaxLargeBodies < 1 || settings.MaxConnections < 1 || settings.KeepAliveSeconds < 1 || settings.RequestHeadersSeconds < 1)
+        {
+            throw new InvalidOperationException("The settings MaxLargeBodies, MaxConnections, KeepAliveSeconds and RequestHeadersSeconds must be at least 1.");
+        }
+
+        if (settings.SocialProviderUrl.Length > 0
+            && !(Uri.TryCreate(settings.SocialProviderUrl, UriKind.Absolute, out var provider) && (provider.Scheme == Uri.UriSchemeHttp || provider.Scheme == Uri.UriSchemeHttps)))
+        {
+            throw new InvalidOperationException("The setting SocialProviderUrl must be an http or https address (or empty for the stand-in).");
+        }
+
+        foreach (var (name, value) in new[]
+        {
+            (nameof(settings.StaleBoardSeconds), settings.StaleBoardSeconds),
+            (nameof(settings.PurgeIntervalSeconds), settings.PurgeIntervalSeconds),
+            (nameof(settings.BusyTimeoutSeconds), settings.BusyTimeoutSeconds),
+        })
+        {
+            if (value <= 0)
+            {
+                throw new InvalidOperationException($"The setting {name} must be more than 0.");
+            }
+        }
+
         // Kestrel refuses bodies over 30,000,000 bytes before the server can answer.
         if (settings.MaxActionLogBodyBytes < 1024 || settings.MaxActionLogBodyBytes > 30_000_000)
         {

@@ -13,6 +13,7 @@ public static partial class FileIds
     public static bool IsValid(string? fileId) =>
         fileId is not null && fileId.Length <= MaxLength && Allowed().IsMatch(fileId) && fileId.Trim('.').Length > 0;
 
-    [GeneratedRegex("^[A-Za-z0-9._-]+$")]
+    // \A and \z anchor at the true ends: "$" would also match before a final newline.
+    [GeneratedRegex(@"\A[A-Za-z0-9._-]+\z")]
     private static partial Regex Allowed();
 }

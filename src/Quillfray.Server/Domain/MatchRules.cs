@@ -26,12 +26,19 @@ public sealed record MatchRules(int EloK, int BotRating, int ScoreCapFactor, Pro
     /// <summary>The default rules: K = 32, bot at 1000, scores capped at four times the board's maximum, a win is one step.</summary>
     public static MatchRules Default { get; } = new(32, 1000, 4, ProgressSteps.Default);
 
+    /// <summary>The highest score possible on a board whose words add up to <paramref name="boardMaxScore"/>.</summary>
+    public long ScoreCap(int boardMaxScore) => (long)Math.Max(boardMaxScore, 0) * ScoreCapFactor;
+
     /// <summary>Whether both scores are possible on a board whose words add up to <paramref name="boardMaxScore"/>.</summary>
     public bool IsPlausible(int boardMaxScore, int myScore, int enemyScore)
     {
-        var cap = (long)Math.Max(boardMaxScore, 0) * ScoreCapFactor;
+        var cap = ScoreCap(boardMaxScore);
         return myScore >= 0 && enemyScore >= 0 && myScore <= cap && enemyScore <= cap;
     }
+
+    /// <summary>The answer to a casual result (its board's match spent no life): the statistics stay as they are.</summary>
+    public static MatchAnswer Unchanged(PlayerStatistics current, int consecutiveWins) =>
+        new(current.Elo, current.Xp, current.XpProgression, consecutiveWins);
 
     /// <summary>The player's statistics after a match with the given scores against an opponent rated <paramref name="opponentRating"/>.</summary>
     public MatchAnswer Apply(PlayerStatistics current, int consecutiveWins, int myScore, int enemyScore, int opponentRating)

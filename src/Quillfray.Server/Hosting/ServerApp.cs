@@ -1,16 +1,17 @@
 using Quillfray.Server.Api;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Social;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Hosting;
 
 /// <summary>
-/// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/", the social-network stand-in
-/// under "/social/", and the health probe.
+/// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/" (behind the session gate and
+/// the rate limiter, in that order), the social-network stand-in under "/social/", and the health probe.
 /// </summary>
-public static class ServerApp
+public static partial class ServerApp
 {
     /// <summary>The path prefixes the API answers under (development, pre-production, production).</summary>
     public static IReadOnlyList<string> BasePaths { get; } = ["", "/PRE", "/1.0.0"];
@@ -19,11 +20,17 @@ public static class ServerApp
     {
         var settings = options.Settings;
         SettingsLoader.Validate(settings);
+        DeploymentCheck.Validate(settings);
         var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
         builder.WebHost.UseUrls(settings.Urls);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        var maxConnections = ConnectionLimits.Effective(settings.MaxConnections, ConnectionLimits.OpenFileLimit());
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            ConnectionLimits.Apply(kestrel.Limits, settings, maxConnections);
+        });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
@@ -38,11 +45,16 @@ public static class ServerApp
             services.AddSocialStandIn(string.IsNullOrWhiteSpace(settings.SocialSeed) ? null : settings.SocialSeed);
         }
 
+        services.AddSocialIdentity(settings);
+        services.AddSingleton<SocialProof>();
+
         services.AddSingleton<GameRules>();
         services.AddSingleton<SessionService>();
         services.AddSingleton<ProfileView>();
         services.AddSingleton<LastSeenTracker>();
         services.AddHostedService(provider => provider.GetRequiredService<LastSeenTracker>());
+        services.AddSingleton<StorePurgeService>();
+        services.AddHostedService(provider => provider.GetRequiredService<StorePurgeService>());
         services.AddSingleton<IApiModule, SessionApi>();
         services.AddSingleton<IApiModule, ProfileApi>();
         services.AddSingleton<IApiModule, MatchApi>();
@@ -60,9 +72,16 @@ public static class ServerApp
 
             return table;
         });
+        services.AddSingleton<BodyReader>();
+        services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
 
         var app = builder.Build();
+        if (maxConnections < settings.MaxConnections)
+        {
+            LogConnectionsLowered(app.Logger, settings.MaxConnections, maxConnections);
+        }
+
         MapRoutes(app);
         return app;
     }
@@ -72,12 +91,20 @@ public static class ServerApp
         app.UseExceptionHandler(handler => handler.Run(context =>
             EnvelopeWriter.WriteAsync(context.Response, ApiReply.Failed(ApiError.Internal), context.RequestAborted)));
 
+        app.UseRouting();
+        app.UseMiddleware<SessionGate>();
+        if (app.Services.GetRequiredService<RateLimits>().LimitsRequests)
+        {
+            app.UseRateLimiter();
+        }
+
         app.MapGet("/health", () => Results.Text("ok"));
 
         var dispatcher = app.Services.GetRequiredService<ApiDispatcher>();
         foreach (var basePath in BasePaths)
         {
-            app.MapPost(basePath + "/{endpoint}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint));
+            app.MapPost(basePath + "/{" + SessionGate.EndpointRouteValue + "}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint))
+                .WithMetadata(SessionGate.RouteMarker);
         }
 
         if (app.Services.GetRequiredService<ServerSettings>().SocialStandIn)
@@ -88,4 +115,7 @@ public static class ServerApp
         app.MapFallback(context => EnvelopeWriter.WriteAsync(
             context.Response, ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path)), context.RequestAborted));
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "MaxConnections {Configured} does not fit the open-file limit: the server takes at most {Effective} connections")]
+    private static partial void LogConnectionsLowered(ILogger logger, int configured, int effective);
 }

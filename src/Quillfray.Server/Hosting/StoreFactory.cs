@@ -9,5 +9,5 @@ namespace Quillfray.Server.Hosting;
 public static class StoreFactory
 {
     public static IStore Open(ServerSettings settings) =>
-        settings.UsesPostgres ? new PostgresStore(settings.Db) : new SqliteStore(settings.SqlitePath);
+        settings.UsesPostgres ? new PostgresStore(settings.Db) : new SqliteStore(settings.SqlitePath, TimeSpan.FromSeconds(settings.BusyTimeoutSeconds));
 }

@@ -22,7 +22,9 @@ public static class SocialStandIn
     /// <summary>How long a stand-in access token is valid.</summary>
     public static readonly TimeSpan DefaultTokenLifetime = TimeSpan.FromHours(12);
 
-    private const int MaxLoginBodyBytes = 4096;
+    private const int MaxBodyBytes = 4096;
+    private const int MaxEventNameLength = 100;
+    private const int MaxEventParameters = 25;
 
     /// <summary>Registers the stand-in's accounts (read now from <paramref name="seedFile"/>), tokens and pictures.</summary>
     public static IServiceCollection AddSocialStandIn(this IServiceCollection services, string? seedFile = null, TimeSpan? tokenLifetime = null)
@@ -32,6 +34,7 @@ public static class SocialStandIn
         services.AddSingleton(directory);
         services.AddSingleton(provider => new SocialTokenStore(provider.GetRequiredService<TimeProvider>(), tokenLifetime ?? DefaultTokenLifetime));
         services.AddSingleton<AvatarPainter>();
+        services.AddSingleton(provider => new AppEventLog(provider.GetRequiredService<TimeProvider>()));
         return services;
     }
 
@@ -44,30 +47,22 @@ public static class SocialStandIn
         group.MapGet("/accounts", ListAccounts);
         group.MapGet("/me", Me);
         group.MapGet("/{id}/picture", Picture);
+        group.MapPost("/events", LogEventAsync);
         return app;
     }
 
     private static async Task<IResult> LoginAsync(HttpContext context, SocialDirectory directory, SocialTokenStore tokens)
     {
-        var sizeLimit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (sizeLimit is { IsReadOnly: false })
+        var (body, refusal) = await ReadSmallBodyAsync(context, "{\"account\": id or name}");
+        if (body is null)
         {
-            sizeLimit.MaxRequestBodySize = MaxLoginBodyBytes;
+            return refusal!;
         }
 
         string? requested;
-        try
+        using (body)
         {
-            using var body = await JsonDocument.ParseAsync(context.Request.Body, cancellationToken: context.RequestAborted);
             requested = AccountOf(body.RootElement);
-        }
-        catch (JsonException)
-        {
-            return Error(StatusCodes.Status400BadRequest, "The body must be JSON: {\"account\": id or name}.", "InvalidRequest", 100);
-        }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            return Error(StatusCodes.Status413PayloadTooLarge, "The body is too large.", "InvalidRequest", 100);
         }
 
         if (string.IsNullOrWhiteSpace(requested))
@@ -95,6 +90,31 @@ public static class SocialStandIn
     {
         var token = TokenOf(context.Request);
         return token is not null && tokens.Revoke(token) ? Results.Json(new JsonObject { ["success"] = true }) : InvalidToken();
+    }
+
+    /// <summary>
+    /// Records an app event: <c>{"event": name, "params": {name: text}}</c>, 1-100 characters of name, at most 25
+    /// parameters; the account when a live token comes with it. Nothing is counted or summed.
+    /// </summary>
+    private static async Task<IResult> LogEventAsync(HttpContext context, SocialTokenStore tokens, AppEventLog events)
+    {
+        const string Shape = "{\"event\": name, \"params\": {name: text}}";
+        var (body, refusal) = await ReadSmallBodyAsync(context, Shape);
+        if (body is null)
+        {
+            return refusal!;
+        }
+
+        using (body)
+        {
+            if (EventOf(body.RootElement) is not var (name, parameters))
+            {
+                return Error(StatusCodes.Status400BadRequest, "The body must be " + Shape + ".", "InvalidRequest", 100);
+            }
+
+            events.Add(name, parameters, TokenOf(context.Request) is { } token ? tokens.Resolve(token) : null);
+            return Results.Json(new JsonObject { ["success"] = true });
+        }
     }
 
     private static IResult ListAccounts(SocialDirectory directory) =>
@@ -178,6 +198,65 @@ public static class SocialStandIn
         }
 
         return entry;
+    }
+
+    /// <summary>
+    /// Reads a JSON body of at most <see cref="MaxBodyBytes"/>; on failure the document is null and the refusal says
+    /// why (<paramref name="shape"/> names what was expected).
+    /// </summary>
+    private static async Task<(JsonDocument? Body, IResult? Refusal)> ReadSmallBodyAsync(HttpContext context, string shape)
+    {
+        var sizeLimit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeLimit is { IsReadOnly: false })
+        {
+            sizeLimit.MaxRequestBodySize = MaxBodyBytes;
+        }
+
+        try
+        {
+            return (await JsonDocument.ParseAsync(context.Request.Body, cancellationToken: context.RequestAborted), null);
+        }
+        catch (JsonException)
+        {
+            return (null, Error(StatusCodes.Status400BadRequest, "The body must be JSON: " + shape + ".", "InvalidRequest", 100));
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, Error(StatusCodes.Status413PayloadTooLarge, "The body is too large.", "InvalidRequest", 100));
+        }
+    }
+
+    /// <summary>The name and text parameters of an app-event body, or null when it is not of that shape.</summary>
+    private static (string Name, IReadOnlyDictionary<string, string> Parameters)? EventOf(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("event", out var name)
+            || name.ValueKind != JsonValueKind.String
+            || name.GetString() is not { Length: > 0 and <= MaxEventNameLength } text)
+        {
+            return null;
+        }
+
+        var parameters = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (root.TryGetProperty("params", out var given))
+        {
+            if (given.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+
+            foreach (var parameter in given.EnumerateObject())
+            {
+                if (parameter.Value.ValueKind != JsonValueKind.String || parameters.Count == MaxEventParameters)
+                {
+                    return null;
+                }
+
+                parameters[parameter.Name] = parameter.Value.GetString()!;
+            }
+        }
+
+        return (text, parameters);
     }
 
     /// <summary>The account named in a login body: a text or a number under "account".</summary>

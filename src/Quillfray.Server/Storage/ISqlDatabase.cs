@@ -14,9 +14,12 @@ public interface ISqlDatabase : IAsyncDisposable
     /// <summary>A query with the parameter "@name" that returns a row when that table exists.</summary>
     string TableExistsSql { get; }
 
-    /// <summary>Runs <paramref name="work"/> on a read connection.</summary>
-    Task<T> ReadAsync<T>(Func<ISqlSession, T> work);
+    /// <summary>Runs <paramref name="work"/> on a read connection; a cancelled token stops it before it starts.</summary>
+    Task<T> ReadAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default);
 
-    /// <summary>Runs <paramref name="work"/> as one write; the task completes once it is committed.</summary>
-    Task<T> WriteAsync<T>(Func<ISqlSession, T> work);
+    /// <summary>
+    /// Runs <paramref name="work"/> as one write; the task completes once it is committed. A token cancelled before
+    /// the write starts cancels it (nothing is written); once it runs, it commits or fails as a whole.
+    /// </summary>
+    Task<T> WriteAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default);
 }

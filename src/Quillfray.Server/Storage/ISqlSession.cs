@@ -4,22 +4,23 @@ namespace Quillfray.Server.Storage;
 
 /// <summary>
 /// One open connection as the store's SQL sees it: parameterised statements only (parameters are named "@x" in the
-/// SQL text). Used by one operation at a time.
+/// SQL text). Used by one operation at a time. The calls are asynchronous so that a database reached over the
+/// network (PostgreSQL) holds no thread while it waits; the embedded one (SQLite) completes them at once.
 /// </summary>
 public interface ISqlSession
 {
     /// <summary>Runs a statement and returns the number of rows changed.</summary>
-    int Execute(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters);
+    ValueTask<int> ExecuteAsync(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters);
 
     /// <summary>The first column of the first row, or null when there is no row or it is NULL.</summary>
-    object? Scalar(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters);
+    ValueTask<object?> ScalarAsync(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters);
 
     /// <summary>Maps every row with <paramref name="map"/>.</summary>
-    List<T> Query<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters);
+    ValueTask<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters);
 
     /// <summary>Maps the first row, or returns the default when there is none.</summary>
-    T? QuerySingle<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters);
+    ValueTask<T?> QuerySingleAsync<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters);
 
     /// <summary>Runs a script of several statements (migrations).</summary>
-    void ExecuteScript(string sql);
+    ValueTask ExecuteScriptAsync(string sql);
 }

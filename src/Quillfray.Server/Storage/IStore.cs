@@ -24,9 +24,12 @@ public interface IStore : IAsyncDisposable
     /// username, <see cref="LoginOutcome.Created"/> true). When <see cref="LoginCommand.FacebookId"/> is not empty:
     /// if another player holds it, that player is reported as the duplicate and remembered as the duplicate offered
     /// to this player (replacing any earlier offer); otherwise, if this player has no social-network id yet, it is
-    /// linked. Finally the session is stored.
+    /// linked. Finally the session is stored. Expired sessions are not purged here but by <see cref="PurgeAsync"/>.
     /// </summary>
     Task<LoginOutcome> LoginAsync(LoginCommand command, CancellationToken cancellationToken = default);
+
+    /// <summary>Whether a player belongs to this device (its login would not create one).</summary>
+    Task<bool> IsKnownDeviceAsync(string deviceId, CancellationToken cancellationToken = default);
 
     /// <summary>The session with this token hash, or null when unknown or expired at <paramref name="now"/>.</summary>
     Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken = default);
@@ -72,7 +75,10 @@ public interface IStore : IAsyncDisposable
     /// <summary>Sets (adds or replaces) one <c>userdata</c> entry (key and value already validated).</summary>
     Task SetUserDataAsync(long userId, string key, string value, CancellationToken cancellationToken = default);
 
-    /// <summary>Stores the time of a player's last status poll.</summary>
+    /// <summary>
+    /// Stores the time of a player's last status poll, unless a later one is stored already (several servers write
+    /// the polls they saw, in any order).
+    /// </summary>
     Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default);
 
     /// <summary>
@@ -86,8 +92,12 @@ public interface IStore : IAsyncDisposable
 
     // ----- lives -----
 
-    /// <summary>Spends one life under <paramref name="rule"/>, atomically; null (nothing changed) when none is left.</summary>
-    Task<LivesState?> SpendLifeAsync(long userId, LivesRule rule, DateTimeOffset now, CancellationToken cancellationToken = default);
+    /// <summary>
+    /// Spends one life under <paramref name="rule"/>, atomically, for the open board a result naming no board would
+    /// bind to now (see <see cref="RecordMatchResultAsync"/>), which makes that board's result competitive; null
+    /// (nothing changed) when none is left.
+    /// </summary>
+    Task<LivesState?> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default);
 
     // ----- boards and results -----
 
@@ -95,16 +105,18 @@ public interface IStore : IAsyncDisposable
     Task<long> CreateBoardAsync(NewBoard board, CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// Records a result once, atomically. The result binds to the player's latest board without a result from them
-    /// among the boards they requested, served at or after <see cref="MatchResultCommand.OpenSince"/>; when there is
-    /// none, to the latest such board that names them as the opponent, served at or after
+    /// Records a result once, atomically. A result naming its board (<see cref="MatchResultCommand.BoardId"/>) binds to
+    /// the player's seat on that board; if that seat already has a result, its first answer is returned
+    /// (<see cref="MatchResultStatus.Repeated"/>). A result naming no board binds to the player's latest board without
+    /// a result from them among the boards they requested, served at or after <see cref="MatchResultCommand.OpenSince"/>;
+    /// when there is none, to the latest such board that names them as the opponent, served at or after
     /// <see cref="MatchResultCommand.OpponentOpenSince"/> (so nobody else's board request can take a player's result
-    /// while that player has a board of their own waiting). If the player's latest answered board carries the same two
-    /// scores and no newer board is waiting, that first answer is returned (<see cref="MatchResultStatus.Repeated"/>).
-    /// Scores that <paramref name="rules"/>
-    /// find implausible for that board are refused; else the player's statistics and winning streak are updated by
-    /// <paramref name="rules"/> against the opponent's current rating (the bot's fixed rating for the bot) and the
-    /// answer is stored with the result.
+    /// while that player has a board of their own waiting); if the player's latest answered board carries the same
+    /// two scores and no newer board is waiting, that first answer is returned. Scores that <paramref name="rules"/>
+    /// find implausible for the board are refused. A result for a board a life was spent for is competitive: the
+    /// player's statistics and winning streak are updated by <paramref name="rules"/> against the opponent's current
+    /// rating (the bot's fixed rating for the bot); any other result is casual and changes no statistics. Either way
+    /// the answer is stored with the result.
     /// </summary>
     Task<MatchResultOutcome> RecordMatchResultAsync(MatchResultCommand command, MatchRules rules, CancellationToken cancellationToken = default);
 
@@ -139,7 +151,8 @@ public interface IStore : IAsyncDisposable
 
     /// <summary>
     /// Answers an open, unexpired request: the invited player may accept or turn it down, the sender may only turn
-    /// it down.
+    /// it down. Accepting a request between players who are no longer friends turns it down and answers
+    /// <see cref="FriendlyAnswerStatus.Closed"/>.
     /// </summary>
     Task<FriendlyAnswerStatus> AnswerFriendlyMatchAsync(long userId, long requestId, bool accepted, DateTimeOffset now, CancellationToken cancellationToken = default);
 
@@ -160,6 +173,14 @@ public interface IStore : IAsyncDisposable
     /// other files.
     /// </summary>
     Task<RemoteFileInfo?> PutFileAsync(RemoteFileUpload upload, CancellationToken cancellationToken = default);
+
+    // ----- housekeeping -----
+
+    /// <summary>
+    /// Deletes the sessions expired at <paramref name="now"/> and the boards served before
+    /// <paramref name="openBoardsBefore"/> that hold no result from either player (with their seats).
+    /// </summary>
+    Task<PurgeOutcome> PurgeAsync(DateTimeOffset now, DateTimeOffset openBoardsBefore, CancellationToken cancellationToken = default);
 
     // ----- reports -----
 

@@ -1,9 +1,9 @@
 namespace Quillfray.Server.Storage;
 
 /// <summary>
-/// Bounds on what one player can make the store keep, so no client can fill the disk: the oldest reports and
-/// device descriptions beyond these counts are dropped as new ones arrive, and uploads beyond the file count are
-/// refused.
+/// Bounds on what one player can make the store keep: the oldest reports and device descriptions beyond these
+/// counts are dropped as new ones arrive, and uploads beyond the file count and friend requests beyond the open
+/// count are refused. Expired sessions and stale open boards are purged on a schedule (see <see cref="IStore.PurgeAsync"/>).
 /// </summary>
 public static class StoreLimits
 {

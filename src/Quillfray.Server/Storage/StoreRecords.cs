@@ -71,14 +71,25 @@ public sealed record NewBoard(
     long OpponentId,
     DateTimeOffset CreatedAt);
 
-/// <summary>A match result sent by a player; boards created before <c>OpenSince</c> no longer take results.</summary>
+/// <summary>
+/// A match result sent by a player, naming its board (<see cref="BoardId"/>) or, from older clients, not; a result
+/// that names no board binds to an open board served since <c>OpenSince</c> (<c>OpponentOpenSince</c> for a board
+/// that names the player as the opponent).
+/// </summary>
 public sealed record MatchResultCommand(
     long UserId,
     int MyScore,
     int EnemyScore,
     DateTimeOffset Now,
     DateTimeOffset OpenSince,
-    DateTimeOffset OpponentOpenSince);
+    DateTimeOffset OpponentOpenSince,
+    long? BoardId = null);
+
+/// <summary>
+/// A life spent at the start of a match; it is spent for the open board a result would bind to at that moment
+/// (boards served since <c>OpenSince</c>, or <c>OpponentOpenSince</c> for one naming the player as the opponent).
+/// </summary>
+public sealed record SpendLifeCommand(long UserId, DateTimeOffset Now, DateTimeOffset OpenSince, DateTimeOffset OpponentOpenSince);
 
 /// <summary>The statistics a recorded result produced; a repeated send answers the same values.</summary>
 public sealed record MatchAnswer(int Elo, int Xp, int XpProgression, int ConsecutiveWins);
@@ -88,7 +99,7 @@ public enum MatchResultStatus
     /// <summary>The result was bound to a board and recorded.</summary>
     Recorded,
 
-    /// <summary>The same result was already recorded for the player's latest board; the first answer is returned.</summary>
+    /// <summary>The result was already recorded for its board; the first answer is returned.</summary>
     Repeated,
 
     /// <summary>The player has no open board waiting for a result.</summary>
@@ -98,7 +109,11 @@ public enum MatchResultStatus
     ScoreTooHigh,
 }
 
-public sealed record MatchResultOutcome(MatchResultStatus Status, MatchAnswer? Answer, long BoardId);
+/// <summary>
+/// The outcome of a result; <see cref="Competitive"/> tells whether it changed the statistics, and for
+/// <see cref="MatchResultStatus.ScoreTooHigh"/> <see cref="ScoreCap"/> is the highest score the board allows.
+/// </summary>
+public sealed record MatchResultOutcome(MatchResultStatus Status, MatchAnswer? Answer, long BoardId, bool Competitive = false, long ScoreCap = 0);
 
 public enum FriendRequestStatus
 {
@@ -218,3 +233,6 @@ public sealed record DeviceInfo(
     string DeviceType,
     string OperatingSystem,
     DateTimeOffset Now);
+
+/// <summary>What one purge deleted.</summary>
+public sealed record PurgeOutcome(int Sessions, int Boards);

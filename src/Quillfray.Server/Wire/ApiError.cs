@@ -11,8 +11,10 @@ public enum ApiErrorCode
     NotFound = 404,
     InternalServerError = 500,
     RequestClosed = 409,
+    TooManyRequests = 429,
     InvalidToken = 498,
     ErrorOnLogin = 1102,
+    ServiceUnavailable = 1123,
 }
 
 /// <summary>An application error, answered as HTTP 200 with the error envelope.</summary>
@@ -33,6 +35,17 @@ public sealed record ApiError(int Code, string Status, ApiErrorCode ErrorCode, s
     /// <summary>An acceptance of a request that is no longer open: a success would send the player to a room nobody joins.</summary>
     public static ApiError Closed(string what) =>
         new(409, "Conflict", ApiErrorCode.RequestClosed, $"The {what} is no longer open (answered, cancelled or expired).", null);
+
+    /// <summary>Too many large bodies are being read at once; the same request may be sent again later.</summary>
+    public static ApiError LargeBodiesBusy { get; } =
+        new(429, "TooManyRequests", ApiErrorCode.TooManyRequests, "The server is busy with other large requests: send this one again later.", null);
+
+    /// <summary>A rate limit refused the request; it may be sent again once its window has passed.</summary>
+    public static ApiError RateLimited { get; } =
+        new(429, "TooManyRequests", ApiErrorCode.TooManyRequests, "Too many requests of this kind: wait and send again later.", null);
+    /// <summary>The database could not take the write in time (another process holds its lock): try again shortly.</summary>
+    public static ApiError DatabaseBusy { get; } =
+        new(503, "ServiceUnavailable", ApiErrorCode.ServiceUnavailable, "The database is busy; try again shortly.", null);
 
     public static ApiError UnknownEndpoint(string path) =>
         new(404, "NotFound", ApiErrorCode.NotFound, $"There is no endpoint {path}.", null);

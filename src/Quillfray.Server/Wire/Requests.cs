@@ -18,6 +18,10 @@ public sealed class LoginRequest
 
     [JsonPropertyName("facebookid")]
     public string? FacebookId { get; init; }
+
+    /// <summary>The social network's access token that proves <see cref="FacebookId"/>; without it the id is ignored.</summary>
+    [JsonPropertyName("facebooktoken")]
+    public string? FacebookToken { get; init; }
 }
 
 public sealed class DeviceInfoRequest
@@ -62,6 +66,10 @@ public sealed class UserInfoRequest
 
     [JsonPropertyName("facebookid")]
     public string? FacebookId { get; init; }
+
+    /// <summary>The social network's access token that proves <see cref="FacebookId"/>; without it the id is ignored.</summary>
+    [JsonPropertyName("facebooktoken")]
+    public string? FacebookToken { get; init; }
 
     [JsonPropertyName("region")]
     public string? Region { get; init; }
@@ -140,6 +148,10 @@ public sealed class SendMatchResultRequest
 
     [JsonPropertyName("enemyscore")]
     public required int EnemyScore { get; init; }
+
+    /// <summary>The board the match was played on (the id <c>getBoard</c> answered); older clients send none.</summary>
+    [JsonPropertyName("boardid")]
+    public int? BoardId { get; init; }
 }
 
 public sealed class GetBoardRequest
@@ -158,9 +170,6 @@ public sealed class GetPlayerStatusRequest
 {
     [JsonPropertyName("friendrequests")]
     public int[]? FriendRequests { get; init; }
-
-    [JsonPropertyName("playrequests")]
-    public int PlayRequests { get; init; }
 }
 
 public sealed class SetRequest

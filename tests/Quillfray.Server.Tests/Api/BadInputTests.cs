@@ -31,6 +31,18 @@ public sealed class BadInputTests : IAsyncLifetime
         TestServer.Invalid(await _server.PostAsync("sendMatchResult", body, _player.Token), field);
 
     [Theory]
+    [InlineData("setUserInfo", "{\"username\":\"ab\\u0000cd\",\"platformid\":\"\",\"facebookid\":\"\",\"region\":\"\"}", "username")]
+    [InlineData("putFilesContent", "{\"fileid\":\"x\",\"type\":\"t\\u0000\",\"content\":\"eA==\"}", "type")]
+    [InlineData("reportAppError", "{\"version\":\"1\",\"errormessage\":\"\\u0000\",\"function\":\"f\",\"type\":\"1\"}", "errormessage")]
+    [InlineData("setUserData", "{\"data\":{\"BOARD_LANGUAGE\\u0000\":\"ES\"}}", "body")]
+    public async Task A_text_holding_U0000_is_refused_naming_its_member(string endpoint, string body, string field) =>
+        TestServer.Invalid(await _server.PostAsync(endpoint, body, _player.Token), field);
+
+    [Fact]
+    public async Task An_escaped_backslash_before_u0000_is_an_ordinary_text() =>
+        TestServer.Ok(await _server.PostAsync("reportAppError", "{\"version\":\"1\",\"errormessage\":\"\\\\u0000\",\"function\":\"f\",\"type\":\"1\"}", _player.Token));
+
+    [Theory]
     [InlineData("login", "{\"deviceid\":\"#\",\"hash\":\"0123456789abcdef0123456789abcdef\",\"platformid\":\"\",\"facebookid\":\"\"}", 129, "deviceid")]
     [InlineData("setUserInfo", "{\"username\":\"abcd\",\"platformid\":\"\",\"facebookid\":\"#\",\"region\":\"\"}", 65, "facebookid")]
     [InlineData("putFilesContent", "{\"fileid\":\"#\",\"type\":\"t\",\"content\":\"eA==\"}", 65, "fileid")]
@@ -72,4 +84,21 @@ public sealed class BadInputTests : IAsyncLifetime
     [InlineData("{")]
     public async Task Endpoints_without_a_request_refuse_anything_else(string body) =>
         TestServer.Invalid(await _server.PostAsync("spendLive", body, _player.Token), "body");
+
+    [Fact]
+    public async Task A_write_while_another_process_holds_the_database_lock_answers_busy_and_reads_still_answer()
+    {
+        await using var server = await TestServer.StartAsync(settings => settings.BusyTimeoutSeconds = 1);
+        var player = await server.LoginAsync("device-a");
+        await using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
+        await other.OpenAsync();
+        await using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            await begin.ExecuteNonQueryAsync();
+        }
+
+        TestServer.Error(await player.CallAsync("saveUserDataValue", new { field = "username", value = "Alice" }), 1123);
+        TestServer.Ok(await player.CallAsync("getFilesVersion"));
+    }
 }

@@ -6,7 +6,7 @@ public sealed class FriendTests : IAsyncLifetime
 {
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(TestServer.NoRateLimits);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -106,14 +106,16 @@ public sealed class FriendTests : IAsyncLifetime
     [Fact]
     public async Task Social_network_friends_are_added_by_their_ids()
     {
-        var alice = await _server.LoginAsync("alice-phone", facebookId: "fb-alice");
-        var bob = await _server.LoginAsync("bob-phone", facebookId: "fb-bob");
+        var albaAccount = await _server.SocialLoginAsync("Alba Reyes");
+        var brunoAccount = await _server.SocialLoginAsync("Bruno Keller");
+        var alice = await _server.LoginAsync("alice-phone", albaAccount);
+        var bob = await _server.LoginAsync("bob-phone", brunoAccount);
 
-        var added = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { "fb-bob", "fb-nobody", "fb-alice" } })).GetProperty("friends");
-        var again = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { "fb-bob" } })).GetProperty("friends");
+        var added = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { brunoAccount.Id, "1000000000000099", albaAccount.Id } })).GetProperty("friends");
+        var again = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { brunoAccount.Id } })).GetProperty("friends");
 
         Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
-        Assert.Equal("fb-bob", added[0].GetProperty("facebookid").GetString());
+        Assert.Equal(brunoAccount.Id, added[0].GetProperty("facebookid").GetString());
         Assert.Equal(0, again.GetArrayLength());
         Assert.Equal(alice.UserId, Assert.Single(Friends(await _server.LoginAsync("bob-phone"))).GetProperty("id").GetInt32());
     }
@@ -122,9 +124,10 @@ public sealed class FriendTests : IAsyncLifetime
     public async Task A_player_without_a_social_network_link_claims_no_social_friends()
     {
         var loner = await _server.LoginAsync("loner-phone");
-        await _server.LoginAsync("bob-phone", facebookId: "fb-bob");
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        await _server.LoginAsync("bob-phone", bruno);
 
-        var added = (await loner.OkAsync("addFBFriends", new { FBIDs = new[] { "fb-bob" } })).GetProperty("friends");
+        var added = (await loner.OkAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } })).GetProperty("friends");
 
         Assert.Equal(0, added.GetArrayLength());
         Assert.Empty(Friends(await _server.LoginAsync("bob-phone")));
@@ -178,6 +181,20 @@ public sealed class FriendTests : IAsyncLifetime
         Assert.Equal(JsonValueKind.Null, (await bob.StatusAsync()).GetProperty("friendlyMatch").ValueKind);
         TestServer.Error(await bob.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), 409);
         Assert.Equal("ko", Result(await bob.OkAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = false })));
+    }
+
+    [Fact]
+    public async Task A_friendly_match_cannot_be_accepted_once_the_friendship_ended()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await BefriendAsync(alice, bob);
+        var requestId = (await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "ES" })).GetProperty("id").GetInt32();
+
+        Assert.Equal("ok", Result(await alice.OkAsync("removeFriend", new { userid = bob.UserId })));
+
+        TestServer.Error(await bob.CallAsync("setFriendlyMatchRequest", new { requestid = requestId, accepted = true }), 409);
+        Assert.Equal(2, Status(await alice.OkAsync("getFriendlyMatchRequest", new { requestid = requestId })));
     }
 
     [Theory]

@@ -30,7 +30,7 @@ public sealed class FuzzTests : IAsyncLifetime
         ("sendMatchResult", """{"myscore":1,"enemyscore":0}""", ["myscore", "enemyscore"]),
         ("getTitleData", null, []),
         ("getBoard", """{"opponentid":1,"language":"ES","boardtype":16}""", ["opponentid", "language", "boardtype"]),
-        ("getPlayerStatus", """{"friendrequests":[],"playrequests":0}""", []),
+        ("getPlayerStatus", """{"friendrequests":[]}""", []),
         ("friendRequest", """{"userid":2}""", ["userid"]),
         ("friendResponse", """{"requestid":1,"accepted":true}""", ["requestid", "accepted"]),
         ("removeFriend", """{"userid":2}""", ["userid"]),
@@ -51,7 +51,7 @@ public sealed class FuzzTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        _server = await TestServer.StartAsync(TestServer.NoRateLimits);
         _player = await _server.LoginAsync("fuzzer");
     }
 

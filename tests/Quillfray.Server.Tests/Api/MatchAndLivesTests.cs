@@ -7,7 +7,7 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
 {
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(TestServer.NoRateLimits);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -24,6 +24,7 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
         Assert.True(board.GetProperty("id").GetInt32() > 0);
         Assert.Equal(FixtureBoardSource.BoardConf, board.GetProperty("boardconf").GetString());
         Assert.Equal(FixtureBoardSource.Words, board.GetProperty("words").GetString());
+        await player.OkAsync("spendLive");
 
         TestServer.Invalid(await player.CallAsync("sendMatchResult", new { myscore = (FixtureBoardSource.MaxScore * 4) + 1, enemyscore = 5 }), "myscore");
         var first = await player.OkAsync("sendMatchResult", new { myscore = FixtureBoardSource.MaxScore * 4, enemyscore = 5 });
@@ -67,6 +68,7 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
         foreach (var (mine, theirs) in new[] { (30, 10), (31, 10), (32, 10), (5, 10) })
         {
             await player.OkAsync("getBoard", Board());
+            await player.OkAsync("spendLive");
             answer = await player.OkAsync("sendMatchResult", new { myscore = mine, enemyscore = theirs });
             if (mine == 32)
             {
@@ -87,6 +89,8 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
         var joiner = await _server.LoginAsync("device-b");
 
         await creator.OkAsync("getBoard", Board(opponent: joiner.UserId));
+        await creator.OkAsync("spendLive");
+        await joiner.OkAsync("spendLive");
         var winner = await creator.OkAsync("sendMatchResult", new { myscore = 40, enemyscore = 20 });
         var loser = await joiner.OkAsync("sendMatchResult", new { myscore = 20, enemyscore = 40 });
 
@@ -131,6 +135,77 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
         {
             TestServer.Invalid(joinerResult, "board");
         }
+    }
+
+    [Fact]
+    public async Task Results_of_boards_whose_match_spent_no_life_farm_no_rating()
+    {
+        var player = await _server.LoginAsync("device-a");
+        for (var i = 0; i < 20; i++)
+        {
+            await player.OkAsync("getBoard", Board());
+            await player.OkAsync("sendMatchResult", new { myscore = FixtureBoardSource.MaxScore * 4, enemyscore = 0 });
+        }
+
+        var casual = (await _server.LoginAsync("device-a")).Login.GetProperty("playerData").GetProperty("userstatistics");
+        Assert.Equal(1000, casual.GetProperty("elo").GetInt32());
+        Assert.Equal(1, casual.GetProperty("xp").GetInt32());
+
+        for (var i = 0; i < 7; i++)
+        {
+            await player.OkAsync("getBoard", Board());
+            await player.OkAsync("spendLive");
+            await player.OkAsync("sendMatchResult", new { myscore = FixtureBoardSource.MaxScore * 4, enemyscore = 0 });
+        }
+
+        // Five lives: five competitive wins, and the two matches started without a life left count as casual.
+        Assert.Equal(5, (await _server.StoredValueAsync($"SELECT COUNT(*) FROM board_seats WHERE user_id = {player.UserId} AND life_spent_at IS NOT NULL")) is long n ? (int)n : -1);
+        var answered = (await _server.LoginAsync("device-a")).Login.GetProperty("playerData").GetProperty("userdata");
+        Assert.Equal("5", answered.GetProperty("CONSECUTIVE_WINS").GetString());
+    }
+
+    [Fact]
+    public async Task A_retried_result_naming_its_board_counts_once_though_another_player_meanwhile_fetched_a_board_naming_this_one()
+    {
+        var player = await _server.LoginAsync("device-a");
+        var other = await _server.LoginAsync("device-b");
+        var board = (await player.OkAsync("getBoard", Board())).GetProperty("id").GetInt32();
+        await player.OkAsync("spendLive");
+        var result = new { myscore = 40, enemyscore = 10, boardid = board };
+        var first = await player.OkAsync("sendMatchResult", result);
+
+        await other.OkAsync("getBoard", Board(opponent: player.UserId));
+        var retried = await player.OkAsync("sendMatchResult", result);
+
+        Assert.Equal(first.ToString(), retried.ToString());
+        Assert.Equal(1L, await _server.StoredValueAsync($"SELECT COUNT(*) FROM board_seats WHERE user_id = {player.UserId} AND answered_at IS NOT NULL"));
+        var stats = (await _server.LoginAsync("device-a")).Login.GetProperty("playerData").GetProperty("userstatistics");
+        Assert.Equal(first.GetProperty("elo").GetInt32(), stats.GetProperty("elo").GetInt32());
+    }
+
+    [Fact]
+    public async Task A_result_naming_a_board_the_player_was_not_served_names_the_boardid()
+    {
+        var player = await _server.LoginAsync("device-a");
+        var other = await _server.LoginAsync("device-b");
+        var othersBoard = (await other.OkAsync("getBoard", Board())).GetProperty("id").GetInt32();
+
+        TestServer.Invalid(await player.CallAsync("sendMatchResult", new { myscore = 1, enemyscore = 0, boardid = othersBoard }), "boardid");
+    }
+
+    [Theory]
+    [InlineData(1, 0, "myscore")]
+    [InlineData(0, 1, "enemyscore")]
+    public async Task A_score_over_the_boards_cap_is_reported_under_its_own_name(int myOver, int enemyOver, string field)
+    {
+        var player = await _server.LoginAsync("device-a");
+        await player.OkAsync("getBoard", Board());
+        var cap = FixtureBoardSource.MaxScore * 4;
+
+        var answer = await player.CallAsync("sendMatchResult", new { myscore = cap + myOver, enemyscore = cap + enemyOver });
+
+        TestServer.Invalid(answer, field);
+        Assert.Equal([field], answer.GetProperty("errorDetails").EnumerateObject().Select(member => member.Name));
     }
 
     [Theory]

@@ -85,6 +85,8 @@ public sealed class ProfileAndFileTests : IAsyncLifetime
     [InlineData("c:\\x")]
     [InlineData("")]
     [InlineData("name with space")]
+    [InlineData("..\n")]
+    [InlineData("x\n")]
     public async Task File_ids_outside_the_allowed_alphabet_are_refused(string fileId)
     {
         TestServer.Invalid(await _player.CallAsync("putFilesContent", new { fileid = fileId, type = "txt", content = "eA==" }), "fileid");

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Quillfray.Server.Hosting;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Tests.Api;
@@ -127,10 +129,11 @@ public sealed class SessionTests : IAsyncLifetime
     [Fact]
     public async Task A_duplicate_profile_is_reported_and_restored_only_by_the_device_it_was_reported_to()
     {
-        var original = await _server.LoginAsync("old-phone", facebookId: "fb-7");
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var original = await _server.LoginAsync("old-phone", alba);
         await original.OkAsync("saveUserDataValue", new { field = "username", value = "Original" });
         var stranger = await _server.LoginAsync("other-phone");
-        var newcomer = await _server.LoginAsync("new-phone", facebookId: "fb-7");
+        var newcomer = await _server.LoginAsync("new-phone", alba);
 
         var duplicate = newcomer.Login.GetProperty("duplicatedProfile");
         Assert.Equal(original.UserId, duplicate.GetProperty("id").GetInt32());
@@ -157,31 +160,53 @@ public sealed class SessionTests : IAsyncLifetime
     [Fact]
     public async Task Discarding_the_duplicate_keeps_the_current_profile_and_links_it()
     {
-        var original = await _server.LoginAsync("old-phone", facebookId: "fb-7");
-        var newcomer = await _server.LoginAsync("new-phone", facebookId: "fb-7");
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var original = await _server.LoginAsync("old-phone", alba);
+        var newcomer = await _server.LoginAsync("new-phone", alba);
 
         Assert.Equal("ok", (await newcomer.OkAsync("discardProfile", new { userid = original.UserId })).GetProperty("result").GetString());
 
-        var again = await _server.LoginAsync("new-phone", facebookId: "fb-7");
+        var again = await _server.LoginAsync("new-phone", alba);
         Assert.Equal(newcomer.UserId, again.UserId);
         Assert.Equal(JsonValueKind.Null, again.Login.GetProperty("duplicatedProfile").ValueKind);
-        Assert.Equal("fb-7", again.Login.GetProperty("playerData").GetProperty("facebookid").GetString());
+        Assert.Equal(alba.Id, again.Login.GetProperty("playerData").GetProperty("facebookid").GetString());
     }
 
     [Fact]
     public async Task Pushing_a_social_id_held_by_another_profile_reports_it()
     {
-        var original = await _server.LoginAsync("old-phone", facebookId: "fb-7");
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        var original = await _server.LoginAsync("old-phone", alba);
         var newcomer = await _server.LoginAsync("new-phone");
+        await newcomer.OkAsync("setUserInfo", new { username = "Newcomer", platformid = "", facebookid = bruno.Id, facebooktoken = bruno.Token, region = "EU" });
+        // Alba pushes the same identity from a second device, with her own token.
+        var taken = await newcomer.OkAsync("setUserInfo", new { username = "Newcomer", platformid = "", facebookid = alba.Id, facebooktoken = alba.Token, region = "EU" });
 
-        var free = await newcomer.OkAsync("setUserInfo", new { username = "Newcomer", platformid = "", facebookid = "fb-8", region = "EU" });
-        var taken = await newcomer.OkAsync("setUserInfo", new { username = "Newcomer", platformid = "", facebookid = "fb-7", region = "EU" });
-
-        Assert.Equal(JsonValueKind.Null, free.GetProperty("duplicatedProfile").ValueKind);
         Assert.Equal(original.UserId, taken.GetProperty("duplicatedProfile").GetProperty("id").GetInt32());
         var profile = (await _server.LoginAsync("new-phone")).Login.GetProperty("playerData");
         Assert.Equal("Newcomer", profile.GetProperty("username").GetString());
-        Assert.Equal("fb-8", profile.GetProperty("facebookid").GetString());
+        Assert.Equal(bruno.Id, profile.GetProperty("facebookid").GetString());
         Assert.Equal("EU", profile.GetProperty("region").GetString());
+
+        await newcomer.OkAsync("setUserInfo", new { username = "Newcomer", platformid = "", facebookid = "", region = "EU" });
+        Assert.Equal(string.Empty, (await _server.LoginAsync("new-phone")).Login.GetProperty("playerData").GetProperty("facebookid").GetString());
+    }
+
+    [Fact]
+    public async Task The_purge_service_removes_expired_sessions_and_stale_open_boards_by_the_server_clock()
+    {
+        var player = await _server.LoginAsync("device-a");
+        await player.OkAsync("getBoard", new { opponentid = 1, language = "ES", boardtype = 16 });
+        var purge = _server.Services.GetRequiredService<StorePurgeService>();
+
+        await purge.PurgeOnceAsync(CancellationToken.None);
+        Assert.Equal(1L, await _server.StoredValueAsync("SELECT COUNT(*) FROM sessions"));
+
+        _server.Clock.Advance(TimeSpan.FromSeconds(_server.Settings.StaleBoardSeconds + 1));
+        await purge.PurgeOnceAsync(CancellationToken.None);
+
+        Assert.Equal(0L, await _server.StoredValueAsync("SELECT COUNT(*) FROM sessions"));
+        Assert.Equal(0L, await _server.StoredValueAsync("SELECT COUNT(*) FROM boards"));
     }
 }

@@ -34,8 +34,24 @@ public sealed class TestServer : IAsyncDisposable
 
     public Uri Address { get; private set; } = null!;
 
+    /// <summary>The running server's body reader (its large-body slots).</summary>
+    public BodyReader BodyReader => _host.Services.GetRequiredService<BodyReader>();
+    /// <summary>The server's SQLite file.</summary>
+    public string DatabasePath => Path.Combine(_directory.Path, "quillfray.db");
+
     /// <summary>The endpoints the running server serves.</summary>
     public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();
+
+    /// <summary>Turns every rate limit off, for tests that make many calls or players on purpose.</summary>
+    public static void NoRateLimits(ServerSettings settings)
+    {
+        settings.BoardsPerMinute = 0;
+        settings.FriendlyMatchRequestsPerMinute = 0;
+        settings.LoginsPerDevicePerHour = 0;
+        settings.NewPlayersPerAddressPerHour = 0;
+    }
+    /// <summary>The running server's services.</summary>
+    public IServiceProvider Services => _host.Services;
 
     /// <param name="configure">Changes to the default settings.</param>
     /// <param name="wordListBoards">Serve boards from the real word lists instead of the fixture board.</param>
@@ -84,7 +100,8 @@ public sealed class TestServer : IAsyncDisposable
     public Task<JsonElement> PostAsync(string endpoint, object? body, string? token = null) =>
         PostAsync(endpoint, JsonSerializer.Serialize(body), token);
 
-    public async Task<Player> LoginAsync(string deviceId, string facebookId = "")
+    /// <summary>Logs a device in, with a social-network id and the token that proves it (or not) when given.</summary>
+    public async Task<Player> LoginAsync(string deviceId, string facebookId = "", string? facebookToken = null)
     {
         var data = Ok(await PostAsync("login", new
         {
@@ -92,8 +109,21 @@ public sealed class TestServer : IAsyncDisposable
             hash = LoginHash.Compute(deviceId, Settings.PublicKey),
             platformid = "",
             facebookid = facebookId,
+            facebooktoken = facebookToken,
         }));
         return new Player(this, data.GetProperty("token").GetString()!, data.GetProperty("userid").GetInt32(), data);
+    }
+
+    /// <summary>Logs a device in linked to a stand-in account (with a valid token for it).</summary>
+    public async Task<Player> LoginAsync(string deviceId, SocialLogin social) => await LoginAsync(deviceId, social.Id, social.Token);
+
+    /// <summary>Logs in to the social-network stand-in as one of its accounts.</summary>
+    public async Task<SocialLogin> SocialLoginAsync(string account)
+    {
+        using var response = await Http.PostAsync("/social/login", new StringContent(JsonSerializer.Serialize(new { account }), Encoding.UTF8, "application/json"));
+        response.EnsureSuccessStatusCode();
+        using var document = JsonDocument.Parse(await response.Content.ReadAsByteArrayAsync());
+        return new SocialLogin(document.RootElement.GetProperty("id").GetString()!, document.RootElement.GetProperty("access_token").GetString()!);
     }
 
     /// <summary>The data of a success envelope.</summary>
@@ -125,12 +155,16 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Reads one value straight from the server's SQLite file, for what the API never sends back.</summary>
     public async Task<object?> StoredValueAsync(string sql)
     {
-        await using var db = new SqliteConnection($"Data Source={Path.Combine(_directory.Path, "quillfray.db")};Mode=ReadOnly;Pooling=False");
+        await using var db = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
         await db.OpenAsync();
         await using var command = db.CreateCommand();
         command.CommandText = sql;
         return await command.ExecuteScalarAsync();
     }
+
+    /// <summary>One of the running server's services.</summary>
+    public T Service<T>()
+        where T : notnull => _host.Services.GetRequiredService<T>();
 
     public async ValueTask DisposeAsync()
     {
@@ -139,6 +173,9 @@ public sealed class TestServer : IAsyncDisposable
         _directory.Dispose();
     }
 }
+
+/// <summary>A stand-in account id and an access token for it.</summary>
+public sealed record SocialLogin(string Id, string Token);
 
 /// <summary>A logged-in device.</summary>
 public sealed record Player(TestServer Server, string Token, int UserId, JsonElement Login)

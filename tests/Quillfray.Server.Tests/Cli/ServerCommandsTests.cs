@@ -1,4 +1,8 @@
+using Microsoft.Extensions.Logging;
 using Quillfray.Server.Cli;
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
+using Quillfray.Server.Storage;
 using Quillfray.Server.Storage.Sqlite;
 
 namespace Quillfray.Server.Tests.Cli;
@@ -36,6 +40,25 @@ public sealed class ServerCommandsTests : IDisposable
     [Fact]
     public async Task A_missing_settings_file_is_reported_without_a_stack_trace() =>
         Assert.Equal(1, await ServerCommands.RunAsync(["migrate", "--settings", Path.Combine(_directory.Path, "missing.json")]));
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_used_stops_the_server_with_its_path_and_cause()
+    {
+        var blocker = Path.Combine(_directory.Path, "a-file");
+        await File.WriteAllTextAsync(blocker, "not a folder");
+        var dataDir = Path.Combine(blocker, "server");
+        await using var host = new ServerHost();
+
+        var error = await Assert.ThrowsAnyAsync<StoreUnavailableException>(() => host.StartAsync(new ServerHostOptions
+        {
+            Settings = new ServerSettings { Urls = "http://127.0.0.1:0", DataDir = dataDir },
+            ConfigureLogging = logging => logging.ClearProviders(),
+        }));
+
+        Assert.Contains(Path.Combine(dataDir, "quillfray.db"), error.Message, StringComparison.Ordinal);
+        Assert.Contains("cannot be used", error.Message, StringComparison.Ordinal);
+        Assert.Equal(1, await ServerCommands.RunAsync(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir]));
+    }
 
     public void Dispose() => _directory.Dispose();
 }

@@ -89,6 +89,11 @@ public sealed class SocialStandInTests
     [InlineData("POST", "/social/login", null, "[\"Alba Reyes\"]", HttpStatusCode.BadRequest, 100)]
     [InlineData("POST", "/social/login", null, "{\"account\":", HttpStatusCode.BadRequest, 100)]
     [InlineData("POST", "/social/login", null, "", HttpStatusCode.BadRequest, 100)]
+    [InlineData("POST", "/social/events", null, "{\"params\":{}}", HttpStatusCode.BadRequest, 100)]
+    [InlineData("POST", "/social/events", null, "{\"event\":\"\"}", HttpStatusCode.BadRequest, 100)]
+    [InlineData("POST", "/social/events", null, "{\"event\":\"Match Number\",\"params\":{\"fb_level\":12}}", HttpStatusCode.BadRequest, 100)]
+    [InlineData("POST", "/social/events", null, "{\"event\":\"Match Number\",\"params\":[\"Match 12\"]}", HttpStatusCode.BadRequest, 100)]
+    [InlineData("POST", "/social/events", null, "{\"event\":", HttpStatusCode.BadRequest, 100)]
     public async Task Bad_requests_get_a_json_error(string method, string path, string? token, string? body, HttpStatusCode status, int code)
     {
         await using var host = await TestServer.StartAsync();
@@ -166,6 +171,39 @@ public sealed class SocialStandInTests
         Assert.All(decoded, png => Assert.Equal(0xFFu, png.PixelAt(0, 0) & 0xFF));
         Assert.Equal(pictures.Count, pictures.Select(Convert.ToBase64String).Distinct().Count());
         Assert.Equal(pictures[0], await host.Http.GetByteArrayAsync(urls[0]));
+    }
+
+    [Fact]
+    public async Task App_events_are_recorded_with_the_account_of_a_live_token_and_the_oldest_make_room()
+    {
+        await using var host = await TestServer.StartAsync();
+        var token = await LoginAsync(host.Http, $"\"{Alba}\"");
+        const string MatchTwelve = "{\"event\":\"Match Number\",\"params\":{\"fb_level\":\"Match 12\"}}";
+
+        using (var anonymous = await host.Http.PostAsync("/social/events", new StringContent("{\"event\":\"Opened\"}", Encoding.UTF8, "application/json")))
+        {
+            Assert.Equal(HttpStatusCode.OK, anonymous.StatusCode);
+        }
+
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/social/events")
+        {
+            Headers = { Authorization = new("Bearer", token) },
+            Content = new StringContent(MatchTwelve, Encoding.UTF8, "application/json"),
+        };
+        using var response = await host.Http.SendAsync(request);
+
+        Assert.True((bool?)(await response.Content.ReadFromJsonAsync<JsonObject>())!["success"]);
+        var events = host.Service<AppEventLog>().Snapshot();
+        Assert.Equal(["Opened  -", $"Match Number fb_level=Match 12 {Alba}"], events.Select(e => $"{e.Name} {string.Join(",", e.Parameters.Select(p => $"{p.Key}={p.Value}"))} {e.AccountId ?? "-"}"));
+        Assert.All(events, e => Assert.Equal(TestServer.Start, e.At));
+
+        var log = new AppEventLog(TimeProvider.System);
+        for (var i = 0; i <= AppEventLog.Capacity; i++)
+        {
+            log.Add("E" + i, new Dictionary<string, string>(), null);
+        }
+
+        Assert.Equal(["E1", "E" + AppEventLog.Capacity], new[] { log.Snapshot()[0].Name, log.Snapshot()[^1].Name });
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class PostgresServerTests
         {
             var player = await first.LoginAsync("pg-device");
             await player.OkAsync("getBoard", new { opponentid = 1, language = "EN_US", boardtype = 16 });
+            await player.OkAsync("spendLive");
             elo = (await player.OkAsync("sendMatchResult", new { myscore = 30, enemyscore = 10 })).GetProperty("elo").GetInt32();
             Assert.True(elo > 1000);
         }
@@ -23,5 +24,15 @@ public sealed class PostgresServerTests
         var again = await second.LoginAsync("pg-device");
         var repeated = await again.OkAsync("sendMatchResult", new { myscore = 30, enemyscore = 10 });
         Assert.Equal(elo, repeated.GetProperty("elo").GetInt32());
+    }
+
+    [StoreFact]
+    public async Task A_text_holding_U0000_is_refused_as_input_as_on_SQLite()
+    {
+        using var schema = new PostgresTestSchema();
+        await using var server = await TestServer.StartAsync(settings => settings.Db = schema.ConnectionString);
+        var player = await server.LoginAsync("pg-device");
+
+        TestServer.Invalid(await player.CallAsync("setUserInfo", new { username = "ab\u0000cd", platformid = "", facebookid = "", region = "" }), "username");
     }
 }

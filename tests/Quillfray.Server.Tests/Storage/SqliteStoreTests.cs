@@ -14,7 +14,7 @@ public sealed class SqliteStoreTests : StoreContractTests, IDisposable
     protected override (Func<ISqlDatabase> OpenDatabase, Func<IStore> OpenStore) CreateEmptyDatabase()
     {
         var path = Path.Combine(_directory.Path, "another.db");
-        return (() => new SqliteDatabase(path), () => new SqliteStore(path));
+        return (() => new SqliteDatabase(path, SqliteStore.DefaultBusyTimeout), () => new SqliteStore(path));
     }
 
     [Fact]
@@ -30,12 +30,12 @@ public sealed class SqliteStoreTests : StoreContractTests, IDisposable
         await Store.AddActionLogAsync(new ActionLog(8, "another player", T0));
         await Store.DisposeAsync();
 
-        await using var db = new SqliteDatabase(Path.Combine(_directory.Path, "store.db"));
-        Assert.Equal((long)StoreLimits.ActionLogsPerPlayer, await db.ReadAsync(s => s.Scalar("SELECT COUNT(*) FROM action_logs WHERE user_id = 7")));
-        Assert.Equal("log 5", await db.ReadAsync(s => s.Scalar("SELECT actions FROM action_logs WHERE user_id = 7 ORDER BY id LIMIT 1")));
-        Assert.Equal(25L, await db.ReadAsync(s => s.Scalar("SELECT COUNT(*) FROM error_reports WHERE user_id = 7")));
-        Assert.Equal((long)StoreLimits.DevicesPerPlayer, await db.ReadAsync(s => s.Scalar("SELECT COUNT(*) FROM device_infos WHERE user_id = 7")));
-        Assert.Equal(1L, await db.ReadAsync(s => s.Scalar("SELECT COUNT(*) FROM action_logs WHERE user_id = 8")));
+        await using var db = new SqliteDatabase(Path.Combine(_directory.Path, "store.db"), SqliteStore.DefaultBusyTimeout);
+        Assert.Equal((long)StoreLimits.ActionLogsPerPlayer, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM action_logs WHERE user_id = 7")));
+        Assert.Equal("log 5", await db.ReadAsync(s => s.ScalarAsync("SELECT actions FROM action_logs WHERE user_id = 7 ORDER BY id LIMIT 1")));
+        Assert.Equal(25L, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM error_reports WHERE user_id = 7")));
+        Assert.Equal((long)StoreLimits.DevicesPerPlayer, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM device_infos WHERE user_id = 7")));
+        Assert.Equal(1L, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM action_logs WHERE user_id = 8")));
     }
 
     public void Dispose() => _directory.Dispose();

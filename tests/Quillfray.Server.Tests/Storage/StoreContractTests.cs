@@ -119,6 +119,7 @@ public abstract class StoreContractTests : IAsyncLifetime
     {
         var player = (await LoginAsync("device-a")).UserId;
         var boardId = await Store.CreateBoardAsync(new NewBoard("ES", 16, 42, 100, player, MatchRules.BotUserId, T0));
+        await SpendLifeAsync(player);
         var rules = MatchRules.Default;
 
         var tooHigh = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 401, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
@@ -127,7 +128,9 @@ public abstract class StoreContractTests : IAsyncLifetime
         var another = await Store.RecordMatchResultAsync(new MatchResultCommand(player, 50, 10, T0, T0.AddHours(-1), T0.AddMinutes(-5)), rules);
 
         Assert.Equal(MatchResultStatus.ScoreTooHigh, tooHigh.Status);
+        Assert.Equal(400, tooHigh.ScoreCap);
         Assert.Equal(MatchResultStatus.Recorded, recorded.Status);
+        Assert.True(recorded.Competitive);
         Assert.Equal(boardId, recorded.BoardId);
         Assert.Equal(new MatchAnswer(1016, 1, 1, 1), recorded.Answer);
         Assert.Equal(MatchResultStatus.Repeated, repeated.Status);
@@ -142,6 +145,8 @@ public abstract class StoreContractTests : IAsyncLifetime
         var a = (await LoginAsync("device-a")).UserId;
         var b = (await LoginAsync("device-b")).UserId;
         await Store.CreateBoardAsync(new NewBoard("EN_US", 16, 7, 100, a, b, T0));
+        await SpendLifeAsync(a);
+        await SpendLifeAsync(b);
 
         var winner = await Store.RecordMatchResultAsync(new MatchResultCommand(a, 30, 20, T0, T0.AddHours(-1), T0.AddMinutes(-5)), MatchRules.Default);
         var loser = await Store.RecordMatchResultAsync(new MatchResultCommand(b, 20, 30, T0, T0.AddHours(-1), T0.AddMinutes(-5)), MatchRules.Default);
@@ -161,11 +166,11 @@ public abstract class StoreContractTests : IAsyncLifetime
 
         for (var i = 4; i >= 0; i--)
         {
-            Assert.Equal(i, (await Store.SpendLifeAsync(player, rule, T0))?.Count);
+            Assert.Equal(i, (await SpendLifeAsync(player))?.Count);
         }
 
-        Assert.Null(await Store.SpendLifeAsync(player, rule, T0));
-        Assert.Equal(0, (await Store.SpendLifeAsync(player, rule, T0.AddSeconds(1800)))?.Count);
+        Assert.Null(await SpendLifeAsync(player));
+        Assert.Equal(0, (await SpendLifeAsync(player, T0.AddSeconds(1800)))?.Count);
     }
 
     [StoreFact]
@@ -240,16 +245,16 @@ public abstract class StoreContractTests : IAsyncLifetime
         var (openDatabase, openStore) = CreateEmptyDatabase();
         await using (var legacy = openDatabase())
         {
-            await legacy.WriteAsync(s =>
+            await legacy.WriteAsync(async s =>
             {
-                s.ExecuteScript("CREATE TABLE schema_version (version BIGINT PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
+                await s.ExecuteScriptAsync("CREATE TABLE schema_version (version BIGINT PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
                 foreach (var script in MigrationScripts.Load(legacy.MigrationsFolder).Where(script => script.Version <= 2))
                 {
-                    s.ExecuteScript(script.Sql);
-                    s.Execute("INSERT INTO schema_version (version, name, applied_at) VALUES (@v, @n, 0)", ("@v", script.Version), ("@n", script.Name));
+                    await s.ExecuteScriptAsync(script.Sql);
+                    await s.ExecuteAsync("INSERT INTO schema_version (version, name, applied_at) VALUES (@v, @n, 0)", ("@v", script.Version), ("@n", script.Name));
                 }
 
-                return s.Scalar(Insert, ("@n", "fm-before"));
+                return await s.ScalarAsync(Insert, ("@n", "fm-before"));
             });
         }
 
@@ -260,7 +265,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         }
 
         await using var upgraded = openDatabase();
-        Assert.Equal(2L, await upgraded.WriteAsync(s => s.Scalar(Insert, ("@n", "fm-after"))));
+        Assert.Equal(2L, await upgraded.WriteAsync(s => s.ScalarAsync(Insert, ("@n", "fm-after"))));
     }
 
     [StoreFact]
@@ -320,12 +325,153 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(49, results.Count(result => result.Status == MatchResultStatus.Repeated));
     }
 
+    [StoreFact]
+    public async Task A_result_for_a_board_no_life_was_spent_for_is_casual_and_changes_no_statistics()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var casualBoard = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, player, MatchRules.BotUserId, T0));
+        var casual = await RecordAsync(player, 40, 10);
+        await Store.CreateBoardAsync(new NewBoard("ES", 16, 2, 100, player, MatchRules.BotUserId, T0));
+        await SpendLifeAsync(player);
+        var competitive = await RecordAsync(player, 40, 10);
+
+        Assert.Equal(MatchResultStatus.Recorded, casual.Status);
+        Assert.Equal(casualBoard, casual.BoardId);
+        Assert.False(casual.Competitive);
+        Assert.Equal(new MatchAnswer(1000, 1, 0, 0), casual.Answer);
+        Assert.True(competitive.Competitive);
+        Assert.Equal(new MatchAnswer(1016, 1, 1, 1), competitive.Answer);
+    }
+
+    [StoreFact]
+    public async Task A_life_is_spent_for_the_board_the_players_own_result_goes_to_not_a_board_naming_them()
+    {
+        var victim = (await LoginAsync("device-a")).UserId;
+        var other = (await LoginAsync("device-b")).UserId;
+        var own = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, victim, MatchRules.BotUserId, T0));
+        await Store.CreateBoardAsync(new NewBoard("ES", 16, 2, 100, other, victim, T0));
+        await SpendLifeAsync(victim);
+
+        var result = await RecordAsync(victim, 40, 10, boardId: own);
+
+        Assert.True(result.Competitive);
+        Assert.Equal(1016, result.Answer?.Elo);
+    }
+
+    [StoreFact]
+    public async Task A_retried_result_naming_its_board_is_recorded_once_though_a_newer_board_names_the_player()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var other = (await LoginAsync("device-b")).UserId;
+        var board = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, player, MatchRules.BotUserId, T0));
+        await SpendLifeAsync(player);
+        var first = await RecordAsync(player, 40, 10, boardId: board);
+
+        // Meanwhile another player fetches a board naming this one, which leaves a seat open for them.
+        await Store.CreateBoardAsync(new NewBoard("ES", 16, 2, 100, other, player, T0));
+        var retried = await RecordAsync(player, 40, 10, boardId: board);
+        var retriedWithOtherScores = await RecordAsync(player, 5, 10, boardId: board);
+
+        Assert.Equal(MatchResultStatus.Recorded, first.Status);
+        Assert.Equal(MatchResultStatus.Repeated, retried.Status);
+        Assert.Equal(MatchResultStatus.Repeated, retriedWithOtherScores.Status);
+        Assert.Equal(first.Answer, retried.Answer);
+        Assert.Equal(first.Answer, retriedWithOtherScores.Answer);
+        Assert.Equal(board, retried.BoardId);
+        Assert.Equal(1016, (await Store.GetPlayerAsync(player))?.Statistics.Elo);
+    }
+
+    [StoreFact]
+    public async Task A_result_naming_a_board_without_a_seat_of_the_player_is_refused()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var other = (await LoginAsync("device-b")).UserId;
+        var othersBoard = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, other, MatchRules.BotUserId, T0));
+
+        Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player, 1, 0, boardId: othersBoard)).Status);
+        Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player, 1, 0, boardId: othersBoard + 100)).Status);
+    }
+
+    [StoreFact]
+    public async Task The_last_poll_time_keeps_the_later_of_two_writes_from_different_servers()
+    {
+        var a = (await LoginAsync("device-a")).UserId;
+        var b = (await LoginAsync("device-b")).UserId;
+        await BefriendAsync(a, b);
+
+        await Store.TouchLastSeenAsync(b, T0.AddSeconds(20));
+        await Store.TouchLastSeenAsync(b, T0.AddSeconds(10));
+
+        Assert.Equal(T0.AddSeconds(20), Assert.Single((await Store.GetStatusAsync(a, [], T0)).OnlineFriends).LastSeen);
+    }
+
+    [StoreFact]
+    public async Task A_purge_deletes_expired_sessions_and_old_boards_without_results_only()
+    {
+        var player = (await LoginAsync("device-a", token: "old"));
+        await Store.LoginAsync(TestLogins.Command("device-a", "", new NewSession(Hash("live"), T0.AddDays(2)), T0));
+        var stale = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, player.UserId, MatchRules.BotUserId, T0));
+        var answered = await Store.CreateBoardAsync(new NewBoard("ES", 16, 2, 100, player.UserId, MatchRules.BotUserId, T0));
+        await RecordAsync(player.UserId, 10, 5, boardId: answered);
+        var recent = await Store.CreateBoardAsync(new NewBoard("ES", 16, 3, 100, player.UserId, MatchRules.BotUserId, T0.AddDays(1)));
+
+        var purged = await Store.PurgeAsync(T0.AddDays(1), T0.AddHours(1));
+
+        Assert.Equal(new PurgeOutcome(1, 1), purged);
+        Assert.Null(await Store.FindSessionAsync(Hash("old"), T0));
+        Assert.NotNull(await Store.FindSessionAsync(Hash("live"), T0.AddDays(1)));
+        Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player.UserId, 1, 0, boardId: stale)).Status);
+        Assert.Equal(MatchResultStatus.Repeated, (await RecordAsync(player.UserId, 1, 0, boardId: answered)).Status);
+        Assert.Equal(MatchResultStatus.Recorded, (await RecordAsync(player.UserId, 1, 0, boardId: recent)).Status);
+    }
+
+    [StoreFact]
+    public async Task Concurrent_logins_of_players_with_expired_sessions_all_succeed_while_a_purge_runs()
+    {
+        // Every player's first session has expired by the second round; logins no longer purge, the purge runs beside them.
+        await Task.WhenAll(Enumerable.Range(0, 200).Select(i => LoginAsync($"device-{i}")));
+        var later = T0.AddHours(2);
+        var logins = Enumerable.Range(0, 200)
+            .Select(i => Store.LoginAsync(TestLogins.Command($"device-{i}", "", new NewSession(Hash($"second-{i}"), later.AddHours(1)), later)))
+            .ToList();
+        var purge = Store.PurgeAsync(later, later.AddDays(-1));
+
+        var outcomes = await Task.WhenAll(logins);
+        await purge;
+
+        Assert.All(outcomes, outcome => Assert.False(outcome.Created));
+        Assert.Equal(200, outcomes.Select(outcome => outcome.UserId).Distinct().Count());
+        Assert.Equal(0, (await Store.PurgeAsync(later, later.AddDays(-1))).Sessions);
+    }
+
+    [StoreFact]
+    public async Task A_cancelled_token_stops_an_operation_before_it_writes_or_reads()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        using var cancelled = new CancellationTokenSource();
+        await cancelled.CancelAsync();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => Store.SetUsernameAsync(player, "Changed", cancelled.Token));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => Store.GetPlayerAsync(player, cancelled.Token));
+
+        Assert.Equal(string.Empty, (await Store.GetPlayerAsync(player))?.Username);
+    }
+
     private async Task BefriendAsync(long a, long b)
     {
         await Store.CreateFriendRequestAsync(a, b, T0);
         var request = Assert.Single((await Store.GetStatusAsync(b, [], T0)).ReceivedPending);
         await Store.AnswerFriendRequestAsync(b, request.Id, true, T0);
     }
+
+    private Task<LivesState?> SpendLifeAsync(long userId, DateTimeOffset? at = null)
+    {
+        var now = at ?? T0;
+        return Store.SpendLifeAsync(new SpendLifeCommand(userId, now, now.AddHours(-1), now.AddMinutes(-5)), new LivesRule(5, 1800));
+    }
+
+    private Task<MatchResultOutcome> RecordAsync(long userId, int myScore, int enemyScore, long? boardId = null) =>
+        Store.RecordMatchResultAsync(new MatchResultCommand(userId, myScore, enemyScore, T0, T0.AddHours(-1), T0.AddMinutes(-5), boardId), MatchRules.Default);
 
     private Task<LoginOutcome> LoginAsync(string deviceId, string facebookId = "", string? token = null) =>
         Store.LoginAsync(TestLogins.Command(deviceId, facebookId, new NewSession(Hash(token ?? Guid.NewGuid().ToString()), T0.AddHours(1)), T0));

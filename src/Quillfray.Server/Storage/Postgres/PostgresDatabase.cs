@@ -44,27 +44,30 @@ internal sealed class PostgresDatabase : ISqlDatabase
 
     public string TableExistsSql => "SELECT 1 FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @name";
 
-    public async Task<T> ReadAsync<T>(Func<ISqlSession, T> work)
+    public async Task<T> ReadAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default)
     {
-        await using var connection = await _dataSource.OpenConnectionAsync().ConfigureAwait(false);
-        return work(new PostgresSession(connection, null));
+        // A pooled connection opens without looking at the token.
+        cancellationToken.ThrowIfCancellationRequested();
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        return await work(new PostgresSession(connection, null, cancellationToken)).ConfigureAwait(false);
     }
 
-    public async Task<T> WriteAsync<T>(Func<ISqlSession, T> work)
+    public async Task<T> WriteAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default)
     {
         for (var attempt = 1; ; attempt++)
         {
+            cancellationToken.ThrowIfCancellationRequested();
             try
             {
-                await using var connection = await _dataSource.OpenConnectionAsync().ConfigureAwait(false);
-                await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.Serializable).ConfigureAwait(false);
-                var result = work(new PostgresSession(connection, transaction));
+                await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+                await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.Serializable, cancellationToken).ConfigureAwait(false);
+                var result = await work(new PostgresSession(connection, transaction, cancellationToken)).ConfigureAwait(false);
                 await transaction.CommitAsync().ConfigureAwait(false);
                 return result;
             }
             catch (PostgresException e) when (attempt < MaxAttempts && IsConflict(e))
             {
-                await Task.Delay(Random.Shared.Next(1, Math.Min(MaxBackoffMilliseconds, 1 << attempt) + 1)).ConfigureAwait(false);
+                await Task.Delay(Random.Shared.Next(1, Math.Min(MaxBackoffMilliseconds, 1 << attempt) + 1), cancellationToken).ConfigureAwait(false);
             }
         }
     }

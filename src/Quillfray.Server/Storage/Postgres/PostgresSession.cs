@@ -3,46 +3,75 @@ using Npgsql;
 
 namespace Quillfray.Server.Storage.Postgres;
 
-/// <summary>One pooled connection (and its transaction, for a write) as the shared store logic uses it.</summary>
-internal sealed class PostgresSession(NpgsqlConnection connection, NpgsqlTransaction? transaction) : ISqlSession
+/// <summary>
+/// One pooled connection (and its transaction, for a write) as the shared store logic uses it. Every call is
+/// asynchronous, so no thread waits on the network; <paramref name="cancellationToken"/> is the operation's.
+/// </summary>
+internal sealed class PostgresSession(NpgsqlConnection connection, NpgsqlTransaction? transaction, CancellationToken cancellationToken) : ISqlSession
 {
-    public int Execute(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    public ValueTask<int> ExecuteAsync(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
+        ExecuteAsync(Prepare(sql, parameters));
+
+    public ValueTask<object?> ScalarAsync(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
+        ScalarAsync(Prepare(sql, parameters));
+
+    public ValueTask<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
+        QueryAsync(Prepare(sql, parameters), map);
+
+    public ValueTask<T?> QuerySingleAsync<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
+        QuerySingleAsync(Prepare(sql, parameters), map);
+
+    public async ValueTask ExecuteScriptAsync(string sql)
     {
-        using var command = Prepare(sql, parameters);
-        return command.ExecuteNonQuery();
+        await using var command = new NpgsqlCommand(sql, connection, transaction);
+        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
     }
 
-    public object? Scalar(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    private async ValueTask<int> ExecuteAsync(NpgsqlCommand command)
     {
-        using var command = Prepare(sql, parameters);
-        var value = command.ExecuteScalar();
-        return value is DBNull ? null : value;
-    }
-
-    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
-    {
-        using var command = Prepare(sql, parameters);
-        using var reader = command.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read())
+        await using (command.ConfigureAwait(false))
         {
-            rows.Add(map(reader));
+            return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
-
-        return rows;
     }
 
-    public T? QuerySingle<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    private async ValueTask<object?> ScalarAsync(NpgsqlCommand command)
     {
-        using var command = Prepare(sql, parameters);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? map(reader) : default;
+        await using (command.ConfigureAwait(false))
+        {
+            var value = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+            return value is DBNull ? null : value;
+        }
     }
 
-    public void ExecuteScript(string sql)
+    private async ValueTask<List<T>> QueryAsync<T>(NpgsqlCommand command, Func<DbDataReader, T> map)
     {
-        using var command = new NpgsqlCommand(sql, connection, transaction);
-        command.ExecuteNonQuery();
+        await using (command.ConfigureAwait(false))
+        {
+            var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
+            {
+                var rows = new List<T>();
+                while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                {
+                    rows.Add(map(reader));
+                }
+
+                return rows;
+            }
+        }
+    }
+
+    private async ValueTask<T?> QuerySingleAsync<T>(NpgsqlCommand command, Func<DbDataReader, T> map)
+    {
+        await using (command.ConfigureAwait(false))
+        {
+            var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
+            {
+                return await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? map(reader) : default;
+            }
+        }
     }
 
     private NpgsqlCommand Prepare(string sql, ReadOnlySpan<(string Name, object? Value)> parameters)

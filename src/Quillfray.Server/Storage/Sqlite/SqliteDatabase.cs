@@ -16,7 +16,9 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
 
+    private readonly string _path;
     private readonly string _connectionString;
+    private readonly TimeSpan _busyTimeout;
     private readonly ConcurrentBag<SqliteSession> _readers = [];
     private readonly BlockingCollection<WriteOperation> _writes = [];
     private readonly SqliteSession _writer;
@@ -25,23 +27,36 @@ internal sealed class SqliteDatabase : ISqlDatabase
     private readonly Task _checkpointLoop;
     private int _disposed;
 
-    public SqliteDatabase(string path)
+    /// <summary>
+    /// Opens (creating when missing) the database at <paramref name="path"/> and checks that it can take the write
+    /// lock; throws <see cref="StoreUnavailableException"/> naming the file and the cause when it cannot.
+    /// </summary>
+    /// <param name="path">The database file.</param>
+    /// <param name="busyTimeout">How long a write waits for a write lock another process holds (whole seconds, at least one).</param>
+    public SqliteDatabase(string path, TimeSpan busyTimeout)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
+        _path = Path.GetFullPath(path);
+        _busyTimeout = busyTimeout;
 
+        // The library retries a busy statement for the command time-out on top of SQLite's own busy time-out: making
+        // both the same bounds a statement's wait by the setting instead of the library's 30 s.
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
         }.ToString();
-        _writer = new SqliteSession(_connectionString, writer: true);
-        _writer.Execute("PRAGMA journal_mode = WAL");
-        _writer.Execute("PRAGMA wal_autocheckpoint = 0");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            _writer = OpenWriter();
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw Unavailable(ex);
+        }
+
         new Thread(RunWriter) { IsBackground = true, Name = "Quillfray SQLite writer" }.Start();
         _checkpointLoop = Task.Run(RunCheckpointsAsync);
     }
@@ -51,27 +66,41 @@ internal sealed class SqliteDatabase : ISqlDatabase
     public string TableExistsSql => "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = @name";
 
     /// <summary>Runs <paramref name="work"/> on a read connection.</summary>
-    public Task<T> ReadAsync<T>(Func<ISqlSession, T> work)
+    public async Task<T> ReadAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default)
     {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        cancellationToken.ThrowIfCancellationRequested();
+
         if (!_readers.TryTake(out var session))
         {
-            session = new SqliteSession(_connectionString, writer: false);
+            session = new SqliteSession(_connectionString, writer: false, _busyTimeout);
         }
 
         try
         {
-            return Task.FromResult(work(session));
+            return await work(session).ConfigureAwait(false);
         }
         finally
         {
             _readers.Add(session);
+
+            // A read that ran while the database was disposed puts its connection back after the pool was emptied.
+            if (Volatile.Read(ref _disposed) != 0)
+            {
+                CloseReaders();
+            }
         }
     }
 
     /// <summary>Queues <paramref name="work"/> for the writer; the task completes once it is committed.</summary>
-    public Task<T> WriteAsync<T>(Func<ISqlSession, T> work)
+    public Task<T> WriteAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default)
     {
-        var operation = new WriteOperation<T>(work);
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return Task.FromCanceled<T>(cancellationToken);
+        }
+
+        var operation = new WriteOperation<T>(work, cancellationToken);
         try
         {
             _writes.Add(operation);
@@ -100,10 +129,55 @@ internal sealed class SqliteDatabase : ISqlDatabase
         _writes.Dispose();
         TryCheckpoint(_writer, "TRUNCATE");
         _writer.Dispose();
+        CloseReaders();
+    }
+
+    private void CloseReaders()
+    {
         while (_readers.TryTake(out var reader))
         {
             reader.Dispose();
         }
+    }
+
+    /// <summary>The writer connection in WAL mode, once it has shown that it can take the write lock.</summary>
+    private SqliteSession OpenWriter()
+    {
+        var writer = new SqliteSession(_connectionString, writer: true, _busyTimeout);
+        try
+        {
+            writer.Execute("PRAGMA journal_mode = WAL");
+            writer.Execute("PRAGMA wal_autocheckpoint = 0");
+            writer.Execute("BEGIN IMMEDIATE");
+            writer.Execute("ROLLBACK");
+            return writer;
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The failure as this database's own error, naming the file and what keeps it from being used.</summary>
+    private StoreUnavailableException Unavailable(Exception error)
+    {
+        var code = (error as SqliteException)?.SqliteErrorCode;
+        if (code is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+        {
+            return new StoreBusyException(
+                $"The database {_path} is locked by another process (waited {_busyTimeout.TotalSeconds:0} s for its write lock).", error);
+        }
+
+        var cause = code switch
+        {
+            SQLitePCL.raw.SQLITE_READONLY => "it is read-only (check the permissions of the file and of its folder)",
+            SQLitePCL.raw.SQLITE_CANTOPEN => "it cannot be opened or created (check that its folder exists and is writable)",
+            SQLitePCL.raw.SQLITE_NOTADB => "the file is not a database",
+            SQLitePCL.raw.SQLITE_FULL => "the disk is full",
+            _ => error.Message,
+        };
+        return new StoreUnavailableException($"The database {_path} cannot be used: {cause} ({error.Message}).", error);
     }
 
     /// <summary>
@@ -112,7 +186,7 @@ internal sealed class SqliteDatabase : ISqlDatabase
     /// </summary>
     private async Task RunCheckpointsAsync()
     {
-        using var session = new SqliteSession(_connectionString, writer: true);
+        using var session = new SqliteSession(_connectionString, writer: true, _busyTimeout);
         using var timer = new PeriodicTimer(CheckpointInterval);
         try
         {
@@ -155,13 +229,16 @@ internal sealed class SqliteDatabase : ISqlDatabase
             foreach (var first in _writes.GetConsumingEnumerable())
             {
                 batch.Clear();
-                batch.Add(first);
+                AddUnlessCancelled(batch, first);
                 while (batch.Count < MaxBatch && _writes.TryTake(out var next))
                 {
-                    batch.Add(next);
+                    AddUnlessCancelled(batch, next);
                 }
 
-                RunBatch(batch);
+                if (batch.Count > 0)
+                {
+                    RunBatch(batch);
+                }
             }
         }
         finally
@@ -172,41 +249,82 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
     /// <summary>
     /// Runs the whole batch in one transaction. Should an operation fail, the batch is rolled back and every
-    /// operation runs again in a transaction of its own, so a failure stays with the operation that caused it.
+    /// operation runs again in a transaction of its own, so a failure stays with the operation that caused it. When
+    /// the write lock cannot be taken (another process holds it past the busy time-out, or the file turned
+    /// read-only), the batch and every write queued meanwhile fail at once: each write waits at most one time-out.
     /// </summary>
     private void RunBatch(List<WriteOperation> batch)
     {
-        if (batch.Count > 1 && TryCommit(batch, out _))
+        if (batch.Count > 1)
         {
-            batch.ForEach(operation => operation.Complete());
-            return;
+            if (!TryBegin(out var lockError))
+            {
+                FailWithQueued(batch, lockError);
+                return;
+            }
+
+            if (TryRunAndCommit(batch, out _))
+            {
+                batch.ForEach(operation => operation.Complete());
+                return;
+            }
         }
 
-        foreach (var operation in batch)
+        for (var i = 0; i < batch.Count; i++)
         {
-            if (TryCommit([operation], out var error))
+            if (!TryBegin(out var lockError))
             {
-                operation.Complete();
+                FailWithQueued(batch[i..], lockError);
+                return;
+            }
+
+            if (TryRunAndCommit([batch[i]], out var error))
+            {
+                batch[i].Complete();
             }
             else
             {
-                operation.Fail(error);
+                batch[i].Fail(error);
             }
         }
     }
 
-    private bool TryCommit(IReadOnlyList<WriteOperation> operations, [NotNullWhen(false)] out Exception? error)
+    /// <summary>A write whose caller gave up while it was queued is cancelled instead of run.</summary>
+    private static void AddUnlessCancelled(List<WriteOperation> batch, WriteOperation operation)
+    {
+        if (!operation.TryCancel())
+        {
+            batch.Add(operation);
+        }
+    }
+
+    private void FailWithQueued(List<WriteOperation> operations, Exception error)
+    {
+        operations.ForEach(operation => operation.Fail(error));
+        while (_writes.TryTake(out var queued))
+        {
+            queued.Fail(error);
+        }
+    }
+
+    private bool TryBegin([NotNullWhen(false)] out Exception? error)
     {
         try
         {
             _writer.Execute("BEGIN IMMEDIATE");
+            error = null;
+            return true;
         }
         catch (SqliteException ex)
         {
-            error = ex;
+            error = Unavailable(ex);
             return false;
         }
+    }
 
+    /// <summary>Runs the operations inside the transaction <see cref="TryBegin"/> opened and commits it, or rolls it back.</summary>
+    private bool TryRunAndCommit(IReadOnlyList<WriteOperation> operations, [NotNullWhen(false)] out Exception? error)
+    {
         try
         {
             foreach (var operation in operations)
@@ -221,7 +339,9 @@ internal sealed class SqliteDatabase : ISqlDatabase
         catch (Exception ex)
         {
             TryRollback();
-            error = ex;
+            error = ex is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_BUSY }
+                ? Unavailable(ex)
+                : ex;
             return false;
         }
     }
@@ -240,6 +360,9 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
     private abstract class WriteOperation
     {
+        /// <summary>Cancels the operation when its token asks for it; false when it is to run.</summary>
+        public abstract bool TryCancel();
+
         public abstract void Run(ISqlSession session);
 
         public abstract void Complete();
@@ -247,14 +370,23 @@ internal sealed class SqliteDatabase : ISqlDatabase
         public abstract void Fail(Exception error);
     }
 
-    private sealed class WriteOperation<T>(Func<ISqlSession, T> work) : WriteOperation
+    private sealed class WriteOperation<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken) : WriteOperation
     {
         private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
 
         public Task<T> Task => _completion.Task;
 
-        public override void Run(ISqlSession session) => _result = work(session);
+        public override bool TryCancel() => cancellationToken.IsCancellationRequested && _completion.TrySetCanceled(cancellationToken);
+
+        public override void Run(ISqlSession session)
+        {
+            // Every call of a SQLite session completes before it returns, so the work has completed too.
+            var pending = work(session);
+            _result = pending.IsCompleted
+                ? pending.GetAwaiter().GetResult()
+                : throw new InvalidOperationException("A SQLite write must wait on nothing but its session.");
+        }
 
         public override void Complete() => _completion.TrySetResult(_result!);
 

@@ -5,35 +5,48 @@ namespace Quillfray.Server.Storage.Sqlite;
 
 /// <summary>
 /// One open connection with its prepared commands, reused across operations (SQL text is the cache key, so
-/// statements are compiled once per connection). Only ever used by one operation at a time.
+/// statements are compiled once per connection). Only ever used by one operation at a time. SQLite runs in-process,
+/// so every call completes before it returns (the writer thread relies on that).
 /// </summary>
 internal sealed class SqliteSession : ISqlSession, IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
 
-    public SqliteSession(string connectionString, bool writer)
+    /// <param name="connectionString">The database to open.</param>
+    /// <param name="writer">A writer syncs every commit; a reader is read-only.</param>
+    /// <param name="busyTimeout">How long a statement waits for a lock another connection holds.</param>
+    public SqliteSession(string connectionString, bool writer, TimeSpan busyTimeout)
     {
         _connection = new SqliteConnection(connectionString);
-        _connection.Open();
-        Execute("PRAGMA busy_timeout = 5000");
-        Execute("PRAGMA foreign_keys = ON");
-        Execute(writer ? "PRAGMA synchronous = FULL" : "PRAGMA query_only = ON");
+        try
+        {
+            _connection.Open();
+            Execute($"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
+            Execute("PRAGMA foreign_keys = ON");
+            Execute(writer ? "PRAGMA synchronous = FULL" : "PRAGMA query_only = ON");
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>Runs a statement and returns the number of rows changed.</summary>
     public int Execute(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
         Prepare(sql, parameters).ExecuteNonQuery();
 
-    /// <summary>The first column of the first row, or null when there is no row or it is NULL.</summary>
-    public object? Scalar(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    public ValueTask<int> ExecuteAsync(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
+        ValueTask.FromResult(Execute(sql, parameters));
+
+    public ValueTask<object?> ScalarAsync(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         var value = Prepare(sql, parameters).ExecuteScalar();
-        return value is DBNull ? null : value;
+        return ValueTask.FromResult(value is DBNull ? null : value);
     }
 
-    /// <summary>Maps every row with <paramref name="map"/>.</summary>
-    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    public ValueTask<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         using var reader = Prepare(sql, parameters).ExecuteReader();
         var rows = new List<T>();
@@ -42,22 +55,22 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
             rows.Add(map(reader));
         }
 
-        return rows;
+        return ValueTask.FromResult(rows);
     }
 
-    /// <summary>Maps the first row, or returns the default when there is none.</summary>
-    public T? QuerySingle<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    public ValueTask<T?> QuerySingleAsync<T>(string sql, Func<DbDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         using var reader = Prepare(sql, parameters).ExecuteReader();
-        return reader.Read() ? map(reader) : default;
+        return ValueTask.FromResult(reader.Read() ? map(reader) : default);
     }
 
     /// <summary>Runs a script of several statements without caching it (migrations).</summary>
-    public void ExecuteScript(string sql)
+    public ValueTask ExecuteScriptAsync(string sql)
     {
         using var command = _connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
+        return ValueTask.CompletedTask;
     }
 
     public void Dispose()

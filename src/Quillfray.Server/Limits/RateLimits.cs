@@ -1,0 +1,97 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Quillfray.Server.Api;
+using Quillfray.Server.Configuration;
+
+namespace Quillfray.Server.Limits;
+
+/// <summary>What a per-player limit counts.</summary>
+public enum PlayerLimit
+{
+    Boards,
+    FriendlyMatchRequests,
+}
+
+/// <summary>
+/// The server's rate limits, each a fixed window on the server clock (a limit of 0 turns it off): per player,
+/// the boards it requests and the friendly-match requests it sends (applied by ASP.NET Core's rate-limiting
+/// middleware to the endpoints that declare them); per device, its logins (each issues a session); per address,
+/// the new players its logins create. A refused request answers 429 (TooManyRequests).
+/// </summary>
+public sealed class RateLimits : IDisposable
+{
+    private static readonly TimeSpan s_minute = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan s_hour = TimeSpan.FromHours(1);
+
+    private readonly ServerSettings _settings;
+    private readonly TimeProvider _clock;
+    private readonly PartitionedRateLimiter<string> _logins;
+    private readonly PartitionedRateLimiter<string> _newPlayers;
+
+    public RateLimits(ServerSettings settings, TimeProvider clock)
+    {
+        _settings = settings;
+        _clock = clock;
+        _logins = PerKey(settings.LoginsPerDevicePerHour, s_hour);
+        _newPlayers = PerKey(settings.NewPlayersPerAddressPerHour, s_hour);
+        Requests = PartitionedRateLimiter.Create<HttpContext, RequestKey>(PartitionOf);
+    }
+
+    /// <summary>Whether any limit on requests is set (the middleware is left out of the pipeline otherwise).</summary>
+    public bool LimitsRequests => _settings.BoardsPerMinute > 0 || _settings.FriendlyMatchRequestsPerMinute > 0;
+
+    /// <summary>Whether logins of unknown devices are counted per address (which costs the login a store read).</summary>
+    public bool LimitsNewPlayers => _settings.NewPlayersPerAddressPerHour > 0;
+
+    /// <summary>The middleware's limiter: a window per player and limit for calls whose endpoint declares one.</summary>
+    public PartitionedRateLimiter<HttpContext> Requests { get; }
+
+    /// <summary>Takes one of the device's logins; false when it has used them all in this window.</summary>
+    public bool TryLogin(string deviceId) => Take(_logins, deviceId);
+
+    /// <summary>Takes one of the address's new players; false when it has created them all in this window.</summary>
+    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, address?.ToString() ?? string.Empty);
+
+    public void Dispose()
+    {
+        Requests.Dispose();
+        _logins.Dispose();
+        _newPlayers.Dispose();
+    }
+
+    private static bool Take(PartitionedRateLimiter<string> limiter, string key)
+    {
+        using var lease = limiter.AttemptAcquire(key);
+        return lease.IsAcquired;
+    }
+
+    private PartitionedRateLimiter<string> PerKey(int permits, TimeSpan window) =>
+        PartitionedRateLimiter.Create<string, string>(
+            key => permits > 0
+                ? RateLimitPartition.Get(key, _ => new WindowLimiter(_clock, permits, window))
+                : RateLimitPartition.GetNoLimiter(string.Empty),
+            StringComparer.Ordinal);
+
+    private RateLimitPartition<RequestKey> PartitionOf(HttpContext context)
+    {
+        if (context.Features.Get<ApiCall>() is { Caller: { } caller, Endpoint.RateLimit: { } limit })
+        {
+            var permits = limit switch
+            {
+                PlayerLimit.Boards => _settings.BoardsPerMinute,
+                _ => _settings.FriendlyMatchRequestsPerMinute,
+            };
+            if (permits > 0)
+            {
+                return RateLimitPartition.Get(new RequestKey(limit, caller.UserId), _ => new WindowLimiter(_clock, permits, s_minute));
+            }
+        }
+
+        return RateLimitPartition.GetNoLimiter(RequestKey.Unlimited);
+    }
+
+    private readonly record struct RequestKey(PlayerLimit? Limit, long UserId)
+    {
+        public static RequestKey Unlimited => new(null, 0);
+    }
+}

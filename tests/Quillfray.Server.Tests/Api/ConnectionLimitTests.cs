@@ -1,0 +1,100 @@
+using System.Net.Sockets;
+using Quillfray.Server.Hosting;
+
+namespace Quillfray.Server.Tests.Api;
+
+public sealed class ConnectionLimitTests
+{
+    private const int Limit = 20;
+    private const int IdleSockets = 200;
+
+    [Fact]
+    public async Task Idle_sockets_beyond_the_limit_are_shed_and_the_server_keeps_answering()
+    {
+        await using var server = await TestServer.StartAsync(settings =>
+        {
+            settings.MaxConnections = Limit;
+            settings.KeepAliveSeconds = 1;
+            settings.RequestHeadersSeconds = 1;
+        });
+
+        var idle = await Task.WhenAll(Enumerable.Range(0, IdleSockets).Select(_ => RawHttp.ConnectAsync(server.Address)));
+        try
+        {
+            var closed = await Task.WhenAll(idle.Select(socket => ClosedByServerAsync(socket, TimeSpan.FromSeconds(10))));
+
+            Assert.True(closed.All(c => c), $"{closed.Count(c => !c)} idle sockets were still open after 10 s.");
+            await UntilAnsweredAsync(() => server.Http.GetAsync("/health"));
+            await server.LoginAsync("after-the-flood");
+        }
+        finally
+        {
+            Array.ForEach(idle, socket => socket.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task Connections_above_the_limit_are_closed_as_they_arrive()
+    {
+        await using var server = await TestServer.StartAsync(settings => settings.MaxConnections = Limit);
+
+        var sockets = await Task.WhenAll(Enumerable.Range(0, IdleSockets).Select(_ => RawHttp.ConnectAsync(server.Address)));
+        try
+        {
+            // Well inside the keep-alive time-out (45 s), so only the shed connections are closed.
+            var closed = await Task.WhenAll(sockets.Select(socket => ClosedByServerAsync(socket, TimeSpan.FromSeconds(3))));
+
+            Assert.Equal(IdleSockets - Limit, closed.Count(c => c));
+        }
+        finally
+        {
+            Array.ForEach(sockets, socket => socket.Dispose());
+        }
+
+        await UntilAnsweredAsync(() => server.Http.GetAsync("/health"));
+    }
+
+    [Theory]
+    [InlineData(1000, null, 1000)]
+    [InlineData(1000, 20_000L, 1000)]
+    [InlineData(1000, 1024L, 1024 - ConnectionLimits.FileReserve)]
+    [InlineData(1000, 64L, 1)]
+    public void The_connection_limit_fits_the_open_file_limit(int configured, long? fileLimit, int expected) =>
+        Assert.Equal(expected, ConnectionLimits.Effective(configured, fileLimit));
+
+    private static async Task<bool> ClosedByServerAsync(RawHttp socket, TimeSpan within)
+    {
+        try
+        {
+            using var deadline = new CancellationTokenSource(within);
+            return await socket.Stream.ReadAsync(new byte[1], deadline.Token) == 0;
+        }
+        catch (Exception ex) when (ex is IOException or SocketException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Retries while the server is still shedding connections (a shed one fails the request).</summary>
+    private static async Task UntilAnsweredAsync(Func<Task<HttpResponseMessage>> request)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        while (true)
+        {
+            try
+            {
+                using var response = await request();
+                response.EnsureSuccessStatusCode();
+                return;
+            }
+            catch (HttpRequestException) when (!deadline.IsCancellationRequested)
+            {
+                await Task.Delay(50, deadline.Token);
+            }
+        }
+    }
+}

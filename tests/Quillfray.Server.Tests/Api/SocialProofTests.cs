@@ -1,0 +1,142 @@
+using System.Text.Json;
+
+namespace Quillfray.Server.Tests.Api;
+
+/// <summary>A social-network id counts only with an access token of that account: the profile behind it cannot be taken over.</summary>
+public sealed class SocialProofTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    public static TheoryData<string, string?> Forgeries => new()
+    {
+        { "login", null },
+        { "login", "forged-token" },
+        { "login", "Bruno Keller" },
+        { "setUserInfo", null },
+        { "setUserInfo", "forged-token" },
+        { "setUserInfo", "Bruno Keller" },
+    };
+
+    // The token: none, a made-up one, or the name of another stand-in account whose valid token is sent.
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public async Task A_claimed_social_id_without_its_token_neither_reveals_nor_hands_over_the_profile(string endpoint, string? token)
+    {
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var victim = await _server.LoginAsync("victim-phone", alba);
+        await victim.OkAsync("saveUserDataValue", new { field = "username", value = "Victim" });
+        if (token == "Bruno Keller")
+        {
+            token = (await _server.SocialLoginAsync(token)).Token;
+        }
+
+        var (attacker, answer) = await ClaimAsync(endpoint, alba.Id, token);
+
+        Assert.Equal(JsonValueKind.Null, answer.GetProperty("duplicatedProfile").ValueKind);
+        TestServer.Invalid(await attacker.CallAsync("restoreProfile", new { userid = victim.UserId }), "userid");
+        TestServer.Invalid(await attacker.CallAsync("discardProfile", new { userid = victim.UserId }), "userid");
+        Assert.Equal(string.Empty, Profile(await _server.LoginAsync("attacker-phone")).GetProperty("facebookid").GetString());
+        var victimAgain = await _server.LoginAsync("victim-phone", alba);
+        Assert.Equal(victim.UserId, victimAgain.UserId);
+        Assert.Equal(alba.Id, Profile(victimAgain).GetProperty("facebookid").GetString());
+        Assert.Equal(JsonValueKind.Null, victimAgain.Login.GetProperty("duplicatedProfile").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("login")]
+    [InlineData("setUserInfo")]
+    public async Task An_unproven_claim_answers_alike_whether_or_not_a_player_holds_the_id(string endpoint)
+    {
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        await _server.LoginAsync("victim-phone", alba);
+
+        var (_, held) = await ClaimAsync(endpoint, alba.Id, token: null, device: "prober-1");
+        var (_, free) = await ClaimAsync(endpoint, "1000000000000099", token: null, device: "prober-2");
+
+        Assert.Equal(free.GetProperty("duplicatedProfile").ToString(), held.GetProperty("duplicatedProfile").ToString());
+    }
+
+    [Fact]
+    public async Task An_unproven_push_keeps_the_link_the_player_proved_before()
+    {
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        var player = await _server.LoginAsync("phone", bruno);
+
+        await player.OkAsync("setUserInfo", new { username = "", platformid = "", facebookid = "1000000000000001", region = "" });
+
+        Assert.Equal(bruno.Id, Profile(await _server.LoginAsync("phone")).GetProperty("facebookid").GetString());
+    }
+
+    [Fact]
+    public async Task Social_ids_reach_friends_only_not_request_cards()
+    {
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        var alice = await _server.LoginAsync("alice-phone", alba);
+        var bob = await _server.LoginAsync("bob-phone", bruno);
+        var request = (await alice.OkAsync("friendRequest", new { userid = bob.UserId })).GetProperty("result");
+        Assert.Equal("ok", request.GetString());
+
+        var sent = Assert.Single((await alice.StatusAsync()).GetProperty("requestSentPending").EnumerateArray());
+        var received = Assert.Single((await bob.StatusAsync()).GetProperty("requestReceivedPending").EnumerateArray());
+        Assert.Equal(string.Empty, sent.GetProperty("facebookid").GetString());
+        Assert.Equal(string.Empty, received.GetProperty("facebookid").GetString());
+
+        var friend = (await bob.OkAsync("friendResponse", new { requestid = received.GetProperty("id").GetInt32(), accepted = true })).GetProperty("friend");
+        var updated = Assert.Single((await alice.StatusAsync(sent.GetProperty("id").GetInt32())).GetProperty("requestUpdated").EnumerateArray());
+        Assert.Equal(alba.Id, friend.GetProperty("facebookid").GetString());
+        Assert.Equal(bruno.Id, updated.GetProperty("facebookid").GetString());
+    }
+
+    [Fact]
+    public async Task A_configured_provider_is_asked_over_http()
+    {
+        await using var provider = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(settings =>
+        {
+            settings.SocialStandIn = false;
+            settings.SocialProviderUrl = provider.Address + "social";
+        });
+        var alba = await provider.SocialLoginAsync("Alba Reyes");
+
+        var linked = await server.LoginAsync("phone", alba);
+        var forged = await server.LoginAsync("other-phone", alba.Id, "forged-token");
+
+        Assert.Equal(alba.Id, Profile(linked).GetProperty("facebookid").GetString());
+        Assert.Equal(string.Empty, Profile(forged).GetProperty("facebookid").GetString());
+        Assert.Equal(JsonValueKind.Null, forged.Login.GetProperty("duplicatedProfile").ValueKind);
+    }
+
+    [Fact]
+    public async Task An_unreachable_provider_leaves_the_player_a_guest()
+    {
+        await using var server = await TestServer.StartAsync(settings =>
+        {
+            settings.SocialStandIn = false;
+            settings.SocialProviderUrl = "http://127.0.0.1:9/social";
+        });
+
+        var player = await server.LoginAsync("phone", "1000000000000001", "some-token");
+
+        Assert.Equal(string.Empty, Profile(player).GetProperty("facebookid").GetString());
+    }
+
+    private async Task<(Player Attacker, JsonElement Answer)> ClaimAsync(string endpoint, string facebookId, string? token, string device = "attacker-phone")
+    {
+        if (endpoint == "login")
+        {
+            var player = await _server.LoginAsync(device, facebookId, token);
+            return (player, player.Login);
+        }
+
+        var guest = await _server.LoginAsync(device);
+        var answer = await guest.OkAsync("setUserInfo", new { username = "", platformid = "", facebookid = facebookId, facebooktoken = token, region = "" });
+        return (guest, answer);
+    }
+
+    private static JsonElement Profile(Player player) => player.Login.GetProperty("playerData");
+}

@@ -1,0 +1,47 @@
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
+
+namespace Quillfray.Server.Tests.Configuration;
+
+public sealed class DeploymentCheckTests
+{
+    private const string OwnKey = "an-operator-key";
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8082", null, true, false, true)]
+    [InlineData("http://localhost:8082", null, true, false, true)]
+    [InlineData("http://[::1]:8082", null, true, false, true)]
+    [InlineData("http://0.0.0.0:8082", OwnKey, false, false, true)]
+    [InlineData("http://0.0.0.0:8082", null, true, true, true)]
+    [InlineData("http://0.0.0.0:8082", null, false, false, false)]
+    [InlineData("http://0.0.0.0:8082", OwnKey, true, false, false)]
+    [InlineData("http://*:8082", OwnKey, true, false, false)]
+    [InlineData("http://+:8082", null, false, false, false)]
+    [InlineData("http://game.example:8082", OwnKey, true, false, false)]
+    [InlineData("http://127.0.0.1:8082;http://[::]:8082", OwnKey, true, false, false)]
+    public void Development_defaults_are_refused_beyond_loopback_unless_allowed(string urls, string? key, bool standIn, bool allow, bool starts)
+    {
+        var settings = new ServerSettings { Urls = urls, SocialStandIn = standIn, AllowDevelopmentDefaults = allow };
+        if (key is not null)
+        {
+            settings.PublicKey = key;
+        }
+
+        var refusal = Record.Exception(() => DeploymentCheck.Validate(settings));
+
+        Assert.Equal(starts, refusal is null);
+    }
+
+    [Fact]
+    public async Task A_server_beyond_loopback_with_the_development_key_refuses_to_start_and_says_why()
+    {
+        await using var host = new ServerHost();
+
+        var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            host.StartAsync(new ServerHostOptions { Settings = new ServerSettings { Urls = "http://0.0.0.0:0" } }));
+
+        Assert.Contains("development login key", refusal.Message, StringComparison.Ordinal);
+        Assert.Contains("stand-in", refusal.Message, StringComparison.Ordinal);
+        Assert.Contains("AllowDevelopmentDefaults", refusal.Message, StringComparison.Ordinal);
+    }
+}
