@@ -13,6 +13,7 @@ internal static class QuickBenches
         ["frame"] = Frame.FrameQuickBench.Run,
         ["server"] = Server.ServerQuickBench.Run,
         ["server-postgres"] = Server.ServerQuickBench.RunPostgres,
+        ["rooms"] = Rooms.RoomsQuickBench.Run,
     };
 
     /// <summary>Runs the named suites (all of them when none is named); unknown names exit with code 2.</summary>

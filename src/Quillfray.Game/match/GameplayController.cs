@@ -11,15 +11,27 @@ namespace Quillfray.Game.Match;
 /// <remarks>
 /// With t0 the moment <see cref="EVENT_TYPE.GAME_START"/> arrives and S the agreed start, the countdown C = ⌊S − t0⌋;
 /// the first countdown tick runs 1.5 s after t0 and play starts with the tick that shows 0. The match tick runs 0.5 s
-/// after play starts and then every second.
+/// after play starts and then every second. The end of the match is fixed by the agreed start
+/// (<see cref="PlayStartOffset"/>), not by the frame on which this device's countdown reached 0.
 /// </remarks>
 public sealed class GameplayController : Behaviour
 {
     /// <summary>Seconds from <see cref="EVENT_TYPE.GAME_START"/> to the first countdown tick.</summary>
     public const float CountdownDelay = 1.5f;
 
-    /// <summary>The longest countdown accepted; a start time further away (a peer's clock gone wrong) is cut to it.</summary>
+    /// <summary>
+    /// The longest countdown accepted; a start time further ahead or behind (a peer's clock gone wrong) is cut to this
+    /// many seconds from now.
+    /// </summary>
     public const int MaxCountdown = 15;
+
+    /// <summary>
+    /// Play opens on every device at most this long after the agreed start (the countdown's first tick comes
+    /// <see cref="CountdownDelay"/> after <see cref="EVENT_TYPE.GAME_START"/>, its ticks a second apart), so the match
+    /// ends <see cref="GameConfig.MatchTime"/> after the agreed start plus this: the same instant on both devices,
+    /// however far apart their <see cref="EVENT_TYPE.GAME_START"/> arrived.
+    /// </summary>
+    public const double PlayStartOffset = CountdownDelay;
 
     private const string StartCountDownName = nameof(StartCountDown);
     private const string CountDownTickName = nameof(CountDownTick);
@@ -30,6 +42,7 @@ public sealed class GameplayController : Behaviour
     private int _intSecondsToStartGame;
     private int _intCurrentCountDown;
     private bool m_boolIsBot;
+    private double _agreedStart;
     private double _endGameTimestamp;
     private double _secondsLeftToEnd;
 
@@ -103,8 +116,10 @@ public sealed class GameplayController : Behaviour
         mScoreController?.Initialize();
         m_boolIsBot = param.boolValue;
         _intSecondsToActivateWarning = GameConfig.SecondsToActivateWarning;
-        var secondsToStart = param.douValue - services.GetServerTime();
-        _intSecondsToStartGame = double.IsFinite(secondsToStart) ? (int)Math.Clamp(Math.Truncate(secondsToStart), -1, MaxCountdown) : 0;
+        var now = services.GetServerTime();
+        var secondsToStart = double.IsFinite(param.douValue) ? Math.Clamp(param.douValue - now, -MaxCountdown, MaxCountdown) : 0;
+        _agreedStart = now + secondsToStart;
+        _intSecondsToStartGame = (int)Math.Max(Math.Truncate(secondsToStart), -1);
         _intCurrentCountDown = _intSecondsToStartGame;
         if (services.IsCompetitiveMatch)
         {
@@ -138,7 +153,7 @@ public sealed class GameplayController : Behaviour
         CancelInvoke(CountDownTickName);
         mBoardController?.EnableBoard(true);
         IsPlaying = true;
-        _endGameTimestamp = MatchServices.Current.GetServerTime() + GameConfig.MatchTime;
+        _endGameTimestamp = _agreedStart + PlayStartOffset + GameConfig.MatchTime;
         _secondsLeftToEnd = GameConfig.MatchTime;
         mGameplayUI?.HandleNewTime(GameConfig.MatchTime);
         InvokeRepeating(MatchTickName, 0.5f, 1f);
@@ -152,14 +167,23 @@ public sealed class GameplayController : Behaviour
         {
             CancelInvoke(MatchTickName);
             EndGame();
+            return;
         }
-        else if (_secondsLeftToEnd < _intSecondsToActivateWarning && mBoardController is { IsNearToEnd: false })
+
+        if (_secondsLeftToEnd < _intSecondsToActivateWarning && mBoardController is { IsNearToEnd: false })
         {
             mBoardController.WarningScreen();
             if (mScoreController is not null)
             {
                 mScoreController.Multiplier = GameConfig.MultiplierValue;
             }
+        }
+
+        if (_secondsLeftToEnd < 1)
+        {
+            // The last tick lands on the end itself, so both devices end at the agreed instant, not up to a tick later.
+            CancelInvoke(MatchTickName);
+            Invoke(MatchTickName, (float)_secondsLeftToEnd);
         }
     }
 

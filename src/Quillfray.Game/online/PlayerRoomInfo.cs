@@ -1,3 +1,6 @@
+using System.Text;
+using System.Text.Json;
+
 namespace Quillfray.Game.Online;
 
 /// <summary>
@@ -11,6 +14,62 @@ public sealed class PlayerRoomInfo
     public int elo;
     public int xp;
     public string FBid = string.Empty;
+
+    /// <summary>The card's JSON text.</summary>
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("userid", userid);
+            json.WriteString("username", username);
+            json.WriteNumber("elo", elo);
+            json.WriteNumber("xp", xp);
+            json.WriteString("FBid", FBid);
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Reads a card's JSON text; null when it is not a card (missing or mistyped members count as their defaults).</summary>
+    public static PlayerRoomInfo? FromJson(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("userid", out var id) || !id.TryGetInt32(out var userId))
+            {
+                return null;
+            }
+
+            return new PlayerRoomInfo
+            {
+                userid = userId,
+                username = Text(root, "username"),
+                elo = Number(root, "elo"),
+                xp = Number(root, "xp"),
+                FBid = Text(root, "FBid"),
+            };
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : string.Empty;
+
+    private static int Number(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.TryGetInt32(out var number) ? number : 0;
 }
 
 /// <summary>The cards of the current match's players; the room client fills them when a match starts.</summary>

@@ -1,3 +1,4 @@
+using Quillfray.Online.Contracts;
 using Quillfray.Server.Storage.Postgres;
 
 namespace Quillfray.Server.Configuration;
@@ -136,6 +137,15 @@ public sealed class ServerSettings
     /// deployment); without it such a server refuses to start.
     /// </summary>
     public bool AllowDevelopmentDefaults { get; set; }
+
+    /// <summary>The room service's application ids, separated by commas: clients built with another id are refused.</summary>
+    public string RoomAppIds { get; set; } = RoomService.DevelopmentAppId;
+
+    /// <summary>The calls a second one room-service connection may make, on average.</summary>
+    public int RoomCallsPerSecond { get; set; } = 200;
+
+    /// <summary>The calls one room-service connection may make at once before <see cref="RoomCallsPerSecond"/> applies.</summary>
+    public int RoomCallBurst { get; set; } = 400;
 
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;

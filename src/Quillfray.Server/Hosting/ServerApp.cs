@@ -2,6 +2,7 @@ using Quillfray.Server.Api;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Limits;
+using Quillfray.Server.Rooms;
 using Quillfray.Server.Social;
 using Quillfray.Server.Wire;
 
@@ -9,7 +10,8 @@ namespace Quillfray.Server.Hosting;
 
 /// <summary>
 /// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/" (behind the session gate and
-/// the rate limiter, in that order), the social-network stand-in under "/social/", and the health probe.
+/// the rate limiter, in that order), the room service's hub at "/rooms", the social-network stand-in under "/social/",
+/// and the health probe.
 /// </summary>
 public static partial class ServerApp
 {
@@ -75,6 +77,7 @@ public static partial class ServerApp
         services.AddSingleton<BodyReader>();
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
+        services.AddRoomService();
 
         var app = builder.Build();
         if (maxConnections < settings.MaxConnections)
@@ -106,6 +109,8 @@ public static partial class ServerApp
             app.MapPost(basePath + "/{" + SessionGate.EndpointRouteValue + "}", (HttpContext context, string endpoint) => dispatcher.HandleAsync(context, endpoint))
                 .WithMetadata(SessionGate.RouteMarker);
         }
+
+        app.MapRoomService();
 
         if (app.Services.GetRequiredService<ServerSettings>().SocialStandIn)
         {

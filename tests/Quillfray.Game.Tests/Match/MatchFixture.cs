@@ -65,17 +65,7 @@ internal sealed class MatchFixture : IDisposable
 
     public ScoreController Score => Objects.Score;
 
-    public List<EventParam> Raised(EVENT_TYPE kind)
-    {
-        var seen = new List<EventParam>();
-        EventManager.StartListening(kind, param => seen.Add(new EventParam
-        {
-            byteValue = param.byteValue, strValue = param.strValue, strExtraInfo = param.strExtraInfo, intValue = param.intValue,
-            flValue = param.flValue, douValue = param.douValue, boolValue = param.boolValue, ObjValue = param.ObjValue,
-            strBoardModifiersInfo = param.strBoardModifiersInfo,
-        }));
-        return seen;
-    }
+    public List<EventParam> Raised(EVENT_TYPE kind) => RaisedEvents.Record(kind);
 
     public void LoadBoard(string modifiers = "{}", string board = BoardText, string words = WordsText) =>
         EventManager.TriggerEvent(EVENT_TYPE.LOAD_BOARD, new EventParam
@@ -135,6 +125,11 @@ internal sealed class RecordingServices : OfflineMatchServices
     public List<string> Calls { get; } = [];
 
     public List<EventParam> Sent { get; } = [];
+
+    /// <summary>The server clock, when a test sets one; otherwise the local clock.</summary>
+    public Func<double>? ServerClock { get; set; }
+
+    public override double GetServerTime() => ServerClock?.Invoke() ?? base.GetServerTime();
 
     public override bool IsCompetitiveMatch => Competitive;
 

@@ -61,6 +61,43 @@ public sealed class MatchFlowTests : IDisposable
         Assert.Equal(GameplayController.MaxCountdown, _match.Objects.Flow.SecondsToStartGame);
     }
 
+    [Theory]
+    [InlineData(0.0, 0.2)]
+    [InlineData(0.1, 0.9)]
+    [InlineData(0.95, 0.3)]
+    public void Two_devices_that_hear_GAME_START_apart_end_at_the_same_server_instant(double firstHeardAt, double secondHeardAt)
+    {
+        const double agreedStart = 1000;
+
+        var first = EndOnADevice(_match, agreedStart, heardBeforeStart: 3 - firstHeardAt);
+        _match.Dispose();
+        using var other = new MatchFixture();
+        var second = EndOnADevice(other, agreedStart, heardBeforeStart: 3 - secondHeardAt);
+
+        Assert.Equal(agreedStart + GameplayController.PlayStartOffset + 20, first.Planned, 6);
+        Assert.Equal(first.Planned, second.Planned, 6);
+        Assert.Equal(first.Planned, first.Ended, 1); // within a few frames of the planned instant
+        Assert.Equal(first.Ended, second.Ended, 1);
+    }
+
+    /// <summary>
+    /// One device on its own manual clock: GAME_START with the agreed start arrives <paramref name="heardBeforeStart"/>
+    /// seconds before it on the server clock; answers the planned end and the server time at which GAME_END came.
+    /// </summary>
+    private static (double Planned, double Ended) EndOnADevice(MatchFixture device, double agreedStart, double heardBeforeStart)
+    {
+        GameConfig.MatchTime = 20;
+        var heardAt = device.Host.Clock.RealtimeSinceStartup;
+        device.Services.ServerClock = () => agreedStart - heardBeforeStart + (device.Host.Clock.RealtimeSinceStartup - heardAt);
+        var endedAt = double.NaN;
+        EventManager.StartListening(EVENT_TYPE.GAME_END, _ => endedAt = device.Services.GetServerTime());
+        device.LoadBoard();
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = agreedStart });
+
+        Assert.True(device.Host.RunUntil(() => !double.IsNaN(endedAt), 40, fps: 120));
+        return (device.Objects.Flow.EndGameTimestamp, endedAt);
+    }
+
     [Fact]
     public void The_near_end_phase_starts_below_the_warning_and_words_then_score_the_multiplier()
     {
@@ -69,7 +106,7 @@ public sealed class MatchFlowTests : IDisposable
         _match.Trace(0, 1, 2); // CAT, 5 points, before the phase
         Assert.Equal(5, _match.Score.PlayerScore);
 
-        _match.Host.RunUntil(() => _match.Objects.Flow.SecondsLeftToEnd < 10.5, 30);
+        _match.Host.RunUntil(() => _match.Objects.Flow.SecondsLeftToEnd < 11, 30);
         Assert.False(_match.Board.IsNearToEnd);
         Assert.Equal(1, _match.Score.Multiplier);
 

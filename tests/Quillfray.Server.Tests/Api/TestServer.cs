@@ -9,6 +9,7 @@ using Quillfray.Server.Api;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Hosting;
+using Quillfray.Server.Rooms;
 
 namespace Quillfray.Server.Tests.Api;
 
@@ -38,6 +39,8 @@ public sealed class TestServer : IAsyncDisposable
     public BodyReader BodyReader => _host.Services.GetRequiredService<BodyReader>();
     /// <summary>The server's SQLite file.</summary>
     public string DatabasePath => Path.Combine(_directory.Path, "quillfray.db");
+    /// <summary>The running room service.</summary>
+    internal RoomCoordinator Rooms => _host.Services.GetRequiredService<RoomCoordinator>();
 
     /// <summary>The endpoints the running server serves.</summary>
     public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();

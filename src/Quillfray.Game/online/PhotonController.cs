@@ -1,0 +1,604 @@
+using Microsoft.Extensions.Logging;
+using Quillfray.Engine.Core;
+using Quillfray.Game.Core;
+using Quillfray.Online.Contracts;
+
+namespace Quillfray.Game.Online;
+
+/// <summary>Where the local player stands with rooms.</summary>
+#pragma warning disable CS8981 // The game's established name.
+public enum status
+#pragma warning restore CS8981
+{
+    JoiningRoom = 0,
+    InRoom = 1,
+    None = 2,
+}
+
+/// <summary>
+/// The game's only client of the room service. It connects once and keeps reconnecting while the service is out of
+/// reach (waits growing from 0.5 s or 1 s, with jitter), finds an opponent by a random join on board language and
+/// competitive flag (creating a room when none waits), joins friendly rooms by name, rejoins its room within
+/// <see cref="MAXTIMETOREJOINROOM"/> seconds after a reconnect, publishes the players' cards, and turns every outcome
+/// into an event. Service callbacks arrive on any thread and are queued to the main thread; notifications that arrive
+/// while a join is waiting for its answer are held and replayed once the room's snapshot is taken.
+/// </summary>
+public sealed class PhotonController : Behaviour, IRoomClient
+{
+    /// <summary>Seconds after a reconnect during which the room may be rejoined.</summary>
+    public const int MAXTIMETOREJOINROOM = 30;
+
+    /// <summary>How long a player who left or dropped keeps its seat, in milliseconds.</summary>
+    public const int PlayerTtlMs = 30000;
+
+    /// <summary>The game version given to the service; only devices of the same version meet.</summary>
+    public const string GameVersion = "1";
+
+    /// <summary>The rooms' clean-up-on-leave option; nothing is cached in a room, so nothing needs cleaning.</summary>
+    private const bool RemovePhotonViewOnLeaveRoom = false;
+
+    private static PhotonController? _instance;
+
+    private readonly List<(string? Room, Action<RoomState> Apply)> _held = [];
+    private readonly Listener _listener;
+    private RoomOptions _defaultRoomOptions = null!;
+    private RoomOptions _invisibleRoomOptions = null!;
+    private Dictionary<string, RoomValue?> _playerCustomProperties = [];
+    private ReconnectBackoff _backoff = null!;
+    private MainThreadQueue _mainThread = null!;
+    private bool _isConnecting;
+    private bool _isReconnecting;
+    private bool _isRejoiningRoom;
+    private bool _isLeavingRoom;
+    private bool _isIntroduced;
+    private int _connectionAttempt;
+    private int _joinsInFlight;
+    private int _roomID;
+    private bool _roomCreated;
+    private string _roomName = string.Empty;
+    private string _nickName = string.Empty;
+    private double _maxtimestamptorejoin;
+
+    public PhotonController() => _listener = new Listener(this);
+
+    /// <summary>The one room client of the run.</summary>
+    public static PhotonController? instance => _instance;
+
+    /// <summary>The maximum number of players per room; also the room size a random join asks for.</summary>
+    public byte maxPlayersPerRoom { get; set; } = 2;
+
+    /// <summary>The service's application id of development builds.</summary>
+    public string DevAppID { get; set; } = RoomService.DevelopmentAppId;
+
+    /// <summary>The service's application id of pre-production and production builds.</summary>
+    public string ProAppID { get; set; } = RoomService.DevelopmentAppId;
+
+    /// <summary>The link to the service; set by the composition root before <see cref="Connect"/>.</summary>
+    public IRoomTransport? Transport { get; set; }
+
+    /// <summary>The game's clock, player and match records; set by the composition root.</summary>
+    public IOnlineServices? Services { get; set; }
+
+    /// <summary>Random numbers for room ids and reconnect jitter (tests fix the seed).</summary>
+    public Random Random { get; set; } = Random.Shared;
+
+    /// <summary>The in-room message object, created on the first connection.</summary>
+    public RPCCaller? rpcCaller { get; private set; }
+
+    public status playerStatus { get; private set; } = status.None;
+
+    /// <summary>The current room as this device knows it; null outside a room.</summary>
+    public RoomState? myCurrentRoom { get; private set; }
+
+    public RoomPlayer? myPlayer => myCurrentRoom?.LocalPlayer;
+
+    public IReadOnlyList<RoomPlayer> allPlayers => myCurrentRoom?.Players ?? [];
+
+    public List<RoomPlayer> otherPlayers => myCurrentRoom?.OtherPlayers ?? [];
+
+    public PlayerRoomInfo playerInformation { get; private set; } = new();
+
+    public PlayerRoomInfo opponentInformation { get; private set; } = new();
+
+    /// <summary>The filter of the last random join.</summary>
+    public IReadOnlyDictionary<string, RoomValue?> expectedCustomRoomProperties { get; private set; } = new Dictionary<string, RoomValue?>();
+
+    public bool isMasterClient => _roomCreated;
+
+    public int CurrentRoomID => _roomID;
+
+    /// <summary>The name of the last room joined.</summary>
+    public string RoomName => _roomName;
+
+    private IOnlineServices OnlineServices => Services ?? throw new InvalidOperationException("PhotonController.Services is not set.");
+
+    private string AppId => Constants.GAME_ENVIRONTMENT == ENVIRONTMENTS.DEV ? DevAppID : ProAppID;
+
+    public void Connect(string nickName)
+    {
+        if (_isConnecting)
+        {
+            GameLog.Debug("Already connecting or connected to Photon...");
+            return;
+        }
+
+        _isConnecting = true;
+        GameLog.Debug("Connecting to Photon...");
+        _nickName = nickName ?? string.Empty;
+        StartConnection();
+    }
+
+    public void Disconnect()
+    {
+        if (!IsConnected())
+        {
+            return;
+        }
+
+        _isIntroduced = false;
+        _connectionAttempt++;
+        _ = Transport!.StopAsync();
+        OnDisconnected("Disconnected by the client");
+    }
+
+    public bool IsConnected() => _isIntroduced && Transport is { IsConnected: true };
+
+    public void JoinRoom(string? roomName)
+    {
+        playerStatus = status.JoiningRoom;
+        if (!ReportIfNotConnected())
+        {
+            return;
+        }
+
+        OnlineServices.isFriendlyMatch = false;
+        GameLog.Debug($"Joining Room... ROOM NAME: {roomName}");
+        if (string.IsNullOrEmpty(roomName))
+        {
+            var filter = MatchmakingProperties();
+            expectedCustomRoomProperties = filter;
+            var options = _defaultRoomOptions with { InitialProperties = MatchmakingProperties() };
+            Join(hub => hub.JoinRandomOrCreateRoom(new JoinRandomRequest(filter, maxPlayersPerRoom), options), byName: false);
+        }
+        else
+        {
+            Join(hub => hub.JoinOrCreateRoom(roomName, _invisibleRoomOptions), byName: true);
+        }
+    }
+
+    public void JoinFriendlyRoom(string roomName)
+    {
+        if (!ReportIfNotConnected())
+        {
+            return;
+        }
+
+        OnlineServices.isFriendlyMatch = true;
+        Join(hub => hub.JoinOrCreateRoom(roomName, _invisibleRoomOptions), byName: true);
+    }
+
+    public void LeaveRoom()
+    {
+        _isLeavingRoom = true;
+        playerStatus = status.None;
+        _roomCreated = false;
+        myCurrentRoom = null;
+        Call(hub => hub.LeaveRoom(becomeInactive: true), _ => OnReturnedFromRoom());
+    }
+
+    public void SendEvent(EventParam param) => rpcCaller?.SendEvent(param);
+
+    public void SetPlayerInformation() => playerInformation = OnlineServices.LocalPlayerCard();
+
+    /// <summary>
+    /// The joiner reads the creator's "Player1Info"; the creator reads "Player2Info", or takes the bot's card when the
+    /// joiner never published one. A joiner that finds no readable "Player1Info" (a creator that failed to publish)
+    /// plays on with a card of the creator's nickname on the service and user id 0, rather than with the last
+    /// match's opponent.
+    /// </summary>
+    public void GetOpponentInformation()
+    {
+        var room = myCurrentRoom;
+        var card = _roomCreated
+            ? PlayerRoomInfo.FromJson(room?.Text("Player2Info")) ?? OnlineServices.BotCard()
+            : PlayerRoomInfo.FromJson(room?.Text("Player1Info")) ?? CreatorWithoutCard(room);
+        opponentInformation = card;
+        RoomCards.opponentInformation = card;
+    }
+
+    protected override void Awake()
+    {
+        if (!SingleInstance.Claim(ref _instance, this))
+        {
+            return;
+        }
+
+        _mainThread = Runtime.MainThread;
+        _backoff = new ReconnectBackoff(Random);
+        _defaultRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, RemovePhotonViewOnLeaveRoom, IsVisible: true, ["lang", "iscompetitive"], []);
+        _invisibleRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, RemovePhotonViewOnLeaveRoom, IsVisible: false, [], []);
+        _playerCustomProperties = new Dictionary<string, RoomValue?>
+        {
+            ["MaxPlayers"] = RoomValue.Of(maxPlayersPerRoom),
+            ["CleanupCacheOnLeave"] = RoomValue.Of(RemovePhotonViewOnLeaveRoom),
+            ["PlayerTtl"] = RoomValue.Of(PlayerTtlMs),
+        };
+        playerStatus = status.None;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SingleInstance.Release(ref _instance, this) && Transport is { } transport)
+        {
+            transport.Changed -= _listener.OnTransportChanged;
+            _ = transport.StopAsync();
+        }
+    }
+
+    private Dictionary<string, RoomValue?> MatchmakingProperties() => new()
+    {
+        ["lang"] = RoomValue.Of(OnlineServices.BoardLanguage),
+        ["iscompetitive"] = RoomValue.Of(OnlineServices.FriendlyMatchId == 0),
+    };
+
+    private bool ReportIfNotConnected()
+    {
+        if (IsConnected())
+        {
+            return true;
+        }
+
+        GameLog.Debug("<Color=Red>Not connected to server...</Color>");
+        EventManager.TriggerEvent(EVENT_TYPE.PHOTON_DISCONNECT, new EventParam { strValue = "Not connected to Photon", intValue = -1 });
+        return false;
+    }
+
+    /// <summary>A fresh connection, then the introduction; a stale attempt's answer is ignored.</summary>
+    private void StartConnection()
+    {
+        var transport = Transport ?? throw new InvalidOperationException("PhotonController.Transport is not set.");
+        transport.Changed -= _listener.OnTransportChanged;
+        transport.Changed += _listener.OnTransportChanged;
+        _isIntroduced = false;
+        var attempt = ++_connectionAttempt;
+        var request = new ConnectRequest(AppId, GameVersion, _nickName, _playerCustomProperties);
+        Run(
+            async () =>
+            {
+                var started = await transport.StartAsync(_listener).ConfigureAwait(false);
+                return started.Succeeded ? await transport.Hub.Connect(request).ConfigureAwait(false) : started;
+            },
+            reply => OnIntroduced(attempt, reply));
+    }
+
+    /// <summary>The transport came back by itself with a new connection: introduce this client again.</summary>
+    private void Reintroduce()
+    {
+        _isIntroduced = false;
+        _isReconnecting = true;
+        var attempt = ++_connectionAttempt;
+        var request = new ConnectRequest(AppId, GameVersion, _nickName, _playerCustomProperties);
+        Call(hub => hub.Connect(request), reply => OnIntroduced(attempt, reply));
+    }
+
+    private void OnIntroduced(int attempt, RoomReply reply)
+    {
+        if (attempt != _connectionAttempt)
+        {
+            return;
+        }
+
+        if (reply.Succeeded)
+        {
+            _isIntroduced = true;
+            OnConnectedToMaster();
+        }
+        else
+        {
+            OnDisconnected(reply.Message ?? reply.Error.ToString());
+        }
+    }
+
+    private void OnConnectedToMaster()
+    {
+        _backoff.Reset();
+        _isConnecting = false;
+        if (_isReconnecting)
+        {
+            GameLog.Debug("<Color=Yellow>Reconnected to Photon!!!</color>");
+            EventManager.TriggerEvent(EVENT_TYPE.PHOTON_RECONNECT);
+            if (playerStatus is status.JoiningRoom or status.InRoom)
+            {
+                _maxtimestamptorejoin = OnlineServices.GetServerTime() + MAXTIMETOREJOINROOM;
+                TryRejoinRoom();
+            }
+
+            return;
+        }
+
+        GameLog.Debug("Connected to Photon!!!");
+        if (rpcCaller is null)
+        {
+            var caller = Runtime.CreateObject(nameof(RPCCaller));
+            Runtime.DontDestroyOnLoad(caller);
+            rpcCaller = caller.AddComponent<RPCCaller>();
+        }
+
+        rpcCaller.Hub = Transport!.Hub;
+        EventManager.TriggerEvent(EVENT_TYPE.PHOTON_CONNECT, new EventParam { intValue = 1 });
+    }
+
+    private void OnDisconnected(string? cause)
+    {
+        _isIntroduced = false;
+        GameLog.Debug("<Color=Red>OnDisconnected</Color> " + cause);
+        EventManager.TriggerEvent(EVENT_TYPE.PHOTON_DISCONNECT);
+        CancelInvoke(nameof(Reconnect));
+        Invoke(nameof(Reconnect), (float)_backoff.NextDelay(_isConnecting ? 1.0 : 0.5));
+    }
+
+    private void Reconnect()
+    {
+        GameLog.Debug("<Color=Yellow>Trying to reconnect...</color>");
+        if (_isConnecting)
+        {
+            _isConnecting = false;
+            Connect(_nickName);
+            return;
+        }
+
+        _isReconnecting = true;
+        StartConnection();
+    }
+
+    private void TryRejoinRoom()
+    {
+        if (_maxtimestamptorejoin > OnlineServices.GetServerTime())
+        {
+            GameLog.Debug("<Color=Yellow>Trying to rejoin the room " + _roomName + "</Color>");
+            _isRejoiningRoom = true;
+            if (OnlineServices.isFriendlyMatch)
+            {
+                JoinFriendlyRoom(_roomName);
+            }
+            else
+            {
+                JoinRoom(_roomName);
+            }
+
+            return;
+        }
+
+        GameLog.Debug("<Color=Yellow>Unable to rejoin the room</Color>");
+        _maxtimestamptorejoin = 0;
+        _isRejoiningRoom = false;
+        playerStatus = status.None;
+        EventManager.TriggerEvent(EVENT_TYPE.PHOTON_REJOINROOM_FAIL);
+    }
+
+    private void Join(Func<IRoomHub, Task<RoomReply>> call, bool byName)
+    {
+        _joinsInFlight++;
+        Call(call, reply =>
+        {
+            _joinsInFlight--;
+            if (reply is { Succeeded: true, Room: { } room })
+            {
+                if (room.Created)
+                {
+                    OnCreatedRoom();
+                }
+
+                OnJoinedRoom(room);
+            }
+            else
+            {
+                OnJoinRoomFailed(reply, byName);
+            }
+
+            ReplayHeld();
+        });
+    }
+
+    private void OnCreatedRoom()
+    {
+        _roomCreated = true;
+        _roomID = Random.Next(0, int.MaxValue);
+        GameLog.Debug("<Color=Green>New Room created (" + _roomID + ")</Color>");
+    }
+
+    private void OnJoinedRoom(RoomSnapshot snapshot)
+    {
+        GameLog.Debug("<Color=Green>OnJoinedRoom</Color> Room Name: " + snapshot.Name + "\r\nPlayers: " + snapshot.Players.Count);
+        playerStatus = status.InRoom;
+        var room = new RoomState(snapshot);
+        myCurrentRoom = room;
+        _roomName = room.Name;
+        if (_isRejoiningRoom)
+        {
+            GameLog.Debug("<Color=Yellow>Rejoined room, Yeah!</Color>");
+            _isRejoiningRoom = false;
+            EventManager.TriggerEvent(EVENT_TYPE.PHOTON_REJOINROOM);
+        }
+        else if (_roomCreated)
+        {
+            Publish(room, new() { ["CurrentRoomID"] = RoomValue.Of(_roomID), ["Player1Info"] = RoomValue.Of(playerInformation.ToJson()) });
+        }
+        else
+        {
+            GameLog.Logger.LogInformation("I'm the opponent");
+            if (room.CustomProperties.GetValueOrDefault("CurrentRoomID") is { Kind: RoomValueKind.Number, Number: var id and >= 0 and <= int.MaxValue })
+            {
+                _roomID = (int)id;
+                GameLog.Debug("Room ID: " + _roomID);
+            }
+
+            Publish(room, new() { ["Player2Info"] = RoomValue.Of(playerInformation.ToJson()) });
+        }
+
+        EventManager.TriggerEvent(EVENT_TYPE.PHOTON_JOINROOM, new EventParam { strValue = room.Name, intValue = 1 });
+    }
+
+    private void OnJoinRoomFailed(RoomReply reply, bool byName)
+    {
+        GameLog.Debug(reply.Error + " : " + reply.Message);
+        if (byName && _isRejoiningRoom)
+        {
+            Invoke(nameof(TryRejoinRoom), 0.5f);
+            return;
+        }
+
+        EventManager.TriggerEvent(EVENT_TYPE.PHOTON_JOINROOM_FAIL, new EventParam { strValue = reply.Message, intValue = -1 });
+    }
+
+    private void OnReturnedFromRoom()
+    {
+        if (!_isLeavingRoom)
+        {
+            return;
+        }
+
+        _isLeavingRoom = false;
+        GameLog.Debug("Returning to Master Client");
+        EventManager.TriggerEvent(EVENT_TYPE.PHOTON_LEAVEROOM);
+    }
+
+    private void Publish(RoomState room, Dictionary<string, RoomValue?> properties)
+    {
+        room.MergeProperties(properties);
+        Call(hub => hub.SetRoomProperties(properties), reply =>
+        {
+            if (!reply.Succeeded)
+            {
+                GameLog.Warning($"The room refused our properties: {reply.Error} {reply.Message}");
+            }
+        });
+    }
+
+    private PlayerRoomInfo CreatorWithoutCard(RoomState? room)
+    {
+        GameLog.Warning("The room has no readable Player1Info; the opponent is shown by its nickname.");
+        return new PlayerRoomInfo { username = room?.OtherPlayers.FirstOrDefault()?.Nickname ?? string.Empty };
+    }
+
+    /// <summary>Applies a notification now, or holds it while a join waits for its answer.</summary>
+    private void Notice(string? roomName, Action<RoomState> apply)
+    {
+        if (_joinsInFlight > 0)
+        {
+            _held.Add((roomName, apply));
+            return;
+        }
+
+        Apply(roomName, apply);
+    }
+
+    private void ReplayHeld()
+    {
+        if (_joinsInFlight > 0)
+        {
+            return;
+        }
+
+        var held = _held.ToArray();
+        _held.Clear();
+        foreach (var (roomName, apply) in held)
+        {
+            Apply(roomName, apply);
+        }
+    }
+
+    private void Apply(string? roomName, Action<RoomState> apply)
+    {
+        if (myCurrentRoom is { } room && (roomName is null || roomName == room.Name))
+        {
+            apply(room);
+        }
+    }
+
+    private void Call(Func<IRoomHub, Task<RoomReply>> call, Action<RoomReply> then)
+    {
+        var hub = Transport?.Hub;
+        Run(() => hub is null ? Task.FromResult(RoomReply.Refused(RoomError.NotConnected, "No transport.")) : call(hub), then);
+    }
+
+    /// <summary>Runs a service call off the main thread and hands its answer back to the main thread.</summary>
+    private async void Run(Func<Task<RoomReply>> call, Action<RoomReply> then)
+    {
+        RoomReply reply;
+        try
+        {
+            reply = await call().ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // Any failure of the link is a refusal to report, never a crash of the game.
+        catch (Exception exception)
+#pragma warning restore CA1031
+        {
+            reply = RoomReply.Refused(RoomError.NotConnected, exception.Message);
+        }
+
+        _mainThread.Post(() =>
+        {
+            if (!IsDestroyed)
+            {
+                then(reply);
+            }
+        });
+    }
+
+    /// <summary>The service's notifications, queued to the main thread.</summary>
+    private sealed class Listener(PhotonController owner) : IRoomListener
+    {
+        public void OnTransportChanged(RoomTransportChange change, string? cause) => Post(() =>
+        {
+            switch (change)
+            {
+                case RoomTransportChange.Reconnecting:
+                    owner._isIntroduced = false;
+                    GameLog.Debug("<Color=Yellow>Return to Master</Color> " + cause);
+                    break;
+                case RoomTransportChange.Reconnected:
+                    owner.Reintroduce();
+                    break;
+                default:
+                    owner._connectionAttempt++;
+                    owner.OnDisconnected(cause);
+                    break;
+            }
+        });
+
+        public Task PlayerEntered(string roomName, RoomPlayer player) => Post(() => owner.Notice(roomName, room =>
+        {
+            room.PutPlayer(player);
+            EventManager.TriggerEvent(EVENT_TYPE.PHOTON_PLAYERENTERROOM, new EventParam { strValue = player.Nickname, intValue = player.ActorNumber });
+        }));
+
+        public Task PlayerLeft(string roomName, RoomPlayer player) => Post(() => owner.Notice(roomName, room =>
+        {
+            room.PutPlayer(player);
+            EventManager.TriggerEvent(EVENT_TYPE.PHOTON_PLAYERLEFTROOM, new EventParam { strValue = player.Nickname, intValue = player.ActorNumber });
+        }));
+
+        public Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) =>
+            Post(() => owner.Notice(roomName, room => room.MergeProperties(changed)));
+
+        public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) =>
+            Post(() => owner.Notice(roomName, room => room.MergePlayerProperties(actorNumber, changed)));
+
+        public Task ReceiveEvent(
+            byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
+            Post(() => owner.Notice(null, _ => RPCCaller.ReceiveEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo)));
+
+        private Task Post(Action action)
+        {
+            owner._mainThread.Post(() =>
+            {
+                if (!owner.IsDestroyed)
+                {
+                    action();
+                }
+            });
+            return Task.CompletedTask;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+namespace Quillfray.Online.Contracts;
+
+/// <summary>
+/// What a client asks of the room service (client to server). Every call answers with a <see cref="RoomReply"/>;
+/// a refused call names its <see cref="RoomError"/> and changes nothing.
+/// </summary>
+public interface IRoomHub
+{
+    /// <summary>Introduces the connection: application id, game version, nickname and the player's properties.</summary>
+    Task<RoomReply> Connect(ConnectRequest request);
+
+    /// <summary>
+    /// Takes a seat in the oldest waiting visible room whose lobby properties equal <see cref="JoinRandomRequest.Filter"/>
+    /// and whose maximum is <see cref="JoinRandomRequest.MaxPlayers"/>; <see cref="RoomError.NoRoom"/> when there is none.
+    /// </summary>
+    Task<RoomReply> JoinRandomRoom(JoinRandomRequest request);
+
+    /// <summary>
+    /// As <see cref="JoinRandomRoom"/>, but when no room matches, creates one with <paramref name="options"/> in the same
+    /// step, so players who search at the same moment meet instead of each waiting in a room of their own.
+    /// </summary>
+    Task<RoomReply> JoinRandomOrCreateRoom(JoinRandomRequest request, RoomOptions options);
+
+    /// <summary>Creates a room with a service-made name and takes its first seat.</summary>
+    Task<RoomReply> CreateRoom(RoomOptions options);
+
+    /// <summary>
+    /// Joins the room of that name (taking back this player's own seat when it has one), or creates it with the options.
+    /// </summary>
+    Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options);
+
+    /// <summary>Leaves the current room; <paramref name="becomeInactive"/> keeps the seat for the player time-to-live.</summary>
+    Task<RoomReply> LeaveRoom(bool becomeInactive);
+
+    /// <summary>Merges properties into the current room's (a null value removes a key).</summary>
+    Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties);
+
+    /// <summary>Merges properties into this player's own (a null value removes a key).</summary>
+    Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties);
+
+    /// <summary>
+    /// Relays one in-room message to the other active players of the current room only; it is not kept for players who
+    /// join later. The eight values are those of <see cref="IRoomListener.ReceiveEvent"/>.
+    /// </summary>
+    Task<RoomReply> SendEvent(
+        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo);
+}
+
+/// <summary>What the room service tells a client (server to client).</summary>
+public interface IRoomListener
+{
+    /// <summary>Another player took a seat in the room (or took its seat back).</summary>
+    Task PlayerEntered(string roomName, RoomPlayer player);
+
+    /// <summary>Another player left the room; <see cref="RoomPlayer.IsActive"/> false while its seat is kept.</summary>
+    Task PlayerLeft(string roomName, RoomPlayer player);
+
+    /// <summary>The room's properties changed: the merged keys with their new values (null: removed).</summary>
+    Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed);
+
+    /// <summary>A player's properties changed.</summary>
+    Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed);
+
+    /// <summary>An in-room message from another player of the room, as its eight values.</summary>
+    Task ReceiveEvent(
+        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo);
+}
+
+/// <summary>Where the service listens on its host.</summary>
+public static class RoomService
+{
+    /// <summary>The hub's path on the server's host.</summary>
+    public const string HubPath = "/rooms";
+
+    /// <summary>Seconds between keep-alive pings, on both sides.</summary>
+    public const int KeepAliveSeconds = 15;
+
+    /// <summary>Seconds of silence after which either side counts the connection as lost (twice the keep-alive).</summary>
+    public const int TimeoutSeconds = 30;
+
+    /// <summary>The application id of development builds, served by default (not a secret: every client carries it).</summary>
+    public const string DevelopmentAppId = "5b0e9c1e-4a0f-4d8e-9a56-2f1c7d3e8b40";
+}

@@ -1,0 +1,82 @@
+using System.Text.Json.Serialization;
+
+namespace Quillfray.Online.Contracts;
+
+/// <summary>The first call of a connection.</summary>
+/// <param name="AppId">The application id the client was built with.</param>
+/// <param name="GameVersion">Only clients of the same version meet.</param>
+/// <param name="Nickname">The name other players see on the service.</param>
+/// <param name="PlayerProperties">The local player's properties, set before connecting.</param>
+public sealed record ConnectRequest(string AppId, string GameVersion, string Nickname, Dictionary<string, RoomValue?> PlayerProperties);
+
+/// <summary>A random join: the lobby properties every candidate room must have, and its maximum player count.</summary>
+public sealed record JoinRandomRequest(Dictionary<string, RoomValue?> Filter, int MaxPlayers);
+
+/// <summary>How a room is made.</summary>
+/// <param name="MaxPlayers">Seats in the room.</param>
+/// <param name="PlayerTtlMs">How long a player that left as inactive (or dropped) keeps its seat.</param>
+/// <param name="CleanupCacheOnLeave">Whether a leaving player's cached objects go with it (nothing is cached here).</param>
+/// <param name="IsVisible">Offered to random joins.</param>
+/// <param name="LobbyPropertyKeys">The properties random joins filter on.</param>
+/// <param name="InitialProperties">The room's properties at creation.</param>
+public sealed record RoomOptions(
+    int MaxPlayers,
+    int PlayerTtlMs,
+    bool CleanupCacheOnLeave,
+    bool IsVisible,
+    IReadOnlyList<string> LobbyPropertyKeys,
+    Dictionary<string, RoomValue?> InitialProperties);
+
+/// <summary>One seat of a room as clients see it.</summary>
+/// <param name="ActorNumber">The player's number in the room, from 1, kept across a rejoin.</param>
+/// <param name="Nickname">The name given at connection.</param>
+/// <param name="IsActive">False while the player is away and its seat kept.</param>
+/// <param name="Properties">The player's properties.</param>
+public sealed record RoomPlayer(int ActorNumber, string Nickname, bool IsActive, Dictionary<string, RoomValue?> Properties);
+
+/// <summary>The room as the service holds it, handed to a player when it joins: the truth the client takes.</summary>
+/// <param name="Name">The room's name.</param>
+/// <param name="MaxPlayers">Seats.</param>
+/// <param name="IsVisible">Offered to random joins.</param>
+/// <param name="Properties">The room's properties.</param>
+/// <param name="Players">Every seat, active or not, by actor number.</param>
+/// <param name="LocalActorNumber">The joining player's own number.</param>
+/// <param name="Created">This join created the room.</param>
+/// <param name="Rejoined">This join took back a seat the player already had.</param>
+public sealed record RoomSnapshot(
+    string Name,
+    int MaxPlayers,
+    bool IsVisible,
+    Dictionary<string, RoomValue?> Properties,
+    IReadOnlyList<RoomPlayer> Players,
+    int LocalActorNumber,
+    bool Created,
+    bool Rejoined);
+
+/// <summary>Why the service refused a call.</summary>
+public enum RoomError
+{
+    None = 0,
+    NotConnected = 1,
+    WrongApplication = 2,
+    NoRoom = 3,
+    RoomFull = 4,
+    NotInRoom = 5,
+    IdentityRefused = 6,
+    TooLarge = 7,
+    RateLimited = 8,
+    BadRequest = 9,
+}
+
+/// <summary>The answer to every call: success (with the room after a join) or a refusal with its reason.</summary>
+public sealed record RoomReply(RoomError Error, string? Message = null, RoomSnapshot? Room = null)
+{
+    public static RoomReply Ok { get; } = new(RoomError.None);
+
+    [JsonIgnore]
+    public bool Succeeded => Error == RoomError.None;
+
+    public static RoomReply Joined(RoomSnapshot room) => new(RoomError.None, null, room);
+
+    public static RoomReply Refused(RoomError error, string message) => new(error, message);
+}

@@ -1,0 +1,133 @@
+using Quillfray.Online.Contracts;
+
+namespace Quillfray.Server.Rooms;
+
+/// <summary>
+/// The sizes the service accepts, so no client can make a room or a message that costs the others: a refusal names
+/// what is too large. A board with its word list is the largest message the game sends (a few kilobytes).
+/// </summary>
+internal static class RoomLimits
+{
+    public const int MaxKeyLength = 64;
+    public const int MaxPropertiesPerTable = 32;
+    public const int MaxValueLength = 8 * 1024;
+    public const int MaxTableSize = 32 * 1024;
+    public const int MaxEventTextLength = 64 * 1024;
+    public const int MaxNicknameLength = 64;
+    public const int MaxNameLength = 128;
+    public const int MaxPlayers = 8;
+    public const int MaxPlayerTtlMs = 300_000;
+
+    /// <summary>The largest frame SignalR reads from a client: the largest message in UTF-8, with room for framing.</summary>
+    public const int MaxReceiveMessageBytes = 4 * MaxEventTextLength;
+
+    /// <summary>Checks a table to merge into <paramref name="current"/>; null when it is acceptable.</summary>
+    public static RoomReply? CheckMerge(IReadOnlyDictionary<string, RoomValue?>? changes, IReadOnlyDictionary<string, RoomValue?> current)
+    {
+        if (changes is null)
+        {
+            return RoomReply.Refused(RoomError.BadRequest, "No properties given.");
+        }
+
+        if (CheckTable(changes) is { } refusal)
+        {
+            return refusal;
+        }
+
+        var keys = current.Count;
+        var size = TableSize(current);
+        foreach (var (key, value) in changes)
+        {
+            if (current.TryGetValue(key, out var old))
+            {
+                size -= key.Length + (old?.Size ?? 0);
+                keys--;
+            }
+
+            if (value is not null)
+            {
+                size += key.Length + value.Size;
+                keys++;
+            }
+        }
+
+        return keys > MaxPropertiesPerTable || size > MaxTableSize
+            ? RoomReply.Refused(RoomError.TooLarge, $"Properties are limited to {MaxPropertiesPerTable} keys and {MaxTableSize} characters.")
+            : null;
+    }
+
+    /// <summary>Checks one table on its own (keys, values, count); null when it is acceptable.</summary>
+    public static RoomReply? CheckTable(IReadOnlyDictionary<string, RoomValue?>? table)
+    {
+        if (table is null)
+        {
+            return null;
+        }
+
+        if (table.Count > MaxPropertiesPerTable || TableSize(table) > MaxTableSize)
+        {
+            return RoomReply.Refused(RoomError.TooLarge, $"Properties are limited to {MaxPropertiesPerTable} keys and {MaxTableSize} characters.");
+        }
+
+        foreach (var (key, value) in table)
+        {
+            if (string.IsNullOrEmpty(key) || key.Length > MaxKeyLength)
+            {
+                return RoomReply.Refused(RoomError.TooLarge, $"A property key must have 1 to {MaxKeyLength} characters.");
+            }
+
+            if (value is { Kind: RoomValueKind.Text } && (value.Text?.Length ?? 0) > MaxValueLength)
+            {
+                return RoomReply.Refused(RoomError.TooLarge, $"The value of \"{key}\" is longer than {MaxValueLength} characters.");
+            }
+
+            if (value is not null && !Enum.IsDefined(value.Kind))
+            {
+                return RoomReply.Refused(RoomError.BadRequest, $"The value of \"{key}\" has no known kind.");
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Checks room options; null when they are acceptable.</summary>
+    public static RoomReply? CheckOptions(RoomOptions? options)
+    {
+        if (options is null)
+        {
+            return RoomReply.Refused(RoomError.BadRequest, "No room options given.");
+        }
+
+        if (options.MaxPlayers is < 1 or > MaxPlayers || options.PlayerTtlMs is < 0 or > MaxPlayerTtlMs)
+        {
+            return RoomReply.Refused(RoomError.BadRequest, $"A room has 1 to {MaxPlayers} players and a player time-to-live of at most {MaxPlayerTtlMs} ms.");
+        }
+
+        if (options.LobbyPropertyKeys is null || options.LobbyPropertyKeys.Count > MaxPropertiesPerTable
+            || options.LobbyPropertyKeys.Any(k => string.IsNullOrEmpty(k) || k.Length > MaxKeyLength))
+        {
+            return RoomReply.Refused(RoomError.BadRequest, "The lobby property keys are missing or too many or too long.");
+        }
+
+        return options.InitialProperties is null
+            ? RoomReply.Refused(RoomError.BadRequest, "No initial properties given.")
+            : CheckTable(options.InitialProperties);
+    }
+
+    /// <summary>Checks the texts of one in-room message; null when they are acceptable.</summary>
+    public static RoomReply? CheckEvent(string? strValue, string? strExtraInfo, string? strBoardModifiersInfo) =>
+        (strValue?.Length ?? 0) + (strExtraInfo?.Length ?? 0) + (strBoardModifiersInfo?.Length ?? 0) > MaxEventTextLength
+            ? RoomReply.Refused(RoomError.TooLarge, $"A message carries at most {MaxEventTextLength} characters of text.")
+            : null;
+
+    private static int TableSize(IReadOnlyDictionary<string, RoomValue?> table)
+    {
+        var size = 0;
+        foreach (var (key, value) in table)
+        {
+            size += key.Length + (value?.Size ?? 0);
+        }
+
+        return size;
+    }
+}

@@ -1,0 +1,30 @@
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authorization;
+using Quillfray.Online.Contracts;
+
+namespace Quillfray.Server.Rooms;
+
+/// <summary>Adds the room service to the server's host: the hub at <see cref="RoomService.HubPath"/> and what it needs.</summary>
+internal static class RoomServiceSetup
+{
+    public static void AddRoomService(this IServiceCollection services)
+    {
+        services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
+        services.AddAuthorization();
+        services.AddSignalR(hub =>
+        {
+            hub.MaximumReceiveMessageSize = RoomLimits.MaxReceiveMessageBytes;
+            hub.KeepAliveInterval = TimeSpan.FromSeconds(RoomService.KeepAliveSeconds);
+            hub.ClientTimeoutInterval = TimeSpan.FromSeconds(RoomService.TimeoutSeconds);
+            hub.EnableDetailedErrors = false;
+        });
+        services.AddSingleton<IRoomDirectory, InMemoryRoomDirectory>();
+        services.AddSingleton<IRoomClients, HubRoomClients>();
+        services.AddSingleton<RoomCoordinator>();
+        services.AddHostedService<RoomSweeper>();
+    }
+
+    public static void MapRoomService(this WebApplication app) =>
+        app.MapHub<RoomHub>(RoomService.HubPath, connection => connection.AllowStatefulReconnects = true)
+            .RequireAuthorization(new AuthorizeAttribute { AuthenticationSchemes = RoomSessionAuthentication.SchemeName });
+}

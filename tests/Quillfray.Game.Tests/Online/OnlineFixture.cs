@@ -1,0 +1,79 @@
+using Quillfray.Engine.Hosting;
+using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+
+namespace Quillfray.Game.Tests.Online;
+
+/// <summary>
+/// One device's room client and handshake on a headless host with a manual clock, over the scripted room service;
+/// the server clock is the manual clock's time plus <see cref="ServerClockStart"/>.
+/// </summary>
+internal sealed class OnlineFixture : IDisposable
+{
+    public const double ServerClockStart = 63_900_000_000;
+
+    public OnlineFixture()
+    {
+        EventManager.Shutdown();
+        Host = new HeadlessHost();
+        Services = new TestOnlineServices(() => ServerClockStart + Host.Clock.RealtimeSinceStartup);
+        var services = Host.Runtime.CreateObject("Online");
+        Photon = services.AddComponent<PhotonController>(p =>
+        {
+            p.Transport = Transport;
+            p.Services = Services;
+            p.Random = new Random(3);
+        });
+        Sync = services.AddComponent<SyncWaitingController>(s =>
+        {
+            s.Room = Photon;
+            s.Services = Services;
+        });
+        Host.RunFrame();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ScriptedRoomTransport Transport { get; } = new();
+
+    public TestOnlineServices Services { get; }
+
+    public PhotonController Photon { get; }
+
+    public SyncWaitingController Sync { get; }
+
+    public double ServerTime => Services.GetServerTime();
+
+    public List<EventParam> Raised(EVENT_TYPE kind) => RaisedEvents.Record(kind);
+
+    /// <summary>Runs a call on the main thread inside a frame, as game code would, and lets its answer arrive.</summary>
+    public void OnMain(Action action)
+    {
+        Host.Runtime.MainThread.Post(action);
+        Host.RunFrames(3);
+    }
+
+    /// <summary>Connects, sets the player's card and lets the answers arrive.</summary>
+    public void Connect()
+    {
+        OnMain(() =>
+        {
+            Photon.SetPlayerInformation();
+            Photon.Connect(string.Empty);
+        });
+    }
+
+    /// <summary>Connects and joins a random room with the given answer (a created room by default).</summary>
+    public void ConnectAndJoin(Quillfray.Online.Contracts.RoomSnapshot? answer = null)
+    {
+        Connect();
+        if (answer is not null)
+        {
+            Transport.AnswerNextJoin(Quillfray.Online.Contracts.RoomReply.Joined(answer));
+        }
+
+        OnMain(() => Photon.JoinRoom(null));
+    }
+
+    public void Dispose() => GameTestHost.TearDown(Host);
+}

@@ -1,0 +1,252 @@
+using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Online.Contracts;
+using static Quillfray.Game.Tests.Online.ScriptedRoomTransport;
+
+namespace Quillfray.Game.Tests.Online;
+
+public sealed class PhotonControllerTests : IDisposable
+{
+    private readonly OnlineFixture _device = new();
+
+    public void Dispose() => _device.Dispose();
+
+    private ScriptedRoomTransport Service => _device.Transport;
+
+    private PhotonController Photon => _device.Photon;
+
+    [Fact]
+    public void The_first_connection_introduces_the_player_once_and_announces_itself()
+    {
+        var connects = _device.Raised(EVENT_TYPE.PHOTON_CONNECT);
+
+        _device.OnMain(() =>
+        {
+            Photon.Connect("alice");
+            Photon.Connect("alice");
+        });
+
+        Assert.Equal(1, Service.StartCount);
+        var introduction = Assert.Single(Service.Introductions);
+        Assert.Equal((RoomService.DevelopmentAppId, "1", "alice"), (introduction.AppId, introduction.GameVersion, introduction.Nickname));
+        Assert.Equal(RoomValue.Of(30000), introduction.PlayerProperties["PlayerTtl"]);
+        Assert.Equal(RoomValue.Of(2), introduction.PlayerProperties["MaxPlayers"]);
+        Assert.Equal(1, Assert.Single(connects).intValue);
+        Assert.True(Photon.IsConnected());
+        Assert.NotNull(Photon.rpcCaller);
+    }
+
+    [Fact]
+    public void An_unreachable_service_is_retried_with_growing_jittered_waits()
+    {
+        Service.Reachable = false;
+        var drops = _device.Raised(EVENT_TYPE.PHOTON_DISCONNECT);
+        _device.Connect();
+        Assert.Single(drops);
+
+        _device.Host.Step(0.75);
+        Assert.Equal(1, Service.StartCount); // the first wait is 1 s ± 20 %
+        _device.Host.Step(0.5);
+        Assert.Equal(2, Service.StartCount);
+        _device.Host.Step(1.1);
+        Assert.Equal(2, Service.StartCount); // then 2 s ± 20 %
+        _device.Host.Step(1.4);
+        Assert.Equal(3, Service.StartCount);
+
+        Service.Reachable = true;
+        _device.Host.Step(10);
+        Assert.True(Photon.IsConnected());
+    }
+
+    [Fact]
+    public void A_random_join_filters_on_language_and_competitive_flag_and_the_creator_publishes_its_card()
+    {
+        var joins = _device.Raised(EVENT_TYPE.PHOTON_JOINROOM);
+
+        _device.ConnectAndJoin();
+
+        var (filter, options) = Assert.Single(Service.RandomJoins);
+        Assert.Equal(2, filter.MaxPlayers);
+        Assert.Equal(RoomValue.Of("ES"), filter.Filter["lang"]);
+        Assert.Equal(RoomValue.Of(true), filter.Filter["iscompetitive"]);
+        Assert.Equal((2, 30000, true), (options.MaxPlayers, options.PlayerTtlMs, options.IsVisible));
+        Assert.Equal(["lang", "iscompetitive"], options.LobbyPropertyKeys);
+        Assert.Equal(filter.Filter, options.InitialProperties);
+        Assert.True(Photon.isMasterClient);
+        Assert.Equal(RoomValue.Of(Photon.CurrentRoomID), Service.Published["CurrentRoomID"]);
+        Assert.Equal(42, PlayerRoomInfo.FromJson(Service.Published["Player1Info"]!.Text)!.userid);
+        Assert.Equal((RoomName, 1), (Assert.Single(joins).strValue, joins[0].intValue));
+        Assert.Equal(status.InRoom, Photon.playerStatus);
+    }
+
+    [Fact]
+    public void The_joiner_takes_the_room_id_publishes_its_card_and_reads_the_creators()
+    {
+        var creator = new PlayerRoomInfo { userid = 7, username = "Bob", elo = 900 };
+
+        _device.ConnectAndJoin(JoinedAsSecond(new() { ["CurrentRoomID"] = RoomValue.Of(77), ["Player1Info"] = RoomValue.Of(creator.ToJson()) }));
+        _device.OnMain(Photon.GetOpponentInformation);
+
+        Assert.False(Photon.isMasterClient);
+        Assert.Equal(77, Photon.CurrentRoomID);
+        Assert.Equal(42, PlayerRoomInfo.FromJson(Service.Published["Player2Info"]!.Text)!.userid);
+        Assert.False(Service.Published.ContainsKey("Player1Info"));
+        Assert.Equal((7, "Bob", 900), (Photon.opponentInformation.userid, Photon.opponentInformation.username, Photon.opponentInformation.elo));
+        Assert.Same(Photon.opponentInformation, RoomCards.opponentInformation);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("not json")]
+    [InlineData("{\"username\":\"no id\"}")]
+    public void A_joiner_without_a_readable_creator_card_shows_the_creator_by_its_nickname(string? player1Info)
+    {
+        var properties = new Dictionary<string, RoomValue?>();
+        if (player1Info is not null)
+        {
+            properties["Player1Info"] = RoomValue.Of(player1Info);
+        }
+
+        _device.ConnectAndJoin(JoinedAsSecond(properties, creator: "Bobby"));
+        _device.OnMain(Photon.GetOpponentInformation);
+
+        Assert.Equal((0, "Bobby"), (Photon.opponentInformation.userid, Photon.opponentInformation.username));
+    }
+
+    [Fact]
+    public void The_creator_reads_the_joiners_card_or_takes_the_bots_without_one()
+    {
+        _device.ConnectAndJoin();
+        _device.OnMain(Photon.GetOpponentInformation);
+        Assert.Equal("Bot", Photon.opponentInformation.username);
+
+        _device.OnMain(() => Service.Listener.RoomPropertiesChanged(RoomName, new() { ["Player2Info"] = RoomValue.Of(new PlayerRoomInfo { userid = 9, username = "Kim" }.ToJson()) }));
+        _device.OnMain(Photon.GetOpponentInformation);
+        Assert.Equal("Kim", Photon.opponentInformation.username);
+    }
+
+    [Fact]
+    public void A_join_asked_while_not_connected_reports_it()
+    {
+        var drops = _device.Raised(EVENT_TYPE.PHOTON_DISCONNECT);
+
+        _device.OnMain(() => Photon.JoinRoom(null));
+
+        Assert.Equal(("Not connected to Photon", -1), (Assert.Single(drops).strValue, drops[0].intValue));
+        Assert.Equal(status.JoiningRoom, Photon.playerStatus);
+        Assert.Empty(Service.RandomJoins);
+    }
+
+    [Fact]
+    public async Task Notifications_that_come_before_the_join_answer_are_replayed_after_the_snapshot()
+    {
+        var order = new List<string>();
+        EventManager.StartListening(EVENT_TYPE.PHOTON_JOINROOM, _ => order.Add("joined"));
+        EventManager.StartListening(EVENT_TYPE.PHOTON_PLAYERENTERROOM, p => order.Add("entered " + p.intValue));
+        EventManager.StartListening(EVENT_TYPE.SCORE_OPPONENT_WORD, p => order.Add("word " + p.strValue));
+        _device.Connect();
+        Service.HoldNextJoin();
+        _device.OnMain(() => Photon.JoinRoom(null));
+
+        _device.OnMain(() =>
+        {
+            Service.Listener.PlayerEntered(RoomName, ScriptedRoomTransport.Player(2, "bob"));
+            Service.Listener.RoomPropertiesChanged(RoomName, new() { ["Player2Info"] = RoomValue.Of("{\"userid\":9}") });
+            Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "SOL");
+        });
+        Assert.Empty(order);
+
+        Service.ReleaseJoin(RoomReply.Joined(Created()));
+        await _device.Host.RunUntilAsync(() => order.Count >= 3, TimeSpan.FromSeconds(5));
+
+        Assert.Equal(["joined", "entered 2", "word SOL"], order);
+        _device.OnMain(() =>
+        {
+            Assert.Equal(2, Photon.myCurrentRoom!.PlayerCount);
+            Assert.Equal("{\"userid\":9}", Photon.myCurrentRoom.Text("Player2Info"));
+        });
+    }
+
+    [Fact]
+    public void After_a_cut_the_client_reconnects_and_takes_its_seat_back()
+    {
+        var order = new List<string>();
+        foreach (var kind in new[] { EVENT_TYPE.PHOTON_DISCONNECT, EVENT_TYPE.PHOTON_RECONNECT, EVENT_TYPE.PHOTON_REJOINROOM, EVENT_TYPE.PHOTON_JOINROOM })
+        {
+            EventManager.StartListening(kind, _ => order.Add(kind.ToString()));
+        }
+
+        _device.ConnectAndJoin();
+        var published = Service.Published.Count;
+        order.Clear();
+        Service.Cut();
+        Service.AnswerNextJoin(RoomReply.Joined(Rejoined(Created())));
+        _device.Host.Step(1);
+
+        Assert.Equal(["PHOTON_DISCONNECT", "PHOTON_RECONNECT", "PHOTON_REJOINROOM", "PHOTON_JOINROOM"], order);
+        Assert.Equal(RoomName, Assert.Single(Service.JoinsByName).Name);
+        Assert.False(Service.JoinsByName[0].Options.IsVisible);
+        Assert.Equal(2, Service.StartCount);
+        Assert.Equal(published, Service.Published.Count); // no card published again
+        Assert.Equal(status.InRoom, Photon.playerStatus);
+    }
+
+    [Fact]
+    public void A_connection_the_transport_got_back_by_itself_is_introduced_again_and_rejoins()
+    {
+        var rejoins = _device.Raised(EVENT_TYPE.PHOTON_REJOINROOM);
+        _device.ConnectAndJoin();
+
+        Service.ComeBackOnANewConnection();
+        _device.Host.RunFrames(5);
+
+        Assert.Equal(2, Service.Introductions.Count);
+        Assert.Equal(1, Service.StartCount);
+        Assert.Single(rejoins);
+    }
+
+    [Fact]
+    public void A_rejoin_is_retried_every_half_second_until_its_window_closes()
+    {
+        var failures = _device.Raised(EVENT_TYPE.PHOTON_REJOINROOM_FAIL);
+        var joinFailures = _device.Raised(EVENT_TYPE.PHOTON_JOINROOM_FAIL);
+        _device.ConnectAndJoin();
+        for (var i = 0; i < 100; i++)
+        {
+            Service.AnswerNextJoin(RoomReply.Refused(RoomError.RoomFull, "full"));
+        }
+
+        Service.Cut();
+        _device.Host.Step(29);
+        Assert.Empty(failures);
+        _device.Host.Step(3);
+
+        Assert.Single(failures);
+        Assert.Empty(joinFailures);
+        Assert.InRange(Service.JoinsByName.Count, 58, 62);
+        Assert.Equal(status.None, Photon.playerStatus);
+    }
+
+    [Fact]
+    public void Leaving_keeps_the_seat_as_inactive_and_announces_the_return()
+    {
+        var leaves = _device.Raised(EVENT_TYPE.PHOTON_LEAVEROOM);
+        _device.ConnectAndJoin();
+
+        _device.OnMain(Photon.LeaveRoom);
+
+        Assert.Equal([true], Service.Leaves);
+        Assert.Single(leaves);
+        Assert.Equal(status.None, Photon.playerStatus);
+        Assert.False(Photon.isMasterClient);
+        Assert.Null(Photon.myCurrentRoom);
+    }
+
+    [Fact]
+    public void Room_state_belongs_to_the_main_thread()
+    {
+        _device.ConnectAndJoin();
+
+        Assert.Throws<InvalidOperationException>(() => Photon.myCurrentRoom!.Players);
+    }
+}

@@ -1,0 +1,163 @@
+using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Online.Contracts;
+
+namespace Quillfray.Game.Tests.Online;
+
+/// <summary>
+/// Plays the room service in-process for one device: answers every call at once (joins as the test scripts them),
+/// records what the device sends, lets the test deliver the service's notifications and cut the connection.
+/// </summary>
+internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
+{
+    public const string RoomName = "room-1";
+
+    private readonly Queue<RoomReply> _joinAnswers = new();
+    private TaskCompletionSource<RoomReply>? _heldJoin;
+    private TaskCompletionSource<RoomReply>? _waitingJoin;
+    private bool _connected;
+
+    public event Action<RoomTransportChange, string?>? Changed;
+
+    public IRoomHub Hub => this;
+
+    public bool IsConnected => _connected;
+
+    /// <summary>Whether a new connection succeeds.</summary>
+    public bool Reachable { get; set; } = true;
+
+    /// <summary>The listener of the latest connection, to deliver notifications through.</summary>
+    public IRoomListener Listener { get; private set; } = null!;
+
+    public int StartCount { get; private set; }
+
+    public List<ConnectRequest> Introductions { get; } = [];
+
+    public List<(JoinRandomRequest Filter, RoomOptions Options)> RandomJoins { get; } = [];
+
+    public List<(string Name, RoomOptions Options)> JoinsByName { get; } = [];
+
+    public List<bool> Leaves { get; } = [];
+
+    public Dictionary<string, RoomValue?> Published { get; } = [];
+
+    public List<EventParam> Sent { get; } = [];
+
+    /// <summary>The answer to the next join; without one, the join creates an empty room named <see cref="RoomName"/>.</summary>
+    public void AnswerNextJoin(RoomReply reply) => _joinAnswers.Enqueue(reply);
+
+    /// <summary>Keeps the next join waiting until <see cref="ReleaseJoin"/>.</summary>
+    public void HoldNextJoin() => _heldJoin = new TaskCompletionSource<RoomReply>();
+
+    public void ReleaseJoin(RoomReply reply) => _waitingJoin!.SetResult(reply);
+
+    /// <summary>The connection is gone for good.</summary>
+    public void Cut()
+    {
+        _connected = false;
+        Changed?.Invoke(RoomTransportChange.Closed, "cut by the test");
+    }
+
+    /// <summary>The transport came back by itself on a new connection.</summary>
+    public void ComeBackOnANewConnection() => Changed?.Invoke(RoomTransportChange.Reconnected, null);
+
+    /// <summary>A message from the other player.</summary>
+    public Task Deliver(PUN_EVENT_TYPE kind, int intValue = 0, double douValue = 0, string? strValue = null, string? strExtraInfo = null, string? modifiers = null) =>
+        Listener.ReceiveEvent((byte)kind, strValue, strExtraInfo, intValue, 0, false, douValue, modifiers);
+
+    public static RoomSnapshot Created(Dictionary<string, RoomValue?>? properties = null) =>
+        new(RoomName, 2, true, properties ?? [], [Player(1, "me")], 1, Created: true, Rejoined: false);
+
+    public static RoomSnapshot JoinedAsSecond(Dictionary<string, RoomValue?> properties, string creator = "creator") =>
+        new(RoomName, 2, true, properties, [Player(1, creator), Player(2, "me")], 2, Created: false, Rejoined: false);
+
+    public static RoomSnapshot Rejoined(RoomSnapshot room) => room with { Created = false, Rejoined = true };
+
+    public static RoomPlayer Player(int actor, string nickname) => new(actor, nickname, true, []);
+
+    public Task<RoomReply> StartAsync(IRoomListener listener, CancellationToken cancellationToken = default)
+    {
+        StartCount++;
+        Listener = listener;
+        _connected = Reachable;
+        return Task.FromResult(Reachable ? RoomReply.Ok : RoomReply.Refused(RoomError.NotConnected, "unreachable"));
+    }
+
+    public Task StopAsync()
+    {
+        _connected = false;
+        return Task.CompletedTask;
+    }
+
+    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    public Task<RoomReply> Connect(ConnectRequest request)
+    {
+        Introductions.Add(request);
+        return Answer(RoomReply.Ok);
+    }
+
+    public Task<RoomReply> JoinRandomRoom(JoinRandomRequest request) => Answer(RoomReply.Refused(RoomError.NoRoom, "no room"));
+
+    public Task<RoomReply> JoinRandomOrCreateRoom(JoinRandomRequest request, RoomOptions options)
+    {
+        RandomJoins.Add((request, options));
+        return Join(() => RoomReply.Joined(Created(new Dictionary<string, RoomValue?>(options.InitialProperties))));
+    }
+
+    public Task<RoomReply> CreateRoom(RoomOptions options) => Join(() => RoomReply.Joined(Created(options.InitialProperties)));
+
+    public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options)
+    {
+        JoinsByName.Add((roomName, options));
+        return Join(() => RoomReply.Joined(Created() with { Name = roomName }));
+    }
+
+    public Task<RoomReply> LeaveRoom(bool becomeInactive)
+    {
+        Leaves.Add(becomeInactive);
+        return Answer(RoomReply.Ok);
+    }
+
+    public Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties)
+    {
+        foreach (var (key, value) in properties)
+        {
+            Published[key] = value;
+        }
+
+        return Answer(RoomReply.Ok);
+    }
+
+    public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) => Answer(RoomReply.Ok);
+
+    public Task<RoomReply> SendEvent(
+        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo)
+    {
+        Sent.Add(new EventParam
+        {
+            byteValue = byteValue, strValue = strValue, strExtraInfo = strExtraInfo, intValue = intValue, flValue = flValue,
+            boolValue = boolValue, douValue = douValue, strBoardModifiersInfo = strBoardModifiersInfo,
+        });
+        return Answer(RoomReply.Ok);
+    }
+
+    private Task<RoomReply> Join(Func<RoomReply> byDefault)
+    {
+        if (!_connected)
+        {
+            return Answer(RoomReply.Ok);
+        }
+
+        if (_heldJoin is { } held)
+        {
+            (_heldJoin, _waitingJoin) = (null, held);
+            return held.Task;
+        }
+
+        return Task.FromResult(_joinAnswers.Count > 0 ? _joinAnswers.Dequeue() : byDefault());
+    }
+
+    private Task<RoomReply> Answer(RoomReply reply) =>
+        Task.FromResult(_connected ? reply : RoomReply.Refused(RoomError.NotConnected, "not connected"));
+}

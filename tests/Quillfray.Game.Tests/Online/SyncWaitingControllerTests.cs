@@ -1,0 +1,219 @@
+using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Online.Contracts;
+using static Quillfray.Game.Tests.Online.ScriptedRoomTransport;
+
+namespace Quillfray.Game.Tests.Online;
+
+public sealed class SyncWaitingControllerTests : IDisposable
+{
+    private const string Grid = "[[\"C\",\"A\"]]";
+    private const string Words = "[\"CA\"]";
+
+    private readonly OnlineFixture _device = new();
+    private readonly List<EventParam> _starts;
+    private readonly List<EventParam> _boards;
+    private readonly List<EventParam> _timeouts;
+
+    public SyncWaitingControllerTests()
+    {
+        _starts = _device.Raised(EVENT_TYPE.GAME_START);
+        _boards = _device.Raised(EVENT_TYPE.LOAD_BOARD);
+        _timeouts = _device.Raised(EVENT_TYPE.PHOTON_SYNCTIMEOUT);
+    }
+
+    public void Dispose() => _device.Dispose();
+
+    private ScriptedRoomTransport Service => _device.Transport;
+
+    private static string Card(int userId, string name) => new PlayerRoomInfo { userid = userId, username = name }.ToJson();
+
+    [Fact]
+    public void The_joiner_introduces_itself_loads_the_creators_board_and_fixes_the_start_three_seconds_ahead()
+    {
+        JoinAsJoiner();
+        var playerId = Assert.Single(Service.Sent);
+        Assert.Equal(((byte)PUN_EVENT_TYPE.PlayerId, TestOnlineServices.DefaultUserId), (playerId.byteValue, playerId.intValue));
+
+        _device.Host.Step(4);
+        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words, modifiers: "{m}"));
+
+        var board = Assert.Single(_boards);
+        Assert.Equal((5, Grid, Words, "{m}"), (board.intValue, board.strValue, board.strExtraInfo, board.strBoardModifiersInfo));
+        var ready = Service.Sent[^1];
+        Assert.Equal((byte)PUN_EVENT_TYPE.PlayerReady, ready.byteValue);
+        var start = Assert.Single(_starts);
+        Assert.Equal(ready.douValue, start.douValue);
+        Assert.InRange(start.douValue - _device.ServerTime, 2.9, 3.01);
+        Assert.False(start.boolValue);
+        Assert.Equal("Bob", _device.Photon.opponentInformation.username);
+        Assert.False(_device.Sync.IsSynchronizing);
+        _device.Host.Step(20);
+        Assert.Empty(_timeouts);
+    }
+
+    [Fact]
+    public void The_creator_asks_a_board_for_the_pair_sends_it_and_starts_at_the_joiners_time()
+    {
+        JoinAsCreator();
+        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerId, intValue: 7));
+        Assert.Equal((7, "ES", 16), Assert.Single(_device.Services.BoardRequests));
+
+        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 5, strValue = Grid, strExtraInfo = Words }));
+        var boardInfo = Assert.Single(Service.Sent);
+        Assert.Equal(((byte)PUN_EVENT_TYPE.BoardInfo, 5, Grid, Words, "{\"x2\":[1,2]}"),
+            (boardInfo.byteValue, boardInfo.intValue, boardInfo.strValue, boardInfo.strExtraInfo, boardInfo.strBoardModifiersInfo));
+        Assert.Equal("{\"x2\":[1,2]}", Assert.Single(_boards).strBoardModifiersInfo);
+
+        var agreed = _device.ServerTime + 2.7;
+        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerReady, douValue: agreed));
+
+        Assert.Equal((agreed, false), (Assert.Single(_starts).douValue, _starts[0].boolValue));
+        _device.Host.Step(20);
+        Assert.Single(_device.Services.BoardRequests); // the bot fallback was cancelled
+        Assert.Empty(_timeouts);
+    }
+
+    [Theory]
+    [InlineData(6.9, 7)]
+    [InlineData(7.1, SyncWaitingController.BotUserId)]
+    public void A_competitive_creator_plays_the_bot_when_no_user_id_comes_within_seven_seconds(double idArrivesAfter, int boardOpponent)
+    {
+        JoinAsCreator();
+
+        _device.Host.Step(idArrivesAfter);
+        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerId, intValue: 7));
+
+        Assert.Equal(boardOpponent, Assert.Single(_device.Services.BoardRequests).OpponentId);
+    }
+
+    [Fact]
+    public void A_bot_match_loads_its_board_leaves_the_room_and_starts_three_seconds_later()
+    {
+        JoinAsCreator();
+        _device.OnMain(() => Service.Listener.RoomPropertiesChanged(RoomName, new() { ["Player2Info"] = RoomValue.Of(Card(9, "Quiet")) }));
+        _device.Host.Step(7.1);
+
+        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 5, strValue = Grid, strExtraInfo = Words }));
+
+        var start = Assert.Single(_starts);
+        Assert.True(start.boolValue);
+        Assert.InRange(start.douValue - _device.ServerTime, 2.9, 3.01);
+        Assert.Single(_boards);
+        Assert.Empty(Service.Sent);
+        Assert.Equal([true], Service.Leaves);
+        Assert.Null(_device.Photon.myCurrentRoom);
+        Assert.Equal("Quiet", _device.Photon.opponentInformation.username); // the joiner's card, though its id never came
+    }
+
+    [Fact]
+    public void A_friendly_creator_waits_for_its_friend_without_a_bot()
+    {
+        JoinAsCreator(friendly: true);
+
+        _device.Host.Step(60);
+
+        Assert.Empty(_device.Services.BoardRequests);
+        Assert.Empty(_timeouts);
+    }
+
+    [Fact]
+    public void A_joiner_whose_board_never_comes_times_out_eleven_seconds_after_its_id_went()
+    {
+        JoinAsJoiner();
+
+        _device.Host.Step(10.9);
+        Assert.Empty(_timeouts);
+        _device.Host.Step(0.2);
+
+        Assert.Single(_timeouts);
+        Assert.False(_device.Sync.IsSynchronizing);
+        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words));
+        Assert.Empty(_starts); // a board after the timeout starts nothing
+    }
+
+    [Fact]
+    public void The_other_player_leaving_ends_the_handshake_at_once_and_no_bot_match_follows()
+    {
+        JoinAsCreator();
+        _device.OnMain(() => Service.Listener.PlayerEntered(RoomName, ScriptedRoomTransport.Player(2, "bob")));
+
+        _device.OnMain(() => Service.Listener.PlayerLeft(RoomName, new RoomPlayer(2, "bob", false, [])));
+        _device.Host.Step(10);
+
+        Assert.Single(_timeouts);
+        Assert.Empty(_device.Services.BoardRequests);
+    }
+
+    [Fact]
+    public void Pressing_leave_cancels_the_watchdog_and_the_bot_fallback()
+    {
+        JoinAsCreator();
+
+        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.PLAYER_PRESS_LEAVE_BUTTON));
+        _device.Host.Step(30);
+
+        Assert.Empty(_device.Services.BoardRequests);
+        Assert.Empty(_timeouts);
+    }
+
+    [Fact]
+    public void A_rejoin_during_a_running_match_starts_no_new_handshake()
+    {
+        JoinAsCreator();
+        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerId, intValue: 7));
+        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 5, strValue = Grid, strExtraInfo = Words }));
+        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerReady, douValue: _device.ServerTime + 3));
+        Assert.Single(_starts);
+        var sent = Service.Sent.Count;
+
+        Service.AnswerNextJoin(RoomReply.Joined(Rejoined(Created())));
+        Service.Cut();
+        _device.Host.Step(1);
+        Assert.Equal(status.InRoom, _device.Photon.playerStatus);
+        _device.Host.Step(20);
+
+        Assert.Single(_device.Services.BoardRequests);
+        Assert.Equal(sent, Service.Sent.Count);
+        Assert.Empty(_timeouts);
+        Assert.Single(_starts);
+    }
+
+    [Fact]
+    public void A_stray_user_id_during_a_match_changes_nothing()
+    {
+        JoinAsJoiner();
+        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words));
+        var sent = Service.Sent.Count;
+
+        _device.OnMain(() =>
+        {
+            Service.Deliver(PUN_EVENT_TYPE.PlayerId, intValue: 7);
+            Service.Deliver(PUN_EVENT_TYPE.BoardInfo, intValue: 6, strValue: Grid, strExtraInfo: Words);
+        });
+        _device.Host.Step(15);
+
+        Assert.Empty(_device.Services.BoardRequests);
+        Assert.Single(_starts);
+        Assert.Equal(sent, Service.Sent.Count);
+        Assert.Empty(_timeouts);
+    }
+
+    private void JoinAsJoiner() =>
+        _device.ConnectAndJoin(JoinedAsSecond(new() { ["CurrentRoomID"] = RoomValue.Of(77), ["Player1Info"] = RoomValue.Of(Card(7, "Bob")) }));
+
+    private void JoinAsCreator(bool friendly = false)
+    {
+        _device.Connect();
+        if (friendly)
+        {
+            _device.OnMain(() => _device.Photon.JoinFriendlyRoom("friends-1"));
+        }
+        else
+        {
+            _device.OnMain(() => _device.Photon.JoinRoom(null));
+        }
+
+        Assert.True(_device.Photon.isMasterClient);
+    }
+}

@@ -1,0 +1,31 @@
+using Quillfray.Game.Online;
+
+namespace Quillfray.Game.Tests.Online;
+
+/// <summary>The game's clock, player and board requests as a test sets them.</summary>
+internal sealed class TestOnlineServices(Func<double> serverClock) : IOnlineServices
+{
+    public const int DefaultUserId = 42;
+
+    public string BoardLanguage { get; set; } = "ES";
+
+    public int FriendlyMatchId { get; set; }
+
+    public string FriendlyMatchLanguage { get; set; } = "FR";
+
+    public bool isFriendlyMatch { get; set; }
+
+    public int PlayerUserId { get; set; } = DefaultUserId;
+
+    public List<(int OpponentId, string Language, int Letters)> BoardRequests { get; } = [];
+
+    public double GetServerTime() => serverClock();
+
+    public PlayerRoomInfo LocalPlayerCard() => new() { userid = PlayerUserId, username = "Alice", elo = 1200, xp = 30 };
+
+    public PlayerRoomInfo BotCard() => new() { userid = 1, username = "Bot" };
+
+    public void GetBoard(int opponentId, string langCode, int totalLetters) => BoardRequests.Add((opponentId, langCode, totalLetters));
+
+    public string GetBoardModifiers() => "{\"x2\":[1,2]}";
+}

@@ -1,0 +1,178 @@
+using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Online.Contracts;
+using Quillfray.Online.SignalR;
+using Quillfray.Server.Tests.Api;
+using static Quillfray.Server.Tests.Rooms.HeadlessDevice;
+using static Quillfray.Server.Tests.Rooms.RoomTestClient;
+
+namespace Quillfray.Server.Tests.Rooms;
+
+/// <summary>The game's room client and handshake over the real SignalR transport and hub, against a raw opponent.</summary>
+public sealed class GameRoomClientTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private CuttableProxy _proxy = null!;
+    private HeadlessDevice _device = null!;
+    private RoomTestClient _opponent = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync();
+        _proxy = new CuttableProxy(_server.Address);
+        _device = Create(_proxy.Address, await _server.LoginAsync("device"));
+        _opponent = await ConnectAsync(_server, "opponent");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _device.DisposeAsync();
+        await _opponent.DisposeAsync();
+        await _proxy.DisposeAsync();
+        await _server.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_whole_handshake_runs_over_the_real_service()
+    {
+        var start = Record(EVENT_TYPE.GAME_START);
+        await MeetAsync();
+        Assert.True((await _opponent.Hub.SetRoomProperties(new() { ["Player2Info"] = Card(_opponent.Player.UserId) })).Succeeded);
+
+        Assert.True((await _opponent.Hub.SendEvent((byte)PUN_EVENT_TYPE.PlayerId, null, null, _opponent.Player.UserId, 0, false, 0, null)).Succeeded);
+        await UntilAsync(() => _device.Services.BoardRequests.Count == 1, "the board request");
+        Assert.Equal(_opponent.Player.UserId, _device.Services.BoardRequests[0].OpponentId);
+        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 3, strValue = "[]", strExtraInfo = "[]" }));
+
+        var boardInfo = (RelayedEvent)(await NextOf(_opponent, "event")).Payload;
+        Assert.Equal(((byte)PUN_EVENT_TYPE.BoardInfo, 3), (boardInfo.ByteValue, boardInfo.IntValue));
+        await _opponent.Hub.SendEvent((byte)PUN_EVENT_TYPE.PlayerReady, null, null, 0, 0, false, 1234.5, null);
+        await UntilAsync(() => !start.IsEmpty, "GAME_START");
+
+        Assert.True(start.TryPeek(out var started));
+        Assert.Equal((1234.5, false), (started.douValue, started.boolValue));
+        _device.OnMain(_device.Photon.GetOpponentInformation);
+        await UntilAsync(() => _device.Photon.opponentInformation.userid == _opponent.Player.UserId, "the opponent's card");
+    }
+
+    [Fact]
+    public async Task A_short_cut_loses_no_message_in_either_direction()
+    {
+        var words = Record(EVENT_TYPE.SCORE_OPPONENT_WORD);
+        await MeetAsync();
+
+        for (var i = 0; i < 5; i++)
+        {
+            await _opponent.Hub.SendEvent(0, "IN" + i, "0|", i, 1, false, 0, null);
+        }
+
+        await UntilAsync(() => words.Count == 5, "the first words");
+        _proxy.Cut();
+        for (var i = 5; i < 10; i++)
+        {
+            await _opponent.Hub.SendEvent(0, "IN" + i, "0|", i, 1, false, 0, null);
+            var word = new EventParam { byteValue = 0, strValue = "OUT" + i, strExtraInfo = "0|" };
+            _device.OnMain(() => _device.Photon.SendEvent(word));
+        }
+
+        await UntilAsync(() => words.Count >= 10, "the words sent during the cut");
+        var received = new List<string>();
+        while (received.Count < 5)
+        {
+            received.Add(((RelayedEvent)(await NextOf(_opponent, "event")).Payload).StrValue!);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "IN" + i), words.Select(w => w.strValue));
+        Assert.Equal(Enumerable.Range(5, 5).Select(i => "OUT" + i), received);
+        Assert.True(await _opponent.QuietAsync(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
+    public async Task A_longer_outage_ends_in_a_rejoin_of_the_same_room()
+    {
+        var rejoins = Record(EVENT_TYPE.PHOTON_REJOINROOM);
+        var freezes = Record(EVENT_TYPE.POWERUP_FREEZE);
+        var room = await MeetAsync();
+
+        _proxy.Refusing = true;
+        _proxy.Cut();
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        _proxy.Refusing = false;
+
+        await UntilAsync(() => rejoins.Count == 1, "the rejoin");
+        Assert.Equal(room, _device.Photon.RoomName);
+        Assert.Equal(status.InRoom, _device.Photon.playerStatus);
+        Assert.True((await _opponent.Hub.SendEvent(1, null, null, 0, 0, false, 0, null)).Succeeded);
+        await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
+    }
+
+    [Fact]
+    public async Task Each_connection_attempt_presents_the_current_session_token_and_a_refusal_is_an_answer()
+    {
+        var player = await _server.LoginAsync("late");
+        var token = "stale";
+        var transport = new SignalRRoomTransport(_server.Address, () => token);
+        await using (transport)
+        {
+            var refused = await transport.StartAsync(new SilentListener());
+            Assert.Equal(RoomError.NotConnected, refused.Error);
+            Assert.False(transport.IsConnected);
+
+            token = player.Token;
+            Assert.True((await transport.StartAsync(new SilentListener())).Succeeded);
+            Assert.True((await transport.Hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "1", "late", []))).Succeeded);
+        }
+
+        Assert.Equal(RoomError.NotConnected, (await transport.Hub.CreateRoom(Matchmaking())).Error);
+    }
+
+    /// <summary>The device creates a matchmaking room and the opponent joins it; answers the room's name.</summary>
+    private async Task<string> MeetAsync()
+    {
+        var joined = Record(EVENT_TYPE.PHOTON_JOINROOM);
+        var entered = Record(EVENT_TYPE.PHOTON_PLAYERENTERROOM);
+        await _device.ConnectAsync();
+        _device.OnMain(() => _device.Photon.JoinRoom(null));
+        await UntilAsync(() => joined.Count == 1, "the device's room");
+        var reply = await _opponent.Hub.JoinRandomRoom(Filter());
+        Assert.True(reply.Succeeded, reply.Message);
+        await UntilAsync(() => entered.Count == 1, "the opponent's arrival");
+        Assert.True(joined.TryPeek(out var room));
+        Assert.Equal(room.strValue, reply.Room!.Name);
+        Assert.NotNull(reply.Room.Properties.GetValueOrDefault("Player1Info") ?? await CardArrivesAsync());
+        return reply.Room.Name;
+    }
+
+    private async Task<RoomValue?> CardArrivesAsync()
+    {
+        var changed = (Dictionary<string, RoomValue?>)(await NextOf(_opponent, "room")).Payload;
+        return changed["Player1Info"];
+    }
+
+    private sealed class SilentListener : IRoomListener
+    {
+        public Task PlayerEntered(string roomName, RoomPlayer player) => Task.CompletedTask;
+
+        public Task PlayerLeft(string roomName, RoomPlayer player) => Task.CompletedTask;
+
+        public Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
+
+        public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
+
+        public Task ReceiveEvent(
+            byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
+            Task.CompletedTask;
+    }
+
+    private static async Task<Notice> NextOf(RoomTestClient client, string kind)
+    {
+        while (true)
+        {
+            var notice = await client.NextAsync();
+            if (notice.Kind == kind)
+            {
+                return notice;
+            }
+        }
+    }
+}

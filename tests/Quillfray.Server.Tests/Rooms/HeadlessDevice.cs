@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using Quillfray.Engine.Hosting;
+using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Game.Tests.Online;
+using Quillfray.Online.SignalR;
+using Quillfray.Server.Tests.Api;
+
+namespace Quillfray.Server.Tests.Rooms;
+
+/// <summary>
+/// One game device without a window: the room client and the handshake on a headless host, over the real SignalR
+/// transport with the player's session token. Once connected, frames run on a pump of their own at the pace of real
+/// time, as in the game; listeners are registered before that. The event bus is process-wide, so one device runs at
+/// a time.
+/// </summary>
+internal sealed class HeadlessDevice : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private readonly CancellationTokenSource _stop = new();
+    private Task _pump = Task.CompletedTask;
+
+    private HeadlessDevice(Uri server, Player player)
+    {
+        EventManager.Shutdown();
+        Host = new HeadlessHost();
+        Transport = new SignalRRoomTransport(server, () => player.Token, new Random(5));
+        Services = new TestOnlineServices(() => 63_900_000_000 + Host.Clock.RealtimeSinceStartup) { PlayerUserId = player.UserId };
+        var online = Host.Runtime.CreateObject("Online");
+        Photon = online.AddComponent<PhotonController>(p =>
+        {
+            p.Transport = Transport;
+            p.Services = Services;
+        });
+        Sync = online.AddComponent<SyncWaitingController>(s =>
+        {
+            s.Room = Photon;
+            s.Services = Services;
+        });
+        Host.RunFrame();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public SignalRRoomTransport Transport { get; }
+
+    public TestOnlineServices Services { get; }
+
+    public PhotonController Photon { get; }
+
+    public SyncWaitingController Sync { get; }
+
+    public static HeadlessDevice Create(Uri server, Player player) => new(server, player);
+
+    /// <summary>Waits, while the frames run, until <paramref name="condition"/> holds; fails the test otherwise.</summary>
+    public static async Task UntilAsync(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for " + what);
+            await Task.Delay(5);
+        }
+    }
+
+    /// <summary>Runs game code on the main thread in the next frame.</summary>
+    public void OnMain(Action action) => Host.Runtime.MainThread.Post(action);
+
+    /// <summary>Records the events of one kind; call before <see cref="ConnectAsync"/>.</summary>
+    public static ConcurrentQueue<EventParam> Record(EVENT_TYPE kind)
+    {
+        var seen = new ConcurrentQueue<EventParam>();
+        EventManager.StartListening(kind, p => seen.Enqueue(new EventParam
+        {
+            byteValue = p.byteValue, strValue = p.strValue, intValue = p.intValue, douValue = p.douValue, boolValue = p.boolValue,
+        }));
+        return seen;
+    }
+
+    /// <summary>Starts the frames and connects.</summary>
+    public async Task ConnectAsync()
+    {
+        _pump = Task.Run(PumpAsync);
+        OnMain(() =>
+        {
+            Photon.SetPlayerInformation();
+            Photon.Connect("device");
+        });
+        await UntilAsync(Photon.IsConnected, "the connection");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync();
+        await _pump;
+        _stop.Dispose();
+        var runtime = Host.Runtime;
+        foreach (var root in runtime.Scenes.ActiveScene.RootObjects.Concat(runtime.Scenes.PersistentRoots).ToList())
+        {
+            runtime.Destroy(root);
+        }
+
+        Host.RunFrame();
+        EventManager.Shutdown();
+        await Transport.DisposeAsync();
+    }
+
+    private async Task PumpAsync()
+    {
+        var last = DateTime.UtcNow;
+        while (!_stop.IsCancellationRequested)
+        {
+            var now = DateTime.UtcNow;
+            Host.Clock.FrameDelta = (float)Math.Max(0.001, (now - last).TotalSeconds);
+            last = now;
+            Host.RunFrame();
+            await Task.Delay(5, CancellationToken.None);
+        }
+    }
+}

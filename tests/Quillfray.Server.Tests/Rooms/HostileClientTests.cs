@@ -1,0 +1,164 @@
+using System.Net;
+using Quillfray.Online.Contracts;
+using Quillfray.Server.Tests.Api;
+using static Quillfray.Server.Tests.Rooms.RoomTestClient;
+
+namespace Quillfray.Server.Tests.Rooms;
+
+/// <summary>Clients that break the rules get a refusal; the hub and the other rooms go on undisturbed.</summary>
+public sealed class HostileClientTests : IAsyncLifetime
+{
+    private readonly List<RoomTestClient> _clients = [];
+    private TestServer _server = null!;
+    private RoomTestClient _alice = null!;
+    private RoomTestClient _bob = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync();
+        _alice = await Client("alice");
+        _bob = await Client("bob");
+        await _alice.Hub.CreateRoom(Matchmaking());
+        await _bob.Hub.JoinRandomRoom(Filter());
+        Assert.Equal("entered", (await _alice.NextAsync()).Kind);
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var client in _clients)
+        {
+            await client.DisposeAsync();
+        }
+
+        await _server.DisposeAsync();
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("0000000000000000000000000000000000000000000000000000000000000000")]
+    public async Task A_connection_without_a_valid_session_token_is_refused(string? token)
+    {
+        await using var connection = Build(_server.Address, token);
+
+        var refused = await Assert.ThrowsAsync<HttpRequestException>(() => connection.StartAsync());
+
+        Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+        await AssertTheRoomStillWorks();
+    }
+
+    [Fact]
+    public async Task An_expired_session_token_is_refused()
+    {
+        _server.Clock.Advance(TimeSpan.FromSeconds(_server.Settings.SessionSeconds + 1));
+        await using var connection = Build(_server.Address, _alice.Player.Token);
+
+        var refused = await Assert.ThrowsAsync<HttpRequestException>(() => connection.StartAsync());
+
+        Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_card_must_name_its_publisher_and_may_not_replace_another_players_card()
+    {
+        Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = Card(_alice.Player.UserId) })).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = RoomValue.Of("not a card") })).Error);
+        Assert.True((await _alice.Hub.SetRoomProperties(new() { ["Player1Info"] = Card(_alice.Player.UserId) })).Succeeded);
+
+        Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player1Info"] = Card(_bob.Player.UserId) })).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player1Info"] = null })).Error);
+        Assert.True((await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = Card(_bob.Player.UserId) })).Succeeded);
+        Assert.Equal("room", (await _alice.NextAsync()).Kind); // only the accepted card reached Alice
+        Assert.True(await _alice.QuietAsync(TimeSpan.FromMilliseconds(100)));
+    }
+
+    [Fact]
+    public async Task A_user_id_message_must_carry_the_senders_own_id()
+    {
+        Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SendEvent(2, null, null, _alice.Player.UserId, 0, false, 0, null)).Error);
+        Assert.True((await _bob.Hub.SendEvent(2, null, null, _bob.Player.UserId, 0, false, 0, null)).Succeeded);
+
+        var received = (RelayedEvent)(await _alice.NextAsync()).Payload;
+        Assert.Equal(_bob.Player.UserId, received.IntValue);
+        Assert.True(await _alice.QuietAsync(TimeSpan.FromMilliseconds(100)));
+    }
+
+    [Fact]
+    public async Task Calls_out_of_turn_are_refused()
+    {
+        var carol = await Client("carol");
+        Assert.Equal(RoomError.NotInRoom, (await carol.Hub.SendEvent(0, "X", null, 0, 0, false, 0, null)).Error);
+        Assert.Equal(RoomError.NotInRoom, (await carol.Hub.SetRoomProperties(new() { ["lang"] = RoomValue.Of("EN_US") })).Error);
+        Assert.Equal(RoomError.NotInRoom, (await carol.Hub.LeaveRoom(true)).Error);
+
+        var player = await _server.LoginAsync("dave");
+        await using var dave = Build(_server.Address, player.Token);
+        await dave.StartAsync();
+        var hub = new Online.SignalR.RoomHubProxy(dave);
+        Assert.Equal(RoomError.NotConnected, (await hub.CreateRoom(Matchmaking())).Error);
+        Assert.Equal(RoomError.WrongApplication, (await hub.Connect(new ConnectRequest("another-app", "1", "dave", []))).Error);
+        Assert.Equal(RoomError.BadRequest, (await hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "", "dave", []))).Error);
+        await AssertTheRoomStillWorks();
+    }
+
+    [Fact]
+    public async Task Oversize_properties_and_messages_are_refused()
+    {
+        var big = RoomValue.Of(new string('x', 9 * 1024));
+        var many = Enumerable.Range(0, 40).ToDictionary(i => "k" + i, _ => (RoomValue?)RoomValue.Of(1));
+        var longKey = new Dictionary<string, RoomValue?> { [new string('k', 65)] = RoomValue.Of(1) };
+
+        Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SetRoomProperties(new() { ["note"] = big })).Error);
+        Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SetRoomProperties(many)).Error);
+        Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SetPlayerProperties(longKey)).Error);
+        Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SendEvent(3, new string('x', 40_000), new string('y', 40_000), 1, 0, false, 0, null)).Error);
+        Assert.True(await _alice.QuietAsync(TimeSpan.FromMilliseconds(100)));
+        await AssertTheRoomStillWorks();
+    }
+
+    [Fact]
+    public async Task A_frame_over_the_size_limit_ends_only_that_connection()
+    {
+        var carol = await Client("carol");
+        var closed = new TaskCompletionSource();
+        carol.Connection.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
+
+        _ = carol.Hub.SendEvent(0, new string('x', 300_000), null, 0, 0, false, 0, null);
+
+        await closed.Task.WaitAsync(Patience);
+        await AssertTheRoomStillWorks();
+    }
+
+    [Fact]
+    public async Task A_flood_of_calls_is_cut_to_the_connections_budget_and_the_other_rooms_go_on()
+    {
+        var (carol, dave) = (await Client("carol"), await Client("dave"));
+        await carol.Hub.CreateRoom(Matchmaking("FR"));
+        await dave.Hub.JoinRandomRoom(Filter("FR"));
+
+        var flood = await Task.WhenAll(Enumerable.Range(0, 2000).Select(i => carol.Hub.SendEvent(0, "W" + i, null, i, 0, false, 0, null)));
+
+        var limited = flood.Count(r => r.Error == RoomError.RateLimited);
+        Assert.InRange(limited, 1, 2000 - _server.Settings.RoomCallBurst);
+        Assert.All(flood, r => Assert.True(r.Succeeded || r.Error == RoomError.RateLimited));
+        await AssertTheRoomStillWorks();
+    }
+
+    /// <summary>Alice's and Bob's room still relays a word.</summary>
+    private async Task AssertTheRoomStillWorks()
+    {
+        Assert.True((await _alice.Hub.SendEvent(0, "SOL", "0|1|2|", 3, 3, false, 0, null)).Succeeded);
+        Assert.Equal("SOL", ((RelayedEvent)(await _bob.NextAsync()).Payload).StrValue);
+    }
+
+    private async Task<RoomTestClient> Client(string device)
+    {
+        var client = await ConnectAsync(_server, device);
+        _clients.Add(client);
+        return client;
+    }
+}

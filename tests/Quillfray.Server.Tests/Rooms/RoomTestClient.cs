@@ -1,0 +1,99 @@
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR.Client;
+using Quillfray.Online.Contracts;
+using Quillfray.Online.SignalR;
+using Quillfray.Server.Tests.Api;
+
+namespace Quillfray.Server.Tests.Rooms;
+
+/// <summary>A raw SignalR connection to the room hub that records every notification it receives.</summary>
+internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private readonly Channel<Notice> _notices = Channel.CreateUnbounded<Notice>();
+
+    private RoomTestClient(HubConnection connection, Player player)
+    {
+        Connection = connection;
+        Player = player;
+        Hub = new RoomHubProxy(connection);
+        RoomListenerBinding.Bind(connection, this);
+    }
+
+    public HubConnection Connection { get; }
+
+    public IRoomHub Hub { get; }
+
+    public Player Player { get; }
+
+    public static HubConnection Build(Uri server, string? token) => new HubConnectionBuilder()
+        .WithUrl(new Uri(server, RoomService.HubPath), options => options.AccessTokenProvider = () => Task.FromResult(token))
+        .Build();
+
+    /// <summary>A fresh player (its own login) connected and introduced to the service.</summary>
+    public static async Task<RoomTestClient> ConnectAsync(TestServer server, string device)
+    {
+        var player = await server.LoginAsync(device);
+        return await ConnectAsync(server, player);
+    }
+
+    /// <summary>A new connection of a logged-in player, introduced to the service.</summary>
+    public static async Task<RoomTestClient> ConnectAsync(TestServer server, Player player)
+    {
+        var client = new RoomTestClient(Build(server.Address, player.Token), player);
+        await client.Connection.StartAsync();
+        Assert.True((await client.Hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "1", "nick" + player.UserId, []))).Succeeded);
+        return client;
+    }
+
+    public static RoomOptions Matchmaking(string lang = "ES", bool competitive = true, int maxPlayers = 2, int ttl = 30000) =>
+        new(maxPlayers, ttl, false, true, ["lang", "iscompetitive"], new() { ["lang"] = RoomValue.Of(lang), ["iscompetitive"] = RoomValue.Of(competitive) });
+
+    public static RoomOptions Invisible(int ttl = 30000) => new(2, ttl, false, false, [], []);
+
+    public static JoinRandomRequest Filter(string lang = "ES", bool competitive = true, int maxPlayers = 2) =>
+        new(new() { ["lang"] = RoomValue.Of(lang), ["iscompetitive"] = RoomValue.Of(competitive) }, maxPlayers);
+
+    /// <summary>A player card naming <paramref name="userId"/>.</summary>
+    public static RoomValue Card(long userId) => RoomValue.Of($"{{\"userid\":{userId},\"username\":\"p{userId}\",\"elo\":1000,\"xp\":1,\"FBid\":\"\"}}");
+
+    /// <summary>The next notification, within <see cref="Patience"/>.</summary>
+    public async Task<Notice> NextAsync()
+    {
+        using var timeout = new CancellationTokenSource(Patience);
+        return await _notices.Reader.ReadAsync(timeout.Token);
+    }
+
+    /// <summary>True when no notification arrives within <paramref name="wait"/>.</summary>
+    public async Task<bool> QuietAsync(TimeSpan wait)
+    {
+        await Task.Delay(wait);
+        return !_notices.Reader.TryPeek(out _);
+    }
+
+    public async ValueTask DisposeAsync() => await Connection.DisposeAsync();
+
+    Task IRoomListener.PlayerEntered(string roomName, RoomPlayer player) => Record("entered", roomName, player);
+
+    Task IRoomListener.PlayerLeft(string roomName, RoomPlayer player) => Record("left", roomName, player);
+
+    Task IRoomListener.RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) => Record("room", roomName, changed);
+
+    Task IRoomListener.PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Record("player", roomName, changed);
+
+    Task IRoomListener.ReceiveEvent(
+        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
+        Record("event", null, new RelayedEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo));
+
+    private Task Record(string kind, string? room, object payload)
+    {
+        _notices.Writer.TryWrite(new Notice(kind, room, payload));
+        return Task.CompletedTask;
+    }
+
+    internal sealed record Notice(string Kind, string? Room, object Payload);
+
+    internal sealed record RelayedEvent(
+        byte ByteValue, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? Modifiers);
+}
