@@ -24,6 +24,12 @@ public sealed class MainController : Behaviour
     /// <summary>The one driver.</summary>
     public static MainController? Instance { get; private set; }
 
+    /// <summary>
+    /// Starts the social network's initialisation, which ends in FB_INITCOMPLETE or FB_LOGINCOMPLETE; null when the
+    /// game has none, and the social network counts as ready at once.
+    /// </summary>
+    public Action? SocialInitialization { get; set; }
+
     /// <summary>The player's account (the backend).</summary>
     public IPlayerAccount? Account { get; set; }
 
@@ -110,8 +116,15 @@ public sealed class MainController : Behaviour
         EventManager.StartListening(EVENT_TYPE.SERVER_OLDAPPVERSION, OnAppOldVersion);
         Runtime.PauseChanged += OnApplicationPause;
 
-        // Without a social network there is nothing to wait for: it is ready at once.
-        Invoke(() => EventManager.TriggerEvent(EVENT_TYPE.FB_INITCOMPLETE), 0f, "SocialReady");
+        if (SocialInitialization is { } initialize)
+        {
+            initialize();
+        }
+        else
+        {
+            // Without a social network there is nothing to wait for: it is ready at once.
+            Invoke(() => EventManager.TriggerEvent(EVENT_TYPE.FB_INITCOMPLETE), 0f, "SocialReady");
+        }
     }
 
     /// <inheritdoc/>

@@ -192,4 +192,59 @@ public sealed class ShellTests
         Assert.False(shell.Popups.IsShowing(POPUP_TYPE.Languages));
         Assert.Equal("es", fixture.Host.Preferences.GetString("language-code"));
     }
+
+    [Fact]
+    public void A_refused_guest_name_is_not_saved_and_says_why_and_a_good_one_leads_home()
+    {
+        using var fixture = new ShellFixture();
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Connect), 10));
+        var connect = shell.Connect;
+        Assert.False(connect.GOSocial!.ActiveSelf, "no social network is configured");
+
+        connect.ShowInputName();
+        connect.TxtNickName!.Text = "Bob";
+        connect.SaveName();
+        connect.TxtNickName.Text = "Big Twit";
+        connect.SaveName();
+
+        Assert.Empty(fixture.Account.SavedNames);
+        Assert.True(connect.TxtRefused!.GameObject.ActiveSelf);
+
+        connect.TxtNickName.Text = "  Robin  ";
+        connect.SaveName();
+        Assert.Equal(["Robin"], fixture.Account.SavedNames);
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 5));
+        Assert.False(shell.Popups.IsShowing(POPUP_TYPE.Loading));
+        Assert.Equal("Robin", shell.Home.TxtUserName!.Value);
+    }
+
+    [Fact]
+    public void Settings_switch_the_sounds_refuse_the_current_name_and_save_a_new_one_as_typed()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        shell.Home.ActionSettings();
+        fixture.Host.RunFrame();
+        var settings = shell.Settings;
+        Assert.Equal("Version 2.3.1", settings.TxtAppVersion!.Value);
+        Assert.False(settings.BtnFacebook!.GameObject.ActiveSelf);
+
+        settings.OnMusic();
+        Assert.False(settings.ImgSoundEnabled!.ActiveSelf);
+        Assert.True(settings.ImgSoundDisabled!.ActiveSelf);
+        settings.OnFX();
+        Assert.True(settings.ImgFXDisabled!.ActiveSelf);
+
+        settings.TxtUsernameValue!.Text = " Ada ";
+        settings.OnEnterName();
+        Assert.Empty(fixture.Account.SavedNames);
+
+        settings.TxtUsernameValue.Text = " Ada Lovelace ";
+        settings.OnEnterName();
+        Assert.Equal([" Ada Lovelace "], fixture.Account.SavedNames);
+        Assert.Equal(" Ada Lovelace ", shell.Home.TxtUserName!.Value);
+        Assert.False(shell.Popups.IsShowing(POPUP_TYPE.Loading));
+    }
 }
