@@ -7,6 +7,7 @@ using Quillfray.Game.App;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Audio.Synth;
+using Quillfray.Online.SignalR;
 using Quillfray.Words;
 using Raylib_cs;
 
@@ -91,7 +92,8 @@ internal static class DesktopApp
     {
         var runtime = host.Runtime;
         using var http = HttpClientTransport.CreateSharedClient();
-        var session = DesktopBackend.Install(runtime, http, DesktopBackend.Configuration(options, folders, folders.ProfileFolder));
+        var configuration = DesktopBackend.Configuration(options, folders, folders.ProfileFolder);
+        var session = DesktopBackend.Install(runtime, http, configuration);
         using var account = new ServerPlayerAccount(session);
         Shell? shell = null;
         ShellBuilder.Register(runtime, account, new ShellOptions
@@ -99,6 +101,8 @@ internal static class DesktopApp
             MatchTime = options.MatchTime,
             Autoplay = options.Autoplay,
             ReducedMotion = options.ReducedMotion,
+            // The room service lives on the backend's host, and takes the backend session.
+            RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackEndHTTP.SessionToken),
         }, built => shell = built);
         runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         host.Run(new RunGoal(

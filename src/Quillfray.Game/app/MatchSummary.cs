@@ -7,8 +7,8 @@ namespace Quillfray.Game.App;
 /// <summary>
 /// The outcome of one match as a host reports it:
 /// {"result":"win|defeat|draw","player":A,"opponent":B,"playerWords":n,"opponentWords":m,"bestWord":"..."}; a match
-/// played from the home screen adds "competitive", the lives, rating and level before and after, and "resultSent"
-/// (true once the server answered the result).
+/// played from the home screen adds "competitive", the lives, rating and level before and after, the opponent
+/// ("opponentIsBot", "opponentName"), the room ("roomName") and "resultSent" (true once the server answered the result).
 /// </summary>
 public sealed record MatchSummary(
     [property: JsonPropertyName("result")] string Result,
@@ -47,6 +47,19 @@ public sealed record MatchSummary(
     [JsonPropertyName("xpAfter")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? XpAfter { get; init; }
+
+    [JsonPropertyName("opponentIsBot")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public bool? OpponentIsBot { get; init; }
+
+    [JsonPropertyName("opponentName")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? OpponentName { get; init; }
+
+    /// <summary>The room the match was met in; empty for a match found without the room service.</summary>
+    [JsonPropertyName("roomName")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? RoomName { get; init; }
 
     [JsonPropertyName("resultSent")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

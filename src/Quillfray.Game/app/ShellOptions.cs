@@ -15,6 +15,12 @@ public sealed record ShellOptions
     /// <summary>Keep motion to what the game needs.</summary>
     public bool ReducedMotion { get; init; }
 
+    /// <summary>
+    /// Opens the link to the room service; with one, competitive matches meet another player (or the bot after a
+    /// wait alone), without one they are played against the bot at once.
+    /// </summary>
+    public Func<Online.IRoomTransport>? RoomTransport { get; init; }
+
     /// <summary>The seed of the first offline practice board; null draws a random one.</summary>
     public ulong? PracticeSeed { get; init; }
 }

@@ -44,6 +44,9 @@ public sealed class ShellWatcher : Behaviour
     private readonly Dictionary<string, double> _seen = [];
     private PlayerCard? _before;
     private bool _competitive;
+    private bool _opponentIsBot;
+    private string _opponentName = string.Empty;
+    private string _roomName = string.Empty;
     private MatchSummary? _lastResult;
 
     /// <summary>The shell watched.</summary>
@@ -145,6 +148,9 @@ public sealed class ShellWatcher : Behaviour
     private void OnGameStart(EventParam param)
     {
         _competitive = Shell?.Services.IsCompetitiveMatch ?? false;
+        _opponentIsBot = param.boolValue;
+        _opponentName = Online.RoomCards.opponentInformation.username;
+        _roomName = Shell?.Photon?.RoomName ?? string.Empty;
         _before ??= Shell?.Account.Player;
     }
 
@@ -169,6 +175,9 @@ public sealed class ShellWatcher : Behaviour
             EloAfter = after.Elo,
             XpBefore = before.Level,
             XpAfter = after.Level,
+            OpponentIsBot = _opponentIsBot,
+            OpponentName = _opponentName,
+            RoomName = _roomName,
             ResultSent = _competitive && Shell.Account.ResultSent,
         };
     }
