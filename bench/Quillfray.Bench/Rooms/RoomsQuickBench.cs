@@ -44,6 +44,7 @@ internal static class RoomsQuickBench
             var settings = new ServerSettings
             {
                 Urls = "http://127.0.0.1:0", DataDir = dataDir, RoomCallsPerSecond = 1_000_000, RoomCallBurst = 1_000_000,
+                MaxConnections = 4 * Rooms + 256, NewPlayersPerAddressPerHour = 0, // every simulated player logs in from loopback
             };
             await using var host = new ServerHost();
             var address = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });

@@ -35,7 +35,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
     public const string GameVersion = "1";
 
     /// <summary>The rooms' clean-up-on-leave option; nothing is cached in a room, so nothing needs cleaning.</summary>
-    private const bool RemovePhotonViewOnLeaveRoom = false;
+    private const bool CleanupCacheOnLeave = false;
 
     private static PhotonController? _instance;
 
@@ -215,12 +215,12 @@ public sealed class PhotonController : Behaviour, IRoomClient
 
         _mainThread = Runtime.MainThread;
         _backoff = new ReconnectBackoff(Random);
-        _defaultRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, RemovePhotonViewOnLeaveRoom, IsVisible: true, ["lang", "iscompetitive"], []);
-        _invisibleRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, RemovePhotonViewOnLeaveRoom, IsVisible: false, [], []);
+        _defaultRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, CleanupCacheOnLeave, IsVisible: true, ["lang", "iscompetitive"], []);
+        _invisibleRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, CleanupCacheOnLeave, IsVisible: false, [], []);
         _playerCustomProperties = new Dictionary<string, RoomValue?>
         {
             ["MaxPlayers"] = RoomValue.Of(maxPlayersPerRoom),
-            ["CleanupCacheOnLeave"] = RoomValue.Of(RemovePhotonViewOnLeaveRoom),
+            ["CleanupCacheOnLeave"] = RoomValue.Of(CleanupCacheOnLeave),
             ["PlayerTtl"] = RoomValue.Of(PlayerTtlMs),
         };
         playerStatus = status.None;

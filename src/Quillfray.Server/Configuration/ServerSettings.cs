@@ -126,6 +126,15 @@ public sealed class ServerSettings
     /// <summary>The stand-in's accounts and friendships; empty for the shipped "Social/social-seed.json".</summary>
     public string SocialSeed { get; set; } = string.Empty;
 
+    /// <summary>The room service's application ids, separated by commas: clients built with another id are refused.</summary>
+    public string RoomAppIds { get; set; } = RoomService.DevelopmentAppId;
+
+    /// <summary>The calls a second one room-service connection may make, on average.</summary>
+    public int RoomCallsPerSecond { get; set; } = 200;
+
+    /// <summary>The calls one room-service connection may make at once before <see cref="RoomCallsPerSecond"/> applies.</summary>
+    public int RoomCallBurst { get; set; } = 400;
+
     /// <summary>
     /// The graph API address of the social network that proves social-network ids (its "/me" is asked who an access
     /// token belongs to); empty for the stand-in on this server (asked in-process), or for none when it is off.
@@ -137,15 +146,6 @@ public sealed class ServerSettings
     /// deployment); without it such a server refuses to start.
     /// </summary>
     public bool AllowDevelopmentDefaults { get; set; }
-
-    /// <summary>The room service's application ids, separated by commas: clients built with another id are refused.</summary>
-    public string RoomAppIds { get; set; } = RoomService.DevelopmentAppId;
-
-    /// <summary>The calls a second one room-service connection may make, on average.</summary>
-    public int RoomCallsPerSecond { get; set; } = 200;
-
-    /// <summary>The calls one room-service connection may make at once before <see cref="RoomCallsPerSecond"/> applies.</summary>
-    public int RoomCallBurst { get; set; } = 400;
 
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;

@@ -10,8 +10,8 @@ namespace Quillfray.Server.Hosting;
 
 /// <summary>
 /// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/" (behind the session gate and
-/// the rate limiter, in that order), the room service's hub at "/rooms", the social-network stand-in under "/social/",
-/// and the health probe.
+/// the rate limiter, in that order), the room service's hub at "/rooms", the social-network stand-in under
+/// "/social/", and the health probe.
 /// </summary>
 public static partial class ServerApp
 {
@@ -96,6 +96,8 @@ public static partial class ServerApp
 
         app.UseRouting();
         app.UseMiddleware<SessionGate>();
+        app.UseAuthentication(); // the room service's hub: its connections present a session token
+        app.UseAuthorization();
         if (app.Services.GetRequiredService<RateLimits>().LimitsRequests)
         {
             app.UseRateLimiter();

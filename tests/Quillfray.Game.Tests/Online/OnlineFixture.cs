@@ -18,7 +18,7 @@ internal sealed class OnlineFixture : IDisposable
         Host = new HeadlessHost();
         Services = new TestOnlineServices(() => ServerClockStart + Host.Clock.RealtimeSinceStartup);
         var services = Host.Runtime.CreateObject("Online");
-        Photon = services.AddComponent<PhotonController>(p =>
+        RoomClient = services.AddComponent<PhotonController>(p =>
         {
             p.Transport = Transport;
             p.Services = Services;
@@ -26,7 +26,7 @@ internal sealed class OnlineFixture : IDisposable
         });
         Sync = services.AddComponent<SyncWaitingController>(s =>
         {
-            s.Room = Photon;
+            s.Room = RoomClient;
             s.Services = Services;
         });
         Host.RunFrame();
@@ -38,7 +38,7 @@ internal sealed class OnlineFixture : IDisposable
 
     public TestOnlineServices Services { get; }
 
-    public PhotonController Photon { get; }
+    public PhotonController RoomClient { get; }
 
     public SyncWaitingController Sync { get; }
 
@@ -58,8 +58,8 @@ internal sealed class OnlineFixture : IDisposable
     {
         OnMain(() =>
         {
-            Photon.SetPlayerInformation();
-            Photon.Connect(string.Empty);
+            RoomClient.SetPlayerInformation();
+            RoomClient.Connect(string.Empty);
         });
     }
 
@@ -72,7 +72,7 @@ internal sealed class OnlineFixture : IDisposable
             Transport.AnswerNextJoin(Quillfray.Online.Contracts.RoomReply.Joined(answer));
         }
 
-        OnMain(() => Photon.JoinRoom(null));
+        OnMain(() => RoomClient.JoinRoom(null));
     }
 
     public void Dispose() => GameTestHost.TearDown(Host);

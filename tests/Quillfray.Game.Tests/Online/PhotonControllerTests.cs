@@ -13,7 +13,7 @@ public sealed class PhotonControllerTests : IDisposable
 
     private ScriptedRoomTransport Service => _device.Transport;
 
-    private PhotonController Photon => _device.Photon;
+    private PhotonController RoomClient => _device.RoomClient;
 
     [Fact]
     public void The_first_connection_introduces_the_player_once_and_announces_itself()
@@ -22,8 +22,8 @@ public sealed class PhotonControllerTests : IDisposable
 
         _device.OnMain(() =>
         {
-            Photon.Connect("alice");
-            Photon.Connect("alice");
+            RoomClient.Connect("alice");
+            RoomClient.Connect("alice");
         });
 
         Assert.Equal(1, Service.StartCount);
@@ -32,8 +32,8 @@ public sealed class PhotonControllerTests : IDisposable
         Assert.Equal(RoomValue.Of(30000), introduction.PlayerProperties["PlayerTtl"]);
         Assert.Equal(RoomValue.Of(2), introduction.PlayerProperties["MaxPlayers"]);
         Assert.Equal(1, Assert.Single(connects).intValue);
-        Assert.True(Photon.IsConnected());
-        Assert.NotNull(Photon.rpcCaller);
+        Assert.True(RoomClient.IsConnected());
+        Assert.NotNull(RoomClient.rpcCaller);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class PhotonControllerTests : IDisposable
 
         Service.Reachable = true;
         _device.Host.Step(10);
-        Assert.True(Photon.IsConnected());
+        Assert.True(RoomClient.IsConnected());
     }
 
     [Fact]
@@ -72,11 +72,11 @@ public sealed class PhotonControllerTests : IDisposable
         Assert.Equal((2, 30000, true), (options.MaxPlayers, options.PlayerTtlMs, options.IsVisible));
         Assert.Equal(["lang", "iscompetitive"], options.LobbyPropertyKeys);
         Assert.Equal(filter.Filter, options.InitialProperties);
-        Assert.True(Photon.isMasterClient);
-        Assert.Equal(RoomValue.Of(Photon.CurrentRoomID), Service.Published["CurrentRoomID"]);
+        Assert.True(RoomClient.isMasterClient);
+        Assert.Equal(RoomValue.Of(RoomClient.CurrentRoomID), Service.Published["CurrentRoomID"]);
         Assert.Equal(42, PlayerRoomInfo.FromJson(Service.Published["Player1Info"]!.Text)!.userid);
         Assert.Equal((RoomName, 1), (Assert.Single(joins).strValue, joins[0].intValue));
-        Assert.Equal(status.InRoom, Photon.playerStatus);
+        Assert.Equal(status.InRoom, RoomClient.playerStatus);
     }
 
     [Fact]
@@ -85,14 +85,14 @@ public sealed class PhotonControllerTests : IDisposable
         var creator = new PlayerRoomInfo { userid = 7, username = "Bob", elo = 900 };
 
         _device.ConnectAndJoin(JoinedAsSecond(new() { ["CurrentRoomID"] = RoomValue.Of(77), ["Player1Info"] = RoomValue.Of(creator.ToJson()) }));
-        _device.OnMain(Photon.GetOpponentInformation);
+        _device.OnMain(RoomClient.GetOpponentInformation);
 
-        Assert.False(Photon.isMasterClient);
-        Assert.Equal(77, Photon.CurrentRoomID);
+        Assert.False(RoomClient.isMasterClient);
+        Assert.Equal(77, RoomClient.CurrentRoomID);
         Assert.Equal(42, PlayerRoomInfo.FromJson(Service.Published["Player2Info"]!.Text)!.userid);
         Assert.False(Service.Published.ContainsKey("Player1Info"));
-        Assert.Equal((7, "Bob", 900), (Photon.opponentInformation.userid, Photon.opponentInformation.username, Photon.opponentInformation.elo));
-        Assert.Same(Photon.opponentInformation, RoomCards.opponentInformation);
+        Assert.Equal((7, "Bob", 900), (RoomClient.opponentInformation.userid, RoomClient.opponentInformation.username, RoomClient.opponentInformation.elo));
+        Assert.Same(RoomClient.opponentInformation, RoomCards.opponentInformation);
     }
 
     [Theory]
@@ -108,21 +108,21 @@ public sealed class PhotonControllerTests : IDisposable
         }
 
         _device.ConnectAndJoin(JoinedAsSecond(properties, creator: "Bobby"));
-        _device.OnMain(Photon.GetOpponentInformation);
+        _device.OnMain(RoomClient.GetOpponentInformation);
 
-        Assert.Equal((0, "Bobby"), (Photon.opponentInformation.userid, Photon.opponentInformation.username));
+        Assert.Equal((0, "Bobby"), (RoomClient.opponentInformation.userid, RoomClient.opponentInformation.username));
     }
 
     [Fact]
     public void The_creator_reads_the_joiners_card_or_takes_the_bots_without_one()
     {
         _device.ConnectAndJoin();
-        _device.OnMain(Photon.GetOpponentInformation);
-        Assert.Equal("Bot", Photon.opponentInformation.username);
+        _device.OnMain(RoomClient.GetOpponentInformation);
+        Assert.Equal("Bot", RoomClient.opponentInformation.username);
 
         _device.OnMain(() => Service.Listener.RoomPropertiesChanged(RoomName, new() { ["Player2Info"] = RoomValue.Of(new PlayerRoomInfo { userid = 9, username = "Kim" }.ToJson()) }));
-        _device.OnMain(Photon.GetOpponentInformation);
-        Assert.Equal("Kim", Photon.opponentInformation.username);
+        _device.OnMain(RoomClient.GetOpponentInformation);
+        Assert.Equal("Kim", RoomClient.opponentInformation.username);
     }
 
     [Fact]
@@ -130,10 +130,10 @@ public sealed class PhotonControllerTests : IDisposable
     {
         var drops = _device.Raised(EVENT_TYPE.PHOTON_DISCONNECT);
 
-        _device.OnMain(() => Photon.JoinRoom(null));
+        _device.OnMain(() => RoomClient.JoinRoom(null));
 
         Assert.Equal(("Not connected to Photon", -1), (Assert.Single(drops).strValue, drops[0].intValue));
-        Assert.Equal(status.JoiningRoom, Photon.playerStatus);
+        Assert.Equal(status.JoiningRoom, RoomClient.playerStatus);
         Assert.Empty(Service.RandomJoins);
     }
 
@@ -146,7 +146,7 @@ public sealed class PhotonControllerTests : IDisposable
         EventManager.StartListening(EVENT_TYPE.SCORE_OPPONENT_WORD, p => order.Add("word " + p.strValue));
         _device.Connect();
         Service.HoldNextJoin();
-        _device.OnMain(() => Photon.JoinRoom(null));
+        _device.OnMain(() => RoomClient.JoinRoom(null));
 
         _device.OnMain(() =>
         {
@@ -162,8 +162,8 @@ public sealed class PhotonControllerTests : IDisposable
         Assert.Equal(["joined", "entered 2", "word SOL"], order);
         _device.OnMain(() =>
         {
-            Assert.Equal(2, Photon.myCurrentRoom!.PlayerCount);
-            Assert.Equal("{\"userid\":9}", Photon.myCurrentRoom.Text("Player2Info"));
+            Assert.Equal(2, RoomClient.myCurrentRoom!.PlayerCount);
+            Assert.Equal("{\"userid\":9}", RoomClient.myCurrentRoom.Text("Player2Info"));
         });
     }
 
@@ -188,7 +188,7 @@ public sealed class PhotonControllerTests : IDisposable
         Assert.False(Service.JoinsByName[0].Options.IsVisible);
         Assert.Equal(2, Service.StartCount);
         Assert.Equal(published, Service.Published.Count); // no card published again
-        Assert.Equal(status.InRoom, Photon.playerStatus);
+        Assert.Equal(status.InRoom, RoomClient.playerStatus);
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public sealed class PhotonControllerTests : IDisposable
         Assert.Single(failures);
         Assert.Empty(joinFailures);
         Assert.InRange(Service.JoinsByName.Count, 58, 62);
-        Assert.Equal(status.None, Photon.playerStatus);
+        Assert.Equal(status.None, RoomClient.playerStatus);
     }
 
     [Fact]
@@ -233,13 +233,13 @@ public sealed class PhotonControllerTests : IDisposable
         var leaves = _device.Raised(EVENT_TYPE.PHOTON_LEAVEROOM);
         _device.ConnectAndJoin();
 
-        _device.OnMain(Photon.LeaveRoom);
+        _device.OnMain(RoomClient.LeaveRoom);
 
         Assert.Equal([true], Service.Leaves);
         Assert.Single(leaves);
-        Assert.Equal(status.None, Photon.playerStatus);
-        Assert.False(Photon.isMasterClient);
-        Assert.Null(Photon.myCurrentRoom);
+        Assert.Equal(status.None, RoomClient.playerStatus);
+        Assert.False(RoomClient.isMasterClient);
+        Assert.Null(RoomClient.myCurrentRoom);
     }
 
     [Fact]
@@ -247,6 +247,6 @@ public sealed class PhotonControllerTests : IDisposable
     {
         _device.ConnectAndJoin();
 
-        Assert.Throws<InvalidOperationException>(() => Photon.myCurrentRoom!.Players);
+        Assert.Throws<InvalidOperationException>(() => RoomClient.myCurrentRoom!.Players);
     }
 }

@@ -53,7 +53,7 @@ public sealed class RPCCallerTests : IDisposable
 
         _device.OnMain(() =>
         {
-            _device.Photon.SendEvent(record);
+            _device.RoomClient.SendEvent(record);
             record.strValue = "CHANGED";
         });
 

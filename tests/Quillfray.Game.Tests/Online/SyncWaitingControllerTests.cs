@@ -46,7 +46,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         Assert.Equal(ready.douValue, start.douValue);
         Assert.InRange(start.douValue - _device.ServerTime, 2.9, 3.01);
         Assert.False(start.boolValue);
-        Assert.Equal("Bob", _device.Photon.opponentInformation.username);
+        Assert.Equal("Bob", _device.RoomClient.opponentInformation.username);
         Assert.False(_device.Sync.IsSynchronizing);
         _device.Host.Step(20);
         Assert.Empty(_timeouts);
@@ -102,8 +102,8 @@ public sealed class SyncWaitingControllerTests : IDisposable
         Assert.Single(_boards);
         Assert.Empty(Service.Sent);
         Assert.Equal([true], Service.Leaves);
-        Assert.Null(_device.Photon.myCurrentRoom);
-        Assert.Equal("Quiet", _device.Photon.opponentInformation.username); // the joiner's card, though its id never came
+        Assert.Null(_device.RoomClient.myCurrentRoom);
+        Assert.Equal("Quiet", _device.RoomClient.opponentInformation.username); // the joiner's card, though its id never came
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         Service.AnswerNextJoin(RoomReply.Joined(Rejoined(Created())));
         Service.Cut();
         _device.Host.Step(1);
-        Assert.Equal(status.InRoom, _device.Photon.playerStatus);
+        Assert.Equal(status.InRoom, _device.RoomClient.playerStatus);
         _device.Host.Step(20);
 
         Assert.Single(_device.Services.BoardRequests);
@@ -207,13 +207,13 @@ public sealed class SyncWaitingControllerTests : IDisposable
         _device.Connect();
         if (friendly)
         {
-            _device.OnMain(() => _device.Photon.JoinFriendlyRoom("friends-1"));
+            _device.OnMain(() => _device.RoomClient.JoinFriendlyRoom("friends-1"));
         }
         else
         {
-            _device.OnMain(() => _device.Photon.JoinRoom(null));
+            _device.OnMain(() => _device.RoomClient.JoinRoom(null));
         }
 
-        Assert.True(_device.Photon.isMasterClient);
+        Assert.True(_device.RoomClient.isMasterClient);
     }
 }

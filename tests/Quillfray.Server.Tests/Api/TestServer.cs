@@ -35,12 +35,13 @@ public sealed class TestServer : IAsyncDisposable
 
     public Uri Address { get; private set; } = null!;
 
+    /// <summary>The running room service.</summary>
+    internal RoomCoordinator Rooms => _host.Services.GetRequiredService<RoomCoordinator>();
+
     /// <summary>The running server's body reader (its large-body slots).</summary>
     public BodyReader BodyReader => _host.Services.GetRequiredService<BodyReader>();
     /// <summary>The server's SQLite file.</summary>
     public string DatabasePath => Path.Combine(_directory.Path, "quillfray.db");
-    /// <summary>The running room service.</summary>
-    internal RoomCoordinator Rooms => _host.Services.GetRequiredService<RoomCoordinator>();
 
     /// <summary>The endpoints the running server serves.</summary>
     public EndpointTable Endpoints => _host.Services.GetRequiredService<EndpointTable>();

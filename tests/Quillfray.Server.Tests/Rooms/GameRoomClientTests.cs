@@ -51,8 +51,8 @@ public sealed class GameRoomClientTests : IAsyncLifetime
 
         Assert.True(start.TryPeek(out var started));
         Assert.Equal((1234.5, false), (started.douValue, started.boolValue));
-        _device.OnMain(_device.Photon.GetOpponentInformation);
-        await UntilAsync(() => _device.Photon.opponentInformation.userid == _opponent.Player.UserId, "the opponent's card");
+        _device.OnMain(_device.RoomClient.GetOpponentInformation);
+        await UntilAsync(() => _device.RoomClient.opponentInformation.userid == _opponent.Player.UserId, "the opponent's card");
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         {
             await _opponent.Hub.SendEvent(0, "IN" + i, "0|", i, 1, false, 0, null);
             var word = new EventParam { byteValue = 0, strValue = "OUT" + i, strExtraInfo = "0|" };
-            _device.OnMain(() => _device.Photon.SendEvent(word));
+            _device.OnMain(() => _device.RoomClient.SendEvent(word));
         }
 
         await UntilAsync(() => words.Count >= 10, "the words sent during the cut");
@@ -100,8 +100,8 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         _proxy.Refusing = false;
 
         await UntilAsync(() => rejoins.Count == 1, "the rejoin");
-        Assert.Equal(room, _device.Photon.RoomName);
-        Assert.Equal(status.InRoom, _device.Photon.playerStatus);
+        Assert.Equal(room, _device.RoomClient.RoomName);
+        Assert.Equal(status.InRoom, _device.RoomClient.playerStatus);
         Assert.True((await _opponent.Hub.SendEvent(1, null, null, 0, 0, false, 0, null)).Succeeded);
         await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
     }
@@ -132,7 +132,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         var joined = Record(EVENT_TYPE.PHOTON_JOINROOM);
         var entered = Record(EVENT_TYPE.PHOTON_PLAYERENTERROOM);
         await _device.ConnectAsync();
-        _device.OnMain(() => _device.Photon.JoinRoom(null));
+        _device.OnMain(() => _device.RoomClient.JoinRoom(null));
         await UntilAsync(() => joined.Count == 1, "the device's room");
         var reply = await _opponent.Hub.JoinRandomRoom(Filter());
         Assert.True(reply.Succeeded, reply.Message);

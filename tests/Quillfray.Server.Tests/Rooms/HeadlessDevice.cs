@@ -28,14 +28,14 @@ internal sealed class HeadlessDevice : IAsyncDisposable
         Transport = new SignalRRoomTransport(server, () => player.Token, new Random(5));
         Services = new TestOnlineServices(() => 63_900_000_000 + Host.Clock.RealtimeSinceStartup) { PlayerUserId = player.UserId };
         var online = Host.Runtime.CreateObject("Online");
-        Photon = online.AddComponent<PhotonController>(p =>
+        RoomClient = online.AddComponent<PhotonController>(p =>
         {
             p.Transport = Transport;
             p.Services = Services;
         });
         Sync = online.AddComponent<SyncWaitingController>(s =>
         {
-            s.Room = Photon;
+            s.Room = RoomClient;
             s.Services = Services;
         });
         Host.RunFrame();
@@ -47,7 +47,7 @@ internal sealed class HeadlessDevice : IAsyncDisposable
 
     public TestOnlineServices Services { get; }
 
-    public PhotonController Photon { get; }
+    public PhotonController RoomClient { get; }
 
     public SyncWaitingController Sync { get; }
 
@@ -84,10 +84,10 @@ internal sealed class HeadlessDevice : IAsyncDisposable
         _pump = Task.Run(PumpAsync);
         OnMain(() =>
         {
-            Photon.SetPlayerInformation();
-            Photon.Connect("device");
+            RoomClient.SetPlayerInformation();
+            RoomClient.Connect("device");
         });
-        await UntilAsync(Photon.IsConnected, "the connection");
+        await UntilAsync(RoomClient.IsConnected, "the connection");
     }
 
     public async ValueTask DisposeAsync()

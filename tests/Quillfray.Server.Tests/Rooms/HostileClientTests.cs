@@ -15,7 +15,8 @@ public sealed class HostileClientTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        // A small budget, so that a flood is cut however fast or slow the machine serves it.
+        _server = await TestServer.StartAsync(settings => (settings.RoomCallsPerSecond, settings.RoomCallBurst) = (5, 50));
         _alice = await Client("alice");
         _bob = await Client("bob");
         await _alice.Hub.CreateRoom(Matchmaking());
@@ -140,10 +141,10 @@ public sealed class HostileClientTests : IAsyncLifetime
         await carol.Hub.CreateRoom(Matchmaking("FR"));
         await dave.Hub.JoinRandomRoom(Filter("FR"));
 
-        var flood = await Task.WhenAll(Enumerable.Range(0, 2000).Select(i => carol.Hub.SendEvent(0, "W" + i, null, i, 0, false, 0, null)));
+        var flood = await Task.WhenAll(Enumerable.Range(0, 500).Select(i => carol.Hub.SendEvent(0, "W" + i, null, i, 0, false, 0, null)));
 
         var limited = flood.Count(r => r.Error == RoomError.RateLimited);
-        Assert.InRange(limited, 1, 2000 - _server.Settings.RoomCallBurst);
+        Assert.InRange(limited, 400, 500 - _server.Settings.RoomCallBurst + 2); // Carol spent two calls before the flood
         Assert.All(flood, r => Assert.True(r.Succeeded || r.Error == RoomError.RateLimited));
         await AssertTheRoomStillWorks();
     }
