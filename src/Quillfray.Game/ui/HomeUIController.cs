@@ -6,8 +6,8 @@ namespace Quillfray.Game.UI;
 
 /// <summary>
 /// Feeds the home screen from the player's profile and the event bus: the profile when the game initialises, the
-/// board language's flag, a saved name, the level after a match result, and the lives with a countdown to the next
-/// life that ticks once a second on the server clock.
+/// board language's flag, a saved name, the social-network picture, the level after a match result, and the lives with
+/// a countdown to the next life that ticks once a second on the server clock.
 /// </summary>
 public sealed class HomeUIController : Behaviour
 {
@@ -36,6 +36,7 @@ public sealed class HomeUIController : Behaviour
         EventManager.StartListening(EVENT_TYPE.SERVER_USER_DATA_VALUE_SAVED, OnChangedName);
         EventManager.StartListening(EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE, OnChangedXP);
         EventManager.StartListening(EVENT_TYPE.SERVER_GETLIVESINFO, OnGetLivesInfo);
+        EventManager.StartListening(EVENT_TYPE.FB_AVATARCOMPLETE, OnGetAvatarComplete);
     }
 
     /// <inheritdoc/>
@@ -47,6 +48,7 @@ public sealed class HomeUIController : Behaviour
         EventManager.StopListening(EVENT_TYPE.SERVER_USER_DATA_VALUE_SAVED, OnChangedName);
         EventManager.StopListening(EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE, OnChangedXP);
         EventManager.StopListening(EVENT_TYPE.SERVER_GETLIVESINFO, OnGetLivesInfo);
+        EventManager.StopListening(EVENT_TYPE.FB_AVATARCOMPLETE, OnGetAvatarComplete);
     }
 
     private void Initialize(EventParam param)
@@ -96,6 +98,9 @@ public sealed class HomeUIController : Behaviour
 
     private void ShowLevel(PlayerCard player, bool isFirstTime) =>
         View?.SetPlayerXP(NumberTexts.Whole(player.Level), player.LevelProgress, isFirstTime);
+
+    /// <summary>The social-network picture, or none: the initials show.</summary>
+    private void OnGetAvatarComplete(EventParam param) => View?.ImgUserAvatar?.Show(param.ObjValue);
 
     private void OnGetLivesInfo(EventParam param) => ShowLives(param.intValue, param.douValue);
 

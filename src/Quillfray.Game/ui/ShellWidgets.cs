@@ -131,8 +131,15 @@ internal static class ShellWidgets
         }
 
         var start = target.RectTransform.AnchoredPosition;
-        ScreenWidgets.Tween(target, "Bob", clip => clip.Move(target.RectTransform, start, start + new Vector2(0f, height), seconds, Ease.InOutSine), WrapMode.PingPong)
-            .DefaultClip = "Bob";
+        Loop(target, "Bob", clip => clip.Move(target.RectTransform, start, start + new Vector2(0f, height), seconds, Ease.InOutSine), WrapMode.PingPong);
+    }
+
+    /// <summary>A clip that plays from now on and again whenever its object is shown.</summary>
+    public static void Loop(GameObject target, string name, Func<AnimationClip, AnimationClip> clip, WrapMode wrap = WrapMode.Loop)
+    {
+        var animator = ScreenWidgets.Tween(target, name, clip, wrap);
+        animator.DefaultClip = name;
+        animator.Play(name);
     }
 }
 

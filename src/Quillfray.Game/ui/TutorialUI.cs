@@ -110,15 +110,15 @@ public sealed class TutorialUI : Behaviour
     private static GameObject WordPage(GameObject art, TutorialUI ui)
     {
         var page = Widgets.Filling(art, "Page2");
-        var board = MiniBoard(page, "WORDASLEN", Vector2.Zero, 96f);
+        var board = MiniBoard(page, "WOSDRALEN", Vector2.Zero, 96f);
 
         // The four tiles of "WORD" light up one after another, as a finger slides over them.
-        int[] path = [0, 1, 2, 3];
+        int[] path = [0, 1, 4, 3];
         for (var i = 0; i < path.Length; i++)
         {
             var tile = board.GetChild(path[i]);
             var glow = Widgets.Shape(Widgets.Filling(tile, "Glow"), MatchPalette.SelectedAmber.WithAlpha(0f), ImageShape.RoundedRect, 18f);
-            glow.GameObject.SetSiblingIndex(1);
+            glow.GameObject.SetSiblingIndex(0); // under the letter
             var animator = glow.GameObject.AddComponent<Animator>();
             animator.AddClip(new AnimationClip(Constants.animShow).Fade(glow, 0f, 0.85f, 0.25f, Ease.OutQuad, 0.35f * (i + 1)));
             animator.AddClip(new AnimationClip(Constants.animReset).Fade(glow, 0f, 0f, 0f));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillfray.Engine.Animation;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.App;
@@ -23,6 +22,8 @@ public sealed class WaitingRoomUI : MainCanvas
 {
     /// <summary>Seconds the progress bar takes to fill.</summary>
     public const float BarSeconds = 8.5f;
+
+    private const float WaveSeconds = 2f; // longer than the last tile's delay and pop
 
     private LocalizedText? _status;
     private GameObject? _buttonLeaveGO;
@@ -262,12 +263,15 @@ public sealed class WaitingRoomUI : MainCanvas
             var angle = i * MathF.PI / 2f;
             var tile = ShellWidgets.TileWord(orbit, "Tile", letters[i].ToString(), 62f, new Vector2(MathF.Cos(angle) * 80f, MathF.Sin(angle) * 80f),
                 i == 0 ? MatchPalette.SelectedAmber : null);
-            tile.RectTransform.Rotation = 0f;
-        }
-
-        if (!reducedMotion)
-        {
-            ScreenWidgets.Tween(orbit, "Spin", clip => clip.Rotate(orbit.RectTransform, 0f, -360f, 6f), WrapMode.Loop).DefaultClip = "Spin";
+            if (!reducedMotion)
+            {
+                // The tiles pop one after another round the ring, like a search going round.
+                var delay = i * 0.3f;
+                ShellWidgets.Loop(tile, "Wave", clip => clip
+                    .Scale(tile.RectTransform, 1f, 1.18f, 0.25f, Engine.Animation.Ease.OutQuad, delay)
+                    .Scale(tile.RectTransform, 1.18f, 1f, 0.35f, Engine.Animation.Ease.InQuad, delay + 0.25f)
+                    .Scale(tile.RectTransform, 1f, 1f, WaveSeconds - 0.6f - delay, Engine.Animation.Ease.Linear, delay + 0.6f));
+            }
         }
 
         var status = ShellWidgets.Localized(screen, "Status", new Vector2(460f, 90f), new Vector2(0f, -20f), "WAITING_OPPONENT", 32f, FontWeight.ExtraBold, Color.White);

@@ -26,7 +26,7 @@ internal sealed class ShellFixture : IDisposable, IClockSource
         Host = new HeadlessHost(resources, preferences);
         Account = new FakeAccount(this);
         setUp?.Invoke(Account);
-        ShellBuilder.Register(Host.Runtime, Account, new ShellOptions { Autoplay = autoplay, MatchTime = 20f, PracticeSeed = 3, ReducedMotion = true },
+        ShellBuilder.Register(Host.Runtime, Account, new ShellOptions { Autoplay = autoplay, MatchTime = 20f, PracticeSeed = 3 },
             shell => Shell = shell);
         Host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
     }

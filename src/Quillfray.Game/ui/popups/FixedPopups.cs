@@ -1,4 +1,3 @@
-using Quillfray.Engine.Animation;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Localisation;
@@ -49,7 +48,7 @@ public sealed class LoadingPopUp : MainPopup
 
         if (!reducedMotion)
         {
-            ScreenWidgets.Tween(ring, "Spin", clip => clip.Rotate(ring.RectTransform, 0f, -360f, 1.2f), WrapMode.Loop).DefaultClip = "Spin";
+            ShellWidgets.Loop(ring, "Spin", clip => clip.Rotate(ring.RectTransform, 0f, -360f, 1.2f));
         }
     }
 }
