@@ -6,6 +6,7 @@ using Quillfray.Desktop.RenderTest;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Backend;
+using Quillfray.Game.Online;
 using Quillfray.Game.Audio.Synth;
 using Quillfray.Online.SignalR;
 using Quillfray.Words;
@@ -103,6 +104,7 @@ internal static class DesktopApp
             ReducedMotion = options.ReducedMotion,
             // The room service lives on the backend's host, and takes the backend session.
             RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackEndHTTP.SessionToken),
+            OnlineServices = new ServerOnlineServices(session),
         }, built => shell = built);
         runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         host.Run(new RunGoal(

@@ -2,7 +2,9 @@ using Quillfray.Desktop.CommandLine;
 using Quillfray.Desktop.Hosting;
 using Quillfray.Desktop.Platform;
 using Quillfray.Engine.Hosting;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
 using Quillfray.Game.Social;
 
 namespace Quillfray.Desktop.Tests;
@@ -47,6 +49,7 @@ public sealed class DesktopSocialTests : IDisposable
 
             Assert.Same(provider, FBController.Instance.Provider);
             Assert.Same(FBController.Instance, SocialNetwork.Current);
+            Assert.IsType<FBSocialAccountSource>(BackEndClientActions.Social);
             Assert.True(SocialNetwork.Current.IsConfigured);
             Assert.Equal("http://127.0.0.1:9000/social/{0}/picture?type=square", Constants.FACEBOOK_AVATAR_URL);
             Assert.Equal(DesktopSocial.MaxAnswerBytes, http.MaxResponseContentBufferSize);
@@ -57,6 +60,7 @@ public sealed class DesktopSocialTests : IDisposable
             host.RunFrame();
             Constants.FACEBOOK_AVATAR_URL = pattern;
             SocialNetwork.Current = new NoSocialNetwork();
+            BackEndClientActions.Social = new NoSocialAccount();
             Singleton<FBController>.HostRuntime = null;
             Singleton<AnalyticController>.HostRuntime = null;
         }

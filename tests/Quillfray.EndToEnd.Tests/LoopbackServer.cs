@@ -23,9 +23,10 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public ServerSettings Settings { get; } = new();
 
-    public static async Task<LoopbackServer> StartAsync()
+    public static async Task<LoopbackServer> StartAsync(Action<ServerSettings>? configure = null)
     {
         var server = new LoopbackServer(FreePort());
+        configure?.Invoke(server.Settings);
         await server.StartAgainAsync();
         return server;
     }

@@ -2,7 +2,9 @@ using Microsoft.Extensions.Logging;
 using Quillfray.Desktop.CommandLine;
 using Quillfray.Desktop.Platform;
 using Quillfray.Engine.Core;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
 using Quillfray.Game.Social;
 using Quillfray.Server.Configuration;
 
@@ -37,8 +39,8 @@ internal static class DesktopSocial
 
     /// <summary>
     /// Makes <paramref name="address"/> the social network of the game in <paramref name="runtime"/>: the provider of
-    /// <see cref="FBController"/>, whose login page is <paramref name="picker"/>, and the pattern of profile-picture
-    /// addresses. The shell starts it (<see cref="FBController.Initialization"/>).
+    /// <see cref="FBController"/>, whose login page is <paramref name="picker"/>, the account the backend profile
+    /// links to (its id proven by its token), and the pattern of profile-picture addresses. The shell starts it (<see cref="FBController.Initialization"/>).
     /// </summary>
     public static HttpSocialProvider Install(EngineRuntime runtime, HttpClient http, Uri address, ISocialAccountPicker picker)
     {
@@ -47,6 +49,7 @@ internal static class DesktopSocial
         LiveIn(runtime);
         FBController.Instance.Provider = provider;
         SocialNetwork.Current = FBController.Instance;
+        BackEndClientActions.Social = new FBSocialAccountSource(FBController.Instance);
         Constants.FACEBOOK_AVATAR_URL = provider.BaseAddress.AbsoluteUri + "{0}/picture?type=square";
         return provider;
     }

@@ -123,7 +123,9 @@ public static class ShellBuilder
         homeController.Account = account;
         var waitingUI = WaitingRoomUI.Build(waiting, reducedMotion);
 
-        var photon = options.RoomTransport is { } rooms ? BuildOnlineRoad(scene, rooms(), account, match, services, starter, waitingUI) : null;
+        var photon = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }
+            ? BuildOnlineRoad(scene, rooms(), onlineServices, account, services, starter, waitingUI)
+            : null;
         var road = photon is null ? BuildBotRoad(screens, account, services, starter) : null;
         var practice = new PracticeBoards(options.PracticeSeed ?? (ulong)Random.Shared.NextInt64());
         homeUI.StartCompetitive = () =>
@@ -166,11 +168,10 @@ public static class ShellBuilder
     }
 
     /// <summary>The room client, the handshake and the road that joins them to the account and the waiting room.</summary>
-    private static PhotonController BuildOnlineRoad(Scene scene, IRoomTransport transport, IPlayerAccount account, MatchObjects match,
+    private static PhotonController BuildOnlineRoad(Scene scene, IRoomTransport transport, IOnlineServices onlineServices, IPlayerAccount account,
         ShellMatchServices services, MatchStarter starter, WaitingRoomUI waiting)
     {
         var online = scene.CreateObject("Online");
-        var onlineServices = new AccountOnlineServices(account, match);
         var photon = online.AddComponent<PhotonController>(p =>
         {
             p.Transport = transport;

@@ -21,6 +21,9 @@ public sealed record ShellOptions
     /// </summary>
     public Func<Online.IRoomTransport>? RoomTransport { get; init; }
 
+    /// <summary>The game as the room client and the handshake see it; needed with <see cref="RoomTransport"/>.</summary>
+    public Online.IOnlineServices? OnlineServices { get; init; }
+
     /// <summary>The seed of the first offline practice board; null draws a random one.</summary>
     public ulong? PracticeSeed { get; init; }
 }

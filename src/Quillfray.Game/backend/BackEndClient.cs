@@ -1,5 +1,6 @@
 using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
 
 namespace Quillfray.Game.Backend;
 
@@ -31,7 +32,9 @@ public static class BackEndClient
             monitor.ProbeUrl = BackEndSettings.Configuration.EffectiveProbeUrl;
         });
         manager.AddComponent<ErrorController>();
-        return manager.AddComponent<ServerController>();
+        var session = manager.AddComponent<ServerController>();
+        manager.AddComponent<FriendlyGameRequestController>();
+        return session;
     }
 
     /// <summary>Takes the backend client out again (tests): the transport is forgotten; destroy "AWSManager" with the scene.</summary>

@@ -10,17 +10,29 @@ public static class BackEndClientActions
     /// <summary>The device described in the device description; the composition root sets it.</summary>
     public static IDevice Device { get; set; } = new FixedDevice();
 
-    /// <summary>The social-network id of the logged-in social-network user (empty when none).</summary>
-    public static Func<string> SocialId { get; set; } = static () => string.Empty;
+    /// <summary>The social-network account the profile links to; the composition root sets it.</summary>
+    public static ISocialAccountSource Social { get; set; } = new NoSocialAccount();
 
-    /// <summary>The login: the device identifier, its login hash, no platform id, the social-network id.</summary>
-    public static LoginRequest PrepareLogin() => new()
+    /// <summary>
+    /// The login: the device identifier, its login hash, no platform id, and the social-network id with the token that
+    /// proves it (both empty for a guest).
+    /// </summary>
+    public static LoginRequest PrepareLogin()
     {
-        hash = CommonFunctions.EncryptWithSignature(BackEndSettings.PUBLIC_KEY, BackEndSettings.GetDeviceUniqueID),
-        facebookid = SocialId() ?? string.Empty,
-        platformid = string.Empty,
-        deviceid = BackEndSettings.GetDeviceUniqueID,
-    };
+        var account = Social.CurrentAccount;
+        return new()
+        {
+            hash = CommonFunctions.EncryptWithSignature(BackEndSettings.PUBLIC_KEY, BackEndSettings.GetDeviceUniqueID),
+            facebookid = account?.Id ?? string.Empty,
+            facebooktoken = account?.AccessToken ?? string.Empty,
+            platformid = string.Empty,
+            deviceid = BackEndSettings.GetDeviceUniqueID,
+        };
+    }
+
+    /// <summary>The token that proves <paramref name="socialId"/>: the logged-in account's, when it is that id; empty otherwise.</summary>
+    public static string TokenFor(string? socialId) =>
+        Social.CurrentAccount is { } account && !string.IsNullOrEmpty(socialId) && account.Id == socialId ? account.AccessToken : string.Empty;
 
     /// <summary>Sends the device description straight to the transport (nothing depends on its outcome).</summary>
     public static void SaveDeviceInfo()

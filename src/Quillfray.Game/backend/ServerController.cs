@@ -13,8 +13,9 @@ namespace Quillfray.Game.Backend;
 /// turns the answer into the starting state (server clock, title data into <see cref="GameConfig"/>, version check,
 /// session expiry, player profile), then raises <see cref="EVENT_TYPE.SERVER_GETPLAYERCOMPLETE"/>. Afterwards it polls
 /// the player's status 2 s after login and then every "timebetweenchecks" seconds of "SERVERREFRESHTIME", except
-/// during a match and while a duplicate profile is unresolved. Kept calls (match results, spent lives) are sent again
-/// after every login, on every status-timer tick and whenever the connection returns.
+/// during a match and while a duplicate profile is unresolved (a duplicate the login reports is restored at once).
+/// Kept calls (match results, spent lives) are sent again after every login, on every status-timer tick and whenever
+/// the connection returns. Social-network logins and logouts are mirrored in the profile's social-network id.
 /// </summary>
 public sealed class ServerController : Behaviour
 {
@@ -64,8 +65,8 @@ public sealed class ServerController : Behaviour
     /// <summary>Boards, match results and friendly-match requests.</summary>
     public MatchController myMatchController { get; private set; } = null!;
 
-    /// <summary>The other profile the last login or identity push reported (resolved by the duplicate-profile flow).</summary>
-    public DuplicatedProfile? duplicatedProfile { get; private set; }
+    /// <summary>Resolves a duplicate profile the login or an identity push reported.</summary>
+    public RestoreProfileController restoreProfileController { get; private set; } = null!;
 
     /// <summary>Set by the version check when the server requires another version.</summary>
     public bool IsDifferentVersion { get; private set; }
@@ -95,6 +96,7 @@ public sealed class ServerController : Behaviour
         myPlayerData = new PlayerDataController(this);
         myS3FilesController = new S3FilesController();
         myMatchController = new MatchController(this);
+        restoreProfileController = new RestoreProfileController(this);
         GameConfig.TitleDataLookup = myTitleDataController.GetEntry;
         GameConfig.Listen();
     }
@@ -126,6 +128,7 @@ public sealed class ServerController : Behaviour
         EventManager.StartListening(EVENT_TYPE.SERVER_DUPLICATEDPROFILESOLVED, EnableServerRequests);
         EventManager.StartListening(EVENT_TYPE.SERVER_CONNECTIONRETURN, ResendPendingCalls);
         EventManager.StartListening(EVENT_TYPE.SERVER_TOKENUPDATED, ResendPendingCalls);
+        EventManager.StartListening(EVENT_TYPE.FB_LOGOUT, OnFBLogout);
         StartCoroutine(Init());
     }
 
@@ -195,14 +198,58 @@ public sealed class ServerController : Behaviour
         // Kept calls (an earlier match's result and life) go first in the line, before anything the screens ask for.
         ResendPendingCalls(EventManager.EmptyParam);
         EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
+        if (BackEndClientActions.Social.CurrentAccount is { } account)
+        {
+            myPlayerData.friendController.SetSocialFriends(account.FriendIds);
+            myPlayerData.friendController.CheckForNewFBFriends();
+        }
+
+        EventManager.StopListening(EVENT_TYPE.FB_LOGINCOMPLETE, OnFBLoginComplete);
+        EventManager.StartListening(EVENT_TYPE.FB_LOGINCOMPLETE, OnFBLoginComplete);
         if (result.duplicatedProfile is { } duplicate)
         {
-            duplicatedProfile = duplicate;
-            EventManager.TriggerEvent(EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND);
+            restoreProfileController.OnDuplicateFound(duplicate);
         }
 
         CancelInvoke(StatusTimerName);
         InvokeRepeating(RequestPlayerStatus, FirstStatusPollSeconds, StatusPollSeconds(), StatusTimerName);
+    }
+
+    /// <summary>
+    /// Handles <see cref="EVENT_TYPE.FB_LOGINCOMPLETE"/>: the profile takes the social-network id (and the account's
+    /// name when it has none yet) and pushes it with its proof; the social-network friends are registered.
+    /// </summary>
+    public void OnFBLoginComplete(EventParam param)
+    {
+        if (BackEndClientActions.Social.CurrentAccount is not { } account)
+        {
+            return;
+        }
+
+        var profile = myPlayerData.playerModel;
+        var idChanged = profile.facebookid != account.Id;
+        profile.facebookid = account.Id;
+        if (profile.username.Length == 0)
+        {
+            profile.username = account.Name;
+            myPlayerData.UpdateUserInfo();
+        }
+        else if (idChanged)
+        {
+            myPlayerData.UpdateUserInfo();
+        }
+
+        myPlayerData.friendController.SetSocialFriends(account.FriendIds);
+        myPlayerData.friendController.CheckForNewFBFriends();
+    }
+
+    /// <summary>Handles <see cref="EVENT_TYPE.FB_LOGOUT"/>: the profile unlinks its social-network id; the social-network friends are forgotten.</summary>
+    public void OnFBLogout(EventParam param)
+    {
+        myPlayerData.playerModel.facebookid = string.Empty;
+        myPlayerData.friendController.SetSocialFriends([]);
+        myPlayerData.UpdateUserInfo();
+        EventManager.TriggerEvent(EVENT_TYPE.FB_AVATARCOMPLETE);
     }
 
     /// <summary>The status-poll period: "timebetweenchecks" of "SERVERREFRESHTIME", or the default when it cannot be read.</summary>
@@ -274,5 +321,7 @@ public sealed class ServerController : Behaviour
         EventManager.StopListening(EVENT_TYPE.SERVER_CONNECTIONRETURN, ResendPendingCalls);
         EventManager.StopListening(EVENT_TYPE.SERVER_TOKENUPDATED, ResendPendingCalls);
         EventManager.StopListening(EVENT_TYPE.SERVER_LOGINCOMPLETE, OnLoginComplete);
+        EventManager.StopListening(EVENT_TYPE.FB_LOGINCOMPLETE, OnFBLoginComplete);
+        EventManager.StopListening(EVENT_TYPE.FB_LOGOUT, OnFBLogout);
     }
 }

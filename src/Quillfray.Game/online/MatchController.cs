@@ -1,3 +1,4 @@
+using Quillfray.Game.App;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
@@ -14,6 +15,9 @@ namespace Quillfray.Game.Online;
 /// </summary>
 public sealed class MatchController
 {
+    /// <summary>The friendly-match record id that marks a casual match against a random opponent.</summary>
+    public const int RandomOpponentMatchId = 1;
+
     private const int Attempts = 3;
 
     private readonly ServerController? _serverControllerParent;
@@ -85,13 +89,17 @@ public sealed class MatchController
         }, error => PlayerDataController.Fail(Constants.ERRORCODE_SENDFRIENDLYMATCHREQUEST, error));
     }
 
-    /// <summary>Accepts or turns down the current request; an acceptance raises <see cref="EVENT_TYPE.FRIENDLYGAME_ACCEPT"/> (2).</summary>
+    /// <summary>
+    /// Accepts or turns down the current request; a confirmed acceptance shows the waiting room and raises
+    /// <see cref="EVENT_TYPE.FRIENDLYGAME_ACCEPT"/> (<c>intValue</c> 2, <c>strValue</c> the room name).
+    /// </summary>
     public void SetFriendlyMatchRequest(bool is_accepted) =>
         Queue(CallFunctions.SET_FRIENDLYMATCH_REQUEST, new SetRequest { requestid = friendlyMatchInfo.id, accepted = is_accepted }, _ =>
         {
             if (is_accepted)
             {
-                EventManager.TriggerEvent(EVENT_TYPE.FRIENDLYGAME_ACCEPT, new EventParam { intValue = 2 });
+                CanvasController.instance?.ShowCanvas(CANVAS_TYPE.WaitingRoom);
+                EventManager.TriggerEvent(EVENT_TYPE.FRIENDLYGAME_ACCEPT, new EventParam { intValue = 2, strValue = friendlyMatchInfo.roomname });
             }
         }, error => PlayerDataController.Fail(Constants.ERRORCODE_SETFRIENDLYMATCHREQUEST, error));
 
@@ -104,6 +112,16 @@ public sealed class MatchController
                 EventManager.TriggerEvent(EVENT_TYPE.SERVER_FRIENDLYMATCHSTATUSCHANGE, new EventParam { intValue = status.status });
             }
         }, error => PlayerDataController.Fail(Constants.ERRORCODE_GETFRIENDLYMATCHREQUEST, error));
+
+    /// <summary>
+    /// The random-opponent choice of the friends screen: the next match is played in a casual room (no life spent,
+    /// no result sent) until the next <see cref="EVENT_TYPE.GAME_END"/> resets the record.
+    /// </summary>
+    public void ChooseRandomOpponent()
+    {
+        ResetFriendlyMatchInfo();
+        friendlyMatchInfo.id = RandomOpponentMatchId;
+    }
 
     /// <summary>A fresh, competitive friendly-match record.</summary>
     public void ResetFriendlyMatchInfo()

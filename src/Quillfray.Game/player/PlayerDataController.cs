@@ -25,6 +25,7 @@ public sealed class PlayerDataController
     public PlayerDataController(ServerController? owner)
     {
         _serverControllerParent = owner;
+        friendController = new FriendController(this, () => owner?.myAWSTimeController.GetServerTime() ?? GenericFunctions.GetLocalTime());
         OrboBackEndAPIRequests.instance?.SetDurableHandlers(CallFunctions.SPENDLIVE, null, SpendLiveFailed);
     }
 
@@ -32,7 +33,7 @@ public sealed class PlayerDataController
     public PlayerData playerModel { get; private set; } = new();
 
     /// <summary>Friends and friend requests.</summary>
-    public FriendController friendController { get; } = new();
+    public FriendController friendController { get; }
 
     /// <summary>Consecutive wins as last reported by the server.</summary>
     public int consecutiveWins { get; set; }
@@ -120,7 +121,11 @@ public sealed class PlayerDataController
         OrboBackEndAPIRequests.Add(CallFunctions.UPDATE_PLAYER_DATA, new SetUserDataRequest { data = data }, null, null, 1);
     }
 
-    /// <summary>Pushes the identity fields; a reported duplicate profile raises <see cref="EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND"/>.</summary>
+    /// <summary>
+    /// Pushes the identity fields, the social-network id with the token that proves it (the server links no id
+    /// without one). A duplicate profile reported for a player with a social-network or platform id is restored at
+    /// once (<see cref="RestoreProfileController.OnDuplicateFound"/>).
+    /// </summary>
     public void UpdateUserInfo()
     {
         var request = new UserInfoRequest
@@ -128,6 +133,7 @@ public sealed class PlayerDataController
             username = playerModel.username,
             platformid = playerModel.platformid,
             facebookid = playerModel.facebookid,
+            facebooktoken = BackEndClientActions.TokenFor(playerModel.facebookid),
             region = playerModel.region,
         };
         OrboBackEndAPIRequests.Add(CallFunctions.UPDATE_USER_INFO, request, answer =>
@@ -137,9 +143,9 @@ public sealed class PlayerDataController
                 return;
             }
 
-            if (answer.result is UpdateUserInfoResponse { duplicatedProfile: not null })
+            if (answer.result is UpdateUserInfoResponse { duplicatedProfile: { } duplicate })
             {
-                EventManager.TriggerEvent(EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND);
+                _serverControllerParent?.restoreProfileController.OnDuplicateFound(duplicate);
             }
         }, error => Fail(Constants.ERRORCODE_UPDATEPLAYER, error), 1);
     }
@@ -151,7 +157,7 @@ public sealed class PlayerDataController
     /// <summary>One status poll: version check, friend requests, friendly-match invitation, lives.</summary>
     public void GetPlayerStatusOnServer()
     {
-        var request = new GetPlayerStatusRequest { friendrequests = [.. friendController.requestSentPending.Select(sent => sent.id)] };
+        var request = new GetPlayerStatusRequest { friendrequests = [.. friendController.requestSentPending] };
         OrboBackEndAPIRequests.Add(CallFunctions.GET_PLAYER_STATUS, request, answer =>
         {
             if (answer.result is GetPlayerStatusResult status)
@@ -209,8 +215,8 @@ public sealed class PlayerDataController
 
     /// <summary>True when a request is open between this player and <paramref name="userid"/>, either way.</summary>
     public bool IsPendingRequest(int userid) =>
-        friendController.requestReceivedPending.Exists(request => request.userid == userid)
-        || friendController.requestSentPending.Exists(request => request.userid == userid);
+        friendController.requestReceived.Any(request => request.userid == userid)
+        || friendController.requestSent.Any(request => request.userid == userid);
 
     private void TakeStatus(GetPlayerStatusResult status)
     {

@@ -69,6 +69,18 @@ internal sealed class BackEndFixture : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>Steps <paramref name="seconds"/> of game time in frames of 0.1 s, letting each frame's calls complete.</summary>
+    public async Task Advance(double seconds)
+    {
+        var frames = (int)Math.Round(seconds * 10);
+        Clock.FrameDelta = 0.1f;
+        for (var i = 0; i < frames; i++)
+        {
+            Host.RunFrame();
+            await Until(() => BackEndHTTP.GetPendingMessages() == 0, "the frame's calls");
+        }
+    }
+
     /// <summary>Collects the events of <paramref name="kind"/> (copies of their records).</summary>
     public List<EventParam> Record(EVENT_TYPE kind)
     {

@@ -18,17 +18,7 @@ public sealed class SessionTests : IDisposable
         ["setUserData"] = """{"result":"ok"}""",
     };
 
-    /// <summary>Steps <paramref name="seconds"/> of game time, letting each frame's calls complete.</summary>
-    private async Task Advance(double seconds)
-    {
-        var frames = (int)Math.Round(seconds * 10);
-        _game.Clock.FrameDelta = 0.1f;
-        for (var i = 0; i < frames; i++)
-        {
-            _game.Host.RunFrame();
-            await _game.Until(() => BackEndHTTP.GetPendingMessages() == 0, "the frame's calls");
-        }
-    }
+    private Task Advance(double seconds) => _game.Advance(seconds);
 
     [Fact]
     public async Task The_status_poll_runs_two_seconds_after_login_then_every_period_and_not_during_a_match()

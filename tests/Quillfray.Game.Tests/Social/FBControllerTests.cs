@@ -135,6 +135,23 @@ public sealed class FBControllerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_backend_clients_social_account_is_the_logged_in_player_with_their_proof_and_friends()
+    {
+        var accounts = new Game.Player.FBSocialAccountSource(FB);
+        Assert.Null(accounts.CurrentAccount);
+        await LogInAsync();
+
+        var account = accounts.CurrentAccount!;
+        Assert.Equal((Alba, "Alba Reyes", Alba), (account.Id, account.Name, _server.Tokens.Resolve(account.AccessToken)));
+        Assert.Equal(FB.myFBFriends.Select(f => f.ID), account.FriendIds);
+        Assert.Equal(4, account.FriendIds.Count);
+        Assert.DoesNotContain(account.AccessToken, account.ToString(), StringComparison.Ordinal);
+
+        FB.OnFBLogout();
+        Assert.Null(accounts.CurrentAccount);
+    }
+
+    [Fact]
     public async Task A_token_the_provider_no_longer_knows_fails_the_profile_query_and_ends_the_login()
     {
         await LogInAsync();

@@ -2,13 +2,20 @@ using System.Text.Json.Nodes;
 
 namespace Quillfray.Game.Backend.Models;
 
-/// <summary>The login: device identifier, its login hash, and the linked social-network id (empty when none).</summary>
+/// <summary>
+/// The login: device identifier, its login hash, and the social-network id with the access token that proves it
+/// (both empty when none).
+/// </summary>
 public sealed class LoginRequest : BackEndRequestCommon
 {
     public string deviceid = string.Empty;
     public string hash = string.Empty;
     public string platformid = string.Empty;
     public string facebookid = string.Empty;
+    public string facebooktoken = string.Empty;
+
+    /// <summary>Never prints the token.</summary>
+    public override string ToString() => $"LoginRequest {{ deviceid = {deviceid}, facebookid = {facebookid} }}";
 }
 
 /// <summary>The login answer: session, server clock, profile, version information and title data.</summary>
@@ -87,7 +94,11 @@ public sealed class UserInfoRequest : BackEndRequestCommon
     public string? username;
     public string? platformid;
     public string? facebookid;
+    public string? facebooktoken;
     public string? region;
+
+    /// <summary>Never prints the token.</summary>
+    public override string ToString() => $"UserInfoRequest {{ username = {username}, facebookid = {facebookid} }}";
 }
 
 /// <summary>The answer to an identity push.</summary>

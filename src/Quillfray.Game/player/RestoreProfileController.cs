@@ -1,0 +1,72 @@
+using Quillfray.Game.Backend;
+using Quillfray.Game.Backend.Models;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Player;
+
+/// <summary>
+/// Resolves a duplicate profile on the backend: restoring it makes it this device's active profile, discarding it
+/// keeps the current one. Either success raises <see cref="EVENT_TYPE.SERVER_DUPLICATEDPROFILESOLVED"/> (status polls
+/// resume); a restore also raises <see cref="EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE"/> so the home screen shows the
+/// restored level. A failure raises <see cref="EVENT_TYPE.TRIGGER_ERROR"/> (130, no popup) and leaves polls paused.
+/// </summary>
+public sealed class RestoreProfileController
+{
+    private readonly ServerController? _serverControllerParent;
+
+    /// <summary>The resolver of <paramref name="owner"/> (null in tests).</summary>
+    public RestoreProfileController(ServerController? owner) => _serverControllerParent = owner;
+
+    /// <summary>The other profile the server reported; set by whoever found it.</summary>
+    public DuplicatedProfile? duplicatedProfile { get; set; }
+
+    /// <summary>Raised when a restore or discard succeeded (the popup side closes on it).</summary>
+    public event Action? Solved;
+
+    /// <summary>
+    /// Takes a duplicate the server reported and restores it at once: stores it, raises
+    /// <see cref="EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND"/> (status polls pause) and starts <see cref="RestoreProfile"/>.
+    /// </summary>
+    public void OnDuplicateFound(DuplicatedProfile duplicate)
+    {
+        ArgumentNullException.ThrowIfNull(duplicate);
+        duplicatedProfile = duplicate;
+        EventManager.TriggerEvent(EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND);
+        RestoreProfile(duplicate.id);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="user_id"/> this device's profile. The waiting calls are dropped first, so nothing queued
+    /// for the old profile goes out afterwards.
+    /// </summary>
+    public void RestoreProfile(int user_id)
+    {
+        OrboBackEndAPIRequests.instance?.EmptyQueue();
+        OrboBackEndAPIRequests.instance?.AddAPICall(CallFunctions.RESTORE_PROFILE, new UserIdRequest { userid = user_id }, answer =>
+        {
+            if (answer.result is not RestoreResponse restored)
+            {
+                return;
+            }
+
+            BackEndHTTP.UpdateAuthToken(restored.token);
+            BackEndHTTP.UpdateExpireTimeToken(restored.expiretime);
+            _serverControllerParent?.myPlayerData.ProcessPlayerData(restored.playerData ?? new PlayerData());
+            Resolved();
+            EventManager.TriggerEvent(EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE);
+        }, Failed, true, 1);
+    }
+
+    /// <summary>Keeps the current profile; the duplicate stays as it is on the server.</summary>
+    public void DiscardProfile(int user_id) =>
+        OrboBackEndAPIRequests.instance?.AddAPICall(CallFunctions.DISCARD_PROFILE, new UserIdRequest { userid = user_id }, _ => Resolved(), Failed, true, 1);
+
+    private void Resolved()
+    {
+        duplicatedProfile = null;
+        EventManager.TriggerEvent(EVENT_TYPE.SERVER_DUPLICATEDPROFILESOLVED);
+        Solved?.Invoke();
+    }
+
+    private static void Failed(BackEndError error) => PlayerDataController.Fail(Constants.ERRORCODE_DUPLICATEPROFILE, error, popup: false);
+}
