@@ -101,6 +101,8 @@ internal static class DesktopApp
         {
             MatchTime = options.MatchTime,
             Autoplay = options.Autoplay,
+            // Each profile's scripted player has a name and words of its own, so two windows do not play in lockstep.
+            AutoplaySeed = ProfileSeed(options.Profile),
             ReducedMotion = options.ReducedMotion,
             // The room service lives on the backend's host, and takes the backend session.
             RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackEndHTTP.SessionToken),
@@ -122,6 +124,18 @@ internal static class DesktopApp
             return (StartFailureExitCode, null);
         }
         return (0, summary);
+    }
+
+    /// <summary>A seed that stays the same for a profile name from run to run (string hash codes change every run).</summary>
+    private static int ProfileSeed(string profile)
+    {
+        var seed = 17;
+        foreach (var letter in profile)
+        {
+            seed = unchecked((seed * 31) + letter);
+        }
+
+        return seed & int.MaxValue;
     }
 
     /// <summary>
