@@ -154,7 +154,7 @@ public sealed class WaitingRoomUI : MainCanvas
     private void OnJoinedRoom(EventParam param)
     {
         _restartJoinProcess = false;
-        if (Room is PhotonController { myCurrentRoom.PlayerCount: > 1 })
+        if (Room is { PlayersInRoom: > 1 })
         {
             SetStatus("RETRIEVING_BOARD");
             return;
