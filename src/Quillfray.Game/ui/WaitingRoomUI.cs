@@ -46,6 +46,9 @@ public sealed class WaitingRoomUI : MainCanvas
     /// <summary>The friendly-match state of the room being joined.</summary>
     public IOnlineServices? Services { get; set; }
 
+    /// <summary>Whether the device is online; the connectivity monitor's answer unless a host says otherwise.</summary>
+    public Func<bool> IsInternetConnection { get; set; } = () => ConnectionController.IsInternetConnection;
+
     /// <summary>The status line's localisation key.</summary>
     public string StatusKey { get; private set; } = "WAITING_OPPONENT";
 
@@ -125,10 +128,10 @@ public sealed class WaitingRoomUI : MainCanvas
             return;
         }
 
-        if (!ConnectionController.IsInternetConnection || !Room.IsConnected())
+        if (!IsInternetConnection() || !Room.IsConnected())
         {
-            CanvasController.instance?.ShowCanvas(CANVAS_TYPE.Home);
-            PopupController.instance?.ShowPopUp(POPUP_TYPE.SomethingWasWrong);
+            // The search is asked just before the screen shows: going home at once would be undone by that.
+            Invoke(GiveUpSearch, 0f, nameof(GiveUpSearch));
             return;
         }
 
@@ -136,6 +139,12 @@ public sealed class WaitingRoomUI : MainCanvas
         Room.JoinRoom(null);
         SetStatus("JOINING_ROOM");
         RestartBar();
+    }
+
+    private void GiveUpSearch()
+    {
+        CanvasController.instance?.ShowCanvas(CANVAS_TYPE.Home);
+        PopupController.instance?.ShowPopUp(POPUP_TYPE.SomethingWasWrong);
     }
 
     private void OnWaitingFriendlyRoom(EventParam param)
