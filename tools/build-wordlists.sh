@@ -5,14 +5,15 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-packages=(wamerican-large wbritish-large wspanish wfrench wngerman witalian wswedish wportuguese wbrazilian wdutch
-          wcatalan hunspell-eu)
+packages=(scowl wfrench wngerman wdutch hunspell-es hunspell-de-de hunspell-en-us hunspell-it hunspell-sv hunspell-pt-pt
+          hunspell-pt-br hunspell-ca hunspell-eu)
 out=data/wordlists
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 (cd "$work" && apt-get download "${packages[@]}")
 mkdir -p "$work/root" "$out/licences"
+rm -f "$out/licences/"*.copyright
 : > "$work/versions"
 for deb in "$work"/*.deb; do
   dpkg-deb -x "$deb" "$work/root"
@@ -26,19 +27,35 @@ build() { dotnet tools/WordListBuilder/bin/Release/net10.0/WordListBuilder.dll b
 dict=$work/root/usr/share/dict
 hunspell=$work/root/usr/share/hunspell
 
-build --lang ES "$dict/spanish"
-build --lang EN_UK "$dict/british-english-large"
-build --lang EN_US "$dict/american-english-large"
+scowl=$dict/scowl
+# English: the SCOWL word lists up to size 70 (the words an educated speaker knows) of each spelling, and the
+# hacker's list; the SCOWL abbreviation lists are left out as sources and filter the rest.
+scowl_words() {
+  for kind in "$@"; do
+    for size in 10 20 35 40 50 55 60 70; do
+      if [[ -f $scowl/$kind-words.$size ]]; then echo "$scowl/$kind-words.$size"; fi
+    done
+  done
+  echo "$scowl/special-hacker.50"
+}
+abbreviations=()
+for list in "$scowl"/*-abbreviations.*; do abbreviations+=(--abbreviations "$list"); done
+
+build --lang ES --hunspell-aff "$hunspell/es_ES.aff" --max-suffixes 2 --max-prefixes 1 "$hunspell/es_ES.dic"
+# British spelling with its -ize variants and the American spellings British word games accept (gray, color).
+build --lang EN_UK "${abbreviations[@]}" $(scowl_words english british british_variant_1 british_variant_2 british_z american)
+build --lang EN_US "${abbreviations[@]}" $(scowl_words english american variant_1 variant_2)
 build --lang FR "$dict/french"
-build --lang DE "$dict/ngerman"
-build --lang IT "$dict/italian"
-build --lang SV --encoding iso-8859-1 "$dict/swedish"
-build --lang PT_PT "$dict/portuguese"
-build --lang PT_BR "$dict/brazilian"
+build --lang DE --german-names "$hunspell/de_DE.dic" "$hunspell/en_US.dic" "$dict/ngerman"
+build --lang IT --hunspell-aff "$hunspell/it_IT.aff" --max-suffixes 2 "$hunspell/it_IT.dic"
+build --lang SV --hunspell-aff "$hunspell/sv_SE.aff" --max-suffixes 2 "$hunspell/sv_SE.dic"
+build --lang PT_PT --hunspell-aff "$hunspell/pt_PT.aff" --max-suffixes 2 --max-prefixes 1 "$hunspell/pt_PT.dic"
+# Brazilian: the hyphenated pronoun forms are never made (with them the dictionary gives 80 million forms).
+build --lang PT_BR --hunspell-aff "$hunspell/pt_BR.aff" --max-suffixes 2 --max-prefixes 1 "$hunspell/pt_BR.dic"
 build --lang NL "$dict/dutch"
-build --lang CA "$dict/catalan"
-# Basque: the stems of the hunspell dictionary with at most one suffix each, forms of at most 10 letters.
-build --lang EU --hunspell-aff "$hunspell/eu.aff" --max-suffixes 1 --max-length 10 "$hunspell/eu.dic"
+build --lang CA --hunspell-aff "$hunspell/ca.aff" --max-suffixes 2 --max-prefixes 1 "$hunspell/ca.dic"
+# Basque: two suffix levels, forms of at most 13 letters, forms with two suffixes of at most 8.
+build --lang EU --hunspell-aff "$hunspell/eu.aff" --max-suffixes 2 --max-length 13 --max-stacked-length 8 "$hunspell/eu.dic"
 
 echo "Package versions (for SOURCES.md):"
 sort "$work/versions"

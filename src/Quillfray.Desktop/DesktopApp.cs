@@ -104,6 +104,8 @@ internal static class DesktopApp
             // Each profile's scripted player has a name and words of its own, so two windows do not play in lockstep.
             AutoplaySeed = ProfileSeed(options.Profile),
             ReducedMotion = options.ReducedMotion,
+            Palette = PaletteNames.Parse(options.Palette),
+            TextSize = options.TextSize,
             // The room service lives on the backend's host, and takes the backend session.
             RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackEndHTTP.SessionToken),
             OnlineServices = new ServerOnlineServices(session),
@@ -157,6 +159,9 @@ internal static class DesktopApp
             MatchTime = options.MatchTime,
             Autoplay = options.Autoplay,
             ReducedMotion = options.ReducedMotion,
+            ShowWordsAfterMatch = options.ShowWords,
+            Palette = PaletteNames.Parse(options.Palette),
+            TextSize = options.TextSize,
         }));
         runtime.Scenes.LoadNow(PracticeScene);
         host.Run(new RunGoal(() => practice?.Summary is not null, _ => false));

@@ -37,6 +37,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly JsonFilePreferences _preferences;
     private readonly DrawListRenderer _renderer;
     private readonly ScreenCapture? _capture;
+    private readonly WindowInput _input = new(X11ButtonLatch.TryOpen());
 
     public DesktopHost(DesktopOptions options, ILoggerFactory logging, UserFolders folders, string assets)
     {
@@ -104,7 +105,7 @@ internal sealed class DesktopHost : IDisposable
             var viewport = _window.Viewport;
             _renderer.Viewport = viewport;
             Runtime.ScreenSize = viewport.WindowSize;
-            WindowInput.Feed(Runtime.Input, viewport);
+            _input.Feed(Runtime.Input, viewport);
             Runtime.SetPaused(_window.IsMinimized);
 
             Raylib.BeginDrawing();
@@ -135,6 +136,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _input.Dispose();
         _preferences.Dispose();
         _audio?.Dispose();
         if (_audio is not null)

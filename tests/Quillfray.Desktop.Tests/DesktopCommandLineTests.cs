@@ -34,7 +34,8 @@ public sealed class DesktopCommandLineTests
     {
         var options = Parse("--practice", "--lang", "DE", "--autoplay", "--match-time", "30", "--exit-after-match",
             "--screenshot", "/tmp/shots", "--screenshot-at", "2,12,26,end", "--profile", "alice", "--frames", "600",
-            "--server", "https://play.example.org/api/", "--reduced-motion")!;
+            "--server", "https://play.example.org/api/", "--reduced-motion", "--palette", "high-contrast", "--text-size", "150",
+            "--show-words")!;
 
         Assert.True(options.Practice);
         Assert.True(options.Autoplay);
@@ -48,6 +49,9 @@ public sealed class DesktopCommandLineTests
         Assert.True(options.Screenshots.AtEnd);
         Assert.Equal(new Uri("https://play.example.org/api/"), options.Server);
         Assert.True(options.ReducedMotion);
+        Assert.Equal(Quillfray.Game.Match.DisplayPalette.HIGH_CONTRAST, PaletteNames.Parse(options.Palette));
+        Assert.Equal(150, options.TextSize);
+        Assert.True(options.ShowWords);
     }
 
     [Fact]
@@ -88,6 +92,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--server", "ftp://example.org")]
     [InlineData("--server", "not a url")]
     [InlineData("--settings", "/no/such/file.json")]
+    [InlineData("--palette", "sepia")]
+    [InlineData("--text-size", "110")]
     [InlineData("--unknown-flag")]
     public void Bad_input_ends_with_exit_code_2_and_a_message_naming_the_problem(params string[] args)
     {

@@ -65,8 +65,17 @@ public sealed class FriendsTests
         var invitation = (await bruno.PollAsync()).GetProperty("friendlyMatch");
         Assert.Equal(client.Session.myMatchController.friendlyMatchInfo.id, invitation.GetProperty("id").GetInt32());
         await client.Until(() => !popup.IsOpen, "the expiry on the sender's side");
-        var status = await bruno.CallAsync("getFriendlyMatchRequest", new { requestid = invitation.GetProperty("id").GetInt32() });
-        Assert.Equal(2, status.GetProperty("status").GetInt32());
+        // The sender's turn-down travels through its request line, so the server may hear of it a few frames later.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var turnedDown = Task.Run(async () =>
+        {
+            while ((await bruno.CallAsync("getFriendlyMatchRequest", new { requestid = invitation.GetProperty("id").GetInt32() })).GetProperty("status").GetInt32() != 2)
+            {
+                await Task.Delay(50, patience.Token);
+            }
+        }, patience.Token);
+        await client.Until(() => turnedDown.IsCompleted, "the turn-down on the server");
+        await turnedDown;
 
         // The invited side: the request comes with the poll and closes when it expires.
         var sent = await scene.InviteClientAsync("ES");

@@ -10,14 +10,17 @@ internal sealed record BuildOptions(
     string OutputDirectory,
     Encoding SourceEncoding,
     string? HunspellAff,
-    int MaxSuffixes,
-    int MaxLength,
+    ExpansionBounds Bounds,
+    IReadOnlyList<string> Abbreviations,
+    (string GermanDic, string EnglishDic)? GermanNames,
     IReadOnlyList<string> Sources)
 {
     public const string Usage =
         "usage: build-wordlists --lang <LANG> --output <dir> [--encoding <name>] "
-        + "[--hunspell-aff <file.aff> --max-suffixes <n> --max-length <n>] <source>...\n"
-        + "  sources are word lists, one entry per line; with --hunspell-aff they are .dic files expanded by its rules";
+        + "[--hunspell-aff <file.aff> [--max-suffixes <n>] [--max-prefixes <n>] [--max-length <n>] [--max-stacked-length <n>]] "
+        + "[--abbreviations <list>]... [--german-names <de.dic> <en.dic>] <source>...\n"
+        + "  sources are word lists, one entry per line; with --hunspell-aff they are .dic files expanded by its rules;\n"
+        + "  the entries of an --abbreviations list and the names of the German dictionary are left out";
 
     public static BuildOptions Parse(IReadOnlyList<string> args)
     {
@@ -31,8 +34,12 @@ internal sealed record BuildOptions(
         string? aff = null;
         var encoding = Encoding.UTF8;
         var maxSuffixes = 1;
+        var maxPrefixes = 0;
         var maxLength = LetterSet.MaxWordLength;
+        int? maxStackedLength = null;
         var sources = new List<string>();
+        var abbreviations = new List<string>();
+        (string, string)? germanNames = null;
         for (var i = 1; i < args.Count; i++)
         {
             switch (args[i])
@@ -54,8 +61,22 @@ internal sealed record BuildOptions(
                 case "--max-suffixes":
                     maxSuffixes = NumberAt(args, ++i);
                     break;
+                case "--max-prefixes":
+                    maxPrefixes = NumberAt(args, ++i) is var prefixes and <= 1
+                        ? prefixes
+                        : throw new ArgumentException("--max-prefixes is 0 or 1");
+                    break;
                 case "--max-length":
                     maxLength = NumberAt(args, ++i);
+                    break;
+                case "--abbreviations":
+                    abbreviations.Add(ValueAt(args, ++i));
+                    break;
+                case "--german-names":
+                    germanNames = (ValueAt(args, ++i), ValueAt(args, ++i));
+                    break;
+                case "--max-stacked-length":
+                    maxStackedLength = NumberAt(args, ++i);
                     break;
                 default:
                     sources.Add(args[i]);
@@ -68,8 +89,9 @@ internal sealed record BuildOptions(
             output ?? throw new ArgumentException("--output is required"),
             encoding,
             aff,
-            maxSuffixes,
-            maxLength,
+            new ExpansionBounds(maxSuffixes, maxPrefixes, maxLength, maxStackedLength ?? maxLength),
+            abbreviations,
+            germanNames,
             sources.Count > 0 ? sources : throw new ArgumentException("name at least one source file"));
     }
 
@@ -81,8 +103,11 @@ internal sealed record BuildOptions(
             return Sources.SelectMany(source => File.ReadLines(source, SourceEncoding));
         }
 
-        var expander = HunspellExpander.Load(HunspellAff, MaxSuffixes, MaxLength);
-        return Sources.SelectMany(expander.Expand);
+        var expander = HunspellExpander.Load(HunspellAff, Bounds);
+        var stems = Sources.SelectMany(expander.Expand);
+        return Language is BoardLanguage.PT_BR or BoardLanguage.PT_PT
+            ? stems.SelectMany(PronounStemFragments.WithoutFragments)
+            : stems.SelectMany(stem => stem.Forms);
     }
 
     private static string ValueAt(IReadOnlyList<string> args, int index) =>

@@ -1,123 +1,168 @@
 using System.Text;
-using System.Text.RegularExpressions;
 
 namespace Quillfray.Tools.WordListBuilder;
 
 /// <summary>
-/// Expands a hunspell dictionary (.dic stems with suffix flags, .aff suffix rules) into word forms, bounded by the
-/// number of suffixes stacked on a stem and by the form's length. Prefix rules are not applied. Only what the
-/// Basque dictionary uses is supported: numeric flags ("FLAG num"), suffix rules with continuation flags and
-/// NEEDAFFIX.
+/// Expands a hunspell dictionary (.dic stems with affix flags, rules from <see cref="HunspellAffixes"/>) into word
+/// forms within bounds: at most <see cref="ExpansionBounds.MaxSuffixes"/> suffixes stacked on a stem (the second
+/// one from the continuation flags of the first), at most <see cref="ExpansionBounds.MaxPrefixes"/> prefix (0 or
+/// 1; on a suffixed form only where both classes allow the cross product, or where the suffix's continuation flags
+/// name the prefix), and no form longer than <see cref="ExpansionBounds.MaxLength"/> (a form with stacked suffixes
+/// no longer than <see cref="ExpansionBounds.MaxStackedLength"/>). A form with a hyphen (a
+/// hyphenated pronoun, a compound part) is no word and nothing is derived from it; a stem or affix marked
+/// NEEDAFFIX needs a further affix, one marked ONLYINCOMPOUND is left out, and a form the dictionary lists as
+/// FORBIDDENWORD is never given.
 /// </summary>
-internal sealed class HunspellExpander
+internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds bounds)
 {
-    private readonly Dictionary<string, List<SuffixRule>> _suffixes = new(StringComparer.Ordinal);
-    private readonly string? _needAffixFlag;
-    private readonly int _maxSuffixes;
-    private readonly int _maxLength;
+    public static HunspellExpander Load(string affPath, ExpansionBounds bounds) => new(HunspellAffixes.Load(affPath), bounds);
 
-    private HunspellExpander(string? needAffixFlag, int maxSuffixes, int maxLength)
+    /// <summary>Every stem of the dictionary with its forms within the bounds (with repeats).</summary>
+    public IEnumerable<StemForms> Expand(string dicPath)
     {
-        _needAffixFlag = needAffixFlag;
-        _maxSuffixes = maxSuffixes;
-        _maxLength = maxLength;
-    }
-
-    public static HunspellExpander Load(string affPath, int maxSuffixes, int maxLength)
-    {
-        var lines = File.ReadAllLines(affPath, Encoding.UTF8);
-        var fields = lines.Select(line => line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)).ToList();
-        if (fields.Any(f => f is ["FLAG", var mode] && mode != "num"))
+        var entries = ReadEntries(dicPath).ToList();
+        var forbidden = entries.Where(entry => Has(entry.Flags, affixes.ForbiddenWordFlag))
+            .Select(entry => entry.Word)
+            .ToHashSet(StringComparer.Ordinal);
+        foreach (var (word, flags) in entries)
         {
-            throw new InvalidDataException($"{affPath}: only numeric flags (FLAG num) are supported.");
-        }
-
-        var needAffix = fields.FirstOrDefault(f => f is ["NEEDAFFIX", _])?[1];
-        var expander = new HunspellExpander(needAffix, maxSuffixes, maxLength);
-        var conditions = new Dictionary<string, Regex>(StringComparer.Ordinal);
-        foreach (var f in fields)
-        {
-            // A rule line is "SFX flag strip add[/flags] condition ..."; the header "SFX flag Y count" has 4 fields.
-            if (f.Length < 5 || f[0] != "SFX")
+            if (Has(flags, affixes.ForbiddenWordFlag) || Has(flags, affixes.OnlyInCompoundFlag))
             {
                 continue;
             }
 
-            var addAndFlags = f[3].Split('/', 2);
-            if (!conditions.TryGetValue(f[4], out var condition))
-            {
-                condition = new Regex("(?:" + f[4] + ")$", RegexOptions.CultureInvariant);
-                conditions.Add(f[4], condition);
-            }
-
-            var rule = new SuffixRule(
-                Strip: f[2] == "0" ? string.Empty : f[2],
-                Add: addAndFlags[0] == "0" ? string.Empty : addAndFlags[0],
-                ContinuationFlags: addAndFlags.Length > 1 ? ParseFlags(addAndFlags[1]) : [],
-                Condition: condition);
-            if (!expander._suffixes.TryGetValue(f[1], out var rules))
-            {
-                rules = [];
-                expander._suffixes.Add(f[1], rules);
-            }
-
-            rules.Add(rule);
+            yield return new StemForms(word, FormsOf(word, flags).Where(form => !forbidden.Contains(form)).ToList());
         }
-
-        return expander;
     }
 
-    /// <summary>Every form of the dictionary's stems within the bounds (with repeats).</summary>
-    public IEnumerable<string> Expand(string dicPath)
+    private IEnumerable<string> FormsOf(string stem, string[] flags)
     {
-        // The first line of a .dic file is the number of entries.
+        var suffixed = new List<Form>();
+        CollectSuffixed(new Form(stem, flags, CrossProduct: true, RealAffixes: 0, Affixes: 0), 0, suffixed);
+        var stemNeedsAffix = Has(flags, affixes.NeedAffixFlag);
+        foreach (var form in suffixed)
+        {
+            if (IsWord(form, stemNeedsAffix))
+            {
+                yield return form.Text;
+            }
+
+            if (bounds.MaxPrefixes == 0)
+            {
+                continue;
+            }
+
+            // The stem takes its own prefixes; a suffixed form those that cross with it, and those its suffix names.
+            var prefixFlags = form.Affixes == 0 ? flags : form.CrossProduct ? [.. flags, .. form.Flags] : form.Flags;
+            foreach (var prefixed in Prefixed(form, prefixFlags))
+            {
+                if (IsWord(prefixed, stemNeedsAffix))
+                {
+                    yield return prefixed.Text;
+                }
+            }
+        }
+    }
+
+    private void CollectSuffixed(Form form, int level, List<Form> into)
+    {
+        var maxLength = level > 1 ? bounds.MaxStackedLength : bounds.MaxLength;
+        if (form.Text.Length > maxLength || form.Text.Contains('-', StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        into.Add(form);
+        if (level == bounds.MaxSuffixes)
+        {
+            return;
+        }
+
+        foreach (var (affixClass, rule) in RulesOf(form.Flags, prefixes: false))
+        {
+            if (rule.TryApply(form.Text, out var text) && !Has(rule.ContinuationFlags, affixes.OnlyInCompoundFlag))
+            {
+                var real = Has(rule.ContinuationFlags, affixes.NeedAffixFlag) ? 0 : 1;
+                CollectSuffixed(
+                    new Form(text, rule.ContinuationFlags, form.CrossProduct && affixClass.CrossProduct, form.RealAffixes + real, form.Affixes + 1),
+                    level + 1,
+                    into);
+            }
+        }
+    }
+
+    private IEnumerable<Form> Prefixed(Form form, string[] flags)
+    {
+        foreach (var (affixClass, rule) in RulesOf(flags, prefixes: true))
+        {
+            if ((form.Affixes == 0 || affixClass.CrossProduct || form.Flags.Contains(FlagOf(affixClass, flags)))
+                && rule.TryApply(form.Text, out var text)
+                && text.Length <= bounds.MaxLength
+                && !text.Contains('-', StringComparison.Ordinal)
+                && !Has(rule.ContinuationFlags, affixes.OnlyInCompoundFlag))
+            {
+                var real = Has(rule.ContinuationFlags, affixes.NeedAffixFlag) ? 0 : 1;
+                yield return form with { Text = text, RealAffixes = form.RealAffixes + real, Affixes = form.Affixes + 1 };
+            }
+        }
+    }
+
+    private string FlagOf(AffixClass affixClass, string[] flags) =>
+        flags.First(flag => ReferenceEquals(affixes.ClassOf(flag), affixClass));
+
+    private IEnumerable<(AffixClass Class, AffixRule Rule)> RulesOf(string[] flags, bool prefixes)
+    {
+        foreach (var flag in flags.Distinct())
+        {
+            if (affixes.ClassOf(flag) is { } affixClass && affixClass.IsPrefix == prefixes)
+            {
+                foreach (var rule in affixClass.Rules)
+                {
+                    yield return (affixClass, rule);
+                }
+            }
+        }
+    }
+
+    // A bare stem is a word unless it needs an affix; an affixed form needs at least one affix that is not itself
+    // marked as needing another.
+    private static bool IsWord(Form form, bool stemNeedsAffix) =>
+        form.Affixes == 0 ? !stemNeedsAffix : form.RealAffixes > 0;
+
+    private static bool Has(string[] flags, string? flag) => flag is not null && flags.Contains(flag);
+
+    // A line is "word[/flags][<tab or space>morphology]"; the first line is the number of entries.
+    private IEnumerable<(string Word, string[] Flags)> ReadEntries(string dicPath)
+    {
         foreach (var line in File.ReadLines(dicPath, Encoding.UTF8).Skip(1))
         {
-            var entry = line.Split('\t', 2)[0].Split('/', 2);
-            var flags = entry.Length > 1 ? ParseFlags(entry[1]) : [];
-            foreach (var form in FormsOf(entry[0], flags, 0))
+            var text = line.Split('\t', 2)[0].Trim();
+            var slash = text.IndexOf('/', StringComparison.Ordinal);
+            if (slash < 0)
             {
-                yield return form;
+                var morphology = text.IndexOf(' ', StringComparison.Ordinal);
+                var word = morphology > 0 && text.AsSpan(morphology + 1).Contains(':') ? text[..morphology] : text;
+                if (word.Length > 0)
+                {
+                    yield return (word, []);
+                }
+            }
+            else if (slash > 0)
+            {
+                var flags = text[(slash + 1)..].Split(' ', 2)[0];
+                yield return (text[..slash], affixes.ParseFlags(flags));
             }
         }
     }
 
-    private IEnumerable<string> FormsOf(string stem, string[] flags, int suffixesSoFar)
-    {
-        if (stem.Length <= _maxLength && !flags.Contains(_needAffixFlag))
-        {
-            yield return stem;
-        }
-
-        if (suffixesSoFar == _maxSuffixes)
-        {
-            yield break;
-        }
-
-        foreach (var flag in flags)
-        {
-            if (!_suffixes.TryGetValue(flag, out var rules))
-            {
-                continue;
-            }
-
-            foreach (var rule in rules)
-            {
-                if (!stem.EndsWith(rule.Strip, StringComparison.Ordinal) || !rule.Condition.IsMatch(stem))
-                {
-                    continue;
-                }
-
-                var form = string.Concat(stem.AsSpan(0, stem.Length - rule.Strip.Length), rule.Add);
-                foreach (var derived in FormsOf(form, rule.ContinuationFlags, suffixesSoFar + 1))
-                {
-                    yield return derived;
-                }
-            }
-        }
-    }
-
-    private static string[] ParseFlags(string flags) => flags.Split(',', StringSplitOptions.RemoveEmptyEntries);
-
-    private sealed record SuffixRule(string Strip, string Add, string[] ContinuationFlags, Regex Condition);
+    private sealed record Form(string Text, string[] Flags, bool CrossProduct, int RealAffixes, int Affixes);
 }
+
+/// <summary>A stem of the dictionary and the forms derived from it (the stem itself first, when it is a word).</summary>
+internal sealed record StemForms(string Stem, IReadOnlyList<string> Forms);
+
+/// <summary>
+/// How far a dictionary is expanded: suffix levels, prefixes (0 or 1), the longest form, and the longest form with
+/// more than one suffix.
+/// </summary>
+internal sealed record ExpansionBounds(int MaxSuffixes, int MaxPrefixes, int MaxLength, int MaxStackedLength);

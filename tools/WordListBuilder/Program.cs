@@ -9,14 +9,23 @@ try
 {
     var options = BuildOptions.Parse(args);
     var letters = LetterSets.For(options.Language);
+    var filter = ListFilter.For(options, letters);
     var words = new SortedSet<string>(StringComparer.Ordinal);
     var entries = 0;
+    var filtered = 0;
     foreach (var entry in options.ReadEntries())
     {
         entries++;
         if (letters.TryNormaliseEntry(entry, out var word))
         {
-            words.Add(word);
+            if (filter.Keeps(word))
+            {
+                words.Add(word);
+            }
+            else
+            {
+                filtered++;
+            }
         }
     }
 
@@ -25,7 +34,7 @@ try
     WriteList(path, words);
     Console.WriteLine(string.Create(
         CultureInfo.InvariantCulture,
-        $"{options.Language}: {entries} entries, {words.Count} words, {new FileInfo(path).Length} bytes -> {path}"));
+        $"{options.Language}: {entries} entries, {filtered} filtered out, {words.Count} words, {new FileInfo(path).Length} bytes -> {path}"));
     Console.WriteLine($"{options.Language} faces: {FaceWeights.Describe(letters, words)}");
     return 0;
 }

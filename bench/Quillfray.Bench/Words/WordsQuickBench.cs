@@ -154,9 +154,10 @@ internal static class WordsQuickBench
 
             var clock = Stopwatch.StartNew();
             var generated = 0;
+            var words = 0L;
             while (clock.Elapsed < s_window)
             {
-                BoardGenerator.Generate(lexicon, seed++);
+                words += BoardGenerator.Generate(lexicon, seed++).WordCount;
                 generated++;
             }
 
@@ -166,6 +167,7 @@ internal static class WordsQuickBench
                 lang = lexicon.Letters.Language.ToString(),
                 size = 4,
                 boards_per_s = Math.Round(generated / clock.Elapsed.TotalSeconds),
+                avg_words = Math.Round((double)words / generated, 1),
             });
         }
         catch (BoardGenerationException error)

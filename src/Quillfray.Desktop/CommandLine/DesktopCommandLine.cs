@@ -89,6 +89,23 @@ internal sealed class DesktopCommandLine
         Description = "Keep motion to what the game needs (no turning rays, pulsing clock or popping numbers)",
     };
 
+    private readonly Option<string?> _palette = new("--palette")
+    {
+        Description = "Colours for this run: standard, high-contrast or colour-blind (default: the stored setting)",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<int?> _textSize = new("--text-size")
+    {
+        Description = "Text size in percent for this run: 100, 125 or 150 (default: the stored setting)",
+        HelpName = "PERCENT",
+    };
+
+    private readonly Option<bool> _showWords = new("--show-words")
+    {
+        Description = "Open the words of the match (the after-match breakdown) when the result shows",
+    };
+
     private readonly Option<bool> _renderTest = new("--render-test")
     {
         Description = "Show the renderer's test card instead of the game",
@@ -101,11 +118,13 @@ internal sealed class DesktopCommandLine
         _profile.Validators.Add(result => Check(result, ProfileName.IsValid(result.GetValueOrDefault<string>()),
             "use 1 to 32 letters, digits, '-' or '_'"));
         _lang.AcceptOnlyFromAmong([.. boardLanguages]);
+        _palette.AcceptOnlyFromAmong(PaletteNames.All);
+        _textSize.AcceptOnlyFromAmong("100", "125", "150");
         _settings.Validators.Add(result => Check(result, result.GetValueOrDefault<FileInfo?>() is not { Exists: false },
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _renderTest })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest })
         {
             _root.Options.Add(option);
         }
@@ -157,6 +176,9 @@ internal sealed class DesktopCommandLine
         ExitAfterMatch = result.GetValue(_exitAfterMatch),
         Frames = result.GetValue(_frames),
         ReducedMotion = result.GetValue(_reducedMotion),
+        Palette = result.GetValue(_palette),
+        TextSize = result.GetValue(_textSize),
+        ShowWords = result.GetValue(_showWords),
         RenderTest = result.GetValue(_renderTest),
     };
 

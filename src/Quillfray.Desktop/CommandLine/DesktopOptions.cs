@@ -36,6 +36,15 @@ internal sealed record DesktopOptions
     /// <summary>Keep motion to what the game needs (no turning rays or pulsing).</summary>
     public bool ReducedMotion { get; init; }
 
+    /// <summary>The palette for this run ("standard", "high-contrast", "colour-blind"), or null for the stored setting.</summary>
+    public string? Palette { get; init; }
+
+    /// <summary>The text size in percent for this run, or null for the stored setting.</summary>
+    public int? TextSize { get; init; }
+
+    /// <summary>Open the words of the match when the result shows.</summary>
+    public bool ShowWords { get; init; }
+
     /// <summary>Show the renderer's test card instead of the game.</summary>
     public bool RenderTest { get; init; }
 }

@@ -22,12 +22,36 @@ internal sealed class CanvasPainter(ShapeShader shapes, TextPainter text)
         _viewport = viewport;
         text.Fonts.SetScale(viewport.Scale);
         Raylib.ClearBackground(_barColor);
-        var origin = viewport.Offset;
-        var size = viewport.CanvasSize * viewport.Scale;
-        Raylib.BeginScissorMode((int)MathF.Floor(origin.X), (int)MathF.Floor(origin.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+        ScissorCanvas();
     }
 
     public static void End() => Raylib.EndScissorMode();
+
+    /// <summary>From here on draws only inside the canvas rectangle of <paramref name="center"/> and <paramref name="size"/> (top-left origin), a mask's window.</summary>
+    public void Clip(Vector2 center, Vector2 size)
+    {
+        var canvasMin = _viewport.Offset;
+        var canvasMax = canvasMin + (_viewport.CanvasSize * _viewport.Scale);
+        var min = Vector2.Clamp(_viewport.ToWindow(center - (size / 2f)), canvasMin, canvasMax);
+        var max = Vector2.Clamp(_viewport.ToWindow(center + (size / 2f)), min, canvasMax);
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y), (int)MathF.Ceiling(max.X - min.X), (int)MathF.Ceiling(max.Y - min.Y));
+    }
+
+    /// <summary>Draws on the whole canvas again.</summary>
+    public void Unclip()
+    {
+        Raylib.EndScissorMode();
+        ScissorCanvas();
+    }
+
+    /// <summary>Nothing is drawn over the bars beside the canvas.</summary>
+    private void ScissorCanvas()
+    {
+        var origin = _viewport.Offset;
+        var size = _viewport.CanvasSize * _viewport.Scale;
+        Raylib.BeginScissorMode((int)MathF.Floor(origin.X), (int)MathF.Floor(origin.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+    }
 
     /// <summary>A box with its shadow, bottom edge, fill and outline, in canvas units, turned <paramref name="rotation"/> degrees clockwise about its centre.</summary>
     public void Box(Rectangle bounds, in BoxStyle style, float rotation = 0f)

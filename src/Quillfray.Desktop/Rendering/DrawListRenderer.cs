@@ -58,6 +58,12 @@ internal sealed class DrawListRenderer(CanvasPainter painter, RaylibTextures tex
             case DrawKind.Particle:
                 DrawParticle((ParticleEmitter)command.Source, command);
                 break;
+            case DrawKind.ClipSet:
+                painter.Clip(command.Center, command.Size);
+                break;
+            case DrawKind.ClipClear:
+                painter.Unclip();
+                break;
         }
     }
 

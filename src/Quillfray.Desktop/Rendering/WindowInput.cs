@@ -1,3 +1,4 @@
+using Quillfray.Desktop.Platform;
 using Quillfray.Engine.Interaction;
 using Raylib_cs;
 
@@ -9,15 +10,32 @@ namespace Quillfray.Desktop.Rendering;
 /// While a scripted player drives the pointer (the input's pointer source), the mouse is left out: feeding both
 /// would read as a release and a new press every frame.
 /// </summary>
-internal static class WindowInput
+/// <remarks>
+/// The button is sampled once a frame; a press and release that both fell between two samples are recovered from the
+/// <see cref="X11ButtonLatch"/> and fed as a press followed by a release, so a fast click or a tap still counts.
+/// </remarks>
+internal sealed class WindowInput(X11ButtonLatch? latch) : IDisposable
 {
-    public static void Feed(Input input, CanvasViewport viewport)
+    private bool _held;
+
+    public void Feed(Input input, CanvasViewport viewport)
     {
+        var (presses, releases) = latch?.Drain() ?? (0, 0);
         if (input.PointerSource is null)
         {
             var mouse = Raylib.GetMousePosition();
             var present = Raylib.IsCursorOnScreen() && viewport.IsOnCanvas(mouse);
-            input.SetPointerFromTop(viewport.ToCanvas(mouse), Raylib.IsMouseButtonDown(MouseButton.Left), present);
+            var position = viewport.ToCanvas(mouse);
+            var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var missed = held == _held && (held ? releases > 0 : presses > 0) && present;
+            if (missed)
+            {
+                input.SetPointerFromTop(position, !held, present);
+            }
+
+            input.SetPointerFromTop(position, held, present);
+            input.AddScroll(Raylib.GetMouseWheelMove());
+            _held = held;
         }
 
         Span<char> text = stackalloc char[2];
@@ -28,13 +46,22 @@ internal static class WindowInput
                 input.TypeText(text[..written]);
             }
         }
+
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             input.PressKey(new KeyStroke(KeyStrokeKind.Backspace));
         }
+
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
         {
             input.PressKey(new KeyStroke(KeyStrokeKind.Enter));
         }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            input.PressKey(new KeyStroke(KeyStrokeKind.Escape));
+        }
     }
+
+    public void Dispose() => latch?.Dispose();
 }

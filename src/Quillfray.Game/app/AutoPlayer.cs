@@ -9,8 +9,9 @@ namespace Quillfray.Game.App;
 /// A scripted player that moves the engine's pointer like a finger: it presses on a word's first tile, drags through
 /// the centres of its tiles at a human pace and lifts, then pauses. It plays words from the board's list (longer ones
 /// first, skipping those already found), one path that is no word, one word again, spends a freeze whenever one is
-/// ready and shuffles once. It only plays while the match is running and the player is not frozen, and it looks the
-/// tiles up on the board as it stands, so it follows a shuffle.
+/// ready and shuffles once; with a <see cref="Keyboard"/>, every third word is typed instead of traced. It only plays
+/// while the match is running and the player is not frozen, and it looks the tiles up on the board as it stands, so it
+/// follows a shuffle.
 /// </summary>
 public sealed class AutoPlayer : IPointerSource
 {
@@ -22,6 +23,8 @@ public sealed class AutoPlayer : IPointerSource
     private const int WordsBeforeNonWord = 2;
     private const int WordsBeforeShuffle = 3;
     private const int WordsBeforeRepeat = 5;
+    private const int TypedWordEvery = 3;
+    private const int FramesPerKey = 6;
 
     private readonly MatchObjects _match;
     private readonly Random _random;
@@ -29,6 +32,7 @@ public sealed class AutoPlayer : IPointerSource
     private readonly LetterTile[] _path = new LetterTile[64];
     private readonly List<string> _candidates = [];
     private int _pathLength;
+    private string? _typing;
     private int _stepFrame;
     private int _pauseFrames;
     private int _nextCandidate;
@@ -48,6 +52,9 @@ public sealed class AutoPlayer : IPointerSource
         _match = match;
         _random = new Random(seed);
     }
+
+    /// <summary>Where typed words go (the engine's input); null traces every word.</summary>
+    public Input? Keyboard { get; init; }
 
     /// <summary>Words the player has traced (valid or not) in this match.</summary>
     public int WordsTraced { get; private set; }
@@ -69,6 +76,12 @@ public sealed class AutoPlayer : IPointerSource
 
     private void Advance()
     {
+        if (_typing is not null)
+        {
+            TypeNext();
+            return;
+        }
+
         if (_pathLength > 0)
         {
             Trace();
@@ -163,6 +176,12 @@ public sealed class AutoPlayer : IPointerSource
             if (length > 0)
             {
                 _firstWord ??= word;
+                if (Keyboard is not null && WordsTraced % TypedWordEvery == TypedWordEvery - 1)
+                {
+                    StartTyping(word);
+                    return;
+                }
+
                 StartTrace(length);
                 return;
             }
@@ -250,6 +269,36 @@ public sealed class AutoPlayer : IPointerSource
         _pauseFrames = _random.Next(40, 80);
     }
 
+    private void StartTyping(string word)
+    {
+        Array.Clear(_path);
+        _typing = word;
+        _stepFrame = 0;
+        WordsTraced++;
+    }
+
+    /// <summary>One key every <see cref="FramesPerKey"/> frames, a pause on the whole word, then Enter.</summary>
+    private void TypeNext()
+    {
+        var frame = _stepFrame++;
+        if (frame % FramesPerKey != 0)
+        {
+            return;
+        }
+
+        var key = frame / FramesPerKey;
+        if (key < _typing!.Length)
+        {
+            Keyboard!.TypeText(_typing.AsSpan(key, 1));
+        }
+        else if (key == _typing.Length + HoldFrames)
+        {
+            Keyboard!.TypeText("\r");
+            _typing = null;
+            _pauseFrames = _random.Next(40, 80);
+        }
+    }
+
     private void StartTap(Button button)
     {
         _tapTarget = button;
@@ -276,6 +325,7 @@ public sealed class AutoPlayer : IPointerSource
         }
 
         WordsTraced = 0;
+        _typing = null;
         _candidatesOf = null;
         _firstWord = null;
         _nonWordDone = false;

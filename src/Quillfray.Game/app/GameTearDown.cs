@@ -27,5 +27,6 @@ public static class GameTearDown
         MatchServices.Current = new OfflineMatchServices();
         ErrorController.ShowGenericPopup = null;
         ErrorController.ShowSomethingWrongPopup = null;
+        UI.ScreenPalette.Use(DisplayPalette.STANDARD);
     }
 }

@@ -45,9 +45,6 @@ public sealed class MainController : Behaviour
     /// <summary>How far the start-up has come, 0 to 1, for the loading screen's bar.</summary>
     public float LoadProgress => _boolAllLoaded ? 1f : _socialReady ? 0.6f : IsStarted ? 0.25f : 0f;
 
-    /// <summary>True once the player data has arrived.</summary>
-    public bool IsAllLoaded => _boolAllLoaded;
-
     /// <summary>
     /// Opens the first screen once everything is loaded; until then it checks again every
     /// <see cref="LoadPollSeconds"/>.

@@ -1,3 +1,4 @@
+using Quillfray.Game.Localisation;
 using Quillfray.Game.Core;
 using Quillfray.Words;
 
@@ -28,14 +29,14 @@ public sealed class PracticeBoards(ulong firstSeed)
             }
             catch (WordListException exception)
             {
-                error = $"The {language} word list cannot be read; no practice match can start.";
-                GameLog.Error(exception, error);
+                GameLog.Error(exception, $"The {language} word list cannot be read; no practice match can start.");
+                error = Language.GetText("PRACTICE_WORDLIST_ERROR", ["LANG"], [language.ToString()]);
                 return null;
             }
         }
 
-        error = "No practice board could be drawn; no match starts.";
-        GameLog.Warning(error);
+        GameLog.Warning("No practice board could be drawn; no match starts.");
+        error = Language.GetText("PRACTICE_NO_BOARD");
         return null;
     }
 }

@@ -70,7 +70,7 @@ public sealed class PracticeMatch : Behaviour
                 : throw new ArgumentOutOfRangeException(nameof(options), matchTime, "The match time must be a positive number of seconds.");
         }
 
-        MatchServices.Current = new PracticeMatchServices(runtime.Time, playerExperience: 0);
+        MatchServices.Current = new PracticeMatchServices(runtime.Time, OfflinePeople.FirstLevel);
         ShellBuilder.EnsureSoundManager(runtime);
 
         var screens = scene.CreateObject("Screens");
@@ -78,13 +78,9 @@ public sealed class PracticeMatch : Behaviour
         var switcher = screens.AddComponent<CanvasController>();
         var home = ShellBuilder.AddScreen(screens, switcher, "Home", CANVAS_TYPE.Home);
         var gameplay = ShellBuilder.AddScreen(screens, switcher, "Gameplay", CANVAS_TYPE.Gameplay);
-        var reducedMotion = options.ReducedMotion || runtime.Preferences.GetInt(PracticeOptions.ReducedMotionKey) == 1;
-        var built = GameplayScreenBuilder.Build(gameplay, reducedMotion);
-        var match = MatchBuilder.Build(built.Layout);
-        match.Flow.mGameplayUI = built.UI;
-        GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
-        built.UI.People = new OfflinePeople(options.PlayerName);
-        ShellBuilder.FillBotAvatars(match.Bot);
+        var display = RunDisplay.Resolve(runtime.Preferences, options.ReducedMotion, options.Palette, options.TextSize);
+        var (built, match) = MatchScreenFactory.Build(gameplay, display);
+        built.UI.People = new OfflinePeople(options.PlayerName ?? Language.GetText("YOU"));
 
         var practice = screens.AddComponent<PracticeMatch>();
         practice._options = options;
@@ -93,11 +89,12 @@ public sealed class PracticeMatch : Behaviour
         practice.Match = match;
         practice._starter = new MatchStarter(built.UI, match);
         practice._home = PracticeHome.Build(home);
+        TextSizing.Apply(home, display.TextScale);
         practice._home.Practice = practice;
         built.UI.ResultShown += practice.OnResultShown;
         if (options.Autoplay)
         {
-            practice.AutoPlayer = new AutoPlayer(match, options.AutoplaySeed);
+            practice.AutoPlayer = new AutoPlayer(match, options.AutoplaySeed) { Keyboard = runtime.Input };
             runtime.Input.PointerSource = practice.AutoPlayer;
         }
 
@@ -142,6 +139,11 @@ public sealed class PracticeMatch : Behaviour
         }
 
         Summary = MatchSummary.From(score);
+        if (_options.ShowWordsAfterMatch)
+        {
+            screen.ActionWords();
+        }
+
         ResultShown?.Invoke(Summary);
     }
 }

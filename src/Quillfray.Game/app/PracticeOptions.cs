@@ -1,3 +1,5 @@
+using Quillfray.Game.Match;
+using Quillfray.Game.Player;
 using Quillfray.Words;
 
 namespace Quillfray.Game.App;
@@ -5,9 +7,6 @@ namespace Quillfray.Game.App;
 /// <summary>How a practice match against the bot is set up.</summary>
 public sealed record PracticeOptions
 {
-    /// <summary>The local preference (an integer, 1 for on) that asks for reduced motion.</summary>
-    public const string ReducedMotionKey = "reducedMotion";
-
     /// <summary>The language of the board's letters and words.</summary>
     public BoardLanguage Language { get; init; } = BoardLanguage.EN_US;
 
@@ -23,12 +22,21 @@ public sealed record PracticeOptions
     /// <summary>The seed of the scripted player's choices.</summary>
     public int AutoplaySeed { get; init; } = 7;
 
-    /// <summary>The local player's name on the screen.</summary>
-    public string PlayerName { get; init; } = "You";
+    /// <summary>The local player's name on the screen; null shows "YOU" in the interface language.</summary>
+    public string? PlayerName { get; init; }
 
     /// <summary>
-    /// Keep motion to what the game needs (no turning rays, pulsing clock or popping numbers). The local preference
-    /// <see cref="ReducedMotionKey"/> set to 1 asks for the same.
+    /// Keep motion to what the game needs (no turning rays, pulsing clock or popping numbers). The display setting
+    /// (<see cref="DisplaySettings.ReducedMotion"/>) asks for the same.
     /// </summary>
     public bool ReducedMotion { get; init; }
+
+    /// <summary>The palette for this run in place of the stored display setting, or null to keep that.</summary>
+    public DisplayPalette? Palette { get; init; }
+
+    /// <summary>The text size (percent) for this run in place of the stored display setting, or null to keep that.</summary>
+    public int? TextSize { get; init; }
+
+    /// <summary>Open the words of the match when the result shows (for screenshots of the breakdown).</summary>
+    public bool ShowWordsAfterMatch { get; init; }
 }

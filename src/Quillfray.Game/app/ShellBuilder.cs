@@ -61,7 +61,8 @@ public static class ShellBuilder
         ArgumentNullException.ThrowIfNull(account);
         ArgumentNullException.ThrowIfNull(options);
         var runtime = scene.Runtime;
-        var reducedMotion = options.ReducedMotion || runtime.ReducedMotion || runtime.Preferences.GetInt(PracticeOptions.ReducedMotionKey) == 1;
+        var display = RunDisplay.Resolve(runtime.Preferences, options.ReducedMotion || runtime.ReducedMotion, options.Palette, options.TextSize);
+        var reducedMotion = display.ReducedMotion;
         runtime.ReducedMotion = reducedMotion;
         var driver = scene.CreateObject(nameof(MainController));
         var main = driver.AddComponent<MainController>();
@@ -88,12 +89,8 @@ public static class ShellBuilder
         var loading = AddScreen(screens, switcher, "Loading", CANVAS_TYPE.Loading);
         var connect = AddScreen(screens, switcher, "Connect", CANVAS_TYPE.Connect);
 
-        var built = GameplayScreenBuilder.Build(gameplay, reducedMotion);
-        var match = MatchBuilder.Build(built.Layout with { ReducedMotion = reducedMotion });
-        match.Flow.mGameplayUI = built.UI;
-        GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
+        var (built, match) = MatchScreenFactory.Build(gameplay, display);
         built.UI.People = new AccountPeople(account);
-        FillBotAvatars(match.Bot);
         var starter = new MatchStarter(built.UI, match) { MatchTime = options.MatchTime };
 
         var tutorialOverlay = scene.CreateObject("Tutorial");

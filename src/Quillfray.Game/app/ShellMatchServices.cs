@@ -20,9 +20,6 @@ public sealed class ShellMatchServices(IPlayerAccount account, LocalDataControll
     /// <inheritdoc/>
     public int PlayerExperience => account.Player.Level;
 
-    /// <summary>Competitive matches finished on this device.</summary>
-    public int NumberOfMatches { get; private set; } = localData.GetValueInt(LocalDataController.MATCH_NUMBER);
-
     /// <inheritdoc/>
     public double GetServerTime() => account.GetServerTime();
 
@@ -32,11 +29,16 @@ public sealed class ShellMatchServices(IPlayerAccount account, LocalDataControll
     /// <inheritdoc/>
     public void SendMatchResult(int playerScore, int opponentScore) => account.SendMatchResult(playerScore, opponentScore);
 
-    /// <inheritdoc/>
+    /// <summary>Counts the match on the driver and in local storage.</summary>
     public void CountFinishedMatch()
     {
-        NumberOfMatches++;
-        localData.SetValueInt(LocalDataController.MATCH_NUMBER, NumberOfMatches);
+        var count = (MainController.Instance?.NumberOfMatches ?? localData.GetValueInt(LocalDataController.MATCH_NUMBER)) + 1;
+        if (MainController.Instance is { } main)
+        {
+            main.NumberOfMatches = count;
+        }
+
+        localData.SetValueInt(LocalDataController.MATCH_NUMBER, count);
     }
 
     /// <inheritdoc/>

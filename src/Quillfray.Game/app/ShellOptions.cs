@@ -1,3 +1,5 @@
+using Quillfray.Game.Match;
+
 namespace Quillfray.Game.App;
 
 /// <summary>How the shell (splash, start-up, screens, popups, matches from home) is set up.</summary>
@@ -14,6 +16,12 @@ public sealed record ShellOptions
 
     /// <summary>Keep motion to what the game needs.</summary>
     public bool ReducedMotion { get; init; }
+
+    /// <summary>The palette for this run in place of the stored display setting, or null to keep that.</summary>
+    public DisplayPalette? Palette { get; init; }
+
+    /// <summary>The text size (percent) for this run in place of the stored display setting, or null to keep that.</summary>
+    public int? TextSize { get; init; }
 
     /// <summary>
     /// Opens the link to the room service; with one, competitive matches meet another player (or the bot after a

@@ -12,7 +12,7 @@ public static class LanguageKeys
     /// <summary>The placeholder name of the version number in "APP_VERSION".</summary>
     public const string VersionPlaceholder = "XXX";
 
-    /// <summary>Every key, in alphabetical order.</summary>
+    /// <summary>Every key: the first block in alphabetical order, then the later blocks, each in alphabetical order.</summary>
     public static readonly IReadOnlyList<string> All =
     [
         "ACCEPT", "ADD_AS_FRIEND", "APP_VERSION", "BEST_SCORE", "BEST_WORD", "BTN_KEEPCURRENTPROFILE",
@@ -30,6 +30,12 @@ public static class LanguageKeys
         "SHARE_WITH_FRIENDS", "SHUFFLE", "SYNC_TIMEOUT", "TAKEN", "TUTORIAL_PAGE1", "TUTORIAL_PAGE2",
         "TUTORIAL_PAGE3", "TUTORIAL_PAGE4", "VERSUS_ABREV", "WAITING_OPPONENT", "WINNER", "YOU", "YOU_LOOSE",
         "YOU_WIN",
+
+        // Practice, the after-match breakdown and the display settings.
+        "BREAKDOWN_BACK", "BREAKDOWN_BEST_POSSIBLE", "BREAKDOWN_BOTH", "BREAKDOWN_FIRST", "BREAKDOWN_NOBODY", "BREAKDOWN_ONLY_OPPONENT",
+        "BREAKDOWN_ONLY_PLAYER", "BREAKDOWN_SHARE", "BREAKDOWN_WORDS", "DISPLAY_PALETTE", "DISPLAY_REDUCED_MOTION", "DISPLAY_TEXT_SIZE",
+        "PALETTE_COLOUR_BLIND", "PALETTE_HIGH_CONTRAST", "PALETTE_STANDARD", "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR", "SETTING_OFF",
+        "SETTING_ON",
     ];
 
     /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>

@@ -5,7 +5,9 @@ namespace Quillfray.Game.Match;
 
 /// <summary>
 /// Turns the finger's movement over the tiles into a letter path of distinct, pairwise adjacent tiles. Sliding back
-/// onto the tile before the last takes the last one off; lifting the finger hands the path to the score keeper.
+/// onto the tile before the last takes the last one off; lifting the finger hands the path to the score keeper. A path
+/// can also be laid down whole (typed on the keyboard) and handed over with <see cref="SubmitPath"/>; lifting the
+/// finger hands over only a path the pointer has touched.
 /// </summary>
 public sealed class InputController : Behaviour
 {
@@ -14,6 +16,7 @@ public sealed class InputController : Behaviour
 
     private readonly List<LetterTile> _stackLetters = [];
     private LetterTile? _ltPrevious;
+    private bool _pointerTouched;
 
     /// <summary>The match's score keeper.</summary>
     public ScoreController? scoreController { get; set; }
@@ -32,7 +35,52 @@ public sealed class InputController : Behaviour
     {
         _stackLetters.Clear();
         _ltPrevious = null;
+        _pointerTouched = false;
         PathVersion++;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="tiles"/> (distinct, each adjacent to the one before) the path: the tiles it shares with the
+    /// path at the start stay, the rest are taken off and added, with one letter sound for the change.
+    /// </summary>
+    public void ReplacePath(IReadOnlyList<LetterTile> tiles)
+    {
+        ArgumentNullException.ThrowIfNull(tiles);
+        var kept = 0;
+        while (kept < tiles.Count && kept < _stackLetters.Count && tiles[kept] == _stackLetters[kept])
+        {
+            kept++;
+        }
+
+        while (_stackLetters.Count > kept)
+        {
+            var last = _stackLetters[^1];
+            _stackLetters.RemoveAt(_stackLetters.Count - 1);
+            scoreController?.RemoveLetter(last);
+        }
+
+        _ltPrevious = _stackLetters.Count > 1 ? _stackLetters[^2] : null;
+        for (var i = kept; i < tiles.Count; i++)
+        {
+            Append(tiles[i], sound: false);
+        }
+
+        PathVersion++;
+        if (_stackLetters.Count > 0)
+        {
+            MatchFeedback.Current.Play(LetterSound, _stackLetters.Count);
+        }
+    }
+
+    /// <summary>Hands the path to the score keeper, exactly as lifting the finger does, and starts an empty one.</summary>
+    public void SubmitPath()
+    {
+        if (_stackLetters.Count > 0)
+        {
+            scoreController?.CheckWord(_stackLetters);
+        }
+
+        Initialize();
     }
 
     /// <summary>Drops the path being built without judging it.</summary>
@@ -52,10 +100,9 @@ public sealed class InputController : Behaviour
 
     protected override void Update()
     {
-        if (_stackLetters.Count > 0 && Input.PointerReleased)
+        if (_stackLetters.Count > 0 && _pointerTouched && Input.PointerReleased)
         {
-            scoreController?.CheckWord(_stackLetters);
-            Initialize();
+            SubmitPath();
         }
     }
 
@@ -65,6 +112,8 @@ public sealed class InputController : Behaviour
         {
             return;
         }
+
+        _pointerTouched = true;
 
         if (_stackLetters.Count > 0)
         {
@@ -81,10 +130,10 @@ public sealed class InputController : Behaviour
             }
         }
 
-        Append(tile);
+        Append(tile, sound: true);
     }
 
-    private void Append(LetterTile tile)
+    private void Append(LetterTile tile, bool sound)
     {
         if (_stackLetters.Contains(tile))
         {
@@ -103,7 +152,11 @@ public sealed class InputController : Behaviour
 
         _stackLetters.Add(tile);
         PathVersion++;
-        MatchFeedback.Current.Play(LetterSound, _stackLetters.Count);
+        if (sound)
+        {
+            MatchFeedback.Current.Play(LetterSound, _stackLetters.Count);
+        }
+
         scoreController?.AddLetter(tile);
     }
 

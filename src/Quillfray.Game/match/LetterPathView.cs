@@ -6,12 +6,16 @@ namespace Quillfray.Game.Match;
 
 /// <summary>
 /// Draws the letter path over the board as thick rounded links, one between each pair of tiles that follow each other
-/// in the path. A link spans the gap between the two tiles and stops short of their letters, so it never hides a face.
+/// in the path. A link spans the gap between the two tiles and stops short of their letters, so it never hides a face;
+/// at a doubled tile it stops at the tile's edge when it heads for the "×2" badge in the tile's upper-left corner.
 /// </summary>
 public sealed class LetterPathView : Behaviour
 {
     /// <summary>Half the length of a link, as a share of the distance between the two tile centres.</summary>
     public const float LinkHalfShare = 0.2f;
+
+    /// <summary>Half the length of a link's end that stops at a doubled tile's edge, as the same share.</summary>
+    public const float BadgeClearShare = 0.06f;
 
     private readonly List<PolyLine> _links = [];
     private int _drawnVersion = -1;
@@ -46,7 +50,7 @@ public sealed class LetterPathView : Behaviour
         VisibleLinks = Math.Max(0, tiles.Count - 1);
         for (var i = 0; i < VisibleLinks; i++)
         {
-            DrawLink(Link(i), tiles[i].LocalPosition, tiles[i + 1].LocalPosition);
+            DrawLink(Link(i), tiles[i], tiles[i + 1]);
         }
 
         for (var i = VisibleLinks; i < _links.Count; i++)
@@ -55,14 +59,20 @@ public sealed class LetterPathView : Behaviour
         }
     }
 
-    private static void DrawLink(PolyLine link, Vector2 from, Vector2 to)
+    private static void DrawLink(PolyLine link, LetterTile fromTile, LetterTile toTile)
     {
+        var from = fromTile.LocalPosition;
+        var to = toTile.LocalPosition;
         var middle = (from + to) / 2f;
-        var half = (to - from) * LinkHalfShare;
+        var step = to - from;
         link.ClearPoints();
-        link.AddPoint(middle - half);
-        link.AddPoint(middle + half);
+        link.AddPoint(middle - (step * EndShare(fromTile, step)));
+        link.AddPoint(middle + (step * EndShare(toTile, -step)));
     }
+
+    /// <summary>How far the link reaches into <paramref name="tile"/>, which it leaves in direction <paramref name="away"/> (y up).</summary>
+    private static float EndShare(LetterTile tile, Vector2 away) =>
+        tile.FX is { IsDoubled: true } && away.X <= 0f && away.Y > 0f ? BadgeClearShare : LinkHalfShare;
 
     private PolyLine Link(int index)
     {

@@ -273,7 +273,7 @@ public sealed class LetterTile : Behaviour
             return;
         }
 
-        SetLocal(Slerp(LocalPosition, TargetPosition, Math.Min(_moveProgress, 1f)));
+        SetLocal(InsideBoard(Slerp(LocalPosition, TargetPosition, Math.Min(_moveProgress, 1f))));
         _moveProgress += Time.DeltaTime / MoveSeconds;
     }
 
@@ -282,6 +282,17 @@ public sealed class LetterTile : Behaviour
     private void SetLocal(Vector2 positionFromCenter) => RectTransform.LocalPosition = BoardCenter() + positionFromCenter;
 
     private void SetScale(float scale) => RectTransform.LocalScale = new Vector2(scale, scale);
+
+    /// <summary>
+    /// <paramref name="positionFromCenter"/> held inside the board, so a tile arcing round the centre (a corner swings
+    /// wide) stays within the board's frame.
+    /// </summary>
+    private Vector2 InsideBoard(Vector2 positionFromCenter)
+    {
+        var board = GameObject.Parent?.RectTransform.Size ?? Vector2.Zero;
+        var reach = Vector2.Max(Vector2.Zero, (board - RectTransform.Size) / 2f);
+        return Vector2.Clamp(positionFromCenter, -reach, reach);
+    }
 
     /// <summary>The centre of the parent's rectangle in the parent's coordinates.</summary>
     private Vector2 BoardCenter() => GameObject.Parent?.RectTransform.Rect.Center ?? Vector2.Zero;

@@ -6,8 +6,9 @@ namespace Quillfray.Game.Match;
 
 /// <summary>
 /// The look of a tile: its skin (cream at rest, amber with white letters in the path), the coral flash of a tile the
-/// opponent just used (fading back over <see cref="FadeSeconds"/>), the gold "×2" mark of doubled points, and the
-/// link marker state that joins it to the tile before it in the path.
+/// opponent just used (fading back over <see cref="FadeSeconds"/>, marked by a ringed dot in the corner while it lasts,
+/// so it is not told by colour alone), the gold "×2" mark of doubled points, and the link marker state that joins it
+/// to the tile before it in the path.
 /// </summary>
 public sealed class LetterTileFX : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class LetterTileFX : Behaviour
     private float _fadeElapsed;
     private bool _fading;
     private bool _unionShown;
+    private Color _doubledColor = MatchPalette.PowerGold;
 
     /// <summary>The tile's background.</summary>
     public Image? TileBackground { get; set; }
@@ -31,6 +33,9 @@ public sealed class LetterTileFX : Behaviour
 
     /// <summary>The "×2" mark shown while the tile's points are doubled.</summary>
     public GameObject? X2Badge { get; set; }
+
+    /// <summary>The mark of the opponent flash, shown while it fades.</summary>
+    public GameObject? OpponentMark { get; set; }
 
     /// <summary>The background at rest (the skin's own colour).</summary>
     public Color ColorDefault { get; set; } = MatchPalette.TileCream;
@@ -79,6 +84,7 @@ public sealed class LetterTileFX : Behaviour
     public void PaintTile(LETTER_STATUS status)
     {
         _fading = false;
+        OpponentMark?.SetActive(status == LETTER_STATUS.OPPONENT);
         switch (status)
         {
             case LETTER_STATUS.DEFAULT:
@@ -115,33 +121,24 @@ public sealed class LetterTileFX : Behaviour
         currentUnionPoint = POINT_DIRECTION.NONE;
     }
 
-    /// <summary>Shows the tile as doubled: its letter and points in <paramref name="color"/>, ringed in ink, and the "×2" mark.</summary>
+    /// <summary>
+    /// Shows the tile as doubled: its letter and points in <paramref name="color"/> ringed in ink (on the amber of the
+    /// path, ink ringed in <paramref name="color"/>, which reads better than gold on amber), a ring round the tile and
+    /// the "×2" mark.
+    /// </summary>
     public void SetPointsColor(Color color)
     {
         IsDoubled = true;
-        if (TxtPoints is not null)
-        {
-            TxtPoints.Color = color;
-            TxtPoints.OutlineColor = MatchPalette.TileInk;
-        }
-
-        if (TxtLetter is not null)
-        {
-            TxtLetter.Color = color;
-            TxtLetter.OutlineColor = MatchPalette.TileInk;
-            TxtLetter.OutlineWidth = 3f;
-        }
-
+        _doubledColor = color;
+        ApplyLetterColor();
+        ApplyPointsColor();
         if (TileBackground is not null)
         {
             TileBackground.OutlineColor = color;
             TileBackground.OutlineWidth = 5f;
         }
 
-        if (X2Badge is not null)
-        {
-            X2Badge.SetActive(true);
-        }
+        X2Badge?.SetActive(true);
     }
 
     /// <summary>Restores the points' own colour and hides the "×2" mark.</summary>
@@ -150,24 +147,12 @@ public sealed class LetterTileFX : Behaviour
         IsDoubled = false;
         ApplyPointsColor();
         ApplyLetterColor();
-        if (TxtPoints is not null)
-        {
-            TxtPoints.OutlineColor = null;
-        }
-
-        if (TxtLetter is not null)
-        {
-            TxtLetter.OutlineColor = null;
-        }
-
         if (TileBackground is not null)
         {
             TileBackground.OutlineColor = null;
         }
-        if (X2Badge is not null)
-        {
-            X2Badge.SetActive(false);
-        }
+
+        X2Badge?.SetActive(false);
     }
 
     protected override void Update()
@@ -182,23 +167,33 @@ public sealed class LetterTileFX : Behaviour
         if (_fadeElapsed >= FadeSeconds)
         {
             _fading = false;
+            OpponentMark?.SetActive(false);
         }
     }
 
-    private void ApplyLetterColor()
-    {
-        if (TxtLetter is not null && !IsDoubled)
-        {
-            TxtLetter.Color = Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : MatchPalette.TileInk;
-        }
-    }
+    private void ApplyLetterColor() => ApplyTextColor(TxtLetter, Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : MatchPalette.TileInk, 3f);
 
-    private void ApplyPointsColor()
+    private void ApplyPointsColor() => ApplyTextColor(TxtPoints, Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : TxtLetterDefault, 2f);
+
+    /// <summary>Plain <paramref name="plain"/> text, or the doubled look: gold ringed in ink, or ink ringed in gold on a selected tile.</summary>
+    private void ApplyTextColor(Text? text, Color plain, float ring)
     {
-        if (TxtPoints is not null && !IsDoubled)
+        if (text is null)
         {
-            TxtPoints.Color = Skin == LETTER_STATUS.SELECTED ? MatchPalette.SelectedInk : TxtLetterDefault;
+            return;
         }
+
+        if (!IsDoubled)
+        {
+            text.Color = plain;
+            text.OutlineColor = null;
+            return;
+        }
+
+        var selected = Skin == LETTER_STATUS.SELECTED;
+        text.Color = selected ? MatchPalette.TileInk : _doubledColor;
+        text.OutlineColor = selected ? _doubledColor : MatchPalette.TileInk;
+        text.OutlineWidth = ring;
     }
 
     private void SetBackground(Color color)
@@ -233,6 +228,14 @@ public sealed class LetterTileFX : Behaviour
         Widgets.Label(badgeText, size * 0.18f, FontWeight.ExtraBold, MatchPalette.TileInk, "×2");
         badge.SetActive(false);
         fx.X2Badge = badge;
+
+        var mark = Widgets.Placed(tile, "OpponentMark", new Vector2(size * 0.24f, size * 0.24f), new Vector2(size * 0.31f, size * 0.31f));
+        var ring = Widgets.Shape(mark, MatchPalette.OpponentCoral, ImageShape.Circle);
+        ring.OutlineColor = Color.White;
+        ring.OutlineWidth = 3f;
+        Widgets.Shape(Widgets.Placed(mark, "Dot", new Vector2(size * 0.09f, size * 0.09f), Vector2.Zero), MatchPalette.TileInk, ImageShape.Circle);
+        mark.SetActive(false);
+        fx.OpponentMark = mark;
         return fx;
     }
 }

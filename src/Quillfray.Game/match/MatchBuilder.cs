@@ -12,11 +12,12 @@ namespace Quillfray.Game.Match;
 /// <param name="Root">An object that stays active for the whole run; the match's controllers live on it.</param>
 /// <param name="BoardArea">The square area of the board (the tiles, the path, the frozen mark, the multiplier badges).</param>
 /// <param name="WordsArea">The found-words panel.</param>
-/// <param name="CurrentWordArea">The screen's current-word text: it rumbles, and the "taken"/"repeated" bubbles sit over it.</param>
+/// <param name="CurrentWordArea">The screen's current-word text: it rumbles.</param>
 /// <param name="FreezeButtonArea">The freeze button with its charge.</param>
 /// <param name="ShuffleButtonArea">The shuffle button with its uses.</param>
 /// <param name="OpponentFrozenArea">Where the opponent is shown as frozen (beside the opponent's card).</param>
 /// <param name="WordRows">Rows of the found-words panel.</param>
+/// <param name="WordRowsShown">Rows of the found-words panel shown in each of its two columns.</param>
 /// <param name="ReducedMotion">The player asked for less motion: no pulsing badge, no rumble, no sparkles.</param>
 public sealed record MatchLayout(
     GameObject Root,
@@ -27,7 +28,8 @@ public sealed record MatchLayout(
     GameObject ShuffleButtonArea,
     GameObject OpponentFrozenArea,
     int WordRows = 6,
-    bool ReducedMotion = false);
+    bool ReducedMotion = false,
+    int WordRowsShown = 3);
 
 /// <summary>The match's controllers, as built into a <see cref="MatchLayout"/>.</summary>
 public sealed record MatchObjects(
@@ -40,7 +42,9 @@ public sealed record MatchObjects(
     Shuffle Shuffle,
     PowerX2 PowerX2,
     BoardModifiers Modifiers,
-    BotController Bot);
+    BotController Bot,
+    KeyboardWordEntry Keyboard,
+    MatchTimeline Timeline);
 
 /// <summary>Builds the match engine and its widgets into the areas of a screen and wires them together.</summary>
 public static class MatchBuilder
@@ -64,9 +68,13 @@ public static class MatchBuilder
         input.scoreController = score;
         LetterPathView.Build(layout.BoardArea, input, 22f);
 
-        var panel = ScoreWordsPanel.Build(layout.WordsArea, layout.WordRows, layout.CurrentWordArea);
+        var panel = ScoreWordsPanel.Build(layout.WordsArea, layout.WordRows, layout.WordRowsShown, layout.BoardArea);
         panel.SetCurrentWordTarget(layout.CurrentWordArea, layout.ReducedMotion);
         score.ScoreWordsPanel = panel;
+        var keyboard = root.AddComponent<KeyboardWordEntry>();
+        keyboard.Board = board;
+        keyboard.Path = input;
+        keyboard.WordsPanel = panel;
 
         var powerX2 = root.AddComponent<PowerX2>();
         var modifiers = root.AddComponent<BoardModifiers>();
@@ -79,8 +87,13 @@ public static class MatchBuilder
         flow.mInputController = input;
         flow.mScoreController = score;
 
+        var timeline = root.AddComponent<MatchTimeline>();
+        timeline.Flow = flow;
+        timeline.Board = board;
+        timeline.Freeze = freeze;
+
         var bot = BotController.Instance ?? root.Runtime.CreateObject(nameof(BotController)).AddComponent<BotController>();
-        return new MatchObjects(flow, board, input, score, panel, freeze, shuffle, powerX2, modifiers, bot);
+        return new MatchObjects(flow, board, input, score, panel, freeze, shuffle, powerX2, modifiers, bot, keyboard, timeline);
     }
 
     private static BoardController BuildBoard(GameObject area, bool reducedMotion)

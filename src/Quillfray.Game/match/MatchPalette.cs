@@ -2,29 +2,66 @@ using Quillfray.Engine.UI;
 
 namespace Quillfray.Game.Match;
 
-/// <summary>The colours of the board and the match widgets.</summary>
+/// <summary>The palettes the board can be shown in.</summary>
+public enum DisplayPalette
+{
+    /// <summary>The game's own warm colours.</summary>
+    STANDARD = 0,
+
+    /// <summary>Black on white tiles, a yellow path and strong outlines.</summary>
+    HIGH_CONTRAST = 1,
+
+    /// <summary>Orange and sky blue (told apart with the common colour-vision deficiencies) in place of amber and coral.</summary>
+    COLOUR_BLIND = 2,
+}
+
+/// <summary>
+/// The colours of the board and the match widgets. The palette's colours follow <see cref="Use"/>, which is called
+/// before the screens are built (widgets take their colours when they are made).
+/// </summary>
 public static class MatchPalette
 {
+    static MatchPalette() => Use(DisplayPalette.STANDARD);
+
+    /// <summary>The palette in use.</summary>
+    public static DisplayPalette Current { get; private set; }
+
+    /// <summary>Switches the palette's colours to those of <paramref name="palette"/>.</summary>
+    public static void Use(DisplayPalette palette)
+    {
+        Current = palette;
+        (TileCream, TileInk, TilePoints, SelectedAmber, SelectedInk, OpponentCoral, PowerGold, PathStroke, PanelShade) = palette switch
+        {
+            DisplayPalette.HIGH_CONTRAST => (Color.White, Color.Black, Color.FromHex("#111827"), Color.FromHex("#FDE047"), Color.Black,
+                Color.FromHex("#DC2626"), Color.FromHex("#7C2D12"), Color.Black, Color.Black.WithAlpha(0.9f)),
+            DisplayPalette.COLOUR_BLIND => (Color.FromHex("#FFF7E6"), Color.FromHex("#1F2937"), Color.FromHex("#4B5563"),
+                Color.FromHex("#E69F00"), Color.Black, Color.FromHex("#56B4E9"), Color.FromHex("#CC79A7"), Color.FromHex("#7A4A00"),
+                Color.FromHex("#1E1B4B").WithAlpha(0.75f)),
+            _ => (Color.FromHex("#FFF7E6"), Color.FromHex("#1F2937"), Color.FromHex("#6B7280"), Color.FromHex("#F59E0B"), Color.White,
+                Color.FromHex("#F87171"), Color.FromHex("#FACC15"), Color.FromHex("#B45309"), Color.FromHex("#1E1B4B").WithAlpha(0.75f)),
+        };
+    }
+
     /// <summary>Resting tile.</summary>
-    public static readonly Color TileCream = Color.FromHex("#FFF7E6");
+    public static Color TileCream { get; private set; }
 
     /// <summary>Tile letters.</summary>
-    public static readonly Color TileInk = Color.FromHex("#1F2937");
+    public static Color TileInk { get; private set; }
 
     /// <summary>Tile points on a resting tile.</summary>
-    public static readonly Color TilePoints = Color.FromHex("#6B7280");
+    public static Color TilePoints { get; private set; }
 
     /// <summary>Tile in the player's path.</summary>
-    public static readonly Color SelectedAmber = Color.FromHex("#F59E0B");
+    public static Color SelectedAmber { get; private set; }
 
     /// <summary>Letters on a selected tile.</summary>
-    public static readonly Color SelectedInk = Color.White;
+    public static Color SelectedInk { get; private set; }
 
     /// <summary>The flash of a tile the opponent just used.</summary>
-    public static readonly Color OpponentCoral = Color.FromHex("#F87171");
+    public static Color OpponentCoral { get; private set; }
 
     /// <summary>Double-points letters and their badge.</summary>
-    public static readonly Color PowerGold = Color.FromHex("#FACC15");
+    public static Color PowerGold { get; private set; }
 
     /// <summary>The frozen board: ice at 60 %.</summary>
     public static readonly Color FrozenIce = Color.FromHex("#93C5FD").WithAlpha(0.6f);
@@ -39,11 +76,11 @@ public static class MatchPalette
     public static readonly Color TileShadow = Color.FromHex("#0F0A2E").WithAlpha(0.35f);
 
     /// <summary>The letter path drawn over the selected tiles.</summary>
-    public static readonly Color PathStroke = Color.FromHex("#B45309");
+    public static Color PathStroke { get; private set; }
 
     /// <summary>Deep indigo panels.</summary>
     public static readonly Color Indigo = Color.FromHex("#312E81");
 
     /// <summary>A dark translucent panel on the background.</summary>
-    public static readonly Color PanelShade = Color.FromHex("#1E1B4B").WithAlpha(0.75f);
+    public static Color PanelShade { get; private set; }
 }

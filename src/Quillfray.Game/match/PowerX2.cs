@@ -69,6 +69,9 @@ public sealed class PowerX2 : Behaviour
     /// <summary>True while the points of the power letters are doubled.</summary>
     public bool IsDoubled => IsInvoking(EndName);
 
+    /// <summary>True while words through the power tile count towards the doubling.</summary>
+    public bool IsCountingWords => _boolIsActive && _intNumberOfUses < intWordsToActivate;
+
     protected override void Awake() => SingleInstance.ClaimOnScreen(ref _instance, this);
 
     protected override void Start()

@@ -7,8 +7,10 @@ using Quillfray.Game.Core;
 namespace Quillfray.Game.Match;
 
 /// <summary>
-/// The words both players found, newest last, in a fixed set of rows reused in turn; and the "taken" and "repeated"
-/// bubbles (shown for 1 s after the last refusal) and the rumble of the current word (0.5 s) for a word that is not one.
+/// The words both players found in a fixed set of rows reused in turn, laid out in two columns (the player's on the
+/// left, the opponent's on the right), newest on top, the last visible row of a column faded; and the "taken" and
+/// "repeated" bubbles (shown for 1 s after the last refusal) and the rumble of the current word (0.5 s) for a word that
+/// is not one.
 /// </summary>
 public sealed class ScoreWordsPanel : Behaviour
 {
@@ -23,8 +25,12 @@ public sealed class ScoreWordsPanel : Behaviour
     private const string StopRumbleName = nameof(StopRumble);
     private const string RumbleClip = "Rumble";
 
+    /// <summary>The see-through share of the oldest row shown in a column.</summary>
+    public const float OldestRowAlpha = 0.45f;
+
     private readonly List<WordListElementUI> _rows = [];
     private int _intCurrentPosition;
+    private int _rowsPerColumn = 1;
     private bool _takenShown;
     private bool _repeatedShown;
     private RectTransform? _rumbleTarget;
@@ -188,35 +194,54 @@ public sealed class ScoreWordsPanel : Behaviour
         }
     }
 
-    /// <summary>Stacks the shown rows from the top in child order (the newest word is the last child).</summary>
+    /// <summary>Rows shown in each column; the rest of the rows wait hidden until they are reused.</summary>
+    public int RowsPerColumn => _rowsPerColumn;
+
+    /// <summary>
+    /// Stacks the used rows of each column from the top, newest first (the newest word is the last child); rows past
+    /// <see cref="RowsPerColumn"/> are hidden and the last one shown is faded.
+    /// </summary>
     private void Layout()
     {
         var size = RectTransform.Size;
-        var rowHeight = _rows.Count == 0 ? 0f : size.Y / _rows.Count;
-        var y = (size.Y / 2f) - (rowHeight / 2f);
+        var rowHeight = size.Y / _rowsPerColumn;
+        var top = (size.Y / 2f) - (rowHeight / 2f);
+        var playerRows = 0;
+        var opponentRows = 0;
         var children = GameObject.Children;
-        for (var i = 0; i < children.Count; i++) // indexed: a foreach over the interface would box its enumerator
+        for (var i = children.Count - 1; i >= 0; i--) // indexed: a foreach over the interface would box its enumerator
         {
-            var child = children[i];
-            if (child.ActiveSelf && child.TryGetComponent<WordListElementUI>(out _))
+            if (!children[i].TryGetComponent<WordListElementUI>(out var row) || !row.IsUsed)
             {
-                child.RectTransform.AnchoredPosition = new Vector2(0f, y);
-                y -= rowHeight;
+                continue;
             }
+
+            ref var place = ref row.Type == WORD_TYPE.PLAYER ? ref playerRows : ref opponentRows;
+            var shown = place < _rowsPerColumn;
+            row.GameObject.SetActive(shown);
+            if (shown)
+            {
+                row.GameObject.RectTransform.AnchoredPosition = new Vector2(0f, top - (place * rowHeight));
+                row.SetAlpha(place == _rowsPerColumn - 1 ? OldestRowAlpha : 1f);
+            }
+
+            place++;
         }
     }
 
     /// <summary>
-    /// Builds the panel in <paramref name="area"/> with <paramref name="rowCount"/> rows, and the two bubbles centred
-    /// over <paramref name="bubbleArea"/> (the area of the current word).
+    /// Builds the panel in <paramref name="area"/> with <paramref name="rowCount"/> rows, <paramref name="rowsPerColumn"/>
+    /// of them shown in each column, and the two bubbles along the top of <paramref name="bubbleArea"/> (the board), clear
+    /// of the top bar.
     /// </summary>
-    public static ScoreWordsPanel Build(GameObject area, int rowCount, GameObject bubbleArea)
+    public static ScoreWordsPanel Build(GameObject area, int rowCount, int rowsPerColumn, GameObject bubbleArea)
     {
         ArgumentNullException.ThrowIfNull(area);
         ArgumentNullException.ThrowIfNull(bubbleArea);
         var panel = area.AddComponent<ScoreWordsPanel>();
+        panel._rowsPerColumn = Math.Max(1, rowsPerColumn);
         var size = area.RectTransform.Size;
-        var rowSize = new Vector2(size.X, size.Y / Math.Max(1, rowCount));
+        var rowSize = new Vector2(size.X, size.Y / panel._rowsPerColumn);
         for (var i = 0; i < rowCount; i++)
         {
             panel._rows.Add(WordListElementUI.Build(area, rowSize));
@@ -231,8 +256,8 @@ public sealed class ScoreWordsPanel : Behaviour
     private static (Animator Animator, Text Label) BuildBubble(GameObject area, string name, Color color, float side)
     {
         var areaSize = area.RectTransform.Size;
-        var bubbleSize = new Vector2(Math.Min(190f, areaSize.X * 0.4f), Math.Max(34f, areaSize.Y * 0.8f));
-        var bubble = Widgets.Placed(area, name, bubbleSize, new Vector2(side * areaSize.X * 0.25f, areaSize.Y * 0.9f));
+        var bubbleSize = new Vector2(Math.Min(190f, areaSize.X * 0.4f), Math.Min(46f, areaSize.Y * 0.3f));
+        var bubble = Widgets.Placed(area, name, bubbleSize, new Vector2(side * areaSize.X * 0.25f, (areaSize.Y / 2f) - bubbleSize.Y));
         var shape = Widgets.Shape(bubble, color, ImageShape.RoundedRect, bubbleSize.Y / 2f);
         shape.ShadowColor = MatchPalette.TileShadow;
         shape.OutlineColor = Color.White;

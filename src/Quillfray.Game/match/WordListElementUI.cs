@@ -22,6 +22,12 @@ public sealed class WordListElementUI : Behaviour
 
     public Text? OpponentTxtPoints { get; set; }
 
+    /// <summary>Whose word the row shows.</summary>
+    public WORD_TYPE Type { get; private set; }
+
+    /// <summary>Fades the whole row (the oldest row of a column is shown faded).</summary>
+    public CanvasGroup? Look { get; set; }
+
     /// <summary>True once the row shows a word.</summary>
     public bool IsUsed => (PlayerTxtPoints?.Value.Length ?? 0) > 0 || (OpponentTxtPoints?.Value.Length ?? 0) > 0;
 
@@ -63,8 +69,18 @@ public sealed class WordListElementUI : Behaviour
         }
 
         half?.SetActive(true);
+        Type = type;
         GameObject.SetAsLastSibling();
         GameObject.SetActive(true);
+    }
+
+    /// <summary>Sets how opaque the row is drawn.</summary>
+    public void SetAlpha(float alpha)
+    {
+        if (Look is not null)
+        {
+            Look.Alpha = alpha;
+        }
     }
 
     /// <summary>Builds a hidden row of <paramref name="size"/> in <paramref name="panel"/>.</summary>
@@ -72,6 +88,7 @@ public sealed class WordListElementUI : Behaviour
     {
         var rowObject = Widgets.Placed(panel, "Row", size, Vector2.Zero);
         var row = rowObject.AddComponent<WordListElementUI>();
+        row.Look = rowObject.AddComponent<CanvasGroup>();
         (row.PlayerWord, row.PlayerTxtWord, row.PlayerTxtPoints) =
             BuildHalf(rowObject, size, -1f, MatchPalette.SelectedAmber);
         (row.OpponentWord, row.OpponentTxtWord, row.OpponentTxtPoints) =

@@ -58,9 +58,23 @@ public static class GameplayScreenBuilder
 
         BuildCountDown(screen, ui, reducedMotion);
         ResultPanelBuilder.Build(screen, ui, reducedMotion);
+        ui.BreakdownView = BreakdownPanelBuilder.Build(screen);
 
-        var layout = new MatchLayout(screen, boardArea, wordsArea, currentWord, freezeArea, shuffleArea, opponentFrozen, WordRows: 5);
+        var layout = new MatchLayout(screen, boardArea, wordsArea, currentWord, freezeArea, shuffleArea, opponentFrozen, WordRows: 12,
+            ReducedMotion: reducedMotion, WordRowsShown: 4);
         return new GameplayScreen(ui, layout);
+    }
+
+    /// <summary>Gives the after-match words view the match's recorder and board.</summary>
+    public static void AttachBreakdown(GameplayScreen screen, MatchObjects match)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(match);
+        if (screen.UI.BreakdownView is { } view)
+        {
+            view.Timeline = match.Timeline;
+            view.Board = match.Board;
+        }
     }
 
     /// <summary>
@@ -137,7 +151,8 @@ public static class GameplayScreenBuilder
             ui.AnimTimeWarning.Enabled = false;
         }
 
-        return Widgets.Placed(bar, "OpponentFrozen", new Vector2(140f, 80f), AvatarOffset);
+        // The frozen pill hangs from the bar's lower edge below the opponent's card, leaving the avatar in view.
+        return Widgets.Placed(bar, "OpponentFrozen", new Vector2(140f, 80f), new Vector2(AvatarOffset.X, -92f));
     }
 
     private static (AvatarView Avatar, Text Name, Text Level, Text Rank) PlayerCard(GameObject bar, string name, float side, Color accent)

@@ -140,6 +140,14 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 
     public Text? TxtBTNAddAsFriend { get; set; }
 
+    /// <summary>Opens the words of the match.</summary>
+    public Button? ButtonWords { get; set; }
+
+    public Text? TxtBTNWords { get; set; }
+
+    /// <summary>The after-match words view.</summary>
+    public MatchBreakdownView? BreakdownView { get; set; }
+
     /// <summary>Fades the add-as-friend button while it cannot be used.</summary>
     public CanvasGroup? AddAsFriendLook { get; set; }
 
@@ -186,6 +194,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     {
         ButtonHome?.OnClick.AddListener(ActionHome);
         ButtonAddAsFriend?.OnClick.AddListener(ActionAddAsFriend);
+        ButtonWords?.OnClick.AddListener(ActionWords);
         EventManager.StartListening(EVENT_TYPE.GAME_START, Initialize);
         EventManager.StartListening(EVENT_TYPE.SCORE_SET, HandleNewScore);
         EventManager.StartListening(EVENT_TYPE.SCORE_LETTER_SET, HandleCurrentLetters);
@@ -227,10 +236,10 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         var playerName = People.PlayerUserName;
         SetText(TxtPlayer1Username, playerName);
         SetText(TxtPlayer1Coins, ExperienceText(People.PlayerExperience));
-        SetText(TxtRank, People.PlayerExperience.ToString(CultureInfo.InvariantCulture));
+        SetText(TxtRank, ShownLevel(People.PlayerExperience));
         SetText(TxtPlayer2Username, opponent.username);
         SetText(TxtPlayer2Coins, ExperienceText(opponent.xp));
-        SetText(TxtRankOpponent, opponent.xp.ToString(CultureInfo.InvariantCulture));
+        SetText(TxtRankOpponent, ShownLevel(opponent.xp));
 
         SetText(TxtBestWordLabel, Language.GetText("BEST_WORD"));
         SetText(TxtBestWordLabelOpponent, Language.GetText("BEST_WORD"));
@@ -239,6 +248,8 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         NumberTexts.WithUnit(0, _pointsUnit); // the result's "24 pts" texts are made now, not when play ends
         SetText(TxtBTNAddAsFriend, Language.GetText("ADD_AS_FRIEND"));
         SetText(TxtBTNGoHome, Language.GetText("GO_HOME"));
+        SetText(TxtBTNWords, Language.GetText("BREAKDOWN_WORDS"));
+        BreakdownView?.GameObject.SetActive(false);
 
         AnimAvatarWinnerPlayer?.SetTrigger(Constants.animReset);
         AnimAvatarWinnerOpponent?.SetTrigger(Constants.animReset);
@@ -418,6 +429,18 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         CanvasController.instance?.ShowCanvas(CANVAS_TYPE.Home);
     }
 
+    /// <summary>Plays "TapButton" and opens the words of the match that ended.</summary>
+    public void ActionWords()
+    {
+        if (LastResult is null || BreakdownView is null)
+        {
+            return;
+        }
+
+        SoundManager.instance?.Play("TapButton");
+        BreakdownView.Open(LastResult, People.PlayerUserName, RoomCards.opponentInformation.username);
+    }
+
     /// <summary>Plays "TapButton", makes the button unusable and sends the opponent a friend request.</summary>
     public void ActionAddAsFriend()
     {
@@ -458,8 +481,11 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         }
     }
 
-    private static string ExperienceText(int experience) =>
-        Language.GetText("LEVEL") + " " + experience.ToString(CultureInfo.InvariantCulture);
+    private static string ExperienceText(int experience) => Language.GetText("LEVEL") + " " + ShownLevel(experience);
+
+    /// <summary>A level as shown: levels start at 1, so a profile not yet counted (0) shows the first.</summary>
+    private static string ShownLevel(int experience) =>
+        Math.Max(OfflinePeople.FirstLevel, experience).ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(Text? text, string value)
     {

@@ -68,9 +68,6 @@ public sealed class HomeUI : MainCanvas
     /// <summary>Shows the tutorial on the first play; returns false when there is none.</summary>
     public Func<bool>? ShowTutorial { get; set; }
 
-    /// <summary>Whether a new match may be started.</summary>
-    public bool CanStart => _hasLives;
-
     /// <summary>The bar's fill as drawn.</summary>
     public float BarFill => ImgXpBar?.FillAmount ?? 0f;
 

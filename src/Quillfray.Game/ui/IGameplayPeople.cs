@@ -29,8 +29,11 @@ public interface IGameplayPeople
 }
 
 /// <summary>The people of a match without backend or social network: a named local player, no friends.</summary>
-public sealed class OfflinePeople(string playerUserName, int playerExperience = 0) : IGameplayPeople
+public sealed class OfflinePeople(string playerUserName, int playerExperience = OfflinePeople.FirstLevel) : IGameplayPeople
 {
+    /// <summary>The level a new player starts at.</summary>
+    public const int FirstLevel = 1;
+
     /// <inheritdoc/>
     public string PlayerUserName { get; } = playerUserName;
 

@@ -9,7 +9,7 @@ namespace Quillfray.Game.UI;
 
 /// <summary>
 /// The result panel under the top bar: a card per player (result, sun rays behind the winner's avatar, name, best
-/// word and its points) and the home and add-as-friend buttons.
+/// word and its points), the home and add-as-friend buttons, and the button to the words of the match.
 /// </summary>
 internal static class ResultPanelBuilder
 {
@@ -42,6 +42,8 @@ internal static class ResultPanelBuilder
         (ui.ButtonAddAsFriend, ui.TxtBTNAddAsFriend) =
             ScreenWidgets.CandyButton(panel, "AddAsFriend", new Vector2(220f, 76f), new Vector2(122f, -240f), ScreenPalette.FriendButton);
         ui.AddAsFriendLook = ui.ButtonAddAsFriend.GameObject.AddComponent<CanvasGroup>();
+        (ui.ButtonWords, ui.TxtBTNWords) = ScreenWidgets.CandyButton(panel, "Words", new Vector2(220f, 64f), new Vector2(0f, -335f), ScreenPalette.WordsButton);
+        ui.TxtBTNWords.MinFontSize = 12f;
         ui.TxtBTNGoHome.FontSize = 26f;
         ui.TxtBTNAddAsFriend.FontSize = 24f;
         panel.SetActive(false);

@@ -1,15 +1,34 @@
 using Quillfray.Engine.UI;
+using Quillfray.Game.Match;
 
 namespace Quillfray.Game.UI;
 
-/// <summary>The colours of the gameplay screen around the board.</summary>
+/// <summary>The colours of the gameplay screen around the board; the palette's follow <see cref="Use"/>.</summary>
 public static class ScreenPalette
 {
+    /// <summary>Switches the screen's and the board's colours to those of <paramref name="palette"/>.</summary>
+    public static void Use(DisplayPalette palette)
+    {
+        MatchPalette.Use(palette);
+        UseScreenColours(palette);
+    }
+
+    static ScreenPalette() => UseScreenColours(MatchPalette.Current);
+
+    private static void UseScreenColours(DisplayPalette palette)
+    {
+        (BackgroundTop, BackgroundBottom, SoftText) = palette == DisplayPalette.HIGH_CONTRAST
+            ? (Color.Black, Color.FromHex("#111827"), Color.White)
+            : (Color.FromHex("#1E1B4B"), Color.FromHex("#312E81"), Color.FromHex("#C7D2FE"));
+        PlayerAccent = MatchPalette.SelectedAmber;
+        OpponentAccent = MatchPalette.OpponentCoral;
+    }
+
     /// <summary>Top of the background gradient.</summary>
-    public static readonly Color BackgroundTop = Color.FromHex("#1E1B4B");
+    public static Color BackgroundTop { get; private set; }
 
     /// <summary>Bottom of the background gradient.</summary>
-    public static readonly Color BackgroundBottom = Color.FromHex("#312E81");
+    public static Color BackgroundBottom { get; private set; }
 
     /// <summary>Win: green.</summary>
     public static readonly Color Win = Color.FromHex("#22C55E");
@@ -27,22 +46,25 @@ public static class ScreenPalette
     public static readonly Color ClockWarning = Color.FromHex("#EF4444");
 
     /// <summary>The player's accent (the selected-tile amber).</summary>
-    public static readonly Color PlayerAccent = Color.FromHex("#F59E0B");
+    public static Color PlayerAccent { get; private set; }
 
     /// <summary>The opponent's accent (the opponent-flash coral).</summary>
-    public static readonly Color OpponentAccent = Color.FromHex("#F87171");
+    public static Color OpponentAccent { get; private set; }
 
     /// <summary>The resting avatar disc.</summary>
     public static readonly Color AvatarRest = Color.FromHex("#4C1D95");
 
     /// <summary>Secondary text on the background.</summary>
-    public static readonly Color SoftText = Color.FromHex("#C7D2FE");
+    public static Color SoftText { get; private set; }
 
     /// <summary>The veil behind the countdown and the result.</summary>
     public static readonly Color Veil = Color.FromHex("#0F0A2E").WithAlpha(0.72f);
 
     /// <summary>The home button.</summary>
     public static readonly Color HomeButton = Color.FromHex("#22C55E");
+
+    /// <summary>The button to the words of the match.</summary>
+    public static readonly Color WordsButton = Color.FromHex("#8B5CF6");
 
     /// <summary>The add-as-friend button.</summary>
     public static readonly Color FriendButton = Color.FromHex("#3B82F6");

@@ -85,15 +85,14 @@ public sealed class Lexicon
     {
         ArgumentNullException.ThrowIfNull(letters);
         ArgumentNullException.ThrowIfNull(words);
-        var index = new LetterIndex(letters.Alphabet + string.Concat(letters.Faces.Select(face => face.Text)));
+        var index = IndexOf(letters);
         var sorted = words.Where(word => word.Length > 0 && index.CanSpell(word)).ToArray();
         if (!IsSortedOrdinal(sorted))
         {
             Array.Sort(sorted, StringComparer.Ordinal);
         }
 
-        var builder = new TrieBuilder(index, sorted);
-        return new Lexicon(letters, index, builder.Build(), builder.WordCount);
+        return FromSorted(letters, index, sorted);
     }
 
     /// <summary>True when <paramref name="word"/> (in the list's upper case) is in the dictionary.</summary>
@@ -120,8 +119,25 @@ public sealed class Lexicon
     }
 
     /// <summary>Reads and builds a language's dictionary without caching it (the bench times this).</summary>
+    /// <remarks>
+    /// The compact form the build makes beside the list (<see cref="CompactLexiconFile"/>) is read when it was made
+    /// from this very list; otherwise the list is parsed. It is checked, as it is read, to hold normalised words in
+    /// strict ordinal order, so its words go to the trie as they come, without the filtering and sorting of
+    /// <see cref="Build"/>.
+    /// </remarks>
     internal static Lexicon Load(BoardLanguage language, string? directory = null) =>
-        Build(LetterSets.For(language), WordListFiles.ReadWords(language, directory));
+        CompactLexiconFile.TryRead(language, directory) ?? LoadText(language, directory);
+
+    /// <summary>Reads and builds a language's dictionary from its word list's text.</summary>
+    internal static Lexicon LoadText(BoardLanguage language, string? directory = null)
+    {
+        var letters = LetterSets.For(language);
+        return FromSorted(letters, IndexOf(letters), WordListFiles.ReadWords(language, directory).ToArray());
+    }
+
+    /// <summary>A dictionary over trie nodes as <see cref="TrieBuilder"/> lays them out (from a compact file).</summary>
+    internal static Lexicon FromNodes(LetterSet letters, TrieNode[] nodes, int wordCount) =>
+        new(letters, IndexOf(letters), nodes, wordCount);
 
     internal bool TryStep(int node, int letterIndex, out int child)
     {
@@ -157,6 +173,15 @@ public sealed class Lexicon
         {
             _idleSolvers.Push(solver);
         }
+    }
+
+    private static LetterIndex IndexOf(LetterSet letters) =>
+        new(letters.Alphabet + string.Concat(letters.Faces.Select(face => face.Text)));
+
+    private static Lexicon FromSorted(LetterSet letters, LetterIndex index, string[] sorted)
+    {
+        var builder = new TrieBuilder(index, sorted);
+        return new Lexicon(letters, index, builder.Build(), builder.WordCount);
     }
 
     private static bool IsSortedOrdinal(string[] words)

@@ -12,7 +12,7 @@ namespace Quillfray.Game.Tests.App;
 /// <summary>A headless practice run on the manual clock, with the shipped English interface texts.</summary>
 internal sealed class PracticeFixture : IDisposable
 {
-    public PracticeFixture(bool autoplay = true, float matchTime = 30f, ulong seed = 11, bool reducedMotion = false)
+    public PracticeFixture(bool autoplay = true, float matchTime = 30f, ulong seed = 11, bool reducedMotion = false, Action<IPreferences>? preferences = null)
     {
         EventManager.Shutdown();
         GameConfig.ResetToDefaults();
@@ -20,6 +20,7 @@ internal sealed class PracticeFixture : IDisposable
         BotController.Random = new Random(5);
         var resources = new MemoryResources().Add("Lang/en", File.ReadAllText(Path.Combine(RepositoryPaths.Assets, "Lang", "en.txt")));
         Host = new HeadlessHost(resources);
+        preferences?.Invoke(Host.Runtime.Preferences);
         Practice = PracticeMatch.Build(Host.Runtime.Scenes.ActiveScene, new PracticeOptions
         {
             Language = BoardLanguage.EN_US,

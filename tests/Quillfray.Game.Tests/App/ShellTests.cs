@@ -92,6 +92,7 @@ public sealed class ShellTests
             Assert.Equal(shell.AutoPlayer!.GuestName, Assert.Single(first.Account.SavedNames));
             Assert.Single(first.Account.Results);
             Assert.False(shell.Main.IsFirstPlay);
+            Assert.Equal(1, shell.Main.NumberOfMatches);
             Assert.Equal(1f / 3f, shell.Home.BarFill, 3);
         }
 
@@ -100,6 +101,7 @@ public sealed class ShellTests
         Assert.True(second.Host.RunUntil(() => second.IsShown(CANVAS_TYPE.Home), 10));
         Assert.Null(second.Shell!.Watcher.ReachedAt(ShellWatcher.Connect));
         Assert.False(second.Shell.Main.IsFirstPlay);
+        Assert.Equal(1, second.Shell.Main.NumberOfMatches);
     }
 
     [Fact]

@@ -173,6 +173,23 @@ public sealed class PowerUpTests : IDisposable
     }
 
     [Fact]
+    public void Shuffling_tiles_stay_inside_the_board_frame()
+    {
+        _match.StartPlaying();
+        var board = _match.Board;
+        var reach = (board.RectTransform.Size.X - board.Tiles[0].RectTransform.Size.X) / 2f; // a tile's edge on the board's edge
+        _match.Objects.Shuffle.BtnShuffle!.Click();
+
+        for (var frame = 0; frame < 150; frame++)
+        {
+            _match.Host.Step(1.0 / 60.0);
+            Assert.All(board.Tiles.Values, tile =>
+                Assert.True(Math.Abs(tile.LocalPosition.X) <= reach + 0.01f && Math.Abs(tile.LocalPosition.Y) <= reach + 0.01f,
+                    $"tile {tile.TileID} swung out to {tile.LocalPosition}"));
+        }
+    }
+
+    [Fact]
     public void A_tile_switched_off_on_its_way_lands_at_its_new_place()
     {
         _match.StartPlaying();

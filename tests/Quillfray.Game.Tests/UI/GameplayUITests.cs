@@ -275,4 +275,24 @@ public sealed class GameplayUITests
             return Task.FromResult<byte[]?>(null);
         }
     }
+
+    [Fact]
+    public void The_taken_and_repeated_bubbles_sit_over_the_board_clear_of_the_top_bar()
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var panel = fixture.Practice.Match.WordsPanel;
+        panel.ActivateBubbleAnimation(true);
+        panel.ActivateBubbleAnimation(false);
+        fixture.Host.Step(0.5);
+
+        var board = fixture.Practice.Screen.GOBoardPanel!.RectTransform.WorldRect;
+        var topBar = fixture.Practice.Screen.ImgPlayer1Avatar!.GameObject.Parent!.RectTransform.WorldRect;
+        foreach (var bubble in new[] { panel.TakenAnimator!, panel.RepeatedAnimator! })
+        {
+            var rect = bubble.GameObject.RectTransform.WorldRect;
+            Assert.True(board.Contains(rect.Min) && board.Contains(rect.Max), $"bubble {rect} leaves the board {board}");
+            Assert.True(rect.Max.Y < topBar.Min.Y, $"bubble {rect} reaches the top bar {topBar}");
+        }
+    }
 }

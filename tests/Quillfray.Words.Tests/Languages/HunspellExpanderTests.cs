@@ -4,14 +4,12 @@ namespace Quillfray.Words.Tests.Languages;
 
 public sealed class HunspellExpanderTests : IDisposable
 {
-    // Flag 1 marks a stem or form that is no word by itself; class 10 gives the bare stem, "-ak" (after a vowel)
-    // and "-rik" that takes the class 20 suffixes; class 11 replaces a final "a" by "e"; class 20 adds "-an".
-    private const string Aff = """
+    // Numeric flags: 1 marks a stem or form that is no word by itself; class 10 gives the bare stem, "-ak" (after a
+    // vowel) and "-rik" that takes the class 20 suffixes; class 11 replaces a final "a" by "e"; class 20 adds "-an".
+    private const string NumericAff = """
         SET UTF-8
         FLAG num
         NEEDAFFIX 1
-        PFX 30 Y 1
-        PFX 30 0 ba .
         SFX 10 Y 3
         SFX 10 0 0 .
         SFX 10 0 ak [aeiou]
@@ -22,11 +20,44 @@ public sealed class HunspellExpanderTests : IDisposable
         SFX 20 0 an .
         """;
 
-    private const string Dic = """
+    private const string NumericDic = """
         3
-        etxe/10,1,30
+        etxe/10,1
         mendi/10
         gela/11
+        """;
+
+    // Letter flags: prefix R crosses with suffix S but not with N; F forbids a form; X is only in compounds; P
+    // adds a hyphenated pronoun.
+    private const string LetterAff = """
+        SET UTF-8
+        FORBIDDENWORD F
+        ONLYINCOMPOUND X
+        PFX R Y 1
+        PFX R 0 re .
+        SFX S Y 2
+        SFX S 0 s [^s]
+        SFX S 0 es s
+        SFX N N 1
+        SFX N 0 ness .
+        SFX P Y 1
+        SFX P r -lo r
+        """;
+
+    private const string LetterDic = """
+        6
+        do/RS
+        kind/RN
+        bus/S
+        dos/F
+        part/X
+        dar/P
+        """;
+
+    private const string LongAff = """
+        FLAG long
+        SFX Aa Y 1
+        SFX Aa o a o
         """;
 
     private readonly string _directory = Directory.CreateTempSubdirectory("quillfray-hunspell-").FullName;
@@ -36,35 +67,76 @@ public sealed class HunspellExpanderTests : IDisposable
     [Fact]
     public void One_suffix_gives_the_stems_and_their_first_suffix_forms()
     {
-        var forms = Expand(maxSuffixes: 1, maxLength: 16);
+        var forms = Expand(NumericAff, NumericDic, new ExpansionBounds(1, 0, 16, 16));
 
         Assert.Equal(["etxe", "etxeak", "gela", "gele", "mendi", "mendiak"], forms);
     }
 
     [Fact]
-    public void Two_suffixes_add_the_continuation_classes()
+    public void Two_suffixes_add_the_continuation_classes_within_the_stacked_length()
     {
-        var forms = Expand(maxSuffixes: 2, maxLength: 16);
-
-        Assert.Contains("etxerikan", forms);
-        Assert.DoesNotContain("etxerik", forms);
+        Assert.Contains("etxerikan", Expand(NumericAff, NumericDic, new ExpansionBounds(2, 0, 16, 16)));
+        Assert.DoesNotContain("etxerik", Expand(NumericAff, NumericDic, new ExpansionBounds(2, 0, 16, 16)));
+        Assert.DoesNotContain("etxerikan", Expand(NumericAff, NumericDic, new ExpansionBounds(2, 0, 16, 8)));
     }
 
     [Fact]
     public void Forms_longer_than_the_bound_are_left_out()
     {
-        var forms = Expand(maxSuffixes: 1, maxLength: 5);
+        var forms = Expand(NumericAff, NumericDic, new ExpansionBounds(1, 0, 5, 5));
 
         Assert.Equal(["etxe", "gela", "gele", "mendi"], forms);
     }
 
-    private List<string> Expand(int maxSuffixes, int maxLength)
+    [Theory]
+    [InlineData(1, "bus buses dar do kind kindness redo redos rekind")]
+    [InlineData(0, "bus buses dar do kind kindness")]
+    public void Letter_flags_cross_prefixes_with_suffixes_only_where_both_allow_it(int maxPrefixes, string expected)
     {
-        var aff = Path.Combine(_directory, "fixture.aff");
-        var dic = Path.Combine(_directory, "fixture.dic");
-        File.WriteAllText(aff, Aff);
-        File.WriteAllText(dic, Dic);
-        var expander = HunspellExpander.Load(aff, maxSuffixes, maxLength);
-        return expander.Expand(dic).Distinct().Order(StringComparer.Ordinal).ToList();
+        var forms = Expand(LetterAff, LetterDic, new ExpansionBounds(1, maxPrefixes, 16, 16));
+
+        Assert.Equal(expected.Split(' '), forms);
+    }
+
+    [Fact]
+    public void Long_flags_are_read_in_pairs()
+    {
+        var forms = Expand(LongAff, "1\ngato/Aa\n", new ExpansionBounds(1, 0, 16, 16));
+
+        Assert.Equal(["gata", "gato"], forms);
+    }
+
+    [Fact]
+    public void Aliased_flags_are_refused_with_a_clear_error()
+    {
+        var error = Assert.Throws<InvalidDataException>(() => Expand("AF 1\nAF AB\n", "1\nx/1\n", new ExpansionBounds(1, 0, 16, 16)));
+
+        Assert.Contains("aliases", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("abafar", "abafá", true)]
+    [InlineData("roer", "roê", true)]
+    [InlineData("narrar", "narramo", true)]
+    [InlineData("dar", "damo", true)]
+    [InlineData("amar", "amo", false)]
+    [InlineData("temer", "temo", false)]
+    [InlineData("narrar", "narramos", false)]
+    [InlineData("casa", "casamo", false)]
+    public void Portuguese_pronoun_stem_fragments_are_dropped(string stem, string form, bool fragment)
+    {
+        var kept = PronounStemFragments.WithoutFragments(new StemForms(stem, [stem, form]));
+
+        Assert.Equal(!fragment, kept.Contains(form));
+    }
+
+    private List<string> Expand(string aff, string dic, ExpansionBounds bounds)
+    {
+        var affPath = Path.Combine(_directory, "fixture.aff");
+        var dicPath = Path.Combine(_directory, "fixture.dic");
+        File.WriteAllText(affPath, aff);
+        File.WriteAllText(dicPath, dic);
+        var expander = HunspellExpander.Load(affPath, bounds);
+        return expander.Expand(dicPath).SelectMany(stem => stem.Forms).Distinct().Order(StringComparer.Ordinal).ToList();
     }
 }

@@ -48,6 +48,9 @@ public sealed class Settings : MainPopup
     /// <summary>The stacked rows; add a child of <see cref="RowHeight"/> to add a row.</summary>
     public GameObject? Rows { get; set; }
 
+    /// <summary>The display settings' rows (colours, text size, reduced motion).</summary>
+    public DisplaySettingsRows? DisplayRows { get; private set; }
+
     /// <summary>The account the name is saved to and the version read from.</summary>
     public IPlayerAccount? Account { get; set; }
 
@@ -178,11 +181,11 @@ public sealed class Settings : MainPopup
     /// <summary>Builds the settings popup on the popup canvas.</summary>
     internal static (Settings Popup, PopupElement Element) Build(GameObject canvas, int level)
     {
-        var (popup, element, card) = PopupFrame.Build<Settings>(canvas, POPUP_TYPE.Settings, level, new Vector2(470f, 600f), closable: true);
+        var (popup, element, card) = PopupFrame.Build<Settings>(canvas, POPUP_TYPE.Settings, level, new Vector2(470f, 800f), closable: true);
         canvas.Runtime.Destroy(popup.TxtMessage!.GameObject);
         popup.TxtMessage = null;
 
-        var rows = Widgets.Placed(card, "Rows", new Vector2(RowWidth, 420f), new Vector2(0f, -10f));
+        var rows = Widgets.Placed(card, "Rows", new Vector2(RowWidth, 620f), new Vector2(0f, -10f));
         var stack = rows.AddComponent<StackLayout>();
         stack.Spacing = 12f;
         popup.Rows = rows;
@@ -197,10 +200,12 @@ public sealed class Settings : MainPopup
 
         (popup.BtnMusic, popup.ImgSoundEnabled, popup.ImgSoundDisabled) = Toggle(Row(rows, "Music"), "MUSIC");
         (popup.BtnFX, popup.ImgFXEnabled, popup.ImgFXDisabled) = Toggle(Row(rows, "Effects"), "FX");
+        var display = Widgets.Placed(rows, "Display", new Vector2(RowWidth, DisplaySettingsRows.RowHeight * 3f), Vector2.Zero);
+        popup.DisplayRows = DisplaySettingsRows.Build(display, canvas.Runtime.Preferences, RowWidth, ShellWidgets.Ink);
         var social = Row(rows, "Social");
         popup.BtnFacebook = ShellWidgets.LocalizedButton(social, "Facebook", new Vector2(RowWidth, 70f), Vector2.Zero, ShellWidgets.Blue, "CONTINUE_WITH_FB");
 
-        popup.TxtAppVersion = ScreenWidgets.PlacedLabel(card, "Version", new Vector2(400f, 30f), new Vector2(0f, -262f), 18f, FontWeight.Bold, MatchPalette.TilePoints);
+        popup.TxtAppVersion = ScreenWidgets.PlacedLabel(card, "Version", new Vector2(400f, 30f), new Vector2(0f, -362f), 18f, FontWeight.Bold, MatchPalette.TilePoints);
         return (popup, element);
     }
 

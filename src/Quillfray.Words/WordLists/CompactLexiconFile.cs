@@ -1,0 +1,105 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Quillfray.Words;
+
+/// <summary>
+/// A language's trie as built from its word list, stored as it lies in memory ("EN_US.lexicon" beside
+/// "EN_US.txt.gz"), so that loading it is one read instead of parsing the text. The build makes these files from
+/// the shipped lists (tools/LexiconCompiler). The header records the gzip trailer (CRC-32 and length) of the list it
+/// was made from: a file made from another list, of another format version or another byte order is not used, and
+/// the list is read instead.
+/// </summary>
+internal static class CompactLexiconFile
+{
+    private const uint Magic = 0x584C_4651; // "QFLX"
+    private const int Version = 1;
+    private const int HeaderBytes = 32;
+    private const int TrailerBytes = 8;
+
+    public static string PathOf(BoardLanguage language, string? directory = null) =>
+        Path.Combine(directory ?? WordListFiles.DefaultDirectory, $"{language}.lexicon");
+
+    /// <summary>Writes a lexicon built from the list at <paramref name="listPath"/>.</summary>
+    public static void Write(Lexicon lexicon, string listPath, string path)
+    {
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], Version);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], (int)lexicon.Letters.Language);
+        ReadTrailer(listPath).CopyTo(header[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[20..], lexicon.WordCount);
+        BinaryPrimitives.WriteInt32LittleEndian(header[24..], lexicon.NodeCount);
+        using var file = File.Create(path);
+        file.Write(header);
+        file.Write(MemoryMarshal.AsBytes(lexicon.Nodes.AsSpan()));
+    }
+
+    /// <summary>The lexicon of the compact file beside a language's list, or null when there is none that fits it.</summary>
+    public static Lexicon? TryRead(BoardLanguage language, string? directory = null)
+    {
+        var path = PathOf(language, directory);
+        var listPath = WordListFiles.PathOf(language, directory);
+        if (!BitConverter.IsLittleEndian || !File.Exists(path) || !File.Exists(listPath))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length < HeaderBytes || file.Read(header) != HeaderBytes
+                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != (int)language
+                || !header.Slice(12, TrailerBytes).SequenceEqual(ReadTrailer(listPath)))
+            {
+                return null;
+            }
+
+            var wordCount = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+            var nodeCount = BinaryPrimitives.ReadInt32LittleEndian(header[24..]);
+            if (nodeCount <= 0 || file.Length != HeaderBytes + ((long)nodeCount * Lexicon.TrieNodeBytes))
+            {
+                return null;
+            }
+
+            var nodes = GC.AllocateUninitializedArray<TrieNode>(nodeCount);
+            file.ReadExactly(MemoryMarshal.AsBytes(nodes.AsSpan()));
+            return ChildrenStayInside(nodes) ? Lexicon.FromNodes(LetterSets.For(language), nodes, wordCount) : null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // A damaged file must not send the solver outside the array.
+    private static bool ChildrenStayInside(TrieNode[] nodes)
+    {
+        foreach (var node in nodes)
+        {
+            if (node.ChildMask != 0 && (long)node.FirstChild + BitOperations.PopCount(node.ChildMask) > nodes.Length)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static byte[] ReadTrailer(string listPath)
+    {
+        using var list = File.OpenHandle(listPath);
+        var trailer = new byte[TrailerBytes];
+        var length = RandomAccess.GetLength(list);
+        if (length < TrailerBytes || RandomAccess.Read(list, trailer, length - TrailerBytes) != TrailerBytes)
+        {
+            throw new IOException($"{listPath} is too short to be a word list.");
+        }
+
+        return trailer;
+    }
+}

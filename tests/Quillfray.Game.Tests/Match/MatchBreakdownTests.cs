@@ -1,0 +1,103 @@
+using Quillfray.Engine.UI;
+using Quillfray.Game.Match;
+using Quillfray.Game.Tests.App;
+
+namespace Quillfray.Game.Tests.Match;
+
+/// <summary>The after-match breakdown: groups, order, the best word and shares on a fixture match, and the view after a real one.</summary>
+public sealed class MatchBreakdownTests
+{
+    private static readonly string[] _boardWords = ["CAT", "CATS", "QUIT", "DOG", "GOD", "TEN", "NET", "AT", "QUIET"];
+
+    [Fact]
+    public void Words_fall_into_their_groups_and_a_word_both_found_names_the_first_finder()
+    {
+        TimelineWord[] found =
+        [
+            new("CAT", WORD_TYPE.OPPONENT, 3f, 5, "0|1|2|"),
+            new("CAT", WORD_TYPE.PLAYER, 3.4f, 10, "0|1|2|"),   // the messages crossed: the opponent was first
+            new("DOG", WORD_TYPE.PLAYER, 4f, 5, "8|9|10|"),
+            new("GOD", WORD_TYPE.PLAYER, 6f, 5, "10|9|8|"),
+            new("GOD", WORD_TYPE.OPPONENT, 9f, 5, "10|9|8|"),    // the player was first
+            new("DOG", WORD_TYPE.PLAYER, 12f, 5, "8|9|10|"),    // a repeat counts once, at its first time
+            new("QUIT", WORD_TYPE.PLAYER, 14f, 24, "5|6|2|"),
+            new("NET", WORD_TYPE.OPPONENT, 20f, 3, "12|13|14|"),
+        ];
+
+        var breakdown = MatchBreakdown.Build(_boardWords, found, Points, playerScore: 44, opponentScore: 13);
+
+        var both = breakdown[BREAKDOWN_GROUP.BOTH];
+        Assert.Equal(["CAT", "GOD"], both.Select(w => w.Word));
+        Assert.Equal((WORD_TYPE?)WORD_TYPE.OPPONENT, both[0].FirstFinder);
+        Assert.Equal(5, both[0].Points);
+        Assert.Equal((WORD_TYPE?)WORD_TYPE.PLAYER, both[1].FirstFinder);
+        Assert.Equal(["QUIT", "DOG"], breakdown[BREAKDOWN_GROUP.ONLY_PLAYER].Select(w => w.Word));
+        Assert.Equal("8|9|10|", breakdown[BREAKDOWN_GROUP.ONLY_PLAYER][1].TileIds);
+        Assert.Equal(["NET"], breakdown[BREAKDOWN_GROUP.ONLY_OPPONENT].Select(w => w.Word));
+
+        // Longest first, then the higher-scoring, then alphabetical.
+        Assert.Equal(["QUIET", "CATS", "TEN", "AT"], breakdown[BREAKDOWN_GROUP.NOBODY].Select(w => w.Word));
+        Assert.All(breakdown[BREAKDOWN_GROUP.NOBODY], w => Assert.Null(w.FirstFinder));
+
+        Assert.Equal("QUIET", breakdown.BestPossibleWord);
+        Assert.Equal(Points("QUIET"), breakdown.BestPossiblePoints);
+        var total = _boardWords.Sum(Points);
+        Assert.Equal(total, breakdown.BoardTotal);
+        Assert.Equal((int)Math.Round(100.0 * 44 / total), breakdown.PlayerShare);
+        Assert.Equal((int)Math.Round(100.0 * 13 / total), breakdown.OpponentShare);
+    }
+
+    [Fact]
+    public void An_empty_match_lists_every_word_as_found_by_nobody_and_shares_nothing()
+    {
+        var breakdown = MatchBreakdown.Build(_boardWords, [], Points, 0, 0);
+
+        Assert.Equal(_boardWords.Length, breakdown[BREAKDOWN_GROUP.NOBODY].Count);
+        Assert.Empty(breakdown[BREAKDOWN_GROUP.BOTH]);
+        Assert.Equal(0, breakdown.PlayerShare);
+        Assert.Equal(0, MatchBreakdown.Build([], [], Points, 50, 0).PlayerShare);
+    }
+
+    [Fact]
+    public void After_a_practice_match_the_words_view_lists_the_board_and_shows_a_tapped_word_on_the_small_board()
+    {
+        using var fixture = new PracticeFixture(matchTime: 30f);
+        Assert.True(fixture.RunToResult(), "the result panel never showed");
+        var screen = fixture.Practice.Screen;
+        var timeline = fixture.Practice.Match.Timeline;
+        Assert.Equal(fixture.Score.PlayerWords.Count + fixture.Score.OpponentWords.Count, timeline.Words.Count);
+        Assert.Equal(fixture.Score.PlayerScore, timeline.Scores[^1].Player);
+        Assert.Equal(fixture.Score.OpponentScore, timeline.Scores[^1].Opponent);
+        Assert.NotNull(timeline.NearEndAt);
+        Assert.NotEmpty(timeline.Freezes); // the scripted player freezes the bot
+
+        screen.ButtonWords!.Click();
+        var view = screen.BreakdownView!;
+        Assert.True(view.GameObject.ActiveSelf);
+        var breakdown = view.Breakdown!;
+        var listed = Enum.GetValues<BREAKDOWN_GROUP>().Sum(group => breakdown[group].Count);
+        Assert.True(listed >= fixture.Practice.Match.Board.Words.Count);
+        var texts = new List<Text>();
+        view.List!.Content!.GameObject.GetComponentsInChildren(texts);
+        var header = texts.Single(text => text.Value.StartsWith("Only you (", StringComparison.Ordinal));
+        Assert.Equal(header.Value, "Only you (" + breakdown[BREAKDOWN_GROUP.ONLY_PLAYER].Count + ")");
+        Assert.True(header.RectTransform.Size.X > 100f, "header size " + header.RectTransform.Size);
+
+        var mine = breakdown[BREAKDOWN_GROUP.ONLY_PLAYER][0];
+        view.Tap(mine.Word);
+        Assert.Equal(mine, view.Selected);
+        var ids = new List<int>();
+        TileIdList.Parse(mine.TileIds, 16, ids);
+        Assert.Equal(ids, view.SmallBoard!.ShownPath);
+
+        var nobody = breakdown[BREAKDOWN_GROUP.NOBODY][0];
+        view.Tap(nobody.Word);
+        Assert.Equal(nobody.Word.Length > 0, view.SmallBoard.ShownPath.Count > 0);
+        Assert.True(view.Chart!.PlayerPoints.Count >= 2);
+
+        view.ButtonBack!.Click();
+        Assert.False(view.GameObject.ActiveSelf);
+    }
+
+    private static int Points(string word) => word.Length + (word.Contains('Q', StringComparison.Ordinal) ? 9 : 0);
+}
