@@ -80,6 +80,26 @@ public sealed class WaitingRoomUITests : IDisposable
     }
 
     [Fact]
+    public void A_friendly_room_is_joined_by_name_without_a_moving_bar_and_a_time_out_gives_up_for_home()
+    {
+        _fixture.OnlineServices.FriendlyMatchRoomName = "friends-7";
+        _fixture.Host.Runtime.MainThread.Post(() => CanvasController.instance!.ShowCanvas(CANVAS_TYPE.WaitingRoom));
+        _fixture.Host.RunFrame();
+        _rooms.AnswerNextJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.JoinedAsSecond([])));
+        EventManager.TriggerEvent(EVENT_TYPE.FRIENDLYGAME_ACCEPT, new EventParam { intValue = 2 });
+        _fixture.Host.Step(1);
+
+        Assert.Equal("friends-7", Assert.Single(_rooms.JoinsByName).Name);
+        Assert.Empty(_rooms.RandomJoins);
+        Assert.Equal(0f, _shell.Waiting.ImgFill!.FillAmount);
+
+        Assert.True(_fixture.Host.RunUntil(() => _fixture.IsShown(CANVAS_TYPE.Home), 15), "home after the time-out");
+        Assert.True(_shell.Popups.IsShowing(POPUP_TYPE.SomethingWasWrong));
+        Assert.Single(_rooms.Leaves);
+        Assert.Empty(_rooms.RandomJoins);
+    }
+
+    [Fact]
     public void Without_a_room_service_connection_the_search_goes_home_with_a_popup()
     {
         _rooms.Cut();
