@@ -47,6 +47,7 @@ public sealed class ShellWatcher : Behaviour
     private bool _opponentIsBot;
     private string _opponentName = string.Empty;
     private string _roomName = string.Empty;
+    private bool _searched;
     private MatchSummary? _lastResult;
 
     /// <summary>The shell watched.</summary>
@@ -143,14 +144,20 @@ public sealed class ShellWatcher : Behaviour
         return false;
     }
 
-    private void OnRoadStarts(EventParam param) => _before ??= Shell?.Account.Player;
+    private void OnRoadStarts(EventParam param)
+    {
+        _before ??= Shell?.Account.Player;
+        _searched = true;
+    }
 
     private void OnGameStart(EventParam param)
     {
         _competitive = Shell?.Services.IsCompetitiveMatch ?? false;
         _opponentIsBot = param.boolValue;
         _opponentName = Online.RoomCards.opponentInformation.username;
-        _roomName = Shell?.Photon?.RoomName ?? string.Empty;
+        // Only a match found by a search was met in a room; practice from home was not.
+        _roomName = _searched ? Shell?.Photon?.RoomName ?? string.Empty : string.Empty;
+        _searched = false;
         _before ??= Shell?.Account.Player;
     }
 
