@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillfray.Server.Tests.Rooms;
 
 namespace Quillfray.EndToEnd.Tests.Rooms;
 
@@ -14,9 +15,37 @@ public sealed class OnlineMatchTests
         await using var alice = new IsolatedDevice(server, "e2e-alice", seed: 11, matchTime: 12f);
         await using var bob = new IsolatedDevice(server, "e2e-bob", seed: 29, matchTime: 12f);
 
-        var aliceSummary = await UntilSummaryAsync(alice);
-        var bobSummary = await UntilSummaryAsync(bob);
+        AssertOneMatch(await UntilSummaryAsync(alice), await UntilSummaryAsync(bob));
+        Assert.Equal(2, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
+    }
 
+    [Fact(Skip = "Open fault: the word messages sent while the link is down are lost in both directions (one each way in "
+        + "a 16 s match); the totals still agree, since each score message carries the sender's total")]
+    public async Task A_room_link_cut_for_three_seconds_mid_match_comes_back_and_loses_or_doubles_no_word()
+    {
+        await using var server = await LoopbackServer.StartAsync(realBoards: true);
+        await using var proxy = new CuttableProxy(server.Address);
+        await using var alice = new IsolatedDevice(server, "e2e-alice", seed: 11, matchTime: 16f);
+        await using var bob = new IsolatedDevice(server, "e2e-bob", seed: 29, matchTime: 16f, rooms: proxy.Address);
+        var deadline = DateTime.UtcNow + Patience;
+        while (!(alice.IsPlaying && bob.IsPlaying))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for the match to start");
+            await Task.Delay(20);
+        }
+
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        proxy.Refusing = true;
+        proxy.Cut();
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        proxy.Refusing = false;
+
+        AssertOneMatch(await UntilSummaryAsync(alice), await UntilSummaryAsync(bob));
+    }
+
+    /// <summary>Two summaries of one match against each other: each side's score and words are the other's opponent's.</summary>
+    private static void AssertOneMatch(string aliceSummary, string bobSummary)
+    {
         var summaries = aliceSummary + Environment.NewLine + bobSummary;
         using var a = JsonDocument.Parse(aliceSummary);
         using var b = JsonDocument.Parse(bobSummary);
@@ -28,13 +57,18 @@ public sealed class OnlineMatchTests
             Assert.True(summary.GetProperty("opponentWords").GetInt32() > 0, "no word crossed over: " + summaries);
         }
 
-        Assert.Equal(a.RootElement.GetProperty("roomName").GetString(), b.RootElement.GetProperty("roomName").GetString());
-        Assert.Equal(a.RootElement.GetProperty("player").GetInt32(), b.RootElement.GetProperty("opponent").GetInt32());
-        Assert.Equal(b.RootElement.GetProperty("player").GetInt32(), a.RootElement.GetProperty("opponent").GetInt32());
-        Assert.Equal(a.RootElement.GetProperty("playerWords").GetInt32(), b.RootElement.GetProperty("opponentWords").GetInt32());
+        var (mine, theirs) = (a.RootElement, b.RootElement);
+        Assert.True(
+            Same(mine, theirs, "roomName") && Mirrored(mine, theirs, "player", "opponent") && Mirrored(theirs, mine, "player", "opponent")
+            && Mirrored(mine, theirs, "playerWords", "opponentWords") && Mirrored(theirs, mine, "playerWords", "opponentWords"),
+            "the two sides saw different matches: " + summaries);
         Assert.NotEqual(a.RootElement.GetProperty("opponentName").GetString(), b.RootElement.GetProperty("opponentName").GetString());
-        Assert.Equal(2, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
     }
+
+    private static bool Same(JsonElement one, JsonElement other, string name) => one.GetProperty(name).GetString() == other.GetProperty(name).GetString();
+
+    private static bool Mirrored(JsonElement one, JsonElement other, string mine, string theirs) =>
+        one.GetProperty(mine).GetInt32() == other.GetProperty(theirs).GetInt32();
 
     [Fact]
     public async Task A_device_alone_in_its_room_plays_the_bot()

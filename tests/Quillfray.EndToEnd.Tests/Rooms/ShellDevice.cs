@@ -9,7 +9,8 @@ namespace Quillfray.EndToEnd.Tests.Rooms;
 
 /// <summary>
 /// One whole game without a window: the shell on a headless host with its scripted player, the backend client on the
-/// real HTTP transport and the room client on the real SignalR transport, both on <c>server</c>. Frames run on a pump
+/// real HTTP transport on <c>server</c> and the room client on the real SignalR transport on <c>rooms</c> (the same
+/// server, or a relay in front of it). Frames run on a pump
 /// of their own; the manual clock advances by the real time between frames, as a window's would. Meant to run inside
 /// a <see cref="DeviceLoadContext"/>, so that its event bus and single instances are its own; its members take and
 /// give only runtime types, which both sides of the load context share.
@@ -22,7 +23,7 @@ public sealed class ShellDevice
     private Shell? _shell;
     private Task _pump = Task.CompletedTask;
 
-    public ShellDevice(Uri server, string publicKey, string fileSigning, string deviceId, int seed, float matchTime)
+    public ShellDevice(Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime)
     {
         _host = new HeadlessHost(device: new FixedDevice(UniqueId: deviceId));
         var session = BackEndClient.Install(_host.Runtime, new BackEndConfiguration
@@ -39,7 +40,7 @@ public sealed class ShellDevice
             AutoplaySeed = seed,
             MatchTime = matchTime,
             ReducedMotion = true,
-            RoomTransport = () => new SignalRRoomTransport(server, () => BackEndHTTP.SessionToken),
+            RoomTransport = () => new SignalRRoomTransport(rooms, () => BackEndHTTP.SessionToken),
             OnlineServices = new ServerOnlineServices(session),
         }, shell => _shell = shell);
         _host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
@@ -49,6 +50,10 @@ public sealed class ShellDevice
     public string? SummaryJson => Volatile.Read(ref _summary);
 
     private string? _summary;
+    private bool _playing;
+
+    /// <summary>True while the match clock runs.</summary>
+    public bool IsPlaying => Volatile.Read(ref _playing);
 
     /// <summary>Starts the frames.</summary>
     public void Start() => _pump = Task.Run(PumpAsync);
@@ -78,6 +83,7 @@ public sealed class ShellDevice
             _host.Clock.FrameDelta = (float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1);
             last = now;
             _host.RunFrame();
+            Volatile.Write(ref _playing, _shell?.Match.Flow.IsPlaying ?? false);
             if (_summary is null && _shell?.Watcher.Summary is { } summary)
             {
                 Volatile.Write(ref _summary, summary.ToJson());
