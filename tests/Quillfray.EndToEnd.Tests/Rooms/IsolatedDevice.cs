@@ -22,6 +22,9 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     /// <summary>True while the match clock runs.</summary>
     public bool IsPlaying => (bool)_type.GetProperty(nameof(ShellDevice.IsPlaying))!.GetValue(_device)!;
 
+    /// <summary>How often the room client got back into its room after losing its link.</summary>
+    public int Rejoins => (int)_type.GetProperty(nameof(ShellDevice.Rejoins))!.GetValue(_device)!;
+
     public async ValueTask DisposeAsync() => await (Task)Invoke(nameof(ShellDevice.StopAsync))!;
 
     private object? Invoke(string method) => _type.GetMethod(method)!.Invoke(_device, null);

@@ -19,8 +19,7 @@ public sealed class OnlineMatchTests
         Assert.Equal(2, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
     }
 
-    [Fact(Skip = "Open fault: the word messages sent while the link is down are lost in both directions (one each way in "
-        + "a 16 s match); the totals still agree, since each score message carries the sender's total")]
+    [Fact]
     public async Task A_room_link_cut_for_three_seconds_mid_match_comes_back_and_loses_or_doubles_no_word()
     {
         await using var server = await LoopbackServer.StartAsync(realBoards: true);
@@ -41,6 +40,7 @@ public sealed class OnlineMatchTests
         proxy.Refusing = false;
 
         AssertOneMatch(await UntilSummaryAsync(alice), await UntilSummaryAsync(bob));
+        Assert.Equal((0, 1), (alice.Rejoins, bob.Rejoins));
     }
 
     /// <summary>Two summaries of one match against each other: each side's score and words are the other's opponent's.</summary>

@@ -2,6 +2,7 @@ using Quillfray.Engine.Hosting;
 using Quillfray.Engine.Services;
 using Quillfray.Game.App;
 using Quillfray.Game.Backend;
+using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Online.SignalR;
 
@@ -44,13 +45,18 @@ public sealed class ShellDevice
             OnlineServices = new ServerOnlineServices(session),
         }, shell => _shell = shell);
         _host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
+        EventManager.StartListening(EVENT_TYPE.PHOTON_REJOINROOM, _ => Interlocked.Increment(ref _rejoins));
     }
+
+    /// <summary>How often the room client got back into its room after losing its link.</summary>
+    public int Rejoins => Volatile.Read(ref _rejoins);
 
     /// <summary>The summary of the first match, as the desktop prints it, once home shows again after it; null before.</summary>
     public string? SummaryJson => Volatile.Read(ref _summary);
 
     private string? _summary;
     private bool _playing;
+    private int _rejoins;
 
     /// <summary>True while the match clock runs.</summary>
     public bool IsPlaying => Volatile.Read(ref _playing);
