@@ -2,6 +2,11 @@ using BenchmarkDotNet.Running;
 using Quillfray.Bench.Quick;
 
 // "quick <suite>..." runs the quick benches; anything else goes to BenchmarkDotNet's switcher.
+if (args is [Quillfray.Bench.Rooms.RoomsServerProcess.Verb])
+{
+    return Quillfray.Bench.Rooms.RoomsQuickBench.RunServer(); // the server side of "quick rooms"
+}
+
 if (args.Length > 0 && args[0] == "quick")
 {
     return QuickBenches.Run(args[1..], Console.Out, Console.Error);

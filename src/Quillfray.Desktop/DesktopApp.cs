@@ -106,6 +106,9 @@ internal static class DesktopApp
             ReducedMotion = options.ReducedMotion,
             Palette = PaletteNames.Parse(options.Palette),
             TextSize = options.TextSize,
+            SocialAccount = options.SocialAccount,
+            Invite = options.Invite,
+            AcceptInvite = options.AcceptInvite,
             // The room service lives on the backend's host, and takes the backend session.
             RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackEndHTTP.SessionToken),
             OnlineServices = new ServerOnlineServices(session),

@@ -8,6 +8,7 @@ using Quillfray.Desktop.Rendering;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.Services;
 using Quillfray.Engine.Timing;
+using Quillfray.Game.UI;
 using Raylib_cs;
 
 namespace Quillfray.Desktop;
@@ -78,6 +79,7 @@ internal sealed class DesktopHost : IDisposable
         {
             DesktopReminders.Install(Runtime, DesktopNotifier.FromPath(_logger));
             DesktopSocial.InstallFromSettings(Runtime, options, folders, _logger);
+            Clipboard.Current = new RaylibClipboard();
         }
     }
 

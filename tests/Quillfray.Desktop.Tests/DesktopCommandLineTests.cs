@@ -55,6 +55,27 @@ public sealed class DesktopCommandLineTests
     }
 
     [Fact]
+    public void The_two_friends_moves_are_understood_with_autoplay()
+    {
+        var inviter = Parse("--autoplay", "--social-account", "Alba Reyes", "--invite", "Bruno Keller", "--screenshot", "/tmp/s", "--screenshot-at", "friends,social-friends,request")!;
+        var invited = Parse("--autoplay", "--accept-invite")!;
+
+        Assert.Equal(("Alba Reyes", "Bruno Keller", false), (inviter.SocialAccount, inviter.Invite, inviter.AcceptInvite));
+        Assert.Equal(["friends", "social-friends", "request"], inviter.Screenshots.Moments);
+        Assert.Equal((null, null, true), (invited.SocialAccount, invited.Invite, invited.AcceptInvite));
+    }
+
+    [Theory]
+    [InlineData("--invite", "Bruno")]
+    [InlineData("--accept-invite")]
+    [InlineData("--autoplay", "--invite", "Bruno", "--accept-invite")]
+    public void Friends_moves_without_autoplay_or_on_both_sides_are_refused(params string[] args)
+    {
+        Assert.Null(Parse(args));
+        Assert.Equal(2, _exitCode);
+    }
+
+    [Fact]
     public void A_screenshot_folder_alone_takes_one_picture_at_the_end()
     {
         var options = Parse("--screenshot", "/tmp/shots")!;

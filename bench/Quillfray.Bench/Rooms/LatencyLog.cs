@@ -2,13 +2,17 @@ using System.Diagnostics;
 
 namespace Quillfray.Bench.Rooms;
 
-/// <summary>Latencies in stopwatch ticks, written by one connection's handler at a time, read after the run.</summary>
+/// <summary>
+/// The latencies of the messages one connection received, in stopwatch ticks: only messages sent inside the open
+/// window count, so warm-up traffic and stragglers of an earlier phase are left out. Written by the connection's
+/// handler, read after the phase.
+/// </summary>
 internal sealed class LatencyLog
 {
     private readonly List<long> _ticks = new(1024);
     private readonly Lock _gate = new();
-
-    public bool Recording { get; set; }
+    private long _from = long.MaxValue;
+    private long _until = long.MinValue;
 
     public int Count
     {
@@ -21,18 +25,26 @@ internal sealed class LatencyLog
         }
     }
 
-    /// <summary>Records the time since <paramref name="sentAt"/> (a stopwatch timestamp) while recording.</summary>
+    /// <summary>Forgets what was logged and counts from now on the messages sent between the two stopwatch timestamps.</summary>
+    public void Open(long from, long until)
+    {
+        lock (_gate)
+        {
+            _ticks.Clear();
+            (_from, _until) = (from, until);
+        }
+    }
+
+    /// <summary>Records the time since <paramref name="sentAt"/> (a stopwatch timestamp) when it was sent in the window.</summary>
     public void Since(long sentAt)
     {
-        if (!Recording)
-        {
-            return;
-        }
-
         var elapsed = Stopwatch.GetTimestamp() - sentAt;
         lock (_gate)
         {
-            _ticks.Add(elapsed);
+            if (sentAt >= _from && sentAt < _until)
+            {
+                _ticks.Add(elapsed);
+            }
         }
     }
 

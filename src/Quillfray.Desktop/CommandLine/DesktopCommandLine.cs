@@ -111,6 +111,23 @@ internal sealed class DesktopCommandLine
         Description = "Show the renderer's test card instead of the game",
     };
 
+    private readonly Option<string?> _socialAccount = new("--social-account")
+    {
+        Description = "With --autoplay: a new player connects with this account of the social network (id or name) instead of a guest name",
+        HelpName = "ACCOUNT",
+    };
+
+    private readonly Option<string?> _invite = new("--invite")
+    {
+        Description = "With --autoplay: on home, open the friends popup and invite this friend (name) to a friendly match once online",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<bool> _acceptInvite = new("--accept-invite")
+    {
+        Description = "With --autoplay: on home, wait for a friend's friendly-match request and accept it",
+    };
+
     private readonly RootCommand _root = new("Quillfray: a realtime word game for two players.");
 
     public DesktopCommandLine(IReadOnlyCollection<string> boardLanguages)
@@ -124,7 +141,7 @@ internal sealed class DesktopCommandLine
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite })
         {
             _root.Options.Add(option);
         }
@@ -133,6 +150,17 @@ internal sealed class DesktopCommandLine
             if (result.GetResult(_screenshotAt) is not null && result.GetResult(_screenshot) is null)
             {
                 result.AddError("--screenshot-at needs --screenshot DIR to say where the pictures go.");
+            }
+
+            var friendMoves = new Option[] { _socialAccount, _invite, _acceptInvite }.Where(option => result.GetResult(option) is not null).ToList();
+            if (friendMoves.Count > 0 && result.GetResult(_autoplay) is null)
+            {
+                result.AddError($"{friendMoves[0].Name} is a move of the scripted player: add --autoplay.");
+            }
+
+            if (result.GetResult(_invite) is not null && result.GetResult(_acceptInvite) is not null)
+            {
+                result.AddError("--invite and --accept-invite are the two sides of an invitation: give one per window.");
             }
         });
     }
@@ -180,6 +208,9 @@ internal sealed class DesktopCommandLine
         TextSize = result.GetValue(_textSize),
         ShowWords = result.GetValue(_showWords),
         RenderTest = result.GetValue(_renderTest),
+        SocialAccount = result.GetValue(_socialAccount),
+        Invite = result.GetValue(_invite),
+        AcceptInvite = result.GetValue(_acceptInvite),
     };
 
     private static void Check(OptionResult result, bool valid, string hint)

@@ -47,4 +47,13 @@ internal sealed record DesktopOptions
 
     /// <summary>Show the renderer's test card instead of the game.</summary>
     public bool RenderTest { get; init; }
+
+    /// <summary>The social-network account the scripted new player connects with.</summary>
+    public string? SocialAccount { get; init; }
+
+    /// <summary>The friend the scripted player invites to a friendly match.</summary>
+    public string? Invite { get; init; }
+
+    /// <summary>The scripted player waits for a friendly-match request and accepts it.</summary>
+    public bool AcceptInvite { get; init; }
 }

@@ -5,7 +5,8 @@ namespace Quillfray.Desktop.CommandLine;
 
 /// <summary>
 /// When to write screenshots: moments in seconds of game time since the first frame, and named moments of the road
-/// ("connect", "tutorial", "home", "waiting", "result", "home-after", and "end": the result panel has shown). Parsed
+/// ("connect", "tutorial", "home", "waiting", "result", "home-after", the popups "picker", "friends",
+/// "social-friends", "request", "duplicate", and "end": the result panel has shown). Parsed
 /// from a list such as "connect,home,20,result".
 /// </summary>
 internal sealed class ScreenshotSchedule
@@ -13,7 +14,7 @@ internal sealed class ScreenshotSchedule
     public const string EndMarker = "end";
 
     /// <summary>Every named moment the list may hold.</summary>
-    public static readonly IReadOnlyList<string> NamedMoments = [.. ShellWatcher.Moments, EndMarker];
+    public static readonly IReadOnlyList<string> NamedMoments = [.. ShellWatcher.Moments, .. ShellWatcher.PopupMoments, EndMarker];
 
     private ScreenshotSchedule(IReadOnlyList<double> seconds, IReadOnlyList<string> moments)
     {

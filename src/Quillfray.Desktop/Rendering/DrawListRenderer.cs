@@ -9,7 +9,8 @@ namespace Quillfray.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's draw list into the window: images (shapes and pictures with fills, gradient, shadow, outline
-/// and bottom edge), texts, thick polylines and particles, in list order, through the letterboxing viewport.
+/// and bottom edge), texts, thick polylines and particles, in list order, through the letterboxing viewport, clipped
+/// to the scroll lists' masks.
 /// A command that fails to draw is skipped (logged
 /// once per kind) so that one bad picture never stops the frame.
 /// </summary>

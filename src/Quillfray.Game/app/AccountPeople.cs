@@ -1,9 +1,14 @@
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Social;
 using Quillfray.Game.UI;
 
 namespace Quillfray.Game.App;
 
-/// <summary>The people of a match started from home: the player's card from the account; friends come later.</summary>
+/// <summary>
+/// The people of a match started from home: the player's card from the account, the social-network picture when
+/// one was downloaded, and the friendships of the backend client (none before it is installed).
+/// </summary>
 public sealed class AccountPeople(IPlayerAccount account) : IGameplayPeople
 {
     /// <inheritdoc/>
@@ -13,15 +18,24 @@ public sealed class AccountPeople(IPlayerAccount account) : IGameplayPeople
     public int PlayerExperience => account.Player.Level;
 
     /// <inheritdoc/>
-    public object? PlayerPicture => null;
+    public object? PlayerPicture => SocialNetwork.Current is FBController { IsLoggedIn: true, AvatarSP: { IsValid: true } picture } ? picture : null;
 
     /// <inheritdoc/>
-    public bool IsFriend(int userId) => false;
+    public bool IsFriend(int userId) => ServerController.Current?.myPlayerData.IsFriend(userId) ?? false;
 
     /// <inheritdoc/>
-    public bool IsPendingRequest(int userId) => false;
+    public bool IsPendingRequest(int userId) => ServerController.Current?.myPlayerData.IsPendingRequest(userId) ?? false;
 
     /// <inheritdoc/>
-    public void SendFriendRequest(int userId) =>
-        GameLog.Warning("Friend requests come with the friends screens; none was sent for user " + userId + ".");
+    public void SendFriendRequest(int userId)
+    {
+        if (ServerController.Current is { } session)
+        {
+            session.myPlayerData.friendController.SendFriendRequest(userId);
+        }
+        else
+        {
+            GameLog.Warning("No backend: no friend request was sent for user " + userId + ".");
+        }
+    }
 }

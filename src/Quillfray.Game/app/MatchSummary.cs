@@ -7,8 +7,10 @@ namespace Quillfray.Game.App;
 /// <summary>
 /// The outcome of one match as a host reports it:
 /// {"result":"win|defeat|draw","player":A,"opponent":B,"playerWords":n,"opponentWords":m,"bestWord":"..."}; a match
-/// played from the home screen adds "competitive", the lives, rating and level before and after, the opponent
-/// ("opponentIsBot", "opponentName"), the room ("roomName") and "resultSent" (true once the server answered the result).
+/// played from the home screen adds "competitive", the lives, rating and level before and after, "resultSent"
+/// (true once the server answered the result), "friendly" (a match a friend's invitation led to) with its "room",
+/// both players' names ("playerName", "opponentName"), whether the opponent was the bot ("opponentIsBot") and the
+/// room service's room the match was met in ("roomName").
 /// </summary>
 public sealed record MatchSummary(
     [property: JsonPropertyName("result")] string Result,
@@ -52,10 +54,6 @@ public sealed record MatchSummary(
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public bool? OpponentIsBot { get; init; }
 
-    [JsonPropertyName("opponentName")]
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public string? OpponentName { get; init; }
-
     /// <summary>The room the match was met in; empty for a match found without the room service.</summary>
     [JsonPropertyName("roomName")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
@@ -64,6 +62,22 @@ public sealed record MatchSummary(
     [JsonPropertyName("resultSent")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public bool? ResultSent { get; init; }
+
+    [JsonPropertyName("friendly")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public bool? Friendly { get; init; }
+
+    [JsonPropertyName("room")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Room { get; init; }
+
+    [JsonPropertyName("playerName")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? PlayerName { get; init; }
+
+    [JsonPropertyName("opponentName")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? OpponentName { get; init; }
 
     /// <summary>The summary of the match kept by <paramref name="score"/>.</summary>
     public static MatchSummary From(ScoreController score)

@@ -28,4 +28,7 @@ public sealed record Shell(
 {
     /// <summary>The scripted player, when autoplay is on.</summary>
     public ShellAutoPlayer? AutoPlayer { get; set; }
+
+    /// <summary>The popups of friends and the social network.</summary>
+    public SocialPopups? Social { get; set; }
 }

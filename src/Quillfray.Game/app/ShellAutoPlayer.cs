@@ -26,6 +26,7 @@ public sealed class ShellAutoPlayer : IPointerSource
     private readonly Shell _shell;
     private readonly AutoPlayer _match;
     private readonly string _guestName;
+    private readonly FriendAutoplay? _friends;
     private Button? _tapTarget;
     private InputField? _fieldTarget;
     private int _tapFrame;
@@ -36,11 +37,16 @@ public sealed class ShellAutoPlayer : IPointerSource
     private bool _held;
     private int _lastView = -1;
 
-    /// <summary>A player for <paramref name="shell"/>; <paramref name="seed"/> decides its guest name and its words.</summary>
-    public ShellAutoPlayer(Shell shell, int seed)
+    /// <summary>
+    /// A player for <paramref name="shell"/>; <paramref name="seed"/> decides its guest name and its words;
+    /// <paramref name="options"/> may give it friends moves (a social-network account, a friend to invite, or
+    /// accepting an invitation).
+    /// </summary>
+    public ShellAutoPlayer(Shell shell, int seed, ShellOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(shell);
         _shell = shell;
+        _friends = options is null ? null : new FriendAutoplay(shell, options);
         _match = new AutoPlayer(shell.Match, seed);
         _guestName = GuestNames.Generate(new Random(seed));
     }
@@ -98,6 +104,16 @@ public sealed class ShellAutoPlayer : IPointerSource
         var popups = _shell.Popups;
         if (popups.IsShowing(POPUP_TYPE.Loading) || popups.IsShowing(POPUP_TYPE.NoInternet))
         {
+            return;
+        }
+
+        if (_friends is not null && _friends.Next(IsShown(CANVAS_TYPE.Connect), IsShown(CANVAS_TYPE.Home), out var move))
+        {
+            if (move is not null)
+            {
+                StartTap(move);
+            }
+
             return;
         }
 

@@ -5,6 +5,7 @@ using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Match;
 using Quillfray.Game.Online;
+using Quillfray.Game.Social;
 using Quillfray.Game.UI;
 using Quillfray.Game.UI.Popups;
 using Quillfray.Words;
@@ -26,6 +27,7 @@ public static class ShellBuilder
     private const int DialogLevel = 0;
     private const int LoadingLevel = 1;
     private const int BlockingLevel = 2;
+    private const int OverDialogLevel = 3;
 
     /// <summary>
     /// Registers both scenes with the runtime of <paramref name="runtime"/>; load <see cref="SplashScene"/> to start.
@@ -67,6 +69,10 @@ public static class ShellBuilder
         var driver = scene.CreateObject(nameof(MainController));
         var main = driver.AddComponent<MainController>();
         main.Account = account;
+        if (SocialNetwork.Current is FBController socialNetwork)
+        {
+            main.SocialInitialization = socialNetwork.Initialization;
+        }
         main.InitializeLocalData(); // the screens are built with their texts
 
         if (options.MatchTime is { } matchTime)
@@ -105,7 +111,7 @@ public static class ShellBuilder
         popupCanvas.Enabled = false;
         var popups = popupRoot.AddComponent<PopupController>();
         popups.PopUpCanvas = popupCanvas;
-        var (settings, languages) = BuildPopups(popupRoot, popups, account, reducedMotion);
+        var (settings, languages, social) = BuildPopups(popupRoot, popups, account, reducedMotion);
         ErrorController.ShowGenericPopup = (title, message) => popups.ShowPopUp(POPUP_TYPE.Generic, new PopupContent(title, message));
         ErrorController.ShowSomethingWrongPopup = () => popups.ShowPopUp(POPUP_TYPE.SomethingWasWrong);
 
@@ -145,10 +151,12 @@ public static class ShellBuilder
         var watcher = screens.AddComponent<ShellWatcher>();
         var shell = new Shell(account, main, switcher, loadingUI, connectUI, homeUI, homeController, waitingUI, built.UI, match, tutorial,
             popups, settings, languages, road, photon, services, watcher);
+        shell.Social = social;
+        homeUI.ButtonFriendly!.Interactable = true;
         watcher.Shell = shell;
         if (options.Autoplay)
         {
-            shell.AutoPlayer = new ShellAutoPlayer(shell, options.AutoplaySeed);
+            shell.AutoPlayer = new ShellAutoPlayer(shell, options.AutoplaySeed, options);
             runtime.Input.PointerSource = shell.AutoPlayer;
         }
 
@@ -206,7 +214,7 @@ public static class ShellBuilder
         starter.StartBotMatch(0, board.BoardConf, board.Words, services.GetServerTime() + MatchStarter.StartDelay);
     }
 
-    private static (Settings Settings, LanguagesUI Languages) BuildPopups(GameObject canvas, PopupController popups, IPlayerAccount account, bool reducedMotion)
+    private static (Settings Settings, LanguagesUI Languages, SocialPopups Social) BuildPopups(GameObject canvas, PopupController popups, IPlayerAccount account, bool reducedMotion)
     {
         var size = new System.Numerics.Vector2(440f, 420f);
         popups.AddBackground(PopupFrame.Background(canvas, DialogLevel));
@@ -218,6 +226,13 @@ public static class ShellBuilder
         popups.AddPopUp(languagesElement);
         popups.AddPopUp(PopupFrame.Build<GenericPopUp>(canvas, POPUP_TYPE.Generic, DialogLevel, size, closable: true).Element);
         popups.AddPopUp(PopupFrame.Build<SomethingWrong>(canvas, POPUP_TYPE.SomethingWasWrong, DialogLevel, size, closable: true).Element);
+        var picker = new SocialAccountPickerModel();
+        if (SocialNetwork.Current is FBController { Provider: HttpSocialProvider provider })
+        {
+            provider.Picker = picker;
+        }
+
+        var social = SocialPopups.Build(canvas, popups, DialogLevel, OverDialogLevel, picker, out var overBackground);
 
         popups.AddBackground(PopupFrame.Background(canvas, LoadingLevel));
         var (_, loadingElement, loadingCard) = PopupFrame.Build<LoadingPopUp>(canvas, POPUP_TYPE.Loading, LoadingLevel, new System.Numerics.Vector2(380f, 300f), closable: false);
@@ -227,7 +242,8 @@ public static class ShellBuilder
         popups.AddBackground(PopupFrame.Background(canvas, BlockingLevel));
         popups.AddPopUp(PopupFrame.Build<NoInternetPopUp>(canvas, POPUP_TYPE.NoInternet, BlockingLevel, size, closable: false).Element);
         popups.AddPopUp(PopupFrame.Build<GenericPopUp>(canvas, POPUP_TYPE.OldVersion, BlockingLevel, size, closable: false).Element);
-        return (settings, languages);
+        popups.AddBackground(overBackground);
+        return (settings, languages, social);
     }
 
     internal static GameObject AddScreen(GameObject screens, CanvasController switcher, string name, CANVAS_TYPE type)

@@ -34,4 +34,13 @@ public sealed record ShellOptions
 
     /// <summary>The seed of the first offline practice board; null draws a random one.</summary>
     public ulong? PracticeSeed { get; init; }
+
+    /// <summary>The social-network account (id or name) the scripted new player connects with; null plays as a guest.</summary>
+    public string? SocialAccount { get; init; }
+
+    /// <summary>The friend (name) the scripted player invites to a friendly match from home; null starts a new game.</summary>
+    public string? Invite { get; init; }
+
+    /// <summary>The scripted player waits on home for a friendly-match request and accepts it.</summary>
+    public bool AcceptInvite { get; init; }
 }

@@ -28,8 +28,26 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The home screen after a match, its level bar moved and the result answered.</summary>
     public const string HomeAfter = "home-after";
 
-    /// <summary>Every named moment.</summary>
+    /// <summary>The social network's account picker.</summary>
+    public const string Picker = "picker";
+
+    /// <summary>The friends popup listing the game friends.</summary>
+    public const string Friends = "friends";
+
+    /// <summary>The friends popup listing the social-network friends.</summary>
+    public const string SocialFriends = "social-friends";
+
+    /// <summary>The friendly-match request popup.</summary>
+    public const string Request = "request";
+
+    /// <summary>The duplicate-profile choice.</summary>
+    public const string Duplicate = "duplicate";
+
+    /// <summary>Every named moment of the road from a new profile through a match.</summary>
     public static readonly IReadOnlyList<string> Moments = [Connect, Tutorial, Home, Waiting, Result, HomeAfter];
+
+    /// <summary>The named moments of the friends and social popups (reached only on the roads that show them).</summary>
+    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate];
 
     /// <summary>Seconds a screen is given to settle before its moment counts.</summary>
     public const double SettleSeconds = 1.0;
@@ -45,9 +63,10 @@ public sealed class ShellWatcher : Behaviour
     private PlayerCard? _before;
     private bool _competitive;
     private bool _opponentIsBot;
-    private string _opponentName = string.Empty;
-    private string _roomName = string.Empty;
+    private string? _roomName;
     private bool _searched;
+    private string? _friendlyRoom;
+    private string? _opponentName;
     private MatchSummary? _lastResult;
 
     /// <summary>The shell watched.</summary>
@@ -96,6 +115,7 @@ public sealed class ShellWatcher : Behaviour
         Watch(Home, _lastResult is null && IsShown(screens, CANVAS_TYPE.Home), SettleSeconds, now);
         Watch(Waiting, IsShown(screens, CANVAS_TYPE.WaitingRoom), SettleSeconds * 0.5, now);
         Watch(Result, _lastResult is not null, SettleSeconds, now);
+        WatchPopups(now);
         var answered = !_competitive || Shell.Account.ResultSent;
         var homeAfter = _lastResult is not null && IsShown(screens, CANVAS_TYPE.Home);
         Watch(HomeAfter, homeAfter && answered, HomeAfterSeconds, now);
@@ -105,6 +125,17 @@ public sealed class ShellWatcher : Behaviour
             _reached.TryAdd(HomeAfter, now);
             Summary = Complete(_lastResult!);
         }
+    }
+
+    private void WatchPopups(double now)
+    {
+        var popups = Shell!.Popups;
+        Watch(Picker, popups.IsShowing(UI.Popups.POPUP_TYPE.SocialAccountPicker), SettleSeconds, now);
+        Watch(Request, popups.IsShowing(UI.Popups.POPUP_TYPE.FriendlyGameRequest), SettleSeconds, now);
+        Watch(Duplicate, popups.IsShowing(UI.Popups.POPUP_TYPE.DuplicateProfile), SettleSeconds, now);
+        var friends = popups.IsShowing(UI.Popups.POPUP_TYPE.FriendlyGame) ? Shell.Social?.Friends.Section : null;
+        Watch(Friends, friends == UI.Popups.FriendsUI.SECTION.GAMEPLAYER, SettleSeconds, now);
+        Watch(SocialFriends, friends == UI.Popups.FriendsUI.SECTION.FACEBOOKFRIENDS, SettleSeconds, now);
     }
 
     private void Watch(string moment, bool condition, double settle, double now)
@@ -154,11 +185,15 @@ public sealed class ShellWatcher : Behaviour
     {
         _competitive = Shell?.Services.IsCompetitiveMatch ?? false;
         _opponentIsBot = param.boolValue;
-        _opponentName = Online.RoomCards.opponentInformation.username;
         // Only a match found by a search was met in a room; practice from home was not.
         _roomName = _searched ? Shell?.Photon?.RoomName ?? string.Empty : string.Empty;
         _searched = false;
         _before ??= Shell?.Account.Player;
+
+        // The friendly-match record is reset when the match ends: what the summary needs is read now.
+        var record = Backend.ServerController.Current?.myMatchController.friendlyMatchInfo;
+        _friendlyRoom = string.IsNullOrEmpty(record?.roomname) ? null : record.roomname;
+        _opponentName = Online.RoomCards.opponentInformation.username;
     }
 
     private void OnResultShown(UI.GameplayUI screen)
@@ -183,9 +218,12 @@ public sealed class ShellWatcher : Behaviour
             XpBefore = before.Level,
             XpAfter = after.Level,
             OpponentIsBot = _opponentIsBot,
-            OpponentName = _opponentName,
             RoomName = _roomName,
             ResultSent = _competitive && Shell.Account.ResultSent,
+            Friendly = _friendlyRoom is not null,
+            Room = _friendlyRoom,
+            PlayerName = after.UserName,
+            OpponentName = _opponentName,
         };
     }
 }

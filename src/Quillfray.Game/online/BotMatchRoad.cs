@@ -1,5 +1,6 @@
 using Quillfray.Engine.Core;
 using Quillfray.Game.App;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Online;
@@ -87,7 +88,8 @@ public sealed class BotMatchRoad : Behaviour
         CancelInvoke();
         if (Services is not null)
         {
-            Services.IsCompetitiveMatch = true;
+            // The friends popup's random opponent plays a casual match: no life spent, no result sent.
+            Services.IsCompetitiveMatch = ServerController.Current?.myMatchController.IsCompetitive ?? true;
         }
 
         Starter.StartBotMatch(param.intValue, param.strValue ?? string.Empty, param.strExtraInfo ?? string.Empty, Account.GetServerTime() + MatchStarter.StartDelay);

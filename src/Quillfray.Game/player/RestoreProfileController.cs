@@ -24,15 +24,24 @@ public sealed class RestoreProfileController
     public event Action? Solved;
 
     /// <summary>
-    /// Takes a duplicate the server reported and restores it at once: stores it, raises
-    /// <see cref="EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND"/> (status polls pause) and starts <see cref="RestoreProfile"/>.
+    /// True when a screen lets the player choose between the two profiles (the duplicate-profile popup); false
+    /// restores a duplicate at once.
+    /// </summary>
+    public bool LetPlayerChoose { get; set; }
+
+    /// <summary>
+    /// Takes a duplicate the server reported: stores it, raises <see cref="EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND"/>
+    /// (status polls pause) and, unless <see cref="LetPlayerChoose"/>, starts <see cref="RestoreProfile"/>.
     /// </summary>
     public void OnDuplicateFound(DuplicatedProfile duplicate)
     {
         ArgumentNullException.ThrowIfNull(duplicate);
         duplicatedProfile = duplicate;
         EventManager.TriggerEvent(EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND);
-        RestoreProfile(duplicate.id);
+        if (!LetPlayerChoose)
+        {
+            RestoreProfile(duplicate.id);
+        }
     }
 
     /// <summary>

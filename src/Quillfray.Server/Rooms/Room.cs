@@ -105,6 +105,33 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
         }
     }
 
+    /// <summary>
+    /// The connection of the first present player other than <paramref name="except"/> (null when none), the others
+    /// after it in <paramref name="more"/>: a room of two costs no list, for the relay of every message.
+    /// </summary>
+    public string? OtherConnections(RoomMember except, out List<string>? more)
+    {
+        (string? first, more) = (null, null);
+        foreach (var member in _members)
+        {
+            if (member == except || member.ConnectionId is not { } id)
+            {
+                continue;
+            }
+
+            if (first is null)
+            {
+                first = id;
+            }
+            else
+            {
+                (more ??= []).Add(id);
+            }
+        }
+
+        return first;
+    }
+
     public RoomSnapshot Snapshot(RoomMember local, bool created, bool rejoined) => new(
         Name,
         Options.MaxPlayers,

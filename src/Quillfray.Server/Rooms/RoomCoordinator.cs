@@ -266,26 +266,16 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
             return refusal;
         }
 
-        string? only = null;
-        List<string>? more = null;
+        string? first;
+        List<string>? more;
         lock (room.Gate)
         {
-            foreach (var id in room.OtherConnections(seat))
-            {
-                if (only is null)
-                {
-                    only = id;
-                }
-                else
-                {
-                    (more ??= []).Add(id);
-                }
-            }
+            first = room.OtherConnections(seat, out more);
         }
 
-        if (only is not null)
+        if (first is not null)
         {
-            await clients.Client(only).ReceiveEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
+            await clients.Client(first).ReceiveEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
         }
 
         foreach (var id in more ?? [])

@@ -26,33 +26,40 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
     public override Task OnDisconnectedAsync(Exception? exception) => rooms.CloseAsync(Context.ConnectionId);
 
     public Task<RoomReply> Connect(ConnectRequest request) =>
-        Call(session => Task.FromResult(rooms.Connect(session, request)));
+        Refusal(out var session) ?? Task.FromResult(rooms.Connect(session, request));
 
-    public Task<RoomReply> JoinRandomRoom(JoinRandomRequest request) => Call(session => rooms.JoinRandomAsync(session, request, createWith: null));
+    public Task<RoomReply> JoinRandomRoom(JoinRandomRequest request) =>
+        Refusal(out var session) ?? rooms.JoinRandomAsync(session, request, createWith: null);
 
     public Task<RoomReply> JoinRandomOrCreateRoom(JoinRandomRequest request, RoomOptions options) =>
-        Call(session => rooms.JoinRandomAsync(session, request, options));
+        Refusal(out var session) ?? rooms.JoinRandomAsync(session, request, options);
 
-    public Task<RoomReply> CreateRoom(RoomOptions options) => Call(session => rooms.CreateAsync(session, options));
+    public Task<RoomReply> CreateRoom(RoomOptions options) => Refusal(out var session) ?? rooms.CreateAsync(session, options);
 
     public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options) =>
-        Call(session => rooms.JoinOrCreateAsync(session, roomName, options));
+        Refusal(out var session) ?? rooms.JoinOrCreateAsync(session, roomName, options);
 
-    public Task<RoomReply> LeaveRoom(bool becomeInactive) => Call(session => rooms.LeaveAsync(session, becomeInactive));
+    public Task<RoomReply> LeaveRoom(bool becomeInactive) => Refusal(out var session) ?? rooms.LeaveAsync(session, becomeInactive);
 
     public Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties) =>
-        Call(session => rooms.SetRoomPropertiesAsync(session, properties));
+        Refusal(out var session) ?? rooms.SetRoomPropertiesAsync(session, properties);
 
     public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) =>
-        Call(session => rooms.SetPlayerPropertiesAsync(session, properties));
+        Refusal(out var session) ?? rooms.SetPlayerPropertiesAsync(session, properties);
 
     public Task<RoomReply> SendEvent(
         byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
-        Call(session => rooms.RelayAsync(session, byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo));
+        Refusal(out var session)
+        ?? rooms.RelayAsync(session, byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
 
-    private Task<RoomReply> Call(Func<RoomSession, Task<RoomReply>> operation)
+    /// <summary>
+    /// Null when the connection may make another call now (its session in <paramref name="session"/>); otherwise the
+    /// refusal to answer. No delegate per call: the relay is the hub's hottest path.
+    /// </summary>
+    private Task<RoomReply>? Refusal(out RoomSession session)
     {
-        var (session, refusal) = rooms.Admit(Context.ConnectionId);
-        return session is null ? Task.FromResult(refusal!) : operation(session);
+        var (admitted, refusal) = rooms.Admit(Context.ConnectionId);
+        session = admitted!;
+        return admitted is null ? Task.FromResult(refusal!) : null;
     }
 }

@@ -74,6 +74,22 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void Home_friendly_game_opens_the_friends_popup_on_its_choice()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        fixture.Host.Step(3.5);
+
+        shell.Home.ButtonFriendly!.Click();
+        fixture.Host.RunFrame();
+
+        Assert.True(shell.Popups.IsShowing(POPUP_TYPE.FriendlyGame));
+        Assert.Equal(FriendsUI.SECTION.SELECTOPTION, shell.Social!.Friends.Section);
+        Assert.True(shell.Social.Friends.GOSelectSection!.ActiveSelf);
+        Assert.False(shell.Social.Friends.GOGamePlayerSection!.ActiveSelf);
+    }
+
+    [Fact]
     public void Autoplay_goes_from_a_fresh_profile_through_a_competitive_match_to_home_and_a_second_run_starts_at_home()
     {
         var preferences = new MemoryPreferences();

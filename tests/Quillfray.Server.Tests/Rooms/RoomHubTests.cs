@@ -131,6 +131,25 @@ public sealed class RoomHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_remote_call_in_a_room_of_three_reaches_both_others_and_not_the_sender()
+    {
+        var (alice, bob, carol) = (await Client("alice"), await Client("bob"), await Client("carol"));
+        await alice.Hub.CreateRoom(Matchmaking(maxPlayers: 3));
+        await bob.Hub.JoinRandomRoom(Filter(maxPlayers: 3));
+        await carol.Hub.JoinRandomRoom(Filter(maxPlayers: 3));
+        await alice.NextAsync(); // bob entered
+        await alice.NextAsync(); // carol entered
+        await bob.NextAsync(); // carol entered
+
+        Assert.True((await alice.Hub.SendEvent(0, "MESA", "4|5|6|7|", 9, 4f, false, 0, null)).Succeeded);
+
+        var expected = new RelayedEvent(0, "MESA", "4|5|6|7|", 9, 4f, false, 0, null);
+        Assert.Equal(expected, (RelayedEvent)(await bob.NextAsync()).Payload);
+        Assert.Equal(expected, (RelayedEvent)(await carol.NextAsync()).Payload);
+        Assert.True(await alice.QuietAsync(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
     public async Task Room_and_player_properties_merge_and_reach_the_others()
     {
         var (alice, bob) = (await Client("alice"), await Client("bob"));

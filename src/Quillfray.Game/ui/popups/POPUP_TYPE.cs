@@ -13,6 +13,8 @@ public enum POPUP_TYPE
     SomethingWasWrong = 7,
     Loading = 8,
     OldVersion = 10,
+    SocialAccountPicker = 11,
+    DuplicateProfile = 12,
 }
 
 /// <summary>Texts that replace a popup's own: both already in the interface language.</summary>

@@ -227,7 +227,7 @@ public sealed class Settings : MainPopup
         return (button, on, off);
     }
 
-    private static void Check(GameObject parent, Color color, float size)
+    internal static void Check(GameObject parent, Color color, float size)
     {
         var mark = Widgets.Placed(parent, "Check", new Vector2(size, size), new Vector2(0f, 2f));
         var shortBar = Widgets.Placed(mark, "Short", new Vector2(size * 0.45f, size * 0.2f), new Vector2(-size * 0.22f, -size * 0.05f));

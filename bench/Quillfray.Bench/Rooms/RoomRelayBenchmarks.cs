@@ -1,0 +1,137 @@
+using System.Buffers;
+using System.Security.Claims;
+using BenchmarkDotNet.Attributes;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
+using Quillfray.Online.Contracts;
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Rooms;
+
+namespace Quillfray.Bench.Rooms;
+
+/// <summary>
+/// The hot parts of one relayed word on the server, each on its own: the room hub's own work for SendEvent (admission
+/// with the call budget, the checks, the room lookup) with the notification sent nowhere, and the JSON hub protocol's work
+/// for the three frames a relay costs (the sender's invocation, the copy to the other player, the reply), beside the
+/// frames of a bare echo.
+/// </summary>
+[MemoryDiagnoser]
+public class RoomRelayBenchmarks
+{
+    private const string Sender = "sender";
+    private readonly JsonHubProtocol _protocol = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly object?[] _word = [(byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, 1234567890123.0, null];
+    private RoomCoordinator _rooms = null!;
+    private RoomHub _hub = null!;
+    private ReadOnlySequence<byte> _sendEventFrame;
+    private ReadOnlySequence<byte> _echoFrame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rooms = new RoomCoordinator(new InMemoryRoomDirectory(), new NowhereClients(), TimeProvider.System, new ServerSettings { RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000 });
+        var options = new RoomOptions(2, 30000, false, true, [], []);
+        foreach (var (connection, userId) in new[] { (Sender, 1L), ("receiver", 2L) })
+        {
+            _rooms.Open(connection, userId);
+            var session = _rooms.Admit(connection).Session!;
+            _rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, "1", connection, []));
+            _ = _rooms.JoinOrCreateAsync(session, "room", options);
+        }
+
+        _hub = new RoomHub(_rooms) { Context = new CallerContext(Sender) };
+        _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
+        _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
+    }
+
+    [Benchmark(Description = "room hub: SendEvent (admit, checks, relay)")]
+    public Task<RoomReply> Relay() => _hub.SendEvent(0, "QUILL", "0|1|5|6|10|", 42, 9, false, 1234567890123.0, null);
+
+    [Benchmark(Description = "protocol: parse SendEvent")]
+    public HubMessage? ParseSendEvent() => Parse(_sendEventFrame);
+
+    [Benchmark(Description = "protocol: write ReceiveEvent + RoomReply")]
+    public int WriteRelayFrames()
+    {
+        _buffer.ResetWrittenCount();
+        _protocol.WriteMessage(new InvocationMessage(nameof(IRoomListener.ReceiveEvent), _word), _buffer);
+        _protocol.WriteMessage(CompletionMessage.WithResult("1", RoomReply.Ok), _buffer);
+        return _buffer.WrittenCount;
+    }
+
+    [Benchmark(Description = "protocol: bare echo, parse + write both")]
+    public int EchoFrames()
+    {
+        _ = Parse(_echoFrame);
+        _buffer.ResetWrittenCount();
+        _protocol.WriteMessage(new InvocationMessage("Echo", [1234567890123L]), _buffer);
+        _protocol.WriteMessage(CompletionMessage.Empty("1"), _buffer);
+        return _buffer.WrittenCount;
+    }
+
+    private HubMessage? Parse(ReadOnlySequence<byte> frame) => _protocol.TryParseMessage(ref frame, Binder.Instance, out var message) ? message : null;
+
+    private byte[] Frame(HubMessage message)
+    {
+        var writer = new ArrayBufferWriter<byte>();
+        _protocol.WriteMessage(message, writer);
+        return writer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The parameter types the server binds the two hub methods with.</summary>
+    private sealed class Binder : IInvocationBinder
+    {
+        public static Binder Instance { get; } = new();
+
+        public IReadOnlyList<Type> GetParameterTypes(string methodName) => methodName == "Echo"
+            ? [typeof(long)]
+            : [typeof(byte), typeof(string), typeof(string), typeof(int), typeof(float), typeof(bool), typeof(double), typeof(string)];
+
+        public Type GetReturnType(string invocationId) => typeof(RoomReply);
+
+        public Type GetStreamItemType(string streamId) => typeof(object);
+    }
+
+    /// <summary>The hub's view of the sender's connection.</summary>
+    private sealed class CallerContext(string connectionId) : HubCallerContext
+    {
+        public override string ConnectionId { get; } = connectionId;
+
+        public override string? UserIdentifier => null;
+
+        public override ClaimsPrincipal? User => null;
+
+        public override IDictionary<object, object?> Items { get; } = new Dictionary<object, object?>();
+
+        public override IFeatureCollection Features { get; } = new FeatureCollection();
+
+        public override CancellationToken ConnectionAborted => CancellationToken.None;
+
+        public override void Abort()
+        {
+        }
+    }
+
+    /// <summary>Clients that take every notification and send it nowhere.</summary>
+    private sealed class NowhereClients : IRoomClients
+    {
+        private readonly IRoomListener _listener = new Nowhere();
+
+        public IRoomListener Client(string connectionId) => _listener;
+
+        private sealed class Nowhere : IRoomListener
+        {
+            public Task ReceiveEvent(byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) => Task.CompletedTask;
+
+            public Task PlayerEntered(string roomName, RoomPlayer player) => Task.CompletedTask;
+
+            public Task PlayerLeft(string roomName, RoomPlayer player) => Task.CompletedTask;
+
+            public Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
+
+            public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
+        }
+    }
+}

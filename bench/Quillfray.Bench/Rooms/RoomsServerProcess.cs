@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
+
+namespace Quillfray.Bench.Rooms;
+
+/// <summary>Where the bench's server process answers, as it reports on its first output line.</summary>
+internal sealed record RoomsServerAddresses(Uri Rooms, Uri Echo, string PublicKey);
+
+/// <summary>
+/// The server side of the rooms bench, in a process of its own so the simulated players' work does not share its
+/// thread pool and heap: the real server (room service and login) and a bare SignalR echo hub, both on loopback. It
+/// prints their addresses as one JSON line and runs until its standard input closes.
+/// </summary>
+internal static class RoomsServerProcess
+{
+    /// <summary>The bench's command line verb that starts this process.</summary>
+    public const string Verb = "rooms-server";
+
+    /// <summary>Starts this process as a child of the bench, with the server GC a deployed server runs with.</summary>
+    public static Process Start()
+    {
+        var start = new ProcessStartInfo
+        {
+            FileName = Environment.ProcessPath!,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(RoomsServerProcess).Assembly.Location); // run as "dotnet Quillfray.Bench.dll"
+        }
+
+        start.ArgumentList.Add(Verb);
+        start.Environment["DOTNET_gcServer"] = "1";
+        return Process.Start(start) ?? throw new InvalidOperationException("The bench's server process did not start.");
+    }
+
+    public static async Task<int> RunAsync(TextReader input, TextWriter output, int maxConnections)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "quillfray-bench-rooms-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = new ServerSettings
+            {
+                Urls = "http://127.0.0.1:0", DataDir = dataDir, RoomCallsPerSecond = 1_000_000, RoomCallBurst = 1_000_000,
+                MaxConnections = maxConnections, NewPlayersPerAddressPerHour = 0, // every simulated player logs in from loopback
+            };
+            await using var host = new ServerHost();
+            var rooms = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });
+            await using var echo = await StartEchoAsync();
+            var echoAddress = new Uri(echo.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First());
+            await output.WriteLineAsync(JsonSerializer.Serialize(new RoomsServerAddresses(rooms, new Uri(echoAddress, EchoHub.Path), settings.PublicKey)));
+            await output.FlushAsync();
+            while (await input.ReadLineAsync() is not null)
+            {
+                // Runs until the bench closes the pipe.
+            }
+
+            await echo.StopAsync();
+            await host.StopAsync();
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Left for the system's temp clean-up.
+            }
+        }
+    }
+
+    private static async Task<WebApplication> StartEchoAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        builder.Services.AddSignalR();
+        var app = builder.Build();
+        app.MapHub<EchoHub>(EchoHub.Path);
+        await app.StartAsync();
+        return app;
+    }
+
+    /// <summary>A bare hub that sends a message straight back to its sender.</summary>
+    internal sealed class EchoHub : Hub
+    {
+        public const string Path = "/echo";
+
+        public Task Echo(long sentAt) => Clients.Caller.SendAsync(nameof(Echo), sentAt);
+    }
+}
