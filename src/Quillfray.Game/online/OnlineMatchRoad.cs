@@ -6,8 +6,8 @@ namespace Quillfray.Game.Online;
 
 /// <summary>
 /// The competitive road through the room service: the room client connects once the player has logged in (the
-/// service asks for the backend session), and each search from the waiting room readies the match engine for a
-/// competitive match. The room client, the handshake and the waiting room do the rest: a random room of the
+/// service asks for the backend session), and each search from the waiting room (random, or a friend's room) readies
+/// the match engine: competitive exactly when no friendly-match record is held. The room client, the handshake and the waiting room do the rest: a random room of the
 /// player's board language, the handshake with the other player, or the bot after
 /// <see cref="SyncWaitingController.TimeToPlayAgainstBot"/> seconds alone.
 /// </summary>
@@ -21,7 +21,7 @@ public sealed class OnlineMatchRoad : Behaviour
     /// <summary>The room client.</summary>
     public PhotonController? Photon { get; set; }
 
-    /// <summary>The match services, marked competitive for every search.</summary>
+    /// <summary>The match services, marked competitive for a search while no friendly-match record is held.</summary>
     public ShellMatchServices? Services { get; set; }
 
     /// <summary>Readies the board and the match length.</summary>
@@ -32,6 +32,7 @@ public sealed class OnlineMatchRoad : Behaviour
     {
         EventManager.StartListening(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE, OnLoggedIn);
         EventManager.StartListening(EVENT_TYPE.PHOTON_WAITINGJOIN, OnWaitingJoin);
+        EventManager.StartListening(EVENT_TYPE.FRIENDLYGAME_ACCEPT, OnWaitingJoin);
         if (Account is { Player.UserId: > 0 })
         {
             OnLoggedIn(EventManager.EmptyParam);
@@ -43,6 +44,7 @@ public sealed class OnlineMatchRoad : Behaviour
     {
         EventManager.StopListening(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE, OnLoggedIn);
         EventManager.StopListening(EVENT_TYPE.PHOTON_WAITINGJOIN, OnWaitingJoin);
+        EventManager.StopListening(EVENT_TYPE.FRIENDLYGAME_ACCEPT, OnWaitingJoin);
     }
 
     private void OnLoggedIn(EventParam param)

@@ -80,9 +80,11 @@ public sealed class WaitingRoomUITests : IDisposable
     }
 
     [Fact]
-    public void A_friendly_room_is_joined_by_name_without_a_moving_bar_and_a_time_out_gives_up_for_home()
+    public void A_friendly_room_is_joined_by_name_casually_without_a_moving_bar_and_a_time_out_gives_up_for_home()
     {
         _fixture.OnlineServices.FriendlyMatchRoomName = "friends-7";
+        _fixture.OnlineServices.FriendlyMatchId = 7;
+        _shell.Services.IsCompetitiveMatch = true; // as the last match left it
         _fixture.Host.Runtime.MainThread.Post(() => CanvasController.instance!.ShowCanvas(CANVAS_TYPE.WaitingRoom));
         _fixture.Host.RunFrame();
         _rooms.AnswerNextJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.JoinedAsSecond([])));
@@ -92,6 +94,7 @@ public sealed class WaitingRoomUITests : IDisposable
         Assert.Equal("friends-7", Assert.Single(_rooms.JoinsByName).Name);
         Assert.Empty(_rooms.RandomJoins);
         Assert.Equal(0f, _shell.Waiting.ImgFill!.FillAmount);
+        Assert.False(_shell.Services.IsCompetitiveMatch);
 
         Assert.True(_fixture.Host.RunUntil(() => _fixture.IsShown(CANVAS_TYPE.Home), 15), "home after the time-out");
         Assert.True(_shell.Popups.IsShowing(POPUP_TYPE.SomethingWasWrong));
