@@ -6,7 +6,9 @@ using Quillfray.Desktop.RenderTest;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Backend;
+using Quillfray.Game.Online;
 using Quillfray.Game.Audio.Synth;
+using Quillfray.Online.SignalR;
 using Quillfray.Words;
 using Raylib_cs;
 
@@ -91,19 +93,25 @@ internal static class DesktopApp
     {
         var runtime = host.Runtime;
         using var http = HttpClientTransport.CreateSharedClient();
-        var session = DesktopBackend.Install(runtime, http, DesktopBackend.Configuration(options, folders, folders.ProfileFolder));
+        var configuration = DesktopBackend.Configuration(options, folders, folders.ProfileFolder);
+        var session = DesktopBackend.Install(runtime, http, configuration);
         using var account = new ServerPlayerAccount(session);
         Shell? shell = null;
         ShellBuilder.Register(runtime, account, new ShellOptions
         {
             MatchTime = options.MatchTime,
             Autoplay = options.Autoplay,
+            // Each profile's scripted player has a name and words of its own, so two windows do not play in lockstep.
+            AutoplaySeed = ProfileSeed(options.Profile),
             ReducedMotion = options.ReducedMotion,
             Palette = PaletteNames.Parse(options.Palette),
             TextSize = options.TextSize,
             SocialAccount = options.SocialAccount,
             Invite = options.Invite,
             AcceptInvite = options.AcceptInvite,
+            // The room service lives on the backend's host, and takes the backend session.
+            RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackEndHTTP.SessionToken),
+            OnlineServices = new ServerOnlineServices(session),
         }, built => shell = built);
         runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         host.Run(new RunGoal(
@@ -121,6 +129,18 @@ internal static class DesktopApp
             return (StartFailureExitCode, null);
         }
         return (0, summary);
+    }
+
+    /// <summary>A seed that stays the same for a profile name from run to run (string hash codes change every run).</summary>
+    private static int ProfileSeed(string profile)
+    {
+        var seed = 17;
+        foreach (var letter in profile)
+        {
+            seed = unchecked((seed * 31) + letter);
+        }
+
+        return seed & int.MaxValue;
     }
 
     /// <summary>

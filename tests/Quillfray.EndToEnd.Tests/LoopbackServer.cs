@@ -16,16 +16,22 @@ internal sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("quillfray-e2e-").FullName;
     private ServerHost? _host;
+    private readonly bool _realBoards;
 
-    private LoopbackServer(int port) => Address = new Uri($"http://127.0.0.1:{port}/");
+    private LoopbackServer(int port, bool realBoards)
+    {
+        Address = new Uri($"http://127.0.0.1:{port}/");
+        _realBoards = realBoards;
+    }
 
     public Uri Address { get; }
 
     public ServerSettings Settings { get; } = new();
 
-    public static async Task<LoopbackServer> StartAsync(Action<ServerSettings>? configure = null)
+    /// <summary>Starts a server; <paramref name="realBoards"/> serves generated boards of real words instead of the fixed one.</summary>
+    public static async Task<LoopbackServer> StartAsync(Action<ServerSettings>? configure = null, bool realBoards = false)
     {
-        var server = new LoopbackServer(FreePort());
+        var server = new LoopbackServer(FreePort(), realBoards);
         configure?.Invoke(server.Settings);
         await server.StartAgainAsync();
         return server;
@@ -39,7 +45,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
         await _host.StartAsync(new ServerHostOptions
         {
             Settings = Settings,
-            Boards = new FixedBoardSource(),
+            Boards = _realBoards ? null : new FixedBoardSource(),
             ConfigureLogging = logging => logging.ClearProviders(),
         });
     }

@@ -85,7 +85,7 @@ internal static class FrameQuickBench
         shell!.Home.StartCompetitive!();
         host.RunFrames(FramesPerSecond * 3);
         var waiting = Measure(host, () => false, ScreenFrames);
-        var stillWaiting = shell.Road.IsWaiting;
+        var stillWaiting = shell.Road?.IsWaiting ?? false;
         Row(output, "waiting", waiting);
         if (!stillWaiting)
         {

@@ -21,8 +21,8 @@ public sealed class MatchStarter(GameplayUI screen, MatchObjects match)
     public float? MatchTime { get; init; }
     private readonly EventParam _gameStart = new();
 
-    /// <summary>Loads the board (id, letters, words) and starts the match at <paramref name="startTime"/> on the server clock.</summary>
-    public void StartBotMatch(int boardId, string letters, string words, double startTime)
+    /// <summary>Readies the engine for a board: the match length asked for, and the board live again.</summary>
+    public void PrepareBoard()
     {
         if (MatchTime is { } matchTime)
         {
@@ -32,6 +32,12 @@ public sealed class MatchStarter(GameplayUI screen, MatchObjects match)
 
         // The board takes a new board only while it is live; the last result hid it.
         screen.GOBoardPanel?.SetActive(true);
+    }
+
+    /// <summary>Loads the board (id, letters, words) and starts the match at <paramref name="startTime"/> on the server clock.</summary>
+    public void StartBotMatch(int boardId, string letters, string words, double startTime)
+    {
+        PrepareBoard();
         _loadBoard.intValue = boardId;
         _loadBoard.strValue = letters;
         _loadBoard.strExtraInfo = words;

@@ -7,9 +7,10 @@ namespace Quillfray.Game.App;
 /// <summary>
 /// The outcome of one match as a host reports it:
 /// {"result":"win|defeat|draw","player":A,"opponent":B,"playerWords":n,"opponentWords":m,"bestWord":"..."}; a match
-/// played from the home screen adds "competitive", the lives, rating and level before and after, and "resultSent"
+/// played from the home screen adds "competitive", the lives, rating and level before and after, "resultSent"
 /// (true once the server answered the result), "friendly" (a match a friend's invitation led to) with its "room",
-/// and both players' names ("playerName", "opponentName").
+/// both players' names ("playerName", "opponentName"), whether the opponent was the bot ("opponentIsBot") and the
+/// room service's room the match was met in ("roomName").
 /// </summary>
 public sealed record MatchSummary(
     [property: JsonPropertyName("result")] string Result,
@@ -48,6 +49,15 @@ public sealed record MatchSummary(
     [JsonPropertyName("xpAfter")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? XpAfter { get; init; }
+
+    [JsonPropertyName("opponentIsBot")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public bool? OpponentIsBot { get; init; }
+
+    /// <summary>The room the match was met in; empty for a match found without the room service.</summary>
+    [JsonPropertyName("roomName")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? RoomName { get; init; }
 
     [JsonPropertyName("resultSent")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -21,7 +21,8 @@ public sealed record Shell(
     PopupController Popups,
     Settings Settings,
     LanguagesUI Languages,
-    BotMatchRoad Road,
+    BotMatchRoad? Road,
+    PhotonController? Photon,
     ShellMatchServices Services,
     ShellWatcher Watcher)
 {

@@ -15,8 +15,8 @@ namespace Quillfray.Game.App;
 /// <summary>
 /// Builds the game's two scenes: the splash ("Splash"), which loads the main scene after two seconds, and the main
 /// scene ("Main") with the loading, connect, home, waiting-room and gameplay screens, the tutorial, the popups, the
-/// application driver and the roads a match starts by (competitive against the bot through the account, offline
-/// practice from home).
+/// application driver and the roads a match starts by (competitive through the room service, or against the bot
+/// through the account when there is none; offline practice from home).
 /// </summary>
 public static class ShellBuilder
 {
@@ -126,10 +126,10 @@ public static class ShellBuilder
         homeController.Account = account;
         var waitingUI = WaitingRoomUI.Build(waiting, reducedMotion);
 
-        var road = screens.AddComponent<BotMatchRoad>();
-        road.Account = account;
-        road.Starter = starter;
-        road.Services = services;
+        var photon = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }
+            ? BuildOnlineRoad(scene, rooms(), onlineServices, account, services, starter, waitingUI)
+            : null;
+        var road = photon is null ? BuildBotRoad(screens, account, services, starter) : null;
         var practice = new PracticeBoards(options.PracticeSeed ?? (ulong)Random.Shared.NextInt64());
         homeUI.StartCompetitive = () =>
         {
@@ -150,7 +150,7 @@ public static class ShellBuilder
 
         var watcher = screens.AddComponent<ShellWatcher>();
         var shell = new Shell(account, main, switcher, loadingUI, connectUI, homeUI, homeController, waitingUI, built.UI, match, tutorial,
-            popups, settings, languages, road, services, watcher);
+            popups, settings, languages, road, photon, services, watcher);
         shell.Social = social;
         homeUI.ButtonFriendly!.Interactable = true;
         watcher.Shell = shell;
@@ -161,6 +161,43 @@ public static class ShellBuilder
         }
 
         return shell;
+    }
+
+    private static BotMatchRoad BuildBotRoad(GameObject screens, IPlayerAccount account, ShellMatchServices services, MatchStarter starter)
+    {
+        var road = screens.AddComponent<BotMatchRoad>();
+        road.Account = account;
+        road.Starter = starter;
+        road.Services = services;
+        return road;
+    }
+
+    /// <summary>The room client, the handshake and the road that joins them to the account and the waiting room.</summary>
+    private static PhotonController BuildOnlineRoad(Scene scene, IRoomTransport transport, IOnlineServices onlineServices, IPlayerAccount account,
+        ShellMatchServices services, MatchStarter starter, WaitingRoomUI waiting)
+    {
+        var online = scene.CreateObject("Online");
+        var photon = online.AddComponent<PhotonController>(p =>
+        {
+            p.Transport = transport;
+            p.Services = onlineServices;
+        });
+        online.AddComponent<SyncWaitingController>(s =>
+        {
+            s.Room = photon;
+            s.Services = onlineServices;
+        });
+        online.AddComponent<OnlineMatchRoad>(r =>
+        {
+            r.Account = account;
+            r.Photon = photon;
+            r.Services = services;
+            r.Starter = starter;
+        });
+        services.Room = photon;
+        waiting.Room = photon;
+        waiting.Services = onlineServices;
+        return photon;
     }
 
     /// <summary>An offline match from home: a board drawn here, no life spent, no result sent.</summary>

@@ -1,14 +1,19 @@
 using Quillfray.Game.Match;
+using Quillfray.Game.Online;
 using Quillfray.Game.Player;
 
 namespace Quillfray.Game.App;
 
 /// <summary>
 /// The services of a match started from the home screen: the server clock, lives and results through the
-/// player's account. A competitive match spends a life and sends its result; offline practice from home does neither.
+/// player's account, messages through the room. A competitive match spends a life and sends its result; offline practice
+/// from home does neither.
 /// </summary>
 public sealed class ShellMatchServices(IPlayerAccount account, LocalDataController localData) : IMatchServices
 {
+    /// <summary>The room of a match against another player; null on the bot road.</summary>
+    public IRoomClient? Room { get; set; }
+
     /// <summary>Whether the match now starting counts (spends a life, sends its result).</summary>
     public bool IsCompetitiveMatch { get; set; }
 
@@ -37,14 +42,10 @@ public sealed class ShellMatchServices(IPlayerAccount account, LocalDataControll
     }
 
     /// <inheritdoc/>
-    public void SendEvent(Core.EventParam param)
-    {
-    }
+    public void SendEvent(Core.EventParam param) => Room?.SendEvent(param);
 
     /// <inheritdoc/>
-    public void LeaveRoom()
-    {
-    }
+    public void LeaveRoom() => Room?.LeaveRoom();
 
     /// <inheritdoc/>
     public void ShowGameplayScreen() => CanvasController.instance?.ShowCanvas(CANVAS_TYPE.Gameplay);

@@ -23,6 +23,15 @@ public sealed record ShellOptions
     /// <summary>The text size (percent) for this run in place of the stored display setting, or null to keep that.</summary>
     public int? TextSize { get; init; }
 
+    /// <summary>
+    /// Opens the link to the room service; with one, competitive matches meet another player (or the bot after a
+    /// wait alone), without one they are played against the bot at once.
+    /// </summary>
+    public Func<Online.IRoomTransport>? RoomTransport { get; init; }
+
+    /// <summary>The game as the room client and the handshake see it; needed with <see cref="RoomTransport"/>.</summary>
+    public Online.IOnlineServices? OnlineServices { get; init; }
+
     /// <summary>The seed of the first offline practice board; null draws a random one.</summary>
     public ulong? PracticeSeed { get; init; }
 

@@ -62,6 +62,9 @@ public sealed class ShellWatcher : Behaviour
     private readonly Dictionary<string, double> _seen = [];
     private PlayerCard? _before;
     private bool _competitive;
+    private bool _opponentIsBot;
+    private string? _roomName;
+    private bool _searched;
     private string? _friendlyRoom;
     private string? _opponentName;
     private MatchSummary? _lastResult;
@@ -172,11 +175,19 @@ public sealed class ShellWatcher : Behaviour
         return false;
     }
 
-    private void OnRoadStarts(EventParam param) => _before ??= Shell?.Account.Player;
+    private void OnRoadStarts(EventParam param)
+    {
+        _before ??= Shell?.Account.Player;
+        _searched = true;
+    }
 
     private void OnGameStart(EventParam param)
     {
         _competitive = Shell?.Services.IsCompetitiveMatch ?? false;
+        _opponentIsBot = param.boolValue;
+        // Only a match found by a search was met in a room; practice from home was not.
+        _roomName = _searched ? Shell?.Photon?.RoomName ?? string.Empty : string.Empty;
+        _searched = false;
         _before ??= Shell?.Account.Player;
 
         // The friendly-match record is reset when the match ends: what the summary needs is read now.
@@ -206,6 +217,8 @@ public sealed class ShellWatcher : Behaviour
             EloAfter = after.Elo,
             XpBefore = before.Level,
             XpAfter = after.Level,
+            OpponentIsBot = _opponentIsBot,
+            RoomName = _roomName,
             ResultSent = _competitive && Shell.Account.ResultSent,
             Friendly = _friendlyRoom is not null,
             Room = _friendlyRoom,

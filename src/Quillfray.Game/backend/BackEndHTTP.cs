@@ -36,6 +36,9 @@ public static class BackEndHTTP
     /// <summary>The state of the session.</summary>
     public static LoginState IsClientLoggedIn() => _internalHttp?.IsClientLoggedIn() ?? LoginState.NoLogged;
 
+    /// <summary>The session token of the installed transport, for services that present it (the room service).</summary>
+    public static string? SessionToken => _internalHttp?.SessionToken;
+
     /// <summary>Replaces the session token.</summary>
     public static void UpdateAuthToken(string? token) => _internalHttp?.UpdateAuthToken(token);
 

@@ -95,6 +95,9 @@ public sealed class BackEndWebRequest
         return _serverTime() > _sessionExpireTime ? LoginState.Expired : LoginState.Logged;
     }
 
+    /// <summary>The session token; null before the first login and after a logout.</summary>
+    public string? SessionToken => _authKey;
+
     /// <summary>Replaces the session token.</summary>
     public void UpdateAuthToken(string? token) => _authKey = token;
 

@@ -36,6 +36,13 @@ public sealed class GameplayController : Behaviour
     private const string StartCountDownName = nameof(StartCountDown);
     private const string CountDownTickName = nameof(CountDownTick);
     private const string MatchTickName = nameof(MatchTick);
+    private const string FinishMatchName = nameof(FinishMatch);
+
+    /// <summary>
+    /// Seconds a match against another player waits after its end before it counts the scores: the other device's
+    /// clock may end up to a second later and its last words are still on their way, and both sides must count them.
+    /// </summary>
+    public const float OpponentWordsGraceSeconds = 2f;
 
     private readonly EventParam _endParam = new(); // one record for every end, as the other keepers do
     private int _intSecondsToActivateWarning;
@@ -200,6 +207,18 @@ public sealed class GameplayController : Behaviour
         // The board closes with the clock: a word finished later would change a score already sent.
         mBoardController?.EnableBoard(false);
         mInputController?.CancelPath();
+        if (m_boolIsBot)
+        {
+            FinishMatch();
+            return;
+        }
+
+        Invoke(FinishMatchName, OpponentWordsGraceSeconds);
+    }
+
+    /// <summary>Sends the result, announces the end and leaves the room.</summary>
+    private void FinishMatch()
+    {
         var services = MatchServices.Current;
         if (services.IsCompetitiveMatch && mScoreController is not null)
         {

@@ -16,6 +16,9 @@ public interface IOnlineServices
     /// <summary>The friendly-match record's id: 0 for a competitive match.</summary>
     int FriendlyMatchId { get; }
 
+    /// <summary>The room the friendly-match request names.</summary>
+    string FriendlyMatchRoomName { get; }
+
     /// <summary>The board language of the friendly-match request.</summary>
     string FriendlyMatchLanguage { get; }
 

@@ -15,6 +15,9 @@ public interface IRoomClient
     /// <summary>The creator's random id of the current room.</summary>
     int CurrentRoomID { get; }
 
+    /// <summary>The players in the current room, this device included; 0 outside a room.</summary>
+    int PlayersInRoom { get; }
+
     /// <summary>The opponent's card as read by <see cref="GetOpponentInformation"/>.</summary>
     PlayerRoomInfo opponentInformation { get; }
 

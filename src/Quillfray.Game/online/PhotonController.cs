@@ -107,6 +107,8 @@ public sealed class PhotonController : Behaviour, IRoomClient
 
     public int CurrentRoomID => _roomID;
 
+    public int PlayersInRoom => myCurrentRoom?.PlayerCount ?? 0;
+
     /// <summary>The name of the last room joined.</summary>
     public string RoomName => _roomName;
 

@@ -17,6 +17,8 @@ public sealed class ServerOnlineServices(ServerController server) : IOnlineServi
 
     public int FriendlyMatchId => server.myMatchController.friendlyMatchInfo.id;
 
+    public string FriendlyMatchRoomName => server.myMatchController.friendlyMatchInfo.roomname ?? string.Empty;
+
     public string FriendlyMatchLanguage => server.myMatchController.friendlyMatchInfo.language ?? BoardLanguage;
 
     public bool isFriendlyMatch

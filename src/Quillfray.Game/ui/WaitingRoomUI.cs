@@ -3,66 +3,267 @@ using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
+using Quillfray.Game.Online;
 using Quillfray.Game.UI.Popups;
 
 namespace Quillfray.Game.UI;
 
 /// <summary>
-/// The waiting room as a plain status screen: what is going on (looking for an opponent, preparing the board), a
-/// little animation, and the leave button. A road that times out shows the something-went-wrong popup and goes home.
+/// The waiting room: starts the room search, tells in one status line what is going on (joining, waiting alone,
+/// preparing the board, opponent found, timed out), fills a progress bar over <see cref="BarSeconds"/>, and offers
+/// Leave while the player waits alone. After a handshake time-out it leaves the room and searches again (a friendly
+/// search gives up instead). Without a room client (the bot road) it only shows the wait and goes home on a time-out.
 /// </summary>
 public sealed class WaitingRoomUI : MainCanvas
 {
+    /// <summary>Seconds the progress bar takes to fill.</summary>
+    public const float BarSeconds = 8.5f;
+
     private const float WaveSeconds = 2f; // longer than the last tile's delay and pop
 
     private LocalizedText? _status;
+    private GameObject? _buttonLeaveGO;
+    private bool _restartJoinProcess;
+    private bool _barRunning;
+    private float _barTime;
 
-    /// <summary>The leave button.</summary>
-    public Button? BtnLeave { get; set; }
+    /// <summary>The Leave button.</summary>
+    public Button? ButtonLeave { get; set; }
+
+    /// <summary>The progress bar.</summary>
+    public Image? ImgFill { get; set; }
+
+    /// <summary>The bar's percentage.</summary>
+    public Text? txtPercent { get; set; }
+
+    /// <summary>The room client; null on the bot road, which needs no room.</summary>
+    public IRoomClient? Room { get; set; }
+
+    /// <summary>The friendly-match state of the room being joined.</summary>
+    public IOnlineServices? Services { get; set; }
+
+    /// <summary>Whether the device is online; the connectivity monitor's answer unless a host says otherwise.</summary>
+    public Func<bool> IsInternetConnection { get; set; } = () => ConnectionController.IsInternetConnection;
+
+    /// <summary>The status line's localisation key.</summary>
+    public string StatusKey { get; private set; } = "WAITING_OPPONENT";
+
+    /// <summary>True while the Leave button shows.</summary>
+    public bool IsLeaveShown => _buttonLeaveGO?.ActiveSelf ?? false;
 
     /// <inheritdoc/>
-    public override void OnBecameVisible() => _status?.Set("WAITING_OPPONENT");
+    public override void OnBecameVisible()
+    {
+        SetFill(0f);
+        if (Room is null)
+        {
+            SetStatus("WAITING_OPPONENT");
+            ShowLeave(true);
+        }
+    }
 
-    /// <summary>Leaves the waiting room for home.</summary>
+    /// <inheritdoc/>
+    public override void OnBecameInvisible() => _barRunning = false;
+
+    /// <summary>Leaves the room (or the wait) for home.</summary>
     public void ActionLeave()
     {
         SoundManager.instance?.Play(SoundNames.TapButton);
-        EventManager.TriggerEvent(EVENT_TYPE.PLAYER_PRESS_LEAVE_BUTTON);
-        CanvasController.instance?.ShowCanvas(CANVAS_TYPE.Home);
+        Leave();
     }
 
     /// <inheritdoc/>
     protected override void Start()
     {
-        BtnLeave?.OnClick.AddListener(ActionLeave);
-        EventManager.StartListening(EVENT_TYPE.PHOTON_SYNCTIMEOUT, OnSyncTimeout);
-        EventManager.StartListening(EVENT_TYPE.LOAD_BOARD, OnLoadBoard);
+        ButtonLeave?.OnClick.AddListener(ActionLeave);
+        foreach (var (kind, handler) in Subscriptions())
+        {
+            EventManager.StartListening(kind, handler);
+        }
     }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        EventManager.StopListening(EVENT_TYPE.PHOTON_SYNCTIMEOUT, OnSyncTimeout);
-        EventManager.StopListening(EVENT_TYPE.LOAD_BOARD, OnLoadBoard);
+        foreach (var (kind, handler) in Subscriptions())
+        {
+            EventManager.StopListening(kind, handler);
+        }
+
+        EventManager.StopListening(EVENT_TYPE.PHOTON_LEAVEROOM, OnLeaveRoom);
     }
 
-    private void OnLoadBoard(EventParam param) => _status?.Set("RETRIEVING_BOARD");
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (!_barRunning)
+        {
+            return;
+        }
 
-    private void OnSyncTimeout(EventParam param)
+        SetFill(_barTime);
+        _barTime += Time.DeltaTime / BarSeconds;
+    }
+
+    private (EVENT_TYPE Kind, Action<EventParam> Handler)[] Subscriptions() =>
+    [
+        (EVENT_TYPE.PHOTON_WAITINGJOIN, OnWaitingRoom),
+        (EVENT_TYPE.PHOTON_JOINROOM, OnJoinedRoom),
+        (EVENT_TYPE.PHOTON_PLAYERENTERROOM, OnPlayerJoinedRoom),
+        (EVENT_TYPE.PHOTON_SYNCTIMEOUT, OnGameSyncTimeout),
+        (EVENT_TYPE.FRIENDLYGAME_ACCEPT, OnWaitingFriendlyRoom),
+        (EVENT_TYPE.PHOTON_JOINROOM_FAIL, OnJoinRoomFail),
+        (EVENT_TYPE.LOAD_BOARD, OnLoadBoard),
+    ];
+
+    private void OnWaitingRoom(EventParam param)
+    {
+        ShowLeave(false);
+        if (Room is null)
+        {
+            return;
+        }
+
+        if (!IsInternetConnection() || !Room.IsConnected())
+        {
+            // The search is asked just before the screen shows: going home at once would be undone by that.
+            Invoke(GiveUpSearch, 0f, nameof(GiveUpSearch));
+            return;
+        }
+
+        Room.SetPlayerInformation();
+        Room.JoinRoom(null);
+        SetStatus("JOINING_ROOM");
+        RestartBar();
+    }
+
+    private void GiveUpSearch()
+    {
+        CanvasController.instance?.ShowCanvas(CANVAS_TYPE.Home);
+        PopupController.instance?.ShowPopUp(POPUP_TYPE.SomethingWasWrong);
+    }
+
+    private void OnWaitingFriendlyRoom(EventParam param)
+    {
+        ShowLeave(false);
+        if (Room is null || Services is null)
+        {
+            return;
+        }
+
+        Room.SetPlayerInformation();
+        Room.JoinFriendlyRoom(Services.FriendlyMatchRoomName);
+        SetStatus("JOINING_ROOM");
+    }
+
+    private void OnJoinedRoom(EventParam param)
+    {
+        _restartJoinProcess = false;
+        if (Room is { PlayersInRoom: > 1 })
+        {
+            SetStatus("RETRIEVING_BOARD");
+            return;
+        }
+
+        SetStatus("WAITING_OPPONENT");
+        ShowLeave(true);
+    }
+
+    private void OnPlayerJoinedRoom(EventParam param)
+    {
+        SetStatus("PLAYER_FOUND");
+        ShowLeave(false);
+    }
+
+    private void OnLoadBoard(EventParam param)
+    {
+        SetStatus("RETRIEVING_BOARD");
+        ShowLeave(false);
+    }
+
+    private void OnGameSyncTimeout(EventParam param)
+    {
+        SetStatus("SYNC_TIMEOUT");
+        _restartJoinProcess = true;
+        if (Room is null || Services is { isFriendlyMatch: true })
+        {
+            Leave();
+            PopupController.instance?.ShowPopUp(POPUP_TYPE.SomethingWasWrong);
+            return;
+        }
+
+        EventManager.StartListening(EVENT_TYPE.PHOTON_LEAVEROOM, OnLeaveRoom);
+        Room.LeaveRoom();
+    }
+
+    /// <summary>Back from the timed-out room: a new search, unless a room was joined in between.</summary>
+    private void OnLeaveRoom(EventParam param)
+    {
+        EventManager.StopListening(EVENT_TYPE.PHOTON_LEAVEROOM, OnLeaveRoom);
+        if (!_restartJoinProcess || Room is null)
+        {
+            return;
+        }
+
+        RestartBar();
+        Room.JoinRoom(null);
+    }
+
+    private void OnJoinRoomFail(EventParam param)
     {
         PopupController.instance?.ShowPopUp(POPUP_TYPE.SomethingWasWrong);
         CanvasController.instance?.ShowCanvas(CANVAS_TYPE.Home);
     }
+
+    private void Leave()
+    {
+        _restartJoinProcess = false;
+        _barRunning = false;
+        EventManager.StopListening(EVENT_TYPE.PHOTON_LEAVEROOM, OnLeaveRoom);
+        Room?.LeaveRoom();
+        CanvasController.instance?.ShowCanvas(CANVAS_TYPE.Home);
+        EventManager.TriggerEvent(EVENT_TYPE.PLAYER_PRESS_LEAVE_BUTTON);
+    }
+
+    private void RestartBar()
+    {
+        _barTime = 0f;
+        _barRunning = true;
+        SetFill(0f);
+    }
+
+    private void SetFill(float t)
+    {
+        var fill = Math.Clamp(t, 0f, 1f);
+        if (ImgFill is not null)
+        {
+            ImgFill.FillAmount = fill;
+        }
+
+        if (txtPercent is not null)
+        {
+            txtPercent.Value = (int)(fill * 100f) + "%";
+        }
+    }
+
+    private void SetStatus(string key)
+    {
+        StatusKey = key;
+        _status?.Set(key);
+    }
+
+    private void ShowLeave(bool shown) => _buttonLeaveGO?.SetActive(shown);
 
     /// <summary>Builds the screen on <paramref name="screen"/>.</summary>
     internal static WaitingRoomUI Build(GameObject screen, bool reducedMotion)
     {
         var ui = screen.AddComponent<WaitingRoomUI>();
         ShellWidgets.Background(screen);
-        var search = Widgets.Placed(screen, "Search", new Vector2(240f, 240f), new Vector2(0f, 150f));
+        var search = Widgets.Placed(screen, "Search", new Vector2(240f, 240f), new Vector2(0f, 170f));
         Widgets.Shape(search, MatchPalette.PanelShade, ImageShape.Circle).OutlineColor = Color.White.WithAlpha(0.12f);
         var orbit = Widgets.Filling(search, "Orbit");
         string letters = "WORD";
@@ -82,11 +283,16 @@ public sealed class WaitingRoomUI : MainCanvas
             }
         }
 
-        var status = ShellWidgets.Localized(screen, "Status", new Vector2(460f, 80f), new Vector2(0f, -40f), "WAITING_OPPONENT", 32f, FontWeight.ExtraBold, Color.White);
+        var status = ShellWidgets.Localized(screen, "Status", new Vector2(460f, 90f), new Vector2(0f, -20f), "WAITING_OPPONENT", 32f, FontWeight.ExtraBold, Color.White);
         status.Wrap = true;
         ui._status = status.GameObject.GetComponent<LocalizedText>();
-        ShellWidgets.Localized(screen, "Versus", new Vector2(300f, 40f), new Vector2(0f, -110f), "RANDOM_PLAYER", 24f, FontWeight.Bold, ScreenPalette.SoftText);
-        ui.BtnLeave = ShellWidgets.LocalizedButton(screen, "Leave", new Vector2(260f, 80f), new Vector2(0f, -330f), ScreenPalette.Defeat, "LEAVE");
+        ShellWidgets.Localized(screen, "Versus", new Vector2(300f, 40f), new Vector2(0f, -90f), "RANDOM_PLAYER", 24f, FontWeight.Bold, ScreenPalette.SoftText);
+        ui.ImgFill = ShellWidgets.Bar(screen, "Progress", new Vector2(400f, 28f), new Vector2(0f, -160f), ShellWidgets.PlayGreen);
+        ui.txtPercent = ScreenWidgets.PlacedLabel(screen, "Percent", new Vector2(200f, 36f), new Vector2(0f, -205f), 24f, FontWeight.Bold, ScreenPalette.SoftText);
+        ui.txtPercent.Value = "0%";
+        ui.ButtonLeave = ShellWidgets.LocalizedButton(screen, "Leave", new Vector2(260f, 80f), new Vector2(0f, -330f), ScreenPalette.Defeat, "LEAVE");
+        ui._buttonLeaveGO = ui.ButtonLeave.GameObject;
+        ui._buttonLeaveGO.SetActive(false);
         return ui;
     }
 }

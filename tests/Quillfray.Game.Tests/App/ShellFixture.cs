@@ -5,13 +5,15 @@ using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
 using Quillfray.Game.Tests.Localisation;
+using Quillfray.Game.Tests.Online;
 
 namespace Quillfray.Game.Tests.App;
 
 /// <summary>The whole shell on a headless host and the manual clock, with the shipped interface texts.</summary>
 internal sealed class ShellFixture : IDisposable, IClockSource
 {
-    public ShellFixture(bool autoplay = false, IPreferences? preferences = null, Action<FakeAccount>? setUp = null)
+    /// <summary>The shell; with <paramref name="rooms"/> its competitive road goes through that scripted room service.</summary>
+    public ShellFixture(bool autoplay = false, IPreferences? preferences = null, Action<FakeAccount>? setUp = null, ScriptedRoomTransport? rooms = null)
     {
         EventManager.Shutdown();
         GameConfig.ResetToDefaults();
@@ -26,14 +28,24 @@ internal sealed class ShellFixture : IDisposable, IClockSource
         Host = new HeadlessHost(resources, preferences);
         Account = new FakeAccount(this);
         setUp?.Invoke(Account);
-        ShellBuilder.Register(Host.Runtime, Account, new ShellOptions { Autoplay = autoplay, MatchTime = 20f, PracticeSeed = 3 },
-            shell => Shell = shell);
+        OnlineServices = new TestOnlineServices(() => Account.GetServerTime());
+        ShellBuilder.Register(Host.Runtime, Account, new ShellOptions
+        {
+            Autoplay = autoplay,
+            MatchTime = 20f,
+            PracticeSeed = 3,
+            RoomTransport = rooms is null ? null : () => rooms,
+            OnlineServices = OnlineServices,
+        }, shell => Shell = shell);
         Host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
     }
 
     public HeadlessHost Host { get; }
 
     public FakeAccount Account { get; }
+
+    /// <summary>The game as the room client sees it, when a room service is scripted.</summary>
+    public TestOnlineServices OnlineServices { get; }
 
     public Shell? Shell { get; private set; }
 

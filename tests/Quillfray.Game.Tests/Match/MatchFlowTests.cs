@@ -82,20 +82,41 @@ public sealed class MatchFlowTests : IDisposable
 
     /// <summary>
     /// One device on its own manual clock: GAME_START with the agreed start arrives <paramref name="heardBeforeStart"/>
-    /// seconds before it on the server clock; answers the planned end and the server time at which GAME_END came.
+    /// seconds before it on the server clock; answers the planned end and the server time at which the board closed.
     /// </summary>
     private static (double Planned, double Ended) EndOnADevice(MatchFixture device, double agreedStart, double heardBeforeStart)
     {
         GameConfig.MatchTime = 20;
         var heardAt = device.Host.Clock.RealtimeSinceStartup;
         device.Services.ServerClock = () => agreedStart - heardBeforeStart + (device.Host.Clock.RealtimeSinceStartup - heardAt);
-        var endedAt = double.NaN;
-        EventManager.StartListening(EVENT_TYPE.GAME_END, _ => endedAt = device.Services.GetServerTime());
         device.LoadBoard();
         EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = agreedStart });
 
-        Assert.True(device.Host.RunUntil(() => !double.IsNaN(endedAt), 40, fps: 120));
+        Assert.True(device.Host.RunUntil(() => device.Objects.Flow.HasEnded, 40, fps: 120));
+        var endedAt = device.Services.GetServerTime();
         return (device.Objects.Flow.EndGameTimestamp, endedAt);
+    }
+
+    [Fact]
+    public void Against_another_player_the_scores_are_counted_after_the_grace_with_the_words_that_arrived_in_it()
+    {
+        GameConfig.MatchTime = 5;
+        _match.Services.Competitive = true;
+        _match.Services.ServerClock = () => 1000 + _match.Host.Clock.RealtimeSinceStartup;
+        var ends = RaisedEvents.Record(EVENT_TYPE.GAME_END);
+        _match.LoadBoard();
+        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = _match.Services.GetServerTime() + 3 });
+        Assert.True(_match.Host.RunUntil(() => _match.Objects.Flow.HasEnded, 30));
+        Assert.Empty(ends);
+
+        // The other device ended a little later: its last word arrives after this board closed.
+        EventManager.TriggerEvent(EVENT_TYPE.SCORE_OPPONENT_WORD, new EventParam { strValue = "TAC", flValue = 5, intValue = 5, strExtraInfo = "2|1|0|" });
+        _match.Host.Step(GameplayController.OpponentWordsGraceSeconds - 0.1);
+        Assert.Empty(ends);
+        _match.Host.Step(0.2);
+
+        Assert.Single(ends);
+        Assert.Equal(["SendMatchResult 0 5", "CountFinishedMatch", "LeaveRoom"], _match.Services.Calls.Where(c => c != "SpendLive" && c != "ShowGameplayScreen"));
     }
 
     [Fact]

@@ -13,6 +13,8 @@ internal sealed class TestOnlineServices(Func<double> serverClock) : IOnlineServ
 
     public string FriendlyMatchLanguage { get; set; } = "FR";
 
+    public string FriendlyMatchRoomName { get; set; } = "friendly-room";
+
     public bool isFriendlyMatch { get; set; }
 
     public int PlayerUserId { get; set; } = DefaultUserId;

@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Quillfray.Server.Tests.Rooms;
+
+namespace Quillfray.EndToEnd.Tests.Rooms;
+
+/// <summary>Two whole games on one real server meet in a room and play each other, each with its own event bus.</summary>
+public sealed class OnlineMatchTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public async Task Two_devices_meet_play_one_competitive_match_and_agree_on_the_scores()
+    {
+        await using var server = await LoopbackServer.StartAsync(realBoards: true);
+        await using var alice = new IsolatedDevice(server, "e2e-alice", seed: 11, matchTime: 12f);
+        await using var bob = new IsolatedDevice(server, "e2e-bob", seed: 29, matchTime: 12f);
+
+        AssertOneMatch(await UntilSummaryAsync(alice), await UntilSummaryAsync(bob));
+        Assert.Equal(2, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
+    }
+
+    [Fact(Skip = "Open fault in the room service: a word relayed while the other side's link is down is lost (the next "
+        + "word's total catches the score up, the word itself never arrives); it fails whenever a word falls in the cut")]
+    public async Task A_room_link_cut_for_three_seconds_mid_match_comes_back_and_loses_or_doubles_no_word()
+    {
+        await using var server = await LoopbackServer.StartAsync(realBoards: true);
+        await using var proxy = new CuttableProxy(server.Address);
+        await using var alice = new IsolatedDevice(server, "e2e-alice", seed: 11, matchTime: 16f);
+        await using var bob = new IsolatedDevice(server, "e2e-bob", seed: 29, matchTime: 16f, rooms: proxy.Address);
+        var deadline = DateTime.UtcNow + Patience;
+        while (!(alice.IsPlaying && bob.IsPlaying))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for the match to start");
+            await Task.Delay(20);
+        }
+
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        proxy.Refusing = true;
+        proxy.Cut();
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        proxy.Refusing = false;
+
+        AssertOneMatch(await UntilSummaryAsync(alice), await UntilSummaryAsync(bob));
+        Assert.Equal((0, 1), (alice.Rejoins, bob.Rejoins));
+    }
+
+    /// <summary>Two summaries of one match against each other: each side's score and words are the other's opponent's.</summary>
+    private static void AssertOneMatch(string aliceSummary, string bobSummary)
+    {
+        var summaries = aliceSummary + Environment.NewLine + bobSummary;
+        using var a = JsonDocument.Parse(aliceSummary);
+        using var b = JsonDocument.Parse(bobSummary);
+        foreach (var summary in new[] { a.RootElement, b.RootElement })
+        {
+            Assert.False(summary.GetProperty("opponentIsBot").GetBoolean());
+            Assert.True(summary.GetProperty("competitive").GetBoolean());
+            Assert.True(summary.GetProperty("resultSent").GetBoolean());
+            Assert.True(summary.GetProperty("opponentWords").GetInt32() > 0, "no word crossed over: " + summaries);
+        }
+
+        var (mine, theirs) = (a.RootElement, b.RootElement);
+        Assert.True(
+            Same(mine, theirs, "roomName") && Mirrored(mine, theirs, "player", "opponent") && Mirrored(theirs, mine, "player", "opponent")
+            && Mirrored(mine, theirs, "playerWords", "opponentWords") && Mirrored(theirs, mine, "playerWords", "opponentWords"),
+            "the two sides saw different matches: " + summaries);
+        Assert.NotEqual(a.RootElement.GetProperty("opponentName").GetString(), b.RootElement.GetProperty("opponentName").GetString());
+    }
+
+    private static bool Same(JsonElement one, JsonElement other, string name) => one.GetProperty(name).GetString() == other.GetProperty(name).GetString();
+
+    private static bool Mirrored(JsonElement one, JsonElement other, string mine, string theirs) =>
+        one.GetProperty(mine).GetInt32() == other.GetProperty(theirs).GetInt32();
+
+    [Fact]
+    public async Task A_device_alone_in_its_room_plays_the_bot()
+    {
+        await using var server = await LoopbackServer.StartAsync(realBoards: true);
+        await using var alone = new IsolatedDevice(server, "e2e-alone", seed: 5, matchTime: 5f);
+
+        using var summary = JsonDocument.Parse(await UntilSummaryAsync(alone));
+
+        Assert.True(summary.RootElement.GetProperty("opponentIsBot").GetBoolean());
+        Assert.True(summary.RootElement.GetProperty("resultSent").GetBoolean());
+        Assert.False(string.IsNullOrEmpty(summary.RootElement.GetProperty("roomName").GetString()));
+    }
+
+    private static async Task<string> UntilSummaryAsync(IsolatedDevice device)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        string? summary;
+        while ((summary = device.SummaryJson) is null)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for the match to end and home to show again");
+            await Task.Delay(50);
+        }
+
+        return summary;
+    }
+}

@@ -1,0 +1,125 @@
+using Quillfray.Game.App;
+using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Game.Tests.App;
+using Quillfray.Game.Tests.Online;
+using Quillfray.Game.UI.Popups;
+
+namespace Quillfray.Game.Tests.UI;
+
+/// <summary>The waiting room over the scripted room service, in the whole shell on the manual clock.</summary>
+public sealed class WaitingRoomUITests : IDisposable
+{
+    private readonly ScriptedRoomTransport _rooms = new();
+    private readonly ShellFixture _fixture;
+    private readonly Shell _shell;
+
+    public WaitingRoomUITests()
+    {
+        _fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" }, rooms: _rooms);
+        _shell = _fixture.RunToMain();
+        _shell.Waiting.IsInternetConnection = () => true;
+        Assert.True(_fixture.Host.RunUntil(() => _fixture.IsShown(CANVAS_TYPE.Home) && _shell.Photon!.IsConnected(), 10), "home and the room service");
+    }
+
+    public void Dispose() => _fixture.Dispose();
+
+    [Fact]
+    public void Leave_shows_only_while_the_player_waits_alone_and_the_bar_fills_in_eight_and_a_half_seconds()
+    {
+        _rooms.HoldNextJoin();
+        Search();
+        Assert.Equal(("JOINING_ROOM", false), (_shell.Waiting.StatusKey, _shell.Waiting.IsLeaveShown));
+        Assert.True(_shell.Waiting.ImgFill!.FillAmount < 0.05f);
+
+        _rooms.ReleaseJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.Created()));
+        _fixture.Host.RunUntil(() => _shell.Waiting.StatusKey != "JOINING_ROOM", 1);
+        Assert.Equal(("WAITING_OPPONENT", true), (_shell.Waiting.StatusKey, _shell.Waiting.IsLeaveShown));
+
+        _fixture.Host.Step(4.25);
+        Assert.InRange(_shell.Waiting.ImgFill.FillAmount, 0.45f, 0.6f);
+
+        _ = _rooms.Listener.PlayerEntered(ScriptedRoomTransport.RoomName, ScriptedRoomTransport.Player(2, "Bob"));
+        _fixture.Host.RunUntil(() => _shell.Waiting.StatusKey == "PLAYER_FOUND", 1);
+        Assert.Equal(("PLAYER_FOUND", false), (_shell.Waiting.StatusKey, _shell.Waiting.IsLeaveShown));
+
+        _fixture.Host.Step(5);
+        Assert.Equal("100%", _shell.Waiting.txtPercent!.Value);
+    }
+
+    [Fact]
+    public void A_handshake_time_out_leaves_the_room_and_searches_again_with_the_bar_from_zero()
+    {
+        _rooms.AnswerNextJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.JoinedAsSecond([])));
+        Search();
+        Assert.Equal("RETRIEVING_BOARD", _shell.Waiting.StatusKey);
+        Assert.Contains(_rooms.Sent, message => message.byteValue == (byte)PUN_EVENT_TYPE.PlayerId);
+
+        Assert.True(_fixture.Host.RunUntil(() => _rooms.RandomJoins.Count == 2 && _shell.Waiting.StatusKey != "SYNC_TIMEOUT", 15), "a second search");
+
+        Assert.Single(_rooms.Leaves);
+        Assert.True(_fixture.IsShown(CANVAS_TYPE.WaitingRoom));
+        Assert.True(_shell.Waiting.ImgFill!.FillAmount < 0.1f);
+        Assert.Equal("WAITING_OPPONENT", _shell.Waiting.StatusKey); // the new room, alone in it
+    }
+
+    [Fact]
+    public void Leave_leaves_the_room_for_home_and_stops_the_bot_fallback()
+    {
+        var starts = RaisedEvents.Record(EVENT_TYPE.GAME_START);
+        Search();
+        Assert.True(_shell.Waiting.IsLeaveShown);
+
+        _shell.Waiting.ActionLeave();
+        _fixture.Host.Step(SyncWaitingController.TimeToPlayAgainstBot + 1);
+
+        Assert.Single(_rooms.Leaves);
+        Assert.True(_fixture.IsShown(CANVAS_TYPE.Home));
+        Assert.Empty(_fixture.Account.BoardRequests);
+        Assert.Empty(starts);
+    }
+
+    [Fact]
+    public void A_friendly_room_is_joined_by_name_casually_without_a_moving_bar_and_a_time_out_gives_up_for_home()
+    {
+        _fixture.OnlineServices.FriendlyMatchRoomName = "friends-7";
+        _fixture.OnlineServices.FriendlyMatchId = 7;
+        _shell.Services.IsCompetitiveMatch = true; // as the last match left it
+        _fixture.Host.Runtime.MainThread.Post(() => CanvasController.instance!.ShowCanvas(CANVAS_TYPE.WaitingRoom));
+        _fixture.Host.RunFrame();
+        _rooms.AnswerNextJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.JoinedAsSecond([])));
+        EventManager.TriggerEvent(EVENT_TYPE.FRIENDLYGAME_ACCEPT, new EventParam { intValue = 2 });
+        _fixture.Host.Step(1);
+
+        Assert.Equal("friends-7", Assert.Single(_rooms.JoinsByName).Name);
+        Assert.Empty(_rooms.RandomJoins);
+        Assert.Equal(0f, _shell.Waiting.ImgFill!.FillAmount);
+        Assert.False(_shell.Services.IsCompetitiveMatch);
+
+        Assert.True(_fixture.Host.RunUntil(() => _fixture.IsShown(CANVAS_TYPE.Home), 15), "home after the time-out");
+        Assert.True(_shell.Popups.IsShowing(POPUP_TYPE.SomethingWasWrong));
+        Assert.Single(_rooms.Leaves);
+        Assert.Empty(_rooms.RandomJoins);
+    }
+
+    [Fact]
+    public void Without_a_room_service_connection_the_search_goes_home_with_a_popup()
+    {
+        _rooms.Cut();
+        _fixture.Host.RunFrames(3);
+
+        Search();
+        _fixture.Host.RunFrames(3);
+
+        Assert.Empty(_rooms.RandomJoins);
+        Assert.True(_fixture.IsShown(CANVAS_TYPE.Home));
+        Assert.True(_shell.Popups.IsShowing(POPUP_TYPE.SomethingWasWrong));
+    }
+
+    /// <summary>The home screen's play button: the search is asked, then the waiting room shows.</summary>
+    private void Search()
+    {
+        _shell.Home.StartCompetitive!();
+        _fixture.Host.RunUntil(() => _shell.Waiting.StatusKey != "JOINING_ROOM", 0.2);
+    }
+}
