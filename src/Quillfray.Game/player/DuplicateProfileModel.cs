@@ -42,19 +42,22 @@ public sealed class DuplicateProfileModel
     /// <summary>True while there is a duplicate to choose about.</summary>
     public bool HasChoice => _resolver.duplicatedProfile is not null;
 
-    /// <summary>This device's profile, read each time the popup is shown.</summary>
+    /// <summary>This device's profile with its level, read each time the popup is shown.</summary>
     public ProfileSummary Current
     {
         get
         {
             var profile = _player.playerModel;
-            return new(profile.username, LevelText(profile.userstatistics.elo), DateText(profile.created_at));
+            return new(profile.username, LevelText(_player.Level), DateText(profile.created_at));
         }
     }
 
-    /// <summary>The duplicate (empty texts when there is none).</summary>
+    /// <summary>
+    /// The duplicate with the level the server sends (empty texts when there is none); a server that sends no level
+    /// leaves its rating in that place, as it always did.
+    /// </summary>
     public ProfileSummary Other => _resolver.duplicatedProfile is { } other
-        ? new(other.username ?? string.Empty, LevelText(other.elo), DateText(other.created_at))
+        ? new(other.username ?? string.Empty, LevelText(other.level ?? other.elo), DateText(other.created_at))
         : new(string.Empty, string.Empty, string.Empty);
 
     /// <summary>Keep this profile: the duplicate is discarded.</summary>
@@ -72,7 +75,7 @@ public sealed class DuplicateProfileModel
         }
     }
 
-    private static string LevelText(int elo) => Language.GetText("LEVEL") + " " + elo.ToString(CultureInfo.CurrentCulture);
+    private static string LevelText(int level) => Language.GetText("LEVEL") + " " + level.ToString(CultureInfo.CurrentCulture);
 
     private static string DateText(DateTime date) => date.ToLocalTime().ToString(CultureInfo.CurrentCulture);
 }

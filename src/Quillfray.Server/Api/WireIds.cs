@@ -1,3 +1,4 @@
+using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
@@ -45,6 +46,7 @@ public static class WireIds
             Id = ToWire(duplicate.Id),
             Username = duplicate.Username,
             Elo = duplicate.Elo,
+            Level = MatchRules.LevelOf(duplicate.Xp),
             CreatedAt = WireTime.FormatDate(duplicate.CreatedAt),
         };
 }

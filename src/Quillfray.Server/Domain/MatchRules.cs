@@ -26,6 +26,9 @@ public sealed record MatchRules(int EloK, int BotRating, int ScoreCapFactor, Pro
     /// <summary>The default rules: K = 32, bot at 1000, scores capped at four times the board's maximum, a win is one step.</summary>
     public static MatchRules Default { get; } = new(32, 1000, 4, ProgressSteps.Default);
 
+    /// <summary>The level a stored <paramref name="xp"/> stands for: <c>xp</c> is the level, and no player is below level 1.</summary>
+    public static int LevelOf(int xp) => Math.Max(xp, 1);
+
     /// <summary>The highest score possible on a board whose words add up to <paramref name="boardMaxScore"/>.</summary>
     public long ScoreCap(int boardMaxScore) => (long)Math.Max(boardMaxScore, 0) * ScoreCapFactor;
 
@@ -48,7 +51,7 @@ public sealed record MatchRules(int EloK, int BotRating, int ScoreCapFactor, Pro
         var elo = Math.Max(0, (int)Math.Round(current.Elo + (EloK * (outcome - expected)), MidpointRounding.AwayFromZero));
 
         var steps = outcome == 1.0 ? Progress.Win : outcome == 0.5 ? Progress.Draw : Progress.Defeat;
-        var totalSteps = (Math.Max(current.Xp, 1) * StepsPerLevel) + Math.Max(current.XpProgression, 0) + Math.Max(steps, 0);
+        var totalSteps = (LevelOf(current.Xp) * StepsPerLevel) + Math.Max(current.XpProgression, 0) + Math.Max(steps, 0);
         return new MatchAnswer(elo, totalSteps / StepsPerLevel, totalSteps % StepsPerLevel, outcome == 1.0 ? consecutiveWins + 1 : 0);
     }
 }

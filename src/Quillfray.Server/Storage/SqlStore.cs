@@ -538,8 +538,8 @@ public abstract class SqlStore : IStore
     private static async ValueTask<DuplicateRecord?> LinkOrFindDuplicateAsync(ISqlSession s, long userId, string facebookId, bool onlyWhenUnlinked)
     {
         var holder = await s.QuerySingleAsync(
-            "SELECT id, username, elo, created_at FROM users WHERE facebookid = @f",
-            r => new DuplicateRecord(r.GetInt64(0), r.GetString(1), r.GetInt32(2), FromStored(r.GetInt64(3))),
+            "SELECT id, username, elo, xp, created_at FROM users WHERE facebookid = @f",
+            r => new DuplicateRecord(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), FromStored(r.GetInt64(4))),
             ("@f", facebookId));
         switch (DuplicateProfiles.ForSocialId(userId, holder?.Id))
         {

@@ -27,8 +27,8 @@ public sealed record PlayerRecord(
 /// <summary>The public card of a friend (or of the other side of a friend request).</summary>
 public sealed record FriendRecord(long Id, string Username, string FacebookId, int Elo, int Xp);
 
-/// <summary>Another profile that holds the social-network id this player presented.</summary>
-public sealed record DuplicateRecord(long Id, string Username, int Elo, DateTimeOffset CreatedAt);
+/// <summary>Another profile that holds the social-network id this player presented; <see cref="Xp"/> is its stored level.</summary>
+public sealed record DuplicateRecord(long Id, string Username, int Elo, int Xp, DateTimeOffset CreatedAt);
 
 /// <summary>A live session found by its token hash.</summary>
 public sealed record SessionRecord(long UserId, string DeviceId, DateTimeOffset ExpiresAt);

@@ -50,6 +50,9 @@ public sealed class DuplicatedProfile
     [JsonPropertyName("elo")]
     public int Elo { get; init; }
 
+    [JsonPropertyName("level")]
+    public int Level { get; init; }
+
     [JsonPropertyName("created_at")]
     public required string CreatedAt { get; init; }
 }

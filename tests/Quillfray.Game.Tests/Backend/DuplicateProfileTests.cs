@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Text.Json;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Localisation;
 using Quillfray.Game.Player;
 
 namespace Quillfray.Game.Tests.Backend;
@@ -109,6 +111,21 @@ public sealed class DuplicateProfileTests : IDisposable
         Assert.Equal(9, LastBody("discardProfile").GetProperty("userid").GetInt32());
         Assert.DoesNotContain("restoreProfile", _game.Transport.Endpoints);
         Assert.Equal(string.Empty, _game.Session.myPlayerData.UserName);
+    }
+
+    [Theory]
+    [InlineData(""","level":7""", 7)]
+    [InlineData("", 1234)]                                                 // a server that sends no level: its rating, as before
+    public async Task The_choice_shows_each_profile_s_level_not_its_rating(string levelMember, int otherShown)
+    {
+        await _game.LogIn(new() { ["setUserData"] = "{}" });
+        var resolver = _game.Session.restoreProfileController;
+        resolver.duplicatedProfile = BackEndJson.Deserialize<Game.Backend.Models.DuplicatedProfile>(Duplicate.Replace(",\"created_at\"", levelMember + ",\"created_at\"", StringComparison.Ordinal));
+        var choice = new DuplicateProfileModel(resolver, _game.Session.myPlayerData);
+        var level = Language.GetText("LEVEL") + " ";
+
+        Assert.Equal(level + "1", choice.Current.LevelText);               // this profile: level 1, rated 1000
+        Assert.Equal(level + otherShown.ToString(CultureInfo.CurrentCulture), choice.Other.LevelText);
     }
 
     [Fact]

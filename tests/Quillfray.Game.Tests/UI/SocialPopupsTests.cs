@@ -196,12 +196,14 @@ public sealed class SocialPopupsTests : IDisposable
     {
         await LogIn();
         var created = new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc);
-        _game.Session.restoreProfileController.OnDuplicateFound(new DuplicatedProfile { id = 9, username = "Other Alba", elo = 1234, created_at = created });
+        _game.Session.restoreProfileController.OnDuplicateFound(new DuplicatedProfile { id = 9, username = "Other Alba", elo = 1234, level = 7, created_at = created });
         _game.Host.RunFrame();
 
         var ui = _social.Duplicate;
         Assert.True(_popups.IsShowing(POPUP_TYPE.DuplicateProfile));
         Assert.Equal("Other Alba", ui.Other!.TxtUsername.Value);
+        Assert.EndsWith(" 1", ui.Current!.TxtLevel.Value, StringComparison.Ordinal);           // levels, not ratings
+        Assert.EndsWith(" 7", ui.Other.TxtLevel.Value, StringComparison.Ordinal);
         Assert.Equal(created.ToLocalTime().ToString(CultureInfo.CurrentCulture), ui.Other.TxtCreationDate.Value);
         await _game.UntilIdle();
         Assert.DoesNotContain("restoreProfile", _game.Transport.Endpoints);

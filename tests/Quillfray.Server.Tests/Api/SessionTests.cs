@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
+using Quillfray.Server.Domain;
 using Quillfray.Server.Hosting;
 using Quillfray.Server.Wire;
 
@@ -155,6 +156,26 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal("new-phone", restored.GetProperty("playerData").GetProperty("deviceid").GetString());
         Assert.Equal("new-phone", relogin.Login.GetProperty("playerData").GetProperty("deviceid").GetString());
         Assert.DoesNotContain("old-phone", restored.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_reported_duplicate_names_its_level_beside_its_rating()
+    {
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var original = await _server.LoginAsync("old-phone", alba);
+        JsonElement result = default;
+        for (var win = 0; win < MatchRules.StepsPerLevel; win++)
+        {
+            await original.OkAsync("getBoard", new { opponentid = 1, language = "ES", boardtype = 16 });
+            await original.OkAsync("spendLive");
+            result = await original.OkAsync("sendMatchResult", new { myscore = 30, enemyscore = 10 });
+        }
+
+        var duplicate = (await _server.LoginAsync("new-phone", alba)).Login.GetProperty("duplicatedProfile");
+
+        Assert.Equal(2, duplicate.GetProperty("level").GetInt32());
+        Assert.Equal(result.GetProperty("elo").GetInt32(), duplicate.GetProperty("elo").GetInt32());
+        Assert.NotEqual(duplicate.GetProperty("level").GetInt32(), duplicate.GetProperty("elo").GetInt32());
     }
 
     [Fact]

@@ -39,6 +39,9 @@ public sealed class DuplicatedProfile
     public int id;
     public string? username;
     public int elo;
+
+    /// <summary>The other profile's level; null from a server that does not send it.</summary>
+    public int? level;
     public DateTime created_at;
 }
 
