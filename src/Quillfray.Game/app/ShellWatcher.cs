@@ -82,6 +82,7 @@ public sealed class ShellWatcher : Behaviour
     protected override void Start()
     {
         EventManager.StartListening(EVENT_TYPE.PHOTON_WAITINGJOIN, OnRoadStarts);
+        EventManager.StartListening(EVENT_TYPE.FRIENDLYGAME_ACCEPT, OnRoadStarts);
         EventManager.StartListening(EVENT_TYPE.GAME_START, OnGameStart);
         if (Shell is not null)
         {
@@ -93,6 +94,7 @@ public sealed class ShellWatcher : Behaviour
     protected override void OnDestroy()
     {
         EventManager.StopListening(EVENT_TYPE.PHOTON_WAITINGJOIN, OnRoadStarts);
+        EventManager.StopListening(EVENT_TYPE.FRIENDLYGAME_ACCEPT, OnRoadStarts);
         EventManager.StopListening(EVENT_TYPE.GAME_START, OnGameStart);
         if (Shell is not null)
         {

@@ -89,15 +89,15 @@ public sealed class FriendlyGameRequestController : Behaviour
         EventManager.StopListening(EVENT_TYPE.SERVER_FRIENDLYMATCHRECEIVED, OnReceivedRequest);
     }
 
-    /// <summary>The friends screen's play button: invites <paramref name="userid"/> and opens the sender's popup.</summary>
-    public void RequestMatch(int userid)
+    /// <summary>The friends screen's play button: invites <paramref name="userid"/> (named <paramref name="friendName"/>) and opens the sender's popup.</summary>
+    public void RequestMatch(int userid, string? friendName = null)
     {
         if (Matches is not { } matches)
         {
             return;
         }
 
-        matches.SendFriendlyMatchRequest(userid);
+        matches.SendFriendlyMatchRequest(userid, friendName);
         IsSender = true;
         _waitingSendComplete = true;
         _cancelledBeforeSent = false;

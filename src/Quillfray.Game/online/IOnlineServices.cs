@@ -19,6 +19,9 @@ public interface IOnlineServices
     /// <summary>The room the friendly-match request names.</summary>
     string FriendlyMatchRoomName { get; }
 
+    /// <summary>The friend the friendly-match request is with; empty when unknown.</summary>
+    string FriendlyMatchFriendName { get; }
+
     /// <summary>The board language of the friendly-match request.</summary>
     string FriendlyMatchLanguage { get; }
 

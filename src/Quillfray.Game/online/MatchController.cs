@@ -71,8 +71,8 @@ public sealed class MatchController
         Queue(CallFunctions.SEND_MATCH_RESULT, new SendMatchResultRequest { myscore = my_score, enemyscore = enemy_score, boardid = currentBoardId > 0 ? currentBoardId : null },
             MatchResultAnswered, MatchResultFailed);
 
-    /// <summary>Invites a friend to a friendly match in the player's board language.</summary>
-    public void SendFriendlyMatchRequest(int userid)
+    /// <summary>Invites a friend (named <paramref name="username"/> when known) to a friendly match in the player's board language.</summary>
+    public void SendFriendlyMatchRequest(int userid, string? username = null)
     {
         friendlyMatchSent = true;
         var language = _serverControllerParent?.myPlayerData.boardLanguage;
@@ -82,6 +82,7 @@ public sealed class MatchController
             {
                 friendlyMatchInfo.id = sent.id;
                 friendlyMatchInfo.roomname = sent.roomname;
+                friendlyMatchInfo.username = username;
                 friendlyMatchInfo.expires_at = sent.expires_at;
                 friendlyMatchInfo.language = language;
                 EventManager.TriggerEvent(EVENT_TYPE.SERVER_FRIENDLYMATCHSENDCOMPLETE, new EventParam { intValue = 0 });

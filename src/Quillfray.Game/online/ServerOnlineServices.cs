@@ -19,6 +19,8 @@ public sealed class ServerOnlineServices(ServerController server) : IOnlineServi
 
     public string FriendlyMatchRoomName => server.myMatchController.friendlyMatchInfo.roomname ?? string.Empty;
 
+    public string FriendlyMatchFriendName => server.myMatchController.friendlyMatchInfo.username ?? string.Empty;
+
     public string FriendlyMatchLanguage => server.myMatchController.friendlyMatchInfo.language ?? BoardLanguage;
 
     public bool isFriendlyMatch

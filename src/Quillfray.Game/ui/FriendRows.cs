@@ -99,7 +99,7 @@ public sealed class FriendElementUI : Behaviour
         SoundManager.instance?.Play(SoundNames.TapButton);
         if (Friend is { } friend)
         {
-            FriendlyGameRequestController.instance?.RequestMatch(friend.id);
+            FriendlyGameRequestController.instance?.RequestMatch(friend.id, friend.username);
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class WaitingRoomUI : MainCanvas
     private const float WaveSeconds = 2f; // longer than the last tile's delay and pop
 
     private LocalizedText? _status;
+    private LocalizedText? _versus;
     private GameObject? _buttonLeaveGO;
     private bool _restartJoinProcess;
     private bool _barRunning;
@@ -49,6 +50,9 @@ public sealed class WaitingRoomUI : MainCanvas
     /// <summary>Whether the device is online; the connectivity monitor's answer unless a host says otherwise.</summary>
     public Func<bool> IsInternetConnection { get; set; } = () => ConnectionController.IsInternetConnection;
 
+    /// <summary>The line under the status: who the match is against.</summary>
+    public string VersusText => _versus?.GameObject.GetComponent<Text>()?.Value ?? string.Empty;
+
     /// <summary>The status line's localisation key.</summary>
     public string StatusKey { get; private set; } = "WAITING_OPPONENT";
 
@@ -59,6 +63,7 @@ public sealed class WaitingRoomUI : MainCanvas
     public override void OnBecameVisible()
     {
         SetFill(0f);
+        _versus?.Set("RANDOM_PLAYER");
         if (Room is null)
         {
             SetStatus("WAITING_OPPONENT");
@@ -158,6 +163,8 @@ public sealed class WaitingRoomUI : MainCanvas
         Room.SetPlayerInformation();
         Room.JoinFriendlyRoom(Services.FriendlyMatchRoomName);
         SetStatus("JOINING_ROOM");
+        var friend = Services.FriendlyMatchFriendName;
+        _versus?.Set("FRIENDLY_GAME", title => friend.Length == 0 ? title : $"{title} · {friend}");
     }
 
     private void OnJoinedRoom(EventParam param)
@@ -286,7 +293,8 @@ public sealed class WaitingRoomUI : MainCanvas
         var status = ShellWidgets.Localized(screen, "Status", new Vector2(460f, 90f), new Vector2(0f, -20f), "WAITING_OPPONENT", 32f, FontWeight.ExtraBold, Color.White);
         status.Wrap = true;
         ui._status = status.GameObject.GetComponent<LocalizedText>();
-        ShellWidgets.Localized(screen, "Versus", new Vector2(300f, 40f), new Vector2(0f, -90f), "RANDOM_PLAYER", 24f, FontWeight.Bold, ScreenPalette.SoftText);
+        var versus = ShellWidgets.Localized(screen, "Versus", new Vector2(460f, 40f), new Vector2(0f, -90f), "RANDOM_PLAYER", 24f, FontWeight.Bold, ScreenPalette.SoftText);
+        ui._versus = versus.GameObject.GetComponent<LocalizedText>();
         ui.ImgFill = ShellWidgets.Bar(screen, "Progress", new Vector2(400f, 28f), new Vector2(0f, -160f), ShellWidgets.PlayGreen);
         ui.txtPercent = ScreenWidgets.PlacedLabel(screen, "Percent", new Vector2(200f, 36f), new Vector2(0f, -205f), 24f, FontWeight.Bold, ScreenPalette.SoftText);
         ui.txtPercent.Value = "0%";

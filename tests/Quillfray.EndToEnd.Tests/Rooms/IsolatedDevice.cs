@@ -6,13 +6,16 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     private readonly object _device;
     private readonly Type _type;
 
-    /// <summary>Starts a device on <paramref name="server"/>, its room service reached through <paramref name="rooms"/> when given.</summary>
-    public IsolatedDevice(LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null)
+    /// <summary>
+    /// Starts a device on <paramref name="server"/>, its room service reached through <paramref name="rooms"/> when
+    /// given; <paramref name="invite"/> and <paramref name="acceptInvite"/> are <see cref="ShellDevice"/>'s.
+    /// </summary>
+    public IsolatedDevice(LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false)
     {
         var context = new DeviceLoadContext(deviceId);
         var assembly = context.LoadFromAssemblyPath(typeof(ShellDevice).Assembly.Location);
         _type = assembly.GetType(typeof(ShellDevice).FullName!, throwOnError: true)!;
-        _device = Activator.CreateInstance(_type, server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime)!;
+        _device = Activator.CreateInstance(_type, server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite)!;
         Invoke(nameof(ShellDevice.Start));
     }
 

@@ -44,8 +44,52 @@ public sealed class OnlineMatchTests
         Assert.Equal((0, 1), (alice.Rejoins, bob.Rejoins));
     }
 
+    [Fact]
+    public async Task Two_game_friends_play_a_friendly_match_in_the_named_room_without_spending_a_life_or_sending_a_result()
+    {
+        await using var server = await LoopbackServer.StartAsync(realBoards: true);
+        await BefriendAsync(server, ("e2e-friend-alba", "Alba"), ("e2e-friend-bruno", "Bruno"));
+        await using var bruno = new IsolatedDevice(server, "e2e-friend-bruno", seed: 29, matchTime: 12f, acceptInvite: true);
+        await using var alba = new IsolatedDevice(server, "e2e-friend-alba", seed: 11, matchTime: 12f, invite: "Bruno");
+
+        var (albaSummary, brunoSummary) = (await UntilSummaryAsync(alba), await UntilSummaryAsync(bruno));
+
+        AssertOneMatch(albaSummary, brunoSummary, competitive: false);
+        using var a = JsonDocument.Parse(albaSummary);
+        using var b = JsonDocument.Parse(brunoSummary);
+        var room = a.RootElement.GetProperty("roomName").GetString()!;
+        Assert.Matches("^fm-[0-9a-f]+$", room); // the server's name, safe to put in the query below
+        foreach (var (summary, me, friend) in new[] { (a.RootElement, "Alba", "Bruno"), (b.RootElement, "Bruno", "Alba") })
+        {
+            Assert.True(summary.GetProperty("friendly").GetBoolean());
+            Assert.Equal(room, summary.GetProperty("room").GetString());
+            Assert.Equal((me, friend), (summary.GetProperty("playerName").GetString(), summary.GetProperty("opponentName").GetString()));
+            Assert.Equal(summary.GetProperty("livesBefore").GetInt32(), summary.GetProperty("livesAfter").GetInt32());
+        }
+
+        Assert.Equal(1, await server.CountAsync($"SELECT COUNT(*) FROM friendly_matches WHERE room_name = '{room}' AND status = 1"));
+        Assert.Equal(0, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
+    }
+
+    /// <summary>Makes the players of two devices, with their names, and game friends of each other.</summary>
+    private static async Task BefriendAsync(LoopbackServer server, (string DeviceId, string Name) one, (string DeviceId, string Name) other)
+    {
+        using var first = await NamedPlayerAsync(server, one);
+        using var second = await NamedPlayerAsync(server, other);
+        await first.CallAsync("friendRequest", new { userid = second.UserId });
+        var request = Assert.Single((await second.PollAsync()).GetProperty("requestReceivedPending").EnumerateArray());
+        await second.CallAsync("friendResponse", new { requestid = request.GetProperty("id").GetInt32(), accepted = true });
+    }
+
+    private static async Task<ApiPlayer> NamedPlayerAsync(LoopbackServer server, (string DeviceId, string Name) player)
+    {
+        var api = await ApiPlayer.LogInAsync(server, player.DeviceId);
+        await api.CallAsync("setUserInfo", new { username = player.Name, facebookid = string.Empty, facebooktoken = string.Empty, platformid = string.Empty, region = string.Empty });
+        return api;
+    }
+
     /// <summary>Two summaries of one match against each other: each side's score and words are the other's opponent's.</summary>
-    private static void AssertOneMatch(string aliceSummary, string bobSummary)
+    private static void AssertOneMatch(string aliceSummary, string bobSummary, bool competitive = true)
     {
         var summaries = aliceSummary + Environment.NewLine + bobSummary;
         using var a = JsonDocument.Parse(aliceSummary);
@@ -53,8 +97,8 @@ public sealed class OnlineMatchTests
         foreach (var summary in new[] { a.RootElement, b.RootElement })
         {
             Assert.False(summary.GetProperty("opponentIsBot").GetBoolean());
-            Assert.True(summary.GetProperty("competitive").GetBoolean());
-            Assert.True(summary.GetProperty("resultSent").GetBoolean());
+            Assert.Equal(competitive, summary.GetProperty("competitive").GetBoolean());
+            Assert.Equal(competitive, summary.GetProperty("resultSent").GetBoolean());
             Assert.True(summary.GetProperty("opponentWords").GetInt32() > 0, "no word crossed over: " + summaries);
         }
 

@@ -24,7 +24,11 @@ public sealed class ShellDevice
     private Shell? _shell;
     private Task _pump = Task.CompletedTask;
 
-    public ShellDevice(Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime)
+    /// <summary>
+    /// A device that plays one match from home: a new game, or with <paramref name="invite"/> a friendly match with
+    /// that game friend, or with <paramref name="acceptInvite"/> the friendly match a friend asks for.
+    /// </summary>
+    public ShellDevice(Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime, string? invite, bool acceptInvite)
     {
         _host = new HeadlessHost(device: new FixedDevice(UniqueId: deviceId));
         var session = BackEndClient.Install(_host.Runtime, new BackEndConfiguration
@@ -43,6 +47,8 @@ public sealed class ShellDevice
             ReducedMotion = true,
             RoomTransport = () => new SignalRRoomTransport(rooms, () => BackEndHTTP.SessionToken),
             OnlineServices = new ServerOnlineServices(session),
+            Invite = invite,
+            AcceptInvite = acceptInvite,
         }, shell => _shell = shell);
         _host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         EventManager.StartListening(EVENT_TYPE.PHOTON_REJOINROOM, _ => Interlocked.Increment(ref _rejoins));

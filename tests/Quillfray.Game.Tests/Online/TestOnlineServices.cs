@@ -15,6 +15,8 @@ internal sealed class TestOnlineServices(Func<double> serverClock) : IOnlineServ
 
     public string FriendlyMatchRoomName { get; set; } = "friendly-room";
 
+    public string FriendlyMatchFriendName { get; set; } = "Bruno";
+
     public bool isFriendlyMatch { get; set; }
 
     public int PlayerUserId { get; set; } = DefaultUserId;

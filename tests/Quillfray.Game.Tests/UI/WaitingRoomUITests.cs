@@ -30,6 +30,7 @@ public sealed class WaitingRoomUITests : IDisposable
         _rooms.HoldNextJoin();
         Search();
         Assert.Equal(("JOINING_ROOM", false), (_shell.Waiting.StatusKey, _shell.Waiting.IsLeaveShown));
+        Assert.Equal("Random player", _shell.Waiting.VersusText);
         Assert.True(_shell.Waiting.ImgFill!.FillAmount < 0.05f);
 
         _rooms.ReleaseJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.Created()));
@@ -92,6 +93,7 @@ public sealed class WaitingRoomUITests : IDisposable
         _fixture.Host.Step(1);
 
         Assert.Equal("friends-7", Assert.Single(_rooms.JoinsByName).Name);
+        Assert.Equal("Friendly game · Bruno", _shell.Waiting.VersusText);
         Assert.Empty(_rooms.RandomJoins);
         Assert.Equal(0f, _shell.Waiting.ImgFill!.FillAmount);
         Assert.False(_shell.Services.IsCompetitiveMatch);
