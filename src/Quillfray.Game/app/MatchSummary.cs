@@ -8,7 +8,7 @@ namespace Quillfray.Game.App;
 /// The outcome of one match as a host reports it:
 /// {"result":"win|defeat|draw","player":A,"opponent":B,"playerWords":n,"opponentWords":m,"bestWord":"..."}; a match
 /// played from the home screen adds "competitive", the lives, rating and level before and after, "resultSent"
-/// (true once the server answered the result), "friendly" (a match a friend's invitation led to) with its "room",
+/// (true once the server answered the result), "friendly" (a match a friend's invitation led to),
 /// both players' names ("playerName", "opponentName"), whether the opponent was the bot ("opponentIsBot") and the
 /// room service's room the match was met in ("roomName").
 /// </summary>
@@ -66,10 +66,6 @@ public sealed record MatchSummary(
     [JsonPropertyName("friendly")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public bool? Friendly { get; init; }
-
-    [JsonPropertyName("room")]
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public string? Room { get; init; }
 
     [JsonPropertyName("playerName")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -223,7 +223,6 @@ public sealed class ShellWatcher : Behaviour
             RoomName = _roomName,
             ResultSent = _competitive && Shell.Account.ResultSent,
             Friendly = _friendlyRoom is not null,
-            Room = _friendlyRoom,
             PlayerName = after.UserName,
             OpponentName = _opponentName,
         };

@@ -62,7 +62,7 @@ public sealed class OnlineMatchTests
         foreach (var (summary, me, friend) in new[] { (a.RootElement, "Alba", "Bruno"), (b.RootElement, "Bruno", "Alba") })
         {
             Assert.True(summary.GetProperty("friendly").GetBoolean());
-            Assert.Equal(room, summary.GetProperty("room").GetString());
+            Assert.Equal(room, summary.GetProperty("roomName").GetString());
             Assert.Equal((me, friend), (summary.GetProperty("playerName").GetString(), summary.GetProperty("opponentName").GetString()));
             Assert.Equal(summary.GetProperty("livesBefore").GetInt32(), summary.GetProperty("livesAfter").GetInt32());
         }
