@@ -20,7 +20,6 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         }
 
         rooms.Open(Context.ConnectionId, userId);
-        EndWithTransport();
         return Task.CompletedTask;
     }
 
@@ -52,19 +51,6 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
         Refusal(out var session)
         ?? rooms.RelayAsync(session, byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
-
-    /// <summary>
-    /// Ends the connection as soon as its WebSocket is lost, instead of keeping it for a stateful reconnect: what
-    /// is sent to a connection waiting for its transport is lost if the client comes back on a new one, while a
-    /// seat whose connection has gone holds its messages for the rejoin (<see cref="SeatHold"/>).
-    /// </summary>
-    private void EndWithTransport()
-    {
-        if (Context.GetHttpContext() is { WebSockets.IsWebSocketRequest: true } http)
-        {
-            http.RequestAborted.Register(Context.Abort);
-        }
-    }
 
     /// <summary>
     /// Null when the connection may make another call now (its session in <paramref name="session"/>); otherwise the
