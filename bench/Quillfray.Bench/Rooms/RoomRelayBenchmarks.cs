@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Rooms;
@@ -31,7 +32,7 @@ public class RoomRelayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _rooms = new RoomCoordinator(new InMemoryRoomDirectory(), new NowhereClients(), TimeProvider.System, new ServerSettings { RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000 });
+        _rooms = new RoomCoordinator(new InMemoryRoomDirectory(), new NowhereClients(), TimeProvider.System, new ServerSettings { RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000 }, NullLogger<RoomCoordinator>.Instance);
         var options = new RoomOptions(2, 30000, false, true, [], []);
         foreach (var (connection, userId) in new[] { (Sender, 1L), ("receiver", 2L) })
         {

@@ -22,6 +22,9 @@ internal sealed class RoomMember(int actorNumber, long userId, string nickname, 
 
     public Dictionary<string, RoomValue?> Properties { get; } = properties;
 
+    /// <summary>The messages relayed to this seat while its player is away (or while its rejoin replays them).</summary>
+    public SeatHold Hold { get; } = new();
+
     public RoomPlayer ToPlayer() => new(ActorNumber, Nickname, IsActive, new Dictionary<string, RoomValue?>(Properties));
 }
 
@@ -106,20 +109,26 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
     }
 
     /// <summary>
-    /// The connection of the first present player other than <paramref name="except"/> (null when none), the others
-    /// after it in <paramref name="more"/>: a room of two costs no list, for the relay of every message.
+    /// Where one message of <paramref name="sender"/> goes: the connection of the first present player (null when
+    /// none), the others after it in <paramref name="more"/> (a room of two costs no list, for the relay of every
+    /// message). A seat whose player is away, or whose rejoin is still replaying its hold, keeps the message in its
+    /// hold instead; <paramref name="dropped"/> counts the older held messages that made room for it.
     /// </summary>
-    public string? OtherConnections(RoomMember except, out List<string>? more)
+    public string? Route(RoomMember sender, RelayedEvent message, out List<string>? more, out int dropped)
     {
-        (string? first, more) = (null, null);
+        (string? first, more, dropped) = (null, null, 0);
         foreach (var member in _members)
         {
-            if (member == except || member.ConnectionId is not { } id)
+            if (member == sender)
             {
                 continue;
             }
 
-            if (first is null)
+            if (member.ConnectionId is not { } id || member.Hold.IsReplaying)
+            {
+                dropped += member.Hold.Add(message);
+            }
+            else if (first is null)
             {
                 first = id;
             }

@@ -9,7 +9,8 @@ namespace Quillfray.Server.Rooms;
 /// takes back a player's own seat), leave, properties, and the relay of in-room messages. Seat changes happen under
 /// the room's lock; notifications to the other players go out after it, in the order the changes were made.
 /// </summary>
-internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients clients, TimeProvider clock, ServerSettings settings)
+internal sealed partial class RoomCoordinator(
+    IRoomDirectory directory, IRoomClients clients, TimeProvider clock, ServerSettings settings, ILogger<RoomCoordinator> logger)
 {
     private readonly ConcurrentDictionary<string, RoomSession> _sessions = new(StringComparer.Ordinal);
     private readonly HashSet<string> _appIds = new(
@@ -256,7 +257,10 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
         return RoomReply.Ok;
     }
 
-    /// <summary>Relays one message to the other present players of the sender's room.</summary>
+    /// <summary>
+    /// Relays one message to the other present players of the sender's room; a seat whose player is away keeps it
+    /// for the rejoin (<see cref="SeatHold"/>).
+    /// </summary>
     public async Task<RoomReply> RelayAsync(
         RoomSession session, byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo)
     {
@@ -266,21 +270,28 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
             return refusal;
         }
 
+        var message = new RelayedEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
         string? first;
         List<string>? more;
+        int dropped;
         lock (room.Gate)
         {
-            first = room.OtherConnections(seat, out more);
+            first = room.Route(seat, message, out more, out dropped);
+        }
+
+        if (dropped > 0)
+        {
+            LogHoldOverflow(room.Name, dropped);
         }
 
         if (first is not null)
         {
-            await clients.Client(first).ReceiveEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
+            await DeliverAsync(first, message);
         }
 
         foreach (var id in more ?? [])
         {
-            await clients.Client(id).ReceiveEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
+            await DeliverAsync(id, message);
         }
 
         return RoomReply.Ok;
@@ -394,6 +405,7 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
                 displaced = seat.ConnectionId;
                 seat.ConnectionId = session.ConnectionId;
                 seat.Nickname = session.Nickname;
+                seat.Hold.BeginReplay();
             }
 
             snapshot = room.Snapshot(seat, created: false, rejoined);
@@ -410,10 +422,44 @@ internal sealed class RoomCoordinator(IRoomDirectory directory, IRoomClients cli
 
         async Task<RoomReply> Announce()
         {
+            await ReplayHoldAsync(room, seat, session.ConnectionId);
             await AnnounceEnteredAsync(room, seat, others);
             return RoomReply.Joined(snapshot);
         }
     }
+
+    /// <summary>
+    /// Delivers what the seat's hold kept while its player was away, in order and each message once, until the hold
+    /// is empty and live relays reach the seat again; stops when the connection loses the seat (the rest stays held).
+    /// The client holds callbacks that arrive before its join's answer and replays them after the room's snapshot.
+    /// </summary>
+    private async Task ReplayHoldAsync(Room room, RoomMember seat, string connectionId)
+    {
+        while (true)
+        {
+            List<RelayedEvent> next;
+            lock (room.Gate)
+            {
+                if (seat.ConnectionId != connectionId || !seat.Hold.IsReplaying)
+                {
+                    return;
+                }
+
+                next = seat.Hold.TakeNext();
+            }
+
+            foreach (var message in next)
+            {
+                await DeliverAsync(connectionId, message);
+            }
+        }
+    }
+
+    private Task DeliverAsync(string connectionId, RelayedEvent message) => clients.Client(connectionId).ReceiveEvent(
+        message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue, message.BoolValue, message.DouValue, message.StrBoardModifiersInfo);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room}: the hold of an away player was full; its {Dropped} oldest message(s) were dropped.")]
+    private partial void LogHoldOverflow(string room, int dropped);
 
     private async Task AnnounceEnteredAsync(Room room, RoomMember seat, List<string> others)
     {

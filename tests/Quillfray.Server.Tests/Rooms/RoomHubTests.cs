@@ -1,6 +1,7 @@
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Tests.Api;
 using static Quillfray.Server.Tests.Rooms.RoomTestClient;
+using RoomLimits = Quillfray.Server.Rooms.RoomLimits;
 
 namespace Quillfray.Server.Tests.Rooms;
 
@@ -204,6 +205,69 @@ public sealed class RoomHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Words_sent_while_a_player_is_away_reach_its_rejoin_once_in_order_and_before_new_ones()
+    {
+        var (alice, bob, room) = await PairAsync();
+        await alice.Hub.SendEvent(0, "LIVE", null, 0, 0, false, 0, null);
+        Assert.Equal("LIVE", ((RelayedEvent)(await bob.NextAsync()).Payload).StrValue);
+
+        var again = await AwayAndBackAsync(alice, bob, room, async () =>
+        {
+            foreach (var word in new[] { "UNO", "DOS", "TRES" })
+            {
+                Assert.True((await alice.Hub.SendEvent(0, word, null, 0, 0, false, 0, null)).Succeeded);
+            }
+        });
+        await alice.Hub.SendEvent(0, "NEW", null, 0, 0, false, 0, null);
+
+        Assert.Equal(["UNO", "DOS", "TRES", "NEW"], await WordsAsync(again, 4));
+        Assert.True(await again.QuietAsync(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Theory]
+    [InlineData(RoomLimits.MaxHeldEvents + 2, 4, 2)] // too many: the two oldest go
+    [InlineData(5, RoomLimits.MaxEventTextLength, 2)] // too much text: four of the largest do not fit with their fixed part
+    public async Task A_full_hold_drops_its_oldest_words(int sent, int textLength, int firstKept)
+    {
+        var (alice, bob, room) = await PairAsync();
+
+        var again = await AwayAndBackAsync(alice, bob, room, async () =>
+        {
+            for (var i = 0; i < sent; i++)
+            {
+                Assert.True((await alice.Hub.SendEvent(0, new string('A', textLength), null, i, 0, false, 0, null)).Succeeded);
+            }
+        });
+
+        for (var i = firstKept; i < sent; i++)
+        {
+            Assert.Equal(i, ((RelayedEvent)(await again.NextAsync()).Payload).IntValue);
+        }
+
+        Assert.True(await again.QuietAsync(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
+    public async Task An_expired_seat_takes_its_held_words_with_it()
+    {
+        var (alice, bob) = (await Client("alice"), await Client("bob"));
+        var room = (await alice.Hub.CreateRoom(Matchmaking(maxPlayers: 3))).Room!.Name;
+        await bob.Hub.JoinRandomRoom(Filter(maxPlayers: 3));
+        Assert.Equal("entered", (await alice.NextAsync()).Kind);
+        await bob.Connection.StopAsync();
+        Assert.Equal("left", (await alice.NextAsync()).Kind);
+        await alice.Hub.SendEvent(0, "PERDIDA", null, 0, 0, false, 0, null);
+
+        _server.Clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal(1, _server.Rooms.SweepExpired());
+        var again = await Track(await RoomTestClient.ConnectAsync(_server, bob.Player));
+        var back = (await again.Hub.JoinOrCreateRoom(room, Invisible())).Room!;
+
+        Assert.False(back.Rejoined);
+        Assert.True(await again.QuietAsync(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
     public async Task A_seat_goes_after_the_player_time_to_live_and_an_empty_room_goes_away()
     {
         var (alice, bob) = (await Client("alice"), await Client("bob"));
@@ -251,6 +315,28 @@ public sealed class RoomHubTests : IAsyncLifetime
         await bob.Hub.JoinRandomRoom(Filter());
         Assert.Equal("entered", (await alice.NextAsync()).Kind);
         return (alice, bob, room);
+    }
+
+    /// <summary>Bob's connection drops, <paramref name="whileAway"/> runs once Alice has seen it, and Bob rejoins on a new connection.</summary>
+    private async Task<RoomTestClient> AwayAndBackAsync(RoomTestClient alice, RoomTestClient bob, string room, Func<Task> whileAway)
+    {
+        await bob.Connection.StopAsync();
+        Assert.Equal("left", (await alice.NextAsync()).Kind);
+        await whileAway();
+        var again = await Track(await RoomTestClient.ConnectAsync(_server, bob.Player));
+        Assert.True((await again.Hub.JoinOrCreateRoom(room, Invisible())).Room!.Rejoined);
+        return again;
+    }
+
+    private static async Task<List<string?>> WordsAsync(RoomTestClient client, int count)
+    {
+        List<string?> words = [];
+        while (words.Count < count)
+        {
+            words.Add(((RelayedEvent)(await client.NextAsync()).Payload).StrValue);
+        }
+
+        return words;
     }
 
     private async Task<RoomTestClient> Client(string device) => await Track(await RoomTestClient.ConnectAsync(_server, device));
