@@ -51,7 +51,19 @@ public sealed class PopupController : Behaviour
     }
 
     /// <summary>The first popup of the kind, or null.</summary>
-    public PopupElement? GetPopUp(POPUP_TYPE type) => PopUps.Find(p => p.Type == type);
+    public PopupElement? GetPopUp(POPUP_TYPE type)
+    {
+        // A loop, not a predicate: the watchers ask every frame, and a capturing lambda would allocate each time.
+        foreach (var popup in PopUps)
+        {
+            if (popup.Type == type)
+            {
+                return popup;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>True while a popup of the kind is visible (the head of its level).</summary>
     public bool IsShowing(POPUP_TYPE type) => GetPopUp(type) is { IsActive: true };
