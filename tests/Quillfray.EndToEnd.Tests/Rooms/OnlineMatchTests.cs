@@ -19,8 +19,7 @@ public sealed class OnlineMatchTests
         Assert.Equal(2, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
     }
 
-    [Fact(Skip = "Open fault: a word relayed while a connection waits for its stateful resume (up to 15 s) goes into its "
-        + "resume buffer and is lost when the client returns on a new connection; one run also lost a word the cut side sent during the cut")]
+    [Fact]
     public async Task A_room_link_cut_for_three_seconds_mid_match_comes_back_and_loses_or_doubles_no_word()
     {
         await using var server = await LoopbackServer.StartAsync(realBoards: true);
