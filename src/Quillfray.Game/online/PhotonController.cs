@@ -375,6 +375,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
         _maxtimestamptorejoin = 0;
         _isRejoiningRoom = false;
         playerStatus = status.None;
+        rpcCaller?.ForgetUnsent();
         EventManager.TriggerEvent(EVENT_TYPE.PHOTON_REJOINROOM_FAIL);
     }
 
@@ -421,13 +422,16 @@ public sealed class PhotonController : Behaviour, IRoomClient
             GameLog.Debug("<Color=Yellow>Rejoined room, Yeah!</Color>");
             _isRejoiningRoom = false;
             EventManager.TriggerEvent(EVENT_TYPE.PHOTON_REJOINROOM);
+            rpcCaller?.ResendUnsent();
         }
         else if (_roomCreated)
         {
+            rpcCaller?.ForgetUnsent();
             Publish(room, new() { ["CurrentRoomID"] = RoomValue.Of(_roomID), ["Player1Info"] = RoomValue.Of(playerInformation.ToJson()) });
         }
         else
         {
+            rpcCaller?.ForgetUnsent();
             GameLog.Logger.LogInformation("I'm the opponent");
             if (room.CustomProperties.GetValueOrDefault("CurrentRoomID") is { Kind: RoomValueKind.Number, Number: var id and >= 0 and <= int.MaxValue })
             {

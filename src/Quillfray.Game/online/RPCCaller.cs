@@ -8,10 +8,15 @@ namespace Quillfray.Game.Online;
 /// Carries the messages of a match between the two devices of a room: a record handed to <see cref="SendEvent"/>
 /// travels as the eight values of the remote call "ReceiveEvent" to the other player only, and arrives there as a
 /// new record on the event bus, so a message from the opponent looks like a local event. One object per device,
-/// kept across scene loads; the room client creates it on its first connection.
+/// kept across scene loads; the room client creates it on its first connection. A message the service could not take
+/// because the link was down (not connected, or a new connection not yet back in the room) is kept and sent once more
+/// after the rejoin (<see cref="ResendUnsent"/>), so no word of a short outage is lost.
 /// </summary>
 public sealed class RPCCaller : Behaviour
 {
+    private readonly Lock _gate = new();
+    private readonly Queue<OutgoingEvent> _unsent = new();
+
     /// <summary>The room service's calls through which messages go out; set by the room client.</summary>
     internal IRoomHub? Hub { get; set; }
 
@@ -21,7 +26,33 @@ public sealed class RPCCaller : Behaviour
         ArgumentNullException.ThrowIfNull(param);
         if (Hub is { } hub)
         {
-            _ = SendAsync(hub, param.byteValue, param.strValue, param.strExtraInfo, param.intValue, param.flValue, param.boolValue, param.douValue, param.strBoardModifiersInfo);
+            _ = SendAsync(hub, new OutgoingEvent(
+                param.byteValue, param.strValue, param.strExtraInfo, param.intValue, param.flValue, param.boolValue, param.douValue, param.strBoardModifiersInfo));
+        }
+    }
+
+    /// <summary>After a rejoin: sends the messages kept while the link was down, in the order they were first sent.</summary>
+    public void ResendUnsent()
+    {
+        List<OutgoingEvent> kept;
+        lock (_gate)
+        {
+            kept = [.. _unsent];
+            _unsent.Clear();
+        }
+
+        if (Hub is { } hub && kept.Count > 0)
+        {
+            _ = ResendAsync(hub, kept);
+        }
+    }
+
+    /// <summary>Forgets the kept messages: their room is gone (a new room, or a rejoin that failed).</summary>
+    public void ForgetUnsent()
+    {
+        lock (_gate)
+        {
+            _unsent.Clear();
         }
     }
 
@@ -58,13 +89,32 @@ public sealed class RPCCaller : Behaviour
         }
     }
 
-    private static async Task SendAsync(
-        IRoomHub hub, byte kind, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? modifiers)
+    private async Task ResendAsync(IRoomHub hub, List<OutgoingEvent> kept)
     {
-        var reply = await hub.SendEvent(kind, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, modifiers).ConfigureAwait(false);
-        if (!reply.Succeeded)
+        foreach (var message in kept)
         {
-            GameLog.Debug($"Message {kind} not relayed: {reply.Error} {reply.Message}");
+            await SendAsync(hub, message).ConfigureAwait(false);
         }
     }
+
+    private async Task SendAsync(IRoomHub hub, OutgoingEvent message)
+    {
+        var reply = await hub.SendEvent(
+            message.Kind, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue, message.BoolValue, message.DouValue, message.Modifiers)
+            .ConfigureAwait(false);
+        if (reply.Error is RoomError.NotConnected or RoomError.NotInRoom)
+        {
+            lock (_gate)
+            {
+                _unsent.Enqueue(message);
+            }
+        }
+        else if (!reply.Succeeded)
+        {
+            GameLog.Debug($"Message {message.Kind} not relayed: {reply.Error} {reply.Message}");
+        }
+    }
+
+    private sealed record OutgoingEvent(
+        byte Kind, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? Modifiers);
 }

@@ -111,10 +111,11 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
     /// <summary>
     /// Where one message of <paramref name="sender"/> goes: the connection of the first present player (null when
     /// none), the others after it in <paramref name="more"/> (a room of two costs no list, for the relay of every
-    /// message). A seat whose player is away, or whose rejoin is still replaying its hold, keeps the message in its
-    /// hold instead; <paramref name="dropped"/> counts the older held messages that made room for it.
+    /// message). A seat whose player is away, whose connection is not <paramref name="isReachable"/> now (its link is
+    /// down, waiting for a resume), or whose hold still has messages to deliver keeps the message in its hold instead;
+    /// <paramref name="dropped"/> counts the older held messages that made room for it.
     /// </summary>
-    public string? Route(RoomMember sender, RelayedEvent message, out List<string>? more, out int dropped)
+    public string? Route(RoomMember sender, RelayedEvent message, Func<string, bool> isReachable, out List<string>? more, out int dropped)
     {
         (string? first, more, dropped) = (null, null, 0);
         foreach (var member in _members)
@@ -124,7 +125,7 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
                 continue;
             }
 
-            if (member.ConnectionId is not { } id || member.Hold.IsReplaying)
+            if (member.ConnectionId is not { } id || member.Hold.IsReplaying || member.Hold.Count > 0 || !isReachable(id))
             {
                 dropped += member.Hold.Add(message);
             }
@@ -139,6 +140,25 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
         }
 
         return first;
+    }
+
+    /// <summary>
+    /// Starts the delivery of the holds of present seats whose connection is reachable again (its link resumed);
+    /// answers those seats with their connections, null when there is none (no list for the relay of every message).
+    /// </summary>
+    public List<(RoomMember Seat, string ConnectionId)>? BeginResumedReplays(Func<string, bool> isReachable)
+    {
+        List<(RoomMember, string)>? resumed = null;
+        foreach (var member in _members)
+        {
+            if (member.ConnectionId is { } id && member.Hold.Count > 0 && !member.Hold.IsReplaying && isReachable(id))
+            {
+                member.Hold.BeginReplay();
+                (resumed ??= []).Add((member, id));
+            }
+        }
+
+        return resumed;
     }
 
     public RoomSnapshot Snapshot(RoomMember local, bool created, bool rejoined) => new(

@@ -18,8 +18,9 @@ internal sealed partial class RoomCoordinator(
 
     private long _roomOrder;
 
-    public void Open(string connectionId, long userId) =>
-        _sessions[connectionId] = new RoomSession(connectionId, userId, new CallRateLimiter(clock, settings.RoomCallsPerSecond, settings.RoomCallBurst));
+    public void Open(string connectionId, long userId, Func<bool> isLinkDown) =>
+        _sessions[connectionId] = new RoomSession(
+            connectionId, userId, new CallRateLimiter(clock, settings.RoomCallsPerSecond, settings.RoomCallBurst), isLinkDown);
 
     /// <summary>The connection's session when it may make another call now; otherwise the refusal.</summary>
     public (RoomSession? Session, RoomReply? Refusal) Admit(string connectionId)
@@ -276,8 +277,10 @@ internal sealed partial class RoomCoordinator(
         int dropped;
         lock (room.Gate)
         {
-            first = room.Route(seat, message, out more, out dropped);
+            first = room.Route(seat, message, IsReachable, out more, out dropped);
         }
+
+        await ReplayResumedAsync(room);
 
         if (dropped > 0)
         {
@@ -454,6 +457,31 @@ internal sealed partial class RoomCoordinator(
             }
         }
     }
+
+    /// <summary>Delivers the holds of the seats in every room whose link resumed; the sweep's second step.</summary>
+    public async Task ReplayResumedAsync()
+    {
+        foreach (var room in directory.All)
+        {
+            await ReplayResumedAsync(room);
+        }
+    }
+
+    private async Task ReplayResumedAsync(Room room)
+    {
+        List<(RoomMember Seat, string ConnectionId)>? resumed;
+        lock (room.Gate)
+        {
+            resumed = room.BeginResumedReplays(IsReachable);
+        }
+
+        foreach (var (seat, connectionId) in resumed ?? [])
+        {
+            await ReplayHoldAsync(room, seat, connectionId);
+        }
+    }
+
+    private bool IsReachable(string connectionId) => _sessions.TryGetValue(connectionId, out var session) && !session.IsLinkDown;
 
     private Task DeliverAsync(string connectionId, RelayedEvent message) => clients.Client(connectionId).ReceiveEvent(
         message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue, message.BoolValue, message.DouValue, message.StrBoardModifiersInfo);

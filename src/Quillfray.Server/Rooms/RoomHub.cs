@@ -19,7 +19,8 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
             return Task.CompletedTask;
         }
 
-        rooms.Open(Context.ConnectionId, userId);
+        var context = Context;
+        rooms.Open(Context.ConnectionId, userId, () => IsLinkDown(context));
         return Task.CompletedTask;
     }
 
@@ -51,6 +52,13 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
         Refusal(out var session)
         ?? rooms.RelayAsync(session, byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
+
+    /// <summary>
+    /// A stateful resume gives the connection a new HTTP context whose request is live again; the lost link's request
+    /// is aborted.
+    /// </summary>
+    private static bool IsLinkDown(HubCallerContext context) =>
+        context.GetHttpContext()?.RequestAborted.IsCancellationRequested ?? false;
 
     /// <summary>
     /// Null when the connection may make another call now (its session in <paramref name="session"/>); otherwise the

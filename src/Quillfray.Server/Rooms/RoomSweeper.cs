@@ -1,6 +1,9 @@
 namespace Quillfray.Server.Rooms;
 
-/// <summary>Once a second, frees the seats kept past their player time-to-live and forgets the rooms left empty.</summary>
+/// <summary>
+/// Once a second, frees the seats kept past their player time-to-live, forgets the rooms left empty and delivers what
+/// was held for connections whose link resumed.
+/// </summary>
 internal sealed class RoomSweeper(RoomCoordinator rooms) : BackgroundService
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(1);
@@ -11,6 +14,7 @@ internal sealed class RoomSweeper(RoomCoordinator rooms) : BackgroundService
         while (await timer.WaitForNextTickAsync(stoppingToken))
         {
             rooms.SweepExpired();
+            await rooms.ReplayResumedAsync();
         }
     }
 }

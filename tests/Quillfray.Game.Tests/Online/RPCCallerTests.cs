@@ -1,5 +1,6 @@
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
+using Quillfray.Online.Contracts;
 
 namespace Quillfray.Game.Tests.Online;
 
@@ -59,5 +60,21 @@ public sealed class RPCCallerTests : IDisposable
 
         var sent = Assert.Single(_device.Transport.Sent);
         Assert.Equal(("CASA", "0|1|2|3|", 17, 6.5f, 2.0), (sent.strValue, sent.strExtraInfo, sent.intValue, sent.flValue, sent.douValue));
+    }
+
+    [Fact]
+    public void A_message_sent_while_the_link_is_down_goes_out_once_after_the_rejoin()
+    {
+        _device.ConnectAndJoin();
+        _device.Transport.Cut();
+        _device.Transport.AnswerNextJoin(RoomReply.Joined(ScriptedRoomTransport.Rejoined(ScriptedRoomTransport.Created())));
+        _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { byteValue = 0, strValue = "CASA" }));
+        Assert.Empty(_device.Transport.Sent);
+
+        _device.Host.Step(1);
+        _device.Host.RunFrames(5);
+        Assert.Equal(["CASA"], _device.Transport.Sent.Select(m => m.strValue));
+        _device.Host.Step(1);
+        Assert.Single(_device.Transport.Sent);
     }
 }

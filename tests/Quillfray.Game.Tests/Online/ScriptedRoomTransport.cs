@@ -41,6 +41,7 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
 
     public Dictionary<string, RoomValue?> Published { get; } = [];
 
+    /// <summary>The messages the service took (none while the connection is gone).</summary>
     public List<EventParam> Sent { get; } = [];
 
     /// <summary>The answer to the next join; without one, the join creates an empty room named <see cref="RoomName"/>.</summary>
@@ -134,11 +135,15 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     public Task<RoomReply> SendEvent(
         byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo)
     {
-        Sent.Add(new EventParam
+        if (_connected)
         {
-            byteValue = byteValue, strValue = strValue, strExtraInfo = strExtraInfo, intValue = intValue, flValue = flValue,
-            boolValue = boolValue, douValue = douValue, strBoardModifiersInfo = strBoardModifiersInfo,
-        });
+            Sent.Add(new EventParam
+            {
+                byteValue = byteValue, strValue = strValue, strExtraInfo = strExtraInfo, intValue = intValue, flValue = flValue,
+                boolValue = boolValue, douValue = douValue, strBoardModifiersInfo = strBoardModifiersInfo,
+            });
+        }
+
         return Answer(RoomReply.Ok);
     }
 
