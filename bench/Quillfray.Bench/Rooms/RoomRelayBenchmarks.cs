@@ -36,7 +36,7 @@ public class RoomRelayBenchmarks
         var options = new RoomOptions(2, 30000, false, true, [], []);
         foreach (var (connection, userId) in new[] { (Sender, 1L), ("receiver", 2L) })
         {
-            _rooms.Open(connection, userId);
+            _rooms.Open(connection, userId, isLinkDown: () => false);
             var session = _rooms.Admit(connection).Session!;
             _rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, "1", connection, []));
             _ = _rooms.JoinOrCreateAsync(session, "room", options);
