@@ -37,8 +37,10 @@ public sealed class WaitingRoomUITests : IDisposable
         _fixture.Host.RunUntil(() => _shell.Waiting.StatusKey != "JOINING_ROOM", 1);
         Assert.Equal(("WAITING_OPPONENT", true), (_shell.Waiting.StatusKey, _shell.Waiting.IsLeaveShown));
 
+        // The join's answer crosses threads, so how many frames it took varies: the bar is measured from here.
+        var joined = _shell.Waiting.ImgFill.FillAmount;
         _fixture.Host.Step(4.25);
-        Assert.InRange(_shell.Waiting.ImgFill.FillAmount, 0.45f, 0.6f);
+        Assert.InRange(_shell.Waiting.ImgFill.FillAmount - joined, 0.45f, 0.55f);
 
         _ = _rooms.Listener.PlayerEntered(ScriptedRoomTransport.RoomName, ScriptedRoomTransport.Player(2, "Bob"));
         _fixture.Host.RunUntil(() => _shell.Waiting.StatusKey == "PLAYER_FOUND", 1);
