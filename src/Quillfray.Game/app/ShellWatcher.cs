@@ -65,7 +65,7 @@ public sealed class ShellWatcher : Behaviour
     private bool _opponentIsBot;
     private string? _roomName;
     private bool _searched;
-    private string? _friendlyRoom;
+    private bool _friendly;
     private string? _opponentName;
     private MatchSummary? _lastResult;
 
@@ -194,7 +194,7 @@ public sealed class ShellWatcher : Behaviour
 
         // The friendly-match record is reset when the match ends: what the summary needs is read now.
         var record = Backend.ServerController.Current?.myMatchController.friendlyMatchInfo;
-        _friendlyRoom = string.IsNullOrEmpty(record?.roomname) ? null : record.roomname;
+        _friendly = !string.IsNullOrEmpty(record?.roomname);
         _opponentName = Online.RoomCards.opponentInformation.username;
     }
 
@@ -222,7 +222,7 @@ public sealed class ShellWatcher : Behaviour
             OpponentIsBot = _opponentIsBot,
             RoomName = _roomName,
             ResultSent = _competitive && Shell.Account.ResultSent,
-            Friendly = _friendlyRoom is not null,
+            Friendly = _friendly,
             PlayerName = after.UserName,
             OpponentName = _opponentName,
         };
