@@ -37,10 +37,10 @@ internal sealed class BenchRoomPlayer
         var player = new BenchRoomPlayer(connection);
         connection.On(
             nameof(IRoomListener.ReceiveEvent),
-            [typeof(byte), typeof(string), typeof(string), typeof(int), typeof(float), typeof(bool), typeof(double), typeof(string)],
+            [typeof(string), typeof(long), typeof(byte), typeof(string), typeof(string), typeof(int), typeof(float), typeof(bool), typeof(double), typeof(string)],
             args =>
             {
-                player.Received.Since((long)(double)args[6]!);
+                player.Received.Since((long)(double)args[8]!);
                 return Task.CompletedTask;
             });
         await connection.StartAsync();
