@@ -287,9 +287,12 @@ internal sealed partial class RoomCoordinator(
             await DeliverAsync(room, delivery, message);
         }
 
-        foreach (var other in more ?? [])
+        if (more is not null)
         {
-            await DeliverAsync(room, other, message);
+            foreach (var other in more)
+            {
+                await DeliverAsync(room, other, message);
+            }
         }
 
         return RoomReply.Ok;
