@@ -7,6 +7,11 @@ if (args is [Quillfray.Bench.Rooms.RoomsServerProcess.Verb])
     return Quillfray.Bench.Rooms.RoomsQuickBench.RunServer(); // the server side of "quick rooms"
 }
 
+if (args is [Quillfray.Bench.Rooms.RoomsQuickBench.PlayersVerb])
+{
+    return Quillfray.Bench.Rooms.RoomsQuickBench.RunPlayers(Console.Out); // the simulated players of "quick rooms"
+}
+
 if (args.Length > 0 && args[0] == "quick")
 {
     return QuickBenches.Run(args[1..], Console.Out, Console.Error);

@@ -1,8 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json;
-using Microsoft.AspNetCore.SignalR.Client;
 using Quillfray.Online.Contracts;
-using Quillfray.Online.SignalR;
 using Quillfray.Server.Domain;
 
 namespace Quillfray.Bench.Rooms;
@@ -10,19 +8,16 @@ namespace Quillfray.Bench.Rooms;
 /// <summary>One simulated player of the rooms bench: its hub connection and the latencies of the words it received.</summary>
 internal sealed class BenchRoomPlayer
 {
-    private BenchRoomPlayer(HubConnection connection)
-    {
-        Connection = connection;
-        Hub = new RoomHubProxy(connection);
-    }
+    /// <summary>Where a relayed word carries the stopwatch timestamp it was sent at (its double value, after the room name and number).</summary>
+    private const int SentAtArgument = 8;
 
-    public HubConnection Connection { get; }
+    private HubWireClient? _connection;
 
-    public IRoomHub Hub { get; }
+    public HubWireClient Connection => _connection ?? throw new InvalidOperationException("Not connected.");
 
     public LatencyLog Received { get; } = new();
 
-    public bool Created { get; set; }
+    public bool Created { get; private set; }
 
     /// <summary>Logs in as a new device, connects to the hub and introduces itself with <paramref name="gameVersion"/>.</summary>
     public static async Task<BenchRoomPlayer> ConnectAsync(HttpClient http, RoomsServerAddresses server, string device, string gameVersion)
@@ -31,26 +26,32 @@ internal sealed class BenchRoomPlayer
             new Uri(server.Rooms, "/login"), new { deviceid = device, hash = LoginHash.Compute(device, server.PublicKey), platformid = "", facebookid = "" });
         using var envelope = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         var token = envelope.RootElement.GetProperty("data").GetProperty("token").GetString()!;
-        var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(server.Rooms, RoomService.HubPath), options => options.AccessTokenProvider = () => Task.FromResult<string?>(token))
-            .Build();
-        var player = new BenchRoomPlayer(connection);
-        connection.On(
-            nameof(IRoomListener.ReceiveEvent),
-            [typeof(string), typeof(long), typeof(byte), typeof(string), typeof(string), typeof(int), typeof(float), typeof(bool), typeof(double), typeof(string)],
-            args =>
-            {
-                player.Received.Since((long)(double)args[8]!);
-                return Task.CompletedTask;
-            });
-        await connection.StartAsync();
-        var reply = await player.Hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, gameVersion, device, []));
-        return reply.Succeeded ? player : throw new InvalidOperationException("Connect refused: " + reply.Message);
+        var player = new BenchRoomPlayer();
+        player._connection = await HubWireClient.ConnectAsync(new Uri(server.Rooms, RoomService.HubPath), token, player.OnCall);
+        var reply = await player.Connection.InvokeAsync(nameof(IRoomHub.Connect), new ConnectRequest(RoomService.DevelopmentAppId, gameVersion, device, []));
+        return Succeeded(reply) ? player : throw new InvalidOperationException("Connect refused: " + reply);
+    }
+
+    /// <summary>Joins a waiting room of <paramref name="request"/> or creates one with <paramref name="options"/>.</summary>
+    public async Task JoinRandomOrCreateAsync(JoinRandomRequest request, RoomOptions options)
+    {
+        var reply = await Connection.InvokeAsync(nameof(IRoomHub.JoinRandomOrCreateRoom), request, options);
+        Created = Succeeded(reply) && reply.GetProperty("room").GetProperty("created").GetBoolean();
     }
 
     /// <summary>A word as the game sends one, stamped with <paramref name="sentAt"/>; answers whether the service took it.</summary>
     public async Task<bool> SendWordAsync(long sentAt) =>
-        (await Hub.SendEvent(0, "QUILL", "0|1|5|6|10|", 42, 9, false, sentAt, null)).Succeeded;
+        Succeeded(await Connection.InvokeAsync(nameof(IRoomHub.SendEvent), (byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, (double)sentAt, null));
+
+    private static bool Succeeded(JsonElement reply) => reply.GetProperty("error").GetInt32() == (int)RoomError.None;
+
+    private void OnCall(string method, JsonElement arguments)
+    {
+        if (method == nameof(IRoomListener.ReceiveEvent))
+        {
+            Received.Since((long)arguments[SentAtArgument].GetDouble());
+        }
+    }
 }
 
 /// <summary>One connection to the bare echo hub and the latencies of the echoes it got back.</summary>
@@ -58,17 +59,16 @@ internal sealed class BenchEchoClient
 {
     private const string EchoMethod = nameof(RoomsServerProcess.EchoHub.Echo);
 
-    private BenchEchoClient(HubConnection connection) => Connection = connection;
+    private HubWireClient? _connection;
 
-    public HubConnection Connection { get; }
+    public HubWireClient Connection => _connection ?? throw new InvalidOperationException("Not connected.");
 
     public LatencyLog Received { get; } = new();
 
     public static async Task<BenchEchoClient> ConnectAsync(Uri echo)
     {
-        var client = new BenchEchoClient(new HubConnectionBuilder().WithUrl(echo).Build());
-        client.Connection.On<long>(EchoMethod, client.Received.Since);
-        await client.Connection.StartAsync();
+        var client = new BenchEchoClient();
+        client._connection = await HubWireClient.ConnectAsync(echo, accessToken: null, (_, arguments) => client.Received.Since(arguments[0].GetInt64()));
         return client;
     }
 

@@ -5,8 +5,9 @@ using Quillfray.Online.Contracts;
 namespace Quillfray.Bench.Rooms;
 
 /// <summary>
-/// The room-service quick bench. The server runs in a child process (<see cref="RoomsServerProcess"/>); this process
-/// drives <see cref="Rooms"/> pairs of simulated players over loopback. All of them log in and connect to the hub;
+/// The room-service quick bench. The server runs in a child process (<see cref="RoomsServerProcess"/>), and so do the
+/// <see cref="Rooms"/> pairs of simulated players it drives over loopback (<see cref="PlayersVerb"/>), each with
+/// its own thread pool and heap. All of them log in and connect to the hub;
 /// a few warm-up pairs of another game version meet and relay flat out for a while (the runtime's compilation of the
 /// server settles), then every player meets another by random join (join latency: each join call until its answer,
 /// <see cref="JoinConcurrency"/> in flight). Then two relay phases, each a warm-up and a measured window, counting
@@ -32,11 +33,40 @@ internal static class RoomsQuickBench
     private static readonly TimeSpan s_firstWarmUp = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan s_window = TimeSpan.FromSeconds(5);
 
-    // The quick-bench entries are synchronous; a console app has no synchronisation context that blocking could deadlock.
-    public static int Run(TextWriter output) => RunAsync(output).GetAwaiter().GetResult();
+    /// <summary>The bench's command line verb of the simulated players' process.</summary>
+    public const string PlayersVerb = "rooms-players";
 
-    /// <summary>The bench's server process, started by <see cref="Run"/>.</summary>
+    /// <summary>The runtime's switch for running socket completions inline.</summary>
+    public const string InlineCompletionsVariable = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
+    /// <summary>
+    /// The simulated players stand for thousands of separate devices, so their process lets socket completions run
+    /// on the thread that polls the sockets (no hand-off to the thread pool before a message is read), which keeps
+    /// the harness's own delays out of the service's figures.
+    /// </summary>
+    private static readonly Dictionary<string, string?> s_playersEnvironment = new() { [InlineCompletionsVariable] = "1" };
+
+    // The quick-bench entries are synchronous; a console app has no synchronisation context that blocking could deadlock.
+    public static int Run(TextWriter output) => RunPlayersProcessAsync(output).GetAwaiter().GetResult();
+
+    /// <summary>The simulated players' process, started by <see cref="Run"/>; it starts the server's.</summary>
+    public static int RunPlayers(TextWriter output) => RunAsync(output).GetAwaiter().GetResult();
+
+    /// <summary>The bench's server process, started by <see cref="RunPlayers"/>.</summary>
     public static int RunServer() => RoomsServerProcess.RunAsync(Console.In, Console.Out, maxConnections: (4 * (Rooms + WarmUpRooms)) + 256).GetAwaiter().GetResult();
+
+    private static async Task<int> RunPlayersProcessAsync(TextWriter output)
+    {
+        using var players = BenchChildProcess.Start(PlayersVerb, s_playersEnvironment);
+        players.StandardInput.Close();
+        while (await players.StandardOutput.ReadLineAsync() is { } line)
+        {
+            await output.WriteLineAsync(line);
+        }
+
+        await players.WaitForExitAsync();
+        return players.ExitCode;
+    }
 
     private static async Task<int> RunAsync(TextWriter output)
     {
@@ -128,9 +158,8 @@ internal static class RoomsQuickBench
             try
             {
                 var started = Stopwatch.GetTimestamp();
-                var reply = await player.Hub.JoinRandomOrCreateRoom(filter, options);
+                await player.JoinRandomOrCreateAsync(filter, options);
                 times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                player.Created = reply.Room?.Created ?? false;
             }
             finally
             {

@@ -26,25 +26,17 @@ internal static class RoomsServerProcess
     /// <summary>The bench's command line verb that starts this process.</summary>
     public const string Verb = "rooms-server";
 
-    /// <summary>Starts this process as a child of the bench, with the server GC a deployed server runs with.</summary>
-    public static Process Start()
+    private static readonly Dictionary<string, string?> s_environment = new()
     {
-        var start = new ProcessStartInfo
-        {
-            FileName = Environment.ProcessPath!,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(RoomsServerProcess).Assembly.Location); // run as "dotnet Quillfray.Bench.dll"
-        }
+        ["DOTNET_gcServer"] = "1",
+        [RoomsQuickBench.InlineCompletionsVariable] = null,
+    };
 
-        start.ArgumentList.Add(Verb);
-        start.Environment["DOTNET_gcServer"] = "1";
-        return Process.Start(start) ?? throw new InvalidOperationException("The bench's server process did not start.");
-    }
+    /// <summary>
+    /// Starts this process as a child of the bench with the server GC a deployed server runs with, and without the
+    /// simulated players' socket setting.
+    /// </summary>
+    public static Process Start() => BenchChildProcess.Start(Verb, s_environment);
 
     public static async Task<int> RunAsync(TextReader input, TextWriter output, int maxConnections)
     {
@@ -88,6 +80,7 @@ internal static class RoomsServerProcess
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
+        if (Environment.GetEnvironmentVariable("QF_INLINE") == "1") { builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true); }
         builder.Logging.ClearProviders();
         builder.Services.AddSignalR();
         var app = builder.Build();
