@@ -26,8 +26,10 @@ public interface IRoomHub
 
     /// <summary>
     /// Joins the room of that name (taking back this player's own seat when it has one), or creates it with the options.
+    /// A seat taken back first gets the in-room messages numbered after <paramref name="lastEventNumber"/> (the last one
+    /// this client received for it; 0 for none) that the service still keeps, in order, before this call answers.
     /// </summary>
-    Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options);
+    Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber);
 
     /// <summary>Leaves the current room; <paramref name="becomeInactive"/> keeps the seat for the player time-to-live.</summary>
     Task<RoomReply> LeaveRoom(bool becomeInactive);
@@ -39,8 +41,8 @@ public interface IRoomHub
     Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties);
 
     /// <summary>
-    /// Relays one in-room message to the other active players of the current room only; it is not kept for players who
-    /// join later. The eight values are those of <see cref="IRoomListener.ReceiveEvent"/>.
+    /// Relays one in-room message to the other players of the current room only; it is not kept for players who join
+    /// later. The eight values are those of <see cref="IRoomListener.ReceiveEvent"/>.
     /// </summary>
     Task<RoomReply> SendEvent(
         byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo);
@@ -61,8 +63,13 @@ public interface IRoomListener
     /// <summary>A player's properties changed.</summary>
     Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed);
 
-    /// <summary>An in-room message from another player of the room, as its eight values.</summary>
+    /// <summary>
+    /// An in-room message from another player of the room, as its eight values, with the number the service gave it
+    /// for this seat (1, 2, 3, ... per seat, kept across a rejoin). A client that has seen a number already drops the
+    /// message: a rejoin's replay and a stateful resume may both bring it.
+    /// </summary>
     Task ReceiveEvent(
+        string roomName, long number,
         byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo);
 }
 

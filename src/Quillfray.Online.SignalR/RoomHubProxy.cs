@@ -25,7 +25,8 @@ public sealed class RoomHubProxy(Func<HubConnection?> connection) : IRoomHub
 
     public Task<RoomReply> CreateRoom(RoomOptions options) => Invoke(nameof(CreateRoom), options);
 
-    public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options) => Invoke(nameof(JoinOrCreateRoom), roomName, options);
+    public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber) =>
+        Invoke(nameof(JoinOrCreateRoom), roomName, options, lastEventNumber);
 
     public Task<RoomReply> LeaveRoom(bool becomeInactive) => Invoke(nameof(LeaveRoom), becomeInactive);
 

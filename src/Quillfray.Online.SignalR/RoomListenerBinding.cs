@@ -7,7 +7,7 @@ namespace Quillfray.Online.SignalR;
 public static class RoomListenerBinding
 {
     private static readonly Type[] EventArguments =
-        [typeof(byte), typeof(string), typeof(string), typeof(int), typeof(float), typeof(bool), typeof(double), typeof(string)];
+        [typeof(string), typeof(long), typeof(byte), typeof(string), typeof(string), typeof(int), typeof(float), typeof(bool), typeof(double), typeof(string)];
 
     public static void Bind(HubConnection connection, IRoomListener listener)
     {
@@ -18,6 +18,7 @@ public static class RoomListenerBinding
         connection.On<string, Dictionary<string, RoomValue?>>(nameof(IRoomListener.RoomPropertiesChanged), listener.RoomPropertiesChanged);
         connection.On<string, int, Dictionary<string, RoomValue?>>(nameof(IRoomListener.PlayerPropertiesChanged), listener.PlayerPropertiesChanged);
         connection.On(nameof(IRoomListener.ReceiveEvent), EventArguments, args => listener.ReceiveEvent(
-            (byte)args[0]!, (string?)args[1], (string?)args[2], (int)args[3]!, (float)args[4]!, (bool)args[5]!, (double)args[6]!, (string?)args[7]));
+            (string)args[0]!, (long)args[1]!, (byte)args[2]!, (string?)args[3], (string?)args[4], (int)args[5]!, (float)args[6]!, (bool)args[7]!, (double)args[8]!,
+            (string?)args[9]));
     }
 }

@@ -8,8 +8,8 @@ namespace Quillfray.Bench.Rooms;
 /// <summary>One simulated player of the rooms bench: its hub connection and the latencies of the words it received.</summary>
 internal sealed class BenchRoomPlayer
 {
-    /// <summary>Where a relayed word carries the stopwatch timestamp it was sent at (its double value).</summary>
-    private const int SentAtArgument = 6;
+    /// <summary>Where a relayed word carries the stopwatch timestamp it was sent at (its double value, after the room name and number).</summary>
+    private const int SentAtArgument = 8;
 
     private HubWireClient? _connection;
 

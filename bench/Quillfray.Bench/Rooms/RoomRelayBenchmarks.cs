@@ -36,10 +36,10 @@ public class RoomRelayBenchmarks
         var options = new RoomOptions(2, 30000, false, true, [], []);
         foreach (var (connection, userId) in new[] { (Sender, 1L), ("receiver", 2L) })
         {
-            _rooms.Open(connection, userId, isLinkDown: () => false);
+            _rooms.Open(connection, userId);
             var session = _rooms.Admit(connection).Session!;
             _rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, "1", connection, []));
-            _ = _rooms.JoinOrCreateAsync(session, "room", options);
+            _ = _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);
         }
 
         _hub = new RoomHub(_rooms) { Context = new CallerContext(Sender) };
@@ -124,7 +124,7 @@ public class RoomRelayBenchmarks
 
         private sealed class Nowhere : IRoomListener
         {
-            public Task ReceiveEvent(byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) => Task.CompletedTask;
+            public Task ReceiveEvent(string roomName, long number, byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) => Task.CompletedTask;
 
             public Task PlayerEntered(string roomName, RoomPlayer player) => Task.CompletedTask;
 

@@ -21,7 +21,9 @@ public enum status
 /// competitive flag (creating a room when none waits), joins friendly rooms by name, rejoins its room within
 /// <see cref="MAXTIMETOREJOINROOM"/> seconds after a reconnect, publishes the players' cards, and turns every outcome
 /// into an event. Service callbacks arrive on any thread and are queued to the main thread; notifications that arrive
-/// while a join is waiting for its answer are held and replayed once the room's snapshot is taken.
+/// while a join is waiting for its answer are held and replayed once the room's snapshot is taken. In-room messages
+/// carry the number the service gave them for this device's seat: a repeat is dropped, a message of another room is
+/// ignored, and a rejoin asks for the messages after the last number that arrived.
 /// </summary>
 public sealed class PhotonController : Behaviour, IRoomClient
 {
@@ -39,7 +41,8 @@ public sealed class PhotonController : Behaviour, IRoomClient
 
     private static PhotonController? _instance;
 
-    private readonly List<(string? Room, Action<RoomState> Apply)> _held = [];
+    private readonly List<(string Room, Action<RoomState> Apply)> _held = [];
+    private readonly SeenEventNumbers _seenEvents = new();
     private readonly Listener _listener;
     private RoomOptions _defaultRoomOptions = null!;
     private RoomOptions _invisibleRoomOptions = null!;
@@ -164,7 +167,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
         }
         else
         {
-            Join(hub => hub.JoinOrCreateRoom(roomName, _invisibleRoomOptions), byName: true);
+            JoinByName(roomName);
         }
     }
 
@@ -176,7 +179,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
         }
 
         OnlineServices.isFriendlyMatch = true;
-        Join(hub => hub.JoinOrCreateRoom(roomName, _invisibleRoomOptions), byName: true);
+        JoinByName(roomName);
     }
 
     public void LeaveRoom()
@@ -379,6 +382,16 @@ public sealed class PhotonController : Behaviour, IRoomClient
         EventManager.TriggerEvent(EVENT_TYPE.PHOTON_REJOINROOM_FAIL);
     }
 
+    /// <summary>
+    /// Joins or creates the named room; when it is the last room joined, the service replays to a seat taken back the
+    /// messages after the last one that arrived here.
+    /// </summary>
+    private void JoinByName(string roomName)
+    {
+        var lastEventNumber = roomName == _roomName ? _seenEvents.Highest : 0;
+        Join(hub => hub.JoinOrCreateRoom(roomName, _invisibleRoomOptions, lastEventNumber), byName: true);
+    }
+
     private void Join(Func<IRoomHub, Task<RoomReply>> call, bool byName)
     {
         _joinsInFlight++;
@@ -414,6 +427,11 @@ public sealed class PhotonController : Behaviour, IRoomClient
     {
         GameLog.Debug("<Color=Green>OnJoinedRoom</Color> Room Name: " + snapshot.Name + "\r\nPlayers: " + snapshot.Players.Count);
         playerStatus = status.InRoom;
+        if (!snapshot.Rejoined || snapshot.Name != _roomName)
+        {
+            _seenEvents.Reset();
+        }
+
         var room = new RoomState(snapshot);
         myCurrentRoom = room;
         _roomName = room.Name;
@@ -488,7 +506,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
     }
 
     /// <summary>Applies a notification now, or holds it while a join waits for its answer.</summary>
-    private void Notice(string? roomName, Action<RoomState> apply)
+    private void Notice(string roomName, Action<RoomState> apply)
     {
         if (_joinsInFlight > 0)
         {
@@ -514,9 +532,9 @@ public sealed class PhotonController : Behaviour, IRoomClient
         }
     }
 
-    private void Apply(string? roomName, Action<RoomState> apply)
+    private void Apply(string roomName, Action<RoomState> apply)
     {
-        if (myCurrentRoom is { } room && (roomName is null || roomName == room.Name))
+        if (myCurrentRoom is { } room && roomName == room.Name)
         {
             apply(room);
         }
@@ -591,9 +609,21 @@ public sealed class PhotonController : Behaviour, IRoomClient
         public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) =>
             Post(() => owner.Notice(roomName, room => room.MergePlayerProperties(actorNumber, changed)));
 
+        /// <summary>A message of the current room reaches the game once: a number seen before is a repeat.</summary>
         public Task ReceiveEvent(
+            string roomName, long number,
             byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
-            Post(() => owner.Notice(null, _ => RPCCaller.ReceiveEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo)));
+            Post(() => owner.Notice(roomName, _ =>
+            {
+                if (owner._seenEvents.TryTake(number))
+                {
+                    RPCCaller.ReceiveEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
+                }
+                else
+                {
+                    GameLog.Debug($"Message {number} of room {roomName} arrived again and was dropped");
+                }
+            }));
 
         private Task Post(Action action)
         {

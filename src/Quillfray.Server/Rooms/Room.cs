@@ -22,11 +22,14 @@ internal sealed class RoomMember(int actorNumber, long userId, string nickname, 
 
     public Dictionary<string, RoomValue?> Properties { get; } = properties;
 
-    /// <summary>The messages relayed to this seat while its player is away (or while its rejoin replays them).</summary>
-    public SeatHold Hold { get; } = new();
+    /// <summary>The messages relayed to this seat, numbered, the recent ones kept for a rejoin.</summary>
+    public SeatLog Log { get; } = new();
 
     public RoomPlayer ToPlayer() => new(ActorNumber, Nickname, IsActive, new Dictionary<string, RoomValue?>(Properties));
 }
+
+/// <summary>One message's way to a connection: the connection and the number its seat gave the message.</summary>
+internal readonly record struct Delivery(string ConnectionId, long Number);
 
 /// <summary>
 /// A room in memory. Its members and properties change only under <see cref="Gate"/>; the directory decides where it
@@ -109,15 +112,15 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
     }
 
     /// <summary>
-    /// Where one message of <paramref name="sender"/> goes: the connection of the first present player (null when
-    /// none), the others after it in <paramref name="more"/> (a room of two costs no list, for the relay of every
-    /// message). A seat whose player is away, whose connection is not <paramref name="isReachable"/> now (its link is
-    /// down, waiting for a resume), or whose hold still has messages to deliver keeps the message in its hold instead;
-    /// <paramref name="dropped"/> counts the older held messages that made room for it.
+    /// Numbers one message of <paramref name="sender"/> for every other seat and keeps it in the seat's log; answers
+    /// where it goes now: the first present player whose seat is not replaying (null when none), the others after it in
+    /// <paramref name="more"/> (a room of two costs no list, for the relay of every message). A seat whose player is
+    /// away, or whose rejoin is replaying its log, gets it from the log.
     /// </summary>
-    public string? Route(RoomMember sender, RelayedEvent message, Func<string, bool> isReachable, out List<string>? more, out int dropped)
+    public Delivery? Route(RoomMember sender, RelayedEvent message, out List<Delivery>? more)
     {
-        (string? first, more, dropped) = (null, null, 0);
+        Delivery? first = null;
+        more = null;
         foreach (var member in _members)
         {
             if (member == sender)
@@ -125,40 +128,23 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
                 continue;
             }
 
-            if (member.ConnectionId is not { } id || member.Hold.IsReplaying || member.Hold.Count > 0 || !isReachable(id))
+            var number = member.Log.Add(message);
+            if (member.ConnectionId is not { } id || member.Log.IsReplaying)
             {
-                dropped += member.Hold.Add(message);
+                continue;
             }
-            else if (first is null)
+
+            if (first is null)
             {
-                first = id;
+                first = new Delivery(id, number);
             }
             else
             {
-                (more ??= []).Add(id);
+                (more ??= []).Add(new Delivery(id, number));
             }
         }
 
         return first;
-    }
-
-    /// <summary>
-    /// Starts the delivery of the holds of present seats whose connection is reachable again (its link resumed);
-    /// answers those seats with their connections, null when there is none (no list for the relay of every message).
-    /// </summary>
-    public List<(RoomMember Seat, string ConnectionId)>? BeginResumedReplays(Func<string, bool> isReachable)
-    {
-        List<(RoomMember, string)>? resumed = null;
-        foreach (var member in _members)
-        {
-            if (member.ConnectionId is { } id && member.Hold.Count > 0 && !member.Hold.IsReplaying && isReachable(id))
-            {
-                member.Hold.BeginReplay();
-                (resumed ??= []).Add((member, id));
-            }
-        }
-
-        return resumed;
     }
 
     public RoomSnapshot Snapshot(RoomMember local, bool created, bool rejoined) => new(

@@ -18,9 +18,8 @@ internal sealed partial class RoomCoordinator(
 
     private long _roomOrder;
 
-    public void Open(string connectionId, long userId, Func<bool> isLinkDown) =>
-        _sessions[connectionId] = new RoomSession(
-            connectionId, userId, new CallRateLimiter(clock, settings.RoomCallsPerSecond, settings.RoomCallBurst), isLinkDown);
+    public void Open(string connectionId, long userId) =>
+        _sessions[connectionId] = new RoomSession(connectionId, userId, new CallRateLimiter(clock, settings.RoomCallsPerSecond, settings.RoomCallBurst));
 
     /// <summary>The connection's session when it may make another call now; otherwise the refusal.</summary>
     public (RoomSession? Session, RoomReply? Refusal) Admit(string connectionId)
@@ -138,7 +137,11 @@ internal sealed partial class RoomCoordinator(
         return RoomReply.Joined(snapshot);
     }
 
-    public async Task<RoomReply> JoinOrCreateAsync(RoomSession session, string? roomName, RoomOptions? options)
+    /// <summary>
+    /// Joins or creates the named room; a seat taken back first replays what its log keeps after
+    /// <paramref name="lastEventNumber"/>, the last message number the client received for it.
+    /// </summary>
+    public async Task<RoomReply> JoinOrCreateAsync(RoomSession session, string? roomName, RoomOptions? options, long lastEventNumber)
     {
         if ((Unconnected(session) ?? RoomLimits.CheckOptions(options)) is { } refusal)
         {
@@ -174,7 +177,7 @@ internal sealed partial class RoomCoordinator(
                 continue; // another player created it first: join theirs
             }
 
-            var outcome = TakeSeat(session, room);
+            var outcome = TakeSeat(session, room, lastEventNumber);
             if (outcome is null)
             {
                 directory.Remove(room); // closed meanwhile
@@ -259,8 +262,8 @@ internal sealed partial class RoomCoordinator(
     }
 
     /// <summary>
-    /// Relays one message to the other present players of the sender's room; a seat whose player is away keeps it
-    /// for the rejoin (<see cref="SeatHold"/>).
+    /// Relays one message to the other players of the sender's room, numbered per seat; every seat's log keeps it for
+    /// a rejoin (<see cref="SeatLog"/>), which is how a player away or on a lost link gets it.
     /// </summary>
     public async Task<RoomReply> RelayAsync(
         RoomSession session, byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo)
@@ -272,29 +275,24 @@ internal sealed partial class RoomCoordinator(
         }
 
         var message = new RelayedEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
-        string? first;
-        List<string>? more;
-        int dropped;
+        Delivery? first;
+        List<Delivery>? more;
         lock (room.Gate)
         {
-            first = room.Route(seat, message, IsReachable, out more, out dropped);
+            first = room.Route(seat, message, out more);
         }
 
-        await ReplayResumedAsync(room);
-
-        if (dropped > 0)
+        if (first is { } delivery)
         {
-            LogHoldOverflow(room.Name, dropped);
+            await DeliverAsync(room, delivery, message);
         }
 
-        if (first is not null)
+        if (more is not null)
         {
-            await DeliverAsync(first, message);
-        }
-
-        foreach (var id in more ?? [])
-        {
-            await DeliverAsync(id, message);
+            foreach (var other in more)
+            {
+                await DeliverAsync(room, other, message);
+            }
         }
 
         return RoomReply.Ok;
@@ -378,12 +376,13 @@ internal sealed partial class RoomCoordinator(
     /// Takes the player's own seat back, or a free one in a room that has not yet been full (a match under way takes
     /// nobody new, even after a seat expired); null when the room closed meanwhile.
     /// </summary>
-    private Task<RoomReply>? TakeSeat(RoomSession session, Room room)
+    private Task<RoomReply>? TakeSeat(RoomSession session, Room room, long lastEventNumber)
     {
         RoomMember seat;
         RoomSnapshot snapshot;
         string? displaced;
         List<string> others;
+        long missed = 0;
         lock (room.Gate)
         {
             if (room.IsClosed)
@@ -408,7 +407,7 @@ internal sealed partial class RoomCoordinator(
                 displaced = seat.ConnectionId;
                 seat.ConnectionId = session.ConnectionId;
                 seat.Nickname = session.Nickname;
-                seat.Hold.BeginReplay();
+                missed = seat.Log.BeginReplay(lastEventNumber);
             }
 
             snapshot = room.Snapshot(seat, created: false, rejoined);
@@ -421,73 +420,54 @@ internal sealed partial class RoomCoordinator(
         }
 
         session.Enter(room, seat);
+        if (missed > 0)
+        {
+            LogReplayGap(room.Name, seat.ActorNumber, missed);
+        }
+
         return Announce();
 
         async Task<RoomReply> Announce()
         {
-            await ReplayHoldAsync(room, seat, session.ConnectionId);
+            await ReplayLogAsync(room, seat, session.ConnectionId);
             await AnnounceEnteredAsync(room, seat, others);
             return RoomReply.Joined(snapshot);
         }
     }
 
     /// <summary>
-    /// Delivers what the seat's hold kept while its player was away, in order and each message once, until the hold
-    /// is empty and live relays reach the seat again; stops when the connection loses the seat (the rest stays held).
-    /// The client holds callbacks that arrive before its join's answer and replays them after the room's snapshot.
+    /// Delivers what the seat's log keeps after the rejoin's last received number, in order and each message once, until
+    /// nothing is left and live relays reach the seat again; stops when the connection loses the seat. The client holds
+    /// callbacks that arrive before its join's answer and replays them after the room's snapshot.
     /// </summary>
-    private async Task ReplayHoldAsync(Room room, RoomMember seat, string connectionId)
+    private async Task ReplayLogAsync(Room room, RoomMember seat, string connectionId)
     {
         while (true)
         {
-            List<RelayedEvent> next;
+            List<NumberedEvent> next;
             lock (room.Gate)
             {
-                if (seat.ConnectionId != connectionId || !seat.Hold.IsReplaying)
+                if (seat.ConnectionId != connectionId || !seat.Log.IsReplaying)
                 {
                     return;
                 }
 
-                next = seat.Hold.TakeNext();
+                next = seat.Log.TakeNext();
             }
 
-            foreach (var message in next)
+            foreach (var (number, message) in next)
             {
-                await DeliverAsync(connectionId, message);
+                await DeliverAsync(room, new Delivery(connectionId, number), message);
             }
         }
     }
 
-    /// <summary>Delivers the holds of the seats in every room whose link resumed; the sweep's second step.</summary>
-    public async Task ReplayResumedAsync()
-    {
-        foreach (var room in directory.All)
-        {
-            await ReplayResumedAsync(room);
-        }
-    }
+    private Task DeliverAsync(Room room, Delivery delivery, RelayedEvent message) => clients.Client(delivery.ConnectionId).ReceiveEvent(
+        room.Name, delivery.Number, message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue, message.BoolValue,
+        message.DouValue, message.StrBoardModifiersInfo);
 
-    private async Task ReplayResumedAsync(Room room)
-    {
-        List<(RoomMember Seat, string ConnectionId)>? resumed;
-        lock (room.Gate)
-        {
-            resumed = room.BeginResumedReplays(IsReachable);
-        }
-
-        foreach (var (seat, connectionId) in resumed ?? [])
-        {
-            await ReplayHoldAsync(room, seat, connectionId);
-        }
-    }
-
-    private bool IsReachable(string connectionId) => _sessions.TryGetValue(connectionId, out var session) && !session.IsLinkDown;
-
-    private Task DeliverAsync(string connectionId, RelayedEvent message) => clients.Client(connectionId).ReceiveEvent(
-        message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue, message.BoolValue, message.DouValue, message.StrBoardModifiersInfo);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room}: the hold of an away player was full; its {Dropped} oldest message(s) were dropped.")]
-    private partial void LogHoldOverflow(string room, int dropped);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room}: player {Actor} rejoined after {Missed} message(s) that its seat no longer kept.")]
+    private partial void LogReplayGap(string room, int actor, long missed);
 
     private async Task AnnounceEnteredAsync(Room room, RoomMember seat, List<string> others)
     {

@@ -19,8 +19,7 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
             return Task.CompletedTask;
         }
 
-        var context = Context;
-        rooms.Open(Context.ConnectionId, userId, () => IsLinkDown(context));
+        rooms.Open(Context.ConnectionId, userId);
         return Task.CompletedTask;
     }
 
@@ -37,8 +36,8 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
 
     public Task<RoomReply> CreateRoom(RoomOptions options) => Refusal(out var session) ?? rooms.CreateAsync(session, options);
 
-    public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options) =>
-        Refusal(out var session) ?? rooms.JoinOrCreateAsync(session, roomName, options);
+    public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber) =>
+        Refusal(out var session) ?? rooms.JoinOrCreateAsync(session, roomName, options, lastEventNumber);
 
     public Task<RoomReply> LeaveRoom(bool becomeInactive) => Refusal(out var session) ?? rooms.LeaveAsync(session, becomeInactive);
 
@@ -52,13 +51,6 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
         Refusal(out var session)
         ?? rooms.RelayAsync(session, byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
-
-    /// <summary>
-    /// A stateful resume gives the connection a new HTTP context whose request is live again; the lost link's request
-    /// is aborted.
-    /// </summary>
-    private static bool IsLinkDown(HubCallerContext context) =>
-        context.GetHttpContext()?.RequestAborted.IsCancellationRequested ?? false;
 
     /// <summary>
     /// Null when the connection may make another call now (its session in <paramref name="session"/>); otherwise the

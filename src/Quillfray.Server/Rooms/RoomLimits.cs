@@ -18,10 +18,10 @@ internal static class RoomLimits
     public const int MaxPlayers = 8;
     public const int MaxPlayerTtlMs = 300_000;
 
-    /// <summary>Messages kept for one away player's rejoin (a match sends a few a second), the oldest dropped past it.</summary>
+    /// <summary>Messages a seat keeps for a rejoin's replay (a match sends a few a second), the oldest dropped past it.</summary>
     public const int MaxHeldEvents = 256;
 
-    /// <summary>Characters of text kept for one away player's rejoin: four of the largest messages.</summary>
+    /// <summary>Characters of text a seat keeps for a rejoin's replay: four of the largest messages.</summary>
     public const int MaxHeldEventText = 4 * MaxEventTextLength;
 
     /// <summary>The largest frame SignalR reads from a client: the largest message in UTF-8, with room for framing.</summary>

@@ -6,7 +6,7 @@ namespace Quillfray.Server.Rooms;
 /// What the service knows of one connection: whose it is (from its session token), what it introduced itself as,
 /// and the seat it holds. Changed under <see cref="Gate"/>.
 /// </summary>
-internal sealed class RoomSession(string connectionId, long userId, CallRateLimiter limiter, Func<bool> isLinkDown)
+internal sealed class RoomSession(string connectionId, long userId, CallRateLimiter limiter)
 {
     public Lock Gate { get; } = new();
 
@@ -16,12 +16,6 @@ internal sealed class RoomSession(string connectionId, long userId, CallRateLimi
     public long UserId { get; } = userId;
 
     public CallRateLimiter Limiter { get; } = limiter;
-
-    /// <summary>
-    /// True while the connection's link is lost and it waits for a stateful resume: it still counts as present, but
-    /// what is sent to it now would be lost if the client came back on a new connection instead.
-    /// </summary>
-    public bool IsLinkDown => isLinkDown();
 
     /// <summary>Application id and game version once connected; null before <see cref="IRoomHub.Connect"/>.</summary>
     public string? Scope { get; set; }

@@ -1,9 +1,6 @@
 namespace Quillfray.Server.Rooms;
 
-/// <summary>
-/// Once a second, frees the seats kept past their player time-to-live, forgets the rooms left empty and delivers what
-/// was held for connections whose link resumed.
-/// </summary>
+/// <summary>Once a second, frees the seats kept past their player time-to-live and forgets the rooms left empty.</summary>
 internal sealed class RoomSweeper(RoomCoordinator rooms) : BackgroundService
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(1);
@@ -14,7 +11,6 @@ internal sealed class RoomSweeper(RoomCoordinator rooms) : BackgroundService
         while (await timer.WaitForNextTickAsync(stoppingToken))
         {
             rooms.SweepExpired();
-            await rooms.ReplayResumedAsync();
         }
     }
 }

@@ -19,9 +19,7 @@ public sealed class OnlineMatchTests
         Assert.Equal(2, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
     }
 
-    [Fact(Skip = "Open fault: 2 of 6 runs under load lost one word of the uncut side to the cut side (the later total score still "
-        + "arrived); likely a word relayed in the instant before the server notices the lost link, which still goes into the old "
-        + "connection's resume buffer and dies with it")]
+    [Fact]
     public async Task A_room_link_cut_for_three_seconds_mid_match_comes_back_and_loses_or_doubles_no_word()
     {
         await using var server = await LoopbackServer.StartAsync(realBoards: true);

@@ -192,6 +192,53 @@ public sealed class PhotonControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_message_number_seen_before_is_dropped_and_a_rejoin_asks_for_the_messages_after_the_last()
+    {
+        var words = _device.Raised(EVENT_TYPE.SCORE_OPPONENT_WORD);
+        _device.ConnectAndJoin();
+        _device.OnMain(() =>
+        {
+            Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "UNO", number: 1);
+            Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "DOS", number: 2);
+            Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "DOS", number: 2);
+            Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "TRES", number: 3);
+        });
+
+        Service.Cut();
+        Service.AnswerNextJoin(RoomReply.Joined(Rejoined(Created())));
+        _device.Host.Step(1);
+        _device.OnMain(() =>
+        {
+            Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "TRES", number: 3); // the old link's resume, after the rejoin's replay
+            Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "CUATRO", number: 4);
+        });
+
+        Assert.Equal(3, Assert.Single(Service.JoinsByName).LastEventNumber);
+        Assert.Equal(["UNO", "DOS", "TRES", "CUATRO"], words.Select(w => w.strValue));
+    }
+
+    [Fact]
+    public void A_new_room_counts_its_messages_afresh_and_a_late_message_of_the_last_room_is_ignored()
+    {
+        var words = _device.Raised(EVENT_TYPE.SCORE_OPPONENT_WORD);
+        _device.ConnectAndJoin();
+        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "VIEJA", number: 7));
+        _device.OnMain(RoomClient.LeaveRoom);
+
+        Service.AnswerNextJoin(RoomReply.Joined(Created() with { Name = "room-2" }));
+        _device.OnMain(() => RoomClient.JoinRoom(null));
+        _device.OnMain(() =>
+        {
+            Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "TARDIA", number: 8, room: RoomName);
+            Service.Deliver(PUN_EVENT_TYPE.NewScore, strValue: "NUEVA", number: 1);
+        });
+        _device.OnMain(() => RoomClient.JoinFriendlyRoom("room-2"));
+
+        Assert.Equal(["VIEJA", "NUEVA"], words.Select(w => w.strValue));
+        Assert.Equal(("room-2", 1L), (Service.JoinsByName[0].Name, Service.JoinsByName[0].LastEventNumber));
+    }
+
+    [Fact]
     public void A_connection_the_transport_got_back_by_itself_is_introduced_again_and_rejoins()
     {
         var rejoins = _device.Raised(EVENT_TYPE.PHOTON_REJOINROOM);

@@ -16,6 +16,8 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     private TaskCompletionSource<RoomReply>? _heldJoin;
     private TaskCompletionSource<RoomReply>? _waitingJoin;
     private bool _connected;
+    private string _roomName = RoomName;
+    private long _lastNumber;
 
     public event Action<RoomTransportChange, string?>? Changed;
 
@@ -35,7 +37,7 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
 
     public List<(JoinRandomRequest Filter, RoomOptions Options)> RandomJoins { get; } = [];
 
-    public List<(string Name, RoomOptions Options)> JoinsByName { get; } = [];
+    public List<(string Name, RoomOptions Options, long LastEventNumber)> JoinsByName { get; } = [];
 
     public List<bool> Leaves { get; } = [];
 
@@ -50,7 +52,7 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     /// <summary>Keeps the next join waiting until <see cref="ReleaseJoin"/>.</summary>
     public void HoldNextJoin() => _heldJoin = new TaskCompletionSource<RoomReply>();
 
-    public void ReleaseJoin(RoomReply reply) => _waitingJoin!.SetResult(reply);
+    public void ReleaseJoin(RoomReply reply) => _waitingJoin!.SetResult(Answered(reply));
 
     /// <summary>The connection is gone for good.</summary>
     public void Cut()
@@ -62,9 +64,17 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     /// <summary>The transport came back by itself on a new connection.</summary>
     public void ComeBackOnANewConnection() => Changed?.Invoke(RoomTransportChange.Reconnected, null);
 
-    /// <summary>A message from the other player.</summary>
-    public Task Deliver(PUN_EVENT_TYPE kind, int intValue = 0, double douValue = 0, string? strValue = null, string? strExtraInfo = null, string? modifiers = null) =>
-        Listener.ReceiveEvent((byte)kind, strValue, strExtraInfo, intValue, 0, false, douValue, modifiers);
+    /// <summary>
+    /// A message from the other player in the room last answered, numbered after the last one delivered unless
+    /// <paramref name="number"/> says otherwise (a repeat or a replay).
+    /// </summary>
+    public Task Deliver(
+        PUN_EVENT_TYPE kind, int intValue = 0, double douValue = 0, string? strValue = null, string? strExtraInfo = null, string? modifiers = null,
+        long? number = null, string? room = null)
+    {
+        _lastNumber = number ?? _lastNumber + 1;
+        return Listener.ReceiveEvent(room ?? _roomName, _lastNumber, (byte)kind, strValue, strExtraInfo, intValue, 0, false, douValue, modifiers);
+    }
 
     public static RoomSnapshot Created(Dictionary<string, RoomValue?>? properties = null) =>
         new(RoomName, 2, true, properties ?? [], [Player(1, "me")], 1, Created: true, Rejoined: false);
@@ -108,9 +118,9 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
 
     public Task<RoomReply> CreateRoom(RoomOptions options) => Join(() => RoomReply.Joined(Created(options.InitialProperties)));
 
-    public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options)
+    public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber)
     {
-        JoinsByName.Add((roomName, options));
+        JoinsByName.Add((roomName, options, lastEventNumber));
         return Join(() => RoomReply.Joined(Created() with { Name = roomName }));
     }
 
@@ -160,7 +170,18 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
             return held.Task;
         }
 
-        return Task.FromResult(_joinAnswers.Count > 0 ? _joinAnswers.Dequeue() : byDefault());
+        return Task.FromResult(Answered(_joinAnswers.Count > 0 ? _joinAnswers.Dequeue() : byDefault()));
+    }
+
+    /// <summary>Remembers the room a join answer seats the device in, for the messages delivered next.</summary>
+    private RoomReply Answered(RoomReply reply)
+    {
+        if (reply.Room is { } room)
+        {
+            _roomName = room.Name;
+        }
+
+        return reply;
     }
 
     private Task<RoomReply> Answer(RoomReply reply) =>

@@ -3,7 +3,10 @@ using System.Net.Sockets;
 
 namespace Quillfray.Server.Tests.Rooms;
 
-/// <summary>A loopback TCP relay in front of the server whose connections a test can cut, and whose door it can close for a while.</summary>
+/// <summary>
+/// A loopback TCP relay in front of the server whose connections a test can cut or stall, and whose door it can close
+/// for a while.
+/// </summary>
 internal sealed class CuttableProxy : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
@@ -12,6 +15,7 @@ internal sealed class CuttableProxy : IAsyncDisposable
     private readonly List<TcpClient> _open = [];
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _accepting;
+    private volatile bool _stalled;
 
     public CuttableProxy(Uri target)
     {
@@ -39,6 +43,12 @@ internal sealed class CuttableProxy : IAsyncDisposable
             _open.Clear();
         }
     }
+
+    /// <summary>
+    /// From now on every byte either way is dropped while the connections stay open: a link that died without either
+    /// end noticing (until its keep-alive runs out).
+    /// </summary>
+    public void Stall() => _stalled = true;
 
     public async ValueTask DisposeAsync()
     {
@@ -82,11 +92,19 @@ internal sealed class CuttableProxy : IAsyncDisposable
         }
     }
 
-    private static async Task PumpAsync(TcpClient from, TcpClient to)
+    private async Task PumpAsync(TcpClient from, TcpClient to)
     {
+        var buffer = new byte[16 * 1024];
         try
         {
-            await from.GetStream().CopyToAsync(to.GetStream());
+            int read;
+            while ((read = await from.GetStream().ReadAsync(buffer)) > 0)
+            {
+                if (!_stalled)
+                {
+                    await to.GetStream().WriteAsync(buffer.AsMemory(0, read));
+                }
+            }
         }
         catch (Exception exception) when (exception is IOException or ObjectDisposedException or SocketException or InvalidOperationException)
         {

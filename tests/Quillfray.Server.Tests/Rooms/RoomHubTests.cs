@@ -59,7 +59,7 @@ public sealed class RoomHubTests : IAsyncLifetime
     public async Task Invisible_rooms_and_full_rooms_are_not_offered_to_random_joins()
     {
         var (alice, bob, carol) = (await Client("alice"), await Client("bob"), await Client("carol"));
-        await alice.Hub.JoinOrCreateRoom("friends-1", Invisible());
+        await alice.Hub.JoinOrCreateRoom("friends-1", Invisible(), 0);
         Assert.Equal(RoomError.NoRoom, (await bob.Hub.JoinRandomRoom(new JoinRandomRequest([], 2))).Error);
 
         await bob.Hub.CreateRoom(Matchmaking());
@@ -169,7 +169,7 @@ public sealed class RoomHubTests : IAsyncLifetime
         Assert.Equal([null, Card(bob.Player.UserId)], ((Dictionary<string, RoomValue?>)changed.Payload).OrderBy(p => p.Key).Select(p => p.Value));
         Assert.Equal("player", (await alice.NextAsync()).Kind);
         var carol = await Client("carol");
-        Assert.Equal(RoomError.RoomFull, (await carol.Hub.JoinOrCreateRoom(joined.Name, Invisible())).Error);
+        Assert.Equal(RoomError.RoomFull, (await carol.Hub.JoinOrCreateRoom(joined.Name, Invisible(), 0)).Error);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class RoomHubTests : IAsyncLifetime
 
         await bob.Hub.LeaveRoom(becomeInactive: true);
         var left = (RoomPlayer)(await alice.NextAsync()).Payload;
-        var back = (await bob.Hub.JoinOrCreateRoom(room, Invisible())).Room!;
+        var back = (await bob.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Room!;
 
         Assert.False(left.IsActive);
         Assert.True(back.Rejoined);
@@ -196,7 +196,7 @@ public sealed class RoomHubTests : IAsyncLifetime
         await bob.Connection.StopAsync();
         Assert.False(((RoomPlayer)(await alice.NextAsync()).Payload).IsActive);
         var again = await Track(await RoomTestClient.ConnectAsync(_server, bob.Player));
-        var back = (await again.Hub.JoinOrCreateRoom(room, Invisible())).Room!;
+        var back = (await again.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Room!;
 
         Assert.True(back.Rejoined);
         Assert.Equal(2, back.LocalActorNumber);
@@ -211,7 +211,7 @@ public sealed class RoomHubTests : IAsyncLifetime
         await alice.Hub.SendEvent(0, "LIVE", null, 0, 0, false, 0, null);
         Assert.Equal("LIVE", ((RelayedEvent)(await bob.NextAsync()).Payload).StrValue);
 
-        var again = await AwayAndBackAsync(alice, bob, room, async () =>
+        var again = await AwayAndBackAsync(alice, bob, room, lastEventNumber: 1, async () =>
         {
             foreach (var word in new[] { "UNO", "DOS", "TRES" })
             {
@@ -220,8 +220,53 @@ public sealed class RoomHubTests : IAsyncLifetime
         });
         await alice.Hub.SendEvent(0, "NEW", null, 0, 0, false, 0, null);
 
-        Assert.Equal(["UNO", "DOS", "TRES", "NEW"], await WordsAsync(again, 4));
+        Assert.Equal([(2, "UNO"), (3, "DOS"), (4, "TRES"), (5, "NEW")], await WordsAsync(again, 4));
         Assert.True(await again.QuietAsync(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
+    public async Task Words_relayed_to_a_link_that_died_unnoticed_reach_the_rejoin_on_a_new_connection_once_and_in_order()
+    {
+        await using var proxy = new CuttableProxy(_server.Address);
+        var alice = await Client("alice");
+        var bob = await Track(await RoomTestClient.ConnectAsync(_server, await _server.LoginAsync("bob"), via: proxy.Address));
+        var room = (await alice.Hub.CreateRoom(Matchmaking())).Room!.Name;
+        await bob.Hub.JoinRandomRoom(Filter());
+        Assert.Equal("entered", (await alice.NextAsync()).Kind);
+        await alice.Hub.SendEvent(0, "LIVE", null, 0, 0, false, 0, null);
+        var live = await bob.NextAsync();
+        Assert.Equal(1, live.Number);
+
+        proxy.Stall();
+        foreach (var word in new[] { "UNO", "DOS", "TRES" })
+        {
+            Assert.True((await alice.Hub.SendEvent(0, word, null, 0, 0, false, 0, null)).Succeeded); // to bob's dead link, still counted present
+        }
+
+        var again = await Track(await RoomTestClient.ConnectAsync(_server, bob.Player));
+        Assert.True((await again.Hub.JoinOrCreateRoom(room, Invisible(), live.Number)).Room!.Rejoined);
+        await alice.Hub.SendEvent(0, "NUEVA", null, 0, 0, false, 0, null);
+
+        Assert.Equal([(2, "UNO"), (3, "DOS"), (4, "TRES"), (5, "NUEVA")], await WordsAsync(again, 4));
+        Assert.True(await again.QuietAsync(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
+    public async Task A_rejoin_that_already_has_some_words_gets_only_the_ones_after_them()
+    {
+        var (alice, bob, room) = await PairAsync();
+        foreach (var word in new[] { "UNO", "DOS", "TRES" })
+        {
+            await alice.Hub.SendEvent(0, word, null, 0, 0, false, 0, null);
+        }
+
+        Assert.Equal([(1, "UNO"), (2, "DOS"), (3, "TRES")], await WordsAsync(bob, 3));
+        var again = await Track(await RoomTestClient.ConnectAsync(_server, bob.Player)); // bob's first connection lives on, unaware
+        Assert.True((await again.Hub.JoinOrCreateRoom(room, Invisible(), 2)).Room!.Rejoined);
+        await alice.Hub.SendEvent(0, "CUATRO", null, 0, 0, false, 0, null);
+
+        Assert.Equal([(3, "TRES"), (4, "CUATRO")], await WordsAsync(again, 2));
+        Assert.True(await bob.QuietAsync(TimeSpan.FromMilliseconds(200))); // the seat moved to the new connection
     }
 
     [Theory]
@@ -231,7 +276,7 @@ public sealed class RoomHubTests : IAsyncLifetime
     {
         var (alice, bob, room) = await PairAsync();
 
-        var again = await AwayAndBackAsync(alice, bob, room, async () =>
+        var again = await AwayAndBackAsync(alice, bob, room, lastEventNumber: 0, async () =>
         {
             for (var i = 0; i < sent; i++)
             {
@@ -261,7 +306,7 @@ public sealed class RoomHubTests : IAsyncLifetime
         _server.Clock.Advance(TimeSpan.FromSeconds(30));
         Assert.Equal(1, _server.Rooms.SweepExpired());
         var again = await Track(await RoomTestClient.ConnectAsync(_server, bob.Player));
-        var back = (await again.Hub.JoinOrCreateRoom(room, Invisible())).Room!;
+        var back = (await again.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Room!;
 
         Assert.False(back.Rejoined);
         Assert.True(await again.QuietAsync(TimeSpan.FromMilliseconds(200)));
@@ -279,12 +324,12 @@ public sealed class RoomHubTests : IAsyncLifetime
         Assert.Equal(0, _server.Rooms.SweepExpired());
         _server.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(1, _server.Rooms.SweepExpired());
-        Assert.Equal(RoomError.RoomFull, (await bob.Hub.JoinOrCreateRoom(room, Invisible())).Error); // the match is under way
+        Assert.Equal(RoomError.RoomFull, (await bob.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Error); // the match is under way
 
         await alice.Hub.LeaveRoom(becomeInactive: true);
         _server.Clock.Advance(TimeSpan.FromSeconds(30));
         Assert.Equal(1, _server.Rooms.SweepExpired());
-        Assert.True((await alice.Hub.JoinOrCreateRoom(room, Invisible())).Room!.Created);
+        Assert.True((await alice.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Room!.Created);
     }
 
     [Fact]
@@ -317,23 +362,27 @@ public sealed class RoomHubTests : IAsyncLifetime
         return (alice, bob, room);
     }
 
-    /// <summary>Bob's connection drops, <paramref name="whileAway"/> runs once Alice has seen it, and Bob rejoins on a new connection.</summary>
-    private async Task<RoomTestClient> AwayAndBackAsync(RoomTestClient alice, RoomTestClient bob, string room, Func<Task> whileAway)
+    /// <summary>
+    /// Bob's connection drops, <paramref name="whileAway"/> runs once Alice has seen it, and Bob rejoins on a new
+    /// connection, naming the last message number that reached him.
+    /// </summary>
+    private async Task<RoomTestClient> AwayAndBackAsync(RoomTestClient alice, RoomTestClient bob, string room, long lastEventNumber, Func<Task> whileAway)
     {
         await bob.Connection.StopAsync();
         Assert.Equal("left", (await alice.NextAsync()).Kind);
         await whileAway();
         var again = await Track(await RoomTestClient.ConnectAsync(_server, bob.Player));
-        Assert.True((await again.Hub.JoinOrCreateRoom(room, Invisible())).Room!.Rejoined);
+        Assert.True((await again.Hub.JoinOrCreateRoom(room, Invisible(), lastEventNumber)).Room!.Rejoined);
         return again;
     }
 
-    private static async Task<List<string?>> WordsAsync(RoomTestClient client, int count)
+    private static async Task<List<(long Number, string? Word)>> WordsAsync(RoomTestClient client, int count)
     {
-        List<string?> words = [];
+        List<(long, string?)> words = [];
         while (words.Count < count)
         {
-            words.Add(((RelayedEvent)(await client.NextAsync()).Payload).StrValue);
+            var notice = await client.NextAsync();
+            words.Add((notice.Number, ((RelayedEvent)notice.Payload).StrValue));
         }
 
         return words;

@@ -38,10 +38,10 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
         return await ConnectAsync(server, player);
     }
 
-    /// <summary>A new connection of a logged-in player, introduced to the service.</summary>
-    public static async Task<RoomTestClient> ConnectAsync(TestServer server, Player player)
+    /// <summary>A new connection of a logged-in player, introduced to the service (through <paramref name="via"/> when given).</summary>
+    public static async Task<RoomTestClient> ConnectAsync(TestServer server, Player player, Uri? via = null)
     {
-        var client = new RoomTestClient(Build(server.Address, player.Token), player);
+        var client = new RoomTestClient(Build(via ?? server.Address, player.Token), player);
         await client.Connection.StartAsync();
         Assert.True((await client.Hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "1", "nick" + player.UserId, []))).Succeeded);
         return client;
@@ -83,8 +83,12 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
     Task IRoomListener.PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Record("player", roomName, changed);
 
     Task IRoomListener.ReceiveEvent(
-        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
-        Record("event", null, new RelayedEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo));
+        string roomName, long number,
+        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo)
+    {
+        _notices.Writer.TryWrite(new Notice("event", roomName, new RelayedEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo), number));
+        return Task.CompletedTask;
+    }
 
     private Task Record(string kind, string? room, object payload)
     {
@@ -92,7 +96,8 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
         return Task.CompletedTask;
     }
 
-    internal sealed record Notice(string Kind, string? Room, object Payload);
+    /// <summary>One notification; an in-room message with the number its seat gave it.</summary>
+    internal sealed record Notice(string Kind, string? Room, object Payload, long Number = 0);
 
     internal sealed record RelayedEvent(
         byte ByteValue, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? Modifiers);

@@ -1,0 +1,73 @@
+namespace Quillfray.Server.Rooms;
+
+/// <summary>One relayed in-room message, as <see cref="Online.Contracts.IRoomListener.ReceiveEvent"/> delivers it.</summary>
+internal sealed record RelayedEvent(
+    byte ByteValue, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? StrBoardModifiersInfo)
+{
+    /// <summary>Characters of text it carries, with a little for its fixed values.</summary>
+    public int Size { get; } = 32 + (StrValue?.Length ?? 0) + (StrExtraInfo?.Length ?? 0) + (StrBoardModifiersInfo?.Length ?? 0);
+}
+
+/// <summary>A message with the number its seat gave it.</summary>
+internal readonly record struct NumberedEvent(long Number, RelayedEvent Message);
+
+/// <summary>
+/// The messages relayed to one seat, numbered from 1, the recent ones kept for a rejoin: at most
+/// <see cref="RoomLimits.MaxHeldEvents"/> messages and <see cref="RoomLimits.MaxHeldEventText"/> characters, past
+/// either the oldest go first. A rejoin names the last number its client received; the messages after it reach the
+/// new connection in order (<see cref="IsReplaying"/>), and new messages join the log's end meanwhile, so nothing is
+/// delivered twice or out of order from this side. Guarded by its room's lock.
+/// </summary>
+internal sealed class SeatLog
+{
+    private readonly Queue<NumberedEvent> _events = new();
+    private long _lastNumber;
+    private long _replayedUpTo;
+    private int _size;
+
+    /// <summary>A replay is under way: new messages wait in the log behind the replayed ones.</summary>
+    public bool IsReplaying { get; private set; }
+
+    /// <summary>Numbers and keeps a message; the oldest messages go when the log is full.</summary>
+    public long Add(RelayedEvent message)
+    {
+        var number = ++_lastNumber;
+        _events.Enqueue(new NumberedEvent(number, message));
+        _size += message.Size;
+        while (_events.Count > RoomLimits.MaxHeldEvents || _size > RoomLimits.MaxHeldEventText)
+        {
+            _size -= _events.Dequeue().Message.Size;
+        }
+
+        return number;
+    }
+
+    /// <summary>
+    /// Starts the replay for a rejoin whose client last received <paramref name="lastReceived"/>; answers how many
+    /// messages after it are no longer kept (lost to the log's bounds).
+    /// </summary>
+    public long BeginReplay(long lastReceived)
+    {
+        _replayedUpTo = Math.Clamp(lastReceived, 0, _lastNumber);
+        var oldestKept = _events.Count > 0 ? _events.Peek().Number : _lastNumber + 1;
+        IsReplaying = _replayedUpTo < _lastNumber;
+        return Math.Max(0, oldestKept - 1 - _replayedUpTo);
+    }
+
+    /// <summary>The messages to deliver next, each handed out once; empty (and the replay over) when none is left.</summary>
+    public List<NumberedEvent> TakeNext()
+    {
+        List<NumberedEvent> next = [];
+        foreach (var entry in _events)
+        {
+            if (entry.Number > _replayedUpTo)
+            {
+                next.Add(entry);
+            }
+        }
+
+        _replayedUpTo = _lastNumber;
+        IsReplaying = next.Count > 0;
+        return next;
+    }
+}
