@@ -24,6 +24,9 @@ public class RoomRelayBenchmarks
     private readonly JsonHubProtocol _protocol = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly object?[] _word = [(byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, 1234567890123.0, null];
+
+    /// <summary>The same word as the service relays it: its room's name and its number for the seat first.</summary>
+    private readonly object?[] _relayedWord = ["9f1c2b3a4d5e6f708192a3b4c5d6e7f8", 17L, (byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, 1234567890123.0, null];
     private RoomCoordinator _rooms = null!;
     private RoomHub _hub = null!;
     private ReadOnlySequence<byte> _sendEventFrame;
@@ -57,7 +60,7 @@ public class RoomRelayBenchmarks
     public int WriteRelayFrames()
     {
         _buffer.ResetWrittenCount();
-        _protocol.WriteMessage(new InvocationMessage(nameof(IRoomListener.ReceiveEvent), _word), _buffer);
+        _protocol.WriteMessage(new InvocationMessage(nameof(IRoomListener.ReceiveEvent), _relayedWord), _buffer);
         _protocol.WriteMessage(CompletionMessage.WithResult("1", RoomReply.Ok), _buffer);
         return _buffer.WrittenCount;
     }
