@@ -82,6 +82,15 @@ public sealed class PhotonController : Behaviour, IRoomClient
     /// <summary>Random numbers for room ids and reconnect jitter (tests fix the seed).</summary>
     public Random Random { get; set; } = Random.Shared;
 
+    /// <summary>
+    /// How long a player who left or dropped keeps its seat in the rooms this client creates, in milliseconds;
+    /// <see cref="PlayerTtlMs"/> unless set before the controller wakes (tests shorten it).
+    /// </summary>
+    public int PlayerTimeToLiveMs { get; set; } = PlayerTtlMs;
+
+    /// <summary>Seconds after a reconnect during which the room may be rejoined; <see cref="MAXTIMETOREJOINROOM"/> unless set.</summary>
+    public double RejoinWindowSeconds { get; set; } = MAXTIMETOREJOINROOM;
+
     /// <summary>The in-room message object, created on the first connection.</summary>
     public RPCCaller? rpcCaller { get; private set; }
 
@@ -217,13 +226,13 @@ public sealed class PhotonController : Behaviour, IRoomClient
 
         _mainThread = Runtime.MainThread;
         _backoff = new ReconnectBackoff(Random);
-        _defaultRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, CleanupCacheOnLeave, IsVisible: true, ["lang", "iscompetitive"], []);
-        _invisibleRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, CleanupCacheOnLeave, IsVisible: false, [], []);
+        _defaultRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTimeToLiveMs, CleanupCacheOnLeave, IsVisible: true, ["lang", "iscompetitive"], []);
+        _invisibleRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTimeToLiveMs, CleanupCacheOnLeave, IsVisible: false, [], []);
         _playerCustomProperties = new Dictionary<string, RoomValue?>
         {
             ["MaxPlayers"] = RoomValue.Of(maxPlayersPerRoom),
             ["CleanupCacheOnLeave"] = RoomValue.Of(CleanupCacheOnLeave),
-            ["PlayerTtl"] = RoomValue.Of(PlayerTtlMs),
+            ["PlayerTtl"] = RoomValue.Of(PlayerTimeToLiveMs),
         };
         playerStatus = status.None;
     }
@@ -311,7 +320,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
             EventManager.TriggerEvent(EVENT_TYPE.PHOTON_RECONNECT);
             if (playerStatus is status.JoiningRoom or status.InRoom)
             {
-                _maxtimestamptorejoin = OnlineServices.GetServerTime() + MAXTIMETOREJOINROOM;
+                _maxtimestamptorejoin = OnlineServices.GetServerTime() + RejoinWindowSeconds;
                 TryRejoinRoom();
             }
 
@@ -375,6 +384,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
         _maxtimestamptorejoin = 0;
         _isRejoiningRoom = false;
         playerStatus = status.None;
+        myCurrentRoom = null; // the seat is gone: nothing more of that room applies here
         rpcCaller?.ForgetUnsent();
         EventManager.TriggerEvent(EVENT_TYPE.PHOTON_REJOINROOM_FAIL);
     }

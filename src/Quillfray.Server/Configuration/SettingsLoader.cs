@@ -70,6 +70,7 @@ public static class SettingsLoader
             (nameof(settings.MaxConnections), settings.MaxConnections),
             (nameof(settings.KeepAliveSeconds), settings.KeepAliveSeconds),
             (nameof(settings.RequestHeadersSeconds), settings.RequestHeadersSeconds),
+            (nameof(settings.RoomResumeSeconds), settings.RoomResumeSeconds),
         })
         {
             if (value <= 0)
