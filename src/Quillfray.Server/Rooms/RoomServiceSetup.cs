@@ -26,6 +26,7 @@ internal static class RoomServiceSetup
         services.AddSingleton<IRoomClients, HubRoomClients>();
         services.AddSingleton<RoomCoordinator>();
         services.AddHostedService<RoomSweeper>();
+        services.AddHostedService<RoomSessionWatch>();
     }
 
     public static void MapRoomService(this WebApplication app) =>

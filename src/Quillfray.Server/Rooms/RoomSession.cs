@@ -6,7 +6,7 @@ namespace Quillfray.Server.Rooms;
 /// What the service knows of one connection: whose it is (from its session token), what it introduced itself as,
 /// and the seat it holds. Changed under <see cref="Gate"/>.
 /// </summary>
-internal sealed class RoomSession(string connectionId, long userId, CallRateLimiter limiter, Func<bool> isLinkDown)
+internal sealed class RoomSession(string connectionId, long userId, CallRateLimiter limiter, Func<bool> isLinkDown, SessionLease lease)
 {
     public Lock Gate { get; } = new();
 
@@ -16,6 +16,9 @@ internal sealed class RoomSession(string connectionId, long userId, CallRateLimi
     public long UserId { get; } = userId;
 
     public CallRateLimiter Limiter { get; } = limiter;
+
+    /// <summary>The backend session behind the connection; the connection ends with it.</summary>
+    public SessionLease Lease { get; } = lease;
 
     /// <summary>
     /// True while the connection's link is lost and it waits for a stateful resume: it still counts as present, but

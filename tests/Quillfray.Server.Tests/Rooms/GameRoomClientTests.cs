@@ -107,6 +107,22 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_newer_login_of_the_device_ends_its_room_connection_and_it_comes_back_into_its_room_with_the_new_token()
+    {
+        var rejoins = Record(EVENT_TYPE.PHOTON_REJOINROOM);
+        var freezes = Record(EVENT_TYPE.POWERUP_FREEZE);
+        var room = await MeetAsync();
+
+        _device.Token = (await _server.LoginAsync("device")).Token;
+
+        Assert.Equal("left", (await NextOf(_opponent, "left")).Kind);
+        await UntilAsync(() => rejoins.Count == 1, "the rejoin");
+        Assert.Equal((room, status.InRoom), (_device.RoomClient.RoomName, _device.RoomClient.playerStatus));
+        Assert.True((await _opponent.Hub.SendEvent(1, null, null, 0, 0, false, 0, null)).Succeeded);
+        await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
+    }
+
+    [Fact]
     public async Task Each_connection_attempt_presents_the_current_session_token_and_a_refusal_is_an_answer()
     {
         var player = await _server.LoginAsync("late");

@@ -25,7 +25,8 @@ internal sealed class HeadlessDevice : IAsyncDisposable
     {
         EventManager.Shutdown();
         Host = new HeadlessHost();
-        Transport = new SignalRRoomTransport(server, () => player.Token, new Random(5));
+        Token = player.Token;
+        Transport = new SignalRRoomTransport(server, () => Token, new Random(5));
         Services = new TestOnlineServices(() => 63_900_000_000 + Host.Clock.RealtimeSinceStartup) { PlayerUserId = player.UserId };
         var online = Host.Runtime.CreateObject("Online");
         RoomClient = online.AddComponent<PhotonController>(p =>
@@ -42,6 +43,9 @@ internal sealed class HeadlessDevice : IAsyncDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The session token the next connection presents, as the backend client's current one.</summary>
+    public string Token { get; set; }
 
     public SignalRRoomTransport Transport { get; }
 
