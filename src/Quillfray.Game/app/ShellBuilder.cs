@@ -183,6 +183,7 @@ public static class ShellBuilder
             p.Services = onlineServices;
             p.PlayerTimeToLiveMs = (int?)options.PlayerTimeToLive?.TotalMilliseconds ?? PhotonController.PlayerTtlMs;
             p.RejoinWindowSeconds = options.RejoinWindow?.TotalSeconds ?? PhotonController.MAXTIMETOREJOINROOM;
+            p.RoomCallTimeout = options.RoomCallTimeout ?? PhotonController.DefaultRoomCallTimeout;
         });
         online.AddComponent<SyncWaitingController>(s =>
         {

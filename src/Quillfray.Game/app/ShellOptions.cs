@@ -38,6 +38,9 @@ public sealed record ShellOptions
     /// <summary>How long after a reconnect the room client tries to rejoin its room; null keeps 30 s.</summary>
     public TimeSpan? RejoinWindow { get; init; }
 
+    /// <summary>How long a room join, rejoin or leave waits for the service's answer; null keeps 10 s.</summary>
+    public TimeSpan? RoomCallTimeout { get; init; }
+
     /// <summary>The seed of the first offline practice board; null draws a random one.</summary>
     public ulong? PracticeSeed { get; init; }
 

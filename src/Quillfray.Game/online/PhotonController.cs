@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
@@ -30,6 +31,9 @@ public sealed class PhotonController : Behaviour, IRoomClient
 
     /// <summary>How long a player who left or dropped keeps its seat, in milliseconds.</summary>
     public const int PlayerTtlMs = 30000;
+
+    /// <summary>The default of <see cref="RoomCallTimeout"/>: 10 seconds.</summary>
+    public static readonly TimeSpan DefaultRoomCallTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The game version given to the service; only devices of the same version meet.</summary>
     public const string GameVersion = "1";
@@ -90,6 +94,13 @@ public sealed class PhotonController : Behaviour, IRoomClient
 
     /// <summary>Seconds after a reconnect during which the room may be rejoined; <see cref="MAXTIMETOREJOINROOM"/> unless set.</summary>
     public double RejoinWindowSeconds { get; set; } = MAXTIMETOREJOINROOM;
+
+    /// <summary>
+    /// How long a join, rejoin or leave waits for the service's answer; past it the call counts as refused
+    /// (<see cref="RoomError.NoAnswer"/>), so a link that died without a word does not hold the player for the
+    /// transport's own timeout.
+    /// </summary>
+    public TimeSpan RoomCallTimeout { get; set; } = DefaultRoomCallTimeout;
 
     /// <summary>The in-room message object, created on the first connection.</summary>
     public RPCCaller? rpcCaller { get; private set; }
@@ -194,7 +205,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
         playerStatus = status.None;
         _roomCreated = false;
         myCurrentRoom = null;
-        Call(hub => hub.LeaveRoom(becomeInactive: true), _ => OnReturnedFromRoom());
+        CallWithin(hub => hub.LeaveRoom(becomeInactive: true), _ => OnReturnedFromRoom());
     }
 
     public void SendEvent(EventParam param) => rpcCaller?.SendEvent(param);
@@ -392,7 +403,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
     private void Join(Func<IRoomHub, Task<RoomReply>> call, bool byName)
     {
         _joinsInFlight++;
-        Call(call, reply =>
+        CallWithin(call, reply =>
         {
             _joinsInFlight--;
             if (reply is { Succeeded: true, Room: { } room })
@@ -462,6 +473,12 @@ public sealed class PhotonController : Behaviour, IRoomClient
         {
             Invoke(nameof(TryRejoinRoom), 0.5f);
             return;
+        }
+
+        if (reply.Error == RoomError.NoAnswer)
+        {
+            // A late answer may still have seated this player: give that seat back, so nobody waits for it there.
+            Call(hub => hub.LeaveRoom(becomeInactive: false), _ => { });
         }
 
         EventManager.TriggerEvent(EVENT_TYPE.PHOTON_JOINROOM_FAIL, new EventParam { strValue = reply.Message, intValue = -1 });
@@ -536,6 +553,33 @@ public sealed class PhotonController : Behaviour, IRoomClient
     {
         var hub = Transport?.Hub;
         Run(() => hub is null ? Task.FromResult(RoomReply.Refused(RoomError.NotConnected, "No transport.")) : call(hub), then);
+    }
+
+    /// <summary>
+    /// <see cref="Call"/> that stops waiting after <see cref="RoomCallTimeout"/> (a delayed call on the game's clock)
+    /// with a <see cref="RoomError.NoAnswer"/> refusal; whichever comes first is handled, the other is dropped.
+    /// </summary>
+    private void CallWithin(Func<IRoomHub, Task<RoomReply>> call, Action<RoomReply> then)
+    {
+        var timeout = RoomCallTimeout;
+        var settled = false;
+        void Settle(RoomReply reply)
+        {
+            if (!settled)
+            {
+                settled = true;
+                then(reply);
+            }
+        }
+
+        Action giveUp = () => Settle(RoomReply.Refused(
+            RoomError.NoAnswer, string.Create(CultureInfo.InvariantCulture, $"The room service did not answer within {timeout.TotalSeconds:0.#} s.")));
+        Invoke(giveUp, (float)timeout.TotalSeconds);
+        Call(call, reply =>
+        {
+            CancelInvoke(giveUp);
+            Settle(reply);
+        });
     }
 
     /// <summary>Runs a service call off the main thread and hands its answer back to the main thread.</summary>

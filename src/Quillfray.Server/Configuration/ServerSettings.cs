@@ -141,6 +141,9 @@ public sealed class ServerSettings
     /// </summary>
     public int RoomResumeSeconds { get; set; } = 15;
 
+    /// <summary>How long the game's room join, rejoin or leave waits for the service's answer; not read by the server.</summary>
+    public int RoomCallTimeoutSeconds { get; set; } = 10;
+
     /// <summary>
     /// The graph API address of the social network that proves social-network ids (its "/me" is asked who an access
     /// token belongs to); empty for the stand-in on this server (asked in-process), or for none when it is off.

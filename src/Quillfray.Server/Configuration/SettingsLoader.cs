@@ -71,6 +71,7 @@ public static class SettingsLoader
             (nameof(settings.KeepAliveSeconds), settings.KeepAliveSeconds),
             (nameof(settings.RequestHeadersSeconds), settings.RequestHeadersSeconds),
             (nameof(settings.RoomResumeSeconds), settings.RoomResumeSeconds),
+            (nameof(settings.RoomCallTimeoutSeconds), settings.RoomCallTimeoutSeconds),
         })
         {
             if (value <= 0)
