@@ -3,7 +3,10 @@ using System.Net.Sockets;
 
 namespace Quillfray.Server.Tests.Rooms;
 
-/// <summary>A loopback TCP relay in front of the server whose connections a test can cut, and whose door it can close for a while.</summary>
+/// <summary>
+/// A loopback TCP relay in front of the server whose connections a test can cut, whose door it can close for a while,
+/// and which can swallow what clients send (a link that died without a word).
+/// </summary>
 internal sealed class CuttableProxy : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
@@ -25,6 +28,9 @@ internal sealed class CuttableProxy : IAsyncDisposable
 
     /// <summary>While set, new connections are closed as soon as they arrive.</summary>
     public bool Refusing { get; set; }
+
+    /// <summary>While set, what clients send is read and dropped; what the server sends still arrives.</summary>
+    public bool Swallowing { get; set; }
 
     /// <summary>Drops every open connection.</summary>
     public void Cut()
@@ -77,16 +83,24 @@ internal sealed class CuttableProxy : IAsyncDisposable
                 _open.Add(outbound);
             }
 
-            _ = PumpAsync(inbound, outbound);
-            _ = PumpAsync(outbound, inbound);
+            _ = PumpAsync(inbound, outbound, () => Swallowing);
+            _ = PumpAsync(outbound, inbound, () => false);
         }
     }
 
-    private static async Task PumpAsync(TcpClient from, TcpClient to)
+    private static async Task PumpAsync(TcpClient from, TcpClient to, Func<bool> swallowing)
     {
         try
         {
-            await from.GetStream().CopyToAsync(to.GetStream());
+            var buffer = new byte[16 * 1024];
+            int read;
+            while ((read = await from.GetStream().ReadAsync(buffer)) > 0)
+            {
+                if (!swallowing())
+                {
+                    await to.GetStream().WriteAsync(buffer.AsMemory(0, read));
+                }
+            }
         }
         catch (Exception exception) when (exception is IOException or ObjectDisposedException or SocketException or InvalidOperationException)
         {

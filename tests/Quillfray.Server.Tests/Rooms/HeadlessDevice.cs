@@ -21,7 +21,7 @@ internal sealed class HeadlessDevice : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private Task _pump = Task.CompletedTask;
 
-    private HeadlessDevice(Uri server, Player player)
+    private HeadlessDevice(Uri server, Player player, Action<PhotonController>? configure)
     {
         EventManager.Shutdown();
         Host = new HeadlessHost();
@@ -33,6 +33,7 @@ internal sealed class HeadlessDevice : IAsyncDisposable
         {
             p.Transport = Transport;
             p.Services = Services;
+            configure?.Invoke(p);
         });
         Sync = online.AddComponent<SyncWaitingController>(s =>
         {
@@ -55,7 +56,8 @@ internal sealed class HeadlessDevice : IAsyncDisposable
 
     public SyncWaitingController Sync { get; }
 
-    public static HeadlessDevice Create(Uri server, Player player) => new(server, player);
+    /// <summary>A device of <paramref name="player"/> on <paramref name="server"/>; <paramref name="configure"/> sets its room client up further.</summary>
+    public static HeadlessDevice Create(Uri server, Player player, Action<PhotonController>? configure = null) => new(server, player, configure);
 
     /// <summary>Waits, while the frames run, until <paramref name="condition"/> holds; fails the test otherwise.</summary>
     public static async Task UntilAsync(Func<bool> condition, string what)
