@@ -112,6 +112,7 @@ internal static class DesktopApp
             // The room service lives on the backend's host, and takes the backend session.
             RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackEndHTTP.SessionToken),
             OnlineServices = new ServerOnlineServices(session),
+            RoomCallTimeout = DesktopBackend.RoomCallTimeout(options, folders),
         }, built => shell = built);
         runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         host.Run(new RunGoal(

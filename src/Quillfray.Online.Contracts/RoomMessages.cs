@@ -66,6 +66,9 @@ public enum RoomError
     TooLarge = 7,
     RateLimited = 8,
     BadRequest = 9,
+
+    /// <summary>The service did not answer in time; the client gave up waiting (never sent by the service).</summary>
+    NoAnswer = 10,
 }
 
 /// <summary>The answer to every call: success (with the room after a join) or a refusal with its reason.</summary>

@@ -16,7 +16,7 @@ internal static class DesktopBackend
     /// <summary>The backend client's settings for <paramref name="options"/>; the action log and file cache live in <paramref name="dataDirectory"/>.</summary>
     public static BackEndConfiguration Configuration(DesktopOptions options, UserFolders folders, string dataDirectory)
     {
-        var settings = SettingsLoader.Load(options.SettingsFile ?? folders.ExistingSettingsFile, new Dictionary<string, string?>());
+        var settings = LoadSettings(options, folders);
         return new BackEndConfiguration
         {
             Backend = options.Server ?? EmbeddedBackend.DefaultAddress,
@@ -27,7 +27,14 @@ internal static class DesktopBackend
         };
     }
 
+    /// <summary>How long the room client's join, rejoin or leave waits for an answer, from the settings.</summary>
+    public static TimeSpan RoomCallTimeout(DesktopOptions options, UserFolders folders) =>
+        TimeSpan.FromSeconds(LoadSettings(options, folders).RoomCallTimeoutSeconds);
+
     /// <summary>Installs the backend client in <paramref name="runtime"/> on the shared <paramref name="http"/> client.</summary>
     public static ServerController Install(EngineRuntime runtime, HttpClient http, BackEndConfiguration configuration) =>
         BackEndClient.Install(runtime, configuration, new HttpClientTransport(http));
+
+    private static ServerSettings LoadSettings(DesktopOptions options, UserFolders folders) =>
+        SettingsLoader.Load(options.SettingsFile ?? folders.ExistingSettingsFile, new Dictionary<string, string?>());
 }

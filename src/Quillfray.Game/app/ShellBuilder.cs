@@ -127,7 +127,7 @@ public static class ShellBuilder
         var waitingUI = WaitingRoomUI.Build(waiting, reducedMotion);
 
         var photon = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }
-            ? BuildOnlineRoad(scene, rooms(), onlineServices, account, services, starter, waitingUI)
+            ? BuildOnlineRoad(scene, rooms(), onlineServices, options, account, services, starter, waitingUI)
             : null;
         var road = photon is null ? BuildBotRoad(screens, account, services, starter) : null;
         var practice = new PracticeBoards(options.PracticeSeed ?? (ulong)Random.Shared.NextInt64());
@@ -173,14 +173,17 @@ public static class ShellBuilder
     }
 
     /// <summary>The room client, the handshake and the road that joins them to the account and the waiting room.</summary>
-    private static PhotonController BuildOnlineRoad(Scene scene, IRoomTransport transport, IOnlineServices onlineServices, IPlayerAccount account,
-        ShellMatchServices services, MatchStarter starter, WaitingRoomUI waiting)
+    private static PhotonController BuildOnlineRoad(Scene scene, IRoomTransport transport, IOnlineServices onlineServices, ShellOptions options,
+        IPlayerAccount account, ShellMatchServices services, MatchStarter starter, WaitingRoomUI waiting)
     {
         var online = scene.CreateObject("Online");
         var photon = online.AddComponent<PhotonController>(p =>
         {
             p.Transport = transport;
             p.Services = onlineServices;
+            p.PlayerTimeToLiveMs = (int?)options.PlayerTimeToLive?.TotalMilliseconds ?? PhotonController.PlayerTtlMs;
+            p.RejoinWindowSeconds = options.RejoinWindow?.TotalSeconds ?? PhotonController.MAXTIMETOREJOINROOM;
+            p.RoomCallTimeout = options.RoomCallTimeout ?? PhotonController.DefaultRoomCallTimeout;
         });
         online.AddComponent<SyncWaitingController>(s =>
         {

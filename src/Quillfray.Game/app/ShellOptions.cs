@@ -32,6 +32,15 @@ public sealed record ShellOptions
     /// <summary>The game as the room client and the handshake see it; needed with <see cref="RoomTransport"/>.</summary>
     public Online.IOnlineServices? OnlineServices { get; init; }
 
+    /// <summary>How long a player who dropped keeps its seat in the rooms this device creates; null keeps 30 s.</summary>
+    public TimeSpan? PlayerTimeToLive { get; init; }
+
+    /// <summary>How long after a reconnect the room client tries to rejoin its room; null keeps 30 s.</summary>
+    public TimeSpan? RejoinWindow { get; init; }
+
+    /// <summary>How long a room join, rejoin or leave waits for the service's answer; null keeps 10 s.</summary>
+    public TimeSpan? RoomCallTimeout { get; init; }
+
     /// <summary>The seed of the first offline practice board; null draws a random one.</summary>
     public ulong? PracticeSeed { get; init; }
 

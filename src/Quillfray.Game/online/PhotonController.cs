@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
@@ -32,6 +33,9 @@ public sealed class PhotonController : Behaviour, IRoomClient
 
     /// <summary>How long a player who left or dropped keeps its seat, in milliseconds.</summary>
     public const int PlayerTtlMs = 30000;
+
+    /// <summary>The default of <see cref="RoomCallTimeout"/>: 10 seconds.</summary>
+    public static readonly TimeSpan DefaultRoomCallTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The game version given to the service; only devices of the same version meet.</summary>
     public const string GameVersion = "1";
@@ -84,6 +88,22 @@ public sealed class PhotonController : Behaviour, IRoomClient
 
     /// <summary>Random numbers for room ids and reconnect jitter (tests fix the seed).</summary>
     public Random Random { get; set; } = Random.Shared;
+
+    /// <summary>
+    /// How long a player who left or dropped keeps its seat in the rooms this client creates, in milliseconds;
+    /// <see cref="PlayerTtlMs"/> unless set before the controller wakes (tests shorten it).
+    /// </summary>
+    public int PlayerTimeToLiveMs { get; set; } = PlayerTtlMs;
+
+    /// <summary>Seconds after a reconnect during which the room may be rejoined; <see cref="MAXTIMETOREJOINROOM"/> unless set.</summary>
+    public double RejoinWindowSeconds { get; set; } = MAXTIMETOREJOINROOM;
+
+    /// <summary>
+    /// How long a join, rejoin or leave waits for the service's answer; past it the call counts as refused
+    /// (<see cref="RoomError.NoAnswer"/>), so a link that died without a word does not hold the player for the
+    /// transport's own timeout.
+    /// </summary>
+    public TimeSpan RoomCallTimeout { get; set; } = DefaultRoomCallTimeout;
 
     /// <summary>The in-room message object, created on the first connection.</summary>
     public RPCCaller? rpcCaller { get; private set; }
@@ -188,7 +208,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
         playerStatus = status.None;
         _roomCreated = false;
         myCurrentRoom = null;
-        Call(hub => hub.LeaveRoom(becomeInactive: true), _ => OnReturnedFromRoom());
+        CallWithin(hub => hub.LeaveRoom(becomeInactive: true), _ => OnReturnedFromRoom());
     }
 
     public void SendEvent(EventParam param) => rpcCaller?.SendEvent(param);
@@ -220,13 +240,13 @@ public sealed class PhotonController : Behaviour, IRoomClient
 
         _mainThread = Runtime.MainThread;
         _backoff = new ReconnectBackoff(Random);
-        _defaultRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, CleanupCacheOnLeave, IsVisible: true, ["lang", "iscompetitive"], []);
-        _invisibleRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTtlMs, CleanupCacheOnLeave, IsVisible: false, [], []);
+        _defaultRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTimeToLiveMs, CleanupCacheOnLeave, IsVisible: true, ["lang", "iscompetitive"], []);
+        _invisibleRoomOptions = new RoomOptions(maxPlayersPerRoom, PlayerTimeToLiveMs, CleanupCacheOnLeave, IsVisible: false, [], []);
         _playerCustomProperties = new Dictionary<string, RoomValue?>
         {
             ["MaxPlayers"] = RoomValue.Of(maxPlayersPerRoom),
             ["CleanupCacheOnLeave"] = RoomValue.Of(CleanupCacheOnLeave),
-            ["PlayerTtl"] = RoomValue.Of(PlayerTtlMs),
+            ["PlayerTtl"] = RoomValue.Of(PlayerTimeToLiveMs),
         };
         playerStatus = status.None;
     }
@@ -314,7 +334,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
             EventManager.TriggerEvent(EVENT_TYPE.PHOTON_RECONNECT);
             if (playerStatus is status.JoiningRoom or status.InRoom)
             {
-                _maxtimestamptorejoin = OnlineServices.GetServerTime() + MAXTIMETOREJOINROOM;
+                _maxtimestamptorejoin = OnlineServices.GetServerTime() + RejoinWindowSeconds;
                 TryRejoinRoom();
             }
 
@@ -378,6 +398,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
         _maxtimestamptorejoin = 0;
         _isRejoiningRoom = false;
         playerStatus = status.None;
+        myCurrentRoom = null; // the seat is gone: nothing more of that room applies here
         rpcCaller?.ForgetUnsent();
         EventManager.TriggerEvent(EVENT_TYPE.PHOTON_REJOINROOM_FAIL);
     }
@@ -395,7 +416,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
     private void Join(Func<IRoomHub, Task<RoomReply>> call, bool byName)
     {
         _joinsInFlight++;
-        Call(call, reply =>
+        CallWithin(call, reply =>
         {
             _joinsInFlight--;
             if (reply is { Succeeded: true, Room: { } room })
@@ -472,6 +493,12 @@ public sealed class PhotonController : Behaviour, IRoomClient
             return;
         }
 
+        if (reply.Error == RoomError.NoAnswer)
+        {
+            // A late answer may still have seated this player: give that seat back, so nobody waits for it there.
+            Call(hub => hub.LeaveRoom(becomeInactive: false), _ => { });
+        }
+
         EventManager.TriggerEvent(EVENT_TYPE.PHOTON_JOINROOM_FAIL, new EventParam { strValue = reply.Message, intValue = -1 });
     }
 
@@ -544,6 +571,33 @@ public sealed class PhotonController : Behaviour, IRoomClient
     {
         var hub = Transport?.Hub;
         Run(() => hub is null ? Task.FromResult(RoomReply.Refused(RoomError.NotConnected, "No transport.")) : call(hub), then);
+    }
+
+    /// <summary>
+    /// <see cref="Call"/> that stops waiting after <see cref="RoomCallTimeout"/> (a delayed call on the game's clock)
+    /// with a <see cref="RoomError.NoAnswer"/> refusal; whichever comes first is handled, the other is dropped.
+    /// </summary>
+    private void CallWithin(Func<IRoomHub, Task<RoomReply>> call, Action<RoomReply> then)
+    {
+        var timeout = RoomCallTimeout;
+        var settled = false;
+        void Settle(RoomReply reply)
+        {
+            if (!settled)
+            {
+                settled = true;
+                then(reply);
+            }
+        }
+
+        Action giveUp = () => Settle(RoomReply.Refused(
+            RoomError.NoAnswer, string.Create(CultureInfo.InvariantCulture, $"The room service did not answer within {timeout.TotalSeconds:0.#} s.")));
+        Invoke(giveUp, (float)timeout.TotalSeconds);
+        Call(call, reply =>
+        {
+            CancelInvoke(giveUp);
+            Settle(reply);
+        });
     }
 
     /// <summary>Runs a service call off the main thread and hands its answer back to the main thread.</summary>

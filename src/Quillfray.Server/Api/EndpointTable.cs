@@ -6,7 +6,11 @@ using Quillfray.Server.Wire;
 namespace Quillfray.Server.Api;
 
 /// <summary>The player a session belongs to, the device it was opened on, and the token's hash.</summary>
-public sealed record Caller(long UserId, string DeviceId, byte[] TokenHash);
+public sealed record Caller(long UserId, string DeviceId, byte[] TokenHash)
+{
+    /// <summary>When the session expires; <see cref="SessionService"/> sets it (a caller made without it never expires).</summary>
+    public DateTimeOffset ExpiresAt { get; init; } = DateTimeOffset.MaxValue;
+}
 
 /// <summary>An endpoint's answer: the data model with its JSON contract, or an error.</summary>
 public readonly record struct ApiReply(object? Data, JsonTypeInfo? DataType, ApiError? Error)

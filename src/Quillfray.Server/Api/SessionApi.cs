@@ -65,6 +65,7 @@ public sealed class SessionApi(
         var outcome = await store.LoginAsync(
             new LoginCommand(request.DeviceId, facebookId ?? string.Empty, request.PlatformId ?? string.Empty, Guid.NewGuid().ToString("N"), template, session, now),
             cancellationToken);
+        sessions.Started(request.DeviceId, session);
         var player = await profiles.BuildAsync(outcome.UserId, request.DeviceId, now, cancellationToken);
         return new LoginResult
         {
@@ -129,6 +130,7 @@ public sealed class SessionApi(
         }
 
         sessions.Forget(caller.TokenHash);
+        sessions.Started(caller.DeviceId, session);
         return new RestoreResponse
         {
             Token = token,

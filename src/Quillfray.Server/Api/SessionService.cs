@@ -67,8 +67,18 @@ public sealed class SessionService(IStore store, TimeProvider clock, ServerSetti
             _recent[key] = known;
         }
 
-        return (new Caller(known.Session.UserId, known.Session.DeviceId, hash), null);
+        return (new Caller(known.Session.UserId, known.Session.DeviceId, hash) { ExpiresAt = known.Session.ExpiresAt }, null);
     }
+
+    /// <summary>
+    /// Raised when a login (or a profile restore) has stored a new session for a device: the device's id and the new
+    /// session. The device now speaks with the new token, so its other sessions are done with for the room service
+    /// (the HTTP API still takes them until they expire).
+    /// </summary>
+    public event Action<string, NewSession>? SessionStarted;
+
+    /// <summary>Announces a session just stored for <paramref name="deviceId"/> (<see cref="SessionStarted"/>).</summary>
+    public void Started(string deviceId, NewSession session) => SessionStarted?.Invoke(deviceId, session);
 
     /// <summary>Forgets a session this server has just ended in the store.</summary>
     public void Forget(byte[] tokenHash) => _recent.TryRemove(Convert.ToHexString(tokenHash), out _);

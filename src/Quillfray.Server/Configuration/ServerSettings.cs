@@ -136,6 +136,15 @@ public sealed class ServerSettings
     public int RoomCallBurst { get; set; } = 400;
 
     /// <summary>
+    /// How long a room-service connection whose link was lost waits for its client to resume it (stateful
+    /// reconnect); it counts as present meanwhile, and its seat's time-to-live starts only when the wait is over.
+    /// </summary>
+    public int RoomResumeSeconds { get; set; } = 15;
+
+    /// <summary>How long the game's room join, rejoin or leave waits for the service's answer; not read by the server.</summary>
+    public int RoomCallTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>
     /// The graph API address of the social network that proves social-network ids (its "/me" is asked who an access
     /// token belongs to); empty for the stand-in on this server (asked in-process), or for none when it is off.
     /// </summary>

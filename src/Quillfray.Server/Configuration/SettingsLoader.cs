@@ -70,6 +70,8 @@ public static class SettingsLoader
             (nameof(settings.MaxConnections), settings.MaxConnections),
             (nameof(settings.KeepAliveSeconds), settings.KeepAliveSeconds),
             (nameof(settings.RequestHeadersSeconds), settings.RequestHeadersSeconds),
+            (nameof(settings.RoomResumeSeconds), settings.RoomResumeSeconds),
+            (nameof(settings.RoomCallTimeoutSeconds), settings.RoomCallTimeoutSeconds),
         })
         {
             if (value <= 0)

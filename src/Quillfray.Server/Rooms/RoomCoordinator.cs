@@ -18,8 +18,14 @@ internal sealed partial class RoomCoordinator(
 
     private long _roomOrder;
 
-    public void Open(string connectionId, long userId) =>
-        _sessions[connectionId] = new RoomSession(connectionId, userId, new CallRateLimiter(clock, settings.RoomCallsPerSecond, settings.RoomCallBurst));
+    /// <summary>Opens a connection of <paramref name="userId"/>; without a <paramref name="lease"/> its session never ends.</summary>
+    public void Open(string connectionId, long userId, SessionLease? lease = null)
+    {
+        var session = new RoomSession(
+            connectionId, userId, new CallRateLimiter(clock, settings.RoomCallsPerSecond, settings.RoomCallBurst), lease ?? SessionLease.Unending);
+        _sessions[connectionId] = session;
+        EndIfReplaced(session.Lease);
+    }
 
     /// <summary>The connection's session when it may make another call now; otherwise the refusal.</summary>
     public (RoomSession? Session, RoomReply? Refusal) Admit(string connectionId)
@@ -27,6 +33,11 @@ internal sealed partial class RoomCoordinator(
         if (!_sessions.TryGetValue(connectionId, out var session))
         {
             return (null, RoomReply.Refused(RoomError.NotConnected, "The connection is not known."));
+        }
+
+        if (session.Lease.IsOver(clock.GetUtcNow()))
+        {
+            return (null, SessionOver); // the refusal gets through; the session watch closes the connection
         }
 
         return session.Limiter.TryTake()

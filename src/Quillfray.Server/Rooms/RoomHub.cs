@@ -1,4 +1,3 @@
-using System.Security.Claims;
 using Microsoft.AspNetCore.SignalR;
 using Quillfray.Online.Contracts;
 
@@ -13,13 +12,13 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
 {
     public override Task OnConnectedAsync()
     {
-        if (!long.TryParse(Context.User?.FindFirstValue(ClaimTypes.NameIdentifier), out var userId))
+        if (RoomSessionAuthentication.Read(Context.User) is not var (userId, deviceId, tokenHash, expiresAt))
         {
             Context.Abort();
             return Task.CompletedTask;
         }
 
-        rooms.Open(Context.ConnectionId, userId);
+        rooms.Open(Context.ConnectionId, userId, new SessionLease(deviceId, tokenHash, expiresAt, Context.Abort));
         return Task.CompletedTask;
     }
 

@@ -1,6 +1,8 @@
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Http.Connections;
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Configuration;
 
 namespace Quillfray.Server.Rooms;
 
@@ -18,10 +20,13 @@ internal static class RoomServiceSetup
             hub.ClientTimeoutInterval = TimeSpan.FromSeconds(RoomService.TimeoutSeconds);
             hub.EnableDetailedErrors = false;
         });
+        services.AddOptions<ConnectionOptions>().Configure<ServerSettings>((connections, settings) =>
+            connections.DisconnectTimeout = TimeSpan.FromSeconds(settings.RoomResumeSeconds));
         services.AddSingleton<IRoomDirectory, InMemoryRoomDirectory>();
         services.AddSingleton<IRoomClients, HubRoomClients>();
         services.AddSingleton<RoomCoordinator>();
         services.AddHostedService<RoomSweeper>();
+        services.AddHostedService<RoomSessionWatch>();
     }
 
     public static void MapRoomService(this WebApplication app) =>

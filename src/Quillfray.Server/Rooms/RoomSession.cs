@@ -6,7 +6,7 @@ namespace Quillfray.Server.Rooms;
 /// What the service knows of one connection: whose it is (from its session token), what it introduced itself as,
 /// and the seat it holds. Changed under <see cref="Gate"/>.
 /// </summary>
-internal sealed class RoomSession(string connectionId, long userId, CallRateLimiter limiter)
+internal sealed class RoomSession(string connectionId, long userId, CallRateLimiter limiter, SessionLease lease)
 {
     public Lock Gate { get; } = new();
 
@@ -16,6 +16,10 @@ internal sealed class RoomSession(string connectionId, long userId, CallRateLimi
     public long UserId { get; } = userId;
 
     public CallRateLimiter Limiter { get; } = limiter;
+
+    /// <summary>The backend session behind the connection; the connection ends with it.</summary>
+    public SessionLease Lease { get; } = lease;
+
 
     /// <summary>Application id and game version once connected; null before <see cref="IRoomHub.Connect"/>.</summary>
     public string? Scope { get; set; }

@@ -8,27 +8,39 @@ internal sealed class IsolatedDevice : IAsyncDisposable
 
     /// <summary>
     /// Starts a device on <paramref name="server"/>, its room service reached through <paramref name="rooms"/> when
-    /// given; <paramref name="invite"/> and <paramref name="acceptInvite"/> are <see cref="ShellDevice"/>'s.
+    /// given; <paramref name="invite"/>, <paramref name="acceptInvite"/>, <paramref name="playerTimeToLive"/> and
+    /// <paramref name="rejoinWindow"/> are <see cref="ShellDevice"/>'s.
     /// </summary>
-    public IsolatedDevice(LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false)
+    public IsolatedDevice(
+        LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
+        TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null)
     {
         var context = new DeviceLoadContext(deviceId);
         var assembly = context.LoadFromAssemblyPath(typeof(ShellDevice).Assembly.Location);
         _type = assembly.GetType(typeof(ShellDevice).FullName!, throwOnError: true)!;
-        _device = Activator.CreateInstance(_type, server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite)!;
+        _device = Activator.CreateInstance(_type, server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite,
+            playerTimeToLive, rejoinWindow)!;
         Invoke(nameof(ShellDevice.Start));
     }
 
     /// <summary>The first match's summary, once home shows again after it; null before.</summary>
-    public string? SummaryJson => (string?)_type.GetProperty(nameof(ShellDevice.SummaryJson))!.GetValue(_device);
+    public string? SummaryJson => Read<string?>(nameof(ShellDevice.SummaryJson));
 
     /// <summary>True while the match clock runs.</summary>
-    public bool IsPlaying => (bool)_type.GetProperty(nameof(ShellDevice.IsPlaying))!.GetValue(_device)!;
+    public bool IsPlaying => Read<bool>(nameof(ShellDevice.IsPlaying));
 
     /// <summary>How often the room client got back into its room after losing its link.</summary>
-    public int Rejoins => (int)_type.GetProperty(nameof(ShellDevice.Rejoins))!.GetValue(_device)!;
+    public int Rejoins => Read<int>(nameof(ShellDevice.Rejoins));
+
+    /// <summary>How often the room client gave up getting back into its room.</summary>
+    public int RejoinFailures => Read<int>(nameof(ShellDevice.RejoinFailures));
+
+    /// <summary>How many callbacks of the game failed.</summary>
+    public int Faults => Read<int>(nameof(ShellDevice.Faults));
 
     public async ValueTask DisposeAsync() => await (Task)Invoke(nameof(ShellDevice.StopAsync))!;
 
     private object? Invoke(string method) => _type.GetMethod(method)!.Invoke(_device, null);
+
+    private T Read<T>(string property) => (T)_type.GetProperty(property)!.GetValue(_device)!;
 }

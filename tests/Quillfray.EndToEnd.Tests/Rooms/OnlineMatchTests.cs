@@ -26,21 +26,45 @@ public sealed class OnlineMatchTests
         await using var proxy = new CuttableProxy(server.Address);
         await using var alice = new IsolatedDevice(server, "e2e-alice", seed: 11, matchTime: 16f);
         await using var bob = new IsolatedDevice(server, "e2e-bob", seed: 29, matchTime: 16f, rooms: proxy.Address);
-        var deadline = DateTime.UtcNow + Patience;
-        while (!(alice.IsPlaying && bob.IsPlaying))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for the match to start");
-            await Task.Delay(20);
-        }
-
-        await Task.Delay(TimeSpan.FromSeconds(2));
-        proxy.Refusing = true;
-        proxy.Cut();
-        await Task.Delay(TimeSpan.FromSeconds(3));
-        proxy.Refusing = false;
+        await CutMidMatchAsync(proxy, TimeSpan.FromSeconds(3), alice, bob);
 
         AssertOneMatch(await UntilSummaryAsync(alice), await UntilSummaryAsync(bob));
         Assert.Equal((0, 1), (alice.Rejoins, bob.Rejoins));
+    }
+
+    /// <summary>
+    /// The times are shortened (seats kept 1 s, a lost link's resume awaited 1 s, rejoins tried for 2 s) so that a cut
+    /// of 5 s outlasts them all, as a cut of more than 30 s outlasts the real ones.
+    /// </summary>
+    [Fact]
+    public async Task A_room_link_cut_longer_than_the_player_time_to_live_fails_the_rejoin_and_both_sides_still_finish_and_send_their_results()
+    {
+        await using var server = await LoopbackServer.StartAsync(settings => settings.RoomResumeSeconds = 1, realBoards: true);
+        await using var proxy = new CuttableProxy(server.Address);
+        var (ttl, rejoinWindow) = (TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2));
+        await using var alice = new IsolatedDevice(server, "e2e-alice", seed: 11, matchTime: 18f, playerTimeToLive: ttl, rejoinWindow: rejoinWindow);
+        await using var bob = new IsolatedDevice(
+            server, "e2e-bob", seed: 29, matchTime: 18f, rooms: proxy.Address, playerTimeToLive: ttl, rejoinWindow: rejoinWindow);
+        await CutMidMatchAsync(proxy, TimeSpan.FromSeconds(5), alice, bob);
+        await UntilAsync(() => bob.RejoinFailures > 0, "the cut side to give up its rejoin", alice, bob);
+        var bobPlaysOn = bob.IsPlaying;
+
+        var (aliceSummary, bobSummary) = (await UntilSummaryAsync(alice), await UntilSummaryAsync(bob));
+        Assert.True(bobPlaysOn, "the cut side stopped its match when the rejoin failed");
+        Assert.Equal((0, 1), (bob.Rejoins, bob.RejoinFailures));
+        Assert.Equal((0, 0), (alice.Faults, bob.Faults));
+        using var a = JsonDocument.Parse(aliceSummary);
+        using var b = JsonDocument.Parse(bobSummary);
+        foreach (var summary in new[] { a.RootElement, b.RootElement })
+        {
+            Assert.False(summary.GetProperty("opponentIsBot").GetBoolean());
+            Assert.True(summary.GetProperty("competitive").GetBoolean());
+            Assert.True(summary.GetProperty("resultSent").GetBoolean(), aliceSummary + Environment.NewLine + bobSummary);
+            Assert.Equal(summary.GetProperty("livesBefore").GetInt32() - 1, summary.GetProperty("livesAfter").GetInt32());
+        }
+
+        Assert.True(Same(a.RootElement, b.RootElement, "roomName"));
+        Assert.Equal(2, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
     }
 
     [Fact]
@@ -127,16 +151,32 @@ public sealed class OnlineMatchTests
         Assert.False(string.IsNullOrEmpty(summary.RootElement.GetProperty("roomName").GetString()));
     }
 
+    /// <summary>Two seconds into the match of <paramref name="devices"/>, cuts the links through <paramref name="proxy"/> and keeps its door shut for <paramref name="cut"/>.</summary>
+    private static async Task CutMidMatchAsync(CuttableProxy proxy, TimeSpan cut, params IsolatedDevice[] devices)
+    {
+        await UntilAsync(() => devices.All(device => device.IsPlaying), "the match to start", devices);
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        proxy.Refusing = true;
+        proxy.Cut();
+        await Task.Delay(cut);
+        proxy.Refusing = false;
+    }
+
     private static async Task<string> UntilSummaryAsync(IsolatedDevice device)
     {
-        var deadline = DateTime.UtcNow + Patience;
-        string? summary;
-        while ((summary = device.SummaryJson) is null)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for the match to end and home to show again");
-            await Task.Delay(50);
-        }
+        await UntilAsync(() => device.SummaryJson is not null, "the match to end and home to show again", device);
+        return device.SummaryJson!;
+    }
 
-        return summary;
+    /// <summary>Waits for <paramref name="condition"/>; fails at once when a game callback of <paramref name="watched"/> failed.</summary>
+    private static async Task UntilAsync(Func<bool> condition, string what, params IsolatedDevice[] watched)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            Assert.All(watched, device => Assert.Equal(0, device.Faults));
+            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for " + what);
+            await Task.Delay(20);
+        }
     }
 }

@@ -26,9 +26,12 @@ public sealed class ShellDevice
 
     /// <summary>
     /// A device that plays one match from home: a new game, or with <paramref name="invite"/> a friendly match with
-    /// that game friend, or with <paramref name="acceptInvite"/> the friendly match a friend asks for.
+    /// that game friend, or with <paramref name="acceptInvite"/> the friendly match a friend asks for;
+    /// <paramref name="playerTimeToLive"/> and <paramref name="rejoinWindow"/> shorten the room client's times when set.
     /// </summary>
-    public ShellDevice(Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime, string? invite, bool acceptInvite)
+    public ShellDevice(
+        Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime, string? invite, bool acceptInvite,
+        TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow)
     {
         _host = new HeadlessHost(device: new FixedDevice(UniqueId: deviceId));
         var session = BackEndClient.Install(_host.Runtime, new BackEndConfiguration
@@ -49,13 +52,22 @@ public sealed class ShellDevice
             OnlineServices = new ServerOnlineServices(session),
             Invite = invite,
             AcceptInvite = acceptInvite,
+            PlayerTimeToLive = playerTimeToLive,
+            RejoinWindow = rejoinWindow,
         }, shell => _shell = shell);
         _host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         EventManager.StartListening(EVENT_TYPE.PHOTON_REJOINROOM, _ => Interlocked.Increment(ref _rejoins));
+        EventManager.StartListening(EVENT_TYPE.PHOTON_REJOINROOM_FAIL, _ => Interlocked.Increment(ref _rejoinFailures));
     }
 
     /// <summary>How often the room client got back into its room after losing its link.</summary>
     public int Rejoins => Volatile.Read(ref _rejoins);
+
+    /// <summary>How often the room client gave up getting back into its room.</summary>
+    public int RejoinFailures => Volatile.Read(ref _rejoinFailures);
+
+    /// <summary>How many callbacks of the game failed (the first one also stops the frames).</summary>
+    public int Faults => Volatile.Read(ref _faults);
 
     /// <summary>The summary of the first match, as the desktop prints it, once home shows again after it; null before.</summary>
     public string? SummaryJson => Volatile.Read(ref _summary);
@@ -63,6 +75,8 @@ public sealed class ShellDevice
     private string? _summary;
     private bool _playing;
     private int _rejoins;
+    private int _rejoinFailures;
+    private int _faults;
 
     /// <summary>True while the match clock runs.</summary>
     public bool IsPlaying => Volatile.Read(ref _playing);
@@ -88,6 +102,7 @@ public sealed class ShellDevice
 
     private async Task PumpAsync()
     {
+        _host.Runtime.Faults.Faulted += _ => Interlocked.Increment(ref _faults);
         var last = DateTime.UtcNow;
         while (!_stop.IsCancellationRequested)
         {

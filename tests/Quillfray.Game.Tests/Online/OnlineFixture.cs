@@ -12,7 +12,8 @@ internal sealed class OnlineFixture : IDisposable
 {
     public const double ServerClockStart = 63_900_000_000;
 
-    public OnlineFixture()
+    /// <param name="configure">Sets the room client up further before it wakes.</param>
+    public OnlineFixture(Action<PhotonController>? configure = null)
     {
         EventManager.Shutdown();
         Host = new HeadlessHost();
@@ -23,6 +24,7 @@ internal sealed class OnlineFixture : IDisposable
             p.Transport = Transport;
             p.Services = Services;
             p.Random = new Random(3);
+            configure?.Invoke(p);
         });
         Sync = services.AddComponent<SyncWaitingController>(s =>
         {

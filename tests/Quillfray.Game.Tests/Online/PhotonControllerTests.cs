@@ -272,6 +272,7 @@ public sealed class PhotonControllerTests : IDisposable
         Assert.Empty(joinFailures);
         Assert.InRange(Service.JoinsByName.Count, 58, 62);
         Assert.Equal(status.None, RoomClient.playerStatus);
+        Assert.Null(RoomClient.myCurrentRoom);
     }
 
     [Fact]

@@ -28,6 +28,9 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     /// <summary>Whether a new connection succeeds.</summary>
     public bool Reachable { get; set; } = true;
 
+    /// <summary>While set, leaves are recorded but never answered, as over a link that died without a word.</summary>
+    public bool SilentLeaves { get; set; }
+
     /// <summary>The listener of the latest connection, to deliver notifications through.</summary>
     public IRoomListener Listener { get; private set; } = null!;
 
@@ -127,7 +130,7 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     public Task<RoomReply> LeaveRoom(bool becomeInactive)
     {
         Leaves.Add(becomeInactive);
-        return Answer(RoomReply.Ok);
+        return SilentLeaves ? new TaskCompletionSource<RoomReply>().Task : Answer(RoomReply.Ok);
     }
 
     public Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties)

@@ -67,6 +67,19 @@ public sealed class WaitingRoomUITests : IDisposable
     }
 
     [Fact]
+    public void A_handshake_time_out_searches_again_even_when_the_leave_is_never_answered()
+    {
+        _rooms.AnswerNextJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.JoinedAsSecond([])));
+        Search();
+        _rooms.SilentLeaves = true;
+
+        Assert.True(_fixture.Host.RunUntil(() => _rooms.RandomJoins.Count == 2, 15 + PhotonController.DefaultRoomCallTimeout.TotalSeconds), "a second search");
+
+        Assert.Single(_rooms.Leaves);
+        Assert.True(_fixture.IsShown(CANVAS_TYPE.WaitingRoom));
+    }
+
+    [Fact]
     public void Leave_leaves_the_room_for_home_and_stops_the_bot_fallback()
     {
         var starts = RaisedEvents.Record(EVENT_TYPE.GAME_START);

@@ -4,8 +4,8 @@ using System.Net.Sockets;
 namespace Quillfray.Server.Tests.Rooms;
 
 /// <summary>
-/// A loopback TCP relay in front of the server whose connections a test can cut or stall, and whose door it can close
-/// for a while.
+/// A loopback TCP relay in front of the server whose connections a test can cut or stall, whose door it can close for
+/// a while, and which can swallow what clients send (a link that died without a word).
 /// </summary>
 internal sealed class CuttableProxy : IAsyncDisposable
 {
@@ -29,6 +29,9 @@ internal sealed class CuttableProxy : IAsyncDisposable
 
     /// <summary>While set, new connections are closed as soon as they arrive.</summary>
     public bool Refusing { get; set; }
+
+    /// <summary>While set, what clients send is read and dropped; what the server sends still arrives.</summary>
+    public bool Swallowing { get; set; }
 
     /// <summary>Drops every open connection.</summary>
     public void Cut()
@@ -87,12 +90,13 @@ internal sealed class CuttableProxy : IAsyncDisposable
                 _open.Add(outbound);
             }
 
-            _ = PumpAsync(inbound, outbound);
-            _ = PumpAsync(outbound, inbound);
+            _ = PumpAsync(inbound, outbound, () => Swallowing || _stalled);
+            _ = PumpAsync(outbound, inbound, () => _stalled);
         }
     }
 
-    private async Task PumpAsync(TcpClient from, TcpClient to)
+    /// <summary>Copies one direction of a connection, dropping what arrives while <paramref name="dropping"/> is true.</summary>
+    private static async Task PumpAsync(TcpClient from, TcpClient to, Func<bool> dropping)
     {
         var buffer = new byte[16 * 1024];
         try
@@ -100,7 +104,7 @@ internal sealed class CuttableProxy : IAsyncDisposable
             int read;
             while ((read = await from.GetStream().ReadAsync(buffer)) > 0)
             {
-                if (!_stalled)
+                if (!dropping())
                 {
                     await to.GetStream().WriteAsync(buffer.AsMemory(0, read));
                 }

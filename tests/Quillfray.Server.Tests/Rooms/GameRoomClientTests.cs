@@ -11,6 +11,8 @@ namespace Quillfray.Server.Tests.Rooms;
 /// <summary>The game's room client and handshake over the real SignalR transport and hub, against a raw opponent.</summary>
 public sealed class GameRoomClientTests : IAsyncLifetime
 {
+    private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(1);
+
     private TestServer _server = null!;
     private CuttableProxy _proxy = null!;
     private HeadlessDevice _device = null!;
@@ -20,7 +22,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     {
         _server = await TestServer.StartAsync();
         _proxy = new CuttableProxy(_server.Address);
-        _device = Create(_proxy.Address, await _server.LoginAsync("device"));
+        _device = Create(_proxy.Address, await _server.LoginAsync("device"), p => p.RoomCallTimeout = CallTimeout);
         _opponent = await ConnectAsync(_server, "opponent");
     }
 
@@ -104,6 +106,36 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         Assert.Equal(status.InRoom, _device.RoomClient.playerStatus);
         Assert.True((await _opponent.Hub.SendEvent(1, null, null, 0, 0, false, 0, null)).Succeeded);
         await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
+    }
+
+    [Fact]
+    public async Task A_newer_login_of_the_device_ends_its_room_connection_and_it_comes_back_into_its_room_with_the_new_token()
+    {
+        var rejoins = Record(EVENT_TYPE.PHOTON_REJOINROOM);
+        var freezes = Record(EVENT_TYPE.POWERUP_FREEZE);
+        var room = await MeetAsync();
+
+        _device.Token = (await _server.LoginAsync("device")).Token;
+
+        Assert.Equal("left", (await NextOf(_opponent, "left")).Kind);
+        await UntilAsync(() => rejoins.Count == 1, "the rejoin");
+        Assert.Equal((room, status.InRoom), (_device.RoomClient.RoomName, _device.RoomClient.playerStatus));
+        Assert.True((await _opponent.Hub.SendEvent(1, null, null, 0, 0, false, 0, null)).Succeeded);
+        await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
+    }
+
+    [Fact]
+    public async Task A_join_over_a_link_that_swallows_everything_fails_after_the_call_timeout_not_the_transports()
+    {
+        var joinFailures = Record(EVENT_TYPE.PHOTON_JOINROOM_FAIL);
+        await _device.ConnectAsync();
+        _proxy.Swallowing = true;
+
+        _device.OnMain(() => _device.RoomClient.JoinRoom(null));
+        await UntilAsync(() => !joinFailures.IsEmpty, "the join to be given up"); // well before the transport's 30 s timeout
+
+        Assert.True(joinFailures.TryPeek(out var failure));
+        Assert.Contains("did not answer", failure.strValue, StringComparison.Ordinal);
     }
 
     [Fact]

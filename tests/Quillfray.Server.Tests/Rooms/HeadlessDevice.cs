@@ -21,17 +21,19 @@ internal sealed class HeadlessDevice : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private Task _pump = Task.CompletedTask;
 
-    private HeadlessDevice(Uri server, Player player)
+    private HeadlessDevice(Uri server, Player player, Action<PhotonController>? configure)
     {
         EventManager.Shutdown();
         Host = new HeadlessHost();
-        Transport = new SignalRRoomTransport(server, () => player.Token, new Random(5));
+        Token = player.Token;
+        Transport = new SignalRRoomTransport(server, () => Token, new Random(5));
         Services = new TestOnlineServices(() => 63_900_000_000 + Host.Clock.RealtimeSinceStartup) { PlayerUserId = player.UserId };
         var online = Host.Runtime.CreateObject("Online");
         RoomClient = online.AddComponent<PhotonController>(p =>
         {
             p.Transport = Transport;
             p.Services = Services;
+            configure?.Invoke(p);
         });
         Sync = online.AddComponent<SyncWaitingController>(s =>
         {
@@ -43,6 +45,9 @@ internal sealed class HeadlessDevice : IAsyncDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>The session token the next connection presents, as the backend client's current one.</summary>
+    public string Token { get; set; }
+
     public SignalRRoomTransport Transport { get; }
 
     public TestOnlineServices Services { get; }
@@ -51,7 +56,8 @@ internal sealed class HeadlessDevice : IAsyncDisposable
 
     public SyncWaitingController Sync { get; }
 
-    public static HeadlessDevice Create(Uri server, Player player) => new(server, player);
+    /// <summary>A device of <paramref name="player"/> on <paramref name="server"/>; <paramref name="configure"/> sets its room client up further.</summary>
+    public static HeadlessDevice Create(Uri server, Player player, Action<PhotonController>? configure = null) => new(server, player, configure);
 
     /// <summary>Waits, while the frames run, until <paramref name="condition"/> holds; fails the test otherwise.</summary>
     public static async Task UntilAsync(Func<bool> condition, string what)

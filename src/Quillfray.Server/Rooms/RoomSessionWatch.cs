@@ -1,0 +1,37 @@
+using Quillfray.Server.Api;
+using Quillfray.Server.Storage;
+
+namespace Quillfray.Server.Rooms;
+
+/// <summary>
+/// Ends room connections whose backend session is over: at once when a login starts a newer session on the same
+/// device, and once a second for sessions past their expiry (a call on such a connection is refused even sooner).
+/// A login served by another server node is not heard of here: its older sessions' connections last until they expire.
+/// </summary>
+internal sealed class RoomSessionWatch(RoomCoordinator rooms, SessionService sessions) : BackgroundService
+{
+    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(1);
+
+    public override Task StartAsync(CancellationToken cancellationToken)
+    {
+        sessions.SessionStarted += OnSessionStarted;
+        return base.StartAsync(cancellationToken);
+    }
+
+    public override async Task StopAsync(CancellationToken cancellationToken)
+    {
+        sessions.SessionStarted -= OnSessionStarted;
+        await base.StopAsync(cancellationToken);
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(Interval);
+        while (await timer.WaitForNextTickAsync(stoppingToken))
+        {
+            rooms.EndExpiredSessions();
+        }
+    }
+
+    private void OnSessionStarted(string deviceId, NewSession session) => rooms.OnSessionStarted(deviceId, session);
+}
