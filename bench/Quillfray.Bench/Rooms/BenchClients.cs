@@ -39,6 +39,9 @@ internal sealed class BenchRoomPlayer
         Created = Succeeded(reply) && reply.GetProperty("room").GetProperty("created").GetBoolean();
     }
 
+    /// <summary>Leaves the room for good.</summary>
+    public Task LeaveAsync() => Connection.InvokeAsync(nameof(IRoomHub.LeaveRoom), false);
+
     /// <summary>A word as the game sends one, stamped with <paramref name="sentAt"/>; answers whether the service took it.</summary>
     public async Task<bool> SendWordAsync(long sentAt) =>
         Succeeded(await Connection.InvokeAsync(nameof(IRoomHub.SendEvent), (byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, (double)sentAt, null));

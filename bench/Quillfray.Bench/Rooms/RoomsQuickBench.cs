@@ -8,8 +8,8 @@ namespace Quillfray.Bench.Rooms;
 /// The room-service quick bench. The server runs in a child process (<see cref="RoomsServerProcess"/>), and so do the
 /// <see cref="Rooms"/> pairs of simulated players it drives over loopback (<see cref="PlayersVerb"/>), each with
 /// its own thread pool and heap. All of them log in and connect to the hub;
-/// a few warm-up pairs of another game version meet and relay flat out for a while (the runtime's compilation of the
-/// server settles), then every player meets another by random join (join latency: each join call until its answer,
+/// a few warm-up pairs of another game version meet and part a few times, meet again and relay flat out for a while
+/// (the runtime's compilation of the server settles), and go; then every player meets another by random join (join latency: each join call until its answer,
 /// <see cref="JoinConcurrency"/> in flight). Then two relay phases, each a warm-up and a measured window, counting
 /// only messages sent in the window:
 /// <list type="bullet">
@@ -26,8 +26,16 @@ internal static class RoomsQuickBench
     private const int Rooms = 1000;
     private const int WarmUpRooms = 32;
     private const int JoinConcurrency = 32;
+
+    /// <summary>
+    /// Rounds of joins and leaves the warm-up players make, apart in time, before the measured joins: a join's code is
+    /// then compiled as it runs in a long-lived server, not measured while the runtime is still compiling it.
+    /// </summary>
+    private const int WarmUpJoinRounds = 8;
     private const double MatchMessagesPerSecond = 2;
     private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_betweenWarmUpJoins = TimeSpan.FromMilliseconds(150);
+    private static readonly TimeSpan s_settle = TimeSpan.FromSeconds(1);
 
     /// <summary>The warm-up of a server's first load: long enough for the runtime's tiered compilation to settle.</summary>
     private static readonly TimeSpan s_firstWarmUp = TimeSpan.FromSeconds(5);
@@ -110,10 +118,18 @@ internal static class RoomsQuickBench
         using var http = new HttpClient();
         var players = await ConnectPlayersAsync(http, server, 2 * Rooms, "player", "1");
         var warmUp = await ConnectPlayersAsync(http, server, 2 * WarmUpRooms, "warm-up", "0");
+        for (var round = 0; round < WarmUpJoinRounds; round++)
+        {
+            await JoinAllAsync(warmUp);
+            await Task.WhenAll(warmUp.Select(p => p.LeaveAsync()));
+            await Task.Delay(s_betweenWarmUpJoins);
+        }
+
         await JoinAllAsync(warmUp);
         _ = await LoadPhase.RunAsync( // warm-up only: nothing logged, its figures unused
             [.. warmUp.Select(p => (Func<long, Task<bool>>)p.SendWordAsync)], [], double.PositiveInfinity, s_firstWarmUp, TimeSpan.Zero);
         await Task.WhenAll(warmUp.Select(p => p.Connection.DisposeAsync().AsTask()));
+        await Task.Delay(s_settle); // the server sees the warm-up players go before the measured joins start
 
         var joins = await JoinAllAsync(players);
         var senders = players.Select(p => (Func<long, Task<bool>>)p.SendWordAsync).ToList();
