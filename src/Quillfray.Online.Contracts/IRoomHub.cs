@@ -42,10 +42,14 @@ public interface IRoomHub
 
     /// <summary>
     /// Relays one in-room message to the other players of the current room only; it is not kept for players who join
-    /// later. The eight values are those of <see cref="IRoomListener.ReceiveEvent"/>.
+    /// later. The eight values are those of <see cref="IRoomListener.ReceiveEvent"/>. <paramref name="messageNumber"/>
+    /// is the sender's own number for the message in its seat, from 1: a number the seat has sent already is a message
+    /// resent after a rejoin whose first sending reached the service, answered as taken and not relayed again. 0 leaves
+    /// the message unnumbered (never taken for a repeat).
     /// </summary>
     Task<RoomReply> SendEvent(
-        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo);
+        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo,
+        long messageNumber = 0);
 }
 
 /// <summary>What the room service tells a client (server to client).</summary>

@@ -35,8 +35,9 @@ public sealed class RoomHubProxy(Func<HubConnection?> connection) : IRoomHub
     public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) => Invoke(nameof(SetPlayerProperties), properties);
 
     public Task<RoomReply> SendEvent(
-        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
-        Invoke(nameof(SendEvent), byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
+        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo,
+        long messageNumber = 0) =>
+        Invoke(nameof(SendEvent), byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo, messageNumber);
 
     private async Task<RoomReply> Invoke(string method, params object?[] arguments)
     {

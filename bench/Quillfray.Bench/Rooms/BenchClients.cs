@@ -13,6 +13,9 @@ internal sealed class BenchRoomPlayer
 
     private HubWireClient? _connection;
 
+    /// <summary>The number of the last word sent; one call is out at a time.</summary>
+    private long _lastNumber;
+
     public HubWireClient Connection => _connection ?? throw new InvalidOperationException("Not connected.");
 
     public LatencyLog Received { get; } = new();
@@ -44,7 +47,7 @@ internal sealed class BenchRoomPlayer
 
     /// <summary>A word as the game sends one, stamped with <paramref name="sentAt"/>; answers whether the service took it.</summary>
     public async Task<bool> SendWordAsync(long sentAt) =>
-        Succeeded(await Connection.InvokeAsync(nameof(IRoomHub.SendEvent), (byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, (double)sentAt, null));
+        Succeeded(await Connection.InvokeAsync(nameof(IRoomHub.SendEvent), (byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, (double)sentAt, null, ++_lastNumber));
 
     private static bool Succeeded(JsonElement reply) => reply.GetProperty("error").GetInt32() == (int)RoomError.None;
 

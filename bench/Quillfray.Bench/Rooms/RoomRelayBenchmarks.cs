@@ -23,12 +23,13 @@ public class RoomRelayBenchmarks
     private const string Sender = "sender";
     private readonly JsonHubProtocol _protocol = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
-    private readonly object?[] _word = [(byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, 1234567890123.0, null];
+    private readonly object?[] _word = [(byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, 1234567890123.0, null, 17L];
 
     /// <summary>The same word as the service relays it: its room's name and its number for the seat first.</summary>
     private readonly object?[] _relayedWord = ["9f1c2b3a4d5e6f708192a3b4c5d6e7f8", 17L, (byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, 1234567890123.0, null];
     private RoomCoordinator _rooms = null!;
     private RoomHub _hub = null!;
+    private long _lastNumber;
     private ReadOnlySequence<byte> _sendEventFrame;
     private ReadOnlySequence<byte> _echoFrame;
 
@@ -51,7 +52,7 @@ public class RoomRelayBenchmarks
     }
 
     [Benchmark(Description = "room hub: SendEvent (admit, checks, relay)")]
-    public Task<RoomReply> Relay() => _hub.SendEvent(0, "QUILL", "0|1|5|6|10|", 42, 9, false, 1234567890123.0, null);
+    public Task<RoomReply> Relay() => _hub.SendEvent(0, "QUILL", "0|1|5|6|10|", 42, 9, false, 1234567890123.0, null, ++_lastNumber);
 
     [Benchmark(Description = "protocol: parse SendEvent")]
     public HubMessage? ParseSendEvent() => Parse(_sendEventFrame);
@@ -91,7 +92,7 @@ public class RoomRelayBenchmarks
 
         public IReadOnlyList<Type> GetParameterTypes(string methodName) => methodName == "Echo"
             ? [typeof(long)]
-            : [typeof(byte), typeof(string), typeof(string), typeof(int), typeof(float), typeof(bool), typeof(double), typeof(string)];
+            : [typeof(byte), typeof(string), typeof(string), typeof(int), typeof(float), typeof(bool), typeof(double), typeof(string), typeof(long)];
 
         public Type GetReturnType(string invocationId) => typeof(RoomReply);
 

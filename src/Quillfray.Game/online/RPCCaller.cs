@@ -10,12 +10,17 @@ namespace Quillfray.Game.Online;
 /// new record on the event bus, so a message from the opponent looks like a local event. One object per device,
 /// kept across scene loads; the room client creates it on its first connection. A message the service could not take
 /// because the link was down (not connected, or a new connection not yet back in the room) is kept and sent once more
-/// after the rejoin (<see cref="ResendUnsent"/>), so no word of a short outage is lost.
+/// after the rejoin (<see cref="ResendUnsent"/>), so no word of a short outage is lost. Each message of a room carries
+/// its own number, from 1, the same when it is sent again: one whose first sending did reach the service (only its
+/// answer was lost with the link) is then not relayed twice.
 /// </summary>
 public sealed class RPCCaller : Behaviour
 {
     private readonly Lock _gate = new();
     private readonly Queue<OutgoingEvent> _unsent = new();
+
+    /// <summary>The number of the last message sent in the current room; touched on the main thread only.</summary>
+    private long _lastNumber;
 
     /// <summary>The room service's calls through which messages go out; set by the room client.</summary>
     internal IRoomHub? Hub { get; set; }
@@ -27,7 +32,8 @@ public sealed class RPCCaller : Behaviour
         if (Hub is { } hub)
         {
             _ = SendAsync(hub, new OutgoingEvent(
-                param.byteValue, param.strValue, param.strExtraInfo, param.intValue, param.flValue, param.boolValue, param.douValue, param.strBoardModifiersInfo));
+                ++_lastNumber, param.byteValue, param.strValue, param.strExtraInfo, param.intValue, param.flValue, param.boolValue, param.douValue,
+                param.strBoardModifiersInfo));
         }
     }
 
@@ -47,9 +53,13 @@ public sealed class RPCCaller : Behaviour
         }
     }
 
-    /// <summary>Forgets the kept messages: their room is gone (a new room, or a rejoin that failed).</summary>
+    /// <summary>
+    /// Forgets the kept messages: their room is gone (a new room, or a rejoin that failed). The next room's messages
+    /// are numbered from 1 again.
+    /// </summary>
     public void ForgetUnsent()
     {
+        _lastNumber = 0;
         lock (_gate)
         {
             _unsent.Clear();
@@ -100,7 +110,8 @@ public sealed class RPCCaller : Behaviour
     private async Task SendAsync(IRoomHub hub, OutgoingEvent message)
     {
         var reply = await hub.SendEvent(
-            message.Kind, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue, message.BoolValue, message.DouValue, message.Modifiers)
+            message.Kind, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue, message.BoolValue, message.DouValue, message.Modifiers,
+            message.Number)
             .ConfigureAwait(false);
         if (reply.Error is RoomError.NotConnected or RoomError.NotInRoom)
         {
@@ -116,5 +127,6 @@ public sealed class RPCCaller : Behaviour
     }
 
     private sealed record OutgoingEvent(
+        long Number,
         byte Kind, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? Modifiers);
 }

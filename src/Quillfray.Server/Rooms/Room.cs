@@ -25,6 +25,9 @@ internal sealed class RoomMember(int actorNumber, long userId, string nickname, 
     /// <summary>The messages relayed to this seat, numbered, the recent ones kept for a rejoin.</summary>
     public SeatLog Log { get; } = new();
 
+    /// <summary>The sender's numbers of the messages this seat sent, so that one resent after a rejoin goes once.</summary>
+    public SeenEventNumbers SentNumbers { get; } = new();
+
     public RoomPlayer ToPlayer() => new(ActorNumber, Nickname, IsActive, new Dictionary<string, RoomValue?>(Properties));
 }
 

@@ -272,24 +272,31 @@ internal sealed partial class RoomCoordinator(
         return RoomReply.Ok;
     }
 
+    private static readonly RoomReply NegativeMessageNumber = RoomReply.Refused(RoomError.BadRequest, "A message number is 0 (unnumbered) or more.");
+
     /// <summary>
     /// Relays one message to the other players of the sender's room, numbered per seat; every seat's log keeps it for
-    /// a rejoin (<see cref="SeatLog"/>), which is how a player away or on a lost link gets it.
+    /// a rejoin (<see cref="SeatLog"/>), which is how a player away or on a lost link gets it. A message whose sender's
+    /// number the seat has sent already is taken without being relayed again.
     /// </summary>
-    public async Task<RoomReply> RelayAsync(
-        RoomSession session, byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo)
+    public async Task<RoomReply> RelayAsync(RoomSession session, RelayedEvent message, long messageNumber)
     {
-        if ((InRoom(session, out var room, out var seat) ?? RoomLimits.CheckEvent(strValue, strExtraInfo, strBoardModifiersInfo)
-            ?? PlayerIdentityRules.CheckEvent(byteValue, intValue, session.UserId)) is { } refusal)
+        if ((InRoom(session, out var room, out var seat) ?? RoomLimits.CheckEvent(message.StrValue, message.StrExtraInfo, message.StrBoardModifiersInfo)
+            ?? PlayerIdentityRules.CheckEvent(message.ByteValue, message.IntValue, session.UserId)
+            ?? (messageNumber < 0 ? NegativeMessageNumber : null)) is { } refusal)
         {
             return refusal;
         }
 
-        var message = new RelayedEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo);
-        Delivery? first;
-        List<Delivery>? more;
+        Delivery? first = null;
+        List<Delivery>? more = null;
         lock (room.Gate)
         {
+            if (messageNumber > 0 && !seat.SentNumbers.TryTake(messageNumber))
+            {
+                return RoomReply.Ok; // resent after a rejoin, but its first sending was relayed
+            }
+
             first = room.Route(seat, message, out more);
         }
 

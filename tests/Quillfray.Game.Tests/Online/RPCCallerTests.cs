@@ -63,18 +63,21 @@ public sealed class RPCCallerTests : IDisposable
     }
 
     [Fact]
-    public void A_message_sent_while_the_link_is_down_goes_out_once_after_the_rejoin()
+    public void A_message_sent_while_the_link_is_down_goes_out_once_after_the_rejoin_with_its_first_number()
     {
         _device.ConnectAndJoin();
+        _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { byteValue = 0, strValue = "MESA" }));
         _device.Transport.Cut();
         _device.Transport.AnswerNextJoin(RoomReply.Joined(ScriptedRoomTransport.Rejoined(ScriptedRoomTransport.Created())));
         _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { byteValue = 0, strValue = "CASA" }));
-        Assert.Empty(_device.Transport.Sent);
+        Assert.Equal(["MESA"], _device.Transport.Sent.Select(m => m.strValue));
 
         _device.Host.Step(1);
         _device.Host.RunFrames(5);
-        Assert.Equal(["CASA"], _device.Transport.Sent.Select(m => m.strValue));
+        Assert.Equal(["MESA", "CASA"], _device.Transport.Sent.Select(m => m.strValue));
         _device.Host.Step(1);
-        Assert.Single(_device.Transport.Sent);
+        _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { byteValue = 0, strValue = "LUNA" }));
+        Assert.Equal(["MESA", "CASA", "LUNA"], _device.Transport.Sent.Select(m => m.strValue));
+        Assert.Equal([1L, 2L, 3L], _device.Transport.SentNumbers);
     }
 }

@@ -49,6 +49,9 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     /// <summary>The messages the service took (none while the connection is gone).</summary>
     public List<EventParam> Sent { get; } = [];
 
+    /// <summary>The sender's numbers of the messages in <see cref="Sent"/>.</summary>
+    public List<long> SentNumbers { get; } = [];
+
     /// <summary>The answer to the next join; without one, the join creates an empty room named <see cref="RoomName"/>.</summary>
     public void AnswerNextJoin(RoomReply reply) => _joinAnswers.Enqueue(reply);
 
@@ -146,10 +149,12 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) => Answer(RoomReply.Ok);
 
     public Task<RoomReply> SendEvent(
-        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo)
+        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo,
+        long messageNumber = 0)
     {
         if (_connected)
         {
+            SentNumbers.Add(messageNumber);
             Sent.Add(new EventParam
             {
                 byteValue = byteValue, strValue = strValue, strExtraInfo = strExtraInfo, intValue = intValue, flValue = flValue,

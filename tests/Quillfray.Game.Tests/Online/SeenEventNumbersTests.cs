@@ -1,4 +1,4 @@
-using Quillfray.Game.Online;
+using Quillfray.Online.Contracts;
 
 namespace Quillfray.Game.Tests.Online;
 

@@ -132,6 +132,30 @@ public sealed class RoomHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_message_sent_again_under_a_number_its_seat_sent_is_taken_but_relayed_once()
+    {
+        var (alice, bob) = (await Client("alice"), await Client("bob"));
+        await alice.Hub.CreateRoom(Matchmaking());
+        await bob.Hub.JoinRandomRoom(Filter());
+        await alice.NextAsync(); // bob entered
+
+        foreach (var (word, number) in new[] { ("UNO", 1L), ("DOS", 2L), ("UNO", 1L), ("TRES", 4L), ("CUATRO", 3L), ("TRES", 4L), ("SIN", 0L), ("SIN", 0L) })
+        {
+            Assert.True((await alice.Hub.SendEvent(0, word, null, 0, 0, false, 0, null, number)).Succeeded);
+        }
+
+        Assert.Equal(RoomError.BadRequest, (await alice.Hub.SendEvent(0, "MENOS", null, 0, 0, false, 0, null, -1)).Error);
+        var received = new List<string?>();
+        for (var i = 0; i < 6; i++)
+        {
+            received.Add(((RelayedEvent)(await bob.NextAsync()).Payload).StrValue);
+        }
+
+        Assert.Equal(["UNO", "DOS", "TRES", "CUATRO", "SIN", "SIN"], received);
+        Assert.True(await bob.QuietAsync(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
     public async Task A_remote_call_in_a_room_of_three_reaches_both_others_and_not_the_sender()
     {
         var (alice, bob, carol) = (await Client("alice"), await Client("bob"), await Client("carol"));

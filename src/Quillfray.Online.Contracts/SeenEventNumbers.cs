@@ -1,11 +1,12 @@
-namespace Quillfray.Game.Online;
+namespace Quillfray.Online.Contracts;
 
 /// <summary>
-/// The numbers of the in-room messages that reached this device's seat: the highest, and which of the 64 below it
-/// (messages of different senders in a larger room may cross on the way). A number seen before is a repeat: a rejoin's
-/// replay and a stateful resume may both bring the same message.
+/// The numbers of the in-room messages seen on one side of a seat: the highest, and which of the 64 below it, since
+/// numbered messages may cross on the way. A number seen before is a repeat. The client keeps one for what reached its
+/// seat (a rejoin's replay and a stateful resume may both bring the same message); the service keeps one for what each
+/// seat sent (a message resent after a rejoin whose first sending had reached the service).
 /// </summary>
-internal sealed class SeenEventNumbers
+public sealed class SeenEventNumbers
 {
     private const int Window = 64;
 
