@@ -451,6 +451,7 @@ public sealed class PhotonController : Behaviour, IRoomClient
         if (!snapshot.Rejoined || snapshot.Name != _roomName)
         {
             _seenEvents.Reset();
+            rpcCaller?.StartNewSeat();
         }
 
         var room = new RoomState(snapshot);

@@ -53,18 +53,20 @@ public sealed class RPCCaller : Behaviour
         }
     }
 
-    /// <summary>
-    /// Forgets the kept messages: their room is gone (a new room, or a rejoin that failed). The next room's messages
-    /// are numbered from 1 again.
-    /// </summary>
+    /// <summary>Forgets the kept messages: their room is gone (a new room, or a rejoin that failed).</summary>
     public void ForgetUnsent()
     {
-        _lastNumber = 0;
         lock (_gate)
         {
             _unsent.Clear();
         }
     }
+
+    /// <summary>
+    /// The messages from now on are those of a new seat (not one taken back): numbered from 1 again, as the service
+    /// counts a seat's numbers from its start.
+    /// </summary>
+    public void StartNewSeat() => _lastNumber = 0;
 
     /// <summary>The remote-call target: builds a record of its own and dispatches it.</summary>
     public static void ReceiveEvent(byte byteVal, string? strVal, string? strXtraVal, int intVal, float fltVal, bool boolVal, double douVal, string? modifiers) =>

@@ -63,7 +63,7 @@ public sealed class RPCCallerTests : IDisposable
     }
 
     [Fact]
-    public void A_message_sent_while_the_link_is_down_goes_out_once_after_the_rejoin_with_its_first_number()
+    public void A_message_sent_while_the_link_is_down_goes_out_once_after_the_rejoin_with_its_first_number_and_a_new_seat_counts_from_one()
     {
         _device.ConnectAndJoin();
         _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { byteValue = 0, strValue = "MESA" }));
@@ -78,6 +78,12 @@ public sealed class RPCCallerTests : IDisposable
         _device.Host.Step(1);
         _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { byteValue = 0, strValue = "LUNA" }));
         Assert.Equal(["MESA", "CASA", "LUNA"], _device.Transport.Sent.Select(m => m.strValue));
-        Assert.Equal([1L, 2L, 3L], _device.Transport.SentNumbers);
+
+        _device.OnMain(() => _device.RoomClient.LeaveRoom());
+        _device.Transport.AnswerNextJoin(RoomReply.Joined(ScriptedRoomTransport.Created() with { Name = "room-2" }));
+        _device.OnMain(() => _device.RoomClient.JoinRoom(null));
+        _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { byteValue = 0, strValue = "SOL" }));
+        Assert.Equal("SOL", _device.Transport.Sent[^1].strValue);
+        Assert.Equal([1L, 2L, 3L, 1L], _device.Transport.SentNumbers);
     }
 }
