@@ -18,7 +18,7 @@ public sealed class MainController : Behaviour
     /// <summary>Seconds between two checks of whether everything has loaded.</summary>
     public const float LoadPollSeconds = 1f;
 
-    private bool _boolAllLoaded;
+    private bool _allLoaded;
     private bool _socialReady;
 
     /// <summary>The one driver.</summary>
@@ -43,7 +43,7 @@ public sealed class MainController : Behaviour
     public int NumberOfMatches { get; set; }
 
     /// <summary>How far the start-up has come, 0 to 1, for the loading screen's bar.</summary>
-    public float LoadProgress => _boolAllLoaded ? 1f : _socialReady ? 0.6f : IsStarted ? 0.25f : 0f;
+    public float LoadProgress => _allLoaded ? 1f : _socialReady ? 0.6f : IsStarted ? 0.25f : 0f;
 
     /// <summary>
     /// Opens the first screen once everything is loaded; until then it checks again every
@@ -51,7 +51,7 @@ public sealed class MainController : Behaviour
     /// </summary>
     public void LoadCanvas()
     {
-        if (!_boolAllLoaded)
+        if (!_allLoaded)
         {
             Invoke(LoadCanvas, LoadPollSeconds, nameof(LoadCanvas));
             return;
@@ -105,7 +105,7 @@ public sealed class MainController : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        _boolAllLoaded = false;
+        _allLoaded = false;
         InitializeLocalData();
         Scenes.DontDestroyOnLoad(GameObject);
         EventManager.StartListening(EVENT_TYPE.FB_INITCOMPLETE, OnFBComplete);
@@ -150,7 +150,7 @@ public sealed class MainController : Behaviour
     private void OnGetPlayerComplete(EventParam param)
     {
         EventManager.StopListening(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE, OnGetPlayerComplete);
-        _boolAllLoaded = true;
+        _allLoaded = true;
         GameLog.Debug("[LOAD] All Completed");
     }
 

@@ -45,10 +45,10 @@ public sealed class GameplayController : Behaviour
     public const float OpponentWordsGraceSeconds = 2f;
 
     private readonly EventParam _endParam = new(); // one record for every end, as the other keepers do
-    private int _intSecondsToActivateWarning;
-    private int _intSecondsToStartGame;
-    private int _intCurrentCountDown;
-    private bool m_boolIsBot;
+    private int _secondsToActivateWarning;
+    private int _secondsToStartGame;
+    private int _currentCountDown;
+    private bool _isBot;
     private double _agreedStart;
     private double _endGameTimestamp;
     private double _secondsLeftToEnd;
@@ -75,13 +75,13 @@ public sealed class GameplayController : Behaviour
     public bool HasEnded { get; private set; }
 
     /// <summary>The opponent of this match is the bot.</summary>
-    public bool IsBotMatch => m_boolIsBot;
+    public bool IsBotMatch => _isBot;
 
     /// <summary>Whole seconds from <see cref="EVENT_TYPE.GAME_START"/> to the agreed start.</summary>
-    public int SecondsToStartGame => _intSecondsToStartGame;
+    public int SecondsToStartGame => _secondsToStartGame;
 
     /// <summary>The count the countdown shows next.</summary>
-    public int CurrentCountDown => _intCurrentCountDown;
+    public int CurrentCountDown => _currentCountDown;
 
     /// <summary>Remaining seconds at the last match tick.</summary>
     public double SecondsLeftToEnd => _secondsLeftToEnd;
@@ -121,13 +121,13 @@ public sealed class GameplayController : Behaviour
         SoundManager.instance?.PlayGameplayBackgroundMusic(true);
         mInputController?.Initialize();
         mScoreController?.Initialize();
-        m_boolIsBot = param.boolValue;
-        _intSecondsToActivateWarning = GameConfig.SecondsToActivateWarning;
+        _isBot = param.boolValue;
+        _secondsToActivateWarning = GameConfig.SecondsToActivateWarning;
         var now = services.GetServerTime();
         var secondsToStart = double.IsFinite(param.douValue) ? Math.Clamp(param.douValue - now, -MaxCountdown, MaxCountdown) : 0;
         _agreedStart = now + secondsToStart;
-        _intSecondsToStartGame = (int)Math.Max(Math.Truncate(secondsToStart), -1);
-        _intCurrentCountDown = _intSecondsToStartGame;
+        _secondsToStartGame = (int)Math.Max(Math.Truncate(secondsToStart), -1);
+        _currentCountDown = _secondsToStartGame;
         if (services.IsCompetitiveMatch)
         {
             services.SpendLive();
@@ -145,14 +145,14 @@ public sealed class GameplayController : Behaviour
 
     private void CountDownTick()
     {
-        mGameplayUI?.HandleCountDown(_intCurrentCountDown);
-        if (_intCurrentCountDown > 0)
+        mGameplayUI?.HandleCountDown(_currentCountDown);
+        if (_currentCountDown > 0)
         {
-            _intCurrentCountDown--;
+            _currentCountDown--;
             return;
         }
 
-        if (m_boolIsBot)
+        if (_isBot)
         {
             BotController.Instance?.PlayGame();
         }
@@ -177,7 +177,7 @@ public sealed class GameplayController : Behaviour
             return;
         }
 
-        if (_secondsLeftToEnd < _intSecondsToActivateWarning && mBoardController is { IsNearToEnd: false })
+        if (_secondsLeftToEnd < _secondsToActivateWarning && mBoardController is { IsNearToEnd: false })
         {
             mBoardController.WarningScreen();
             if (mScoreController is not null)
@@ -207,7 +207,7 @@ public sealed class GameplayController : Behaviour
         // The board closes with the clock: a word finished later would change a score already sent.
         mBoardController?.EnableBoard(false);
         mInputController?.CancelPath();
-        if (m_boolIsBot)
+        if (_isBot)
         {
             FinishMatch();
             return;

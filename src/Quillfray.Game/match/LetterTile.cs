@@ -21,7 +21,7 @@ public sealed class LetterTile : Behaviour
     public const float MoveSeconds = 2f;
 
     private EventParam _evParam = new();
-    private bool _boolAlreadyPressed;
+    private bool _alreadyPressed;
     private bool _touchEnabled = true;
     private bool _frozen;
     private bool _moving;
@@ -58,7 +58,7 @@ public sealed class LetterTile : Behaviour
     public PowerX2UI? PowerUpX2UI { get; private set; }
 
     /// <summary>True while the tile has reported a touch and the pointer has not left it.</summary>
-    public bool IsPressed => _boolAlreadyPressed;
+    public bool IsPressed => _alreadyPressed;
 
     /// <summary>True while the tile can be touched.</summary>
     public bool IsTouchable => _touchEnabled && !_frozen;
@@ -75,7 +75,7 @@ public sealed class LetterTile : Behaviour
     /// <summary>Prepares the tile for a new board at local position (x, y) relative to the board's centre.</summary>
     public void Initialize(int id, float x, float y)
     {
-        _boolAlreadyPressed = false;
+        _alreadyPressed = false;
         TileID = id;
         StopMove();
         SetLocal(new Vector2(x, y));
@@ -144,7 +144,7 @@ public sealed class LetterTile : Behaviour
     /// <summary>Takes the tile off the path; when it was part of an accepted word it reports itself as used.</summary>
     public void RemoveSelection(bool matchFound, bool checkMatch)
     {
-        _boolAlreadyPressed = false;
+        _alreadyPressed = false;
         FX?.ChangeSkin(LETTER_STATUS.DEFAULT);
         SetScale(1f);
         FX?.EnableUnion(false);
@@ -217,19 +217,19 @@ public sealed class LetterTile : Behaviour
 
     private void OnPointerStay(PointerArea area)
     {
-        if (_boolAlreadyPressed || !Input.PointerHeld)
+        if (_alreadyPressed || !Input.PointerHeld)
         {
             return;
         }
 
-        _boolAlreadyPressed = true;
+        _alreadyPressed = true;
         EventManager.TriggerEvent(EVENT_TYPE.LETTER_PRESSED, _evParam);
         SetScale(_flScaleWhenPressed);
     }
 
     private void OnPointerExit(PointerArea area)
     {
-        _boolAlreadyPressed = false;
+        _alreadyPressed = false;
         SetScale(1f);
     }
 

@@ -29,9 +29,9 @@ public sealed class PowerX2 : Behaviour
     private readonly List<LetterTile> _arrPowerX2UILetters = [];
     private List<int> _arrStrIndexes = [];
     private IReadOnlyDictionary<int, LetterTile>? _dicLetterTiles;
-    private bool _boolIsActive;
-    private int _intNumberOfUses;
-    private int _intPowerTileID = -1;
+    private bool _isActive;
+    private int _numberOfUses;
+    private int _powerTileId = -1;
 
     /// <summary>Words through the power tile that fill the bar.</summary>
     public int intWordsToActivate { get; } = 5;
@@ -55,13 +55,13 @@ public sealed class PowerX2 : Behaviour
     public static PowerX2? instance => _instance;
 
     /// <summary>True once the bar has appeared and counts words.</summary>
-    public bool IsActive => _boolIsActive;
+    public bool IsActive => _isActive;
 
     /// <summary>Words counted through the power tile on this board.</summary>
-    public int NumberOfUses => _intNumberOfUses;
+    public int NumberOfUses => _numberOfUses;
 
     /// <summary>Id of the power tile, or −1 when the board has none.</summary>
-    public int PowerTileID => _intPowerTileID;
+    public int PowerTileID => _powerTileId;
 
     /// <summary>The power letters, in the order of the modifier text.</summary>
     public IReadOnlyList<LetterTile> PowerLetters => _arrPowerX2UILetters;
@@ -70,7 +70,7 @@ public sealed class PowerX2 : Behaviour
     public bool IsDoubled => IsInvoking(EndName);
 
     /// <summary>True while words through the power tile count towards the doubling.</summary>
-    public bool IsCountingWords => _boolIsActive && _intNumberOfUses < intWordsToActivate;
+    public bool IsCountingWords => _isActive && _numberOfUses < intWordsToActivate;
 
     protected override void Awake() => SingleInstance.ClaimOnScreen(ref _instance, this);
 
@@ -90,11 +90,11 @@ public sealed class PowerX2 : Behaviour
     private void OnGetBoardComplete(EventParam param)
     {
         CancelInvoke();
-        _boolIsActive = false;
-        _intNumberOfUses = 0;
+        _isActive = false;
+        _numberOfUses = 0;
         _dicLetterTiles = param.ObjValue as IReadOnlyDictionary<int, LetterTile>;
         _arrPowerX2UILetters.Clear();
-        _intPowerTileID = -1;
+        _powerTileId = -1;
         if (_dicLetterTiles is null)
         {
             return;
@@ -115,7 +115,7 @@ public sealed class PowerX2 : Behaviour
 
         if (_arrStrIndexes.Count > 0)
         {
-            _intPowerTileID = _arrStrIndexes[0];
+            _powerTileId = _arrStrIndexes[0];
             Invoke(EnableName, intTimeToBeEnabled);
         }
     }
@@ -123,19 +123,19 @@ public sealed class PowerX2 : Behaviour
     private void EnablePowerUp()
     {
         PowerTile()?.PowerUpX2UI?.ShowBar(true);
-        _boolIsActive = true;
+        _isActive = true;
     }
 
     private void CheckSelectedLetter(EventParam param)
     {
-        if (!_boolIsActive || param.intValue != _intPowerTileID)
+        if (!_isActive || param.intValue != _powerTileId)
         {
             return;
         }
 
-        _intNumberOfUses++;
-        PowerTile()?.PowerUpX2UI?.FillProgressBar(_intNumberOfUses / (float)intWordsToActivate);
-        if (_intNumberOfUses == intWordsToActivate)
+        _numberOfUses++;
+        PowerTile()?.PowerUpX2UI?.FillProgressBar(_numberOfUses / (float)intWordsToActivate);
+        if (_numberOfUses == intWordsToActivate)
         {
             ActivatePowerUp();
         }
@@ -180,5 +180,5 @@ public sealed class PowerX2 : Behaviour
     }
 
     private LetterTile? PowerTile() =>
-        _dicLetterTiles is not null && _dicLetterTiles.TryGetValue(_intPowerTileID, out var tile) ? tile : null;
+        _dicLetterTiles is not null && _dicLetterTiles.TryGetValue(_powerTileId, out var tile) ? tile : null;
 }

@@ -29,7 +29,7 @@ public sealed class ScoreWordsPanel : Behaviour
     public const float OldestRowAlpha = 0.45f;
 
     private readonly List<WordListElementUI> _rows = [];
-    private int _intCurrentPosition;
+    private int _currentPosition;
     private int _rowsPerColumn = 1;
     private bool _takenShown;
     private bool _repeatedShown;
@@ -64,7 +64,7 @@ public sealed class ScoreWordsPanel : Behaviour
     public bool IsRumbling => CurrentWordAnimator is { Enabled: true };
 
     /// <summary>Index of the next row to fill.</summary>
-    public int CurrentPosition => _intCurrentPosition;
+    public int CurrentPosition => _currentPosition;
 
     /// <summary>
     /// Makes <paramref name="currentWord"/> (the screen's current-word text) the object that rumbles; with
@@ -93,7 +93,7 @@ public sealed class ScoreWordsPanel : Behaviour
         RepeatedAnimator?.Advance(1f);
         _takenShown = false;
         _repeatedShown = false;
-        _intCurrentPosition = _rows.Count - 1;
+        _currentPosition = _rows.Count - 1;
         if (TxtTaken is not null)
         {
             TxtTaken.Value = MatchFeedback.Current.GetText("TAKEN");
@@ -122,8 +122,8 @@ public sealed class ScoreWordsPanel : Behaviour
             return;
         }
 
-        _rows[_intCurrentPosition].SetValues(type, record.strValue ?? string.Empty, record.flValue);
-        _intCurrentPosition = _intCurrentPosition == 0 ? _rows.Count - 1 : _intCurrentPosition - 1;
+        _rows[_currentPosition].SetValues(type, record.strValue ?? string.Empty, record.flValue);
+        _currentPosition = _currentPosition == 0 ? _rows.Count - 1 : _currentPosition - 1;
         Layout();
     }
 
@@ -249,7 +249,7 @@ public sealed class ScoreWordsPanel : Behaviour
 
         (panel.TakenAnimator, panel.TxtTaken) = BuildBubble(bubbleArea, "TakenBubble", MatchPalette.OpponentCoral, -1f);
         (panel.RepeatedAnimator, panel.TxtRepeated) = BuildBubble(bubbleArea, "RepeatedBubble", MatchPalette.SelectedAmber, 1f);
-        panel._intCurrentPosition = rowCount - 1;
+        panel._currentPosition = rowCount - 1;
         return panel;
     }
 

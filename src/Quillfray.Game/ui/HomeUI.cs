@@ -22,8 +22,8 @@ public sealed class HomeUI : MainCanvas
     public const float BarSeconds = 1f;
 
     private bool _hasLives = true;
-    private bool _boolShowXpAnimations;
-    private bool _boolXpBarAnimation;
+    private bool _showXpAnimations;
+    private bool _xpBarAnimation;
     private float _barFrom;
     private float _barTo;
     private float _barElapsed = BarSeconds;
@@ -94,11 +94,11 @@ public sealed class HomeUI : MainCanvas
 
         if (!string.Equals(newXP, TxtXPCoin?.Value, StringComparison.Ordinal))
         {
-            _boolShowXpAnimations = true;
+            _showXpAnimations = true;
         }
         else
         {
-            _boolXpBarAnimation = true;
+            _xpBarAnimation = true;
         }
     }
 
@@ -177,18 +177,18 @@ public sealed class HomeUI : MainCanvas
     /// <inheritdoc/>
     public override void OnBecameVisible()
     {
-        if (_boolShowXpAnimations)
+        if (_showXpAnimations)
         {
-            _boolShowXpAnimations = false;
-            _boolXpBarAnimation = false;
+            _showXpAnimations = false;
+            _xpBarAnimation = false;
             AnimateBar(1f);
             Invoke(PlayLevelUp, BarSeconds, nameof(PlayLevelUp));
             return;
         }
 
-        if (_boolXpBarAnimation)
+        if (_xpBarAnimation)
         {
-            _boolXpBarAnimation = false;
+            _xpBarAnimation = false;
             AnimateBar(Progress(_pendingProgress));
         }
 

@@ -32,7 +32,7 @@ public sealed class LanguagesUI : MainPopup
         (SystemLanguage.Dutch, BOARD_LANGUAGES.NL, "Nederlands"),
     ];
 
-    private readonly EventParam m_evParam = new();
+    private readonly EventParam _evParam = new();
 
     /// <summary>The account the board language is stored with.</summary>
     public IPlayerAccount? Account { get; set; }
@@ -45,8 +45,8 @@ public sealed class LanguagesUI : MainPopup
     {
         Language.ChangeLanguage(interfaceLanguage);
         Account?.SetBoardLanguage(boardLanguage);
-        m_evParam.intValue = (int)boardLanguage;
-        EventManager.TriggerEvent(EVENT_TYPE.CHANGE_LANGUAGE, m_evParam);
+        _evParam.intValue = (int)boardLanguage;
+        EventManager.TriggerEvent(EVENT_TYPE.CHANGE_LANGUAGE, _evParam);
         ActionClose();
     }
 
