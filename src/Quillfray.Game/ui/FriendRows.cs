@@ -44,12 +44,7 @@ internal static class FriendRowLayout
         var face = Widgets.Shape(holder, Decline, ImageShape.Circle);
         face.RaycastTarget = true;
         face.ShadowColor = MatchPalette.TileShadow;
-        foreach (var angle in (ReadOnlySpan<float>)[45f, -45f])
-        {
-            var bar = Widgets.Placed(holder, "Bar", new Vector2(22f, 6f), Vector2.Zero);
-            bar.RectTransform.Rotation = angle;
-            Widgets.Shape(bar, Color.White, ImageShape.RoundedRect, 3f);
-        }
+        ShellWidgets.Cross(holder, Color.White, 22f, 6f);
 
         var button = holder.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -258,7 +253,7 @@ public sealed class FriendRequestElementUI : Behaviour
         var face = Widgets.Shape(accept, ShellWidgets.PlayGreen, ImageShape.Circle);
         face.RaycastTarget = true;
         face.ShadowColor = MatchPalette.TileShadow;
-        Popups.Settings.Check(accept, Color.White, 24f);
+        ShellWidgets.Check(accept, Color.White, 24f);
         ui.BtnAccept = accept.AddComponent<Button>();
         ui.BtnAccept.TargetGraphic = face;
         ui.GOBtnAccept = accept;

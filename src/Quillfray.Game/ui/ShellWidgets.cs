@@ -25,6 +25,29 @@ internal static class ShellWidgets
     /// <summary>Neutral actions: candy blue.</summary>
     public static readonly Color Blue = Color.FromHex("#3B82F6");
 
+    /// <summary>A tick mark <paramref name="size"/> across, centred in <paramref name="parent"/>.</summary>
+    public static void Check(GameObject parent, Color color, float size)
+    {
+        var mark = Widgets.Placed(parent, "Check", new Vector2(size, size), new Vector2(0f, 2f));
+        var shortBar = Widgets.Placed(mark, "Short", new Vector2(size * 0.45f, size * 0.2f), new Vector2(-size * 0.22f, -size * 0.05f));
+        shortBar.RectTransform.Rotation = -45f;
+        Widgets.Shape(shortBar, color, ImageShape.RoundedRect, size * 0.1f);
+        var longBar = Widgets.Placed(mark, "Long", new Vector2(size * 0.8f, size * 0.2f), new Vector2(size * 0.12f, size * 0.08f));
+        longBar.RectTransform.Rotation = 45f;
+        Widgets.Shape(longBar, color, ImageShape.RoundedRect, size * 0.1f);
+    }
+
+    /// <summary>A cross of two rounded bars, <paramref name="length"/> long and <paramref name="thickness"/> thick, centred in <paramref name="parent"/>.</summary>
+    public static void Cross(GameObject parent, Color color, float length, float thickness)
+    {
+        foreach (var angle in (ReadOnlySpan<float>)[45f, -45f])
+        {
+            var bar = Widgets.Placed(parent, "Bar", new Vector2(length, thickness), Vector2.Zero);
+            bar.RectTransform.Rotation = angle;
+            Widgets.Shape(bar, color, ImageShape.RoundedRect, thickness / 2f);
+        }
+    }
+
     /// <summary>A full-screen backdrop with the two soft glows of the gameplay screen.</summary>
     public static GameObject Background(GameObject screen)
     {

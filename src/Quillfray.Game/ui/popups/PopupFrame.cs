@@ -53,12 +53,7 @@ internal static class PopupFrame
             closeFace.OutlineColor = Color.White;
             closeFace.OutlineWidth = 4f;
             closeFace.ShadowColor = MatchPalette.TileShadow;
-            foreach (var angle in (ReadOnlySpan<float>)[45f, -45f])
-            {
-                var bar = Widgets.Placed(close, "Bar", new Vector2(30f, 7f), Vector2.Zero);
-                bar.RectTransform.Rotation = angle;
-                Widgets.Shape(bar, Color.White, ImageShape.RoundedRect, 3.5f);
-            }
+            ShellWidgets.Cross(close, Color.White, 30f, 7f);
 
             var button = close.AddComponent<Button>();
             button.TargetGraphic = closeFace;

@@ -194,7 +194,7 @@ public sealed class Settings : MainPopup
         popup.TxtUsernameValue = ShellWidgets.Field(nameRow, "NewName", new Vector2(300f, 66f), new Vector2(-50f, 0f), "CHANGE_USERNAME", PlayerNameRule.MaximumLength);
         var accept = Widgets.Placed(nameRow, "EnterName", new Vector2(84f, 66f), new Vector2(158f, 0f));
         popup.BtnEnterName = Widgets.CandyPill(accept, ShellWidgets.PlayGreen);
-        Check(accept, Color.White, 30f);
+        ShellWidgets.Check(accept, Color.White, 30f);
         var refusedRow = Widgets.Placed(rows, "Refused", new Vector2(RowWidth, 26f), Vector2.Zero);
         popup.TxtRefused = ShellWidgets.Localized(refusedRow, "Text", new Vector2(RowWidth, 26f), Vector2.Zero, "NAME_REFUSED", 18f, FontWeight.Bold, Color.FromHex("#DC2626"));
 
@@ -220,31 +220,11 @@ public sealed class Settings : MainPopup
         var button = Widgets.CandyPill(face, MatchPalette.PanelShade.WithAlpha(0.15f));
         var on = Widgets.Placed(face, "On", new Vector2(58f, 58f), new Vector2(32f, 2f));
         Widgets.Shape(on, ShellWidgets.PlayGreen, ImageShape.Circle).ShadowColor = MatchPalette.TileShadow;
-        Check(on, Color.White, 26f);
+        ShellWidgets.Check(on, Color.White, 26f);
         var off = Widgets.Placed(face, "Off", new Vector2(58f, 58f), new Vector2(-32f, 2f));
         Widgets.Shape(off, ScreenPalette.Defeat, ImageShape.Circle).ShadowColor = MatchPalette.TileShadow;
-        Cross(off, Color.White, 26f);
+        ShellWidgets.Cross(off, Color.White, 26f, 26f * 0.2f);
         return (button, on, off);
     }
 
-    internal static void Check(GameObject parent, Color color, float size)
-    {
-        var mark = Widgets.Placed(parent, "Check", new Vector2(size, size), new Vector2(0f, 2f));
-        var shortBar = Widgets.Placed(mark, "Short", new Vector2(size * 0.45f, size * 0.2f), new Vector2(-size * 0.22f, -size * 0.05f));
-        shortBar.RectTransform.Rotation = -45f;
-        Widgets.Shape(shortBar, color, ImageShape.RoundedRect, size * 0.1f);
-        var longBar = Widgets.Placed(mark, "Long", new Vector2(size * 0.8f, size * 0.2f), new Vector2(size * 0.12f, size * 0.08f));
-        longBar.RectTransform.Rotation = 45f;
-        Widgets.Shape(longBar, color, ImageShape.RoundedRect, size * 0.1f);
-    }
-
-    private static void Cross(GameObject parent, Color color, float size)
-    {
-        foreach (var angle in (ReadOnlySpan<float>)[45f, -45f])
-        {
-            var bar = Widgets.Placed(parent, "Bar", new Vector2(size, size * 0.2f), Vector2.Zero);
-            bar.RectTransform.Rotation = angle;
-            Widgets.Shape(bar, color, ImageShape.RoundedRect, size * 0.1f);
-        }
-    }
 }
