@@ -30,13 +30,7 @@ internal static class BreakdownPanelBuilder
         var listPanel = Widgets.Placed(panel, "ListPanel", new Vector2(300f, 580f), new Vector2(-96f, -165f));
         ScreenWidgets.Panel(listPanel, 22f);
         var window = Widgets.Placed(listPanel, "Window", new Vector2(280f, 560f), Vector2.Zero);
-        var content = window.CreateChild("Content");
-        content.RectTransform.AnchorMin = new Vector2(0f, 1f);
-        content.RectTransform.AnchorMax = new Vector2(1f, 1f);
-        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        content.RectTransform.SizeDelta = new Vector2(0f, 0f);
-        var scroll = window.AddComponent<ScrollView>();
-        scroll.Content = content.RectTransform;
+        var (scroll, content) = ScreenWidgets.ScrollList(window, 0f);
         scroll.RaycastTarget = true;
         view.List = scroll;
 

@@ -9,6 +9,22 @@ namespace Quillfray.Game.UI;
 /// <summary>The screen's own widget builders on top of the match's: candy buttons, panels, rays and small tweens.</summary>
 internal static class ScreenWidgets
 {
+    /// <summary>
+    /// Makes <paramref name="window"/> a scrolling list: its content, anchored to the window's top and as wide, starts
+    /// <paramref name="contentHeight"/> high.
+    /// </summary>
+    public static (ScrollView Scroll, GameObject Content) ScrollList(GameObject window, float contentHeight)
+    {
+        var scroll = window.AddComponent<ScrollView>();
+        var content = window.CreateChild("Content");
+        content.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        content.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        content.RectTransform.SizeDelta = new Vector2(0f, contentHeight);
+        scroll.Content = content.RectTransform;
+        return (scroll, content);
+    }
+
     /// <summary>A candy pill button of <paramref name="size"/> at <paramref name="position"/> with a centred label.</summary>
     public static (Button Button, Text Label) CandyButton(GameObject parent, string name, Vector2 size, Vector2 position, Color color)
     {

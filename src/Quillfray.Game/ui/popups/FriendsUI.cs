@@ -350,18 +350,12 @@ public sealed class FriendsUI : MainPopup
         var section = Widgets.Filling(card, "GamePlayerSection");
         popup.GOGamePlayerSection = section;
         var window = Widgets.Placed(section, "List", new Vector2(FriendRowLayout.Width + 20f, 650f), new Vector2(0f, 10f));
-        popup.List = window.AddComponent<ScrollView>();
-        var content = window.CreateChild("Content");
-        content.RectTransform.AnchorMin = new Vector2(0f, 1f);
-        content.RectTransform.AnchorMax = new Vector2(1f, 1f);
-        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        content.RectTransform.SizeDelta = new Vector2(0f, 650f);
+        (popup.List, var content) = ScreenWidgets.ScrollList(window, 650f);
         var stack = content.AddComponent<StackLayout>();
         stack.Spacing = 8f;
         stack.PaddingStart = 4f;
         stack.PaddingEnd = 8f;
         stack.FitContent = true;
-        popup.List.Content = content.RectTransform;
 
         popup.GORequestSentTitle = Title(content, "SentTitle", "REQUESTS_SENT");
         popup.GORequestReceivedTitle = Title(content, "ReceivedTitle", "REQUEST_RECEIVED");

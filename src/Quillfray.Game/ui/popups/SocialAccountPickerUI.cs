@@ -178,18 +178,12 @@ public sealed class SocialAccountPickerUI : MainPopup
         popup.TxtMessage!.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 60f), new Vector2(0f, 230f));
         popup.TxtMessage.FontSize = 22f;
         var window = Widgets.Placed(card, "Accounts", new Vector2(430f, 500f), new Vector2(0f, -45f));
-        var list = popup.List = window.AddComponent<ScrollView>();
-        var content = window.CreateChild("Content");
-        content.RectTransform.AnchorMin = new Vector2(0f, 1f);
-        content.RectTransform.AnchorMax = new Vector2(1f, 1f);
-        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        content.RectTransform.SizeDelta = new Vector2(0f, 500f);
+        (popup.List, var content) = ScreenWidgets.ScrollList(window, 500f);
         var stack = content.AddComponent<StackLayout>();
         stack.Spacing = AccountRow.Spacing;
         stack.PaddingStart = 4f;
         stack.PaddingEnd = 10f;
         stack.FitContent = true;
-        list.Content = content.RectTransform;
         for (var i = 0; i < RowCount; i++)
         {
             popup.Rows.Add(AccountRow.Build(content, i, Vector2.Zero));
