@@ -82,20 +82,7 @@ internal sealed class BackEndFixture : IDisposable
     }
 
     /// <summary>Collects the events of <paramref name="kind"/> (copies of their records).</summary>
-    public List<EventParam> Record(EVENT_TYPE kind)
-    {
-        var seen = new List<EventParam>();
-        EventManager.StartListening(kind, param => seen.Add(new EventParam
-        {
-            intValue = param.intValue,
-            strValue = param.strValue,
-            strExtraInfo = param.strExtraInfo,
-            boolValue = param.boolValue,
-            douValue = param.douValue,
-            ObjValue = param.ObjValue,
-        }));
-        return seen;
-    }
+    public List<EventParam> Record(EVENT_TYPE kind) => RaisedEvents.Record(kind);
 
     public void Dispose()
     {

@@ -141,10 +141,7 @@ internal sealed class RecordingServices : OfflineMatchServices
 
     public override void CountFinishedMatch() => Calls.Add("CountFinishedMatch");
 
-    public override void SendEvent(EventParam param) => Sent.Add(new EventParam
-    {
-        byteValue = param.byteValue, strValue = param.strValue, strExtraInfo = param.strExtraInfo, intValue = param.intValue, flValue = param.flValue,
-    });
+    public override void SendEvent(EventParam param) => Sent.Add(RaisedEvents.Copy(param));
 
     public override void LeaveRoom() => Calls.Add("LeaveRoom");
 
