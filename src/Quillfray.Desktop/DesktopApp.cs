@@ -110,7 +110,7 @@ internal static class DesktopApp
             Invite = options.Invite,
             AcceptInvite = options.AcceptInvite,
             // The room service lives on the backend's host, and takes the backend session.
-            RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackEndHTTP.SessionToken),
+            RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackendHttp.SessionToken),
             OnlineServices = new ServerOnlineServices(session),
             RoomCallTimeout = DesktopBackend.RoomCallTimeout(options, folders),
         }, built => shell = built);

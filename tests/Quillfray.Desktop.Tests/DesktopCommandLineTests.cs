@@ -49,7 +49,7 @@ public sealed class DesktopCommandLineTests
         Assert.True(options.Screenshots.AtEnd);
         Assert.Equal(new Uri("https://play.example.org/api/"), options.Server);
         Assert.True(options.ReducedMotion);
-        Assert.Equal(Quillfray.Game.Match.DisplayPalette.HIGH_CONTRAST, PaletteNames.Parse(options.Palette));
+        Assert.Equal(Quillfray.Game.Match.DisplayPalette.HighContrast, PaletteNames.Parse(options.Palette));
         Assert.Equal(150, options.TextSize);
         Assert.True(options.ShowWords);
     }

@@ -42,26 +42,26 @@ public sealed class DesktopSocialTests : IDisposable
     {
         var host = new HeadlessHost();
         using var http = DesktopSocial.CreateClient();
-        var pattern = Constants.FACEBOOK_AVATAR_URL;
+        var pattern = Constants.SocialAvatarUrl;
         try
         {
             var provider = DesktopSocial.Install(host.Runtime, http, new Uri("http://127.0.0.1:9000/social"), new NoAccountPicker());
 
-            Assert.Same(provider, FBController.Instance.Provider);
-            Assert.Same(FBController.Instance, SocialNetwork.Current);
-            Assert.IsType<FBSocialAccountSource>(BackEndClientActions.Social);
+            Assert.Same(provider, SocialNetworkClient.Instance.Provider);
+            Assert.Same(SocialNetworkClient.Instance, SocialNetwork.Current);
+            Assert.IsType<SocialNetworkAccountSource>(BackendClientActions.Social);
             Assert.True(SocialNetwork.Current.IsConfigured);
-            Assert.Equal("http://127.0.0.1:9000/social/{0}/picture?type=square", Constants.FACEBOOK_AVATAR_URL);
+            Assert.Equal("http://127.0.0.1:9000/social/{0}/picture?type=square", Constants.SocialAvatarUrl);
             Assert.Equal(DesktopSocial.MaxAnswerBytes, http.MaxResponseContentBufferSize);
         }
         finally
         {
-            host.Runtime.Destroy(FBController.Instance.GameObject);
+            host.Runtime.Destroy(SocialNetworkClient.Instance.GameObject);
             host.RunFrame();
-            Constants.FACEBOOK_AVATAR_URL = pattern;
+            Constants.SocialAvatarUrl = pattern;
             SocialNetwork.Current = new NoSocialNetwork();
-            BackEndClientActions.Social = new NoSocialAccount();
-            Singleton<FBController>.HostRuntime = null;
+            BackendClientActions.Social = new NoSocialAccount();
+            Singleton<SocialNetworkClient>.HostRuntime = null;
             Singleton<AnalyticController>.HostRuntime = null;
         }
     }
@@ -76,14 +76,14 @@ public sealed class DesktopSocialTests : IDisposable
 
             AnalyticController.Instance.SaveMatchNumber(3);
 
-            Assert.False(FBController.Instance.IsConfigured);
+            Assert.False(SocialNetworkClient.Instance.IsConfigured);
         }
         finally
         {
-            host.Runtime.Destroy(FBController.Instance.GameObject);
+            host.Runtime.Destroy(SocialNetworkClient.Instance.GameObject);
             host.Runtime.Destroy(AnalyticController.Instance.GameObject);
             host.RunFrame();
-            Singleton<FBController>.HostRuntime = null;
+            Singleton<SocialNetworkClient>.HostRuntime = null;
             Singleton<AnalyticController>.HostRuntime = null;
         }
     }

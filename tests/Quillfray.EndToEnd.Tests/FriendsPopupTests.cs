@@ -19,7 +19,7 @@ public sealed class FriendsPopupTests
         await client.Until(() => client.Session.IsLoggedIn, "the login");
         using var bruno = await ApiPlayer.LogInAsync(server, "e2e-popup-2");
         using var chloe = await ApiPlayer.LogInAsync(server, "e2e-popup-3");
-        var me = client.Session.myPlayerData.playerModel.id;
+        var me = client.Session.PlayerData.PlayerModel.id;
         var popups = BuildPopups(client);
 
         // The result panel's add-friend button after a match against Bruno.
@@ -32,7 +32,7 @@ public sealed class FriendsPopupTests
         // Chloé's request, accepted from the popup's received row.
         await chloe.CallAsync("friendRequest", new { userid = me });
         await Poll(client);
-        popups.Popups.ShowPopUp(POPUP_TYPE.FriendlyGame);
+        popups.Popups.ShowPopUp(PopupKind.FriendlyGame);
         client.Host.RunFrame();
         var friends = popups.Social.Friends;
         friends.BtnGamePlayer!.Click();
@@ -40,7 +40,7 @@ public sealed class FriendsPopupTests
         var row = friends.FriendRequestElements.Single(r => r.GameObject.ActiveSelf && r.Request!.userid == chloe.UserId);
         row.BtnAccept!.Click();
         Assert.False(row.GameObject.ActiveSelf);
-        await client.Until(() => client.Session.myPlayerData.IsFriend(chloe.UserId), "the acceptance");
+        await client.Until(() => client.Session.PlayerData.IsFriend(chloe.UserId), "the acceptance");
 
         await Poll(client);
         var listed = friends.FriendElements.Where(r => r.GameObject.ActiveSelf).Select(r => r.Friend!.id).ToList();
@@ -57,30 +57,30 @@ public sealed class FriendsPopupTests
         const string account = "1000000000000001";
         try
         {
-            BackEndClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
+            BackendClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
             int firstId;
             using (var first = new HeadlessClient(server, new MemoryPreferences(), "e2e-popup-dup-1"))
             {
                 await first.Until(() => first.Session.IsLoggedIn, "the first login");
-                firstId = first.Session.myPlayerData.playerModel.id;
+                firstId = first.Session.PlayerData.PlayerModel.id;
             }
 
-            BackEndClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
+            BackendClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
             using var second = new HeadlessClient(server, new MemoryPreferences(), "e2e-popup-dup-2");
             var (popups, social) = BuildPopups(second);
-            await second.Until(() => popups.IsShowing(POPUP_TYPE.DuplicateProfile), "the offer");
+            await second.Until(() => popups.IsShowing(PopupKind.DuplicateProfile), "the offer");
             second.Host.RunFrame();
-            Assert.NotEqual(firstId, second.Session.myPlayerData.playerModel.id);   // nothing restored before the choice
+            Assert.NotEqual(firstId, second.Session.PlayerData.PlayerModel.id);   // nothing restored before the choice
             Assert.False(second.Session.CanRequestPlayerStatus);
 
             social.Duplicate.BtnOtherKeepProfile!.Click();
-            await second.Until(() => !popups.IsShowing(POPUP_TYPE.DuplicateProfile), "the restore");
-            Assert.Equal(firstId, second.Session.myPlayerData.playerModel.id);
+            await second.Until(() => !popups.IsShowing(PopupKind.DuplicateProfile), "the restore");
+            Assert.Equal(firstId, second.Session.PlayerData.PlayerModel.id);
             Assert.True(second.Session.CanRequestPlayerStatus);
         }
         finally
         {
-            BackEndClientActions.Social = new NoSocialAccount();
+            BackendClientActions.Social = new NoSocialAccount();
         }
     }
 
@@ -91,8 +91,8 @@ public sealed class FriendsPopupTests
 
     private static async Task Poll(HeadlessClient client)
     {
-        var polls = client.Record(EVENT_TYPE.UI_UPDATE_FRIENDS);
-        client.Session.myPlayerData.GetPlayerStatusOnServer();
+        var polls = client.Record(GameEvent.FriendsChanged);
+        client.Session.PlayerData.GetPlayerStatusOnServer();
         await client.Until(() => polls.Count > 0, "a status poll");
     }
 

@@ -11,8 +11,8 @@ public sealed class FriendsTests
     /// <summary>One status poll of the client, run to its end.</summary>
     private static async Task PollAsync(HeadlessClient client)
     {
-        var polls = client.Record(EVENT_TYPE.UI_UPDATE_FRIENDS);
-        client.Session.myPlayerData.GetPlayerStatusOnServer();
+        var polls = client.Record(GameEvent.FriendsChanged);
+        client.Session.PlayerData.GetPlayerStatusOnServer();
         await client.Until(() => polls.Count > 0, "a status poll");
     }
 
@@ -22,11 +22,11 @@ public sealed class FriendsTests
         await using var scene = await FriendsScene.StartAsync(befriend: false);
         var (server, client, bruno) = (scene.Server, scene.Client, scene.Bruno);
         using var chloe = await ApiPlayer.LogInAsync(server, "e2e-friends-3");
-        var player = client.Session.myPlayerData;
-        var me = player.playerModel.id;
+        var player = client.Session.PlayerData;
+        var me = player.PlayerModel.id;
 
         // The result panel's add-friend button; the next poll lists it as pending on both sides.
-        player.friendController.SendFriendRequest(bruno.UserId);
+        player.FriendController.SendFriendRequest(bruno.UserId);
         await PollAsync(client);
         Assert.True(player.IsPendingRequest(bruno.UserId));
         var received = Assert.Single((await bruno.PollAsync()).GetProperty("requestReceivedPending").EnumerateArray());
@@ -35,22 +35,22 @@ public sealed class FriendsTests
         await bruno.CallAsync("friendResponse", new { requestid = received.GetProperty("id").GetInt32(), accepted = true });
         await PollAsync(client);
         Assert.True(player.IsFriend(bruno.UserId));
-        Assert.True(player.friendController.IsOnline(bruno.UserId));       // Bruno polled a moment ago
-        Assert.Contains(player.friendController.GetFriendList(false), friend => friend.id == bruno.UserId);
+        Assert.True(player.FriendController.IsOnline(bruno.UserId));       // Bruno polled a moment ago
+        Assert.Contains(player.FriendController.GetFriendList(false), friend => friend.id == bruno.UserId);
         var brunoFriends = (await bruno.PollAsync()).GetProperty("onlineFriends").EnumerateArray().Select(f => f.GetProperty("id").GetInt32());
         Assert.Contains(me, brunoFriends);
 
         // The other way: a request received, accepted from the friends popup.
         await chloe.CallAsync("friendRequest", new { userid = me });
         await PollAsync(client);
-        var request = Assert.Single(player.friendController.requestReceived);
-        player.friendController.SetFriendRequest(request.id, true);
+        var request = Assert.Single(player.FriendController.RequestReceived);
+        player.FriendController.SetFriendRequest(request.id, true);
         await client.Until(() => player.IsFriend(chloe.UserId), "the acceptance");
         var updated = (await chloe.PollAsync(request.id)).GetProperty("requestUpdated")[0];
         Assert.Equal(1, updated.GetProperty("status").GetInt32());
         await PollAsync(client);
-        Assert.Empty(player.friendController.requestReceived);
-        Assert.Equal(1, player.playerModel.friends.Count(friend => friend.id == chloe.UserId));
+        Assert.Empty(player.FriendController.RequestReceived);
+        Assert.Equal(1, player.PlayerModel.friends.Count(friend => friend.id == chloe.UserId));
     }
 
     [Fact]
@@ -58,12 +58,12 @@ public sealed class FriendsTests
     {
         await using var scene = await FriendsScene.StartAsync(friendlyMatchSeconds: 2);
         var (client, bruno) = (scene.Client, scene.Bruno);
-        var popup = FriendlyGameRequestController.instance!;
+        var popup = FriendlyGameRequestController.Instance!;
 
         popup.RequestMatch(bruno.UserId);
         await client.Until(() => popup.MessageKey == "WAITING_OPPONENT", "the send");
         var invitation = (await bruno.PollAsync()).GetProperty("friendlyMatch");
-        Assert.Equal(client.Session.myMatchController.friendlyMatchInfo.id, invitation.GetProperty("id").GetInt32());
+        Assert.Equal(client.Session.MatchController.FriendlyMatchInfo.id, invitation.GetProperty("id").GetInt32());
         await client.Until(() => !popup.IsOpen, "the expiry on the sender's side");
         // The sender's turn-down travels through its request line, so the server may hear of it a few frames later.
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
@@ -80,7 +80,7 @@ public sealed class FriendsTests
         // The invited side: the request comes with the poll and closes when it expires.
         var sent = await scene.InviteClientAsync("ES");
         Assert.True(popup.IsOpen);
-        Assert.Equal((false, "ES", sent.GetProperty("id").GetInt32()), (popup.IsSender, popup.Flag.Code, client.Session.myMatchController.friendlyMatchInfo.id));
+        Assert.Equal((false, "ES", sent.GetProperty("id").GetInt32()), (popup.IsSender, popup.Flag.Code, client.Session.MatchController.FriendlyMatchInfo.id));
         await client.Until(() => !popup.IsOpen, "the expiry on the invited side");
     }
 
@@ -89,12 +89,12 @@ public sealed class FriendsTests
     {
         await using var scene = await FriendsScene.StartAsync();
         var (client, bruno) = (scene.Client, scene.Bruno);
-        var popup = FriendlyGameRequestController.instance!;
-        var accepted = client.Record(EVENT_TYPE.FRIENDLYGAME_ACCEPT);
+        var popup = FriendlyGameRequestController.Instance!;
+        var accepted = client.Record(GameEvent.FriendlyGameAccepted);
 
         popup.RequestMatch(bruno.UserId);
         await client.Until(() => popup.MessageKey == "WAITING_OPPONENT", "the send");
-        var id = client.Session.myMatchController.friendlyMatchInfo.id;
+        var id = client.Session.MatchController.FriendlyMatchInfo.id;
         await bruno.CallAsync("setFriendlyMatchRequest", new { requestid = id, accepted = false });
         await client.Until(() => !popup.IsOpen, "the turn-down");
         Assert.Empty(accepted);
@@ -103,7 +103,7 @@ public sealed class FriendsTests
         Assert.True(popup.ShowAccept);
         popup.ActionCancel();
         Assert.False(popup.IsOpen);
-        await client.Until(() => !OrboBackEndAPIRequests.instance!.IsProcessing && OrboBackEndAPIRequests.instance.WaitingCount == 0, "the answer");
+        await client.Until(() => !BackendRequestQueue.Instance!.IsProcessing && BackendRequestQueue.Instance.WaitingCount == 0, "the answer");
         var status = await bruno.CallAsync("getFriendlyMatchRequest", new { requestid = sent.GetProperty("id").GetInt32() });
         Assert.Equal(2, status.GetProperty("status").GetInt32());
         Assert.Empty(accepted);
@@ -114,9 +114,9 @@ public sealed class FriendsTests
     {
         await using var scene = await FriendsScene.StartAsync();
         var (client, bruno) = (scene.Client, scene.Bruno);
-        var popup = FriendlyGameRequestController.instance!;
+        var popup = FriendlyGameRequestController.Instance!;
         var rooms = new List<(int Kind, string? Room)>();
-        EventManager.StartListening(EVENT_TYPE.FRIENDLYGAME_ACCEPT, p => rooms.Add((p.intValue, p.strValue)));
+        EventManager.StartListening(GameEvent.FriendlyGameAccepted, p => rooms.Add((p.IntValue, p.StringValue)));
 
         var sent = await scene.InviteClientAsync("EN_US");
         popup.ActionReceiverAcceptMatch();
@@ -134,33 +134,33 @@ public sealed class FriendsTests
         const string account = "1000000000000001";
         try
         {
-            BackEndClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
+            BackendClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
             int firstId;
             using (var first = new HeadlessClient(server, new MemoryPreferences(), "e2e-social-1"))
             {
-                var saved = first.Record(EVENT_TYPE.SERVER_USER_DATA_VALUE_SAVED);
+                var saved = first.Record(GameEvent.UserDataValueSaved);
                 await first.Until(() => first.Session.IsLoggedIn, "the first login");
-                Assert.Equal(account, first.Session.myPlayerData.playerModel.facebookid);   // the token proved the id
-                first.Session.myPlayerData.SaveUserValue(Constants.USERS_USER_NAME, "Alba", true);
+                Assert.Equal(account, first.Session.PlayerData.PlayerModel.facebookid);   // the token proved the id
+                first.Session.PlayerData.SaveUserValue(Constants.UserName, "Alba", true);
                 await first.Until(() => saved.Count == 1, "the name");
-                firstId = first.Session.myPlayerData.playerModel.id;
+                firstId = first.Session.PlayerData.PlayerModel.id;
             }
 
-            BackEndClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
+            BackendClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
             using var second = new HeadlessClient(server, new MemoryPreferences(), "e2e-social-2");
-            var found = second.Record(EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND);
-            var solved = second.Record(EVENT_TYPE.SERVER_DUPLICATEDPROFILESOLVED);
+            var found = second.Record(GameEvent.DuplicateProfileFound);
+            var solved = second.Record(GameEvent.DuplicateProfileSolved);
             await second.Until(() => solved.Count == 1, "the restore");
 
             Assert.Single(found);
-            var player = second.Session.myPlayerData;
-            Assert.Equal((firstId, "Alba"), (player.playerModel.id, player.UserName));
+            var player = second.Session.PlayerData;
+            Assert.Equal((firstId, "Alba"), (player.PlayerModel.id, player.UserName));
             Assert.True(second.Session.CanRequestPlayerStatus);
             await PollAsync(second);                                         // the restored session's token works
         }
         finally
         {
-            BackEndClientActions.Social = new NoSocialAccount();
+            BackendClientActions.Social = new NoSocialAccount();
         }
     }
 
@@ -170,15 +170,15 @@ public sealed class FriendsTests
         await using var server = await LoopbackServer.StartAsync();
         try
         {
-            BackEndClientActions.Social = new FixedAccount(new SocialAccount("1000000000000002", "Bruno Keller", "not-a-token", []));
+            BackendClientActions.Social = new FixedAccount(new SocialAccount("1000000000000002", "Bruno Keller", "not-a-token", []));
             using var client = new HeadlessClient(server, new MemoryPreferences(), "e2e-social-3");
             await client.Until(() => client.Session.IsLoggedIn, "the login");
 
-            Assert.Equal(string.Empty, client.Session.myPlayerData.playerModel.facebookid);
+            Assert.Equal(string.Empty, client.Session.PlayerData.PlayerModel.facebookid);
         }
         finally
         {
-            BackEndClientActions.Social = new NoSocialAccount();
+            BackendClientActions.Social = new NoSocialAccount();
         }
     }
 
@@ -206,7 +206,7 @@ public sealed class FriendsTests
             var scene = new FriendsScene(server, client, await ApiPlayer.LogInAsync(server, "e2e-friends-2"));
             if (befriend)
             {
-                client.Session.myPlayerData.friendController.SendFriendRequest(scene.Bruno.UserId);
+                client.Session.PlayerData.FriendController.SendFriendRequest(scene.Bruno.UserId);
                 await PollAsync(client);
                 var received = (await scene.Bruno.PollAsync()).GetProperty("requestReceivedPending")[0];
                 await scene.Bruno.CallAsync("friendResponse", new { requestid = received.GetProperty("id").GetInt32(), accepted = true });
@@ -219,7 +219,7 @@ public sealed class FriendsTests
         /// <summary>Bruno invites the client to a friendly match in <paramref name="language"/>; the client's next poll brings it.</summary>
         public async Task<System.Text.Json.JsonElement> InviteClientAsync(string language)
         {
-            var sent = await Bruno.CallAsync("sendFriendlyMatchRequest", new { userid = Client.Session.myPlayerData.playerModel.id, language });
+            var sent = await Bruno.CallAsync("sendFriendlyMatchRequest", new { userid = Client.Session.PlayerData.PlayerModel.id, language });
             await PollAsync(Client);
             return sent;
         }

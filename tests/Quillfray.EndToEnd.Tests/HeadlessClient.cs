@@ -14,7 +14,7 @@ internal sealed class HeadlessClient : IDisposable
     {
         Preferences = preferences;
         Host = new HeadlessHost(preferences: preferences, device: new FixedDevice(UniqueId: deviceId));
-        Session = BackEndClient.Install(Host.Runtime, new BackEndConfiguration
+        Session = BackendClient.Install(Host.Runtime, new BackendConfiguration
         {
             Backend = server.Address,
             PublicKey = server.Settings.PublicKey,
@@ -35,10 +35,10 @@ internal sealed class HeadlessClient : IDisposable
         Assert.True(await Host.RunUntilAsync(condition, TimeSpan.FromSeconds(seconds)), "Timed out waiting for " + what);
 
     /// <summary>Counts the events of <paramref name="kind"/>, with their error codes.</summary>
-    public List<int> Record(EVENT_TYPE kind)
+    public List<int> Record(GameEvent kind)
     {
         var seen = new List<int>();
-        EventManager.StartListening(kind, param => seen.Add(param.intValue));
+        EventManager.StartListening(kind, param => seen.Add(param.IntValue));
         return seen;
     }
 
@@ -51,7 +51,7 @@ internal sealed class HeadlessClient : IDisposable
         }
 
         Host.RunFrame();
-        BackEndClient.Uninstall();
+        BackendClient.Uninstall();
         EventManager.Shutdown();
         GameConfig.ResetToDefaults();
         _http.Dispose();

@@ -13,7 +13,7 @@ public sealed class SceneTests
         scenes.Register("Splash", scene => scene.CreateObject("Logo"));
         scenes.Register("Main", scene => scene.CreateObject("Home").CreateChild("BtnPlay"));
         scenes.LoadNow("Splash");
-        var manager = _host.Runtime.CreateObject("AWSManager");
+        var manager = _host.Runtime.CreateObject("BackendManager");
         _host.Runtime.DontDestroyOnLoad(manager);
         var logo = _host.Runtime.Find("/Logo")!;
         var loaded = new List<string>();
@@ -26,7 +26,7 @@ public sealed class SceneTests
         Assert.True(logo.IsDestroyed);
         Assert.Equal("Main", scenes.ActiveScene.Name);
         Assert.Equal(["Main"], loaded);
-        Assert.Same(manager, _host.Runtime.Find("/AWSManager"));
+        Assert.Same(manager, _host.Runtime.Find("/BackendManager"));
         Assert.NotNull(_host.Runtime.Find("Home/BtnPlay"));
         Assert.NotNull(_host.Runtime.Find("BtnPlay"));
     }

@@ -5,7 +5,7 @@ namespace Quillfray.Game.Tests;
 /// <summary>Records the events of one kind as they are raised, each as a copy of its record.</summary>
 internal static class RaisedEvents
 {
-    public static List<EventParam> Record(EVENT_TYPE kind)
+    public static List<EventParam> Record(GameEvent kind)
     {
         var seen = new List<EventParam>();
         EventManager.StartListening(kind, param => seen.Add(Copy(param)));
@@ -14,8 +14,8 @@ internal static class RaisedEvents
 
     public static EventParam Copy(EventParam param) => new()
     {
-        byteValue = param.byteValue, strValue = param.strValue, strExtraInfo = param.strExtraInfo, intValue = param.intValue,
-        flValue = param.flValue, douValue = param.douValue, boolValue = param.boolValue, ObjValue = param.ObjValue,
-        strBoardModifiersInfo = param.strBoardModifiersInfo,
+        ByteValue = param.ByteValue, StringValue = param.StringValue, ExtraInfo = param.ExtraInfo, IntValue = param.IntValue,
+        FloatValue = param.FloatValue, DoubleValue = param.DoubleValue, BoolValue = param.BoolValue, ObjValue = param.ObjValue,
+        BoardModifiersInfo = param.BoardModifiersInfo,
     };
 }

@@ -1,3 +1,4 @@
+using Quillfray.Words;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
 
@@ -15,23 +16,23 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
 
     public bool IsDifferentVersion => false;
 
-    public string VersionNumber => Constants.LIVE_VERSION;
+    public string VersionNumber => Constants.LiveVersion;
 
     public bool ResultSent => false;
 
     public double GetServerTime() => _start + now();
 
-    public void Initialization() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
+    public void Initialization() => EventManager.TriggerEvent(GameEvent.PlayerLoaded);
 
     public void SaveUserValue(string field, string value)
     {
     }
 
-    public void SetBoardLanguage(BOARD_LANGUAGES language)
+    public void SetBoardLanguage(BoardLanguage language)
     {
     }
 
-    public void GetBoard(int opponentId, BOARD_LANGUAGES language, int totalLetters)
+    public void GetBoard(int opponentId, BoardLanguage language, int totalLetters)
     {
     }
 

@@ -10,9 +10,9 @@ internal static class PaletteNames
     /// <summary>The palette named <paramref name="name"/> (one of <see cref="All"/>), or null for none.</summary>
     public static DisplayPalette? Parse(string? name) => name switch
     {
-        "standard" => DisplayPalette.STANDARD,
-        "high-contrast" => DisplayPalette.HIGH_CONTRAST,
-        "colour-blind" => DisplayPalette.COLOUR_BLIND,
+        "standard" => DisplayPalette.Standard,
+        "high-contrast" => DisplayPalette.HighContrast,
+        "colour-blind" => DisplayPalette.ColourBlind,
         _ => null,
     };
 }

@@ -14,10 +14,10 @@ namespace Quillfray.Desktop.Hosting;
 internal static class DesktopBackend
 {
     /// <summary>The backend client's settings for <paramref name="options"/>; the action log and file cache live in <paramref name="dataDirectory"/>.</summary>
-    public static BackEndConfiguration Configuration(DesktopOptions options, UserFolders folders, string dataDirectory)
+    public static BackendConfiguration Configuration(DesktopOptions options, UserFolders folders, string dataDirectory)
     {
         var settings = LoadSettings(options, folders);
-        return new BackEndConfiguration
+        return new BackendConfiguration
         {
             Backend = options.Server ?? EmbeddedBackend.DefaultAddress,
             ProbeUrl = string.IsNullOrWhiteSpace(settings.ProbeUrl) ? null : new Uri(settings.ProbeUrl),
@@ -32,8 +32,8 @@ internal static class DesktopBackend
         TimeSpan.FromSeconds(LoadSettings(options, folders).RoomCallTimeoutSeconds);
 
     /// <summary>Installs the backend client in <paramref name="runtime"/> on the shared <paramref name="http"/> client.</summary>
-    public static ServerController Install(EngineRuntime runtime, HttpClient http, BackEndConfiguration configuration) =>
-        BackEndClient.Install(runtime, configuration, new HttpClientTransport(http));
+    public static ServerController Install(EngineRuntime runtime, HttpClient http, BackendConfiguration configuration) =>
+        BackendClient.Install(runtime, configuration, new HttpClientTransport(http));
 
     private static ServerSettings LoadSettings(DesktopOptions options, UserFolders folders) =>
         SettingsLoader.Load(options.SettingsFile ?? folders.ExistingSettingsFile, new Dictionary<string, string?>());

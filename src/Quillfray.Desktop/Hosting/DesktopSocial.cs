@@ -39,18 +39,18 @@ internal static class DesktopSocial
 
     /// <summary>
     /// Makes <paramref name="address"/> the social network of the game in <paramref name="runtime"/>: the provider of
-    /// <see cref="FBController"/>, whose login page is <paramref name="picker"/>, the account the backend profile
-    /// links to (its id proven by its token), and the pattern of profile-picture addresses. The shell starts it (<see cref="FBController.Initialization"/>).
+    /// <see cref="SocialNetworkClient"/>, whose login page is <paramref name="picker"/>, the account the backend profile
+    /// links to (its id proven by its token), and the pattern of profile-picture addresses. The shell starts it (<see cref="SocialNetworkClient.Initialization"/>).
     /// </summary>
     public static HttpSocialProvider Install(EngineRuntime runtime, HttpClient http, Uri address, ISocialAccountPicker picker)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var provider = new HttpSocialProvider(http, address, runtime.MainThread) { Picker = picker };
         LiveIn(runtime);
-        FBController.Instance.Provider = provider;
-        SocialNetwork.Current = FBController.Instance;
-        BackEndClientActions.Social = new FBSocialAccountSource(FBController.Instance);
-        Constants.FACEBOOK_AVATAR_URL = provider.BaseAddress.AbsoluteUri + "{0}/picture?type=square";
+        SocialNetworkClient.Instance.Provider = provider;
+        SocialNetwork.Current = SocialNetworkClient.Instance;
+        BackendClientActions.Social = new SocialNetworkAccountSource(SocialNetworkClient.Instance);
+        Constants.SocialAvatarUrl = provider.BaseAddress.AbsoluteUri + "{0}/picture?type=square";
         return provider;
     }
 
@@ -90,7 +90,7 @@ internal static class DesktopSocial
     /// <summary>The social layer's single objects live in <paramref name="runtime"/>.</summary>
     private static void LiveIn(EngineRuntime runtime)
     {
-        Singleton<FBController>.HostRuntime = runtime;
+        Singleton<SocialNetworkClient>.HostRuntime = runtime;
         Singleton<AnalyticController>.HostRuntime = runtime;
     }
 

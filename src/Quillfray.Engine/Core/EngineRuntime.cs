@@ -185,7 +185,7 @@ public sealed class EngineRuntime
     /// <summary>Makes a new active root object in the active scene.</summary>
     public GameObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
 
-    /// <summary>Finds an active object by path ("/AWSManager", "Canvas/Panel") or by name (see <see cref="SceneManager.Find"/>).</summary>
+    /// <summary>Finds an active object by path ("/BackendManager", "Canvas/Panel") or by name (see <see cref="SceneManager.Find"/>).</summary>
     public GameObject? Find(string pathOrName) => Scenes.Find(pathOrName);
 
     /// <summary>Asks for <paramref name="target"/> and its descendants to be destroyed at the end of this frame (once).</summary>

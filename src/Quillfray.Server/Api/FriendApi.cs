@@ -14,7 +14,7 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
         endpoints.Map("friendRequest", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, SendRequestAsync);
         endpoints.Map("friendResponse", WireJson.Default.SetRequest, WireJson.Default.SetFriendResponse, AnswerRequestAsync);
         endpoints.Map("removeFriend", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, RemoveAsync);
-        endpoints.Map("addFBFriends", WireJson.Default.AddFBFriendsRequest, WireJson.Default.AddFBFriendsResponse, AddSocialFriendsAsync);
+        endpoints.Map("addFBFriends", WireJson.Default.AddSocialFriendsRequest, WireJson.Default.AddSocialFriendsResponse, AddSocialFriendsAsync);
     }
 
     /// <summary>"ko" when the two are friends already, a request between them is pending, or the sender has too many requests waiting.</summary>
@@ -43,7 +43,7 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
     private async Task<Outcome<CommonResult>> RemoveAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken) =>
         await store.RemoveFriendAsync(caller.UserId, request.UserId, cancellationToken) ? CommonResult.Ok : CommonResult.Ko;
 
-    private async Task<Outcome<AddFBFriendsResponse>> AddSocialFriendsAsync(Caller caller, AddFBFriendsRequest request, CancellationToken cancellationToken)
+    private async Task<Outcome<AddSocialFriendsResponse>> AddSocialFriendsAsync(Caller caller, AddSocialFriendsRequest request, CancellationToken cancellationToken)
     {
         var check = new InputCheck().Count("FBIDs", request.FBIDs, MaxSocialIds);
         for (var i = 0; i < request.FBIDs.Length; i++)
@@ -60,10 +60,10 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
         var player = await store.GetPlayerAsync(caller.UserId, cancellationToken);
         if (player is null || player.FacebookId.Length == 0)
         {
-            return new AddFBFriendsResponse { Friends = [] };
+            return new AddSocialFriendsResponse { Friends = [] };
         }
 
         var added = await store.AddSocialFriendsAsync(caller.UserId, request.FBIDs, clock.GetUtcNow(), cancellationToken);
-        return new AddFBFriendsResponse { Friends = added.Select(WireIds.ToFriend).ToList() };
+        return new AddSocialFriendsResponse { Friends = added.Select(WireIds.ToFriend).ToList() };
     }
 }

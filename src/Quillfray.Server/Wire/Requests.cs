@@ -181,7 +181,7 @@ public sealed class SetRequest
     public required bool Accepted { get; init; }
 }
 
-public sealed class AddFBFriendsRequest
+public sealed class AddSocialFriendsRequest
 {
     public required string[] FBIDs { get; init; }
 }

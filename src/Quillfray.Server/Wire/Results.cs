@@ -251,7 +251,7 @@ public sealed class SetFriendResponse
     public PlayerFriend? Friend { get; init; }
 }
 
-public sealed class AddFBFriendsResponse
+public sealed class AddSocialFriendsResponse
 {
     [JsonPropertyName("friends")]
     public required List<PlayerFriend> Friends { get; init; }

@@ -34,7 +34,7 @@ public sealed class ShellDevice
         TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow)
     {
         _host = new HeadlessHost(device: new FixedDevice(UniqueId: deviceId));
-        var session = BackEndClient.Install(_host.Runtime, new BackEndConfiguration
+        var session = BackendClient.Install(_host.Runtime, new BackendConfiguration
         {
             Backend = server,
             PublicKey = publicKey,
@@ -48,7 +48,7 @@ public sealed class ShellDevice
             AutoplaySeed = seed,
             MatchTime = matchTime,
             ReducedMotion = true,
-            RoomTransport = () => new SignalRRoomTransport(rooms, () => BackEndHTTP.SessionToken),
+            RoomTransport = () => new SignalRRoomTransport(rooms, () => BackendHttp.SessionToken),
             OnlineServices = new ServerOnlineServices(session),
             Invite = invite,
             AcceptInvite = acceptInvite,
@@ -56,8 +56,8 @@ public sealed class ShellDevice
             RejoinWindow = rejoinWindow,
         }, shell => _shell = shell);
         _host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
-        EventManager.StartListening(EVENT_TYPE.PHOTON_REJOINROOM, _ => Interlocked.Increment(ref _rejoins));
-        EventManager.StartListening(EVENT_TYPE.PHOTON_REJOINROOM_FAIL, _ => Interlocked.Increment(ref _rejoinFailures));
+        EventManager.StartListening(GameEvent.RoomRejoined, _ => Interlocked.Increment(ref _rejoins));
+        EventManager.StartListening(GameEvent.RoomRejoinFailed, _ => Interlocked.Increment(ref _rejoinFailures));
     }
 
     /// <summary>How often the room client got back into its room after losing its link.</summary>

@@ -24,7 +24,7 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     public bool HoldLogin { get; set; }
 
 
-    public List<(int Opponent, BOARD_LANGUAGES Language, int Letters)> BoardRequests { get; } = [];
+    public List<(int Opponent, BoardLanguage Language, int Letters)> BoardRequests { get; } = [];
 
     public List<(int Player, int Opponent)> Results { get; } = [];
 
@@ -48,7 +48,7 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
         if (_loginPending)
         {
             _loginPending = false;
-            EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
+            EventManager.TriggerEvent(GameEvent.PlayerLoaded);
         }
     }
 
@@ -56,18 +56,18 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     {
         SavedNames.Add(value);
         Player = Player with { UserName = value };
-        _param.strValue = field;
-        _param.strExtraInfo = value;
-        EventManager.TriggerEvent(EVENT_TYPE.SERVER_USER_DATA_VALUE_SAVED, _param);
+        _param.StringValue = field;
+        _param.ExtraInfo = value;
+        EventManager.TriggerEvent(GameEvent.UserDataValueSaved, _param);
     }
 
-    public void SetBoardLanguage(BOARD_LANGUAGES language) => Player = Player with { BoardLanguage = language.ToString() };
+    public void SetBoardLanguage(BoardLanguage language) => Player = Player with { BoardLanguage = language.ToString() };
 
-    public void GetBoard(int opponentId, BOARD_LANGUAGES language, int totalLetters)
+    public void GetBoard(int opponentId, BoardLanguage language, int totalLetters)
     {
         BoardRequests.Add((opponentId, language, totalLetters));
         var board = BoardGenerator.Generate(BoardLanguage.EN_US, 11);
-        EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 77, strValue = board.BoardConf, strExtraInfo = board.Words });
+        EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 77, StringValue = board.BoardConf, ExtraInfo = board.Words });
     }
 
     public void SpendLive() => Player = Player with { Lives = Player.Lives - 1, NextLifeTime = GetServerTime() + 1800 };
@@ -77,7 +77,7 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
         Results.Add((playerScore, opponentScore));
         Player = Player with { Elo = Player.Elo + (playerScore >= opponentScore ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
         ResultSent = true;
-        EventManager.TriggerEvent(EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE);
+        EventManager.TriggerEvent(GameEvent.MatchResultSent);
     }
 
 }

@@ -46,7 +46,7 @@ internal sealed class PracticeFixture : IDisposable
     {
         var finder = new TilePathFinder();
         var board = Practice.Match.Board;
-        finder.Read(board.Tiles, board.xSize);
+        finder.Read(board.Tiles, board.XSize);
         var path = new LetterTile[64];
         var length = board.Words.Select(word => finder.Find(word, path)).First(found => found > 0);
         Host.PointerDown(path[0].CanvasCenter);
@@ -65,7 +65,7 @@ internal sealed class PracticeFixture : IDisposable
 
     /// <summary>Reports an opponent word that brings the opponent's total to <paramref name="total"/>.</summary>
     public static void OpponentScores(int total, int points = 4) =>
-        EventManager.TriggerEvent(EVENT_TYPE.SCORE_OPPONENT_WORD, new EventParam { strValue = "ZZZ", flValue = points, intValue = total });
+        EventManager.TriggerEvent(GameEvent.OpponentWordScored, new EventParam { StringValue = "ZZZ", FloatValue = points, IntValue = total });
 
     /// <summary>Runs until the result panel has shown (at most <paramref name="maxSeconds"/>).</summary>
     public bool RunToResult(double maxSeconds = 60) => Host.RunUntil(() => Practice.Summary is not null, maxSeconds);

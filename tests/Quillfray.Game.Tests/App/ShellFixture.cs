@@ -51,7 +51,7 @@ internal sealed class ShellFixture : IDisposable, IClockSource
 
     public double Now => Host.Runtime.Time.Time;
 
-    public bool IsShown(CANVAS_TYPE type) => Shell?.Screens.AllCanvases.Find(c => c.Type == type) is { IsShown: true };
+    public bool IsShown(ScreenKind type) => Shell?.Screens.AllCanvases.Find(c => c.Type == type) is { IsShown: true };
 
     /// <summary>Runs through the splash until the main scene is built.</summary>
     public Shell RunToMain()

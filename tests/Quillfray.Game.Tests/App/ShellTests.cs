@@ -1,3 +1,4 @@
+using Quillfray.Words;
 using Quillfray.Engine.Services;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
@@ -27,14 +28,14 @@ public sealed class ShellTests
         fixture.RunToMain();
 
         fixture.Host.Step(5.5); // half-way between two polls
-        Assert.True(fixture.IsShown(CANVAS_TYPE.Loading));
-        Assert.False(fixture.IsShown(CANVAS_TYPE.Connect));
+        Assert.True(fixture.IsShown(ScreenKind.Loading));
+        Assert.False(fixture.IsShown(ScreenKind.Connect));
 
         fixture.Account.ReleaseLogin();
         fixture.Host.RunFrame();
-        Assert.True(fixture.IsShown(CANVAS_TYPE.Loading), "the next poll has not come yet");
+        Assert.True(fixture.IsShown(ScreenKind.Loading), "the next poll has not come yet");
         fixture.Host.Step(1.05);
-        Assert.True(fixture.IsShown(CANVAS_TYPE.Connect));
+        Assert.True(fixture.IsShown(ScreenKind.Connect));
     }
 
     [Fact]
@@ -43,11 +44,11 @@ public sealed class ShellTests
         using var fixture = new ShellFixture();
         var initialised = 0;
         fixture.RunToMain();
-        EventManager.StartListening(EVENT_TYPE.INIT_GAME, _ => initialised++);
+        EventManager.StartListening(GameEvent.InitGame, _ => initialised++);
 
         fixture.Host.Step(3);
 
-        Assert.True(fixture.IsShown(CANVAS_TYPE.Connect));
+        Assert.True(fixture.IsShown(ScreenKind.Connect));
         Assert.Equal(0, initialised);
     }
 
@@ -59,7 +60,7 @@ public sealed class ShellTests
             var shell = named.RunToMain();
             named.Host.Step(3.5);
 
-            Assert.True(named.IsShown(CANVAS_TYPE.Home));
+            Assert.True(named.IsShown(ScreenKind.Home));
             Assert.Equal("Ada", shell.Home.TxtUserName!.Value);
             Assert.Equal("4", shell.Home.TxtXPCoin!.Value);
             Assert.Equal("3/5", shell.Home.TxtNumberOfLives!.Value);
@@ -69,8 +70,8 @@ public sealed class ShellTests
         var oldShell = old.RunToMain();
         old.Host.Step(4);
 
-        Assert.True(old.IsShown(CANVAS_TYPE.Loading));
-        Assert.True(oldShell.Popups.IsShowing(POPUP_TYPE.OldVersion));
+        Assert.True(old.IsShown(ScreenKind.Loading));
+        Assert.True(oldShell.Popups.IsShowing(PopupKind.OldVersion));
     }
 
     [Fact]
@@ -83,8 +84,8 @@ public sealed class ShellTests
         shell.Home.ButtonFriendly!.Click();
         fixture.Host.RunFrame();
 
-        Assert.True(shell.Popups.IsShowing(POPUP_TYPE.FriendlyGame));
-        Assert.Equal(FriendsUI.SECTION.SELECTOPTION, shell.Social!.Friends.Section);
+        Assert.True(shell.Popups.IsShowing(PopupKind.FriendlyGame));
+        Assert.Equal(FriendsUI.FriendsSection.SelectOption, shell.Social!.Friends.Section);
         Assert.True(shell.Social.Friends.GOSelectSection!.ActiveSelf);
         Assert.False(shell.Social.Friends.GOGamePlayerSection!.ActiveSelf);
     }
@@ -104,7 +105,7 @@ public sealed class ShellTests
             Assert.Equal(summary.LivesBefore - 1, summary.LivesAfter);
             Assert.NotEqual(summary.EloBefore, summary.EloAfter);
             Assert.True(summary.ResultSent);
-            Assert.Equal([(BotMatchRoad.BotUserId, BOARD_LANGUAGES.EN_US, 16)], first.Account.BoardRequests);
+            Assert.Equal([(BotMatchRoad.BotUserId, BoardLanguage.EN_US, 16)], first.Account.BoardRequests);
             Assert.Equal(shell.AutoPlayer!.GuestName, Assert.Single(first.Account.SavedNames));
             Assert.Single(first.Account.Results);
             Assert.False(shell.Main.IsFirstPlay);
@@ -114,7 +115,7 @@ public sealed class ShellTests
 
         using var second = new ShellFixture(autoplay: false, preferences: preferences, setUp: account => account.Player = account.Player with { UserName = "Ada" });
         second.RunToMain();
-        Assert.True(second.Host.RunUntil(() => second.IsShown(CANVAS_TYPE.Home), 10));
+        Assert.True(second.Host.RunUntil(() => second.IsShown(ScreenKind.Home), 10));
         Assert.Null(second.Shell!.Watcher.ReachedAt(ShellWatcher.Connect));
         Assert.False(second.Shell.Main.IsFirstPlay);
         Assert.Equal(1, second.Shell.Main.NumberOfMatches);
@@ -125,7 +126,7 @@ public sealed class ShellTests
     {
         using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
         var shell = fixture.RunToMain();
-        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
 
         shell.Home.ActionPractice();
         Assert.True(fixture.Host.RunUntil(() => shell.Match.Flow.HasEnded, 40));
@@ -140,9 +141,9 @@ public sealed class ShellTests
     {
         using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
         var shell = fixture.RunToMain();
-        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
         var joins = 0;
-        EventManager.StartListening(EVENT_TYPE.PHOTON_WAITINGJOIN, _ => joins++);
+        EventManager.StartListening(GameEvent.WaitingForJoin, _ => joins++);
 
         shell.Home.ActionStart();
         Assert.True(shell.Tutorial.IsShown);
@@ -156,7 +157,7 @@ public sealed class ShellTests
         shell.Tutorial.ActionNext();
         fixture.Host.RunFrame();
         Assert.False(shell.Tutorial.IsShown);
-        Assert.True(fixture.IsShown(CANVAS_TYPE.WaitingRoom));
+        Assert.True(fixture.IsShown(ScreenKind.WaitingRoom));
         Assert.Equal(1, joins);
 
         shell.Waiting.ActionLeave();
@@ -170,20 +171,20 @@ public sealed class ShellTests
     {
         using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
         var shell = fixture.RunToMain();
-        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
         var home = shell.Home;
 
-        EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETLIVESINFO, new EventParam { intValue = 0, douValue = fixture.Account.GetServerTime() + 90.5 });
+        EventManager.TriggerEvent(GameEvent.LivesInfoLoaded, new EventParam { IntValue = 0, DoubleValue = fixture.Account.GetServerTime() + 90.5 });
         Assert.Equal("0/5", home.TxtNumberOfLives!.Value);
         Assert.Equal("01:30", home.TxtNewLiveTime!.Value);
         fixture.Host.Step(1.01);
         Assert.Equal("01:29", home.TxtNewLiveTime.Value);
 
         home.ActionStart();
-        Assert.True(shell.Popups.IsShowing(POPUP_TYPE.Generic));
+        Assert.True(shell.Popups.IsShowing(PopupKind.Generic));
         Assert.False(shell.Tutorial.IsShown);
 
-        EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETLIVESINFO, new EventParam { intValue = 5, douValue = fixture.Account.GetServerTime() + 90 });
+        EventManager.TriggerEvent(GameEvent.LivesInfoLoaded, new EventParam { IntValue = 5, DoubleValue = fixture.Account.GetServerTime() + 90 });
         fixture.Host.Step(2);
         Assert.Equal("Full", home.TxtNewLiveTime.Value);
         Assert.Equal(0, shell.HomeController.NextLiveTimestamp);
@@ -194,20 +195,20 @@ public sealed class ShellTests
     {
         using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
         var shell = fixture.RunToMain();
-        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
         var newGame = shell.Home.ButtonNewGame!.GameObject.GetComponentInChildren<Engine.UI.Text>()!;
         Assert.Equal("New game", newGame.Value);
 
         shell.Home.ActionLanguage();
         fixture.Host.RunFrame();
-        shell.Languages.ChangeLanguages(SystemLanguage.Spanish, BOARD_LANGUAGES.ES);
+        shell.Languages.ChangeLanguages(SystemLanguage.Spanish, BoardLanguage.ES);
         fixture.Host.RunFrame();
 
         Assert.Equal("Nueva partida", newGame.Value);
         Assert.StartsWith("Nivel", shell.Home.TxtXP!.Value, StringComparison.Ordinal);
         Assert.Equal("ES", fixture.Account.Player.BoardLanguage);
-        Assert.Equal(BOARD_LANGUAGES.ES, shell.Home.CurrentFlag!.Language);
-        Assert.False(shell.Popups.IsShowing(POPUP_TYPE.Languages));
+        Assert.Equal(BoardLanguage.ES, shell.Home.CurrentFlag!.Language);
+        Assert.False(shell.Popups.IsShowing(PopupKind.Languages));
         Assert.Equal("es", fixture.Host.Preferences.GetString("language-code"));
     }
 
@@ -216,7 +217,7 @@ public sealed class ShellTests
     {
         using var fixture = new ShellFixture();
         var shell = fixture.RunToMain();
-        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Connect), 10));
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Connect), 10));
         var connect = shell.Connect;
         Assert.False(connect.GOSocial!.ActiveSelf, "no social network is configured");
 
@@ -232,8 +233,8 @@ public sealed class ShellTests
         connect.TxtNickName.Text = "  Robin  ";
         connect.SaveName();
         Assert.Equal(["Robin"], fixture.Account.SavedNames);
-        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 5));
-        Assert.False(shell.Popups.IsShowing(POPUP_TYPE.Loading));
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 5));
+        Assert.False(shell.Popups.IsShowing(PopupKind.Loading));
         Assert.Equal("Robin", shell.Home.TxtUserName!.Value);
     }
 
@@ -242,7 +243,7 @@ public sealed class ShellTests
     {
         using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
         var shell = fixture.RunToMain();
-        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(CANVAS_TYPE.Home), 10));
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
         shell.Home.ActionSettings();
         fixture.Host.RunFrame();
         var settings = shell.Settings;
@@ -263,6 +264,6 @@ public sealed class ShellTests
         settings.OnEnterName();
         Assert.Equal([" Ada Lovelace "], fixture.Account.SavedNames);
         Assert.Equal(" Ada Lovelace ", shell.Home.TxtUserName!.Value);
-        Assert.False(shell.Popups.IsShowing(POPUP_TYPE.Loading));
+        Assert.False(shell.Popups.IsShowing(PopupKind.Loading));
     }
 }

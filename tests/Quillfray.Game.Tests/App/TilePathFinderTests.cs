@@ -23,7 +23,7 @@ public sealed class TilePathFinderTests
         }
 
         var finder = new TilePathFinder();
-        finder.Read(fixture.Board.Tiles, fixture.Board.xSize);
+        finder.Read(fixture.Board.Tiles, fixture.Board.XSize);
         var path = new LetterTile[64];
 
         var length = finder.Find(word, path);
@@ -33,7 +33,7 @@ public sealed class TilePathFinderTests
         Assert.Equal(length, path.Take(length).Distinct().Count());
         for (var i = 1; i < length; i++)
         {
-            Assert.True(Math.Abs(path[i].xCoord - path[i - 1].xCoord) <= 1 && Math.Abs(path[i].yCoord - path[i - 1].yCoord) <= 1);
+            Assert.True(Math.Abs(path[i].XCoord - path[i - 1].XCoord) <= 1 && Math.Abs(path[i].YCoord - path[i - 1].YCoord) <= 1);
         }
     }
 
@@ -46,7 +46,7 @@ public sealed class TilePathFinderTests
         using var fixture = new MatchFixture();
         fixture.LoadBoard();
         var finder = new TilePathFinder();
-        finder.Read(fixture.Board.Tiles, fixture.Board.xSize);
+        finder.Read(fixture.Board.Tiles, fixture.Board.XSize);
 
         Assert.Equal(0, finder.Find(word, new LetterTile[64]));
     }
@@ -57,10 +57,10 @@ public sealed class TilePathFinderTests
         using var fixture = new MatchFixture();
         fixture.LoadBoard();
         var finder = new TilePathFinder();
-        finder.Read(fixture.Board.Tiles, fixture.Board.xSize);
+        finder.Read(fixture.Board.Tiles, fixture.Board.XSize);
         var path = new LetterTile[64];
 
-        Assert.Equal(3, finder.FindNonWord(WordsController.instance.CheckIfWordIsAMatch, path));
-        Assert.False(WordsController.instance.CheckIfWordIsAMatch(path[0].MyLetter + path[1].MyLetter + path[2].MyLetter));
+        Assert.Equal(3, finder.FindNonWord(WordsController.Instance.CheckIfWordIsAMatch, path));
+        Assert.False(WordsController.Instance.CheckIfWordIsAMatch(path[0].MyLetter + path[1].MyLetter + path[2].MyLetter));
     }
 }

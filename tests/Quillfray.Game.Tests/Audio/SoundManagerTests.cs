@@ -43,7 +43,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(SoundNames.GameplayMusicClip, sounds.BackgroundGameplaySource!.Clip!.Name);
         Assert.All([sounds.BackgroundUISource, sounds.BackgroundGameplaySource], s => Assert.True(s.Loop && s.Volume == 0.1f));
         Assert.True(sounds.SoundBackgroundEnabled && sounds.SoundFXEnabled);
-        Assert.Same(sounds, SoundManager.instance);
+        Assert.Same(sounds, SoundManager.Instance);
     }
 
     [Theory]
@@ -189,14 +189,14 @@ public sealed class SoundManagerTests : IDisposable
         var first = Create();
         var second = Create();
 
-        Assert.Same(first, SoundManager.instance);
+        Assert.Same(first, SoundManager.Instance);
         Assert.True(second.GameObject.IsDestroyed);
 
         first.GameObject.Destroy();
         _host.RunFrame();
-        Assert.Null(SoundManager.instance);
+        Assert.Null(SoundManager.Instance);
         var third = Create();
-        Assert.Same(third, SoundManager.instance);
+        Assert.Same(third, SoundManager.Instance);
     }
 
     [Fact]

@@ -37,8 +37,8 @@ public sealed class SpriteLoaderTests : IDisposable
         _host.RunFrames(2);
 
         Assert.True(routine.Done);
-        Assert.Equal((64, 48), (_loader.sp!.Value.Width, _loader.sp.Value.Height));
-        Assert.True(_loader.sp.Value.IsValid);
+        Assert.Equal((64, 48), (_loader.Sprite!.Value.Width, _loader.Sprite.Value.Height));
+        Assert.True(_loader.Sprite.Value.IsValid);
     }
 
     [Theory]
@@ -47,14 +47,14 @@ public sealed class SpriteLoaderTests : IDisposable
     public void A_failed_or_undecodable_download_leaves_no_picture(bool answerWithGarbage)
     {
         _loader.StartCoroutine(_loader.LoadSprite(Texture()));
-        Assert.NotNull(_loader.sp);
+        Assert.NotNull(_loader.Sprite);
 
         var routine = Load(Address);
         _downloader.Answer(answerWithGarbage ? [1, 2, 3, 4] : null);
         _host.RunFrames(2);
 
         Assert.True(routine.Done);
-        Assert.Null(_loader.sp);
+        Assert.Null(_loader.Sprite);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class SpriteLoaderTests : IDisposable
         _host.RunFrames(2);
 
         Assert.True(routine.Done);
-        Assert.Null(_loader.sp);
+        Assert.Null(_loader.Sprite);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class SpriteLoaderTests : IDisposable
         _host.Step(2);
 
         Assert.True(routine.Done);
-        Assert.Null(_loader.sp);
+        Assert.Null(_loader.Sprite);
         Assert.True(_downloader.LastToken.IsCancellationRequested);
     }
 
@@ -95,7 +95,7 @@ public sealed class SpriteLoaderTests : IDisposable
 
         Assert.True(routine.Done);
         Assert.Empty(_downloader.Requests);
-        Assert.Null(_loader.sp);
+        Assert.Null(_loader.Sprite);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class SpriteLoaderTests : IDisposable
         var routine = Load(Address);
 
         Assert.True(routine.Done);
-        Assert.Null(_loader.sp);
+        Assert.Null(_loader.Sprite);
         Assert.Empty(_downloader.Requests);
     }
 
@@ -117,18 +117,18 @@ public sealed class SpriteLoaderTests : IDisposable
         var texture = Texture();
 
         _loader.StartCoroutine(_loader.LoadSprite(texture));
-        Assert.Equal(texture, _loader.sp);
+        Assert.Equal(texture, _loader.Sprite);
 
         _loader.StartCoroutine(_loader.LoadSprite(12345));
-        Assert.Null(_loader.sp);
+        Assert.Null(_loader.Sprite);
 
         _loader.StartCoroutine(_loader.LoadSprite(texture));
         _loader.StartCoroutine(_loader.LoadSprite(null));
-        Assert.Null(_loader.sp);
+        Assert.Null(_loader.Sprite);
 
         _loader.StartCoroutine(_loader.LoadSprite(texture));
         _loader.Clean();
-        Assert.Null(_loader.sp);
+        Assert.Null(_loader.Sprite);
     }
 
     [Fact]

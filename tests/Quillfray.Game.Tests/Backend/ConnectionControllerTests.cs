@@ -5,13 +5,13 @@ namespace Quillfray.Game.Tests.Backend;
 
 public sealed class ConnectionControllerTests : IDisposable
 {
-    private readonly BackEndFixture _game = new();
+    private readonly BackendFixture _game = new();
     private readonly List<(double Time, string Event)> _events = [];
 
     public ConnectionControllerTests()
     {
-        EventManager.StartListening(EVENT_TYPE.SERVER_CONNECTIONLOST, _ => _events.Add((Now, "lost")));
-        EventManager.StartListening(EVENT_TYPE.SERVER_CONNECTIONRETURN, _ => _events.Add((Now, "return")));
+        EventManager.StartListening(GameEvent.ConnectionLost, _ => _events.Add((Now, "lost")));
+        EventManager.StartListening(GameEvent.ConnectionReturned, _ => _events.Add((Now, "return")));
     }
 
     private double Now => _game.Clock.RealtimeSinceStartup;

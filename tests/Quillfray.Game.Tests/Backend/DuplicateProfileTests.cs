@@ -16,25 +16,25 @@ public sealed class DuplicateProfileTests : IDisposable
          "userstatistics":{"elo":1234,"xp":7,"xp_progression":2},"userdata":{"BOARD_LANGUAGE":"ES"},"friends":[]}}
         """;
 
-    private readonly BackEndFixture _game = new();
+    private readonly BackendFixture _game = new();
 
-    public DuplicateProfileTests() => BackEndClientActions.Social = new FixedAccount(new SocialAccount("fb-1", "Alba Reyes", "secret-token", ["fb-2"]));
+    public DuplicateProfileTests() => BackendClientActions.Social = new FixedAccount(new SocialAccount("fb-1", "Alba Reyes", "secret-token", ["fb-2"]));
 
     public void Dispose()
     {
-        BackEndClientActions.Social = new NoSocialAccount();
+        BackendClientActions.Social = new NoSocialAccount();
         _game.Dispose();
     }
 
     private JsonElement LastBody(string endpoint) =>
         JsonDocument.Parse(FakeTransport.Body(_game.Transport.Calls.Last(call => call.Url.Segments[^1] == endpoint))).RootElement;
 
-    private static string LoginWithDuplicate() => BackEndFixture.LoginAnswer.Replace("\"duplicatedProfile\":null", "\"duplicatedProfile\":" + Duplicate, StringComparison.Ordinal);
+    private static string LoginWithDuplicate() => BackendFixture.LoginAnswer.Replace("\"duplicatedProfile\":null", "\"duplicatedProfile\":" + Duplicate, StringComparison.Ordinal);
 
     [Fact]
     public async Task A_login_that_reports_a_duplicate_restores_it_and_status_polls_resume()
     {
-        var solved = _game.Record(EVENT_TYPE.SERVER_DUPLICATEDPROFILESOLVED);
+        var solved = _game.Record(GameEvent.DuplicateProfileSolved);
         await _game.LogIn(new()
         {
             ["login"] = LoginWithDuplicate(),
@@ -49,10 +49,10 @@ public sealed class DuplicateProfileTests : IDisposable
         Assert.Equal(("fb-1", "secret-token"), (login.GetProperty("facebookid").GetString(), login.GetProperty("facebooktoken").GetString()));
         Assert.Equal(9, LastBody("restoreProfile").GetProperty("userid").GetInt32());
         Assert.DoesNotContain("addFBFriends", _game.Transport.Endpoints);  // the queue was emptied before the restore
-        var player = _game.Session.myPlayerData;
-        Assert.Equal(("Alba", 7, "ES"), (player.UserName, player.Level, player.boardLanguage));
+        var player = _game.Session.PlayerData;
+        Assert.Equal(("Alba", 7, "ES"), (player.UserName, player.Level, player.BoardLanguage));
         Assert.True(_game.Session.CanRequestPlayerStatus);
-        Assert.Null(_game.Session.restoreProfileController.duplicatedProfile);
+        Assert.Null(_game.Session.RestoreProfileController.DuplicatedProfile);
 
         await _game.Advance(2.5);
         Assert.Equal("t-9", _game.Transport.Calls.Last().Headers["X-Authorization"]);
@@ -71,37 +71,37 @@ public sealed class DuplicateProfileTests : IDisposable
             ["restoreProfile"] = Restored,
         });
         await _game.UntilIdle();
-        var found = _game.Record(EVENT_TYPE.SERVER_DUPLICATEDPROFILEFOUND);
+        var found = _game.Record(GameEvent.DuplicateProfileFound);
 
-        _game.Session.myPlayerData.playerModel.facebookid = socialId;
-        _game.Session.myPlayerData.UpdateUserInfo();
+        _game.Session.PlayerData.PlayerModel.facebookid = socialId;
+        _game.Session.PlayerData.UpdateUserInfo();
         await _game.UntilIdle();
 
         Assert.Equal(restored ? 1 : 0, found.Count);
         Assert.Equal(restored, _game.Transport.Endpoints.Contains("restoreProfile"));
-        Assert.Equal(restored ? "Alba" : string.Empty, _game.Session.myPlayerData.UserName);
+        Assert.Equal(restored ? "Alba" : string.Empty, _game.Session.PlayerData.UserName);
     }
 
     [Fact]
     public async Task A_failed_restore_is_reported_without_a_popup_and_polls_stay_paused()
     {
-        var errors = _game.Record(EVENT_TYPE.TRIGGER_ERROR);
+        var errors = _game.Record(GameEvent.ErrorRaised);
         await _game.LogIn(new() { ["login"] = LoginWithDuplicate(), ["setUserData"] = "{}", ["addFBFriends"] = """{"friends":[]}""" });
-        await _game.Until(() => errors.Exists(e => e.intValue == Constants.ERRORCODE_DUPLICATEPROFILE), "the failure");
+        await _game.Until(() => errors.Exists(e => e.IntValue == Constants.ErrorCodeDuplicateProfile), "the failure");
 
-        Assert.False(errors.Find(e => e.intValue == Constants.ERRORCODE_DUPLICATEPROFILE)!.boolValue);
+        Assert.False(errors.Find(e => e.IntValue == Constants.ErrorCodeDuplicateProfile)!.BoolValue);
         Assert.False(_game.Session.CanRequestPlayerStatus);
-        Assert.Equal(9, _game.Session.restoreProfileController.duplicatedProfile?.id);
+        Assert.Equal(9, _game.Session.RestoreProfileController.DuplicatedProfile?.id);
     }
 
     [Fact]
     public async Task Keeping_the_current_profile_sends_only_the_discard_and_changes_nothing_shown()
     {
         await _game.LogIn(new() { ["setUserData"] = "{}", ["discardProfile"] = """{"result":"ok"}""" });
-        var resolver = _game.Session.restoreProfileController;
-        resolver.duplicatedProfile = BackEndJson.Deserialize<Game.Backend.Models.DuplicatedProfile>(Duplicate);
-        var choice = new DuplicateProfileModel(resolver, _game.Session.myPlayerData);
-        var solved = _game.Record(EVENT_TYPE.SERVER_DUPLICATEDPROFILESOLVED);
+        var resolver = _game.Session.RestoreProfileController;
+        resolver.DuplicatedProfile = BackendJson.Deserialize<Game.Backend.Models.DuplicatedProfile>(Duplicate);
+        var choice = new DuplicateProfileModel(resolver, _game.Session.PlayerData);
+        var solved = _game.Record(GameEvent.DuplicateProfileSolved);
         Assert.Equal("Alba", choice.Other.Username);
         Assert.EndsWith("1234", choice.Other.LevelText, StringComparison.Ordinal);
 
@@ -110,7 +110,7 @@ public sealed class DuplicateProfileTests : IDisposable
 
         Assert.Equal(9, LastBody("discardProfile").GetProperty("userid").GetInt32());
         Assert.DoesNotContain("restoreProfile", _game.Transport.Endpoints);
-        Assert.Equal(string.Empty, _game.Session.myPlayerData.UserName);
+        Assert.Equal(string.Empty, _game.Session.PlayerData.UserName);
     }
 
     [Theory]
@@ -119,9 +119,9 @@ public sealed class DuplicateProfileTests : IDisposable
     public async Task The_choice_shows_each_profile_s_level_not_its_rating(string levelMember, int otherShown)
     {
         await _game.LogIn(new() { ["setUserData"] = "{}" });
-        var resolver = _game.Session.restoreProfileController;
-        resolver.duplicatedProfile = BackEndJson.Deserialize<Game.Backend.Models.DuplicatedProfile>(Duplicate.Replace(",\"created_at\"", levelMember + ",\"created_at\"", StringComparison.Ordinal));
-        var choice = new DuplicateProfileModel(resolver, _game.Session.myPlayerData);
+        var resolver = _game.Session.RestoreProfileController;
+        resolver.DuplicatedProfile = BackendJson.Deserialize<Game.Backend.Models.DuplicatedProfile>(Duplicate.Replace(",\"created_at\"", levelMember + ",\"created_at\"", StringComparison.Ordinal));
+        var choice = new DuplicateProfileModel(resolver, _game.Session.PlayerData);
         var level = Language.GetText("LEVEL") + " ";
 
         Assert.Equal(level + "1", choice.Current.LevelText);               // this profile: level 1, rated 1000
@@ -138,21 +138,21 @@ public sealed class DuplicateProfileTests : IDisposable
             ["addFBFriends"] = """{"friends":[{"id":4,"username":"Bruno","facebookid":"fb-2"}]}""",
         });
         await _game.UntilIdle();
-        var player = _game.Session.myPlayerData;
+        var player = _game.Session.PlayerData;
 
-        EventManager.TriggerEvent(EVENT_TYPE.FB_LOGINCOMPLETE);
+        EventManager.TriggerEvent(GameEvent.SocialLogInComplete);
         await _game.UntilIdle();
         var push = LastBody("setUserInfo");
         Assert.Equal(("Alba Reyes", "fb-1", "secret-token"),
             (push.GetProperty("username").GetString(), push.GetProperty("facebookid").GetString(), push.GetProperty("facebooktoken").GetString()));
-        Assert.Equal([4], player.friendController.GetFriendList(true).Select(friend => friend.id));
+        Assert.Equal([4], player.FriendController.GetFriendList(true).Select(friend => friend.id));
 
-        BackEndClientActions.Social = new NoSocialAccount();
-        EventManager.TriggerEvent(EVENT_TYPE.FB_LOGOUT);
+        BackendClientActions.Social = new NoSocialAccount();
+        EventManager.TriggerEvent(GameEvent.SocialLoggedOut);
         await _game.UntilIdle();
         push = LastBody("setUserInfo");
         Assert.Equal((string.Empty, string.Empty), (push.GetProperty("facebookid").GetString(), push.GetProperty("facebooktoken").GetString()));
-        Assert.Empty(player.friendController.GetFriendList(true));
+        Assert.Empty(player.FriendController.GetFriendList(true));
     }
 
     private sealed class FixedAccount(SocialAccount account) : ISocialAccountSource

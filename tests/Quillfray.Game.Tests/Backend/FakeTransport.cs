@@ -9,18 +9,18 @@ namespace Quillfray.Game.Tests.Backend;
 /// handles fails as a refused connection would, so no test hangs on it. The probe of the connectivity monitor is
 /// answered by <see cref="Online"/>.
 /// </summary>
-internal sealed class FakeTransport : IBackEndTransport
+internal sealed class FakeTransport : IBackendTransport
 {
     private int _inFlight;
 
     /// <summary>Answers the backend calls; null: every call fails.</summary>
-    public Func<BackEndHttpRequest, Task<BackEndHttpResponse>>? Handler { get; set; }
+    public Func<BackendHttpRequest, Task<BackendHttpResponse>>? Handler { get; set; }
 
     /// <summary>Whether the probe succeeds.</summary>
     public bool Online { get; set; } = true;
 
     /// <summary>The backend calls received, in order (probes not counted).</summary>
-    public ConcurrentQueue<BackEndHttpRequest> Calls { get; } = new();
+    public ConcurrentQueue<BackendHttpRequest> Calls { get; } = new();
 
     /// <summary>The most backend calls that were in flight at once.</summary>
     public int MostInFlight { get; private set; }
@@ -28,11 +28,11 @@ internal sealed class FakeTransport : IBackEndTransport
     /// <summary>The endpoint names received, in order.</summary>
     public IEnumerable<string> Endpoints => Calls.Select(call => call.Url.Segments[^1]);
 
-    public async Task<BackEndHttpResponse> SendAsync(BackEndHttpRequest request, CancellationToken cancellation)
+    public async Task<BackendHttpResponse> SendAsync(BackendHttpRequest request, CancellationToken cancellation)
     {
         if (request.Method == HttpMethod.Get)
         {
-            return Online ? new BackEndHttpResponse(200, "ok") : throw new HttpRequestException(HttpRequestError.ConnectionError, "offline");
+            return Online ? new BackendHttpResponse(200, "ok") : throw new HttpRequestException(HttpRequestError.ConnectionError, "offline");
         }
 
         Calls.Enqueue(request);
@@ -50,10 +50,10 @@ internal sealed class FakeTransport : IBackEndTransport
     }
 
     /// <summary>A success envelope around <paramref name="dataJson"/>.</summary>
-    public static BackEndHttpResponse Ok(string dataJson) => new(200, "{\"code\":200,\"status\":\"OK\",\"data\":" + dataJson + "}");
+    public static BackendHttpResponse Ok(string dataJson) => new(200, "{\"code\":200,\"status\":\"OK\",\"data\":" + dataJson + "}");
 
     /// <summary>The body of a request as text.</summary>
-    public static string Body(BackEndHttpRequest request) => Encoding.UTF8.GetString(request.Body ?? []);
+    public static string Body(BackendHttpRequest request) => Encoding.UTF8.GetString(request.Body ?? []);
 
     /// <summary>Answers each endpoint from <paramref name="answers"/> (endpoint → data JSON); other endpoints fail.</summary>
     public void Answer(IReadOnlyDictionary<string, string> answers) =>

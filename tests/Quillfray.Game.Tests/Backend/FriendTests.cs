@@ -7,7 +7,7 @@ namespace Quillfray.Game.Tests.Backend;
 
 public sealed class FriendTests : IDisposable
 {
-    private readonly BackEndFixture _game = new();
+    private readonly BackendFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -19,20 +19,20 @@ public sealed class FriendTests : IDisposable
     [InlineData(-5, true)]
     public void A_friend_is_online_while_their_last_activity_is_less_than_a_minute_old(int secondsAgo, bool online)
     {
-        var friends = _game.Session.myPlayerData.friendController;
-        var now = CommonFunctions.TimestampToDate(_game.Session.myAWSTimeController.GetServerTime());
+        var friends = _game.Session.PlayerData.FriendController;
+        var now = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime());
 
         friends.CheckOnlineFriends([new OnlineFriends { id = 7, lastupdate = now.AddSeconds(-secondsAgo) }]);
 
         Assert.Equal(online, friends.IsOnline(7));
-        Assert.False(friends.onlineFriends.ContainsKey(8));
+        Assert.False(friends.OnlineFriends.ContainsKey(8));
     }
 
     [Fact]
     public void Only_a_growth_of_the_received_requests_after_the_first_report_is_announced()
     {
-        var friends = _game.Session.myPlayerData.friendController;
-        var news = _game.Record(EVENT_TYPE.SERVER_NEWFRIENDREQUEST);
+        var friends = _game.Session.PlayerData.FriendController;
+        var news = _game.Record(GameEvent.NewFriendRequest);
 
         friends.CheckForReceivedFriendRequestPending([Request(1, 3), Request(2, 4)]);
         Assert.Empty(news);
@@ -42,36 +42,36 @@ public sealed class FriendTests : IDisposable
         Assert.Empty(news);
 
         friends.CheckForReceivedFriendRequestPending([Request(5, 6), Request(7, 8), Request(9, 10)]);
-        Assert.Equal(2, Assert.Single(news).intValue);
+        Assert.Equal(2, Assert.Single(news).IntValue);
     }
 
     [Fact]
     public void An_accepted_request_reported_twice_makes_one_friend_and_only_status_1_counts()
     {
-        var player = _game.Session.myPlayerData;
+        var player = _game.Session.PlayerData;
 
-        player.friendController.CheckForRequestSentUpdated([Request(1, 3, status: 1), Request(2, 4, status: 2)]);
-        player.friendController.CheckForRequestSentUpdated([Request(1, 3, status: 1)]);
+        player.FriendController.CheckForRequestSentUpdated([Request(1, 3, status: 1), Request(2, 4, status: 2)]);
+        player.FriendController.CheckForRequestSentUpdated([Request(1, 3, status: 1)]);
 
-        Assert.Equal([3], player.playerModel.friends.Select(friend => friend.id));
+        Assert.Equal([3], player.PlayerModel.friends.Select(friend => friend.id));
         Assert.True(player.IsFriend(3));
     }
 
     [Fact]
     public void Social_network_friends_and_game_friends_are_listed_apart()
     {
-        var player = _game.Session.myPlayerData;
-        player.playerModel.friends.AddRange([
+        var player = _game.Session.PlayerData;
+        player.PlayerModel.friends.AddRange([
             new PlayerFriend { id = 3, facebookid = "fb-3" },
             new PlayerFriend { id = 4, facebookid = string.Empty },
             new PlayerFriend { id = 5, facebookid = "fb-5" },
         ]);
 
-        Assert.Equal([3, 4, 5], player.friendController.GetFriendList(false).Select(friend => friend.id));   // no social login: all game friends
-        player.friendController.SetSocialFriends(["fb-3", "fb-5", "fb-9"]);
+        Assert.Equal([3, 4, 5], player.FriendController.GetFriendList(false).Select(friend => friend.id));   // no social login: all game friends
+        player.FriendController.SetSocialFriends(["fb-3", "fb-5", "fb-9"]);
 
-        Assert.Equal([3, 5], player.friendController.GetFriendList(true).Select(friend => friend.id));
-        Assert.Equal([4], player.friendController.GetFriendList(false).Select(friend => friend.id));
+        Assert.Equal([3, 5], player.FriendController.GetFriendList(true).Select(friend => friend.id));
+        Assert.Equal([4], player.FriendController.GetFriendList(false).Select(friend => friend.id));
     }
 
     [Fact]
@@ -82,35 +82,35 @@ public sealed class FriendTests : IDisposable
             ["setUserData"] = "{}",
             ["addFBFriends"] = """{"friends":[{"id":9,"username":"Nine","facebookid":"fb-9","elo":1000,"xp":2}]}""",
         });
-        var player = _game.Session.myPlayerData;
-        player.playerModel.friends.Add(new PlayerFriend { id = 3, facebookid = "fb-3" });
-        var updates = _game.Record(EVENT_TYPE.UI_UPDATE_FRIENDS);
+        var player = _game.Session.PlayerData;
+        player.PlayerModel.friends.Add(new PlayerFriend { id = 3, facebookid = "fb-3" });
+        var updates = _game.Record(GameEvent.FriendsChanged);
 
-        player.friendController.SetSocialFriends(["fb-3"]);
-        player.friendController.CheckForNewFBFriends();
+        player.FriendController.SetSocialFriends(["fb-3"]);
+        player.FriendController.CheckForNewSocialFriends();
         Assert.Equal(0, _game.Queue.WaitingCount);                        // every social friend is already a friend: nothing sent
 
-        player.friendController.SetSocialFriends(["fb-3", "fb-9"]);
-        player.friendController.CheckForNewFBFriends();
+        player.FriendController.SetSocialFriends(["fb-3", "fb-9"]);
+        player.FriendController.CheckForNewSocialFriends();
         await _game.Until(() => updates.Count == 1, "the registration");
 
         var sent = _game.Transport.Calls.Last(call => call.Url.Segments[^1] == "addFBFriends");
         Assert.Equal("""["fb-9"]""", JsonDocument.Parse(FakeTransport.Body(sent)).RootElement.GetProperty("FBIDs").GetRawText());
-        Assert.Equal([3, 9], player.playerModel.friends.Select(friend => friend.id));
+        Assert.Equal([3, 9], player.PlayerModel.friends.Select(friend => friend.id));
     }
 
     [Fact]
     public async Task A_removal_applies_only_once_the_server_confirmed_it_and_takes_every_entry()
     {
         await _game.LogIn(new() { ["setUserData"] = "{}", ["removeFriend"] = """{"result":"ok"}""" });
-        var player = _game.Session.myPlayerData;
-        player.playerModel.friends.AddRange([new PlayerFriend { id = 3 }, new PlayerFriend { id = 3 }, new PlayerFriend { id = 4 }]);
+        var player = _game.Session.PlayerData;
+        player.PlayerModel.friends.AddRange([new PlayerFriend { id = 3 }, new PlayerFriend { id = 3 }, new PlayerFriend { id = 4 }]);
 
-        player.friendController.RemoveFriend(3);
-        Assert.Equal(3, player.playerModel.friends.Count);
+        player.FriendController.RemoveFriend(3);
+        Assert.Equal(3, player.PlayerModel.friends.Count);
         await _game.UntilIdle();
 
-        Assert.Equal([4], player.playerModel.friends.Select(friend => friend.id));
+        Assert.Equal([4], player.PlayerModel.friends.Select(friend => friend.id));
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public sealed class FriendTests : IDisposable
             ["getPlayerStatus"] = """{"requestSentPending":[{"id":11,"userid":5},{"id":12,"userid":6}]}""",
             ["friendResponse"] = """{"friend":null}""",
         });
-        var player = _game.Session.myPlayerData;
+        var player = _game.Session.PlayerData;
         player.GetPlayerStatusOnServer();
         await _game.UntilIdle();
         Assert.True(player.IsPendingRequest(6));
@@ -132,20 +132,20 @@ public sealed class FriendTests : IDisposable
         var poll = _game.Transport.Calls.Last(call => call.Url.Segments[^1] == "getPlayerStatus");
         Assert.Equal("[11,12]", JsonDocument.Parse(FakeTransport.Body(poll)).RootElement.GetProperty("friendrequests").GetRawText());
 
-        player.friendController.SetFriendRequest(11, false);
+        player.FriendController.SetFriendRequest(11, false);
         await _game.UntilIdle();
-        Assert.Empty(player.playerModel.friends);
+        Assert.Empty(player.PlayerModel.friends);
     }
 
     [Fact]
     public void The_random_opponent_choice_makes_the_next_match_casual_until_it_ends()
     {
-        var matches = _game.Session.myMatchController;
+        var matches = _game.Session.MatchController;
 
         matches.ChooseRandomOpponent();
-        Assert.Equal((1, false), (matches.friendlyMatchInfo.id, matches.IsCompetitive));
+        Assert.Equal((1, false), (matches.FriendlyMatchInfo.id, matches.IsCompetitive));
 
-        _game.Session.EnableServerRequests(EventManager.EmptyParam);      // what GAME_END does
+        _game.Session.EnableServerRequests(EventManager.EmptyParam);      // what GameEnd does
         Assert.True(matches.IsCompetitive);
     }
 }

@@ -1,3 +1,4 @@
+using Quillfray.Words;
 using System.Globalization;
 using System.Text.Json;
 using Quillfray.Game.Backend;
@@ -8,19 +9,19 @@ namespace Quillfray.Game.Tests.Backend;
 
 public sealed class FriendlyRequestTests : IDisposable
 {
-    private readonly BackEndFixture _game = new();
+    private readonly BackendFixture _game = new();
     private readonly Dictionary<string, string> _answers = new() { ["setUserData"] = "{}", ["setFriendlyMatchRequest"] = """{"result":"ok"}""" };
     private int _status;
 
     public void Dispose() => _game.Dispose();
 
-    private FriendlyGameRequestController Request => FriendlyGameRequestController.instance!;
+    private FriendlyGameRequestController Request => FriendlyGameRequestController.Instance!;
 
     private int Polls => _game.Transport.Endpoints.Count(endpoint => endpoint == "getFriendlyMatchRequest");
 
     /// <summary>An expiry <paramref name="seconds"/> after the current server time, as the server writes it.</summary>
     private string ExpiresIn(double seconds) =>
-        CommonFunctions.TimestampToDate(_game.Session.myAWSTimeController.GetServerTime() + seconds).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime() + seconds).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
 
     /// <summary>Logs in; later changes to <see cref="_answers"/> still count, and the request status comes from <see cref="_status"/>.</summary>
     private async Task LogIn()
@@ -68,7 +69,7 @@ public sealed class FriendlyRequestTests : IDisposable
     public async Task A_turned_down_request_closes_the_senders_popup()
     {
         await SendRequest(expiresIn: 60);
-        var accepted = _game.Record(EVENT_TYPE.FRIENDLYGAME_ACCEPT);
+        var accepted = _game.Record(GameEvent.FriendlyGameAccepted);
         _status = FriendlyGameRequestController.StatusTurnedDown;
 
         await _game.Advance(1.2);
@@ -81,7 +82,7 @@ public sealed class FriendlyRequestTests : IDisposable
     public async Task An_acceptance_that_arrives_after_the_popup_closed_still_moves_the_player_to_the_waiting_room()
     {
         await SendRequest(expiresIn: 1.5);
-        var accepted = _game.Record(EVENT_TYPE.FRIENDLYGAME_ACCEPT);
+        var accepted = _game.Record(GameEvent.FriendlyGameAccepted);
         var gate = new TaskCompletionSource();
         var handler = _game.Transport.Handler!;
         _game.Transport.Handler = async request =>
@@ -104,7 +105,7 @@ public sealed class FriendlyRequestTests : IDisposable
         gate.SetResult();
         await _game.Until(() => accepted.Count == 1, "the late answer");
 
-        Assert.Equal((1, "fm-7"), (accepted[0].intValue, accepted[0].strValue));
+        Assert.Equal((1, "fm-7"), (accepted[0].IntValue, accepted[0].StringValue));
     }
 
     [Fact]
@@ -133,7 +134,7 @@ public sealed class FriendlyRequestTests : IDisposable
     [InlineData(null, false)]
     public void The_request_shows_the_flag_of_its_board_language_or_else_its_code(string? language, bool hasFlag)
     {
-        var spain = new LFlag(BOARD_LANGUAGES.ES, new Engine.Services.TextureHandle(4, 32, 32));
+        var spain = new LFlag(BoardLanguage.ES, new Engine.Services.TextureHandle(4, 32, 32));
         GameConfig.FlagLanguages.Add(spain);
         try
         {
@@ -154,9 +155,9 @@ public sealed class FriendlyRequestTests : IDisposable
     {
         await LogIn();
         _answers["getPlayerStatus"] = $$$"""{"friendlyMatch":{"id":7,"roomname":"fm-7","username":"Alba","expires_at":"{{{ExpiresIn(expiresIn)}}}","language":"XX"}}""";
-        var accepted = _game.Record(EVENT_TYPE.FRIENDLYGAME_ACCEPT);
+        var accepted = _game.Record(GameEvent.FriendlyGameAccepted);
 
-        _game.Session.myPlayerData.GetPlayerStatusOnServer();
+        _game.Session.PlayerData.GetPlayerStatusOnServer();
         await _game.Until(() => Request.FriendName == "Alba", "the invitation");
         _game.Host.RunFrame();
 
@@ -171,6 +172,6 @@ public sealed class FriendlyRequestTests : IDisposable
         Request.ActionReceiverAcceptMatch();
         Assert.False(Request.IsOpen);                                      // closed at once, before the server confirmed
         await _game.Until(() => accepted.Count == 1, "the confirmation");
-        Assert.Equal((2, "fm-7"), (accepted[0].intValue, accepted[0].strValue));
+        Assert.Equal((2, "fm-7"), (accepted[0].IntValue, accepted[0].StringValue));
     }
 }

@@ -6,7 +6,7 @@ namespace Quillfray.Game.Tests.Backend;
 
 public sealed class PlayerDataTests : IDisposable
 {
-    private readonly BackEndFixture _game = new();
+    private readonly BackendFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -20,10 +20,10 @@ public sealed class PlayerDataTests : IDisposable
         profile.userdata["BOARD_LANGUAGE"] = stored.Length == 0 ? JsonValue.Create(string.Empty) : JsonNode.Parse(stored);
         profile.userdata["CONSECUTIVE_WINS"] = JsonValue.Create("3");
 
-        var player = _game.Session.myPlayerData;
+        var player = _game.Session.PlayerData;
         player.ProcessPlayerData(profile);
 
-        Assert.Equal((expected, 3), (player.boardLanguage, player.consecutiveWins));
+        Assert.Equal((expected, 3), (player.BoardLanguage, player.ConsecutiveWins));
         Assert.Equal(pushed ? 1 : 0, _game.Queue.WaitingCount);
     }
 
@@ -32,15 +32,15 @@ public sealed class PlayerDataTests : IDisposable
     {
         await _game.LogIn(new() { ["saveUserDataValue"] = """{"result":"ko"}""", ["setUserData"] = "{}" });
         await _game.UntilIdle();
-        var saved = _game.Record(EVENT_TYPE.SERVER_USER_DATA_VALUE_SAVED);
-        var errors = _game.Record(EVENT_TYPE.TRIGGER_ERROR);
+        var saved = _game.Record(GameEvent.UserDataValueSaved);
+        var errors = _game.Record(GameEvent.ErrorRaised);
 
-        _game.Session.myPlayerData.SaveUserValue(Constants.USERS_USER_NAME, "idiot", true);
+        _game.Session.PlayerData.SaveUserValue(Constants.UserName, "idiot", true);
         await _game.Until(() => errors.Count > 0, "the refusal");
 
         Assert.Empty(saved);
-        Assert.Equal(string.Empty, _game.Session.myPlayerData.UserName);
-        Assert.Equal((Constants.ERRORCODE_SETUSERVALUE, "Server returns KO", false), (errors[0].intValue, errors[0].strValue, errors[0].boolValue));
+        Assert.Equal(string.Empty, _game.Session.PlayerData.UserName);
+        Assert.Equal((Constants.ErrorCodeSetUserValue, "Server returns KO", false), (errors[0].IntValue, errors[0].StringValue, errors[0].BoolValue));
     }
 
     [Fact]
@@ -48,9 +48,9 @@ public sealed class PlayerDataTests : IDisposable
     {
         await _game.LogIn(new() { ["getPlayerStatus"] = """{"requestReceivedPending":[{"id":9,"userid":7}]}""", ["setUserData"] = "{}" });
         await _game.UntilIdle();
-        var lives = _game.Record(EVENT_TYPE.SERVER_GETLIVESINFO);
-        var friends = _game.Record(EVENT_TYPE.UI_UPDATE_FRIENDS);
-        var player = _game.Session.myPlayerData;
+        var lives = _game.Record(GameEvent.LivesInfoLoaded);
+        var friends = _game.Record(GameEvent.FriendsChanged);
+        var player = _game.Session.PlayerData;
 
         player.GetPlayerStatusOnServer();
         await _game.Until(() => friends.Count == 1, "the status answer");

@@ -8,7 +8,7 @@ namespace Quillfray.Game.Tests.Backend;
 
 public sealed class RequestQueueTests : IDisposable
 {
-    private readonly BackEndFixture _game = new();
+    private readonly BackendFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -16,17 +16,17 @@ public sealed class RequestQueueTests : IDisposable
     public async Task A_waiting_call_is_replaced_by_a_later_one_of_its_kind_but_the_running_one_never()
     {
         await _game.LogIn();
-        var gate = new TaskCompletionSource<BackEndHttpResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var gate = new TaskCompletionSource<BackendHttpResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
         _game.Transport.Handler = request => request.Url.Segments[^1] == "getBoard" ? gate.Task : Task.FromResult(FakeTransport.Ok("{}"));
         var answered = new List<string>();
 
-        _game.Queue.AddAPICall(CallFunctions.GET_BOARD, new GetBoardRequest(), _ => answered.Add("board"), e => answered.Add(e.ToString()), false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => answered.Add("board"), e => answered.Add(e.ToString()), false, 0);
         _game.Host.RunFrame();
         Assert.True(_game.Queue.IsProcessing);
-        _game.Queue.AddAPICall(CallFunctions.GET_BOARD, new GetBoardRequest(), _ => answered.Add("board 2"), null, false, 0);
-        _game.Queue.AddAPICall(CallFunctions.GET_PLAYER_STATUS, new GetPlayerStatusRequest(), _ => answered.Add("status 1"), null, false, 0);
-        _game.Queue.AddAPICall(CallFunctions.GET_PLAYER_STATUS, new GetPlayerStatusRequest(), _ => answered.Add("status 2"), null, false, 0);
-        _game.Queue.AddAPICall(CallFunctions.SET_ACTION_LOG, new ActionLogSaveRequest(), _ => answered.Add("log"), null, true, 0);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => answered.Add("board 2"), null, false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetPlayerStatus, new GetPlayerStatusRequest(), _ => answered.Add("status 1"), null, false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetPlayerStatus, new GetPlayerStatusRequest(), _ => answered.Add("status 2"), null, false, 0);
+        _game.Queue.AddApiCall(BackendCall.SetActionLog, new ActionLogSaveRequest(), _ => answered.Add("log"), null, true, 0);
         Assert.Equal(3, _game.Queue.WaitingCount);
 
         gate.SetResult(FakeTransport.Ok("""{"id":1}"""));
@@ -43,15 +43,15 @@ public sealed class RequestQueueTests : IDisposable
     public async Task A_failing_call_is_sent_its_attempts_plus_one_times_then_fails_once(int attempts, int sends)
     {
         await _game.LogIn();
-        _game.Transport.Handler = _ => Task.FromResult(new BackEndHttpResponse(500, "down"));
-        var failures = new List<BackEndError>();
+        _game.Transport.Handler = _ => Task.FromResult(new BackendHttpResponse(500, "down"));
+        var failures = new List<BackendError>();
         var before = _game.Transport.Calls.Count;
 
-        _game.Queue.AddAPICall(CallFunctions.GET_BOARD, new GetBoardRequest(), _ => Assert.Fail("no result"), failures.Add, false, attempts);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => Assert.Fail("no result"), failures.Add, false, attempts);
         await _game.Until(() => failures.Count > 0, "the failure");
         _game.Host.RunFrames(5);
 
-        Assert.Equal(BackEndErrorCode.ServiceUnavailable, Assert.Single(failures).Error);
+        Assert.Equal(BackendErrorCode.ServiceUnavailable, Assert.Single(failures).Error);
         Assert.Equal(sends, _game.Transport.Calls.Count - before);
     }
 
@@ -64,7 +64,7 @@ public sealed class RequestQueueTests : IDisposable
         Assert.False(ConnectionController.IsInternetConnection);
         var boards = new List<object?>();
 
-        _game.Queue.AddAPICall(CallFunctions.GET_BOARD, new GetBoardRequest(), result => boards.Add(result.result), null, false, -1);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), result => boards.Add(result.Result), null, false, -1);
         _game.Host.Step(3);
         Assert.Empty(boards);
 
@@ -76,20 +76,20 @@ public sealed class RequestQueueTests : IDisposable
     public async Task Too_many_calls_waiting_offline_drop_reports_first_and_then_refuse_new_calls()
     {
         _game.Transport.Online = false;
-        var refused = new List<BackEndError>();
-        _game.Queue.AddAPICall(CallFunctions.REPORT_ERROR, new ErrorReportRequest(), null, null, false, -1);
-        for (var i = 1; i < OrboBackEndAPIRequests.MaxWaitingCalls; i++)
+        var refused = new List<BackendError>();
+        _game.Queue.AddApiCall(BackendCall.ReportError, new ErrorReportRequest(), null, null, false, -1);
+        for (var i = 1; i < BackendRequestQueue.MaxWaitingCalls; i++)
         {
-            _game.Queue.AddAPICall(CallFunctions.GET_BOARD, new GetBoardRequest(), null, refused.Add, true, -1);
+            _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), null, refused.Add, true, -1);
         }
 
-        _game.Queue.AddAPICall(CallFunctions.GET_FILES_CONTENT, new GetFilesContentRequest(), null, refused.Add, false, -1);
-        Assert.Equal(OrboBackEndAPIRequests.MaxWaitingCalls, _game.Queue.WaitingCount);
+        _game.Queue.AddApiCall(BackendCall.GetFilesContent, new GetFilesContentRequest(), null, refused.Add, false, -1);
+        Assert.Equal(BackendRequestQueue.MaxWaitingCalls, _game.Queue.WaitingCount);
         Assert.Empty(refused);
 
-        _game.Queue.AddAPICall(CallFunctions.PUT_FILES_CONTENT, new PutFileContentRequest(), null, refused.Add, false, -1);
-        Assert.Equal(BackEndErrorCode.NoInternetConnection, Assert.Single(refused).Error);
-        Assert.Equal(OrboBackEndAPIRequests.MaxWaitingCalls, _game.Queue.WaitingCount);
+        _game.Queue.AddApiCall(BackendCall.PutFilesContent, new PutFileContentRequest(), null, refused.Add, false, -1);
+        Assert.Equal(BackendErrorCode.NoInternetConnection, Assert.Single(refused).Error);
+        Assert.Equal(BackendRequestQueue.MaxWaitingCalls, _game.Queue.WaitingCount);
     }
 
     [Fact]
@@ -102,18 +102,18 @@ public sealed class RequestQueueTests : IDisposable
             return FakeTransport.Ok("{}");
         };
         var done = 0;
-        _game.Queue.AddAPICall(CallFunctions.GET_BOARD, new GetBoardRequest(), _ => done++, null, false, 0);
-        _game.Queue.AddAPICall(CallFunctions.GET_PLAYER_STATUS, new GetPlayerStatusRequest(), _ => done++, null, false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => done++, null, false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetPlayerStatus, new GetPlayerStatusRequest(), _ => done++, null, false, 0);
         _game.Host.RunFrame();
 
         _game.Queue.EmptyQueue();
         _game.Queue.Initialize();
-        foreach (var function in new[] { CallFunctions.GET_BOARD, CallFunctions.REMOVE_FRIEND, CallFunctions.GET_APP_CONF, CallFunctions.SPENDLIVE })
+        foreach (var function in new[] { BackendCall.GetBoard, BackendCall.RemoveFriend, BackendCall.GetAppConf, BackendCall.SpendLife })
         {
-            _game.Queue.AddAPICall(function, null, _ => done++, null, false, 0);
+            _game.Queue.AddApiCall(function, null, _ => done++, null, false, 0);
         }
 
-        await _game.Until(() => !_game.Queue.IsProcessing && _game.Queue.WaitingCount == 0 && BackEndHTTP.GetPendingMessages() == 0, "the line");
+        await _game.Until(() => !_game.Queue.IsProcessing && _game.Queue.WaitingCount == 0 && BackendHttp.GetPendingMessages() == 0, "the line");
         Assert.Equal(1, _game.Transport.MostInFlight);
     }
 
@@ -121,10 +121,10 @@ public sealed class RequestQueueTests : IDisposable
     public async Task A_call_before_any_login_fails_at_the_gate_with_1101_and_sends_nothing()
     {
         await _game.Until(() => ConnectionController.IsInternetConnection, "the first probe");
-        var errors = new List<BackEndError>();
-        BackEndClientAPI.CheckApiCall<CommonResult>("spendLive", null, null, errors.Add, AuthType.LoginSession);
+        var errors = new List<BackendError>();
+        BackendClientApi.CheckApiCall<CommonResult>("spendLive", null, null, errors.Add, AuthType.LoginSession);
 
-        Assert.Equal(BackEndErrorCode.ClientNotLogged, Assert.Single(errors).Error);
+        Assert.Equal(BackendErrorCode.ClientNotLogged, Assert.Single(errors).Error);
         await Task.Delay(20);
         Assert.Empty(_game.Transport.Calls);
     }
@@ -133,13 +133,13 @@ public sealed class RequestQueueTests : IDisposable
     public async Task An_expired_session_is_renewed_before_the_call_goes_out()
     {
         await _game.LogIn(new() { ["getBoard"] = """{"id":3}""" });
-        var expired = _game.Record(EVENT_TYPE.SERVER_TOKENEXPIRED);
-        var updated = _game.Record(EVENT_TYPE.SERVER_TOKENUPDATED);
-        BackEndHTTP.UpdateExpireTimeToken(0);
+        var expired = _game.Record(GameEvent.TokenExpired);
+        var updated = _game.Record(GameEvent.TokenUpdated);
+        BackendHttp.UpdateExpireTimeToken(0);
         var before = _game.Transport.Calls.Count;
         var boards = 0;
 
-        _game.Queue.AddAPICall(CallFunctions.GET_BOARD, new GetBoardRequest(), _ => boards++, null, false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => boards++, null, false, 0);
         await _game.Until(() => boards == 1, "the board");
 
         // The device description and the gated call are both sent after the renewal; they travel side by side.
@@ -148,7 +148,7 @@ public sealed class RequestQueueTests : IDisposable
         Assert.Equal(["getBoard", "setDeviceInfo"], sent.Skip(1).Order());
         Assert.Single(expired);
         Assert.Single(updated);
-        Assert.Equal(LoginState.Logged, BackEndHTTP.IsClientLoggedIn());
+        Assert.Equal(LoginState.Logged, BackendHttp.IsClientLoggedIn());
     }
 
     [Fact]
@@ -159,43 +159,56 @@ public sealed class RequestQueueTests : IDisposable
         _game.Transport.Handler = request => request.Url.Segments[^1] == "sendMatchResult"
             ? throw new HttpRequestException(HttpRequestError.ConnectionError, "server away")
             : Task.FromResult(FakeTransport.Ok("{}"));
-        var errors = _game.Record(EVENT_TYPE.TRIGGER_ERROR);
-        _game.Session.myMatchController.currentBoardId = 41;
+        var errors = _game.Record(GameEvent.ErrorRaised);
+        _game.Session.MatchController.CurrentBoardId = 41;
 
-        _game.Session.myPlayerData.SpendLive();
-        _game.Session.myMatchController.SendMatchResult(120, 80);
-        Assert.Equal([CallFunctions.SPENDLIVE, CallFunctions.SEND_MATCH_RESULT], new PendingCallStore(store).Load().Select(call => call.Function));
-        await _game.Until(() => errors.Exists(e => e.intValue == Constants.ERRORCODE_SENDMATCHRESULT), "the failed result");
-        Assert.False(errors.Single(e => e.intValue == Constants.ERRORCODE_SENDMATCHRESULT).boolValue, "no popup for a result that will be sent again");
+        _game.Session.PlayerData.SpendLive();
+        _game.Session.MatchController.SendMatchResult(120, 80);
+        Assert.Equal([BackendCall.SpendLife, BackendCall.SendMatchResult], new PendingCallStore(store).Load().Select(call => call.Function));
+        await _game.Until(() => errors.Exists(e => e.IntValue == Constants.ErrorCodeSendMatchResult), "the failed result");
+        Assert.False(errors.Single(e => e.IntValue == Constants.ErrorCodeSendMatchResult).BoolValue, "no popup for a result that will be sent again");
         await _game.Until(() => new PendingCallStore(store).Load().Count == 1, "the spent life answered");
-        Assert.Equal(CallFunctions.SEND_MATCH_RESULT, new PendingCallStore(store).Load()[0].Function);
+        Assert.Equal(BackendCall.SendMatchResult, new PendingCallStore(store).Load()[0].Function);
 
         // The game restarts on the same profile; the server is back.
         _game.Dispose();
-        using var restarted = new BackEndFixture(store);
-        var completed = restarted.Record(EVENT_TYPE.SERVER_SENDMATCHRESULTCOMPLETE);
+        using var restarted = new BackendFixture(store);
+        var completed = restarted.Record(GameEvent.MatchResultSent);
         await restarted.LogIn(new() { ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""" });
         await restarted.Until(() => completed.Count == 1, "the resent result");
 
         Assert.Equal("""{"myscore":120,"enemyscore":80,"boardid":41}""", FakeTransport.Body(restarted.Transport.Calls.Single(c => c.Url.Segments[^1] == "sendMatchResult")));
-        Assert.Equal(1016, restarted.Session.myPlayerData.playerModel.userstatistics.elo);
+        Assert.Equal(1016, restarted.Session.PlayerData.PlayerModel.userstatistics.elo);
         Assert.Empty(new PendingCallStore(store).Load());
         restarted.Host.Step(10);
         Assert.Single(restarted.Transport.Calls, c => c.Url.Segments[^1] == "sendMatchResult");
     }
 
     [Fact]
+    public void Kept_calls_are_stored_under_the_names_earlier_versions_wrote()
+    {
+        var store = new PendingCallStore(_game.Preferences);
+        _game.Preferences.SetString(LocalStorageKeys.PendingServerCalls,
+            """[{"Key":"a","Function":"SPENDLIVE","Request":null},{"Key":"b","Function":"SEND_MATCH_RESULT","Request":"{}"}]""");
+
+        Assert.Equal([BackendCall.SpendLife, BackendCall.SendMatchResult], store.Load().Select(call => call.Function));
+
+        store.Add(BackendCall.SendMatchResult, null);
+        Assert.Contains("\"Function\":\"SEND_MATCH_RESULT\"", _game.Preferences.GetString(LocalStorageKeys.PendingServerCalls, ""), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_result_the_server_refused_is_not_sent_again()
     {
         await _game.LogIn(new() { ["sendMatchResult"] = "x" });
-        _game.Transport.Handler = _ => Task.FromResult(new BackEndHttpResponse(200,
+        _game.Transport.Handler = _ => Task.FromResult(new BackendHttpResponse(200,
             """{"code":400,"status":"BadRequest","errorCode":400,"errorMessage":"score too high"}"""));
-        var errors = _game.Record(EVENT_TYPE.TRIGGER_ERROR);
+        var errors = _game.Record(GameEvent.ErrorRaised);
 
-        _game.Session.myMatchController.SendMatchResult(99999, 0);
+        _game.Session.MatchController.SendMatchResult(99999, 0);
         await _game.Until(() => errors.Count == 1, "the refusal");
 
-        Assert.True(errors[0].boolValue, "a refusal shows the popup");
+        Assert.True(errors[0].BoolValue, "a refusal shows the popup");
         Assert.Equal("""{"myscore":99999,"enemyscore":0}""", FakeTransport.Body(_game.Transport.Calls.Last()));
         Assert.Empty(new PendingCallStore(_game.Preferences).Load());
     }

@@ -6,13 +6,13 @@ namespace Quillfray.Game.Tests.Backend;
 /// <summary>The error reporter, the action log and the remote files.</summary>
 public sealed class ServicesTests : IDisposable
 {
-    private readonly BackEndFixture _game;
+    private readonly BackendFixture _game;
     private readonly string _folder = Directory.CreateTempSubdirectory("quillfray-files-").FullName;
     private readonly List<string> _popups = [];
 
     public ServicesTests()
     {
-        _game = new BackEndFixture(dataDirectory: _folder);
+        _game = new BackendFixture(dataDirectory: _folder);
         ErrorController.ShowGenericPopup = (title, message) => _popups.Add(title + ": " + message);
         ErrorController.ShowSomethingWrongPopup = () => _popups.Add("something wrong");
         GenericFunctions.SigningText = "signing";
@@ -27,15 +27,15 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Constants.ERRORCODE_VERSION, true, "Version: There is a new version in the store! Go for it!", false)]
-    [InlineData(Constants.ERRORCODE_GETBOARD, false, null, true)]
-    [InlineData(Constants.ERRORCODE_GETBOARD, true, "something wrong", true)]
+    [InlineData(Constants.ErrorCodeVersion, true, "Version: There is a new version in the store! Go for it!", false)]
+    [InlineData(Constants.ErrorCodeGetBoard, false, null, true)]
+    [InlineData(Constants.ErrorCodeGetBoard, true, "something wrong", true)]
     public async Task An_error_event_is_reported_and_shows_the_popup_it_asks_for(int code, bool popup, string? shown, bool reported)
     {
         await _game.LogIn(new() { ["reportAppError"] = """{"outcome":"ok"}""", ["setUserData"] = "{}" });
         await _game.UntilIdle();
 
-        EventManager.TriggerEvent(EVENT_TYPE.TRIGGER_ERROR, new EventParam { intValue = code, strValue = "can't load", boolValue = popup });
+        EventManager.TriggerEvent(GameEvent.ErrorRaised, new EventParam { IntValue = code, StringValue = "can't load", BoolValue = popup });
         await _game.UntilIdle();
 
         Assert.Equal(shown is null ? [] : [shown], _popups);
@@ -58,18 +58,18 @@ public sealed class ServicesTests : IDisposable
     [Fact]
     public async Task A_synchronisation_downloads_only_missing_or_changed_files_and_stores_them_signed()
     {
-        File.WriteAllText(Path.Combine(_folder, "kept.txt"), GenericFunctions.encryptWithSignature("old", true));
-        File.WriteAllText(Path.Combine(_folder, "stale.txt"), GenericFunctions.encryptWithSignature("old", true));
+        File.WriteAllText(Path.Combine(_folder, "kept.txt"), GenericFunctions.EncryptWithSignature("old", true));
+        File.WriteAllText(Path.Combine(_folder, "stale.txt"), GenericFunctions.EncryptWithSignature("old", true));
         await _game.LogIn(new()
         {
             ["setUserData"] = "{}",
             ["getFilesVersion"] = """{"files":{"kept.txt":{"fileid":"kept.txt","version":1,"hash":""},"stale.txt":{"fileid":"stale.txt","version":2,"hash":"00"},"new.txt":{"fileid":"new.txt","version":1,"hash":"00"},"../evil":{"fileid":"../evil","version":1,"hash":""}}}""",
             ["getFilesContent"] = $$$"""{"s3filesContent":{"stale.txt":"{{{GenericFunctions.EncodeToBase64("fresh")}}}","new.txt":"{{{GenericFunctions.EncodeToBase64("tips")}}}","empty.txt":"","../evil":"{{{GenericFunctions.EncodeToBase64("x")}}}"}}""",
         });
-        var files = _game.Session.myS3FilesController;
+        var files = _game.Session.RemoteFiles;
         var outcome = new List<string>();
-        files.onGetFilesContentComplete += () => outcome.Add("complete");
-        files.onGetFilesContentFailed += outcome.Add;
+        files.OnGetFilesContentComplete += () => outcome.Add("complete");
+        files.OnGetFilesContentFailed += outcome.Add;
 
         files.GetFilesVersion();
         await _game.Until(() => outcome.Count > 0, "the synchronisation");
@@ -85,14 +85,14 @@ public sealed class ServicesTests : IDisposable
     [Fact]
     public void A_local_file_that_does_not_verify_reads_as_false_and_an_empty_id_fails_at_once()
     {
-        File.WriteAllText(Path.Combine(_folder, "bar.txt"), GenericFunctions.encryptWithSignature("a|b", true));
+        File.WriteAllText(Path.Combine(_folder, "bar.txt"), GenericFunctions.EncryptWithSignature("a|b", true));
         var failures = new List<string>();
-        var files = _game.Session.myS3FilesController;
-        files.onGetFilesContentFailed += failures.Add;
+        var files = _game.Session.RemoteFiles;
+        files.OnGetFilesContentFailed += failures.Add;
 
         Assert.Equal("FALSE", files.GetFile("bar.txt"));
         Assert.Equal(string.Empty, files.GetFile("missing.txt"));
-        files.GetS3File(string.Empty);
+        files.GetCachedFile(string.Empty);
         Assert.Equal([string.Empty], failures);
         Assert.Equal(0, _game.Queue.WaitingCount);
     }

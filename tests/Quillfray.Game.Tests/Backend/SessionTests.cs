@@ -6,7 +6,7 @@ namespace Quillfray.Game.Tests.Backend;
 
 public sealed class SessionTests : IDisposable
 {
-    private readonly BackEndFixture _game = new();
+    private readonly BackendFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -24,24 +24,24 @@ public sealed class SessionTests : IDisposable
     public async Task The_status_poll_runs_two_seconds_after_login_then_every_period_and_not_during_a_match()
     {
         await _game.LogIn(StatusAnswers());
-        var lives = _game.Record(EVENT_TYPE.SERVER_GETLIVESINFO);
+        var lives = _game.Record(GameEvent.LivesInfoLoaded);
 
         await Advance(1.8);
         Assert.Equal(0, StatusPolls);
         await Advance(0.5);
         Assert.Equal(1, StatusPolls);
-        Assert.Equal(4, Assert.Single(lives).intValue);
-        Assert.Equal(4, _game.Session.myPlayerData.Lives);
+        Assert.Equal(4, Assert.Single(lives).IntValue);
+        Assert.Equal(4, _game.Session.PlayerData.Lives);
 
         await Advance(29);
         Assert.Equal(1, StatusPolls);
         await Advance(1.5);
         Assert.Equal(2, StatusPolls);
 
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_START);
+        EventManager.TriggerEvent(GameEvent.GameStart);
         await Advance(61);
         Assert.Equal(2, StatusPolls);
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_END);
+        EventManager.TriggerEvent(GameEvent.GameEnd);
         await Advance(30);
         Assert.Equal(3, StatusPolls);
     }
@@ -49,16 +49,16 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public async Task The_login_fills_the_clock_the_rules_and_the_profile_and_announces_the_player()
     {
-        var ready = _game.Record(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
+        var ready = _game.Record(GameEvent.PlayerLoaded);
 
         await _game.LogIn(StatusAnswers());
 
         Assert.Single(ready);
         Assert.Equal(60f, GameConfig.MatchTime);
-        Assert.Equal(63907956000, _game.Session.myAWSTimeController.GetServerTime(), 0);
-        var player = _game.Session.myPlayerData;
+        Assert.Equal(63907956000, _game.Session.ServerClock.GetServerTime(), 0);
+        var player = _game.Session.PlayerData;
         Assert.Equal((1, 0f, 5), (player.Level, player.LevelProgress, player.Lives));
-        Assert.Equal("EN_US", player.boardLanguage);
+        Assert.Equal("EN_US", player.BoardLanguage);
         Assert.Contains("setUserData", _game.Transport.Endpoints);
         Assert.False(_game.Session.IsDifferentVersion);
     }
@@ -66,7 +66,7 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public async Task Malformed_title_data_keeps_the_build_defaults_and_polls_at_the_default_period()
     {
-        var answer = BackEndFixture.LoginAnswer
+        var answer = BackendFixture.LoginAnswer
             .Replace("\"{\\\"timebetweenchecks\\\":30}\"", "\"{\\\"timebetweenchecks\\\":\\\"soon\\\"}\"", StringComparison.Ordinal)
             .Replace("\"{\\\"maxlives\\\":5,\\\"matchtime\\\":60}\"", "\"not json\"", StringComparison.Ordinal);
         var answers = StatusAnswers();
@@ -84,9 +84,9 @@ public sealed class SessionTests : IDisposable
     {
         _game.Transport.Online = false;
         var order = new List<string>();
-        EventManager.StartListening(EVENT_TYPE.SERVER_CONNECTIONLOST, _ => order.Add("lost"));
-        EventManager.StartListening(EVENT_TYPE.SERVER_CONNECTIONRETURN, _ => order.Add("return"));
-        _game.Transport.Answer(new Dictionary<string, string> { ["login"] = BackEndFixture.LoginAnswer, ["setDeviceInfo"] = "{}" });
+        EventManager.StartListening(GameEvent.ConnectionLost, _ => order.Add("lost"));
+        EventManager.StartListening(GameEvent.ConnectionReturned, _ => order.Add("return"));
+        _game.Transport.Answer(new Dictionary<string, string> { ["login"] = BackendFixture.LoginAnswer, ["setDeviceInfo"] = "{}" });
         var loginSent = () => _game.Transport.Endpoints.Contains("login");
 
         _game.Session.Initialization();
@@ -106,7 +106,7 @@ public sealed class SessionTests : IDisposable
     [InlineData("9.9.9", false, false)]
     public void The_version_check_marks_only_a_forced_other_version(string version, bool force, bool different)
     {
-        var old = _game.Record(EVENT_TYPE.SERVER_OLDAPPVERSION);
+        var old = _game.Record(GameEvent.OldAppVersion);
 
         _game.Session.CheckAppVersion(new AppConfiguration { version = version, force = force });
 
@@ -119,8 +119,8 @@ public sealed class SessionTests : IDisposable
     {
         await _game.LogIn(StatusAnswers());
         await Advance(2.5);
-        var player = _game.Session.myPlayerData;
-        var clock = _game.Session.myAWSTimeController;
+        var player = _game.Session.PlayerData;
+        var clock = _game.Session.ServerClock;
 
         var first = player.SecondsToNextLive(clock.GetServerTime());
         Assert.InRange(first, 1790, 1800);
@@ -128,7 +128,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(first - 10, player.SecondsToNextLive(clock.GetServerTime()), 0);
         Assert.Equal("29:", GenericFunctions.GetNiceTime(player.SecondsToNextLive(clock.GetServerTime()))[..3]);
 
-        player.playerModel.userdata[Constants.USERDATA_USER_LIVES] = System.Text.Json.Nodes.JsonValue.Create(GameConfig.MaxLives);
+        player.PlayerModel.userdata[Constants.UserDataLives] = System.Text.Json.Nodes.JsonValue.Create(GameConfig.MaxLives);
         Assert.Equal(0, player.SecondsToNextLive(clock.GetServerTime()));
     }
 
@@ -136,11 +136,11 @@ public sealed class SessionTests : IDisposable
     public void Signed_text_round_trips_and_refuses_what_was_changed()
     {
         GenericFunctions.SigningText = "Quillfray·local-files-signing-key!";
-        var signed = GenericFunctions.encryptWithSignature("tips: ñ", true);
+        var signed = GenericFunctions.EncryptWithSignature("tips: ñ", true);
 
-        Assert.Equal("tips: ñ", GenericFunctions.decryptWithSignature(signed, true));
-        Assert.Equal("FALSE", GenericFunctions.decryptWithSignature(GenericFunctions.EncodeToBase64("tips: x|00"), true));
-        Assert.Equal(GenericFunctions.EncodeToBase64("plain"), GenericFunctions.encryptWithSignature("plain", false));
-        Assert.Null(GenericFunctions.decryptWithSignature("not base64!", true));
+        Assert.Equal("tips: ñ", GenericFunctions.DecryptWithSignature(signed, true));
+        Assert.Equal("FALSE", GenericFunctions.DecryptWithSignature(GenericFunctions.EncodeToBase64("tips: x|00"), true));
+        Assert.Equal(GenericFunctions.EncodeToBase64("plain"), GenericFunctions.EncryptWithSignature("plain", false));
+        Assert.Null(GenericFunctions.DecryptWithSignature("not base64!", true));
     }
 }

@@ -7,7 +7,7 @@ namespace Quillfray.Game.Tests.Backend;
 
 public sealed class TransportTests : IDisposable
 {
-    private readonly BackEndFixture _game = new();
+    private readonly BackendFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -16,14 +16,14 @@ public sealed class TransportTests : IDisposable
     {
         public List<(object Value, bool InFrame)> Calls { get; } = [];
 
-        public BackEndError Error => Assert.IsType<BackEndError>(Assert.Single(Calls).Value);
+        public BackendError Error => Assert.IsType<BackendError>(Assert.Single(Calls).Value);
     }
 
-    private Outcome Call<TResult>(string endpoint, BackEndRequestCommon? request = null, AuthType auth = AuthType.None)
-        where TResult : BackEndResultCommon
+    private Outcome Call<TResult>(string endpoint, BackendRequestCommon? request = null, AuthType auth = AuthType.None)
+        where TResult : BackendResultCommon
     {
         var outcome = new Outcome();
-        BackEndHTTP.ApiCall<TResult>(endpoint, request,
+        BackendHttp.ApiCall<TResult>(endpoint, request,
             result => outcome.Calls.Add((result, _game.Host.Runtime.IsInFrame)),
             error => outcome.Calls.Add((error, _game.Host.Runtime.IsInFrame)), auth);
         return outcome;
@@ -31,27 +31,27 @@ public sealed class TransportTests : IDisposable
 
     private async Task Settle(Outcome outcome)
     {
-        await _game.Until(() => outcome.Calls.Count > 0 && BackEndHTTP.GetPendingMessages() == 0, "the callback");
+        await _game.Until(() => outcome.Calls.Count > 0 && BackendHttp.GetPendingMessages() == 0, "the callback");
         _game.Host.RunFrames(3);
         Assert.All(outcome.Calls, call => Assert.True(call.InFrame, "callbacks run in a frame"));
     }
 
-    public static TheoryData<int, string, int, string?, BackEndErrorCode, string> BadAnswers => new()
+    public static TheoryData<int, string, int, string?, BackendErrorCode, string> BadAnswers => new()
     {
-        { 200, """{"code":401,"status":"Unauthorized","errorCode":498,"errorMessage":"expired"}""", 401, "Unauthorized", BackEndErrorCode.InvalidToken, "expired" },
-        { 200, """{"code":500}""", 500, "BadRequest", BackEndErrorCode.ServiceUnavailable, """{"code":500}""" },
-        { 200, "<html><body>Bad gateway</body></html>", 400, "BadRequest", BackEndErrorCode.ServiceUnavailable, "<html><body>Bad gateway</body></html>" },
-        { 500, "<html><body>Internal Server Error</body></html>", 400, "BadRequest", BackEndErrorCode.ServiceUnavailable, "No response from server" },
-        { 200, "", 400, "BadRequest", BackEndErrorCode.ServiceUnavailable, "" },
-        { 200, """{"code":200,"status":"OK","data":{"id":"not a number"}}""", 400, "BadRequest", BackEndErrorCode.ServiceUnavailable, """{"id":"not a number"}""" },
+        { 200, """{"code":401,"status":"Unauthorized","errorCode":498,"errorMessage":"expired"}""", 401, "Unauthorized", BackendErrorCode.InvalidToken, "expired" },
+        { 200, """{"code":500}""", 500, "BadRequest", BackendErrorCode.ServiceUnavailable, """{"code":500}""" },
+        { 200, "<html><body>Bad gateway</body></html>", 400, "BadRequest", BackendErrorCode.ServiceUnavailable, "<html><body>Bad gateway</body></html>" },
+        { 500, "<html><body>Internal Server Error</body></html>", 400, "BadRequest", BackendErrorCode.ServiceUnavailable, "No response from server" },
+        { 200, "", 400, "BadRequest", BackendErrorCode.ServiceUnavailable, "" },
+        { 200, """{"code":200,"status":"OK","data":{"id":"not a number"}}""", 400, "BadRequest", BackendErrorCode.ServiceUnavailable, """{"id":"not a number"}""" },
     };
 
     [Theory]
     [MemberData(nameof(BadAnswers))]
     public async Task A_bad_answer_ends_in_the_error_callback_once_on_the_main_thread(int status, string body, int httpCode, string? httpStatus,
-        BackEndErrorCode code, string message)
+        BackendErrorCode code, string message)
     {
-        _game.Transport.Handler = _ => Task.FromResult(new BackEndHttpResponse(status, body));
+        _game.Transport.Handler = _ => Task.FromResult(new BackendHttpResponse(status, body));
 
         var outcome = Call<GetBoardResult>("getBoard", new GetBoardRequest());
         await Settle(outcome);
@@ -64,21 +64,21 @@ public sealed class TransportTests : IDisposable
     public async Task A_refused_connection_and_a_time_out_end_in_the_error_callback_with_1123()
     {
         using var http = HttpClientTransport.CreateSharedClient();
-        var real = new BackEndWebRequest(new HttpClientTransport(http), _game.Host.Runtime.MainThread, () => 0);
+        var real = new BackendWebRequest(new HttpClientTransport(http), _game.Host.Runtime.MainThread, () => 0);
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var closedPort = FreePort();
 
-        var outcomes = new List<BackEndError>();
-        BackEndSettings.Configure(new BackEndConfiguration { Backend = new Uri($"http://127.0.0.1:{closedPort}/") }, () => "d");
+        var outcomes = new List<BackendError>();
+        BackendSettings.Configure(new BackendConfiguration { Backend = new Uri($"http://127.0.0.1:{closedPort}/") }, () => "d");
         real.ApiCall<EmptyResult>("servertime", null, _ => Assert.Fail("no result"), outcomes.Add, AuthType.None, null);
-        BackEndSettings.Configure(new BackEndConfiguration { Backend = new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/") }, () => "d");
+        BackendSettings.Configure(new BackendConfiguration { Backend = new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/") }, () => "d");
         real.ApiCall<EmptyResult>("servertime", null, _ => Assert.Fail("no result"), outcomes.Add, AuthType.None, null);
 
         Assert.True(await _game.Host.RunUntilAsync(() => outcomes.Count == 2, TimeSpan.FromSeconds(15)), "both calls end");
         _game.Host.RunFrames(3);
         Assert.Equal(2, outcomes.Count);
-        Assert.All(outcomes, error => Assert.Equal(BackEndErrorCode.ServiceUnavailable, error.Error));
+        Assert.All(outcomes, error => Assert.Equal(BackendErrorCode.ServiceUnavailable, error.Error));
         Assert.Contains(outcomes, error => error.ErrorMessage!.StartsWith("ConnectionError: WebException making http request to: ", StringComparison.Ordinal));
         Assert.Contains(outcomes, error => error.ErrorMessage!.StartsWith("Timeout: WebException making http request to: ", StringComparison.Ordinal));
         Assert.Equal(0, real.GetPendingMessages());
@@ -92,21 +92,21 @@ public sealed class TransportTests : IDisposable
         var outcome = Call<EmptyResult>("servertime");
         await Settle(outcome);
 
-        Assert.Equal(BackEndErrorCode.ServiceUnavailable, outcome.Error.Error);
+        Assert.Equal(BackendErrorCode.ServiceUnavailable, outcome.Error.Error);
     }
 
     [Fact]
     public async Task A_result_waits_for_a_frame_and_the_pending_count_covers_it_until_then()
     {
-        var answer = new TaskCompletionSource<BackEndHttpResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var answer = new TaskCompletionSource<BackendHttpResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
         _game.Transport.Handler = _ => answer.Task;
 
         var outcome = Call<GetBoardResult>("getBoard", new GetBoardRequest { opponentid = 1, language = "ES", boardtype = 16 });
-        Assert.Equal(1, BackEndHTTP.GetPendingMessages());
+        Assert.Equal(1, BackendHttp.GetPendingMessages());
         answer.SetResult(FakeTransport.Ok("""{"id":7,"boardconf":"[]","words":"[]","unknown":true}"""));
         await Task.Delay(50);
         Assert.Empty(outcome.Calls);
-        Assert.Equal(1, BackEndHTTP.GetPendingMessages());
+        Assert.Equal(1, BackendHttp.GetPendingMessages());
 
         await Settle(outcome);
         var board = Assert.IsType<GetBoardResult>(Assert.Single(outcome.Calls).Value);
@@ -119,7 +119,7 @@ public sealed class TransportTests : IDisposable
     public async Task A_call_without_request_sends_null_and_a_session_call_its_token()
     {
         _game.Transport.Handler = _ => Task.FromResult(FakeTransport.Ok("{}"));
-        BackEndHTTP.UpdateAuthToken("secret-token");
+        BackendHttp.UpdateAuthToken("secret-token");
 
         await Settle(Call<EmptyResult>("spendLive", auth: AuthType.LoginSession));
 
@@ -132,30 +132,30 @@ public sealed class TransportTests : IDisposable
     [Fact]
     public async Task A_login_result_keeps_the_session_and_sends_the_device_description_before_its_callback()
     {
-        _game.Transport.Answer(new Dictionary<string, string> { ["login"] = BackEndFixture.LoginAnswer, ["setDeviceInfo"] = "{}" });
+        _game.Transport.Answer(new Dictionary<string, string> { ["login"] = BackendFixture.LoginAnswer, ["setDeviceInfo"] = "{}" });
         var pendingAtCallback = -1;
-        BackEndHTTP.ApiCall<LoginResult>("login", BackEndClientActions.PrepareLogin(), _ => pendingAtCallback = BackEndHTTP.GetPendingMessages(), null, AuthType.None);
+        BackendHttp.ApiCall<LoginResult>("login", BackendClientActions.PrepareLogin(), _ => pendingAtCallback = BackendHttp.GetPendingMessages(), null, AuthType.None);
 
-        await _game.Until(() => pendingAtCallback >= 0 && BackEndHTTP.GetPendingMessages() == 0, "the login and the device description");
+        await _game.Until(() => pendingAtCallback >= 0 && BackendHttp.GetPendingMessages() == 0, "the login and the device description");
 
         Assert.Equal(1, pendingAtCallback);
         Assert.Equal(["login", "setDeviceInfo"], _game.Transport.Endpoints);
         var login = FakeTransport.Body(_game.Transport.Calls.First());
         Assert.Contains("\"platformid\":\"\"", login, StringComparison.Ordinal);
         Assert.Contains("\"hash\":\"" + CommonFunctions.EncryptWithSignature("key", "device-1") + "\"", login, StringComparison.Ordinal);
-        Assert.Equal(LoginState.Logged, BackEndHTTP.IsClientLoggedIn());
+        Assert.Equal(LoginState.Logged, BackendHttp.IsClientLoggedIn());
 
-        BackEndHTTP.ForgetClientCredentials();
-        Assert.Equal(LoginState.NoLogged, BackEndHTTP.IsClientLoggedIn());
+        BackendHttp.ForgetClientCredentials();
+        Assert.Equal(LoginState.NoLogged, BackendHttp.IsClientLoggedIn());
     }
 
     [Fact]
     public void The_session_expires_ten_seconds_before_the_server_says()
     {
         var clock = 1000.0;
-        var transport = new BackEndWebRequest(_game.Transport, _game.Host.Runtime.MainThread, () => clock);
+        var transport = new BackendWebRequest(_game.Transport, _game.Host.Runtime.MainThread, () => clock);
         transport.UpdateAuthToken("t");
-        transport.UpdateExpireTimeToken(2000 - BackEndWebRequest.ExpiryMargin);
+        transport.UpdateExpireTimeToken(2000 - BackendWebRequest.ExpiryMargin);
 
         clock = 1990;
         Assert.Equal(LoginState.Logged, transport.IsClientLoggedIn());
@@ -166,25 +166,25 @@ public sealed class TransportTests : IDisposable
     [Fact]
     public void Error_texts_list_the_details()
     {
-        var error = BackEndHTTP.GenerateBackEndError("""{"code":400,"status":"BadRequest","errorCode":400,"errorMessage":"bad","errorDetails":{"myscore":["too high","negative"]}}""", null);
+        var error = BackendHttp.GenerateBackendError("""{"code":400,"status":"BadRequest","errorCode":400,"errorMessage":"bad","errorDetails":{"myscore":["too high","negative"]}}""", null);
 
         Assert.Equal("BackEnd_Error(400, bad, 400 BadRequest - Details: myscore: too high, negative | )", error.ToString());
         Assert.Equal("bad\nmyscore: too high\nmyscore: negative", error.GenerateErrorReport());
-        Assert.Equal("BackEnd_Error(ClientNotLogged, ClientNotLogged, 0 )", new BackEndError(BackEndErrorCode.ClientNotLogged).ToString());
+        Assert.Equal("BackEnd_Error(ClientNotLogged, ClientNotLogged, 0 )", new BackendError(BackendErrorCode.ClientNotLogged).ToString());
     }
 
     [Fact]
     public void Every_address_follows_the_configured_backend_unless_set()
     {
-        var configured = new BackEndConfiguration { Backend = new Uri("http://10.0.0.5:9400") };
+        var configured = new BackendConfiguration { Backend = new Uri("http://10.0.0.5:9400") };
         var explicitProbe = configured with { ProbeUrl = new Uri("http://probe.local/ok") };
 
         Assert.Equal("http://10.0.0.5:9400/", configured.EffectiveDevelopmentUrl.AbsoluteUri);
         Assert.Equal("http://10.0.0.5:9400/PRE/", configured.EffectivePreProductionUrl.AbsoluteUri);
         Assert.Equal("http://10.0.0.5:9400/health", configured.EffectiveProbeUrl.AbsoluteUri);
         Assert.Equal("http://probe.local/ok", explicitProbe.EffectiveProbeUrl.AbsoluteUri);
-        BackEndSettings.Configure(configured, () => "d");
-        Assert.Equal("http://10.0.0.5:9400/1.0.0/login", BackEndSettings.GetFullUrl("login"));
+        BackendSettings.Configure(configured, () => "d");
+        Assert.Equal("http://10.0.0.5:9400/1.0.0/login", BackendSettings.GetFullUrl("login"));
     }
 
     private static int FreePort()

@@ -1,18 +1,17 @@
-using Quillfray.Game.Core;
 using Quillfray.Words;
 
 namespace Quillfray.Game.Tests.Core;
 
 public sealed class BoardLanguagesTests
 {
-    /// <summary>The game names a board language on the wire; the words library must know every one, with the same number.</summary>
+    /// <summary>The game names a board language on the wire by its code; the server's parser must read every code back.</summary>
     [Fact]
-    public void The_game_and_the_words_library_name_the_same_board_languages()
+    public void Every_board_language_code_the_game_sends_is_read_back_by_the_server_parser()
     {
-        Assert.Equal(Enum.GetNames<BoardLanguage>(), Enum.GetNames<BOARD_LANGUAGES>());
-        foreach (var language in Enum.GetValues<BOARD_LANGUAGES>())
+        foreach (var language in BoardLanguages.All)
         {
-            Assert.Equal((int)language, (int)Enum.Parse<BoardLanguage>(language.ToString()));
+            Assert.True(BoardLanguages.TryParse(language.ToString(), out var parsed));
+            Assert.Equal(language, parsed);
         }
     }
 }

@@ -20,12 +20,12 @@ public sealed class GameplayConfReaderTests : IDisposable
         GameConfig.TitleDataLookup = key =>
         {
             reads++;
-            return key == Constants.TITLEDATA_GAMEPLAYCONF ? """{"matchtime":45,"multiplier":"3"}""" : null;
+            return key == Constants.TitleDataGameplayConf ? """{"matchtime":45,"multiplier":"3"}""" : null;
         };
         GameConfig.Listen();
         GameConfig.Listen();
 
-        EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETPLAYERCOMPLETE);
+        EventManager.TriggerEvent(GameEvent.PlayerLoaded);
 
         Assert.Equal(1, reads);
         Assert.Equal((45f, 3, 10), (GameConfig.MatchTime, GameConfig.MultiplierValue, GameConfig.FreezeSeconds));

@@ -17,15 +17,15 @@ public sealed class GenericFunctionsTests
         Assert.Equal(expected, GenericFunctions.GetNiceTime(seconds));
 
     [Theory]
-    [InlineData(1080, 2160, SCREEN_RATIO.R_217)]
-    [InlineData(1080, 1920, SCREEN_RATIO.R_169)]
-    [InlineData(1536, 2048, SCREEN_RATIO.R_43)]
-    [InlineData(1024, 1280, SCREEN_RATIO.R_54)]
-    [InlineData(1000, 1000, SCREEN_RATIO.R_43)]
-    [InlineData(1000, 1995, SCREEN_RATIO.R_189)]
-    [InlineData(800, 1280, SCREEN_RATIO.R_1610)]
-    [InlineData(640, 960, SCREEN_RATIO.R_32)]
-    public void GetRatio_classifies_the_screen_shape(int width, int height, SCREEN_RATIO expected) =>
+    [InlineData(1080, 2160, ScreenRatio.Ratio2x1)]
+    [InlineData(1080, 1920, ScreenRatio.Ratio16x9)]
+    [InlineData(1536, 2048, ScreenRatio.Ratio4x3)]
+    [InlineData(1024, 1280, ScreenRatio.Ratio5x4)]
+    [InlineData(1000, 1000, ScreenRatio.Ratio4x3)]
+    [InlineData(1000, 1995, ScreenRatio.Ratio18x9)]
+    [InlineData(800, 1280, ScreenRatio.Ratio16x10)]
+    [InlineData(640, 960, ScreenRatio.Ratio3x2)]
+    public void GetRatio_classifies_the_screen_shape(int width, int height, ScreenRatio expected) =>
         Assert.Equal(expected, GenericFunctions.GetRatio(width, height));
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class GenericFunctionsTests
     [Fact]
     public void Print_shows_the_record_fields()
     {
-        var text = new EventParam { byteValue = 1, strValue = "W", intValue = 3, flValue = 2.5f, douValue = 4, boolValue = true }.Print();
+        var text = new EventParam { ByteValue = 1, StringValue = "W", IntValue = 3, FloatValue = 2.5f, DoubleValue = 4, BoolValue = true }.Print();
         Assert.Equal("byVal: 1\r\nstrValue: W\r\nintValue: 3\r\nflValue: 2.5\r\ndouValue: 4\r\nboolValue: True\r\n", text);
     }
 

@@ -9,14 +9,14 @@ public sealed partial class LanguageFilesTests
 {
     private static readonly string _root = RepositoryPaths.Root;
 
-    public static TheoryData<string> Codes => [.. Constants.LANGUAGES_INFO.Values.Select(l => l.code)];
+    public static TheoryData<string> Codes => [.. Constants.LanguagesInfo.Values.Select(l => l.code)];
 
     [Fact]
     public void There_is_one_file_for_each_interface_language_and_no_other()
     {
         var files = Directory.GetFiles(Path.Combine(_root, "assets", "Lang"), "*.txt").Select(Path.GetFileNameWithoutExtension).Order();
 
-        Assert.Equal(Constants.COMPATIBLE_LANGUAGES.Select(l => Constants.LANGUAGES_INFO[l].code).Order(), files);
+        Assert.Equal(Constants.CompatibleLanguages.Select(l => Constants.LanguagesInfo[l].code).Order(), files);
     }
 
     [Theory]

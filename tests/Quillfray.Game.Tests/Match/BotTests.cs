@@ -14,7 +14,7 @@ public sealed class BotTests : IDisposable
     private List<(string Word, float Points, double At)> BotWords()
     {
         var words = new List<(string, float, double)>();
-        EventManager.StartListening(EVENT_TYPE.SCORE_OPPONENT_WORD, p => words.Add((p.strValue!, p.flValue, _match.Host.Clock.Time)));
+        EventManager.StartListening(GameEvent.OpponentWordScored, p => words.Add((p.StringValue!, p.FloatValue, _match.Host.Clock.Time)));
         return words;
     }
 
@@ -23,7 +23,7 @@ public sealed class BotTests : IDisposable
         _match.LoadBoard(words: words);
         var card = Bot.GetBotInfo();
         _match.StartGame(3, bot: true);
-        Assert.Equal(0, card.userid);
+        Assert.Equal(0, card.UserId);
         _match.Host.RunUntil(() => _match.Objects.Flow.IsPlaying, 10);
     }
 
@@ -31,10 +31,10 @@ public sealed class BotTests : IDisposable
     public void The_bot_card_has_a_listed_name_a_nearby_level_and_no_social_id()
     {
         var card = Bot.GetBotInfo();
-        Assert.Contains(card.username, BotNames.All);
-        Assert.Equal(card.elo, BotNames.All.IndexOf(card.username));
-        Assert.InRange(card.xp, 40, 49);
-        Assert.Empty(card.FBid);
+        Assert.Contains(card.Username, BotNames.All);
+        Assert.Equal(card.Elo, BotNames.All.IndexOf(card.Username));
+        Assert.InRange(card.Xp, 40, 49);
+        Assert.Empty(card.SocialId);
         Assert.True(Bot.IsBotMatch);
     }
 
@@ -97,7 +97,7 @@ public sealed class BotTests : IDisposable
         _match.Dispose();
         using var empty = new MatchFixture();
         var none = new List<string>();
-        EventManager.StartListening(EVENT_TYPE.SCORE_OPPONENT_WORD, p => none.Add(p.strValue!));
+        EventManager.StartListening(GameEvent.OpponentWordScored, p => none.Add(p.StringValue!));
         empty.LoadBoard(words: "[]");
         empty.Objects.Bot.GetBotInfo();
         empty.StartGame(3, bot: true);
@@ -157,7 +157,7 @@ public sealed class BotTests : IDisposable
         foreach (var (word, points, at) in words.Where(w => w.At < nearEnd || w.At > nearEnd + 1.01))
         {
             var factor = at > nearEnd ? 2 : 1;
-            Assert.Equal(WordsController.instance.PointsOf(word, factor), (int)points);
+            Assert.Equal(WordsController.Instance.PointsOf(word, factor), (int)points);
         }
     }
 

@@ -140,5 +140,5 @@ public sealed class DoublePointsTests : IDisposable
     private int Tile(int id) => _match.Board.Tiles[id].MyLetterPoints;
 
     private static void EmitUse(int id) =>
-        EventManager.TriggerEvent(EVENT_TYPE.LETTER_USED_TO_SCORE, new EventParam { intValue = id });
+        EventManager.TriggerEvent(GameEvent.LetterUsedToScore, new EventParam { IntValue = id });
 }

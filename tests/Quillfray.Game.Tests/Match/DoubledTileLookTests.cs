@@ -20,7 +20,7 @@ public sealed class DoubledTileLookTests : IDisposable
         fx.SetPointsColor(MatchPalette.PowerGold);
         Assert.Equal((MatchPalette.PowerGold, (Color?)MatchPalette.TileInk), (fx.TxtLetter!.Color, fx.TxtLetter.OutlineColor));
 
-        fx.ChangeSkin(LETTER_STATUS.SELECTED);
+        fx.ChangeSkin(LetterStatus.Selected);
         Assert.Equal((MatchPalette.TileInk, (Color?)MatchPalette.PowerGold), (fx.TxtLetter.Color, fx.TxtLetter.OutlineColor));
 
         fx.SetDefaultPointsColor();

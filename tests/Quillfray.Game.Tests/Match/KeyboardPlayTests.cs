@@ -152,9 +152,9 @@ public sealed class KeyboardPlayTests : IDisposable
     private (List<string> Events, List<string> Sent) Record(Action play)
     {
         var events = new List<string>();
-        var kinds = new[] { EVENT_TYPE.SCORE_SET, EVENT_TYPE.SCORE_LETTER_SET, EVENT_TYPE.LETTER_USED_TO_SCORE };
+        var kinds = new[] { GameEvent.ScoreSet, GameEvent.ScoreLetterSet, GameEvent.LetterUsedToScore };
         var listeners = kinds.Select(kind => (Kind: kind, Listener: (Action<EventParam>)(param =>
-            events.Add($"{kind} {param.strValue} {param.strExtraInfo} {param.intValue} {param.flValue} {param.boolValue}")))).ToList();
+            events.Add($"{kind} {param.StringValue} {param.ExtraInfo} {param.IntValue} {param.FloatValue} {param.BoolValue}")))).ToList();
         foreach (var (kind, listener) in listeners)
         {
             EventManager.StartListening(kind, listener);
@@ -166,7 +166,7 @@ public sealed class KeyboardPlayTests : IDisposable
             EventManager.StopListening(kind, listener);
         }
 
-        var sent = _match.Services.Sent.Select(param => $"{param.byteValue} {param.strValue} {param.strExtraInfo} {param.intValue} {param.flValue}").ToList();
+        var sent = _match.Services.Sent.Select(param => $"{param.ByteValue} {param.StringValue} {param.ExtraInfo} {param.IntValue} {param.FloatValue}").ToList();
         return (events, sent);
     }
 }

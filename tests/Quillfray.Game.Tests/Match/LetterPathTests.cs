@@ -44,7 +44,7 @@ public sealed class LetterPathTests : IDisposable
     [Fact]
     public void Resting_on_a_tile_reports_it_once_and_leaving_and_entering_again_reports_it_twice()
     {
-        var pressed = _match.Raised(EVENT_TYPE.LETTER_PRESSED);
+        var pressed = _match.Raised(GameEvent.LetterPressed);
         Hold(0);
         _match.Host.RunFrames(10);
         Assert.Single(pressed);
@@ -79,18 +79,18 @@ public sealed class LetterPathTests : IDisposable
     public void A_frozen_player_keeps_the_path_adds_nothing_and_still_hands_it_over_on_release()
     {
         Hold(0, 1);
-        EventManager.TriggerEvent(EVENT_TYPE.POWERUP_FREEZE, new EventParam { byteValue = 1 });
+        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
         _match.Host.MovePointer(_match.Board.GetTileCenter(2));
         _match.Host.RunFrames(2);
         Assert.Equal([0, 1], PathIds());
         Assert.All(_match.Board.Tiles.Values, tile => Assert.True(tile.ImgFreeze!.ActiveSelf));
 
-        var letters = _match.Raised(EVENT_TYPE.SCORE_LETTER_SET);
+        var letters = _match.Raised(GameEvent.ScoreLetterSet);
         _match.Host.PointerUp(_match.Board.GetTileCenter(2));
         _match.Host.RunFrame();
         Assert.Empty(PathIds());
-        Assert.True(letters.Single().boolValue);
-        Assert.Equal("CA", letters.Single().strValue);
+        Assert.True(letters.Single().BoolValue);
+        Assert.Equal("CA", letters.Single().StringValue);
     }
 
     [Fact]
@@ -98,13 +98,13 @@ public sealed class LetterPathTests : IDisposable
     {
         _match.Objects.Shuffle.DoShuffle();
         // Tile 0 now stands bottom right (3,3), tile 1 at (3,2), tile 15 top left.
-        Assert.Equal((3, 3), (_match.Board.Tiles[0].xCoord, _match.Board.Tiles[0].yCoord));
+        Assert.Equal((3, 3), (_match.Board.Tiles[0].XCoord, _match.Board.Tiles[0].YCoord));
         Assert.True(_match.Board.AnyTileMoving);
 
         // While the tiles still move, trace by coordinates through the path controller's own rule.
-        EventManager.TriggerEvent(EVENT_TYPE.LETTER_PRESSED, new EventParam { ObjValue = _match.Board.Tiles[15] });
-        EventManager.TriggerEvent(EVENT_TYPE.LETTER_PRESSED, new EventParam { ObjValue = _match.Board.Tiles[14] });
-        EventManager.TriggerEvent(EVENT_TYPE.LETTER_PRESSED, new EventParam { ObjValue = _match.Board.Tiles[0] });
+        EventManager.TriggerEvent(GameEvent.LetterPressed, new EventParam { ObjValue = _match.Board.Tiles[15] });
+        EventManager.TriggerEvent(GameEvent.LetterPressed, new EventParam { ObjValue = _match.Board.Tiles[14] });
+        EventManager.TriggerEvent(GameEvent.LetterPressed, new EventParam { ObjValue = _match.Board.Tiles[0] });
         Assert.Equal([15, 14], PathIds());
     }
 

@@ -14,30 +14,30 @@ public sealed class MatchBreakdownTests
     {
         TimelineWord[] found =
         [
-            new("CAT", WORD_TYPE.OPPONENT, 3f, 5, "0|1|2|"),
-            new("CAT", WORD_TYPE.PLAYER, 3.4f, 10, "0|1|2|"),   // the messages crossed: the opponent was first
-            new("DOG", WORD_TYPE.PLAYER, 4f, 5, "8|9|10|"),
-            new("GOD", WORD_TYPE.PLAYER, 6f, 5, "10|9|8|"),
-            new("GOD", WORD_TYPE.OPPONENT, 9f, 5, "10|9|8|"),    // the player was first
-            new("DOG", WORD_TYPE.PLAYER, 12f, 5, "8|9|10|"),    // a repeat counts once, at its first time
-            new("QUIT", WORD_TYPE.PLAYER, 14f, 24, "5|6|2|"),
-            new("NET", WORD_TYPE.OPPONENT, 20f, 3, "12|13|14|"),
+            new("CAT", WordOwner.Opponent, 3f, 5, "0|1|2|"),
+            new("CAT", WordOwner.Player, 3.4f, 10, "0|1|2|"),   // the messages crossed: the opponent was first
+            new("DOG", WordOwner.Player, 4f, 5, "8|9|10|"),
+            new("GOD", WordOwner.Player, 6f, 5, "10|9|8|"),
+            new("GOD", WordOwner.Opponent, 9f, 5, "10|9|8|"),    // the player was first
+            new("DOG", WordOwner.Player, 12f, 5, "8|9|10|"),    // a repeat counts once, at its first time
+            new("QUIT", WordOwner.Player, 14f, 24, "5|6|2|"),
+            new("NET", WordOwner.Opponent, 20f, 3, "12|13|14|"),
         ];
 
         var breakdown = MatchBreakdown.Build(_boardWords, found, Points, playerScore: 44, opponentScore: 13);
 
-        var both = breakdown[BREAKDOWN_GROUP.BOTH];
+        var both = breakdown[BreakdownGroup.Both];
         Assert.Equal(["CAT", "GOD"], both.Select(w => w.Word));
-        Assert.Equal((WORD_TYPE?)WORD_TYPE.OPPONENT, both[0].FirstFinder);
+        Assert.Equal((WordOwner?)WordOwner.Opponent, both[0].FirstFinder);
         Assert.Equal(5, both[0].Points);
-        Assert.Equal((WORD_TYPE?)WORD_TYPE.PLAYER, both[1].FirstFinder);
-        Assert.Equal(["QUIT", "DOG"], breakdown[BREAKDOWN_GROUP.ONLY_PLAYER].Select(w => w.Word));
-        Assert.Equal("8|9|10|", breakdown[BREAKDOWN_GROUP.ONLY_PLAYER][1].TileIds);
-        Assert.Equal(["NET"], breakdown[BREAKDOWN_GROUP.ONLY_OPPONENT].Select(w => w.Word));
+        Assert.Equal((WordOwner?)WordOwner.Player, both[1].FirstFinder);
+        Assert.Equal(["QUIT", "DOG"], breakdown[BreakdownGroup.OnlyPlayer].Select(w => w.Word));
+        Assert.Equal("8|9|10|", breakdown[BreakdownGroup.OnlyPlayer][1].TileIds);
+        Assert.Equal(["NET"], breakdown[BreakdownGroup.OnlyOpponent].Select(w => w.Word));
 
         // Longest first, then the higher-scoring, then alphabetical.
-        Assert.Equal(["QUIET", "CATS", "TEN", "AT"], breakdown[BREAKDOWN_GROUP.NOBODY].Select(w => w.Word));
-        Assert.All(breakdown[BREAKDOWN_GROUP.NOBODY], w => Assert.Null(w.FirstFinder));
+        Assert.Equal(["QUIET", "CATS", "TEN", "AT"], breakdown[BreakdownGroup.Nobody].Select(w => w.Word));
+        Assert.All(breakdown[BreakdownGroup.Nobody], w => Assert.Null(w.FirstFinder));
 
         Assert.Equal("QUIET", breakdown.BestPossibleWord);
         Assert.Equal(Points("QUIET"), breakdown.BestPossiblePoints);
@@ -52,8 +52,8 @@ public sealed class MatchBreakdownTests
     {
         var breakdown = MatchBreakdown.Build(_boardWords, [], Points, 0, 0);
 
-        Assert.Equal(_boardWords.Length, breakdown[BREAKDOWN_GROUP.NOBODY].Count);
-        Assert.Empty(breakdown[BREAKDOWN_GROUP.BOTH]);
+        Assert.Equal(_boardWords.Length, breakdown[BreakdownGroup.Nobody].Count);
+        Assert.Empty(breakdown[BreakdownGroup.Both]);
         Assert.Equal(0, breakdown.PlayerShare);
         Assert.Equal(0, MatchBreakdown.Build([], [], Points, 50, 0).PlayerShare);
     }
@@ -75,22 +75,22 @@ public sealed class MatchBreakdownTests
         var view = screen.BreakdownView!;
         Assert.True(view.GameObject.ActiveSelf);
         var breakdown = view.Breakdown!;
-        var listed = Enum.GetValues<BREAKDOWN_GROUP>().Sum(group => breakdown[group].Count);
+        var listed = Enum.GetValues<BreakdownGroup>().Sum(group => breakdown[group].Count);
         Assert.True(listed >= fixture.Practice.Match.Board.Words.Count);
         var texts = new List<Text>();
         view.List!.Content!.GameObject.GetComponentsInChildren(texts);
         var header = texts.Single(text => text.Value.StartsWith("Only you (", StringComparison.Ordinal));
-        Assert.Equal(header.Value, "Only you (" + breakdown[BREAKDOWN_GROUP.ONLY_PLAYER].Count + ")");
+        Assert.Equal(header.Value, "Only you (" + breakdown[BreakdownGroup.OnlyPlayer].Count + ")");
         Assert.True(header.RectTransform.Size.X > 100f, "header size " + header.RectTransform.Size);
 
-        var mine = breakdown[BREAKDOWN_GROUP.ONLY_PLAYER][0];
+        var mine = breakdown[BreakdownGroup.OnlyPlayer][0];
         view.Tap(mine.Word);
         Assert.Equal(mine, view.Selected);
         var ids = new List<int>();
         TileIdList.Parse(mine.TileIds, 16, ids);
         Assert.Equal(ids, view.SmallBoard!.ShownPath);
 
-        var nobody = breakdown[BREAKDOWN_GROUP.NOBODY][0];
+        var nobody = breakdown[BreakdownGroup.Nobody][0];
         view.Tap(nobody.Word);
         Assert.Equal(nobody.Word.Length > 0, view.SmallBoard.ShownPath.Count > 0);
         Assert.True(view.Chart!.PlayerPoints.Count >= 2);

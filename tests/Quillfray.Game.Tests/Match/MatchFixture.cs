@@ -65,19 +65,19 @@ internal sealed class MatchFixture : IDisposable
 
     public ScoreController Score => Objects.Score;
 
-    public List<EventParam> Raised(EVENT_TYPE kind) => RaisedEvents.Record(kind);
+    public List<EventParam> Raised(GameEvent kind) => RaisedEvents.Record(kind);
 
     public void LoadBoard(string modifiers = "{}", string board = BoardText, string words = WordsText) =>
-        EventManager.TriggerEvent(EVENT_TYPE.LOAD_BOARD, new EventParam
+        EventManager.TriggerEvent(GameEvent.LoadBoard, new EventParam
         {
-            intValue = 1, strValue = board, strExtraInfo = words, strBoardModifiersInfo = modifiers,
+            IntValue = 1, StringValue = board, ExtraInfo = words, BoardModifiersInfo = modifiers,
         });
 
-    /// <summary>Raises GAME_START with the start <paramref name="secondsAhead"/> seconds from now on the server clock.</summary>
+    /// <summary>Raises GameStart with the start <paramref name="secondsAhead"/> seconds from now on the server clock.</summary>
     public void StartGame(double secondsAhead = 3, bool bot = false) =>
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam
+        EventManager.TriggerEvent(GameEvent.GameStart, new EventParam
         {
-            douValue = GenericFunctions.GetLocalTime() + secondsAhead, boolValue = bot,
+            DoubleValue = GenericFunctions.GetLocalTime() + secondsAhead, BoolValue = bot,
         });
 
     /// <summary>Loads the board, starts the match and runs until play begins.</summary>

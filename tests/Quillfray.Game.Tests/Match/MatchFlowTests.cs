@@ -13,7 +13,7 @@ public sealed class MatchFlowTests : IDisposable
     public void The_first_countdown_tick_comes_1_5_s_after_GAME_START_and_play_starts_with_the_tick_that_shows_0()
     {
         var clock = new ClockDisplay(_match.Host.Clock);
-        _match.Objects.Flow.mGameplayUI = clock;
+        _match.Objects.Flow.GameplayUI = clock;
         _match.LoadBoard();
         var start = _match.Host.Clock.Time;
         _match.StartGame(secondsAhead: 3);
@@ -42,7 +42,7 @@ public sealed class MatchFlowTests : IDisposable
     public void A_start_time_in_the_past_starts_play_at_the_first_tick()
     {
         var clock = new ClockDisplay(_match.Host.Clock);
-        _match.Objects.Flow.mGameplayUI = clock;
+        _match.Objects.Flow.GameplayUI = clock;
         _match.LoadBoard();
         _match.StartGame(secondsAhead: -5);
 
@@ -81,7 +81,7 @@ public sealed class MatchFlowTests : IDisposable
     }
 
     /// <summary>
-    /// One device on its own manual clock: GAME_START with the agreed start arrives <paramref name="heardBeforeStart"/>
+    /// One device on its own manual clock: GameStart with the agreed start arrives <paramref name="heardBeforeStart"/>
     /// seconds before it on the server clock; answers the planned end and the server time at which the board closed.
     /// </summary>
     private static (double Planned, double Ended) EndOnADevice(MatchFixture device, double agreedStart, double heardBeforeStart)
@@ -90,7 +90,7 @@ public sealed class MatchFlowTests : IDisposable
         var heardAt = device.Host.Clock.RealtimeSinceStartup;
         device.Services.ServerClock = () => agreedStart - heardBeforeStart + (device.Host.Clock.RealtimeSinceStartup - heardAt);
         device.LoadBoard();
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = agreedStart });
+        EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = agreedStart });
 
         Assert.True(device.Host.RunUntil(() => device.Objects.Flow.HasEnded, 40, fps: 120));
         var endedAt = device.Services.GetServerTime();
@@ -103,14 +103,14 @@ public sealed class MatchFlowTests : IDisposable
         GameConfig.MatchTime = 5;
         _match.Services.Competitive = true;
         _match.Services.ServerClock = () => 1000 + _match.Host.Clock.RealtimeSinceStartup;
-        var ends = RaisedEvents.Record(EVENT_TYPE.GAME_END);
+        var ends = RaisedEvents.Record(GameEvent.GameEnd);
         _match.LoadBoard();
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = _match.Services.GetServerTime() + 3 });
+        EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = _match.Services.GetServerTime() + 3 });
         Assert.True(_match.Host.RunUntil(() => _match.Objects.Flow.HasEnded, 30));
         Assert.Empty(ends);
 
         // The other device ended a little later: its last word arrives after this board closed.
-        EventManager.TriggerEvent(EVENT_TYPE.SCORE_OPPONENT_WORD, new EventParam { strValue = "TAC", flValue = 5, intValue = 5, strExtraInfo = "2|1|0|" });
+        EventManager.TriggerEvent(GameEvent.OpponentWordScored, new EventParam { StringValue = "TAC", FloatValue = 5, IntValue = 5, ExtraInfo = "2|1|0|" });
         _match.Host.Step(GameplayController.OpponentWordsGraceSeconds - 0.1);
         Assert.Empty(ends);
         _match.Host.Step(0.2);
@@ -150,8 +150,8 @@ public sealed class MatchFlowTests : IDisposable
     {
         GameConfig.MatchTime = 5;
         var clock = new ClockDisplay(_match.Host.Clock);
-        _match.Objects.Flow.mGameplayUI = clock;
-        var ends = _match.Raised(EVENT_TYPE.GAME_END);
+        _match.Objects.Flow.GameplayUI = clock;
+        var ends = _match.Raised(GameEvent.GameEnd);
         _match.StartPlaying();
 
         _match.Host.Step(20);
@@ -182,7 +182,7 @@ public sealed class MatchFlowTests : IDisposable
         Assert.Equal(0, _match.Score.PlayerScore);
         Assert.Empty(_match.Objects.Input.Path);
         Assert.All(_match.Board.Tiles.Values, tile => Assert.False(tile.IsTouchable));
-        Assert.Equal(LETTER_STATUS.DEFAULT, _match.Board.Tiles[0].FX!.Skin);
+        Assert.Equal(LetterStatus.Default, _match.Board.Tiles[0].FX!.Skin);
     }
 
     [Fact]

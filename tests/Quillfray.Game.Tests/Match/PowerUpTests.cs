@@ -12,7 +12,7 @@ public sealed class PowerUpTests : IDisposable
     private Freeze Freeze => _match.Objects.Freeze;
 
     private static void Score(float points) =>
-        EventManager.TriggerEvent(EVENT_TYPE.SCORE_SET, new EventParam { flValue = points, strValue = "W" });
+        EventManager.TriggerEvent(GameEvent.ScoreSet, new EventParam { FloatValue = points, StringValue = "W" });
 
     [Fact]
     public void Freeze_charges_with_points_overshoots_the_count_and_ignores_words_while_ready()
@@ -39,7 +39,7 @@ public sealed class PowerUpTests : IDisposable
         Score(50);
         Freeze.ButtonFreeze!.Click();
         var sent = Assert.Single(_match.Services.Sent);
-        Assert.Equal(1, sent.byteValue);
+        Assert.Equal(1, sent.ByteValue);
         Assert.True(Freeze.GOFreezeP2!.ActiveSelf);
         Assert.False(Freeze.IsFreezeReady);
         Assert.Equal("0/50", Freeze.TextCount!.Value);
@@ -57,7 +57,7 @@ public sealed class PowerUpTests : IDisposable
     {
         _match.StartPlaying();
         var timer = Freeze.TextTimerP1!;
-        EventManager.TriggerEvent(EVENT_TYPE.POWERUP_FREEZE, new EventParam { byteValue = 1 });
+        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
         Assert.Equal("00:10", timer.Value);
         Assert.True(Freeze.GOFreezeP1!.ActiveSelf);
         Assert.DoesNotContain(_match.Board.Tiles.Values, tile => tile.IsTouchable);
@@ -81,10 +81,10 @@ public sealed class PowerUpTests : IDisposable
         _match.StartPlaying();
         Score(50);
         Freeze.FreezeOpponent();
-        EventManager.TriggerEvent(EVENT_TYPE.POWERUP_FREEZE, new EventParam { byteValue = 1 });
+        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
         _match.Host.Step(3.05);
 
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_END, new EventParam());
+        EventManager.TriggerEvent(GameEvent.GameEnd, new EventParam());
 
         Assert.False(Freeze.GOFreezeP1!.ActiveSelf);
         Assert.False(Freeze.GOFreezeP2!.ActiveSelf);
@@ -99,11 +99,11 @@ public sealed class PowerUpTests : IDisposable
     public void A_second_freeze_while_frozen_restarts_the_time_with_one_tick()
     {
         _match.StartPlaying();
-        EventManager.TriggerEvent(EVENT_TYPE.POWERUP_FREEZE, new EventParam { byteValue = 1 });
+        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
         _match.Host.Step(4.0);
         Assert.Equal(6, Freeze.SecondsLeftP1);
 
-        EventManager.TriggerEvent(EVENT_TYPE.POWERUP_FREEZE, new EventParam { byteValue = 1 });
+        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
         Assert.Equal("00:10", Freeze.TextTimerP1!.Value);
         _match.Host.Step(5.0);
         Assert.Equal(5, Freeze.SecondsLeftP1); // one tick a second, not two
@@ -136,7 +136,7 @@ public sealed class PowerUpTests : IDisposable
         _match.LoadBoard();
         _match.StartGame(3);
         _match.Host.Step(1.0);
-        EventManager.TriggerEvent(EVENT_TYPE.POWERUP_FREEZE, new EventParam { byteValue = 1 });
+        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
 
         _match.Host.RunUntil(() => _match.Objects.Flow.IsPlaying, 10);
         Assert.False(_match.Board.Tiles[0].IsTouchable);
@@ -211,11 +211,11 @@ public sealed class PowerUpTests : IDisposable
         _match.StartPlaying();
         _match.Objects.Shuffle.DoShuffle();
         _match.Host.Step(4.5);
-        var places = _match.Board.Tiles.Values.Select(tile => (tile.xCoord, tile.yCoord)).ToList();
+        var places = _match.Board.Tiles.Values.Select(tile => (tile.XCoord, tile.YCoord)).ToList();
 
         _match.Objects.Shuffle.DoShuffle();
 
-        Assert.Equal(places, _match.Board.Tiles.Values.Select(tile => (tile.xCoord, tile.yCoord)).ToList());
+        Assert.Equal(places, _match.Board.Tiles.Values.Select(tile => (tile.XCoord, tile.YCoord)).ToList());
         Assert.False(_match.Objects.Shuffle.CanShuffle);
     }
 

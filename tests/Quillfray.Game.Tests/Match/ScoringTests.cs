@@ -12,24 +12,24 @@ public sealed class ScoringTests : IDisposable
     public void Dispose() => _match.Dispose();
 
     private static void OpponentWord(string word, float points, int total, string tiles = "") =>
-        EventManager.TriggerEvent(EVENT_TYPE.SCORE_OPPONENT_WORD, new EventParam
+        EventManager.TriggerEvent(GameEvent.OpponentWordScored, new EventParam
         {
-            strValue = word, flValue = points, intValue = total, strExtraInfo = tiles,
+            StringValue = word, FloatValue = points, IntValue = total, ExtraInfo = tiles,
         });
 
     [Fact]
     public void A_valid_new_word_scores_its_tile_points_reports_its_tiles_and_goes_to_the_opponent()
     {
-        var scores = _match.Raised(EVENT_TYPE.SCORE_SET);
-        var used = _match.Raised(EVENT_TYPE.LETTER_USED_TO_SCORE);
+        var scores = _match.Raised(GameEvent.ScoreSet);
+        var used = _match.Raised(GameEvent.LetterUsedToScore);
 
         _match.Trace(5, 6, 2); // QU I T
 
         var score = Assert.Single(scores);
-        Assert.Equal(("QUIT", 12f, 12, "5|6|2|"), (score.strValue, score.flValue, score.intValue, score.strExtraInfo));
-        Assert.Equal([2, 6, 5], used.Select(u => u.intValue));
+        Assert.Equal(("QUIT", 12f, 12, "5|6|2|"), (score.StringValue, score.FloatValue, score.IntValue, score.ExtraInfo));
+        Assert.Equal([2, 6, 5], used.Select(u => u.IntValue));
         var sent = Assert.Single(_match.Services.Sent);
-        Assert.Equal((0, "QUIT", 12f), (sent.byteValue, sent.strValue, sent.flValue));
+        Assert.Equal((0, "QUIT", 12f), (sent.ByteValue, sent.StringValue, sent.FloatValue));
         Assert.Contains("WordMadeFX", _match.Feedback.Played);
         Assert.Equal("QUIT", _match.Score.BestWord);
     }
@@ -38,7 +38,7 @@ public sealed class ScoringTests : IDisposable
     public void The_same_word_again_is_repeated_and_a_word_the_opponent_found_is_taken()
     {
         _match.Trace(0, 1, 2);
-        var used = _match.Raised(EVENT_TYPE.LETTER_USED_TO_SCORE);
+        var used = _match.Raised(GameEvent.LetterUsedToScore);
         _match.Feedback.Played.Clear();
 
         _match.Trace(0, 1, 2);
@@ -59,13 +59,13 @@ public sealed class ScoringTests : IDisposable
     [InlineData(new[] { 11 })] // a one-letter path is judged like any other
     public void A_path_that_is_no_word_rumbles_and_scores_nothing(int[] ids)
     {
-        var letters = _match.Raised(EVENT_TYPE.SCORE_LETTER_SET);
+        var letters = _match.Raised(GameEvent.ScoreLetterSet);
         _match.Trace(ids);
 
         Assert.True(_match.Objects.WordsPanel.IsRumbling);
         Assert.Equal(0, _match.Score.PlayerScore);
-        Assert.Equal(0f, letters[^1].flValue);
-        Assert.True(letters[^1].boolValue);
+        Assert.Equal(0f, letters[^1].FloatValue);
+        Assert.True(letters[^1].BoolValue);
         _match.Host.Step(0.55);
         Assert.False(_match.Objects.WordsPanel.IsRumbling);
     }
@@ -98,21 +98,21 @@ public sealed class ScoringTests : IDisposable
         _match.Host.PointerUp(_match.Board.GetTileCenter(12));
         _match.Host.RunFrame();
 
-        Assert.Equal(("TEN", "14|13|12|"), (_match.Services.Sent.Single().strValue, _match.Services.Sent.Single().strExtraInfo));
+        Assert.Equal(("TEN", "14|13|12|"), (_match.Services.Sent.Single().StringValue, _match.Services.Sent.Single().ExtraInfo));
         Assert.Equal(3, _match.Score.PlayerScore);
     }
 
     [Fact]
     public void Opponent_words_set_the_reported_total_keep_the_first_best_word_and_flash_their_tiles()
     {
-        var set = _match.Raised(EVENT_TYPE.SCORE_OPPONENT_SET);
+        var set = _match.Raised(GameEvent.OpponentScoreSet);
         OpponentWord("QUIT", 12, 12, "5|6|2|");
         OpponentWord("TIE", 12, 24);
         OpponentWord("AT", 2, 3); // a lower total than before is shown as it comes
 
         Assert.Equal(3, _match.Score.OpponentScore);
         Assert.Equal(("QUIT", 12), (_match.Score.BestWordOpponent, _match.Score.BestWordScoreOpponent));
-        Assert.Equal([12, 24, 3], set.Select(s => s.intValue));
+        Assert.Equal([12, 24, 3], set.Select(s => s.IntValue));
         Assert.True(_match.Board.Tiles[5].FX!.IsFading);
         Assert.False(_match.Board.Tiles[0].FX!.IsFading);
     }
@@ -159,7 +159,7 @@ public sealed class ScoringTests : IDisposable
     [Fact]
     public void A_malformed_board_from_a_peer_changes_nothing()
     {
-        var created = _match.Raised(EVENT_TYPE.BOARD_CREATED);
+        var created = _match.Raised(GameEvent.BoardCreated);
         var before = _match.Board.Tiles[0].MyLetter;
         _match.Board.WarningScreen();
 
@@ -169,7 +169,7 @@ public sealed class ScoringTests : IDisposable
 
         Assert.Empty(created);
         Assert.Equal(before, _match.Board.Tiles[0].MyLetter);
-        Assert.True(WordsController.instance.CheckIfWordIsAMatch("CAT"));
+        Assert.True(WordsController.Instance.CheckIfWordIsAMatch("CAT"));
         Assert.False(_match.Board.IsNearToEnd, "the last match's near-end phase outlived a refused board");
     }
 
@@ -178,6 +178,6 @@ public sealed class ScoringTests : IDisposable
     {
         _match.LoadBoard(board: MatchFixture.BoardText.Replace("{\"letter\":\"C\",\"value\":3}", "{\"value\":4}", StringComparison.Ordinal));
         Assert.Equal(("C", 4), (_match.Board.Tiles[0].MyLetter, _match.Board.Tiles[0].MyLetterPoints));
-        Assert.Equal(1, WordsController.instance.LetterValues["O"]);
+        Assert.Equal(1, WordsController.Instance.LetterValues["O"]);
     }
 }

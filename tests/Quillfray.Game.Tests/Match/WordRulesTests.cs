@@ -28,15 +28,15 @@ public sealed class WordRulesTests
         Assert.Equal(adjacent, BoardGeometry.AreAdjacent(x1, y1, x2, y2));
 
     [Theory]
-    [InlineData(1, 1, 0, 0, POINT_DIRECTION.LEFTUP)]
-    [InlineData(1, 1, 0, 1, POINT_DIRECTION.LEFT)]
-    [InlineData(1, 1, 0, 2, POINT_DIRECTION.LEFTDOWN)]
-    [InlineData(1, 1, 1, 0, POINT_DIRECTION.UP)]
-    [InlineData(1, 1, 1, 2, POINT_DIRECTION.DOWN)]
-    [InlineData(1, 1, 2, 0, POINT_DIRECTION.RIGHTUP)]
-    [InlineData(1, 1, 2, 1, POINT_DIRECTION.RIGHT)]
-    [InlineData(1, 1, 2, 2, POINT_DIRECTION.RIGHTDOWN)]
-    public void The_link_points_from_the_new_tile_to_the_previous_top(int x, int y, int px, int py, POINT_DIRECTION expected) =>
+    [InlineData(1, 1, 0, 0, PointDirection.LeftUp)]
+    [InlineData(1, 1, 0, 1, PointDirection.Left)]
+    [InlineData(1, 1, 0, 2, PointDirection.LeftDown)]
+    [InlineData(1, 1, 1, 0, PointDirection.Up)]
+    [InlineData(1, 1, 1, 2, PointDirection.Down)]
+    [InlineData(1, 1, 2, 0, PointDirection.RightUp)]
+    [InlineData(1, 1, 2, 1, PointDirection.Right)]
+    [InlineData(1, 1, 2, 2, PointDirection.RightDown)]
+    public void The_link_points_from_the_new_tile_to_the_previous_top(int x, int y, int px, int py, PointDirection expected) =>
         Assert.Equal(expected, BoardGeometry.DirectionTowards(x, y, px, py));
 
     [Theory]

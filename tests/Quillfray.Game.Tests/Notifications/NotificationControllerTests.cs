@@ -85,7 +85,7 @@ public sealed class NotificationControllerTests : IDisposable
 
         _now = At(15, 0).AddSeconds(1);
         Leave(_now);
-        Assert.Equal([FIRSTSESSION_NOTIFICATION_2, FIRSTSESSION_NOTIFICATION_3, FIRSTSESSION_NOTIFICATION_4], _controller.dicNotifications.Keys.Order());
+        Assert.Equal([FirstSessionReminder2, FirstSessionReminder3, FirstSessionReminder4], _controller.PlannedNotifications.Keys.Order());
         Assert.Equal("", _preferences.GetString("FIRSTSESSION_NOTIFICATION_1", "missing"));
 
         Return(_now);
@@ -101,7 +101,7 @@ public sealed class NotificationControllerTests : IDisposable
 
         Leave(At(12, 0));
 
-        Assert.Equal(At(12, 0).AddDays(1), _controller.dicNotifications[FIRSTSESSION_NOTIFICATION_2]);
+        Assert.Equal(At(12, 0).AddDays(1), _controller.PlannedNotifications[FirstSessionReminder2]);
         Assert.Equal(Seconds(At(12, 0).AddDays(1)), _preferences.GetString("FIRSTSESSION_NOTIFICATION_2", ""));
     }
 

@@ -13,13 +13,13 @@ internal sealed class OnlineFixture : IDisposable
     public const double ServerClockStart = 63_900_000_000;
 
     /// <param name="configure">Sets the room client up further before it wakes.</param>
-    public OnlineFixture(Action<PhotonController>? configure = null)
+    public OnlineFixture(Action<RoomClient>? configure = null)
     {
         EventManager.Shutdown();
         Host = new HeadlessHost();
         Services = new TestOnlineServices(() => ServerClockStart + Host.Clock.RealtimeSinceStartup);
         var services = Host.Runtime.CreateObject("Online");
-        RoomClient = services.AddComponent<PhotonController>(p =>
+        RoomClient = services.AddComponent<RoomClient>(p =>
         {
             p.Transport = Transport;
             p.Services = Services;
@@ -40,13 +40,13 @@ internal sealed class OnlineFixture : IDisposable
 
     public TestOnlineServices Services { get; }
 
-    public PhotonController RoomClient { get; }
+    public RoomClient RoomClient { get; }
 
     public SyncWaitingController Sync { get; }
 
     public double ServerTime => Services.GetServerTime();
 
-    public List<EventParam> Raised(EVENT_TYPE kind) => RaisedEvents.Record(kind);
+    public List<EventParam> Raised(GameEvent kind) => RaisedEvents.Record(kind);
 
     /// <summary>Runs a call on the main thread inside a frame, as game code would, and lets its answer arrive.</summary>
     public void OnMain(Action action)

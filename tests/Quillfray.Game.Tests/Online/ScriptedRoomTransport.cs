@@ -75,7 +75,7 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     /// <paramref name="number"/> says otherwise (a repeat or a replay).
     /// </summary>
     public Task Deliver(
-        PUN_EVENT_TYPE kind, int intValue = 0, double douValue = 0, string? strValue = null, string? strExtraInfo = null, string? modifiers = null,
+        RoomMessageKind kind, int intValue = 0, double douValue = 0, string? strValue = null, string? strExtraInfo = null, string? modifiers = null,
         long? number = null, string? room = null)
     {
         _lastNumber = number ?? _lastNumber + 1;
@@ -157,8 +157,8 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
             SentNumbers.Add(messageNumber);
             Sent.Add(new EventParam
             {
-                byteValue = byteValue, strValue = strValue, strExtraInfo = strExtraInfo, intValue = intValue, flValue = flValue,
-                boolValue = boolValue, douValue = douValue, strBoardModifiersInfo = strBoardModifiersInfo,
+                ByteValue = byteValue, StringValue = strValue, ExtraInfo = strExtraInfo, IntValue = intValue, FloatValue = flValue,
+                BoolValue = boolValue, DoubleValue = douValue, BoardModifiersInfo = strBoardModifiersInfo,
             });
         }
 

@@ -17,36 +17,36 @@ public sealed class SyncWaitingControllerTests : IDisposable
 
     public SyncWaitingControllerTests()
     {
-        _starts = _device.Raised(EVENT_TYPE.GAME_START);
-        _boards = _device.Raised(EVENT_TYPE.LOAD_BOARD);
-        _timeouts = _device.Raised(EVENT_TYPE.PHOTON_SYNCTIMEOUT);
+        _starts = _device.Raised(GameEvent.GameStart);
+        _boards = _device.Raised(GameEvent.LoadBoard);
+        _timeouts = _device.Raised(GameEvent.SyncTimedOut);
     }
 
     public void Dispose() => _device.Dispose();
 
     private ScriptedRoomTransport Service => _device.Transport;
 
-    private static string Card(int userId, string name) => new PlayerRoomInfo { userid = userId, username = name }.ToJson();
+    private static string Card(int userId, string name) => new PlayerRoomInfo { UserId = userId, Username = name }.ToJson();
 
     [Fact]
     public void The_joiner_introduces_itself_loads_the_creators_board_and_fixes_the_start_three_seconds_ahead()
     {
         JoinAsJoiner();
         var playerId = Assert.Single(Service.Sent);
-        Assert.Equal(((byte)PUN_EVENT_TYPE.PlayerId, TestOnlineServices.DefaultUserId), (playerId.byteValue, playerId.intValue));
+        Assert.Equal(((byte)RoomMessageKind.PlayerId, TestOnlineServices.DefaultUserId), (playerId.ByteValue, playerId.IntValue));
 
         _device.Host.Step(4);
-        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words, modifiers: "{m}"));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words, modifiers: "{m}"));
 
         var board = Assert.Single(_boards);
-        Assert.Equal((5, Grid, Words, "{m}"), (board.intValue, board.strValue, board.strExtraInfo, board.strBoardModifiersInfo));
+        Assert.Equal((5, Grid, Words, "{m}"), (board.IntValue, board.StringValue, board.ExtraInfo, board.BoardModifiersInfo));
         var ready = Service.Sent[^1];
-        Assert.Equal((byte)PUN_EVENT_TYPE.PlayerReady, ready.byteValue);
+        Assert.Equal((byte)RoomMessageKind.PlayerReady, ready.ByteValue);
         var start = Assert.Single(_starts);
-        Assert.Equal(ready.douValue, start.douValue);
-        Assert.InRange(start.douValue - _device.ServerTime, 2.9, 3.01);
-        Assert.False(start.boolValue);
-        Assert.Equal("Bob", _device.RoomClient.opponentInformation.username);
+        Assert.Equal(ready.DoubleValue, start.DoubleValue);
+        Assert.InRange(start.DoubleValue - _device.ServerTime, 2.9, 3.01);
+        Assert.False(start.BoolValue);
+        Assert.Equal("Bob", _device.RoomClient.OpponentInformation.Username);
         Assert.False(_device.Sync.IsSynchronizing);
         _device.Host.Step(20);
         Assert.Empty(_timeouts);
@@ -56,19 +56,19 @@ public sealed class SyncWaitingControllerTests : IDisposable
     public void The_creator_asks_a_board_for_the_pair_sends_it_and_starts_at_the_joiners_time()
     {
         JoinAsCreator();
-        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerId, intValue: 7));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerId, intValue: 7));
         Assert.Equal((7, "ES", 16), Assert.Single(_device.Services.BoardRequests));
 
-        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 5, strValue = Grid, strExtraInfo = Words }));
+        _device.OnMain(() => EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 5, StringValue = Grid, ExtraInfo = Words }));
         var boardInfo = Assert.Single(Service.Sent);
-        Assert.Equal(((byte)PUN_EVENT_TYPE.BoardInfo, 5, Grid, Words, "{\"x2\":[1,2]}"),
-            (boardInfo.byteValue, boardInfo.intValue, boardInfo.strValue, boardInfo.strExtraInfo, boardInfo.strBoardModifiersInfo));
-        Assert.Equal("{\"x2\":[1,2]}", Assert.Single(_boards).strBoardModifiersInfo);
+        Assert.Equal(((byte)RoomMessageKind.BoardInfo, 5, Grid, Words, "{\"x2\":[1,2]}"),
+            (boardInfo.ByteValue, boardInfo.IntValue, boardInfo.StringValue, boardInfo.ExtraInfo, boardInfo.BoardModifiersInfo));
+        Assert.Equal("{\"x2\":[1,2]}", Assert.Single(_boards).BoardModifiersInfo);
 
         var agreed = _device.ServerTime + 2.7;
-        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerReady, douValue: agreed));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerReady, douValue: agreed));
 
-        Assert.Equal((agreed, false), (Assert.Single(_starts).douValue, _starts[0].boolValue));
+        Assert.Equal((agreed, false), (Assert.Single(_starts).DoubleValue, _starts[0].BoolValue));
         _device.Host.Step(20);
         Assert.Single(_device.Services.BoardRequests); // the bot fallback was cancelled
         Assert.Empty(_timeouts);
@@ -82,7 +82,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         JoinAsCreator();
 
         _device.Host.Step(idArrivesAfter);
-        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerId, intValue: 7));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerId, intValue: 7));
 
         Assert.Equal(boardOpponent, Assert.Single(_device.Services.BoardRequests).OpponentId);
     }
@@ -94,16 +94,16 @@ public sealed class SyncWaitingControllerTests : IDisposable
         _device.OnMain(() => Service.Listener.RoomPropertiesChanged(RoomName, new() { ["Player2Info"] = RoomValue.Of(Card(9, "Quiet")) }));
         _device.Host.Step(7.1);
 
-        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 5, strValue = Grid, strExtraInfo = Words }));
+        _device.OnMain(() => EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 5, StringValue = Grid, ExtraInfo = Words }));
 
         var start = Assert.Single(_starts);
-        Assert.True(start.boolValue);
-        Assert.InRange(start.douValue - _device.ServerTime, 2.9, 3.01);
+        Assert.True(start.BoolValue);
+        Assert.InRange(start.DoubleValue - _device.ServerTime, 2.9, 3.01);
         Assert.Single(_boards);
         Assert.Empty(Service.Sent);
         Assert.Equal([true], Service.Leaves);
-        Assert.Null(_device.RoomClient.myCurrentRoom);
-        Assert.Equal("Quiet", _device.RoomClient.opponentInformation.username); // the joiner's card, though its id never came
+        Assert.Null(_device.RoomClient.CurrentRoom);
+        Assert.Equal("Quiet", _device.RoomClient.OpponentInformation.Username); // the joiner's card, though its id never came
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
 
         Assert.Single(_timeouts);
         Assert.False(_device.Sync.IsSynchronizing);
-        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words));
         Assert.Empty(_starts); // a board after the timeout starts nothing
     }
 
@@ -150,7 +150,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
     {
         JoinAsCreator();
 
-        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.PLAYER_PRESS_LEAVE_BUTTON));
+        _device.OnMain(() => EventManager.TriggerEvent(GameEvent.LeaveButtonPressed));
         _device.Host.Step(30);
 
         Assert.Empty(_device.Services.BoardRequests);
@@ -161,16 +161,16 @@ public sealed class SyncWaitingControllerTests : IDisposable
     public void A_rejoin_during_a_running_match_starts_no_new_handshake()
     {
         JoinAsCreator();
-        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerId, intValue: 7));
-        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 5, strValue = Grid, strExtraInfo = Words }));
-        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.PlayerReady, douValue: _device.ServerTime + 3));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerId, intValue: 7));
+        _device.OnMain(() => EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 5, StringValue = Grid, ExtraInfo = Words }));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerReady, douValue: _device.ServerTime + 3));
         Assert.Single(_starts);
         var sent = Service.Sent.Count;
 
         Service.AnswerNextJoin(RoomReply.Joined(Rejoined(Created())));
         Service.Cut();
         _device.Host.Step(1);
-        Assert.Equal(status.InRoom, _device.RoomClient.playerStatus);
+        Assert.Equal(RoomStatus.InRoom, _device.RoomClient.PlayerStatus);
         _device.Host.Step(20);
 
         Assert.Single(_device.Services.BoardRequests);
@@ -183,13 +183,13 @@ public sealed class SyncWaitingControllerTests : IDisposable
     public void A_stray_user_id_during_a_match_changes_nothing()
     {
         JoinAsJoiner();
-        _device.OnMain(() => Service.Deliver(PUN_EVENT_TYPE.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words));
         var sent = Service.Sent.Count;
 
         _device.OnMain(() =>
         {
-            Service.Deliver(PUN_EVENT_TYPE.PlayerId, intValue: 7);
-            Service.Deliver(PUN_EVENT_TYPE.BoardInfo, intValue: 6, strValue: Grid, strExtraInfo: Words);
+            Service.Deliver(RoomMessageKind.PlayerId, intValue: 7);
+            Service.Deliver(RoomMessageKind.BoardInfo, intValue: 6, strValue: Grid, strExtraInfo: Words);
         });
         _device.Host.Step(15);
 
@@ -214,6 +214,6 @@ public sealed class SyncWaitingControllerTests : IDisposable
             _device.OnMain(() => _device.RoomClient.JoinRoom(null));
         }
 
-        Assert.True(_device.RoomClient.isMasterClient);
+        Assert.True(_device.RoomClient.IsRoomCreator);
     }
 }

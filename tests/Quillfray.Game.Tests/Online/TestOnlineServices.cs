@@ -17,7 +17,7 @@ internal sealed class TestOnlineServices(Func<double> serverClock) : IOnlineServ
 
     public string FriendlyMatchFriendName { get; set; } = "Bruno";
 
-    public bool isFriendlyMatch { get; set; }
+    public bool IsFriendlyMatch { get; set; }
 
     public int PlayerUserId { get; set; } = DefaultUserId;
 
@@ -25,9 +25,9 @@ internal sealed class TestOnlineServices(Func<double> serverClock) : IOnlineServ
 
     public double GetServerTime() => serverClock();
 
-    public PlayerRoomInfo LocalPlayerCard() => new() { userid = PlayerUserId, username = "Alice", elo = 1200, xp = 30 };
+    public PlayerRoomInfo LocalPlayerCard() => new() { UserId = PlayerUserId, Username = "Alice", Elo = 1200, Xp = 30 };
 
-    public PlayerRoomInfo BotCard() => new() { userid = 1, username = "Bot" };
+    public PlayerRoomInfo BotCard() => new() { UserId = 1, Username = "Bot" };
 
     public void GetBoard(int opponentId, string langCode, int totalLetters) => BoardRequests.Add((opponentId, langCode, totalLetters));
 

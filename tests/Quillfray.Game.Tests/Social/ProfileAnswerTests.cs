@@ -13,14 +13,14 @@ public sealed class ProfileAnswerTests : IDisposable
 
     public ProfileAnswerTests()
     {
-        Singleton<FBController>.HostRuntime = _host.Runtime;
-        EventManager.StartListening(EVENT_TYPE.FB_LOGINFAIL, p => _failures.Add(p.strValue!));
+        Singleton<SocialNetworkClient>.HostRuntime = _host.Runtime;
+        EventManager.StartListening(GameEvent.SocialLogInFailed, p => _failures.Add(p.StringValue!));
     }
 
     public void Dispose()
     {
         GameTestHost.TearDown(_host);
-        Singleton<FBController>.HostRuntime = null;
+        Singleton<SocialNetworkClient>.HostRuntime = null;
     }
 
     [Theory]
@@ -35,22 +35,22 @@ public sealed class ProfileAnswerTests : IDisposable
     {
         using var document = JsonDocument.Parse(json);
 
-        var player = FBController.ParseFBPlayerData(document.RootElement);
+        var player = SocialNetworkClient.ParseSocialPlayer(document.RootElement);
 
-        Assert.Equal((id, name, url), (player.ID, player.name, player.AvatarURL));
+        Assert.Equal((id, name, url), (player.ID, player.Name, player.AvatarURL));
     }
 
     [Fact]
     public void An_answer_without_friends_keeps_the_previous_friend_list()
     {
-        var fb = FBController.Instance;
+        var fb = SocialNetworkClient.Instance;
         fb.OnFacebookMe(SocialResult.Success("""{"id":"1","name":"A","friends":{"data":[{"id":"2","name":"B"}]}}"""));
 
         fb.OnFacebookMe(SocialResult.Success("""{"id":"1","name":"A2"}"""));
 
-        Assert.Equal("A2", fb.FBName);
-        Assert.Equal("B", Assert.Single(fb.myFBFriends).name);
-        Assert.Null(fb.myFBFriends[0].AvatarURL);
+        Assert.Equal("A2", fb.Name);
+        Assert.Equal("B", Assert.Single(fb.Friends).Name);
+        Assert.Null(fb.Friends[0].AvatarURL);
         Assert.Empty(_failures);
     }
 
@@ -64,7 +64,7 @@ public sealed class ProfileAnswerTests : IDisposable
     {
         var result = error is null && !cancelled && raw.Length == 0 && expected == "Null Response" ? null : new SocialResult(error, cancelled, raw);
 
-        FBController.Instance.OnFacebookMe(result);
+        SocialNetworkClient.Instance.OnFacebookMe(result);
 
         Assert.StartsWith(expected, Assert.Single(_failures), StringComparison.Ordinal);
     }

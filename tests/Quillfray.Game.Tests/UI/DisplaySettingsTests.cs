@@ -26,7 +26,7 @@ public sealed class DisplaySettingsTests
         rows.ButtonTextSize!.Click();
         rows.ButtonReducedMotion!.Click();
 
-        Assert.Equal(new DisplaySettings { Palette = DisplayPalette.COLOUR_BLIND, TextSize = 125, ReducedMotion = true }, rows.Settings);
+        Assert.Equal(new DisplaySettings { Palette = DisplayPalette.ColourBlind, TextSize = 125, ReducedMotion = true }, rows.Settings);
         Assert.Equal(rows.Settings, DisplaySettings.Load(preferences));
         Assert.Equal(4, changes.Count);
         Assert.Equal(("Colour-blind safe", "125 %", "On"), (rows.TxtPalette.Value, rows.TxtTextSize!.Value, rows.TxtReducedMotion!.Value));
@@ -34,7 +34,7 @@ public sealed class DisplaySettingsTests
         rows.ButtonPalette.Click();
         rows.ButtonTextSize.Click();
         rows.ButtonTextSize.Click();
-        Assert.Equal((DisplayPalette.STANDARD, 100), (rows.Settings.Palette, rows.Settings.TextSize));
+        Assert.Equal((DisplayPalette.Standard, 100), (rows.Settings.Palette, rows.Settings.TextSize));
     }
 
     [Theory]
@@ -54,9 +54,9 @@ public sealed class DisplaySettingsTests
     {
         var standardSize = ScoreFontSize(null);
         using var fixture = new PracticeFixture(autoplay: false, preferences: preferences =>
-            new DisplaySettings { Palette = DisplayPalette.HIGH_CONTRAST, TextSize = 150 }.Save(preferences));
+            new DisplaySettings { Palette = DisplayPalette.HighContrast, TextSize = 150 }.Save(preferences));
 
-        Assert.Equal(DisplayPalette.HIGH_CONTRAST, MatchPalette.Current);
+        Assert.Equal(DisplayPalette.HighContrast, MatchPalette.Current);
         fixture.RunToPlay();
         var tile = fixture.Practice.Match.Board.Tiles[0].FX!;
         Assert.Equal(Color.White, tile.TileBackground!.Color);
@@ -73,7 +73,7 @@ public sealed class DisplaySettingsTests
         var tile = fixture.Practice.Match.Board.Tiles[3].FX!;
         Assert.False(tile.OpponentMark!.ActiveSelf);
 
-        tile.PaintTile(LETTER_STATUS.OPPONENT);
+        tile.PaintTile(LetterStatus.Opponent);
         Assert.True(tile.OpponentMark.ActiveSelf);
         fixture.Host.Step(LetterTileFX.FadeSeconds + 0.05);
         Assert.False(tile.OpponentMark.ActiveSelf);

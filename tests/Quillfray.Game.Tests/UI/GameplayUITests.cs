@@ -23,7 +23,7 @@ public sealed class GameplayUITests
         Assert.Equal("000", screen.TxtScore!.Value);
         Assert.Equal("000", screen.TxtScoreOpponent!.Value);
 
-        EventManager.TriggerEvent(EVENT_TYPE.SCORE_SET, new EventParam { intValue = score });
+        EventManager.TriggerEvent(GameEvent.ScoreSet, new EventParam { IntValue = score });
         PracticeFixture.OpponentScores(score);
 
         Assert.Equal(shown, screen.TxtScore.Value);
@@ -112,8 +112,8 @@ public sealed class GameplayUITests
         Assert.Same(bot.GetBotAvatar(), screen.ImgPlayer2Avatar.Picture);
         Assert.Same(bot.GetBotAvatar(), screen.ImgEGPlayer2Avatar!.Picture);
         Assert.IsType<AvatarFace>(screen.ImgPlayer2Avatar.Picture);
-        Assert.Equal(RoomCards.opponentInformation.username, screen.TxtPlayer2Username!.Value);
-        Assert.Equal(0, RoomCards.opponentInformation.userid);
+        Assert.Equal(RoomCards.OpponentInformation.Username, screen.TxtPlayer2Username!.Value);
+        Assert.Equal(0, RoomCards.OpponentInformation.UserId);
         Assert.False(screen.ImgPlayer1Avatar!.IsPictureShown); // the player has no social-network picture
         Assert.Equal("Ada", screen.TxtPlayer1Username!.Value);
         Assert.Equal("VS", screen.TxtVS!.Value);
@@ -133,7 +133,7 @@ public sealed class GameplayUITests
         fixture.Host.Step(GameplayUI.PointsAnimationSeconds + 0.1);
         Assert.False(screen.AnimationPoints.Enabled);
 
-        EventManager.TriggerEvent(EVENT_TYPE.SCORE_LETTER_SET, new EventParam { strValue = "A" });
+        EventManager.TriggerEvent(GameEvent.ScoreLetterSet, new EventParam { StringValue = "A" });
         Assert.Equal("A", screen.TxtPlayerWord.Value);
         Assert.Equal(string.Empty, screen.TxtWordPoints.Value);
     }
@@ -163,9 +163,9 @@ public sealed class GameplayUITests
         var people = new RecordingPeople();
         var screen = fixture.Practice.Screen;
         screen.People = people;
-        RoomCards.opponentInformation = new PlayerRoomInfo { userid = 12, username = "Kim Lee", xp = 30 };
+        RoomCards.OpponentInformation = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee", Xp = 30 };
 
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = GenericFunctions.GetLocalTime() + 3, boolValue = false });
+        EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = GenericFunctions.GetLocalTime() + 3, BoolValue = false });
 
         Assert.False(screen.ImgPlayer2Avatar!.IsPictureShown);
         Assert.False(screen.ImgEGPlayer2Avatar!.IsPictureShown);
@@ -188,9 +188,9 @@ public sealed class GameplayUITests
         var downloader = new RecordingDownloader();
         var loader = fixture.Host.Runtime.CreateObject("Pictures").AddComponent<SpriteLoader>();
         loader.Downloader = downloader;
-        RoomCards.opponentInformation = new PlayerRoomInfo { userid = 12, username = "Kim Lee", FBid = "../x?y#z" };
+        RoomCards.OpponentInformation = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee", SocialId = "../x?y#z" };
 
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = GenericFunctions.GetLocalTime() + 3 });
+        EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = GenericFunctions.GetLocalTime() + 3 });
         fixture.Host.RunFrames(3);
 
         var address = Assert.Single(downloader.Addresses);
@@ -207,9 +207,9 @@ public sealed class GameplayUITests
         fixture.RunToPlay();
         var screen = fixture.Practice.Screen;
         screen.People = new RecordingPeople { Friend = friend, Pending = pending };
-        RoomCards.opponentInformation = new PlayerRoomInfo { userid = 12, username = "Kim Lee" };
+        RoomCards.OpponentInformation = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee" };
 
-        EventManager.TriggerEvent(EVENT_TYPE.GAME_START, new EventParam { douValue = GenericFunctions.GetLocalTime() + 3 });
+        EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = GenericFunctions.GetLocalTime() + 3 });
 
         Assert.False(screen.ButtonAddAsFriend!.Interactable);
     }

@@ -14,7 +14,7 @@ namespace Quillfray.Game.Tests.UI;
 /// <summary>The friends and social popups on a headless game with the backend client on a fake transport.</summary>
 public sealed class SocialPopupsTests : IDisposable
 {
-    private readonly BackEndFixture _game = new();
+    private readonly BackendFixture _game = new();
     private readonly SocialAccountPickerModel _picker = new();
     private readonly PopupController _popups;
     private readonly SocialPopups _social;
@@ -34,7 +34,7 @@ public sealed class SocialPopupsTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private PlayerDataController Player => _game.Session.myPlayerData;
+    private PlayerDataController Player => _game.Session.PlayerData;
 
     private static string Names(GameObject list) =>
         string.Join(",", list.Children.Where(child => child.ActiveSelf).Select(child => child.Name));
@@ -54,40 +54,40 @@ public sealed class SocialPopupsTests : IDisposable
 
         _picker.Pick(accounts, answers.Add);
         _game.Host.RunFrame();
-        Assert.True(_popups.IsShowing(POPUP_TYPE.SocialAccountPicker));
+        Assert.True(_popups.IsShowing(PopupKind.SocialAccountPicker));
         Assert.True(_social.Picker.List!.GameObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true }, "the list clips its rows");
         Assert.Equal(["Alba Reyes", "Bruno Keller", "Chloé Martin"], _social.Picker.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Name.Value));
 
         _social.Picker.Rows[1].Button.Click();
         Assert.Equal(accounts[1], Assert.Single(answers));
-        Assert.False(_popups.IsShowing(POPUP_TYPE.SocialAccountPicker));
+        Assert.False(_popups.IsShowing(PopupKind.SocialAccountPicker));
 
         _picker.Pick(accounts, answers.Add);
         _game.Host.RunFrame();
         _social.Picker.BtnClose!.Click();
         Assert.Equal([accounts[1], null], answers);
-        Assert.False(_popups.IsShowing(POPUP_TYPE.SocialAccountPicker));
+        Assert.False(_popups.IsShowing(PopupKind.SocialAccountPicker));
     }
 
     [Fact]
     public async Task The_game_friends_list_shows_sent_then_received_requests_then_online_then_offline_friends()
     {
         await LogIn();
-        var friends = Player.friendController;
-        Player.playerModel.friends.AddRange([
+        var friends = Player.FriendController;
+        Player.PlayerModel.friends.AddRange([
             new PlayerFriend { id = 11, username = "Offline Olga", xp = 3 },
             new PlayerFriend { id = 12, username = "Online Omar", xp = 5 },
             new PlayerFriend { id = 13, username = "Unreported Uma", xp = 1 },
         ]);
         friends.CheckForSentFriendRequestPending([new FriendRequest { id = 1, userid = 21, username = "Sent Sara" }, new FriendRequest { id = 2, userid = 22, username = "Sent Sam" }]);
         friends.CheckForReceivedFriendRequestPending([new FriendRequest { id = 3, userid = 23, username = "Received Rui" }]);
-        var now = CommonFunctions.TimestampToDate(_game.Session.myAWSTimeController.GetServerTime());
+        var now = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime());
         friends.CheckOnlineFriends([new OnlineFriends { id = 11, lastupdate = now.AddMinutes(-5) }, new OnlineFriends { id = 12, lastupdate = now }]);
 
-        _popups.ShowPopUp(POPUP_TYPE.FriendlyGame);
+        _popups.ShowPopUp(PopupKind.FriendlyGame);
         _game.Host.RunFrame();
         var ui = _social.Friends;
-        Assert.Equal(FriendsUI.SECTION.SELECTOPTION, ui.Section);
+        Assert.Equal(FriendsUI.FriendsSection.SelectOption, ui.Section);
         ui.BtnGamePlayer!.Click();
 
         Assert.Equal("SentTitle,Request0,Request1,ReceivedTitle,Request2,OnlineTitle,Friend0,OfflineTitle,Friend1,Friend2", Names(ui.List!.Content!.GameObject));
@@ -104,8 +104,8 @@ public sealed class SocialPopupsTests : IDisposable
     public async Task Remove_hides_the_row_at_once_and_a_refused_removal_brings_the_friend_back_on_the_next_refresh()
     {
         await LogIn();
-        Player.playerModel.friends.Add(new PlayerFriend { id = 11, username = "Olga" });
-        _popups.ShowPopUp(POPUP_TYPE.FriendlyGame);
+        Player.PlayerModel.friends.Add(new PlayerFriend { id = 11, username = "Olga" });
+        _popups.ShowPopUp(PopupKind.FriendlyGame);
         _game.Host.RunFrame();
         _social.Friends.BtnGamePlayer!.Click();
         var row = _social.Friends.FriendElements[0];
@@ -116,7 +116,7 @@ public sealed class SocialPopupsTests : IDisposable
         await _game.Until(() => _game.Transport.Endpoints.Contains("removeFriend"), "the removal");
         await _game.Advance(20);                                           // its three attempts fail: no answer
 
-        EventManager.TriggerEvent(EVENT_TYPE.UI_UPDATE_FRIENDS);
+        EventManager.TriggerEvent(GameEvent.FriendsChanged);
         Assert.True(row.GameObject.ActiveSelf);
         Assert.Equal("Olga", row.TxtUsername!.Value);
     }
@@ -129,15 +129,15 @@ public sealed class SocialPopupsTests : IDisposable
         SocialNetwork.Current = social;
         try
         {
-            _popups.ShowPopUp(POPUP_TYPE.FriendlyGame);
+            _popups.ShowPopUp(PopupKind.FriendlyGame);
             _game.Host.RunFrame();
-            _social.Friends.BtnFBFriends!.Click();
-            Assert.Equal(FriendsUI.SECTION.SELECTOPTION, _social.Friends.Section);
+            _social.Friends.SocialFriendsButton!.Click();
+            Assert.Equal(FriendsUI.FriendsSection.SelectOption, _social.Friends.Section);
             Assert.Equal(1, social.Logins);
 
             social.IsLoggedIn = true;
-            EventManager.TriggerEvent(EVENT_TYPE.FB_LOGINCOMPLETE);
-            Assert.Equal(FriendsUI.SECTION.FACEBOOKFRIENDS, _social.Friends.Section);
+            EventManager.TriggerEvent(GameEvent.SocialLogInComplete);
+            Assert.Equal(FriendsUI.FriendsSection.SocialFriends, _social.Friends.Section);
         }
         finally
         {
@@ -152,14 +152,14 @@ public sealed class SocialPopupsTests : IDisposable
     {
         _answers["setFriendlyMatchRequest"] = """{"result":"ok"}""";
         await LogIn();
-        _popups.ShowPopUp(POPUP_TYPE.FriendlyGame);
-        var expires = CommonFunctions.TimestampToDate(_game.Session.myAWSTimeController.GetServerTime() + 30);
+        _popups.ShowPopUp(PopupKind.FriendlyGame);
+        var expires = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime() + 30);
 
-        _game.Session.myMatchController.OnReceivedFriendlyMatch(new FriendlyMatchResponse { id = 7, username = "Alba", expires_at = expires, language = language });
+        _game.Session.MatchController.OnReceivedFriendlyMatch(new FriendlyMatchResponse { id = 7, username = "Alba", expires_at = expires, language = language });
         _game.Host.RunFrame();
 
         var request = _social.Request;
-        Assert.True(_popups.IsShowing(POPUP_TYPE.FriendlyGameRequest));
+        Assert.True(_popups.IsShowing(PopupKind.FriendlyGameRequest));
         Assert.StartsWith("Alba ", request.TxtMessage!.DisplayText, StringComparison.Ordinal);
         Assert.True(request.BtnAccept!.GameObject.ActiveSelf);
         Assert.Equal(flag, request.ImgFlag!.GameObject.ActiveSelf);
@@ -170,8 +170,8 @@ public sealed class SocialPopupsTests : IDisposable
         }
 
         request.BtnAccept.Click();
-        Assert.False(_popups.IsShowing(POPUP_TYPE.FriendlyGameRequest));
-        Assert.False(_popups.IsShowing(POPUP_TYPE.FriendlyGame));
+        Assert.False(_popups.IsShowing(PopupKind.FriendlyGameRequest));
+        Assert.False(_popups.IsShowing(PopupKind.FriendlyGame));
         await _game.Until(() => _game.Transport.Endpoints.Contains("setFriendlyMatchRequest"), "the answer");
     }
 
@@ -180,15 +180,15 @@ public sealed class SocialPopupsTests : IDisposable
     {
         _answers["getFriendlyMatchRequest"] = """{"status":0}""";
         await LogIn();
-        var expires = CommonFunctions.TimestampToDate(_game.Session.myAWSTimeController.GetServerTime() + 2);
-        _game.Session.myMatchController.OnReceivedFriendlyMatch(new FriendlyMatchResponse { id = 7, username = "Alba", expires_at = expires, language = "FR" });
+        var expires = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime() + 2);
+        _game.Session.MatchController.OnReceivedFriendlyMatch(new FriendlyMatchResponse { id = 7, username = "Alba", expires_at = expires, language = "FR" });
         _game.Host.RunFrame();
-        Assert.True(_popups.IsShowing(POPUP_TYPE.FriendlyGameRequest));
+        Assert.True(_popups.IsShowing(PopupKind.FriendlyGameRequest));
 
         await _game.Advance(1.5);
-        Assert.True(_popups.IsShowing(POPUP_TYPE.FriendlyGameRequest));
+        Assert.True(_popups.IsShowing(PopupKind.FriendlyGameRequest));
         await _game.Advance(1.5);
-        Assert.False(_popups.IsShowing(POPUP_TYPE.FriendlyGameRequest));
+        Assert.False(_popups.IsShowing(PopupKind.FriendlyGameRequest));
     }
 
     [Fact]
@@ -196,11 +196,11 @@ public sealed class SocialPopupsTests : IDisposable
     {
         await LogIn();
         var created = new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc);
-        _game.Session.restoreProfileController.OnDuplicateFound(new DuplicatedProfile { id = 9, username = "Other Alba", elo = 1234, level = 7, created_at = created });
+        _game.Session.RestoreProfileController.OnDuplicateFound(new DuplicatedProfile { id = 9, username = "Other Alba", elo = 1234, level = 7, created_at = created });
         _game.Host.RunFrame();
 
         var ui = _social.Duplicate;
-        Assert.True(_popups.IsShowing(POPUP_TYPE.DuplicateProfile));
+        Assert.True(_popups.IsShowing(PopupKind.DuplicateProfile));
         Assert.Equal("Other Alba", ui.Other!.TxtUsername.Value);
         Assert.EndsWith(" 1", ui.Current!.TxtLevel.Value, StringComparison.Ordinal);           // levels, not ratings
         Assert.EndsWith(" 7", ui.Other.TxtLevel.Value, StringComparison.Ordinal);
@@ -211,12 +211,12 @@ public sealed class SocialPopupsTests : IDisposable
         ui.BtnOtherKeepProfile!.Click();                                   // no answer: the restore fails
         Assert.False(ui.BtnCurrentKeepProfile!.Interactable);
         await _game.Until(() => !ui.IsWaiting, "the failed restore");
-        Assert.True(_popups.IsShowing(POPUP_TYPE.DuplicateProfile));
+        Assert.True(_popups.IsShowing(PopupKind.DuplicateProfile));
 
         _answers["discardProfile"] = "{}";
         _game.Transport.Answer(_answers);
         ui.BtnCurrentKeepProfile.Click();
-        await _game.Until(() => !_popups.IsShowing(POPUP_TYPE.DuplicateProfile), "the discard");
+        await _game.Until(() => !_popups.IsShowing(PopupKind.DuplicateProfile), "the discard");
         Assert.Equal("discardProfile", _game.Transport.Endpoints.Last(e => e is "restoreProfile" or "discardProfile"));
     }
 
@@ -225,13 +225,13 @@ public sealed class SocialPopupsTests : IDisposable
     {
         await LogIn();
         var clipboard = new RecordingClipboard();
-        _popups.ShowPopUp(POPUP_TYPE.FriendlyGame);
+        _popups.ShowPopUp(PopupKind.FriendlyGame);
         _game.Host.RunFrame();
         try
         {
             Quillfray.Game.UI.Clipboard.Current = clipboard;
             _social.Friends.BtnShareWithFriends!.Click();
-            Assert.Equal(Player.friendController.InvitationText(), Assert.Single(clipboard.Texts));
+            Assert.Equal(Player.FriendController.InvitationText(), Assert.Single(clipboard.Texts));
             Assert.True(_social.Friends.TxtShareNote!.GameObject.ActiveSelf);
 
             Quillfray.Game.UI.Clipboard.Current = null;
@@ -248,15 +248,15 @@ public sealed class SocialPopupsTests : IDisposable
     public async Task The_random_opponent_is_a_casual_match_from_the_waiting_room()
     {
         await LogIn();
-        var joins = _game.Record(EVENT_TYPE.PHOTON_WAITINGJOIN);
-        _popups.ShowPopUp(POPUP_TYPE.FriendlyGame);
+        var joins = _game.Record(GameEvent.WaitingForJoin);
+        _popups.ShowPopUp(PopupKind.FriendlyGame);
         _game.Host.RunFrame();
 
         _social.Friends.BtnRandomPlayer!.Click();
 
         Assert.Single(joins);
-        Assert.False(_game.Session.myMatchController.IsCompetitive);
-        Assert.False(_popups.IsShowing(POPUP_TYPE.FriendlyGame));
+        Assert.False(_game.Session.MatchController.IsCompetitive);
+        Assert.False(_popups.IsShowing(PopupKind.FriendlyGame));
     }
 
     private sealed class RecordingClipboard : Quillfray.Game.UI.IClipboard
@@ -274,9 +274,9 @@ public sealed class SocialPopupsTests : IDisposable
 
         public int Logins { get; private set; }
 
-        public void FBLogin(bool downloadAvatar) => Logins++;
+        public void LogIn(bool downloadAvatar) => Logins++;
 
-        public void OnFBLogout()
+        public void OnSocialLogOut()
         {
         }
     }

@@ -19,7 +19,7 @@ public sealed class WaitingRoomUITests : IDisposable
         _fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" }, rooms: _rooms);
         _shell = _fixture.RunToMain();
         _shell.Waiting.IsInternetConnection = () => true;
-        Assert.True(_fixture.Host.RunUntil(() => _fixture.IsShown(CANVAS_TYPE.Home) && _shell.Photon!.IsConnected(), 10), "home and the room service");
+        Assert.True(_fixture.Host.RunUntil(() => _fixture.IsShown(ScreenKind.Home) && _shell.RoomClient!.IsConnected(), 10), "home and the room service");
     }
 
     public void Dispose() => _fixture.Dispose();
@@ -47,7 +47,7 @@ public sealed class WaitingRoomUITests : IDisposable
         Assert.Equal(("PLAYER_FOUND", false), (_shell.Waiting.StatusKey, _shell.Waiting.IsLeaveShown));
 
         _fixture.Host.Step(5);
-        Assert.Equal("100%", _shell.Waiting.txtPercent!.Value);
+        Assert.Equal("100%", _shell.Waiting.PercentText!.Value);
     }
 
     [Fact]
@@ -56,12 +56,12 @@ public sealed class WaitingRoomUITests : IDisposable
         _rooms.AnswerNextJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.JoinedAsSecond([])));
         Search();
         Assert.Equal("RETRIEVING_BOARD", _shell.Waiting.StatusKey);
-        Assert.Contains(_rooms.Sent, message => message.byteValue == (byte)PUN_EVENT_TYPE.PlayerId);
+        Assert.Contains(_rooms.Sent, message => message.ByteValue == (byte)RoomMessageKind.PlayerId);
 
         Assert.True(_fixture.Host.RunUntil(() => _rooms.RandomJoins.Count == 2 && _shell.Waiting.StatusKey != "SYNC_TIMEOUT", 15), "a second search");
 
         Assert.Single(_rooms.Leaves);
-        Assert.True(_fixture.IsShown(CANVAS_TYPE.WaitingRoom));
+        Assert.True(_fixture.IsShown(ScreenKind.WaitingRoom));
         Assert.True(_shell.Waiting.ImgFill!.FillAmount < 0.1f);
         Assert.Equal("WAITING_OPPONENT", _shell.Waiting.StatusKey); // the new room, alone in it
     }
@@ -73,16 +73,16 @@ public sealed class WaitingRoomUITests : IDisposable
         Search();
         _rooms.SilentLeaves = true;
 
-        Assert.True(_fixture.Host.RunUntil(() => _rooms.RandomJoins.Count == 2, 15 + PhotonController.DefaultRoomCallTimeout.TotalSeconds), "a second search");
+        Assert.True(_fixture.Host.RunUntil(() => _rooms.RandomJoins.Count == 2, 15 + RoomClient.DefaultRoomCallTimeout.TotalSeconds), "a second search");
 
         Assert.Single(_rooms.Leaves);
-        Assert.True(_fixture.IsShown(CANVAS_TYPE.WaitingRoom));
+        Assert.True(_fixture.IsShown(ScreenKind.WaitingRoom));
     }
 
     [Fact]
     public void Leave_leaves_the_room_for_home_and_stops_the_bot_fallback()
     {
-        var starts = RaisedEvents.Record(EVENT_TYPE.GAME_START);
+        var starts = RaisedEvents.Record(GameEvent.GameStart);
         Search();
         Assert.True(_shell.Waiting.IsLeaveShown);
 
@@ -90,7 +90,7 @@ public sealed class WaitingRoomUITests : IDisposable
         _fixture.Host.Step(SyncWaitingController.TimeToPlayAgainstBot + 1);
 
         Assert.Single(_rooms.Leaves);
-        Assert.True(_fixture.IsShown(CANVAS_TYPE.Home));
+        Assert.True(_fixture.IsShown(ScreenKind.Home));
         Assert.Empty(_fixture.Account.BoardRequests);
         Assert.Empty(starts);
     }
@@ -101,10 +101,10 @@ public sealed class WaitingRoomUITests : IDisposable
         _fixture.OnlineServices.FriendlyMatchRoomName = "friends-7";
         _fixture.OnlineServices.FriendlyMatchId = 7;
         _shell.Services.IsCompetitiveMatch = true; // as the last match left it
-        _fixture.Host.Runtime.MainThread.Post(() => CanvasController.instance!.ShowCanvas(CANVAS_TYPE.WaitingRoom));
+        _fixture.Host.Runtime.MainThread.Post(() => CanvasController.Instance!.ShowCanvas(ScreenKind.WaitingRoom));
         _fixture.Host.RunFrame();
         _rooms.AnswerNextJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.JoinedAsSecond([])));
-        EventManager.TriggerEvent(EVENT_TYPE.FRIENDLYGAME_ACCEPT, new EventParam { intValue = 2 });
+        EventManager.TriggerEvent(GameEvent.FriendlyGameAccepted, new EventParam { IntValue = 2 });
         _fixture.Host.Step(1);
 
         Assert.Equal("friends-7", Assert.Single(_rooms.JoinsByName).Name);
@@ -113,8 +113,8 @@ public sealed class WaitingRoomUITests : IDisposable
         Assert.Equal(0f, _shell.Waiting.ImgFill!.FillAmount);
         Assert.False(_shell.Services.IsCompetitiveMatch);
 
-        Assert.True(_fixture.Host.RunUntil(() => _fixture.IsShown(CANVAS_TYPE.Home), 15), "home after the time-out");
-        Assert.True(_shell.Popups.IsShowing(POPUP_TYPE.SomethingWasWrong));
+        Assert.True(_fixture.Host.RunUntil(() => _fixture.IsShown(ScreenKind.Home), 15), "home after the time-out");
+        Assert.True(_shell.Popups.IsShowing(PopupKind.SomethingWasWrong));
         Assert.Single(_rooms.Leaves);
         Assert.Empty(_rooms.RandomJoins);
     }
@@ -129,8 +129,8 @@ public sealed class WaitingRoomUITests : IDisposable
         _fixture.Host.RunFrames(3);
 
         Assert.Empty(_rooms.RandomJoins);
-        Assert.True(_fixture.IsShown(CANVAS_TYPE.Home));
-        Assert.True(_shell.Popups.IsShowing(POPUP_TYPE.SomethingWasWrong));
+        Assert.True(_fixture.IsShown(ScreenKind.Home));
+        Assert.True(_shell.Popups.IsShowing(PopupKind.SomethingWasWrong));
     }
 
     /// <summary>The home screen's play button: the search is asked, then the waiting room shows.</summary>

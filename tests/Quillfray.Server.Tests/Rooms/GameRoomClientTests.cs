@@ -37,30 +37,30 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     [Fact]
     public async Task A_whole_handshake_runs_over_the_real_service()
     {
-        var start = Record(EVENT_TYPE.GAME_START);
+        var start = Record(GameEvent.GameStart);
         await MeetAsync();
         Assert.True((await _opponent.Hub.SetRoomProperties(new() { ["Player2Info"] = Card(_opponent.Player.UserId) })).Succeeded);
 
-        Assert.True((await _opponent.Hub.SendEvent((byte)PUN_EVENT_TYPE.PlayerId, null, null, _opponent.Player.UserId, 0, false, 0, null)).Succeeded);
+        Assert.True((await _opponent.Hub.SendEvent((byte)RoomMessageKind.PlayerId, null, null, _opponent.Player.UserId, 0, false, 0, null)).Succeeded);
         await UntilAsync(() => _device.Services.BoardRequests.Count == 1, "the board request");
         Assert.Equal(_opponent.Player.UserId, _device.Services.BoardRequests[0].OpponentId);
-        _device.OnMain(() => EventManager.TriggerEvent(EVENT_TYPE.SERVER_GETBOARDCOMPLETE, new EventParam { intValue = 3, strValue = "[]", strExtraInfo = "[]" }));
+        _device.OnMain(() => EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 3, StringValue = "[]", ExtraInfo = "[]" }));
 
         var boardInfo = (RelayedEvent)(await NextOf(_opponent, "event")).Payload;
-        Assert.Equal(((byte)PUN_EVENT_TYPE.BoardInfo, 3), (boardInfo.ByteValue, boardInfo.IntValue));
-        await _opponent.Hub.SendEvent((byte)PUN_EVENT_TYPE.PlayerReady, null, null, 0, 0, false, 1234.5, null);
-        await UntilAsync(() => !start.IsEmpty, "GAME_START");
+        Assert.Equal(((byte)RoomMessageKind.BoardInfo, 3), (boardInfo.ByteValue, boardInfo.IntValue));
+        await _opponent.Hub.SendEvent((byte)RoomMessageKind.PlayerReady, null, null, 0, 0, false, 1234.5, null);
+        await UntilAsync(() => !start.IsEmpty, "GameStart");
 
         Assert.True(start.TryPeek(out var started));
-        Assert.Equal((1234.5, false), (started.douValue, started.boolValue));
+        Assert.Equal((1234.5, false), (started.DoubleValue, started.BoolValue));
         _device.OnMain(_device.RoomClient.GetOpponentInformation);
-        await UntilAsync(() => _device.RoomClient.opponentInformation.userid == _opponent.Player.UserId, "the opponent's card");
+        await UntilAsync(() => _device.RoomClient.OpponentInformation.UserId == _opponent.Player.UserId, "the opponent's card");
     }
 
     [Fact]
     public async Task A_short_cut_loses_no_message_in_either_direction()
     {
-        var words = Record(EVENT_TYPE.SCORE_OPPONENT_WORD);
+        var words = Record(GameEvent.OpponentWordScored);
         await MeetAsync();
 
         for (var i = 0; i < 5; i++)
@@ -73,7 +73,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         for (var i = 5; i < 10; i++)
         {
             await _opponent.Hub.SendEvent(0, "IN" + i, "0|", i, 1, false, 0, null);
-            var word = new EventParam { byteValue = 0, strValue = "OUT" + i, strExtraInfo = "0|" };
+            var word = new EventParam { ByteValue = 0, StringValue = "OUT" + i, ExtraInfo = "0|" };
             _device.OnMain(() => _device.RoomClient.SendEvent(word));
         }
 
@@ -84,7 +84,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
             received.Add(((RelayedEvent)(await NextOf(_opponent, "event")).Payload).StrValue!);
         }
 
-        Assert.Equal(Enumerable.Range(0, 10).Select(i => "IN" + i), words.Select(w => w.strValue));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "IN" + i), words.Select(w => w.StringValue));
         Assert.Equal(Enumerable.Range(5, 5).Select(i => "OUT" + i), received);
         Assert.True(await _opponent.QuietAsync(TimeSpan.FromMilliseconds(200)));
     }
@@ -92,8 +92,8 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     [Fact]
     public async Task A_longer_outage_ends_in_a_rejoin_of_the_same_room()
     {
-        var rejoins = Record(EVENT_TYPE.PHOTON_REJOINROOM);
-        var freezes = Record(EVENT_TYPE.POWERUP_FREEZE);
+        var rejoins = Record(GameEvent.RoomRejoined);
+        var freezes = Record(GameEvent.FreezePowerUp);
         var room = await MeetAsync();
 
         _proxy.Refusing = true;
@@ -103,7 +103,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
 
         await UntilAsync(() => rejoins.Count == 1, "the rejoin");
         Assert.Equal(room, _device.RoomClient.RoomName);
-        Assert.Equal(status.InRoom, _device.RoomClient.playerStatus);
+        Assert.Equal(RoomStatus.InRoom, _device.RoomClient.PlayerStatus);
         Assert.True((await _opponent.Hub.SendEvent(1, null, null, 0, 0, false, 0, null)).Succeeded);
         await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
     }
@@ -111,15 +111,15 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     [Fact]
     public async Task A_newer_login_of_the_device_ends_its_room_connection_and_it_comes_back_into_its_room_with_the_new_token()
     {
-        var rejoins = Record(EVENT_TYPE.PHOTON_REJOINROOM);
-        var freezes = Record(EVENT_TYPE.POWERUP_FREEZE);
+        var rejoins = Record(GameEvent.RoomRejoined);
+        var freezes = Record(GameEvent.FreezePowerUp);
         var room = await MeetAsync();
 
         _device.Token = (await _server.LoginAsync("device")).Token;
 
         Assert.Equal("left", (await NextOf(_opponent, "left")).Kind);
         await UntilAsync(() => rejoins.Count == 1, "the rejoin");
-        Assert.Equal((room, status.InRoom), (_device.RoomClient.RoomName, _device.RoomClient.playerStatus));
+        Assert.Equal((room, RoomStatus.InRoom), (_device.RoomClient.RoomName, _device.RoomClient.PlayerStatus));
         Assert.True((await _opponent.Hub.SendEvent(1, null, null, 0, 0, false, 0, null)).Succeeded);
         await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
     }
@@ -127,7 +127,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     [Fact]
     public async Task A_join_over_a_link_that_swallows_everything_fails_after_the_call_timeout_not_the_transports()
     {
-        var joinFailures = Record(EVENT_TYPE.PHOTON_JOINROOM_FAIL);
+        var joinFailures = Record(GameEvent.RoomJoinFailed);
         await _device.ConnectAsync();
         _proxy.Swallowing = true;
 
@@ -135,7 +135,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         await UntilAsync(() => !joinFailures.IsEmpty, "the join to be given up"); // well before the transport's 30 s timeout
 
         Assert.True(joinFailures.TryPeek(out var failure));
-        Assert.Contains("did not answer", failure.strValue, StringComparison.Ordinal);
+        Assert.Contains("did not answer", failure.StringValue, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -161,8 +161,8 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     /// <summary>The device creates a matchmaking room and the opponent joins it; answers the room's name.</summary>
     private async Task<string> MeetAsync()
     {
-        var joined = Record(EVENT_TYPE.PHOTON_JOINROOM);
-        var entered = Record(EVENT_TYPE.PHOTON_PLAYERENTERROOM);
+        var joined = Record(GameEvent.RoomJoined);
+        var entered = Record(GameEvent.PlayerEnteredRoom);
         await _device.ConnectAsync();
         _device.OnMain(() => _device.RoomClient.JoinRoom(null));
         await UntilAsync(() => joined.Count == 1, "the device's room");
@@ -170,7 +170,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         Assert.True(reply.Succeeded, reply.Message);
         await UntilAsync(() => entered.Count == 1, "the opponent's arrival");
         Assert.True(joined.TryPeek(out var room));
-        Assert.Equal(room.strValue, reply.Room!.Name);
+        Assert.Equal(room.StringValue, reply.Room!.Name);
         Assert.NotNull(reply.Room.Properties.GetValueOrDefault("Player1Info") ?? await CardArrivesAsync());
         return reply.Room.Name;
     }

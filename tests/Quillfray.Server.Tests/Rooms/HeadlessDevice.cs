@@ -21,7 +21,7 @@ internal sealed class HeadlessDevice : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private Task _pump = Task.CompletedTask;
 
-    private HeadlessDevice(Uri server, Player player, Action<PhotonController>? configure)
+    private HeadlessDevice(Uri server, Player player, Action<RoomClient>? configure)
     {
         EventManager.Shutdown();
         Host = new HeadlessHost();
@@ -29,7 +29,7 @@ internal sealed class HeadlessDevice : IAsyncDisposable
         Transport = new SignalRRoomTransport(server, () => Token, new Random(5));
         Services = new TestOnlineServices(() => 63_900_000_000 + Host.Clock.RealtimeSinceStartup) { PlayerUserId = player.UserId };
         var online = Host.Runtime.CreateObject("Online");
-        RoomClient = online.AddComponent<PhotonController>(p =>
+        RoomClient = online.AddComponent<RoomClient>(p =>
         {
             p.Transport = Transport;
             p.Services = Services;
@@ -52,12 +52,12 @@ internal sealed class HeadlessDevice : IAsyncDisposable
 
     public TestOnlineServices Services { get; }
 
-    public PhotonController RoomClient { get; }
+    public RoomClient RoomClient { get; }
 
     public SyncWaitingController Sync { get; }
 
     /// <summary>A device of <paramref name="player"/> on <paramref name="server"/>; <paramref name="configure"/> sets its room client up further.</summary>
-    public static HeadlessDevice Create(Uri server, Player player, Action<PhotonController>? configure = null) => new(server, player, configure);
+    public static HeadlessDevice Create(Uri server, Player player, Action<RoomClient>? configure = null) => new(server, player, configure);
 
     /// <summary>Waits, while the frames run, until <paramref name="condition"/> holds; fails the test otherwise.</summary>
     public static async Task UntilAsync(Func<bool> condition, string what)
@@ -74,12 +74,12 @@ internal sealed class HeadlessDevice : IAsyncDisposable
     public void OnMain(Action action) => Host.Runtime.MainThread.Post(action);
 
     /// <summary>Records the events of one kind; call before <see cref="ConnectAsync"/>.</summary>
-    public static ConcurrentQueue<EventParam> Record(EVENT_TYPE kind)
+    public static ConcurrentQueue<EventParam> Record(GameEvent kind)
     {
         var seen = new ConcurrentQueue<EventParam>();
         EventManager.StartListening(kind, p => seen.Enqueue(new EventParam
         {
-            byteValue = p.byteValue, strValue = p.strValue, intValue = p.intValue, douValue = p.douValue, boolValue = p.boolValue,
+            ByteValue = p.ByteValue, StringValue = p.StringValue, IntValue = p.IntValue, DoubleValue = p.DoubleValue, BoolValue = p.BoolValue,
         }));
         return seen;
     }

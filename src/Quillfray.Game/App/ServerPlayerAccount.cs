@@ -1,0 +1,84 @@
+using Quillfray.Words;
+using Quillfray.Game.Backend;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.App;
+
+/// <summary>
+/// The player's account on the game's own server: the screens' view of the backend session, the player data and the
+/// match calls. The backend raises the answers as events itself; this only tracks whether the last result was answered.
+/// </summary>
+public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
+{
+    private readonly ServerController _session;
+
+    /// <summary>Wraps <paramref name="session"/> and starts following its match-result answers.</summary>
+    public ServerPlayerAccount(ServerController session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        _session = session;
+        EventManager.StartListening(GameEvent.MatchResultSent, OnResultAnswered);
+    }
+
+    /// <inheritdoc/>
+    public PlayerCard Player
+    {
+        get
+        {
+            var data = _session.PlayerData;
+            var statistics = data.PlayerModel.userstatistics;
+            return new PlayerCard(data.PlayerModel.id, data.UserName, data.Level, statistics.xp_progression, statistics.elo, data.Lives,
+                data.NextLiveTime, data.BoardLanguage);
+        }
+    }
+
+    /// <inheritdoc/>
+    public bool IsDifferentVersion => _session.IsDifferentVersion;
+
+    /// <inheritdoc/>
+    public string VersionNumber => _session.VersionNumber;
+
+    /// <inheritdoc/>
+    public bool ResultSent { get; private set; }
+
+    /// <inheritdoc/>
+    public double GetServerTime() => _session.ServerClock.GetServerTime();
+
+    /// <inheritdoc/>
+    public void Initialization() => _session.Initialization();
+
+    /// <inheritdoc/>
+    public void SaveUserValue(string field, string value) => _session.PlayerData.SaveUserValue(field, value, true);
+
+    /// <inheritdoc/>
+    public void SetBoardLanguage(BoardLanguage language)
+    {
+        _session.PlayerData.BoardLanguage = language.ToString();
+        _session.PlayerData.SetPlayerData(Constants.UserDataBoardLanguage);
+    }
+
+    /// <inheritdoc/>
+    public void GetBoard(int opponentId, BoardLanguage language, int totalLetters) =>
+        _session.MatchController.GetBoard(opponentId, language.ToString(), totalLetters);
+
+    /// <inheritdoc/>
+    public void SpendLive() => _session.PlayerData.SpendLive();
+
+    /// <inheritdoc/>
+    public void SendMatchResult(int playerScore, int opponentScore)
+    {
+        ResultSent = false;
+        _session.MatchController.SendMatchResult(playerScore, opponentScore);
+    }
+
+    /// <summary>Stops following the answers.</summary>
+    public void Dispose() => EventManager.StopListening(GameEvent.MatchResultSent, OnResultAnswered);
+
+    private void OnResultAnswered(EventParam param)
+    {
+        ResultSent = true;
+
+        // The life the match spent changed the next-life time: ask for it now rather than at the next poll.
+        _session.RequestPlayerStatus();
+    }
+}

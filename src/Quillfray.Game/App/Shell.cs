@@ -1,0 +1,34 @@
+using Quillfray.Game.Match;
+using Quillfray.Game.Online;
+using Quillfray.Game.UI;
+using Quillfray.Game.UI.Popups;
+
+namespace Quillfray.Game.App;
+
+/// <summary>The main scene as built: its screens, popups, match engine and roads, for hosts and tests.</summary>
+public sealed record Shell(
+    IPlayerAccount Account,
+    MainController Main,
+    CanvasController Screens,
+    LoadingUI Loading,
+    ConnectUI Connect,
+    HomeUI Home,
+    HomeUIController HomeController,
+    WaitingRoomUI Waiting,
+    GameplayUI Gameplay,
+    MatchObjects Match,
+    TutorialUIController Tutorial,
+    PopupController Popups,
+    Settings Settings,
+    LanguagesUI Languages,
+    BotMatchRoad? Road,
+    RoomClient? RoomClient,
+    ShellMatchServices Services,
+    ShellWatcher Watcher)
+{
+    /// <summary>The scripted player, when autoplay is on.</summary>
+    public ShellAutoPlayer? AutoPlayer { get; set; }
+
+    /// <summary>The popups of friends and the social network.</summary>
+    public SocialPopups? Social { get; set; }
+}

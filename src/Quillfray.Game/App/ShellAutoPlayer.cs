@@ -1,0 +1,234 @@
+using System.Numerics;
+using Quillfray.Engine.Interaction;
+using Quillfray.Engine.UI;
+using Quillfray.Game.Player;
+using Quillfray.Game.UI.Popups;
+
+namespace Quillfray.Game.App;
+
+/// <summary>
+/// A scripted player for the whole shell, moving the engine's pointer and typing like a person: on the connect screen
+/// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game once;
+/// it pages through the tutorial; it plays the match with the match's <see cref="App.AutoPlayer"/>; on the result it
+/// goes home. It waits a moment before each action, so every screen can be seen.
+/// </summary>
+public sealed class ShellAutoPlayer : IPointerSource
+{
+    /// <summary>Frames the player looks at a screen before acting.</summary>
+    public const int LookFrames = 75;
+
+    /// <summary>Frames between two typed characters.</summary>
+    public const int TypeFrames = 4;
+
+    /// <summary>Frames the result panel is looked at before going home.</summary>
+    public const int ResultFrames = 150;
+
+    private readonly Shell _shell;
+    private readonly AutoPlayer _match;
+    private readonly string _guestName;
+    private readonly FriendAutoplay? _friends;
+    private Button? _tapTarget;
+    private InputField? _fieldTarget;
+    private int _tapFrame;
+    private int _waitFrames = LookFrames;
+    private int _typed;
+    private bool _playPressed;
+    private Vector2 _position;
+    private bool _held;
+    private int _lastView = -1;
+
+    /// <summary>
+    /// A player for <paramref name="shell"/>; <paramref name="seed"/> decides its guest name and its words;
+    /// <paramref name="options"/> may give it friends moves (a social-network account, a friend to invite, or
+    /// accepting an invitation).
+    /// </summary>
+    public ShellAutoPlayer(Shell shell, int seed, ShellOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(shell);
+        _shell = shell;
+        _friends = options is null ? null : new FriendAutoplay(shell, options);
+        _match = new AutoPlayer(shell.Match, seed);
+        _guestName = GuestNames.Generate(new Random(seed));
+    }
+
+    /// <summary>The name the player types.</summary>
+    public string GuestName => _guestName;
+
+    /// <summary>The match's scripted player.</summary>
+    public AutoPlayer Match => _match;
+
+    /// <inheritdoc/>
+    public void Read(out Vector2 position, out bool held, out bool present)
+    {
+        present = true;
+        if (IsShown(ScreenKind.Gameplay) && !ResultShowing && !_shell.Popups.IsShowing(PopupKind.SomethingWasWrong))
+        {
+            _match.Read(out position, out held, out _);
+            _position = position;
+            return;
+        }
+
+        Advance();
+        position = _position;
+        held = _held;
+    }
+
+    private void Advance()
+    {
+        if (_tapTarget is not null || _fieldTarget is not null)
+        {
+            Tap();
+            return;
+        }
+
+        _held = false;
+        var view = CurrentView();
+        if (view != _lastView)
+        {
+            // A new screen: look at it before acting.
+            _lastView = view;
+            _waitFrames = Math.Max(_waitFrames, ResultShowing ? ResultFrames : LookFrames);
+        }
+
+        if (_waitFrames > 0)
+        {
+            _waitFrames--;
+            return;
+        }
+
+        ChooseNextMove();
+    }
+
+    private void ChooseNextMove()
+    {
+        var popups = _shell.Popups;
+        if (popups.IsShowing(PopupKind.Loading) || popups.IsShowing(PopupKind.NoInternet))
+        {
+            return;
+        }
+
+        if (_friends is not null && _friends.Next(IsShown(ScreenKind.Connect), IsShown(ScreenKind.Home), out var move))
+        {
+            if (move is not null)
+            {
+                StartTap(move);
+            }
+
+            return;
+        }
+
+        if (FirstCloseable(popups) is { } close)
+        {
+            StartTap(close);
+            return;
+        }
+
+        if (_shell.Tutorial.IsShown && _shell.Tutorial.View?.BtnNext is { } next)
+        {
+            StartTap(next, LookFrames / 2);
+            return;
+        }
+
+        if (IsShown(ScreenKind.Connect))
+        {
+            Connect();
+        }
+        else if (IsShown(ScreenKind.Home) && !_playPressed && _shell.Home.ButtonNewGame is { } play)
+        {
+            _playPressed = true;
+            StartTap(play);
+        }
+        else if (IsShown(ScreenKind.Gameplay) && ResultShowing && _shell.Gameplay.ButtonHome is { } home)
+        {
+            StartTap(home);
+        }
+    }
+
+    private void Connect()
+    {
+        var connect = _shell.Connect;
+        if (connect.GOPanel is { ActiveSelf: true } && connect.BtnPlayAsGuest is { } guest)
+        {
+            StartTap(guest);
+            return;
+        }
+
+        if (connect.TxtNickName is not { } field || connect.IsSaving)
+        {
+            return;
+        }
+
+        if (!field.IsFocused && _typed == 0)
+        {
+            _fieldTarget = field;
+            _tapFrame = 0;
+            return;
+        }
+
+        if (_typed < _guestName.Length)
+        {
+            field.Runtime.Input.TypeText(_guestName.AsSpan(_typed++, 1));
+            _waitFrames = _typed == _guestName.Length ? LookFrames : TypeFrames;
+            return;
+        }
+
+        if (connect.BtnEnterName is { } save)
+        {
+            StartTap(save);
+        }
+    }
+
+    private static Button? FirstCloseable(PopupController popups)
+    {
+        foreach (var popup in popups.PopUps)
+        {
+            if (popup.IsActive && popup.Popup?.BtnClose is { } close && popup.Type != PopupKind.OldVersion)
+            {
+                return close;
+            }
+        }
+
+        return null;
+    }
+
+    private void StartTap(Button button, int lookAfter = LookFrames)
+    {
+        _tapTarget = button;
+        _tapFrame = 0;
+        _waitFrames = lookAfter;
+    }
+
+    private void Tap()
+    {
+        var frame = _tapFrame++;
+        _position = _tapTarget?.RectTransform.WorldCenter ?? _fieldTarget!.RectTransform.WorldCenter;
+        _held = frame < 2;
+        if (frame >= 2)
+        {
+            _tapTarget = null;
+            _fieldTarget = null;
+            _waitFrames = Math.Max(_waitFrames, 10);
+        }
+    }
+
+    /// <summary>A number for what the player sees: the screen, the tutorial's page, the popups, the result.</summary>
+    private int CurrentView()
+    {
+        var view = 0;
+        foreach (var canvas in _shell.Screens.AllCanvases)
+        {
+            view = (view * 2) + (canvas.IsShown ? 1 : 0);
+        }
+
+        foreach (var popup in _shell.Popups.PopUps)
+        {
+            view = (view * 2) + (popup.IsActive ? 1 : 0);
+        }
+
+        return (view * 8) + _shell.Tutorial.CurrentPage + (ResultShowing ? 5 : 0);
+    }
+
+    private bool ResultShowing => _shell.Gameplay.GOEndGamePanel is { ActiveSelf: true };
+
+    private bool IsShown(ScreenKind type) => _shell.Screens.AllCanvases.Find(c => c.Type == type) is { IsShown: true };
+}

@@ -1,0 +1,52 @@
+using Quillfray.Game.Match;
+using Quillfray.Game.Online;
+using Quillfray.Game.Player;
+
+namespace Quillfray.Game.App;
+
+/// <summary>
+/// The services of a match started from the home screen: the server clock, lives and results through the
+/// player's account, messages through the room. A competitive match spends a life and sends its result; offline practice
+/// from home does neither.
+/// </summary>
+public sealed class ShellMatchServices(IPlayerAccount account, LocalDataController localData) : IMatchServices
+{
+    /// <summary>The room of a match against another player; null on the bot road.</summary>
+    public IRoomClient? Room { get; set; }
+
+    /// <summary>Whether the match now starting counts (spends a life, sends its result).</summary>
+    public bool IsCompetitiveMatch { get; set; }
+
+    /// <inheritdoc/>
+    public int PlayerExperience => account.Player.Level;
+
+    /// <inheritdoc/>
+    public double GetServerTime() => account.GetServerTime();
+
+    /// <inheritdoc/>
+    public void SpendLive() => account.SpendLive();
+
+    /// <inheritdoc/>
+    public void SendMatchResult(int playerScore, int opponentScore) => account.SendMatchResult(playerScore, opponentScore);
+
+    /// <summary>Counts the match on the driver and in local storage.</summary>
+    public void CountFinishedMatch()
+    {
+        var count = (MainController.Instance?.NumberOfMatches ?? localData.GetValueInt(LocalDataController.MatchNumberKey)) + 1;
+        if (MainController.Instance is { } main)
+        {
+            main.NumberOfMatches = count;
+        }
+
+        localData.SetValueInt(LocalDataController.MatchNumberKey, count);
+    }
+
+    /// <inheritdoc/>
+    public void SendEvent(Core.EventParam param) => Room?.SendEvent(param);
+
+    /// <inheritdoc/>
+    public void LeaveRoom() => Room?.LeaveRoom();
+
+    /// <inheritdoc/>
+    public void ShowGameplayScreen() => CanvasController.Instance?.ShowCanvas(ScreenKind.Gameplay);
+}

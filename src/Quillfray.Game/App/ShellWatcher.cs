@@ -1,0 +1,230 @@
+using Quillfray.Engine.Core;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.App;
+
+/// <summary>
+/// Watches the shell's road for the hosts: when each named moment is reached (each a little after its screen has
+/// settled, so a screenshot taken then shows it finished) and the summary of the last match with the profile before
+/// and after it.
+/// </summary>
+public sealed class ShellWatcher : Behaviour
+{
+    /// <summary>The name entry with a name typed.</summary>
+    public const string Connect = "connect";
+
+    /// <summary>The tutorial's first page.</summary>
+    public const string Tutorial = "tutorial";
+
+    /// <summary>The home screen, first shown.</summary>
+    public const string Home = "home";
+
+    /// <summary>The waiting room.</summary>
+    public const string Waiting = "waiting";
+
+    /// <summary>The result panel.</summary>
+    public const string Result = "result";
+
+    /// <summary>The home screen after a match, its level bar moved and the result answered.</summary>
+    public const string HomeAfter = "home-after";
+
+    /// <summary>The social network's account picker.</summary>
+    public const string Picker = "picker";
+
+    /// <summary>The friends popup listing the game friends.</summary>
+    public const string Friends = "friends";
+
+    /// <summary>The friends popup listing the social-network friends.</summary>
+    public const string SocialFriends = "social-friends";
+
+    /// <summary>The friendly-match request popup.</summary>
+    public const string Request = "request";
+
+    /// <summary>The duplicate-profile choice.</summary>
+    public const string Duplicate = "duplicate";
+
+    /// <summary>Every named moment of the road from a new profile through a match.</summary>
+    public static readonly IReadOnlyList<string> Moments = [Connect, Tutorial, Home, Waiting, Result, HomeAfter];
+
+    /// <summary>The named moments of the friends and social popups (reached only on the roads that show them).</summary>
+    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate];
+
+    /// <summary>Seconds a screen is given to settle before its moment counts.</summary>
+    public const double SettleSeconds = 1.0;
+
+    /// <summary>Seconds the home screen after a match is given: the bar, the level-up and the answer.</summary>
+    public const double HomeAfterSeconds = 3.0;
+
+    /// <summary>Longest wait for the result's answer before home-after counts anyway.</summary>
+    public const double AnswerTimeoutSeconds = 15.0;
+
+    private readonly Dictionary<string, double> _reached = [];
+    private readonly Dictionary<string, double> _seen = [];
+    private PlayerCard? _before;
+    private bool _competitive;
+    private bool _opponentIsBot;
+    private string? _roomName;
+    private bool _searched;
+    private bool _friendly;
+    private string? _opponentName;
+    private MatchSummary? _lastResult;
+
+    /// <summary>The shell watched.</summary>
+    public Shell? Shell { get; set; }
+
+    /// <summary>The summary of the last match, completed when home-after is reached; null before.</summary>
+    public MatchSummary? Summary { get; private set; }
+
+    /// <summary>The game time at which <paramref name="moment"/> was reached, or null.</summary>
+    public double? ReachedAt(string moment) => _reached.TryGetValue(moment, out var time) ? time : null;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        EventManager.StartListening(GameEvent.WaitingForJoin, OnRoadStarts);
+        EventManager.StartListening(GameEvent.FriendlyGameAccepted, OnRoadStarts);
+        EventManager.StartListening(GameEvent.GameStart, OnGameStart);
+        if (Shell is not null)
+        {
+            Shell.Gameplay.ResultShown += OnResultShown;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        EventManager.StopListening(GameEvent.WaitingForJoin, OnRoadStarts);
+        EventManager.StopListening(GameEvent.FriendlyGameAccepted, OnRoadStarts);
+        EventManager.StopListening(GameEvent.GameStart, OnGameStart);
+        if (Shell is not null)
+        {
+            Shell.Gameplay.ResultShown -= OnResultShown;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        if (Shell is null)
+        {
+            return;
+        }
+
+        var now = Time.Time;
+        var screens = Shell.Screens;
+        Watch(Connect, IsShown(screens, ScreenKind.Connect) && Shell.Connect.HasTypedName(SettleSeconds * 0.5), 0, now);
+        Watch(Tutorial, Shell.Tutorial.IsShown && Shell.Tutorial.CurrentPage == 1, SettleSeconds, now);
+        Watch(Home, _lastResult is null && IsShown(screens, ScreenKind.Home), SettleSeconds, now);
+        Watch(Waiting, IsShown(screens, ScreenKind.WaitingRoom), SettleSeconds * 0.5, now);
+        Watch(Result, _lastResult is not null, SettleSeconds, now);
+        WatchPopups(now);
+        var answered = !_competitive || Shell.Account.ResultSent;
+        var homeAfter = _lastResult is not null && IsShown(screens, ScreenKind.Home);
+        Watch(HomeAfter, homeAfter && answered, HomeAfterSeconds, now);
+        Watch("home-after-timeout", homeAfter, AnswerTimeoutSeconds, now);
+        if (Summary is null && (_reached.ContainsKey(HomeAfter) || _reached.ContainsKey("home-after-timeout")))
+        {
+            _reached.TryAdd(HomeAfter, now);
+            Summary = Complete(_lastResult!);
+        }
+    }
+
+    private void WatchPopups(double now)
+    {
+        var popups = Shell!.Popups;
+        Watch(Picker, popups.IsShowing(UI.Popups.PopupKind.SocialAccountPicker), SettleSeconds, now);
+        Watch(Request, popups.IsShowing(UI.Popups.PopupKind.FriendlyGameRequest), SettleSeconds, now);
+        Watch(Duplicate, popups.IsShowing(UI.Popups.PopupKind.DuplicateProfile), SettleSeconds, now);
+        var friends = popups.IsShowing(UI.Popups.PopupKind.FriendlyGame) ? Shell.Social?.Friends.Section : null;
+        Watch(Friends, friends == UI.Popups.FriendsUI.FriendsSection.GameFriends, SettleSeconds, now);
+        Watch(SocialFriends, friends == UI.Popups.FriendsUI.FriendsSection.SocialFriends, SettleSeconds, now);
+    }
+
+    private void Watch(string moment, bool condition, double settle, double now)
+    {
+        if (_reached.ContainsKey(moment))
+        {
+            return;
+        }
+
+        if (!condition)
+        {
+            _seen.Remove(moment);
+            return;
+        }
+
+        if (!_seen.TryGetValue(moment, out var since))
+        {
+            _seen[moment] = since = now;
+        }
+
+        if (now - since >= settle)
+        {
+            _reached[moment] = now;
+        }
+    }
+
+    private static bool IsShown(CanvasController screens, ScreenKind type)
+    {
+        foreach (var canvas in screens.AllCanvases)
+        {
+            if (canvas.Type == type)
+            {
+                return canvas.IsShown;
+            }
+        }
+
+        return false;
+    }
+
+    private void OnRoadStarts(EventParam param)
+    {
+        _before ??= Shell?.Account.Player;
+        _searched = true;
+    }
+
+    private void OnGameStart(EventParam param)
+    {
+        _competitive = Shell?.Services.IsCompetitiveMatch ?? false;
+        _opponentIsBot = param.BoolValue;
+        // Only a match found by a search was met in a room; practice from home was not.
+        _roomName = _searched ? Shell?.RoomClient?.RoomName ?? string.Empty : string.Empty;
+        _searched = false;
+        _before ??= Shell?.Account.Player;
+
+        // The friendly-match record is reset when the match ends: what the summary needs is read now.
+        var record = Backend.ServerController.Current?.MatchController.FriendlyMatchInfo;
+        _friendly = !string.IsNullOrEmpty(record?.roomname);
+        _opponentName = Online.RoomCards.OpponentInformation.Username;
+    }
+
+    private void OnResultShown(UI.GameplayUI screen)
+    {
+        if (screen.LastResult is { } score)
+        {
+            _lastResult = MatchSummary.From(score);
+        }
+    }
+
+    private MatchSummary Complete(MatchSummary match)
+    {
+        var after = Shell!.Account.Player;
+        var before = _before ?? after;
+        return match with
+        {
+            Competitive = _competitive,
+            LivesBefore = before.Lives,
+            LivesAfter = after.Lives,
+            EloBefore = before.Elo,
+            EloAfter = after.Elo,
+            XpBefore = before.Level,
+            XpAfter = after.Level,
+            OpponentIsBot = _opponentIsBot,
+            RoomName = _roomName,
+            ResultSent = _competitive && Shell.Account.ResultSent,
+            Friendly = _friendly,
+            PlayerName = after.UserName,
+            OpponentName = _opponentName,
+        };
+    }
+}

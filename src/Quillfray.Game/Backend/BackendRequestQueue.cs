@@ -1,0 +1,315 @@
+using System.Globalization;
+using System.Text.Json;
+using Quillfray.Engine.Core;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Backend;
+
+/// <summary>
+/// The one way the game's controllers talk to the backend after login. Calls wait in a line and run strictly one at a
+/// time, dispatched from <see cref="Update"/> (so there is only ever one dispatcher, whatever resets the line); the
+/// line holds while the device is offline or not logged in, and a call made meanwhile waits its turn instead of being
+/// dropped. A priority call is the next one dispatched; a new call replaces a waiting call of the same kind (whose
+/// callbacks then never run), except for durable calls. A failed call is retried at once while it has attempts left,
+/// then reported to its failure callback.
+/// <para>
+/// Durable calls (match results, spent lives) are written to local storage before they are queued and removed only
+/// once the server answered them; after a restart, a renewed login or a returned connection they are queued again
+/// (<see cref="ResendPendingCalls"/>), answered through the handlers set with <see cref="SetDurableHandlers"/>.
+/// </para>
+/// <para>
+/// At most <see cref="MaxWaitingCalls"/> calls wait; beyond that the oldest waiting error report or action log is
+/// dropped, and when there is none, the new call fails at once with <see cref="BackendErrorCode.NoInternetConnection"/>.
+/// </para>
+/// </summary>
+public sealed class BackendRequestQueue : Behaviour
+{
+    /// <summary>The attempt count used for −1.</summary>
+    public const int _NUMTRIESBEFOREERROR = 3;
+
+    /// <summary>Seconds after which the running call counts as delayed.</summary>
+    public const float _AVGPROCESSTIME = 2.5f;
+
+    /// <summary>The most calls that wait in the line.</summary>
+    public const int MaxWaitingCalls = 64;
+
+    private readonly List<ServerRequest> _requestLine = [];
+    private readonly Dictionary<BackendCall, (Action<ServerResult>? Result, ErrorCallback? Error)> _durableHandlers = [];
+    private ServerRequest? _current;
+    private int _callIDCounter;
+    private long _completedFrame = -1;
+    private double _currentStartTime;
+
+    private static BackendRequestQueue? _instance;
+
+    /// <summary>The one queue (null before it was created).</summary>
+    public static BackendRequestQueue? Instance => _instance;
+
+    /// <summary>The local storage of durable calls; without one, durable calls are queued like the others.</summary>
+    public PendingCallStore? PendingCalls { get; set; }
+
+    /// <summary>True while the running call has taken longer than <see cref="_AVGPROCESSTIME"/>.</summary>
+    public bool CurrentCallDelayed { get; private set; }
+
+    /// <summary>Calls waiting in the line, not counting the running one.</summary>
+    public int WaitingCount => _requestLine.Count;
+
+    /// <summary>True while a call is being processed.</summary>
+    public bool IsProcessing => _current is not null;
+
+    /// <summary>Adds a call to the one queue (no priority); without a queue the call is logged as not sent.</summary>
+    public static void Add(BackendCall function, object? request, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback, int numattemps)
+    {
+        if (_instance is { } queue)
+        {
+            queue.AddApiCall(function, request, resultCallback, errorCallback, false, numattemps);
+        }
+        else
+        {
+            GameLog.Warning($"No request queue: {function} is not sent.");
+        }
+    }
+
+    /// <summary>The connectivity monitor's current answer.</summary>
+    public static bool CheckConnection() => ConnectionController.IsInternetConnection;
+
+    protected override void Awake()
+    {
+        if (SingleInstance.Claim(ref _instance, this))
+        {
+            Initialize();
+        }
+    }
+
+    protected override void OnDestroy() => SingleInstance.Release(ref _instance, this);
+
+    /// <summary>Empties the line (the running call, if any, still completes) and restarts the call numbers.</summary>
+    public void Initialize()
+    {
+        _requestLine.Clear();
+        _callIDCounter = 0;
+    }
+
+    /// <summary>Drops every waiting call; the running one completes normally. Durable calls stay in local storage.</summary>
+    public void EmptyQueue() => _requestLine.Clear();
+
+    /// <summary>Who hears the answers of the durable calls of <paramref name="function"/> that are resent.</summary>
+    public void SetDurableHandlers(BackendCall function, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback) =>
+        _durableHandlers[function] = (resultCallback, errorCallback);
+
+    /// <summary>Adds a call; <paramref name="numattemps"/> −1 means <see cref="_NUMTRIESBEFOREERROR"/> retries.</summary>
+    public void AddApiCall(BackendCall function, object? request, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback,
+        bool hasPriority, int numattemps)
+    {
+        _ = CallTable.For(function);
+        var slot = new ServerRequest
+        {
+            FunctionName = function,
+            RequestObject = request,
+            ResultCallback = resultCallback,
+            ErrorCallback = errorCallback,
+            NumAttempts = numattemps == -1 ? _NUMTRIESBEFOREERROR : numattemps,
+        };
+        if (PendingCalls is not null && CallTable.Durable.Contains(function))
+        {
+            slot.DurableKey = PendingCalls.Add(function, request);
+        }
+
+        Enqueue(slot, hasPriority);
+    }
+
+    /// <summary>Queues again every durable call kept in local storage that is not already waiting or running.</summary>
+    public void ResendPendingCalls()
+    {
+        if (PendingCalls is null)
+        {
+            return;
+        }
+
+        foreach (var pending in PendingCalls.Load())
+        {
+            if (_current?.DurableKey == pending.Key || _requestLine.Exists(slot => slot.DurableKey == pending.Key))
+            {
+                continue;
+            }
+
+            if (!TryReadRequest(pending, out var request))
+            {
+                PendingCalls.Remove(pending.Key);
+                continue;
+            }
+
+            _durableHandlers.TryGetValue(pending.Function, out var handlers);
+            Enqueue(new ServerRequest
+            {
+                FunctionName = pending.Function,
+                RequestObject = request,
+                ResultCallback = handlers.Result,
+                ErrorCallback = handlers.Error,
+                NumAttempts = _NUMTRIESBEFOREERROR,
+                DurableKey = pending.Key,
+            }, hasPriority: false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_current is not null)
+        {
+            CurrentCallDelayed = Time.UnscaledTime - _currentStartTime > _AVGPROCESSTIME;
+            return;
+        }
+
+        CurrentCallDelayed = false;
+        if (_requestLine.Count == 0 || Time.FrameCount == _completedFrame
+            || !CheckConnection() || BackendHttp.IsClientLoggedIn() == LoginState.NoLogged)
+        {
+            return;
+        }
+
+        _current = _requestLine[0];
+        _requestLine.RemoveAt(0);
+        _currentStartTime = Time.UnscaledTime;
+        _current.Status = CallStatus.Processing;
+        ProcessCurrentRequest(_current);
+    }
+
+    private void Enqueue(ServerRequest slot, bool hasPriority)
+    {
+        slot.ID = _callIDCounter++;
+        slot.Status = CallStatus.Ready;
+        if (hasPriority)
+        {
+            _requestLine.Insert(0, slot);
+            return;
+        }
+
+        var sameKind = slot.DurableKey is null
+            ? _requestLine.FindIndex(waiting => waiting.FunctionName == slot.FunctionName && waiting.DurableKey is null)
+            : -1;
+        if (sameKind >= 0)
+        {
+            _requestLine[sameKind] = slot;
+            return;
+        }
+
+        if (_requestLine.Count >= MaxWaitingCalls && slot.DurableKey is null && !MakeRoom(slot))
+        {
+            return;
+        }
+
+        _requestLine.Add(slot);
+    }
+
+    /// <summary>Drops the oldest waiting report or log to make room; false when the new call cannot wait (it is told so).</summary>
+    private bool MakeRoom(ServerRequest slot)
+    {
+        var droppable = _requestLine.FindIndex(waiting => CallTable.Droppable.Contains(waiting.FunctionName));
+        if (droppable >= 0)
+        {
+            _requestLine.RemoveAt(droppable);
+            return true;
+        }
+
+        if (!CallTable.Droppable.Contains(slot.FunctionName))
+        {
+            slot.ErrorCallback?.Invoke(new BackendError(BackendErrorCode.NoInternetConnection));
+        }
+
+        return false;
+    }
+
+    private void ProcessCurrentRequest(ServerRequest slot)
+    {
+        if (Constants.SaveLogActions)
+        {
+            CommonFunctions.SaveActionLog(slot.FunctionName.ToString(), "ORBOBACKEND");
+        }
+
+        try
+        {
+            CallTable.For(slot.FunctionName).Dispatch(slot.RequestObject, result => ProcessRequestResponse(slot, result),
+                error => ProcessRequestErrorResponse(slot, error));
+        }
+        catch (InvalidCastException exception)
+        {
+            GameLog.Error(exception, $"The request of {slot.FunctionName} is of the wrong kind");
+            ProcessRequestErrorResponse(slot, new BackendError(BackendErrorCode.InternalServerError));
+        }
+    }
+
+    private void ProcessRequestResponse(ServerRequest slot, object result)
+    {
+        if (Constants.SaveLogActions)
+        {
+            CommonFunctions.SaveActionLog(string.Format(CultureInfo.InvariantCulture, "{0} - OK", slot.FunctionName), "ORBOBACKEND");
+        }
+
+        Forget(slot, CallStatus.Done, answered: true);
+        slot.ResultCallback?.Invoke(new ServerResult { CallId = slot.ID, Result = result });
+    }
+
+    private void ProcessRequestErrorResponse(ServerRequest slot, BackendError error)
+    {
+        if (error.Error == BackendErrorCode.InvalidToken)
+        {
+            // The server no longer knows the session: the next attempt renews it first.
+            BackendHttp.UpdateExpireTimeToken(double.MinValue);
+        }
+
+        if (slot.NumAttempts > 0)
+        {
+            slot.NumAttempts--;
+            GameLog.Debug(string.Format(CultureInfo.InvariantCulture, "[ORBOBACKEND] TRY AGAIN {0} (attempt {1})", slot.FunctionName, slot.NumAttempts));
+            ProcessCurrentRequest(slot);
+            return;
+        }
+
+        slot.ErrorCallback?.Invoke(error);
+        if (Constants.SaveLogActions)
+        {
+            CommonFunctions.SaveActionLog(string.Format(CultureInfo.InvariantCulture, "{0} - FAILED", slot.FunctionName), "ORBOBACKEND");
+        }
+
+        Forget(slot, CallStatus.Failed, answered: error.IsServerAnswer);
+        GameLog.Debug(string.Format(CultureInfo.InvariantCulture, "[ORBOBACKEND] CALL FAILED <{0}>: {1}", slot.FunctionName, error.ErrorMessage));
+    }
+
+    /// <summary>Ends the running call; a durable call leaves local storage only when the server answered it.</summary>
+    private void Forget(ServerRequest slot, CallStatus status, bool answered)
+    {
+        slot.Status = status;
+        if (answered && slot.DurableKey is { } key)
+        {
+            PendingCalls?.Remove(key);
+        }
+
+        if (ReferenceEquals(_current, slot))
+        {
+            _current = null;
+            _completedFrame = Time.FrameCount;
+        }
+    }
+
+    /// <summary>The kept call's request model; false (with a log line) when its text cannot be read back.</summary>
+    private static bool TryReadRequest(PendingCall pending, out object? request)
+    {
+        request = null;
+        var type = CallTable.For(pending.Function).RequestType;
+        if (type is null || pending.Request is null)
+        {
+            return true;
+        }
+
+        try
+        {
+            request = JsonSerializer.Deserialize(pending.Request, type, BackendJson.Options);
+            return true;
+        }
+        catch (JsonException exception)
+        {
+            GameLog.Warning($"A kept {pending.Function} call could not be read and is dropped: {exception.Message}");
+            return false;
+        }
+    }
+}

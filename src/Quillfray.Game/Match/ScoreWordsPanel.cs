@@ -1,0 +1,274 @@
+using System.Numerics;
+using Quillfray.Engine.Animation;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.UI;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Match;
+
+/// <summary>
+/// The words both players found in a fixed set of rows reused in turn, laid out in two columns (the player's on the
+/// left, the opponent's on the right), newest on top, the last visible row of a column faded; and the "taken" and
+/// "repeated" bubbles (shown for 1 s after the last refusal) and the rumble of the current word (0.5 s) for a word that
+/// is not one.
+/// </summary>
+public sealed class ScoreWordsPanel : Behaviour
+{
+    /// <summary>Seconds a bubble stays after the last refusal.</summary>
+    public const float BubbleSeconds = 1f;
+
+    /// <summary>Seconds the current word rumbles.</summary>
+    public const float RumbleSeconds = 0.5f;
+
+    private const string HideTakenName = nameof(HideTaken);
+    private const string HideRepeatedName = nameof(HideRepeated);
+    private const string StopRumbleName = nameof(StopRumble);
+    private const string RumbleClip = "Rumble";
+
+    /// <summary>The see-through share of the oldest row shown in a column.</summary>
+    public const float OldestRowAlpha = 0.45f;
+
+    private readonly List<WordListElementUI> _rows = [];
+    private int _currentPosition;
+    private int _rowsPerColumn = 1;
+    private bool _takenShown;
+    private bool _repeatedShown;
+    private RectTransform? _rumbleTarget;
+    private Vector2 _rumbleRest;
+
+    /// <summary>The rows, in the order set up.</summary>
+    public IReadOnlyList<WordListElementUI> WordsList => _rows;
+
+    /// <summary>The "taken" bubble's animation.</summary>
+    public Animator? TakenAnimator { get; set; }
+
+    /// <summary>The "repeated" bubble's animation.</summary>
+    public Animator? RepeatedAnimator { get; set; }
+
+    /// <summary>The "taken" bubble's label.</summary>
+    public Text? TxtTaken { get; set; }
+
+    /// <summary>The "repeated" bubble's label.</summary>
+    public Text? TxtRepeated { get; set; }
+
+    /// <summary>The rumble of the current word (see <see cref="SetCurrentWordTarget"/>).</summary>
+    public Animator? CurrentWordAnimator { get; private set; }
+
+    /// <summary>True while the "taken" bubble is up.</summary>
+    public bool IsTakenShown => _takenShown;
+
+    /// <summary>True while the "repeated" bubble is up.</summary>
+    public bool IsRepeatedShown => _repeatedShown;
+
+    /// <summary>True while the current word rumbles.</summary>
+    public bool IsRumbling => CurrentWordAnimator is { Enabled: true };
+
+    /// <summary>Index of the next row to fill.</summary>
+    public int CurrentPosition => _currentPosition;
+
+    /// <summary>
+    /// Makes <paramref name="currentWord"/> (the screen's current-word text) the object that rumbles; with
+    /// <paramref name="reducedMotion"/> it stays still and only the timing runs.
+    /// </summary>
+    public void SetCurrentWordTarget(GameObject currentWord, bool reducedMotion = false)
+    {
+        ArgumentNullException.ThrowIfNull(currentWord);
+        _rumbleTarget = currentWord.RectTransform;
+        _rumbleRest = _rumbleTarget.AnchoredPosition;
+        CurrentWordAnimator = currentWord.GetComponent<Animator>() ?? currentWord.AddComponent<Animator>();
+        var swing = reducedMotion ? 0f : 9f;
+        CurrentWordAnimator.AddClip(new AnimationClip(RumbleClip, WrapMode.PingPong)
+            .Move(_rumbleTarget, _rumbleRest + new Vector2(-swing, 0f), _rumbleRest + new Vector2(swing, 0f), 0.05f, Ease.InOutQuad));
+        CurrentWordAnimator.Enabled = false;
+    }
+
+    /// <summary>Resets the bubbles and the rows for a new match.</summary>
+    public void Initialize()
+    {
+        CancelInvoke(HideTakenName);
+        CancelInvoke(HideRepeatedName);
+        TakenAnimator?.Play(Constants.AnimHide);
+        RepeatedAnimator?.Play(Constants.AnimHide);
+        TakenAnimator?.Advance(1f);
+        RepeatedAnimator?.Advance(1f);
+        _takenShown = false;
+        _repeatedShown = false;
+        _currentPosition = _rows.Count - 1;
+        if (TxtTaken is not null)
+        {
+            TxtTaken.Value = MatchFeedback.Current.GetText("TAKEN");
+        }
+
+        if (TxtRepeated is not null)
+        {
+            TxtRepeated.Value = MatchFeedback.Current.GetText("REPEATED");
+        }
+
+        foreach (var row in _rows)
+        {
+            row.Initialize();
+            row.GameObject.SetActive(false);
+        }
+
+        Layout();
+    }
+
+    /// <summary>Shows a word in the next row (reusing the oldest once all are used).</summary>
+    public void SetWord(WordOwner type, EventParam record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (_rows.Count == 0)
+        {
+            return;
+        }
+
+        _rows[_currentPosition].SetValues(type, record.StringValue ?? string.Empty, record.FloatValue);
+        _currentPosition = _currentPosition == 0 ? _rows.Count - 1 : _currentPosition - 1;
+        Layout();
+    }
+
+    /// <summary>Shows the "repeated" (true) or "taken" (false) bubble for one more second.</summary>
+    public void ActivateBubbleAnimation(bool repeated)
+    {
+        MatchFeedback.Current.Play(ScoreController.BadWordSound);
+        if (repeated)
+        {
+            if (!_repeatedShown)
+            {
+                RepeatedAnimator?.SetTrigger(Constants.AnimShow);
+                _repeatedShown = true;
+            }
+
+            CancelInvoke(HideRepeatedName);
+            Invoke(HideRepeatedName, BubbleSeconds);
+        }
+        else
+        {
+            if (!_takenShown)
+            {
+                TakenAnimator?.SetTrigger(Constants.AnimShow);
+                _takenShown = true;
+            }
+
+            CancelInvoke(HideTakenName);
+            Invoke(HideTakenName, BubbleSeconds);
+        }
+    }
+
+    /// <summary>Rumbles the current word for half a second.</summary>
+    public void ActivateRumbleAnimation()
+    {
+        if (CurrentWordAnimator is null)
+        {
+            return;
+        }
+
+        CurrentWordAnimator.Enabled = true;
+        CurrentWordAnimator.Play(RumbleClip);
+        CancelInvoke(StopRumbleName);
+        Invoke(StopRumbleName, RumbleSeconds);
+    }
+
+    private void HideTaken()
+    {
+        _takenShown = false;
+        TakenAnimator?.SetTrigger(Constants.AnimHide);
+    }
+
+    private void HideRepeated()
+    {
+        _repeatedShown = false;
+        RepeatedAnimator?.SetTrigger(Constants.AnimHide);
+    }
+
+    private void StopRumble()
+    {
+        if (CurrentWordAnimator is not null)
+        {
+            CurrentWordAnimator.Enabled = false;
+        }
+
+        if (_rumbleTarget is not null)
+        {
+            _rumbleTarget.AnchoredPosition = _rumbleRest;
+        }
+    }
+
+    /// <summary>Rows shown in each column; the rest of the rows wait hidden until they are reused.</summary>
+    public int RowsPerColumn => _rowsPerColumn;
+
+    /// <summary>
+    /// Stacks the used rows of each column from the top, newest first (the newest word is the last child); rows past
+    /// <see cref="RowsPerColumn"/> are hidden and the last one shown is faded.
+    /// </summary>
+    private void Layout()
+    {
+        var size = RectTransform.Size;
+        var rowHeight = size.Y / _rowsPerColumn;
+        var top = (size.Y / 2f) - (rowHeight / 2f);
+        var playerRows = 0;
+        var opponentRows = 0;
+        var children = GameObject.Children;
+        for (var i = children.Count - 1; i >= 0; i--) // indexed: a foreach over the interface would box its enumerator
+        {
+            if (!children[i].TryGetComponent<WordListElementUI>(out var row) || !row.IsUsed)
+            {
+                continue;
+            }
+
+            ref var place = ref row.Type == WordOwner.Player ? ref playerRows : ref opponentRows;
+            var shown = place < _rowsPerColumn;
+            row.GameObject.SetActive(shown);
+            if (shown)
+            {
+                row.GameObject.RectTransform.AnchoredPosition = new Vector2(0f, top - (place * rowHeight));
+                row.SetAlpha(place == _rowsPerColumn - 1 ? OldestRowAlpha : 1f);
+            }
+
+            place++;
+        }
+    }
+
+    /// <summary>
+    /// Builds the panel in <paramref name="area"/> with <paramref name="rowCount"/> rows, <paramref name="rowsPerColumn"/>
+    /// of them shown in each column, and the two bubbles along the top of <paramref name="bubbleArea"/> (the board), clear
+    /// of the top bar.
+    /// </summary>
+    public static ScoreWordsPanel Build(GameObject area, int rowCount, int rowsPerColumn, GameObject bubbleArea)
+    {
+        ArgumentNullException.ThrowIfNull(area);
+        ArgumentNullException.ThrowIfNull(bubbleArea);
+        var panel = area.AddComponent<ScoreWordsPanel>();
+        panel._rowsPerColumn = Math.Max(1, rowsPerColumn);
+        var size = area.RectTransform.Size;
+        var rowSize = new Vector2(size.X, size.Y / panel._rowsPerColumn);
+        for (var i = 0; i < rowCount; i++)
+        {
+            panel._rows.Add(WordListElementUI.Build(area, rowSize));
+        }
+
+        (panel.TakenAnimator, panel.TxtTaken) = BuildBubble(bubbleArea, "TakenBubble", MatchPalette.OpponentCoral, -1f);
+        (panel.RepeatedAnimator, panel.TxtRepeated) = BuildBubble(bubbleArea, "RepeatedBubble", MatchPalette.SelectedAmber, 1f);
+        panel._currentPosition = rowCount - 1;
+        return panel;
+    }
+
+    private static (Animator Animator, Text Label) BuildBubble(GameObject area, string name, Color color, float side)
+    {
+        var areaSize = area.RectTransform.Size;
+        var bubbleSize = new Vector2(Math.Min(190f, areaSize.X * 0.4f), Math.Min(46f, areaSize.Y * 0.3f));
+        var bubble = Widgets.Placed(area, name, bubbleSize, new Vector2(side * areaSize.X * 0.25f, (areaSize.Y / 2f) - bubbleSize.Y));
+        var shape = Widgets.Shape(bubble, color, ImageShape.RoundedRect, bubbleSize.Y / 2f);
+        shape.ShadowColor = MatchPalette.TileShadow;
+        shape.OutlineColor = Color.White;
+        shape.OutlineWidth = 3f;
+        var label = Widgets.Filling(bubble, "Label");
+        var text = Widgets.Label(label, bubbleSize.Y * 0.5f, FontWeight.ExtraBold, Color.White);
+        var animator = bubble.AddComponent<Animator>();
+        var transform = bubble.RectTransform;
+        animator.AddClip(new AnimationClip(Constants.AnimShow).Scale(transform, 0f, 1f, 0.25f, Ease.OutBack));
+        animator.AddClip(new AnimationClip(Constants.AnimHide).Scale(transform, 1f, 0f, 0.18f, Ease.InQuad));
+        transform.LocalScale = Vector2.Zero;
+        return (animator, text);
+    }
+}

@@ -1,0 +1,61 @@
+namespace Quillfray.Game.Match;
+
+/// <summary>
+/// The valid words of the current board (they come with the board; the client has no dictionary of its own) and the
+/// points of each face on it. A path is a word exactly when its text, letter case included, is in the list.
+/// </summary>
+public sealed class WordsController
+{
+    /// <summary>Words longer than this many characters are long words.</summary>
+    public const int ShortWordMaxLength = 3;
+
+    private readonly List<string> _words = [];
+    private readonly HashSet<string> _wordSet = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _letterValues = new(StringComparer.Ordinal);
+
+    /// <summary>The one word keeper of the run.</summary>
+    public static WordsController Instance { get; } = new();
+
+    /// <summary>Every valid word of the board, in list order.</summary>
+    public IReadOnlyList<string> Words => _words;
+
+    /// <summary>The valid words longer than 3 characters, in list order.</summary>
+    public List<string> ListLongWords { get; } = [];
+
+    /// <summary>The valid words of 3 characters or fewer, in list order.</summary>
+    public List<string> ListShortWords { get; } = [];
+
+    /// <summary>Face text → points, for the faces on the board (the first tile in id order wins).</summary>
+    public IReadOnlyDictionary<string, int> LetterValues => _letterValues;
+
+    /// <summary>Points of a word spelt with the board's faces, times <paramref name="multiplier"/> (see <see cref="WordPoints.Of"/>).</summary>
+    public int PointsOf(string word, int multiplier) => WordPoints.Of(word, _letterValues, multiplier);
+
+    /// <summary>Takes the board's words (already read from the word list text) and empties the letter values.</summary>
+    public void Initialize(IEnumerable<string> words)
+    {
+        ArgumentNullException.ThrowIfNull(words);
+        _words.Clear();
+        _wordSet.Clear();
+        ListLongWords.Clear();
+        ListShortWords.Clear();
+        foreach (var word in words)
+        {
+            _words.Add(word);
+            _wordSet.Add(word);
+            (word.Length > ShortWordMaxLength ? ListLongWords : ListShortWords).Add(word);
+        }
+
+        _letterValues.Clear();
+    }
+
+    /// <summary>True when <paramref name="word"/> is one of the board's words.</summary>
+    public bool CheckIfWordIsAMatch(string word) => _wordSet.Contains(word);
+
+    /// <summary>Offers a face and its points; a face already known keeps its first value.</summary>
+    public void AddLetterValue(string letter, int points)
+    {
+        ArgumentNullException.ThrowIfNull(letter);
+        _letterValues.TryAdd(letter, points);
+    }
+}

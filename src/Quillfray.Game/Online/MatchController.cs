@@ -1,0 +1,177 @@
+using Quillfray.Game.App;
+using Quillfray.Game.Backend;
+using Quillfray.Game.Backend.Models;
+using Quillfray.Game.Core;
+using Quillfray.Game.Player;
+
+namespace Quillfray.Game.Online;
+
+/// <summary>
+/// The client side of the match calls: a board for a new match, a match result, and the friendly-match request
+/// (send, answer, poll), with the current friendly-match record whose <c>id</c> 0 marks a competitive match. Every
+/// outcome is announced on the bus; failures as <see cref="GameEvent.ErrorRaised"/> with the call's error code.
+/// A match result names its board and is kept locally until the server answered it, so it survives a lost
+/// connection and a restart and is recorded once.
+/// </summary>
+public sealed class MatchController
+{
+    /// <summary>The friendly-match record id that marks a casual match against a random opponent.</summary>
+    public const int RandomOpponentMatchId = 1;
+
+    private const int Attempts = 3;
+
+    private readonly ServerController? _serverControllerParent;
+
+    /// <summary>The match records of <paramref name="owner"/>, with a fresh friendly-match record.</summary>
+    public MatchController(ServerController? owner)
+    {
+        _serverControllerParent = owner;
+        ResetFriendlyMatchInfo();
+        BackendRequestQueue.Instance?.SetDurableHandlers(BackendCall.SendMatchResult, MatchResultAnswered, MatchResultFailed);
+    }
+
+    /// <summary>The current friendly-match request; <c>id</c> 0 means the next match is competitive.</summary>
+    public FriendlyMatchResponse FriendlyMatchInfo { get; private set; } = new();
+
+    /// <summary>True while this device is the sender of the current request.</summary>
+    public bool FriendlyMatchSent { get; set; }
+
+    /// <summary>True while the room being joined or played is a friendly room.</summary>
+    public bool IsFriendlyMatch { get; set; }
+
+    /// <summary>
+    /// The board the current match is played on (from <see cref="GetBoard"/>, or set by whoever received it); sent with
+    /// the result (0: not known, and not sent).
+    /// </summary>
+    public int CurrentBoardId { get; set; }
+
+    /// <summary>True when the next match is competitive.</summary>
+    public bool IsCompetitive => FriendlyMatchInfo.id == 0;
+
+    /// <summary>
+    /// Asks for a board; success raises <see cref="GameEvent.BoardLoaded"/> with <c>intValue</c> = board id,
+    /// <c>strValue</c> = letters JSON, <c>strExtraInfo</c> = word list JSON.
+    /// </summary>
+    public void GetBoard(int opponentId, string langCode, int totalLetters) =>
+        Queue(BackendCall.GetBoard, new GetBoardRequest { opponentid = opponentId, language = langCode, boardtype = totalLetters }, answer =>
+        {
+            if (answer.Result is GetBoardResult board)
+            {
+                CurrentBoardId = board.id;
+                EventManager.TriggerEvent(GameEvent.BoardLoaded,
+                    new EventParam { IntValue = board.id, StringValue = board.boardconf, ExtraInfo = board.words });
+            }
+        }, error => PlayerDataController.Fail(Constants.ErrorCodeGetBoard, error));
+
+    /// <summary>
+    /// Sends the result of the match on <see cref="CurrentBoardId"/>. The server's answer updates the profile and
+    /// raises <see cref="GameEvent.MatchResultSent"/>.
+    /// </summary>
+    public void SendMatchResult(int my_score, int enemy_score) =>
+        Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { myscore = my_score, enemyscore = enemy_score, boardid = CurrentBoardId > 0 ? CurrentBoardId : null },
+            MatchResultAnswered, MatchResultFailed);
+
+    /// <summary>Invites a friend (named <paramref name="username"/> when known) to a friendly match in the player's board language.</summary>
+    public void SendFriendlyMatchRequest(int userid, string? username = null)
+    {
+        FriendlyMatchSent = true;
+        var language = _serverControllerParent?.PlayerData.BoardLanguage;
+        Queue(BackendCall.SendFriendlyMatchRequest, new SendFriendlyMatchRequest { userid = userid, language = language }, answer =>
+        {
+            if (answer.Result is FriendlyMatchResponse sent)
+            {
+                FriendlyMatchInfo.id = sent.id;
+                FriendlyMatchInfo.roomname = sent.roomname;
+                FriendlyMatchInfo.username = username;
+                FriendlyMatchInfo.expires_at = sent.expires_at;
+                FriendlyMatchInfo.language = language;
+                EventManager.TriggerEvent(GameEvent.FriendlyMatchSent, new EventParam { IntValue = 0 });
+            }
+        }, error => PlayerDataController.Fail(Constants.ErrorCodeSendFriendlyMatchRequest, error));
+    }
+
+    /// <summary>
+    /// Accepts or turns down the current request; a confirmed acceptance shows the waiting room and raises
+    /// <see cref="GameEvent.FriendlyGameAccepted"/> (<c>intValue</c> 2, <c>strValue</c> the room name).
+    /// </summary>
+    public void SetFriendlyMatchRequest(bool is_accepted) =>
+        Queue(BackendCall.SetFriendlyMatchRequest, new SetRequest { requestid = FriendlyMatchInfo.id, accepted = is_accepted }, _ =>
+        {
+            if (is_accepted)
+            {
+                CanvasController.Instance?.ShowCanvas(ScreenKind.WaitingRoom);
+                EventManager.TriggerEvent(GameEvent.FriendlyGameAccepted, new EventParam { IntValue = 2, StringValue = FriendlyMatchInfo.roomname });
+            }
+        }, error => PlayerDataController.Fail(Constants.ErrorCodeSetFriendlyMatchRequest, error));
+
+    /// <summary>Polls the current request; raises <see cref="GameEvent.FriendlyMatchStatusChanged"/> with its status.</summary>
+    public void GetFriendlyMatchRequest() =>
+        Queue(BackendCall.GetFriendlyMatchRequest, new GetRequest { requestid = FriendlyMatchInfo.id }, answer =>
+        {
+            if (answer.Result is GetRequestStatus status)
+            {
+                EventManager.TriggerEvent(GameEvent.FriendlyMatchStatusChanged, new EventParam { IntValue = status.status });
+            }
+        }, error => PlayerDataController.Fail(Constants.ErrorCodeGetFriendlyMatchRequest, error));
+
+    /// <summary>
+    /// The random-opponent choice of the friends screen: the next match is played in a casual room (no life spent,
+    /// no result sent) until the next <see cref="GameEvent.GameEnd"/> resets the record.
+    /// </summary>
+    public void ChooseRandomOpponent()
+    {
+        ResetFriendlyMatchInfo();
+        FriendlyMatchInfo.id = RandomOpponentMatchId;
+    }
+
+    /// <summary>A fresh, competitive friendly-match record.</summary>
+    public void ResetFriendlyMatchInfo()
+    {
+        FriendlyMatchInfo = new FriendlyMatchResponse();
+        FriendlyMatchSent = false;
+    }
+
+    /// <summary>Takes an invitation from the status poll; a new one raises <see cref="GameEvent.FriendlyMatchReceived"/>.</summary>
+    public void OnReceivedFriendlyMatch(FriendlyMatchResponse fmr)
+    {
+        ArgumentNullException.ThrowIfNull(fmr);
+        if (fmr.id == FriendlyMatchInfo.id)
+        {
+            return;
+        }
+
+        FriendlyMatchInfo.id = fmr.id;
+        FriendlyMatchInfo.roomname = fmr.roomname;
+        FriendlyMatchInfo.username = fmr.username;
+        FriendlyMatchInfo.expires_at = fmr.expires_at;
+        FriendlyMatchInfo.language = fmr.language;
+        FriendlyMatchSent = false;
+        EventManager.TriggerEvent(GameEvent.FriendlyMatchReceived, new EventParam { ObjValue = FriendlyMatchInfo });
+    }
+
+    private void MatchResultAnswered(ServerResult answer)
+    {
+        if (answer.Result is not SendMatchResultResponse result)
+        {
+            return;
+        }
+
+        if (_serverControllerParent?.PlayerData is { } player)
+        {
+            player.ConsecutiveWins = result.consecutivewins;
+            var statistics = player.PlayerModel.userstatistics;
+            statistics.elo = result.elo;
+            statistics.xp = result.xp;
+            statistics.xp_progression = result.xp_progression;
+        }
+
+        EventManager.TriggerEvent(GameEvent.MatchResultSent);
+    }
+
+    /// <summary>A result that did not reach the server is sent again later, so only a refusal shows the popup.</summary>
+    private static void MatchResultFailed(BackendError error) =>
+        PlayerDataController.Fail(Constants.ErrorCodeSendMatchResult, error, popup: error.IsServerAnswer);
+
+    private static void Queue(BackendCall function, object request, Action<ServerResult> result, ErrorCallback error) =>
+        BackendRequestQueue.Add(function, request, result, error, Attempts);
+}

@@ -1,0 +1,262 @@
+using Quillfray.Engine.Core;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.Online;
+
+/// <summary>
+/// Turns two devices that share a room into one match that starts on both at the same server-clock instant with the
+/// same board: the joiner sends its user id, the creator fetches a board for the pair and sends it, the joiner
+/// answers with the start time (server time + 3 s), and both raise <see cref="GameEvent.GameStart"/>. A watchdog
+/// ends a step that stays silent for 11 s (<see cref="GameEvent.SyncTimedOut"/>), and the creator of a
+/// competitive room plays the bot when no user id arrives within 7 s.
+/// </summary>
+/// <remarks>
+/// A room join that is a rejoin (announced by <see cref="GameEvent.RoomRejoined"/> just before it) starts no new
+/// handshake: a running match goes on, and a handshake under way goes on under its own watchdog. Handshake messages
+/// are taken only in their step (the creator takes user ids and boards from the backend, the joiner takes the board
+/// and only while a handshake is under way), and the first user id (or the bot fallback) fixes the opponent, so a
+/// stray, late or repeated message cannot restart a match or ask for a second board.
+/// </remarks>
+public sealed class SyncWaitingController : Behaviour
+{
+    /// <summary>One-second watchdog ticks of silence tolerated in a handshake step.</summary>
+    public const int TimeoutBetweenSteps = 10;
+
+    /// <summary>Seconds the creator of a competitive room waits for the opponent's user id before it plays the bot.</summary>
+    public const int TimeToPlayAgainstBot = 7;
+
+    /// <summary>Seconds from the joiner's board arrival to the agreed start.</summary>
+    public const double SecondsToStart = 3;
+
+    /// <summary>The bot's user id, given to the backend as the opponent of a bot match.</summary>
+    public const int BotUserId = 1;
+
+    private const int TotalLetters = (int)BoardSize.FourByFour;
+
+    private readonly EventParam _sent = new();
+    private int _currentWaitingTime;
+    private bool _synchronizingData;
+    private bool _player2IsBot;
+    private bool _joinIsRejoin;
+    private bool _boardAsked;
+
+    /// <summary>The room client; set by the composition root.</summary>
+    public IRoomClient? Room { get; set; }
+
+    /// <summary>The clock, the player and the board requests; set by the composition root.</summary>
+    public IOnlineServices? Services { get; set; }
+
+    /// <summary>A handshake is under way.</summary>
+    public bool IsSynchronizing => _synchronizingData;
+
+    /// <summary>The match being prepared (or the last one) is against the bot.</summary>
+    public bool Player2IsBot => _player2IsBot;
+
+    private IRoomClient RoomClient => Room ?? throw new InvalidOperationException("SyncWaitingController.Room is not set.");
+
+    private IOnlineServices OnlineServices => Services ?? throw new InvalidOperationException("SyncWaitingController.Services is not set.");
+
+    protected override void Awake()
+    {
+        foreach (var (kind, handler) in Subscriptions())
+        {
+            EventManager.StartListening(kind, handler);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (kind, handler) in Subscriptions())
+        {
+            EventManager.StopListening(kind, handler);
+        }
+    }
+
+    private (GameEvent Kind, Action<EventParam> Handler)[] Subscriptions() =>
+    [
+        (GameEvent.RoomRejoined, OnRejoinedRoom),
+        (GameEvent.RoomJoined, OnJoinedRoom),
+        (GameEvent.PlayerIdReceived, OnReceivedOpponentId),
+        (GameEvent.BoardLoaded, OnGetBoardComplete),
+        (GameEvent.BoardInfoReceived, OnReceivedBoardInfo),
+        (GameEvent.OpponentReadyToPlay, OnOpponentReadyToPlay),
+        (GameEvent.PlayerLeftRoom, OnPlayerLeftRoom),
+        (GameEvent.LeaveButtonPressed, CancelPlay),
+    ];
+
+    private void OnRejoinedRoom(EventParam param) => _joinIsRejoin = true;
+
+    private void OnJoinedRoom(EventParam param)
+    {
+        GameLog.Debug("SYNC:ON JOINED ROOM!");
+        if (_joinIsRejoin)
+        {
+            _joinIsRejoin = false;
+            return;
+        }
+
+        _synchronizingData = true;
+        _player2IsBot = false;
+        _boardAsked = false;
+        if (RoomClient.IsRoomCreator)
+        {
+            GameLog.Debug("SYNC: created the room");
+            if (!OnlineServices.IsFriendlyMatch)
+            {
+                Invoke(nameof(PlayAgainstBot), TimeToPlayAgainstBot);
+            }
+
+            return;
+        }
+
+        GameLog.Debug("SYNC: joined a room someone else created");
+        Send(RoomMessageKind.PlayerId, p => p.IntValue = OnlineServices.PlayerUserId);
+        StartWatchdog();
+    }
+
+    /// <summary>The opponent's id, or the bot's from the fallback; the first one fixes the opponent, later ones are ignored.</summary>
+    private void OnReceivedOpponentId(EventParam param)
+    {
+        if (!_synchronizingData || !RoomClient.IsRoomCreator || _boardAsked)
+        {
+            return;
+        }
+
+        GameLog.Debug("SYNC:ON RECEIVED OPP ID!");
+        _boardAsked = true;
+        CancelInvoke(nameof(PlayAgainstBot));
+        var services = OnlineServices;
+        services.GetBoard(param.IntValue, services.IsFriendlyMatch ? services.FriendlyMatchLanguage : services.BoardLanguage, TotalLetters);
+        StartWatchdog();
+    }
+
+    private void OnGetBoardComplete(EventParam param)
+    {
+        if (!_synchronizingData || !RoomClient.IsRoomCreator)
+        {
+            return;
+        }
+
+        GameLog.Debug("SYNC:ON BOARD COMPLETE!");
+        CancelWatchdog();
+        param.BoardModifiersInfo = OnlineServices.GetBoardModifiers();
+        EventManager.TriggerEvent(GameEvent.LoadBoard, param);
+        if (_player2IsBot)
+        {
+            GameLog.Debug("Starting a match against the bot");
+            StartGame(OnlineServices.GetServerTime() + SecondsToStart);
+            return;
+        }
+
+        Send(RoomMessageKind.BoardInfo, p =>
+        {
+            p.IntValue = param.IntValue;
+            p.StringValue = param.StringValue;
+            p.ExtraInfo = param.ExtraInfo;
+            p.BoardModifiersInfo = param.BoardModifiersInfo;
+        });
+        StartWatchdog();
+    }
+
+    private void OnReceivedBoardInfo(EventParam param)
+    {
+        if (!_synchronizingData || RoomClient.IsRoomCreator)
+        {
+            return;
+        }
+
+        GameLog.Debug("SYNC:ON RECEIVED BOARD INFO!");
+        EventManager.TriggerEvent(GameEvent.LoadBoard, param);
+        var startTime = OnlineServices.GetServerTime() + SecondsToStart;
+        GameLog.Debug("Starting game at " + startTime);
+        Send(RoomMessageKind.PlayerReady, p => p.DoubleValue = startTime);
+        StartGame(startTime);
+    }
+
+    private void OnOpponentReadyToPlay(EventParam param)
+    {
+        if (_synchronizingData && RoomClient.IsRoomCreator)
+        {
+            StartGame(param.DoubleValue);
+        }
+    }
+
+    private void StartGame(double startTime)
+    {
+        GameLog.Debug("SYNC:ON START GAME!");
+        RoomClient.GetOpponentInformation();
+        if (_player2IsBot)
+        {
+            RoomClient.LeaveRoom();
+        }
+
+        _synchronizingData = false;
+        CancelWatchdog();
+        EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = startTime, BoolValue = _player2IsBot });
+    }
+
+    private void PlayAgainstBot()
+    {
+        GameLog.Debug("Playing against the bot");
+        CancelWatchdog();
+        _player2IsBot = true;
+        OnReceivedOpponentId(new EventParam { ByteValue = (byte)RoomMessageKind.PlayerId, IntValue = BotUserId });
+    }
+
+    private void StartWatchdog()
+    {
+        CancelWatchdog();
+        _currentWaitingTime = 0;
+        InvokeRepeating(nameof(WaitForSyncMessage), 1f, 1f);
+    }
+
+    private void CancelWatchdog() => CancelInvoke(nameof(WaitForSyncMessage));
+
+    private void WaitForSyncMessage()
+    {
+        GameLog.Debug("SYNC:ON WAIT SYNC!");
+        if (_currentWaitingTime >= TimeoutBetweenSteps)
+        {
+            CancelWatchdog();
+            _synchronizingData = false;
+            _currentWaitingTime = 0;
+            EventManager.TriggerEvent(GameEvent.SyncTimedOut);
+            return;
+        }
+
+        _currentWaitingTime++;
+    }
+
+    /// <summary>
+    /// The other player left: a handshake under way ends at once, and so does the bot fallback, which would
+    /// otherwise start a bot match while the waiting room is already searching again.
+    /// </summary>
+    private void OnPlayerLeftRoom(EventParam param)
+    {
+        CancelWatchdog();
+        if (_synchronizingData)
+        {
+            CancelInvoke(nameof(PlayAgainstBot));
+            _synchronizingData = false;
+            EventManager.TriggerEvent(GameEvent.SyncTimedOut);
+        }
+    }
+
+    private void CancelPlay(EventParam param)
+    {
+        CancelWatchdog();
+        CancelInvoke(nameof(PlayAgainstBot));
+    }
+
+    private void Send(RoomMessageKind kind, Action<EventParam> fill)
+    {
+        _sent.ByteValue = (byte)kind;
+        _sent.StringValue = _sent.ExtraInfo = _sent.BoardModifiersInfo = null;
+        _sent.IntValue = 0;
+        _sent.FloatValue = 0;
+        _sent.DoubleValue = 0;
+        _sent.BoolValue = false;
+        fill(_sent);
+        RoomClient.SendEvent(_sent);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.UI;
+using Quillfray.Game.Match;
+using Quillfray.Words;
+
+namespace Quillfray.Game.UI;
+
+/// <summary>
+/// A small drawn flag for a board language, in a rounded frame: bands, crosses and marks made of shapes, so every
+/// language has one without pictures.
+/// </summary>
+public sealed class FlagView : Behaviour
+{
+    private GameObject? _art;
+    private Vector2 _size;
+
+    /// <summary>The language shown.</summary>
+    public BoardLanguage Language { get; private set; }
+
+    /// <summary>Draws the flag of <paramref name="language"/>.</summary>
+    public void Show(BoardLanguage language)
+    {
+        Language = language;
+        if (_art is not null)
+        {
+            Destroy(_art);
+        }
+
+        _art = Widgets.Filling(GameObject, "Art");
+        _art.SetSiblingIndex(0);
+        Draw(_art, language, _size);
+    }
+
+    /// <summary>A flag of <paramref name="size"/> at <paramref name="position"/>.</summary>
+    internal static FlagView Build(GameObject parent, string name, Vector2 size, Vector2 position)
+    {
+        var holder = Widgets.Placed(parent, name, size, position);
+        var view = holder.AddComponent<FlagView>();
+        view._size = size;
+        holder.AddComponent<RectMask>();
+        var frame = Widgets.Shape(Widgets.Filling(holder, "Frame"), Color.Transparent, ImageShape.RoundedRect, size.Y * 0.12f);
+        frame.OutlineColor = Color.White;
+        frame.OutlineWidth = 3f;
+        frame.ShadowColor = MatchPalette.TileShadow;
+        view.Show(BoardLanguage.ES);
+        return view;
+    }
+
+    private static void Draw(GameObject art, BoardLanguage language, Vector2 size)
+    {
+        var red = Color.FromHex("#DC2626");
+        var white = Color.White;
+        var blue = Color.FromHex("#1D4ED8");
+        var yellow = Color.FromHex("#FACC15");
+        var green = Color.FromHex("#16A34A");
+        switch (language)
+        {
+            case BoardLanguage.ES:
+                Bands(art, size, false, red, yellow, yellow, red);
+                break;
+            case BoardLanguage.FR:
+                Bands(art, size, true, blue, white, red);
+                break;
+            case BoardLanguage.IT:
+                Bands(art, size, true, green, white, red);
+                break;
+            case BoardLanguage.DE:
+                Bands(art, size, false, Color.FromHex("#111827"), red, yellow);
+                break;
+            case BoardLanguage.NL:
+                Bands(art, size, false, red, white, blue);
+                break;
+            case BoardLanguage.CA:
+                Bands(art, size, false, yellow, red, yellow, red, yellow, red, yellow, red, yellow);
+                break;
+            case BoardLanguage.PT_PT:
+                Bands(art, size, true, green, green, red, red, red);
+                Mark(art, size, yellow, new Vector2(-size.X * 0.1f, 0f), 0.42f);
+                break;
+            case BoardLanguage.PT_BR:
+                Bands(art, size, false, green);
+                var diamond = Widgets.Placed(art, "Diamond", new Vector2(size.Y * 0.62f, size.Y * 0.62f), Vector2.Zero);
+                diamond.RectTransform.Rotation = 45f;
+                Widgets.Shape(diamond, yellow, ImageShape.Rect);
+                Mark(art, size, blue, Vector2.Zero, 0.4f);
+                break;
+            case BoardLanguage.SV:
+                Bands(art, size, false, Color.FromHex("#2563EB"));
+                Cross(art, size, yellow, 0.2f, -0.18f);
+                break;
+            case BoardLanguage.EN_UK:
+                Bands(art, size, false, blue);
+                Cross(art, size, white, 0.3f, 0f);
+                Cross(art, size, red, 0.16f, 0f);
+                break;
+            case BoardLanguage.EN_US:
+                Bands(art, size, false, red, white, red, white, red, white, red);
+                Widgets.Shape(Widgets.Placed(art, "Canton", new Vector2(size.X * 0.44f, size.Y * 0.57f), new Vector2(-size.X * 0.28f, size.Y * 0.215f)), blue, ImageShape.Rect);
+                break;
+            case BoardLanguage.EU:
+                Bands(art, size, false, red);
+                Diagonals(art, size, green);
+                Cross(art, size, white, 0.14f, 0f);
+                break;
+        }
+    }
+
+    /// <summary>Equal bands, vertical (side by side) or horizontal (top to bottom).</summary>
+    private static void Bands(GameObject art, Vector2 size, bool vertical, params Color[] colors)
+    {
+        var count = colors.Length;
+        for (var i = 0; i < count; i++)
+        {
+            var band = vertical
+                ? Widgets.Placed(art, "Band", new Vector2(size.X / count, size.Y), new Vector2((-size.X / 2f) + ((i + 0.5f) * size.X / count), 0f))
+                : Widgets.Placed(art, "Band", new Vector2(size.X, size.Y / count), new Vector2(0f, (size.Y / 2f) - ((i + 0.5f) * size.Y / count)));
+            Widgets.Shape(band, colors[i], ImageShape.Rect);
+        }
+    }
+
+    /// <summary>An upright cross, its bars <paramref name="thickness"/> of the height, its upright moved by <paramref name="shift"/> of the width.</summary>
+    private static void Cross(GameObject art, Vector2 size, Color color, float thickness, float shift)
+    {
+        Widgets.Shape(Widgets.Placed(art, "Bar", new Vector2(size.X, size.Y * thickness), Vector2.Zero), color, ImageShape.Rect);
+        Widgets.Shape(Widgets.Placed(art, "Upright", new Vector2(size.Y * thickness, size.Y), new Vector2(size.X * shift, 0f)), color, ImageShape.Rect);
+    }
+
+    private static void Diagonals(GameObject art, Vector2 size, Color color)
+    {
+        var length = size.Length();
+        var angle = MathF.Atan2(size.Y, size.X) * 180f / MathF.PI;
+        foreach (var sign in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            var bar = Widgets.Placed(art, "Diagonal", new Vector2(length, size.Y * 0.16f), Vector2.Zero);
+            bar.RectTransform.Rotation = sign * angle;
+            Widgets.Shape(bar, color, ImageShape.Rect);
+        }
+    }
+
+    private static void Mark(GameObject art, Vector2 size, Color color, Vector2 position, float diameter) =>
+        Widgets.Shape(Widgets.Placed(art, "Mark", new Vector2(size.Y * diameter, size.Y * diameter), position), color, ImageShape.Circle);
+}

@@ -1,0 +1,142 @@
+using Quillfray.Words;
+using Quillfray.Engine.Core;
+using Quillfray.Game.App;
+using Quillfray.Game.Core;
+
+namespace Quillfray.Game.UI;
+
+/// <summary>
+/// Feeds the home screen from the player's profile and the event bus: the profile when the game initialises, the
+/// board language's flag, a saved name, the social-network picture, the level after a match result, and the lives with
+/// a countdown to the next life that ticks once a second on the server clock.
+/// </summary>
+public sealed class HomeUIController : Behaviour
+{
+    /// <summary>Seconds from <see cref="GameEvent.InitGame"/> to the home screen showing.</summary>
+    public const float ShowDelay = 1.5f;
+
+    private const string CountdownName = nameof(UpdateNextLiveTime);
+
+    private double _nextLiveTimestamp;
+
+    /// <summary>The view.</summary>
+    public HomeUI? View { get; set; }
+
+    /// <summary>The player's account.</summary>
+    public IPlayerAccount? Account { get; set; }
+
+    /// <summary>The server time of the next life; 0 while the lives are full.</summary>
+    public double NextLiveTimestamp => _nextLiveTimestamp;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        EventManager.StartListening(GameEvent.InitGame, Initialize);
+        EventManager.StartListening(GameEvent.DuplicateProfileSolved, Initialize);
+        EventManager.StartListening(GameEvent.ChangeLanguage, ChangeFlag);
+        EventManager.StartListening(GameEvent.UserDataValueSaved, OnChangedName);
+        EventManager.StartListening(GameEvent.MatchResultSent, OnChangedXP);
+        EventManager.StartListening(GameEvent.LivesInfoLoaded, OnGetLivesInfo);
+        EventManager.StartListening(GameEvent.SocialAvatarLoaded, OnGetAvatarComplete);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        EventManager.StopListening(GameEvent.InitGame, Initialize);
+        EventManager.StopListening(GameEvent.DuplicateProfileSolved, Initialize);
+        EventManager.StopListening(GameEvent.ChangeLanguage, ChangeFlag);
+        EventManager.StopListening(GameEvent.UserDataValueSaved, OnChangedName);
+        EventManager.StopListening(GameEvent.MatchResultSent, OnChangedXP);
+        EventManager.StopListening(GameEvent.LivesInfoLoaded, OnGetLivesInfo);
+        EventManager.StopListening(GameEvent.SocialAvatarLoaded, OnGetAvatarComplete);
+    }
+
+    private void Initialize(EventParam param)
+    {
+        if (View is null || Account is null)
+        {
+            return;
+        }
+
+        var player = Account.Player;
+        View.SetFlag(Enum.TryParse<BoardLanguage>(player.BoardLanguage, out var language) && Enum.IsDefined(language) ? language : BoardLanguage.ES);
+        ShowLevel(player, isFirstTime: true);
+        View.SetUserName(player.UserName);
+        ShowLives(player.Lives, player.NextLifeTime);
+        Invoke(ShowHome, ShowDelay, nameof(ShowHome));
+    }
+
+    private static void ShowHome() => CanvasController.Instance?.ShowCanvas(ScreenKind.Home);
+
+    private void ChangeFlag(EventParam param)
+    {
+        if (Enum.IsDefined((BoardLanguage)param.IntValue))
+        {
+            View?.SetFlag((BoardLanguage)param.IntValue);
+        }
+    }
+
+    private void OnChangedName(EventParam param)
+    {
+        if (param.StringValue == Constants.UserName && param.ExtraInfo is { } name)
+        {
+            View?.SetUserName(name);
+        }
+    }
+
+    private void OnChangedXP(EventParam param)
+    {
+        if (Account is not null)
+        {
+            // The life spent on the match is already off the profile's count; show it rather than the last report's.
+            // The profile's next-life time is the last report's: one already past waits for the next report.
+            var player = Account.Player;
+            ShowLevel(player, param.BoolValue);
+            ShowLives(player.Lives, player.NextLifeTime > Account.GetServerTime() ? player.NextLifeTime : 0);
+        }
+    }
+
+    private void ShowLevel(PlayerCard player, bool isFirstTime) =>
+        View?.SetPlayerXP(NumberTexts.Whole(player.Level), player.LevelProgress, isFirstTime);
+
+    /// <summary>The social-network picture, or none: the initials show.</summary>
+    private void OnGetAvatarComplete(EventParam param) => View?.ImgUserAvatar?.Show(param.ObjValue);
+
+    private void OnGetLivesInfo(EventParam param) => ShowLives(param.IntValue, param.DoubleValue);
+
+    private void ShowLives(int lives, double nextLifeTime)
+    {
+        if (View is null)
+        {
+            return;
+        }
+
+        View.SetNumberOfLives(lives);
+        View.HasLives(lives != 0);
+        CancelInvoke(CountdownName);
+        if (lives < GameConfig.MaxLives && nextLifeTime > 0)
+        {
+            _nextLiveTimestamp = nextLifeTime;
+            UpdateNextLiveTime();
+            InvokeRepeating(UpdateNextLiveTime, 1f, 1f, CountdownName);
+        }
+        else if (lives < GameConfig.MaxLives)
+        {
+            // The time of the next life comes with the next status report.
+            _nextLiveTimestamp = 0;
+            View.SetLiveTime(string.Empty);
+        }
+        else
+        {
+            _nextLiveTimestamp = 0;
+            View.ShowLivesFull();
+        }
+    }
+
+    private void UpdateNextLiveTime()
+    {
+        var left = Math.Truncate(_nextLiveTimestamp - (Account?.GetServerTime() ?? 0));
+        View?.SetLiveTime(NumberTexts.Time(left > 0 ? left : 0));
+    }
+}

@@ -1,0 +1,78 @@
+using Quillfray.Engine.Services;
+using Quillfray.Game.Backend;
+using Quillfray.Game.Core;
+
+namespace Quillfray.EndToEnd.Tests;
+
+public sealed class BackendClientTests
+{
+    [Fact]
+    public async Task A_new_player_logs_in_takes_a_name_fetches_a_bot_board_and_the_result_moves_the_level_bar()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var client = new HeadlessClient(server, new MemoryPreferences(), "e2e-device-1");
+        var boards = new List<(int Id, string? Letters)>();
+        EventManager.StartListening(GameEvent.BoardLoaded, p => boards.Add((p.IntValue, p.StringValue)));
+        var saved = client.Record(GameEvent.UserDataValueSaved);
+        var results = client.Record(GameEvent.MatchResultSent);
+        var lives = client.Record(GameEvent.LivesInfoLoaded);
+
+        await client.Until(() => client.Session.IsLoggedIn, "the login");
+        var player = client.Session.PlayerData;
+        Assert.Equal((string.Empty, 5), (player.UserName, player.Lives));
+
+        player.SaveUserValue(Constants.UserName, "Quillan", true);
+        await client.Until(() => saved.Count == 1, "the new name");
+        Assert.Equal("Quillan", player.UserName);
+
+        client.Session.MatchController.GetBoard(1, player.BoardLanguage, 16);
+        await client.Until(() => boards.Count == 1, "the board");
+        Assert.StartsWith("[[", boards[0].Letters, StringComparison.Ordinal);
+
+        EventManager.TriggerEvent(GameEvent.GameStart);
+        player.SpendLive();
+        Assert.Equal(4, player.Lives);
+        client.Session.MatchController.SendMatchResult(120, 80);
+        EventManager.TriggerEvent(GameEvent.GameEnd);
+        await client.Until(() => results.Count == 1, "the result");
+        Assert.Equal(1f / 3, player.LevelProgress, 3);
+
+        await client.Until(() => lives.Count > 0, "a status poll");
+        Assert.Equal(4, lives[^1]);
+        Assert.Equal(4, player.Lives);
+        Assert.InRange(player.SecondsToNextLive(client.Session.ServerClock.GetServerTime()), 1700, 1800);
+    }
+
+    [Fact]
+    public async Task A_result_finished_while_the_server_is_away_is_recorded_once_after_both_restart()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var profile = new MemoryPreferences();
+        var first = new HeadlessClient(server, profile, "e2e-device-2");
+        var errors = first.Record(GameEvent.ErrorRaised);
+        var boards = first.Record(GameEvent.BoardLoaded);
+        await first.Until(() => first.Session.IsLoggedIn, "the login");
+        first.Session.MatchController.GetBoard(1, "EN_US", 16);
+        await first.Until(() => boards.Count == 1, "the board");
+
+        await server.StopAsync();
+        first.Session.PlayerData.SpendLive();
+        first.Session.MatchController.SendMatchResult(120, 80);
+        await first.Until(() => errors.Contains(Constants.ErrorCodeSendMatchResult), "the failed sending");
+        Assert.Equal(2, new PendingCallStore(profile).Load().Count);
+        first.Dispose();
+
+        using var second = new HeadlessClient(server, profile, "e2e-device-2");
+        var results = second.Record(GameEvent.MatchResultSent);
+        second.Host.Step(3);
+        Assert.False(second.Session.IsLoggedIn);
+        await server.StartAgainAsync();
+        await second.Until(() => results.Count == 1 && new PendingCallStore(profile).Load().Count == 0, "the kept calls", seconds: 60);
+
+        second.Host.Step(5);
+        Assert.Single(results);
+        Assert.Equal(1, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
+        Assert.Equal(1f / 3, second.Session.PlayerData.LevelProgress, 3);
+        Assert.Equal(4L, await server.CountAsync("SELECT lives FROM users WHERE id = 2"));
+    }
+}
