@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Quillfray.Words.Cli;
+namespace Quillfray.Words.Commands;
 
 /// <summary>
 /// The words commands: <c>generate</c> (boards with their texts, one JSON object per line), <c>solve</c> (the words of
