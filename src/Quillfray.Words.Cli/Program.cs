@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Quillfray.Words.Cli;
+using Quillfray.Words.Commands;
 
 var root = new RootCommand("Quillfray words: generate and solve boards of the board languages.");
 WordsCommands.AddTo(root);

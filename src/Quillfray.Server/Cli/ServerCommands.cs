@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.Data.Common;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Hosting;
-using Quillfray.Words.Cli;
+using Quillfray.Words.Commands;
 
 namespace Quillfray.Server.Cli;
 

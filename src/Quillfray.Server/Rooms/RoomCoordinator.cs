@@ -6,8 +6,10 @@ namespace Quillfray.Server.Rooms;
 
 /// <summary>
 /// The room service's operations, by connection: connect, random join, create, join-or-create by name (which also
-/// takes back a player's own seat), leave, properties, and the relay of in-room messages. Seat changes happen under
-/// the room's lock; notifications to the other players go out after it, in the order the changes were made.
+/// takes back a player's own seat) and leave, with the room and player properties (<see cref="RoomPropertyChanges"/>),
+/// the relay of in-room messages (<see cref="RoomRelay"/>) and the replay on a rejoin (<see cref="RoomReplay"/>) in
+/// classes of their own. Seat changes happen under the room's lock; notifications to the other players go out after
+/// it, in the order the changes were made.
 /// </summary>
 internal sealed partial class RoomCoordinator(
     IRoomDirectory directory, IRoomClients clients, TimeProvider clock, ServerSettings settings, ILogger<RoomCoordinator> logger)
@@ -15,6 +17,10 @@ internal sealed partial class RoomCoordinator(
     private readonly ConcurrentDictionary<string, RoomSession> _sessions = new(StringComparer.Ordinal);
     private readonly HashSet<string> _appIds = new(
         settings.RoomAppIds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal);
+
+    private readonly RoomRelay _relay = new(clients);
+    private readonly RoomReplay _replay = new(clients, logger);
+    private readonly RoomPropertyChanges _properties = new(clients);
 
     private long _roomOrder;
 
@@ -204,117 +210,19 @@ internal sealed partial class RoomCoordinator(
             ? RoomReply.Ok
             : RoomReply.Refused(RoomError.NotInRoom, "Not in a room.");
 
-    public async Task<RoomReply> SetRoomPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? changes)
-    {
-        if (InRoom(session, out var room, out var seat) is { } refusal)
-        {
-            return refusal;
-        }
+    public Task<RoomReply> SetRoomPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? changes) =>
+        InRoom(session, out var room, out var seat) is { } refusal
+            ? Task.FromResult(refusal)
+            : _properties.SetRoomPropertiesAsync(session, room, seat, changes);
 
-        List<string> others;
-        lock (room.Gate)
-        {
-            if ((RoomLimits.CheckMerge(changes, room.Properties) ?? PlayerIdentityRules.CheckCards(changes!, room.Properties, session.UserId)) is { } refused)
-            {
-                return refused;
-            }
+    public Task<RoomReply> SetPlayerPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? changes) =>
+        _properties.SetPlayerPropertiesAsync(session, changes);
 
-            Merge(room.Properties, changes!);
-            others = [.. room.OtherConnections(seat)];
-        }
-
-        foreach (var id in others)
-        {
-            await clients.Client(id).RoomPropertiesChanged(room.Name, changes!);
-        }
-
-        return RoomReply.Ok;
-    }
-
-    public async Task<RoomReply> SetPlayerPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? changes)
-    {
-        if (session.Current is not var (room, seat))
-        {
-            lock (session.Gate)
-            {
-                if (RoomLimits.CheckMerge(changes, session.Properties) is { } refused)
-                {
-                    return refused;
-                }
-
-                Merge(session.Properties, changes!);
-                return RoomReply.Ok;
-            }
-        }
-
-        List<string> others;
-        lock (room.Gate)
-        {
-            if (RoomLimits.CheckMerge(changes, seat.Properties) is { } refused)
-            {
-                return refused;
-            }
-
-            Merge(seat.Properties, changes!);
-            lock (session.Gate)
-            {
-                Merge(session.Properties, changes!);
-            }
-
-            others = [.. room.OtherConnections(seat)];
-        }
-
-        foreach (var id in others)
-        {
-            await clients.Client(id).PlayerPropertiesChanged(room.Name, seat.ActorNumber, changes!);
-        }
-
-        return RoomReply.Ok;
-    }
-
-    private static readonly RoomReply NegativeMessageNumber = RoomReply.Refused(RoomError.BadRequest, "A message number is 0 (unnumbered) or more.");
-
-    /// <summary>
-    /// Relays one message to the other players of the sender's room, numbered per seat; every seat's log keeps it for
-    /// a rejoin (<see cref="SeatLog"/>), which is how a player away or on a lost link gets it. A message whose sender's
-    /// number the seat has sent already is taken without being relayed again.
-    /// </summary>
-    public async Task<RoomReply> RelayAsync(RoomSession session, RelayedEvent message, long messageNumber)
-    {
-        if ((InRoom(session, out var room, out var seat) ?? RoomLimits.CheckEvent(message.StrValue, message.StrExtraInfo, message.StrBoardModifiersInfo)
-            ?? PlayerIdentityRules.CheckEvent(message.ByteValue, message.IntValue, session.UserId)
-            ?? (messageNumber < 0 ? NegativeMessageNumber : null)) is { } refusal)
-        {
-            return refusal;
-        }
-
-        Delivery? first = null;
-        List<Delivery>? more = null;
-        lock (room.Gate)
-        {
-            if (messageNumber > 0 && !seat.SentNumbers.TryTake(messageNumber))
-            {
-                return RoomReply.Ok; // resent after a rejoin, but its first sending was relayed
-            }
-
-            first = room.Route(seat, message, out more);
-        }
-
-        if (first is { } delivery)
-        {
-            await DeliverAsync(room, delivery, message);
-        }
-
-        if (more is not null)
-        {
-            foreach (var other in more)
-            {
-                await DeliverAsync(room, other, message);
-            }
-        }
-
-        return RoomReply.Ok;
-    }
+    /// <summary>Relays one message to the other players of the sender's room (<see cref="RoomRelay"/>).</summary>
+    public Task<RoomReply> RelayAsync(RoomSession session, RelayedEvent message, long messageNumber) =>
+        InRoom(session, out var room, out var seat) is { } refusal
+            ? Task.FromResult(refusal)
+            : _relay.RelayAsync(session.UserId, room, seat, message, messageNumber);
 
     /// <summary>A connection has gone: its seat stays for the player time-to-live, as after a leave as inactive.</summary>
     public async Task CloseAsync(string connectionId)
@@ -345,21 +253,6 @@ internal sealed partial class RoomCoordinator(
         }
 
         return removed;
-    }
-
-    private static void Merge(Dictionary<string, RoomValue?> target, Dictionary<string, RoomValue?> changes)
-    {
-        foreach (var (key, value) in changes)
-        {
-            if (value is null)
-            {
-                target.Remove(key);
-            }
-            else
-            {
-                target[key] = value;
-            }
-        }
     }
 
     private static string NewRoomName() => Guid.NewGuid().ToString("N");
@@ -438,54 +331,15 @@ internal sealed partial class RoomCoordinator(
         }
 
         session.Enter(room, seat);
-        if (missed > 0)
-        {
-            LogReplayGap(room.Name, seat.ActorNumber, missed);
-        }
-
         return Announce();
 
         async Task<RoomReply> Announce()
         {
-            await ReplayLogAsync(room, seat, session.ConnectionId);
+            await _replay.ReplayAsync(room, seat, session.ConnectionId, missed);
             await AnnounceEnteredAsync(room, seat, others);
             return RoomReply.Joined(snapshot);
         }
     }
-
-    /// <summary>
-    /// Delivers what the seat's log keeps after the rejoin's last received number, in order and each message once, until
-    /// nothing is left and live relays reach the seat again; stops when the connection loses the seat. The client holds
-    /// callbacks that arrive before its join's answer and replays them after the room's snapshot.
-    /// </summary>
-    private async Task ReplayLogAsync(Room room, RoomMember seat, string connectionId)
-    {
-        while (true)
-        {
-            List<NumberedEvent> next;
-            lock (room.Gate)
-            {
-                if (seat.ConnectionId != connectionId || !seat.Log.IsReplaying)
-                {
-                    return;
-                }
-
-                next = seat.Log.TakeNext();
-            }
-
-            foreach (var (number, message) in next)
-            {
-                await DeliverAsync(room, new Delivery(connectionId, number), message);
-            }
-        }
-    }
-
-    private Task DeliverAsync(Room room, Delivery delivery, RelayedEvent message) => clients.Client(delivery.ConnectionId).ReceiveEvent(
-        room.Name, delivery.Number, message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue, message.BoolValue,
-        message.DouValue, message.StrBoardModifiersInfo);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room}: player {Actor} rejoined after {Missed} message(s) that its seat no longer kept.")]
-    private partial void LogReplayGap(string room, int actor, long missed);
 
     private async Task AnnounceEnteredAsync(Room room, RoomMember seat, List<string> others)
     {

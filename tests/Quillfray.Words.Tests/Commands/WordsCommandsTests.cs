@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.Text.Json;
-using Quillfray.Words.Cli;
+using Quillfray.Words.Commands;
 
-namespace Quillfray.Words.Tests.Cli;
+namespace Quillfray.Words.Tests.Commands;
 
 public sealed class WordsCommandsTests
 {

@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Quillfray.Words.Cli;
+namespace Quillfray.Words.Commands;
 
 /// <summary>
 /// The words commands: <c>generate</c> (boards with their texts, one JSON object per line), <c>solve</c> (the words of
@@ -19,7 +19,7 @@ public static class WordsCommands
     /// <summary>The exit code when no board met the quality bounds.</summary>
     public const int GenerationFailed = 1;
 
-    private static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions _json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>A command (named "words" unless told otherwise) holding the words commands, for a host's own command line.</summary>
     public static Command Create(string name = "words")
@@ -95,7 +95,7 @@ public static class WordsCommands
                         wordcount = board.WordCount,
                         maxscore = board.MaxScore,
                     },
-                    s_json));
+                    _json));
             }
         }));
         return command;

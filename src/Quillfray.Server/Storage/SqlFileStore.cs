@@ -1,0 +1,96 @@
+using static Quillfray.Server.Storage.StoreTime;
+
+namespace Quillfray.Server.Storage;
+
+/// <summary>Remote files, and what clients report: error reports, action logs and device descriptions.</summary>
+internal sealed class SqlFileStore(ISqlDatabase db) : IFileStore
+{
+    private const long SharedFilesOwner = 0;
+
+    public Task<IReadOnlyList<RemoteFileInfo>> ListFilesAsync(long ownerId, CancellationToken cancellationToken = default) =>
+        db.ReadAsync<IReadOnlyList<RemoteFileInfo>>(async s =>
+        {
+            var rows = await s.QueryAsync(
+                "SELECT file_id, version, md5, owner_id FROM remote_files WHERE owner_id = 0 OR owner_id = @o ORDER BY file_id, owner_id DESC",
+                r => new RemoteFileInfo(r.GetString(0), r.GetInt32(1), r.GetString(2)),
+                ("@o", ownerId));
+            return rows.DistinctBy(file => file.FileId, StringComparer.Ordinal).ToList();
+        }, cancellationToken);
+
+    public Task<IReadOnlyDictionary<string, byte[]>> GetFileContentsAsync(long ownerId, IReadOnlyCollection<string> fileIds, CancellationToken cancellationToken = default) =>
+        db.ReadAsync<IReadOnlyDictionary<string, byte[]>>(async s =>
+        {
+            var contents = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            foreach (var fileId in fileIds.Distinct(StringComparer.Ordinal))
+            {
+                var content = await s.ScalarAsync(
+                    "SELECT content FROM remote_files WHERE file_id = @f AND (owner_id = @o OR owner_id = 0) ORDER BY owner_id DESC LIMIT 1",
+                    ("@f", fileId), ("@o", ownerId));
+                if (content is byte[] bytes)
+                {
+                    contents[fileId] = bytes;
+                }
+            }
+
+            return contents;
+        }, cancellationToken);
+
+    public Task<RemoteFileInfo?> PutFileAsync(RemoteFileUpload upload, CancellationToken cancellationToken = default) =>
+        db.WriteAsync(async s =>
+        {
+            var others = (long)(await s.ScalarAsync(
+                "SELECT COUNT(*) FROM remote_files WHERE owner_id = @o AND file_id <> @f",
+                ("@o", upload.OwnerId), ("@f", upload.FileId)))!;
+            if (upload.OwnerId != SharedFilesOwner && others >= StoreLimits.FilesPerPlayer)
+            {
+                return null;
+            }
+
+            var version = (long)(await s.ScalarAsync(
+                "INSERT INTO remote_files (owner_id, file_id, type, version, md5, content, updated_at) VALUES (@o, @f, @ty, 1, @m, @c, @t) " +
+                "ON CONFLICT (owner_id, file_id) DO UPDATE SET type = excluded.type, version = remote_files.version + 1, md5 = excluded.md5, " +
+                "content = excluded.content, updated_at = excluded.updated_at RETURNING version",
+                ("@o", upload.OwnerId), ("@f", upload.FileId), ("@ty", upload.Type), ("@m", upload.Md5), ("@c", upload.Content),
+                ("@t", ToStored(upload.Now))))!;
+            return new RemoteFileInfo(upload.FileId, (int)version, upload.Md5);
+        }, cancellationToken);
+
+    public Task AddErrorReportAsync(ErrorReport report, CancellationToken cancellationToken = default) =>
+        db.WriteAsync(async s =>
+        {
+            await s.ExecuteAsync(
+                "INSERT INTO error_reports (user_id, version, error_message, function_name, type, created_at) VALUES (@u, @v, @m, @f, @ty, @t)",
+                ("@u", report.UserId), ("@v", report.Version), ("@m", report.ErrorMessage), ("@f", report.Function), ("@ty", report.Type),
+                ("@t", ToStored(report.Now)));
+            return await s.ExecuteAsync(
+                "DELETE FROM error_reports WHERE user_id = @u AND id <= (SELECT id FROM error_reports WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
+                ("@u", report.UserId), ("@keep", StoreLimits.ErrorReportsPerPlayer));
+        }, cancellationToken);
+
+    public Task AddActionLogAsync(ActionLog log, CancellationToken cancellationToken = default) =>
+        db.WriteAsync(async s =>
+        {
+            await s.ExecuteAsync(
+                "INSERT INTO action_logs (user_id, actions, created_at) VALUES (@u, @a, @t)",
+                ("@u", log.UserId), ("@a", log.Actions), ("@t", ToStored(log.Now)));
+            return await s.ExecuteAsync(
+                "DELETE FROM action_logs WHERE user_id = @u AND id <= (SELECT id FROM action_logs WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
+                ("@u", log.UserId), ("@keep", StoreLimits.ActionLogsPerPlayer));
+        }, cancellationToken);
+
+    public Task SaveDeviceInfoAsync(DeviceInfo info, CancellationToken cancellationToken = default) =>
+        db.WriteAsync(async s =>
+        {
+            await s.ExecuteAsync(
+                "INSERT INTO device_infos (user_id, device_unique_id, game_bundle, game_version, device_name, device_model, device_type, operating_system, updated_at) " +
+                "VALUES (@u, @d, @b, @v, @n, @m, @ty, @os, @t) ON CONFLICT (user_id, device_unique_id) DO UPDATE SET game_bundle = excluded.game_bundle, " +
+                "game_version = excluded.game_version, device_name = excluded.device_name, device_model = excluded.device_model, " +
+                "device_type = excluded.device_type, operating_system = excluded.operating_system, updated_at = excluded.updated_at",
+                ("@u", info.UserId), ("@d", info.DeviceUniqueId), ("@b", info.GameBundle), ("@v", info.GameVersion), ("@n", info.DeviceName),
+                ("@m", info.DeviceModel), ("@ty", info.DeviceType), ("@os", info.OperatingSystem), ("@t", ToStored(info.Now)));
+            return await s.ExecuteAsync(
+                "DELETE FROM device_infos WHERE user_id = @u AND updated_at < " +
+                "(SELECT updated_at FROM device_infos WHERE user_id = @u ORDER BY updated_at DESC LIMIT 1 OFFSET @keep)",
+                ("@u", info.UserId), ("@keep", StoreLimits.DevicesPerPlayer - 1));
+        }, cancellationToken);
+}
