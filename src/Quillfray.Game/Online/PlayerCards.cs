@@ -6,9 +6,9 @@ namespace Quillfray.Game.Online;
 /// <summary>
 /// The players' cards of a room: the local player's card, published as a room property on the join ("Player1Info"
 /// by the creator with the room's id, "Player2Info" by the joiner), and the opponent's card read back from the room
-/// when a match starts. Main thread only.
+/// when a match starts, which also becomes the match's opponent. Main thread only.
 /// </summary>
-internal sealed class PlayerCards(Func<IOnlineServices> services)
+internal sealed class PlayerCards(Func<IOnlineServices> services, Func<MatchOpponent?> opponent)
 {
     /// <summary>The local player's card, as <see cref="SetPlayerInformation"/> last read it.</summary>
     public PlayerRoomInfo PlayerInformation { get; private set; } = new();
@@ -37,7 +37,7 @@ internal sealed class PlayerCards(Func<IOnlineServices> services)
             ? PlayerRoomInfo.FromJson(room?.Text("Player2Info")) ?? services().BotCard()
             : PlayerRoomInfo.FromJson(room?.Text("Player1Info")) ?? CreatorWithoutCard(room);
         OpponentInformation = card;
-        RoomCards.OpponentInformation = card;
+        opponent()?.Card = card;
     }
 
     private static PlayerRoomInfo CreatorWithoutCard(RoomState? room)

@@ -52,6 +52,9 @@ public sealed class RoomClient : Behaviour, IRoomClient
     /// <summary>The game's clock, player and match records; set by the composition root.</summary>
     public IOnlineServices? Services { get; set; }
 
+    /// <summary>The match's opponent, which takes the other player's card when a match starts; set by the composition root.</summary>
+    public MatchOpponent? Opponent { get; set; }
+
     /// <summary>Random numbers for room ids and reconnect jitter (tests fix the seed).</summary>
     public Random Random { get; set; } = Random.Shared;
 
@@ -150,7 +153,7 @@ public sealed class RoomClient : Behaviour, IRoomClient
 
         var transport = () => Transport;
         _caller = new RoomCaller(this, Runtime.MainThread, transport);
-        _cards = new PlayerCards(() => OnlineServices);
+        _cards = new PlayerCards(() => OnlineServices, () => Opponent);
         var notifications = new RoomNotifications(_caller, () => _membership, () => Messenger);
         var playerProperties = new Dictionary<string, RoomValue?>
         {

@@ -7,7 +7,11 @@ namespace Quillfray.Game.Tests.Online;
 /// <summary>The players' cards: published on the join, read back from the room when a match starts.</summary>
 public sealed class PlayerCardsTests : IDisposable
 {
-    private readonly OnlineFixture _device = new();
+    private readonly MatchOpponent _opponent = new();
+
+    private readonly OnlineFixture _device;
+
+    public PlayerCardsTests() => _device = new(p => p.Opponent = _opponent);
 
     public void Dispose() => _device.Dispose();
 
@@ -28,7 +32,7 @@ public sealed class PlayerCardsTests : IDisposable
         Assert.Equal(42, PlayerRoomInfo.FromJson(Service.Published["Player2Info"]!.Text)!.UserId);
         Assert.False(Service.Published.ContainsKey("Player1Info"));
         Assert.Equal((7, "Bob", 900), (RoomClient.OpponentInformation.UserId, RoomClient.OpponentInformation.Username, RoomClient.OpponentInformation.Elo));
-        Assert.Same(RoomClient.OpponentInformation, RoomCards.OpponentInformation);
+        Assert.Same(RoomClient.OpponentInformation, _opponent.Card);
     }
 
     [Theory]
