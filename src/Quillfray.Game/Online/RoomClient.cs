@@ -10,7 +10,8 @@ namespace Quillfray.Game.Online;
 /// the rejoin window), the room membership (<see cref="RoomMembership"/>: matchmaking, friendly rooms, leaving, the
 /// rejoin, the room's state and held notifications), the players' cards (<see cref="PlayerCards"/>) and the in-room
 /// messages (<see cref="RoomMessenger"/>). This behaviour holds them for the scene and is what the rest of the game
-/// sees, as <see cref="IRoomClient"/>. Service callbacks arrive on any thread and are queued to the main thread.
+/// sees, as <see cref="IRoomClient"/>, whose events it raises as the event bus does (a failing listener is logged
+/// and the others still run). Service callbacks arrive on any thread and are queued to the main thread.
 /// </summary>
 public sealed class RoomClient : Behaviour, IRoomClient
 {
@@ -169,11 +170,11 @@ public sealed class RoomClient : Behaviour, IRoomClient
             this, _caller, _connector, () => OnlineServices, _cards, () => Messenger, Random,
             new RoomOptions(MaxPlayersPerRoom, PlayerTimeToLiveMs, CleanupCacheOnLeave, IsVisible: true, ["lang", "iscompetitive"], []),
             new RoomOptions(MaxPlayersPerRoom, PlayerTimeToLiveMs, CleanupCacheOnLeave, IsVisible: false, [], []), () => RoomCallTimeout);
-        _membership.Joined += joined => Joined?.Invoke(joined);
-        _membership.JoinFailed += message => JoinFailed?.Invoke(message);
-        _membership.Left += () => Left?.Invoke();
-        _membership.PlayerEntered += player => PlayerEntered?.Invoke(player);
-        _membership.PlayerLeft += player => PlayerLeft?.Invoke(player);
+        _membership.Joined += joined => RoomEventRaiser.Raise(Joined, joined, nameof(Joined));
+        _membership.JoinFailed += message => RoomEventRaiser.Raise(JoinFailed, message, nameof(JoinFailed));
+        _membership.Left += () => RoomEventRaiser.Raise(Left, nameof(Left));
+        _membership.PlayerEntered += player => RoomEventRaiser.Raise(PlayerEntered, player, nameof(PlayerEntered));
+        _membership.PlayerLeft += player => RoomEventRaiser.Raise(PlayerLeft, player, nameof(PlayerLeft));
     }
 
     protected override void OnDestroy()
@@ -189,7 +190,7 @@ public sealed class RoomClient : Behaviour, IRoomClient
         if (Messenger is null)
         {
             Messenger = new RoomMessenger(_caller);
-            Messenger.Received += message => MessageReceived?.Invoke(message);
+            Messenger.Received += message => RoomEventRaiser.Raise(MessageReceived, message, nameof(MessageReceived));
         }
     }
 }

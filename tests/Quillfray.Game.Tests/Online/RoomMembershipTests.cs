@@ -78,6 +78,22 @@ public sealed class RoomMembershipTests : IDisposable
     }
 
     [Fact]
+    public async Task A_failing_listener_of_the_join_stops_neither_the_others_nor_the_held_notifications()
+    {
+        RoomClient.Joined += _ => throw new InvalidOperationException("a screen's fault");
+        _device.Connect();
+        Service.HoldNextJoin();
+        _device.OnMain(() => RoomClient.JoinRoom(null));
+        _device.OnMain(() => Service.Listener.PlayerEntered(RoomName, ScriptedRoomTransport.Player(2, "bob")));
+
+        Service.ReleaseJoin(RoomReply.Joined(Created()));
+        await _device.Host.RunUntilAsync(() => _device.Entered.Count == 1, TimeSpan.FromSeconds(5));
+
+        Assert.Single(_device.Joins);
+        Assert.Equal("bob", Assert.Single(_device.Entered).Nickname);
+    }
+
+    [Fact]
     public void A_message_number_seen_before_is_dropped_and_a_rejoin_asks_for_the_messages_after_the_last()
     {
         var words = _device.Raised(GameEvent.OpponentWordScored);
