@@ -4,9 +4,9 @@ using Quillfray.Online.Contracts;
 namespace Quillfray.Game.Online;
 
 /// <summary>
-/// Carries the messages of a match between the two devices of a room: a record handed to <see cref="Send"/> travels
-/// as the eight values of the remote call "SendEvent" to the other player only, and arrives there as a
-/// <see cref="RoomMessage"/> through <see cref="Received"/>; the match's own kinds (a scored word, a freeze) are also
+/// Carries the messages of a match between the two devices of a room: a record handed to <see cref="Send"/> goes to
+/// the service as the eight values of the hub call "SendEvent", reaches the other player only as "ReceiveEvent", and
+/// arrives there as a <see cref="RoomMessage"/> through <see cref="Received"/>; the match's own kinds (a scored word, a freeze) are also
 /// raised on the event bus, where the match hears the bot's the same way. The room client creates it on its first
 /// connection, and every message goes out on the client's one call path, in order. A message the service could not
 /// take because the link was down (not connected, or a new connection not yet back in the room) is kept and sent once

@@ -12,10 +12,12 @@ namespace Quillfray.Game.Online;
 /// competitive room plays the bot when no user id arrives within 7 s.
 /// </summary>
 /// <remarks>
-/// A room join that is a rejoin (<see cref="RoomJoin.IsRejoin"/>) starts no new handshake: a running match goes on, and a handshake under way goes on under its own watchdog. Handshake messages
-/// are taken only in their step (the creator takes user ids and boards from the backend, the joiner takes the board
-/// and only while a handshake is under way), and the first user id (or the bot fallback) fixes the opponent, so a
-/// stray, late or repeated message cannot restart a match or ask for a second board.
+/// A room join that is a rejoin (<see cref="RoomJoin.IsRejoin"/>) starts no new handshake: a running match goes on,
+/// and a handshake under way goes on under its own watchdog. Handshake messages (through
+/// <see cref="IRoomClient.MessageReceived"/>) are taken only in their step (the creator takes user ids and boards from
+/// the backend, the joiner takes the board and only while a handshake is under way), and the first user id (or the
+/// bot fallback) fixes the opponent, so a stray, late or repeated message cannot restart a match or ask for a second
+/// board.
 /// </remarks>
 public sealed class SyncWaitingController : Behaviour
 {
