@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.SignalR.Client;
-using Quillfray.Game.Online;
 using Quillfray.Online.Contracts;
 
 namespace Quillfray.Online.SignalR;

@@ -17,6 +17,9 @@ public sealed class MatchStarter(GameplayUI screen, MatchObjects match)
 
     private readonly EventParam _loadBoard = new();
 
+    /// <summary>The match's opponent, as the gameplay screen shows it.</summary>
+    public MatchOpponent Opponent => screen.Opponent;
+
     /// <summary>A match length that wins over the title data's (the command line's), or null.</summary>
     public float? MatchTime { get; init; }
     private readonly EventParam _gameStart = new();
@@ -44,7 +47,7 @@ public sealed class MatchStarter(GameplayUI screen, MatchObjects match)
         _loadBoard.BoardModifiersInfo = match.Modifiers.GetBoardModifiers();
         EventManager.TriggerEvent(GameEvent.LoadBoard, _loadBoard);
 
-        RoomCards.OpponentInformation = match.Bot.GetBotInfo();
+        screen.Opponent.Card = match.Bot.GetBotInfo();
         _gameStart.DoubleValue = startTime;
         _gameStart.BoolValue = true;
         EventManager.TriggerEvent(GameEvent.GameStart, _gameStart);

@@ -8,6 +8,7 @@ using Quillfray.Game.Online;
 using Quillfray.Game.Social;
 using Quillfray.Game.UI;
 using Quillfray.Game.UI.Popups;
+using Quillfray.Online.Contracts;
 using Quillfray.Words;
 
 namespace Quillfray.Game.App;
@@ -126,10 +127,10 @@ public static class ShellBuilder
         homeController.Account = account;
         var waitingUI = WaitingRoomUI.Build(waiting, reducedMotion);
 
-        var photon = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }
+        var roomClient = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }
             ? BuildOnlineRoad(scene, rooms(), onlineServices, options, account, services, starter, waitingUI)
             : null;
-        var road = photon is null ? BuildBotRoad(screens, account, services, starter) : null;
+        var road = roomClient is null ? BuildBotRoad(screens, account, services, starter) : null;
         var practice = new PracticeBoards(options.PracticeSeed ?? (ulong)Random.Shared.NextInt64());
         homeUI.StartCompetitive = () =>
         {
@@ -150,7 +151,7 @@ public static class ShellBuilder
 
         var watcher = screens.AddComponent<ShellWatcher>();
         var shell = new Shell(account, main, switcher, loadingUI, connectUI, homeUI, homeController, waitingUI, built.UI, match, tutorial,
-            popups, settings, languages, road, photon, services, watcher);
+            popups, settings, languages, road, roomClient, services, watcher);
         shell.Social = social;
         homeUI.ButtonFriendly!.Interactable = true;
         watcher.Shell = shell;
@@ -177,30 +178,32 @@ public static class ShellBuilder
         IPlayerAccount account, ShellMatchServices services, MatchStarter starter, WaitingRoomUI waiting)
     {
         var online = scene.CreateObject("Online");
-        var photon = online.AddComponent<RoomClient>(p =>
+        var rooms = online.AddComponent<RoomClient>(p =>
         {
             p.Transport = transport;
             p.Services = onlineServices;
+            p.Opponent = starter.Opponent;
             p.PlayerTimeToLiveMs = (int?)options.PlayerTimeToLive?.TotalMilliseconds ?? RoomClient.PlayerTtlMs;
             p.RejoinWindowSeconds = options.RejoinWindow?.TotalSeconds ?? RoomClient.MaxSecondsToRejoinRoom;
             p.RoomCallTimeout = options.RoomCallTimeout ?? RoomClient.DefaultRoomCallTimeout;
         });
         online.AddComponent<SyncWaitingController>(s =>
         {
-            s.Room = photon;
+            s.Room = rooms;
             s.Services = onlineServices;
         });
         online.AddComponent<OnlineMatchRoad>(r =>
         {
             r.Account = account;
-            r.RoomClient = photon;
+            r.RoomClient = rooms;
+            r.OnlineServices = onlineServices;
             r.Services = services;
             r.Starter = starter;
         });
-        services.Room = photon;
-        waiting.Room = photon;
+        services.Room = rooms;
+        waiting.Room = rooms;
         waiting.Services = onlineServices;
-        return photon;
+        return rooms;
     }
 
     /// <summary>An offline match from home: a board drawn here, no life spent, no result sent.</summary>

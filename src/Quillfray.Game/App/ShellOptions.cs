@@ -27,7 +27,7 @@ public sealed record ShellOptions
     /// Opens the link to the room service; with one, competitive matches meet another player (or the bot after a
     /// wait alone), without one they are played against the bot at once.
     /// </summary>
-    public Func<Online.IRoomTransport>? RoomTransport { get; init; }
+    public Func<Quillfray.Online.Contracts.IRoomTransport>? RoomTransport { get; init; }
 
     /// <summary>The game as the room client and the handshake see it; needed with <see cref="RoomTransport"/>.</summary>
     public Online.IOnlineServices? OnlineServices { get; init; }

@@ -195,7 +195,7 @@ public sealed class ShellWatcher : Behaviour
         // The friendly-match record is reset when the match ends: what the summary needs is read now.
         var record = Backend.ServerController.Current?.MatchController.FriendlyMatchInfo;
         _friendly = !string.IsNullOrEmpty(record?.roomname);
-        _opponentName = Online.RoomCards.OpponentInformation.Username;
+        _opponentName = Shell?.Gameplay.Opponent.Card.Username ?? string.Empty;
     }
 
     private void OnResultShown(UI.GameplayUI screen)

@@ -2,7 +2,8 @@ namespace Quillfray.Game.Core;
 
 /// <summary>
 /// The kinds of news raised on the <see cref="EventManager"/>. The numbers are fixed and never leave the process;
-/// kinds 7, 8, 14, 15, 31, 42, 44 and 47 are reserved (no raiser, no listener).
+/// kinds 7, 8, 14, 15, 24 to 31, 34, 42, 44 and 47 are reserved (no raiser, no listener): what a room says to
+/// the game comes through <see cref="Online.IRoomClient"/>'s typed events.
 /// </summary>
 public enum GameEvent
 {
@@ -30,17 +31,17 @@ public enum GameEvent
     RoomServiceReconnected = 21,
     RoomServiceDisconnected = 22,
     WaitingForJoin = 23,
-    RoomJoined = 24,
-    RoomLeft = 25,
-    PlayerEnteredRoom = 26,
-    PlayerLeftRoom = 27,
-    PlayerIdReceived = 28,
-    BoardInfoReceived = 29,
-    OpponentReadyToPlay = 30,
+    Reserved24 = 24,
+    Reserved25 = 25,
+    Reserved26 = 26,
+    Reserved27 = 27,
+    Reserved28 = 28,
+    Reserved29 = 29,
+    Reserved30 = 30,
     Reserved31 = 31,
     RoomRejoined = 32,
     RoomRejoinFailed = 33,
-    RoomJoinFailed = 34,
+    Reserved34 = 34,
     SyncTimedOut = 35,
     OldAppVersion = 36,
     TokenExpired = 37,

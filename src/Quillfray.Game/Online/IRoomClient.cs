@@ -1,14 +1,34 @@
 using Quillfray.Game.Core;
+using Quillfray.Online.Contracts;
 
 namespace Quillfray.Game.Online;
 
 /// <summary>
 /// The game's room client: connection, matchmaking and friendly rooms, leaving, the in-room messages and the
-/// players' cards. Every outcome is announced on the event bus; <see cref="RoomClient"/> is the one
+/// players' cards. What a screen or controller needs to hear of a room comes through the typed events here, raised
+/// on the main thread; the connection's changes are broadcast on the event bus. <see cref="RoomClient"/> is the one
 /// implementation.
 /// </summary>
 public interface IRoomClient
 {
+    /// <summary>A room was joined (or a seat taken back after a reconnect); its snapshot is in place.</summary>
+    event Action<RoomJoin>? Joined;
+
+    /// <summary>A join was refused or went unanswered, with the service's message when there is one.</summary>
+    event Action<string?>? JoinFailed;
+
+    /// <summary>A leave asked by <see cref="LeaveRoom"/> has been answered (or has waited its time out).</summary>
+    event Action? Left;
+
+    /// <summary>Another player entered the current room or came back to it.</summary>
+    event Action<RoomPlayer>? PlayerEntered;
+
+    /// <summary>Another player left the current room or dropped from it.</summary>
+    event Action<RoomPlayer>? PlayerLeft;
+
+    /// <summary>A message of the other player of the current room, once each, in the order it was relayed.</summary>
+    event Action<RoomMessage>? MessageReceived;
+
     /// <summary>This device created the current room.</summary>
     bool IsRoomCreator { get; }
 

@@ -19,7 +19,10 @@ public sealed class OnlineMatchRoad : Behaviour
     public IPlayerAccount? Account { get; set; }
 
     /// <summary>The room client.</summary>
-    public RoomClient? RoomClient { get; set; }
+    public IRoomClient? RoomClient { get; set; }
+
+    /// <summary>The friendly-match record that decides whether a search is competitive.</summary>
+    public IOnlineServices? OnlineServices { get; set; }
 
     /// <summary>The match services, marked competitive for a search while no friendly-match record is held.</summary>
     public ShellMatchServices? Services { get; set; }
@@ -64,7 +67,7 @@ public sealed class OnlineMatchRoad : Behaviour
         Starter?.PrepareBoard();
         if (Services is not null)
         {
-            Services.IsCompetitiveMatch = RoomClient?.Services?.FriendlyMatchId is null or 0;
+            Services.IsCompetitiveMatch = OnlineServices?.FriendlyMatchId is null or 0;
         }
     }
 }

@@ -72,9 +72,13 @@ public sealed class PlayerRoomInfo
         root.TryGetProperty(name, out var value) && value.TryGetInt32(out var number) ? number : 0;
 }
 
-/// <summary>The cards of the current match's players; the room client fills them when a match starts.</summary>
-public static class RoomCards
+/// <summary>
+/// The opponent of the match being started or played: the room client puts the other player's card here when a
+/// match against a player starts, the match starter the bot's for a bot match, and the gameplay screen reads it. The
+/// scene builder hands one instance to all three.
+/// </summary>
+public sealed class MatchOpponent
 {
-    /// <summary>The opponent's card, read by the gameplay screen; the bot's card in a bot match.</summary>
-    public static PlayerRoomInfo OpponentInformation { get; set; } = new();
+    /// <summary>The opponent's card; an empty card before the first match.</summary>
+    public PlayerRoomInfo Card { get; set; } = new();
 }

@@ -1,5 +1,6 @@
 using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
+using Quillfray.Online.Contracts;
 
 namespace Quillfray.Game.Online;
 
@@ -11,11 +12,12 @@ namespace Quillfray.Game.Online;
 /// competitive room plays the bot when no user id arrives within 7 s.
 /// </summary>
 /// <remarks>
-/// A room join that is a rejoin (announced by <see cref="GameEvent.RoomRejoined"/> just before it) starts no new
-/// handshake: a running match goes on, and a handshake under way goes on under its own watchdog. Handshake messages
-/// are taken only in their step (the creator takes user ids and boards from the backend, the joiner takes the board
-/// and only while a handshake is under way), and the first user id (or the bot fallback) fixes the opponent, so a
-/// stray, late or repeated message cannot restart a match or ask for a second board.
+/// A room join that is a rejoin (<see cref="RoomJoin.IsRejoin"/>) starts no new handshake: a running match goes on,
+/// and a handshake under way goes on under its own watchdog. Handshake messages (through
+/// <see cref="IRoomClient.MessageReceived"/>) are taken only in their step (the creator takes user ids and boards from
+/// the backend, the joiner takes the board and only while a handshake is under way), and the first user id (or the
+/// bot fallback) fixes the opponent, so a stray, late or repeated message cannot restart a match or ask for a second
+/// board.
 /// </remarks>
 public sealed class SyncWaitingController : Behaviour
 {
@@ -37,10 +39,9 @@ public sealed class SyncWaitingController : Behaviour
     private int _currentWaitingTime;
     private bool _synchronizingData;
     private bool _player2IsBot;
-    private bool _joinIsRejoin;
     private bool _boardAsked;
 
-    /// <summary>The room client; set by the composition root.</summary>
+    /// <summary>The room client, whose joins, departures and messages drive the handshake; set by the composition root before it wakes.</summary>
     public IRoomClient? Room { get; set; }
 
     /// <summary>The clock, the player and the board requests; set by the composition root.</summary>
@@ -58,40 +59,48 @@ public sealed class SyncWaitingController : Behaviour
 
     protected override void Awake()
     {
-        foreach (var (kind, handler) in Subscriptions())
-        {
-            EventManager.StartListening(kind, handler);
-        }
+        var room = RoomClient;
+        room.Joined += OnJoinedRoom;
+        room.MessageReceived += OnMessageReceived;
+        room.PlayerLeft += OnPlayerLeftRoom;
+        EventManager.StartListening(GameEvent.BoardLoaded, OnGetBoardComplete);
+        EventManager.StartListening(GameEvent.LeaveButtonPressed, CancelPlay);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var (kind, handler) in Subscriptions())
+        if (Room is { } room)
         {
-            EventManager.StopListening(kind, handler);
+            room.Joined -= OnJoinedRoom;
+            room.MessageReceived -= OnMessageReceived;
+            room.PlayerLeft -= OnPlayerLeftRoom;
+        }
+
+        EventManager.StopListening(GameEvent.BoardLoaded, OnGetBoardComplete);
+        EventManager.StopListening(GameEvent.LeaveButtonPressed, CancelPlay);
+    }
+
+    private void OnMessageReceived(RoomMessage message)
+    {
+        switch (message.Kind)
+        {
+            case RoomMessageKind.PlayerId:
+                OnReceivedOpponentId(message.IntValue);
+                break;
+            case RoomMessageKind.BoardInfo:
+                OnReceivedBoardInfo(message.ToEventParam());
+                break;
+            case RoomMessageKind.PlayerReady:
+                OnOpponentReadyToPlay(message.DoubleValue);
+                break;
         }
     }
 
-    private (GameEvent Kind, Action<EventParam> Handler)[] Subscriptions() =>
-    [
-        (GameEvent.RoomRejoined, OnRejoinedRoom),
-        (GameEvent.RoomJoined, OnJoinedRoom),
-        (GameEvent.PlayerIdReceived, OnReceivedOpponentId),
-        (GameEvent.BoardLoaded, OnGetBoardComplete),
-        (GameEvent.BoardInfoReceived, OnReceivedBoardInfo),
-        (GameEvent.OpponentReadyToPlay, OnOpponentReadyToPlay),
-        (GameEvent.PlayerLeftRoom, OnPlayerLeftRoom),
-        (GameEvent.LeaveButtonPressed, CancelPlay),
-    ];
-
-    private void OnRejoinedRoom(EventParam param) => _joinIsRejoin = true;
-
-    private void OnJoinedRoom(EventParam param)
+    private void OnJoinedRoom(RoomJoin joined)
     {
         GameLog.Debug("SYNC:ON JOINED ROOM!");
-        if (_joinIsRejoin)
+        if (joined.IsRejoin)
         {
-            _joinIsRejoin = false;
             return;
         }
 
@@ -115,7 +124,7 @@ public sealed class SyncWaitingController : Behaviour
     }
 
     /// <summary>The opponent's id, or the bot's from the fallback; the first one fixes the opponent, later ones are ignored.</summary>
-    private void OnReceivedOpponentId(EventParam param)
+    private void OnReceivedOpponentId(int opponentId)
     {
         if (!_synchronizingData || !RoomClient.IsRoomCreator || _boardAsked)
         {
@@ -126,7 +135,7 @@ public sealed class SyncWaitingController : Behaviour
         _boardAsked = true;
         CancelInvoke(nameof(PlayAgainstBot));
         var services = OnlineServices;
-        services.GetBoard(param.IntValue, services.IsFriendlyMatch ? services.FriendlyMatchLanguage : services.BoardLanguage, TotalLetters);
+        services.GetBoard(opponentId, services.IsFriendlyMatch ? services.FriendlyMatchLanguage : services.BoardLanguage, TotalLetters);
         StartWatchdog();
     }
 
@@ -173,11 +182,11 @@ public sealed class SyncWaitingController : Behaviour
         StartGame(startTime);
     }
 
-    private void OnOpponentReadyToPlay(EventParam param)
+    private void OnOpponentReadyToPlay(double startTime)
     {
         if (_synchronizingData && RoomClient.IsRoomCreator)
         {
-            StartGame(param.DoubleValue);
+            StartGame(startTime);
         }
     }
 
@@ -200,7 +209,7 @@ public sealed class SyncWaitingController : Behaviour
         GameLog.Debug("Playing against the bot");
         CancelWatchdog();
         _player2IsBot = true;
-        OnReceivedOpponentId(new EventParam { ByteValue = (byte)RoomMessageKind.PlayerId, IntValue = BotUserId });
+        OnReceivedOpponentId(BotUserId);
     }
 
     private void StartWatchdog()
@@ -231,7 +240,7 @@ public sealed class SyncWaitingController : Behaviour
     /// The other player left: a handshake under way ends at once, and so does the bot fallback, which would
     /// otherwise start a bot match while the waiting room is already searching again.
     /// </summary>
-    private void OnPlayerLeftRoom(EventParam param)
+    private void OnPlayerLeftRoom(RoomPlayer player)
     {
         CancelWatchdog();
         if (_synchronizingData)

@@ -154,6 +154,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     /// <summary>The local player and the friendship state with the opponent.</summary>
     public IGameplayPeople People { get; set; } = new OfflinePeople(string.Empty);
 
+    /// <summary>The opponent of the match, whose card the top bar, the friend button and the words breakdown show.</summary>
+    public MatchOpponent Opponent { get; set; } = new();
+
     /// <summary>The score keeper of the match that ended last, or null before the first end.</summary>
     public ScoreController? LastResult { get; private set; }
 
@@ -230,7 +233,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         CancelInvoke(StopPointsAnimationName);
         StopPointsAnimation();
 
-        var opponent = RoomCards.OpponentInformation;
+        var opponent = Opponent.Card;
         SetAddAsFriendUsable(opponent.UserId > 0 && !People.IsFriend(opponent.UserId) && !People.IsPendingRequest(opponent.UserId));
 
         var playerName = People.PlayerUserName;
@@ -438,7 +441,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         }
 
         SoundManager.Instance?.Play("TapButton");
-        BreakdownView.Open(LastResult, People.PlayerUserName, RoomCards.OpponentInformation.Username);
+        BreakdownView.Open(LastResult, People.PlayerUserName, Opponent.Card.Username);
     }
 
     /// <summary>Plays "TapButton", makes the button unusable and sends the opponent a friend request.</summary>
@@ -446,7 +449,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     {
         SoundManager.Instance?.Play("TapButton");
         SetAddAsFriendUsable(false);
-        People.SendFriendRequest(RoomCards.OpponentInformation.UserId);
+        People.SendFriendRequest(Opponent.Card.UserId);
     }
 
     private void SetAddAsFriendUsable(bool usable)

@@ -9,6 +9,7 @@ using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
 using Quillfray.Game.Online;
 using Quillfray.Game.UI.Popups;
+using Quillfray.Online.Contracts;
 
 namespace Quillfray.Game.UI;
 
@@ -89,6 +90,13 @@ public sealed class WaitingRoomUI : MainCanvas
         {
             EventManager.StartListening(kind, handler);
         }
+
+        if (Room is { } room)
+        {
+            room.Joined += OnJoinedRoom;
+            room.PlayerEntered += OnPlayerJoinedRoom;
+            room.JoinFailed += OnJoinRoomFail;
+        }
     }
 
     /// <inheritdoc/>
@@ -99,7 +107,13 @@ public sealed class WaitingRoomUI : MainCanvas
             EventManager.StopListening(kind, handler);
         }
 
-        EventManager.StopListening(GameEvent.RoomLeft, OnLeaveRoom);
+        if (Room is { } room)
+        {
+            room.Joined -= OnJoinedRoom;
+            room.PlayerEntered -= OnPlayerJoinedRoom;
+            room.JoinFailed -= OnJoinRoomFail;
+            room.Left -= OnLeaveRoom;
+        }
     }
 
     /// <inheritdoc/>
@@ -117,11 +131,8 @@ public sealed class WaitingRoomUI : MainCanvas
     private (GameEvent Kind, Action<EventParam> Handler)[] Subscriptions() =>
     [
         (GameEvent.WaitingForJoin, OnWaitingRoom),
-        (GameEvent.RoomJoined, OnJoinedRoom),
-        (GameEvent.PlayerEnteredRoom, OnPlayerJoinedRoom),
         (GameEvent.SyncTimedOut, OnGameSyncTimeout),
         (GameEvent.FriendlyGameAccepted, OnWaitingFriendlyRoom),
-        (GameEvent.RoomJoinFailed, OnJoinRoomFail),
         (GameEvent.LoadBoard, OnLoadBoard),
     ];
 
@@ -167,7 +178,7 @@ public sealed class WaitingRoomUI : MainCanvas
         _versus?.Set("FRIENDLY_GAME", title => friend.Length == 0 ? title : $"{title} · {friend}");
     }
 
-    private void OnJoinedRoom(EventParam param)
+    private void OnJoinedRoom(RoomJoin joined)
     {
         _restartJoinProcess = false;
         if (Room is { PlayersInRoom: > 1 })
@@ -180,7 +191,7 @@ public sealed class WaitingRoomUI : MainCanvas
         ShowLeave(true);
     }
 
-    private void OnPlayerJoinedRoom(EventParam param)
+    private void OnPlayerJoinedRoom(RoomPlayer player)
     {
         SetStatus("PLAYER_FOUND");
         ShowLeave(false);
@@ -203,14 +214,15 @@ public sealed class WaitingRoomUI : MainCanvas
             return;
         }
 
-        EventManager.StartListening(GameEvent.RoomLeft, OnLeaveRoom);
+        Room.Left -= OnLeaveRoom;
+        Room.Left += OnLeaveRoom;
         Room.LeaveRoom();
     }
 
     /// <summary>Back from the timed-out room: a new search, unless a room was joined in between.</summary>
-    private void OnLeaveRoom(EventParam param)
+    private void OnLeaveRoom()
     {
-        EventManager.StopListening(GameEvent.RoomLeft, OnLeaveRoom);
+        Room?.Left -= OnLeaveRoom;
         if (!_restartJoinProcess || Room is null)
         {
             return;
@@ -220,7 +232,7 @@ public sealed class WaitingRoomUI : MainCanvas
         Room.JoinRoom(null);
     }
 
-    private void OnJoinRoomFail(EventParam param)
+    private void OnJoinRoomFail(string? message)
     {
         PopupController.Instance?.ShowPopUp(PopupKind.SomethingWasWrong);
         CanvasController.Instance?.ShowCanvas(ScreenKind.Home);
@@ -230,7 +242,7 @@ public sealed class WaitingRoomUI : MainCanvas
     {
         _restartJoinProcess = false;
         _barRunning = false;
-        EventManager.StopListening(GameEvent.RoomLeft, OnLeaveRoom);
+        Room?.Left -= OnLeaveRoom;
         Room?.LeaveRoom();
         CanvasController.Instance?.ShowCanvas(ScreenKind.Home);
         EventManager.TriggerEvent(GameEvent.LeaveButtonPressed);

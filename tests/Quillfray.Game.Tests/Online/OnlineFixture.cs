@@ -31,6 +31,11 @@ internal sealed class OnlineFixture : IDisposable
             s.Room = RoomClient;
             s.Services = Services;
         });
+        RoomClient.Joined += Joins.Add;
+        RoomClient.JoinFailed += JoinFailures.Add;
+        RoomClient.Left += () => Leaves++;
+        RoomClient.PlayerEntered += Entered.Add;
+        RoomClient.MessageReceived += Messages.Add;
         Host.RunFrame();
     }
 
@@ -45,6 +50,21 @@ internal sealed class OnlineFixture : IDisposable
     public SyncWaitingController Sync { get; }
 
     public double ServerTime => Services.GetServerTime();
+
+    /// <summary>The rooms the client joined, as it told its listeners.</summary>
+    public List<RoomJoin> Joins { get; } = [];
+
+    /// <summary>The messages of the joins the client gave up.</summary>
+    public List<string?> JoinFailures { get; } = [];
+
+    /// <summary>How many leaves the client reported done.</summary>
+    public int Leaves { get; private set; }
+
+    /// <summary>The players the client reported entering its room.</summary>
+    public List<Quillfray.Online.Contracts.RoomPlayer> Entered { get; } = [];
+
+    /// <summary>The other player's messages the client handed on.</summary>
+    public List<RoomMessage> Messages { get; } = [];
 
     public List<EventParam> Raised(GameEvent kind) => RaisedEvents.Record(kind);
 

@@ -49,22 +49,20 @@ public sealed class RoomClientTimesTests : IDisposable
     [Fact]
     public void A_join_or_leave_the_service_never_answers_is_given_up_after_the_call_timeout()
     {
-        var joinFailures = _device.Raised(GameEvent.RoomJoinFailed);
-        var returns = _device.Raised(GameEvent.RoomLeft);
         _device.Connect();
         _device.Transport.HoldNextJoin();
         _device.Transport.SilentLeaves = true;
 
         _device.OnMain(() => _device.RoomClient.JoinRoom(null));
         _device.Host.Step(2.9);
-        Assert.Empty(joinFailures);
+        Assert.Empty(_device.JoinFailures);
         _device.Host.Step(0.2);
-        Assert.Equal("The room service did not answer within 3 s.", Assert.Single(joinFailures).StringValue);
+        Assert.Equal("The room service did not answer within 3 s.", Assert.Single(_device.JoinFailures));
         Assert.Equal([false], _device.Transport.Leaves); // gives back a seat a late answer may have taken
 
         _device.OnMain(_device.RoomClient.LeaveRoom);
         _device.Host.Step(3.1);
-        Assert.Single(returns);
+        Assert.Equal(1, _device.Leaves);
     }
 
     [Fact]

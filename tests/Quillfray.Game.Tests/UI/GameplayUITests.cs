@@ -112,8 +112,8 @@ public sealed class GameplayUITests
         Assert.Same(bot.GetBotAvatar(), screen.ImgPlayer2Avatar.Picture);
         Assert.Same(bot.GetBotAvatar(), screen.ImgEGPlayer2Avatar!.Picture);
         Assert.IsType<AvatarFace>(screen.ImgPlayer2Avatar.Picture);
-        Assert.Equal(RoomCards.OpponentInformation.Username, screen.TxtPlayer2Username!.Value);
-        Assert.Equal(0, RoomCards.OpponentInformation.UserId);
+        Assert.Equal(screen.Opponent.Card.Username, screen.TxtPlayer2Username!.Value);
+        Assert.Equal(0, screen.Opponent.Card.UserId);
         Assert.False(screen.ImgPlayer1Avatar!.IsPictureShown); // the player has no social-network picture
         Assert.Equal("Ada", screen.TxtPlayer1Username!.Value);
         Assert.Equal("VS", screen.TxtVS!.Value);
@@ -163,7 +163,7 @@ public sealed class GameplayUITests
         var people = new RecordingPeople();
         var screen = fixture.Practice.Screen;
         screen.People = people;
-        RoomCards.OpponentInformation = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee", Xp = 30 };
+        screen.Opponent.Card = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee", Xp = 30 };
 
         EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = GenericFunctions.GetLocalTime() + 3, BoolValue = false });
 
@@ -188,7 +188,7 @@ public sealed class GameplayUITests
         var downloader = new RecordingDownloader();
         var loader = fixture.Host.Runtime.CreateObject("Pictures").AddComponent<SpriteLoader>();
         loader.Downloader = downloader;
-        RoomCards.OpponentInformation = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee", SocialId = "../x?y#z" };
+        fixture.Practice.Screen.Opponent.Card = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee", SocialId = "../x?y#z" };
 
         EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = GenericFunctions.GetLocalTime() + 3 });
         fixture.Host.RunFrames(3);
@@ -207,7 +207,7 @@ public sealed class GameplayUITests
         fixture.RunToPlay();
         var screen = fixture.Practice.Screen;
         screen.People = new RecordingPeople { Friend = friend, Pending = pending };
-        RoomCards.OpponentInformation = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee" };
+        screen.Opponent.Card = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee" };
 
         EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = GenericFunctions.GetLocalTime() + 3 });
 

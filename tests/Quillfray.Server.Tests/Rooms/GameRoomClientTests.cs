@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Online.Contracts;
@@ -127,7 +128,8 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     [Fact]
     public async Task A_join_over_a_link_that_swallows_everything_fails_after_the_call_timeout_not_the_transports()
     {
-        var joinFailures = Record(GameEvent.RoomJoinFailed);
+        var joinFailures = new ConcurrentQueue<string?>();
+        _device.RoomClient.JoinFailed += joinFailures.Enqueue;
         await _device.ConnectAsync();
         _proxy.Swallowing = true;
 
@@ -135,7 +137,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         await UntilAsync(() => !joinFailures.IsEmpty, "the join to be given up"); // well before the transport's 30 s timeout
 
         Assert.True(joinFailures.TryPeek(out var failure));
-        Assert.Contains("did not answer", failure.StringValue, StringComparison.Ordinal);
+        Assert.Contains("did not answer", failure, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -161,8 +163,10 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     /// <summary>The device creates a matchmaking room and the opponent joins it; answers the room's name.</summary>
     private async Task<string> MeetAsync()
     {
-        var joined = Record(GameEvent.RoomJoined);
-        var entered = Record(GameEvent.PlayerEnteredRoom);
+        var joined = new ConcurrentQueue<RoomJoin>();
+        var entered = new ConcurrentQueue<RoomPlayer>();
+        _device.RoomClient.Joined += joined.Enqueue;
+        _device.RoomClient.PlayerEntered += entered.Enqueue;
         await _device.ConnectAsync();
         _device.OnMain(() => _device.RoomClient.JoinRoom(null));
         await UntilAsync(() => joined.Count == 1, "the device's room");
@@ -170,7 +174,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         Assert.True(reply.Succeeded, reply.Message);
         await UntilAsync(() => entered.Count == 1, "the opponent's arrival");
         Assert.True(joined.TryPeek(out var room));
-        Assert.Equal(room.StringValue, reply.Room!.Name);
+        Assert.Equal(room.RoomName, reply.Room!.Name);
         Assert.NotNull(reply.Room.Properties.GetValueOrDefault("Player1Info") ?? await CardArrivesAsync());
         return reply.Room.Name;
     }

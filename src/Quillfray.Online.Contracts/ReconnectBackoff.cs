@@ -1,9 +1,10 @@
-namespace Quillfray.Game.Online;
+namespace Quillfray.Online.Contracts;
 
 /// <summary>
 /// The waits between connection attempts: the first is <c>baseSeconds</c>, each failure after it doubles the wait
 /// up to <see cref="CapSeconds"/>, and every wait is spread by ±20 % so that clients dropped together do not all
-/// come back in the same instant. A success starts over.
+/// come back in the same instant. A success starts over. The room client's fresh connections and the SignalR
+/// transport's automatic reconnect both wait by it.
 /// </summary>
 public sealed class ReconnectBackoff(Random random)
 {

@@ -1,6 +1,4 @@
-using Quillfray.Online.Contracts;
-
-namespace Quillfray.Game.Online;
+namespace Quillfray.Online.Contracts;
 
 /// <summary>What happened to the transport's connection.</summary>
 public enum RoomTransportChange
@@ -16,7 +14,7 @@ public enum RoomTransportChange
 }
 
 /// <summary>
-/// The room client's link to the room service, with no library types in sight: a connection started afresh on
+/// A client's link to the room service, with no library types in sight: a connection started afresh on
 /// every <see cref="StartAsync"/>, the hub's calls (<see cref="Hub"/>; a call without a connection answers
 /// <see cref="RoomError.NotConnected"/>) and the service's notifications to the listener. A short drop is covered by
 /// the transport itself without losing messages; notifications and <see cref="Changed"/> arrive on any thread.

@@ -4,23 +4,40 @@ using Quillfray.Online.Contracts;
 
 namespace Quillfray.Game.Tests.Online;
 
-public sealed class RPCCallerTests : IDisposable
+/// <summary>The in-room messages: what goes out, in which order and with which numbers, and what the game hears of what comes in.</summary>
+public sealed class RoomMessengerTests : IDisposable
 {
     private readonly OnlineFixture _device = new();
 
     public void Dispose() => _device.Dispose();
 
+    private RoomMessenger Messenger => _device.RoomClient.Messenger!;
+
     [Theory]
     [InlineData(RoomMessageKind.NewScore, GameEvent.OpponentWordScored)]
     [InlineData(RoomMessageKind.Freeze, GameEvent.FreezePowerUp)]
-    [InlineData(RoomMessageKind.PlayerId, GameEvent.PlayerIdReceived)]
-    [InlineData(RoomMessageKind.BoardInfo, GameEvent.BoardInfoReceived)]
-    [InlineData(RoomMessageKind.PlayerReady, GameEvent.OpponentReadyToPlay)]
-    public void Each_kind_raises_its_event_with_all_eight_values(RoomMessageKind kind, GameEvent raised)
+    [InlineData(RoomMessageKind.PlayerId, null)]
+    [InlineData(RoomMessageKind.BoardInfo, null)]
+    [InlineData(RoomMessageKind.PlayerReady, null)]
+    public void Each_kind_reaches_the_room_client_with_all_eight_values_and_the_match_kinds_also_the_bus(RoomMessageKind kind, GameEvent? raised)
     {
-        var seen = _device.Raised(raised);
+        _device.Connect();
+        var anything = 0;
+        foreach (var any in Enum.GetValues<GameEvent>())
+        {
+            EventManager.StartListening(any, _ => anything++);
+        }
 
-        RPCCaller.ReceiveEvent((byte)kind, "a", "b", 3, 4.5f, true, 6.25, "m");
+        var seen = raised is { } onBus ? _device.Raised(onBus) : [];
+
+        Messenger.Receive(new RoomMessage(kind, "a", "b", 3, 4.5f, true, 6.25, "m"));
+
+        Assert.Equal(new RoomMessage(kind, "a", "b", 3, 4.5f, true, 6.25, "m"), Assert.Single(_device.Messages));
+        if (raised is null)
+        {
+            Assert.Equal(0, anything);
+            return;
+        }
 
         var param = Assert.Single(seen);
         Assert.Equal(((byte)kind, "a", "b", 3, 4.5f, true, 6.25, "m"),
@@ -28,8 +45,9 @@ public sealed class RPCCallerTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_kind_raises_nothing_and_each_message_has_a_record_of_its_own()
+    public void An_unknown_kind_reaches_nobody_and_each_message_has_a_record_of_its_own()
     {
+        _device.Connect();
         var kept = new List<EventParam>();
         EventManager.StartListening(GameEvent.OpponentWordScored, kept.Add);
         var anything = 0;
@@ -38,12 +56,14 @@ public sealed class RPCCallerTests : IDisposable
             EventManager.StartListening(kind, _ => anything++);
         }
 
-        RPCCaller.ReceiveEvent(5, "x", null, 0, 0, false, 0, null);
+        Messenger.Receive(new RoomMessage((RoomMessageKind)5, "x", null, 0, 0, false, 0, null));
         Assert.Equal(0, anything);
+        Assert.Empty(_device.Messages);
 
-        RPCCaller.ReceiveEvent(0, "ONE", null, 1, 0, false, 0, null);
-        RPCCaller.ReceiveEvent(0, "TWO", null, 2, 0, false, 0, null);
+        Messenger.Receive(new RoomMessage(RoomMessageKind.NewScore, "ONE", null, 1, 0, false, 0, null));
+        Messenger.Receive(new RoomMessage(RoomMessageKind.NewScore, "TWO", null, 2, 0, false, 0, null));
         Assert.Equal(["ONE", "TWO"], kept.Select(p => p.StringValue));
+        Assert.NotSame(kept[0], kept[1]);
     }
 
     [Fact]

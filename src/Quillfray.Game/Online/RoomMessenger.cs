@@ -1,0 +1,100 @@
+using Quillfray.Game.Core;
+using Quillfray.Online.Contracts;
+
+namespace Quillfray.Game.Online;
+
+/// <summary>
+/// Carries the messages of a match between the two devices of a room: a record handed to <see cref="Send"/> goes to
+/// the service as the eight values of the hub call "SendEvent", reaches the other player only as "ReceiveEvent", and
+/// arrives there as a <see cref="RoomMessage"/> through <see cref="Received"/>; the match's own kinds (a scored word, a freeze) are also
+/// raised on the event bus, where the match hears the bot's the same way. The room client creates it on its first
+/// connection, and every message goes out on the client's one call path, in order. A message the service could not
+/// take because the link was down (not connected, or a new connection not yet back in the room) is kept and sent once
+/// more after the rejoin (<see cref="ResendUnsent"/>), so no word of a short outage is lost. Each message of a room
+/// carries its own number, from 1, the same when it is sent again: one whose first sending did reach the service (only
+/// its answer was lost with the link) is then not relayed twice. Main thread only.
+/// </summary>
+public sealed class RoomMessenger
+{
+    private readonly RoomCaller _caller;
+    private readonly Queue<OutgoingMessage> _unsent = new();
+
+    /// <summary>The number of the last message sent in the current room.</summary>
+    private long _lastNumber;
+
+    internal RoomMessenger(RoomCaller caller) => _caller = caller;
+
+    /// <summary>A message of the other player, once per message, in the order the service relayed them.</summary>
+    public event Action<RoomMessage>? Received;
+
+    /// <summary>Sends the record's eight values; they are read before this returns, so the sender may reuse the record.</summary>
+    public void Send(EventParam param)
+    {
+        ArgumentNullException.ThrowIfNull(param);
+        Transmit(new OutgoingMessage(
+            ++_lastNumber, param.ByteValue, param.StringValue, param.ExtraInfo, param.IntValue, param.FloatValue, param.BoolValue, param.DoubleValue,
+            param.BoardModifiersInfo));
+    }
+
+    /// <summary>After a rejoin: sends the messages kept while the link was down, in the order they were first sent.</summary>
+    public void ResendUnsent()
+    {
+        OutgoingMessage[] kept = [.. _unsent];
+        _unsent.Clear();
+        foreach (var message in kept)
+        {
+            Transmit(message);
+        }
+    }
+
+    /// <summary>Forgets the kept messages: their room is gone (a new room, or a rejoin that failed).</summary>
+    public void ForgetUnsent() => _unsent.Clear();
+
+    /// <summary>
+    /// The messages from now on are those of a new seat (not one taken back): numbered from 1 again, as the service
+    /// counts a seat's numbers from its start.
+    /// </summary>
+    public void StartNewSeat() => _lastNumber = 0;
+
+    /// <summary>Hands a message of the other player to the game; an unknown kind is dropped.</summary>
+    public void Receive(RoomMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (!Enum.IsDefined(message.Kind))
+        {
+            return;
+        }
+
+        Received?.Invoke(message);
+        GameEvent? raised = message.Kind switch
+        {
+            RoomMessageKind.NewScore => GameEvent.OpponentWordScored,
+            RoomMessageKind.Freeze => GameEvent.FreezePowerUp,
+            _ => null,
+        };
+        if (raised is { } kind)
+        {
+            EventManager.TriggerEvent(kind, message.ToEventParam());
+        }
+    }
+
+    private void Transmit(OutgoingMessage message) => _caller.Call(
+        hub => hub.SendEvent(
+            message.Kind, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue, message.BoolValue, message.DouValue, message.Modifiers,
+            message.Number),
+        reply =>
+        {
+            if (reply.Error is RoomError.NotConnected or RoomError.NotInRoom)
+            {
+                _unsent.Enqueue(message);
+            }
+            else if (!reply.Succeeded)
+            {
+                GameLog.Debug($"Message {message.Kind} not relayed: {reply.Error} {reply.Message}");
+            }
+        });
+
+    private sealed record OutgoingMessage(
+        long Number,
+        byte Kind, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? Modifiers);
+}

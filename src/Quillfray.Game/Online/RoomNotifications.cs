@@ -1,0 +1,44 @@
+using Quillfray.Game.Core;
+using Quillfray.Online.Contracts;
+
+namespace Quillfray.Game.Online;
+
+/// <summary>
+/// The service's notifications to the room client, arriving on any thread: each is queued to the main thread and
+/// handed to the membership, which holds it while a join waits and drops one of another room. An in-room message
+/// reaches the messenger once: a number seen before is a repeat.
+/// </summary>
+internal sealed class RoomNotifications(RoomCaller caller, Func<RoomMembership> membership, Func<RoomMessenger?> messenger) : IRoomListener
+{
+    public Task PlayerEntered(string roomName, RoomPlayer player) => Post(() => membership().OnPlayerEntered(roomName, player));
+
+    public Task PlayerLeft(string roomName, RoomPlayer player) => Post(() => membership().OnPlayerLeft(roomName, player));
+
+    public Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) =>
+        Post(() => membership().Notice(roomName, room => room.MergeProperties(changed)));
+
+    public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) =>
+        Post(() => membership().Notice(roomName, room => room.MergePlayerProperties(actorNumber, changed)));
+
+    public Task ReceiveEvent(
+        string roomName, long number,
+        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
+        Post(() => membership().Notice(roomName, _ =>
+        {
+            if (membership().TakeMessageNumber(number))
+            {
+                messenger()?.Receive(new RoomMessage(
+                    (RoomMessageKind)byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo));
+            }
+            else
+            {
+                GameLog.Debug($"Message {number} of room {roomName} arrived again and was dropped");
+            }
+        }));
+
+    private Task Post(Action action)
+    {
+        caller.Post(action);
+        return Task.CompletedTask;
+    }
+}
