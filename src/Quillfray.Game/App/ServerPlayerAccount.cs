@@ -26,8 +26,8 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
         get
         {
             var data = _session.PlayerData;
-            var statistics = data.PlayerModel.userstatistics;
-            return new PlayerCard(data.PlayerModel.id, data.UserName, data.Level, statistics.xp_progression, statistics.elo, data.Lives,
+            var statistics = data.PlayerModel.Statistics;
+            return new PlayerCard(data.PlayerModel.Id, data.UserName, data.Level, statistics.XpProgression, statistics.Elo, data.Lives,
                 data.NextLiveTime, data.BoardLanguage);
         }
     }

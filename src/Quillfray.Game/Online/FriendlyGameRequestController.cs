@@ -140,7 +140,7 @@ public sealed class FriendlyGameRequestController : Behaviour
     /// <summary>Closes the request popup when the server clock is past the request's expiry.</summary>
     public void CheckExpiredRequest()
     {
-        if (ServerController.Current is { } session && session.ServerClock.GetServerDateTime() > session.MatchController.FriendlyMatchInfo.expires_at)
+        if (ServerController.Current is { } session && session.ServerClock.GetServerDateTime() > session.MatchController.FriendlyMatchInfo.ExpiresAt)
         {
             ClosePopup();
         }
@@ -159,9 +159,9 @@ public sealed class FriendlyGameRequestController : Behaviour
         var request = matches.FriendlyMatchInfo;
         IsSender = false;
         _waitingSendComplete = false;
-        FriendName = request.username ?? string.Empty;
+        FriendName = request.UserName ?? string.Empty;
         MessageKey = "FRIEND_WANTSTOPLAY";
-        Flag = BoardLanguageFlag.For(request.language);
+        Flag = BoardLanguageFlag.For(request.Language);
         Open();
         StartExpiryChecks();
         ScheduleStatusPoll();
@@ -195,7 +195,7 @@ public sealed class FriendlyGameRequestController : Behaviour
             case StatusAccepted:
                 CanvasController.Instance?.ShowCanvas(ScreenKind.WaitingRoom);
                 EventManager.TriggerEvent(GameEvent.FriendlyGameAccepted,
-                    new EventParam { IntValue = 1, StringValue = Matches?.FriendlyMatchInfo.roomname });
+                    new EventParam { IntValue = 1, StringValue = Matches?.FriendlyMatchInfo.RoomName });
                 ClosePopup();
                 break;
             case StatusTurnedDown:

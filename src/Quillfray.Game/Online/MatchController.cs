@@ -1,6 +1,6 @@
 using Quillfray.Game.App;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 using Quillfray.Game.Player;
 
@@ -46,20 +46,20 @@ public sealed class MatchController
     public int CurrentBoardId { get; set; }
 
     /// <summary>True when the next match is competitive.</summary>
-    public bool IsCompetitive => FriendlyMatchInfo.id == 0;
+    public bool IsCompetitive => FriendlyMatchInfo.Id == 0;
 
     /// <summary>
     /// Asks for a board; success raises <see cref="GameEvent.BoardLoaded"/> with <c>intValue</c> = board id,
     /// <c>strValue</c> = letters JSON, <c>strExtraInfo</c> = word list JSON.
     /// </summary>
     public void GetBoard(int opponentId, string langCode, int totalLetters) =>
-        Queue(BackendCall.GetBoard, new GetBoardRequest { opponentid = opponentId, language = langCode, boardtype = totalLetters }, answer =>
+        Queue(BackendCall.GetBoard, new GetBoardRequest { OpponentId = opponentId, Language = langCode, BoardType = totalLetters }, answer =>
         {
             if (answer.Result is GetBoardResult board)
             {
-                CurrentBoardId = board.id;
+                CurrentBoardId = board.Id;
                 EventManager.TriggerEvent(GameEvent.BoardLoaded,
-                    new EventParam { IntValue = board.id, StringValue = board.boardconf, ExtraInfo = board.words });
+                    new EventParam { IntValue = board.Id, StringValue = board.BoardConf, ExtraInfo = board.Words });
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeGetBoard, error));
 
@@ -68,7 +68,7 @@ public sealed class MatchController
     /// raises <see cref="GameEvent.MatchResultSent"/>.
     /// </summary>
     public void SendMatchResult(int my_score, int enemy_score) =>
-        Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { myscore = my_score, enemyscore = enemy_score, boardid = CurrentBoardId > 0 ? CurrentBoardId : null },
+        Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = my_score, EnemyScore = enemy_score, BoardId = CurrentBoardId > 0 ? CurrentBoardId : null },
             MatchResultAnswered, MatchResultFailed);
 
     /// <summary>Invites a friend (named <paramref name="username"/> when known) to a friendly match in the player's board language.</summary>
@@ -76,15 +76,16 @@ public sealed class MatchController
     {
         FriendlyMatchSent = true;
         var language = _serverControllerParent?.PlayerData.BoardLanguage;
-        Queue(BackendCall.SendFriendlyMatchRequest, new SendFriendlyMatchRequest { userid = userid, language = language }, answer =>
+        // Without a session the language goes as null, as it always did; the server refuses it.
+        Queue(BackendCall.SendFriendlyMatchRequest, new SendFriendlyMatchRequest { UserId = userid, Language = language! }, answer =>
         {
             if (answer.Result is FriendlyMatchResponse sent)
             {
-                FriendlyMatchInfo.id = sent.id;
-                FriendlyMatchInfo.roomname = sent.roomname;
-                FriendlyMatchInfo.username = username;
-                FriendlyMatchInfo.expires_at = sent.expires_at;
-                FriendlyMatchInfo.language = language;
+                FriendlyMatchInfo.Id = sent.Id;
+                FriendlyMatchInfo.RoomName = sent.RoomName;
+                FriendlyMatchInfo.UserName = username;
+                FriendlyMatchInfo.ExpiresAt = sent.ExpiresAt;
+                FriendlyMatchInfo.Language = language;
                 EventManager.TriggerEvent(GameEvent.FriendlyMatchSent, new EventParam { IntValue = 0 });
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeSendFriendlyMatchRequest, error));
@@ -95,22 +96,22 @@ public sealed class MatchController
     /// <see cref="GameEvent.FriendlyGameAccepted"/> (<c>intValue</c> 2, <c>strValue</c> the room name).
     /// </summary>
     public void SetFriendlyMatchRequest(bool is_accepted) =>
-        Queue(BackendCall.SetFriendlyMatchRequest, new SetRequest { requestid = FriendlyMatchInfo.id, accepted = is_accepted }, _ =>
+        Queue(BackendCall.SetFriendlyMatchRequest, new SetRequest { RequestId = FriendlyMatchInfo.Id, Accepted = is_accepted }, _ =>
         {
             if (is_accepted)
             {
                 CanvasController.Instance?.ShowCanvas(ScreenKind.WaitingRoom);
-                EventManager.TriggerEvent(GameEvent.FriendlyGameAccepted, new EventParam { IntValue = 2, StringValue = FriendlyMatchInfo.roomname });
+                EventManager.TriggerEvent(GameEvent.FriendlyGameAccepted, new EventParam { IntValue = 2, StringValue = FriendlyMatchInfo.RoomName });
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeSetFriendlyMatchRequest, error));
 
     /// <summary>Polls the current request; raises <see cref="GameEvent.FriendlyMatchStatusChanged"/> with its status.</summary>
     public void GetFriendlyMatchRequest() =>
-        Queue(BackendCall.GetFriendlyMatchRequest, new GetRequest { requestid = FriendlyMatchInfo.id }, answer =>
+        Queue(BackendCall.GetFriendlyMatchRequest, new GetRequest { RequestId = FriendlyMatchInfo.Id }, answer =>
         {
             if (answer.Result is GetRequestStatus status)
             {
-                EventManager.TriggerEvent(GameEvent.FriendlyMatchStatusChanged, new EventParam { IntValue = status.status });
+                EventManager.TriggerEvent(GameEvent.FriendlyMatchStatusChanged, new EventParam { IntValue = status.Status });
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeGetFriendlyMatchRequest, error));
 
@@ -121,7 +122,7 @@ public sealed class MatchController
     public void ChooseRandomOpponent()
     {
         ResetFriendlyMatchInfo();
-        FriendlyMatchInfo.id = RandomOpponentMatchId;
+        FriendlyMatchInfo.Id = RandomOpponentMatchId;
     }
 
     /// <summary>A fresh, competitive friendly-match record.</summary>
@@ -135,16 +136,16 @@ public sealed class MatchController
     public void OnReceivedFriendlyMatch(FriendlyMatchResponse fmr)
     {
         ArgumentNullException.ThrowIfNull(fmr);
-        if (fmr.id == FriendlyMatchInfo.id)
+        if (fmr.Id == FriendlyMatchInfo.Id)
         {
             return;
         }
 
-        FriendlyMatchInfo.id = fmr.id;
-        FriendlyMatchInfo.roomname = fmr.roomname;
-        FriendlyMatchInfo.username = fmr.username;
-        FriendlyMatchInfo.expires_at = fmr.expires_at;
-        FriendlyMatchInfo.language = fmr.language;
+        FriendlyMatchInfo.Id = fmr.Id;
+        FriendlyMatchInfo.RoomName = fmr.RoomName;
+        FriendlyMatchInfo.UserName = fmr.UserName;
+        FriendlyMatchInfo.ExpiresAt = fmr.ExpiresAt;
+        FriendlyMatchInfo.Language = fmr.Language;
         FriendlyMatchSent = false;
         EventManager.TriggerEvent(GameEvent.FriendlyMatchReceived, new EventParam { ObjValue = FriendlyMatchInfo });
     }
@@ -158,11 +159,11 @@ public sealed class MatchController
 
         if (_serverControllerParent?.PlayerData is { } player)
         {
-            player.ConsecutiveWins = result.consecutivewins;
-            var statistics = player.PlayerModel.userstatistics;
-            statistics.elo = result.elo;
-            statistics.xp = result.xp;
-            statistics.xp_progression = result.xp_progression;
+            player.ConsecutiveWins = result.ConsecutiveWins;
+            var statistics = player.PlayerModel.Statistics;
+            statistics.Elo = result.Elo;
+            statistics.Xp = result.Xp;
+            statistics.XpProgression = result.XpProgression;
         }
 
         EventManager.TriggerEvent(GameEvent.MatchResultSent);

@@ -1,5 +1,5 @@
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Player;
@@ -40,7 +40,7 @@ public sealed class RestoreProfileController
         EventManager.TriggerEvent(GameEvent.DuplicateProfileFound);
         if (!LetPlayerChoose)
         {
-            RestoreProfile(duplicate.id);
+            RestoreProfile(duplicate.Id);
         }
     }
 
@@ -51,16 +51,16 @@ public sealed class RestoreProfileController
     public void RestoreProfile(int user_id)
     {
         BackendRequestQueue.Instance?.EmptyQueue();
-        BackendRequestQueue.Instance?.AddApiCall(BackendCall.RestoreProfile, new UserIdRequest { userid = user_id }, answer =>
+        BackendRequestQueue.Instance?.AddApiCall(BackendCall.RestoreProfile, new UserIdRequest { UserId = user_id }, answer =>
         {
             if (answer.Result is not RestoreResponse restored)
             {
                 return;
             }
 
-            BackendHttp.UpdateAuthToken(restored.token);
-            BackendHttp.UpdateExpireTimeToken(restored.expiretime);
-            _serverControllerParent?.PlayerData.ProcessPlayerData(restored.playerData ?? new PlayerData());
+            BackendHttp.UpdateAuthToken(restored.Token);
+            BackendHttp.UpdateExpireTimeToken(restored.ExpireTime);
+            _serverControllerParent?.PlayerData.ProcessPlayerData(restored.PlayerData ?? new PlayerData());
             Resolved();
             EventManager.TriggerEvent(GameEvent.MatchResultSent);
         }, Failed, true, 1);
@@ -68,7 +68,7 @@ public sealed class RestoreProfileController
 
     /// <summary>Keeps the current profile; the duplicate stays as it is on the server.</summary>
     public void DiscardProfile(int user_id) =>
-        BackendRequestQueue.Instance?.AddApiCall(BackendCall.DiscardProfile, new UserIdRequest { userid = user_id }, _ => Resolved(), Failed, true, 1);
+        BackendRequestQueue.Instance?.AddApiCall(BackendCall.DiscardProfile, new UserIdRequest { UserId = user_id }, _ => Resolved(), Failed, true, 1);
 
     private void Resolved()
     {

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
+using Quillfray.Backend.Contracts;
 using Quillfray.Words;
 
 namespace Quillfray.Server.Api;

@@ -1,6 +1,6 @@
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
-using Quillfray.Server.Wire;
+using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Server.Api;
 

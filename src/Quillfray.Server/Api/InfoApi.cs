@@ -2,6 +2,7 @@ using System.Globalization;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
+using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Server.Api;
 

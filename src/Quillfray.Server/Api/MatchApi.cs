@@ -4,6 +4,7 @@ using Quillfray.Server.Domain;
 using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
+using Quillfray.Backend.Contracts;
 using Quillfray.Words;
 
 namespace Quillfray.Server.Api;

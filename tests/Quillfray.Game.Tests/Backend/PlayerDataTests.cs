@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Quillfray.Game.Backend.Models;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Tests.Backend;
@@ -17,8 +17,8 @@ public sealed class PlayerDataTests : IDisposable
     public void A_profile_without_a_board_language_takes_the_interface_default_and_pushes_it(string stored, string expected, bool pushed)
     {
         var profile = new PlayerData();
-        profile.userdata["BOARD_LANGUAGE"] = stored.Length == 0 ? JsonValue.Create(string.Empty) : JsonNode.Parse(stored);
-        profile.userdata["CONSECUTIVE_WINS"] = JsonValue.Create("3");
+        profile.UserData["BOARD_LANGUAGE"] = stored.Length == 0 ? JsonValue.Create(string.Empty) : JsonNode.Parse(stored);
+        profile.UserData["CONSECUTIVE_WINS"] = JsonValue.Create("3");
 
         var player = _game.Session.PlayerData;
         player.ProcessPlayerData(profile);

@@ -1,5 +1,5 @@
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Tests.Backend;
@@ -108,7 +108,7 @@ public sealed class SessionTests : IDisposable
     {
         var old = _game.Record(GameEvent.OldAppVersion);
 
-        _game.Session.CheckAppVersion(new AppConfiguration { version = version, force = force });
+        _game.Session.CheckAppVersion(new AppConfiguration { Version = version, Force = force });
 
         Assert.Equal(different, _game.Session.IsDifferentVersion);
         Assert.Equal(different ? 1 : 0, old.Count);
@@ -128,7 +128,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(first - 10, player.SecondsToNextLive(clock.GetServerTime()), 0);
         Assert.Equal("29:", GenericFunctions.GetNiceTime(player.SecondsToNextLive(clock.GetServerTime()))[..3]);
 
-        player.PlayerModel.userdata[Constants.UserDataLives] = System.Text.Json.Nodes.JsonValue.Create(GameConfig.MaxLives);
+        player.PlayerModel.UserData[Constants.UserDataLives] = System.Text.Json.Nodes.JsonValue.Create(GameConfig.MaxLives);
         Assert.Equal(0, player.SecondsToNextLive(clock.GetServerTime()));
     }
 
