@@ -1,6 +1,7 @@
 using Quillfray.Words;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
 
 namespace Quillfray.Bench.Frame;
 
@@ -19,6 +20,15 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
     public string VersionNumber => Constants.LiveVersion;
 
     public bool ResultSent => false;
+
+    public bool NextMatchIsCompetitive => true;
+
+    // No board ever comes, so nobody needs to be kept to hear one.
+    public event Action<LoadedBoard>? BoardLoaded
+    {
+        add { }
+        remove { }
+    }
 
     public double GetServerTime() => _start + now();
 

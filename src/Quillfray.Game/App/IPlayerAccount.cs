@@ -1,5 +1,6 @@
 using Quillfray.Words;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
 
 namespace Quillfray.Game.App;
 
@@ -23,8 +24,8 @@ public sealed record PlayerCard(int UserId, string UserName, int Level, int Leve
 /// events: <see cref="GameEvent.PlayerLoaded"/> after the login,
 /// <see cref="GameEvent.UserDataValueSaved"/> (strValue = field, strExtraInfo = value),
 /// <see cref="GameEvent.LivesInfoLoaded"/> (intValue = lives, douValue = next-life time),
-/// <see cref="GameEvent.BoardLoaded"/> (intValue = board id, strValue = letters, strExtraInfo = words) and
-/// <see cref="GameEvent.MatchResultSent"/>. Every call returns at once; nothing blocks the frame.
+/// and <see cref="GameEvent.MatchResultSent"/>; a board asked for arrives as <see cref="BoardLoaded"/>. Every call
+/// returns at once; nothing blocks the frame.
 /// </summary>
 public interface IPlayerAccount
 {
@@ -52,7 +53,13 @@ public interface IPlayerAccount
     /// <summary>Stores the board language in the player data.</summary>
     void SetBoardLanguage(BoardLanguage language);
 
-    /// <summary>Asks for a board for a match against <paramref name="opponentId"/>.</summary>
+    /// <summary>True when the next match is competitive (spends a life and sends its result).</summary>
+    bool NextMatchIsCompetitive { get; }
+
+    /// <summary>A board asked for with <see cref="GetBoard"/> arrived (on the main thread).</summary>
+    event Action<LoadedBoard>? BoardLoaded;
+
+    /// <summary>Asks for a board for a match against <paramref name="opponentId"/>; it arrives as <see cref="BoardLoaded"/>.</summary>
     void GetBoard(int opponentId, BoardLanguage language, int totalLetters);
 
     /// <summary>Spends a life for a competitive match that starts.</summary>

@@ -1,12 +1,14 @@
 using Quillfray.Words;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
 
 namespace Quillfray.Game.App;
 
 /// <summary>
 /// The player's account on the game's own server: the screens' view of the backend session, the player data and the
-/// match calls. The backend raises the answers as events itself; this only tracks whether the last result was answered.
+/// match calls. It hands on the boards the match controller loads; the other answers the backend raises as events
+/// itself, and this only tracks whether the last result was answered.
 /// </summary>
 public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
 {
@@ -17,8 +19,12 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     {
         ArgumentNullException.ThrowIfNull(session);
         _session = session;
+        _session.MatchController.BoardLoaded += OnBoardLoaded;
         EventManager.StartListening(GameEvent.MatchResultSent, OnResultAnswered);
     }
+
+    /// <inheritdoc/>
+    public event Action<LoadedBoard>? BoardLoaded;
 
     /// <inheritdoc/>
     public PlayerCard Player
@@ -40,6 +46,9 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
 
     /// <inheritdoc/>
     public bool ResultSent { get; private set; }
+
+    /// <inheritdoc/>
+    public bool NextMatchIsCompetitive => _session.MatchController.IsCompetitive;
 
     /// <inheritdoc/>
     public double GetServerTime() => _session.ServerClock.GetServerTime();
@@ -72,7 +81,13 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     }
 
     /// <summary>Stops following the answers.</summary>
-    public void Dispose() => EventManager.StopListening(GameEvent.MatchResultSent, OnResultAnswered);
+    public void Dispose()
+    {
+        _session.MatchController.BoardLoaded -= OnBoardLoaded;
+        EventManager.StopListening(GameEvent.MatchResultSent, OnResultAnswered);
+    }
+
+    private void OnBoardLoaded(LoadedBoard board) => BoardLoaded?.Invoke(board);
 
     private void OnResultAnswered(EventParam param)
     {

@@ -48,9 +48,13 @@ public sealed class MatchController
     /// <summary>True when the next match is competitive.</summary>
     public bool IsCompetitive => FriendlyMatchInfo.Id == 0;
 
+    /// <summary>A board asked for with <see cref="GetBoard"/> arrived (on the main thread).</summary>
+    public event Action<LoadedBoard>? BoardLoaded;
+
     /// <summary>
-    /// Asks for a board; success raises <see cref="GameEvent.BoardLoaded"/> with <c>intValue</c> = board id,
-    /// <c>strValue</c> = letters JSON, <c>strExtraInfo</c> = word list JSON.
+    /// Asks for a board; success raises <see cref="BoardLoaded"/>, and <see cref="GameEvent.BoardLoaded"/> on the bus
+    /// (<c>intValue</c> = board id, <c>strValue</c> = letters JSON, <c>strExtraInfo</c> = word list JSON) for the room
+    /// road's start-of-match handshake, which still listens there.
     /// </summary>
     public void GetBoard(int opponentId, string langCode, int totalLetters) =>
         Queue(BackendCall.GetBoard, new GetBoardRequest { OpponentId = opponentId, Language = langCode, BoardType = totalLetters }, answer =>
@@ -58,6 +62,7 @@ public sealed class MatchController
             if (answer.Result is GetBoardResult board)
             {
                 CurrentBoardId = board.Id;
+                BoardLoaded?.Invoke(new LoadedBoard(board.Id, board.BoardConf ?? string.Empty, board.Words ?? string.Empty));
                 EventManager.TriggerEvent(GameEvent.BoardLoaded,
                     new EventParam { IntValue = board.Id, StringValue = board.BoardConf, ExtraInfo = board.Words });
             }

@@ -1,5 +1,6 @@
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
 using Quillfray.Words;
 
 namespace Quillfray.Game.Tests.App;
@@ -19,6 +20,10 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     public string VersionNumber => "2.3.1";
 
     public bool ResultSent { get; private set; }
+
+    public bool NextMatchIsCompetitive { get; set; } = true;
+
+    public event Action<LoadedBoard>? BoardLoaded;
 
     /// <summary>When set, the login's answer waits until <see cref="ReleaseLogin"/>.</summary>
     public bool HoldLogin { get; set; }
@@ -67,6 +72,8 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     {
         BoardRequests.Add((opponentId, language, totalLetters));
         var board = BoardGenerator.Generate(BoardLanguage.EN_US, 11);
+        // As the backend's match controller: the account's own event, and the bus for the room road's handshake.
+        BoardLoaded?.Invoke(new LoadedBoard(77, board.BoardConf, board.Words));
         EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 77, StringValue = board.BoardConf, ExtraInfo = board.Words });
     }
 

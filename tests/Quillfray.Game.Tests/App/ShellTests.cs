@@ -122,6 +122,19 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void A_bot_road_the_account_calls_casual_plays_its_board_without_a_life_or_a_result()
+    {
+        using var fixture = new ShellFixture(autoplay: true, setUp: account => account.NextMatchIsCompetitive = false);
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => shell.Watcher.Summary is not null, 120), "the road never came home");
+
+        Assert.False(shell.Watcher.Summary!.Competitive);
+        Assert.Single(fixture.Account.BoardRequests);
+        Assert.Equal(5, fixture.Account.Player.Lives);
+        Assert.Empty(fixture.Account.Results);
+    }
+
+    [Fact]
     public void Practice_from_home_spends_no_life_and_sends_no_result()
     {
         using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
