@@ -23,8 +23,14 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
 
     public bool NextMatchIsCompetitive => true;
 
-    // No board ever comes, so nobody needs to be kept to hear one.
+    // No board and no result answer ever come, so nobody needs to be kept to hear one.
     public event Action<LoadedBoard>? BoardLoaded
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action? ProfileUpdated
     {
         add { }
         remove { }

@@ -24,8 +24,8 @@ public sealed record PlayerCard(int UserId, string UserName, int Level, int Leve
 /// events: <see cref="GameEvent.PlayerLoaded"/> after the login,
 /// <see cref="GameEvent.UserDataValueSaved"/> (strValue = field, strExtraInfo = value),
 /// <see cref="GameEvent.LivesInfoLoaded"/> (intValue = lives, douValue = next-life time),
-/// and <see cref="GameEvent.MatchResultSent"/>; a board asked for arrives as <see cref="BoardLoaded"/>. Every call
-/// returns at once; nothing blocks the frame.
+/// a board asked for arrives as <see cref="BoardLoaded"/>, and a result's answer or a restored profile as
+/// <see cref="ProfileUpdated"/>. Every call returns at once; nothing blocks the frame.
 /// </summary>
 public interface IPlayerAccount
 {
@@ -58,6 +58,12 @@ public interface IPlayerAccount
 
     /// <summary>A board asked for with <see cref="GetBoard"/> arrived (on the main thread).</summary>
     event Action<LoadedBoard>? BoardLoaded;
+
+    /// <summary>
+    /// The server answered the match result sent (the rating and level in <see cref="Player"/> are the new ones), or
+    /// a restored profile replaced the player (main thread).
+    /// </summary>
+    event Action? ProfileUpdated;
 
     /// <summary>Asks for a board for a match against <paramref name="opponentId"/>; it arrives as <see cref="BoardLoaded"/>.</summary>
     void GetBoard(int opponentId, BoardLanguage language, int totalLetters);

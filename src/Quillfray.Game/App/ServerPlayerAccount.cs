@@ -7,8 +7,8 @@ namespace Quillfray.Game.App;
 
 /// <summary>
 /// The player's account on the game's own server: the screens' view of the backend session, the player data and the
-/// match calls. It hands on the boards the match controller loads; the other answers the backend raises as events
-/// itself, and this only tracks whether the last result was answered.
+/// match calls. It hands on the boards the match controller loads and the profile changes of a result's answer or a
+/// restored profile, and tracks whether the last result was answered.
 /// </summary>
 public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
 {
@@ -20,11 +20,15 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
         ArgumentNullException.ThrowIfNull(session);
         _session = session;
         _session.MatchController.BoardLoaded += OnBoardLoaded;
-        EventManager.StartListening(GameEvent.MatchResultSent, OnResultAnswered);
+        _session.MatchController.ResultAnswered += OnProfileUpdated;
+        _session.RestoreProfileController.ProfileRestored += OnProfileUpdated;
     }
 
     /// <inheritdoc/>
     public event Action<LoadedBoard>? BoardLoaded;
+
+    /// <inheritdoc/>
+    public event Action? ProfileUpdated;
 
     /// <inheritdoc/>
     public PlayerCard Player
@@ -84,16 +88,19 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     public void Dispose()
     {
         _session.MatchController.BoardLoaded -= OnBoardLoaded;
-        EventManager.StopListening(GameEvent.MatchResultSent, OnResultAnswered);
+        _session.MatchController.ResultAnswered -= OnProfileUpdated;
+        _session.RestoreProfileController.ProfileRestored -= OnProfileUpdated;
     }
 
     private void OnBoardLoaded(LoadedBoard board) => BoardLoaded?.Invoke(board);
 
-    private void OnResultAnswered(EventParam param)
+    // A restored profile counts as an answered result too, as it always has: nothing waits for the last one then.
+    private void OnProfileUpdated()
     {
         ResultSent = true;
 
         // The life the match spent changed the next-life time: ask for it now rather than at the next poll.
         _session.RequestPlayerStatus();
+        ProfileUpdated?.Invoke();
     }
 }

@@ -2,7 +2,7 @@ namespace Quillfray.Game.Core;
 
 /// <summary>
 /// The kinds of news raised on the <see cref="EventManager"/>. The numbers are fixed and never leave the process;
-/// kinds 7, 8, 14, 15, 31, 42, 44 and 47 are reserved (no raiser, no listener).
+/// kinds 7, 8, 14, 15, 31, 42, 44, 45 and 47 are reserved (no raiser, no listener).
 /// </summary>
 public enum GameEvent
 {
@@ -51,7 +51,7 @@ public enum GameEvent
     Reserved42 = 42,
     PlayerLoaded = 43,
     Reserved44 = 44,
-    MatchResultSent = 45,
+    Reserved45 = 45,
     BoardLoaded = 46,
     Reserved47 = 47,
     NewFriendRequest = 48,

@@ -68,9 +68,12 @@ public sealed class MatchController
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeGetBoard, error));
 
+    /// <summary>The server answered a match result; the profile's statistics are already updated (main thread).</summary>
+    public event Action? ResultAnswered;
+
     /// <summary>
     /// Sends the result of the match on <see cref="CurrentBoardId"/>. The server's answer updates the profile and
-    /// raises <see cref="GameEvent.MatchResultSent"/>.
+    /// raises <see cref="ResultAnswered"/>.
     /// </summary>
     public void SendMatchResult(int my_score, int enemy_score) =>
         Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = my_score, EnemyScore = enemy_score, BoardId = CurrentBoardId > 0 ? CurrentBoardId : null },
@@ -171,7 +174,7 @@ public sealed class MatchController
             statistics.XpProgression = result.XpProgression;
         }
 
-        EventManager.TriggerEvent(GameEvent.MatchResultSent);
+        ResultAnswered?.Invoke();
     }
 
     /// <summary>A result that did not reach the server is sent again later, so only a refusal shows the popup.</summary>

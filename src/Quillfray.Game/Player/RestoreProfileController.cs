@@ -7,7 +7,7 @@ namespace Quillfray.Game.Player;
 /// <summary>
 /// Resolves a duplicate profile on the backend: restoring it makes it this device's active profile, discarding it
 /// keeps the current one. Either success raises <see cref="GameEvent.DuplicateProfileSolved"/> (status polls
-/// resume); a restore also raises <see cref="GameEvent.MatchResultSent"/> so the home screen shows the
+/// resume); a restore also raises <see cref="ProfileRestored"/> so the home screen shows the
 /// restored level. A failure raises <see cref="GameEvent.ErrorRaised"/> (130, no popup) and leaves polls paused.
 /// </summary>
 public sealed class RestoreProfileController
@@ -44,6 +44,9 @@ public sealed class RestoreProfileController
         }
     }
 
+    /// <summary>A restored profile replaced the player data (main thread).</summary>
+    public event Action? ProfileRestored;
+
     /// <summary>
     /// Makes <paramref name="user_id"/> this device's profile. The waiting calls are dropped first, so nothing queued
     /// for the old profile goes out afterwards.
@@ -62,7 +65,7 @@ public sealed class RestoreProfileController
             BackendHttp.UpdateExpireTimeToken(restored.ExpireTime);
             _serverControllerParent?.PlayerData.ProcessPlayerData(restored.PlayerData ?? new PlayerData());
             Resolved();
-            EventManager.TriggerEvent(GameEvent.MatchResultSent);
+            ProfileRestored?.Invoke();
         }, Failed, true, 1);
     }
 

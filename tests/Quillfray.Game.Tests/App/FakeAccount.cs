@@ -25,6 +25,8 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
 
     public event Action<LoadedBoard>? BoardLoaded;
 
+    public event Action? ProfileUpdated;
+
     /// <summary>When set, the login's answer waits until <see cref="ReleaseLogin"/>.</summary>
     public bool HoldLogin { get; set; }
 
@@ -84,7 +86,7 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
         Results.Add((playerScore, opponentScore));
         Player = Player with { Elo = Player.Elo + (playerScore >= opponentScore ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
         ResultSent = true;
-        EventManager.TriggerEvent(GameEvent.MatchResultSent);
+        ProfileUpdated?.Invoke();
     }
 
 }

@@ -173,9 +173,10 @@ public sealed class RequestQueueTests : IDisposable
         // The game restarts on the same profile; the server is back.
         _game.Dispose();
         using var restarted = new BackendFixture(store);
-        var completed = restarted.Record(GameEvent.MatchResultSent);
+        var completed = 0;
+        restarted.Session.MatchController.ResultAnswered += () => completed++;
         await restarted.LogIn(new() { ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""" });
-        await restarted.Until(() => completed.Count == 1, "the resent result");
+        await restarted.Until(() => completed == 1, "the resent result");
 
         Assert.Equal("""{"myscore":120,"enemyscore":80,"boardid":41}""", FakeTransport.Body(restarted.Transport.Calls.Single(c => c.Url.Segments[^1] == "sendMatchResult")));
         Assert.Equal(1016, restarted.Session.PlayerData.PlayerModel.Statistics.Elo);
