@@ -16,7 +16,8 @@ public sealed class BackendClientTests
         var saved = client.Record(GameEvent.UserDataValueSaved);
         var results = 0;
         client.Session.MatchController.ResultAnswered += () => results++;
-        var lives = client.Record(GameEvent.LivesInfoLoaded);
+        var lives = new List<int>();
+        client.Session.PlayerData.LivesLoaded += report => lives.Add(report.Count);
 
         await client.Until(() => client.Session.IsLoggedIn, "the login");
         var player = client.Session.PlayerData;

@@ -2,6 +2,7 @@ using Quillfray.Words;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 
 namespace Quillfray.Bench.Frame;
 
@@ -23,7 +24,7 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
 
     public bool NextMatchIsCompetitive => true;
 
-    // No board and no result answer ever come, so nobody needs to be kept to hear one.
+    // No board, result answer or lives report ever comes, so nobody needs to be kept to hear one.
     public event Action<LoadedBoard>? BoardLoaded
     {
         add { }
@@ -31,6 +32,12 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
     }
 
     public event Action? ProfileUpdated
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<LivesReport>? LivesLoaded
     {
         add { }
         remove { }

@@ -1,5 +1,6 @@
 using Quillfray.Words;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
 using Quillfray.Game.Online;
 
 namespace Quillfray.Game.App;
@@ -23,9 +24,8 @@ public sealed record PlayerCard(int UserId, string UserName, int Level, int Leve
 /// What the start-up road, the screens and the competitive match ask of the backend. Answers arrive as the game's
 /// events: <see cref="GameEvent.PlayerLoaded"/> after the login,
 /// <see cref="GameEvent.UserDataValueSaved"/> (strValue = field, strExtraInfo = value),
-/// <see cref="GameEvent.LivesInfoLoaded"/> (intValue = lives, douValue = next-life time),
-/// a board asked for arrives as <see cref="BoardLoaded"/>, and a result's answer or a restored profile as
-/// <see cref="ProfileUpdated"/>. Every call returns at once; nothing blocks the frame.
+/// a board asked for arrives as <see cref="BoardLoaded"/>, a result's answer or a restored profile as
+/// <see cref="ProfileUpdated"/>, and the lives of a status answer as <see cref="LivesLoaded"/>. Every call returns at once; nothing blocks the frame.
 /// </summary>
 public interface IPlayerAccount
 {
@@ -64,6 +64,9 @@ public interface IPlayerAccount
     /// a restored profile replaced the player (main thread).
     /// </summary>
     event Action? ProfileUpdated;
+
+    /// <summary>A status answer reported the lives (main thread).</summary>
+    event Action<LivesReport>? LivesLoaded;
 
     /// <summary>Asks for a board for a match against <paramref name="opponentId"/>; it arrives as <see cref="BoardLoaded"/>.</summary>
     void GetBoard(int opponentId, BoardLanguage language, int totalLetters);

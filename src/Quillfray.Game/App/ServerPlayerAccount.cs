@@ -1,6 +1,7 @@
 using Quillfray.Words;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
 using Quillfray.Game.Online;
 
 namespace Quillfray.Game.App;
@@ -22,6 +23,7 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
         _session.MatchController.BoardLoaded += OnBoardLoaded;
         _session.MatchController.ResultAnswered += OnProfileUpdated;
         _session.RestoreProfileController.ProfileRestored += OnProfileUpdated;
+        _session.PlayerData.LivesLoaded += OnLivesLoaded;
     }
 
     /// <inheritdoc/>
@@ -29,6 +31,9 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
 
     /// <inheritdoc/>
     public event Action? ProfileUpdated;
+
+    /// <inheritdoc/>
+    public event Action<LivesReport>? LivesLoaded;
 
     /// <inheritdoc/>
     public PlayerCard Player
@@ -90,9 +95,12 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
         _session.MatchController.BoardLoaded -= OnBoardLoaded;
         _session.MatchController.ResultAnswered -= OnProfileUpdated;
         _session.RestoreProfileController.ProfileRestored -= OnProfileUpdated;
+        _session.PlayerData.LivesLoaded -= OnLivesLoaded;
     }
 
     private void OnBoardLoaded(LoadedBoard board) => BoardLoaded?.Invoke(board);
+
+    private void OnLivesLoaded(LivesReport lives) => LivesLoaded?.Invoke(lives);
 
     // A restored profile counts as an answered result too, as it always has: nothing waits for the last one then.
     private void OnProfileUpdated()

@@ -1,5 +1,5 @@
-using Quillfray.Engine.Services;
 using Quillfray.Backend.Contracts;
+using Quillfray.Engine.Services;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Backend;

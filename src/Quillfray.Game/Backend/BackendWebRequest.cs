@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
-using Quillfray.Engine.Core;
 using Quillfray.Backend.Contracts;
+using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Backend;

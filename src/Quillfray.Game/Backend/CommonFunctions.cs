@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Quillfray.Engine.Services;
 using Quillfray.Backend.Contracts;
+using Quillfray.Engine.Services;
 using Quillfray.Game.Core;
 using Quillfray.Game.Player;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quillfray.Engine.Core;
 using Quillfray.Backend.Contracts;
+using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Backend;

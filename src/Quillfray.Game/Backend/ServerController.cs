@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Quillfray.Engine.Core;
 using Quillfray.Backend.Contracts;
+using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;

@@ -2,7 +2,7 @@ namespace Quillfray.Game.Core;
 
 /// <summary>
 /// The kinds of news raised on the <see cref="EventManager"/>. The numbers are fixed and never leave the process;
-/// kinds 7, 8, 14, 15, 31, 42, 44, 45 and 47 are reserved (no raiser, no listener).
+/// kinds 7, 8, 14, 15, 31, 42, 44, 45, 47 and 53 are reserved (no raiser, no listener).
 /// </summary>
 public enum GameEvent
 {
@@ -59,7 +59,7 @@ public enum GameEvent
     FriendlyMatchReceived = 50,
     FriendlyMatchSent = 51,
     UserDataValueSaved = 52,
-    LivesInfoLoaded = 53,
+    Reserved53 = 53,
     DuplicateProfileSolved = 54,
     DuplicateProfileFound = 55,
     SocialInitialized = 56,

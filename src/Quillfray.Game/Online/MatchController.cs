@@ -1,6 +1,6 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.App;
 using Quillfray.Game.Backend;
-using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 using Quillfray.Game.Player;
 

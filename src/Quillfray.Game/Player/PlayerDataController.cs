@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quillfray.Game.Backend;
 using Quillfray.Backend.Contracts;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 
@@ -11,13 +11,16 @@ namespace Quillfray.Game.Player;
 /// <summary>
 /// The local player's profile as the backend keeps it, with the consecutive-win count and the board language, and
 /// every call that pushes a profile change or polls the player's status (lives, friend requests, invitations).
-/// Results are announced on the bus: <see cref="GameEvent.LivesInfoLoaded"/>, <see cref="GameEvent.FriendsChanged"/>,
-/// <see cref="GameEvent.UserDataValueSaved"/>, <see cref="GameEvent.ErrorRaised"/>.
+/// Lives from a status answer arrive as <see cref="LivesLoaded"/>; the other results are announced on the bus:
+/// <see cref="GameEvent.FriendsChanged"/>, <see cref="GameEvent.UserDataValueSaved"/>, <see cref="GameEvent.ErrorRaised"/>.
 /// </summary>
 public sealed class PlayerDataController
 {
     /// <summary>The level bar is full at this many progress steps.</summary>
     public const int ProgressStepsPerLevel = 3;
+
+    /// <summary>A status answer reported the lives (main thread); the profile already holds them.</summary>
+    public event Action<LivesReport>? LivesLoaded;
 
     private readonly ServerController? _serverControllerParent;
 
@@ -251,7 +254,7 @@ public sealed class PlayerDataController
         {
             PlayerModel.UserData[Constants.UserDataNextLifeTime] = JsonValue.Create(lives.NextLife);
             PlayerModel.UserData[Constants.UserDataLives] = JsonValue.Create(lives.Count);
-            EventManager.TriggerEvent(GameEvent.LivesInfoLoaded, new EventParam { DoubleValue = lives.NextLife, IntValue = lives.Count });
+            LivesLoaded?.Invoke(new LivesReport(lives.Count, lives.NextLife));
         }
 
         EventManager.TriggerEvent(GameEvent.FriendsChanged);

@@ -1,5 +1,5 @@
-using Quillfray.Game.Backend;
 using Quillfray.Backend.Contracts;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Player;

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.Services;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Backend;
-using Quillfray.Backend.Contracts;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
 using Quillfray.Game.Online;

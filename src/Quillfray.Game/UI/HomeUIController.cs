@@ -2,6 +2,7 @@ using Quillfray.Words;
 using Quillfray.Engine.Core;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
 
 namespace Quillfray.Game.UI;
 
@@ -35,11 +36,11 @@ public sealed class HomeUIController : Behaviour
         EventManager.StartListening(GameEvent.DuplicateProfileSolved, Initialize);
         EventManager.StartListening(GameEvent.ChangeLanguage, ChangeFlag);
         EventManager.StartListening(GameEvent.UserDataValueSaved, OnChangedName);
-        EventManager.StartListening(GameEvent.LivesInfoLoaded, OnGetLivesInfo);
         EventManager.StartListening(GameEvent.SocialAvatarLoaded, OnGetAvatarComplete);
         if (Account is not null)
         {
             Account.ProfileUpdated += OnChangedXP;
+            Account.LivesLoaded += OnGetLivesInfo;
         }
     }
 
@@ -50,11 +51,11 @@ public sealed class HomeUIController : Behaviour
         EventManager.StopListening(GameEvent.DuplicateProfileSolved, Initialize);
         EventManager.StopListening(GameEvent.ChangeLanguage, ChangeFlag);
         EventManager.StopListening(GameEvent.UserDataValueSaved, OnChangedName);
-        EventManager.StopListening(GameEvent.LivesInfoLoaded, OnGetLivesInfo);
         EventManager.StopListening(GameEvent.SocialAvatarLoaded, OnGetAvatarComplete);
         if (Account is not null)
         {
             Account.ProfileUpdated -= OnChangedXP;
+            Account.LivesLoaded -= OnGetLivesInfo;
         }
     }
 
@@ -109,7 +110,7 @@ public sealed class HomeUIController : Behaviour
     /// <summary>The social-network picture, or none: the initials show.</summary>
     private void OnGetAvatarComplete(EventParam param) => View?.ImgUserAvatar?.Show(param.ObjValue);
 
-    private void OnGetLivesInfo(EventParam param) => ShowLives(param.IntValue, param.DoubleValue);
+    private void OnGetLivesInfo(LivesReport lives) => ShowLives(lives.Count, lives.NextLifeTime);
 
     private void ShowLives(int lives, double nextLifeTime)
     {

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
-using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Server.Api;
 

@@ -1,6 +1,6 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
-using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Server.Api;
 

@@ -1,6 +1,6 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
-using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Server.Api;
 

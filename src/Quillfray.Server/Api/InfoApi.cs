@@ -1,8 +1,8 @@
 using System.Globalization;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
-using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Server.Api;
 

@@ -1,10 +1,10 @@
 using System.Security.Cryptography;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
-using Quillfray.Backend.Contracts;
 using Quillfray.Words;
 
 namespace Quillfray.Server.Api;

@@ -1,7 +1,7 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
-using Quillfray.Backend.Contracts;
 using Quillfray.Words;
 
 namespace Quillfray.Server.Api;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
-using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Server.Api;
 

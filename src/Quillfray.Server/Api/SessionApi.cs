@@ -1,10 +1,10 @@
 using System.Net;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
-using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Server.Api;
 

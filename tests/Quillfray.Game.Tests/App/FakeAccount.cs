@@ -1,6 +1,7 @@
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 using Quillfray.Words;
 
 namespace Quillfray.Game.Tests.App;
@@ -26,6 +27,11 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     public event Action<LoadedBoard>? BoardLoaded;
 
     public event Action? ProfileUpdated;
+
+    public event Action<LivesReport>? LivesLoaded;
+
+    /// <summary>Reports lives as a status answer would.</summary>
+    public void ReportLives(int count, double nextLifeTime) => LivesLoaded?.Invoke(new LivesReport(count, nextLifeTime));
 
     /// <summary>When set, the login's answer waits until <see cref="ReleaseLogin"/>.</summary>
     public bool HoldLogin { get; set; }

@@ -187,7 +187,7 @@ public sealed class ShellTests
         Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
         var home = shell.Home;
 
-        EventManager.TriggerEvent(GameEvent.LivesInfoLoaded, new EventParam { IntValue = 0, DoubleValue = fixture.Account.GetServerTime() + 90.5 });
+        fixture.Account.ReportLives(0, fixture.Account.GetServerTime() + 90.5);
         Assert.Equal("0/5", home.TxtNumberOfLives!.Value);
         Assert.Equal("01:30", home.TxtNewLiveTime!.Value);
         fixture.Host.Step(1.01);
@@ -197,7 +197,7 @@ public sealed class ShellTests
         Assert.True(shell.Popups.IsShowing(PopupKind.Generic));
         Assert.False(shell.Tutorial.IsShown);
 
-        EventManager.TriggerEvent(GameEvent.LivesInfoLoaded, new EventParam { IntValue = 5, DoubleValue = fixture.Account.GetServerTime() + 90 });
+        fixture.Account.ReportLives(5, fixture.Account.GetServerTime() + 90);
         fixture.Host.Step(2);
         Assert.Equal("Full", home.TxtNewLiveTime.Value);
         Assert.Equal(0, shell.HomeController.NextLiveTimestamp);

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Quillfray.Game.Backend;
 using Quillfray.Backend.Contracts;
+using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Tests.Backend;

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
 
 namespace Quillfray.Game.Tests.Backend;
 
@@ -48,7 +49,8 @@ public sealed class PlayerDataTests : IDisposable
     {
         await _game.LogIn(new() { ["getPlayerStatus"] = """{"requestReceivedPending":[{"id":9,"userid":7}]}""", ["setUserData"] = "{}" });
         await _game.UntilIdle();
-        var lives = _game.Record(GameEvent.LivesInfoLoaded);
+        var lives = new List<LivesReport>();
+        _game.Session.PlayerData.LivesLoaded += lives.Add;
         var friends = _game.Record(GameEvent.FriendsChanged);
         var player = _game.Session.PlayerData;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
-using Quillfray.Game.Backend;
 using Quillfray.Backend.Contracts;
+using Quillfray.Game.Backend;
 
 namespace Quillfray.Game.Tests.Backend;
 

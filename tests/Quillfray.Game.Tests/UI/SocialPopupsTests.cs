@@ -1,8 +1,8 @@
 using System.Globalization;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Backend;
-using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 using Quillfray.Game.Player;
 using Quillfray.Game.Social;

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Backend;
-using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
