@@ -2,7 +2,7 @@ namespace Quillfray.Game.Core;
 
 /// <summary>
 /// The kinds of news raised on the <see cref="EventManager"/>. The numbers are fixed and never leave the process;
-/// kinds 7, 8, 14, 15, 31, 42, 44, 45, 47 and 53 are reserved (no raiser, no listener).
+/// kinds 7, 8, 14, 15, 31, 42, 44, 45, 47, 49, 50, 51 and 53 are reserved (no raiser, no listener).
 /// </summary>
 public enum GameEvent
 {
@@ -55,9 +55,9 @@ public enum GameEvent
     BoardLoaded = 46,
     Reserved47 = 47,
     NewFriendRequest = 48,
-    FriendlyMatchStatusChanged = 49,
-    FriendlyMatchReceived = 50,
-    FriendlyMatchSent = 51,
+    Reserved49 = 49,
+    Reserved50 = 50,
+    Reserved51 = 51,
     UserDataValueSaved = 52,
     Reserved53 = 53,
     DuplicateProfileSolved = 54,

@@ -79,7 +79,16 @@ public sealed class MatchController
         Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = my_score, EnemyScore = enemy_score, BoardId = CurrentBoardId > 0 ? CurrentBoardId : null },
             MatchResultAnswered, MatchResultFailed);
 
-    /// <summary>Invites a friend (named <paramref name="username"/> when known) to a friendly match in the player's board language.</summary>
+    /// <summary>The server took the friendly-match request sent; <see cref="FriendlyMatchInfo"/> holds its id and room (main thread).</summary>
+    public event Action? RequestSent;
+
+    /// <summary>A status poll of the friendly-match request answered: 0 open, 1 accepted, 2 turned down (main thread).</summary>
+    public event Action<int>? RequestStatusAnswered;
+
+    /// <summary>The status poll brought a new friendly-match invitation, now in <see cref="FriendlyMatchInfo"/> (main thread).</summary>
+    public event Action<FriendlyMatchResponse>? InvitationReceived;
+
+    /// <summary>Invites a friend (named <paramref name="username"/> when known) to a friendly match in the player's board language; the server's confirmation raises <see cref="RequestSent"/>.</summary>
     public void SendFriendlyMatchRequest(int userid, string? username = null)
     {
         FriendlyMatchSent = true;
@@ -94,7 +103,7 @@ public sealed class MatchController
                 FriendlyMatchInfo.UserName = username;
                 FriendlyMatchInfo.ExpiresAt = sent.ExpiresAt;
                 FriendlyMatchInfo.Language = language;
-                EventManager.TriggerEvent(GameEvent.FriendlyMatchSent, new EventParam { IntValue = 0 });
+                RequestSent?.Invoke();
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeSendFriendlyMatchRequest, error));
     }
@@ -113,13 +122,13 @@ public sealed class MatchController
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeSetFriendlyMatchRequest, error));
 
-    /// <summary>Polls the current request; raises <see cref="GameEvent.FriendlyMatchStatusChanged"/> with its status.</summary>
+    /// <summary>Polls the current request; raises <see cref="RequestStatusAnswered"/> with its status.</summary>
     public void GetFriendlyMatchRequest() =>
         Queue(BackendCall.GetFriendlyMatchRequest, new GetRequest { RequestId = FriendlyMatchInfo.Id }, answer =>
         {
             if (answer.Result is GetRequestStatus status)
             {
-                EventManager.TriggerEvent(GameEvent.FriendlyMatchStatusChanged, new EventParam { IntValue = status.Status });
+                RequestStatusAnswered?.Invoke(status.Status);
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeGetFriendlyMatchRequest, error));
 
@@ -140,7 +149,7 @@ public sealed class MatchController
         FriendlyMatchSent = false;
     }
 
-    /// <summary>Takes an invitation from the status poll; a new one raises <see cref="GameEvent.FriendlyMatchReceived"/>.</summary>
+    /// <summary>Takes an invitation from the status poll; a new one raises <see cref="InvitationReceived"/>.</summary>
     public void OnReceivedFriendlyMatch(FriendlyMatchResponse fmr)
     {
         ArgumentNullException.ThrowIfNull(fmr);
@@ -155,7 +164,7 @@ public sealed class MatchController
         FriendlyMatchInfo.ExpiresAt = fmr.ExpiresAt;
         FriendlyMatchInfo.Language = fmr.Language;
         FriendlyMatchSent = false;
-        EventManager.TriggerEvent(GameEvent.FriendlyMatchReceived, new EventParam { ObjValue = FriendlyMatchInfo });
+        InvitationReceived?.Invoke(FriendlyMatchInfo);
     }
 
     private void MatchResultAnswered(ServerResult answer)
