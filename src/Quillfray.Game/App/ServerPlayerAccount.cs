@@ -1,8 +1,8 @@
 using Quillfray.Words;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
-using Quillfray.Game.Player;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 
 namespace Quillfray.Game.App;
 
@@ -15,7 +15,7 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
 {
     private readonly ServerController _session;
 
-    /// <summary>Wraps <paramref name="session"/> and starts following its match-result answers.</summary>
+    /// <summary>Wraps <paramref name="session"/> and starts following its boards, result answers, restores and lives.</summary>
     public ServerPlayerAccount(ServerController session)
     {
         ArgumentNullException.ThrowIfNull(session);
