@@ -14,8 +14,10 @@ public sealed class BackendClientTests
         var boards = new List<(int Id, string? Letters)>();
         EventManager.StartListening(GameEvent.BoardLoaded, p => boards.Add((p.IntValue, p.StringValue)));
         var saved = client.Record(GameEvent.UserDataValueSaved);
-        var results = client.Record(GameEvent.MatchResultSent);
-        var lives = client.Record(GameEvent.LivesInfoLoaded);
+        var results = 0;
+        client.Session.MatchController.ResultAnswered += () => results++;
+        var lives = new List<int>();
+        client.Session.PlayerData.LivesLoaded += report => lives.Add(report.Count);
 
         await client.Until(() => client.Session.IsLoggedIn, "the login");
         var player = client.Session.PlayerData;
@@ -34,7 +36,7 @@ public sealed class BackendClientTests
         Assert.Equal(4, player.Lives);
         client.Session.MatchController.SendMatchResult(120, 80);
         EventManager.TriggerEvent(GameEvent.GameEnd);
-        await client.Until(() => results.Count == 1, "the result");
+        await client.Until(() => results == 1, "the result");
         Assert.Equal(1f / 3, player.LevelProgress, 3);
 
         await client.Until(() => lives.Count > 0, "a status poll");
@@ -63,14 +65,15 @@ public sealed class BackendClientTests
         first.Dispose();
 
         using var second = new HeadlessClient(server, profile, "e2e-device-2");
-        var results = second.Record(GameEvent.MatchResultSent);
+        var results = 0;
+        second.Session.MatchController.ResultAnswered += () => results++;
         second.Host.Step(3);
         Assert.False(second.Session.IsLoggedIn);
         await server.StartAgainAsync();
-        await second.Until(() => results.Count == 1 && new PendingCallStore(profile).Load().Count == 0, "the kept calls", seconds: 60);
+        await second.Until(() => results == 1 && new PendingCallStore(profile).Load().Count == 0, "the kept calls", seconds: 60);
 
         second.Host.Step(5);
-        Assert.Single(results);
+        Assert.Equal(1, results);
         Assert.Equal(1, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
         Assert.Equal(1f / 3, second.Session.PlayerData.LevelProgress, 3);
         Assert.Equal(4L, await server.CountAsync("SELECT lives FROM users WHERE id = 2"));

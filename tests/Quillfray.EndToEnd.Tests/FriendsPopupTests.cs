@@ -19,7 +19,7 @@ public sealed class FriendsPopupTests
         await client.Until(() => client.Session.IsLoggedIn, "the login");
         using var bruno = await ApiPlayer.LogInAsync(server, "e2e-popup-2");
         using var chloe = await ApiPlayer.LogInAsync(server, "e2e-popup-3");
-        var me = client.Session.PlayerData.PlayerModel.id;
+        var me = client.Session.PlayerData.PlayerModel.Id;
         var popups = BuildPopups(client);
 
         // The result panel's add-friend button after a match against Bruno.
@@ -37,13 +37,13 @@ public sealed class FriendsPopupTests
         var friends = popups.Social.Friends;
         friends.BtnGamePlayer!.Click();
         client.Host.RunFrame();
-        var row = friends.FriendRequestElements.Single(r => r.GameObject.ActiveSelf && r.Request!.userid == chloe.UserId);
+        var row = friends.FriendRequestElements.Single(r => r.GameObject.ActiveSelf && r.Request!.UserId == chloe.UserId);
         row.BtnAccept!.Click();
         Assert.False(row.GameObject.ActiveSelf);
         await client.Until(() => client.Session.PlayerData.IsFriend(chloe.UserId), "the acceptance");
 
         await Poll(client);
-        var listed = friends.FriendElements.Where(r => r.GameObject.ActiveSelf).Select(r => r.Friend!.id).ToList();
+        var listed = friends.FriendElements.Where(r => r.GameObject.ActiveSelf).Select(r => r.Friend!.Id).ToList();
         Assert.Equal([bruno.UserId, chloe.UserId], listed.Order());
         Assert.DoesNotContain(friends.FriendRequestElements, r => r.GameObject.ActiveSelf);
         var chloeFriends = (await chloe.PollAsync()).GetProperty("onlineFriends").EnumerateArray().Select(f => f.GetProperty("id").GetInt32());
@@ -62,7 +62,7 @@ public sealed class FriendsPopupTests
             using (var first = new HeadlessClient(server, new MemoryPreferences(), "e2e-popup-dup-1"))
             {
                 await first.Until(() => first.Session.IsLoggedIn, "the first login");
-                firstId = first.Session.PlayerData.PlayerModel.id;
+                firstId = first.Session.PlayerData.PlayerModel.Id;
             }
 
             BackendClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
@@ -70,12 +70,12 @@ public sealed class FriendsPopupTests
             var (popups, social) = BuildPopups(second);
             await second.Until(() => popups.IsShowing(PopupKind.DuplicateProfile), "the offer");
             second.Host.RunFrame();
-            Assert.NotEqual(firstId, second.Session.PlayerData.PlayerModel.id);   // nothing restored before the choice
+            Assert.NotEqual(firstId, second.Session.PlayerData.PlayerModel.Id);   // nothing restored before the choice
             Assert.False(second.Session.CanRequestPlayerStatus);
 
             social.Duplicate.BtnOtherKeepProfile!.Click();
             await second.Until(() => !popups.IsShowing(PopupKind.DuplicateProfile), "the restore");
-            Assert.Equal(firstId, second.Session.PlayerData.PlayerModel.id);
+            Assert.Equal(firstId, second.Session.PlayerData.PlayerModel.Id);
             Assert.True(second.Session.CanRequestPlayerStatus);
         }
         finally

@@ -23,7 +23,7 @@ public sealed class FriendsTests
         var (server, client, bruno) = (scene.Server, scene.Client, scene.Bruno);
         using var chloe = await ApiPlayer.LogInAsync(server, "e2e-friends-3");
         var player = client.Session.PlayerData;
-        var me = player.PlayerModel.id;
+        var me = player.PlayerModel.Id;
 
         // The result panel's add-friend button; the next poll lists it as pending on both sides.
         player.FriendController.SendFriendRequest(bruno.UserId);
@@ -36,7 +36,7 @@ public sealed class FriendsTests
         await PollAsync(client);
         Assert.True(player.IsFriend(bruno.UserId));
         Assert.True(player.FriendController.IsOnline(bruno.UserId));       // Bruno polled a moment ago
-        Assert.Contains(player.FriendController.GetFriendList(false), friend => friend.id == bruno.UserId);
+        Assert.Contains(player.FriendController.GetFriendList(false), friend => friend.Id == bruno.UserId);
         var brunoFriends = (await bruno.PollAsync()).GetProperty("onlineFriends").EnumerateArray().Select(f => f.GetProperty("id").GetInt32());
         Assert.Contains(me, brunoFriends);
 
@@ -44,13 +44,13 @@ public sealed class FriendsTests
         await chloe.CallAsync("friendRequest", new { userid = me });
         await PollAsync(client);
         var request = Assert.Single(player.FriendController.RequestReceived);
-        player.FriendController.SetFriendRequest(request.id, true);
+        player.FriendController.SetFriendRequest(request.Id, true);
         await client.Until(() => player.IsFriend(chloe.UserId), "the acceptance");
-        var updated = (await chloe.PollAsync(request.id)).GetProperty("requestUpdated")[0];
+        var updated = (await chloe.PollAsync(request.Id)).GetProperty("requestUpdated")[0];
         Assert.Equal(1, updated.GetProperty("status").GetInt32());
         await PollAsync(client);
         Assert.Empty(player.FriendController.RequestReceived);
-        Assert.Equal(1, player.PlayerModel.friends.Count(friend => friend.id == chloe.UserId));
+        Assert.Equal(1, player.PlayerModel.Friends.Count(friend => friend.Id == chloe.UserId));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class FriendsTests
         popup.RequestMatch(bruno.UserId);
         await client.Until(() => popup.MessageKey == "WAITING_OPPONENT", "the send");
         var invitation = (await bruno.PollAsync()).GetProperty("friendlyMatch");
-        Assert.Equal(client.Session.MatchController.FriendlyMatchInfo.id, invitation.GetProperty("id").GetInt32());
+        Assert.Equal(client.Session.MatchController.FriendlyMatchInfo.Id, invitation.GetProperty("id").GetInt32());
         await client.Until(() => !popup.IsOpen, "the expiry on the sender's side");
         // The sender's turn-down travels through its request line, so the server may hear of it a few frames later.
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
@@ -80,7 +80,7 @@ public sealed class FriendsTests
         // The invited side: the request comes with the poll and closes when it expires.
         var sent = await scene.InviteClientAsync("ES");
         Assert.True(popup.IsOpen);
-        Assert.Equal((false, "ES", sent.GetProperty("id").GetInt32()), (popup.IsSender, popup.Flag.Code, client.Session.MatchController.FriendlyMatchInfo.id));
+        Assert.Equal((false, "ES", sent.GetProperty("id").GetInt32()), (popup.IsSender, popup.Flag.Code, client.Session.MatchController.FriendlyMatchInfo.Id));
         await client.Until(() => !popup.IsOpen, "the expiry on the invited side");
     }
 
@@ -94,7 +94,7 @@ public sealed class FriendsTests
 
         popup.RequestMatch(bruno.UserId);
         await client.Until(() => popup.MessageKey == "WAITING_OPPONENT", "the send");
-        var id = client.Session.MatchController.FriendlyMatchInfo.id;
+        var id = client.Session.MatchController.FriendlyMatchInfo.Id;
         await bruno.CallAsync("setFriendlyMatchRequest", new { requestid = id, accepted = false });
         await client.Until(() => !popup.IsOpen, "the turn-down");
         Assert.Empty(accepted);
@@ -140,10 +140,10 @@ public sealed class FriendsTests
             {
                 var saved = first.Record(GameEvent.UserDataValueSaved);
                 await first.Until(() => first.Session.IsLoggedIn, "the first login");
-                Assert.Equal(account, first.Session.PlayerData.PlayerModel.facebookid);   // the token proved the id
+                Assert.Equal(account, first.Session.PlayerData.PlayerModel.SocialId);   // the token proved the id
                 first.Session.PlayerData.SaveUserValue(Constants.UserName, "Alba", true);
                 await first.Until(() => saved.Count == 1, "the name");
-                firstId = first.Session.PlayerData.PlayerModel.id;
+                firstId = first.Session.PlayerData.PlayerModel.Id;
             }
 
             BackendClientActions.Social = new FixedAccount(new SocialAccount(account, "Alba Reyes", await ApiPlayer.SocialTokenAsync(server, account), []));
@@ -154,7 +154,7 @@ public sealed class FriendsTests
 
             Assert.Single(found);
             var player = second.Session.PlayerData;
-            Assert.Equal((firstId, "Alba"), (player.PlayerModel.id, player.UserName));
+            Assert.Equal((firstId, "Alba"), (player.PlayerModel.Id, player.UserName));
             Assert.True(second.Session.CanRequestPlayerStatus);
             await PollAsync(second);                                         // the restored session's token works
         }
@@ -174,7 +174,7 @@ public sealed class FriendsTests
             using var client = new HeadlessClient(server, new MemoryPreferences(), "e2e-social-3");
             await client.Until(() => client.Session.IsLoggedIn, "the login");
 
-            Assert.Equal(string.Empty, client.Session.PlayerData.PlayerModel.facebookid);
+            Assert.Equal(string.Empty, client.Session.PlayerData.PlayerModel.SocialId);
         }
         finally
         {
@@ -219,7 +219,7 @@ public sealed class FriendsTests
         /// <summary>Bruno invites the client to a friendly match in <paramref name="language"/>; the client's next poll brings it.</summary>
         public async Task<System.Text.Json.JsonElement> InviteClientAsync(string language)
         {
-            var sent = await Bruno.CallAsync("sendFriendlyMatchRequest", new { userid = Client.Session.PlayerData.PlayerModel.id, language });
+            var sent = await Bruno.CallAsync("sendFriendlyMatchRequest", new { userid = Client.Session.PlayerData.PlayerModel.Id, language });
             await PollAsync(Client);
             return sent;
         }

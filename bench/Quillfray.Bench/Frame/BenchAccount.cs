@@ -1,6 +1,8 @@
 using Quillfray.Words;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 
 namespace Quillfray.Bench.Frame;
 
@@ -19,6 +21,27 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
     public string VersionNumber => Constants.LiveVersion;
 
     public bool ResultSent => false;
+
+    public bool NextMatchIsCompetitive => true;
+
+    // No board, result answer or lives report ever comes, so nobody needs to be kept to hear one.
+    public event Action<LoadedBoard>? BoardLoaded
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action? ProfileUpdated
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<LivesReport>? LivesLoaded
+    {
+        add { }
+        remove { }
+    }
 
     public double GetServerTime() => _start + now();
 

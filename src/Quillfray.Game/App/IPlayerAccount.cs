@@ -1,5 +1,7 @@
 using Quillfray.Words;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
+using Quillfray.Game.Online;
 
 namespace Quillfray.Game.App;
 
@@ -22,9 +24,8 @@ public sealed record PlayerCard(int UserId, string UserName, int Level, int Leve
 /// What the start-up road, the screens and the competitive match ask of the backend. Answers arrive as the game's
 /// events: <see cref="GameEvent.PlayerLoaded"/> after the login,
 /// <see cref="GameEvent.UserDataValueSaved"/> (strValue = field, strExtraInfo = value),
-/// <see cref="GameEvent.LivesInfoLoaded"/> (intValue = lives, douValue = next-life time),
-/// <see cref="GameEvent.BoardLoaded"/> (intValue = board id, strValue = letters, strExtraInfo = words) and
-/// <see cref="GameEvent.MatchResultSent"/>. Every call returns at once; nothing blocks the frame.
+/// a board asked for arrives as <see cref="BoardLoaded"/>, a result's answer or a restored profile as
+/// <see cref="ProfileUpdated"/>, and the lives of a status answer as <see cref="LivesLoaded"/>. Every call returns at once; nothing blocks the frame.
 /// </summary>
 public interface IPlayerAccount
 {
@@ -52,7 +53,22 @@ public interface IPlayerAccount
     /// <summary>Stores the board language in the player data.</summary>
     void SetBoardLanguage(BoardLanguage language);
 
-    /// <summary>Asks for a board for a match against <paramref name="opponentId"/>.</summary>
+    /// <summary>True when the next match is competitive (spends a life and sends its result).</summary>
+    bool NextMatchIsCompetitive { get; }
+
+    /// <summary>A board asked for with <see cref="GetBoard"/> arrived (on the main thread).</summary>
+    event Action<LoadedBoard>? BoardLoaded;
+
+    /// <summary>
+    /// The server answered the match result sent (the rating and level in <see cref="Player"/> are the new ones), or
+    /// a restored profile replaced the player (main thread).
+    /// </summary>
+    event Action? ProfileUpdated;
+
+    /// <summary>A status answer reported the lives (main thread).</summary>
+    event Action<LivesReport>? LivesLoaded;
+
+    /// <summary>Asks for a board for a match against <paramref name="opponentId"/>; it arrives as <see cref="BoardLoaded"/>.</summary>
     void GetBoard(int opponentId, BoardLanguage language, int totalLetters);
 
     /// <summary>Spends a life for a competitive match that starts.</summary>

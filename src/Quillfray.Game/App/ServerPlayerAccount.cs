@@ -1,24 +1,39 @@
 using Quillfray.Words;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 
 namespace Quillfray.Game.App;
 
 /// <summary>
 /// The player's account on the game's own server: the screens' view of the backend session, the player data and the
-/// match calls. The backend raises the answers as events itself; this only tracks whether the last result was answered.
+/// match calls. It hands on the boards the match controller loads and the profile changes of a result's answer or a
+/// restored profile, and tracks whether the last result was answered.
 /// </summary>
 public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
 {
     private readonly ServerController _session;
 
-    /// <summary>Wraps <paramref name="session"/> and starts following its match-result answers.</summary>
+    /// <summary>Wraps <paramref name="session"/> and starts following its boards, result answers, restores and lives.</summary>
     public ServerPlayerAccount(ServerController session)
     {
         ArgumentNullException.ThrowIfNull(session);
         _session = session;
-        EventManager.StartListening(GameEvent.MatchResultSent, OnResultAnswered);
+        _session.MatchController.BoardLoaded += OnBoardLoaded;
+        _session.MatchController.ResultAnswered += OnProfileUpdated;
+        _session.RestoreProfileController.ProfileRestored += OnProfileUpdated;
+        _session.PlayerData.LivesLoaded += OnLivesLoaded;
     }
+
+    /// <inheritdoc/>
+    public event Action<LoadedBoard>? BoardLoaded;
+
+    /// <inheritdoc/>
+    public event Action? ProfileUpdated;
+
+    /// <inheritdoc/>
+    public event Action<LivesReport>? LivesLoaded;
 
     /// <inheritdoc/>
     public PlayerCard Player
@@ -26,8 +41,8 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
         get
         {
             var data = _session.PlayerData;
-            var statistics = data.PlayerModel.userstatistics;
-            return new PlayerCard(data.PlayerModel.id, data.UserName, data.Level, statistics.xp_progression, statistics.elo, data.Lives,
+            var statistics = data.PlayerModel.Statistics;
+            return new PlayerCard(data.PlayerModel.Id, data.UserName, data.Level, statistics.XpProgression, statistics.Elo, data.Lives,
                 data.NextLiveTime, data.BoardLanguage);
         }
     }
@@ -40,6 +55,9 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
 
     /// <inheritdoc/>
     public bool ResultSent { get; private set; }
+
+    /// <inheritdoc/>
+    public bool NextMatchIsCompetitive => _session.MatchController.IsCompetitive;
 
     /// <inheritdoc/>
     public double GetServerTime() => _session.ServerClock.GetServerTime();
@@ -72,13 +90,25 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     }
 
     /// <summary>Stops following the answers.</summary>
-    public void Dispose() => EventManager.StopListening(GameEvent.MatchResultSent, OnResultAnswered);
+    public void Dispose()
+    {
+        _session.MatchController.BoardLoaded -= OnBoardLoaded;
+        _session.MatchController.ResultAnswered -= OnProfileUpdated;
+        _session.RestoreProfileController.ProfileRestored -= OnProfileUpdated;
+        _session.PlayerData.LivesLoaded -= OnLivesLoaded;
+    }
 
-    private void OnResultAnswered(EventParam param)
+    private void OnBoardLoaded(LoadedBoard board) => BoardLoaded?.Invoke(board);
+
+    private void OnLivesLoaded(LivesReport lives) => LivesLoaded?.Invoke(lives);
+
+    // A restored profile counts as an answered result too, as it always has: nothing waits for the last one then.
+    private void OnProfileUpdated()
     {
         ResultSent = true;
 
         // The life the match spent changed the next-life time: ask for it now rather than at the next poll.
         _session.RequestPlayerStatus();
+        ProfileUpdated?.Invoke();
     }
 }

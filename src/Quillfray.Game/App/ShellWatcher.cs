@@ -194,7 +194,7 @@ public sealed class ShellWatcher : Behaviour
 
         // The friendly-match record is reset when the match ends: what the summary needs is read now.
         var record = Backend.ServerController.Current?.MatchController.FriendlyMatchInfo;
-        _friendly = !string.IsNullOrEmpty(record?.roomname);
+        _friendly = !string.IsNullOrEmpty(record?.RoomName);
         _opponentName = Shell?.Gameplay.Opponent.Card.Username ?? string.Empty;
     }
 

@@ -33,7 +33,7 @@ public static class BackendClient
         });
         manager.AddComponent<ErrorController>();
         var session = manager.AddComponent<ServerController>();
-        manager.AddComponent<FriendlyGameRequestController>();
+        manager.AddComponent<FriendlyGameRequestController>(request => request.Session = session);
         return session;
     }
 

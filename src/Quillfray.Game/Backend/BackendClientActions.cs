@@ -1,5 +1,5 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Services;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Backend;
@@ -22,11 +22,11 @@ public static class BackendClientActions
         var account = Social.CurrentAccount;
         return new()
         {
-            hash = CommonFunctions.EncryptWithSignature(BackendSettings.PublicKey, BackendSettings.GetDeviceUniqueID),
-            facebookid = account?.Id ?? string.Empty,
-            facebooktoken = account?.AccessToken ?? string.Empty,
-            platformid = string.Empty,
-            deviceid = BackendSettings.GetDeviceUniqueID,
+            Hash = CommonFunctions.EncryptWithSignature(BackendSettings.PublicKey, BackendSettings.GetDeviceUniqueID),
+            SocialId = account?.Id ?? string.Empty,
+            SocialToken = account?.AccessToken ?? string.Empty,
+            PlatformId = string.Empty,
+            DeviceId = BackendSettings.GetDeviceUniqueID,
         };
     }
 

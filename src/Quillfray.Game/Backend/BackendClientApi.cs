@@ -1,4 +1,4 @@
-using Quillfray.Game.Backend.Models;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Backend;
@@ -29,9 +29,9 @@ public static class BackendClientApi
     /// a renewal login, <see cref="GameEvent.TokenUpdated"/>, then the call (a failed renewal gives 1101);
     /// an unexpected failure gives 500.
     /// </summary>
-    public static void CheckApiCall<TResult>(string endpoint, BackendRequestCommon? request, Action<TResult>? resultCallback,
+    public static void CheckApiCall<TResult>(string endpoint, object? request, Action<TResult>? resultCallback,
         ErrorCallback? errorCallback, AuthType authType)
-        where TResult : BackendResultCommon
+        where TResult : class
     {
         try
         {
@@ -55,8 +55,8 @@ public static class BackendClientApi
                         login =>
                         {
                             EventManager.TriggerEvent(GameEvent.TokenUpdated);
-                            BackendHttp.UpdateAuthToken(login.token);
-                            BackendHttp.UpdateExpireTimeToken(login.expiretime);
+                            BackendHttp.UpdateAuthToken(login.Token);
+                            BackendHttp.UpdateExpireTimeToken(login.ExpireTime);
                             BackendHttp.ApiCall(endpoint, request, resultCallback, errorCallback, authType);
                         },
                         _ => errorCallback?.Invoke(new BackendError(BackendErrorCode.ClientNotLogged)));
@@ -100,7 +100,7 @@ public static class BackendClientApi
         Session("restoreProfile", request, result, error);
 
     /// <summary>One session call through the gate.</summary>
-    internal static void Session<TResult>(string endpoint, BackendRequestCommon? request, Action<TResult>? result, ErrorCallback? error)
-        where TResult : BackendResultCommon =>
+    internal static void Session<TResult>(string endpoint, object? request, Action<TResult>? result, ErrorCallback? error)
+        where TResult : class =>
         CheckApiCall(endpoint, request, result, error, AuthType.LoginSession);
 }

@@ -1,4 +1,3 @@
-using Quillfray.Game.Backend.Models;
 
 namespace Quillfray.Game.Backend;
 
@@ -25,9 +24,9 @@ public static class BackendHttp
     }
 
     /// <summary>Queues one call (see <see cref="BackendWebRequest.ApiCall{TResult}"/>).</summary>
-    public static void ApiCall<TResult>(string endpoint, BackendRequestCommon? request, Action<TResult>? resultCallback,
+    public static void ApiCall<TResult>(string endpoint, object? request, Action<TResult>? resultCallback,
         ErrorCallback? errorCallback, AuthType authType, object? customData = null)
-        where TResult : BackendResultCommon
+        where TResult : class
     {
         var transport = _internalHttp ?? throw new InvalidOperationException("No backend transport: call BackendHttp.Use first.");
         transport.ApiCall(endpoint, request, resultCallback, errorCallback, authType, customData);

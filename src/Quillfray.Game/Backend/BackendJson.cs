@@ -1,14 +1,16 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Game.Backend;
 
 /// <summary>
-/// The wire conventions of every endpoint: a model is an object of its public fields under exactly their declared
-/// names, nulls written, only the characters JSON requires escaped; unknown members are ignored, missing ones keep
-/// their defaults; dates are read in any of the accepted formats and written in the UTC output format.
+/// How the game writes requests and reads answers of the shared contracts (<c>Quillfray.Backend.Contracts</c>):
+/// every member under exactly its wire name, nulls written, only the characters JSON requires escaped; reading is
+/// lenient, as the game always was: unknown members are ignored, missing ones (required or not) keep their defaults,
+/// numbers may come as texts, and dates are read in any of the accepted formats (<see cref="WireDate"/>).
 /// </summary>
 public static class BackendJson
 {
@@ -20,7 +22,8 @@ public static class BackendJson
         PropertyNameCaseInsensitive = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        Converters = { new BackendDateConverter(), new JsonStringEnumConverter() },
+        Converters = { new WireDateConverter(), new JsonStringEnumConverter() },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { NothingRequired } },
     };
 
     /// <summary>The JSON text of <paramref name="value"/> ("null" for null).</summary>
@@ -29,21 +32,12 @@ public static class BackendJson
     /// <summary>Reads <paramref name="json"/> as <typeparamref name="T"/>; throws <see cref="JsonException"/> when it is not.</summary>
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
 
-    /// <summary>Reads a date in any of the accepted formats.</summary>
-    public static bool TryParseDate(string? text, out DateTime date) =>
-        DateTime.TryParseExact(text, [.. BackendSettings.DefaultDateTimeFormats], CultureInfo.InvariantCulture,
-            BackendSettings.DateTimeStyles, out date);
-
-    private sealed class BackendDateConverter : JsonConverter<DateTime>
+    // The contracts mark what the server insists on; the game takes an answer without them, as it always did.
+    private static void NothingRequired(JsonTypeInfo type)
     {
-        public override DateTime Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        foreach (var property in type.Properties)
         {
-            var text = reader.GetString();
-            return TryParseDate(text, out var date) ? date : throw new JsonException($"Not a date: {text}");
+            property.IsRequired = false;
         }
-
-        public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options) =>
-            writer.WriteStringValue(value.ToUniversalTime().ToString(
-                BackendSettings.DefaultDateTimeFormats[BackendSettings.DefaultUtcOutputIndex], CultureInfo.InvariantCulture));
     }
 }

@@ -1,36 +1,16 @@
-using System.Collections.ObjectModel;
-using System.Globalization;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Backend;
 
 /// <summary>
-/// The backend's base addresses per environment, the shared login key, the device identifier and the accepted date
-/// formats. <see cref="Configure"/> is called once by the composition root (tests call it again to start afresh).
+/// The backend's base addresses per environment, the shared login key and the device identifier.
+/// <see cref="Configure"/> is called once by the composition root (tests call it again to start afresh).
 /// </summary>
 public static class BackendSettings
 {
-    /// <summary>Index in <see cref="DefaultDateTimeFormats"/> of the format used to write UTC dates.</summary>
-    public const int DefaultUtcOutputIndex = 2;
-
-    /// <summary>Index in <see cref="DefaultDateTimeFormats"/> of the format used to write local dates.</summary>
-    public const int DefaultLocalOutputIndex = 9;
-
-    /// <summary>Dates read as written: a "Z" value stays UTC, an unmarked one stays unspecified.</summary>
-    public const DateTimeStyles DateTimeStyles = System.Globalization.DateTimeStyles.RoundtripKind;
-
     private static BackendConfiguration _configuration = new();
     private static Func<string> _deviceId = static () => string.Empty;
     private static string _backendUrl = string.Empty;
-
-    /// <summary>The 15 accepted date-time text formats, in order.</summary>
-    public static ReadOnlyCollection<string> DefaultDateTimeFormats { get; } = new(
-    [
-        "yyyy-MM-ddTHH:mm:ss.FFFFFFZ", "yyyy-MM-ddTHH:mm:ss.FFFFZ", "yyyy-MM-ddTHH:mm:ss.FFFZ", "yyyy-MM-ddTHH:mm:ss.FFZ",
-        "yyyy-MM-ddTHH:mm:ssZ", "yyyy-MM-dd HH:mm:ssZ", "yyyy-MM-dd HH:mm:ss.FFFFFF", "yyyy-MM-dd HH:mm:ss.FFFF",
-        "yyyy-MM-dd HH:mm:ss.FFF", "yyyy-MM-dd HH:mm:ss.FF", "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd HH:mm.ss.FFFF",
-        "yyyy-MM-dd HH:mm.ss.FFF", "yyyy-MM-dd HH:mm.ss.FF", "yyyy-MM-dd HH:mm.ss",
-    ]);
 
     /// <summary>The build's target environment.</summary>
     public static GameEnvironment Environment => Constants.GameEnvironment;

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Backend;
@@ -52,9 +52,9 @@ public sealed class BackendWebRequest
     public int GetPendingMessages() => Volatile.Read(ref _pending);
 
     /// <summary>Queues one call; exactly one of the two callbacks (when given) runs later, once, on the main thread.</summary>
-    public void ApiCall<TResult>(string endpoint, BackendRequestCommon? request, Action<TResult>? resultCallback,
+    public void ApiCall<TResult>(string endpoint, object? request, Action<TResult>? resultCallback,
         ErrorCallback? errorCallback, AuthType authType, object? customData)
-        where TResult : BackendResultCommon
+        where TResult : class
     {
         var json = request is null ? "null" : BackendJson.Serialize<object>(request);
         CallRequestContainer? call = null;
@@ -63,7 +63,6 @@ public sealed class BackendWebRequest
             ApiEndpoint = endpoint,
             FullUrl = BackendSettings.GetFullUrl(endpoint),
             Payload = Encoding.UTF8.GetBytes(json),
-            ApiRequest = request,
             CustomData = customData,
             ErrorCallback = errorCallback,
             DeserializeResultJson = () => call!.ApiResult = BackendJson.Deserialize<TResult>(call!.JsonResponse)
@@ -239,17 +238,15 @@ public sealed class BackendWebRequest
     {
         try
         {
-            var envelope = BackendJson.Deserialize<HttpResponseObject>(call.JsonResponse);
-            if (envelope is null || envelope.code != (int)HttpStatusCode.OK)
+            var envelope = BackendJson.Deserialize<ResponseEnvelope>(call.JsonResponse);
+            if (envelope is null || envelope.Code != (int)HttpStatusCode.OK)
             {
                 QueueRequestError(call, call.JsonResponse);
                 return;
             }
 
-            call.JsonResponse = envelope.data.GetRawText();
+            call.JsonResponse = envelope.Data.GetRawText();
             call.DeserializeResultJson();
-            call.ApiResult!.Request = call.ApiRequest;
-            call.ApiResult.CustomData = call.CustomData;
         }
         catch (Exception exception) when (exception is JsonException or InvalidOperationException or NotSupportedException)
         {
@@ -278,8 +275,8 @@ public sealed class BackendWebRequest
             Interlocked.Decrement(ref _pending);
             if (call.ApiResult is LoginResult login)
             {
-                _authKey = login.token;
-                _sessionExpireTime = login.expiretime - ExpiryMargin;
+                _authKey = login.Token;
+                _sessionExpireTime = login.ExpireTime - ExpiryMargin;
                 AfterLogin?.Invoke();
             }
 

@@ -1,4 +1,3 @@
-using Quillfray.Game.Backend.Models;
 
 namespace Quillfray.Game.Backend;
 
@@ -45,14 +44,12 @@ public sealed class CallRequestContainer
 
     public required byte[] Payload { get; init; }
 
-    public BackendRequestCommon? ApiRequest { get; init; }
-
     public Dictionary<string, string> RequestHeaders { get; } = [];
 
     /// <summary>The raw answer; after the envelope check, the JSON text of its data; after a failure, the failure text.</summary>
     public string JsonResponse { get; set; } = string.Empty;
 
-    public BackendResultCommon? ApiResult { get; set; }
+    public object? ApiResult { get; set; }
 
     public BackendError? Error { get; set; }
 

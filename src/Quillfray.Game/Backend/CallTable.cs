@@ -1,4 +1,4 @@
-using Quillfray.Game.Backend.Models;
+using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Game.Backend;
 
@@ -45,12 +45,12 @@ internal static class CallTable
         Bindings.TryGetValue(function, out var binding) ? binding : throw new ArgumentOutOfRangeException(nameof(function), function, "Not a queued call");
 
     private static CallBinding Bind<TRequest, TResult>(Action<TRequest, Action<TResult>?, ErrorCallback?> wrapper)
-        where TRequest : BackendRequestCommon
-        where TResult : BackendResultCommon =>
+        where TRequest : class
+        where TResult : class =>
         new(typeof(TRequest), (request, onResult, onError) => wrapper((TRequest)request!, result => onResult(result), onError));
 
     private static CallBinding Bind<TResult>(Action<Action<TResult>?, ErrorCallback?> wrapper)
-        where TResult : BackendResultCommon =>
+        where TResult : class =>
         new(null, (_, onResult, onError) => wrapper(result => onResult(result), onError));
 }
 

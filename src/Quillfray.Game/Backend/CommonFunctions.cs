@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Services;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 using Quillfray.Game.Player;
 
@@ -61,10 +61,10 @@ public static class CommonFunctions
         GameLog.Debug("SAVE ACTION LOG!");
         var path = FileDirectory + ActionLogFile;
         var text = File.Exists(path) ? File.ReadAllText(path) : string.Empty;
-        BackendRequestQueue.Instance?.AddApiCall(BackendCall.SetActionLog, new ActionLogSaveRequest { actions = text },
+        BackendRequestQueue.Instance?.AddApiCall(BackendCall.SetActionLog, new ActionLogSaveRequest { Actions = text },
             result =>
             {
-                if (result.Result is CommonResult { result: not "ko" })
+                if (result.Result is CommonResult { Result: not "ko" })
                 {
                     SetSaveActionLogFlag(false);
                     File.WriteAllText(path, string.Empty);

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Backend;
@@ -40,10 +40,10 @@ public sealed class ErrorController : Behaviour
 
         var report = new ErrorReportRequest
         {
-            version = Constants.LiveVersion,
-            errormessage = ev.StringValue,
-            function = string.Empty,
-            type = ev.IntValue.ToString(CultureInfo.InvariantCulture),
+            Version = Constants.LiveVersion,
+            ErrorMessage = ev.StringValue,
+            Function = string.Empty,
+            Type = ev.IntValue.ToString(CultureInfo.InvariantCulture),
         };
         BackendRequestQueue.Add(BackendCall.ReportError, report, static _ => { }, null, -1);
         GameLog.Debug(string.Format(CultureInfo.InvariantCulture, "[ERROR] code: {0}, msg: {1}", ev.IntValue, ev.StringValue));

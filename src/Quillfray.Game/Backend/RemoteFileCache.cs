@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Quillfray.Game.Backend.Models;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Backend;
@@ -41,7 +41,7 @@ public sealed class RemoteFileCache
     public void GetFilesVersion() =>
         BackendRequestQueue.Add(BackendCall.GetFilesVersion, null, answer =>
         {
-            Files = (answer.Result as GetFilesVersionResult)?.files ?? [];
+            Files = (answer.Result as GetFilesVersionResult)?.Files ?? [];
             OnGetFilesVersionComplete?.Invoke();
             var ids = CheckLocalFilesForUpdates();
             if (ids.Length > 0)
@@ -68,7 +68,7 @@ public sealed class RemoteFileCache
             }
 
             var exists = File.Exists(FilePath + id);
-            var current = exists && (string.IsNullOrEmpty(model.hash) || GenericFunctions.VerifyMd5Hash(md5, GetFile(id), model.hash));
+            var current = exists && (string.IsNullOrEmpty(model.Hash) || GenericFunctions.VerifyMd5Hash(md5, GetFile(id), model.Hash));
             if (!current)
             {
                 ids.Add(id);
@@ -80,9 +80,9 @@ public sealed class RemoteFileCache
 
     /// <summary>Downloads the listed files and stores them.</summary>
     public void GetFilesContent(string[] fileIDsToDownload) =>
-        BackendRequestQueue.Add(BackendCall.GetFilesContent, new GetFilesContentRequest { fileids = [.. fileIDsToDownload] }, answer =>
+        BackendRequestQueue.Add(BackendCall.GetFilesContent, new GetFilesContentRequest { FileIds = [.. fileIDsToDownload] }, answer =>
         {
-            FilesContent = (answer.Result as GetFilesContentResult)?.s3filesContent ?? [];
+            FilesContent = (answer.Result as GetFilesContentResult)?.FilesContent ?? [];
             SaveLocalFiles();
         }, error => OnGetFilesContentFailed?.Invoke(error.ErrorMessage ?? string.Empty), -1);
 
@@ -128,9 +128,9 @@ public sealed class RemoteFileCache
             return;
         }
 
-        BackendRequestQueue.Instance?.AddApiCall(BackendCall.GetFilesContent, new GetFilesContentRequest { fileids = [fileid] }, answer =>
+        BackendRequestQueue.Instance?.AddApiCall(BackendCall.GetFilesContent, new GetFilesContentRequest { FileIds = [fileid] }, answer =>
         {
-            FilesContent = (answer.Result as GetFilesContentResult)?.s3filesContent ?? [];
+            FilesContent = (answer.Result as GetFilesContentResult)?.FilesContent ?? [];
             if (FilesContent.TryGetValue(fileid, out var content))
             {
                 OnGetFileContentComplete?.Invoke(GenericFunctions.DecodeFromBase64(content));
@@ -145,7 +145,7 @@ public sealed class RemoteFileCache
     /// <summary>Uploads one file (its text in base64).</summary>
     public void PutFileContent(string f_id, string f_type, string f_content) =>
         BackendRequestQueue.Add(BackendCall.PutFilesContent,
-            new PutFileContentRequest { fileid = f_id, type = f_type, content = GenericFunctions.EncodeToBase64(f_content) },
+            new PutFileContentRequest { FileId = f_id, Type = f_type, Content = GenericFunctions.EncodeToBase64(f_content) },
             _ => OnPutFilesContentComplete?.Invoke(), error => OnPutFilesContentFailed?.Invoke(error.ErrorMessage ?? string.Empty), -1);
 
     /// <summary>The server's rule for file ids: 1 to 64 of A-Z a-z 0-9 . _ -, not dots only.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
@@ -78,7 +78,7 @@ public sealed class ServerController : Behaviour
     public bool CanRequestPlayerStatus => _canRequestPlayerStatus;
 
     /// <summary>The profile's backend identifier.</summary>
-    public string? PlayerID => PlayerData.PlayerModel.beuid;
+    public string? PlayerID => PlayerData.PlayerModel.Beuid;
 
     /// <summary>The game's version.</summary>
     public string VersionNumber => CurrentVersionNumber;
@@ -145,7 +145,7 @@ public sealed class ServerController : Behaviour
     /// <summary>The version check: a forced version other than this one marks the game outdated and raises <see cref="GameEvent.OldAppVersion"/>.</summary>
     public void CheckAppVersion(AppConfiguration? appconf)
     {
-        if (appconf is { force: true } && appconf.version != CurrentVersionNumber)
+        if (appconf is { Force: true } && appconf.Version != CurrentVersionNumber)
         {
             IsDifferentVersion = true;
             EventManager.TriggerEvent(GameEvent.OldAppVersion);
@@ -180,7 +180,7 @@ public sealed class ServerController : Behaviour
             return;
         }
 
-        ServerClock.SetServerTime(result.servertime);
+        ServerClock.SetServerTime(result.ServerTime);
         var store = CommonFunctions.Preferences;
         if (store is not null)
         {
@@ -189,10 +189,10 @@ public sealed class ServerController : Behaviour
             store.Save();
         }
 
-        TitleDataController.ProcessTitleData(result.titledata);
-        CheckAppVersion(result.appconf);
-        BackendHttp.UpdateExpireTimeToken(result.expiretime);
-        PlayerData.ProcessPlayerData(result.playerData ?? new PlayerData());
+        TitleDataController.ProcessTitleData(result.TitleData);
+        CheckAppVersion(result.AppConf);
+        BackendHttp.UpdateExpireTimeToken(result.ExpireTime);
+        PlayerData.ProcessPlayerData(result.PlayerData ?? new PlayerData());
         _loggedIn = true;
 
         // Kept calls (an earlier match's result and life) go first in the line, before anything the screens ask for.
@@ -206,7 +206,7 @@ public sealed class ServerController : Behaviour
 
         EventManager.StopListening(GameEvent.SocialLogInComplete, OnSocialLogInComplete);
         EventManager.StartListening(GameEvent.SocialLogInComplete, OnSocialLogInComplete);
-        if (result.duplicatedProfile is { } duplicate)
+        if (result.DuplicatedProfile is { } duplicate)
         {
             RestoreProfileController.OnDuplicateFound(duplicate);
         }
@@ -227,11 +227,11 @@ public sealed class ServerController : Behaviour
         }
 
         var profile = PlayerData.PlayerModel;
-        var idChanged = profile.facebookid != account.Id;
-        profile.facebookid = account.Id;
-        if (profile.username.Length == 0)
+        var idChanged = profile.SocialId != account.Id;
+        profile.SocialId = account.Id;
+        if (profile.UserName.Length == 0)
         {
-            profile.username = account.Name;
+            profile.UserName = account.Name;
             PlayerData.UpdateUserInfo();
         }
         else if (idChanged)
@@ -246,7 +246,7 @@ public sealed class ServerController : Behaviour
     /// <summary>Handles <see cref="GameEvent.SocialLoggedOut"/>: the profile unlinks its social-network id; the social-network friends are forgotten.</summary>
     public void OnSocialLogOut(EventParam param)
     {
-        PlayerData.PlayerModel.facebookid = string.Empty;
+        PlayerData.PlayerModel.SocialId = string.Empty;
         PlayerData.FriendController.SetSocialFriends([]);
         PlayerData.UpdateUserInfo();
         EventManager.TriggerEvent(GameEvent.SocialAvatarLoaded);

@@ -1,4 +1,4 @@
-using Quillfray.Game.Backend.Models;
+using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Game.Backend;
 

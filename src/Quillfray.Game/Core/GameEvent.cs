@@ -2,8 +2,9 @@ namespace Quillfray.Game.Core;
 
 /// <summary>
 /// The kinds of news raised on the <see cref="EventManager"/>. The numbers are fixed and never leave the process;
-/// kinds 7, 8, 14, 15, 24 to 31, 34, 42, 44 and 47 are reserved (no raiser, no listener): what a room says to
-/// the game comes through <see cref="Online.IRoomClient"/>'s typed events.
+/// kinds 7, 8, 14, 15, 24 to 31, 34, 42, 44, 45, 47, 49 to 51 and 53 are reserved (no raiser, no listener): what a
+/// room says to the game comes through <see cref="Online.IRoomClient"/>'s typed events, and backend answers through
+/// the account's typed events.
 /// </summary>
 public enum GameEvent
 {
@@ -52,15 +53,15 @@ public enum GameEvent
     Reserved42 = 42,
     PlayerLoaded = 43,
     Reserved44 = 44,
-    MatchResultSent = 45,
+    Reserved45 = 45,
     BoardLoaded = 46,
     Reserved47 = 47,
     NewFriendRequest = 48,
-    FriendlyMatchStatusChanged = 49,
-    FriendlyMatchReceived = 50,
-    FriendlyMatchSent = 51,
+    Reserved49 = 49,
+    Reserved50 = 50,
+    Reserved51 = 51,
     UserDataValueSaved = 52,
-    LivesInfoLoaded = 53,
+    Reserved53 = 53,
     DuplicateProfileSolved = 54,
     DuplicateProfileFound = 55,
     SocialInitialized = 56,

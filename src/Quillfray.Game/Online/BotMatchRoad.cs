@@ -1,7 +1,6 @@
 using Quillfray.Words;
 using Quillfray.Engine.Core;
 using Quillfray.Game.App;
-using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Online;
@@ -46,16 +45,22 @@ public sealed class BotMatchRoad : Behaviour
     protected override void Start()
     {
         EventManager.StartListening(GameEvent.WaitingForJoin, OnWaitingJoin);
-        EventManager.StartListening(GameEvent.BoardLoaded, OnGetBoardComplete);
         EventManager.StartListening(GameEvent.LeaveButtonPressed, CancelPlay);
+        if (Account is not null)
+        {
+            Account.BoardLoaded += OnGetBoardComplete;
+        }
     }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
         EventManager.StopListening(GameEvent.WaitingForJoin, OnWaitingJoin);
-        EventManager.StopListening(GameEvent.BoardLoaded, OnGetBoardComplete);
         EventManager.StopListening(GameEvent.LeaveButtonPressed, CancelPlay);
+        if (Account is not null)
+        {
+            Account.BoardLoaded -= OnGetBoardComplete;
+        }
     }
 
     private void OnWaitingJoin(EventParam param)
@@ -78,7 +83,7 @@ public sealed class BotMatchRoad : Behaviour
         Account.GetBoard(BotUserId, language, TotalLetters);
     }
 
-    private void OnGetBoardComplete(EventParam param)
+    private void OnGetBoardComplete(LoadedBoard board)
     {
         if (!IsWaiting || Account is null || Starter is null)
         {
@@ -90,10 +95,10 @@ public sealed class BotMatchRoad : Behaviour
         if (Services is not null)
         {
             // The friends popup's random opponent plays a casual match: no life spent, no result sent.
-            Services.IsCompetitiveMatch = ServerController.Current?.MatchController.IsCompetitive ?? true;
+            Services.IsCompetitiveMatch = Account.NextMatchIsCompetitive;
         }
 
-        Starter.StartBotMatch(param.IntValue, param.StringValue ?? string.Empty, param.ExtraInfo ?? string.Empty, Account.GetServerTime() + MatchStarter.StartDelay);
+        Starter.StartBotMatch(board.BoardId, board.Letters, board.Words, Account.GetServerTime() + MatchStarter.StartDelay);
     }
 
     private void BoardTimedOut()

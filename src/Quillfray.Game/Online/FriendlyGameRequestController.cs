@@ -1,4 +1,5 @@
 using Quillfray.Words;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
@@ -64,30 +65,33 @@ public sealed class FriendlyGameRequestController : Behaviour
     /// <summary>Raised whenever the popup's state changes (opened, message, closed).</summary>
     public event Action? Changed;
 
-    private static MatchController? Matches => ServerController.Current?.MatchController;
+    /// <summary>The backend session whose match controller sends, polls and receives the requests; set before Awake.</summary>
+    public ServerController? Session { get; set; }
+
+    private MatchController? Matches => Session?.MatchController;
 
     protected override void Awake()
     {
-        if (!SingleInstance.Claim(ref _instance, this))
+        if (!SingleInstance.Claim(ref _instance, this) || Matches is not { } matches)
         {
             return;
         }
 
-        EventManager.StartListening(GameEvent.FriendlyMatchSent, UpdateWaitingStatus);
-        EventManager.StartListening(GameEvent.FriendlyMatchStatusChanged, UpdateWaitingStatus);
-        EventManager.StartListening(GameEvent.FriendlyMatchReceived, OnReceivedRequest);
+        matches.RequestSent += OnRequestSent;
+        matches.RequestStatusAnswered += UpdateWaitingStatus;
+        matches.InvitationReceived += OnReceivedRequest;
     }
 
     protected override void OnDestroy()
     {
-        if (!SingleInstance.Release(ref _instance, this))
+        if (!SingleInstance.Release(ref _instance, this) || Matches is not { } matches)
         {
             return;
         }
 
-        EventManager.StopListening(GameEvent.FriendlyMatchSent, UpdateWaitingStatus);
-        EventManager.StopListening(GameEvent.FriendlyMatchStatusChanged, UpdateWaitingStatus);
-        EventManager.StopListening(GameEvent.FriendlyMatchReceived, OnReceivedRequest);
+        matches.RequestSent -= OnRequestSent;
+        matches.RequestStatusAnswered -= UpdateWaitingStatus;
+        matches.InvitationReceived -= OnReceivedRequest;
     }
 
     /// <summary>The friends screen's play button: invites <paramref name="userid"/> (named <paramref name="friendName"/>) and opens the sender's popup.</summary>
@@ -104,7 +108,7 @@ public sealed class FriendlyGameRequestController : Behaviour
         _cancelledBeforeSent = false;
         FriendName = string.Empty;
         MessageKey = "SENDING_REQUEST";
-        Flag = BoardLanguageFlag.For(ServerController.Current?.PlayerData.BoardLanguage);
+        Flag = BoardLanguageFlag.For(Session?.PlayerData.BoardLanguage);
         Open();
     }
 
@@ -140,37 +144,34 @@ public sealed class FriendlyGameRequestController : Behaviour
     /// <summary>Closes the request popup when the server clock is past the request's expiry.</summary>
     public void CheckExpiredRequest()
     {
-        if (ServerController.Current is { } session && session.ServerClock.GetServerDateTime() > session.MatchController.FriendlyMatchInfo.expires_at)
+        if (Session is { } session && session.ServerClock.GetServerDateTime() > session.MatchController.FriendlyMatchInfo.ExpiresAt)
         {
             ClosePopup();
         }
     }
 
-    /// <summary>Polls the request's status; the answer comes back as <see cref="GameEvent.FriendlyMatchStatusChanged"/>.</summary>
+    /// <summary>Polls the request's status; the answer comes back as <see cref="MatchController.RequestStatusAnswered"/>.</summary>
     public void CheckRequestStatus() => Matches?.GetFriendlyMatchRequest();
 
-    private void OnReceivedRequest(EventParam param)
+    private void OnReceivedRequest(FriendlyMatchResponse request)
     {
-        if (Matches is not { } matches)
-        {
-            return;
-        }
-
-        var request = matches.FriendlyMatchInfo;
         IsSender = false;
         _waitingSendComplete = false;
-        FriendName = request.username ?? string.Empty;
+        FriendName = request.UserName ?? string.Empty;
         MessageKey = "FRIEND_WANTSTOPLAY";
-        Flag = BoardLanguageFlag.For(request.language);
+        Flag = BoardLanguageFlag.For(request.Language);
         Open();
         StartExpiryChecks();
         ScheduleStatusPoll();
     }
 
+    /// <summary>The send confirmation counts as an open request's status.</summary>
+    private void OnRequestSent() => UpdateWaitingStatus(StatusOpen);
+
     /// <summary>The send confirmation (0) or a status answer: open → keep polling, accepted → waiting room, turned down → close.</summary>
-    private void UpdateWaitingStatus(EventParam param)
+    private void UpdateWaitingStatus(int status)
     {
-        switch (param.IntValue)
+        switch (status)
         {
             case StatusOpen when _cancelledBeforeSent:
                 _cancelledBeforeSent = false;
@@ -195,7 +196,7 @@ public sealed class FriendlyGameRequestController : Behaviour
             case StatusAccepted:
                 CanvasController.Instance?.ShowCanvas(ScreenKind.WaitingRoom);
                 EventManager.TriggerEvent(GameEvent.FriendlyGameAccepted,
-                    new EventParam { IntValue = 1, StringValue = Matches?.FriendlyMatchInfo.roomname });
+                    new EventParam { IntValue = 1, StringValue = Matches?.FriendlyMatchInfo.RoomName });
                 ClosePopup();
                 break;
             case StatusTurnedDown:

@@ -1,6 +1,6 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.App;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 using Quillfray.Game.Player;
 
@@ -46,46 +46,64 @@ public sealed class MatchController
     public int CurrentBoardId { get; set; }
 
     /// <summary>True when the next match is competitive.</summary>
-    public bool IsCompetitive => FriendlyMatchInfo.id == 0;
+    public bool IsCompetitive => FriendlyMatchInfo.Id == 0;
+
+    /// <summary>A board asked for with <see cref="GetBoard"/> arrived (on the main thread).</summary>
+    public event Action<LoadedBoard>? BoardLoaded;
 
     /// <summary>
-    /// Asks for a board; success raises <see cref="GameEvent.BoardLoaded"/> with <c>intValue</c> = board id,
-    /// <c>strValue</c> = letters JSON, <c>strExtraInfo</c> = word list JSON.
+    /// Asks for a board; success raises <see cref="BoardLoaded"/>, and <see cref="GameEvent.BoardLoaded"/> on the bus
+    /// (<c>intValue</c> = board id, <c>strValue</c> = letters JSON, <c>strExtraInfo</c> = word list JSON) for the room
+    /// road's start-of-match handshake, which still listens there.
     /// </summary>
     public void GetBoard(int opponentId, string langCode, int totalLetters) =>
-        Queue(BackendCall.GetBoard, new GetBoardRequest { opponentid = opponentId, language = langCode, boardtype = totalLetters }, answer =>
+        Queue(BackendCall.GetBoard, new GetBoardRequest { OpponentId = opponentId, Language = langCode, BoardType = totalLetters }, answer =>
         {
             if (answer.Result is GetBoardResult board)
             {
-                CurrentBoardId = board.id;
+                CurrentBoardId = board.Id;
+                BoardLoaded?.Invoke(new LoadedBoard(board.Id, board.BoardConf ?? string.Empty, board.Words ?? string.Empty));
                 EventManager.TriggerEvent(GameEvent.BoardLoaded,
-                    new EventParam { IntValue = board.id, StringValue = board.boardconf, ExtraInfo = board.words });
+                    new EventParam { IntValue = board.Id, StringValue = board.BoardConf, ExtraInfo = board.Words });
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeGetBoard, error));
 
+    /// <summary>The server answered a match result; the profile's statistics are already updated (main thread).</summary>
+    public event Action? ResultAnswered;
+
     /// <summary>
     /// Sends the result of the match on <see cref="CurrentBoardId"/>. The server's answer updates the profile and
-    /// raises <see cref="GameEvent.MatchResultSent"/>.
+    /// raises <see cref="ResultAnswered"/>.
     /// </summary>
     public void SendMatchResult(int my_score, int enemy_score) =>
-        Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { myscore = my_score, enemyscore = enemy_score, boardid = CurrentBoardId > 0 ? CurrentBoardId : null },
+        Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = my_score, EnemyScore = enemy_score, BoardId = CurrentBoardId > 0 ? CurrentBoardId : null },
             MatchResultAnswered, MatchResultFailed);
 
-    /// <summary>Invites a friend (named <paramref name="username"/> when known) to a friendly match in the player's board language.</summary>
+    /// <summary>The server took the friendly-match request sent; <see cref="FriendlyMatchInfo"/> holds its id and room (main thread).</summary>
+    public event Action? RequestSent;
+
+    /// <summary>A status poll of the friendly-match request answered: 0 open, 1 accepted, 2 turned down (main thread).</summary>
+    public event Action<int>? RequestStatusAnswered;
+
+    /// <summary>The status poll brought a new friendly-match invitation, now in <see cref="FriendlyMatchInfo"/> (main thread).</summary>
+    public event Action<FriendlyMatchResponse>? InvitationReceived;
+
+    /// <summary>Invites a friend (named <paramref name="username"/> when known) to a friendly match in the player's board language; the server's confirmation raises <see cref="RequestSent"/>.</summary>
     public void SendFriendlyMatchRequest(int userid, string? username = null)
     {
         FriendlyMatchSent = true;
         var language = _serverControllerParent?.PlayerData.BoardLanguage;
-        Queue(BackendCall.SendFriendlyMatchRequest, new SendFriendlyMatchRequest { userid = userid, language = language }, answer =>
+        // Without a session the language goes as null, as it always did; the server refuses it.
+        Queue(BackendCall.SendFriendlyMatchRequest, new SendFriendlyMatchRequest { UserId = userid, Language = language! }, answer =>
         {
             if (answer.Result is FriendlyMatchResponse sent)
             {
-                FriendlyMatchInfo.id = sent.id;
-                FriendlyMatchInfo.roomname = sent.roomname;
-                FriendlyMatchInfo.username = username;
-                FriendlyMatchInfo.expires_at = sent.expires_at;
-                FriendlyMatchInfo.language = language;
-                EventManager.TriggerEvent(GameEvent.FriendlyMatchSent, new EventParam { IntValue = 0 });
+                FriendlyMatchInfo.Id = sent.Id;
+                FriendlyMatchInfo.RoomName = sent.RoomName;
+                FriendlyMatchInfo.UserName = username;
+                FriendlyMatchInfo.ExpiresAt = sent.ExpiresAt;
+                FriendlyMatchInfo.Language = language;
+                RequestSent?.Invoke();
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeSendFriendlyMatchRequest, error));
     }
@@ -95,22 +113,22 @@ public sealed class MatchController
     /// <see cref="GameEvent.FriendlyGameAccepted"/> (<c>intValue</c> 2, <c>strValue</c> the room name).
     /// </summary>
     public void SetFriendlyMatchRequest(bool is_accepted) =>
-        Queue(BackendCall.SetFriendlyMatchRequest, new SetRequest { requestid = FriendlyMatchInfo.id, accepted = is_accepted }, _ =>
+        Queue(BackendCall.SetFriendlyMatchRequest, new SetRequest { RequestId = FriendlyMatchInfo.Id, Accepted = is_accepted }, _ =>
         {
             if (is_accepted)
             {
                 CanvasController.Instance?.ShowCanvas(ScreenKind.WaitingRoom);
-                EventManager.TriggerEvent(GameEvent.FriendlyGameAccepted, new EventParam { IntValue = 2, StringValue = FriendlyMatchInfo.roomname });
+                EventManager.TriggerEvent(GameEvent.FriendlyGameAccepted, new EventParam { IntValue = 2, StringValue = FriendlyMatchInfo.RoomName });
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeSetFriendlyMatchRequest, error));
 
-    /// <summary>Polls the current request; raises <see cref="GameEvent.FriendlyMatchStatusChanged"/> with its status.</summary>
+    /// <summary>Polls the current request; raises <see cref="RequestStatusAnswered"/> with its status.</summary>
     public void GetFriendlyMatchRequest() =>
-        Queue(BackendCall.GetFriendlyMatchRequest, new GetRequest { requestid = FriendlyMatchInfo.id }, answer =>
+        Queue(BackendCall.GetFriendlyMatchRequest, new GetRequest { RequestId = FriendlyMatchInfo.Id }, answer =>
         {
             if (answer.Result is GetRequestStatus status)
             {
-                EventManager.TriggerEvent(GameEvent.FriendlyMatchStatusChanged, new EventParam { IntValue = status.status });
+                RequestStatusAnswered?.Invoke(status.Status);
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeGetFriendlyMatchRequest, error));
 
@@ -121,7 +139,7 @@ public sealed class MatchController
     public void ChooseRandomOpponent()
     {
         ResetFriendlyMatchInfo();
-        FriendlyMatchInfo.id = RandomOpponentMatchId;
+        FriendlyMatchInfo.Id = RandomOpponentMatchId;
     }
 
     /// <summary>A fresh, competitive friendly-match record.</summary>
@@ -131,22 +149,22 @@ public sealed class MatchController
         FriendlyMatchSent = false;
     }
 
-    /// <summary>Takes an invitation from the status poll; a new one raises <see cref="GameEvent.FriendlyMatchReceived"/>.</summary>
+    /// <summary>Takes an invitation from the status poll; a new one raises <see cref="InvitationReceived"/>.</summary>
     public void OnReceivedFriendlyMatch(FriendlyMatchResponse fmr)
     {
         ArgumentNullException.ThrowIfNull(fmr);
-        if (fmr.id == FriendlyMatchInfo.id)
+        if (fmr.Id == FriendlyMatchInfo.Id)
         {
             return;
         }
 
-        FriendlyMatchInfo.id = fmr.id;
-        FriendlyMatchInfo.roomname = fmr.roomname;
-        FriendlyMatchInfo.username = fmr.username;
-        FriendlyMatchInfo.expires_at = fmr.expires_at;
-        FriendlyMatchInfo.language = fmr.language;
+        FriendlyMatchInfo.Id = fmr.Id;
+        FriendlyMatchInfo.RoomName = fmr.RoomName;
+        FriendlyMatchInfo.UserName = fmr.UserName;
+        FriendlyMatchInfo.ExpiresAt = fmr.ExpiresAt;
+        FriendlyMatchInfo.Language = fmr.Language;
         FriendlyMatchSent = false;
-        EventManager.TriggerEvent(GameEvent.FriendlyMatchReceived, new EventParam { ObjValue = FriendlyMatchInfo });
+        InvitationReceived?.Invoke(FriendlyMatchInfo);
     }
 
     private void MatchResultAnswered(ServerResult answer)
@@ -158,14 +176,14 @@ public sealed class MatchController
 
         if (_serverControllerParent?.PlayerData is { } player)
         {
-            player.ConsecutiveWins = result.consecutivewins;
-            var statistics = player.PlayerModel.userstatistics;
-            statistics.elo = result.elo;
-            statistics.xp = result.xp;
-            statistics.xp_progression = result.xp_progression;
+            player.ConsecutiveWins = result.ConsecutiveWins;
+            var statistics = player.PlayerModel.Statistics;
+            statistics.Elo = result.Elo;
+            statistics.Xp = result.Xp;
+            statistics.XpProgression = result.XpProgression;
         }
 
-        EventManager.TriggerEvent(GameEvent.MatchResultSent);
+        ResultAnswered?.Invoke();
     }
 
     /// <summary>A result that did not reach the server is sent again later, so only a refusal shows the popup.</summary>

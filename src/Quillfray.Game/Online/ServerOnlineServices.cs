@@ -15,13 +15,13 @@ public sealed class ServerOnlineServices(ServerController server) : IOnlineServi
 
     public string BoardLanguage => server.PlayerData.BoardLanguage;
 
-    public int FriendlyMatchId => server.MatchController.FriendlyMatchInfo.id;
+    public int FriendlyMatchId => server.MatchController.FriendlyMatchInfo.Id;
 
-    public string FriendlyMatchRoomName => server.MatchController.FriendlyMatchInfo.roomname ?? string.Empty;
+    public string FriendlyMatchRoomName => server.MatchController.FriendlyMatchInfo.RoomName ?? string.Empty;
 
-    public string FriendlyMatchFriendName => server.MatchController.FriendlyMatchInfo.username ?? string.Empty;
+    public string FriendlyMatchFriendName => server.MatchController.FriendlyMatchInfo.UserName ?? string.Empty;
 
-    public string FriendlyMatchLanguage => server.MatchController.FriendlyMatchInfo.language ?? BoardLanguage;
+    public string FriendlyMatchLanguage => server.MatchController.FriendlyMatchInfo.Language ?? BoardLanguage;
 
     public bool IsFriendlyMatch
     {
@@ -29,18 +29,18 @@ public sealed class ServerOnlineServices(ServerController server) : IOnlineServi
         set => server.MatchController.IsFriendlyMatch = value;
     }
 
-    public int PlayerUserId => server.PlayerData.PlayerModel.id;
+    public int PlayerUserId => server.PlayerData.PlayerModel.Id;
 
     public PlayerRoomInfo LocalPlayerCard()
     {
         var player = server.PlayerData.PlayerModel;
         return new PlayerRoomInfo
         {
-            UserId = player.id,
-            Username = player.username,
-            Elo = player.userstatistics.elo,
-            Xp = player.userstatistics.xp,
-            SocialId = player.facebookid,
+            UserId = player.Id,
+            Username = player.UserName,
+            Elo = player.Statistics.Elo,
+            Xp = player.Statistics.Xp,
+            SocialId = player.SocialId,
         };
     }
 

@@ -48,7 +48,7 @@ public sealed class DuplicateProfileModel
         get
         {
             var profile = _player.PlayerModel;
-            return new(profile.username, LevelText(_player.Level), DateText(profile.created_at));
+            return new(profile.UserName, LevelText(_player.Level), DateText(profile.CreatedAt));
         }
     }
 
@@ -57,7 +57,7 @@ public sealed class DuplicateProfileModel
     /// leaves its rating in that place, as it always did.
     /// </summary>
     public ProfileSummary Other => _resolver.DuplicatedProfile is { } other
-        ? new(other.username ?? string.Empty, LevelText(other.level ?? other.elo), DateText(other.created_at))
+        ? new(other.UserName ?? string.Empty, LevelText(other.Level ?? other.Elo), DateText(other.CreatedAt))
         : new(string.Empty, string.Empty, string.Empty);
 
     /// <summary>Keep this profile: the duplicate is discarded.</summary>
@@ -71,7 +71,7 @@ public sealed class DuplicateProfileModel
         SoundManager.Instance?.Play("TapButton");
         if (_resolver.DuplicatedProfile is { } other)
         {
-            resolve(other.id);
+            resolve(other.Id);
         }
     }
 

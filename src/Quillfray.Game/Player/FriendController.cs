@@ -1,5 +1,5 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 
@@ -65,7 +65,7 @@ public sealed class FriendController
     public void CheckForSentFriendRequestPending(IReadOnlyList<FriendRequest> theRequests)
     {
         RequestSent = theRequests;
-        RequestSentPending = [.. theRequests.Select(request => request.id)];
+        RequestSentPending = [.. theRequests.Select(request => request.Id)];
     }
 
     /// <summary>
@@ -87,9 +87,9 @@ public sealed class FriendController
     /// <summary>Sent requests the other player accepted become friends (once, however often the server reports them).</summary>
     public void CheckForRequestSentUpdated(IEnumerable<FriendRequest> theRequests)
     {
-        foreach (var request in theRequests.Where(request => request.status == 1))
+        foreach (var request in theRequests.Where(request => request.Status == 1))
         {
-            AddFriend(new PlayerFriend { id = request.userid, username = request.username, facebookid = request.facebookid, elo = request.elo, xp = request.xp });
+            AddFriend(new PlayerFriend { Id = request.UserId, UserName = request.UserName, SocialId = request.SocialId, Elo = request.Elo, Xp = request.Xp });
         }
     }
 
@@ -99,7 +99,7 @@ public sealed class FriendController
         var now = _serverTime();
         foreach (var friend in _onlineFriends)
         {
-            OnlineFriends[friend.id] = now - GenericFunctions.ConvertDateTimeToSeconds(friend.lastupdate, false) < OnlineSeconds;
+            OnlineFriends[friend.Id] = now - GenericFunctions.ConvertDateTimeToSeconds(friend.LastUpdate, false) < OnlineSeconds;
         }
     }
 
@@ -108,14 +108,14 @@ public sealed class FriendController
 
     /// <summary>Asks the server to send a friend request to <paramref name="user_id"/> (it shows as pending after the next poll).</summary>
     public void SendFriendRequest(int user_id) =>
-        BackendRequestQueue.Add(BackendCall.SendFriendRequest, new UserIdRequest { userid = user_id }, null,
+        BackendRequestQueue.Add(BackendCall.SendFriendRequest, new UserIdRequest { UserId = user_id }, null,
             error => PlayerDataController.Fail(Constants.ErrorCodeSendFriendRequest, error), 1);
 
     /// <summary>Accepts or refuses a request (the sender may refuse their own); an acceptance adds the new friend.</summary>
     public void SetFriendRequest(int request_id, bool is_accepted) =>
-        BackendRequestQueue.Add(BackendCall.SetFriendRequest, new SetRequest { requestid = request_id, accepted = is_accepted }, answer =>
+        BackendRequestQueue.Add(BackendCall.SetFriendRequest, new SetRequest { RequestId = request_id, Accepted = is_accepted }, answer =>
         {
-            if (is_accepted && answer.Result is SetFriendResponse { friend: { } friend })
+            if (is_accepted && answer.Result is SetFriendResponse { Friend: { } friend })
             {
                 AddFriend(friend);
             }
@@ -123,8 +123,8 @@ public sealed class FriendController
 
     /// <summary>Ends the friendship with <paramref name="userid"/>; once the server confirmed it, every entry with that id goes.</summary>
     public void RemoveFriend(int userid) =>
-        BackendRequestQueue.Add(BackendCall.RemoveFriend, new UserIdRequest { userid = userid },
-            _ => _playerDataController.PlayerModel.friends.RemoveAll(friend => friend.id == userid),
+        BackendRequestQueue.Add(BackendCall.RemoveFriend, new UserIdRequest { UserId = userid },
+            _ => _playerDataController.PlayerModel.Friends.RemoveAll(friend => friend.Id == userid),
             error => PlayerDataController.Fail(Constants.ErrorCodeRemoveFriend, error), 3);
 
     /// <summary>
@@ -144,16 +144,16 @@ public sealed class FriendController
     /// <summary>Registers on the server the social-network friends who are not yet friends here; the answer's players become friends.</summary>
     public void CheckForNewSocialFriends()
     {
-        var friends = _playerDataController.PlayerModel.friends;
-        var newIds = _socialFriendIds.Where(id => !friends.Exists(friend => friend.facebookid == id)).ToList();
+        var friends = _playerDataController.PlayerModel.Friends;
+        var newIds = _socialFriendIds.Where(id => !friends.Exists(friend => friend.SocialId == id)).ToList();
         if (newIds.Count == 0)
         {
             return;
         }
 
-        BackendRequestQueue.Add(BackendCall.AddSocialFriends, new AddSocialFriendsRequest { FBIDs = newIds }, answer =>
+        BackendRequestQueue.Add(BackendCall.AddSocialFriends, new AddSocialFriendsRequest { SocialIds = newIds }, answer =>
         {
-            if (answer.Result is AddSocialFriendsResponse { friends: { } added })
+            if (answer.Result is AddSocialFriendsResponse { Friends: { } added })
             {
                 added.ForEach(AddFriend);
             }
@@ -165,7 +165,7 @@ public sealed class FriendController
     /// <summary>The friends of one section, in profile order: social-network friends when <paramref name="returnSocialFriends"/>, game friends otherwise.</summary>
     public List<PlayerFriend> GetFriendList(bool returnSocialFriends)
     {
-        _friendListCopy = _playerDataController.PlayerModel.friends.FindAll(friend => IsSocialFriend(friend.facebookid) == returnSocialFriends);
+        _friendListCopy = _playerDataController.PlayerModel.Friends.FindAll(friend => IsSocialFriend(friend.SocialId) == returnSocialFriends);
         return _friendListCopy;
     }
 
@@ -176,8 +176,8 @@ public sealed class FriendController
     /// <summary>A friend appears once in the profile's list, however often the server reports them.</summary>
     private void AddFriend(PlayerFriend friend)
     {
-        var friends = _playerDataController.PlayerModel.friends;
-        if (!friends.Exists(known => known.id == friend.id))
+        var friends = _playerDataController.PlayerModel.Friends;
+        if (!friends.Exists(known => known.Id == friend.Id))
         {
             friends.Add(friend);
         }

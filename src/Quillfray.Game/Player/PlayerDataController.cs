@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 
@@ -11,13 +11,16 @@ namespace Quillfray.Game.Player;
 /// <summary>
 /// The local player's profile as the backend keeps it, with the consecutive-win count and the board language, and
 /// every call that pushes a profile change or polls the player's status (lives, friend requests, invitations).
-/// Results are announced on the bus: <see cref="GameEvent.LivesInfoLoaded"/>, <see cref="GameEvent.FriendsChanged"/>,
-/// <see cref="GameEvent.UserDataValueSaved"/>, <see cref="GameEvent.ErrorRaised"/>.
+/// Lives from a status answer arrive as <see cref="LivesLoaded"/>; the other results are announced on the bus:
+/// <see cref="GameEvent.FriendsChanged"/>, <see cref="GameEvent.UserDataValueSaved"/>, <see cref="GameEvent.ErrorRaised"/>.
 /// </summary>
 public sealed class PlayerDataController
 {
     /// <summary>The level bar is full at this many progress steps.</summary>
     public const int ProgressStepsPerLevel = 3;
+
+    /// <summary>A status answer reported the lives (main thread); the profile already holds them.</summary>
+    public event Action<LivesReport>? LivesLoaded;
 
     private readonly ServerController? _serverControllerParent;
 
@@ -42,13 +45,13 @@ public sealed class PlayerDataController
     public string BoardLanguage { get; set; } = string.Empty;
 
     /// <summary>The display name (empty until chosen).</summary>
-    public string UserName => PlayerModel.username;
+    public string UserName => PlayerModel.UserName;
 
     /// <summary>The level number.</summary>
-    public int Level => PlayerModel.userstatistics.xp;
+    public int Level => PlayerModel.Statistics.Xp;
 
     /// <summary>The level bar's fill, 0 to 1.</summary>
-    public float LevelProgress => Math.Clamp(PlayerModel.userstatistics.xp_progression / (float)ProgressStepsPerLevel, 0f, 1f);
+    public float LevelProgress => Math.Clamp(PlayerModel.Statistics.XpProgression / (float)ProgressStepsPerLevel, 0f, 1f);
 
     /// <summary>Lives available as last reported ("USER_LIVES"; 0 when unknown).</summary>
     public int Lives => int.TryParse(UserDataText(Constants.UserDataLives), NumberStyles.Integer, CultureInfo.InvariantCulture, out var lives) ? lives : 0;
@@ -66,7 +69,7 @@ public sealed class PlayerDataController
     /// <summary>The text form of a <c>userdata</c> value (strings unquoted, numbers as written); null when absent.</summary>
     public string? UserDataText(string key)
     {
-        if (!PlayerModel.userdata.TryGetValue(key, out var node) || node is null)
+        if (!PlayerModel.UserData.TryGetValue(key, out var node) || node is null)
         {
             return null;
         }
@@ -79,7 +82,7 @@ public sealed class PlayerDataController
     {
         ArgumentNullException.ThrowIfNull(pData);
         PlayerModel = pData;
-        foreach (var key in pData.userdata.Keys)
+        foreach (var key in pData.UserData.Keys)
         {
             var text = UserDataText(key);
             if (string.IsNullOrEmpty(text) || text == "{}")
@@ -118,7 +121,7 @@ public sealed class PlayerDataController
             }
         }
 
-        BackendRequestQueue.Add(BackendCall.UpdatePlayerData, new SetUserDataRequest { data = data }, null, null, 1);
+        BackendRequestQueue.Add(BackendCall.UpdatePlayerData, new SetUserDataRequest { Data = data }, null, null, 1);
     }
 
     /// <summary>
@@ -130,20 +133,20 @@ public sealed class PlayerDataController
     {
         var request = new UserInfoRequest
         {
-            username = PlayerModel.username,
-            platformid = PlayerModel.platformid,
-            facebookid = PlayerModel.facebookid,
-            facebooktoken = BackendClientActions.TokenFor(PlayerModel.facebookid),
-            region = PlayerModel.region,
+            UserName = PlayerModel.UserName,
+            PlatformId = PlayerModel.PlatformId,
+            SocialId = PlayerModel.SocialId,
+            SocialToken = BackendClientActions.TokenFor(PlayerModel.SocialId),
+            Region = PlayerModel.Region,
         };
         BackendRequestQueue.Add(BackendCall.UpdateUserInfo, request, answer =>
         {
-            if (string.IsNullOrEmpty(PlayerModel.facebookid) && string.IsNullOrEmpty(PlayerModel.platformid))
+            if (string.IsNullOrEmpty(PlayerModel.SocialId) && string.IsNullOrEmpty(PlayerModel.PlatformId))
             {
                 return;
             }
 
-            if (answer.Result is UpdateUserInfoResponse { duplicatedProfile: { } duplicate })
+            if (answer.Result is UpdateUserInfoResponse { DuplicatedProfile: { } duplicate })
             {
                 _serverControllerParent?.RestoreProfileController.OnDuplicateFound(duplicate);
             }
@@ -152,12 +155,12 @@ public sealed class PlayerDataController
 
     /// <summary>Sends statistics (the server owns them and refuses; nothing here depends on the answer).</summary>
     public void SetPlayerStatistics(int p_elo, int p_xp, int p_gold, int p_plasm, int p_gems) =>
-        BackendRequestQueue.Add(BackendCall.UpdatePlayerStatistics, new UserStatistics { elo = p_elo, xp = p_xp, gold = p_gold, plasm = p_plasm, gems = p_gems }, null, null, 1);
+        BackendRequestQueue.Add(BackendCall.UpdatePlayerStatistics, new UserStatistics { Elo = p_elo, Xp = p_xp, Gold = p_gold, Plasm = p_plasm, Gems = p_gems }, null, null, 1);
 
     /// <summary>One status poll: version check, friend requests, friendly-match invitation, lives.</summary>
     public void GetPlayerStatusOnServer()
     {
-        var request = new GetPlayerStatusRequest { friendrequests = [.. FriendController.RequestSentPending] };
+        var request = new GetPlayerStatusRequest { FriendRequests = [.. FriendController.RequestSentPending] };
         BackendRequestQueue.Add(BackendCall.GetPlayerStatus, request, answer =>
         {
             if (answer.Result is GetPlayerStatusResult status)
@@ -174,9 +177,9 @@ public sealed class PlayerDataController
     /// </summary>
     public void SaveUserValue(string sField, string sValue, bool callback)
     {
-        BackendRequestQueue.Add(BackendCall.SetUserDataValue, new SetUserDataValue { field = sField, value = sValue }, answer =>
+        BackendRequestQueue.Add(BackendCall.SetUserDataValue, new SetUserDataValue { Field = sField, Value = sValue }, answer =>
         {
-            if (answer.Result is CommonResult { result: "ko" })
+            if (answer.Result is CommonResult { Result: "ko" })
             {
                 EventManager.TriggerEvent(GameEvent.ErrorRaised, new EventParam
                 {
@@ -189,7 +192,7 @@ public sealed class PlayerDataController
 
             if (sField == Constants.UserName)
             {
-                PlayerModel.username = sValue;
+                PlayerModel.UserName = sValue;
             }
 
             if (callback)
@@ -204,54 +207,54 @@ public sealed class PlayerDataController
     {
         if (Lives > 0)
         {
-            PlayerModel.userdata[Constants.UserDataLives] = JsonValue.Create(Lives - 1);
+            PlayerModel.UserData[Constants.UserDataLives] = JsonValue.Create(Lives - 1);
         }
 
         BackendRequestQueue.Add(BackendCall.SpendLife, null, null, SpendLiveFailed, 1);
     }
 
     /// <summary>True when <paramref name="userid"/> is a friend.</summary>
-    public bool IsFriend(int userid) => PlayerModel.friends.Exists(friend => friend.id == userid);
+    public bool IsFriend(int userid) => PlayerModel.Friends.Exists(friend => friend.Id == userid);
 
     /// <summary>True when a request is open between this player and <paramref name="userid"/>, either way.</summary>
     public bool IsPendingRequest(int userid) =>
-        FriendController.RequestReceived.Any(request => request.userid == userid)
-        || FriendController.RequestSent.Any(request => request.userid == userid);
+        FriendController.RequestReceived.Any(request => request.UserId == userid)
+        || FriendController.RequestSent.Any(request => request.UserId == userid);
 
     private void TakeStatus(GetPlayerStatusResult status)
     {
-        _serverControllerParent?.CheckAppVersion(status.appconf);
+        _serverControllerParent?.CheckAppVersion(status.AppConf);
         FriendController.InitializeRequests();
-        if (status.requestSentPending is { Count: > 0 } sent)
+        if (status.RequestSentPending is { Count: > 0 } sent)
         {
             FriendController.CheckForSentFriendRequestPending(sent);
         }
 
-        if (status.requestReceivedPending is { Count: > 0 } received)
+        if (status.RequestReceivedPending is { Count: > 0 } received)
         {
             FriendController.CheckForReceivedFriendRequestPending(received);
         }
 
-        if (status.requestUpdated is { Count: > 0 } updated)
+        if (status.RequestUpdated is { Count: > 0 } updated)
         {
             FriendController.CheckForRequestSentUpdated(updated);
         }
 
-        if (status.onlineFriends is { Count: > 0 } online)
+        if (status.OnlineFriends is { Count: > 0 } online)
         {
             FriendController.CheckOnlineFriends(online);
         }
 
-        if (status.friendlyMatch is { } invitation)
+        if (status.FriendlyMatch is { } invitation)
         {
             _serverControllerParent?.MatchController.OnReceivedFriendlyMatch(invitation);
         }
 
-        if (status.lives is { } lives)
+        if (status.Lives is { } lives)
         {
-            PlayerModel.userdata[Constants.UserDataNextLifeTime] = JsonValue.Create(lives.nextlive);
-            PlayerModel.userdata[Constants.UserDataLives] = JsonValue.Create(lives.numlives);
-            EventManager.TriggerEvent(GameEvent.LivesInfoLoaded, new EventParam { DoubleValue = lives.nextlive, IntValue = lives.numlives });
+            PlayerModel.UserData[Constants.UserDataNextLifeTime] = JsonValue.Create(lives.NextLife);
+            PlayerModel.UserData[Constants.UserDataLives] = JsonValue.Create(lives.Count);
+            LivesLoaded?.Invoke(new LivesReport(lives.Count, lives.NextLife));
         }
 
         EventManager.TriggerEvent(GameEvent.FriendsChanged);

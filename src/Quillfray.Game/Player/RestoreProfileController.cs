@@ -1,5 +1,5 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Player;
@@ -7,7 +7,7 @@ namespace Quillfray.Game.Player;
 /// <summary>
 /// Resolves a duplicate profile on the backend: restoring it makes it this device's active profile, discarding it
 /// keeps the current one. Either success raises <see cref="GameEvent.DuplicateProfileSolved"/> (status polls
-/// resume); a restore also raises <see cref="GameEvent.MatchResultSent"/> so the home screen shows the
+/// resume); a restore also raises <see cref="ProfileRestored"/> so the home screen shows the
 /// restored level. A failure raises <see cref="GameEvent.ErrorRaised"/> (130, no popup) and leaves polls paused.
 /// </summary>
 public sealed class RestoreProfileController
@@ -40,9 +40,12 @@ public sealed class RestoreProfileController
         EventManager.TriggerEvent(GameEvent.DuplicateProfileFound);
         if (!LetPlayerChoose)
         {
-            RestoreProfile(duplicate.id);
+            RestoreProfile(duplicate.Id);
         }
     }
+
+    /// <summary>A restored profile replaced the player data (main thread).</summary>
+    public event Action? ProfileRestored;
 
     /// <summary>
     /// Makes <paramref name="user_id"/> this device's profile. The waiting calls are dropped first, so nothing queued
@@ -51,24 +54,24 @@ public sealed class RestoreProfileController
     public void RestoreProfile(int user_id)
     {
         BackendRequestQueue.Instance?.EmptyQueue();
-        BackendRequestQueue.Instance?.AddApiCall(BackendCall.RestoreProfile, new UserIdRequest { userid = user_id }, answer =>
+        BackendRequestQueue.Instance?.AddApiCall(BackendCall.RestoreProfile, new UserIdRequest { UserId = user_id }, answer =>
         {
             if (answer.Result is not RestoreResponse restored)
             {
                 return;
             }
 
-            BackendHttp.UpdateAuthToken(restored.token);
-            BackendHttp.UpdateExpireTimeToken(restored.expiretime);
-            _serverControllerParent?.PlayerData.ProcessPlayerData(restored.playerData ?? new PlayerData());
+            BackendHttp.UpdateAuthToken(restored.Token);
+            BackendHttp.UpdateExpireTimeToken(restored.ExpireTime);
+            _serverControllerParent?.PlayerData.ProcessPlayerData(restored.PlayerData ?? new PlayerData());
             Resolved();
-            EventManager.TriggerEvent(GameEvent.MatchResultSent);
+            ProfileRestored?.Invoke();
         }, Failed, true, 1);
     }
 
     /// <summary>Keeps the current profile; the duplicate stays as it is on the server.</summary>
     public void DiscardProfile(int user_id) =>
-        BackendRequestQueue.Instance?.AddApiCall(BackendCall.DiscardProfile, new UserIdRequest { userid = user_id }, _ => Resolved(), Failed, true, 1);
+        BackendRequestQueue.Instance?.AddApiCall(BackendCall.DiscardProfile, new UserIdRequest { UserId = user_id }, _ => Resolved(), Failed, true, 1);
 
     private void Resolved()
     {

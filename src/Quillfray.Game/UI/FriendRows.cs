@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.Services;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
 using Quillfray.Game.Online;
@@ -94,7 +94,7 @@ public sealed class FriendElementUI : Behaviour
         SoundManager.Instance?.Play(SoundNames.TapButton);
         if (Friend is { } friend)
         {
-            FriendlyGameRequestController.Instance?.RequestMatch(friend.id, friend.username);
+            FriendlyGameRequestController.Instance?.RequestMatch(friend.Id, friend.UserName);
         }
     }
 
@@ -105,7 +105,7 @@ public sealed class FriendElementUI : Behaviour
         Hide();
         if (Friend is { } friend)
         {
-            ServerController.Current?.PlayerData.FriendController.RemoveFriend(friend.id);
+            ServerController.Current?.PlayerData.FriendController.RemoveFriend(friend.Id);
         }
     }
 
@@ -125,7 +125,7 @@ public sealed class FriendElementUI : Behaviour
         ArgumentNullException.ThrowIfNull(f);
         Friend = f;
         IsSocialFriend = social;
-        var name = f.username ?? string.Empty;
+        var name = f.UserName ?? string.Empty;
         if (TxtUsername is not null)
         {
             TxtUsername.Value = name;
@@ -133,14 +133,14 @@ public sealed class FriendElementUI : Behaviour
 
         if (TxtPlayerLevel is not null)
         {
-            TxtPlayerLevel.Value = FriendRowLayout.LevelText(f.xp);
+            TxtPlayerLevel.Value = FriendRowLayout.LevelText(f.Xp);
         }
 
         ImgIsOnline?.SetActive(isOnline);
         GOBtnPlay?.SetActive(isOnline);
         BtnRemove?.GameObject.SetActive(!social);
         AvatarPlayer?.SetName(name);
-        AvatarPlayer?.Show(avatar is { IsValid: true } picture ? picture : AvatarFace.For(name, f.id));
+        AvatarPlayer?.Show(avatar is { IsValid: true } picture ? picture : AvatarFace.For(name, f.Id));
         GameObject.SetActive(true);
     }
 
@@ -199,7 +199,7 @@ public sealed class FriendRequestElementUI : Behaviour
         ArgumentNullException.ThrowIfNull(r);
         IsSentRequest = isSent;
         Request = r;
-        var name = r.username ?? string.Empty;
+        var name = r.UserName ?? string.Empty;
         if (TxtUsername is not null)
         {
             TxtUsername.Value = name;
@@ -207,12 +207,12 @@ public sealed class FriendRequestElementUI : Behaviour
 
         if (TxtPendingLabel is not null)
         {
-            TxtPendingLabel.Value = isSent ? Language.GetText("FRIEND_PENDING") : FriendRowLayout.LevelText(r.xp);
+            TxtPendingLabel.Value = isSent ? Language.GetText("FRIEND_PENDING") : FriendRowLayout.LevelText(r.Xp);
         }
 
         GOBtnAccept?.SetActive(!isSent);
         Avatar?.SetName(name);
-        Avatar?.Show(AvatarFace.For(name, r.userid));
+        Avatar?.Show(AvatarFace.For(name, r.UserId));
         GameObject.SetActive(true);
     }
 
@@ -237,7 +237,7 @@ public sealed class FriendRequestElementUI : Behaviour
         Hide();
         if (Request is { } request)
         {
-            ServerController.Current?.PlayerData.FriendController.SetFriendRequest(request.id, accepted);
+            ServerController.Current?.PlayerData.FriendController.SetFriendRequest(request.Id, accepted);
         }
     }
 

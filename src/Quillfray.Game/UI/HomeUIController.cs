@@ -2,6 +2,7 @@ using Quillfray.Words;
 using Quillfray.Engine.Core;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
 
 namespace Quillfray.Game.UI;
 
@@ -35,9 +36,12 @@ public sealed class HomeUIController : Behaviour
         EventManager.StartListening(GameEvent.DuplicateProfileSolved, Initialize);
         EventManager.StartListening(GameEvent.ChangeLanguage, ChangeFlag);
         EventManager.StartListening(GameEvent.UserDataValueSaved, OnChangedName);
-        EventManager.StartListening(GameEvent.MatchResultSent, OnChangedXP);
-        EventManager.StartListening(GameEvent.LivesInfoLoaded, OnGetLivesInfo);
         EventManager.StartListening(GameEvent.SocialAvatarLoaded, OnGetAvatarComplete);
+        if (Account is not null)
+        {
+            Account.ProfileUpdated += OnChangedXP;
+            Account.LivesLoaded += OnGetLivesInfo;
+        }
     }
 
     /// <inheritdoc/>
@@ -47,9 +51,12 @@ public sealed class HomeUIController : Behaviour
         EventManager.StopListening(GameEvent.DuplicateProfileSolved, Initialize);
         EventManager.StopListening(GameEvent.ChangeLanguage, ChangeFlag);
         EventManager.StopListening(GameEvent.UserDataValueSaved, OnChangedName);
-        EventManager.StopListening(GameEvent.MatchResultSent, OnChangedXP);
-        EventManager.StopListening(GameEvent.LivesInfoLoaded, OnGetLivesInfo);
         EventManager.StopListening(GameEvent.SocialAvatarLoaded, OnGetAvatarComplete);
+        if (Account is not null)
+        {
+            Account.ProfileUpdated -= OnChangedXP;
+            Account.LivesLoaded -= OnGetLivesInfo;
+        }
     }
 
     private void Initialize(EventParam param)
@@ -85,14 +92,14 @@ public sealed class HomeUIController : Behaviour
         }
     }
 
-    private void OnChangedXP(EventParam param)
+    private void OnChangedXP()
     {
         if (Account is not null)
         {
             // The life spent on the match is already off the profile's count; show it rather than the last report's.
             // The profile's next-life time is the last report's: one already past waits for the next report.
             var player = Account.Player;
-            ShowLevel(player, param.BoolValue);
+            ShowLevel(player, false);
             ShowLives(player.Lives, player.NextLifeTime > Account.GetServerTime() ? player.NextLifeTime : 0);
         }
     }
@@ -103,7 +110,7 @@ public sealed class HomeUIController : Behaviour
     /// <summary>The social-network picture, or none: the initials show.</summary>
     private void OnGetAvatarComplete(EventParam param) => View?.ImgUserAvatar?.Show(param.ObjValue);
 
-    private void OnGetLivesInfo(EventParam param) => ShowLives(param.IntValue, param.DoubleValue);
+    private void OnGetLivesInfo(LivesReport lives) => ShowLives(lives.Count, lives.NextLifeTime);
 
     private void ShowLives(int lives, double nextLifeTime)
     {

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
@@ -36,7 +37,7 @@ public sealed class FileApi(IStore store, TimeProvider clock) : IApiModule
     private async Task<Outcome<GetFilesContentResult>> GetContentAsync(Caller caller, GetFilesContentRequest request, CancellationToken cancellationToken)
     {
         var check = new InputCheck().Count("fileids", request.FileIds, MaxFilesPerCall);
-        for (var i = 0; i < request.FileIds.Length; i++)
+        for (var i = 0; i < request.FileIds.Count; i++)
         {
             check.That(FileIds.IsValid(request.FileIds[i]), $"fileids[{i}]", "is not a valid file id");
         }
@@ -53,7 +54,7 @@ public sealed class FileApi(IStore store, TimeProvider clock) : IApiModule
             result[fileId] = contents.TryGetValue(fileId, out var bytes) ? Convert.ToBase64String(bytes) : string.Empty;
         }
 
-        return new GetFilesContentResult { S3FilesContent = result };
+        return new GetFilesContentResult { FilesContent = result };
     }
 
     private async Task<Outcome<CommonResult>> PutAsync(Caller caller, PutFileContentRequest request, CancellationToken cancellationToken)

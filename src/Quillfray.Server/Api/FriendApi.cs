@@ -1,3 +1,4 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
@@ -45,10 +46,10 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
 
     private async Task<Outcome<AddSocialFriendsResponse>> AddSocialFriendsAsync(Caller caller, AddSocialFriendsRequest request, CancellationToken cancellationToken)
     {
-        var check = new InputCheck().Count("FBIDs", request.FBIDs, MaxSocialIds);
-        for (var i = 0; i < request.FBIDs.Length; i++)
+        var check = new InputCheck().Count("FBIDs", request.SocialIds, MaxSocialIds);
+        for (var i = 0; i < request.SocialIds.Count; i++)
         {
-            check.Length($"FBIDs[{i}]", request.FBIDs[i], 1, MaxSocialIdLength);
+            check.Length($"FBIDs[{i}]", request.SocialIds[i], 1, MaxSocialIdLength);
         }
 
         if (check.Error is { } error)
@@ -63,7 +64,7 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
             return new AddSocialFriendsResponse { Friends = [] };
         }
 
-        var added = await store.AddSocialFriendsAsync(caller.UserId, request.FBIDs, clock.GetUtcNow(), cancellationToken);
+        var added = await store.AddSocialFriendsAsync(caller.UserId, request.SocialIds, clock.GetUtcNow(), cancellationToken);
         return new AddSocialFriendsResponse { Friends = added.Select(WireIds.ToFriend).ToList() };
     }
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;

@@ -1,6 +1,6 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
-using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;

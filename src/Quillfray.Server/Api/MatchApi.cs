@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Limits;

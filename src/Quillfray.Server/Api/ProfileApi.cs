@@ -1,3 +1,4 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
@@ -21,7 +22,7 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
     {
         endpoints.Map("setUserData", WireJson.Default.SetUserDataRequest, WireJson.Default.CommonResult, SetUserDataAsync);
         endpoints.Map("saveUserDataValue", WireJson.Default.SetUserDataValue, WireJson.Default.CommonResult, SaveUserDataValueAsync);
-        endpoints.Map("updateUserStatistics", WireJson.Default.UserStatisticsModel, WireJson.Default.CommonResult, RefuseStatistics);
+        endpoints.Map("updateUserStatistics", WireJson.Default.UserStatistics, WireJson.Default.CommonResult, RefuseStatistics);
         endpoints.Map("spendLive", WireJson.Default.CommonResult, SpendLiveAsync);
         endpoints.Map("getPlayerStatus", WireJson.Default.GetPlayerStatusRequest, WireJson.Default.GetPlayerStatusResult, GetPlayerStatusAsync);
     }
@@ -61,7 +62,7 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
     }
 
     /// <summary>The server owns statistics: a client never sets its own rating.</summary>
-    private static Task<Outcome<CommonResult>> RefuseStatistics(Caller caller, UserStatisticsModel request, CancellationToken cancellationToken) =>
+    private static Task<Outcome<CommonResult>> RefuseStatistics(Caller caller, UserStatistics request, CancellationToken cancellationToken) =>
         Task.FromResult<Outcome<CommonResult>>(CommonResult.Ko);
 
     /// <summary>Spends a life for the match starting now, which makes that match's result competitive.</summary>
@@ -86,7 +87,7 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
             RequestReceivedPending = status.ReceivedPending.Select(WireIds.ToRequest).ToList(),
             RequestUpdated = status.Updated.Select(WireIds.ToRequest).ToList(),
             FriendlyMatch = status.Invitation is null ? null : WireIds.ToFriendlyMatch(status.Invitation),
-            Lives = new LivesInfo { NumLives = lives.Count, NextLive = WireTime.ToServerSeconds(rules.Lives.NextLife(lives, now)) },
+            Lives = new LivesInfo { Count = lives.Count, NextLife = WireTime.ToServerSeconds(rules.Lives.NextLife(lives, now)) },
             AppConf = rules.AppConf,
         };
     }
@@ -99,7 +100,7 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
         {
             if (lastSeen.Latest(friend.Id, friend.LastSeen) is { } seen)
             {
-                online.Add(new OnlineFriends { Id = WireIds.ToWire(friend.Id), LastUpdate = WireTime.FormatDate(seen) });
+                online.Add(new OnlineFriends { Id = WireIds.ToWire(friend.Id), LastUpdate = seen.UtcDateTime });
             }
         }
 

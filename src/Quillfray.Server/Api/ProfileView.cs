@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
@@ -17,7 +18,7 @@ public sealed class ProfileView(IStore store, GameRules rules)
     public const string LivesKey = "USER_LIVES";
     public const string NextLifeKey = "NEXT_LIVE_TIME";
 
-    public async Task<PlayerDataModel> BuildAsync(long userId, string callerDeviceId, DateTimeOffset now, CancellationToken cancellationToken)
+    public async Task<PlayerData> BuildAsync(long userId, string callerDeviceId, DateTimeOffset now, CancellationToken cancellationToken)
     {
         var player = await store.GetPlayerAsync(userId, cancellationToken)
             ?? throw new InvalidOperationException($"The player {userId} of a live session does not exist.");
@@ -35,17 +36,17 @@ public sealed class ProfileView(IStore store, GameRules rules)
         userData[NextLifeKey] = JsonValue.Create(WireTime.ToServerSeconds(rules.Lives.NextLife(lives, now)));
 
         var stats = player.Statistics;
-        return new PlayerDataModel
+        return new PlayerData
         {
             Id = WireIds.ToWire(player.Id),
-            Username = player.Username,
+            UserName = player.Username,
             Region = player.Region,
             Beuid = player.Beuid,
-            FacebookId = player.FacebookId,
+            SocialId = player.FacebookId,
             PlatformId = player.PlatformId,
             DeviceId = callerDeviceId,
-            CreatedAt = WireTime.FormatDate(player.CreatedAt),
-            UserStatistics = new UserStatisticsModel
+            CreatedAt = player.CreatedAt.UtcDateTime,
+            Statistics = new UserStatistics
             {
                 Elo = stats.Elo,
                 Xp = stats.Xp,

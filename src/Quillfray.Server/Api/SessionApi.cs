@@ -1,4 +1,5 @@
 using System.Net;
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Limits;
@@ -38,8 +39,8 @@ public sealed class SessionApi(
         var check = new InputCheck()
             .Length("deviceid", request.DeviceId, 1, MaxIdLength)
             .Length("hash", request.Hash, 32, 32)
-            .Length("facebookid", request.FacebookId, 0, MaxSocialIdLength)
-            .Length("facebooktoken", request.FacebookToken, 0, SocialProof.MaxTokenLength)
+            .Length("facebookid", request.SocialId, 0, MaxSocialIdLength)
+            .Length("facebooktoken", request.SocialToken, 0, SocialProof.MaxTokenLength)
             .Length("platformid", request.PlatformId, 0, MaxIdLength);
         if (check.Error is { } error)
         {
@@ -58,7 +59,7 @@ public sealed class SessionApi(
             return ApiError.RateLimited;
         }
 
-        var facebookId = await socialProof.ProvenIdAsync(request.FacebookId, request.FacebookToken, cancellationToken);
+        var facebookId = await socialProof.ProvenIdAsync(request.SocialId, request.SocialToken, cancellationToken);
         var now = clock.GetUtcNow();
         var (token, session) = sessions.Issue();
         var template = new NewPlayerTemplate(titleData.DefaultStatistics, rules.Lives.MaxLives, titleData.DefaultUserData);
@@ -85,9 +86,9 @@ public sealed class SessionApi(
     private async Task<Outcome<UpdateUserInfoResponse>> SetUserInfoAsync(Caller caller, UserInfoRequest request, CancellationToken cancellationToken)
     {
         var check = new InputCheck()
-            .Length("username", request.Username, 0, 256)
-            .Length("facebookid", request.FacebookId, 0, MaxSocialIdLength)
-            .Length("facebooktoken", request.FacebookToken, 0, SocialProof.MaxTokenLength)
+            .Length("username", request.UserName, 0, 256)
+            .Length("facebookid", request.SocialId, 0, MaxSocialIdLength)
+            .Length("facebooktoken", request.SocialToken, 0, SocialProof.MaxTokenLength)
             .Length("platformid", request.PlatformId, 0, MaxIdLength)
             .Length("region", request.Region, 0, 32);
         if (check.Error is { } error)
@@ -98,7 +99,7 @@ public sealed class SessionApi(
         var facebookId = await SocialIdToStoreAsync(caller, request, cancellationToken);
 
         // A name the rule refuses (a long social-network name, say) leaves the stored name as it is.
-        var update = new IdentityUpdate(NameRule.Accept(request.Username), request.PlatformId ?? string.Empty, facebookId, request.Region ?? string.Empty);
+        var update = new IdentityUpdate(NameRule.Accept(request.UserName), request.PlatformId ?? string.Empty, facebookId, request.Region ?? string.Empty);
         var duplicate = await store.UpdateIdentityAsync(caller.UserId, update, clock.GetUtcNow(), cancellationToken);
         return new UpdateUserInfoResponse { DuplicatedProfile = WireIds.ToDuplicate(duplicate) };
     }
@@ -109,12 +110,12 @@ public sealed class SessionApi(
     /// </summary>
     private async Task<string> SocialIdToStoreAsync(Caller caller, UserInfoRequest request, CancellationToken cancellationToken)
     {
-        if (string.IsNullOrEmpty(request.FacebookId))
+        if (string.IsNullOrEmpty(request.SocialId))
         {
             return string.Empty;
         }
 
-        return await socialProof.ProvenIdAsync(request.FacebookId, request.FacebookToken, cancellationToken)
+        return await socialProof.ProvenIdAsync(request.SocialId, request.SocialToken, cancellationToken)
             ?? (await store.GetPlayerAsync(caller.UserId, cancellationToken))?.FacebookId
             ?? string.Empty;
     }

@@ -1,6 +1,6 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Storage;
-using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
 
@@ -12,8 +12,8 @@ public static class WireIds
     public static PlayerFriend ToFriend(FriendRecord friend) => new()
     {
         Id = ToWire(friend.Id),
-        Username = friend.Username,
-        FacebookId = friend.FacebookId,
+        UserName = friend.Username,
+        SocialId = friend.FacebookId,
         Elo = friend.Elo,
         Xp = friend.Xp,
     };
@@ -23,8 +23,8 @@ public static class WireIds
     {
         Id = ToWire(request.Id),
         UserId = ToWire(request.Other.Id),
-        Username = request.Other.Username,
-        FacebookId = request.Status == FriendRequestStatus.Accepted ? request.Other.FacebookId : string.Empty,
+        UserName = request.Other.Username,
+        SocialId = request.Status == FriendRequestStatus.Accepted ? request.Other.FacebookId : string.Empty,
         Elo = request.Other.Elo,
         Xp = request.Other.Xp,
         Status = (int)request.Status,
@@ -34,8 +34,8 @@ public static class WireIds
     {
         Id = ToWire(match.Id),
         RoomName = match.RoomName,
-        Username = match.SenderName,
-        ExpiresAt = WireTime.FormatDate(match.ExpiresAt),
+        UserName = match.SenderName,
+        ExpiresAt = match.ExpiresAt.UtcDateTime,
         Language = match.Language,
     };
 
@@ -44,9 +44,9 @@ public static class WireIds
         : new DuplicatedProfile
         {
             Id = ToWire(duplicate.Id),
-            Username = duplicate.Username,
+            UserName = duplicate.Username,
             Elo = duplicate.Elo,
             Level = MatchRules.LevelOf(duplicate.Xp),
-            CreatedAt = WireTime.FormatDate(duplicate.CreatedAt),
+            CreatedAt = duplicate.CreatedAt.UtcDateTime,
         };
 }

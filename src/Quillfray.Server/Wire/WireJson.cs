@@ -1,3 +1,4 @@
+using Quillfray.Backend.Contracts;
 using System.Text.Json.Serialization;
 
 namespace Quillfray.Server.Wire;
@@ -19,7 +20,7 @@ namespace Quillfray.Server.Wire;
 [JsonSerializable(typeof(UserIdRequest))]
 [JsonSerializable(typeof(GetFilesContentRequest))]
 [JsonSerializable(typeof(PutFileContentRequest))]
-[JsonSerializable(typeof(UserStatisticsModel))]
+[JsonSerializable(typeof(UserStatistics))]
 [JsonSerializable(typeof(SetUserDataRequest))]
 [JsonSerializable(typeof(SetUserDataValue))]
 [JsonSerializable(typeof(ActionLogSaveRequest))]

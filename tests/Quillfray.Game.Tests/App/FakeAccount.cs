@@ -1,5 +1,7 @@
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 using Quillfray.Words;
 
 namespace Quillfray.Game.Tests.App;
@@ -19,6 +21,17 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     public string VersionNumber => "2.3.1";
 
     public bool ResultSent { get; private set; }
+
+    public bool NextMatchIsCompetitive { get; set; } = true;
+
+    public event Action<LoadedBoard>? BoardLoaded;
+
+    public event Action? ProfileUpdated;
+
+    public event Action<LivesReport>? LivesLoaded;
+
+    /// <summary>Reports lives as a status answer would.</summary>
+    public void ReportLives(int count, double nextLifeTime) => LivesLoaded?.Invoke(new LivesReport(count, nextLifeTime));
 
     /// <summary>When set, the login's answer waits until <see cref="ReleaseLogin"/>.</summary>
     public bool HoldLogin { get; set; }
@@ -67,6 +80,8 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     {
         BoardRequests.Add((opponentId, language, totalLetters));
         var board = BoardGenerator.Generate(BoardLanguage.EN_US, 11);
+        // As the backend's match controller: the account's own event, and the bus for the room road's handshake.
+        BoardLoaded?.Invoke(new LoadedBoard(77, board.BoardConf, board.Words));
         EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 77, StringValue = board.BoardConf, ExtraInfo = board.Words });
     }
 
@@ -77,7 +92,7 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
         Results.Add((playerScore, opponentScore));
         Player = Player with { Elo = Player.Elo + (playerScore >= opponentScore ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
         ResultSent = true;
-        EventManager.TriggerEvent(GameEvent.MatchResultSent);
+        ProfileUpdated?.Invoke();
     }
 
 }

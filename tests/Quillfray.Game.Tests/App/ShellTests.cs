@@ -122,6 +122,19 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void A_bot_road_the_account_calls_casual_plays_its_board_without_a_life_or_a_result()
+    {
+        using var fixture = new ShellFixture(autoplay: true, setUp: account => account.NextMatchIsCompetitive = false);
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => shell.Watcher.Summary is not null, 120), "the road never came home");
+
+        Assert.False(shell.Watcher.Summary!.Competitive);
+        Assert.Single(fixture.Account.BoardRequests);
+        Assert.Equal(5, fixture.Account.Player.Lives);
+        Assert.Empty(fixture.Account.Results);
+    }
+
+    [Fact]
     public void Practice_from_home_spends_no_life_and_sends_no_result()
     {
         using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
@@ -174,7 +187,7 @@ public sealed class ShellTests
         Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
         var home = shell.Home;
 
-        EventManager.TriggerEvent(GameEvent.LivesInfoLoaded, new EventParam { IntValue = 0, DoubleValue = fixture.Account.GetServerTime() + 90.5 });
+        fixture.Account.ReportLives(0, fixture.Account.GetServerTime() + 90.5);
         Assert.Equal("0/5", home.TxtNumberOfLives!.Value);
         Assert.Equal("01:30", home.TxtNewLiveTime!.Value);
         fixture.Host.Step(1.01);
@@ -184,7 +197,7 @@ public sealed class ShellTests
         Assert.True(shell.Popups.IsShowing(PopupKind.Generic));
         Assert.False(shell.Tutorial.IsShown);
 
-        EventManager.TriggerEvent(GameEvent.LivesInfoLoaded, new EventParam { IntValue = 5, DoubleValue = fixture.Account.GetServerTime() + 90 });
+        fixture.Account.ReportLives(5, fixture.Account.GetServerTime() + 90);
         fixture.Host.Step(2);
         Assert.Equal("Full", home.TxtNewLiveTime.Value);
         Assert.Equal(0, shell.HomeController.NextLiveTimestamp);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
@@ -73,7 +74,7 @@ public sealed class DuplicateProfileTests : IDisposable
         await _game.UntilIdle();
         var found = _game.Record(GameEvent.DuplicateProfileFound);
 
-        _game.Session.PlayerData.PlayerModel.facebookid = socialId;
+        _game.Session.PlayerData.PlayerModel.SocialId = socialId;
         _game.Session.PlayerData.UpdateUserInfo();
         await _game.UntilIdle();
 
@@ -91,7 +92,7 @@ public sealed class DuplicateProfileTests : IDisposable
 
         Assert.False(errors.Find(e => e.IntValue == Constants.ErrorCodeDuplicateProfile)!.BoolValue);
         Assert.False(_game.Session.CanRequestPlayerStatus);
-        Assert.Equal(9, _game.Session.RestoreProfileController.DuplicatedProfile?.id);
+        Assert.Equal(9, _game.Session.RestoreProfileController.DuplicatedProfile?.Id);
     }
 
     [Fact]
@@ -99,7 +100,7 @@ public sealed class DuplicateProfileTests : IDisposable
     {
         await _game.LogIn(new() { ["setUserData"] = "{}", ["discardProfile"] = """{"result":"ok"}""" });
         var resolver = _game.Session.RestoreProfileController;
-        resolver.DuplicatedProfile = BackendJson.Deserialize<Game.Backend.Models.DuplicatedProfile>(Duplicate);
+        resolver.DuplicatedProfile = BackendJson.Deserialize<DuplicatedProfile>(Duplicate);
         var choice = new DuplicateProfileModel(resolver, _game.Session.PlayerData);
         var solved = _game.Record(GameEvent.DuplicateProfileSolved);
         Assert.Equal("Alba", choice.Other.Username);
@@ -120,7 +121,7 @@ public sealed class DuplicateProfileTests : IDisposable
     {
         await _game.LogIn(new() { ["setUserData"] = "{}" });
         var resolver = _game.Session.RestoreProfileController;
-        resolver.DuplicatedProfile = BackendJson.Deserialize<Game.Backend.Models.DuplicatedProfile>(Duplicate.Replace(",\"created_at\"", levelMember + ",\"created_at\"", StringComparison.Ordinal));
+        resolver.DuplicatedProfile = BackendJson.Deserialize<DuplicatedProfile>(Duplicate.Replace(",\"created_at\"", levelMember + ",\"created_at\"", StringComparison.Ordinal));
         var choice = new DuplicateProfileModel(resolver, _game.Session.PlayerData);
         var level = Language.GetText("LEVEL") + " ";
 
@@ -145,7 +146,7 @@ public sealed class DuplicateProfileTests : IDisposable
         var push = LastBody("setUserInfo");
         Assert.Equal(("Alba Reyes", "fb-1", "secret-token"),
             (push.GetProperty("username").GetString(), push.GetProperty("facebookid").GetString(), push.GetProperty("facebooktoken").GetString()));
-        Assert.Equal([4], player.FriendController.GetFriendList(true).Select(friend => friend.id));
+        Assert.Equal([4], player.FriendController.GetFriendList(true).Select(friend => friend.Id));
 
         BackendClientActions.Social = new NoSocialAccount();
         EventManager.TriggerEvent(GameEvent.SocialLoggedOut);

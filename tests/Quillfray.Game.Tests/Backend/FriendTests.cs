@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 
 namespace Quillfray.Game.Tests.Backend;
@@ -11,7 +11,7 @@ public sealed class FriendTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static FriendRequest Request(int id, int userid, int status = 0) => new() { id = id, userid = userid, username = "P" + userid, status = status };
+    private static FriendRequest Request(int id, int userid, int status = 0) => new() { Id = id, UserId = userid, UserName = "P" + userid, Status = status };
 
     [Theory]
     [InlineData(59, true)]
@@ -22,7 +22,7 @@ public sealed class FriendTests : IDisposable
         var friends = _game.Session.PlayerData.FriendController;
         var now = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime());
 
-        friends.CheckOnlineFriends([new OnlineFriends { id = 7, lastupdate = now.AddSeconds(-secondsAgo) }]);
+        friends.CheckOnlineFriends([new OnlineFriends { Id = 7, LastUpdate = now.AddSeconds(-secondsAgo) }]);
 
         Assert.Equal(online, friends.IsOnline(7));
         Assert.False(friends.OnlineFriends.ContainsKey(8));
@@ -53,7 +53,7 @@ public sealed class FriendTests : IDisposable
         player.FriendController.CheckForRequestSentUpdated([Request(1, 3, status: 1), Request(2, 4, status: 2)]);
         player.FriendController.CheckForRequestSentUpdated([Request(1, 3, status: 1)]);
 
-        Assert.Equal([3], player.PlayerModel.friends.Select(friend => friend.id));
+        Assert.Equal([3], player.PlayerModel.Friends.Select(friend => friend.Id));
         Assert.True(player.IsFriend(3));
     }
 
@@ -61,17 +61,17 @@ public sealed class FriendTests : IDisposable
     public void Social_network_friends_and_game_friends_are_listed_apart()
     {
         var player = _game.Session.PlayerData;
-        player.PlayerModel.friends.AddRange([
-            new PlayerFriend { id = 3, facebookid = "fb-3" },
-            new PlayerFriend { id = 4, facebookid = string.Empty },
-            new PlayerFriend { id = 5, facebookid = "fb-5" },
+        player.PlayerModel.Friends.AddRange([
+            new PlayerFriend { Id = 3, SocialId = "fb-3" },
+            new PlayerFriend { Id = 4, SocialId = string.Empty },
+            new PlayerFriend { Id = 5, SocialId = "fb-5" },
         ]);
 
-        Assert.Equal([3, 4, 5], player.FriendController.GetFriendList(false).Select(friend => friend.id));   // no social login: all game friends
+        Assert.Equal([3, 4, 5], player.FriendController.GetFriendList(false).Select(friend => friend.Id));   // no social login: all game friends
         player.FriendController.SetSocialFriends(["fb-3", "fb-5", "fb-9"]);
 
-        Assert.Equal([3, 5], player.FriendController.GetFriendList(true).Select(friend => friend.id));
-        Assert.Equal([4], player.FriendController.GetFriendList(false).Select(friend => friend.id));
+        Assert.Equal([3, 5], player.FriendController.GetFriendList(true).Select(friend => friend.Id));
+        Assert.Equal([4], player.FriendController.GetFriendList(false).Select(friend => friend.Id));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class FriendTests : IDisposable
             ["addFBFriends"] = """{"friends":[{"id":9,"username":"Nine","facebookid":"fb-9","elo":1000,"xp":2}]}""",
         });
         var player = _game.Session.PlayerData;
-        player.PlayerModel.friends.Add(new PlayerFriend { id = 3, facebookid = "fb-3" });
+        player.PlayerModel.Friends.Add(new PlayerFriend { Id = 3, SocialId = "fb-3" });
         var updates = _game.Record(GameEvent.FriendsChanged);
 
         player.FriendController.SetSocialFriends(["fb-3"]);
@@ -96,7 +96,7 @@ public sealed class FriendTests : IDisposable
 
         var sent = _game.Transport.Calls.Last(call => call.Url.Segments[^1] == "addFBFriends");
         Assert.Equal("""["fb-9"]""", JsonDocument.Parse(FakeTransport.Body(sent)).RootElement.GetProperty("FBIDs").GetRawText());
-        Assert.Equal([3, 9], player.PlayerModel.friends.Select(friend => friend.id));
+        Assert.Equal([3, 9], player.PlayerModel.Friends.Select(friend => friend.Id));
     }
 
     [Fact]
@@ -104,13 +104,13 @@ public sealed class FriendTests : IDisposable
     {
         await _game.LogIn(new() { ["setUserData"] = "{}", ["removeFriend"] = """{"result":"ok"}""" });
         var player = _game.Session.PlayerData;
-        player.PlayerModel.friends.AddRange([new PlayerFriend { id = 3 }, new PlayerFriend { id = 3 }, new PlayerFriend { id = 4 }]);
+        player.PlayerModel.Friends.AddRange([new PlayerFriend { Id = 3 }, new PlayerFriend { Id = 3 }, new PlayerFriend { Id = 4 }]);
 
         player.FriendController.RemoveFriend(3);
-        Assert.Equal(3, player.PlayerModel.friends.Count);
+        Assert.Equal(3, player.PlayerModel.Friends.Count);
         await _game.UntilIdle();
 
-        Assert.Equal([4], player.PlayerModel.friends.Select(friend => friend.id));
+        Assert.Equal([4], player.PlayerModel.Friends.Select(friend => friend.Id));
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public sealed class FriendTests : IDisposable
 
         player.FriendController.SetFriendRequest(11, false);
         await _game.UntilIdle();
-        Assert.Empty(player.PlayerModel.friends);
+        Assert.Empty(player.PlayerModel.Friends);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class FriendTests : IDisposable
         var matches = _game.Session.MatchController;
 
         matches.ChooseRandomOpponent();
-        Assert.Equal((1, false), (matches.FriendlyMatchInfo.id, matches.IsCompetitive));
+        Assert.Equal((1, false), (matches.FriendlyMatchInfo.Id, matches.IsCompetitive));
 
         _game.Session.EnableServerRequests(EventManager.EmptyParam);      // what GameEnd does
         Assert.True(matches.IsCompetitive);

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
-using Quillfray.Game.Backend.Models;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
 
 namespace Quillfray.Game.Tests.Backend;
 
@@ -17,8 +18,8 @@ public sealed class PlayerDataTests : IDisposable
     public void A_profile_without_a_board_language_takes_the_interface_default_and_pushes_it(string stored, string expected, bool pushed)
     {
         var profile = new PlayerData();
-        profile.userdata["BOARD_LANGUAGE"] = stored.Length == 0 ? JsonValue.Create(string.Empty) : JsonNode.Parse(stored);
-        profile.userdata["CONSECUTIVE_WINS"] = JsonValue.Create("3");
+        profile.UserData["BOARD_LANGUAGE"] = stored.Length == 0 ? JsonValue.Create(string.Empty) : JsonNode.Parse(stored);
+        profile.UserData["CONSECUTIVE_WINS"] = JsonValue.Create("3");
 
         var player = _game.Session.PlayerData;
         player.ProcessPlayerData(profile);
@@ -48,7 +49,8 @@ public sealed class PlayerDataTests : IDisposable
     {
         await _game.LogIn(new() { ["getPlayerStatus"] = """{"requestReceivedPending":[{"id":9,"userid":7}]}""", ["setUserData"] = "{}" });
         await _game.UntilIdle();
-        var lives = _game.Record(GameEvent.LivesInfoLoaded);
+        var lives = new List<LivesReport>();
+        _game.Session.PlayerData.LivesLoaded += lives.Add;
         var friends = _game.Record(GameEvent.FriendsChanged);
         var player = _game.Session.PlayerData;
 

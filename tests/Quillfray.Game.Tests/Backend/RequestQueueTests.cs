@@ -1,6 +1,6 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Services;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 using Quillfray.Game.Player;
 
@@ -20,13 +20,13 @@ public sealed class RequestQueueTests : IDisposable
         _game.Transport.Handler = request => request.Url.Segments[^1] == "getBoard" ? gate.Task : Task.FromResult(FakeTransport.Ok("{}"));
         var answered = new List<string>();
 
-        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => answered.Add("board"), e => answered.Add(e.ToString()), false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest { OpponentId = 1, Language = "ES", BoardType = 16 }, _ => answered.Add("board"), e => answered.Add(e.ToString()), false, 0);
         _game.Host.RunFrame();
         Assert.True(_game.Queue.IsProcessing);
-        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => answered.Add("board 2"), null, false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest { OpponentId = 1, Language = "ES", BoardType = 16 }, _ => answered.Add("board 2"), null, false, 0);
         _game.Queue.AddApiCall(BackendCall.GetPlayerStatus, new GetPlayerStatusRequest(), _ => answered.Add("status 1"), null, false, 0);
         _game.Queue.AddApiCall(BackendCall.GetPlayerStatus, new GetPlayerStatusRequest(), _ => answered.Add("status 2"), null, false, 0);
-        _game.Queue.AddApiCall(BackendCall.SetActionLog, new ActionLogSaveRequest(), _ => answered.Add("log"), null, true, 0);
+        _game.Queue.AddApiCall(BackendCall.SetActionLog, new ActionLogSaveRequest { Actions = string.Empty }, _ => answered.Add("log"), null, true, 0);
         Assert.Equal(3, _game.Queue.WaitingCount);
 
         gate.SetResult(FakeTransport.Ok("""{"id":1}"""));
@@ -47,7 +47,7 @@ public sealed class RequestQueueTests : IDisposable
         var failures = new List<BackendError>();
         var before = _game.Transport.Calls.Count;
 
-        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => Assert.Fail("no result"), failures.Add, false, attempts);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest { OpponentId = 1, Language = "ES", BoardType = 16 }, _ => Assert.Fail("no result"), failures.Add, false, attempts);
         await _game.Until(() => failures.Count > 0, "the failure");
         _game.Host.RunFrames(5);
 
@@ -64,7 +64,7 @@ public sealed class RequestQueueTests : IDisposable
         Assert.False(ConnectionController.IsInternetConnection);
         var boards = new List<object?>();
 
-        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), result => boards.Add(result.Result), null, false, -1);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest { OpponentId = 1, Language = "ES", BoardType = 16 }, result => boards.Add(result.Result), null, false, -1);
         _game.Host.Step(3);
         Assert.Empty(boards);
 
@@ -80,14 +80,14 @@ public sealed class RequestQueueTests : IDisposable
         _game.Queue.AddApiCall(BackendCall.ReportError, new ErrorReportRequest(), null, null, false, -1);
         for (var i = 1; i < BackendRequestQueue.MaxWaitingCalls; i++)
         {
-            _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), null, refused.Add, true, -1);
+            _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest { OpponentId = 1, Language = "ES", BoardType = 16 }, null, refused.Add, true, -1);
         }
 
-        _game.Queue.AddApiCall(BackendCall.GetFilesContent, new GetFilesContentRequest(), null, refused.Add, false, -1);
+        _game.Queue.AddApiCall(BackendCall.GetFilesContent, new GetFilesContentRequest { FileIds = [] }, null, refused.Add, false, -1);
         Assert.Equal(BackendRequestQueue.MaxWaitingCalls, _game.Queue.WaitingCount);
         Assert.Empty(refused);
 
-        _game.Queue.AddApiCall(BackendCall.PutFilesContent, new PutFileContentRequest(), null, refused.Add, false, -1);
+        _game.Queue.AddApiCall(BackendCall.PutFilesContent, new PutFileContentRequest { FileId = "tips.json", Content = string.Empty }, null, refused.Add, false, -1);
         Assert.Equal(BackendErrorCode.NoInternetConnection, Assert.Single(refused).Error);
         Assert.Equal(BackendRequestQueue.MaxWaitingCalls, _game.Queue.WaitingCount);
     }
@@ -102,7 +102,7 @@ public sealed class RequestQueueTests : IDisposable
             return FakeTransport.Ok("{}");
         };
         var done = 0;
-        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => done++, null, false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest { OpponentId = 1, Language = "ES", BoardType = 16 }, _ => done++, null, false, 0);
         _game.Queue.AddApiCall(BackendCall.GetPlayerStatus, new GetPlayerStatusRequest(), _ => done++, null, false, 0);
         _game.Host.RunFrame();
 
@@ -139,7 +139,7 @@ public sealed class RequestQueueTests : IDisposable
         var before = _game.Transport.Calls.Count;
         var boards = 0;
 
-        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest(), _ => boards++, null, false, 0);
+        _game.Queue.AddApiCall(BackendCall.GetBoard, new GetBoardRequest { OpponentId = 1, Language = "ES", BoardType = 16 }, _ => boards++, null, false, 0);
         await _game.Until(() => boards == 1, "the board");
 
         // The device description and the gated call are both sent after the renewal; they travel side by side.
@@ -173,12 +173,13 @@ public sealed class RequestQueueTests : IDisposable
         // The game restarts on the same profile; the server is back.
         _game.Dispose();
         using var restarted = new BackendFixture(store);
-        var completed = restarted.Record(GameEvent.MatchResultSent);
+        var completed = 0;
+        restarted.Session.MatchController.ResultAnswered += () => completed++;
         await restarted.LogIn(new() { ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""" });
-        await restarted.Until(() => completed.Count == 1, "the resent result");
+        await restarted.Until(() => completed == 1, "the resent result");
 
         Assert.Equal("""{"myscore":120,"enemyscore":80,"boardid":41}""", FakeTransport.Body(restarted.Transport.Calls.Single(c => c.Url.Segments[^1] == "sendMatchResult")));
-        Assert.Equal(1016, restarted.Session.PlayerData.PlayerModel.userstatistics.elo);
+        Assert.Equal(1016, restarted.Session.PlayerData.PlayerModel.Statistics.Elo);
         Assert.Empty(new PendingCallStore(store).Load());
         restarted.Host.Step(10);
         Assert.Single(restarted.Transport.Calls, c => c.Url.Segments[^1] == "sendMatchResult");

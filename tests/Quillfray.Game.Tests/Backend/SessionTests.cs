@@ -1,6 +1,7 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
+using Quillfray.Game.Player;
 
 namespace Quillfray.Game.Tests.Backend;
 
@@ -24,13 +25,14 @@ public sealed class SessionTests : IDisposable
     public async Task The_status_poll_runs_two_seconds_after_login_then_every_period_and_not_during_a_match()
     {
         await _game.LogIn(StatusAnswers());
-        var lives = _game.Record(GameEvent.LivesInfoLoaded);
+        var lives = new List<LivesReport>();
+        _game.Session.PlayerData.LivesLoaded += lives.Add;
 
         await Advance(1.8);
         Assert.Equal(0, StatusPolls);
         await Advance(0.5);
         Assert.Equal(1, StatusPolls);
-        Assert.Equal(4, Assert.Single(lives).IntValue);
+        Assert.Equal(4, Assert.Single(lives).Count);
         Assert.Equal(4, _game.Session.PlayerData.Lives);
 
         await Advance(29);
@@ -108,7 +110,7 @@ public sealed class SessionTests : IDisposable
     {
         var old = _game.Record(GameEvent.OldAppVersion);
 
-        _game.Session.CheckAppVersion(new AppConfiguration { version = version, force = force });
+        _game.Session.CheckAppVersion(new AppConfiguration { Version = version, Force = force });
 
         Assert.Equal(different, _game.Session.IsDifferentVersion);
         Assert.Equal(different ? 1 : 0, old.Count);
@@ -128,7 +130,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(first - 10, player.SecondsToNextLive(clock.GetServerTime()), 0);
         Assert.Equal("29:", GenericFunctions.GetNiceTime(player.SecondsToNextLive(clock.GetServerTime()))[..3]);
 
-        player.PlayerModel.userdata[Constants.UserDataLives] = System.Text.Json.Nodes.JsonValue.Create(GameConfig.MaxLives);
+        player.PlayerModel.UserData[Constants.UserDataLives] = System.Text.Json.Nodes.JsonValue.Create(GameConfig.MaxLives);
         Assert.Equal(0, player.SecondsToNextLive(clock.GetServerTime()));
     }
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 
 namespace Quillfray.Game.Tests.Backend;
 
@@ -19,8 +19,8 @@ public sealed class TransportTests : IDisposable
         public BackendError Error => Assert.IsType<BackendError>(Assert.Single(Calls).Value);
     }
 
-    private Outcome Call<TResult>(string endpoint, BackendRequestCommon? request = null, AuthType auth = AuthType.None)
-        where TResult : BackendResultCommon
+    private Outcome Call<TResult>(string endpoint, object? request = null, AuthType auth = AuthType.None)
+        where TResult : class
     {
         var outcome = new Outcome();
         BackendHttp.ApiCall<TResult>(endpoint, request,
@@ -53,7 +53,7 @@ public sealed class TransportTests : IDisposable
     {
         _game.Transport.Handler = _ => Task.FromResult(new BackendHttpResponse(status, body));
 
-        var outcome = Call<GetBoardResult>("getBoard", new GetBoardRequest());
+        var outcome = Call<GetBoardResult>("getBoard", new GetBoardRequest { OpponentId = 1, Language = "ES", BoardType = 16 });
         await Settle(outcome);
 
         var error = outcome.Error;
@@ -101,7 +101,7 @@ public sealed class TransportTests : IDisposable
         var answer = new TaskCompletionSource<BackendHttpResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
         _game.Transport.Handler = _ => answer.Task;
 
-        var outcome = Call<GetBoardResult>("getBoard", new GetBoardRequest { opponentid = 1, language = "ES", boardtype = 16 });
+        var outcome = Call<GetBoardResult>("getBoard", new GetBoardRequest { OpponentId = 1, Language = "ES", BoardType = 16 });
         Assert.Equal(1, BackendHttp.GetPendingMessages());
         answer.SetResult(FakeTransport.Ok("""{"id":7,"boardconf":"[]","words":"[]","unknown":true}"""));
         await Task.Delay(50);
@@ -110,8 +110,7 @@ public sealed class TransportTests : IDisposable
 
         await Settle(outcome);
         var board = Assert.IsType<GetBoardResult>(Assert.Single(outcome.Calls).Value);
-        Assert.Equal(7, board.id);
-        Assert.IsType<GetBoardRequest>(board.Request);
+        Assert.Equal(7, board.Id);
         Assert.Equal("""{"opponentid":1,"language":"ES","boardtype":16}""", FakeTransport.Body(Assert.Single(_game.Transport.Calls)));
     }
 

@@ -1,8 +1,8 @@
 using System.Globalization;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 using Quillfray.Game.Player;
 using Quillfray.Game.Social;
@@ -74,15 +74,15 @@ public sealed class SocialPopupsTests : IDisposable
     {
         await LogIn();
         var friends = Player.FriendController;
-        Player.PlayerModel.friends.AddRange([
-            new PlayerFriend { id = 11, username = "Offline Olga", xp = 3 },
-            new PlayerFriend { id = 12, username = "Online Omar", xp = 5 },
-            new PlayerFriend { id = 13, username = "Unreported Uma", xp = 1 },
+        Player.PlayerModel.Friends.AddRange([
+            new PlayerFriend { Id = 11, UserName = "Offline Olga", Xp = 3 },
+            new PlayerFriend { Id = 12, UserName = "Online Omar", Xp = 5 },
+            new PlayerFriend { Id = 13, UserName = "Unreported Uma", Xp = 1 },
         ]);
-        friends.CheckForSentFriendRequestPending([new FriendRequest { id = 1, userid = 21, username = "Sent Sara" }, new FriendRequest { id = 2, userid = 22, username = "Sent Sam" }]);
-        friends.CheckForReceivedFriendRequestPending([new FriendRequest { id = 3, userid = 23, username = "Received Rui" }]);
+        friends.CheckForSentFriendRequestPending([new FriendRequest { Id = 1, UserId = 21, UserName = "Sent Sara" }, new FriendRequest { Id = 2, UserId = 22, UserName = "Sent Sam" }]);
+        friends.CheckForReceivedFriendRequestPending([new FriendRequest { Id = 3, UserId = 23, UserName = "Received Rui" }]);
         var now = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime());
-        friends.CheckOnlineFriends([new OnlineFriends { id = 11, lastupdate = now.AddMinutes(-5) }, new OnlineFriends { id = 12, lastupdate = now }]);
+        friends.CheckOnlineFriends([new OnlineFriends { Id = 11, LastUpdate = now.AddMinutes(-5) }, new OnlineFriends { Id = 12, LastUpdate = now }]);
 
         _popups.ShowPopUp(PopupKind.FriendlyGame);
         _game.Host.RunFrame();
@@ -104,7 +104,7 @@ public sealed class SocialPopupsTests : IDisposable
     public async Task Remove_hides_the_row_at_once_and_a_refused_removal_brings_the_friend_back_on_the_next_refresh()
     {
         await LogIn();
-        Player.PlayerModel.friends.Add(new PlayerFriend { id = 11, username = "Olga" });
+        Player.PlayerModel.Friends.Add(new PlayerFriend { Id = 11, UserName = "Olga" });
         _popups.ShowPopUp(PopupKind.FriendlyGame);
         _game.Host.RunFrame();
         _social.Friends.BtnGamePlayer!.Click();
@@ -155,7 +155,7 @@ public sealed class SocialPopupsTests : IDisposable
         _popups.ShowPopUp(PopupKind.FriendlyGame);
         var expires = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime() + 30);
 
-        _game.Session.MatchController.OnReceivedFriendlyMatch(new FriendlyMatchResponse { id = 7, username = "Alba", expires_at = expires, language = language });
+        _game.Session.MatchController.OnReceivedFriendlyMatch(new FriendlyMatchResponse { Id = 7, UserName = "Alba", ExpiresAt = expires, Language = language });
         _game.Host.RunFrame();
 
         var request = _social.Request;
@@ -181,7 +181,7 @@ public sealed class SocialPopupsTests : IDisposable
         _answers["getFriendlyMatchRequest"] = """{"status":0}""";
         await LogIn();
         var expires = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime() + 2);
-        _game.Session.MatchController.OnReceivedFriendlyMatch(new FriendlyMatchResponse { id = 7, username = "Alba", expires_at = expires, language = "FR" });
+        _game.Session.MatchController.OnReceivedFriendlyMatch(new FriendlyMatchResponse { Id = 7, UserName = "Alba", ExpiresAt = expires, Language = "FR" });
         _game.Host.RunFrame();
         Assert.True(_popups.IsShowing(PopupKind.FriendlyGameRequest));
 
@@ -196,7 +196,7 @@ public sealed class SocialPopupsTests : IDisposable
     {
         await LogIn();
         var created = new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc);
-        _game.Session.RestoreProfileController.OnDuplicateFound(new DuplicatedProfile { id = 9, username = "Other Alba", elo = 1234, level = 7, created_at = created });
+        _game.Session.RestoreProfileController.OnDuplicateFound(new DuplicatedProfile { Id = 9, UserName = "Other Alba", Elo = 1234, Level = 7, CreatedAt = created });
         _game.Host.RunFrame();
 
         var ui = _social.Duplicate;

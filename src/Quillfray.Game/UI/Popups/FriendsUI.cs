@@ -1,10 +1,10 @@
 using System.Numerics;
+using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Backend;
-using Quillfray.Game.Backend.Models;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
@@ -204,8 +204,8 @@ public sealed class FriendsUI : MainPopup
         GOOfflinePlayerTitle?.SetActive(false);
         if (list.Count > 0)
         {
-            shown = PlaceFriends(GOOnlinePlayerTitle, list.FindAll(f => friends.IsOnline(f.id)), isOnline: true, shown);
-            shown = PlaceFriends(GOOfflinePlayerTitle, list.FindAll(f => !friends.IsOnline(f.id)), isOnline: false, shown);
+            shown = PlaceFriends(GOOnlinePlayerTitle, list.FindAll(f => friends.IsOnline(f.Id)), isOnline: true, shown);
+            shown = PlaceFriends(GOOfflinePlayerTitle, list.FindAll(f => !friends.IsOnline(f.Id)), isOnline: false, shown);
         }
 
         TxtEmpty?.GameObject.SetActive(requestsUsed + shown == 0);
@@ -253,7 +253,7 @@ public sealed class FriendsUI : MainPopup
 
         foreach (var row in FriendElements)
         {
-            if (row.GameObject.ActiveSelf && row.IsSocialFriend && row.Friend is { } friend && social.GetFriendAvatar(friend.facebookid) is { IsValid: true } picture && !Equals(row.AvatarPlayer?.Picture, picture))
+            if (row.GameObject.ActiveSelf && row.IsSocialFriend && row.Friend is { } friend && social.GetFriendAvatar(friend.SocialId) is { IsValid: true } picture && !Equals(row.AvatarPlayer?.Picture, picture))
             {
                 row.AvatarPlayer?.Show(picture);
             }
@@ -301,7 +301,7 @@ public sealed class FriendsUI : MainPopup
             var row = FriendElements[used++];
             if (IsShowingSocialFriends)
             {
-                row.SetSocialFriend(friend, isOnline, social?.GetFriendAvatar(friend.facebookid));
+                row.SetSocialFriend(friend, isOnline, social?.GetFriendAvatar(friend.SocialId));
             }
             else
             {
