@@ -35,9 +35,9 @@ public sealed class RoomHubProxy(Func<HubConnection?> connection) : IRoomHub
     public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) => Invoke(nameof(SetPlayerProperties), properties);
 
     public Task<RoomReply> SendEvent(
-        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo,
+        byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo,
         long messageNumber = 0) =>
-        Invoke(nameof(SendEvent), byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo, messageNumber);
+        Invoke(nameof(SendEvent), byteValue, strValue, extraInfo, intValue, flValue, boolValue, douValue, boardModifiersInfo, messageNumber);
 
     private async Task<RoomReply> Invoke(string method, params object?[] arguments)
     {

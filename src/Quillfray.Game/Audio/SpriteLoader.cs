@@ -33,10 +33,10 @@ public sealed class SpriteLoader : Behaviour
     public Func<bool> IsOnline { get; set; } = static () => true;
 
     /// <summary>
-    /// The routine that produces <see cref="Sprite"/> from <paramref name="_img"/>: an address text is downloaded and
+    /// The routine that produces <see cref="Sprite"/> from <paramref name="image"/>: an address text is downloaded and
     /// decoded; a texture is used as it is; anything else, null included, produces nothing.
     /// </summary>
-    public IEnumerator LoadSprite(object? _img)
+    public IEnumerator LoadSprite(object? image)
     {
         Sprite = null;
         if (!IsOnline())
@@ -44,7 +44,7 @@ public sealed class SpriteLoader : Behaviour
             yield break;
         }
 
-        switch (_img)
+        switch (image)
         {
             case string address:
                 yield return Download(address);

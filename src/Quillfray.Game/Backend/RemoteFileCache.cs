@@ -143,9 +143,9 @@ public sealed class RemoteFileCache
     }
 
     /// <summary>Uploads one file (its text in base64).</summary>
-    public void PutFileContent(string f_id, string f_type, string f_content) =>
+    public void PutFileContent(string fileId, string fileType, string content) =>
         BackendRequestQueue.Add(BackendCall.PutFilesContent,
-            new PutFileContentRequest { FileId = f_id, Type = f_type, Content = GenericFunctions.EncodeToBase64(f_content) },
+            new PutFileContentRequest { FileId = fileId, Type = fileType, Content = GenericFunctions.EncodeToBase64(content) },
             _ => OnPutFilesContentComplete?.Invoke(), error => OnPutFilesContentFailed?.Invoke(error.ErrorMessage ?? string.Empty), -1);
 
     /// <summary>The server's rule for file ids: 1 to 64 of A-Z a-z 0-9 . _ -, not dots only.</summary>

@@ -75,8 +75,8 @@ public sealed class MatchController
     /// Sends the result of the match on <see cref="CurrentBoardId"/>. The server's answer updates the profile and
     /// raises <see cref="ResultAnswered"/>.
     /// </summary>
-    public void SendMatchResult(int my_score, int enemy_score) =>
-        Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = my_score, EnemyScore = enemy_score, BoardId = CurrentBoardId > 0 ? CurrentBoardId : null },
+    public void SendMatchResult(int playerScore, int opponentScore) =>
+        Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = playerScore, EnemyScore = opponentScore, BoardId = CurrentBoardId > 0 ? CurrentBoardId : null },
             MatchResultAnswered, MatchResultFailed);
 
     /// <summary>The server took the friendly-match request sent; <see cref="FriendlyMatchInfo"/> holds its id and room (main thread).</summary>
@@ -112,10 +112,10 @@ public sealed class MatchController
     /// Accepts or turns down the current request; a confirmed acceptance shows the waiting room and raises
     /// <see cref="GameEvent.FriendlyGameAccepted"/> (<c>intValue</c> 2, <c>strValue</c> the room name).
     /// </summary>
-    public void SetFriendlyMatchRequest(bool is_accepted) =>
-        Queue(BackendCall.SetFriendlyMatchRequest, new SetRequest { RequestId = FriendlyMatchInfo.Id, Accepted = is_accepted }, _ =>
+    public void SetFriendlyMatchRequest(bool accepted) =>
+        Queue(BackendCall.SetFriendlyMatchRequest, new SetRequest { RequestId = FriendlyMatchInfo.Id, Accepted = accepted }, _ =>
         {
-            if (is_accepted)
+            if (accepted)
             {
                 CanvasController.Instance?.ShowCanvas(ScreenKind.WaitingRoom);
                 EventManager.TriggerEvent(GameEvent.FriendlyGameAccepted, new EventParam { IntValue = 2, StringValue = FriendlyMatchInfo.RoomName });

@@ -94,10 +94,10 @@ public sealed class FriendController
     }
 
     /// <summary>Marks each listed friend online when their last activity is less than <see cref="OnlineSeconds"/> old.</summary>
-    public void CheckOnlineFriends(IEnumerable<OnlineFriends> _onlineFriends)
+    public void CheckOnlineFriends(IEnumerable<OnlineFriends> onlineFriends)
     {
         var now = _serverTime();
-        foreach (var friend in _onlineFriends)
+        foreach (var friend in onlineFriends)
         {
             OnlineFriends[friend.Id] = now - GenericFunctions.ConvertDateTimeToSeconds(friend.LastUpdate, false) < OnlineSeconds;
         }
@@ -106,16 +106,16 @@ public sealed class FriendController
     /// <summary>True when the last status poll that listed <paramref name="userid"/> had them active in the last minute.</summary>
     public bool IsOnline(int userid) => OnlineFriends.TryGetValue(userid, out var online) && online;
 
-    /// <summary>Asks the server to send a friend request to <paramref name="user_id"/> (it shows as pending after the next poll).</summary>
-    public void SendFriendRequest(int user_id) =>
-        BackendRequestQueue.Add(BackendCall.SendFriendRequest, new UserIdRequest { UserId = user_id }, null,
+    /// <summary>Asks the server to send a friend request to <paramref name="userId"/> (it shows as pending after the next poll).</summary>
+    public void SendFriendRequest(int userId) =>
+        BackendRequestQueue.Add(BackendCall.SendFriendRequest, new UserIdRequest { UserId = userId }, null,
             error => PlayerDataController.Fail(Constants.ErrorCodeSendFriendRequest, error), 1);
 
     /// <summary>Accepts or refuses a request (the sender may refuse their own); an acceptance adds the new friend.</summary>
-    public void SetFriendRequest(int request_id, bool is_accepted) =>
-        BackendRequestQueue.Add(BackendCall.SetFriendRequest, new SetRequest { RequestId = request_id, Accepted = is_accepted }, answer =>
+    public void SetFriendRequest(int requestId, bool accepted) =>
+        BackendRequestQueue.Add(BackendCall.SetFriendRequest, new SetRequest { RequestId = requestId, Accepted = accepted }, answer =>
         {
-            if (is_accepted && answer.Result is SetFriendResponse { Friend: { } friend })
+            if (accepted && answer.Result is SetFriendResponse { Friend: { } friend })
             {
                 AddFriend(friend);
             }

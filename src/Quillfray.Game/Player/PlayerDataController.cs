@@ -154,8 +154,8 @@ public sealed class PlayerDataController
     }
 
     /// <summary>Sends statistics (the server owns them and refuses; nothing here depends on the answer).</summary>
-    public void SetPlayerStatistics(int p_elo, int p_xp, int p_gold, int p_plasm, int p_gems) =>
-        BackendRequestQueue.Add(BackendCall.UpdatePlayerStatistics, new UserStatistics { Elo = p_elo, Xp = p_xp, Gold = p_gold, Plasm = p_plasm, Gems = p_gems }, null, null, 1);
+    public void SetPlayerStatistics(int elo, int xp, int gold, int plasm, int gems) =>
+        BackendRequestQueue.Add(BackendCall.UpdatePlayerStatistics, new UserStatistics { Elo = elo, Xp = xp, Gold = gold, Plasm = plasm, Gems = gems }, null, null, 1);
 
     /// <summary>One status poll: version check, friend requests, friendly-match invitation, lives.</summary>
     public void GetPlayerStatusOnServer()

@@ -48,13 +48,13 @@ public sealed class RestoreProfileController
     public event Action? ProfileRestored;
 
     /// <summary>
-    /// Makes <paramref name="user_id"/> this device's profile. The waiting calls are dropped first, so nothing queued
+    /// Makes <paramref name="userId"/> this device's profile. The waiting calls are dropped first, so nothing queued
     /// for the old profile goes out afterwards.
     /// </summary>
-    public void RestoreProfile(int user_id)
+    public void RestoreProfile(int userId)
     {
         BackendRequestQueue.Instance?.EmptyQueue();
-        BackendRequestQueue.Instance?.AddApiCall(BackendCall.RestoreProfile, new UserIdRequest { UserId = user_id }, answer =>
+        BackendRequestQueue.Instance?.AddApiCall(BackendCall.RestoreProfile, new UserIdRequest { UserId = userId }, answer =>
         {
             if (answer.Result is not RestoreResponse restored)
             {
@@ -70,8 +70,8 @@ public sealed class RestoreProfileController
     }
 
     /// <summary>Keeps the current profile; the duplicate stays as it is on the server.</summary>
-    public void DiscardProfile(int user_id) =>
-        BackendRequestQueue.Instance?.AddApiCall(BackendCall.DiscardProfile, new UserIdRequest { UserId = user_id }, _ => Resolved(), Failed, true, 1);
+    public void DiscardProfile(int userId) =>
+        BackendRequestQueue.Instance?.AddApiCall(BackendCall.DiscardProfile, new UserIdRequest { UserId = userId }, _ => Resolved(), Failed, true, 1);
 
     private void Resolved()
     {

@@ -36,7 +36,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         Assert.Equal(((byte)RoomMessageKind.PlayerId, TestOnlineServices.DefaultUserId), (playerId.ByteValue, playerId.IntValue));
 
         _device.Host.Step(4);
-        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words, modifiers: "{m}"));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, extraInfo: Words, modifiers: "{m}"));
 
         var board = Assert.Single(_boards);
         Assert.Equal((5, Grid, Words, "{m}"), (board.IntValue, board.StringValue, board.ExtraInfo, board.BoardModifiersInfo));
@@ -128,7 +128,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
 
         Assert.Single(_timeouts);
         Assert.False(_device.Sync.IsSynchronizing);
-        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, extraInfo: Words));
         Assert.Empty(_starts); // a board after the timeout starts nothing
     }
 
@@ -183,13 +183,13 @@ public sealed class SyncWaitingControllerTests : IDisposable
     public void A_stray_user_id_during_a_match_changes_nothing()
     {
         JoinAsJoiner();
-        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, strExtraInfo: Words));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, extraInfo: Words));
         var sent = Service.Sent.Count;
 
         _device.OnMain(() =>
         {
             Service.Deliver(RoomMessageKind.PlayerId, intValue: 7);
-            Service.Deliver(RoomMessageKind.BoardInfo, intValue: 6, strValue: Grid, strExtraInfo: Words);
+            Service.Deliver(RoomMessageKind.BoardInfo, intValue: 6, strValue: Grid, extraInfo: Words);
         });
         _device.Host.Step(15);
 

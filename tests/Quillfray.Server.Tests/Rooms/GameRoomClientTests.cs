@@ -196,7 +196,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
 
         public Task ReceiveEvent(
-            string roomName, long number, byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo) =>
+            string roomName, long number, byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo) =>
             Task.CompletedTask;
     }
 

@@ -84,9 +84,9 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
 
     Task IRoomListener.ReceiveEvent(
         string roomName, long number,
-        byte byteValue, string? strValue, string? strExtraInfo, int intValue, float flValue, bool boolValue, double douValue, string? strBoardModifiersInfo)
+        byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo)
     {
-        _notices.Writer.TryWrite(new Notice("event", roomName, new RelayedEvent(byteValue, strValue, strExtraInfo, intValue, flValue, boolValue, douValue, strBoardModifiersInfo), number));
+        _notices.Writer.TryWrite(new Notice("event", roomName, new RelayedEvent(byteValue, strValue, extraInfo, intValue, flValue, boolValue, douValue, boardModifiersInfo), number));
         return Task.CompletedTask;
     }
 
