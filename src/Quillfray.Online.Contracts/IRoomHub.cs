@@ -48,7 +48,7 @@ public interface IRoomHub
     /// the message unnumbered (never taken for a repeat).
     /// </summary>
     Task<RoomReply> SendEvent(
-        byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo,
         long messageNumber = 0);
 }
 
@@ -74,7 +74,7 @@ public interface IRoomListener
     /// </summary>
     Task ReceiveEvent(
         string roomName, long number,
-        byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo);
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo);
 }
 
 /// <summary>Where the service listens on its host.</summary>

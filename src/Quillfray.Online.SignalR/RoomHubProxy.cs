@@ -35,9 +35,9 @@ public sealed class RoomHubProxy(Func<HubConnection?> connection) : IRoomHub
     public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) => Invoke(nameof(SetPlayerProperties), properties);
 
     public Task<RoomReply> SendEvent(
-        byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo,
         long messageNumber = 0) =>
-        Invoke(nameof(SendEvent), byteValue, strValue, extraInfo, intValue, flValue, boolValue, douValue, boardModifiersInfo, messageNumber);
+        Invoke(nameof(SendEvent), byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo, messageNumber);
 
     private async Task<RoomReply> Invoke(string method, params object?[] arguments)
     {

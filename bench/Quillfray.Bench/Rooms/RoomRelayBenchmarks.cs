@@ -128,7 +128,7 @@ public class RoomRelayBenchmarks
 
         private sealed class Nowhere : IRoomListener
         {
-            public Task ReceiveEvent(string roomName, long number, byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo) => Task.CompletedTask;
+            public Task ReceiveEvent(string roomName, long number, byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) => Task.CompletedTask;
 
             public Task PlayerEntered(string roomName, RoomPlayer player) => Task.CompletedTask;
 

@@ -23,7 +23,7 @@ public sealed record PlayerCard(int UserId, string UserName, int Level, int Leve
 /// <summary>
 /// What the start-up road, the screens and the competitive match ask of the backend. Answers arrive as the game's
 /// events: <see cref="GameEvent.PlayerLoaded"/> after the login,
-/// <see cref="GameEvent.UserDataValueSaved"/> (strValue = field, strExtraInfo = value),
+/// <see cref="GameEvent.UserDataValueSaved"/> (StringValue = field, ExtraInfo = value),
 /// a board asked for arrives as <see cref="BoardLoaded"/>, a result's answer or a restored profile as
 /// <see cref="ProfileUpdated"/>, and the lives of a status answer as <see cref="LivesLoaded"/>. Every call returns at once; nothing blocks the frame.
 /// </summary>

@@ -22,7 +22,7 @@ public sealed class ErrorController : Behaviour
 
     protected override void OnDestroy() => EventManager.StopListening(GameEvent.ErrorRaised, TriggerError);
 
-    /// <summary>Handles one error event (<c>intValue</c> code, <c>strValue</c> message, <c>boolValue</c> popup).</summary>
+    /// <summary>Handles one error event (<c>IntValue</c> code, <c>StringValue</c> message, <c>BoolValue</c> popup).</summary>
     public static void TriggerError(EventParam ev)
     {
         ArgumentNullException.ThrowIfNull(ev);

@@ -23,7 +23,7 @@ public static partial class Constants
     public const int PauseTimeLimit = 120;
     public const int InitialElo = 0;
 
-    // Error codes: the intValue of ErrorRaised events. 127 is not assigned.
+    // Error codes: the IntValue of ErrorRaised events. 127 is not assigned.
     public const int ErrorCodeUnknown = 1;
     public const int ErrorCodeNoConnection = 100;
     public const int ErrorCodeAuth = 101;

@@ -6,7 +6,7 @@ namespace Quillfray.Game.Core;
 /// <summary>Debug text of event records and key/value tables.</summary>
 public static class ExtensionMethods
 {
-    /// <summary>Debug text of a record (texts other than <c>strValue</c> and the object are not shown).</summary>
+    /// <summary>Debug text of a record (texts other than <c>StringValue</c> and the object are not shown).</summary>
     public static string Print(this EventParam param)
     {
         ArgumentNullException.ThrowIfNull(param);

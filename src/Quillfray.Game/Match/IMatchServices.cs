@@ -28,7 +28,7 @@ public interface IMatchServices
     void CountFinishedMatch();
 
     /// <summary>
-    /// Sends a record to the opponent as an in-room message (its <c>byteValue</c> names the kind). The sender reuses the
+    /// Sends a record to the opponent as an in-room message (its <c>ByteValue</c> names the kind). The sender reuses the
     /// record right after this returns, so an implementation reads or copies every field it sends before returning.
     /// </summary>
     void SendEvent(EventParam param);

@@ -14,7 +14,7 @@ namespace Quillfray.Game.Online;
 /// "FRIEND_WANTSTOPLAY" with Accept and Cancel. While open, both check every <see cref="ExpiryCheckSeconds"/> whether
 /// the request expired and poll its status one second after each answer; the request closes on expiry, a turn-down
 /// or Cancel, and on acceptance the player goes to the waiting room (<see cref="GameEvent.FriendlyGameAccepted"/> with
-/// <c>intValue</c> 1 and the room name in <c>strValue</c>). Status answers are heard also after the popup closed, so an
+/// <c>IntValue</c> 1 and the room name in <c>StringValue</c>). Status answers are heard also after the popup closed, so an
 /// acceptance that arrives late still moves the player to the waiting room.
 /// </summary>
 public sealed class FriendlyGameRequestController : Behaviour

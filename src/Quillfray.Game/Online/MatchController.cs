@@ -53,7 +53,7 @@ public sealed class MatchController
 
     /// <summary>
     /// Asks for a board; success raises <see cref="BoardLoaded"/>, and <see cref="GameEvent.BoardLoaded"/> on the bus
-    /// (<c>intValue</c> = board id, <c>strValue</c> = letters JSON, <c>strExtraInfo</c> = word list JSON) for the room
+    /// (<c>IntValue</c> = board id, <c>StringValue</c> = letters JSON, <c>ExtraInfo</c> = word list JSON) for the room
     /// road's start-of-match handshake, which still listens there.
     /// </summary>
     public void GetBoard(int opponentId, string langCode, int totalLetters) =>
@@ -110,7 +110,7 @@ public sealed class MatchController
 
     /// <summary>
     /// Accepts or turns down the current request; a confirmed acceptance shows the waiting room and raises
-    /// <see cref="GameEvent.FriendlyGameAccepted"/> (<c>intValue</c> 2, <c>strValue</c> the room name).
+    /// <see cref="GameEvent.FriendlyGameAccepted"/> (<c>IntValue</c> 2, <c>StringValue</c> the room name).
     /// </summary>
     public void SetFriendlyMatchRequest(bool accepted) =>
         Queue(BackendCall.SetFriendlyMatchRequest, new SetRequest { RequestId = FriendlyMatchInfo.Id, Accepted = accepted }, _ =>

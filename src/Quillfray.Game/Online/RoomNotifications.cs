@@ -22,13 +22,13 @@ internal sealed class RoomNotifications(RoomCaller caller, Func<RoomMembership> 
 
     public Task ReceiveEvent(
         string roomName, long number,
-        byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo) =>
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
         Post(() => membership().Notice(roomName, _ =>
         {
             if (membership().TakeMessageNumber(number))
             {
                 messenger()?.Receive(new RoomMessage(
-                    (RoomMessageKind)byteValue, strValue, extraInfo, intValue, flValue, boolValue, douValue, boardModifiersInfo));
+                    (RoomMessageKind)byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
             }
             else
             {

@@ -9,7 +9,7 @@ namespace Quillfray.Game.Player;
 /// The local player's friendships kept in step with the backend: the friend requests sent and received (from every
 /// status poll), which friends were active in the last minute, the friends made through requests, and the friends
 /// found through the social network. The accepted friends live in the profile's <c>friends</c> list; this class adds
-/// to it and removes from it. News: <see cref="GameEvent.NewFriendRequest"/> (<c>intValue</c> = new received
+/// to it and removes from it. News: <see cref="GameEvent.NewFriendRequest"/> (<c>IntValue</c> = new received
 /// requests) and <see cref="GameEvent.FriendsChanged"/>; failures as <see cref="GameEvent.ErrorRaised"/> with a popup.
 /// </summary>
 public sealed class FriendController

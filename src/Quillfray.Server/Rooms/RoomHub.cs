@@ -47,10 +47,10 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         Refusal(out var session) ?? rooms.SetPlayerPropertiesAsync(session, properties);
 
     public Task<RoomReply> SendEvent(
-        byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo,
         long messageNumber = 0) =>
         Refusal(out var session)
-        ?? rooms.RelayAsync(session, new RelayedEvent(byteValue, strValue, extraInfo, intValue, flValue, boolValue, douValue, boardModifiersInfo), messageNumber);
+        ?? rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber);
 
     /// <summary>
     /// Null when the connection may make another call now (its session in <paramref name="session"/>); otherwise the

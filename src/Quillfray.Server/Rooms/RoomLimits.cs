@@ -121,8 +121,8 @@ internal static class RoomLimits
     }
 
     /// <summary>Checks the texts of one in-room message; null when they are acceptable.</summary>
-    public static RoomReply? CheckEvent(string? strValue, string? extraInfo, string? boardModifiersInfo) =>
-        (strValue?.Length ?? 0) + (extraInfo?.Length ?? 0) + (boardModifiersInfo?.Length ?? 0) > MaxEventTextLength
+    public static RoomReply? CheckEvent(string? stringValue, string? extraInfo, string? boardModifiersInfo) =>
+        (stringValue?.Length ?? 0) + (extraInfo?.Length ?? 0) + (boardModifiersInfo?.Length ?? 0) > MaxEventTextLength
             ? RoomReply.Refused(RoomError.TooLarge, $"A message carries at most {MaxEventTextLength} characters of text.")
             : null;
 

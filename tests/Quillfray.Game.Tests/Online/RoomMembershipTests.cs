@@ -62,7 +62,7 @@ public sealed class RoomMembershipTests : IDisposable
         {
             Service.Listener.PlayerEntered(RoomName, ScriptedRoomTransport.Player(2, "bob"));
             Service.Listener.RoomPropertiesChanged(RoomName, new() { ["Player2Info"] = RoomValue.Of("{\"userid\":9}") });
-            Service.Deliver(RoomMessageKind.NewScore, strValue: "SOL");
+            Service.Deliver(RoomMessageKind.NewScore, stringValue: "SOL");
         });
         Assert.Empty(order);
 
@@ -100,10 +100,10 @@ public sealed class RoomMembershipTests : IDisposable
         _device.ConnectAndJoin();
         _device.OnMain(() =>
         {
-            Service.Deliver(RoomMessageKind.NewScore, strValue: "UNO", number: 1);
-            Service.Deliver(RoomMessageKind.NewScore, strValue: "DOS", number: 2);
-            Service.Deliver(RoomMessageKind.NewScore, strValue: "DOS", number: 2);
-            Service.Deliver(RoomMessageKind.NewScore, strValue: "TRES", number: 3);
+            Service.Deliver(RoomMessageKind.NewScore, stringValue: "UNO", number: 1);
+            Service.Deliver(RoomMessageKind.NewScore, stringValue: "DOS", number: 2);
+            Service.Deliver(RoomMessageKind.NewScore, stringValue: "DOS", number: 2);
+            Service.Deliver(RoomMessageKind.NewScore, stringValue: "TRES", number: 3);
         });
 
         Service.Cut();
@@ -111,8 +111,8 @@ public sealed class RoomMembershipTests : IDisposable
         _device.Host.Step(1);
         _device.OnMain(() =>
         {
-            Service.Deliver(RoomMessageKind.NewScore, strValue: "TRES", number: 3); // the old link's resume, after the rejoin's replay
-            Service.Deliver(RoomMessageKind.NewScore, strValue: "CUATRO", number: 4);
+            Service.Deliver(RoomMessageKind.NewScore, stringValue: "TRES", number: 3); // the old link's resume, after the rejoin's replay
+            Service.Deliver(RoomMessageKind.NewScore, stringValue: "CUATRO", number: 4);
         });
 
         Assert.Equal(3, Assert.Single(Service.JoinsByName).LastEventNumber);
@@ -124,15 +124,15 @@ public sealed class RoomMembershipTests : IDisposable
     {
         var words = _device.Raised(GameEvent.OpponentWordScored);
         _device.ConnectAndJoin();
-        _device.OnMain(() => Service.Deliver(RoomMessageKind.NewScore, strValue: "VIEJA", number: 7));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.NewScore, stringValue: "VIEJA", number: 7));
         _device.OnMain(RoomClient.LeaveRoom);
 
         Service.AnswerNextJoin(RoomReply.Joined(Created() with { Name = "room-2" }));
         _device.OnMain(() => RoomClient.JoinRoom(null));
         _device.OnMain(() =>
         {
-            Service.Deliver(RoomMessageKind.NewScore, strValue: "TARDIA", number: 8, room: RoomName);
-            Service.Deliver(RoomMessageKind.NewScore, strValue: "NUEVA", number: 1);
+            Service.Deliver(RoomMessageKind.NewScore, stringValue: "TARDIA", number: 8, room: RoomName);
+            Service.Deliver(RoomMessageKind.NewScore, stringValue: "NUEVA", number: 1);
         });
         _device.OnMain(() => RoomClient.JoinFriendlyRoom("room-2"));
 

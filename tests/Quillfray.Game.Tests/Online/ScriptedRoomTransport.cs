@@ -75,11 +75,11 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     /// <paramref name="number"/> says otherwise (a repeat or a replay).
     /// </summary>
     public Task Deliver(
-        RoomMessageKind kind, int intValue = 0, double douValue = 0, string? strValue = null, string? extraInfo = null, string? modifiers = null,
+        RoomMessageKind kind, int intValue = 0, double doubleValue = 0, string? stringValue = null, string? extraInfo = null, string? modifiers = null,
         long? number = null, string? room = null)
     {
         _lastNumber = number ?? _lastNumber + 1;
-        return Listener.ReceiveEvent(room ?? _roomName, _lastNumber, (byte)kind, strValue, extraInfo, intValue, 0, false, douValue, modifiers);
+        return Listener.ReceiveEvent(room ?? _roomName, _lastNumber, (byte)kind, stringValue, extraInfo, intValue, 0, false, doubleValue, modifiers);
     }
 
     public static RoomSnapshot Created(Dictionary<string, RoomValue?>? properties = null) =>
@@ -149,7 +149,7 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) => Answer(RoomReply.Ok);
 
     public Task<RoomReply> SendEvent(
-        byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo,
         long messageNumber = 0)
     {
         if (_connected)
@@ -157,8 +157,8 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
             SentNumbers.Add(messageNumber);
             Sent.Add(new EventParam
             {
-                ByteValue = byteValue, StringValue = strValue, ExtraInfo = extraInfo, IntValue = intValue, FloatValue = flValue,
-                BoolValue = boolValue, DoubleValue = douValue, BoardModifiersInfo = boardModifiersInfo,
+                ByteValue = byteValue, StringValue = stringValue, ExtraInfo = extraInfo, IntValue = intValue, FloatValue = floatValue,
+                BoolValue = boolValue, DoubleValue = doubleValue, BoardModifiersInfo = boardModifiersInfo,
             });
         }
 

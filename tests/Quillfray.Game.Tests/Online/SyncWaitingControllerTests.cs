@@ -36,7 +36,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         Assert.Equal(((byte)RoomMessageKind.PlayerId, TestOnlineServices.DefaultUserId), (playerId.ByteValue, playerId.IntValue));
 
         _device.Host.Step(4);
-        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, extraInfo: Words, modifiers: "{m}"));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, stringValue: Grid, extraInfo: Words, modifiers: "{m}"));
 
         var board = Assert.Single(_boards);
         Assert.Equal((5, Grid, Words, "{m}"), (board.IntValue, board.StringValue, board.ExtraInfo, board.BoardModifiersInfo));
@@ -66,7 +66,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         Assert.Equal("{\"x2\":[1,2]}", Assert.Single(_boards).BoardModifiersInfo);
 
         var agreed = _device.ServerTime + 2.7;
-        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerReady, douValue: agreed));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerReady, doubleValue: agreed));
 
         Assert.Equal((agreed, false), (Assert.Single(_starts).DoubleValue, _starts[0].BoolValue));
         _device.Host.Step(20);
@@ -128,7 +128,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
 
         Assert.Single(_timeouts);
         Assert.False(_device.Sync.IsSynchronizing);
-        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, extraInfo: Words));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, stringValue: Grid, extraInfo: Words));
         Assert.Empty(_starts); // a board after the timeout starts nothing
     }
 
@@ -163,7 +163,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         JoinAsCreator();
         _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerId, intValue: 7));
         _device.OnMain(() => EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 5, StringValue = Grid, ExtraInfo = Words }));
-        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerReady, douValue: _device.ServerTime + 3));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerReady, doubleValue: _device.ServerTime + 3));
         Assert.Single(_starts);
         var sent = Service.Sent.Count;
 
@@ -183,13 +183,13 @@ public sealed class SyncWaitingControllerTests : IDisposable
     public void A_stray_user_id_during_a_match_changes_nothing()
     {
         JoinAsJoiner();
-        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, strValue: Grid, extraInfo: Words));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, stringValue: Grid, extraInfo: Words));
         var sent = Service.Sent.Count;
 
         _device.OnMain(() =>
         {
             Service.Deliver(RoomMessageKind.PlayerId, intValue: 7);
-            Service.Deliver(RoomMessageKind.BoardInfo, intValue: 6, strValue: Grid, extraInfo: Words);
+            Service.Deliver(RoomMessageKind.BoardInfo, intValue: 6, stringValue: Grid, extraInfo: Words);
         });
         _device.Host.Step(15);
 

@@ -196,7 +196,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
 
         public Task ReceiveEvent(
-            string roomName, long number, byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo) =>
+            string roomName, long number, byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
             Task.CompletedTask;
     }
 

@@ -84,9 +84,9 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
 
     Task IRoomListener.ReceiveEvent(
         string roomName, long number,
-        byte byteValue, string? strValue, string? extraInfo, int intValue, float flValue, bool boolValue, double douValue, string? boardModifiersInfo)
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo)
     {
-        _notices.Writer.TryWrite(new Notice("event", roomName, new RelayedEvent(byteValue, strValue, extraInfo, intValue, flValue, boolValue, douValue, boardModifiersInfo), number));
+        _notices.Writer.TryWrite(new Notice("event", roomName, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), number));
         return Task.CompletedTask;
     }
 
