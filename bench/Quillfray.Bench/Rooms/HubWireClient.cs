@@ -19,12 +19,12 @@ internal sealed class HubWireClient : IAsyncDisposable
     private const int InvocationType = 1;
     private const int CompletionType = 3;
     private const int CloseType = 7;
-    private static readonly JsonSerializerOptions s_json = new(JsonSerializerDefaults.Web);
-    private static readonly byte[] s_handshake = [.. """{"protocol":"json","version":1}"""u8, RecordSeparator];
-    private static readonly byte[] s_ping = [.. """{"type":6}"""u8, RecordSeparator];
+    private static readonly JsonSerializerOptions _json = new(JsonSerializerDefaults.Web);
+    private static readonly byte[] _handshake = [.. """{"protocol":"json","version":1}"""u8, RecordSeparator];
+    private static readonly byte[] _ping = [.. """{"type":6}"""u8, RecordSeparator];
 
     /// <summary>Both sides ping every 15 s and time out after 30 s; the bench pings well within that.</summary>
-    private static readonly TimeSpan s_pingEvery = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan _pingEvery = TimeSpan.FromSeconds(10);
 
     private readonly ClientWebSocket _socket;
     private readonly Action<string, JsonElement> _onCall;
@@ -37,7 +37,7 @@ internal sealed class HubWireClient : IAsyncDisposable
     {
         _socket = socket;
         _onCall = onCall;
-        _pinger = new Timer(_ => _ = PingAsync(), null, s_pingEvery, s_pingEvery);
+        _pinger = new Timer(_ => _ = PingAsync(), null, _pingEvery, _pingEvery);
     }
 
     /// <summary>
@@ -55,7 +55,7 @@ internal sealed class HubWireClient : IAsyncDisposable
         try
         {
             await socket.ConnectAsync(address.Uri, CancellationToken.None);
-            await socket.SendAsync(s_handshake, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            await socket.SendAsync(_handshake, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
             var buffer = new byte[256];
             var answer = await socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None);
             if (answer.Count < 3 || buffer[answer.Count - 1] != RecordSeparator || buffer[0] != '{' || buffer[1] != '}')
@@ -90,7 +90,7 @@ internal sealed class HubWireClient : IAsyncDisposable
             writer.WriteStartArray("arguments");
             foreach (var argument in arguments)
             {
-                JsonSerializer.Serialize(writer, argument, argument?.GetType() ?? typeof(object), s_json);
+                JsonSerializer.Serialize(writer, argument, argument?.GetType() ?? typeof(object), _json);
             }
 
             writer.WriteEndArray();
@@ -131,7 +131,7 @@ internal sealed class HubWireClient : IAsyncDisposable
     {
         try
         {
-            await SendAsync(s_ping);
+            await SendAsync(_ping);
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)
         {

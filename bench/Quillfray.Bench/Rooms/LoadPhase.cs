@@ -18,7 +18,7 @@ internal sealed record PhaseResult(double SentPerSecond, double ReceivedPerSecon
 /// </summary>
 internal static class LoadPhase
 {
-    private static readonly TimeSpan s_drain = TimeSpan.FromMilliseconds(200);
+    private static readonly TimeSpan _drain = TimeSpan.FromMilliseconds(200);
 
     /// <summary>A sender stamps a message with the stopwatch timestamp it passes and answers whether the service took it.</summary>
     public static async Task<PhaseResult> RunAsync(
@@ -34,7 +34,7 @@ internal static class LoadPhase
 
         var interval = double.IsPositiveInfinity(messagesPerSecondPerSender) ? 0 : Stopwatch.Frequency / messagesPerSecondPerSender;
         var counts = await Task.WhenAll(senders.Select((send, i) => Task.Run(() => SendAsync(send, start + (long)(interval * i / senders.Count), interval, from, until))));
-        await Task.Delay(s_drain); // the last messages reach their handlers
+        await Task.Delay(_drain); // the last messages reach their handlers
         var seconds = window.TotalSeconds;
         var percentiles = LatencyLog.PercentilesMicroseconds(logs, 50, 99);
         return new PhaseResult(

@@ -33,13 +33,13 @@ internal static class RoomsQuickBench
     /// </summary>
     private const int WarmUpJoinRounds = 8;
     private const double MatchMessagesPerSecond = 2;
-    private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(2);
-    private static readonly TimeSpan s_betweenWarmUpJoins = TimeSpan.FromMilliseconds(150);
-    private static readonly TimeSpan s_settle = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan _warmUp = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan _betweenWarmUpJoins = TimeSpan.FromMilliseconds(150);
+    private static readonly TimeSpan _settle = TimeSpan.FromSeconds(1);
 
     /// <summary>The warm-up of a server's first load: long enough for the runtime's tiered compilation to settle.</summary>
-    private static readonly TimeSpan s_firstWarmUp = TimeSpan.FromSeconds(5);
-    private static readonly TimeSpan s_window = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan _firstWarmUp = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan _window = TimeSpan.FromSeconds(5);
 
     /// <summary>The bench's command line verb of the simulated players' process.</summary>
     public const string PlayersVerb = "rooms-players";
@@ -52,7 +52,7 @@ internal static class RoomsQuickBench
     /// on the thread that polls the sockets (no hand-off to the thread pool before a message is read), which keeps
     /// the harness's own delays out of the service's figures.
     /// </summary>
-    private static readonly Dictionary<string, string?> s_playersEnvironment = new() { [InlineCompletionsVariable] = "1" };
+    private static readonly Dictionary<string, string?> _playersEnvironment = new() { [InlineCompletionsVariable] = "1" };
 
     // The quick-bench entries are synchronous; a console app has no synchronisation context that blocking could deadlock.
     public static int Run(TextWriter output) => RunPlayersProcessAsync(output).GetAwaiter().GetResult();
@@ -65,7 +65,7 @@ internal static class RoomsQuickBench
 
     private static async Task<int> RunPlayersProcessAsync(TextWriter output)
     {
-        using var players = BenchChildProcess.Start(PlayersVerb, s_playersEnvironment);
+        using var players = BenchChildProcess.Start(PlayersVerb, _playersEnvironment);
         players.StandardInput.Close();
         while (await players.StandardOutput.ReadLineAsync() is { } line)
         {
@@ -122,20 +122,20 @@ internal static class RoomsQuickBench
         {
             await JoinAllAsync(warmUp);
             await Task.WhenAll(warmUp.Select(p => p.LeaveAsync()));
-            await Task.Delay(s_betweenWarmUpJoins);
+            await Task.Delay(_betweenWarmUpJoins);
         }
 
         await JoinAllAsync(warmUp);
         _ = await LoadPhase.RunAsync( // warm-up only: nothing logged, its figures unused
-            [.. warmUp.Select(p => (Func<long, Task<bool>>)p.SendWordAsync)], [], double.PositiveInfinity, s_firstWarmUp, TimeSpan.Zero);
+            [.. warmUp.Select(p => (Func<long, Task<bool>>)p.SendWordAsync)], [], double.PositiveInfinity, _firstWarmUp, TimeSpan.Zero);
         await Task.WhenAll(warmUp.Select(p => p.Connection.DisposeAsync().AsTask()));
-        await Task.Delay(s_settle); // the server sees the warm-up players go before the measured joins start
+        await Task.Delay(_settle); // the server sees the warm-up players go before the measured joins start
 
         var joins = await JoinAllAsync(players);
         var senders = players.Select(p => (Func<long, Task<bool>>)p.SendWordAsync).ToList();
         var logs = players.Select(p => p.Received).ToList();
-        var flatOut = await LoadPhase.RunAsync(senders, logs, double.PositiveInfinity, s_firstWarmUp, s_window);
-        var busy = await LoadPhase.RunAsync(senders, logs, MatchMessagesPerSecond, s_warmUp, s_window);
+        var flatOut = await LoadPhase.RunAsync(senders, logs, double.PositiveInfinity, _firstWarmUp, _window);
+        var busy = await LoadPhase.RunAsync(senders, logs, MatchMessagesPerSecond, _warmUp, _window);
         await Task.WhenAll(players.Select(p => p.Connection.DisposeAsync().AsTask()));
         return (joins, players.Count(p => p.Created), busy, flatOut);
     }
@@ -191,8 +191,8 @@ internal static class RoomsQuickBench
         var clients = await ConnectAllAsync(2 * Rooms, _ => BenchEchoClient.ConnectAsync(echo));
         var senders = clients.Select(c => (Func<long, Task<bool>>)c.SendAsync).ToList();
         var logs = clients.Select(c => c.Received).ToList();
-        var flatOut = await LoadPhase.RunAsync(senders, logs, double.PositiveInfinity, s_firstWarmUp, s_window);
-        var busy = await LoadPhase.RunAsync(senders, logs, MatchMessagesPerSecond, s_warmUp, s_window);
+        var flatOut = await LoadPhase.RunAsync(senders, logs, double.PositiveInfinity, _firstWarmUp, _window);
+        var busy = await LoadPhase.RunAsync(senders, logs, MatchMessagesPerSecond, _warmUp, _window);
         await Task.WhenAll(clients.Select(c => c.Connection.DisposeAsync().AsTask()));
         return (busy, flatOut);
     }

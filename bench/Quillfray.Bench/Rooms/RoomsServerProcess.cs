@@ -26,7 +26,7 @@ internal static class RoomsServerProcess
     /// <summary>The bench's command line verb that starts this process.</summary>
     public const string Verb = "rooms-server";
 
-    private static readonly Dictionary<string, string?> s_environment = new()
+    private static readonly Dictionary<string, string?> _environment = new()
     {
         ["DOTNET_gcServer"] = "1",
         [RoomsQuickBench.InlineCompletionsVariable] = null,
@@ -36,7 +36,7 @@ internal static class RoomsServerProcess
     /// Starts this process as a child of the bench with the server GC a deployed server runs with, and without the
     /// simulated players' socket setting.
     /// </summary>
-    public static Process Start() => BenchChildProcess.Start(Verb, s_environment);
+    public static Process Start() => BenchChildProcess.Start(Verb, _environment);
 
     public static async Task<int> RunAsync(TextReader input, TextWriter output, int maxConnections)
     {

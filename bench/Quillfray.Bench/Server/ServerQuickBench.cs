@@ -25,9 +25,9 @@ internal static class ServerQuickBench
 {
     private const int Players = 64;
     private const int BenchLimit = 1_000_000_000;
-    private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(2);
-    private static readonly TimeSpan s_window = TimeSpan.FromSeconds(10);
-    private static readonly TimeSpan s_bareWindow = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan _warmUp = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan _window = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan _bareWindow = TimeSpan.FromSeconds(3);
 
     /// <summary>The PostgreSQL database (a connection string) that "quick server-postgres" runs against.</summary>
     private const string PostgresVariable = "QUILLFRAY_BENCH_POSTGRES";
@@ -113,8 +113,8 @@ internal static class ServerQuickBench
             using var client = NewClient(address);
 
             var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => SimulatedPlayer.LoginAsync(client, $"bench-{i}", settings.PublicKey)));
-            await RunPlayersAsync(players, s_warmUp);
-            var (recorders, seconds) = await RunPlayersAsync(players, s_window);
+            await RunPlayersAsync(players, _warmUp);
+            var (recorders, seconds) = await RunPlayersAsync(players, _window);
             return (recorders, seconds, LimiterNanoseconds(host.Services));
         }
         finally
@@ -196,8 +196,8 @@ internal static class ServerQuickBench
             return (recorders, clock.Elapsed.TotalSeconds);
         }
 
-        await LoadAsync(s_warmUp);
-        var (measured, seconds) = await LoadAsync(s_bareWindow);
+        await LoadAsync(_warmUp);
+        var (measured, seconds) = await LoadAsync(_bareWindow);
         await app.StopAsync();
         return measured.Sum(r => r.Completed) / seconds;
     }

@@ -13,10 +13,10 @@ namespace Quillfray.Bench.Server;
 /// </summary>
 internal sealed class SimulatedPlayer
 {
-    private static readonly MediaTypeHeaderValue s_json = new("application/json");
-    private static readonly byte[] s_getBoard = Encoding.UTF8.GetBytes("{\"opponentid\":1,\"language\":\"EN_US\",\"boardtype\":16}");
-    private static readonly byte[] s_getPlayerStatus = Encoding.UTF8.GetBytes("{\"friendrequests\":[],\"playrequests\":0}");
-    private static readonly byte[][] s_results = Enumerable.Range(0, 7)
+    private static readonly MediaTypeHeaderValue _json = new("application/json");
+    private static readonly byte[] _getBoard = Encoding.UTF8.GetBytes("{\"opponentid\":1,\"language\":\"EN_US\",\"boardtype\":16}");
+    private static readonly byte[] _getPlayerStatus = Encoding.UTF8.GetBytes("{\"friendrequests\":[],\"playrequests\":0}");
+    private static readonly byte[][] _results = Enumerable.Range(0, 7)
         .Select(i => Encoding.UTF8.GetBytes($"{{\"myscore\":{10 + i},\"enemyscore\":12}}"))
         .ToArray();
 
@@ -46,16 +46,16 @@ internal sealed class SimulatedPlayer
     /// <summary>One match; false when a call failed (counted by <paramref name="recorder"/>).</summary>
     public async Task<bool> PlayMatchAsync(LoadRecorder recorder)
     {
-        var result = s_results[_matches++ % s_results.Length];
-        return await recorder.TimeAsync("getBoard", () => CallAsync("/getBoard", s_getBoard))
+        var result = _results[_matches++ % _results.Length];
+        return await recorder.TimeAsync("getBoard", () => CallAsync("/getBoard", _getBoard))
             && await recorder.TimeAsync("sendMatchResult", () => CallAsync("/sendMatchResult", result))
-            && await recorder.TimeAsync("getPlayerStatus", () => CallAsync("/getPlayerStatus", s_getPlayerStatus));
+            && await recorder.TimeAsync("getPlayerStatus", () => CallAsync("/getPlayerStatus", _getPlayerStatus));
     }
 
     private async Task<bool> CallAsync(string path, byte[] body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
-        request.Content.Headers.ContentType = s_json;
+        request.Content.Headers.ContentType = _json;
         request.Headers.TryAddWithoutValidation("X-Authorization", _token);
         using var response = await _client.SendAsync(request);
         using var envelope = await EnvelopeOfAsync(response);

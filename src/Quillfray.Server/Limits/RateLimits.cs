@@ -20,8 +20,8 @@ public enum PlayerLimit
 /// </summary>
 public sealed class RateLimits : IDisposable
 {
-    private static readonly TimeSpan s_minute = TimeSpan.FromMinutes(1);
-    private static readonly TimeSpan s_hour = TimeSpan.FromHours(1);
+    private static readonly TimeSpan _minute = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan _hour = TimeSpan.FromHours(1);
 
     private readonly ServerSettings _settings;
     private readonly TimeProvider _clock;
@@ -32,8 +32,8 @@ public sealed class RateLimits : IDisposable
     {
         _settings = settings;
         _clock = clock;
-        _logins = PerKey(settings.LoginsPerDevicePerHour, s_hour);
-        _newPlayers = PerKey(settings.NewPlayersPerAddressPerHour, s_hour);
+        _logins = PerKey(settings.LoginsPerDevicePerHour, _hour);
+        _newPlayers = PerKey(settings.NewPlayersPerAddressPerHour, _hour);
         Requests = PartitionedRateLimiter.Create<HttpContext, RequestKey>(PartitionOf);
     }
 
@@ -83,7 +83,7 @@ public sealed class RateLimits : IDisposable
             };
             if (permits > 0)
             {
-                return RateLimitPartition.Get(new RequestKey(limit, caller.UserId), _ => new WindowLimiter(_clock, permits, s_minute));
+                return RateLimitPartition.Get(new RequestKey(limit, caller.UserId), _ => new WindowLimiter(_clock, permits, _minute));
             }
         }
 

@@ -5,7 +5,7 @@ namespace Quillfray.Server.Tests.Api;
 /// <summary>Each limit refuses the call past its count with 429 in the usual envelope, for that player (device, address) only, until its window has passed.</summary>
 public sealed class RateLimitTests
 {
-    private static readonly object s_board = new { opponentid = 1, language = "EN_US", boardtype = 16 };
+    private static readonly object _board = new { opponentid = 1, language = "EN_US", boardtype = 16 };
 
     [Fact]
     public async Task Boards_per_player_per_minute()
@@ -16,15 +16,15 @@ public sealed class RateLimitTests
 
         for (var i = 0; i < 3; i++)
         {
-            TestServer.Ok(await player.CallAsync("getBoard", s_board));
+            TestServer.Ok(await player.CallAsync("getBoard", _board));
         }
 
-        TestServer.Error(await player.CallAsync("getBoard", s_board), 429);
-        TestServer.Ok(await other.CallAsync("getBoard", s_board));
+        TestServer.Error(await player.CallAsync("getBoard", _board), 429);
+        TestServer.Ok(await other.CallAsync("getBoard", _board));
         server.Clock.Advance(TimeSpan.FromSeconds(59));
-        TestServer.Error(await player.CallAsync("getBoard", s_board), 429);
+        TestServer.Error(await player.CallAsync("getBoard", _board), 429);
         server.Clock.Advance(TimeSpan.FromSeconds(1));
-        TestServer.Ok(await player.CallAsync("getBoard", s_board));
+        TestServer.Ok(await player.CallAsync("getBoard", _board));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class RateLimitTests
 
         for (var i = 0; i < new ServerSettings().BoardsPerMinute + 5; i++)
         {
-            TestServer.Ok(await player.CallAsync("getBoard", s_board));
+            TestServer.Ok(await player.CallAsync("getBoard", _board));
         }
     }
 

@@ -9,7 +9,7 @@ namespace Quillfray.Server.Tests.Durability;
 internal sealed class ServerProcess : IAsyncDisposable
 {
     private const string ListeningLine = "listening on ";
-    private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan _startTimeout = TimeSpan.FromSeconds(30);
 
     private readonly Process _process;
 
@@ -35,7 +35,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
         try
         {
-            using var timeout = new CancellationTokenSource(s_startTimeout);
+            using var timeout = new CancellationTokenSource(_startTimeout);
             while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
             {
                 var at = line.IndexOf(ListeningLine, StringComparison.Ordinal);

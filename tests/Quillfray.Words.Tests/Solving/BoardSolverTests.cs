@@ -9,7 +9,7 @@ public sealed class BoardSolverTests
     // O  X  E  Y
     // D  O  G  Z
     // QU I  T  E
-    private static readonly Board s_board = Board.Parse("C,A,T,S/O,X,E,Y/D,O,G,Z/QU,I,T,E");
+    private static readonly Board _board = Board.Parse("C,A,T,S/O,X,E,Y/D,O,G,Z/QU,I,T,E");
 
     [Theory]
     [InlineData("CAT", true)]     // along a row
@@ -30,7 +30,7 @@ public sealed class BoardSolverTests
     {
         var lexicon = Fixtures.English(word, "CAT");
 
-        var found = new BoardSolver(lexicon).Solve(s_board);
+        var found = new BoardSolver(lexicon).Solve(_board);
 
         Assert.Equal(traceable, found.Contains(word));
         Assert.Contains("CAT", found);
@@ -50,7 +50,7 @@ public sealed class BoardSolverTests
         var solver = new BoardSolver(Fixtures.English("QUIT", "CAT"));
         var found = new FoundWords();
 
-        solver.Solve(s_board, found);
+        solver.Solve(_board, found);
 
         var points = Enumerable.Range(0, found.Count).ToDictionary(i => new string(found[i]), found.PointsAt);
         Assert.Equal(10 + 1 + 1, points["QUIT"]);
