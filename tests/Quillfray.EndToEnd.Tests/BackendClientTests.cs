@@ -1,3 +1,4 @@
+using Quillfray.Game.Online;
 using Quillfray.Engine.Services;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
@@ -12,7 +13,7 @@ public sealed class BackendClientTests
         await using var server = await LoopbackServer.StartAsync();
         using var client = new HeadlessClient(server, new MemoryPreferences(), "e2e-device-1");
         var boards = new List<(int Id, string? Letters)>();
-        EventManager.StartListening(GameEvent.BoardLoaded, p => boards.Add((p.IntValue, p.StringValue)));
+        client.Session.MatchController.BoardLoaded += board => boards.Add((board.BoardId, board.Letters));
         var saved = client.Record(GameEvent.UserDataValueSaved);
         var results = 0;
         client.Session.MatchController.ResultAnswered += () => results++;
@@ -52,7 +53,8 @@ public sealed class BackendClientTests
         var profile = new MemoryPreferences();
         var first = new HeadlessClient(server, profile, "e2e-device-2");
         var errors = first.Record(GameEvent.ErrorRaised);
-        var boards = first.Record(GameEvent.BoardLoaded);
+        var boards = new List<LoadedBoard>();
+        first.Session.MatchController.BoardLoaded += boards.Add;
         await first.Until(() => first.Session.IsLoggedIn, "the login");
         first.Session.MatchController.GetBoard(1, "EN_US", 16);
         await first.Until(() => boards.Count == 1, "the board");

@@ -2,7 +2,7 @@ namespace Quillfray.Game.Core;
 
 /// <summary>
 /// The kinds of news raised on the <see cref="EventManager"/>. The numbers are fixed and never leave the process;
-/// kinds 7, 8, 14, 15, 24 to 31, 34, 42, 44, 45, 47, 49 to 51 and 53 are reserved (no raiser, no listener): what a
+/// kinds 7, 8, 14, 15, 24 to 31, 34, 42, 44 to 47, 49 to 51 and 53 are reserved (no raiser, no listener): what a
 /// room says to the game comes through <see cref="Online.IRoomClient"/>'s typed events, and backend answers through
 /// the account's typed events.
 /// </summary>
@@ -54,7 +54,7 @@ public enum GameEvent
     PlayerLoaded = 43,
     Reserved44 = 44,
     Reserved45 = 45,
-    BoardLoaded = 46,
+    Reserved46 = 46,
     Reserved47 = 47,
     NewFriendRequest = 48,
     Reserved49 = 49,

@@ -37,8 +37,8 @@ public interface IOnlineServices
     /// <summary>The bot's card.</summary>
     PlayerRoomInfo BotCard();
 
-    /// <summary>Asks the backend for a board; the answer comes as <c>BoardLoaded</c>.</summary>
-    void GetBoard(int opponentId, string langCode, int totalLetters);
+    /// <summary>Asks the backend for a board; <paramref name="loaded"/> gets it on the main thread when it comes.</summary>
+    void GetBoard(int opponentId, string langCode, int totalLetters, Action<LoadedBoard> loaded);
 
     /// <summary>The board modifiers text for a new board.</summary>
     string GetBoardModifiers();

@@ -52,19 +52,18 @@ public sealed class MatchController
     public event Action<LoadedBoard>? BoardLoaded;
 
     /// <summary>
-    /// Asks for a board; success raises <see cref="BoardLoaded"/>, and <see cref="GameEvent.BoardLoaded"/> on the bus
-    /// (<c>IntValue</c> = board id, <c>StringValue</c> = letters JSON, <c>ExtraInfo</c> = word list JSON) for the room
-    /// road's start-of-match handshake, which still listens there.
+    /// Asks for a board; success raises <see cref="BoardLoaded"/> and hands the board to <paramref name="loaded"/>
+    /// (the caller that asked, such as the room road's start-of-match handshake).
     /// </summary>
-    public void GetBoard(int opponentId, string langCode, int totalLetters) =>
+    public void GetBoard(int opponentId, string langCode, int totalLetters, Action<LoadedBoard>? loaded = null) =>
         Queue(BackendCall.GetBoard, new GetBoardRequest { OpponentId = opponentId, Language = langCode, BoardType = totalLetters }, answer =>
         {
             if (answer.Result is GetBoardResult board)
             {
                 CurrentBoardId = board.Id;
-                BoardLoaded?.Invoke(new LoadedBoard(board.Id, board.BoardConf ?? string.Empty, board.Words ?? string.Empty));
-                EventManager.TriggerEvent(GameEvent.BoardLoaded,
-                    new EventParam { IntValue = board.Id, StringValue = board.BoardConf, ExtraInfo = board.Words });
+                var loadedBoard = new LoadedBoard(board.Id, board.BoardConf ?? string.Empty, board.Words ?? string.Empty);
+                BoardLoaded?.Invoke(loadedBoard);
+                loaded?.Invoke(loadedBoard);
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeGetBoard, error));
 

@@ -46,7 +46,8 @@ public sealed class ServerOnlineServices(ServerController server) : IOnlineServi
 
     public PlayerRoomInfo BotCard() => BotController.Instance?.GetBotInfo() ?? new PlayerRoomInfo();
 
-    public void GetBoard(int opponentId, string langCode, int totalLetters) => server.MatchController.GetBoard(opponentId, langCode, totalLetters);
+    public void GetBoard(int opponentId, string langCode, int totalLetters, Action<LoadedBoard> loaded) =>
+        server.MatchController.GetBoard(opponentId, langCode, totalLetters, loaded);
 
     public string GetBoardModifiers() => BoardModifiers.Instance?.GetBoardModifiers() ?? BoardModifierText.Write(null);
 }

@@ -63,7 +63,6 @@ public sealed class SyncWaitingController : Behaviour
         room.Joined += OnJoinedRoom;
         room.MessageReceived += OnMessageReceived;
         room.PlayerLeft += OnPlayerLeftRoom;
-        EventManager.StartListening(GameEvent.BoardLoaded, OnGetBoardComplete);
         EventManager.StartListening(GameEvent.LeaveButtonPressed, CancelPlay);
     }
 
@@ -76,7 +75,6 @@ public sealed class SyncWaitingController : Behaviour
             room.PlayerLeft -= OnPlayerLeftRoom;
         }
 
-        EventManager.StopListening(GameEvent.BoardLoaded, OnGetBoardComplete);
         EventManager.StopListening(GameEvent.LeaveButtonPressed, CancelPlay);
     }
 
@@ -135,11 +133,11 @@ public sealed class SyncWaitingController : Behaviour
         _boardAsked = true;
         CancelInvoke(nameof(PlayAgainstBot));
         var services = OnlineServices;
-        services.GetBoard(opponentId, services.IsFriendlyMatch ? services.FriendlyMatchLanguage : services.BoardLanguage, TotalLetters);
+        services.GetBoard(opponentId, services.IsFriendlyMatch ? services.FriendlyMatchLanguage : services.BoardLanguage, TotalLetters, OnGetBoardComplete);
         StartWatchdog();
     }
 
-    private void OnGetBoardComplete(EventParam param)
+    private void OnGetBoardComplete(LoadedBoard board)
     {
         if (!_synchronizingData || !RoomClient.IsRoomCreator)
         {
@@ -148,7 +146,10 @@ public sealed class SyncWaitingController : Behaviour
 
         GameLog.Debug("SYNC:ON BOARD COMPLETE!");
         CancelWatchdog();
-        param.BoardModifiersInfo = OnlineServices.GetBoardModifiers();
+        var param = new EventParam
+        {
+            IntValue = board.BoardId, StringValue = board.Letters, ExtraInfo = board.Words, BoardModifiersInfo = OnlineServices.GetBoardModifiers(),
+        };
         EventManager.TriggerEvent(GameEvent.LoadBoard, param);
         if (_player2IsBot)
         {

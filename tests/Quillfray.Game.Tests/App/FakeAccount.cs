@@ -80,9 +80,7 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     {
         BoardRequests.Add((opponentId, language, totalLetters));
         var board = BoardGenerator.Generate(BoardLanguage.EN_US, 11);
-        // As the backend's match controller: the account's own event, and the bus for the room road's handshake.
         BoardLoaded?.Invoke(new LoadedBoard(77, board.BoardConf, board.Words));
-        EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 77, StringValue = board.BoardConf, ExtraInfo = board.Words });
     }
 
     public void SpendLive() => Player = Player with { Lives = Player.Lives - 1, NextLifeTime = GetServerTime() + 1800 };

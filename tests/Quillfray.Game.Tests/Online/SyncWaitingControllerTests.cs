@@ -59,7 +59,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerId, intValue: 7));
         Assert.Equal((7, "ES", 16), Assert.Single(_device.Services.BoardRequests));
 
-        _device.OnMain(() => EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 5, StringValue = Grid, ExtraInfo = Words }));
+        _device.OnMain(() => _device.Services.AnswerBoard!(new LoadedBoard(5, Grid, Words)));
         var boardInfo = Assert.Single(Service.Sent);
         Assert.Equal(((byte)RoomMessageKind.BoardInfo, 5, Grid, Words, "{\"x2\":[1,2]}"),
             (boardInfo.ByteValue, boardInfo.IntValue, boardInfo.StringValue, boardInfo.ExtraInfo, boardInfo.BoardModifiersInfo));
@@ -94,7 +94,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         _device.OnMain(() => Service.Listener.RoomPropertiesChanged(RoomName, new() { ["Player2Info"] = RoomValue.Of(Card(9, "Quiet")) }));
         _device.Host.Step(7.1);
 
-        _device.OnMain(() => EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 5, StringValue = Grid, ExtraInfo = Words }));
+        _device.OnMain(() => _device.Services.AnswerBoard!(new LoadedBoard(5, Grid, Words)));
 
         var start = Assert.Single(_starts);
         Assert.True(start.BoolValue);
@@ -162,7 +162,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
     {
         JoinAsCreator();
         _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerId, intValue: 7));
-        _device.OnMain(() => EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 5, StringValue = Grid, ExtraInfo = Words }));
+        _device.OnMain(() => _device.Services.AnswerBoard!(new LoadedBoard(5, Grid, Words)));
         _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerReady, doubleValue: _device.ServerTime + 3));
         Assert.Single(_starts);
         var sent = Service.Sent.Count;

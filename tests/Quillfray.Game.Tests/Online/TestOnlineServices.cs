@@ -29,7 +29,14 @@ internal sealed class TestOnlineServices(Func<double> serverClock) : IOnlineServ
 
     public PlayerRoomInfo BotCard() => new() { UserId = 1, Username = "Bot" };
 
-    public void GetBoard(int opponentId, string langCode, int totalLetters) => BoardRequests.Add((opponentId, langCode, totalLetters));
+    /// <summary>The answer of the last board request; a test calls it as the backend would.</summary>
+    public Action<LoadedBoard>? AnswerBoard { get; private set; }
+
+    public void GetBoard(int opponentId, string langCode, int totalLetters, Action<LoadedBoard> loaded)
+    {
+        BoardRequests.Add((opponentId, langCode, totalLetters));
+        AnswerBoard = loaded;
+    }
 
     public string GetBoardModifiers() => "{\"x2\":[1,2]}";
 }

@@ -45,7 +45,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         Assert.True((await _opponent.Hub.SendEvent((byte)RoomMessageKind.PlayerId, null, null, _opponent.Player.UserId, 0, false, 0, null)).Succeeded);
         await UntilAsync(() => _device.Services.BoardRequests.Count == 1, "the board request");
         Assert.Equal(_opponent.Player.UserId, _device.Services.BoardRequests[0].OpponentId);
-        _device.OnMain(() => EventManager.TriggerEvent(GameEvent.BoardLoaded, new EventParam { IntValue = 3, StringValue = "[]", ExtraInfo = "[]" }));
+        _device.OnMain(() => _device.Services.AnswerBoard!(new LoadedBoard(3, "[]", "[]")));
 
         var boardInfo = (RelayedEvent)(await NextOf(_opponent, "event")).Payload;
         Assert.Equal(((byte)RoomMessageKind.BoardInfo, 3), (boardInfo.ByteValue, boardInfo.IntValue));
