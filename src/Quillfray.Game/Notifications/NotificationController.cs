@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
@@ -44,8 +43,7 @@ public sealed class NotificationController : Behaviour
     }
 
     /// <summary>A reminder's text key in the language files, which is also its stored key.</summary>
-    public static string KeyOf(NotificationType type) =>
-        string.Create(CultureInfo.InvariantCulture, $"FIRSTSESSION_NOTIFICATION_{(int)type + 1}");
+    public static string KeyOf(NotificationType type) => LocalStorageKeys.FirstSessionNotification((int)type + 1);
 
     /// <summary>The single instance, or null before one has woken.</summary>
     public static NotificationController? Instance => _instance;
