@@ -25,7 +25,7 @@ public sealed class WaitingRoomUITests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     [Fact]
-    public void Leave_shows_only_while_the_player_waits_alone_and_the_bar_fills_in_eight_and_a_half_seconds()
+    public async Task Leave_shows_only_while_the_player_waits_alone_and_the_bar_fills_in_eight_and_a_half_seconds()
     {
         _rooms.HoldNextJoin();
         Search();
@@ -33,11 +33,12 @@ public sealed class WaitingRoomUITests : IDisposable
         Assert.Equal("Random player", _shell.Waiting.VersusText);
         Assert.True(_shell.Waiting.ImgFill!.FillAmount < 0.05f);
 
+        // The join's answer crosses threads: wait for it in real time, however loaded the machine is.
         _rooms.ReleaseJoin(Quillfray.Online.Contracts.RoomReply.Joined(ScriptedRoomTransport.Created()));
-        _fixture.Host.RunUntil(() => _shell.Waiting.StatusKey != "JOINING_ROOM", 1);
+        Assert.True(await _fixture.Host.RunUntilAsync(() => _shell.Waiting.StatusKey != "JOINING_ROOM", TimeSpan.FromSeconds(10)), "the join's answer");
         Assert.Equal(("WAITING_OPPONENT", true), (_shell.Waiting.StatusKey, _shell.Waiting.IsLeaveShown));
 
-        // The join's answer crosses threads, so how many frames it took varies: the bar is measured from here.
+        // How many frames the answer took varies, so the bar is measured from here.
         var joined = _shell.Waiting.ImgFill.FillAmount;
         _fixture.Host.Step(4.25);
         Assert.InRange(_shell.Waiting.ImgFill.FillAmount - joined, 0.45f, 0.55f);
