@@ -8,10 +8,10 @@ namespace Quillfray.Game.Online;
 /// Carries the messages of a match between the two devices of a room: a record handed to <see cref="Send"/> goes to
 /// the service as the eight values of the hub call "SendEvent", reaches the other player only as "ReceiveEvent", and
 /// arrives there as a <see cref="RoomMessage"/> through <see cref="Received"/>; the match's own kinds (a scored word, a
-/// freeze) also go to the match's <see cref="OpponentFeed"/>, where the match hears the bot's words the same way. The room client creates it on its first
-/// connection, and every message goes out on the client's one call path, in order. A message the service could not
-/// take because the link was down (not connected, or a new connection not yet back in the room) is kept and sent once
-/// more after the rejoin (<see cref="ResendUnsent"/>), so no word of a short outage is lost. Each message of a room
+/// freeze) also go to the match's <see cref="OpponentFeed"/>, where the match hears the bot's words the same way. The
+/// room client creates it on its first connection, and every message goes out on the client's one call path, in order.
+/// A message the service could not take because the link was down (not connected, or a new connection not yet back in
+/// the room) is kept and sent once more after the rejoin (<see cref="ResendUnsent"/>), so no word of a short outage is lost. Each message of a room
 /// carries its own number, from 1, the same when it is sent again: one whose first sending did reach the service (only
 /// its answer was lost with the link) is then not relayed twice. Main thread only.
 /// </summary>
