@@ -32,6 +32,7 @@ internal static class MatchScreenFactory
         var built = GameplayScreenBuilder.Build(gameplay, display.ReducedMotion);
         var match = MatchBuilder.Build(built.Layout with { ReducedMotion = display.ReducedMotion });
         match.Flow.GameplayUI = built.UI;
+        built.UI.Score = match.Score;
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
         GameplayScreenBuilder.AttachBreakdown(built, match);
         TextSizing.Apply(gameplay, display.TextScale);

@@ -20,6 +20,9 @@ public sealed class MatchStarter(GameplayUI screen, MatchObjects match)
     /// <summary>The match's opponent, as the gameplay screen shows it.</summary>
     public MatchOpponent Opponent => screen.Opponent;
 
+    /// <summary>The match's opponent feed, which the room client hands the other player's words and freezes.</summary>
+    public OpponentFeed OpponentFeed => match.OpponentFeed;
+
     /// <summary>A match length that wins over the title data's (the command line's), or null.</summary>
     public float? MatchTime { get; init; }
     private readonly EventParam _gameStart = new();

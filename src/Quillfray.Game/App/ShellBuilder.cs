@@ -183,6 +183,7 @@ public static class ShellBuilder
             p.Transport = transport;
             p.Services = onlineServices;
             p.Opponent = starter.Opponent;
+            p.OpponentFeed = starter.OpponentFeed;
             p.PlayerTimeToLiveMs = (int?)options.PlayerTimeToLive?.TotalMilliseconds ?? RoomClient.PlayerTtlMs;
             p.RejoinWindowSeconds = options.RejoinWindow?.TotalSeconds ?? RoomClient.MaxSecondsToRejoinRoom;
             p.RoomCallTimeout = options.RoomCallTimeout ?? RoomClient.DefaultRoomCallTimeout;

@@ -2,9 +2,9 @@ namespace Quillfray.Game.Core;
 
 /// <summary>
 /// The kinds of news raised on the <see cref="EventManager"/>. The numbers are fixed and never leave the process;
-/// kinds 7, 8, 14, 15, 24 to 31, 34, 42, 44 to 47, 49 to 51 and 53 are reserved (no raiser, no listener): what a
-/// room says to the game comes through <see cref="Online.IRoomClient"/>'s typed events, and backend answers through
-/// the account's typed events.
+/// kinds 5 to 8, 14, 15, 19, 24 to 31, 34, 42, 44 to 47, 49 to 51 and 53 are reserved (no raiser, no listener): what
+/// a room says to the game comes through <see cref="Online.IRoomClient"/>'s typed events, what the opponent does to the
+/// match through its <see cref="Match.OpponentFeed"/>, and backend answers through the account's typed events.
 /// </summary>
 public enum GameEvent
 {
@@ -13,8 +13,8 @@ public enum GameEvent
     LetterPressed = 2,
     ScoreSet = 3,
     ScoreLetterSet = 4,
-    OpponentScoreSet = 5,
-    OpponentWordScored = 6,
+    Reserved5 = 5,
+    Reserved6 = 6,
     Reserved7 = 7,
     Reserved8 = 8,
     LoadBoard = 9,
@@ -27,7 +27,7 @@ public enum GameEvent
     LetterUsedToScore = 16,
     BoardCreated = 17,
     FriendsChanged = 18,
-    FreezePowerUp = 19,
+    Reserved19 = 19,
     RoomServiceConnected = 20,
     RoomServiceReconnected = 21,
     RoomServiceDisconnected = 22,

@@ -73,6 +73,9 @@ public sealed class BoardController : Behaviour
     /// <summary>The player asked for less motion: tiles are built without sparkles.</summary>
     public bool ReducedMotion { get; set; }
 
+    /// <summary>The opponent's words of this match, whose tiles flash; set before the first frame.</summary>
+    public OpponentFeed OpponentFeed { get; set; } = new();
+
     /// <summary>The tile table: tile id → tile.</summary>
     public IReadOnlyDictionary<int, LetterTile> Tiles => _letterTiles;
 
@@ -178,13 +181,13 @@ public sealed class BoardController : Behaviour
     protected override void Start()
     {
         EventManager.StartListening(GameEvent.LoadBoard, OnGetBoardComplete);
-        EventManager.StartListening(GameEvent.OpponentWordScored, SelectOpponentLetters);
+        OpponentFeed.WordScored += SelectOpponentLetters;
     }
 
     protected override void OnDestroy()
     {
         EventManager.StopListening(GameEvent.LoadBoard, OnGetBoardComplete);
-        EventManager.StopListening(GameEvent.OpponentWordScored, SelectOpponentLetters);
+        OpponentFeed.WordScored -= SelectOpponentLetters;
         if (Instance == this)
         {
             Instance = null;
@@ -262,9 +265,9 @@ public sealed class BoardController : Behaviour
         EventManager.TriggerEvent(GameEvent.BoardCreated, _boardCreatedParam);
     }
 
-    private void SelectOpponentLetters(EventParam param)
+    private void SelectOpponentLetters(OpponentWord scored)
     {
-        TileIdList.Parse(param.ExtraInfo, _letterTiles.Count, _opponentTileIds);
+        TileIdList.Parse(scored.TileIds, _letterTiles.Count, _opponentTileIds);
         foreach (var id in _opponentTileIds)
         {
             _letterTiles[id].SetColorToOpponent();

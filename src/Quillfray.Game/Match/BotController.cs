@@ -6,8 +6,8 @@ namespace Quillfray.Game.Match;
 
 /// <summary>
 /// The simulated opponent. It takes a name and a level close to the player's and, during play, draws words from the
-/// board's own list at random intervals, scoring them with the board's letter values. Its words reach the match as
-/// <see cref="GameEvent.OpponentWordScored"/>, exactly like a real opponent's. The player can freeze it; it never
+/// board's own list at random intervals, scoring them with the board's letter values. Its words reach the match through
+/// its <see cref="OpponentFeed"/>, exactly like a real opponent's. The player can freeze it; it never
 /// freezes the player. One bot exists for the whole run; it survives scene changes.
 /// </summary>
 /// <remarks>
@@ -34,7 +34,6 @@ public sealed class BotController : Behaviour
     private readonly List<string> _wordsDone = [];
     private readonly List<string> _playerWordsDone = [];
     private List<string>? _currentListToCheck;
-    private EventParam _evParam = new();
     private bool _initBot;
     private int _initRangeToMatch = MinMinSeconds;
     private int _endRangeToMatch = MinMaxSeconds;
@@ -67,6 +66,9 @@ public sealed class BotController : Behaviour
     /// <summary>The current pause range [low, high) in whole seconds.</summary>
     public (int Low, int High) PauseRange => (_initRangeToMatch, _endRangeToMatch);
 
+    /// <summary>The match the bot plays in hears its words here; the match builder hands it each new match's feed.</summary>
+    public OpponentFeed? OpponentFeed { get; set; }
+
     /// <summary>True while the bot is frozen.</summary>
     public bool IsFrozen => IsInvoking(UnfreezeName);
 
@@ -95,7 +97,6 @@ public sealed class BotController : Behaviour
     public void PlayGame()
     {
         _totalScore = 0;
-        _evParam = new EventParam();
         _playerWordsDone.Clear();
         _wordsDone.Clear();
         _currentSecondsToMatch = Random.Next(_initRangeToMatch, _endRangeToMatch);
@@ -187,12 +188,8 @@ public sealed class BotController : Behaviour
 
         var points = words.PointsOf(word, _multiplier);
         _totalScore += points;
-        _evParam.StringValue = word;
-        _evParam.FloatValue = points;
-        _evParam.IntValue = _totalScore;
-        _evParam.ExtraInfo = string.Empty;
         _wordsDone.Add(word);
-        EventManager.TriggerEvent(GameEvent.OpponentWordScored, _evParam);
+        OpponentFeed?.ScoreWord(new OpponentWord(word, points, _totalScore, string.Empty));
 
         (_initRangeToMatch, _endRangeToMatch) = word.Length > WordsController.ShortWordMaxLength
             ? (MaxMinSeconds, MaxMaxSeconds)

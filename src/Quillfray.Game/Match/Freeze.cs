@@ -38,6 +38,9 @@ public sealed class Freeze : Behaviour
     /// <summary>Spends a freeze; usable only while one is ready.</summary>
     public Button? ButtonFreeze { get; set; }
 
+    /// <summary>The opponent's moves of this match, whose freezes lock the player's board; set before the first frame.</summary>
+    public OpponentFeed OpponentFeed { get; set; } = new();
+
     /// <summary>The button label.</summary>
     public Text? TextFreeze { get; set; }
 
@@ -125,7 +128,7 @@ public sealed class Freeze : Behaviour
         ButtonFreeze?.OnClick.AddListener(FreezeOpponent);
         EventManager.StartListening(GameEvent.BoardCreated, KeepTiles);
         EventManager.StartListening(GameEvent.GameStart, Initialize);
-        EventManager.StartListening(GameEvent.FreezePowerUp, FreezeMe);
+        OpponentFeed.PlayerFrozen += FreezeMe;
         EventManager.StartListening(GameEvent.ScoreSet, HandleNewScore);
         EventManager.StartListening(GameEvent.GameEnd, HideOverlays);
         _evParam = new EventParam { ByteValue = 1 };
@@ -138,7 +141,7 @@ public sealed class Freeze : Behaviour
         ButtonFreeze?.OnClick.RemoveListener(FreezeOpponent);
         EventManager.StopListening(GameEvent.BoardCreated, KeepTiles);
         EventManager.StopListening(GameEvent.GameStart, Initialize);
-        EventManager.StopListening(GameEvent.FreezePowerUp, FreezeMe);
+        OpponentFeed.PlayerFrozen -= FreezeMe;
         EventManager.StopListening(GameEvent.ScoreSet, HandleNewScore);
         EventManager.StopListening(GameEvent.GameEnd, HideOverlays);
         SingleInstance.Release(ref _instance, this);
@@ -197,7 +200,7 @@ public sealed class Freeze : Behaviour
         }
     }
 
-    private void FreezeMe(EventParam param)
+    private void FreezeMe()
     {
         LockTiles(true);
         MatchFeedback.Current.Play(FreezeSound);

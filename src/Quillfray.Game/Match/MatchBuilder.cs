@@ -44,7 +44,8 @@ public sealed record MatchObjects(
     BoardModifiers Modifiers,
     BotController Bot,
     KeyboardWordEntry Keyboard,
-    MatchTimeline Timeline);
+    MatchTimeline Timeline,
+    OpponentFeed OpponentFeed);
 
 /// <summary>Builds the match engine and its widgets into the areas of a screen and wires them together.</summary>
 public static class MatchBuilder
@@ -53,8 +54,9 @@ public static class MatchBuilder
     private static readonly Color ShuffleViolet = Color.FromHex("#8B5CF6");
 
     /// <summary>
-    /// Adds every controller and widget. The bot lives on an object of its own that survives scene changes; an
-    /// existing bot is reused. The game's log goes to the runtime's logger unless one was set. Call it once per
+    /// Adds every controller and widget, and the match's <see cref="OpponentFeed"/>, which the bot and the room client
+    /// feed and the score keeper, the board and the freeze listen to. The bot lives on an object of its own that
+    /// survives scene changes; an existing bot is reused and plays into this match from now on. The game's log goes to the runtime's logger unless one was set. Call it once per
     /// screen, let one frame run (the controllers start listening), then raise <c>LoadBoard</c> and <c>GameStart</c>.
     /// </summary>
     public static MatchObjects Build(MatchLayout layout)
@@ -62,9 +64,12 @@ public static class MatchBuilder
         ArgumentNullException.ThrowIfNull(layout);
         var root = layout.Root;
         GameLog.UseIfUnset(root.Runtime.GetLogger(typeof(EventManager)));
+        var feed = new OpponentFeed();
         var board = BuildBoard(layout.BoardArea, layout.ReducedMotion);
+        board.OpponentFeed = feed;
         var input = root.AddComponent<InputController>();
         var score = root.AddComponent<ScoreController>();
+        score.OpponentFeed = feed;
         input.ScoreController = score;
         LetterPathView.Build(layout.BoardArea, input, 22f);
 
@@ -80,6 +85,7 @@ public static class MatchBuilder
         var modifiers = root.AddComponent<BoardModifiers>();
         modifiers.ModifierPowerX2 = powerX2;
         var freeze = BuildFreeze(root, layout);
+        freeze.OpponentFeed = feed;
         var shuffle = BuildShuffle(root, layout.ShuffleButtonArea, board);
 
         var flow = root.AddComponent<GameplayController>();
@@ -91,9 +97,11 @@ public static class MatchBuilder
         timeline.Flow = flow;
         timeline.Board = board;
         timeline.Freeze = freeze;
+        timeline.Score = score;
 
         var bot = BotController.Instance ?? root.Runtime.CreateObject(nameof(BotController)).AddComponent<BotController>();
-        return new MatchObjects(flow, board, input, score, panel, freeze, shuffle, powerX2, modifiers, bot, keyboard, timeline);
+        bot.OpponentFeed = feed;
+        return new MatchObjects(flow, board, input, score, panel, freeze, shuffle, powerX2, modifiers, bot, keyboard, timeline, feed);
     }
 
     private static BoardController BuildBoard(GameObject area, bool reducedMotion)

@@ -40,6 +40,9 @@ public sealed class MatchTimeline : Behaviour
     /// <summary>The freeze power-up (for who is frozen).</summary>
     public Freeze? Freeze { get; set; }
 
+    /// <summary>The score keeper (for the opponent's words once counted); set before the first frame.</summary>
+    public ScoreController? Score { get; set; }
+
     /// <summary>The match length in seconds.</summary>
     public float Duration { get; private set; }
 
@@ -74,7 +77,11 @@ public sealed class MatchTimeline : Behaviour
     {
         EventManager.StartListening(GameEvent.GameStart, Begin);
         EventManager.StartListening(GameEvent.ScoreSet, OnPlayerWord);
-        EventManager.StartListening(GameEvent.OpponentScoreSet, OnOpponentWord);
+        if (Score is not null)
+        {
+            Score.OpponentScoreSet += OnOpponentWord;
+        }
+
         EventManager.StartListening(GameEvent.GameEnd, End);
     }
 
@@ -82,7 +89,11 @@ public sealed class MatchTimeline : Behaviour
     {
         EventManager.StopListening(GameEvent.GameStart, Begin);
         EventManager.StopListening(GameEvent.ScoreSet, OnPlayerWord);
-        EventManager.StopListening(GameEvent.OpponentScoreSet, OnOpponentWord);
+        if (Score is not null)
+        {
+            Score.OpponentScoreSet -= OnOpponentWord;
+        }
+
         EventManager.StopListening(GameEvent.GameEnd, End);
     }
 
@@ -119,11 +130,14 @@ public sealed class MatchTimeline : Behaviour
         _recording = true;
     }
 
-    private void OnPlayerWord(EventParam param) => Record(WordOwner.Player, param);
+    private void OnPlayerWord(EventParam param) =>
+        Record(new TimelineWord(param.StringValue ?? string.Empty, WordOwner.Player, 0f, (int)param.FloatValue, param.ExtraInfo ?? string.Empty), param.IntValue);
 
-    private void OnOpponentWord(EventParam param) => Record(WordOwner.Opponent, param);
+    private void OnOpponentWord(OpponentWord scored) =>
+        Record(new TimelineWord(scored.Word, WordOwner.Opponent, 0f, scored.Points, scored.TileIds), scored.TotalScore);
 
-    private void Record(WordOwner finder, EventParam param)
+    /// <summary>Writes down <paramref name="word"/> at the time now, with its finder's score after it.</summary>
+    private void Record(TimelineWord word, int total)
     {
         if (!_recording)
         {
@@ -131,9 +145,9 @@ public sealed class MatchTimeline : Behaviour
         }
 
         var now = Now;
-        _words.Add(new TimelineWord(param.StringValue ?? string.Empty, finder, now, (int)param.FloatValue, param.ExtraInfo ?? string.Empty));
+        _words.Add(word with { At = now });
         var last = _scores[^1];
-        _scores.Add(finder == WordOwner.Player ? last with { At = now, Player = param.IntValue } : last with { At = now, Opponent = param.IntValue });
+        _scores.Add(word.Finder == WordOwner.Player ? last with { At = now, Player = total } : last with { At = now, Opponent = total });
     }
 
     private void End(EventParam param)

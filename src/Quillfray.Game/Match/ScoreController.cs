@@ -47,6 +47,12 @@ public sealed class ScoreController : Behaviour
     /// <summary>The found-words panel.</summary>
     public ScoreWordsPanel? ScoreWordsPanel { get; set; }
 
+    /// <summary>The opponent's words of this match; set before the first frame.</summary>
+    public OpponentFeed OpponentFeed { get; set; } = new();
+
+    /// <summary>An opponent's word has been counted: <see cref="OpponentScore"/> and the opponent's words include it.</summary>
+    public event Action<OpponentWord>? OpponentScoreSet;
+
     /// <summary>The player's score.</summary>
     public int PlayerScore => _totalScore;
 
@@ -201,9 +207,9 @@ public sealed class ScoreController : Behaviour
         RaiseCurrentWord();
     }
 
-    protected override void Start() => EventManager.StartListening(GameEvent.OpponentWordScored, SetOpponentWord);
+    protected override void Start() => OpponentFeed.WordScored += SetOpponentWord;
 
-    protected override void OnDestroy() => EventManager.StopListening(GameEvent.OpponentWordScored, SetOpponentWord);
+    protected override void OnDestroy() => OpponentFeed.WordScored -= SetOpponentWord;
 
     private void ScoreWord(string word)
     {
@@ -214,7 +220,7 @@ public sealed class ScoreController : Behaviour
         _evParam.IntValue = _totalScore;
         _evParam.StringValue = word;
         _evParam.ExtraInfo = _sbCurrentLetterIDS.ToString(); // sent to the opponent; a new path each time
-        ScoreWordsPanel?.SetWord(WordOwner.Player, _evParam);
+        ScoreWordsPanel?.SetWord(WordOwner.Player, word, points);
         EventManager.TriggerEvent(GameEvent.ScoreSet, _evParam);
         _evParam.ByteValue = 0;
         MatchServices.Current.SendEvent(_evParam);
@@ -238,19 +244,18 @@ public sealed class ScoreController : Behaviour
         _evParam.IntValue = points;
     }
 
-    private void SetOpponentWord(EventParam param)
+    private void SetOpponentWord(OpponentWord scored)
     {
-        var word = param.StringValue ?? string.Empty;
-        if ((int)param.FloatValue > _opponentBestWordScore)
+        if (scored.Points > _opponentBestWordScore)
         {
-            _opponentBestWordScore = (int)param.FloatValue;
-            _opponentBestWord = word;
+            _opponentBestWordScore = scored.Points;
+            _opponentBestWord = scored.Word;
         }
 
-        _opponentWordsDone.Add(word);
-        _opponentScore = param.IntValue;
-        ScoreWordsPanel?.SetWord(WordOwner.Opponent, param);
-        EventManager.TriggerEvent(GameEvent.OpponentScoreSet, param);
+        _opponentWordsDone.Add(scored.Word);
+        _opponentScore = scored.TotalScore;
+        ScoreWordsPanel?.SetWord(WordOwner.Opponent, scored.Word, scored.Points);
+        EventRaiser.Raise(OpponentScoreSet, scored, nameof(OpponentScoreSet));
     }
 
     /// <summary>Takes the last tile id and its "|" off the end of the tile-id list.</summary>

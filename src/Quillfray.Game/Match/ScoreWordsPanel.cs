@@ -114,15 +114,14 @@ public sealed class ScoreWordsPanel : Behaviour
     }
 
     /// <summary>Shows a word in the next row (reusing the oldest once all are used).</summary>
-    public void SetWord(WordOwner type, EventParam record)
+    public void SetWord(WordOwner type, string word, int points)
     {
-        ArgumentNullException.ThrowIfNull(record);
         if (_rows.Count == 0)
         {
             return;
         }
 
-        _rows[_currentPosition].SetValues(type, record.StringValue ?? string.Empty, record.FloatValue);
+        _rows[_currentPosition].SetValues(type, word, points);
         _currentPosition = _currentPosition == 0 ? _rows.Count - 1 : _currentPosition - 1;
         Layout();
     }

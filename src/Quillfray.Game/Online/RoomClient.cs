@@ -1,5 +1,6 @@
 using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Online.Contracts;
 
 namespace Quillfray.Game.Online;
@@ -55,6 +56,9 @@ public sealed class RoomClient : Behaviour, IRoomClient
 
     /// <summary>The match's opponent, which takes the other player's card when a match starts; set by the composition root.</summary>
     public MatchOpponent? Opponent { get; set; }
+
+    /// <summary>The match, which hears the other player's scored words and freezes here; set by the composition root.</summary>
+    public OpponentFeed? OpponentFeed { get; set; }
 
     /// <summary>Random numbers for room ids and reconnect jitter (tests fix the seed).</summary>
     public Random Random { get; set; } = Random.Shared;
@@ -170,11 +174,11 @@ public sealed class RoomClient : Behaviour, IRoomClient
             this, _caller, _connector, () => OnlineServices, _cards, () => Messenger, Random,
             new RoomOptions(MaxPlayersPerRoom, PlayerTimeToLiveMs, CleanupCacheOnLeave, IsVisible: true, ["lang", "iscompetitive"], []),
             new RoomOptions(MaxPlayersPerRoom, PlayerTimeToLiveMs, CleanupCacheOnLeave, IsVisible: false, [], []), () => RoomCallTimeout);
-        _membership.Joined += joined => RoomEventRaiser.Raise(Joined, joined, nameof(Joined));
-        _membership.JoinFailed += message => RoomEventRaiser.Raise(JoinFailed, message, nameof(JoinFailed));
-        _membership.Left += () => RoomEventRaiser.Raise(Left, nameof(Left));
-        _membership.PlayerEntered += player => RoomEventRaiser.Raise(PlayerEntered, player, nameof(PlayerEntered));
-        _membership.PlayerLeft += player => RoomEventRaiser.Raise(PlayerLeft, player, nameof(PlayerLeft));
+        _membership.Joined += joined => EventRaiser.Raise(Joined, joined, nameof(Joined));
+        _membership.JoinFailed += message => EventRaiser.Raise(JoinFailed, message, nameof(JoinFailed));
+        _membership.Left += () => EventRaiser.Raise(Left, nameof(Left));
+        _membership.PlayerEntered += player => EventRaiser.Raise(PlayerEntered, player, nameof(PlayerEntered));
+        _membership.PlayerLeft += player => EventRaiser.Raise(PlayerLeft, player, nameof(PlayerLeft));
     }
 
     protected override void OnDestroy()
@@ -189,8 +193,8 @@ public sealed class RoomClient : Behaviour, IRoomClient
     {
         if (Messenger is null)
         {
-            Messenger = new RoomMessenger(_caller);
-            Messenger.Received += message => RoomEventRaiser.Raise(MessageReceived, message, nameof(MessageReceived));
+            Messenger = new RoomMessenger(_caller, () => OpponentFeed);
+            Messenger.Received += message => EventRaiser.Raise(MessageReceived, message, nameof(MessageReceived));
         }
     }
 }

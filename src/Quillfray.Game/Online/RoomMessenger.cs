@@ -1,4 +1,5 @@
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Online.Contracts;
 
 namespace Quillfray.Game.Online;
@@ -6,23 +7,28 @@ namespace Quillfray.Game.Online;
 /// <summary>
 /// Carries the messages of a match between the two devices of a room: a record handed to <see cref="Send"/> goes to
 /// the service as the eight values of the hub call "SendEvent", reaches the other player only as "ReceiveEvent", and
-/// arrives there as a <see cref="RoomMessage"/> through <see cref="Received"/>; the match's own kinds (a scored word, a freeze) are also
-/// raised on the event bus, where the match hears the bot's the same way. The room client creates it on its first
-/// connection, and every message goes out on the client's one call path, in order. A message the service could not
-/// take because the link was down (not connected, or a new connection not yet back in the room) is kept and sent once
-/// more after the rejoin (<see cref="ResendUnsent"/>), so no word of a short outage is lost. Each message of a room
+/// arrives there as a <see cref="RoomMessage"/> through <see cref="Received"/>; the match's own kinds (a scored word, a
+/// freeze) also go to the match's <see cref="OpponentFeed"/>, where the match hears the bot's words the same way. The
+/// room client creates it on its first connection, and every message goes out on the client's one call path, in order.
+/// A message the service could not take because the link was down (not connected, or a new connection not yet back in
+/// the room) is kept and sent once more after the rejoin (<see cref="ResendUnsent"/>), so no word of a short outage is lost. Each message of a room
 /// carries its own number, from 1, the same when it is sent again: one whose first sending did reach the service (only
 /// its answer was lost with the link) is then not relayed twice. Main thread only.
 /// </summary>
 public sealed class RoomMessenger
 {
     private readonly RoomCaller _caller;
+    private readonly Func<OpponentFeed?> _opponentFeed;
     private readonly Queue<OutgoingMessage> _unsent = new();
 
     /// <summary>The number of the last message sent in the current room.</summary>
     private long _lastNumber;
 
-    internal RoomMessenger(RoomCaller caller) => _caller = caller;
+    internal RoomMessenger(RoomCaller caller, Func<OpponentFeed?> opponentFeed)
+    {
+        _caller = caller;
+        _opponentFeed = opponentFeed;
+    }
 
     /// <summary>A message of the other player, once per message, in the order the service relayed them.</summary>
     public event Action<RoomMessage>? Received;
@@ -66,15 +72,15 @@ public sealed class RoomMessenger
         }
 
         Received?.Invoke(message);
-        GameEvent? raised = message.Kind switch
+        if (message.Kind == RoomMessageKind.NewScore)
         {
-            RoomMessageKind.NewScore => GameEvent.OpponentWordScored,
-            RoomMessageKind.Freeze => GameEvent.FreezePowerUp,
-            _ => null,
-        };
-        if (raised is { } kind)
+            // The sender's record: the word, its points (a whole number carried as a float), the sender's total, the path.
+            _opponentFeed()?.ScoreWord(new OpponentWord(
+                message.StringValue ?? string.Empty, (int)message.FloatValue, message.IntValue, message.ExtraInfo ?? string.Empty));
+        }
+        else if (message.Kind == RoomMessageKind.Freeze)
         {
-            EventManager.TriggerEvent(kind, message.ToEventParam());
+            _opponentFeed()?.FreezePlayer();
         }
     }
 

@@ -157,6 +157,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     /// <summary>The opponent of the match, whose card the top bar, the friend button and the words breakdown show.</summary>
     public MatchOpponent Opponent { get; set; } = new();
 
+    /// <summary>The match's score keeper: the top bar shows the opponent's score as it counts it. Set before the first frame.</summary>
+    public ScoreController? Score { get; set; }
+
     /// <summary>The score keeper of the match that ended last, or null before the first end.</summary>
     public ScoreController? LastResult { get; private set; }
 
@@ -201,7 +204,11 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         EventManager.StartListening(GameEvent.GameStart, Initialize);
         EventManager.StartListening(GameEvent.ScoreSet, HandleNewScore);
         EventManager.StartListening(GameEvent.ScoreLetterSet, HandleCurrentLetters);
-        EventManager.StartListening(GameEvent.OpponentScoreSet, HandleOpponentScore);
+        if (Score is not null)
+        {
+            Score.OpponentScoreSet += HandleOpponentScore;
+        }
+
         EventManager.StartListening(GameEvent.GameEnd, HandleEndGame);
     }
 
@@ -211,7 +218,11 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         EventManager.StopListening(GameEvent.GameStart, Initialize);
         EventManager.StopListening(GameEvent.ScoreSet, HandleNewScore);
         EventManager.StopListening(GameEvent.ScoreLetterSet, HandleCurrentLetters);
-        EventManager.StopListening(GameEvent.OpponentScoreSet, HandleOpponentScore);
+        if (Score is not null)
+        {
+            Score.OpponentScoreSet -= HandleOpponentScore;
+        }
+
         EventManager.StopListening(GameEvent.GameEnd, HandleEndGame);
     }
 
@@ -322,7 +333,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 
     private void HandleNewScore(EventParam param) => SetText(TxtScore, FormatScore(param.IntValue));
 
-    private void HandleOpponentScore(EventParam param) => SetText(TxtScoreOpponent, FormatScore(param.IntValue));
+    private void HandleOpponentScore(OpponentWord scored) => SetText(TxtScoreOpponent, FormatScore(scored.TotalScore));
 
     private void HandleCurrentLetters(EventParam param)
     {

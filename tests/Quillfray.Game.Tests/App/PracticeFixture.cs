@@ -64,8 +64,8 @@ internal sealed class PracticeFixture : IDisposable
     }
 
     /// <summary>Reports an opponent word that brings the opponent's total to <paramref name="total"/>.</summary>
-    public static void OpponentScores(int total, int points = 4) =>
-        EventManager.TriggerEvent(GameEvent.OpponentWordScored, new EventParam { StringValue = "ZZZ", FloatValue = points, IntValue = total });
+    public void OpponentScores(int total, int points = 4) =>
+        Practice.Match.OpponentFeed.ScoreWord(new OpponentWord("ZZZ", points, total, string.Empty));
 
     /// <summary>Runs until the result panel has shown (at most <paramref name="maxSeconds"/>).</summary>
     public bool RunToResult(double maxSeconds = 60) => Host.RunUntil(() => Practice.Summary is not null, maxSeconds);

@@ -14,7 +14,7 @@ public sealed class BotTests : IDisposable
     private List<(string Word, float Points, double At)> BotWords()
     {
         var words = new List<(string, float, double)>();
-        EventManager.StartListening(GameEvent.OpponentWordScored, p => words.Add((p.StringValue!, p.FloatValue, _match.Host.Clock.Time)));
+        _match.Objects.OpponentFeed.WordScored += w => words.Add((w.Word, w.Points, _match.Host.Clock.Time));
         return words;
     }
 
@@ -97,7 +97,7 @@ public sealed class BotTests : IDisposable
         _match.Dispose();
         using var empty = new MatchFixture();
         var none = new List<string>();
-        EventManager.StartListening(GameEvent.OpponentWordScored, p => none.Add(p.StringValue!));
+        empty.Objects.OpponentFeed.WordScored += w => none.Add(w.Word);
         empty.LoadBoard(words: "[]");
         empty.Objects.Bot.GetBotInfo();
         empty.StartGame(3, bot: true);

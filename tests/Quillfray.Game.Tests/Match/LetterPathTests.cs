@@ -79,7 +79,7 @@ public sealed class LetterPathTests : IDisposable
     public void A_frozen_player_keeps_the_path_adds_nothing_and_still_hands_it_over_on_release()
     {
         Hold(0, 1);
-        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
+        _match.Objects.OpponentFeed.FreezePlayer();
         _match.Host.MovePointer(_match.Board.GetTileCenter(2));
         _match.Host.RunFrames(2);
         Assert.Equal([0, 1], PathIds());

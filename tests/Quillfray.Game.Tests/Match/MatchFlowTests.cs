@@ -110,7 +110,7 @@ public sealed class MatchFlowTests : IDisposable
         Assert.Empty(ends);
 
         // The other device ended a little later: its last word arrives after this board closed.
-        EventManager.TriggerEvent(GameEvent.OpponentWordScored, new EventParam { StringValue = "TAC", FloatValue = 5, IntValue = 5, ExtraInfo = "2|1|0|" });
+        _match.Objects.OpponentFeed.ScoreWord(new OpponentWord("TAC", 5, 5, "2|1|0|"));
         _match.Host.Step(GameplayController.OpponentWordsGraceSeconds - 0.1);
         Assert.Empty(ends);
         _match.Host.Step(0.2);

@@ -57,7 +57,7 @@ public sealed class PowerUpTests : IDisposable
     {
         _match.StartPlaying();
         var timer = Freeze.TextTimerP1!;
-        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
+        _match.Objects.OpponentFeed.FreezePlayer();
         Assert.Equal("00:10", timer.Value);
         Assert.True(Freeze.GOFreezeP1!.ActiveSelf);
         Assert.DoesNotContain(_match.Board.Tiles.Values, tile => tile.IsTouchable);
@@ -81,7 +81,7 @@ public sealed class PowerUpTests : IDisposable
         _match.StartPlaying();
         Score(50);
         Freeze.FreezeOpponent();
-        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
+        _match.Objects.OpponentFeed.FreezePlayer();
         _match.Host.Step(3.05);
 
         EventManager.TriggerEvent(GameEvent.GameEnd, new EventParam());
@@ -99,11 +99,11 @@ public sealed class PowerUpTests : IDisposable
     public void A_second_freeze_while_frozen_restarts_the_time_with_one_tick()
     {
         _match.StartPlaying();
-        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
+        _match.Objects.OpponentFeed.FreezePlayer();
         _match.Host.Step(4.0);
         Assert.Equal(6, Freeze.SecondsLeftP1);
 
-        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
+        _match.Objects.OpponentFeed.FreezePlayer();
         Assert.Equal("00:10", Freeze.TextTimerP1!.Value);
         _match.Host.Step(5.0);
         Assert.Equal(5, Freeze.SecondsLeftP1); // one tick a second, not two
@@ -136,7 +136,7 @@ public sealed class PowerUpTests : IDisposable
         _match.LoadBoard();
         _match.StartGame(3);
         _match.Host.Step(1.0);
-        EventManager.TriggerEvent(GameEvent.FreezePowerUp, new EventParam { ByteValue = 1 });
+        _match.Objects.OpponentFeed.FreezePlayer();
 
         _match.Host.RunUntil(() => _match.Objects.Flow.IsPlaying, 10);
         Assert.False(_match.Board.Tiles[0].IsTouchable);

@@ -11,11 +11,8 @@ public sealed class ScoringTests : IDisposable
 
     public void Dispose() => _match.Dispose();
 
-    private static void OpponentWord(string word, float points, int total, string tiles = "") =>
-        EventManager.TriggerEvent(GameEvent.OpponentWordScored, new EventParam
-        {
-            StringValue = word, FloatValue = points, IntValue = total, ExtraInfo = tiles,
-        });
+    private void OpponentScores(string word, int points, int total, string tiles = "") =>
+        _match.Objects.OpponentFeed.ScoreWord(new OpponentWord(word, points, total, tiles));
 
     [Fact]
     public void A_valid_new_word_scores_its_tile_points_reports_its_tiles_and_goes_to_the_opponent()
@@ -45,7 +42,7 @@ public sealed class ScoringTests : IDisposable
         Assert.True(_match.Objects.WordsPanel.IsRepeatedShown);
         Assert.Contains("BadWordFX", _match.Feedback.Played);
 
-        OpponentWord("DOG", 5, 5);
+        OpponentScores("DOG", 5, 5);
         _match.Trace(8, 9, 10);
         Assert.True(_match.Objects.WordsPanel.IsTakenShown);
 
@@ -105,14 +102,15 @@ public sealed class ScoringTests : IDisposable
     [Fact]
     public void Opponent_words_set_the_reported_total_keep_the_first_best_word_and_flash_their_tiles()
     {
-        var set = _match.Raised(GameEvent.OpponentScoreSet);
-        OpponentWord("QUIT", 12, 12, "5|6|2|");
-        OpponentWord("TIE", 12, 24);
-        OpponentWord("AT", 2, 3); // a lower total than before is shown as it comes
+        var set = new List<OpponentWord>();
+        _match.Score.OpponentScoreSet += set.Add;
+        OpponentScores("QUIT", 12, 12, "5|6|2|");
+        OpponentScores("TIE", 12, 24);
+        OpponentScores("AT", 2, 3); // a lower total than before is shown as it comes
 
         Assert.Equal(3, _match.Score.OpponentScore);
         Assert.Equal(("QUIT", 12), (_match.Score.BestWordOpponent, _match.Score.BestWordScoreOpponent));
-        Assert.Equal([12, 24, 3], set.Select(s => s.IntValue));
+        Assert.Equal([12, 24, 3], set.Select(s => s.TotalScore));
         Assert.True(_match.Board.Tiles[5].FX!.IsFading);
         Assert.False(_match.Board.Tiles[0].FX!.IsFading);
     }
@@ -120,7 +118,7 @@ public sealed class ScoringTests : IDisposable
     [Fact]
     public void The_opponent_flash_fades_back_over_0_55_s()
     {
-        OpponentWord("CAT", 5, 5, "0|1|2|");
+        OpponentScores("CAT", 5, 5, "0|1|2|");
         var tile = _match.Board.Tiles[0].FX!;
         Assert.Equal(MatchPalette.OpponentCoral, tile.TileBackground!.Color);
 
@@ -136,7 +134,7 @@ public sealed class ScoringTests : IDisposable
     [Fact]
     public void A_bot_word_flashes_nothing()
     {
-        OpponentWord("CAT", 5, 5);
+        OpponentScores("CAT", 5, 5);
         Assert.DoesNotContain(_match.Board.Tiles.Values, tile => tile.FX!.IsFading);
     }
 
@@ -146,7 +144,7 @@ public sealed class ScoringTests : IDisposable
         var panel = _match.Objects.WordsPanel;
         foreach (var word in new[] { "A1", "A2", "A3", "A4", "A5", "A6", "A7" })
         {
-            OpponentWord(word, 1, 1);
+            OpponentScores(word, 1, 1);
         }
 
         var shown = panel.WordsList.Select(row => row.OpponentTxtWord!.Value).ToList();

@@ -1,5 +1,6 @@
 using Quillfray.Engine.Hosting;
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Game.Online;
 
 namespace Quillfray.Game.Tests.Online;
@@ -24,6 +25,7 @@ internal sealed class OnlineFixture : IDisposable
             p.Transport = Transport;
             p.Services = Services;
             p.Random = new Random(3);
+            p.OpponentFeed = OpponentFeed;
             configure?.Invoke(p);
         });
         Sync = services.AddComponent<SyncWaitingController>(s =>
@@ -36,6 +38,8 @@ internal sealed class OnlineFixture : IDisposable
         RoomClient.Left += () => Leaves++;
         RoomClient.PlayerEntered += Entered.Add;
         RoomClient.MessageReceived += Messages.Add;
+        OpponentFeed.WordScored += OpponentWords.Add;
+        OpponentFeed.PlayerFrozen += () => Freezes++;
         Host.RunFrame();
     }
 
@@ -65,6 +69,15 @@ internal sealed class OnlineFixture : IDisposable
 
     /// <summary>The other player's messages the client handed on.</summary>
     public List<RoomMessage> Messages { get; } = [];
+
+    /// <summary>The match's opponent feed, which the room client hands the other player's words and freezes.</summary>
+    public OpponentFeed OpponentFeed { get; } = new();
+
+    /// <summary>The other player's words the match heard.</summary>
+    public List<OpponentWord> OpponentWords { get; } = [];
+
+    /// <summary>How many freezes of the other player the match heard.</summary>
+    public int Freezes { get; private set; }
 
     public List<EventParam> Raised(GameEvent kind) => RaisedEvents.Record(kind);
 

@@ -53,7 +53,7 @@ public sealed class RoomMembershipTests : IDisposable
         var order = new List<string>();
         RoomClient.Joined += _ => order.Add("joined");
         RoomClient.PlayerEntered += p => order.Add("entered " + p.ActorNumber);
-        EventManager.StartListening(GameEvent.OpponentWordScored, p => order.Add("word " + p.StringValue));
+        _device.OpponentFeed.WordScored += w => order.Add("word " + w.Word);
         _device.Connect();
         Service.HoldNextJoin();
         _device.OnMain(() => RoomClient.JoinRoom(null));
@@ -96,7 +96,7 @@ public sealed class RoomMembershipTests : IDisposable
     [Fact]
     public void A_message_number_seen_before_is_dropped_and_a_rejoin_asks_for_the_messages_after_the_last()
     {
-        var words = _device.Raised(GameEvent.OpponentWordScored);
+        var words = _device.OpponentWords;
         _device.ConnectAndJoin();
         _device.OnMain(() =>
         {
@@ -116,13 +116,13 @@ public sealed class RoomMembershipTests : IDisposable
         });
 
         Assert.Equal(3, Assert.Single(Service.JoinsByName).LastEventNumber);
-        Assert.Equal(["UNO", "DOS", "TRES", "CUATRO"], words.Select(w => w.StringValue));
+        Assert.Equal(["UNO", "DOS", "TRES", "CUATRO"], words.Select(w => w.Word));
     }
 
     [Fact]
     public void A_new_room_counts_its_messages_afresh_and_a_late_message_of_the_last_room_is_ignored()
     {
-        var words = _device.Raised(GameEvent.OpponentWordScored);
+        var words = _device.OpponentWords;
         _device.ConnectAndJoin();
         _device.OnMain(() => Service.Deliver(RoomMessageKind.NewScore, stringValue: "VIEJA", number: 7));
         _device.OnMain(RoomClient.LeaveRoom);
@@ -136,7 +136,7 @@ public sealed class RoomMembershipTests : IDisposable
         });
         _device.OnMain(() => RoomClient.JoinFriendlyRoom("room-2"));
 
-        Assert.Equal(["VIEJA", "NUEVA"], words.Select(w => w.StringValue));
+        Assert.Equal(["VIEJA", "NUEVA"], words.Select(w => w.Word));
         Assert.Equal(("room-2", 1L), (Service.JoinsByName[0].Name, Service.JoinsByName[0].LastEventNumber));
     }
 

@@ -1,4 +1,5 @@
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Game.Online;
 using Quillfray.Online.Contracts;
 
@@ -14,12 +15,13 @@ public sealed class RoomMessengerTests : IDisposable
     private RoomMessenger Messenger => _device.RoomClient.Messenger!;
 
     [Theory]
-    [InlineData(RoomMessageKind.NewScore, GameEvent.OpponentWordScored)]
-    [InlineData(RoomMessageKind.Freeze, GameEvent.FreezePowerUp)]
-    [InlineData(RoomMessageKind.PlayerId, null)]
-    [InlineData(RoomMessageKind.BoardInfo, null)]
-    [InlineData(RoomMessageKind.PlayerReady, null)]
-    public void Each_kind_reaches_the_room_client_with_all_eight_values_and_the_match_kinds_also_the_bus(RoomMessageKind kind, GameEvent? raised)
+    [InlineData(RoomMessageKind.NewScore, 1, 0)]
+    [InlineData(RoomMessageKind.Freeze, 0, 1)]
+    [InlineData(RoomMessageKind.PlayerId, 0, 0)]
+    [InlineData(RoomMessageKind.BoardInfo, 0, 0)]
+    [InlineData(RoomMessageKind.PlayerReady, 0, 0)]
+    public void Each_kind_reaches_the_room_client_with_all_eight_values_and_the_match_kinds_also_the_opponent_feed(
+        RoomMessageKind kind, int words, int freezes)
     {
         _device.Connect();
         var anything = 0;
@@ -28,28 +30,30 @@ public sealed class RoomMessengerTests : IDisposable
             EventManager.StartListening(any, _ => anything++);
         }
 
-        var seen = raised is { } onBus ? _device.Raised(onBus) : [];
-
         Messenger.Receive(new RoomMessage(kind, "a", "b", 3, 4.5f, true, 6.25, "m"));
 
         Assert.Equal(new RoomMessage(kind, "a", "b", 3, 4.5f, true, 6.25, "m"), Assert.Single(_device.Messages));
-        if (raised is null)
-        {
-            Assert.Equal(0, anything);
-            return;
-        }
+        Assert.Equal(0, anything);
+        Assert.Equal((words, freezes), (_device.OpponentWords.Count, _device.Freezes));
+    }
 
-        var param = Assert.Single(seen);
-        Assert.Equal(((byte)kind, "a", "b", 3, 4.5f, true, 6.25, "m"),
-            (param.ByteValue, param.StringValue, param.ExtraInfo, param.IntValue, param.FloatValue, param.BoolValue, param.DoubleValue, param.BoardModifiersInfo));
+    [Theory]
+    [InlineData("QUIT", "5|6|2|", "QUIT", "5|6|2|")]
+    [InlineData(null, null, "", "")]
+    public void A_scored_word_reaches_the_match_as_its_word_points_the_senders_total_and_its_path(
+        string? word, string? path, string heardWord, string heardPath)
+    {
+        _device.Connect();
+
+        Messenger.Receive(new RoomMessage(RoomMessageKind.NewScore, word, path, 24, 12f, false, 0, null));
+
+        Assert.Equal(new OpponentWord(heardWord, 12, 24, heardPath), Assert.Single(_device.OpponentWords));
     }
 
     [Fact]
-    public void An_unknown_kind_reaches_nobody_and_each_message_has_a_record_of_its_own()
+    public void An_unknown_kind_reaches_nobody_and_each_word_reaches_the_match_once()
     {
         _device.Connect();
-        var kept = new List<EventParam>();
-        EventManager.StartListening(GameEvent.OpponentWordScored, kept.Add);
         var anything = 0;
         foreach (var kind in Enum.GetValues<GameEvent>())
         {
@@ -59,11 +63,11 @@ public sealed class RoomMessengerTests : IDisposable
         Messenger.Receive(new RoomMessage((RoomMessageKind)5, "x", null, 0, 0, false, 0, null));
         Assert.Equal(0, anything);
         Assert.Empty(_device.Messages);
+        Assert.Empty(_device.OpponentWords);
 
         Messenger.Receive(new RoomMessage(RoomMessageKind.NewScore, "ONE", null, 1, 0, false, 0, null));
         Messenger.Receive(new RoomMessage(RoomMessageKind.NewScore, "TWO", null, 2, 0, false, 0, null));
-        Assert.Equal(["ONE", "TWO"], kept.Select(p => p.StringValue));
-        Assert.NotSame(kept[0], kept[1]);
+        Assert.Equal(["ONE", "TWO"], _device.OpponentWords.Select(w => w.Word));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class GameplayUITests
         Assert.Equal("000", screen.TxtScoreOpponent!.Value);
 
         EventManager.TriggerEvent(GameEvent.ScoreSet, new EventParam { IntValue = score });
-        PracticeFixture.OpponentScores(score);
+        fixture.OpponentScores(score);
 
         Assert.Equal(shown, screen.TxtScore.Value);
         Assert.Equal(shown, screen.TxtScoreOpponent.Value);
@@ -38,7 +38,7 @@ public sealed class GameplayUITests
         using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
         fixture.RunToPlay();
         var points = fixture.TraceFirstWord();
-        PracticeFixture.OpponentScores(points + opponentLead);
+        fixture.OpponentScores(points + opponentLead);
 
         Assert.True(fixture.RunToResult(10));
 
@@ -66,7 +66,7 @@ public sealed class GameplayUITests
     {
         using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
         fixture.RunToPlay();
-        PracticeFixture.OpponentScores(fixture.TraceFirstWord());
+        fixture.OpponentScores(fixture.TraceFirstWord());
 
         Assert.True(fixture.RunToResult(10));
 

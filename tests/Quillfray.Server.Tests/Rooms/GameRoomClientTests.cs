@@ -61,7 +61,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     [Fact]
     public async Task A_short_cut_loses_no_message_in_either_direction()
     {
-        var words = Record(GameEvent.OpponentWordScored);
+        var words = _device.OpponentWords;
         await MeetAsync();
 
         for (var i = 0; i < 5; i++)
@@ -85,7 +85,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
             received.Add(((RelayedEvent)(await NextOf(_opponent, "event")).Payload).StrValue!);
         }
 
-        Assert.Equal(Enumerable.Range(0, 10).Select(i => "IN" + i), words.Select(w => w.StringValue));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "IN" + i), words.Select(w => w.Word));
         Assert.Equal(Enumerable.Range(5, 5).Select(i => "OUT" + i), received);
         Assert.True(await _opponent.QuietAsync(TimeSpan.FromMilliseconds(200)));
     }
@@ -94,7 +94,6 @@ public sealed class GameRoomClientTests : IAsyncLifetime
     public async Task A_longer_outage_ends_in_a_rejoin_of_the_same_room()
     {
         var rejoins = Record(GameEvent.RoomRejoined);
-        var freezes = Record(GameEvent.FreezePowerUp);
         var room = await MeetAsync();
 
         _proxy.Refusing = true;
@@ -106,14 +105,13 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         Assert.Equal(room, _device.RoomClient.RoomName);
         Assert.Equal(RoomStatus.InRoom, _device.RoomClient.PlayerStatus);
         Assert.True((await _opponent.Hub.SendEvent(1, null, null, 0, 0, false, 0, null)).Succeeded);
-        await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
+        await UntilAsync(() => _device.Freezes == 1, "a message after the rejoin");
     }
 
     [Fact]
     public async Task A_newer_login_of_the_device_ends_its_room_connection_and_it_comes_back_into_its_room_with_the_new_token()
     {
         var rejoins = Record(GameEvent.RoomRejoined);
-        var freezes = Record(GameEvent.FreezePowerUp);
         var room = await MeetAsync();
 
         _device.Token = (await _server.LoginAsync("device")).Token;
@@ -122,7 +120,7 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         await UntilAsync(() => rejoins.Count == 1, "the rejoin");
         Assert.Equal((room, RoomStatus.InRoom), (_device.RoomClient.RoomName, _device.RoomClient.PlayerStatus));
         Assert.True((await _opponent.Hub.SendEvent(1, null, null, 0, 0, false, 0, null)).Succeeded);
-        await UntilAsync(() => freezes.Count == 1, "a message after the rejoin");
+        await UntilAsync(() => _device.Freezes == 1, "a message after the rejoin");
     }
 
     [Fact]

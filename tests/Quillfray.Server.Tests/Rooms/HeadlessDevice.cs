@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Quillfray.Engine.Hosting;
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Game.Online;
 using Quillfray.Game.Tests.Online;
 using Quillfray.Online.SignalR;
@@ -20,6 +21,7 @@ internal sealed class HeadlessDevice : IAsyncDisposable
 
     private readonly CancellationTokenSource _stop = new();
     private Task _pump = Task.CompletedTask;
+    private int _freezes;
 
     private HeadlessDevice(Uri server, Player player, Action<RoomClient>? configure)
     {
@@ -33,6 +35,7 @@ internal sealed class HeadlessDevice : IAsyncDisposable
         {
             p.Transport = Transport;
             p.Services = Services;
+            p.OpponentFeed = OpponentFeed;
             configure?.Invoke(p);
         });
         Sync = online.AddComponent<SyncWaitingController>(s =>
@@ -40,6 +43,8 @@ internal sealed class HeadlessDevice : IAsyncDisposable
             s.Room = RoomClient;
             s.Services = Services;
         });
+        OpponentFeed.WordScored += OpponentWords.Enqueue;
+        OpponentFeed.PlayerFrozen += () => Interlocked.Increment(ref _freezes);
         Host.RunFrame();
     }
 
@@ -55,6 +60,15 @@ internal sealed class HeadlessDevice : IAsyncDisposable
     public RoomClient RoomClient { get; }
 
     public SyncWaitingController Sync { get; }
+
+    /// <summary>The match's opponent feed, which the room client hands the other player's words and freezes.</summary>
+    public OpponentFeed OpponentFeed { get; } = new();
+
+    /// <summary>The other player's words the match heard, in order.</summary>
+    public ConcurrentQueue<OpponentWord> OpponentWords { get; } = new();
+
+    /// <summary>How many freezes of the other player the match heard.</summary>
+    public int Freezes => Volatile.Read(ref _freezes);
 
     /// <summary>A device of <paramref name="player"/> on <paramref name="server"/>; <paramref name="configure"/> sets its room client up further.</summary>
     public static HeadlessDevice Create(Uri server, Player player, Action<RoomClient>? configure = null) => new(server, player, configure);

@@ -1,12 +1,11 @@
-using Quillfray.Game.Core;
-
-namespace Quillfray.Game.Online;
+namespace Quillfray.Game.Core;
 
 /// <summary>
-/// Raises the room client's typed events the way the event bus raises its own: each listener in turn, a failing one
-/// logged while the others still run, so a screen's fault never stops the room client in the middle of a join.
+/// Raises a typed event the way the event bus raises its own: each listener in turn, a failing one logged while the
+/// others still run, so a screen's fault never stops the room client in the middle of a join, nor the match in the
+/// middle of an opponent's word.
 /// </summary>
-internal static class RoomEventRaiser
+internal static class EventRaiser
 {
     public static void Raise<T>(Action<T>? listeners, T value, string name) => Each(listeners, listener => ((Action<T>)listener)(value), name);
 
@@ -25,7 +24,7 @@ internal static class RoomEventRaiser
             {
                 call(listener);
             }
-#pragma warning disable CA1031 // One failing listener must not stop the others or the room client.
+#pragma warning disable CA1031 // One failing listener must not stop the others or the raiser.
             catch (Exception exception)
 #pragma warning restore CA1031
             {
