@@ -18,7 +18,7 @@ public sealed class AccountPeople(IPlayerAccount account) : IGameplayPeople
     public int PlayerExperience => account.Player.Level;
 
     /// <inheritdoc/>
-    public object? PlayerPicture => SocialNetwork.Current is SocialNetworkClient { IsLoggedIn: true, AvatarSP: { IsValid: true } picture } ? picture : null;
+    public object? PlayerPicture => SocialNetwork.Current is SocialNetworkClient { IsLoggedIn: true, AvatarPicture: { IsValid: true } picture } ? picture : null;
 
     /// <inheritdoc/>
     public bool IsFriend(int userId) => ServerController.Current?.PlayerData.IsFriend(userId) ?? false;

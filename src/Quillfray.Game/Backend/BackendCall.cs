@@ -72,7 +72,7 @@ public enum CallStatus
 /// <summary>One call in the request queue's line.</summary>
 public sealed class ServerRequest
 {
-    public int ID = -1;
+    public int Id = -1;
     public BackendCall FunctionName;
     public object? RequestObject;
     public Action<ServerResult>? ResultCallback;

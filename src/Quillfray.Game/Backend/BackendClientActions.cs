@@ -22,11 +22,11 @@ public static class BackendClientActions
         var account = Social.CurrentAccount;
         return new()
         {
-            Hash = CommonFunctions.EncryptWithSignature(BackendSettings.PublicKey, BackendSettings.GetDeviceUniqueID),
+            Hash = CommonFunctions.EncryptWithSignature(BackendSettings.PublicKey, BackendSettings.DeviceUniqueId),
             SocialId = account?.Id ?? string.Empty,
             SocialToken = account?.AccessToken ?? string.Empty,
             PlatformId = string.Empty,
-            DeviceId = BackendSettings.GetDeviceUniqueID,
+            DeviceId = BackendSettings.DeviceUniqueId,
         };
     }
 
@@ -41,7 +41,7 @@ public static class BackendClientActions
         {
             GameBundle = BackendSettings.Configuration.GameBundle,
             GameVersion = ServerController.CurrentVersionNumber,
-            DeviceUniqueId = BackendSettings.GetDeviceUniqueID,
+            DeviceUniqueId = BackendSettings.DeviceUniqueId,
             DeviceName = Device.Name,
             DeviceModel = Device.Model,
             DeviceType = Device.Type.ToString(),

@@ -36,7 +36,7 @@ public sealed class BackendRequestQueue : Behaviour
     private readonly List<ServerRequest> _requestLine = [];
     private readonly Dictionary<BackendCall, (Action<ServerResult>? Result, ErrorCallback? Error)> _durableHandlers = [];
     private ServerRequest? _current;
-    private int _callIDCounter;
+    private int _callIdCounter;
     private long _completedFrame = -1;
     private double _currentStartTime;
 
@@ -87,7 +87,7 @@ public sealed class BackendRequestQueue : Behaviour
     public void Initialize()
     {
         _requestLine.Clear();
-        _callIDCounter = 0;
+        _callIdCounter = 0;
     }
 
     /// <summary>Drops every waiting call; the running one completes normally. Durable calls stay in local storage.</summary>
@@ -176,7 +176,7 @@ public sealed class BackendRequestQueue : Behaviour
 
     private void Enqueue(ServerRequest slot, bool hasPriority)
     {
-        slot.ID = _callIDCounter++;
+        slot.Id = _callIdCounter++;
         slot.Status = CallStatus.Ready;
         if (hasPriority)
         {
@@ -246,7 +246,7 @@ public sealed class BackendRequestQueue : Behaviour
         }
 
         Forget(slot, CallStatus.Done, answered: true);
-        slot.ResultCallback?.Invoke(new ServerResult { CallId = slot.ID, Result = result });
+        slot.ResultCallback?.Invoke(new ServerResult { CallId = slot.Id, Result = result });
     }
 
     private void ProcessRequestErrorResponse(ServerRequest slot, BackendError error)

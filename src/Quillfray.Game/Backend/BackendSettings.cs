@@ -22,7 +22,7 @@ public static class BackendSettings
     public static string PublicKey => _configuration.PublicKey;
 
     /// <summary>The platform's identifier of this device (and profile), read anew on every use.</summary>
-    public static string GetDeviceUniqueID => _deviceId();
+    public static string DeviceUniqueId => _deviceId();
 
     /// <summary>Takes the settings and the source of the device identifier; the base address is chosen again on next use.</summary>
     public static void Configure(BackendConfiguration configuration, Func<string> deviceId)

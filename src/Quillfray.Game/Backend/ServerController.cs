@@ -78,7 +78,7 @@ public sealed class ServerController : Behaviour
     public bool CanRequestPlayerStatus => _canRequestPlayerStatus;
 
     /// <summary>The profile's backend identifier.</summary>
-    public string? PlayerID => PlayerData.PlayerModel.Beuid;
+    public string? PlayerId => PlayerData.PlayerModel.Beuid;
 
     /// <summary>The game's version.</summary>
     public string VersionNumber => CurrentVersionNumber;

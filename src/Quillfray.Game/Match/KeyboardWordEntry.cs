@@ -137,7 +137,7 @@ public sealed class KeyboardWordEntry : Behaviour
 
         Span<char> typed = stackalloc char[_typed.Length];
         _typed.CopyTo(0, typed, _typed.Length);
-        var power = PowerX2.Instance is { IsCountingWords: true } powerUp ? powerUp.PowerTileID : -1;
+        var power = PowerX2.Instance is { IsCountingWords: true } powerUp ? powerUp.PowerTileId : -1;
         if (_finder.Find(Board!.Tiles, typed, power))
         {
             Path!.ReplacePath(_finder.Best);

@@ -28,7 +28,7 @@ public sealed class LetterTile : Behaviour
     private float _moveProgress;
 
     /// <summary>The tile's id: row × N + column of its first place.</summary>
-    public int TileID { get; private set; }
+    public int TileId { get; private set; }
 
     /// <summary>Current column.</summary>
     public int XCoord { get; private set; }
@@ -76,7 +76,7 @@ public sealed class LetterTile : Behaviour
     public void Initialize(int id, float x, float y)
     {
         _alreadyPressed = false;
-        TileID = id;
+        TileId = id;
         StopMove();
         SetLocal(new Vector2(x, y));
         TargetPosition = new Vector2(x, y);
@@ -150,7 +150,7 @@ public sealed class LetterTile : Behaviour
         FX?.EnableUnion(false);
         if (matchFound)
         {
-            _evParam.IntValue = TileID;
+            _evParam.IntValue = TileId;
             EventManager.TriggerEvent(GameEvent.LetterUsedToScore, _evParam);
         }
     }

@@ -58,7 +58,7 @@ public sealed class PowerX2 : Behaviour
     public int NumberOfUses => _numberOfUses;
 
     /// <summary>Id of the power tile, or −1 when the board has none.</summary>
-    public int PowerTileID => _powerTileId;
+    public int PowerTileId => _powerTileId;
 
     /// <summary>The power letters, in the order of the modifier text.</summary>
     public IReadOnlyList<LetterTile> PowerLetters => _powerX2UILetters;

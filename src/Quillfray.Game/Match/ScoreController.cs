@@ -20,7 +20,7 @@ public sealed class ScoreController : Behaviour
     public const string BadWordSound = "BadWordFX";
 
     private readonly StringBuilder _sbCurrentWord = new(64);
-    private readonly StringBuilder _sbCurrentLetterIDS = new(64);
+    private readonly StringBuilder _currentLetterIds = new(64);
 
     /// <summary>Room for the words of a match, so that scoring one does not grow the lists.</summary>
     private const int WordsCapacity = 128;
@@ -84,7 +84,7 @@ public sealed class ScoreController : Behaviour
     public string CurrentWord => _sbCurrentWord.ToString();
 
     /// <summary>The tile-id list of the path being built.</summary>
-    public string CurrentLetterIds => _sbCurrentLetterIDS.ToString();
+    public string CurrentLetterIds => _currentLetterIds.ToString();
 
     /// <summary>The running sum of the path's tile points.</summary>
     public int CurrentWordScore => _currentWordScore;
@@ -93,7 +93,7 @@ public sealed class ScoreController : Behaviour
     public void Initialize()
     {
         _sbCurrentWord.Clear();
-        _sbCurrentLetterIDS.Clear();
+        _currentLetterIds.Clear();
         _pathPoints.Clear();
         _currentWordScore = 0;
         _totalScore = 0;
@@ -118,8 +118,8 @@ public sealed class ScoreController : Behaviour
         ArgumentNullException.ThrowIfNull(tile);
         _sbCurrentWord.Append(tile.MyLetter);
         Span<char> id = stackalloc char[11];
-        tile.TileID.TryFormat(id, out var idLength, default, CultureInfo.InvariantCulture);
-        _sbCurrentLetterIDS.Append(id[..idLength]).Append('|');
+        tile.TileId.TryFormat(id, out var idLength, default, CultureInfo.InvariantCulture);
+        _currentLetterIds.Append(id[..idLength]).Append('|');
         _currentWordScore += tile.MyLetterPoints;
         _pathPoints.Add(tile.MyLetterPoints);
         RaiseCurrentWord();
@@ -187,7 +187,7 @@ public sealed class ScoreController : Behaviour
         _evParam.BoolValue = true;
         EventManager.TriggerEvent(GameEvent.ScoreLetterSet, _evParam);
         _sbCurrentWord.Clear();
-        _sbCurrentLetterIDS.Clear();
+        _currentLetterIds.Clear();
     }
 
     /// <summary>Drops the path being built without judging it (the match has ended under the finger).</summary>
@@ -203,7 +203,7 @@ public sealed class ScoreController : Behaviour
         _currentWordScore = 0;
         _pathPoints.Clear();
         _sbCurrentWord.Clear();
-        _sbCurrentLetterIDS.Clear();
+        _currentLetterIds.Clear();
         RaiseCurrentWord();
     }
 
@@ -219,7 +219,7 @@ public sealed class ScoreController : Behaviour
         _evParam.FloatValue = points;
         _evParam.IntValue = _totalScore;
         _evParam.StringValue = word;
-        _evParam.ExtraInfo = _sbCurrentLetterIDS.ToString(); // sent to the opponent; a new path each time
+        _evParam.ExtraInfo = _currentLetterIds.ToString(); // sent to the opponent; a new path each time
         ScoreWordsPanel?.SetWord(WordOwner.Player, word, points);
         EventManager.TriggerEvent(GameEvent.ScoreSet, _evParam);
         _evParam.ByteValue = 0;
@@ -261,13 +261,13 @@ public sealed class ScoreController : Behaviour
     /// <summary>Takes the last tile id and its "|" off the end of the tile-id list.</summary>
     private void RemoveLastId()
     {
-        var end = _sbCurrentLetterIDS.Length - 1; // the last id's "|"
-        while (end > 0 && _sbCurrentLetterIDS[end - 1] != '|')
+        var end = _currentLetterIds.Length - 1; // the last id's "|"
+        while (end > 0 && _currentLetterIds[end - 1] != '|')
         {
             end--;
         }
 
-        _sbCurrentLetterIDS.Length = Math.Max(0, end);
+        _currentLetterIds.Length = Math.Max(0, end);
     }
 
     private void RaiseCurrentWord()

@@ -97,7 +97,7 @@ public sealed class TypedPathFinder
 
         _trail.Add(tile);
         points += tile.MyLetterPoints;
-        passesPower |= tile.TileID == _powerTileId;
+        passesPower |= tile.TileId == _powerTileId;
         var next = at + taken;
         if (next == typed.Length)
         {

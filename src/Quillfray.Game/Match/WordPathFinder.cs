@@ -16,7 +16,7 @@ public static class WordPathFinder
         {
             if (Extend(tiles, word, 0, start, path))
             {
-                return path.ConvertAll(tile => tile.TileID);
+                return path.ConvertAll(tile => tile.TileId);
             }
         }
 

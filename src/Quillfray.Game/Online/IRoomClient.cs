@@ -33,7 +33,7 @@ public interface IRoomClient
     bool IsRoomCreator { get; }
 
     /// <summary>The creator's random id of the current room.</summary>
-    int CurrentRoomID { get; }
+    int CurrentRoomId { get; }
 
     /// <summary>The players in the current room, this device included; 0 outside a room.</summary>
     int PlayersInRoom { get; }

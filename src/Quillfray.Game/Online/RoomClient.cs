@@ -43,10 +43,10 @@ public sealed class RoomClient : Behaviour, IRoomClient
     public byte MaxPlayersPerRoom { get; set; } = 2;
 
     /// <summary>The service's application id of development builds.</summary>
-    public string DevAppID { get; set; } = RoomService.DevelopmentAppId;
+    public string DevelopmentAppId { get; set; } = RoomService.DevelopmentAppId;
 
     /// <summary>The service's application id of pre-production and production builds.</summary>
-    public string ProAppID { get; set; } = RoomService.DevelopmentAppId;
+    public string ProductionAppId { get; set; } = RoomService.DevelopmentAppId;
 
     /// <summary>The link to the service; set by the composition root before <see cref="Connect"/>.</summary>
     public IRoomTransport? Transport { get; set; }
@@ -102,7 +102,7 @@ public sealed class RoomClient : Behaviour, IRoomClient
 
     public bool IsRoomCreator => _membership.IsRoomCreator;
 
-    public int CurrentRoomID => _membership.CurrentRoomId;
+    public int CurrentRoomId => _membership.CurrentRoomId;
 
     public int PlayersInRoom => CurrentRoom?.PlayerCount ?? 0;
 
@@ -111,7 +111,7 @@ public sealed class RoomClient : Behaviour, IRoomClient
 
     private IOnlineServices OnlineServices => Services ?? throw new InvalidOperationException("RoomClient.Services is not set.");
 
-    private string AppId => Constants.GameEnvironment == GameEnvironment.Development ? DevAppID : ProAppID;
+    private string AppId => Constants.GameEnvironment == GameEnvironment.Development ? DevelopmentAppId : ProductionAppId;
 
     /// <inheritdoc/>
     public event Action<RoomJoin>? Joined;

@@ -11,6 +11,6 @@ public sealed class SocialNetworkAccountSource(SocialNetworkClient social) : ISo
 {
     /// <inheritdoc/>
     public SocialAccount? CurrentAccount => social.GetLoginProof() is { } proof
-        ? new SocialAccount(proof.facebookid, social.Name, proof.facebooktoken, [.. social.Friends.Select(friend => friend.ID)])
+        ? new SocialAccount(proof.facebookid, social.Name, proof.facebooktoken, [.. social.Friends.Select(friend => friend.Id)])
         : null;
 }

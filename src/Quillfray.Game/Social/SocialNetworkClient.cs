@@ -36,16 +36,16 @@ public sealed class SocialNetworkClient : Singleton<SocialNetworkClient>, ISocia
     public List<SocialPlayer> Friends { get; private set; } = [];
 
     /// <summary>The player's social-network id (from the last successful profile query).</summary>
-    public string Id => _localPlayer.ID;
+    public string Id => _localPlayer.Id;
 
     /// <summary>The player's social-network name.</summary>
     public string Name => _localPlayer.Name;
 
     /// <summary>The player's picture address, or null.</summary>
-    public string? AvatarURL => _localPlayer.AvatarURL;
+    public string? AvatarUrl => _localPlayer.AvatarUrl;
 
     /// <summary>The player's downloaded picture, or null.</summary>
-    public TextureHandle? AvatarSP => _localPlayer.AvatarSP;
+    public TextureHandle? AvatarPicture => _localPlayer.AvatarPicture;
 
     /// <summary>True while the provider reports a logged-in user.</summary>
     public bool IsConnected => Provider?.IsLoggedIn == true;
@@ -192,7 +192,7 @@ public sealed class SocialNetworkClient : Singleton<SocialNetworkClient>, ISocia
     {
         var player = new SocialPlayer
         {
-            ID = HttpSocialProvider.TextOf(entry, "id") ?? string.Empty,
+            Id = HttpSocialProvider.TextOf(entry, "id") ?? string.Empty,
             Name = HttpSocialProvider.TextOf(entry, "name") ?? string.Empty,
         };
         if (entry.ValueKind == JsonValueKind.Object
@@ -201,7 +201,7 @@ public sealed class SocialNetworkClient : Singleton<SocialNetworkClient>, ISocia
             && !(picture.TryGetProperty("is_silhouette", out var silhouette) && silhouette.ValueKind == JsonValueKind.True)
             && picture.TryGetProperty("data", out var data))
         {
-            player.AvatarURL = HttpSocialProvider.TextOf(data, "url");
+            player.AvatarUrl = HttpSocialProvider.TextOf(data, "url");
         }
 
         return player;
@@ -226,12 +226,12 @@ public sealed class SocialNetworkClient : Singleton<SocialNetworkClient>, ISocia
         }
 
         var me = _localPlayer;
-        if (me.AvatarURL is { } own)
+        if (me.AvatarUrl is { } own)
         {
             yield return loader.LoadSprite(own);
             if (loader.Sprite is { } picture)
             {
-                me.AvatarSP = picture;
+                me.AvatarPicture = picture;
                 _param.ObjValue = picture;
                 EventManager.TriggerEvent(GameEvent.SocialAvatarLoaded, _param);
             }
@@ -239,12 +239,12 @@ public sealed class SocialNetworkClient : Singleton<SocialNetworkClient>, ISocia
 
         foreach (var friend in Friends.ToList())
         {
-            if (friend.AvatarURL is { } address)
+            if (friend.AvatarUrl is { } address)
             {
                 yield return loader.LoadSprite(address);
                 if (loader.Sprite is { } picture)
                 {
-                    friend.AvatarSP = picture;
+                    friend.AvatarPicture = picture;
                 }
             }
         }
@@ -263,10 +263,10 @@ public sealed class SocialNetworkClient : Singleton<SocialNetworkClient>, ISocia
     }
 
     /// <summary>True when <paramref name="id"/> is one of the player's social-network friends.</summary>
-    public bool IsFriend(string? id) => Friends.Exists(f => f.ID == id);
+    public bool IsFriend(string? id) => Friends.Exists(f => f.Id == id);
 
     /// <summary>The downloaded picture of the friend with <paramref name="id"/>, or null.</summary>
-    public TextureHandle? GetFriendAvatar(string? id) => Friends.Find(f => f.ID == id)?.AvatarSP;
+    public TextureHandle? GetFriendAvatar(string? id) => Friends.Find(f => f.Id == id)?.AvatarPicture;
 
     /// <summary>
     /// The social-network id and the access token that proves it, for the backend login and the identity push;

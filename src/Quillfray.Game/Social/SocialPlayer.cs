@@ -6,14 +6,14 @@ namespace Quillfray.Game.Social;
 public sealed class SocialPlayer
 {
     /// <summary>The social-network user id (empty until known).</summary>
-    public string ID { get; set; } = string.Empty;
+    public string Id { get; set; } = string.Empty;
 
     /// <summary>The user's name.</summary>
     public string Name { get; set; } = string.Empty;
 
     /// <summary>The picture's address; null when the profile has no usable picture.</summary>
-    public string? AvatarURL { get; set; }
+    public string? AvatarUrl { get; set; }
 
     /// <summary>The picture, null until downloaded.</summary>
-    public TextureHandle? AvatarSP { get; set; }
+    public TextureHandle? AvatarPicture { get; set; }
 }

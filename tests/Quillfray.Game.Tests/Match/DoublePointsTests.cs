@@ -106,7 +106,7 @@ public sealed class DoublePointsTests : IDisposable
         _match.Host.Step(11);
 
         Assert.Equal((1, 3), (Tile(1), Tile(0))); // not halved from the new board's values
-        Assert.Equal(3, Power.PowerTileID);
+        Assert.Equal(3, Power.PowerTileId);
         Assert.False(Power.IsActive);
     }
 
@@ -118,7 +118,7 @@ public sealed class DoublePointsTests : IDisposable
     {
         _match.StartPlaying(modifiers: modifiers);
         _match.Host.Step(40);
-        Assert.Equal(-1, Power.PowerTileID);
+        Assert.Equal(-1, Power.PowerTileId);
         Assert.DoesNotContain(_match.Board.Tiles.Values, tile => tile.PowerUpX2UI!.IsBarShown);
     }
 

@@ -39,7 +39,7 @@ public sealed class KeyboardPlayTests : IDisposable
 
         var finder = new TypedPathFinder();
         Assert.True(finder.Find(_match.Board.Tiles, typed, powerTile));
-        Assert.Equal(expected, finder.Best.Select(tile => tile.TileID));
+        Assert.Equal(expected, finder.Best.Select(tile => tile.TileId));
     }
 
     [Theory]
@@ -73,11 +73,11 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         _match.StartPlaying();
         Type("cat");
-        Assert.Equal([0, 1, 2], _match.Objects.Input.Path.Select(tile => tile.TileID));
+        Assert.Equal([0, 1, 2], _match.Objects.Input.Path.Select(tile => tile.TileId));
         Assert.Equal("CAT", _match.Score.CurrentWord);
 
         Type("\b");
-        Assert.Equal([0, 1], _match.Objects.Input.Path.Select(tile => tile.TileID));
+        Assert.Equal([0, 1], _match.Objects.Input.Path.Select(tile => tile.TileId));
 
         Type("\u001B");
         Assert.Empty(_match.Objects.Input.Path);
@@ -130,7 +130,7 @@ public sealed class KeyboardPlayTests : IDisposable
         _match.Host.RunFrame();
         _match.Host.PointerUp(new System.Numerics.Vector2(5, 5));
         _match.Host.RunFrame();
-        Assert.Equal([0, 1], _match.Objects.Input.Path.Select(tile => tile.TileID));
+        Assert.Equal([0, 1], _match.Objects.Input.Path.Select(tile => tile.TileId));
 
         // Mixed: the finger goes on from the typed "CA" to T and lifts.
         _match.Host.PointerDown(_match.Board.GetTileCenter(1));

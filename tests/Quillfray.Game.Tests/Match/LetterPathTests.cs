@@ -11,7 +11,7 @@ public sealed class LetterPathTests : IDisposable
 
     public void Dispose() => _match.Dispose();
 
-    private List<int> PathIds() => _match.Objects.Input.Path.Select(tile => tile.TileID).ToList();
+    private List<int> PathIds() => _match.Objects.Input.Path.Select(tile => tile.TileId).ToList();
 
     private void Hold(params int[] ids)
     {

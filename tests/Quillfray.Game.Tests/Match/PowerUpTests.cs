@@ -185,7 +185,7 @@ public sealed class PowerUpTests : IDisposable
             _match.Host.Step(1.0 / 60.0);
             Assert.All(board.Tiles.Values, tile =>
                 Assert.True(Math.Abs(tile.LocalPosition.X) <= reach + 0.01f && Math.Abs(tile.LocalPosition.Y) <= reach + 0.01f,
-                    $"tile {tile.TileID} swung out to {tile.LocalPosition}"));
+                    $"tile {tile.TileId} swung out to {tile.LocalPosition}"));
         }
     }
 

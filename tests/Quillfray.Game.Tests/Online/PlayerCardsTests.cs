@@ -28,7 +28,7 @@ public sealed class PlayerCardsTests : IDisposable
         _device.OnMain(RoomClient.GetOpponentInformation);
 
         Assert.False(RoomClient.IsRoomCreator);
-        Assert.Equal(77, RoomClient.CurrentRoomID);
+        Assert.Equal(77, RoomClient.CurrentRoomId);
         Assert.Equal(42, PlayerRoomInfo.FromJson(Service.Published["Player2Info"]!.Text)!.UserId);
         Assert.False(Service.Published.ContainsKey("Player1Info"));
         Assert.Equal((7, "Bob", 900), (RoomClient.OpponentInformation.UserId, RoomClient.OpponentInformation.Username, RoomClient.OpponentInformation.Elo));

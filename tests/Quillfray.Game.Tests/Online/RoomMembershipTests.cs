@@ -29,7 +29,7 @@ public sealed class RoomMembershipTests : IDisposable
         Assert.Equal(["lang", "iscompetitive"], options.LobbyPropertyKeys);
         Assert.Equal(filter.Filter, options.InitialProperties);
         Assert.True(RoomClient.IsRoomCreator);
-        Assert.Equal(RoomValue.Of(RoomClient.CurrentRoomID), Service.Published["CurrentRoomID"]);
+        Assert.Equal(RoomValue.Of(RoomClient.CurrentRoomId), Service.Published["CurrentRoomID"]);
         Assert.Equal(42, PlayerRoomInfo.FromJson(Service.Published["Player1Info"]!.Text)!.UserId);
         Assert.Equal(new RoomJoin(RoomName, IsRejoin: false), Assert.Single(_device.Joins));
         Assert.Equal(RoomStatus.InRoom, RoomClient.PlayerStatus);

@@ -37,7 +37,7 @@ public sealed class ProfileAnswerTests : IDisposable
 
         var player = SocialNetworkClient.ParseSocialPlayer(document.RootElement);
 
-        Assert.Equal((id, name, url), (player.ID, player.Name, player.AvatarURL));
+        Assert.Equal((id, name, url), (player.Id, player.Name, player.AvatarUrl));
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class ProfileAnswerTests : IDisposable
 
         Assert.Equal("A2", fb.Name);
         Assert.Equal("B", Assert.Single(fb.Friends).Name);
-        Assert.Null(fb.Friends[0].AvatarURL);
+        Assert.Null(fb.Friends[0].AvatarUrl);
         Assert.Empty(_failures);
     }
 

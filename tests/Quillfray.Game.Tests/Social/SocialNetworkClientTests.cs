@@ -69,19 +69,19 @@ public sealed class SocialNetworkClientTests : IAsyncLifetime
         await InitializeProviderAsync();
 
         Social.LogIn(loadAvatars: true);
-        await RunUntilAsync(() => _events.Contains("SocialAvatarLoaded") && Social.Friends.All(f => f.AvatarSP is not null));
+        await RunUntilAsync(() => _events.Contains("SocialAvatarLoaded") && Social.Friends.All(f => f.AvatarPicture is not null));
 
         Assert.Equal(12, _picker.Offered.Count);
         Assert.Equal(_server.SocialAddress + Alba + "/picture?type=square", _picker.Offered[0].PictureUrl.AbsoluteUri);
         Assert.Equal(["SocialLogInComplete", "SocialAvatarLoaded"], _events);
         Assert.True(Social.IsLoggedIn && Social.IsConnected);
         Assert.Equal((Alba, "Alba Reyes"), (Social.Id, Social.Name));
-        Assert.EndsWith($"/social/{Alba}/picture?type=square", Social.AvatarURL, StringComparison.Ordinal);
-        Assert.NotNull(Social.AvatarSP);
+        Assert.EndsWith($"/social/{Alba}/picture?type=square", Social.AvatarUrl, StringComparison.Ordinal);
+        Assert.NotNull(Social.AvatarPicture);
         Assert.Equal(["Bruno Keller", "Chloé Martin", "Dario Conti", "Iker Etxeberria"], Social.Friends.Select(f => f.Name));
         Assert.True(Social.IsFriend("1000000000000002"));
         Assert.False(Social.IsFriend("1000000000000012"));
-        Assert.Equal(Social.Friends[0].AvatarSP, Social.GetFriendAvatar("1000000000000002"));
+        Assert.Equal(Social.Friends[0].AvatarPicture, Social.GetFriendAvatar("1000000000000002"));
 
         var proof = Social.GetLoginProof();
         Assert.Equal(Alba, proof?.facebookid);
@@ -143,7 +143,7 @@ public sealed class SocialNetworkClientTests : IAsyncLifetime
 
         var account = accounts.CurrentAccount!;
         Assert.Equal((Alba, "Alba Reyes", Alba), (account.Id, account.Name, _server.Tokens.Resolve(account.AccessToken)));
-        Assert.Equal(Social.Friends.Select(f => f.ID), account.FriendIds);
+        Assert.Equal(Social.Friends.Select(f => f.Id), account.FriendIds);
         Assert.Equal(4, account.FriendIds.Count);
         Assert.DoesNotContain(account.AccessToken, account.ToString(), StringComparison.Ordinal);
 

@@ -154,7 +154,7 @@ public sealed class FriendsUI : MainPopup
         if (IsShowingSocialFriends && IsActiveAndEnabled)
         {
             // A login made without pictures (the connect screen's) gets them now.
-            if (SocialNetwork.Current is SocialNetworkClient social && social.Friends.Exists(f => f.AvatarURL is not null && f.AvatarSP is null))
+            if (SocialNetwork.Current is SocialNetworkClient social && social.Friends.Exists(f => f.AvatarUrl is not null && f.AvatarPicture is null))
             {
                 social.LoadAvatars();
             }
