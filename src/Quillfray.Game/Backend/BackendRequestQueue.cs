@@ -25,10 +25,10 @@ namespace Quillfray.Game.Backend;
 public sealed class BackendRequestQueue : Behaviour
 {
     /// <summary>The attempt count used for −1.</summary>
-    public const int _NUMTRIESBEFOREERROR = 3;
+    public const int DefaultRetries = 3;
 
     /// <summary>Seconds after which the running call counts as delayed.</summary>
-    public const float _AVGPROCESSTIME = 2.5f;
+    public const float DelayedCallSeconds = 2.5f;
 
     /// <summary>The most calls that wait in the line.</summary>
     public const int MaxWaitingCalls = 64;
@@ -48,7 +48,7 @@ public sealed class BackendRequestQueue : Behaviour
     /// <summary>The local storage of durable calls; without one, durable calls are queued like the others.</summary>
     public PendingCallStore? PendingCalls { get; set; }
 
-    /// <summary>True while the running call has taken longer than <see cref="_AVGPROCESSTIME"/>.</summary>
+    /// <summary>True while the running call has taken longer than <see cref="DelayedCallSeconds"/>.</summary>
     public bool CurrentCallDelayed { get; private set; }
 
     /// <summary>Calls waiting in the line, not counting the running one.</summary>
@@ -58,11 +58,11 @@ public sealed class BackendRequestQueue : Behaviour
     public bool IsProcessing => _current is not null;
 
     /// <summary>Adds a call to the one queue (no priority); without a queue the call is logged as not sent.</summary>
-    public static void Add(BackendCall function, object? request, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback, int numattemps)
+    public static void Add(BackendCall function, object? request, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback, int attempts)
     {
         if (_instance is { } queue)
         {
-            queue.AddApiCall(function, request, resultCallback, errorCallback, false, numattemps);
+            queue.AddApiCall(function, request, resultCallback, errorCallback, false, attempts);
         }
         else
         {
@@ -97,9 +97,9 @@ public sealed class BackendRequestQueue : Behaviour
     public void SetDurableHandlers(BackendCall function, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback) =>
         _durableHandlers[function] = (resultCallback, errorCallback);
 
-    /// <summary>Adds a call; <paramref name="numattemps"/> −1 means <see cref="_NUMTRIESBEFOREERROR"/> retries.</summary>
+    /// <summary>Adds a call; <paramref name="attempts"/> −1 means <see cref="DefaultRetries"/> retries.</summary>
     public void AddApiCall(BackendCall function, object? request, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback,
-        bool hasPriority, int numattemps)
+        bool hasPriority, int attempts)
     {
         _ = CallTable.For(function);
         var slot = new ServerRequest
@@ -108,7 +108,7 @@ public sealed class BackendRequestQueue : Behaviour
             RequestObject = request,
             ResultCallback = resultCallback,
             ErrorCallback = errorCallback,
-            NumAttempts = numattemps == -1 ? _NUMTRIESBEFOREERROR : numattemps,
+            NumAttempts = attempts == -1 ? DefaultRetries : attempts,
         };
         if (PendingCalls is not null && CallTable.Durable.Contains(function))
         {
@@ -146,7 +146,7 @@ public sealed class BackendRequestQueue : Behaviour
                 RequestObject = request,
                 ResultCallback = handlers.Result,
                 ErrorCallback = handlers.Error,
-                NumAttempts = _NUMTRIESBEFOREERROR,
+                NumAttempts = DefaultRetries,
                 DurableKey = pending.Key,
             }, hasPriority: false);
         }
@@ -156,7 +156,7 @@ public sealed class BackendRequestQueue : Behaviour
     {
         if (_current is not null)
         {
-            CurrentCallDelayed = Time.UnscaledTime - _currentStartTime > _AVGPROCESSTIME;
+            CurrentCallDelayed = Time.UnscaledTime - _currentStartTime > DelayedCallSeconds;
             return;
         }
 

@@ -162,7 +162,7 @@ public sealed class BoardController : Behaviour
             var (column, row) = BoardGeometry.ShuffledPlace(id, XSize);
             tile.MoveTile(StartX + (XOffset * column), StartY - (YOffset * row));
             tile.SetCoords(column, row);
-            tile.SetOrderInHierachy((row * XSize) + column);
+            tile.SetOrderInHierarchy((row * XSize) + column);
         }
     }
 
@@ -256,7 +256,7 @@ public sealed class BoardController : Behaviour
                 var tile = _letterTiles[id];
                 tile.Initialize(id, StartX + (XOffset * column), StartY - (YOffset * row));
                 tile.SetCoords(column, row);
-                tile.SetOrderInHierachy(id);
+                tile.SetOrderInHierarchy(id);
                 tile.SetLetter(board[id]);
             }
         }

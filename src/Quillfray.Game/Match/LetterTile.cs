@@ -125,7 +125,7 @@ public sealed class LetterTile : Behaviour
     }
 
     /// <summary>Makes the tile the <paramref name="index"/>-th child of the board (later children are drawn on top).</summary>
-    public void SetOrderInHierachy(int index) => GameObject.SetSiblingIndex(index);
+    public void SetOrderInHierarchy(int index) => GameObject.SetSiblingIndex(index);
 
     /// <summary>Sets the tile's present points and shows them.</summary>
     public void SetLetterPoints(int points)

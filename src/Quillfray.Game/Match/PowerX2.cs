@@ -156,7 +156,7 @@ public sealed class PowerX2 : Behaviour
             var letter = _powerX2UILetters[i];
             if (i > 0)
             {
-                letter.PowerUpX2UI?.ActivatePasiveFX();
+                letter.PowerUpX2UI?.ActivatePassiveFX();
             }
 
             letter.SetLetterPoints(letter.MyLetterPoints * 2);

@@ -24,7 +24,7 @@ public sealed class PowerX2UI : Behaviour
     public ParticleEmitter? ParticleFXActive { get; set; }
 
     /// <summary>The sparkle of the other doubled letters.</summary>
-    public ParticleEmitter? ParticleFXPasive { get; set; }
+    public ParticleEmitter? ParticleFXPassive { get; set; }
 
     /// <summary>Seconds the doubling lasts (the bar drains over this time).</summary>
     public float EffectDuration { get; set; }
@@ -70,10 +70,10 @@ public sealed class PowerX2UI : Behaviour
     }
 
     /// <summary>Plays the passive effect of a doubled letter.</summary>
-    public void ActivatePasiveFX()
+    public void ActivatePassiveFX()
     {
         PassiveFXPlayed = true;
-        ParticleFXPasive?.Play();
+        ParticleFXPassive?.Play();
     }
 
     /// <summary>Hides and empties the bar and forgets the effects, for a new board.</summary>
@@ -117,7 +117,7 @@ public sealed class PowerX2UI : Behaviour
         if (sparkles)
         {
             ui.ParticleFXActive = Sparkles(tile, size, 28, 1.1f);
-            ui.ParticleFXPasive = Sparkles(tile, size, 12, 0.6f);
+            ui.ParticleFXPassive = Sparkles(tile, size, 12, 0.6f);
         }
 
         ui.ResetDisplay();

@@ -48,7 +48,7 @@ public static class GameplayScreenBuilder
         var powerUps = Widgets.Placed(screen, "PowerUps", new Vector2(Width, 64f), new Vector2(0f, -262f));
         var freezeArea = Widgets.Placed(powerUps, "Freeze", new Vector2(260f, 64f), new Vector2(-116f, 0f));
         var shuffleArea = Widgets.Placed(powerUps, "Shuffle", new Vector2(200f, 64f), new Vector2(146f, 0f));
-        ui.GOButtonsPowerUpdsPanel = powerUps;
+        ui.PowerUpButtonsPanel = powerUps;
 
         var foundWordsPanel = Widgets.Filling(screen, "FoundWordsPanel");
         var wordsBackdrop = Widgets.Placed(foundWordsPanel, "FoundWordsBackdrop", new Vector2(Width + 8f, 162f), new Vector2(0f, -387f));

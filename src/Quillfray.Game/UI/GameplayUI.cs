@@ -78,7 +78,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 
     public GameObject? GOBoardPanel { get; set; }
 
-    public GameObject? GOButtonsPowerUpdsPanel { get; set; }
+    public GameObject? PowerUpButtonsPanel { get; set; }
 
     /// <summary>The current word and the points of the last word; hidden with the result like the board.</summary>
     public GameObject? GOCurrentWordPanel { get; set; }
@@ -407,7 +407,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     /// <summary>Shows the play widgets (the result hidden), or the result in their place.</summary>
     private void ShowPlayPanels(bool play)
     {
-        foreach (var panel in (ReadOnlySpan<GameObject?>)[GOBoardPanel, GOButtonsPowerUpdsPanel, GOCurrentWordPanel, GOFoundWordsPanel])
+        foreach (var panel in (ReadOnlySpan<GameObject?>)[GOBoardPanel, PowerUpButtonsPanel, GOCurrentWordPanel, GOFoundWordsPanel])
         {
             panel?.SetActive(play);
         }

@@ -55,7 +55,7 @@ public sealed class GameplayUITests
         Assert.Equal(points + " pts", screen.TxtEndScore!.Value);
         Assert.Equal("4 pts", screen.TxtEndScoreOpponent!.Value);
         Assert.False(screen.GOBoardPanel!.ActiveSelf);
-        Assert.False(screen.GOButtonsPowerUpdsPanel!.ActiveSelf);
+        Assert.False(screen.PowerUpButtonsPanel!.ActiveSelf);
         Assert.False(screen.GOCurrentWordPanel!.ActiveSelf);
         Assert.False(screen.GOFoundWordsPanel!.ActiveSelf);
         Assert.False(screen.GOBestScorePanel!.ActiveSelf);
