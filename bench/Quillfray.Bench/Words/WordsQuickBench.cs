@@ -66,11 +66,9 @@ internal static class WordsQuickBench
     private static void MeasureSolves(Lexicon english, TextWriter output)
     {
         var baseline = new BaselineSolver(WordListFiles.ReadWords(SolveLanguage));
-        var trie = Lexicon.LoadTextAsTrie(SolveLanguage);
         foreach (var size in new[] { 4, 5 })
         {
             MeasureSolve(english, baseline, size, output);
-            MeasureTrieSolve(trie, size, output);
         }
     }
 
@@ -150,23 +148,6 @@ internal static class WordsQuickBench
             threads = Threads,
             boards_per_s = Math.Round(parallel),
             speedup = Math.Round(parallel / single, 2),
-        });
-    }
-
-    private static void MeasureTrieSolve(Lexicon trie, int size, TextWriter output)
-    {
-        var boards = BenchBoards.Draw(trie, size, BoardCount);
-        var solver = new BoardSolver(trie);
-        var found = new FoundWords();
-        Print(output, new
-        {
-            bench = "solve-old-trie",
-            lang = trie.Letters.Language.ToString(),
-            size,
-            threads = 1,
-            nodes = trie.NodeCount,
-            bytes = trie.ByteSize,
-            boards_per_s = Math.Round(BoardsPerSecond(boards.Length, index => solver.Solve(boards[index], found))),
         });
     }
 

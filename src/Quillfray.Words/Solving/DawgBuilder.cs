@@ -13,9 +13,9 @@ namespace Quillfray.Words;
 /// </remarks>
 internal static class DawgBuilder
 {
-    public static LexiconGraph Fold(TrieNode[] trie, int letterCount, bool merge = true)
+    public static LexiconGraph Fold(TrieNode[] trie, int letterCount)
     {
-        var states = new StateTable(trie.Length) { Merge = merge };
+        var states = new StateTable(trie.Length);
         // Children come after their parent in the trie, so folding from the end meets every child first.
         var stateOfNode = new int[trie.Length];
         var children = new List<int>();
@@ -89,8 +89,6 @@ internal static class DawgBuilder
             _byKey = new Dictionary<StateKey, int>(capacity / 4, new KeyComparer(this));
         }
 
-        public bool Merge { get; init; } = true;
-
         public int Count => _masks.Count;
 
         public int EdgeCount => _childStates.Count;
@@ -123,7 +121,7 @@ internal static class DawgBuilder
 
             _probe = start;
             var key = new StateKey(hash, mask, isWord, -1);
-            if (Merge && _byKey.TryGetValue(key, out var existing))
+            if (_byKey.TryGetValue(key, out var existing))
             {
                 _childStates.RemoveRange(start, children.Count);
                 return existing;
@@ -140,11 +138,7 @@ internal static class DawgBuilder
             }
 
             _wordCounts.Add(words);
-            if (Merge)
-            {
-                _byKey.Add(key with { State = state }, state);
-            }
-
+            _byKey.Add(key with { State = state }, state);
             return state;
         }
 

@@ -135,15 +135,6 @@ public sealed class Lexicon
         return FromSorted(letters, IndexOf(letters), WordListFiles.ReadWords(language, directory).ToArray());
     }
 
-    /// <summary>The list as the plain trie the dictionary was before it became a DAWG (the bench compares the two).</summary>
-    internal static Lexicon LoadTextAsTrie(BoardLanguage language)
-    {
-        var letters = LetterSets.For(language);
-        var index = IndexOf(letters);
-        var trie = new TrieBuilder(index, WordListFiles.ReadWords(language).ToArray()).Build();
-        return new Lexicon(letters, index, DawgBuilder.Fold(trie, index.Count, merge: false));
-    }
-
     /// <summary>
     /// A dictionary over nodes as <see cref="DawgBuilder"/> lays them out (from a compact file), or null when they
     /// are not a consistent graph (<see cref="LexiconGraph.IsConsistent"/>).
