@@ -14,6 +14,7 @@ public sealed class Lexicon
 
     private readonly Stack<BoardSolver> _idleSolvers = new();
     private FaceDeck? _deck;
+    private IReadOnlySet<string> _vulgar = new HashSet<string>();
 
     private Lexicon(LetterSet letters, LetterIndex index, LexiconGraph graph)
     {
@@ -109,6 +110,12 @@ public sealed class Lexicon
         return word.Length > 0 && Graph.IsWord(node);
     }
 
+    /// <summary>
+    /// True when <paramref name="word"/> (in the list's upper case) is a vulgar word of the language's reviewed rules
+    /// (<see cref="WordListRules.Vulgar"/>): it counts, but is never shown as a best word nor played by the bot.
+    /// </summary>
+    public bool IsVulgar(string word) => _vulgar.Contains(word);
+
     /// <summary>True when every character of <paramref name="text"/> is a letter of this dictionary's alphabet.</summary>
     public bool CanSpell(string text)
     {
@@ -121,8 +128,12 @@ public sealed class Lexicon
     /// The compact form the build makes beside the list (<see cref="CompactLexiconFile"/>) is read when it was made
     /// from this very list; otherwise the list is parsed (<see cref="LoadText"/>).
     /// </remarks>
-    internal static Lexicon Load(BoardLanguage language, string? directory = null) =>
-        CompactLexiconFile.TryRead(language, directory) ?? LoadText(language, directory);
+    internal static Lexicon Load(BoardLanguage language, string? directory = null)
+    {
+        var lexicon = CompactLexiconFile.TryRead(language, directory) ?? LoadText(language, directory);
+        lexicon._vulgar = WordListRules.Read(WordListRules.PathOf(language, directory), lexicon.Letters).Vulgar;
+        return lexicon;
+    }
 
     /// <summary>
     /// Reads and builds a language's dictionary from its word list's text. The list is checked, as it is read, to hold
