@@ -89,11 +89,12 @@ public sealed class HunspellExpanderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, "bus buses dar do kind kindness redo redos rekind")]
-    [InlineData(0, "bus buses dar do kind kindness")]
-    public void Letter_flags_cross_prefixes_with_suffixes_only_where_both_allow_it(int maxPrefixes, string expected)
+    [InlineData(1, 1, "bus buses dar do kind kindness redo redos rekind")]
+    [InlineData(1, 0, "bus buses dar do kind kindness redo rekind")] // a prefix on the stems only
+    [InlineData(0, 1, "bus buses dar do kind kindness")]
+    public void Letter_flags_cross_prefixes_with_suffixes_only_where_both_allow_it(int maxPrefixes, int maxPrefixedSuffixes, string expected)
     {
-        var forms = Expand(LetterAff, LetterDic, new ExpansionBounds(1, maxPrefixes, 16, 16));
+        var forms = Expand(LetterAff, LetterDic, new ExpansionBounds(1, maxPrefixes, 16, 16, maxPrefixedSuffixes));
 
         Assert.Equal(expected.Split(' '), forms);
     }
