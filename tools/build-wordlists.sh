@@ -56,7 +56,8 @@ build --lang DE --german-names "$hunspell/de_DE.dic" "$hunspell/en_US.dic" "$dic
 # Italian: a prefix only on the stem and its one-suffix forms (richiesta, precedente), not on pronoun forms.
 build --lang IT --hunspell-aff "$hunspell/it_IT.aff" --max-suffixes 2 --max-prefixes 1 --max-prefixed-suffixes 1 "$hunspell/it_IT.dic"
 build --lang SV --hunspell-aff "$hunspell/sv_SE.aff" --max-suffixes 2 "$hunspell/sv_SE.dic"
-build --lang PT_PT --hunspell-aff "$hunspell/pt_PT.aff" --max-suffixes 2 --max-prefixes 1 "$hunspell/pt_PT.dic"
+# European Portuguese marks its abbreviations (ABR=1 in the morphology of sr, dra, etc).
+build --lang PT_PT --hunspell-aff "$hunspell/pt_PT.aff" --max-suffixes 2 --max-prefixes 1 --abbreviation-mark ABR=1 "$hunspell/pt_PT.dic"
 # Brazilian: the hyphenated pronoun forms are never made (with them the dictionary gives 80 million forms).
 build --lang PT_BR --hunspell-aff "$hunspell/pt_BR.aff" --max-suffixes 2 --max-prefixes 1 "$hunspell/pt_BR.dic"
 build --lang NL "$dict/dutch"

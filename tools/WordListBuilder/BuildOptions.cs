@@ -14,13 +14,14 @@ internal sealed record BuildOptions(
     IReadOnlyList<string> Abbreviations,
     (string GermanDic, string EnglishDic)? GermanNames,
     string? Rules,
+    string? AbbreviationMark,
     IReadOnlyList<string> PlainSources,
     IReadOnlyList<string> Sources)
 {
     public const string Usage =
         "usage: build-wordlists --lang <LANG> --output <dir> [--encoding <name>] "
         + "[--hunspell-aff <file.aff> [--max-suffixes <n>] [--max-prefixes <n>] [--max-prefixed-suffixes <n>] [--max-length <n>] "
-        + "[--max-stacked-length <n>]] [--abbreviations <list>]... [--german-names <de.dic> <en.dic>] [--rules <file>] [--also <list>]... <source>...\n"
+        + "[--max-stacked-length <n>]] [--abbreviations <list>]... [--german-names <de.dic> <en.dic>] [--rules <file>] [--abbreviation-mark <text>] [--also <list>]... <source>...\n"
         + "  sources are word lists, one entry per line; with --hunspell-aff they are .dic files expanded by its rules\n"
         + "  (and an --also list is a plain list read beside them);\n"
         + "  the entries of an --abbreviations list, the names of the German dictionary and what the rules drop are left out";
@@ -42,6 +43,7 @@ internal sealed record BuildOptions(
         int? maxStackedLength = null;
         var maxPrefixedSuffixes = int.MaxValue;
         string? rules = null;
+        string? abbreviationMark = null;
         var plainSources = new List<string>();
         var sources = new List<string>();
         var abbreviations = new List<string>();
@@ -90,6 +92,9 @@ internal sealed record BuildOptions(
                 case "--rules":
                     rules = ValueAt(args, ++i);
                     break;
+                case "--abbreviation-mark":
+                    abbreviationMark = ValueAt(args, ++i);
+                    break;
                 case "--also":
                     plainSources.Add(ValueAt(args, ++i));
                     break;
@@ -108,6 +113,7 @@ internal sealed record BuildOptions(
             abbreviations,
             germanNames,
             rules,
+            abbreviationMark,
             plainSources,
             sources.Count > 0 ? sources : throw new ArgumentException("name at least one source file"));
     }
@@ -120,7 +126,7 @@ internal sealed record BuildOptions(
             return Sources.SelectMany(source => File.ReadLines(source, SourceEncoding));
         }
 
-        var expander = HunspellExpander.Load(HunspellAff, Bounds);
+        var expander = HunspellExpander.Load(HunspellAff, Bounds, AbbreviationMark);
         var stems = Sources.SelectMany(expander.Expand);
         var forms = Language is BoardLanguage.PT_BR or BoardLanguage.PT_PT
             ? stems.SelectMany(PronounStemFragments.WithoutFragments)

@@ -11,11 +11,13 @@ namespace Quillfray.Tools.WordListBuilder;
 /// no longer than <see cref="ExpansionBounds.MaxStackedLength"/>). A form with a hyphen (a
 /// hyphenated pronoun, a compound part) is no word and nothing is derived from it; a stem or affix marked
 /// NEEDAFFIX needs a further affix, one marked ONLYINCOMPOUND is left out, and a form the dictionary lists as
-/// FORBIDDENWORD is never given.
+/// FORBIDDENWORD is never given. A stem whose morphology holds the dictionary's abbreviation mark (pt_PT writes
+/// "ABR=1" after sr, dra, etc) is left out with its forms.
 /// </summary>
-internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds bounds)
+internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds bounds, string? abbreviationMark = null)
 {
-    public static HunspellExpander Load(string affPath, ExpansionBounds bounds) => new(HunspellAffixes.Load(affPath), bounds);
+    public static HunspellExpander Load(string affPath, ExpansionBounds bounds, string? abbreviationMark = null) =>
+        new(HunspellAffixes.Load(affPath), bounds, abbreviationMark);
 
     /// <summary>Every stem of the dictionary with its forms within the bounds (with repeats).</summary>
     public IEnumerable<StemForms> Expand(string dicPath)
@@ -136,6 +138,11 @@ internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds 
     {
         foreach (var line in File.ReadLines(dicPath, Encoding.UTF8).Skip(1))
         {
+            if (abbreviationMark is not null && line.Contains(abbreviationMark, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             var text = line.Split('\t', 2)[0].Trim();
             var slash = text.IndexOf('/', StringComparison.Ordinal);
             if (slash < 0)

@@ -100,6 +100,20 @@ public sealed class HunspellExpanderTests : IDisposable
     }
 
     [Fact]
+    public void Stems_with_the_abbreviation_mark_are_left_out_with_their_forms()
+    {
+        var dicPath = Path.Combine(_directory, "marked.dic");
+        File.WriteAllText(dicPath, "2\nsr/S\t[$senhor$CAT=nc$ABR=1]\nbus/S\t[$bus$CAT=nc]\n");
+        File.WriteAllText(Path.Combine(_directory, "marked.aff"), LetterAff);
+
+        var forms = HunspellExpander.Load(Path.Combine(_directory, "marked.aff"), new ExpansionBounds(1, 0, 16, 16), "ABR=1")
+            .Expand(dicPath)
+            .SelectMany(stem => stem.Forms.Select(form => form.Text));
+
+        Assert.Equal(["bus", "buses"], forms);
+    }
+
+    [Fact]
     public void Long_flags_are_read_in_pairs()
     {
         var forms = Expand(LongAff, "1\ngato/Aa\n", new ExpansionBounds(1, 0, 16, 16));
