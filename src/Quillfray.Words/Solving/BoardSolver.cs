@@ -243,6 +243,7 @@ public sealed class BoardSolver
                     {
                         baseRank += Unsafe.Add(ref highCounts, Math.Min((nint)child, highCountLimit)) << countBits;
                     }
+
                     child = ((uint)node & firstChildMask) + (uint)BitOperations.PopCount((uint)(node >> maskShift) & ((1u << letter) - 1));
                     node = Unsafe.Add(ref nodes, (nint)child);
                 }

@@ -16,13 +16,17 @@ public sealed class WordListRules
 
     private readonly Dictionary<string, HashSet<string>> _sections;
 
-    private WordListRules(Dictionary<string, HashSet<string>> sections) => _sections = sections;
+    private WordListRules(Dictionary<string, HashSet<string>> sections)
+    {
+        _sections = sections;
+        NotWords = sections["drop"].Union(sections["slur"]).ToFrozenSet(StringComparer.Ordinal);
+    }
 
     /// <summary>No rules.</summary>
     public static WordListRules None { get; } = new(s_sections.ToDictionary(name => name, _ => new HashSet<string>(StringComparer.Ordinal)));
 
     /// <summary>Entries that are no words (the drop and slur sections).</summary>
-    public IReadOnlySet<string> NotWords => _sections["drop"].Union(_sections["slur"]).ToFrozenSet(StringComparer.Ordinal);
+    public IReadOnlySet<string> NotWords { get; }
 
     /// <summary>Slurs: never words.</summary>
     public IReadOnlySet<string> Slurs => _sections["slur"];
