@@ -13,6 +13,7 @@ namespace Quillfray.Words;
 public sealed class WordListRules
 {
     private static readonly string[] s_sections = ["drop", "slur", "keep", "vulgar"];
+    private static readonly IReadOnlySet<string>?[] s_vulgarByLanguage = new IReadOnlySet<string>?[BoardLanguages.All.Count];
 
     private readonly Dictionary<string, HashSet<string>> _sections;
 
@@ -36,6 +37,28 @@ public sealed class WordListRules
 
     /// <summary>Words that count but are never shown as a best word nor played by the bot.</summary>
     public IReadOnlySet<string> Vulgar => _sections["vulgar"];
+
+    /// <summary>
+    /// The vulgar words of a language, from the rules beside the shipped lists, read once; none when the file is
+    /// missing or unreadable (a game never fails for want of them).
+    /// </summary>
+    public static IReadOnlySet<string> VulgarWordsOf(BoardLanguage language)
+    {
+        var slot = (int)language;
+        ArgumentOutOfRangeException.ThrowIfNegative(slot, nameof(language));
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, s_vulgarByLanguage.Length, nameof(language));
+        return LazyInitializer.EnsureInitialized(ref s_vulgarByLanguage[slot], () =>
+        {
+            try
+            {
+                return Read(PathOf(language), LetterSets.For(language)).Vulgar;
+            }
+            catch (WordListException)
+            {
+                return new HashSet<string>();
+            }
+        });
+    }
 
     /// <summary>The rules file of a language in the list folder (the default folder when none is given).</summary>
     public static string PathOf(BoardLanguage language, string? directory = null) =>
