@@ -58,7 +58,7 @@ public sealed class ShippedWordListsTests
             "honetan horretan onena hartuko jarriko egindako joateko garrantzitsua beharrezkoa etxea mendia lagunduko",
             "bilbo donostia noi nok noz"
         },
-        { BoardLanguage.FR, "maison quatre manger internet web blog infos pseudo wifi sida manif", "marseille nègre" },
+        { BoardLanguage.FR, "maison quatre manger internet web blog infos pseudo wifi sida manif", "marseille nègre janv ibid etc kbit" },
         { BoardLanguage.NL, "huis kwaliteit eten", "amsterdam" },
     };
 
