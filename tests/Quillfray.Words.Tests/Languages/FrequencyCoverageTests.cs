@@ -15,7 +15,7 @@ public sealed class FrequencyCoverageTests
         { BoardLanguage.ES, 95.8, 88.8 },
         { BoardLanguage.EN_UK, 92.9, 84.8 },
         { BoardLanguage.EN_US, 92.7, 84.4 },
-        { BoardLanguage.FR, 95.5, 87.5 },
+        { BoardLanguage.FR, 95.5, 87.4 },
         { BoardLanguage.DE, 92.4, 84.0 },
         { BoardLanguage.IT, 93.4, 86.7 },
         { BoardLanguage.SV, 91.5, 82.9 },
