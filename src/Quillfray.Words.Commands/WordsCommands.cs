@@ -8,7 +8,8 @@ namespace Quillfray.Words.Commands;
 
 /// <summary>
 /// The words commands: <c>generate</c> (boards with their texts, one JSON object per line), <c>solve</c> (the words of
-/// a typed board) and <c>stats</c> (the size of every language's dictionary). Bad input — an unknown language, a
+/// a typed board), <c>stats</c> (the size of every language's dictionary) and <c>coverage</c> (the share of a
+/// frequency list's top words each list accepts). Bad input — an unknown language, a
 /// malformed board, an unreadable word list — is one line on the error writer and exit code <see cref="UsageError"/>.
 /// </summary>
 public static class WordsCommands
@@ -36,6 +37,7 @@ public static class WordsCommands
         parent.Add(GenerateCommand());
         parent.Add(SolveCommand());
         parent.Add(StatsCommand());
+        parent.Add(CoverageCommand());
     }
 
     /// <summary>
@@ -154,6 +156,37 @@ public static class WordsCommands
             if (failures > 0)
             {
                 throw new UsageException($"{failures} of {BoardLanguages.All.Count} word lists could not be read.");
+            }
+        }));
+        return command;
+    }
+
+    private static Command CoverageCommand()
+    {
+        var frequency = new Option<string>("--frequency") { Description = "Folder of the <code>.top20k.txt.gz frequency lists.", Required = true };
+        var language = new Option<string?>("--lang") { Description = "One board language (all when left out)." };
+        var refused = new Option<int>("--refused") { Description = "Also print this many of the most frequent words the list refuses.", DefaultValueFactory = _ => 0 };
+        var command = new Command("coverage", "Print the share of the 5,000 and 20,000 most frequent words each list accepts.") { frequency, language, refused };
+        command.SetAction(parsed => Run(parsed, (output, _) =>
+        {
+            var languages = parsed.GetValue(language) is { } name ? [ParseLanguage(name)] : BoardLanguages.All;
+            var shown = parsed.GetValue(refused);
+            if (shown < 0)
+            {
+                throw new UsageException($"--refused must be 0 or more, not {shown}.");
+            }
+
+            foreach (var lang in languages)
+            {
+                var lexicon = Lexicon.Get(lang);
+                var top = FrequencyYardstick.ReadTop(FrequencyYardstick.PathOf(lang, parsed.GetValue(frequency)!), 20_000);
+                output.WriteLine(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"{lang,-6} top5k {100 * FrequencyYardstick.ShareAccepted(lexicon, [.. top.Take(5_000)]),5:F1} %  top20k {100 * FrequencyYardstick.ShareAccepted(lexicon, top),5:F1} %"));
+                foreach (var word in top.Where(word => !FrequencyYardstick.Accepts(lexicon, word)).Take(shown))
+                {
+                    output.WriteLine($"  refused {word}");
+                }
             }
         }));
         return command;

@@ -13,14 +13,18 @@ internal sealed record BuildOptions(
     ExpansionBounds Bounds,
     IReadOnlyList<string> Abbreviations,
     (string GermanDic, string EnglishDic)? GermanNames,
+    string? Rules,
+    string? AbbreviationMark,
+    IReadOnlyList<string> PlainSources,
     IReadOnlyList<string> Sources)
 {
     public const string Usage =
         "usage: build-wordlists --lang <LANG> --output <dir> [--encoding <name>] "
-        + "[--hunspell-aff <file.aff> [--max-suffixes <n>] [--max-prefixes <n>] [--max-length <n>] [--max-stacked-length <n>]] "
-        + "[--abbreviations <list>]... [--german-names <de.dic> <en.dic>] <source>...\n"
-        + "  sources are word lists, one entry per line; with --hunspell-aff they are .dic files expanded by its rules;\n"
-        + "  the entries of an --abbreviations list and the names of the German dictionary are left out";
+        + "[--hunspell-aff <file.aff> [--max-suffixes <n>] [--max-prefixes <n>] [--max-prefixed-suffixes <n>] [--max-length <n>] "
+        + "[--max-stacked-length <n>]] [--abbreviations <list>]... [--german-names <de.dic> <en.dic>] [--rules <file>] [--abbreviation-mark <text>] [--also <list>]... <source>...\n"
+        + "  sources are word lists, one entry per line; with --hunspell-aff they are .dic files expanded by its rules\n"
+        + "  (and an --also list is a plain list read beside them);\n"
+        + "  the entries of an --abbreviations list, the names of the German dictionary and what the rules drop are left out";
 
     public static BuildOptions Parse(IReadOnlyList<string> args)
     {
@@ -37,6 +41,10 @@ internal sealed record BuildOptions(
         var maxPrefixes = 0;
         var maxLength = LetterSet.MaxWordLength;
         int? maxStackedLength = null;
+        var maxPrefixedSuffixes = int.MaxValue;
+        string? rules = null;
+        string? abbreviationMark = null;
+        var plainSources = new List<string>();
         var sources = new List<string>();
         var abbreviations = new List<string>();
         (string, string)? germanNames = null;
@@ -78,6 +86,18 @@ internal sealed record BuildOptions(
                 case "--max-stacked-length":
                     maxStackedLength = NumberAt(args, ++i);
                     break;
+                case "--max-prefixed-suffixes":
+                    maxPrefixedSuffixes = NumberAt(args, ++i);
+                    break;
+                case "--rules":
+                    rules = ValueAt(args, ++i);
+                    break;
+                case "--abbreviation-mark":
+                    abbreviationMark = ValueAt(args, ++i);
+                    break;
+                case "--also":
+                    plainSources.Add(ValueAt(args, ++i));
+                    break;
                 default:
                     sources.Add(args[i]);
                     break;
@@ -89,9 +109,12 @@ internal sealed record BuildOptions(
             output ?? throw new ArgumentException("--output is required"),
             encoding,
             aff,
-            new ExpansionBounds(maxSuffixes, maxPrefixes, maxLength, maxStackedLength ?? maxLength),
+            new ExpansionBounds(maxSuffixes, maxPrefixes, maxLength, maxStackedLength ?? maxLength, maxPrefixedSuffixes),
             abbreviations,
             germanNames,
+            rules,
+            abbreviationMark,
+            plainSources,
             sources.Count > 0 ? sources : throw new ArgumentException("name at least one source file"));
     }
 
@@ -103,11 +126,12 @@ internal sealed record BuildOptions(
             return Sources.SelectMany(source => File.ReadLines(source, SourceEncoding));
         }
 
-        var expander = HunspellExpander.Load(HunspellAff, Bounds);
+        var expander = HunspellExpander.Load(HunspellAff, Bounds, AbbreviationMark);
         var stems = Sources.SelectMany(expander.Expand);
-        return Language is BoardLanguage.PT_BR or BoardLanguage.PT_PT
+        var forms = Language is BoardLanguage.PT_BR or BoardLanguage.PT_PT
             ? stems.SelectMany(PronounStemFragments.WithoutFragments)
-            : stems.SelectMany(stem => stem.Forms);
+            : stems.SelectMany(stem => stem.Forms.Select(form => form.Text));
+        return forms.Concat(PlainSources.SelectMany(source => File.ReadLines(source, SourceEncoding)));
     }
 
     private static string ValueAt(IReadOnlyList<string> args, int index) =>

@@ -5,15 +5,17 @@ namespace Quillfray.Tools.WordListBuilder;
 /// <summary>
 /// The proper names of the German hunspell dictionary, which capitalises them like its nouns. An entry is a name
 /// when it is capitalised, the dictionary has no lower-case word of the same letters (essen makes Essen a noun),
-/// and it takes no affix but the genitive S: either it also lacks the compounding flag that the dictionary gives
-/// its nouns and place names (Peter/SM, Goethe/S, Lars), or it is a place name with that flag that the English
-/// dictionary lists capitalised (Berlin/Sm). Each name comes with its genitive (Peters).
+/// it takes no affix but the genitive S (and the compounding flag that places carry: Berlin/Sm), and the English
+/// dictionary lists it capitalised but not in lower case (Peter, Goethe, Berlin; not Chaos, Villa, Yoga, Lady,
+/// Set, which English writes in lower case too, nor Uni, Abo, Promi, which English lacks). Each name comes with
+/// its genitive (Peters) unless that is a word of the dictionary itself (Jeans beside Jean). Names English lacks
+/// (Merkel, München) and nouns English knows only as names (Handel) are left to the reviewed rules.
 /// </summary>
 internal static class GermanNames
 {
-    private const string GenitiveFlags = "SM";
-    private const string CompoundFlag = "m";
+    private const string NameFlags = "SMm";
 
+    /// <summary>The names and their genitives, as the dictionary writes them.</summary>
     public static IEnumerable<string> Read(string germanDic, string englishDic)
     {
         // Lower-case entries that are only parts of compounds (berlin, as in Ostberlin) are no words.
@@ -22,26 +24,29 @@ internal static class GermanNames
         var germanWords = german.Where(entry => !entry.Flags.Contains(onlyInCompound, StringComparison.Ordinal))
             .Select(entry => entry.Word)
             .ToHashSet(StringComparer.Ordinal);
-        var englishCapitalised = Entries(englishDic)
-            .Select(entry => entry.Word)
-            .Where(IsCapitalised)
-            .ToHashSet(StringComparer.Ordinal);
+        var english = Entries(englishDic).Select(entry => entry.Word).ToHashSet(StringComparer.Ordinal);
         foreach (var (word, flags) in german)
         {
-            if (!IsCapitalised(word) || germanWords.Contains(word.ToLowerInvariant()))
+            if (!IsCapitalised(word) || germanWords.Contains(word.ToLowerInvariant())
+                || !flags.All(flag => NameFlags.Contains(flag, StringComparison.Ordinal))
+                || !english.Contains(word) || english.Contains(word.ToLowerInvariant()))
             {
                 continue;
             }
 
-            var onlyGenitive = flags.All(flag => GenitiveFlags.Contains(flag, StringComparison.Ordinal));
-            var placeName = flags.All(flag => (GenitiveFlags + CompoundFlag).Contains(flag, StringComparison.Ordinal))
-                && englishCapitalised.Contains(word);
-            if (onlyGenitive || placeName)
+            yield return word;
+            if (!germanWords.Contains(word + "s"))
             {
-                yield return word;
                 yield return word + "s";
             }
         }
+    }
+
+    /// <summary>The entries of the dictionary that are words by themselves (not only parts of compounds), as it writes them.</summary>
+    public static IEnumerable<string> Words(string germanDic)
+    {
+        var onlyInCompound = HunspellAffixes.Load(Path.ChangeExtension(germanDic, ".aff")).OnlyInCompoundFlag ?? "\0";
+        return Entries(germanDic).Where(entry => !entry.Flags.Contains(onlyInCompound, StringComparison.Ordinal)).Select(entry => entry.Word);
     }
 
     private static bool IsCapitalised(string word) =>

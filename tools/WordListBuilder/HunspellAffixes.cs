@@ -140,6 +140,9 @@ internal sealed class AffixCondition
 
     private AffixCondition((string Letters, bool Negated)[] positions) => _positions = positions;
 
+    /// <summary>The number of letters the condition looks at.</summary>
+    public int Length => _positions.Length;
+
     public static AffixCondition Parse(string condition)
     {
         var positions = new List<(string, bool)>();

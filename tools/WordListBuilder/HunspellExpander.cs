@@ -11,11 +11,13 @@ namespace Quillfray.Tools.WordListBuilder;
 /// no longer than <see cref="ExpansionBounds.MaxStackedLength"/>). A form with a hyphen (a
 /// hyphenated pronoun, a compound part) is no word and nothing is derived from it; a stem or affix marked
 /// NEEDAFFIX needs a further affix, one marked ONLYINCOMPOUND is left out, and a form the dictionary lists as
-/// FORBIDDENWORD is never given.
+/// FORBIDDENWORD is never given. A stem whose morphology holds the dictionary's abbreviation mark (pt_PT writes
+/// "ABR=1" after sr, dra, etc) is left out with its forms.
 /// </summary>
-internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds bounds)
+internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds bounds, string? abbreviationMark = null)
 {
-    public static HunspellExpander Load(string affPath, ExpansionBounds bounds) => new(HunspellAffixes.Load(affPath), bounds);
+    public static HunspellExpander Load(string affPath, ExpansionBounds bounds, string? abbreviationMark = null) =>
+        new(HunspellAffixes.Load(affPath), bounds, abbreviationMark);
 
     /// <summary>Every stem of the dictionary with its forms within the bounds (with repeats).</summary>
     public IEnumerable<StemForms> Expand(string dicPath)
@@ -31,23 +33,23 @@ internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds 
                 continue;
             }
 
-            yield return new StemForms(word, FormsOf(word, flags).Where(form => !forbidden.Contains(form)).ToList());
+            yield return new StemForms(word, FormsOf(word, flags).Where(form => !forbidden.Contains(form.Text)).ToList());
         }
     }
 
-    private IEnumerable<string> FormsOf(string stem, string[] flags)
+    private IEnumerable<DerivedForm> FormsOf(string stem, string[] flags)
     {
         var suffixed = new List<Form>();
-        CollectSuffixed(new Form(stem, flags, CrossProduct: true, RealAffixes: 0, Affixes: 0), 0, suffixed);
+        CollectSuffixed(new Form(stem, flags, CrossProduct: true, RealAffixes: 0, Affixes: 0, FirstSuffix: null), 0, suffixed);
         var stemNeedsAffix = Has(flags, affixes.NeedAffixFlag);
         foreach (var form in suffixed)
         {
             if (IsWord(form, stemNeedsAffix))
             {
-                yield return form.Text;
+                yield return new DerivedForm(form.Text, form.Affixes, form.FirstSuffix);
             }
 
-            if (bounds.MaxPrefixes == 0)
+            if (bounds.MaxPrefixes == 0 || form.Affixes > bounds.MaxPrefixedSuffixes)
             {
                 continue;
             }
@@ -58,7 +60,7 @@ internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds 
             {
                 if (IsWord(prefixed, stemNeedsAffix))
                 {
-                    yield return prefixed.Text;
+                    yield return new DerivedForm(prefixed.Text, form.Affixes, form.FirstSuffix);
                 }
             }
         }
@@ -84,7 +86,7 @@ internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds 
             {
                 var real = Has(rule.ContinuationFlags, affixes.NeedAffixFlag) ? 0 : 1;
                 CollectSuffixed(
-                    new Form(text, rule.ContinuationFlags, form.CrossProduct && affixClass.CrossProduct, form.RealAffixes + real, form.Affixes + 1),
+                    new Form(text, rule.ContinuationFlags, form.CrossProduct && affixClass.CrossProduct, form.RealAffixes + real, form.Affixes + 1, form.FirstSuffix ?? rule),
                     level + 1,
                     into);
             }
@@ -136,6 +138,11 @@ internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds 
     {
         foreach (var line in File.ReadLines(dicPath, Encoding.UTF8).Skip(1))
         {
+            if (abbreviationMark is not null && line.Contains(abbreviationMark, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             var text = line.Split('\t', 2)[0].Trim();
             var slash = text.IndexOf('/', StringComparison.Ordinal);
             if (slash < 0)
@@ -155,14 +162,17 @@ internal sealed class HunspellExpander(HunspellAffixes affixes, ExpansionBounds 
         }
     }
 
-    private sealed record Form(string Text, string[] Flags, bool CrossProduct, int RealAffixes, int Affixes);
+    private sealed record Form(string Text, string[] Flags, bool CrossProduct, int RealAffixes, int Affixes, AffixRule? FirstSuffix);
 }
 
 /// <summary>A stem of the dictionary and the forms derived from it (the stem itself first, when it is a word).</summary>
-internal sealed record StemForms(string Stem, IReadOnlyList<string> Forms);
+internal sealed record StemForms(string Stem, IReadOnlyList<DerivedForm> Forms);
+
+/// <summary>A form and how it was made: its number of suffixes and the first of them (null for the bare stem).</summary>
+internal sealed record DerivedForm(string Text, int Suffixes, AffixRule? FirstSuffix);
 
 /// <summary>
-/// How far a dictionary is expanded: suffix levels, prefixes (0 or 1), the longest form, and the longest form with
-/// more than one suffix.
+/// How far a dictionary is expanded: suffix levels, prefixes (0 or 1), the longest form, the longest form with
+/// more than one suffix, and the most suffixes a form may have to take a prefix.
 /// </summary>
-internal sealed record ExpansionBounds(int MaxSuffixes, int MaxPrefixes, int MaxLength, int MaxStackedLength);
+internal sealed record ExpansionBounds(int MaxSuffixes, int MaxPrefixes, int MaxLength, int MaxStackedLength, int MaxPrefixedSuffixes = int.MaxValue);

@@ -29,6 +29,7 @@ try
         }
     }
 
+    words.UnionWith(filter.AbbreviationsUsedAsWords.Where(filter.Keeps));
     Directory.CreateDirectory(options.OutputDirectory);
     var path = WordListFiles.PathOf(options.Language, options.OutputDirectory);
     WriteList(path, words);
@@ -38,7 +39,7 @@ try
     Console.WriteLine($"{options.Language} faces: {FaceWeights.Describe(letters, words)}");
     return 0;
 }
-catch (Exception exception) when (exception is ArgumentException or IOException or InvalidDataException or UnauthorizedAccessException)
+catch (Exception exception) when (exception is ArgumentException or IOException or InvalidDataException or UnauthorizedAccessException or WordListException)
 {
     Console.Error.WriteLine($"build-wordlists: {exception.Message}");
     Console.Error.WriteLine(BuildOptions.Usage);

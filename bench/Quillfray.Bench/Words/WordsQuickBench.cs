@@ -28,6 +28,15 @@ internal static class WordsQuickBench
             }
         }
 
+        Print(output, new
+        {
+            bench = "dictionaries",
+            languages = loaded.Count,
+            words = loaded.Sum(lexicon => (long)lexicon.WordCount),
+            bytes = loaded.Sum(lexicon => lexicon.ByteSize),
+            megabytes = Math.Round(loaded.Sum(lexicon => lexicon.ByteSize) / 1e6, 1),
+        });
+
         if (loaded.Find(lexicon => lexicon.Letters.Language == SolveLanguage) is { } english)
         {
             MeasureSolves(english, output);

@@ -2,6 +2,7 @@ using Quillfray.Game.Core;
 using Quillfray.Game.Match;
 using Quillfray.Game.Online;
 using Quillfray.Game.UI;
+using Quillfray.Words;
 
 namespace Quillfray.Game.App;
 
@@ -40,10 +41,14 @@ public sealed class MatchStarter(GameplayUI screen, MatchObjects match)
         screen.GOBoardPanel?.SetActive(true);
     }
 
-    /// <summary>Loads the board (id, letters, words) and starts the match at <paramref name="startTime"/> on the server clock.</summary>
-    public void StartBotMatch(int boardId, string letters, string words, double startTime)
+    /// <summary>
+    /// Loads the board (id, letters, words of <paramref name="language"/>) and starts the match at
+    /// <paramref name="startTime"/> on the server clock.
+    /// </summary>
+    public void StartBotMatch(int boardId, string letters, string words, double startTime, BoardLanguage language)
     {
         PrepareBoard();
+        _loadBoard.Language = language;
         _loadBoard.IntValue = boardId;
         _loadBoard.StringValue = letters;
         _loadBoard.ExtraInfo = words;

@@ -1,3 +1,5 @@
+using Quillfray.Words;
+
 namespace Quillfray.Game.Core;
 
 /// <summary>
@@ -32,4 +34,7 @@ public sealed class EventParam
 
     /// <summary>The board-modifier JSON text.</summary>
     public string? BoardModifiersInfo;
+
+    /// <summary>The board language of a loaded board, whose vulgar words are never a best word nor the bot's.</summary>
+    public BoardLanguage? Language;
 }

@@ -223,7 +223,7 @@ public sealed class BoardController : Behaviour
         _jNodeLetters = board;
         BoardId = param.IntValue;
         BoardModifiersInfo = param.BoardModifiersInfo ?? "{}";
-        WordsController.Instance.Initialize(words);
+        WordsController.Instance.Initialize(words, param.Language);
         BuildGrid(board, pitch * TileShare);
     }
 

@@ -230,7 +230,7 @@ public sealed class ScoreController : Behaviour
         }
 
         _wordsDone.Add(word);
-        if (points > _bestWordScore)
+        if (points > _bestWordScore && !WordsController.Instance.IsVulgar(word))
         {
             _bestWordScore = points;
             _bestWord = word;
@@ -246,7 +246,7 @@ public sealed class ScoreController : Behaviour
 
     private void SetOpponentWord(OpponentWord scored)
     {
-        if (scored.Points > _opponentBestWordScore)
+        if (scored.Points > _opponentBestWordScore && !WordsController.Instance.IsVulgar(scored.Word))
         {
             _opponentBestWordScore = scored.Points;
             _opponentBestWord = scored.Word;

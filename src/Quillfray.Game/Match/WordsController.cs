@@ -1,3 +1,5 @@
+using Quillfray.Words;
+
 namespace Quillfray.Game.Match;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class WordsController
 
     private readonly List<string> _words = [];
     private readonly HashSet<string> _wordSet = new(StringComparer.Ordinal);
+    private IReadOnlySet<string> _vulgarWords = new HashSet<string>();
     private readonly Dictionary<string, int> _letterValues = new(StringComparer.Ordinal);
 
     /// <summary>The one word keeper of the run.</summary>
@@ -19,10 +22,10 @@ public sealed class WordsController
     /// <summary>Every valid word of the board, in list order.</summary>
     public IReadOnlyList<string> Words => _words;
 
-    /// <summary>The valid words longer than 3 characters, in list order.</summary>
+    /// <summary>The valid words longer than 3 characters but the vulgar ones, in list order (the bot's).</summary>
     public List<string> ListLongWords { get; } = [];
 
-    /// <summary>The valid words of 3 characters or fewer, in list order.</summary>
+    /// <summary>The valid words of 3 characters or fewer but the vulgar ones, in list order (the bot's).</summary>
     public List<string> ListShortWords { get; } = [];
 
     /// <summary>Face text → points, for the faces on the board (the first tile in id order wins).</summary>
@@ -31,10 +34,14 @@ public sealed class WordsController
     /// <summary>Points of a word spelt with the board's faces, times <paramref name="multiplier"/> (see <see cref="WordPoints.Of"/>).</summary>
     public int PointsOf(string word, int multiplier) => WordPoints.Of(word, _letterValues, multiplier);
 
-    /// <summary>Takes the board's words (already read from the word list text) and empties the letter values.</summary>
-    public void Initialize(IEnumerable<string> words)
+    /// <summary>
+    /// Takes the board's words (already read from the word list text) and empties the letter values. The vulgar words
+    /// of <paramref name="language"/> (<see cref="WordListRules.Vulgar"/>) count but are left out of the bot's lists.
+    /// </summary>
+    public void Initialize(IEnumerable<string> words, BoardLanguage? language = null)
     {
         ArgumentNullException.ThrowIfNull(words);
+        _vulgarWords = language is { } board ? WordListRules.VulgarWordsOf(board) : new HashSet<string>();
         _words.Clear();
         _wordSet.Clear();
         ListLongWords.Clear();
@@ -43,11 +50,17 @@ public sealed class WordsController
         {
             _words.Add(word);
             _wordSet.Add(word);
-            (word.Length > ShortWordMaxLength ? ListLongWords : ListShortWords).Add(word);
+            if (!_vulgarWords.Contains(word))
+            {
+                (word.Length > ShortWordMaxLength ? ListLongWords : ListShortWords).Add(word);
+            }
         }
 
         _letterValues.Clear();
     }
+
+    /// <summary>True when <paramref name="word"/> is a vulgar word of the board's language: never shown as a best word.</summary>
+    public bool IsVulgar(string word) => _vulgarWords.Contains(word);
 
     /// <summary>True when <paramref name="word"/> is one of the board's words.</summary>
     public bool CheckIfWordIsAMatch(string word) => _wordSet.Contains(word);

@@ -29,6 +29,8 @@ public sealed class BotMatchRoad : Behaviour
     private const string PlayAgainstBotName = nameof(PlayAgainstBot);
     private const string TimeoutName = nameof(BoardTimedOut);
 
+    private BoardLanguage _language = BoardLanguage.ES;
+
     /// <summary>The account that serves the board.</summary>
     public IPlayerAccount? Account { get; set; }
 
@@ -77,10 +79,10 @@ public sealed class BotMatchRoad : Behaviour
             return;
         }
 
-        var language = Enum.TryParse<BoardLanguage>(Account.Player.BoardLanguage, out var parsed) ? parsed : BoardLanguage.ES;
+        _language = Enum.TryParse<BoardLanguage>(Account.Player.BoardLanguage, out var parsed) ? parsed : BoardLanguage.ES;
         // The watch starts first: a board may arrive within the call.
         Invoke(BoardTimedOut, TimeoutSeconds, TimeoutName);
-        Account.GetBoard(BotUserId, language, TotalLetters);
+        Account.GetBoard(BotUserId, _language, TotalLetters);
     }
 
     private void OnGetBoardComplete(LoadedBoard board)
@@ -98,7 +100,7 @@ public sealed class BotMatchRoad : Behaviour
             Services.IsCompetitiveMatch = Account.NextMatchIsCompetitive;
         }
 
-        Starter.StartBotMatch(board.BoardId, board.Letters, board.Words, Account.GetServerTime() + MatchStarter.StartDelay);
+        Starter.StartBotMatch(board.BoardId, board.Letters, board.Words, Account.GetServerTime() + MatchStarter.StartDelay, _language);
     }
 
     private void BoardTimedOut()

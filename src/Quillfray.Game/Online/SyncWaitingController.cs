@@ -1,6 +1,7 @@
 using Quillfray.Engine.Core;
 using Quillfray.Game.Core;
 using Quillfray.Online.Contracts;
+using Quillfray.Words;
 
 namespace Quillfray.Game.Online;
 
@@ -56,6 +57,12 @@ public sealed class SyncWaitingController : Behaviour
     private IRoomClient RoomClient => Room ?? throw new InvalidOperationException("SyncWaitingController.Room is not set.");
 
     private IOnlineServices OnlineServices => Services ?? throw new InvalidOperationException("SyncWaitingController.Services is not set.");
+
+    // Both players of a room play its language: the friendly match's, or their own board language.
+    private BoardLanguage? MatchLanguage() =>
+        BoardLanguages.TryParse(OnlineServices.IsFriendlyMatch ? OnlineServices.FriendlyMatchLanguage : OnlineServices.BoardLanguage, out var language)
+            ? language
+            : null;
 
     protected override void Awake()
     {
@@ -149,6 +156,7 @@ public sealed class SyncWaitingController : Behaviour
         var param = new EventParam
         {
             IntValue = board.BoardId, StringValue = board.Letters, ExtraInfo = board.Words, BoardModifiersInfo = OnlineServices.GetBoardModifiers(),
+            Language = MatchLanguage(),
         };
         EventManager.TriggerEvent(GameEvent.LoadBoard, param);
         if (_player2IsBot)
@@ -176,6 +184,7 @@ public sealed class SyncWaitingController : Behaviour
         }
 
         GameLog.Debug("SYNC:ON RECEIVED BOARD INFO!");
+        param.Language = MatchLanguage();
         EventManager.TriggerEvent(GameEvent.LoadBoard, param);
         var startTime = OnlineServices.GetServerTime() + SecondsToStart;
         GameLog.Debug("Starting game at " + startTime);

@@ -21,9 +21,12 @@ public sealed class BoardSolver
     private const int MaxStates = 1 << 26;
 
     // A neighbour slot with this letter never matches: shifting a child mask this far leaves nothing.
-    private const uint NoLetter = LetterIndex.MaxLetters;
+    private const uint NoLetter = 32;
 
-    private readonly TrieNode[] _nodes;
+    private readonly ulong[] _nodes;
+    private readonly int[] _highCounts;
+    private readonly nint _highCountLimit;
+    private readonly NodeLayout _layout;
     private readonly FaceTable _faceTable;
     private readonly LetterIndex _index;
 
@@ -49,10 +52,13 @@ public sealed class BoardSolver
     {
         ArgumentNullException.ThrowIfNull(lexicon);
         Lexicon = lexicon;
-        _nodes = lexicon.Nodes;
+        _nodes = lexicon.Graph.Nodes;
+        _highCounts = lexicon.Graph.HighCounts;
+        _highCountLimit = lexicon.Graph.HighCountLimit;
+        _layout = lexicon.Graph.Layout;
         _faceTable = lexicon.Faces;
         _index = lexicon.Index;
-        _seen = new ulong[(_nodes.Length + 63) / 64];
+        _seen = new ulong[(lexicon.WordCount + 63) / 64];
     }
 
     /// <summary>The dictionary this solver searches.</summary>
@@ -135,7 +141,7 @@ public sealed class BoardSolver
     // levels; the paths that spell a word are listed in _wordStates, level by level.
     private int Search(uint startTiles, int tileCount)
     {
-        _states[0] = new PathState(0, startTiles, 0, -1);
+        _states[0] = new PathState(0, startTiles, 0, -1, 0);
         _expanding[0] = 0;
         var expandingCount = startTiles == 0 ? 0 : 1;
         var stateCount = 1;
@@ -146,9 +152,13 @@ public sealed class BoardSolver
             // A path grows by at most one tile per neighbour (the first level: per tile).
             EnsureCapacity(stateCount + (expandingCount * Math.Max(8, tileCount)));
             _levelWordStarts[level] = wordCount;
-            (stateCount, wordCount, expandingCount) = _hasLongFaces
-                ? ExpandLevel<SomeLongFaces>(expandingCount, stateCount, wordCount)
-                : ExpandLevel<OneLetterFaces>(expandingCount, stateCount, wordCount);
+            (stateCount, wordCount, expandingCount) = (_hasLongFaces, _highCountLimit > 0) switch
+            {
+                (false, false) => ExpandLevel<OneLetterFaces, WholeCounts>(expandingCount, stateCount, wordCount),
+                (false, true) => ExpandLevel<OneLetterFaces, SplitCounts>(expandingCount, stateCount, wordCount),
+                (true, false) => ExpandLevel<SomeLongFaces, WholeCounts>(expandingCount, stateCount, wordCount),
+                (true, true) => ExpandLevel<SomeLongFaces, SplitCounts>(expandingCount, stateCount, wordCount),
+            };
             (_expanding, _nextExpanding) = (_nextExpanding, _expanding);
             level++;
         }
@@ -158,12 +168,23 @@ public sealed class BoardSolver
     }
 
     // Indexes need no bounds checks: states and lists were made large enough for the level, tiles come from masks
-    // of at most MaxTiles bits and child indexes come from the trie itself. The loop has no unpredictable branch but
-    // its own end: every child is written, and counted as a word or as a path to expand by adding 0 or 1.
-    private (int States, int Words, int Expanding) ExpandLevel<TFaces>(int expandingCount, int stateCount, int wordCount)
+    // of at most MaxTiles bits and child indexes come from the graph itself (checked when it was loaded). The loop
+    // has no unpredictable branch but its own end: every child is written, and counted as a word or as a path to
+    // expand by adding 0 or 1. A path's word number grows by its parent's word and the count its node holds.
+    private (int States, int Words, int Expanding) ExpandLevel<TFaces, TCounts>(int expandingCount, int stateCount, int wordCount)
         where TFaces : IFaceLengths
+        where TCounts : ICountParts
     {
-        ref var nodes = ref Unsafe.As<TrieNode, ulong>(ref MemoryMarshal.GetArrayDataReference(_nodes));
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        var layout = _layout;
+        var maskShift = layout.MaskShift;
+        var wordShift = layout.FirstChildBits;
+        var firstChildMask = layout.FirstChildMask;
+        var countShift = layout.CountShift;
+        var countMask = layout.CountMask;
+        var countBits = layout.CountBits;
+        ref var highCounts = ref MemoryMarshal.GetArrayDataReference(_highCounts);
+        var highCountLimit = _highCountLimit;
         ref var tiles = ref MemoryMarshal.GetArrayDataReference(_tiles);
         ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
         ref var expanding = ref MemoryMarshal.GetArrayDataReference(_expanding);
@@ -179,6 +200,7 @@ public sealed class BoardSolver
         var nextIndex = Unsafe.Add(ref expanding, 0);
         var nextCandidates = Unsafe.Add(ref states, nextIndex).Candidates;
         var nextUsed = Unsafe.Add(ref states, nextIndex).Used;
+        var nextBase = Unsafe.Add(ref states, nextIndex).Rank;
         var nextNode = Unsafe.Add(ref nodes, Unsafe.Add(ref states, nextIndex).Node);
         for (nint i = 0; i < expandingCount; i++)
         {
@@ -186,41 +208,59 @@ public sealed class BoardSolver
             var parentNode = nextNode;
             var candidates = nextCandidates;
             var parentUsed = nextUsed;
+            // The parent's number, then its word if it is one: what its children's numbers start from.
+            var childBase = nextBase + (int)((parentNode >> wordShift) & 1);
             nextIndex = Unsafe.Add(ref expanding, i + 1);
             ref readonly var nextParent = ref Unsafe.Add(ref states, nextIndex);
             nextCandidates = nextParent.Candidates;
             nextUsed = nextParent.Used;
+            nextBase = nextParent.Rank;
             nextNode = Unsafe.Add(ref nodes, nextParent.Node);
             var parentLink = parentIndex << 5;
+            var firstChild = (uint)parentNode & firstChildMask;
+            var childMask = (uint)(parentNode >> maskShift);
             do
             {
                 var tileId = BitOperations.TrailingZeroCount(candidates);
                 candidates &= candidates - 1;
                 ref readonly var tile = ref Unsafe.Add(ref tiles, tileId);
-                var child = TrieNode.ChildOf(parentNode, tile.LettersBelow);
-                ref var nodeBits = ref Unsafe.Add(ref nodes, (nint)child);
-                var node = nodeBits;
+                var child = firstChild + (uint)BitOperations.PopCount(childMask & tile.LettersBelow);
+                var node = Unsafe.Add(ref nodes, (nint)child);
+                var baseRank = childBase;
                 for (var extra = TFaces.SomeHaveSeveralLetters ? tile.ExtraLetters : 0; extra != 0; extra >>= 8)
                 {
                     // A face of several letters ("QU") steps once per letter; where the trie has no such child the
                     // path leads nowhere, which bits 0 say (no child, no word).
                     var letter = (int)(extra & 0xFF) - 1;
-                    if (((TrieNode.ChildMaskOf(node) >> letter) & 1) == 0)
+                    if ((((uint)(node >> maskShift) >> letter) & 1) == 0)
                     {
                         node = 0;
                         break;
                     }
 
-                    child = TrieNode.ChildOf(node, (1u << letter) - 1);
+                    baseRank += (int)((uint)(node >> countShift) & countMask) + (int)((node >> wordShift) & 1);
+                    if (TCounts.SomeAreSplit)
+                    {
+                        baseRank += Unsafe.Add(ref highCounts, Math.Min((nint)child, highCountLimit)) << countBits;
+                    }
+
+                    child = ((uint)node & firstChildMask) + (uint)BitOperations.PopCount((uint)(node >> maskShift) & ((1u << letter) - 1));
                     node = Unsafe.Add(ref nodes, (nint)child);
                 }
 
                 var used = parentUsed | tile.Bit;
-                var childMask = TFaces.SomeHaveSeveralLetters ? TrieNode.ChildMaskOf(node) : TrieNode.ChildMaskAt(ref nodeBits);
-                var further = NeighboursStartingWith(childMask, tile) & ~used;
-                Unsafe.Add(ref states, top) = new PathState((int)child, further, used, parentLink | tileId);
+                var further = NeighboursStartingWith((uint)(node >> maskShift), tile) & ~used;
+                // The words under the node's elder siblings: their count's lower part in the node, the rest (for the
+                // first nodes only) in the table.
+                var rank = baseRank + (int)((uint)(node >> countShift) & countMask);
+                if (TCounts.SomeAreSplit)
+                {
+                    rank += Unsafe.Add(ref highCounts, Math.Min((nint)child, highCountLimit)) << countBits;
+                }
+
+                Unsafe.Add(ref states, top) = new PathState((int)child, further, used, parentLink | tileId, rank);
                 Unsafe.Add(ref wordStates, words) = (int)top;
-                words += TrieNode.IsWordOf(node);
+                words += (nint)((node >> wordShift) & 1);
                 Unsafe.Add(ref nextExpanding, next) = (int)top;
                 next += further != 0 ? 1 : 0;
                 top++;
@@ -231,8 +271,8 @@ public sealed class BoardSolver
         return ((int)top, (int)words, (int)next);
     }
 
-    // Each word once, with the most points of the paths that spell it. The first path to each node is told from
-    // the others without a branch, by a bit per trie node that is set here and cleared again at the end; the bits
+    // Each word once, with the most points of the paths that spell it. The first path to each word is told from
+    // the others without a branch, by a bit per word number that is set here and cleared again at the end; the bits
     // sit in the processor's second-level cache, and as nothing else waits on them their loads overlap.
     private void CollectWords(int levels, ReadOnlySpan<string> faces, FoundWords output)
     {
@@ -248,10 +288,10 @@ public sealed class BoardSolver
             for (var i = _levelWordStarts[depth - 1]; i < end; i++)
             {
                 var state = Unsafe.Add(ref wordStates, i);
-                var node = Unsafe.Add(ref states, state).Node;
-                ref var bits = ref Unsafe.Add(ref seen, node >> 6);
-                var first = (int)(~bits >> node) & 1;
-                bits |= 1ul << node;
+                var word = Unsafe.Add(ref states, state).Rank;
+                ref var bits = ref Unsafe.Add(ref seen, word >> 6);
+                var first = (int)(~bits >> word) & 1;
+                bits |= 1ul << word;
                 Unsafe.Add(ref freshWords, fresh) = new FreshWord(state, depth);
                 fresh += first;
                 tiles += depth & -first;
@@ -261,17 +301,17 @@ public sealed class BoardSolver
         output.EnsureRoom(fresh, _hasLongFaces ? tiles * Board.MaxFaceLength : tiles);
         foreach (var word in _freshWords.AsSpan(0, fresh))
         {
-            var node = _states[word.State].Node;
+            var number = _states[word.State].Rank;
             if (_hasLongFaces)
             {
-                SpellWithFaces(word, node, faces, output);
+                SpellWithFaces(word, number, faces, output);
             }
             else
             {
-                SpellOneLetterPerTile(word, node, output);
+                SpellOneLetterPerTile(word, number, output);
             }
 
-            Unsafe.Add(ref seen, node >> 6) = 0;
+            Unsafe.Add(ref seen, number >> 6) = 0;
         }
 
         if (_pointsDependOnPath)
@@ -281,7 +321,7 @@ public sealed class BoardSolver
     }
 
     // The common board: the word has as many letters as its path has tiles, written from the last tile back.
-    private void SpellOneLetterPerTile(FreshWord word, int node, FoundWords output)
+    private void SpellOneLetterPerTile(FreshWord word, int number, FoundWords output)
     {
         ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
         var letters = output.Reserve(word.Depth);
@@ -296,10 +336,10 @@ public sealed class BoardSolver
             state = link >> 5;
         }
 
-        output.Commit(node, word.Depth, points);
+        output.Commit(number, word.Depth, points);
     }
 
-    private void SpellWithFaces(FreshWord word, int node, ReadOnlySpan<string> faces, FoundWords output)
+    private void SpellWithFaces(FreshWord word, int number, ReadOnlySpan<string> faces, FoundWords output)
     {
         var points = TracePath(word.State, word.Depth, faces, out var length);
         var letters = output.Reserve(length);
@@ -310,7 +350,7 @@ public sealed class BoardSolver
             at += faces[tile].Length;
         }
 
-        output.Commit(node, length, points);
+        output.Commit(number, length, points);
     }
 
     private void OfferOtherPaths(int levels, ReadOnlySpan<string> faces, FoundWords output)
@@ -320,7 +360,7 @@ public sealed class BoardSolver
             for (var i = _levelWordStarts[depth - 1]; i < _levelWordStarts[depth]; i++)
             {
                 var state = _wordStates[i];
-                output.OfferPoints(_states[state].Node, TracePath(state, depth, faces, out _));
+                output.OfferPoints(_states[state].Rank, TracePath(state, depth, faces, out _));
             }
         }
     }
@@ -362,7 +402,7 @@ public sealed class BoardSolver
             hasLongFace |= face.Length > 1;
         }
 
-        var rootMask = TrieNode.ChildMaskOf(Unsafe.As<TrieNode, ulong>(ref _nodes[0]));
+        var rootMask = _layout.ChildMaskOf(_nodes[0]);
         var startTiles = 0u;
         Span<uint> slots = stackalloc uint[Vector256<uint>.Count];
         for (var tile = 0; tile < faces.Length; tile++)
@@ -465,15 +505,35 @@ public sealed class BoardSolver
         public static bool SomeHaveSeveralLetters => true;
     }
 
+    /// <summary>
+    /// Whether some counts of words before a node have their upper part in the table of the first nodes; the search
+    /// is compiled for each answer, so a graph whose nodes hold their counts whole never reads the table.
+    /// </summary>
+    private interface ICountParts
+    {
+        static abstract bool SomeAreSplit { get; }
+    }
+
+    private readonly struct WholeCounts : ICountParts
+    {
+        public static bool SomeAreSplit => false;
+    }
+
+    private readonly struct SplitCounts : ICountParts
+    {
+        public static bool SomeAreSplit => true;
+    }
+
     /// <summary>The first path found to a word, and its number of tiles.</summary>
     private readonly record struct FreshWord(int State, int Depth);
 
     /// <summary>One path of the search.</summary>
-    /// <param name="Node">The trie node its letters lead to.</param>
+    /// <param name="Node">The node its letters lead to.</param>
     /// <param name="Candidates">The free neighbours of its last tile whose face begins a child letter of the node.</param>
     /// <param name="Used">Its tiles.</param>
     /// <param name="ParentAndTile">The state it grew from, times 32, plus its last tile (-1 for the empty path).</param>
-    private readonly record struct PathState(int Node, uint Candidates, uint Used, int ParentAndTile);
+    /// <param name="Rank">The number of words before its letters in the list: the word's number where they spell one.</param>
+    private readonly record struct PathState(int Node, uint Candidates, uint Used, int ParentAndTile, int Rank);
 }
 
 /// <summary>What the search needs of a tile, in one place.</summary>

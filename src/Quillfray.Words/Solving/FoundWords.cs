@@ -80,21 +80,21 @@ public sealed class FoundWords
     /// </summary>
     internal Span<char> Reserve(int length) => _letters.AsSpan(_letterCount, length);
 
-    /// <summary>Adds the word of trie node <paramref name="node"/> whose letters were written into the space reserved last.</summary>
-    internal void Commit(int node, int length, int points)
+    /// <summary>Adds the word numbered <paramref name="number"/> whose letters were written into the space reserved last.</summary>
+    internal void Commit(int number, int length, int points)
     {
-        _entries[Count++] = new Entry(node, _letterCount, length, points);
+        _entries[Count++] = new Entry(number, _letterCount, length, points);
         _letterCount += length;
         TotalPoints += points;
     }
 
-    /// <summary>Another path spelt the word of <paramref name="node"/>: keep the higher of the two scores.</summary>
-    internal void OfferPoints(int node, int points)
+    /// <summary>Another path spelt the word numbered <paramref name="number"/>: keep the higher of the two scores.</summary>
+    internal void OfferPoints(int number, int points)
     {
         for (var i = 0; i < Count; i++)
         {
             ref var entry = ref _entries[i];
-            if (entry.Node == node)
+            if (entry.Number == number)
             {
                 if (points > entry.Points)
                 {
@@ -114,5 +114,5 @@ public sealed class FoundWords
         return ref _entries[index];
     }
 
-    private readonly record struct Entry(int Node, int Start, int Length, int Points);
+    private readonly record struct Entry(int Number, int Start, int Length, int Points);
 }

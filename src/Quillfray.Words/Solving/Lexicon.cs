@@ -1,10 +1,11 @@
 namespace Quillfray.Words;
 
 /// <summary>
-/// One language's dictionary as a compact, immutable trie: every node is 8 bytes (a child bitmask over the
-/// language's letters and the index of its first child, with the end-of-word flag packed in), stored in one flat
-/// array. A lexicon is never changed after it is built, so any number of <see cref="BoardSolver"/>s on any threads
-/// can share it.
+/// One language's dictionary as a compact, immutable DAWG (a trie whose nodes with the same words below them are
+/// one): every node is 8 bytes (a child bitmask over the language's letters and the index of its first child, with
+/// the end-of-word flag packed in) and a count of the words under its siblings before it, which numbers each word
+/// (<see cref="LexiconGraph"/>). A lexicon is never changed after it is built, so any number of
+/// <see cref="BoardSolver"/>s on any threads can share it.
 /// </summary>
 public sealed class Lexicon
 {
@@ -13,13 +14,13 @@ public sealed class Lexicon
 
     private readonly Stack<BoardSolver> _idleSolvers = new();
     private FaceDeck? _deck;
+    private IReadOnlySet<string> _vulgar = new HashSet<string>();
 
-    private Lexicon(LetterSet letters, LetterIndex index, TrieNode[] nodes, int wordCount)
+    private Lexicon(LetterSet letters, LetterIndex index, LexiconGraph graph)
     {
         Letters = letters;
         Index = index;
-        Nodes = nodes;
-        WordCount = wordCount;
+        Graph = graph;
         Faces = new FaceTable(letters, index);
     }
 
@@ -27,17 +28,15 @@ public sealed class Lexicon
     public LetterSet Letters { get; }
 
     /// <summary>The number of distinct words in the dictionary.</summary>
-    public int WordCount { get; }
+    public int WordCount => Graph.WordCount;
 
-    /// <summary>The number of trie nodes, the root included.</summary>
-    public int NodeCount => Nodes.Length;
+    /// <summary>The number of nodes, the root included.</summary>
+    public int NodeCount => Graph.Nodes.Length;
 
-    /// <summary>The memory the trie and its letter table take, in bytes.</summary>
-    public long ByteSize => ((long)Nodes.Length * TrieNodeBytes) + Index.ByteSize;
+    /// <summary>The memory the nodes and the letter table take, in bytes.</summary>
+    public long ByteSize => Graph.ByteSize + Index.ByteSize;
 
-    internal const int TrieNodeBytes = 8;
-
-    internal TrieNode[] Nodes { get; }
+    internal LexiconGraph Graph { get; }
 
     internal LetterIndex Index { get; }
 
@@ -102,14 +101,20 @@ public sealed class Lexicon
         foreach (var letter in word)
         {
             var letterIndex = Index.Of(letter);
-            if (letterIndex < 0 || !TryStep(node, letterIndex, out node))
+            if (letterIndex < 0 || !Graph.TryStep(node, letterIndex, out node))
             {
                 return false;
             }
         }
 
-        return word.Length > 0 && Nodes[node].IsWord;
+        return word.Length > 0 && Graph.IsWord(node);
     }
+
+    /// <summary>
+    /// True when <paramref name="word"/> (in the list's upper case) is a vulgar word of the language's reviewed rules
+    /// (<see cref="WordListRules.Vulgar"/>): it counts, but is never shown as a best word nor played by the bot.
+    /// </summary>
+    public bool IsVulgar(string word) => _vulgar.Contains(word);
 
     /// <summary>True when every character of <paramref name="text"/> is a letter of this dictionary's alphabet.</summary>
     public bool CanSpell(string text)
@@ -123,8 +128,12 @@ public sealed class Lexicon
     /// The compact form the build makes beside the list (<see cref="CompactLexiconFile"/>) is read when it was made
     /// from this very list; otherwise the list is parsed (<see cref="LoadText"/>).
     /// </remarks>
-    internal static Lexicon Load(BoardLanguage language, string? directory = null) =>
-        CompactLexiconFile.TryRead(language, directory) ?? LoadText(language, directory);
+    internal static Lexicon Load(BoardLanguage language, string? directory = null)
+    {
+        var lexicon = CompactLexiconFile.TryRead(language, directory) ?? LoadText(language, directory);
+        lexicon._vulgar = WordListRules.Read(WordListRules.PathOf(language, directory), lexicon.Letters).Vulgar;
+        return lexicon;
+    }
 
     /// <summary>
     /// Reads and builds a language's dictionary from its word list's text. The list is checked, as it is read, to hold
@@ -137,22 +146,15 @@ public sealed class Lexicon
         return FromSorted(letters, IndexOf(letters), WordListFiles.ReadWords(language, directory).ToArray());
     }
 
-    /// <summary>A dictionary over trie nodes as <see cref="TrieBuilder"/> lays them out (from a compact file).</summary>
-    internal static Lexicon FromNodes(LetterSet letters, TrieNode[] nodes, int wordCount) =>
-        new(letters, IndexOf(letters), nodes, wordCount);
-
-    internal bool TryStep(int node, int letterIndex, out int child)
+    /// <summary>
+    /// A dictionary over nodes as <see cref="DawgBuilder"/> lays them out (from a compact file), or null when they
+    /// are not a consistent graph (<see cref="LexiconGraph.IsConsistent"/>).
+    /// </summary>
+    internal static Lexicon? FromNodes(LetterSet letters, ulong[] nodes, int[] highCounts, int wordCount)
     {
-        ref readonly var current = ref Nodes[node];
-        var bit = 1u << letterIndex;
-        if ((current.ChildMask & bit) == 0)
-        {
-            child = 0;
-            return false;
-        }
-
-        child = current.FirstChild + System.Numerics.BitOperations.PopCount(current.ChildMask & (bit - 1));
-        return true;
+        var index = IndexOf(letters);
+        var graph = new LexiconGraph(nodes, highCounts, wordCount, index.Count);
+        return graph.IsConsistent() ? new Lexicon(letters, index, graph) : null;
     }
 
     /// <summary>A solver for the caller's exclusive use until it is handed back with <see cref="ReturnSolver"/>.</summary>
@@ -182,8 +184,7 @@ public sealed class Lexicon
 
     private static Lexicon FromSorted(LetterSet letters, LetterIndex index, string[] sorted)
     {
-        var builder = new TrieBuilder(index, sorted);
-        return new Lexicon(letters, index, builder.Build(), builder.WordCount);
+        return new Lexicon(letters, index, DawgBuilder.Fold(new TrieBuilder(index, sorted).Build(), index.Count));
     }
 
     private static bool IsSortedOrdinal(string[] words)

@@ -2,8 +2,7 @@ namespace Quillfray.Words;
 
 /// <summary>
 /// Lays out the trie of an ordinally sorted word array level by level (breadth first): each node's children form one
-/// block, and the blocks of the short prefixes, which every search visits, sit together at the front of the array
-/// where they stay in the processor's cache.
+/// block, and every child comes after its parent, the order <see cref="DawgBuilder"/> folds it in.
 /// </summary>
 internal sealed class TrieBuilder
 {
@@ -17,9 +16,6 @@ internal sealed class TrieBuilder
         _index = index;
         _sortedWords = sortedWords;
     }
-
-    /// <summary>The number of distinct words placed by <see cref="Build"/>.</summary>
-    public int WordCount { get; private set; }
 
     public TrieNode[] Build()
     {
@@ -56,11 +52,6 @@ internal sealed class TrieBuilder
         {
             isWord = true;
             from++;
-        }
-
-        if (isWord)
-        {
-            WordCount++;
         }
 
         var childMask = 0u;

@@ -1,11 +1,10 @@
 using System.Buffers.Binary;
-using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Quillfray.Words;
 
 /// <summary>
-/// A language's trie as built from its word list, stored as it lies in memory ("EN_US.lexicon" beside
+/// A language's DAWG as built from its word list, stored as it lies in memory ("EN_US.lexicon" beside
 /// "EN_US.txt.gz"), so that loading it is one read instead of parsing the text. The build makes these files from
 /// the shipped lists (tools/LexiconCompiler). The header records the gzip trailer (CRC-32 and length) of the list it
 /// was made from: a file made from another list, of another format version or another byte order is not used, and
@@ -14,7 +13,7 @@ namespace Quillfray.Words;
 internal static class CompactLexiconFile
 {
     private const uint Magic = 0x584C_4651; // "QFLX"
-    private const int Version = 1;
+    private const int Version = 3;
     private const int HeaderBytes = 32;
     private const int TrailerBytes = 8;
 
@@ -31,9 +30,11 @@ internal static class CompactLexiconFile
         ReadTrailer(listPath).CopyTo(header[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(header[20..], lexicon.WordCount);
         BinaryPrimitives.WriteInt32LittleEndian(header[24..], lexicon.NodeCount);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], lexicon.Graph.HighCounts.Length);
         using var file = File.Create(path);
         file.Write(header);
-        file.Write(MemoryMarshal.AsBytes(lexicon.Nodes.AsSpan()));
+        file.Write(MemoryMarshal.AsBytes(lexicon.Graph.Nodes.AsSpan()));
+        file.Write(MemoryMarshal.AsBytes(lexicon.Graph.HighCounts.AsSpan()));
     }
 
     /// <summary>The lexicon of the compact file beside a language's list, or null when there is none that fits it.</summary>
@@ -61,33 +62,23 @@ internal static class CompactLexiconFile
 
             var wordCount = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
             var nodeCount = BinaryPrimitives.ReadInt32LittleEndian(header[24..]);
-            if (nodeCount <= 0 || file.Length != HeaderBytes + ((long)nodeCount * Lexicon.TrieNodeBytes))
+            var highCount = BinaryPrimitives.ReadInt32LittleEndian(header[28..]);
+            if (nodeCount <= 0 || highCount <= 0 || highCount > nodeCount + 1
+                || file.Length != HeaderBytes + (8L * nodeCount) + (4L * highCount))
             {
                 return null;
             }
 
-            var nodes = GC.AllocateUninitializedArray<TrieNode>(nodeCount);
+            var nodes = GC.AllocateUninitializedArray<ulong>(nodeCount);
+            var highCounts = GC.AllocateUninitializedArray<int>(highCount);
             file.ReadExactly(MemoryMarshal.AsBytes(nodes.AsSpan()));
-            return ChildrenStayInside(nodes) ? Lexicon.FromNodes(LetterSets.For(language), nodes, wordCount) : null;
+            file.ReadExactly(MemoryMarshal.AsBytes(highCounts.AsSpan()));
+            return Lexicon.FromNodes(LetterSets.For(language), nodes, highCounts, wordCount);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-    }
-
-    // A damaged file must not send the solver outside the array.
-    private static bool ChildrenStayInside(TrieNode[] nodes)
-    {
-        foreach (var node in nodes)
-        {
-            if (node.ChildMask != 0 && (long)node.FirstChild + BitOperations.PopCount(node.ChildMask) > nodes.Length)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private static byte[] ReadTrailer(string listPath)

@@ -1,5 +1,6 @@
 using Quillfray.Game.Core;
 using Quillfray.Game.Match;
+using Quillfray.Words;
 
 namespace Quillfray.Game.Tests.Match;
 
@@ -97,6 +98,18 @@ public sealed class ScoringTests : IDisposable
 
         Assert.Equal(("TEN", "14|13|12|"), (_match.Services.Sent.Single().StringValue, _match.Services.Sent.Single().ExtraInfo));
         Assert.Equal(3, _match.Score.PlayerScore);
+    }
+
+    [Fact]
+    public void A_vulgar_word_scores_but_is_never_the_best_word()
+    {
+        WordsController.Instance.Initialize(["QUIT", "SHIT"], BoardLanguage.EN_US);
+
+        OpponentScores("SHIT", 20, 20);
+        OpponentScores("QUIT", 12, 32);
+
+        Assert.Equal(32, _match.Score.OpponentScore);
+        Assert.Equal(("QUIT", 12), (_match.Score.BestWordOpponent, _match.Score.BestWordScoreOpponent));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Quillfray.Game.Match;
+using Quillfray.Words;
 
 namespace Quillfray.Game.Tests.Match;
 
@@ -67,5 +68,20 @@ public sealed class WordRulesTests
         words.Initialize(["DOG"]);
         Assert.Empty(words.LetterValues);
         Assert.False(words.CheckIfWordIsAMatch("CAT"));
+    }
+
+    [Fact]
+    public void Vulgar_words_of_the_board_language_count_but_the_bot_never_draws_them()
+    {
+        var words = new WordsController();
+        words.Initialize(["CAT", "FUCK", "TIT", "QUIT"], BoardLanguage.EN_US);
+
+        Assert.True(words.CheckIfWordIsAMatch("FUCK"));
+        Assert.True(words.IsVulgar("FUCK"));
+        Assert.Equal(["CAT", "TIT"], words.ListShortWords); // TIT is a bird
+        Assert.Equal(["QUIT"], words.ListLongWords);
+
+        words.Initialize(["FUCK"]);
+        Assert.False(words.IsVulgar("FUCK")); // a board of no known language marks nothing
     }
 }

@@ -45,6 +45,8 @@ public sealed class WordsCommandsTests
     [InlineData("generate", "--lang", "EN_US", "--count", "0")]
     [InlineData("generate", "--lang", "EN_US", "--size", "7")]
     [InlineData("generate", "--lang", "EN_US", "--seed", "minus")]
+    [InlineData("coverage", "--lang", "EN_US", "--frequency", "/no/such/folder")]
+    [InlineData("coverage", "--lang", "EN_US", "--frequency", ".", "--refused", "-1")]
     public void Bad_input_is_one_line_on_the_error_output_and_exit_code_2(params string[] args)
     {
         var (code, output, error) = Run(args);
@@ -52,6 +54,29 @@ public sealed class WordsCommandsTests
         Assert.Equal(WordsCommands.UsageError, code);
         Assert.Empty(output);
         Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Coverage_prints_the_share_of_the_frequent_words_a_list_accepts_and_those_it_refuses()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillfray-frequency-").FullName;
+        try
+        {
+            using (var file = File.Create(FrequencyYardstick.PathOf(BoardLanguage.EN_US, folder)))
+            using (var gzip = new System.IO.Compression.GZipStream(file, System.IO.Compression.CompressionLevel.Fastest))
+            {
+                gzip.Write("house\nzzxq\ncat\nqatl\n"u8);
+            }
+
+            var (code, output, _) = Run("coverage", "--lang", "EN_US", "--frequency", folder, "--refused", "5");
+
+            Assert.Equal(0, code);
+            Assert.Equal(["EN_US  top5k  50.0 %  top20k  50.0 %", "  refused zzxq", "  refused qatl"], output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class BoardGeneratorTests
             Assert.Equal(found.ToSortedList(), words);
             Assert.Equal(words.Count, generated.WordCount);
             Assert.Equal(found.TotalPoints, generated.MaxScore);
-            Assert.True(words.Count >= quality.MinWords);
+            Assert.InRange(words.Count, quality.MinWords, quality.MaxWords);
             Assert.True(words.Count(word => word.Length > BoardQuality.LongWordLetters) >= quality.MinLongWords);
             Assert.True(tiles.Faces.CountBy(face => face).Max(pair => pair.Value) <= quality.MaxSameFace);
             Assert.True(tiles.Faces.Count(face => BoardQuality.IsVowel(language, face)) >= quality.MinVowels);

@@ -12,14 +12,15 @@ public sealed class CompactLexiconFileTests : IDisposable
     public void Dispose() => Directory.Delete(_directory, recursive: true);
 
     [Fact]
-    public void A_compact_file_reads_back_the_trie_of_its_list()
+    public void A_compact_file_reads_back_the_graph_of_its_list()
     {
         var built = WriteListAndCompactFile("CAT\nCATS\nDOG\n");
 
         var read = CompactLexiconFile.TryRead(Language, _directory);
 
         Assert.NotNull(read);
-        Assert.Equal(built.Nodes, read.Nodes);
+        Assert.Equal(built.Graph.Nodes, read.Graph.Nodes);
+        Assert.Equal(built.Graph.HighCounts, read.Graph.HighCounts);
         Assert.Equal(3, read.WordCount);
         Assert.True(read.Contains("CATS"));
         Assert.False(read.Contains("CA"));
@@ -53,12 +54,12 @@ public sealed class CompactLexiconFileTests : IDisposable
     }
 
     [Fact]
-    public void A_compact_file_whose_children_point_outside_it_is_not_used()
+    public void A_compact_file_whose_graph_is_damaged_is_not_used()
     {
-        WriteListAndCompactFile("CAT\nDOG\n");
+        WriteListAndCompactFile("CAT\nCATS\nDOG\n");
         var path = CompactLexiconFile.PathOf(Language, _directory);
         var bytes = File.ReadAllBytes(path);
-        bytes[32] = 0x7F; // the root's first child, far past the last node
+        bytes[32] = 0xFF; // the root's first child (the lowest bits) past the last node
         File.WriteAllBytes(path, bytes);
 
         Assert.Null(CompactLexiconFile.TryRead(Language, _directory));

@@ -89,13 +89,28 @@ public sealed class HunspellExpanderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, "bus buses dar do kind kindness redo redos rekind")]
-    [InlineData(0, "bus buses dar do kind kindness")]
-    public void Letter_flags_cross_prefixes_with_suffixes_only_where_both_allow_it(int maxPrefixes, string expected)
+    [InlineData(1, 1, "bus buses dar do kind kindness redo redos rekind")]
+    [InlineData(1, 0, "bus buses dar do kind kindness redo rekind")] // a prefix on the stems only
+    [InlineData(0, 1, "bus buses dar do kind kindness")]
+    public void Letter_flags_cross_prefixes_with_suffixes_only_where_both_allow_it(int maxPrefixes, int maxPrefixedSuffixes, string expected)
     {
-        var forms = Expand(LetterAff, LetterDic, new ExpansionBounds(1, maxPrefixes, 16, 16));
+        var forms = Expand(LetterAff, LetterDic, new ExpansionBounds(1, maxPrefixes, 16, 16, maxPrefixedSuffixes));
 
         Assert.Equal(expected.Split(' '), forms);
+    }
+
+    [Fact]
+    public void Stems_with_the_abbreviation_mark_are_left_out_with_their_forms()
+    {
+        var dicPath = Path.Combine(_directory, "marked.dic");
+        File.WriteAllText(dicPath, "2\nsr/S\t[$senhor$CAT=nc$ABR=1]\nbus/S\t[$bus$CAT=nc]\n");
+        File.WriteAllText(Path.Combine(_directory, "marked.aff"), LetterAff);
+
+        var forms = HunspellExpander.Load(Path.Combine(_directory, "marked.aff"), new ExpansionBounds(1, 0, 16, 16), "ABR=1")
+            .Expand(dicPath)
+            .SelectMany(stem => stem.Forms.Select(form => form.Text));
+
+        Assert.Equal(["bus", "buses"], forms);
     }
 
     [Fact]
@@ -114,18 +129,36 @@ public sealed class HunspellExpanderTests : IDisposable
         Assert.Contains("aliases", error.Message, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("abafar", "abafá", true)]
-    [InlineData("roer", "roê", true)]
-    [InlineData("narrar", "narramo", true)]
-    [InlineData("dar", "damo", true)]
-    [InlineData("amar", "amo", false)]
-    [InlineData("temer", "temo", false)]
-    [InlineData("narrar", "narramos", false)]
-    [InlineData("casa", "casamo", false)]
-    public void Portuguese_pronoun_stem_fragments_are_dropped(string stem, string form, bool fragment)
+    public static TheoryData<string, string, string, int, int, bool> PronounFragmentCases => new()
     {
-        var kept = PronounStemFragments.WithoutFragments(new StemForms(stem, [stem, form]));
+        // stem, form, its one suffix rule ("strip add condition"), its suffixes, those of its form with a final S
+        // (0: none), fragment
+        { "vender", "vendê", "er ê er", 1, 0, true },           // the host of vendê-lo, made for every -er verb
+        { "roer", "roê", "er ê er", 1, 0, true },
+        { "prever", "prevê", "er ê ver", 1, 0, false },         // "he foresees": a rule of the ver verbs
+        { "construir", "construí", "ir í truir", 1, 0, false }, // "I built"
+        { "narrar", "narramo", "ar amo ar", 1, 1, true },       // narramo-nos, beside narramos
+        { "amar", "amo", "ar o ar", 1, 0, false },              // the first person singular
+        { "dormir", "durmo", "ormir urmo ormir", 1, 0, false }, // irregular, and no durmos
+        { "terror", "terrorismo", "0 ismo .", 1, 2, false },    // a noun: its plural takes a second suffix
+        { "elevar", "elevadíssimo", "ar ado ar", 2, 3, false },
+        { "casa", "casamo", "0 mo .", 1, 1, false },            // not a verb
+    };
+
+    [Theory]
+    [MemberData(nameof(PronounFragmentCases))]
+    public void Portuguese_pronoun_hosts_are_dropped_and_real_forms_kept(
+        string stem, string form, string rule, int suffixes, int pluralSuffixes, bool fragment)
+    {
+        var parts = rule.Split(' ');
+        var suffix = new AffixRule(false, parts[0] == "0" ? string.Empty : parts[0], parts[1], [], AffixCondition.Parse(parts[2]));
+        List<DerivedForm> forms = [new(stem, 0, null), new(form, suffixes, suffix)];
+        if (pluralSuffixes > 0)
+        {
+            forms.Add(new DerivedForm(form + "s", pluralSuffixes, suffix));
+        }
+
+        var kept = PronounStemFragments.WithoutFragments(new StemForms(stem, forms));
 
         Assert.Equal(!fragment, kept.Contains(form));
     }
@@ -137,6 +170,6 @@ public sealed class HunspellExpanderTests : IDisposable
         File.WriteAllText(affPath, aff);
         File.WriteAllText(dicPath, dic);
         var expander = HunspellExpander.Load(affPath, bounds);
-        return expander.Expand(dicPath).SelectMany(stem => stem.Forms).Distinct().Order(StringComparer.Ordinal).ToList();
+        return expander.Expand(dicPath).SelectMany(stem => stem.Forms.Select(form => form.Text)).Distinct().Order(StringComparer.Ordinal).ToList();
     }
 }

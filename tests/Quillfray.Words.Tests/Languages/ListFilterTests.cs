@@ -21,11 +21,15 @@ public sealed class ListFilterTests : IDisposable
     [InlineData("MPH", false)]
     [InlineData("LTD", false)]
     [InlineData("APPROX", false)] // listed as an abbreviation
-    [InlineData("APP", true)]     // listed too, but reviewed as a word
+    [InlineData("APP", true)]     // listed too, but the rules keep it
+    [InlineData("PLAT", true)]    // listed too, but its plural is a word of the source
     public void English_drops_listed_abbreviations_and_entries_without_a_vowel(string word, bool kept)
     {
-        var abbreviations = Write("abbreviations", "approx\nltd\napp\nAssn\n");
-        var options = BuildOptions.Parse(["build-wordlists", "--lang", "EN_US", "--output", _directory, "--abbreviations", abbreviations, "x"]);
+        var abbreviations = Write("abbreviations", "approx\nltd\napp\nAssn\nplat\n");
+        var words = Write("words", "cat\nplats\n");
+        var rules = Write("en.txt", "keep: app\n");
+        var options = BuildOptions.Parse(
+            ["build-wordlists", "--lang", "EN_US", "--output", _directory, "--abbreviations", abbreviations, "--rules", rules, words]);
 
         Assert.Equal(kept, ListFilter.For(options, LetterSets.For(BoardLanguage.EN_US)).Keeps(word));
     }
@@ -38,11 +42,19 @@ public sealed class ListFilterTests : IDisposable
     [InlineData("ESSEN", true)]    // the verb essen makes it a noun
     [InlineData("BACH", true)]     // a noun with a plural flag
     [InlineData("TÄTER", true)]    // a noun English does not list
+    [InlineData("UNI", true)]      // only the S flag, but English does not list it as a name
+    [InlineData("CHAOS", true)]    // English lists it capitalised, and in lower case too
+    [InlineData("JEAN", false)]    // a name ...
+    [InlineData("JEANS", true)]    // ... whose genitive is a word of the dictionary
+    [InlineData("GROS", false)]    // a name whose genitive folds onto groß
+    [InlineData("GROSS", true)]
     public void German_names_come_from_the_dictionary_markings(string word, bool kept)
     {
         Write("de.aff", "SET UTF-8\nONLYINCOMPOUND o\nSFX S Y 1\nSFX S 0 s .\n");
-        var germanDic = Write("de.dic", "8\nPeter/SM\nBerlin/Sm\nberlin/Sozm\nMünchen/Sm\nEssen/Sm\nessen/DIX\nBach/STmij\nTäter/Sm\n");
-        var englishDic = Write("en.dic", "3\nBerlin/M\nBach/M\nPeter/M\n");
+        var germanDic = Write(
+            "de.dic",
+            "14\nPeter/SM\nBerlin/Sm\nberlin/Sozm\nMünchen/Sm\nEssen/Sm\nessen/DIX\nBach/STmij\nTäter/Sm\nUni/S\nChaos/m\nJean/S\nJeans/m\nGros\nGroß/hij\n");
+        var englishDic = Write("en.dic", "7\nBerlin/M\nBach/M\nPeter/M\nChaos/MS\nchaos/M\nJean/SM\nGros\n");
         var options = BuildOptions.Parse(["build-wordlists", "--lang", "DE", "--output", _directory, "--german-names", germanDic, englishDic, "x"]);
 
         Assert.Equal(kept, ListFilter.For(options, LetterSets.For(BoardLanguage.DE)).Keeps(word));

@@ -11,37 +11,37 @@ public sealed class ShippedWordListsTests
         {
             BoardLanguage.ES,
             "hay fue todos tiene años puede hace han tengo están estoy otros gracias cosas personas había quiero soy casas niños mujeres aplicaciones dímelo",
-            "ana carlos andrés barcelona paco cali"
+            "ana carlos andrés barcelona paco cali sra srta nro lda rdo cta dto avda etc tel aprox maricón"
         },
         {
             BoardLanguage.EN_US,
-            "cat house quiet nth hmm shh brr psst color gray organize app",
-            "cal adj adv etc inc ltd str std tsp lbs mph rpm xiv bldg blvd tbsp dept govt assn approx abbr corp incl misc ibid bps btl ctn dbl gtd ftp xiv xii"
+            "cat house quiet nth hmm shh brr psst color gray organize app tech bio bro stat max abs med vocab plats morphs rads",
+            "cal adj adv etc inc incs ltd str std tsp lbs mph rpm xiv bldg blvd tbsp dept govt assn approx abbr corp incl misc ibid bps btl ctn dbl gtd ftp xii nigger"
         },
         {
             BoardLanguage.EN_UK,
-            "colour organisation organization realize recognize apologize civilization gray afterward quiet",
-            "cal adj etc ltd mph xiv bldg govt approx corp misc"
+            "colour organisation organization realize recognize apologize civilization gray afterward quiet maths tech vocab",
+            "cal adj etc ltd mph xiv bldg govt approx corp misc incs"
         },
         {
             BoardLanguage.DE,
-            "haus häuser mann essen bach berg müller fischer rose gold wasser straße kiel",
-            "berlin berlins peter anna merkel goethe ute nero lars tina zeus hamburg paris"
+            "haus häuser mann essen bach berg müller fischer rose gold wasser straße kiel groß jeans promis pop uni mathe abo cannabis chaos villa handel opposition yoga lady set ficken",
+            "berlin berlins peter anna merkel goethe ute nero lars tina zeus hamburg paris münchen köln europa neger"
         },
         {
             BoardLanguage.PT_BR,
-            "vontade mãos enfim familiares claramente moderno saudável gravidez casa fazer abafa amo temo desenvolvimento",
-            "roe moe aremo roamo ceamo iremo narramo"
+            "vontade mãos enfim familiares claramente moderno saudável gravidez casa fazer abafa amo temo desenvolvimento terrorismo humorismo militarismo durmo reclamo acalmo prevê construí destruí elevadíssimo",
+            "roe moe aremo roamo ceamo iremo narramo sra dra"
         },
         {
             BoardLanguage.PT_PT,
-            "vontade mãos casa fazer odeia rodeia receia nomeia saneia",
-            "odia rodea recea nomea sanea roe moe iremo narramo lisboa xiv viii"
+            "vontade mãos casa fazer odeia rodeia receia nomeia saneia empreendedorismo divertidíssimo",
+            "odia rodea recea nomea sanea roe moe iremo narramo lisboa xiv viii sra dra"
         },
         {
             BoardLanguage.IT,
-            "americani giornalisti chilometri romana regionali turisti farmaci poliziotti casa mangiare chiacchierata",
-            "roma mario milano cii lvii"
+            "americani giornalisti chilometri romana regionali turisti farmaci poliziotti casa mangiare chiacchierata richiesta precedente riconoscere riportato rimorso",
+            "roma mario milano cii lvii etc ecc"
         },
         {
             BoardLanguage.SV,
@@ -51,14 +51,14 @@ public sealed class ShippedWordListsTests
         {
             BoardLanguage.CA,
             "videojoc privacitat sostenibilitat navegador bici casa",
-            "anna barcelona jordi"
+            "anna barcelona jordi nre rda ctra"
         },
         {
             BoardLanguage.EU,
-            "honetan horretan onena hartuko jarriko egindako joateko garrantzitsua beharrezkoa etxea mendia",
-            "bilbo donostia"
+            "honetan horretan onena hartuko jarriko egindako joateko garrantzitsua beharrezkoa etxea mendia lagunduko",
+            "bilbo donostia noi nok noz"
         },
-        { BoardLanguage.FR, "maison quatre manger", "marseille" },
+        { BoardLanguage.FR, "maison quatre manger internet web blog infos pseudo wifi sida manif", "marseille nègre janv ibid etc kbit" },
         { BoardLanguage.NL, "huis kwaliteit eten", "amsterdam" },
     };
 
@@ -94,5 +94,18 @@ public sealed class ShippedWordListsTests
         }
 
         return solver.Solve(new Board(faces)).Contains(normalised);
+    }
+
+    [Theory]
+    [InlineData(BoardLanguage.DE, "FICKEN")]
+    [InlineData(BoardLanguage.EN_US, "FUCK")]
+    [InlineData(BoardLanguage.ES, "JODER")]
+    public void Vulgar_words_count_but_are_marked(BoardLanguage language, string word)
+    {
+        var lexicon = Lexicon.Get(language);
+
+        Assert.True(lexicon.Contains(word));
+        Assert.True(lexicon.IsVulgar(word));
+        Assert.False(lexicon.IsVulgar("HAUS"));
     }
 }
