@@ -59,7 +59,8 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <param name="configure">Changes to the default settings.</param>
     /// <param name="wordListBoards">Serve boards from the real word lists instead of the fixture board.</param>
-    public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null, bool wordListBoards = false)
+    /// <param name="log">Where the server's log goes (nowhere when null).</param>
+    public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null, bool wordListBoards = false, CapturedLog? log = null)
     {
         var settings = new ServerSettings { Urls = "http://127.0.0.1:0" };
         configure?.Invoke(settings);
@@ -70,7 +71,14 @@ public sealed class TestServer : IAsyncDisposable
             Settings = settings,
             Clock = server.Clock,
             Boards = wordListBoards ? null : new FixtureBoardSource(),
-            ConfigureLogging = logging => logging.ClearProviders(),
+            ConfigureLogging = logging =>
+            {
+                logging.ClearProviders();
+                if (log is not null)
+                {
+                    logging.AddProvider(log);
+                }
+            },
         });
         server.Http.BaseAddress = server.Address;
         return server;
