@@ -123,6 +123,18 @@ public sealed class ServerSettings
     /// </summary>
     public bool SocialStandIn { get; set; } = true;
 
+    /// <summary>
+    /// The stand-in's live access tokens kept per account; a login past it replaces that account's oldest token,
+    /// so logins to other accounts never end a player's token.
+    /// </summary>
+    public int SocialTokensPerAccount { get; set; } = 16;
+
+    /// <summary>
+    /// Whether the stand-in is served: only when <see cref="SocialStandIn"/> is on and the development defaults are
+    /// (the development login key, or <see cref="AllowDevelopmentDefaults"/>), since its accounts have no passwords.
+    /// </summary>
+    public bool ServesSocialStandIn => SocialStandIn && (PublicKey == DevelopmentPublicKey || AllowDevelopmentDefaults);
+
     /// <summary>The stand-in's accounts and friendships; empty for the shipped "Social/social-seed.json".</summary>
     public string SocialSeed { get; set; } = string.Empty;
 

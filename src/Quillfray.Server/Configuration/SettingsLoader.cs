@@ -67,6 +67,7 @@ public static class SettingsLoader
             (nameof(settings.PurgeIntervalSeconds), settings.PurgeIntervalSeconds),
             (nameof(settings.BusyTimeoutSeconds), settings.BusyTimeoutSeconds),
             (nameof(settings.MaxLargeBodies), settings.MaxLargeBodies),
+            (nameof(settings.SocialTokensPerAccount), settings.SocialTokensPerAccount),
             (nameof(settings.MaxConnections), settings.MaxConnections),
             (nameof(settings.KeepAliveSeconds), settings.KeepAliveSeconds),
             (nameof(settings.RequestHeadersSeconds), settings.RequestHeadersSeconds),

@@ -42,9 +42,9 @@ public static partial class ServerApp
         services.AddSingleton(options.Clock);
         services.AddSingleton(_ => StoreFactory.Open(settings));
         services.AddSingleton(options.Boards ?? new WordsBoardSource(titleData.BoardQuality));
-        if (settings.SocialStandIn)
+        if (settings.ServesSocialStandIn)
         {
-            services.AddSocialStandIn(string.IsNullOrWhiteSpace(settings.SocialSeed) ? null : settings.SocialSeed);
+            services.AddSocialStandIn(string.IsNullOrWhiteSpace(settings.SocialSeed) ? null : settings.SocialSeed, tokensPerAccount: settings.SocialTokensPerAccount);
         }
 
         services.AddSocialIdentity(settings);
@@ -114,7 +114,7 @@ public static partial class ServerApp
 
         app.MapRoomService();
 
-        if (app.Services.GetRequiredService<ServerSettings>().SocialStandIn)
+        if (app.Services.GetRequiredService<ServerSettings>().ServesSocialStandIn)
         {
             app.MapSocialStandIn();
         }
