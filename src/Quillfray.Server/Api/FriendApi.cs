@@ -5,7 +5,7 @@ using Quillfray.Server.Wire;
 namespace Quillfray.Server.Api;
 
 /// <summary>Friend requests, friend removal and friends found through the social network.</summary>
-public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
+public sealed class FriendApi(IStore store, SocialProof socialProof, TimeProvider clock) : IApiModule
 {
     private const int MaxSocialIds = 5000;
     private const int MaxSocialIdLength = 64;
@@ -62,6 +62,23 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
         if (player is null || player.FacebookId.Length == 0)
         {
             return new AddSocialFriendsResponse { Friends = [] };
+        }
+
+        // Only the social network's word makes someone a friend: an id it does not list would reveal a stranger.
+        if (await socialProof.FriendIdsAsync(caller.UserId, player.FacebookId, cancellationToken) is not { } listed)
+        {
+            return ApiError.Invalid("FBIDs", "the social network has not confirmed this player's friends: log in with it again");
+        }
+
+        var strangers = new InputCheck();
+        for (var i = 0; i < request.SocialIds.Count; i++)
+        {
+            strangers.That(listed.Contains(request.SocialIds[i]), $"FBIDs[{i}]", "is not a friend of this player on the social network");
+        }
+
+        if (strangers.Error is { } refusal)
+        {
+            return refusal;
         }
 
         var added = await store.AddSocialFriendsAsync(caller.UserId, request.SocialIds, clock.GetUtcNow(), cancellationToken);

@@ -130,6 +130,12 @@ public sealed class ServerSettings
     public int SocialTokensPerAccount { get; set; } = 16;
 
     /// <summary>
+    /// How many players' social-network access tokens (each the one that proved the player's link) are kept in
+    /// memory to ask the social network for their friends; past it the oldest is forgotten.
+    /// </summary>
+    public int ProvenSocialTokensKept { get; set; } = 10_000;
+
+    /// <summary>
     /// Whether the stand-in is served: only when <see cref="SocialStandIn"/> is on and the development defaults are
     /// (the development login key, or <see cref="AllowDevelopmentDefaults"/>), since its accounts have no passwords.
     /// </summary>

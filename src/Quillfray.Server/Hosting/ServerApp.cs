@@ -48,6 +48,7 @@ public static partial class ServerApp
         }
 
         services.AddSocialIdentity(settings);
+        services.AddSingleton<ProvenSocialTokens>();
         services.AddSingleton<SocialProof>();
 
         services.AddSingleton<GameRules>();

@@ -92,6 +92,39 @@ public sealed class SocialProofTests : IAsyncLifetime
         Assert.Equal(bruno.Id, updated.GetProperty("facebookid").GetString());
     }
 
+    [Theory]
+    [InlineData("login")]
+    [InlineData("setUserInfo")]
+    public async Task Only_ids_the_social_network_lists_as_the_callers_friends_are_befriended(string endpoint)
+    {
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        var lena = await _server.SocialLoginAsync("Lena Vogel");
+        var bob = await _server.LoginAsync("bob-phone", bruno);
+        await _server.LoginAsync("lena-phone", lena);
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var (alice, _) = await ClaimAsync(endpoint, alba.Id, alba.Token, "alice-phone");
+
+        TestServer.Invalid(await alice.CallAsync("addFBFriends", new { FBIDs = new[] { bruno.Id, lena.Id } }), "FBIDs[1]");
+        Assert.Empty((await alice.StatusAsync()).GetProperty("onlineFriends").EnumerateArray());
+
+        var added = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } })).GetProperty("friends");
+        Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
+    }
+
+    [Fact]
+    public async Task Friends_are_not_taken_once_the_social_network_no_longer_accepts_the_token_that_proved_the_link()
+    {
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        await _server.LoginAsync("bob-phone", bruno);
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var alice = await _server.LoginAsync("alice-phone", alba);
+        using var logout = new HttpRequestMessage(HttpMethod.Post, "/social/logout");
+        logout.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", alba.Token);
+        (await _server.Http.SendAsync(logout)).EnsureSuccessStatusCode();
+
+        TestServer.Invalid(await alice.CallAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } }), "FBIDs");
+    }
+
     [Fact]
     public async Task A_configured_provider_is_asked_over_http()
     {
@@ -109,6 +142,15 @@ public sealed class SocialProofTests : IAsyncLifetime
         Assert.Equal(alba.Id, Profile(linked).GetProperty("facebookid").GetString());
         Assert.Equal(string.Empty, Profile(forged).GetProperty("facebookid").GetString());
         Assert.Equal(JsonValueKind.Null, forged.Login.GetProperty("duplicatedProfile").ValueKind);
+
+        // The friends list is asked of the provider too, with the token that proved the link.
+        var bruno = await provider.SocialLoginAsync("Bruno Keller");
+        var lena = await provider.SocialLoginAsync("Lena Vogel");
+        var bob = await server.LoginAsync("bob-phone", bruno);
+        await server.LoginAsync("lena-phone", lena);
+        TestServer.Invalid(await linked.CallAsync("addFBFriends", new { FBIDs = new[] { lena.Id } }), "FBIDs[0]");
+        var added = (await linked.OkAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } })).GetProperty("friends");
+        Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
     }
 
     [Fact]
