@@ -99,6 +99,15 @@ public sealed class ServerSettings
     /// <summary>Logins (each a new session) one device may make per hour; 0 for no limit.</summary>
     public int LoginsPerDevicePerHour { get; set; } = 60;
 
+    /// <summary>Friend requests (<c>friendRequest</c> calls) one player may send per minute; 0 for no limit.</summary>
+    public int FriendRequestsPerMinute { get; set; } = 10;
+
+    /// <summary>Friend requests one player may be sent per hour, by all senders together; 0 for no limit.</summary>
+    public int FriendRequestsPerReceiverPerHour { get; set; } = 60;
+
+    /// <summary>Friend requests waiting for one receiver's answer; past it the oldest is declined to make room.</summary>
+    public int PendingFriendRequestsPerReceiver { get; set; } = 200;
+
     /// <summary>New players the logins from one network address may create per hour; 0 for no limit.</summary>
     public int NewPlayersPerAddressPerHour { get; set; } = 30;
 

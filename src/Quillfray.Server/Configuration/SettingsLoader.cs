@@ -68,6 +68,7 @@ public static class SettingsLoader
             (nameof(settings.BusyTimeoutSeconds), settings.BusyTimeoutSeconds),
             (nameof(settings.MaxLargeBodies), settings.MaxLargeBodies),
             (nameof(settings.SocialTokensPerAccount), settings.SocialTokensPerAccount),
+            (nameof(settings.PendingFriendRequestsPerReceiver), settings.PendingFriendRequestsPerReceiver),
             (nameof(settings.ProvenSocialTokensKept), settings.ProvenSocialTokensKept),
             (nameof(settings.MaxConnections), settings.MaxConnections),
             (nameof(settings.KeepAliveSeconds), settings.KeepAliveSeconds),

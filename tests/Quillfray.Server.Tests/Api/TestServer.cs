@@ -51,6 +51,8 @@ public sealed class TestServer : IAsyncDisposable
     {
         settings.BoardsPerMinute = 0;
         settings.FriendlyMatchRequestsPerMinute = 0;
+        settings.FriendRequestsPerMinute = 0;
+        settings.FriendRequestsPerReceiverPerHour = 0;
         settings.LoginsPerDevicePerHour = 0;
         settings.NewPlayersPerAddressPerHour = 0;
     }
