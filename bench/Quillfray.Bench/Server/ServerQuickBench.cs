@@ -65,6 +65,7 @@ internal static class ServerQuickBench
             settings.FriendlyMatchRequestsPerMinute = 0;
             settings.FriendRequestsPerMinute = 0;
             settings.FriendRequestsPerReceiverPerHour = 0;
+            settings.FailedAuthenticationsPerAddressPerMinute = 0;
             settings.LoginsPerDevicePerHour = 0;
             settings.NewPlayersPerAddressPerHour = 0;
         });

@@ -47,8 +47,14 @@ public sealed class SessionApi(
             return error;
         }
 
+        if (limits.FailsAuthenticationTooOften(from))
+        {
+            return ApiError.RateLimited;
+        }
+
         if (!LoginHash.Verify(request.DeviceId, request.Hash, settings.PublicKey))
         {
+            limits.FailedAuthentication(from);
             return ApiError.WrongLoginHash;
         }
 

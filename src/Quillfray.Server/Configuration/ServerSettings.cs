@@ -108,6 +108,15 @@ public sealed class ServerSettings
     /// <summary>Friend requests waiting for one receiver's answer; past it the oldest is declined to make room.</summary>
     public int PendingFriendRequestsPerReceiver { get; set; } = 200;
 
+    /// <summary>
+    /// Failed authentications (unknown or expired session tokens, wrong login hashes) one network address may make
+    /// per minute; past it the address's calls that would need a store lookup answer 429. 0 for no limit.
+    /// </summary>
+    public int FailedAuthenticationsPerAddressPerMinute { get; set; } = 60;
+
+    /// <summary>How long a session token the store did not know is answered as unknown without asking the store again.</summary>
+    public int UnknownTokenCacheSeconds { get; set; } = 10;
+
     /// <summary>New players the logins from one network address may create per hour; 0 for no limit.</summary>
     public int NewPlayersPerAddressPerHour { get; set; } = 30;
 

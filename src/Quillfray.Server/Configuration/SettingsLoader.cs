@@ -69,6 +69,7 @@ public static class SettingsLoader
             (nameof(settings.MaxLargeBodies), settings.MaxLargeBodies),
             (nameof(settings.SocialTokensPerAccount), settings.SocialTokensPerAccount),
             (nameof(settings.PendingFriendRequestsPerReceiver), settings.PendingFriendRequestsPerReceiver),
+            (nameof(settings.UnknownTokenCacheSeconds), settings.UnknownTokenCacheSeconds),
             (nameof(settings.ProvenSocialTokensKept), settings.ProvenSocialTokensKept),
             (nameof(settings.MaxConnections), settings.MaxConnections),
             (nameof(settings.KeepAliveSeconds), settings.KeepAliveSeconds),

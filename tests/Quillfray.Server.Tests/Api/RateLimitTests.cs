@@ -83,6 +83,26 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task Failed_authentications_per_address_per_minute_stop_store_lookups_while_cached_sessions_go_on()
+    {
+        await using var server = await TestServer.StartAsync(settings => settings.FailedAuthenticationsPerAddressPerMinute = 3);
+        var player = await server.LoginAsync("device-a");
+        TestServer.Ok(await player.CallAsync("servertime")); // its session is now cached
+        TestServer.Error(await LoginAsync(server, "device-b", hash: new string('0', 32)), 1102);
+        for (var i = 1; i < 3; i++)
+        {
+            TestServer.Error(await server.PostAsync("servertime", "null", token: new string((char)('0' + i), 64)), 498);
+        }
+
+        TestServer.Error(await server.PostAsync("servertime", "null", token: new string('9', 64)), 429);
+        TestServer.Error(await LoginAsync(server, "device-c"), 429);
+        TestServer.Ok(await player.CallAsync("servertime"));
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        TestServer.Error(await server.PostAsync("servertime", "null", token: new string('9', 64)), 498);
+        TestServer.Ok(await LoginAsync(server, "device-c"));
+    }
+
+    [Fact]
     public async Task Logins_per_device_per_hour()
     {
         await using var server = await TestServer.StartAsync(settings => settings.LoginsPerDevicePerHour = 3);
@@ -122,6 +142,6 @@ public sealed class RateLimitTests
         }
     }
 
-    private static Task<System.Text.Json.JsonElement> LoginAsync(TestServer server, string device) =>
-        server.PostAsync("login", new { deviceid = device, hash = Domain.LoginHash.Compute(device, server.Settings.PublicKey), platformid = "", facebookid = "" });
+    private static Task<System.Text.Json.JsonElement> LoginAsync(TestServer server, string device, string? hash = null) =>
+        server.PostAsync("login", new { deviceid = device, hash = hash ?? Domain.LoginHash.Compute(device, server.Settings.PublicKey), platformid = "", facebookid = "" });
 }
