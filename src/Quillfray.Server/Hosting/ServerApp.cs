@@ -38,6 +38,7 @@ public static partial class ServerApp
 
         var services = builder.Services;
         services.AddSingleton(settings);
+        services.AddSingleton<ListenCheckGate>();
         services.AddSingleton(titleData);
         services.AddSingleton(options.Clock);
         services.AddSingleton(_ => StoreFactory.Open(settings));
@@ -92,6 +93,8 @@ public static partial class ServerApp
 
     private static void MapRoutes(WebApplication app)
     {
+        var gate = app.Services.GetRequiredService<ListenCheckGate>();
+        app.Use(gate.PassAsync);
         app.UseExceptionHandler(handler => handler.Run(context =>
             EnvelopeWriter.WriteAsync(context.Response, ApiReply.Failed(ApiError.Internal), context.RequestAborted)));
 
