@@ -126,6 +126,12 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxConnections { get; set; } = 1000;
 
+    /// <summary>
+    /// The most connections one client address may hold open at once (at most <see cref="MaxConnections"/>); more
+    /// from it are closed as they arrive, so one address cannot take every connection.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; set; } = 250;
+
     /// <summary>How long a connection may sit idle between requests (or before its first) before it is closed.</summary>
     public int KeepAliveSeconds { get; set; } = 45;
 

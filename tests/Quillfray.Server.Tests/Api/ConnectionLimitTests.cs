@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Quillfray.Server.Hosting;
 
@@ -54,6 +56,35 @@ public sealed class ConnectionLimitTests
         await UntilAnsweredAsync(() => server.Http.GetAsync("/health"));
     }
 
+    [Fact]
+    public async Task One_address_holds_at_most_its_share_of_the_connections_and_another_address_still_gets_in()
+    {
+        const int Share = 5;
+        await using var server = await TestServer.StartAsync(settings =>
+        {
+            (settings.Urls, settings.AllowDevelopmentDefaults) = ("http://0.0.0.0:0", true);
+            (settings.MaxConnections, settings.MaxConnectionsPerAddress) = (Limit, Share);
+        });
+        var loopback = new Uri($"http://127.0.0.1:{server.Address.Port}/");
+
+        var sockets = await Task.WhenAll(Enumerable.Range(0, Share + 3).Select(_ => RawHttp.ConnectAsync(loopback)));
+        try
+        {
+            var closed = await Task.WhenAll(sockets.Select(socket => ClosedByServerAsync(socket, TimeSpan.FromSeconds(3))));
+            Assert.Equal(3, closed.Count(c => c));
+
+            using var http = new HttpClient();
+            using var fromAnotherAddress = await http.GetAsync(new Uri($"http://{OtherLocalAddress()}:{server.Address.Port}/health"));
+            fromAnotherAddress.EnsureSuccessStatusCode();
+        }
+        finally
+        {
+            Array.ForEach(sockets, socket => socket.Dispose());
+        }
+
+        await UntilAnsweredAsync(() => server.Http.GetAsync(new Uri(loopback, "/health")));
+    }
+
     [Theory]
     [InlineData(1000, null, 1000)]
     [InlineData(1000, 20_000L, 1000)]
@@ -61,6 +92,14 @@ public sealed class ConnectionLimitTests
     [InlineData(1000, 64L, 1)]
     public void The_connection_limit_fits_the_open_file_limit(int configured, long? fileLimit, int expected) =>
         Assert.Equal(expected, ConnectionLimits.Effective(configured, fileLimit));
+
+    /// <summary>This machine's own non-loopback IPv4 address: a client from it is another address than loopback.</summary>
+    internal static IPAddress OtherLocalAddress() =>
+        NetworkInterface.GetAllNetworkInterfaces()
+            .Where(card => card.OperationalStatus == OperationalStatus.Up)
+            .SelectMany(card => card.GetIPProperties().UnicastAddresses)
+            .Select(unicast => unicast.Address)
+            .First(address => address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(address));
 
     private static async Task<bool> ClosedByServerAsync(RawHttp socket, TimeSpan within)
     {

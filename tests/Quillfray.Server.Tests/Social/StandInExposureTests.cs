@@ -1,6 +1,4 @@
 using System.Net;
-using System.Net.NetworkInformation;
-using System.Net.Sockets;
 using Quillfray.Server.Tests.Api;
 
 namespace Quillfray.Server.Tests.Social;
@@ -13,12 +11,7 @@ public sealed class StandInExposureTests
     {
         // A test deployment on every address; the machine's own network address stands for a stranger.
         await using var server = await TestServer.StartAsync(settings => (settings.Urls, settings.AllowDevelopmentDefaults) = ("http://0.0.0.0:0", true));
-        var outside = NetworkInterface.GetAllNetworkInterfaces()
-            .Where(card => card.OperationalStatus == OperationalStatus.Up)
-            .SelectMany(card => card.GetIPProperties().UnicastAddresses)
-            .Select(unicast => unicast.Address)
-            .FirstOrDefault(address => address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(address));
-        Assert.NotNull(outside);
+        var outside = ConnectionLimitTests.OtherLocalAddress();
         using var http = new HttpClient();
 
         using var fromOutside = await http.GetAsync($"http://{outside}:{server.Address.Port}/social/accounts");
