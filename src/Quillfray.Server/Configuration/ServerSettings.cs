@@ -132,6 +132,9 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxConnectionsPerAddress { get; set; } = 250;
 
+    /// <summary>How long a new connection may take to send its first complete request head before it is closed.</summary>
+    public int FirstRequestSeconds { get; set; } = 5;
+
     /// <summary>How long a connection may sit idle between requests (or before its first) before it is closed.</summary>
     public int KeepAliveSeconds { get; set; } = 45;
 

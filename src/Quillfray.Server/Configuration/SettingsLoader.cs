@@ -73,6 +73,7 @@ public static class SettingsLoader
             (nameof(settings.ProvenSocialTokensKept), settings.ProvenSocialTokensKept),
             (nameof(settings.MaxConnections), settings.MaxConnections),
             (nameof(settings.MaxConnectionsPerAddress), settings.MaxConnectionsPerAddress),
+            (nameof(settings.FirstRequestSeconds), settings.FirstRequestSeconds),
             (nameof(settings.KeepAliveSeconds), settings.KeepAliveSeconds),
             (nameof(settings.RequestHeadersSeconds), settings.RequestHeadersSeconds),
             (nameof(settings.RoomResumeSeconds), settings.RoomResumeSeconds),

@@ -28,12 +28,17 @@ public static partial class ServerApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
         builder.WebHost.UseUrls(settings.Urls);
         var maxConnections = ConnectionLimits.Effective(settings.MaxConnections, ConnectionLimits.OpenFileLimit());
+        var firstRequest = new FirstRequestDeadline(options.Clock, TimeSpan.FromSeconds(settings.FirstRequestSeconds));
         var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             ConnectionLimits.Apply(kestrel.Limits, settings, maxConnections);
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => addressShare.RunAsync(connection, next)));
+            kestrel.ConfigureEndpointDefaults(listen =>
+            {
+                listen.Use(next => connection => addressShare.RunAsync(connection, next));
+                listen.Use(next => connection => firstRequest.RunAsync(connection, next));
+            });
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
@@ -95,6 +100,7 @@ public static partial class ServerApp
 
     private static void MapRoutes(WebApplication app)
     {
+        app.Use(FirstRequestDeadline.RequestArrived);
         var gate = app.Services.GetRequiredService<ListenCheckGate>();
         app.Use(gate.PassAsync);
         app.UseExceptionHandler(handler => handler.Run(context =>

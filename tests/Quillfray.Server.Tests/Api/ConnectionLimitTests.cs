@@ -85,6 +85,27 @@ public sealed class ConnectionLimitTests
         await UntilAnsweredAsync(() => server.Http.GetAsync(new Uri(loopback, "/health")));
     }
 
+    [Fact]
+    public async Task A_connection_without_a_complete_request_in_time_is_closed_while_one_that_sent_a_request_stays()
+    {
+        await using var server = await TestServer.StartAsync(manualTimers: true);
+        var serverTimers = server.Clock.TimersWaiting;
+        using var silent = await RawHttp.ConnectAsync(server.Address);
+        using var halfHead = await RawHttp.ConnectAsync(server.Address);
+        using var served = await RawHttp.ConnectAsync(server.Address);
+        await halfHead.Stream.WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n"u8.ToArray());
+        await served.Stream.WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+        await HealthAnsweredAsync(served);
+        await UntilAsync(() => server.Clock.TimersWaiting >= serverTimers + 3); // every connection is being watched
+
+        server.Clock.Advance(TimeSpan.FromSeconds(server.Settings.FirstRequestSeconds));
+
+        Assert.True(await ClosedByServerAsync(silent, TimeSpan.FromSeconds(10)));
+        Assert.True(await ClosedByServerAsync(halfHead, TimeSpan.FromSeconds(10)));
+        await served.Stream.WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+        await HealthAnsweredAsync(served);
+    }
+
     [Theory]
     [InlineData(1000, null, 1000)]
     [InlineData(1000, 20_000L, 1000)]
@@ -115,6 +136,30 @@ public sealed class ConnectionLimitTests
         catch (OperationCanceledException)
         {
             return false;
+        }
+    }
+
+    private static async Task HealthAnsweredAsync(RawHttp connection)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var received = string.Empty;
+        var buffer = new byte[1024];
+        while (!received.EndsWith("\r\n\r\nok", StringComparison.Ordinal))
+        {
+            var read = await connection.Stream.ReadAsync(buffer, deadline.Token);
+            Assert.NotEqual(0, read);
+            received += System.Text.Encoding.ASCII.GetString(buffer, 0, read);
+        }
+
+        Assert.StartsWith("HTTP/1.1 200 OK", received, StringComparison.Ordinal);
+    }
+
+    private static async Task UntilAsync(Func<bool> condition)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        while (!condition())
+        {
+            await Task.Delay(10, deadline.Token);
         }
     }
 

@@ -21,15 +21,16 @@ public sealed class TestServer : IAsyncDisposable
     private readonly TempDirectory _directory = new();
     private readonly ServerHost _host = new();
 
-    private TestServer(ServerSettings settings)
+    private TestServer(ServerSettings settings, bool manualTimers)
     {
         Settings = settings;
+        Clock = new ManualTimeProvider(Start, manualTimers);
         Http = new HttpClient();
     }
 
     public ServerSettings Settings { get; }
 
-    public ManualTimeProvider Clock { get; } = new(Start);
+    public ManualTimeProvider Clock { get; }
 
     public HttpClient Http { get; }
 
@@ -63,11 +64,13 @@ public sealed class TestServer : IAsyncDisposable
     /// <param name="configure">Changes to the default settings.</param>
     /// <param name="wordListBoards">Serve boards from the real word lists instead of the fixture board.</param>
     /// <param name="log">Where the server's log goes (nowhere when null).</param>
-    public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null, bool wordListBoards = false, CapturedLog? log = null)
+    /// <param name="manualTimers">The server's timers fire only as <see cref="Clock"/> is advanced.</param>
+    public static async Task<TestServer> StartAsync(
+        Action<ServerSettings>? configure = null, bool wordListBoards = false, CapturedLog? log = null, bool manualTimers = false)
     {
         var settings = new ServerSettings { Urls = "http://127.0.0.1:0" };
         configure?.Invoke(settings);
-        var server = new TestServer(settings);
+        var server = new TestServer(settings, manualTimers);
         settings.DataDir = server._directory.Path;
         server.Address = await server._host.StartAsync(new ServerHostOptions
         {
