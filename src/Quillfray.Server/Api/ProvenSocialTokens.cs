@@ -28,6 +28,18 @@ public sealed class ProvenSocialTokens(ServerSettings settings, TimeProvider clo
         }
     }
 
+    /// <summary>Hands the player's proof to the profile its device now plays as (a restored duplicate).</summary>
+    public void Move(long fromUserId, long toUserId)
+    {
+        lock (_lock)
+        {
+            if (_proofs.Remove(fromUserId, out var proof))
+            {
+                _proofs[toUserId] = proof;
+            }
+        }
+    }
+
     /// <summary>The token that proved <paramref name="socialId"/> for the player, or null when none is remembered.</summary>
     public string? Find(long userId, string socialId)
     {

@@ -147,6 +147,7 @@ public sealed class SessionApi(
 
         sessions.Forget(caller.TokenHash);
         sessions.Started(caller.DeviceId, session);
+        socialProof.Moved(caller.UserId, restored.RestoredUserId);
         return new RestoreResponse
         {
             Token = token,

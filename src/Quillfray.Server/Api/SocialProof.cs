@@ -28,6 +28,9 @@ public sealed class SocialProof(ISocialIdentity identity, ProvenSocialTokens pro
     /// <summary>Remembers the token that proved <paramref name="socialId"/> (from <see cref="ProvenIdAsync"/>) for the player.</summary>
     public void Remember(long userId, string socialId, string accessToken) => proven.Remember(userId, socialId, accessToken.Trim());
 
+    /// <summary>The device of <paramref name="fromUserId"/> now plays as <paramref name="toUserId"/>, which holds the id it proved.</summary>
+    public void Moved(long fromUserId, long toUserId) => proven.Move(fromUserId, toUserId);
+
     /// <summary>
     /// The ids the social network lists as friends of the player's linked account <paramref name="linkedId"/>, asked
     /// with the token that proved it; null when no such token is remembered or the social network does not accept it.

@@ -112,15 +112,32 @@ public sealed class SocialProofTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_restored_profile_claims_the_friends_of_the_link_its_device_proved()
+    {
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        var bob = await _server.LoginAsync("bob-phone", bruno);
+        // The old phone's token has ended since (the server remembers only it for the profile); the new phone's is live.
+        var oldToken = await _server.SocialLoginAsync("Alba Reyes");
+        var owner = await _server.LoginAsync("old-phone", oldToken);
+        await SocialLogoutAsync(oldToken.Token);
+        var newPhone = await _server.LoginAsync("new-phone", await _server.SocialLoginAsync("Alba Reyes"));
+        Assert.Equal(owner.UserId, newPhone.Login.GetProperty("duplicatedProfile").GetProperty("id").GetInt32());
+
+        var restored = await newPhone.OkAsync("restoreProfile", new { userid = owner.UserId });
+        var asOwner = newPhone with { Token = restored.GetProperty("token").GetString()!, UserId = owner.UserId };
+
+        var added = (await asOwner.OkAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } })).GetProperty("friends");
+        Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
+    }
+
+    [Fact]
     public async Task Friends_are_not_taken_once_the_social_network_no_longer_accepts_the_token_that_proved_the_link()
     {
         var bruno = await _server.SocialLoginAsync("Bruno Keller");
         await _server.LoginAsync("bob-phone", bruno);
         var alba = await _server.SocialLoginAsync("Alba Reyes");
         var alice = await _server.LoginAsync("alice-phone", alba);
-        using var logout = new HttpRequestMessage(HttpMethod.Post, "/social/logout");
-        logout.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", alba.Token);
-        (await _server.Http.SendAsync(logout)).EnsureSuccessStatusCode();
+        await SocialLogoutAsync(alba.Token);
 
         TestServer.Invalid(await alice.CallAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } }), "FBIDs");
     }
@@ -178,6 +195,14 @@ public sealed class SocialProofTests : IAsyncLifetime
         var guest = await _server.LoginAsync(device);
         var answer = await guest.OkAsync("setUserInfo", new { username = "", platformid = "", facebookid = facebookId, facebooktoken = token, region = "" });
         return (guest, answer);
+    }
+
+    private async Task SocialLogoutAsync(string token)
+    {
+        using var logout = new HttpRequestMessage(HttpMethod.Post, "/social/logout");
+        logout.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var answer = await _server.Http.SendAsync(logout);
+        answer.EnsureSuccessStatusCode();
     }
 
     private static JsonElement Profile(Player player) => player.Login.GetProperty("playerData");
