@@ -12,12 +12,13 @@ public sealed class RawHttp : IDisposable
     {
     }
 
-    public NetworkStream Stream => _client.GetStream();
+    public NetworkStream Stream { get; private set; } = null!;
 
     public static async Task<RawHttp> ConnectAsync(Uri server)
     {
         var connection = new RawHttp();
         await connection._client.ConnectAsync(server.Host, server.Port);
+        connection.Stream = connection._client.GetStream();
         return connection;
     }
 
@@ -49,6 +50,16 @@ public sealed class RawHttp : IDisposable
         }
 
         return received.ToString();
+    }
+
+    /// <summary>Ends what this side sends (a half-close) while still reading the answer.</summary>
+    public void StopSending() => _client.Client.Shutdown(SocketShutdown.Send);
+
+    /// <summary>Drops the connection at once (a reset, not an orderly close).</summary>
+    public void Reset()
+    {
+        _client.LingerState = new LingerOption(true, 0);
+        _client.Close();
     }
 
     public void Dispose() => _client.Dispose();

@@ -56,12 +56,16 @@ internal static class ServerQuickBench
             // far more boards a minute than a person can.
             settings.BoardsPerMinute = BenchLimit;
             settings.FriendlyMatchRequestsPerMinute = BenchLimit;
+            settings.FriendRequestsPerMinute = BenchLimit;
             settings.NewPlayersPerAddressPerHour = BenchLimit;
         });
         var unlimited = await RunServerAsync(db, settings =>
         {
             settings.BoardsPerMinute = 0;
             settings.FriendlyMatchRequestsPerMinute = 0;
+            settings.FriendRequestsPerMinute = 0;
+            settings.FriendRequestsPerReceiverPerHour = 0;
+            settings.FailedAuthenticationsPerAddressPerMinute = 0;
             settings.LoginsPerDevicePerHour = 0;
             settings.NewPlayersPerAddressPerHour = 0;
         });

@@ -23,6 +23,12 @@ public sealed partial class ApiDispatcher(BodyReader bodies, ServerSettings sett
         {
             return;
         }
+        catch (BadHttpRequestException ex)
+        {
+            // The client stopped sending (or sent too slowly) before its body was whole: its own doing, not ours.
+            LogBodyNotReceived(logger, name, ex.Message);
+            reply = ApiReply.Failed(ApiError.Invalid("body", "was not received whole"));
+        }
         catch (StoreBusyException ex)
         {
             LogBusy(logger, ex, name);
@@ -55,6 +61,9 @@ public sealed partial class ApiDispatcher(BodyReader bodies, ServerSettings sett
             return await call.Endpoint.InvokeAsync(call.Caller, context.Connection.RemoteIpAddress, body!.Contiguous(), cancellationToken);
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "A request to {Endpoint} ended before its body was whole: {Reason}")]
+    private static partial void LogBodyNotReceived(ILogger logger, string endpoint, string reason);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "The endpoint {Endpoint} found the database busy")]
     private static partial void LogBusy(ILogger logger, Exception exception, string endpoint);

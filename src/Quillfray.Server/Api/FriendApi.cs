@@ -1,11 +1,13 @@
 using Quillfray.Backend.Contracts;
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
 
 /// <summary>Friend requests, friend removal and friends found through the social network.</summary>
-public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
+public sealed class FriendApi(IStore store, SocialProof socialProof, RateLimits limits, ServerSettings settings, TimeProvider clock) : IApiModule
 {
     private const int MaxSocialIds = 5000;
     private const int MaxSocialIdLength = 64;
@@ -16,17 +18,29 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
         endpoints.Map("friendResponse", WireJson.Default.SetRequest, WireJson.Default.SetFriendResponse, AnswerRequestAsync);
         endpoints.Map("removeFriend", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, RemoveAsync);
         endpoints.Map("addFBFriends", WireJson.Default.AddSocialFriendsRequest, WireJson.Default.AddSocialFriendsResponse, AddSocialFriendsAsync);
+        endpoints.Limit("friendRequest", PlayerLimit.FriendRequests);
     }
 
-    /// <summary>"ko" when the two are friends already, a request between them is pending, or the sender has too many requests waiting.</summary>
-    private async Task<Outcome<CommonResult>> SendRequestAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken) =>
-        await store.CreateFriendRequestAsync(caller.UserId, request.UserId, clock.GetUtcNow(), cancellationToken) switch
+    /// <summary>
+    /// "ko" when the two are friends already, a request between them is pending, or the sender has too many requests
+    /// waiting; 429 once the receiver has been sent its hour's worth (from anyone), so no crowd can flood one player.
+    /// </summary>
+    private async Task<Outcome<CommonResult>> SendRequestAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken)
+    {
+        if (!limits.TryFriendRequestTo(request.UserId))
+        {
+            return ApiError.RateLimited;
+        }
+
+        var requested = new FriendRequestCommand(caller.UserId, request.UserId, clock.GetUtcNow(), settings.PendingFriendRequestsPerReceiver);
+        return await store.CreateFriendRequestAsync(requested, cancellationToken) switch
         {
             FriendRequestCreateStatus.Created => CommonResult.Ok,
             FriendRequestCreateStatus.AlreadyFriends or FriendRequestCreateStatus.AlreadyPending or FriendRequestCreateStatus.TooManyOpen => CommonResult.Ko,
             FriendRequestCreateStatus.ToSelf => ApiError.Invalid("userid", "must not be the player"),
             _ => ApiError.Invalid("userid", "is not a player"),
         };
+    }
 
     private async Task<Outcome<SetFriendResponse>> AnswerRequestAsync(Caller caller, SetRequest request, CancellationToken cancellationToken)
     {
@@ -62,6 +76,23 @@ public sealed class FriendApi(IStore store, TimeProvider clock) : IApiModule
         if (player is null || player.FacebookId.Length == 0)
         {
             return new AddSocialFriendsResponse { Friends = [] };
+        }
+
+        // Only the social network's word makes someone a friend: an id it does not list would reveal a stranger.
+        if (await socialProof.FriendIdsAsync(caller.UserId, player.FacebookId, cancellationToken) is not { } listed)
+        {
+            return ApiError.Invalid("FBIDs", "the social network has not confirmed this player's friends: log in with it again");
+        }
+
+        var strangers = new InputCheck();
+        for (var i = 0; i < request.SocialIds.Count; i++)
+        {
+            strangers.That(listed.Contains(request.SocialIds[i]), $"FBIDs[{i}]", "is not a friend of this player on the social network");
+        }
+
+        if (strangers.Error is { } refusal)
+        {
+            return refusal;
         }
 
         var added = await store.AddSocialFriendsAsync(caller.UserId, request.SocialIds, clock.GetUtcNow(), cancellationToken);

@@ -49,8 +49,17 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
         return CommonResult.Ok;
     }
 
+    /// <summary>
+    /// Stores a valid name; a name the rule refuses answers "ko" as the game expects, but one carrying control or
+    /// format characters answers an error naming the value, since no client of ours sends one.
+    /// </summary>
     private async Task<Outcome<CommonResult>> SaveUserDataValueAsync(Caller caller, SetUserDataValue request, CancellationToken cancellationToken)
     {
+        if (request.Field == UsernameField && DisplayText.Clean(request.Value) is null)
+        {
+            return ApiError.Invalid("value", DisplayText.RefusalMessage);
+        }
+
         var name = request.Field == UsernameField ? NameRule.Accept(request.Value) : null;
         if (name is null)
         {

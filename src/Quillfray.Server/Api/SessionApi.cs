@@ -47,8 +47,14 @@ public sealed class SessionApi(
             return error;
         }
 
+        if (limits.FailsAuthenticationTooOften(from))
+        {
+            return ApiError.RateLimited;
+        }
+
         if (!LoginHash.Verify(request.DeviceId, request.Hash, settings.PublicKey))
         {
+            limits.FailedAuthentication(from);
             return ApiError.WrongLoginHash;
         }
 
@@ -67,6 +73,11 @@ public sealed class SessionApi(
             new LoginCommand(request.DeviceId, facebookId ?? string.Empty, request.PlatformId ?? string.Empty, Guid.NewGuid().ToString("N"), template, session, now),
             cancellationToken);
         sessions.Started(request.DeviceId, session);
+        if (facebookId is not null)
+        {
+            socialProof.Remember(outcome.UserId, facebookId, request.SocialToken!);
+        }
+
         var player = await profiles.BuildAsync(outcome.UserId, request.DeviceId, now, cancellationToken);
         return new LoginResult
         {
@@ -115,9 +126,13 @@ public sealed class SessionApi(
             return string.Empty;
         }
 
-        return await socialProof.ProvenIdAsync(request.SocialId, request.SocialToken, cancellationToken)
-            ?? (await store.GetPlayerAsync(caller.UserId, cancellationToken))?.FacebookId
-            ?? string.Empty;
+        if (await socialProof.ProvenIdAsync(request.SocialId, request.SocialToken, cancellationToken) is { } proven)
+        {
+            socialProof.Remember(caller.UserId, proven, request.SocialToken!);
+            return proven;
+        }
+
+        return (await store.GetPlayerAsync(caller.UserId, cancellationToken))?.FacebookId ?? string.Empty;
     }
 
     private async Task<Outcome<RestoreResponse>> RestoreAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken)
@@ -132,6 +147,7 @@ public sealed class SessionApi(
 
         sessions.Forget(caller.TokenHash);
         sessions.Started(caller.DeviceId, session);
+        socialProof.Moved(caller.UserId, restored.RestoredUserId);
         return new RestoreResponse
         {
             Token = token,

@@ -25,7 +25,7 @@ public sealed class SessionGate(RequestDelegate next, EndpointTable endpoints, S
             Caller? caller = null;
             if (endpoint.RequiresSession)
             {
-                var (found, error) = await sessions.AuthenticateAsync(context.Request.Headers[SessionService.Header], context.RequestAborted);
+                var (found, error) = await sessions.AuthenticateAsync(context.Request.Headers[SessionService.Header], context.Connection.RemoteIpAddress, context.RequestAborted);
                 if (error is not null)
                 {
                     await EnvelopeWriter.WriteAsync(context.Response, ApiReply.Failed(error), context.RequestAborted);

@@ -4,18 +4,25 @@ namespace Quillfray.Server.Configuration;
 
 /// <summary>
 /// Refuses to serve beyond this machine with the development defaults: the published login key lets anyone log in as
-/// any device, and the stand-in's accounts have no passwords. On loopback (the embedded server) both are fine.
+/// any device, and the stand-in's accounts have no passwords. On loopback (the embedded server) both are fine. The
+/// check runs on the configured <see cref="ServerSettings.Urls"/> before start, and again on the addresses Kestrel
+/// actually bound (its own configuration, such as a "Kestrel" section in the environment, can add endpoints).
 /// </summary>
 public static class DeploymentCheck
 {
-    public static void Validate(ServerSettings settings)
+    /// <summary>Checks the configured listen addresses.</summary>
+    public static void Validate(ServerSettings settings) =>
+        Validate(settings, settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+    /// <summary>Checks the addresses the server listens on; throws, saying why and how to fix it, when they are refused.</summary>
+    public static void Validate(ServerSettings settings, IEnumerable<string> listenUrls)
     {
         if (settings.AllowDevelopmentDefaults)
         {
             return;
         }
 
-        var outside = settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault(url => !IsLoopback(url));
+        var outside = listenUrls.FirstOrDefault(url => !IsLoopback(url));
         if (outside is null)
         {
             return;

@@ -99,6 +99,24 @@ public sealed class ServerSettings
     /// <summary>Logins (each a new session) one device may make per hour; 0 for no limit.</summary>
     public int LoginsPerDevicePerHour { get; set; } = 60;
 
+    /// <summary>Friend requests (<c>friendRequest</c> calls) one player may send per minute; 0 for no limit.</summary>
+    public int FriendRequestsPerMinute { get; set; } = 10;
+
+    /// <summary>Friend requests one player may be sent per hour, by all senders together; 0 for no limit.</summary>
+    public int FriendRequestsPerReceiverPerHour { get; set; } = 60;
+
+    /// <summary>Friend requests waiting for one receiver's answer; past it the oldest is declined to make room.</summary>
+    public int PendingFriendRequestsPerReceiver { get; set; } = 200;
+
+    /// <summary>
+    /// Failed authentications (unknown or expired session tokens, wrong login hashes) one network address may make
+    /// per minute; past it the address's calls that would need a store lookup answer 429. 0 for no limit.
+    /// </summary>
+    public int FailedAuthenticationsPerAddressPerMinute { get; set; } = 60;
+
+    /// <summary>How long a session token the store did not know is answered as unknown without asking the store again.</summary>
+    public int UnknownTokenCacheSeconds { get; set; } = 10;
+
     /// <summary>New players the logins from one network address may create per hour; 0 for no limit.</summary>
     public int NewPlayersPerAddressPerHour { get; set; } = 30;
 
@@ -107,6 +125,15 @@ public sealed class ServerSettings
     /// open-file limit (less 128 for the rest of the server).
     /// </summary>
     public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>
+    /// The most connections one client address may hold open at once (at most <see cref="MaxConnections"/>); more
+    /// from it are closed as they arrive, so one address cannot take every connection.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; set; } = 250;
+
+    /// <summary>How long a new connection may take to send its first complete request head before it is closed.</summary>
+    public int FirstRequestSeconds { get; set; } = 5;
 
     /// <summary>How long a connection may sit idle between requests (or before its first) before it is closed.</summary>
     public int KeepAliveSeconds { get; set; } = 45;
@@ -122,6 +149,24 @@ public sealed class ServerSettings
     /// so a deployment for real players turns it off and points the game at a real provider.
     /// </summary>
     public bool SocialStandIn { get; set; } = true;
+
+    /// <summary>
+    /// The stand-in's live access tokens kept per account; a login past it replaces that account's oldest token,
+    /// so logins to other accounts never end a player's token.
+    /// </summary>
+    public int SocialTokensPerAccount { get; set; } = 16;
+
+    /// <summary>
+    /// How many players' social-network access tokens (each the one that proved the player's link) are kept in
+    /// memory to ask the social network for their friends; past it the oldest is forgotten.
+    /// </summary>
+    public int ProvenSocialTokensKept { get; set; } = 10_000;
+
+    /// <summary>
+    /// Whether the stand-in is served: only when <see cref="SocialStandIn"/> is on and the development defaults are
+    /// (the development login key, or <see cref="AllowDevelopmentDefaults"/>), since its accounts have no passwords.
+    /// </summary>
+    public bool ServesSocialStandIn => SocialStandIn && (PublicKey == DevelopmentPublicKey || AllowDevelopmentDefaults);
 
     /// <summary>The stand-in's accounts and friendships; empty for the shipped "Social/social-seed.json".</summary>
     public string SocialSeed { get; set; } = string.Empty;

@@ -5,7 +5,8 @@ namespace Quillfray.Server.Domain;
 /// <summary>
 /// The display-name rule: 4 to 20 characters once surrounding blanks are trimmed, and no blocked word anywhere
 /// in the name once every character that is not a letter, digit or underscore is removed (case ignored), the
-/// same kind of filter the game applies before it sends a name.
+/// same kind of filter the game applies before it sends a name. Other players see the name, so it must also pass
+/// <see cref="DisplayText"/> (and is kept in its normal form).
 /// </summary>
 public static partial class NameRule
 {
@@ -23,7 +24,7 @@ public static partial class NameRule
     /// <summary>The trimmed name when the rule accepts it, otherwise null.</summary>
     public static string? Accept(string? name)
     {
-        var trimmed = name?.Trim();
+        var trimmed = (name is null ? null : DisplayText.Clean(name))?.Trim();
         if (trimmed is null || trimmed.Length < MinLength || trimmed.Length > MaxLength || ContainsBlockedWord(trimmed))
         {
             return null;

@@ -28,26 +28,35 @@ public static partial class ServerApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
         builder.WebHost.UseUrls(settings.Urls);
         var maxConnections = ConnectionLimits.Effective(settings.MaxConnections, ConnectionLimits.OpenFileLimit());
+        var firstRequest = new FirstRequestDeadline(options.Clock, TimeSpan.FromSeconds(settings.FirstRequestSeconds));
+        var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             ConnectionLimits.Apply(kestrel.Limits, settings, maxConnections);
+            kestrel.ConfigureEndpointDefaults(listen =>
+            {
+                listen.Use(next => connection => addressShare.RunAsync(connection, next));
+                listen.Use(next => connection => firstRequest.RunAsync(connection, next));
+            });
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var services = builder.Services;
         services.AddSingleton(settings);
+        services.AddSingleton<ListenCheckGate>();
         services.AddSingleton(titleData);
         services.AddSingleton(options.Clock);
         services.AddSingleton(_ => StoreFactory.Open(settings));
         services.AddSingleton(options.Boards ?? new WordsBoardSource(titleData.BoardQuality));
-        if (settings.SocialStandIn)
+        if (settings.ServesSocialStandIn)
         {
-            services.AddSocialStandIn(string.IsNullOrWhiteSpace(settings.SocialSeed) ? null : settings.SocialSeed);
+            services.AddSocialStandIn(string.IsNullOrWhiteSpace(settings.SocialSeed) ? null : settings.SocialSeed, tokensPerAccount: settings.SocialTokensPerAccount);
         }
 
         services.AddSocialIdentity(settings);
+        services.AddSingleton<ProvenSocialTokens>();
         services.AddSingleton<SocialProof>();
 
         services.AddSingleton<GameRules>();
@@ -91,6 +100,9 @@ public static partial class ServerApp
 
     private static void MapRoutes(WebApplication app)
     {
+        app.Use(FirstRequestDeadline.RequestArrived);
+        var gate = app.Services.GetRequiredService<ListenCheckGate>();
+        app.Use(gate.PassAsync);
         app.UseExceptionHandler(handler => handler.Run(context =>
             EnvelopeWriter.WriteAsync(context.Response, ApiReply.Failed(ApiError.Internal), context.RequestAborted)));
 
@@ -114,7 +126,7 @@ public static partial class ServerApp
 
         app.MapRoomService();
 
-        if (app.Services.GetRequiredService<ServerSettings>().SocialStandIn)
+        if (app.Services.GetRequiredService<ServerSettings>().ServesSocialStandIn)
         {
             app.MapSocialStandIn();
         }

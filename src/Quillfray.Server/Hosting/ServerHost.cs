@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillfray.Server.Configuration;
 using Quillfray.Server.Storage;
 
 namespace Quillfray.Server.Hosting;
@@ -27,19 +28,31 @@ public sealed class ServerHost : IAsyncDisposable
         }
 
         var app = ServerApp.Build(options);
+        ICollection<string>? addresses;
+        var started = false;
         try
         {
             await app.Services.GetRequiredService<IStore>().MigrateAsync(cancellationToken);
             await app.StartAsync(cancellationToken);
+            started = true;
+
+            // Kestrel's own configuration may have bound more than Urls says: check what it bound before serving.
+            addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+            DeploymentCheck.Validate(options.Settings, addresses ?? []);
         }
         catch
         {
+            if (started)
+            {
+                await app.StopAsync(CancellationToken.None);
+            }
+
             await app.DisposeAsync();
             throw;
         }
 
+        app.Services.GetRequiredService<ListenCheckGate>().Open();
         _app = app;
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         Address = new Uri(addresses?.FirstOrDefault() ?? options.Settings.Urls);
         return Address;
     }

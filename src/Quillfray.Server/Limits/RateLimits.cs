@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Threading.RateLimiting;
 using Quillfray.Server.Api;
@@ -10,13 +11,14 @@ public enum PlayerLimit
 {
     Boards,
     FriendlyMatchRequests,
+    FriendRequests,
 }
 
 /// <summary>
 /// The server's rate limits, each a fixed window on the server clock (a limit of 0 turns it off): per player,
-/// the boards it requests and the friendly-match requests it sends (applied by ASP.NET Core's rate-limiting
-/// middleware to the endpoints that declare them); per device, its logins (each issues a session); per address,
-/// the new players its logins create. A refused request answers 429 (TooManyRequests).
+/// the boards it requests, the friendly-match and friend requests it sends (applied by ASP.NET Core's rate-limiting
+/// middleware to the endpoints that declare them) and the friend requests it is sent; per device, its logins (each
+/// issues a session); per address, the new players its logins create and its failed authentications. A refused request answers 429 (TooManyRequests).
 /// </summary>
 public sealed class RateLimits : IDisposable
 {
@@ -27,6 +29,8 @@ public sealed class RateLimits : IDisposable
     private readonly TimeProvider _clock;
     private readonly PartitionedRateLimiter<string> _logins;
     private readonly PartitionedRateLimiter<string> _newPlayers;
+    private readonly PartitionedRateLimiter<string> _friendRequestsReceived;
+    private readonly PartitionedRateLimiter<string> _failedAuthentications;
 
     public RateLimits(ServerSettings settings, TimeProvider clock)
     {
@@ -34,11 +38,13 @@ public sealed class RateLimits : IDisposable
         _clock = clock;
         _logins = PerKey(settings.LoginsPerDevicePerHour, _hour);
         _newPlayers = PerKey(settings.NewPlayersPerAddressPerHour, _hour);
+        _friendRequestsReceived = PerKey(settings.FriendRequestsPerReceiverPerHour, _hour);
+        _failedAuthentications = PerKey(settings.FailedAuthenticationsPerAddressPerMinute, _minute);
         Requests = PartitionedRateLimiter.Create<HttpContext, RequestKey>(PartitionOf);
     }
 
     /// <summary>Whether any limit on requests is set (the middleware is left out of the pipeline otherwise).</summary>
-    public bool LimitsRequests => _settings.BoardsPerMinute > 0 || _settings.FriendlyMatchRequestsPerMinute > 0;
+    public bool LimitsRequests => _settings.BoardsPerMinute > 0 || _settings.FriendlyMatchRequestsPerMinute > 0 || _settings.FriendRequestsPerMinute > 0;
 
     /// <summary>Whether logins of unknown devices are counted per address (which costs the login a store read).</summary>
     public bool LimitsNewPlayers => _settings.NewPlayersPerAddressPerHour > 0;
@@ -50,13 +56,25 @@ public sealed class RateLimits : IDisposable
     public bool TryLogin(string deviceId) => Take(_logins, deviceId);
 
     /// <summary>Takes one of the address's new players; false when it has created them all in this window.</summary>
-    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, address?.ToString() ?? string.Empty);
+    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, AddressKey(address));
+
+    /// <summary>Takes one of the friend requests a player may be sent; false when it has been sent them all in this window.</summary>
+    public bool TryFriendRequestTo(long receiverId) => Take(_friendRequestsReceived, receiverId.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Whether the address has used up its failed authentications in this window.</summary>
+    public bool FailsAuthenticationTooOften(IPAddress? address) =>
+        _failedAuthentications.GetStatistics(AddressKey(address)) is { CurrentAvailablePermits: <= 0 };
+
+    /// <summary>Counts one failed authentication of the address.</summary>
+    public void FailedAuthentication(IPAddress? address) => Take(_failedAuthentications, AddressKey(address));
 
     public void Dispose()
     {
         Requests.Dispose();
         _logins.Dispose();
         _newPlayers.Dispose();
+        _friendRequestsReceived.Dispose();
+        _failedAuthentications.Dispose();
     }
 
     private static bool Take(PartitionedRateLimiter<string> limiter, string key)
@@ -64,6 +82,8 @@ public sealed class RateLimits : IDisposable
         using var lease = limiter.AttemptAcquire(key);
         return lease.IsAcquired;
     }
+
+    private static string AddressKey(IPAddress? address) => address?.ToString() ?? string.Empty;
 
     private PartitionedRateLimiter<string> PerKey(int permits, TimeSpan window) =>
         PartitionedRateLimiter.Create<string, string>(
@@ -79,6 +99,7 @@ public sealed class RateLimits : IDisposable
             var permits = limit switch
             {
                 PlayerLimit.Boards => _settings.BoardsPerMinute,
+                PlayerLimit.FriendRequests => _settings.FriendRequestsPerMinute,
                 _ => _settings.FriendlyMatchRequestsPerMinute,
             };
             if (permits > 0)

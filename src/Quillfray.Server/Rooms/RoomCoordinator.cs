@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Domain;
 
 namespace Quillfray.Server.Rooms;
 
@@ -68,6 +69,11 @@ internal sealed partial class RoomCoordinator(
             return RoomReply.Refused(RoomError.BadRequest, $"The game version has 1 to 16 characters, the nickname at most {RoomLimits.MaxNicknameLength}.");
         }
 
+        if (DisplayText.Clean(request.Nickname) is not { } nickname)
+        {
+            return RoomReply.Refused(RoomError.BadRequest, "The nickname " + DisplayText.RefusalMessage + ".");
+        }
+
         if (RoomLimits.CheckTable(request.PlayerProperties) is { } refusal)
         {
             return refusal;
@@ -76,7 +82,7 @@ internal sealed partial class RoomCoordinator(
         lock (session.Gate)
         {
             session.Scope = request.AppId + "/" + request.GameVersion;
-            session.Nickname = request.Nickname;
+            session.Nickname = nickname;
             session.Properties = new Dictionary<string, RoomValue?>(request.PlayerProperties ?? [], StringComparer.Ordinal);
         }
 

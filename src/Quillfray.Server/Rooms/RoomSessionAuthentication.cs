@@ -30,7 +30,7 @@ internal sealed class RoomSessionAuthentication(
             return AuthenticateResult.NoResult();
         }
 
-        var (caller, _) = await sessions.AuthenticateAsync(token, Context.RequestAborted);
+        var (caller, _) = await sessions.AuthenticateAsync(token, Context.Connection.RemoteIpAddress, Context.RequestAborted);
         if (caller is null)
         {
             return AuthenticateResult.Fail("Unknown or expired session.");

@@ -16,7 +16,41 @@ public sealed partial class HttpSocialIdentity(HttpClient http, ILogger<HttpSoci
 
     public async Task<string?> FindAccountAsync(string accessToken, CancellationToken cancellationToken)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, "me?fields=id");
+        using var profile = await AskAsync("me?fields=id", accessToken, cancellationToken);
+        return profile is null ? null : IdOf(profile.RootElement);
+    }
+
+    /// <summary>The profile query with the friends' ids (the first page the provider answers).</summary>
+    public async Task<SocialFriends?> FindFriendsAsync(string accessToken, CancellationToken cancellationToken)
+    {
+        using var profile = await AskAsync("me?fields=id,friends{id}", accessToken, cancellationToken);
+        if (profile is null || IdOf(profile.RootElement) is not { } id)
+        {
+            return null;
+        }
+
+        var friends = new HashSet<string>(StringComparer.Ordinal);
+        if (profile.RootElement.TryGetProperty("friends", out var list)
+            && list.ValueKind == JsonValueKind.Object
+            && list.TryGetProperty("data", out var data)
+            && data.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var friend in data.EnumerateArray())
+            {
+                if (IdOf(friend) is { } friendId)
+                {
+                    friends.Add(friendId);
+                }
+            }
+        }
+
+        return new SocialFriends(id, friends);
+    }
+
+    /// <summary>The provider's JSON answer to a profile query, or null when it refused the token or failed.</summary>
+    private async Task<JsonDocument?> AskAsync(string query, string accessToken, CancellationToken cancellationToken)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, query);
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", accessToken);
         try
         {
@@ -32,12 +66,7 @@ public sealed partial class HttpSocialIdentity(HttpClient http, ILogger<HttpSoci
                 return null;
             }
 
-            using var profile = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync(cancellationToken), cancellationToken: cancellationToken);
-            return profile.RootElement.ValueKind == JsonValueKind.Object
-                && profile.RootElement.TryGetProperty("id", out var id)
-                && id.ValueKind == JsonValueKind.String
-                ? id.GetString()
-                : null;
+            return await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync(cancellationToken), cancellationToken: cancellationToken);
         }
         catch (Exception ex) when (ex is HttpRequestException or JsonException || (ex is TaskCanceledException && !cancellationToken.IsCancellationRequested))
         {
@@ -45,6 +74,11 @@ public sealed partial class HttpSocialIdentity(HttpClient http, ILogger<HttpSoci
             return null;
         }
     }
+
+    private static string? IdOf(JsonElement entry) =>
+        entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String
+            ? id.GetString()
+            : null;
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "The social network at {Address} did not answer a token check: {Reason}")]
     private static partial void LogUnreachable(ILogger logger, Uri? address, string reason);

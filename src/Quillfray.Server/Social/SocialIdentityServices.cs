@@ -23,7 +23,7 @@ public static class SocialIdentityServices
                 .ConfigurePrimaryHttpMessageHandler(() => new SocketsHttpHandler { PooledConnectionLifetime = ConnectionLifetime })
                 .SetHandlerLifetime(System.Threading.Timeout.InfiniteTimeSpan);
         }
-        else if (settings.SocialStandIn)
+        else if (settings.ServesSocialStandIn)
         {
             services.AddSingleton<ISocialIdentity, StandInSocialIdentity>();
         }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.Features;
@@ -9,7 +10,7 @@ namespace Quillfray.Server.Social;
 /// A small social-network graph API served under <c>/social/</c> for development and tests: demo accounts from a
 /// seed file, a token login without password, the profile query and generated profile pictures. The game talks to
 /// it through its configurable social-network address, so a real provider can take its place. The wire is
-/// described in <c>Social/README.md</c>.
+/// described in <c>Social/README.md</c>. Its accounts have no passwords, so it answers clients on this machine only.
 /// </summary>
 public static class SocialStandIn
 {
@@ -26,13 +27,17 @@ public static class SocialStandIn
     private const int MaxEventNameLength = 100;
     private const int MaxEventParameters = 25;
 
+    /// <summary>The live tokens kept per account unless told otherwise.</summary>
+    public const int DefaultTokensPerAccount = 16;
+
     /// <summary>Registers the stand-in's accounts (read now from <paramref name="seedFile"/>), tokens and pictures.</summary>
-    public static IServiceCollection AddSocialStandIn(this IServiceCollection services, string? seedFile = null, TimeSpan? tokenLifetime = null)
+    public static IServiceCollection AddSocialStandIn(
+        this IServiceCollection services, string? seedFile = null, TimeSpan? tokenLifetime = null, int tokensPerAccount = DefaultTokensPerAccount)
     {
         var directory = SocialDirectory.Load(seedFile ?? DefaultSeedFile);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(directory);
-        services.AddSingleton(provider => new SocialTokenStore(provider.GetRequiredService<TimeProvider>(), tokenLifetime ?? DefaultTokenLifetime));
+        services.AddSingleton(provider => new SocialTokenStore(provider.GetRequiredService<TimeProvider>(), tokenLifetime ?? DefaultTokenLifetime, tokensPerAccount));
         services.AddSingleton<AvatarPainter>();
         services.AddSingleton(provider => new AppEventLog(provider.GetRequiredService<TimeProvider>()));
         return services;
@@ -41,7 +46,7 @@ public static class SocialStandIn
     /// <summary>Maps the stand-in's routes under <see cref="RoutePrefix"/>.</summary>
     public static IEndpointRouteBuilder MapSocialStandIn(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup(RoutePrefix);
+        var group = app.MapGroup(RoutePrefix).AddEndpointFilter(LoopbackOnlyAsync);
         group.MapPost("/login", LoginAsync);
         group.MapPost("/logout", Logout);
         group.MapGet("/accounts", ListAccounts);
@@ -50,6 +55,15 @@ public static class SocialStandIn
         group.MapPost("/events", LogEventAsync);
         return app;
     }
+
+    /// <summary>Refuses (403) a client from beyond this machine, whatever address the server listens on.</summary>
+    private static async ValueTask<object?> LoopbackOnlyAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next) =>
+        IsLoopback(invocation.HttpContext.Connection.RemoteIpAddress)
+            ? await next(invocation)
+            : Error(StatusCodes.Status403Forbidden, "The social-network stand-in answers clients on this machine only.", "OAuthException", 200);
+
+    private static bool IsLoopback(IPAddress? address) =>
+        address is not null && IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
 
     private static async Task<IResult> LoginAsync(HttpContext context, SocialDirectory directory, SocialTokenStore tokens)
     {

@@ -6,39 +6,61 @@ namespace Quillfray.Server.Social;
 
 /// <summary>
 /// The stand-in's access tokens: random 256-bit values handed out at login, kept only as their SHA-256 so that a
-/// memory dump does not reveal a usable token. A token is valid for <see cref="Lifetime"/> or until revoked.
+/// memory dump does not reveal a usable token. A token is valid for <see cref="Lifetime"/> or until revoked. Each
+/// account keeps at most <see cref="TokensPerAccount"/> live tokens (a login past it replaces that account's
+/// oldest), so the store is bounded by the seeded accounts and no flood of logins to other accounts ends a token.
 /// </summary>
 public sealed class SocialTokenStore
 {
-    /// <summary>The most tokens kept; past it the ones closest to expiry make room for new logins.</summary>
-    public const int MaxTokens = 10_000;
-
     private readonly TimeProvider _clock;
     private readonly Dictionary<string, Grant> _grants = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Queue<string>> _keysByAccount = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
 
-    public SocialTokenStore(TimeProvider clock, TimeSpan lifetime)
+    public SocialTokenStore(TimeProvider clock, TimeSpan lifetime, int tokensPerAccount)
     {
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(lifetime, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfLessThan(tokensPerAccount, 1);
         _clock = clock;
         Lifetime = lifetime;
+        TokensPerAccount = tokensPerAccount;
     }
 
     public TimeSpan Lifetime { get; }
+
+    /// <summary>The most live tokens one account holds.</summary>
+    public int TokensPerAccount { get; }
 
     /// <summary>Issues a new token for the account.</summary>
     public string Issue(string accountId)
     {
         var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-        var now = _clock.GetUtcNow();
+        var key = Digest(token);
         lock (_lock)
         {
-            if (_grants.Count >= MaxTokens)
+            // The account's keys, oldest first, without those revoked or expired since; past the bound the oldest goes.
+            var now = _clock.GetUtcNow();
+            var keys = new Queue<string>();
+            foreach (var held in _keysByAccount.GetValueOrDefault(accountId) ?? [])
             {
-                MakeRoom(now);
+                if (_grants.TryGetValue(held, out var grant) && grant.ExpiresAt > now)
+                {
+                    keys.Enqueue(held);
+                }
+                else
+                {
+                    _grants.Remove(held);
+                }
             }
 
-            _grants[Digest(token)] = new Grant(accountId, now + Lifetime);
+            while (keys.Count >= TokensPerAccount)
+            {
+                _grants.Remove(keys.Dequeue());
+            }
+
+            _grants[key] = new Grant(accountId, now + Lifetime);
+            keys.Enqueue(key);
+            _keysByAccount[accountId] = keys;
         }
 
         return token;
@@ -76,20 +98,6 @@ public sealed class SocialTokenStore
         }
 
         return live;
-    }
-
-    private void MakeRoom(DateTimeOffset now)
-    {
-        foreach (var expired in _grants.Where(g => g.Value.ExpiresAt <= now).Select(g => g.Key).ToList())
-        {
-            _grants.Remove(expired);
-        }
-
-        var excess = _grants.Count - MaxTokens + 1;
-        foreach (var oldest in _grants.OrderBy(g => g.Value.ExpiresAt).Take(excess).Select(g => g.Key).ToList())
-        {
-            _grants.Remove(oldest);
-        }
     }
 
     private static string Digest(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));

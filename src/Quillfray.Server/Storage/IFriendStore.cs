@@ -22,9 +22,10 @@ public interface IFriendStore
     /// <summary>
     /// Creates a pending friend request unless it goes to oneself, to an unknown player or the bot, to a friend, or
     /// one is already pending between the two (either way), or the sender already has
-    /// <see cref="StoreLimits.OpenFriendRequestsPerPlayer"/> requests waiting for an answer.
+    /// <see cref="StoreLimits.OpenFriendRequestsPerPlayer"/> requests waiting for an answer. A created request
+    /// declines the receiver's oldest waiting ones past <see cref="FriendRequestCommand.MaxPendingReceived"/>.
     /// </summary>
-    Task<FriendRequestCreateStatus> CreateFriendRequestAsync(long senderId, long receiverId, DateTimeOffset now, CancellationToken cancellationToken = default);
+    Task<FriendRequestCreateStatus> CreateFriendRequestAsync(FriendRequestCommand request, CancellationToken cancellationToken = default);
 
     /// <summary>
     /// Answers a pending request: its receiver may accept or decline, its sender may only decline (withdraw).

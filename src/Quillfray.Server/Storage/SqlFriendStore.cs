@@ -52,9 +52,10 @@ internal sealed class SqlFriendStore(ISqlDatabase db) : IFriendStore
             return new StatusSnapshot(online, sent, received, updated, invitation, lives);
         }, cancellationToken);
 
-    public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(long senderId, long receiverId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
+    public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(FriendRequestCommand request, CancellationToken cancellationToken = default) =>
         db.WriteAsync(async s =>
         {
+            var (senderId, receiverId, now, maxPendingReceived) = request;
             if (senderId == receiverId)
             {
                 return FriendRequestCreateStatus.ToSelf;
@@ -87,6 +88,17 @@ internal sealed class SqlFriendStore(ISqlDatabase db) : IFriendStore
             await s.ExecuteAsync(
                 "INSERT INTO friend_requests (sender_id, receiver_id, status, created_at) VALUES (@a, @b, 0, @t)",
                 ("@a", senderId), ("@b", receiverId), ("@t", ToStored(now)));
+
+            // However many senders there are, the receiver's poll lists a bounded number: the oldest make room.
+            var waiting = (long)(await s.ScalarAsync("SELECT COUNT(*) FROM friend_requests WHERE receiver_id = @b AND status = 0", ("@b", receiverId)))!;
+            if (waiting > maxPendingReceived)
+            {
+                await s.ExecuteAsync(
+                    "UPDATE friend_requests SET status = @s, answered_at = @t WHERE id IN " +
+                    "(SELECT id FROM friend_requests WHERE receiver_id = @b AND status = 0 ORDER BY id LIMIT @n)",
+                    ("@s", (int)FriendRequestStatus.Declined), ("@t", ToStored(now)), ("@b", receiverId), ("@n", waiting - maxPendingReceived));
+            }
+
             return FriendRequestCreateStatus.Created;
         }, cancellationToken);
 

@@ -115,8 +115,8 @@ public abstract class SqlStore : IStore
     public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _friends.GetStatusAsync(userId, watchedRequestIds, now, cancellationToken);
 
-    public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(long senderId, long receiverId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
-        _friends.CreateFriendRequestAsync(senderId, receiverId, now, cancellationToken);
+    public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(FriendRequestCommand request, CancellationToken cancellationToken = default) =>
+        _friends.CreateFriendRequestAsync(request, cancellationToken);
 
     public Task<FriendAnswerOutcome> AnswerFriendRequestAsync(long userId, long requestId, bool accepted, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _friends.AnswerFriendRequestAsync(userId, requestId, accepted, now, cancellationToken);

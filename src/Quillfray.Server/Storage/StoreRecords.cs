@@ -91,6 +91,12 @@ public sealed record MatchResultCommand(
 /// </summary>
 public sealed record SpendLifeCommand(long UserId, DateTimeOffset Now, DateTimeOffset OpenSince, DateTimeOffset OpponentOpenSince);
 
+/// <summary>
+/// A friend request from <c>SenderId</c> to <c>ReceiverId</c>; once the receiver has more than
+/// <c>MaxPendingReceived</c> requests waiting, the oldest are declined to make room.
+/// </summary>
+public sealed record FriendRequestCommand(long SenderId, long ReceiverId, DateTimeOffset Now, int MaxPendingReceived);
+
 /// <summary>The statistics a recorded result produced; a repeated send answers the same values.</summary>
 public sealed record MatchAnswer(int Elo, int Xp, int XpProgression, int ConsecutiveWins);
 

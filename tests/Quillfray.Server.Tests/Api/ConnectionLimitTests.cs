@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Quillfray.Server.Hosting;
 
@@ -54,6 +56,56 @@ public sealed class ConnectionLimitTests
         await UntilAnsweredAsync(() => server.Http.GetAsync("/health"));
     }
 
+    [Fact]
+    public async Task One_address_holds_at_most_its_share_of_the_connections_and_another_address_still_gets_in()
+    {
+        const int Share = 5;
+        await using var server = await TestServer.StartAsync(settings =>
+        {
+            (settings.Urls, settings.AllowDevelopmentDefaults) = ("http://0.0.0.0:0", true);
+            (settings.MaxConnections, settings.MaxConnectionsPerAddress) = (Limit, Share);
+        });
+        var loopback = new Uri($"http://127.0.0.1:{server.Address.Port}/");
+
+        var sockets = await Task.WhenAll(Enumerable.Range(0, Share + 3).Select(_ => RawHttp.ConnectAsync(loopback)));
+        try
+        {
+            var closed = await Task.WhenAll(sockets.Select(socket => ClosedByServerAsync(socket, TimeSpan.FromSeconds(3))));
+            Assert.Equal(3, closed.Count(c => c));
+
+            using var http = new HttpClient();
+            using var fromAnotherAddress = await http.GetAsync(new Uri($"http://{OtherLocalAddress()}:{server.Address.Port}/health"));
+            fromAnotherAddress.EnsureSuccessStatusCode();
+        }
+        finally
+        {
+            Array.ForEach(sockets, socket => socket.Dispose());
+        }
+
+        await UntilAnsweredAsync(() => server.Http.GetAsync(new Uri(loopback, "/health")));
+    }
+
+    [Fact]
+    public async Task A_connection_without_a_complete_request_in_time_is_closed_while_one_that_sent_a_request_stays()
+    {
+        await using var server = await TestServer.StartAsync(manualTimers: true);
+        var serverTimers = server.Clock.TimersWaiting;
+        using var silent = await RawHttp.ConnectAsync(server.Address);
+        using var halfHead = await RawHttp.ConnectAsync(server.Address);
+        using var served = await RawHttp.ConnectAsync(server.Address);
+        await halfHead.Stream.WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n"u8.ToArray());
+        await served.Stream.WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+        await HealthAnsweredAsync(served);
+        await UntilAsync(() => server.Clock.TimersWaiting >= serverTimers + 3); // every connection is being watched
+
+        server.Clock.Advance(TimeSpan.FromSeconds(server.Settings.FirstRequestSeconds));
+
+        Assert.True(await ClosedByServerAsync(silent, TimeSpan.FromSeconds(10)));
+        Assert.True(await ClosedByServerAsync(halfHead, TimeSpan.FromSeconds(10)));
+        await served.Stream.WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+        await HealthAnsweredAsync(served);
+    }
+
     [Theory]
     [InlineData(1000, null, 1000)]
     [InlineData(1000, 20_000L, 1000)]
@@ -61,6 +113,14 @@ public sealed class ConnectionLimitTests
     [InlineData(1000, 64L, 1)]
     public void The_connection_limit_fits_the_open_file_limit(int configured, long? fileLimit, int expected) =>
         Assert.Equal(expected, ConnectionLimits.Effective(configured, fileLimit));
+
+    /// <summary>This machine's own non-loopback IPv4 address: a client from it is another address than loopback.</summary>
+    internal static IPAddress OtherLocalAddress() =>
+        NetworkInterface.GetAllNetworkInterfaces()
+            .Where(card => card.OperationalStatus == OperationalStatus.Up)
+            .SelectMany(card => card.GetIPProperties().UnicastAddresses)
+            .Select(unicast => unicast.Address)
+            .First(address => address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(address));
 
     private static async Task<bool> ClosedByServerAsync(RawHttp socket, TimeSpan within)
     {
@@ -76,6 +136,30 @@ public sealed class ConnectionLimitTests
         catch (OperationCanceledException)
         {
             return false;
+        }
+    }
+
+    private static async Task HealthAnsweredAsync(RawHttp connection)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var received = string.Empty;
+        var buffer = new byte[1024];
+        while (!received.EndsWith("\r\n\r\nok", StringComparison.Ordinal))
+        {
+            var read = await connection.Stream.ReadAsync(buffer, deadline.Token);
+            Assert.NotEqual(0, read);
+            received += System.Text.Encoding.ASCII.GetString(buffer, 0, read);
+        }
+
+        Assert.StartsWith("HTTP/1.1 200 OK", received, StringComparison.Ordinal);
+    }
+
+    private static async Task UntilAsync(Func<bool> condition)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        while (!condition())
+        {
+            await Task.Delay(10, deadline.Token);
         }
     }
 

@@ -111,7 +111,8 @@ public sealed class FriendTests : IAsyncLifetime
         var alice = await _server.LoginAsync("alice-phone", albaAccount);
         var bob = await _server.LoginAsync("bob-phone", brunoAccount);
 
-        var added = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { brunoAccount.Id, "1000000000000099", albaAccount.Id } })).GetProperty("friends");
+        // Chloé is Alba's friend on the social network but no player: only friends who play are added.
+        var added = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { brunoAccount.Id, "1000000000000003" } })).GetProperty("friends");
         var again = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { brunoAccount.Id } })).GetProperty("friends");
 
         Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());

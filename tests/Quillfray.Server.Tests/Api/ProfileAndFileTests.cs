@@ -33,6 +33,32 @@ public sealed class ProfileAndFileTests : IAsyncLifetime
         Assert.Equal(stored, (await Profile()).GetProperty("username").GetString());
     }
 
+    [Theory]
+    [InlineData("Ali\u0007ce")]
+    [InlineData("\u001b[31mRed")]
+    [InlineData("Two\nLines")]
+    [InlineData("abc\u202Egnp.exe")]
+    [InlineData("Ad\u200Bmin")]
+    [InlineData("Tag\U000E0041ged")]
+    public async Task A_username_with_control_or_format_characters_is_refused_with_an_error(string name)
+    {
+        TestServer.Invalid(await _player.CallAsync("saveUserDataValue", new { field = "username", value = name }), "value");
+
+        await _player.OkAsync("setUserInfo", new { username = name, platformid = "", facebookid = "", region = "" });
+        Assert.Equal("", (await Profile()).GetProperty("username").GetString());
+    }
+
+    [Theory]
+    [InlineData("\u0646\u0627\u0645\u200C\u062F\u0627\u0631", "\u0646\u0627\u0645\u200C\u062F\u0627\u0631")]
+    [InlineData("\U0001F469\u200D\U0001F52C Ada", "\U0001F469\u200D\U0001F52C Ada")]
+    [InlineData("Zoe\u0301y", "Zo\u00E9y")]
+    public async Task A_username_keeps_the_joiners_a_script_needs_and_is_stored_composed(string name, string stored)
+    {
+        Assert.Equal("ok", (await _player.OkAsync("saveUserDataValue", new { field = "username", value = name })).GetProperty("result").GetString());
+
+        Assert.Equal(stored, (await Profile()).GetProperty("username").GetString());
+    }
+
     [Fact]
     public async Task Only_the_username_field_can_be_saved() =>
         Assert.Equal("ko", (await _player.OkAsync("saveUserDataValue", new { field = "region", value = "Somewhere" })).GetProperty("result").GetString());

@@ -43,6 +43,66 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task Friend_requests_per_sender_per_minute_count_send_and_withdraw_cycles()
+    {
+        await using var server = await TestServer.StartAsync(settings => settings.FriendRequestsPerMinute = 3);
+        var spammer = await server.LoginAsync("device-a");
+        var victim = await server.LoginAsync("device-b");
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal("ok", TestServer.Ok(await spammer.CallAsync("friendRequest", new { userid = victim.UserId })).GetProperty("result").GetString());
+            var sent = Assert.Single((await spammer.StatusAsync()).GetProperty("requestSentPending").EnumerateArray());
+            TestServer.Ok(await spammer.CallAsync("friendResponse", new { requestid = sent.GetProperty("id").GetInt32(), accepted = false }));
+        }
+
+        TestServer.Error(await spammer.CallAsync("friendRequest", new { userid = victim.UserId }), 429);
+        TestServer.Ok(await victim.CallAsync("friendRequest", new { userid = spammer.UserId }));
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        TestServer.Ok(await spammer.CallAsync("friendRequest", new { userid = victim.UserId }));
+    }
+
+    [Fact]
+    public async Task Friend_requests_per_receiver_per_hour_from_all_senders_together()
+    {
+        await using var server = await TestServer.StartAsync(settings => (settings.FriendRequestsPerReceiverPerHour, settings.NewPlayersPerAddressPerHour) = (3, 0));
+        var victim = await server.LoginAsync("victim");
+        var other = await server.LoginAsync("other");
+        for (var i = 0; i < 3; i++)
+        {
+            var sender = await server.LoginAsync("sender-" + i);
+            Assert.Equal("ok", TestServer.Ok(await sender.CallAsync("friendRequest", new { userid = victim.UserId })).GetProperty("result").GetString());
+        }
+
+        var late = await server.LoginAsync("sender-late");
+        TestServer.Error(await late.CallAsync("friendRequest", new { userid = victim.UserId }), 429);
+        TestServer.Ok(await late.CallAsync("friendRequest", new { userid = other.UserId }));
+        Assert.Equal(3, (await victim.StatusAsync()).GetProperty("requestReceivedPending").GetArrayLength());
+        server.Clock.Advance(TimeSpan.FromHours(1));
+        TestServer.Ok(await late.CallAsync("friendRequest", new { userid = victim.UserId }));
+    }
+
+    [Fact]
+    public async Task Failed_authentications_per_address_per_minute_stop_store_lookups_while_cached_sessions_go_on()
+    {
+        await using var server = await TestServer.StartAsync(settings => settings.FailedAuthenticationsPerAddressPerMinute = 3);
+        var player = await server.LoginAsync("device-a");
+        TestServer.Ok(await player.CallAsync("servertime")); // its session is now cached
+        TestServer.Error(await LoginAsync(server, "device-b", hash: new string('0', 32)), 1102);
+        for (var i = 1; i < 3; i++)
+        {
+            TestServer.Error(await server.PostAsync("servertime", "null", token: new string((char)('0' + i), 64)), 498);
+        }
+
+        TestServer.Error(await server.PostAsync("servertime", "null", token: new string('9', 64)), 429);
+        TestServer.Error(await LoginAsync(server, "device-c"), 429);
+        TestServer.Ok(await player.CallAsync("servertime"));
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        TestServer.Error(await server.PostAsync("servertime", "null", token: new string('9', 64)), 498);
+        TestServer.Ok(await LoginAsync(server, "device-c"));
+    }
+
+    [Fact]
     public async Task Logins_per_device_per_hour()
     {
         await using var server = await TestServer.StartAsync(settings => settings.LoginsPerDevicePerHour = 3);
@@ -82,6 +142,6 @@ public sealed class RateLimitTests
         }
     }
 
-    private static Task<System.Text.Json.JsonElement> LoginAsync(TestServer server, string device) =>
-        server.PostAsync("login", new { deviceid = device, hash = Domain.LoginHash.Compute(device, server.Settings.PublicKey), platformid = "", facebookid = "" });
+    private static Task<System.Text.Json.JsonElement> LoginAsync(TestServer server, string device, string? hash = null) =>
+        server.PostAsync("login", new { deviceid = device, hash = hash ?? Domain.LoginHash.Compute(device, server.Settings.PublicKey), platformid = "", facebookid = "" });
 }

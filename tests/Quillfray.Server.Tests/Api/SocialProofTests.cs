@@ -92,6 +92,56 @@ public sealed class SocialProofTests : IAsyncLifetime
         Assert.Equal(bruno.Id, updated.GetProperty("facebookid").GetString());
     }
 
+    [Theory]
+    [InlineData("login")]
+    [InlineData("setUserInfo")]
+    public async Task Only_ids_the_social_network_lists_as_the_callers_friends_are_befriended(string endpoint)
+    {
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        var lena = await _server.SocialLoginAsync("Lena Vogel");
+        var bob = await _server.LoginAsync("bob-phone", bruno);
+        await _server.LoginAsync("lena-phone", lena);
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var (alice, _) = await ClaimAsync(endpoint, alba.Id, alba.Token, "alice-phone");
+
+        TestServer.Invalid(await alice.CallAsync("addFBFriends", new { FBIDs = new[] { bruno.Id, lena.Id } }), "FBIDs[1]");
+        Assert.Empty((await alice.StatusAsync()).GetProperty("onlineFriends").EnumerateArray());
+
+        var added = (await alice.OkAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } })).GetProperty("friends");
+        Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
+    }
+
+    [Fact]
+    public async Task A_restored_profile_claims_the_friends_of_the_link_its_device_proved()
+    {
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        var bob = await _server.LoginAsync("bob-phone", bruno);
+        // The old phone's token has ended since (the server remembers only it for the profile); the new phone's is live.
+        var oldToken = await _server.SocialLoginAsync("Alba Reyes");
+        var owner = await _server.LoginAsync("old-phone", oldToken);
+        await SocialLogoutAsync(oldToken.Token);
+        var newPhone = await _server.LoginAsync("new-phone", await _server.SocialLoginAsync("Alba Reyes"));
+        Assert.Equal(owner.UserId, newPhone.Login.GetProperty("duplicatedProfile").GetProperty("id").GetInt32());
+
+        var restored = await newPhone.OkAsync("restoreProfile", new { userid = owner.UserId });
+        var asOwner = newPhone with { Token = restored.GetProperty("token").GetString()!, UserId = owner.UserId };
+
+        var added = (await asOwner.OkAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } })).GetProperty("friends");
+        Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
+    }
+
+    [Fact]
+    public async Task Friends_are_not_taken_once_the_social_network_no_longer_accepts_the_token_that_proved_the_link()
+    {
+        var bruno = await _server.SocialLoginAsync("Bruno Keller");
+        await _server.LoginAsync("bob-phone", bruno);
+        var alba = await _server.SocialLoginAsync("Alba Reyes");
+        var alice = await _server.LoginAsync("alice-phone", alba);
+        await SocialLogoutAsync(alba.Token);
+
+        TestServer.Invalid(await alice.CallAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } }), "FBIDs");
+    }
+
     [Fact]
     public async Task A_configured_provider_is_asked_over_http()
     {
@@ -109,6 +159,15 @@ public sealed class SocialProofTests : IAsyncLifetime
         Assert.Equal(alba.Id, Profile(linked).GetProperty("facebookid").GetString());
         Assert.Equal(string.Empty, Profile(forged).GetProperty("facebookid").GetString());
         Assert.Equal(JsonValueKind.Null, forged.Login.GetProperty("duplicatedProfile").ValueKind);
+
+        // The friends list is asked of the provider too, with the token that proved the link.
+        var bruno = await provider.SocialLoginAsync("Bruno Keller");
+        var lena = await provider.SocialLoginAsync("Lena Vogel");
+        var bob = await server.LoginAsync("bob-phone", bruno);
+        await server.LoginAsync("lena-phone", lena);
+        TestServer.Invalid(await linked.CallAsync("addFBFriends", new { FBIDs = new[] { lena.Id } }), "FBIDs[0]");
+        var added = (await linked.OkAsync("addFBFriends", new { FBIDs = new[] { bruno.Id } })).GetProperty("friends");
+        Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
     }
 
     [Fact]
@@ -136,6 +195,14 @@ public sealed class SocialProofTests : IAsyncLifetime
         var guest = await _server.LoginAsync(device);
         var answer = await guest.OkAsync("setUserInfo", new { username = "", platformid = "", facebookid = facebookId, facebooktoken = token, region = "" });
         return (guest, answer);
+    }
+
+    private async Task SocialLogoutAsync(string token)
+    {
+        using var logout = new HttpRequestMessage(HttpMethod.Post, "/social/logout");
+        logout.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var answer = await _server.Http.SendAsync(logout);
+        answer.EnsureSuccessStatusCode();
     }
 
     private static JsonElement Profile(Player player) => player.Login.GetProperty("playerData");

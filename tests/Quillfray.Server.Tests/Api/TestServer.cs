@@ -21,15 +21,16 @@ public sealed class TestServer : IAsyncDisposable
     private readonly TempDirectory _directory = new();
     private readonly ServerHost _host = new();
 
-    private TestServer(ServerSettings settings)
+    private TestServer(ServerSettings settings, bool manualTimers)
     {
         Settings = settings;
+        Clock = new ManualTimeProvider(Start, manualTimers);
         Http = new HttpClient();
     }
 
     public ServerSettings Settings { get; }
 
-    public ManualTimeProvider Clock { get; } = new(Start);
+    public ManualTimeProvider Clock { get; }
 
     public HttpClient Http { get; }
 
@@ -51,6 +52,9 @@ public sealed class TestServer : IAsyncDisposable
     {
         settings.BoardsPerMinute = 0;
         settings.FriendlyMatchRequestsPerMinute = 0;
+        settings.FriendRequestsPerMinute = 0;
+        settings.FriendRequestsPerReceiverPerHour = 0;
+        settings.FailedAuthenticationsPerAddressPerMinute = 0;
         settings.LoginsPerDevicePerHour = 0;
         settings.NewPlayersPerAddressPerHour = 0;
     }
@@ -59,18 +63,28 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <param name="configure">Changes to the default settings.</param>
     /// <param name="wordListBoards">Serve boards from the real word lists instead of the fixture board.</param>
-    public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null, bool wordListBoards = false)
+    /// <param name="log">Where the server's log goes (nowhere when null).</param>
+    /// <param name="manualTimers">The server's timers fire only as <see cref="Clock"/> is advanced.</param>
+    public static async Task<TestServer> StartAsync(
+        Action<ServerSettings>? configure = null, bool wordListBoards = false, CapturedLog? log = null, bool manualTimers = false)
     {
         var settings = new ServerSettings { Urls = "http://127.0.0.1:0" };
         configure?.Invoke(settings);
-        var server = new TestServer(settings);
+        var server = new TestServer(settings, manualTimers);
         settings.DataDir = server._directory.Path;
         server.Address = await server._host.StartAsync(new ServerHostOptions
         {
             Settings = settings,
             Clock = server.Clock,
             Boards = wordListBoards ? null : new FixtureBoardSource(),
-            ConfigureLogging = logging => logging.ClearProviders(),
+            ConfigureLogging = logging =>
+            {
+                logging.ClearProviders();
+                if (log is not null)
+                {
+                    logging.AddProvider(log);
+                }
+            },
         });
         server.Http.BaseAddress = server.Address;
         return server;

@@ -1,5 +1,6 @@
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Hosting;
+using Quillfray.Server.Tests.Durability;
 
 namespace Quillfray.Server.Tests.Configuration;
 
@@ -43,5 +44,24 @@ public sealed class DeploymentCheckTests
         Assert.Contains("development login key", refusal.Message, StringComparison.Ordinal);
         Assert.Contains("stand-in", refusal.Message, StringComparison.Ordinal);
         Assert.Contains("AllowDevelopmentDefaults", refusal.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_kestrel_endpoint_beyond_loopback_added_by_the_environment_is_refused_once_bound()
+    {
+        using var data = new TempDirectory();
+
+        ServerProcess? listening = null;
+        var refusal = await Record.ExceptionAsync(async () =>
+            listening = await ServerProcess.StartAsync(data.Path, new Dictionary<string, string> { ["Kestrel__Endpoints__Pub__Url"] = "http://0.0.0.0:0" }));
+        if (listening is not null)
+        {
+            await listening.DisposeAsync();
+        }
+
+        Assert.IsType<InvalidOperationException>(refusal);
+        Assert.Contains("Refusing to start", refusal.Message, StringComparison.Ordinal);
+        Assert.Contains("0.0.0.0", refusal.Message, StringComparison.Ordinal);
+        Assert.Contains("development login key", refusal.Message, StringComparison.Ordinal);
     }
 }

@@ -21,8 +21,11 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
-    /// <summary>Starts the server on a free loopback port with <paramref name="dataDir"/> and waits until it listens.</summary>
-    public static async Task<ServerProcess> StartAsync(string dataDir)
+    /// <summary>
+    /// Starts the server on a free loopback port with <paramref name="dataDir"/> (and <paramref name="environment"/>
+    /// added to its environment) and waits until it listens; throws with its error output when it exits first.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(string dataDir, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -32,6 +35,11 @@ internal sealed class ServerProcess : IAsyncDisposable
             UseShellExecute = false,
             WorkingDirectory = dataDir,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
         try
         {

@@ -102,6 +102,22 @@ public sealed class HostileClientTests : IAsyncLifetime
         await AssertTheRoomStillWorks();
     }
 
+    [Theory]
+    [InlineData("bell\u0007")]
+    [InlineData("\u001b]0;owned\u0007")]
+    [InlineData("right\u202Eto left")]
+    [InlineData("zero\u200Bwidth")]
+    public async Task A_nickname_with_control_or_format_characters_is_refused(string nickname)
+    {
+        var player = await _server.LoginAsync("erin");
+        await using var erin = Build(_server.Address, player.Token);
+        await erin.StartAsync();
+        var hub = new Online.SignalR.RoomHubProxy(erin);
+
+        Assert.Equal(RoomError.BadRequest, (await hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "1", nickname, []))).Error);
+        Assert.Equal(RoomError.NotConnected, (await hub.CreateRoom(Matchmaking())).Error);
+    }
+
     [Fact]
     public async Task Oversize_properties_and_messages_are_refused()
     {

@@ -179,10 +179,10 @@ public abstract class StoreContractTests : IAsyncLifetime
         var a = (await LoginAsync("device-a")).UserId;
         var b = (await LoginAsync("device-b")).UserId;
 
-        Assert.Equal(FriendRequestCreateStatus.ToSelf, await Store.CreateFriendRequestAsync(a, a, T0));
-        Assert.Equal(FriendRequestCreateStatus.UnknownUser, await Store.CreateFriendRequestAsync(a, MatchRules.BotUserId, T0));
-        Assert.Equal(FriendRequestCreateStatus.Created, await Store.CreateFriendRequestAsync(a, b, T0));
-        Assert.Equal(FriendRequestCreateStatus.AlreadyPending, await Store.CreateFriendRequestAsync(b, a, T0));
+        Assert.Equal(FriendRequestCreateStatus.ToSelf, await RequestFriendAsync(a, a));
+        Assert.Equal(FriendRequestCreateStatus.UnknownUser, await RequestFriendAsync(a, MatchRules.BotUserId));
+        Assert.Equal(FriendRequestCreateStatus.Created, await RequestFriendAsync(a, b));
+        Assert.Equal(FriendRequestCreateStatus.AlreadyPending, await RequestFriendAsync(b, a));
 
         var status = await Store.GetStatusAsync(b, [], T0);
         var request = Assert.Single(status.ReceivedPending);
@@ -193,7 +193,7 @@ public abstract class StoreContractTests : IAsyncLifetime
 
         Assert.Equal(FriendAnswerStatus.Accepted, answer.Status);
         Assert.Equal(a, answer.Friend?.Id);
-        Assert.Equal(FriendRequestCreateStatus.AlreadyFriends, await Store.CreateFriendRequestAsync(a, b, T0));
+        Assert.Equal(FriendRequestCreateStatus.AlreadyFriends, await RequestFriendAsync(a, b));
         var updated = Assert.Single((await Store.GetStatusAsync(a, [request.Id], T0)).Updated);
         Assert.Equal(FriendRequestStatus.Accepted, updated.Status);
         Assert.True(await Store.RemoveFriendAsync(b, a));
@@ -457,9 +457,33 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(string.Empty, (await Store.GetPlayerAsync(player))?.Username);
     }
 
+    [StoreFact]
+    public async Task A_receiver_past_its_cap_of_waiting_requests_has_the_oldest_declined()
+    {
+        var receiver = (await LoginAsync("receiver")).UserId;
+        var senders = new List<(long Id, long RequestId)>();
+        foreach (var device in new[] { "sender-1", "sender-2", "sender-3", "sender-4" })
+        {
+            var sender = (await LoginAsync(device)).UserId;
+            Assert.Equal(FriendRequestCreateStatus.Created, await RequestFriendAsync(sender, receiver, maxPendingReceived: 2));
+            senders.Add((sender, Assert.Single((await Store.GetStatusAsync(sender, [], T0)).SentPending).Id));
+        }
+
+        var waiting = (await Store.GetStatusAsync(receiver, [], T0)).ReceivedPending;
+        Assert.Equal(senders[2..].Select(sender => sender.Id), waiting.Select(request => request.Other.Id));
+        foreach (var (sender, requestId) in senders[..2])
+        {
+            var declined = Assert.Single((await Store.GetStatusAsync(sender, [requestId], T0)).Updated);
+            Assert.Equal(FriendRequestStatus.Declined, declined.Status);
+        }
+    }
+
+    private Task<FriendRequestCreateStatus> RequestFriendAsync(long senderId, long receiverId, int maxPendingReceived = 200) =>
+        Store.CreateFriendRequestAsync(new FriendRequestCommand(senderId, receiverId, T0, maxPendingReceived));
+
     private async Task BefriendAsync(long a, long b)
     {
-        await Store.CreateFriendRequestAsync(a, b, T0);
+        await RequestFriendAsync(a, b);
         var request = Assert.Single((await Store.GetStatusAsync(b, [], T0)).ReceivedPending);
         await Store.AnswerFriendRequestAsync(b, request.Id, true, T0);
     }
