@@ -176,6 +176,7 @@ public sealed class SyncWaitingController : Behaviour
         }
 
         GameLog.Debug("SYNC:ON RECEIVED BOARD INFO!");
+        OnlineServices.BoardReceived(new LoadedBoard(param.IntValue, param.StringValue ?? string.Empty, param.ExtraInfo ?? string.Empty));
         EventManager.TriggerEvent(GameEvent.LoadBoard, param);
         var startTime = OnlineServices.GetServerTime() + SecondsToStart;
         GameLog.Debug("Starting game at " + startTime);

@@ -107,6 +107,9 @@ public enum MatchResultStatus
 
     /// <summary>A score exceeds what the bound board allows; nothing was recorded.</summary>
     ScoreTooHigh,
+
+    /// <summary>The named board's seat already holds a result with other scores; nothing was recorded.</summary>
+    Conflict,
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Services;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
 using Quillfray.Game.Player;
 
 namespace Quillfray.Game.Tests.Backend;
@@ -160,7 +161,7 @@ public sealed class RequestQueueTests : IDisposable
             ? throw new HttpRequestException(HttpRequestError.ConnectionError, "server away")
             : Task.FromResult(FakeTransport.Ok("{}"));
         var errors = _game.Record(GameEvent.ErrorRaised);
-        _game.Session.MatchController.CurrentBoardId = 41;
+        _game.Session.MatchController.UseBoard(new LoadedBoard(41, string.Empty, string.Empty));
 
         _game.Session.PlayerData.SpendLive();
         _game.Session.MatchController.SendMatchResult(120, 80);
@@ -183,6 +184,30 @@ public sealed class RequestQueueTests : IDisposable
         Assert.Empty(new PendingCallStore(store).Load());
         restarted.Host.Step(10);
         Assert.Single(restarted.Transport.Calls, c => c.Url.Segments[^1] == "sendMatchResult");
+    }
+
+    /// <summary>A joiner fetches no board: from its second match on it named the last board it had fetched itself.</summary>
+    [Fact]
+    public async Task A_result_names_the_board_fetched_or_received_for_its_match_and_none_after_the_match_ended()
+    {
+        await _game.LogIn(new() { ["getBoard"] = """{"id":3}""", ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""" });
+        var matches = _game.Session.MatchController;
+        var answered = 0;
+        matches.ResultAnswered += () => answered++;
+
+        matches.GetBoard(7, "ES", 16);
+        await _game.Until(() => matches.CurrentBoardId == 3, "the fetched board");
+        matches.SendMatchResult(10, 5);
+        EventManager.TriggerEvent(GameEvent.GameEnd);
+        matches.UseBoard(new LoadedBoard(8, string.Empty, string.Empty)); // the next match, as the joiner
+        matches.SendMatchResult(6, 9);
+        EventManager.TriggerEvent(GameEvent.GameEnd);
+        matches.SendMatchResult(1, 2); // a result with no board loaded since
+        await _game.Until(() => answered == 3, "the three results");
+
+        Assert.Equal(
+            ["""{"myscore":10,"enemyscore":5,"boardid":3}""", """{"myscore":6,"enemyscore":9,"boardid":8}""", """{"myscore":1,"enemyscore":2}"""],
+            _game.Transport.Calls.Where(c => c.Url.Segments[^1] == "sendMatchResult").Select(FakeTransport.Body));
     }
 
     [Fact]

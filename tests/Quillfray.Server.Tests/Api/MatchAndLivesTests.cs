@@ -165,7 +165,7 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_retried_result_naming_its_board_counts_once_though_another_player_meanwhile_fetched_a_board_naming_this_one()
+    public async Task A_retried_result_naming_its_board_counts_once_though_another_player_meanwhile_fetched_a_board_naming_this_one_and_other_scores_conflict()
     {
         var player = await _server.LoginAsync("device-a");
         var other = await _server.LoginAsync("device-b");
@@ -177,7 +177,10 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
         await other.OkAsync("getBoard", Board(opponent: player.UserId));
         var retried = await player.OkAsync("sendMatchResult", result);
 
+        var otherScores = await player.CallAsync("sendMatchResult", new { myscore = 10, enemyscore = 40, boardid = board });
+
         Assert.Equal(first.ToString(), retried.ToString());
+        Assert.Equal((409, 409), (otherScores.GetProperty("code").GetInt32(), otherScores.GetProperty("errorCode").GetInt32()));
         Assert.Equal(1L, await _server.StoredValueAsync($"SELECT COUNT(*) FROM board_seats WHERE user_id = {player.UserId} AND answered_at IS NOT NULL"));
         var stats = (await _server.LoginAsync("device-a")).Login.GetProperty("playerData").GetProperty("userstatistics");
         Assert.Equal(first.GetProperty("elo").GetInt32(), stats.GetProperty("elo").GetInt32());

@@ -374,9 +374,8 @@ public abstract class StoreContractTests : IAsyncLifetime
 
         Assert.Equal(MatchResultStatus.Recorded, first.Status);
         Assert.Equal(MatchResultStatus.Repeated, retried.Status);
-        Assert.Equal(MatchResultStatus.Repeated, retriedWithOtherScores.Status);
+        Assert.Equal(MatchResultStatus.Conflict, retriedWithOtherScores.Status);
         Assert.Equal(first.Answer, retried.Answer);
-        Assert.Equal(first.Answer, retriedWithOtherScores.Answer);
         Assert.Equal(board, retried.BoardId);
         Assert.Equal(1016, (await Store.GetPlayerAsync(player))?.Statistics.Elo);
     }
@@ -421,7 +420,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Null(await Store.FindSessionAsync(Hash("old"), T0));
         Assert.NotNull(await Store.FindSessionAsync(Hash("live"), T0.AddDays(1)));
         Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player.UserId, 1, 0, boardId: stale)).Status);
-        Assert.Equal(MatchResultStatus.Repeated, (await RecordAsync(player.UserId, 1, 0, boardId: answered)).Status);
+        Assert.Equal(MatchResultStatus.Repeated, (await RecordAsync(player.UserId, 10, 5, boardId: answered)).Status);
         Assert.Equal(MatchResultStatus.Recorded, (await RecordAsync(player.UserId, 1, 0, boardId: recent)).Status);
     }
 
