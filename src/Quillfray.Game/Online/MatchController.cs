@@ -199,9 +199,9 @@ public sealed class MatchController
         ResultAnswered?.Invoke();
     }
 
-    /// <summary>A result that did not reach the server is sent again later, so only a refusal shows the popup.</summary>
+    /// <summary>A result the server did not take for good is sent again later, so only a final refusal shows the popup.</summary>
     private static void MatchResultFailed(BackendError error) =>
-        PlayerDataController.Fail(Constants.ErrorCodeSendMatchResult, error, popup: error.IsServerAnswer);
+        PlayerDataController.Fail(Constants.ErrorCodeSendMatchResult, error, popup: error.IsFinalRefusal);
 
     private static void Queue(BackendCall function, object request, Action<ServerResult> result, ErrorCallback error) =>
         BackendRequestQueue.Add(function, request, result, error, Attempts);

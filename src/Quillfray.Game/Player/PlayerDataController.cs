@@ -260,8 +260,8 @@ public sealed class PlayerDataController
         EventManager.TriggerEvent(GameEvent.FriendsChanged);
     }
 
-    /// <summary>A spent life that did not reach the server is sent again later, so only a refusal shows the popup.</summary>
-    private void SpendLiveFailed(BackendError error) => Fail(Constants.ErrorCodeSpendLife, error, popup: error.IsServerAnswer);
+    /// <summary>A spent life the server did not take for good is sent again later, so only a final refusal shows the popup.</summary>
+    private void SpendLiveFailed(BackendError error) => Fail(Constants.ErrorCodeSpendLife, error, popup: error.IsFinalRefusal);
 
     /// <summary>Reports a failed call as <see cref="GameEvent.ErrorRaised"/>.</summary>
     internal static void Fail(int code, BackendError error, bool popup = true) =>

@@ -239,6 +239,45 @@ public sealed class RequestQueueTests : IDisposable
         Assert.Empty(new PendingCallStore(_game.Preferences).Load());
     }
 
+    /// <summary>Any error envelope used to count as an answer, so a result the server failed to store was dropped.</summary>
+    [Theory]
+    [InlineData(500, 500, true)]
+    [InlineData(503, 1123, true)]
+    [InlineData(429, 429, true)]
+    [InlineData(408, 408, true)]
+    [InlineData(401, 498, true)]
+    [InlineData(400, 400, false)]
+    [InlineData(409, 409, false)]
+    public async Task A_kept_result_leaves_the_outbox_only_on_a_final_refusal_and_is_otherwise_sent_again_after_a_pause(int code, int errorCode, bool kept)
+    {
+        await _game.LogIn();
+        var refusal = $$"""{"code":{{code}},"status":"Error","errorCode":{{errorCode}},"errorMessage":"refused"}""";
+        _game.Transport.Handler = request => Task.FromResult(request.Url.Segments[^1] == "sendMatchResult"
+            ? new BackendHttpResponse(200, refusal)
+            : FakeTransport.Ok(request.Url.Segments[^1] == "login" ? BackendFixture.LoginAnswer : "{}"));
+        var errors = _game.Record(GameEvent.ErrorRaised);
+        var answered = 0;
+        _game.Session.MatchController.ResultAnswered += () => answered++;
+
+        _game.Session.MatchController.SendMatchResult(40, 10);
+        await _game.Until(() => errors.Exists(e => e.IntValue == Constants.ErrorCodeSendMatchResult), "the failed result");
+        Assert.Equal(kept ? 1 : 0, new PendingCallStore(_game.Preferences).Load().Count);
+        Assert.Equal(!kept, errors.Single(e => e.IntValue == Constants.ErrorCodeSendMatchResult).BoolValue);
+
+        var sent = _game.Transport.Endpoints.Count(endpoint => endpoint == "sendMatchResult");
+        _game.Transport.Handler = request => Task.FromResult(FakeTransport.Ok(request.Url.Segments[^1] switch
+        {
+            "login" => BackendFixture.LoginAnswer,
+            "sendMatchResult" => """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""",
+            _ => "{}",
+        }));
+        await _game.Advance(BackendRequestQueue.FirstResendSeconds + 0.5);
+        await _game.UntilIdle();
+
+        Assert.Empty(new PendingCallStore(_game.Preferences).Load());
+        Assert.Equal((kept ? 1 : 0, kept ? sent + 1 : sent), (answered, _game.Transport.Endpoints.Count(endpoint => endpoint == "sendMatchResult")));
+    }
+
     [Fact]
     public void Damaged_kept_calls_are_dropped_with_a_log_line()
     {
