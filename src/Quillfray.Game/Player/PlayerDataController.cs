@@ -202,7 +202,10 @@ public sealed class PlayerDataController
         }, error => Fail(Constants.ErrorCodeSetUserValue, error), -1);
     }
 
-    /// <summary>Tells the server that a life is spent; kept locally until the server answered. The count here drops at once.</summary>
+    /// <summary>
+    /// Tells the server that a life is spent on the current match's board, so that a resend takes it once; kept
+    /// locally until the server answered. The count here drops at once.
+    /// </summary>
     public void SpendLive()
     {
         if (Lives > 0)
@@ -210,7 +213,8 @@ public sealed class PlayerDataController
             PlayerModel.UserData[Constants.UserDataLives] = JsonValue.Create(Lives - 1);
         }
 
-        BackendRequestQueue.Add(BackendCall.SpendLife, null, null, SpendLiveFailed, 1);
+        var boardId = _serverControllerParent?.MatchController.CurrentBoardId ?? 0;
+        BackendRequestQueue.Add(BackendCall.SpendLife, new SpendLifeRequest { BoardId = boardId > 0 ? boardId : null }, null, SpendLiveFailed, 1);
     }
 
     /// <summary>True when <paramref name="userid"/> is a friend.</summary>

@@ -100,7 +100,7 @@ public abstract class SqlStore : IStore
     public Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _players.TouchLastSeenAsync(userId, now, cancellationToken);
 
-    public Task<LivesState?> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default) =>
+    public Task<SpendLifeOutcome> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default) =>
         _boards.SpendLifeAsync(command, rule, cancellationToken);
 
     public Task<long> CreateBoardAsync(NewBoard board, CancellationToken cancellationToken = default) =>

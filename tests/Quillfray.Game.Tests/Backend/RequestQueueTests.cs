@@ -186,11 +186,19 @@ public sealed class RequestQueueTests : IDisposable
         Assert.Single(restarted.Transport.Calls, c => c.Url.Segments[^1] == "sendMatchResult");
     }
 
-    /// <summary>A joiner fetches no board: from its second match on it named the last board it had fetched itself.</summary>
+    /// <summary>
+    /// A joiner fetches no board: from its second match on it named the last board it had fetched itself. The life
+    /// spent names the board too, so that a resend takes it once.
+    /// </summary>
     [Fact]
-    public async Task A_result_names_the_board_fetched_or_received_for_its_match_and_none_after_the_match_ended()
+    public async Task A_result_and_its_life_name_the_board_fetched_or_received_for_their_match_and_none_after_the_match_ended()
     {
-        await _game.LogIn(new() { ["getBoard"] = """{"id":3}""", ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""" });
+        await _game.LogIn(new()
+        {
+            ["getBoard"] = """{"id":3}""",
+            ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""",
+            ["spendLive"] = """{"result":"ok"}""",
+        });
         var matches = _game.Session.MatchController;
         var answered = 0;
         matches.ResultAnswered += () => answered++;
@@ -200,6 +208,7 @@ public sealed class RequestQueueTests : IDisposable
         matches.SendMatchResult(10, 5);
         EventManager.TriggerEvent(GameEvent.GameEnd);
         matches.UseBoard(new LoadedBoard(8, string.Empty, string.Empty)); // the next match, as the joiner
+        _game.Session.PlayerData.SpendLive();
         matches.SendMatchResult(6, 9);
         EventManager.TriggerEvent(GameEvent.GameEnd);
         matches.SendMatchResult(1, 2); // a result with no board loaded since
@@ -208,6 +217,7 @@ public sealed class RequestQueueTests : IDisposable
         Assert.Equal(
             ["""{"myscore":10,"enemyscore":5,"boardid":3}""", """{"myscore":6,"enemyscore":9,"boardid":8}""", """{"myscore":1,"enemyscore":2}"""],
             _game.Transport.Calls.Where(c => c.Url.Segments[^1] == "sendMatchResult").Select(FakeTransport.Body));
+        Assert.Equal("""{"boardid":8}""", FakeTransport.Body(_game.Transport.Calls.Single(c => c.Url.Segments[^1] == "spendLive")));
     }
 
     [Fact]

@@ -187,6 +187,23 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_life_resent_naming_its_board_is_taken_once_and_a_board_of_someone_else_names_the_boardid()
+    {
+        var player = await _server.LoginAsync("device-a");
+        var other = await _server.LoginAsync("device-b");
+        var board = (await player.OkAsync("getBoard", Board())).GetProperty("id").GetInt32();
+        var othersBoard = (await other.OkAsync("getBoard", Board())).GetProperty("id").GetInt32();
+
+        var first = await player.OkAsync("spendLive", new { boardid = board });
+        var resent = await player.OkAsync("spendLive", new { boardid = board });
+
+        Assert.Equal(first.ToString(), resent.ToString());
+        Assert.Equal(4, (await player.StatusAsync()).GetProperty("lives").GetProperty("numlives").GetInt32());
+        TestServer.Invalid(await player.CallAsync("spendLive", new { boardid = othersBoard }), "boardid");
+        Assert.True((await player.OkAsync("sendMatchResult", new { myscore = 40, enemyscore = 10, boardid = board })).GetProperty("elo").GetInt32() > 1000);
+    }
+
+    [Fact]
     public async Task A_result_naming_a_board_the_player_was_not_served_names_the_boardid()
     {
         var player = await _server.LoginAsync("device-a");

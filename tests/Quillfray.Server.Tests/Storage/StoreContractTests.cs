@@ -380,6 +380,26 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Equal(1016, (await Store.GetPlayerAsync(player))?.Statistics.Elo);
     }
 
+    /// <summary>A resent life used to be taken again; one naming its board is taken once, and only for a seat of the player.</summary>
+    [StoreFact]
+    public async Task A_life_naming_its_board_is_taken_once_however_often_it_is_sent()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var other = (await LoginAsync("device-b")).UserId;
+        var board = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, other, player, T0));
+        var othersBoard = await Store.CreateBoardAsync(new NewBoard("ES", 16, 2, 100, other, MatchRules.BotUserId, T0));
+
+        var first = await SpendLifeOnAsync(player, board);
+        var resent = await SpendLifeOnAsync(player, board, T0.AddSeconds(5));
+        var notTheirs = await SpendLifeOnAsync(player, othersBoard);
+
+        Assert.Equal((SpendLifeStatus.Spent, 4), (first.Status, first.Lives?.Count));
+        Assert.Equal((SpendLifeStatus.Repeated, 4), (resent.Status, resent.Lives?.Count));
+        Assert.Equal(SpendLifeStatus.UnknownBoard, notTheirs.Status);
+        Assert.Equal(4, (await SpendLifeAsync(other))?.Count); // the other seat's life is its own
+        Assert.True((await RecordAsync(player, 40, 10, boardId: board)).Competitive);
+    }
+
     [StoreFact]
     public async Task A_result_naming_a_board_without_a_seat_of_the_player_is_refused()
     {
@@ -463,10 +483,12 @@ public abstract class StoreContractTests : IAsyncLifetime
         await Store.AnswerFriendRequestAsync(b, request.Id, true, T0);
     }
 
-    private Task<LivesState?> SpendLifeAsync(long userId, DateTimeOffset? at = null)
+    private async Task<LivesState?> SpendLifeAsync(long userId, DateTimeOffset? at = null) => (await SpendLifeOnAsync(userId, null, at)).Lives;
+
+    private Task<SpendLifeOutcome> SpendLifeOnAsync(long userId, long? boardId, DateTimeOffset? at = null)
     {
         var now = at ?? T0;
-        return Store.SpendLifeAsync(new SpendLifeCommand(userId, now, now.AddHours(-1), now.AddMinutes(-5)), new LivesRule(5, 1800));
+        return Store.SpendLifeAsync(new SpendLifeCommand(userId, now, now.AddHours(-1), now.AddMinutes(-5), boardId), new LivesRule(5, 1800));
     }
 
     private Task<MatchResultOutcome> RecordAsync(long userId, int myScore, int enemyScore, long? boardId = null) =>
