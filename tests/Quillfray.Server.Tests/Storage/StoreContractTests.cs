@@ -425,6 +425,18 @@ public abstract class StoreContractTests : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task A_board_a_life_was_spent_for_is_purged_only_once_it_waited_longer_than_its_own_time()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var spent = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, player, MatchRules.BotUserId, T0));
+        await SpendLifeOnAsync(player, spent);
+
+        Assert.Equal(0, (await Store.PurgeAsync(T0.AddDays(2), T0.AddDays(1), T0)).Boards);
+        Assert.Equal(1, (await Store.PurgeAsync(T0.AddDays(8), T0.AddDays(7), T0.AddDays(1))).Boards);
+        Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player, 1, 0, boardId: spent)).Status);
+    }
+
+    [StoreFact]
     public async Task A_purge_deletes_expired_sessions_and_old_boards_without_results_only()
     {
         var player = (await LoginAsync("device-a", token: "old"));
@@ -433,10 +445,13 @@ public abstract class StoreContractTests : IAsyncLifetime
         var answered = await Store.CreateBoardAsync(new NewBoard("ES", 16, 2, 100, player.UserId, MatchRules.BotUserId, T0));
         await RecordAsync(player.UserId, 10, 5, boardId: answered);
         var recent = await Store.CreateBoardAsync(new NewBoard("ES", 16, 3, 100, player.UserId, MatchRules.BotUserId, T0.AddDays(1)));
+        var spent = await Store.CreateBoardAsync(new NewBoard("ES", 16, 4, 100, player.UserId, MatchRules.BotUserId, T0));
+        await SpendLifeOnAsync(player.UserId, spent);
 
-        var purged = await Store.PurgeAsync(T0.AddDays(1), T0.AddHours(1));
+        var purged = await Store.PurgeAsync(T0.AddDays(1), T0.AddHours(1), T0.AddDays(-6));
 
         Assert.Equal(new PurgeOutcome(1, 1), purged);
+        Assert.True((await RecordAsync(player.UserId, 1, 0, boardId: spent)).Competitive, "a board a life was spent for waits for its result");
         Assert.Null(await Store.FindSessionAsync(Hash("old"), T0));
         Assert.NotNull(await Store.FindSessionAsync(Hash("live"), T0.AddDays(1)));
         Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player.UserId, 1, 0, boardId: stale)).Status);
@@ -453,14 +468,14 @@ public abstract class StoreContractTests : IAsyncLifetime
         var logins = Enumerable.Range(0, 200)
             .Select(i => Store.LoginAsync(TestLogins.Command($"device-{i}", "", new NewSession(Hash($"second-{i}"), later.AddHours(1)), later)))
             .ToList();
-        var purge = Store.PurgeAsync(later, later.AddDays(-1));
+        var purge = Store.PurgeAsync(later, later.AddDays(-1), later.AddDays(-7));
 
         var outcomes = await Task.WhenAll(logins);
         await purge;
 
         Assert.All(outcomes, outcome => Assert.False(outcome.Created));
         Assert.Equal(200, outcomes.Select(outcome => outcome.UserId).Distinct().Count());
-        Assert.Equal(0, (await Store.PurgeAsync(later, later.AddDays(-1))).Sessions);
+        Assert.Equal(0, (await Store.PurgeAsync(later, later.AddDays(-1), later.AddDays(-7))).Sessions);
     }
 
     [StoreFact]
