@@ -59,6 +59,9 @@ public sealed class BackendRequestQueue : Behaviour
     /// <summary>The local storage of durable calls; without one, durable calls are queued like the others.</summary>
     public PendingCallStore? PendingCalls { get; set; }
 
+    /// <summary>The player whose session is logged in (0 before a login): durable calls are kept under it and resent only by it.</summary>
+    public Func<int> CurrentUserId { get; set; } = () => 0;
+
     /// <summary>True while the running call has taken longer than <see cref="_AVGPROCESSTIME"/>.</summary>
     public bool CurrentCallDelayed { get; private set; }
 
@@ -123,7 +126,7 @@ public sealed class BackendRequestQueue : Behaviour
         };
         if (PendingCalls is not null && CallTable.Durable.Contains(function))
         {
-            slot.DurableKey = PendingCalls.Add(function, request);
+            slot.DurableKey = PendingCalls.Add(function, request, CurrentUserId());
         }
 
         Enqueue(slot, hasPriority);
@@ -137,9 +140,12 @@ public sealed class BackendRequestQueue : Behaviour
             return;
         }
 
+        var userId = CurrentUserId();
         foreach (var pending in PendingCalls.Load())
         {
-            if (_current?.DurableKey == pending.Key || _requestLine.Exists(slot => slot.DurableKey == pending.Key))
+            // Another player's calls wait for that player's session (after a profile change or restore).
+            if ((pending.UserId is { } owner && owner != userId)
+                || _current?.DurableKey == pending.Key || _requestLine.Exists(slot => slot.DurableKey == pending.Key))
             {
                 continue;
             }

@@ -229,7 +229,7 @@ public sealed class RequestQueueTests : IDisposable
 
         Assert.Equal([BackendCall.SpendLife, BackendCall.SendMatchResult], store.Load().Select(call => call.Function));
 
-        store.Add(BackendCall.SendMatchResult, null);
+        store.Add(BackendCall.SendMatchResult, null, 7);
         Assert.Contains("\"Function\":\"SEND_MATCH_RESULT\"", _game.Preferences.GetString(LocalStorageKeys.PendingServerCalls, ""), StringComparison.Ordinal);
     }
 
@@ -286,6 +286,27 @@ public sealed class RequestQueueTests : IDisposable
 
         Assert.Empty(new PendingCallStore(_game.Preferences).Load());
         Assert.Equal((kept ? 1 : 0, kept ? sent + 1 : sent), (answered, _game.Transport.Endpoints.Count(endpoint => endpoint == "sendMatchResult")));
+    }
+
+    /// <summary>After a profile change or restore, the calls kept for another player must not go out under this session.</summary>
+    [Fact]
+    public async Task Kept_calls_go_out_only_under_the_session_of_the_player_they_belong_to()
+    {
+        var store = new PendingCallStore(_game.Preferences);
+        var othersKey = store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 1, EnemyScore = 2, BoardId = 5 }, userId: 99999);
+        store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 3, EnemyScore = 4, BoardId = 6 }, userId: 0);
+
+        await _game.LogIn(new() { ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""" });
+        var userId = _game.Session.PlayerData.PlayerModel.Id;
+        Assert.NotEqual(99999, userId);
+        store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 5, EnemyScore = 6, BoardId = 7 }, userId);
+        _game.Queue.ResendPendingCalls();
+        await _game.UntilIdle();
+
+        // The call kept before any player was known goes with the first session, as those of older versions do.
+        Assert.Equal(["""{"myscore":3,"enemyscore":4,"boardid":6}""", """{"myscore":5,"enemyscore":6,"boardid":7}"""],
+            _game.Transport.Calls.Where(c => c.Url.Segments[^1] == "sendMatchResult").Select(FakeTransport.Body));
+        Assert.Equal([othersKey], store.Load().Select(call => call.Key));
     }
 
     [Fact]
