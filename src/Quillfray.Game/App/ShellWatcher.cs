@@ -82,6 +82,9 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The summaries of the matches completed so far, in order.</summary>
     public IReadOnlyList<MatchSummary> Summaries => _summaries;
 
+    /// <summary>A match's summary was completed (home-after reached), after it joined <see cref="Summaries"/>.</summary>
+    public event Action<MatchSummary>? Summarised;
+
     /// <summary>The game time at which <paramref name="moment"/> was reached, or null.</summary>
     public double? ReachedAt(string moment) => _reached.TryGetValue(moment, out var time) ? time : null;
 
@@ -135,6 +138,7 @@ public sealed class ShellWatcher : Behaviour
             Summary = Complete(_lastResult);
             _summaries.Add(Summary);
             _summarised = true;
+            Summarised?.Invoke(Summary);
         }
     }
 
