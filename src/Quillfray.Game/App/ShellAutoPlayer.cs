@@ -110,7 +110,8 @@ public sealed class ShellAutoPlayer : IPointerSource
     private void ChooseNextMove()
     {
         var popups = _shell.Popups;
-        if (popups.IsShowing(PopupKind.Loading) || popups.IsShowing(PopupKind.NoInternet))
+        // Offline, a player waits on the result and on home; elsewhere (connect, a search) the connection decides.
+        if (popups.IsShowing(PopupKind.Loading) || (popups.IsShowing(PopupKind.NoInternet) && !ResultShowing && !IsShown(ScreenKind.Home)))
         {
             return;
         }
