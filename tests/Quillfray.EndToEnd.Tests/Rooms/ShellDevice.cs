@@ -4,6 +4,7 @@ using Quillfray.Game.App;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 using Quillfray.Online.SignalR;
 
 namespace Quillfray.EndToEnd.Tests.Rooms;
@@ -28,7 +29,9 @@ public sealed class ShellDevice
     /// A device that plays one match from home: a new game, or with <paramref name="invite"/> a friendly match with
     /// that game friend, or with <paramref name="acceptInvite"/> the friendly match a friend asks for;
     /// <paramref name="playerTimeToLive"/> and <paramref name="rejoinWindow"/> shorten the room client's times when set;
-    /// <paramref name="matchesAllowed"/> is how many matches it starts before <see cref="AllowMatches"/> allows more.
+    /// <paramref name="matchesAllowed"/> is how many matches it starts before <see cref="AllowMatches"/> allows more; a
+    /// device it gates so has seen the tutorial already, so that its first New game goes straight to the waiting room
+    /// as its later ones do (a joiner paging through it on a loaded machine could outlast the creator's bot wait).
     /// </summary>
     public ShellDevice(
         Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime, string? invite, bool acceptInvite,
@@ -36,6 +39,11 @@ public sealed class ShellDevice
     {
         _matchesAllowed = matchesAllowed;
         _host = new HeadlessHost(device: new FixedDevice(UniqueId: deviceId));
+        if (matchesAllowed == 0)
+        {
+            _host.Runtime.Preferences.SetString(LocalStorageKeys.FirstPlay, "no");
+        }
+
         var session = BackendClient.Install(_host.Runtime, new BackendConfiguration
         {
             Backend = server,
