@@ -191,6 +191,18 @@ public sealed class SendMatchResultRequest
     public int? BoardId { get; init; }
 }
 
+/// <summary>
+/// A life spent as a competitive match starts (<c>spendLive</c>), and the board it is spent on, by which the server
+/// takes a resent life only once. Older clients send no body; the server then spends it for their latest open board.
+/// </summary>
+public sealed class SpendLifeRequest
+{
+    /// <summary>The board the match is played on (the id <c>getBoard</c> answered, or the one the room's creator sent); left out when not known.</summary>
+    [JsonPropertyName("boardid")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? BoardId { get; init; }
+}
+
 /// <summary>A board for a match against <see cref="OpponentId"/> (1: the bot) in a board language (<c>getBoard</c>).</summary>
 public sealed class GetBoardRequest
 {

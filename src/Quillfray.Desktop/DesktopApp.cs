@@ -109,16 +109,21 @@ internal static class DesktopApp
             SocialAccount = options.SocialAccount,
             Invite = options.Invite,
             AcceptInvite = options.AcceptInvite,
+            Matches = options.Matches,
             // The room service lives on the backend's host, and takes the backend session.
             RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackendHttp.SessionToken),
             OnlineServices = new ServerOnlineServices(session),
             RoomCallTimeout = DesktopBackend.RoomCallTimeout(options, folders),
-        }, built => shell = built);
+        }, built =>
+        {
+            shell = built;
+            built.Watcher.Summarised += summary => PrintBeforeTheLast(summary, built.Watcher.Summaries.Count, options);
+        });
         runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         host.Run(new RunGoal(
             () => shell?.Watcher.ReachedAt(ShellWatcher.Result) is not null,
             moment => shell?.Watcher.ReachedAt(moment) is not null,
-            () => shell?.Watcher.Summary is not null));
+            () => shell?.Watcher.Summaries.Count >= options.Matches));
 
         if (!options.ExitAfterMatch)
         {
@@ -130,6 +135,15 @@ internal static class DesktopApp
             return (StartFailureExitCode, null);
         }
         return (0, summary);
+    }
+
+    /// <summary>A match's summary, printed when it completes, except the one --exit-after-match prints as the last line.</summary>
+    private static void PrintBeforeTheLast(MatchSummary summary, int completed, DesktopOptions options)
+    {
+        if (!options.ExitAfterMatch || completed < options.Matches)
+        {
+            Console.Out.WriteLine(summary.ToJson());
+        }
     }
 
     /// <summary>A seed that stays the same for a profile name from run to run (string hash codes change every run).</summary>

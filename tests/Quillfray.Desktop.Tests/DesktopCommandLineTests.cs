@@ -59,6 +59,7 @@ public sealed class DesktopCommandLineTests
     {
         var inviter = Parse("--autoplay", "--social-account", "Alba Reyes", "--invite", "Bruno Keller", "--screenshot", "/tmp/s", "--screenshot-at", "friends,social-friends,request")!;
         var invited = Parse("--autoplay", "--accept-invite")!;
+        Assert.Equal((1, 4), (invited.Matches, Parse("--autoplay", "--matches", "4")!.Matches));
 
         Assert.Equal(("Alba Reyes", "Bruno Keller", false), (inviter.SocialAccount, inviter.Invite, inviter.AcceptInvite));
         Assert.Equal(["friends", "social-friends", "request"], inviter.Screenshots.Moments);
@@ -69,7 +70,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--invite", "Bruno")]
     [InlineData("--accept-invite")]
     [InlineData("--autoplay", "--invite", "Bruno", "--accept-invite")]
-    public void Friends_moves_without_autoplay_or_on_both_sides_are_refused(params string[] args)
+    [InlineData("--matches", "3")]
+    public void Scripted_moves_without_autoplay_or_both_sides_of_an_invitation_are_refused(params string[] args)
     {
         Assert.Null(Parse(args));
         Assert.Equal(2, _exitCode);
@@ -107,6 +109,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--match-time", "thirty")]
     [InlineData("--match-time", "100000")]
     [InlineData("--frames", "-5")]
+    [InlineData("--autoplay", "--matches", "0")]
     [InlineData("--lang", "KLINGON")]
     [InlineData("--profile", "../../etc")]
     [InlineData("--profile", "")]

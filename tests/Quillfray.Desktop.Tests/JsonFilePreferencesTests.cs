@@ -107,6 +107,8 @@ public sealed class JsonFilePreferencesTests : IDisposable
         var preferences = new JsonFilePreferences(PreferencesPath, _logger);
         preferences.SetInt("matchNumber", 2);
         Assert.False(File.Exists(PreferencesPath));
+        Assert.True(preferences.SaveDurably());
+        Assert.Equal(2, new JsonFilePreferences(PreferencesPath, _logger).GetInt("matchNumber")); // on disk when it returned
 
         preferences.Flush();
         var written = File.GetLastWriteTimeUtc(PreferencesPath);
@@ -136,6 +138,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
         }
         preferences.Flush();
 
+        Assert.False(preferences.SaveDurably());
         Assert.Equal(4, preferences.GetInt("matchNumber"));
         Assert.Single(_logger.Entries);
         Assert.Equal(LogLevel.Error, _logger.Entries[0].Level);

@@ -60,13 +60,18 @@ internal sealed class LoopbackServer : IAsyncDisposable
     }
 
     /// <summary>One value read straight from the server's database.</summary>
-    public async Task<long> CountAsync(string sql)
+    public async Task<long> CountAsync(string sql) => (await RowAsync(sql))[0];
+
+    /// <summary>The first row's values (whole numbers) read straight from the server's database.</summary>
+    public async Task<long[]> RowAsync(string sql)
     {
         await using var db = new SqliteConnection($"Data Source={Path.Combine(_dataDir, "quillfray.db")};Mode=ReadOnly;Pooling=False");
         await db.OpenAsync();
         await using var command = db.CreateCommand();
         command.CommandText = sql;
-        return Convert.ToInt64(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        await using var reader = await command.ExecuteReaderAsync();
+        Assert.True(await reader.ReadAsync(), "no row: " + sql);
+        return [.. Enumerable.Range(0, reader.FieldCount).Select(reader.GetInt64)];
     }
 
     public async ValueTask DisposeAsync()

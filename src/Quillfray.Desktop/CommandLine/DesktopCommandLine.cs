@@ -15,6 +15,7 @@ internal sealed class DesktopCommandLine
     public const int UsageErrorExitCode = 2;
 
     private const int MaxMatchSeconds = 3600;
+    private const int MaxMatches = 100;
 
     private readonly Option<string> _profile = new("--profile")
     {
@@ -75,6 +76,13 @@ internal sealed class DesktopCommandLine
     private readonly Option<bool> _exitAfterMatch = new("--exit-after-match")
     {
         Description = "Quit 2 s after the result panel has shown; the last line printed is a JSON summary of the match",
+    };
+
+    private readonly Option<int?> _matches = new("--matches")
+    {
+        Description = $"With --autoplay: play this many matches in a row from home (1 to {MaxMatches}), printing each one's JSON summary when home shows again after it; with --exit-after-match quit after the last",
+        HelpName = "N",
+        CustomParser = result => ParseWholeNumber(result, 1, MaxMatches),
     };
 
     private readonly Option<int?> _frames = new("--frames")
@@ -141,7 +149,7 @@ internal sealed class DesktopCommandLine
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _matches, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite })
         {
             _root.Options.Add(option);
         }
@@ -152,10 +160,10 @@ internal sealed class DesktopCommandLine
                 result.AddError("--screenshot-at needs --screenshot DIR to say where the pictures go.");
             }
 
-            var friendMoves = new Option[] { _socialAccount, _invite, _acceptInvite }.Where(option => result.GetResult(option) is not null).ToList();
-            if (friendMoves.Count > 0 && result.GetResult(_autoplay) is null)
+            var scriptedMoves = new Option[] { _socialAccount, _invite, _acceptInvite, _matches }.Where(option => result.GetResult(option) is not null).ToList();
+            if (scriptedMoves.Count > 0 && result.GetResult(_autoplay) is null)
             {
-                result.AddError($"{friendMoves[0].Name} is a move of the scripted player: add --autoplay.");
+                result.AddError($"{scriptedMoves[0].Name} is a move of the scripted player: add --autoplay.");
             }
 
             if (result.GetResult(_invite) is not null && result.GetResult(_acceptInvite) is not null)
@@ -202,6 +210,7 @@ internal sealed class DesktopCommandLine
             ?? (result.GetValue(_screenshot) is null ? ScreenshotSchedule.None : ScreenshotSchedule.EndOnly),
         MatchTime = result.GetValue(_matchTime),
         ExitAfterMatch = result.GetValue(_exitAfterMatch),
+        Matches = result.GetValue(_matches) ?? 1,
         Frames = result.GetValue(_frames),
         ReducedMotion = result.GetValue(_reducedMotion),
         Palette = result.GetValue(_palette),

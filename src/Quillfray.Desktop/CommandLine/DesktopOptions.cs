@@ -30,6 +30,9 @@ internal sealed record DesktopOptions
     /// <summary>Quit two seconds after the result panel has shown and print the match summary.</summary>
     public bool ExitAfterMatch { get; init; }
 
+    /// <summary>How many matches the scripted player plays in a row from home.</summary>
+    public int Matches { get; init; } = 1;
+
     /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; init; }
 

@@ -53,12 +53,16 @@ internal sealed class BackgroundFileWriter : IDisposable
         }
     }
 
-    /// <summary>Writes the latest contents on the calling thread, once a write that is running has ended.</summary>
-    public void Flush()
+    /// <summary>Writes the latest contents on the calling thread, once a write that is running has ended; false when that write failed.</summary>
+    public bool Flush()
     {
         lock (_writing)
         {
             WritePending();
+            lock (_state)
+            {
+                return _pending is null;
+            }
         }
     }
 

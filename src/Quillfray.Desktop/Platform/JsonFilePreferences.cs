@@ -175,10 +175,13 @@ internal sealed class JsonFilePreferences : IPreferences, IDisposable
     }
 
     /// <summary>Saves, then waits until the file holds the last change (or its write failed, which is logged).</summary>
-    public void Flush()
+    public void Flush() => _ = SaveDurably();
+
+    /// <summary>Saves, then waits until the file holds the last change; false when its write failed (logged, retried by the next save).</summary>
+    public bool SaveDurably()
     {
         Save();
-        _writer.Flush();
+        return _writer.Flush();
     }
 
     /// <summary>Saves and waits for the write like <see cref="Flush"/>; nothing is written after it.</summary>

@@ -26,4 +26,14 @@ public interface IPreferences
 
     /// <summary>Hands the changes to the store's backing medium; a file store may finish writing them in the background.</summary>
     void Save();
+
+    /// <summary>
+    /// Saves and waits until the changes are on the backing medium; false when they could not be written (the store
+    /// keeps them, tries again on the next save and says why in its log). A store without a medium of its own saves.
+    /// </summary>
+    bool SaveDurably()
+    {
+        Save();
+        return true;
+    }
 }

@@ -8,9 +8,10 @@ namespace Quillfray.Game.App;
 
 /// <summary>
 /// A scripted player for the whole shell, moving the engine's pointer and typing like a person: on the connect screen
-/// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game once;
-/// it pages through the tutorial; it plays the match with the match's <see cref="App.AutoPlayer"/>; on the result it
-/// goes home. It waits a moment before each action, so every screen can be seen.
+/// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game, again
+/// after each match until it has started <see cref="MatchesAllowed"/>; it pages through the tutorial; it plays the
+/// match with the match's <see cref="App.AutoPlayer"/>; on the result it goes home. It waits a moment before each
+/// action, so every screen can be seen.
 /// </summary>
 public sealed class ShellAutoPlayer : IPointerSource
 {
@@ -32,7 +33,7 @@ public sealed class ShellAutoPlayer : IPointerSource
     private int _tapFrame;
     private int _waitFrames = LookFrames;
     private int _typed;
-    private bool _playPressed;
+    private int _matchesStarted;
     private Vector2 _position;
     private bool _held;
     private int _lastView = -1;
@@ -49,7 +50,14 @@ public sealed class ShellAutoPlayer : IPointerSource
         _friends = options is null ? null : new FriendAutoplay(shell, options);
         _match = new AutoPlayer(shell.Match, seed);
         _guestName = GuestNames.Generate(new Random(seed));
+        MatchesAllowed = Math.Max(1, options?.Matches ?? 1);
     }
+
+    /// <summary>
+    /// How many matches the player starts from home; the next one only once the watcher has the summary of the last
+    /// (a host that wants to choose who starts first raises it one match at a time).
+    /// </summary>
+    public int MatchesAllowed { get; set; }
 
     /// <summary>The name the player types.</summary>
     public string GuestName => _guestName;
@@ -102,7 +110,8 @@ public sealed class ShellAutoPlayer : IPointerSource
     private void ChooseNextMove()
     {
         var popups = _shell.Popups;
-        if (popups.IsShowing(PopupKind.Loading) || popups.IsShowing(PopupKind.NoInternet))
+        // Offline, a player waits on the result and on home; elsewhere (connect, a search) the connection decides.
+        if (popups.IsShowing(PopupKind.Loading) || (popups.IsShowing(PopupKind.NoInternet) && !ResultShowing && !IsShown(ScreenKind.Home)))
         {
             return;
         }
@@ -133,9 +142,9 @@ public sealed class ShellAutoPlayer : IPointerSource
         {
             Connect();
         }
-        else if (IsShown(ScreenKind.Home) && !_playPressed && _shell.Home.ButtonNewGame is { } play)
+        else if (IsShown(ScreenKind.Home) && MayStartMatch && _shell.Home.ButtonNewGame is { } play)
         {
-            _playPressed = true;
+            _matchesStarted++;
             StartTap(play);
         }
         else if (IsShown(ScreenKind.Gameplay) && ResultShowing && _shell.Gameplay.ButtonHome is { } home)
@@ -227,6 +236,8 @@ public sealed class ShellAutoPlayer : IPointerSource
 
         return (view * 8) + _shell.Tutorial.CurrentPage + (ResultShowing ? 5 : 0);
     }
+
+    private bool MayStartMatch => _matchesStarted < MatchesAllowed && _shell.Watcher.Summaries.Count >= _matchesStarted;
 
     private bool ResultShowing => _shell.Gameplay.GOEndGamePanel is { ActiveSelf: true };
 

@@ -247,7 +247,8 @@ public static class ShellBuilder
         popups.AddPopUp(loadingElement);
 
         popups.AddBackground(PopupFrame.Background(canvas, BlockingLevel));
-        popups.AddPopUp(PopupFrame.Build<NoInternetPopUp>(canvas, PopupKind.NoInternet, BlockingLevel, size, closable: false).Element);
+        // Closable: a player offline at the end of a match must be able to go home and play practice meanwhile.
+        popups.AddPopUp(PopupFrame.Build<NoInternetPopUp>(canvas, PopupKind.NoInternet, BlockingLevel, size, closable: true).Element);
         popups.AddPopUp(PopupFrame.Build<GenericPopUp>(canvas, PopupKind.OldVersion, BlockingLevel, size, closable: false).Element);
         popups.AddBackground(overBackground);
         return (settings, languages, social);

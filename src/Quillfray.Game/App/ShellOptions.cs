@@ -11,6 +11,9 @@ public sealed record ShellOptions
     /// <summary>When set, a scripted player goes through the screens and plays.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>How many matches the scripted player plays in a row from home (New game again after each).</summary>
+    public int Matches { get; init; } = 1;
+
     /// <summary>The seed of the scripted player's choices and guest name.</summary>
     public int AutoplaySeed { get; init; } = 7;
 

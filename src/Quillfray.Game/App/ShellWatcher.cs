@@ -5,8 +5,8 @@ namespace Quillfray.Game.App;
 
 /// <summary>
 /// Watches the shell's road for the hosts: when each named moment is reached (each a little after its screen has
-/// settled, so a screenshot taken then shows it finished) and the summary of the last match with the profile before
-/// and after it.
+/// settled, so a screenshot taken then shows it finished) and the summary of each match with the profile before
+/// and after it. A new search after a completed match starts the next match's moments (result, home-after) afresh.
 /// </summary>
 public sealed class ShellWatcher : Behaviour
 {
@@ -27,6 +27,8 @@ public sealed class ShellWatcher : Behaviour
 
     /// <summary>The home screen after a match, its level bar moved and the result answered.</summary>
     public const string HomeAfter = "home-after";
+
+    private const string HomeAfterTimeout = "home-after-timeout";
 
     /// <summary>The social network's account picker.</summary>
     public const string Picker = "picker";
@@ -68,12 +70,20 @@ public sealed class ShellWatcher : Behaviour
     private bool _friendly;
     private string? _opponentName;
     private MatchSummary? _lastResult;
+    private readonly List<MatchSummary> _summaries = [];
+    private bool _summarised;
 
     /// <summary>The shell watched.</summary>
     public Shell? Shell { get; set; }
 
     /// <summary>The summary of the last match, completed when home-after is reached; null before.</summary>
     public MatchSummary? Summary { get; private set; }
+
+    /// <summary>The summaries of the matches completed so far, in order.</summary>
+    public IReadOnlyList<MatchSummary> Summaries => _summaries;
+
+    /// <summary>A match's summary was completed (home-after reached), after it joined <see cref="Summaries"/>.</summary>
+    public event Action<MatchSummary>? Summarised;
 
     /// <summary>The game time at which <paramref name="moment"/> was reached, or null.</summary>
     public double? ReachedAt(string moment) => _reached.TryGetValue(moment, out var time) ? time : null;
@@ -121,11 +131,14 @@ public sealed class ShellWatcher : Behaviour
         var answered = !_competitive || Shell.Account.ResultSent;
         var homeAfter = _lastResult is not null && IsShown(screens, ScreenKind.Home);
         Watch(HomeAfter, homeAfter && answered, HomeAfterSeconds, now);
-        Watch("home-after-timeout", homeAfter, AnswerTimeoutSeconds, now);
-        if (Summary is null && (_reached.ContainsKey(HomeAfter) || _reached.ContainsKey("home-after-timeout")))
+        Watch(HomeAfterTimeout, homeAfter, AnswerTimeoutSeconds, now);
+        if (_lastResult is not null && !_summarised && (_reached.ContainsKey(HomeAfter) || _reached.ContainsKey(HomeAfterTimeout)))
         {
             _reached.TryAdd(HomeAfter, now);
-            Summary = Complete(_lastResult!);
+            Summary = Complete(_lastResult);
+            _summaries.Add(Summary);
+            _summarised = true;
+            Summarised?.Invoke(Summary);
         }
     }
 
@@ -179,6 +192,11 @@ public sealed class ShellWatcher : Behaviour
 
     private void OnRoadStarts(EventParam param)
     {
+        if (_summarised)
+        {
+            StartNextMatch();
+        }
+
         _before ??= Shell?.Account.Player;
         _searched = true;
     }
@@ -203,6 +221,19 @@ public sealed class ShellWatcher : Behaviour
         if (screen.LastResult is { } score)
         {
             _lastResult = MatchSummary.From(score);
+        }
+    }
+
+    /// <summary>Forgets the completed match's moments and profile, so the next one is watched as the first was.</summary>
+    private void StartNextMatch()
+    {
+        _summarised = false;
+        _lastResult = null;
+        _before = null;
+        foreach (var moment in new[] { Result, HomeAfter, HomeAfterTimeout })
+        {
+            _reached.Remove(moment);
+            _seen.Remove(moment);
         }
     }
 

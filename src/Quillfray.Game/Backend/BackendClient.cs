@@ -25,7 +25,11 @@ public static class BackendClient
 
         var manager = runtime.CreateObject(ServerController.ObjectName);
         runtime.DontDestroyOnLoad(manager);
-        manager.AddComponent<BackendRequestQueue>(queue => queue.PendingCalls = new PendingCallStore(runtime.Preferences));
+        manager.AddComponent<BackendRequestQueue>(queue =>
+        {
+            queue.PendingCalls = new PendingCallStore(runtime.Preferences);
+            queue.CurrentUserId = () => ServerController.Current?.PlayerData.PlayerModel.Id ?? 0;
+        });
         manager.AddComponent<ConnectionController>(monitor =>
         {
             monitor.Transport = transport;

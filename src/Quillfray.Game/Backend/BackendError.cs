@@ -76,6 +76,15 @@ public sealed class BackendError
     /// </summary>
     public bool IsServerAnswer { get; set; }
 
+    /// <summary>
+    /// True when the server refused the call for good: a 4xx answer other than 408 (time-out), 429 (too many
+    /// requests) and 498 (expired session), which the same call may pass later. A kept result or life is dropped only
+    /// then; a 5xx, a time-out or a refused connection keeps it.
+    /// </summary>
+    public bool IsFinalRefusal =>
+        IsServerAnswer && HttpCode is >= 400 and < 500 and not (408 or 429)
+        && Error != BackendErrorCode.InvalidToken;
+
     /// <inheritdoc/>
     public override string ToString()
     {

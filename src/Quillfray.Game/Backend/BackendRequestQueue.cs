@@ -14,8 +14,11 @@ namespace Quillfray.Game.Backend;
 /// then reported to its failure callback.
 /// <para>
 /// Durable calls (match results, spent lives) are written to local storage before they are queued and removed only
-/// once the server answered them; after a restart, a renewed login or a returned connection they are queued again
-/// (<see cref="ResendPendingCalls"/>), answered through the handlers set with <see cref="SetDurableHandlers"/>.
+/// once the server answered them or refused them for good (<see cref="BackendError.IsFinalRefusal"/>); after a
+/// restart, a renewed login or a returned connection they are queued again (<see cref="ResendPendingCalls"/>),
+/// answered through the handlers set with <see cref="SetDurableHandlers"/>. One that failed otherwise (a 5xx, a
+/// time-out, a refused connection) is queued again by the queue itself after a pause that doubles with each such
+/// failure, from <see cref="FirstResendSeconds"/> up to <see cref="LongestResendSeconds"/>.
 /// </para>
 /// <para>
 /// At most <see cref="MaxWaitingCalls"/> calls wait; beyond that the oldest waiting error report or action log is
@@ -33,12 +36,20 @@ public sealed class BackendRequestQueue : Behaviour
     /// <summary>The most calls that wait in the line.</summary>
     public const int MaxWaitingCalls = 64;
 
+    /// <summary>Seconds before a durable call that failed without a final refusal is first sent again.</summary>
+    public const double FirstResendSeconds = 2;
+
+    /// <summary>The longest pause between two resends of the durable calls.</summary>
+    public const double LongestResendSeconds = 60;
+
     private readonly List<ServerRequest> _requestLine = [];
     private readonly Dictionary<BackendCall, (Action<ServerResult>? Result, ErrorCallback? Error)> _durableHandlers = [];
     private ServerRequest? _current;
     private int _callIdCounter;
     private long _completedFrame = -1;
     private double _currentStartTime;
+    private double _resendPause = FirstResendSeconds;
+    private double? _resendAt;
 
     private static BackendRequestQueue? _instance;
 
@@ -47,6 +58,9 @@ public sealed class BackendRequestQueue : Behaviour
 
     /// <summary>The local storage of durable calls; without one, durable calls are queued like the others.</summary>
     public PendingCallStore? PendingCalls { get; set; }
+
+    /// <summary>The player whose session is logged in (0 before a login): durable calls are kept under it and resent only by it.</summary>
+    public Func<int> CurrentUserId { get; set; } = () => 0;
 
     /// <summary>True while the running call has taken longer than <see cref="DelayedCallSeconds"/>.</summary>
     public bool CurrentCallDelayed { get; private set; }
@@ -112,7 +126,7 @@ public sealed class BackendRequestQueue : Behaviour
         };
         if (PendingCalls is not null && CallTable.Durable.Contains(function))
         {
-            slot.DurableKey = PendingCalls.Add(function, request);
+            slot.DurableKey = PendingCalls.Add(function, request, CurrentUserId());
         }
 
         Enqueue(slot, hasPriority);
@@ -126,9 +140,12 @@ public sealed class BackendRequestQueue : Behaviour
             return;
         }
 
+        var userId = CurrentUserId();
         foreach (var pending in PendingCalls.Load())
         {
-            if (_current?.DurableKey == pending.Key || _requestLine.Exists(slot => slot.DurableKey == pending.Key))
+            // Another player's calls wait for that player's session (after a profile change or restore).
+            if ((pending.UserId is { } owner && owner != userId)
+                || _current?.DurableKey == pending.Key || _requestLine.Exists(slot => slot.DurableKey == pending.Key))
             {
                 continue;
             }
@@ -161,6 +178,12 @@ public sealed class BackendRequestQueue : Behaviour
         }
 
         CurrentCallDelayed = false;
+        if (_resendAt <= Time.UnscaledTime)
+        {
+            _resendAt = null;
+            ResendPendingCalls();
+        }
+
         if (_requestLine.Count == 0 || Time.FrameCount == _completedFrame
             || !CheckConnection() || BackendHttp.IsClientLoggedIn() == LoginState.NoLogged)
         {
@@ -245,7 +268,7 @@ public sealed class BackendRequestQueue : Behaviour
             CommonFunctions.SaveActionLog(string.Format(CultureInfo.InvariantCulture, "{0} - OK", slot.FunctionName), "ORBOBACKEND");
         }
 
-        Forget(slot, CallStatus.Done, answered: true);
+        Forget(slot, CallStatus.Done, settled: true);
         slot.ResultCallback?.Invoke(new ServerResult { CallId = slot.Id, Result = result });
     }
 
@@ -271,17 +294,22 @@ public sealed class BackendRequestQueue : Behaviour
             CommonFunctions.SaveActionLog(string.Format(CultureInfo.InvariantCulture, "{0} - FAILED", slot.FunctionName), "ORBOBACKEND");
         }
 
-        Forget(slot, CallStatus.Failed, answered: error.IsServerAnswer);
+        Forget(slot, CallStatus.Failed, settled: error.IsFinalRefusal);
         GameLog.Debug(string.Format(CultureInfo.InvariantCulture, "[ORBOBACKEND] CALL FAILED <{0}>: {1}", slot.FunctionName, error.ErrorMessage));
     }
 
-    /// <summary>Ends the running call; a durable call leaves local storage only when the server answered it.</summary>
-    private void Forget(ServerRequest slot, CallStatus status, bool answered)
+    /// <summary>Ends the running call; a durable call leaves local storage only when the server answered it or refused it for good.</summary>
+    private void Forget(ServerRequest slot, CallStatus status, bool settled)
     {
         slot.Status = status;
-        if (answered && slot.DurableKey is { } key)
+        if (slot.DurableKey is { } key)
         {
-            PendingCalls?.Remove(key);
+            if (settled)
+            {
+                PendingCalls?.Remove(key);
+            }
+
+            ScheduleResend(settled);
         }
 
         if (ReferenceEquals(_current, slot))
@@ -289,6 +317,19 @@ public sealed class BackendRequestQueue : Behaviour
             _current = null;
             _completedFrame = Time.FrameCount;
         }
+    }
+
+    /// <summary>After a settled call the pause starts again from the first; after another failure the kept calls go again later, each time later still.</summary>
+    private void ScheduleResend(bool settled)
+    {
+        if (settled)
+        {
+            _resendPause = FirstResendSeconds;
+            return;
+        }
+
+        _resendAt ??= Time.UnscaledTime + _resendPause;
+        _resendPause = Math.Min(_resendPause * 2, LongestResendSeconds);
     }
 
     /// <summary>The kept call's request model; false (with a log line) when its text cannot be read back.</summary>

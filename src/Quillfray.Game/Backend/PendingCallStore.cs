@@ -8,8 +8,8 @@ namespace Quillfray.Game.Backend;
 /// <summary>
 /// The calls that must reach the server even across a lost connection or a restart (a match result, a spent life),
 /// kept in the local preferences store under <see cref="LocalStorageKeys.PendingServerCalls"/>: each is written
-/// (and saved) before it is sent and removed only once the server answered it. A damaged entry is dropped with a
-/// log line rather than blocking the others.
+/// (and on disk) before it is sent and removed only once the server settled it, and names the player it belongs to.
+/// A damaged entry is dropped with a log line rather than blocking the others.
 /// </summary>
 public sealed class PendingCallStore(IPreferences store)
 {
@@ -33,11 +33,20 @@ public sealed class PendingCallStore(IPreferences store)
         }
     }
 
-    /// <summary>Adds a call and saves the store at once; the key that removes it again.</summary>
-    public string Add(BackendCall function, object? request)
+    /// <summary>
+    /// Adds a call of the player <paramref name="userId"/> (0: not known yet, sent by any session) and waits until the
+    /// store holds it on disk; the key that removes it again. When the disk refuses it, the call is kept in memory,
+    /// logged, and written by the next save.
+    /// </summary>
+    public string Add(BackendCall function, object? request, int userId)
     {
-        var call = new PendingCall(Guid.NewGuid().ToString("N"), function, request is null ? null : BackendJson.Serialize(request));
-        Save([.. Load(), call]);
+        var call = new PendingCall(
+            Guid.NewGuid().ToString("N"), function, request is null ? null : BackendJson.Serialize(request), userId > 0 ? userId : null);
+        if (!Save([.. Load(), call]))
+        {
+            GameLog.Warning($"A {function} call could not be stored on disk; it is kept in memory until a save succeeds.");
+        }
+
         return call.Key;
     }
 
@@ -52,12 +61,15 @@ public sealed class PendingCallStore(IPreferences store)
         }
     }
 
-    private void Save(List<PendingCall> calls)
+    private bool Save(List<PendingCall> calls)
     {
         store.SetString(LocalStorageKeys.PendingServerCalls, calls.Count == 0 ? string.Empty : JsonSerializer.Serialize(calls, BackendJson.Options));
-        store.Save();
+        return store.SaveDurably();
     }
 }
 
-/// <summary>One kept call: its key, its kind and its request model's JSON text (null when it sends none).</summary>
-public sealed record PendingCall(string Key, BackendCall Function, string? Request);
+/// <summary>
+/// One kept call: its key, its kind, its request model's JSON text (null when it sends none) and the player whose
+/// session sends it (null for calls kept by older versions, which any session sends).
+/// </summary>
+public sealed record PendingCall(string Key, BackendCall Function, string? Request, int? UserId = null);

@@ -135,11 +135,11 @@ public sealed class ServerController : Behaviour
     /// <summary>No status polls until <see cref="EnableServerRequests"/>.</summary>
     public void DisableServerRequests(EventParam param) => _canRequestPlayerStatus = false;
 
-    /// <summary>Status polls again, and the friendly-match state reset.</summary>
+    /// <summary>Status polls again, and the match state (board, friendly-match record) reset.</summary>
     public void EnableServerRequests(EventParam param)
     {
         _canRequestPlayerStatus = true;
-        MatchController.ResetFriendlyMatchInfo();
+        MatchController.EndMatch();
     }
 
     /// <summary>The version check: a forced version other than this one marks the game outdated and raises <see cref="GameEvent.OldAppVersion"/>.</summary>

@@ -43,7 +43,9 @@ public static class WordsClientApi
     public static void GetFriendlyMatchRequest(GetRequest request, Action<GetRequestStatus>? result, ErrorCallback? error) =>
         BackendClientApi.Session("getFriendlyMatchRequest", request, result, error);
 
-    public static void SpendLive(Action<CommonResult>? result, ErrorCallback? error) => BackendClientApi.Session("spendLive", null, result, error);
+    /// <summary>Spends a life; a request kept by an older version is null and sent as before, naming no board.</summary>
+    public static void SpendLive(SpendLifeRequest? request, Action<CommonResult>? result, ErrorCallback? error) =>
+        BackendClientApi.Session("spendLive", request, result, error);
 
     public static void AddSocialFriends(AddSocialFriendsRequest request, Action<AddSocialFriendsResponse>? result, ErrorCallback? error) =>
         BackendClientApi.Session("addFBFriends", request, result, error);

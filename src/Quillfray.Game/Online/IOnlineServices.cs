@@ -40,6 +40,9 @@ public interface IOnlineServices
     /// <summary>Asks the backend for a board; <paramref name="loaded"/> gets it on the main thread when it comes.</summary>
     void GetBoard(int opponentId, string langCode, int totalLetters, Action<LoadedBoard> loaded);
 
+    /// <summary>The creator sent the match's board through the room: this match's result names it.</summary>
+    void BoardReceived(LoadedBoard board);
+
     /// <summary>The board modifiers text for a new board.</summary>
     string GetBoardModifiers();
 }

@@ -40,10 +40,10 @@ public sealed class MatchController
     public bool IsFriendlyMatch { get; set; }
 
     /// <summary>
-    /// The board the current match is played on (from <see cref="GetBoard"/>, or set by whoever received it); sent with
-    /// the result (0: not known, and not sent).
+    /// The board the current match is played on (from <see cref="GetBoard"/>, or the creator's through
+    /// <see cref="UseBoard"/>); sent with the result and cleared when the match ends (0: not known, and not sent).
     /// </summary>
-    public int CurrentBoardId { get; set; }
+    public int CurrentBoardId { get; private set; }
 
     /// <summary>True when the next match is competitive.</summary>
     public bool IsCompetitive => FriendlyMatchInfo.Id == 0;
@@ -60,12 +60,26 @@ public sealed class MatchController
         {
             if (answer.Result is GetBoardResult board)
             {
-                CurrentBoardId = board.Id;
                 var loadedBoard = new LoadedBoard(board.Id, board.BoardConf ?? string.Empty, board.Words ?? string.Empty);
+                UseBoard(loadedBoard);
                 BoardLoaded?.Invoke(loadedBoard);
                 loaded?.Invoke(loadedBoard);
             }
         }, error => PlayerDataController.Fail(Constants.ErrorCodeGetBoard, error));
+
+    /// <summary>The current match is played on <paramref name="board"/>, fetched here or received from the room's creator.</summary>
+    public void UseBoard(LoadedBoard board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        CurrentBoardId = board.BoardId;
+    }
+
+    /// <summary>The match is over (its result, if any, already queued): the next one starts with no board and a fresh friendly-match record.</summary>
+    public void EndMatch()
+    {
+        CurrentBoardId = 0;
+        ResetFriendlyMatchInfo();
+    }
 
     /// <summary>The server answered a match result; the profile's statistics are already updated (main thread).</summary>
     public event Action? ResultAnswered;
@@ -185,9 +199,9 @@ public sealed class MatchController
         ResultAnswered?.Invoke();
     }
 
-    /// <summary>A result that did not reach the server is sent again later, so only a refusal shows the popup.</summary>
+    /// <summary>A result the server did not take for good is sent again later, so only a final refusal shows the popup.</summary>
     private static void MatchResultFailed(BackendError error) =>
-        PlayerDataController.Fail(Constants.ErrorCodeSendMatchResult, error, popup: error.IsServerAnswer);
+        PlayerDataController.Fail(Constants.ErrorCodeSendMatchResult, error, popup: error.IsFinalRefusal);
 
     private static void Queue(BackendCall function, object request, Action<ServerResult> result, ErrorCallback error) =>
         BackendRequestQueue.Add(function, request, result, error, Attempts);

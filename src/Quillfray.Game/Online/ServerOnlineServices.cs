@@ -49,5 +49,7 @@ public sealed class ServerOnlineServices(ServerController server) : IOnlineServi
     public void GetBoard(int opponentId, string langCode, int totalLetters, Action<LoadedBoard> loaded) =>
         server.MatchController.GetBoard(opponentId, langCode, totalLetters, loaded);
 
+    public void BoardReceived(LoadedBoard board) => server.MatchController.UseBoard(board);
+
     public string GetBoardModifiers() => BoardModifiers.Instance?.GetBoardModifiers() ?? BoardModifierText.Write(null);
 }

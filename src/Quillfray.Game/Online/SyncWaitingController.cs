@@ -185,6 +185,7 @@ public sealed class SyncWaitingController : Behaviour
 
         GameLog.Debug("SYNC:ON RECEIVED BOARD INFO!");
         param.Language = MatchLanguage();
+        OnlineServices.BoardReceived(new LoadedBoard(param.IntValue, param.StringValue ?? string.Empty, param.ExtraInfo ?? string.Empty));
         EventManager.TriggerEvent(GameEvent.LoadBoard, param);
         var startTime = OnlineServices.GetServerTime() + SecondsToStart;
         GameLog.Debug("Starting game at " + startTime);

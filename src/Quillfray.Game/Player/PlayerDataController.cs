@@ -202,7 +202,10 @@ public sealed class PlayerDataController
         }, error => Fail(Constants.ErrorCodeSetUserValue, error), -1);
     }
 
-    /// <summary>Tells the server that a life is spent; kept locally until the server answered. The count here drops at once.</summary>
+    /// <summary>
+    /// Tells the server that a life is spent on the current match's board, so that a resend takes it once; kept
+    /// locally until the server answered. The count here drops at once.
+    /// </summary>
     public void SpendLive()
     {
         if (Lives > 0)
@@ -210,7 +213,8 @@ public sealed class PlayerDataController
             PlayerModel.UserData[Constants.UserDataLives] = JsonValue.Create(Lives - 1);
         }
 
-        BackendRequestQueue.Add(BackendCall.SpendLife, null, null, SpendLiveFailed, 1);
+        var boardId = _serverControllerParent?.MatchController.CurrentBoardId ?? 0;
+        BackendRequestQueue.Add(BackendCall.SpendLife, new SpendLifeRequest { BoardId = boardId > 0 ? boardId : null }, null, SpendLiveFailed, 1);
     }
 
     /// <summary>True when <paramref name="userid"/> is a friend.</summary>
@@ -260,8 +264,8 @@ public sealed class PlayerDataController
         EventManager.TriggerEvent(GameEvent.FriendsChanged);
     }
 
-    /// <summary>A spent life that did not reach the server is sent again later, so only a refusal shows the popup.</summary>
-    private void SpendLiveFailed(BackendError error) => Fail(Constants.ErrorCodeSpendLife, error, popup: error.IsServerAnswer);
+    /// <summary>A spent life the server did not take for good is sent again later, so only a final refusal shows the popup.</summary>
+    private void SpendLiveFailed(BackendError error) => Fail(Constants.ErrorCodeSpendLife, error, popup: error.IsFinalRefusal);
 
     /// <summary>Reports a failed call as <see cref="GameEvent.ErrorRaised"/>.</summary>
     internal static void Fail(int code, BackendError error, bool popup = true) =>

@@ -146,6 +146,11 @@ public sealed class WaitingRoomUI : MainCanvas
 
         if (!IsInternetConnection() || !Room.IsConnected())
         {
+            if (!IsInternetConnection())
+            {
+                PopupController.Instance?.ShowPopUp(PopupKind.NoInternet);
+            }
+
             // The search is asked just before the screen shows: going home at once would be undone by that.
             Invoke(GiveUpSearch, 0f, nameof(GiveUpSearch));
             return;

@@ -64,6 +64,19 @@ public sealed class EndpointTable
         Add(name, new NoBodyEndpoint<TResult>(result, handler));
 
     /// <summary>
+    /// A session endpoint whose request older clients leave out: an empty body or the JSON null reaches
+    /// <paramref name="handler"/> as null, anything else must be a valid <typeparamref name="TRequest"/>.
+    /// </summary>
+    public void MapOptional<TRequest, TResult>(
+        string name,
+        JsonTypeInfo<TRequest> request,
+        JsonTypeInfo<TResult> result,
+        Func<Caller, TRequest?, CancellationToken, Task<Outcome<TResult>>> handler)
+        where TRequest : class
+        where TResult : class =>
+        Add(name, new BodyEndpoint<TRequest, TResult>(true, request, result, (caller, _, body, token) => handler(caller!, body, token), optional: true));
+
+    /// <summary>
     /// An endpoint open without a session (the login), taking bodies of at most <paramref name="maxBodyBytes"/>;
     /// its handler learns the caller's network address.
     /// </summary>
@@ -94,12 +107,18 @@ public sealed class EndpointTable
         bool requiresSession,
         JsonTypeInfo<TRequest> request,
         JsonTypeInfo<TResult> result,
-        Func<Caller?, IPAddress?, TRequest, CancellationToken, Task<Outcome<TResult>>> handler) : ApiEndpoint(requiresSession)
+        Func<Caller?, IPAddress?, TRequest, CancellationToken, Task<Outcome<TResult>>> handler,
+        bool optional = false) : ApiEndpoint(requiresSession)
         where TRequest : class
         where TResult : class
     {
         public override async Task<ApiReply> InvokeAsync(Caller? caller, IPAddress? from, ReadOnlyMemory<byte> body, CancellationToken cancellationToken)
         {
+            if (optional && RequestBody.IsAbsent(body.Span))
+            {
+                return ApiReply.From(await handler(caller, from, null!, cancellationToken), result);
+            }
+
             var (model, error) = NulCheck.Check(body.Span) is { } nul ? (null, nul) : RequestBody.Parse(body.Span, request);
             if (error is not null)
             {

@@ -84,7 +84,9 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
                 .Range("myscore", request.MyScore, 0, outcome.ScoreCap)
                 .Range("enemyscore", request.EnemyScore, 0, outcome.ScoreCap)
                 .Error!,
-            _ when request.BoardId is not null => ApiError.Invalid("boardid", "must be a board this player was served"),
+            MatchResultStatus.Conflict => ApiError.ResultConflict,
+            _ when request.BoardId is not null => ApiError.Invalid(
+                "boardid", "must be a board this player was served and that is still kept (one whose result came too late is purged)"),
             _ => ApiError.Invalid("board", "no board of this player is waiting for a result"),
         };
     }

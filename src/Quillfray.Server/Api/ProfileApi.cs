@@ -23,7 +23,7 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
         endpoints.Map("setUserData", WireJson.Default.SetUserDataRequest, WireJson.Default.CommonResult, SetUserDataAsync);
         endpoints.Map("saveUserDataValue", WireJson.Default.SetUserDataValue, WireJson.Default.CommonResult, SaveUserDataValueAsync);
         endpoints.Map("updateUserStatistics", WireJson.Default.UserStatistics, WireJson.Default.CommonResult, RefuseStatistics);
-        endpoints.Map("spendLive", WireJson.Default.CommonResult, SpendLiveAsync);
+        endpoints.MapOptional("spendLive", WireJson.Default.SpendLifeRequest, WireJson.Default.CommonResult, SpendLiveAsync);
         endpoints.Map("getPlayerStatus", WireJson.Default.GetPlayerStatusRequest, WireJson.Default.GetPlayerStatusResult, GetPlayerStatusAsync);
     }
 
@@ -74,12 +74,20 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
     private static Task<Outcome<CommonResult>> RefuseStatistics(Caller caller, UserStatistics request, CancellationToken cancellationToken) =>
         Task.FromResult<Outcome<CommonResult>>(CommonResult.Ko);
 
-    /// <summary>Spends a life for the match starting now, which makes that match's result competitive.</summary>
-    private async Task<Outcome<CommonResult>> SpendLiveAsync(Caller caller, CancellationToken cancellationToken)
+    /// <summary>
+    /// Spends a life for the match starting now, which makes that match's result competitive; a resend naming the
+    /// same board answers "ok" again and takes nothing.
+    /// </summary>
+    private async Task<Outcome<CommonResult>> SpendLiveAsync(Caller caller, SpendLifeRequest? request, CancellationToken cancellationToken)
     {
         var now = clock.GetUtcNow();
-        var command = new SpendLifeCommand(caller.UserId, now, now - rules.ResultWindow, now - rules.OpponentResultWindow);
-        return await store.SpendLifeAsync(command, rules.Lives, cancellationToken) is null ? CommonResult.Ko : CommonResult.Ok;
+        var command = new SpendLifeCommand(caller.UserId, now, now - rules.ResultWindow, now - rules.OpponentResultWindow, request?.BoardId);
+        return (await store.SpendLifeAsync(command, rules.Lives, cancellationToken)).Status switch
+        {
+            SpendLifeStatus.Spent or SpendLifeStatus.Repeated => CommonResult.Ok,
+            SpendLifeStatus.UnknownBoard => ApiError.Invalid("boardid", "must be a board this player was served"),
+            _ => CommonResult.Ko,
+        };
     }
 
     private async Task<Outcome<GetPlayerStatusResult>> GetPlayerStatusAsync(Caller caller, GetPlayerStatusRequest request, CancellationToken cancellationToken)

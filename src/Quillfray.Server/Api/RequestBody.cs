@@ -61,6 +61,13 @@ public static partial class RequestBody
         }
     }
 
+    /// <summary>True for a body that carries no request: nothing, or the JSON null.</summary>
+    public static bool IsAbsent(ReadOnlySpan<byte> body)
+    {
+        var trimmed = body.Trim(" \t\r\n"u8);
+        return trimmed.IsEmpty || trimmed.SequenceEqual("null"u8);
+    }
+
     private static bool IsBlank(ReadOnlySpan<byte> body) => body.Trim(" \t\r\n"u8).IsEmpty;
 
     private static ApiError Describe(JsonException ex)

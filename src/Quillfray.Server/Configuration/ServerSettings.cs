@@ -75,6 +75,12 @@ public sealed class ServerSettings
     /// <summary>How long an open board (no result from either player) is kept; a result naming its board is taken until then.</summary>
     public int StaleBoardSeconds { get; set; } = 86400;
 
+    /// <summary>
+    /// How long a board a life was spent for is kept while it waits for its result (at least
+    /// <see cref="StaleBoardSeconds"/>), so that a result sent late, after days offline, is still counted.
+    /// </summary>
+    public int SpentBoardSeconds { get; set; } = 604800;
+
     /// <summary>How often expired sessions and stale open boards are purged.</summary>
     public int PurgeIntervalSeconds { get; set; } = 300;
 

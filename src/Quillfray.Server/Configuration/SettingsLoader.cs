@@ -64,6 +64,7 @@ public static class SettingsLoader
         {
             (nameof(settings.OpponentResultWindowSeconds), settings.OpponentResultWindowSeconds),
             (nameof(settings.StaleBoardSeconds), settings.StaleBoardSeconds),
+            (nameof(settings.SpentBoardSeconds), settings.SpentBoardSeconds),
             (nameof(settings.PurgeIntervalSeconds), settings.PurgeIntervalSeconds),
             (nameof(settings.BusyTimeoutSeconds), settings.BusyTimeoutSeconds),
             (nameof(settings.MaxLargeBodies), settings.MaxLargeBodies),

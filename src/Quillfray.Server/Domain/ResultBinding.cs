@@ -13,7 +13,8 @@ public sealed record SeatState(long BoardId, long OpponentId, int MaxScore, bool
 
 /// <summary>
 /// What to do with a result: record it on <see cref="Seat"/> (<see cref="MatchResultStatus.Recorded"/>), answer the
-/// seat's first answer again (<see cref="MatchResultStatus.Repeated"/>), or refuse it.
+/// seat's first answer again (<see cref="MatchResultStatus.Repeated"/>), or refuse it (among others
+/// <see cref="MatchResultStatus.Conflict"/>, other scores for a seat already answered).
 /// </summary>
 public sealed record ResultDecision(MatchResultStatus Status, SeatState? Seat)
 {
@@ -26,12 +27,14 @@ public static class ResultBinding
 {
     /// <summary>
     /// A result that names its board: it binds to the player's seat on that board; a seat that already has a result
-    /// answers that first result again, whatever the scores sent now.
+    /// answers that first result again for the same scores (a resend) and refuses other scores as a conflict (a
+    /// result for another match, which a client must not pass off as this one).
     /// </summary>
     public static ResultDecision ForNamedBoard(SeatState? seat, int myScore, int enemyScore, MatchRules rules) => seat switch
     {
         null => new ResultDecision(MatchResultStatus.NoOpenBoard, null),
-        { Result: not null } => new ResultDecision(MatchResultStatus.Repeated, seat),
+        { Result: { } first } when first.MyScore == myScore && first.EnemyScore == enemyScore => new ResultDecision(MatchResultStatus.Repeated, seat),
+        { Result: not null } => new ResultDecision(MatchResultStatus.Conflict, seat),
         _ => Checked(seat, myScore, enemyScore, rules),
     };
 

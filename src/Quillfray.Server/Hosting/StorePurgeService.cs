@@ -16,7 +16,11 @@ public sealed partial class StorePurgeService(IStore store, ServerSettings setti
         var now = clock.GetUtcNow();
         try
         {
-            var purged = await store.PurgeAsync(now, now - TimeSpan.FromSeconds(settings.StaleBoardSeconds), cancellationToken);
+            var purged = await store.PurgeAsync(
+                now,
+                now - TimeSpan.FromSeconds(settings.StaleBoardSeconds),
+                now - TimeSpan.FromSeconds(Math.Max(settings.StaleBoardSeconds, settings.SpentBoardSeconds)),
+                cancellationToken);
             LogPurged(logger, purged.Sessions, purged.Boards);
         }
         catch (Exception ex) when (ex is not OperationCanceledException)

@@ -9,11 +9,12 @@ namespace Quillfray.Server.Storage;
 public interface IBoardStore
 {
     /// <summary>
-    /// Spends one life under <paramref name="rule"/>, atomically, for the open board a result naming no board would
-    /// bind to now (see <see cref="RecordMatchResultAsync"/>), which makes that board's result competitive; null
-    /// (nothing changed) when none is left.
+    /// Spends one life under <paramref name="rule"/>, atomically, for the player's seat on the board the command
+    /// names (once: a seat that has its life answers <see cref="SpendLifeStatus.Repeated"/>), or without a board for
+    /// the open board a result naming no board would bind to now (see <see cref="RecordMatchResultAsync"/>); either
+    /// makes that board's result competitive. Nothing changes when no life is left or the board is not the player's.
     /// </summary>
-    Task<LivesState?> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default);
+    Task<SpendLifeOutcome> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default);
 
     /// <summary>Stores a served board and returns its id.</summary>
     Task<long> CreateBoardAsync(NewBoard board, CancellationToken cancellationToken = default);

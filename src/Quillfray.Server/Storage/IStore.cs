@@ -18,8 +18,9 @@ public interface IStore : IPlayerStore, IBoardStore, IFriendStore, IFileStore, I
     Task<int> GetSchemaVersionAsync(CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// Deletes the sessions expired at <paramref name="now"/> and the boards served before
-    /// <paramref name="openBoardsBefore"/> that hold no result from either player (with their seats).
+    /// Deletes the sessions expired at <paramref name="now"/> and the boards (with their seats) that hold no result
+    /// from either player: those served before <paramref name="openBoardsBefore"/> for which no life was spent, and
+    /// those served before <paramref name="spentBoardsBefore"/> for which one was, whose result may still come.
     /// </summary>
-    Task<PurgeOutcome> PurgeAsync(DateTimeOffset now, DateTimeOffset openBoardsBefore, CancellationToken cancellationToken = default);
+    Task<PurgeOutcome> PurgeAsync(DateTimeOffset now, DateTimeOffset openBoardsBefore, DateTimeOffset spentBoardsBefore, CancellationToken cancellationToken = default);
 }

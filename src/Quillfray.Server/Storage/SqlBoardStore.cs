@@ -12,27 +12,35 @@ internal sealed class SqlBoardStore(ISqlDatabase db) : IBoardStore
         "SELECT s.board_id, s.opponent_id, b.max_score, s.life_spent_at, s.my_score, s.enemy_score, s.elo, s.xp, s.xp_progression, s.consecutive_wins " +
         "FROM board_seats s JOIN boards b ON b.id = s.board_id";
 
-    public Task<LivesState?> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default) =>
+    public Task<SpendLifeOutcome> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default) =>
         db.WriteAsync(async s =>
         {
             var userId = command.UserId;
-            var spent = rule.Spend(await SqlPlayerStore.ReadLivesAsync(s, userId), command.Now);
-            if (spent is not { } lives)
+            var current = await SqlPlayerStore.ReadLivesAsync(s, userId);
+            var seat = command.BoardId is { } boardId
+                ? await ReadSeatAsync(s, userId, boardId)
+                : await FindBindableSeatAsync(s, userId, command.OpenSince, command.OpponentOpenSince);
+            if (command.BoardId is not null && seat is not { LifeSpent: false })
             {
-                return spent;
+                return new SpendLifeOutcome(seat is null ? SpendLifeStatus.UnknownBoard : SpendLifeStatus.Repeated, rule.Current(current, command.Now));
+            }
+
+            if (rule.Spend(current, command.Now) is not { } lives)
+            {
+                return new SpendLifeOutcome(SpendLifeStatus.NoLifeLeft, null);
             }
 
             await s.ExecuteAsync(
                 "UPDATE users SET lives = @l, lives_anchor = @a WHERE id = @u",
                 ("@l", lives.Count), ("@a", ToStored(lives.Anchor)), ("@u", userId));
-            if (await FindBindableSeatAsync(s, userId, command.OpenSince, command.OpponentOpenSince) is { } seat)
+            if (seat is not null)
             {
                 await s.ExecuteAsync(
                     "UPDATE board_seats SET life_spent_at = @t WHERE board_id = @b AND user_id = @u AND life_spent_at IS NULL",
                     ("@t", ToStored(command.Now)), ("@b", seat.BoardId), ("@u", userId));
             }
 
-            return spent;
+            return new SpendLifeOutcome(SpendLifeStatus.Spent, lives);
         }, cancellationToken);
 
     public Task<long> CreateBoardAsync(NewBoard board, CancellationToken cancellationToken = default) =>

@@ -50,13 +50,16 @@ public abstract class SqlStore : IStore
         _db.ReadAsync(async s =>
             await s.ScalarAsync(_db.TableExistsSql, ("@name", "schema_version")) is null ? 0 : await CurrentVersionAsync(s), cancellationToken);
 
-    public Task<PurgeOutcome> PurgeAsync(DateTimeOffset now, DateTimeOffset openBoardsBefore, CancellationToken cancellationToken = default) =>
+    public Task<PurgeOutcome> PurgeAsync(DateTimeOffset now, DateTimeOffset openBoardsBefore, DateTimeOffset spentBoardsBefore, CancellationToken cancellationToken = default) =>
         _db.WriteAsync(async s =>
         {
             const string Stale = "SELECT b.id FROM boards b WHERE b.created_at < @before " +
-                "AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = b.id AND a.answered_at IS NOT NULL)";
+                "AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = b.id AND a.answered_at IS NOT NULL) " +
+                "AND (b.created_at < @spentBefore OR NOT EXISTS (SELECT 1 FROM board_seats l WHERE l.board_id = b.id AND l.life_spent_at IS NOT NULL))";
             var sessions = await s.ExecuteAsync("DELETE FROM sessions WHERE expires_at < @now", ("@now", ToStored(now)));
-            await s.ExecuteAsync($"DELETE FROM board_seats WHERE board_id IN ({Stale})", ("@before", ToStored(openBoardsBefore)));
+            await s.ExecuteAsync(
+                $"DELETE FROM board_seats WHERE board_id IN ({Stale})",
+                ("@before", ToStored(openBoardsBefore)), ("@spentBefore", ToStored(spentBoardsBefore)));
             var boards = await s.ExecuteAsync(
                 "DELETE FROM boards WHERE created_at < @before AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = boards.id)",
                 ("@before", ToStored(openBoardsBefore)));
@@ -100,7 +103,7 @@ public abstract class SqlStore : IStore
     public Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         _players.TouchLastSeenAsync(userId, now, cancellationToken);
 
-    public Task<LivesState?> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default) =>
+    public Task<SpendLifeOutcome> SpendLifeAsync(SpendLifeCommand command, LivesRule rule, CancellationToken cancellationToken = default) =>
         _boards.SpendLifeAsync(command, rule, cancellationToken);
 
     public Task<long> CreateBoardAsync(NewBoard board, CancellationToken cancellationToken = default) =>

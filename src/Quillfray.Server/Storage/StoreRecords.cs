@@ -86,10 +86,30 @@ public sealed record MatchResultCommand(
     long? BoardId = null);
 
 /// <summary>
-/// A life spent at the start of a match; it is spent for the open board a result would bind to at that moment
-/// (boards served since <c>OpenSince</c>, or <c>OpponentOpenSince</c> for one naming the player as the opponent).
+/// A life spent at the start of a match; it is spent for the player's seat on <c>BoardId</c> when the client names
+/// it, else for the open board a result would bind to at that moment (boards served since <c>OpenSince</c>, or
+/// <c>OpponentOpenSince</c> for one naming the player as the opponent).
 /// </summary>
-public sealed record SpendLifeCommand(long UserId, DateTimeOffset Now, DateTimeOffset OpenSince, DateTimeOffset OpponentOpenSince);
+public sealed record SpendLifeCommand(long UserId, DateTimeOffset Now, DateTimeOffset OpenSince, DateTimeOffset OpponentOpenSince, long? BoardId = null);
+
+/// <summary>What became of a life to spend.</summary>
+public enum SpendLifeStatus
+{
+    /// <summary>A life was taken.</summary>
+    Spent,
+
+    /// <summary>The named board's seat already has its life: nothing was taken again.</summary>
+    Repeated,
+
+    /// <summary>No life is left; nothing changed.</summary>
+    NoLifeLeft,
+
+    /// <summary>The player has no seat on the named board; nothing changed.</summary>
+    UnknownBoard,
+}
+
+/// <summary>The outcome of a life to spend, with the lives after it (null when none was left).</summary>
+public sealed record SpendLifeOutcome(SpendLifeStatus Status, LivesState? Lives);
 
 /// <summary>
 /// A friend request from <c>SenderId</c> to <c>ReceiverId</c>; once the receiver has more than
@@ -113,6 +133,9 @@ public enum MatchResultStatus
 
     /// <summary>A score exceeds what the bound board allows; nothing was recorded.</summary>
     ScoreTooHigh,
+
+    /// <summary>The named board's seat already holds a result with other scores; nothing was recorded.</summary>
+    Conflict,
 }
 
 /// <summary>

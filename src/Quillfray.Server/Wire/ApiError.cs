@@ -36,6 +36,10 @@ public sealed record ApiError(int Code, string Status, ApiErrorCode ErrorCode, s
     public static ApiError Closed(string what) =>
         new(409, "Conflict", ApiErrorCode.RequestClosed, $"The {what} is no longer open (answered, cancelled or expired).", null);
 
+    /// <summary>A match result with other scores for a board whose seat is already answered: nothing was recorded.</summary>
+    public static ApiError ResultConflict { get; } =
+        new(409, "Conflict", ApiErrorCode.RequestClosed, "This board already has a result with other scores.", null);
+
     /// <summary>Too many large bodies are being read at once; the same request may be sent again later.</summary>
     public static ApiError LargeBodiesBusy { get; } =
         new(429, "TooManyRequests", ApiErrorCode.TooManyRequests, "The server is busy with other large requests: send this one again later.", null);

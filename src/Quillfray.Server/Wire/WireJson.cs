@@ -25,6 +25,7 @@ namespace Quillfray.Server.Wire;
 [JsonSerializable(typeof(SetUserDataValue))]
 [JsonSerializable(typeof(ActionLogSaveRequest))]
 [JsonSerializable(typeof(SendMatchResultRequest))]
+[JsonSerializable(typeof(SpendLifeRequest))]
 [JsonSerializable(typeof(GetBoardRequest))]
 [JsonSerializable(typeof(GetPlayerStatusRequest))]
 [JsonSerializable(typeof(SetRequest))]

@@ -9,22 +9,31 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     /// <summary>
     /// Starts a device on <paramref name="server"/>, its room service reached through <paramref name="rooms"/> when
     /// given; <paramref name="invite"/>, <paramref name="acceptInvite"/>, <paramref name="playerTimeToLive"/> and
-    /// <paramref name="rejoinWindow"/> are <see cref="ShellDevice"/>'s.
+    /// <paramref name="rejoinWindow"/> and <paramref name="matchesAllowed"/> are <see cref="ShellDevice"/>'s.
     /// </summary>
     public IsolatedDevice(
         LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
-        TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null)
+        TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1)
     {
         var context = new DeviceLoadContext(deviceId);
         var assembly = context.LoadFromAssemblyPath(typeof(ShellDevice).Assembly.Location);
         _type = assembly.GetType(typeof(ShellDevice).FullName!, throwOnError: true)!;
         _device = Activator.CreateInstance(_type, server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite,
-            playerTimeToLive, rejoinWindow)!;
+            playerTimeToLive, rejoinWindow, matchesAllowed)!;
         Invoke(nameof(ShellDevice.Start));
     }
 
     /// <summary>The first match's summary, once home shows again after it; null before.</summary>
     public string? SummaryJson => Read<string?>(nameof(ShellDevice.SummaryJson));
+
+    /// <summary>The summaries of the matches completed so far.</summary>
+    public IReadOnlyList<string> Summaries => Read<IReadOnlyList<string>>(nameof(ShellDevice.Summaries));
+
+    /// <summary>True while the device waits in a room it created, for a joiner.</summary>
+    public bool IsWaitingAsCreator => Read<bool>(nameof(ShellDevice.IsWaitingAsCreator));
+
+    /// <summary>Lets the device start matches until it has started <paramref name="count"/>.</summary>
+    public void AllowMatches(int count) => _type.GetMethod(nameof(ShellDevice.AllowMatches))!.Invoke(_device, [count]);
 
     /// <summary>True while the match clock runs.</summary>
     public bool IsPlaying => Read<bool>(nameof(ShellDevice.IsPlaying));

@@ -1,12 +1,12 @@
 using System.Text.Json;
 using Quillfray.Server.Tests.Rooms;
+using static Quillfray.EndToEnd.Tests.Rooms.DeviceWait;
 
 namespace Quillfray.EndToEnd.Tests.Rooms;
 
 /// <summary>Two whole games on one real server meet in a room and play each other, each with its own event bus.</summary>
 public sealed class OnlineMatchTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     [Fact]
     public async Task Two_devices_meet_play_one_competitive_match_and_agree_on_the_scores()
@@ -166,17 +166,5 @@ public sealed class OnlineMatchTests
     {
         await UntilAsync(() => device.SummaryJson is not null, "the match to end and home to show again", device);
         return device.SummaryJson!;
-    }
-
-    /// <summary>Waits for <paramref name="condition"/>; fails at once when a game callback of <paramref name="watched"/> failed.</summary>
-    private static async Task UntilAsync(Func<bool> condition, string what, params IsolatedDevice[] watched)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!condition())
-        {
-            Assert.All(watched, device => Assert.Equal(0, device.Faults));
-            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for " + what);
-            await Task.Delay(20);
-        }
     }
 }

@@ -4,6 +4,7 @@ using Quillfray.Game.App;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 using Quillfray.Online.SignalR;
 
 namespace Quillfray.EndToEnd.Tests.Rooms;
@@ -27,13 +28,22 @@ public sealed class ShellDevice
     /// <summary>
     /// A device that plays one match from home: a new game, or with <paramref name="invite"/> a friendly match with
     /// that game friend, or with <paramref name="acceptInvite"/> the friendly match a friend asks for;
-    /// <paramref name="playerTimeToLive"/> and <paramref name="rejoinWindow"/> shorten the room client's times when set.
+    /// <paramref name="playerTimeToLive"/> and <paramref name="rejoinWindow"/> shorten the room client's times when set;
+    /// <paramref name="matchesAllowed"/> is how many matches it starts before <see cref="AllowMatches"/> allows more; a
+    /// device it gates so has seen the tutorial already, so that its first New game goes straight to the waiting room
+    /// as its later ones do (a joiner paging through it on a loaded machine could outlast the creator's bot wait).
     /// </summary>
     public ShellDevice(
         Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime, string? invite, bool acceptInvite,
-        TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow)
+        TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow, int matchesAllowed)
     {
+        _matchesAllowed = matchesAllowed;
         _host = new HeadlessHost(device: new FixedDevice(UniqueId: deviceId));
+        if (matchesAllowed == 0)
+        {
+            _host.Runtime.Preferences.SetString(LocalStorageKeys.FirstPlay, "no");
+        }
+
         var session = BackendClient.Install(_host.Runtime, new BackendConfiguration
         {
             Backend = server,
@@ -70,9 +80,20 @@ public sealed class ShellDevice
     public int Faults => Volatile.Read(ref _faults);
 
     /// <summary>The summary of the first match, as the desktop prints it, once home shows again after it; null before.</summary>
-    public string? SummaryJson => Volatile.Read(ref _summary);
+    public string? SummaryJson => Summaries.FirstOrDefault();
 
-    private string? _summary;
+    /// <summary>The summaries of the matches completed so far, as the desktop prints them.</summary>
+    public IReadOnlyList<string> Summaries => Volatile.Read(ref _summaries);
+
+    /// <summary>True while the device waits in a room it created, for a joiner.</summary>
+    public bool IsWaitingAsCreator => Volatile.Read(ref _waitingAsCreator);
+
+    /// <summary>Lets the scripted player start matches until it has started <paramref name="count"/>.</summary>
+    public void AllowMatches(int count) => Volatile.Write(ref _matchesAllowed, count);
+
+    private IReadOnlyList<string> _summaries = [];
+    private int _matchesAllowed;
+    private bool _waitingAsCreator;
     private bool _playing;
     private int _rejoins;
     private int _rejoinFailures;
@@ -111,9 +132,16 @@ public sealed class ShellDevice
             last = now;
             _host.RunFrame();
             Volatile.Write(ref _playing, _shell?.Match.Flow.IsPlaying ?? false);
-            if (_summary is null && _shell?.Watcher.Summary is { } summary)
+            Volatile.Write(ref _waitingAsCreator, _shell is { RoomClient.IsRoomCreator: true } shell
+                && shell.Screens.AllCanvases.Exists(canvas => canvas is { Type: ScreenKind.WaitingRoom, IsShown: true }));
+            if (_shell?.AutoPlayer is { } player)
             {
-                Volatile.Write(ref _summary, summary.ToJson());
+                player.MatchesAllowed = Volatile.Read(ref _matchesAllowed);
+            }
+
+            if (_shell?.Watcher.Summaries is { } summaries && summaries.Count > _summaries.Count)
+            {
+                Volatile.Write(ref _summaries, summaries.Select(summary => summary.ToJson()).ToList());
             }
 
             await Task.Delay(4, CancellationToken.None);

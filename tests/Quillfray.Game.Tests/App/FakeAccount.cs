@@ -33,6 +33,9 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     /// <summary>Reports lives as a status answer would.</summary>
     public void ReportLives(int count, double nextLifeTime) => LivesLoaded?.Invoke(new LivesReport(count, nextLifeTime));
 
+    /// <summary>When cleared, results are taken but never answered, as with a server that cannot be reached.</summary>
+    public bool AnswerResults { get; set; } = true;
+
     /// <summary>When set, the login's answer waits until <see cref="ReleaseLogin"/>.</summary>
     public bool HoldLogin { get; set; }
 
@@ -88,6 +91,11 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     public void SendMatchResult(int playerScore, int opponentScore)
     {
         Results.Add((playerScore, opponentScore));
+        if (!AnswerResults)
+        {
+            return;
+        }
+
         Player = Player with { Elo = Player.Elo + (playerScore >= opponentScore ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
         ResultSent = true;
         ProfileUpdated?.Invoke();

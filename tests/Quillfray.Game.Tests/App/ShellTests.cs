@@ -121,6 +121,23 @@ public sealed class ShellTests
         Assert.Equal(1, second.Shell.Main.NumberOfMatches);
     }
 
+    /// <summary>The no-internet popup had no button and covered the result: the player could neither go home nor quit.</summary>
+    [Fact]
+    public void Offline_at_the_end_of_a_match_the_player_closes_the_popup_goes_home_and_the_summary_says_the_result_is_not_sent()
+    {
+        using var fixture = new ShellFixture(autoplay: true, setUp: account => account.AnswerResults = false);
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => shell.Match.Flow.IsPlaying, 120), "the match never started");
+
+        EventManager.TriggerEvent(GameEvent.ConnectionLost);
+        Assert.True(shell.Popups.IsShowing(PopupKind.NoInternet));
+
+        Assert.True(fixture.Host.RunUntil(() => shell.Watcher.Summary is not null, 120), "the player stayed on the result");
+        Assert.False(shell.Watcher.Summary!.ResultSent);
+        Assert.Single(fixture.Account.Results);
+        Assert.True(fixture.IsShown(ScreenKind.Home));
+    }
+
     [Fact]
     public void A_bot_road_the_account_calls_casual_plays_its_board_without_a_life_or_a_result()
     {

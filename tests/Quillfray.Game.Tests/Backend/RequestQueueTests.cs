@@ -2,6 +2,7 @@ using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Services;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
 using Quillfray.Game.Player;
 
 namespace Quillfray.Game.Tests.Backend;
@@ -160,7 +161,7 @@ public sealed class RequestQueueTests : IDisposable
             ? throw new HttpRequestException(HttpRequestError.ConnectionError, "server away")
             : Task.FromResult(FakeTransport.Ok("{}"));
         var errors = _game.Record(GameEvent.ErrorRaised);
-        _game.Session.MatchController.CurrentBoardId = 41;
+        _game.Session.MatchController.UseBoard(new LoadedBoard(41, string.Empty, string.Empty));
 
         _game.Session.PlayerData.SpendLive();
         _game.Session.MatchController.SendMatchResult(120, 80);
@@ -185,6 +186,40 @@ public sealed class RequestQueueTests : IDisposable
         Assert.Single(restarted.Transport.Calls, c => c.Url.Segments[^1] == "sendMatchResult");
     }
 
+    /// <summary>
+    /// A joiner fetches no board: from its second match on it named the last board it had fetched itself. The life
+    /// spent names the board too, so that a resend takes it once.
+    /// </summary>
+    [Fact]
+    public async Task A_result_and_its_life_name_the_board_fetched_or_received_for_their_match_and_none_after_the_match_ended()
+    {
+        await _game.LogIn(new()
+        {
+            ["getBoard"] = """{"id":3}""",
+            ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""",
+            ["spendLive"] = """{"result":"ok"}""",
+        });
+        var matches = _game.Session.MatchController;
+        var answered = 0;
+        matches.ResultAnswered += () => answered++;
+
+        matches.GetBoard(7, "ES", 16);
+        await _game.Until(() => matches.CurrentBoardId == 3, "the fetched board");
+        matches.SendMatchResult(10, 5);
+        EventManager.TriggerEvent(GameEvent.GameEnd);
+        matches.UseBoard(new LoadedBoard(8, string.Empty, string.Empty)); // the next match, as the joiner
+        _game.Session.PlayerData.SpendLive();
+        matches.SendMatchResult(6, 9);
+        EventManager.TriggerEvent(GameEvent.GameEnd);
+        matches.SendMatchResult(1, 2); // a result with no board loaded since
+        await _game.Until(() => answered == 3, "the three results");
+
+        Assert.Equal(
+            ["""{"myscore":10,"enemyscore":5,"boardid":3}""", """{"myscore":6,"enemyscore":9,"boardid":8}""", """{"myscore":1,"enemyscore":2}"""],
+            _game.Transport.Calls.Where(c => c.Url.Segments[^1] == "sendMatchResult").Select(FakeTransport.Body));
+        Assert.Equal("""{"boardid":8}""", FakeTransport.Body(_game.Transport.Calls.Single(c => c.Url.Segments[^1] == "spendLive")));
+    }
+
     [Fact]
     public void Kept_calls_are_stored_under_the_names_earlier_versions_wrote()
     {
@@ -194,7 +229,7 @@ public sealed class RequestQueueTests : IDisposable
 
         Assert.Equal([BackendCall.SpendLife, BackendCall.SendMatchResult], store.Load().Select(call => call.Function));
 
-        store.Add(BackendCall.SendMatchResult, null);
+        store.Add(BackendCall.SendMatchResult, null, 7);
         Assert.Contains("\"Function\":\"SEND_MATCH_RESULT\"", _game.Preferences.GetString(LocalStorageKeys.PendingServerCalls, ""), StringComparison.Ordinal);
     }
 
@@ -212,6 +247,66 @@ public sealed class RequestQueueTests : IDisposable
         Assert.True(errors[0].BoolValue, "a refusal shows the popup");
         Assert.Equal("""{"myscore":99999,"enemyscore":0}""", FakeTransport.Body(_game.Transport.Calls.Last()));
         Assert.Empty(new PendingCallStore(_game.Preferences).Load());
+    }
+
+    /// <summary>Any error envelope used to count as an answer, so a result the server failed to store was dropped.</summary>
+    [Theory]
+    [InlineData(500, 500, true)]
+    [InlineData(503, 1123, true)]
+    [InlineData(429, 429, true)]
+    [InlineData(408, 408, true)]
+    [InlineData(401, 498, true)]
+    [InlineData(400, 400, false)]
+    [InlineData(409, 409, false)]
+    public async Task A_kept_result_leaves_the_outbox_only_on_a_final_refusal_and_is_otherwise_sent_again_after_a_pause(int code, int errorCode, bool kept)
+    {
+        await _game.LogIn();
+        var refusal = $$"""{"code":{{code}},"status":"Error","errorCode":{{errorCode}},"errorMessage":"refused"}""";
+        _game.Transport.Handler = request => Task.FromResult(request.Url.Segments[^1] == "sendMatchResult"
+            ? new BackendHttpResponse(200, refusal)
+            : FakeTransport.Ok(request.Url.Segments[^1] == "login" ? BackendFixture.LoginAnswer : "{}"));
+        var errors = _game.Record(GameEvent.ErrorRaised);
+        var answered = 0;
+        _game.Session.MatchController.ResultAnswered += () => answered++;
+
+        _game.Session.MatchController.SendMatchResult(40, 10);
+        await _game.Until(() => errors.Exists(e => e.IntValue == Constants.ErrorCodeSendMatchResult), "the failed result");
+        Assert.Equal(kept ? 1 : 0, new PendingCallStore(_game.Preferences).Load().Count);
+        Assert.Equal(!kept, errors.Single(e => e.IntValue == Constants.ErrorCodeSendMatchResult).BoolValue);
+
+        var sent = _game.Transport.Endpoints.Count(endpoint => endpoint == "sendMatchResult");
+        _game.Transport.Handler = request => Task.FromResult(FakeTransport.Ok(request.Url.Segments[^1] switch
+        {
+            "login" => BackendFixture.LoginAnswer,
+            "sendMatchResult" => """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""",
+            _ => "{}",
+        }));
+        await _game.Advance(BackendRequestQueue.FirstResendSeconds + 0.5);
+        await _game.UntilIdle();
+
+        Assert.Empty(new PendingCallStore(_game.Preferences).Load());
+        Assert.Equal((kept ? 1 : 0, kept ? sent + 1 : sent), (answered, _game.Transport.Endpoints.Count(endpoint => endpoint == "sendMatchResult")));
+    }
+
+    /// <summary>After a profile change or restore, the calls kept for another player must not go out under this session.</summary>
+    [Fact]
+    public async Task Kept_calls_go_out_only_under_the_session_of_the_player_they_belong_to()
+    {
+        var store = new PendingCallStore(_game.Preferences);
+        var othersKey = store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 1, EnemyScore = 2, BoardId = 5 }, userId: 99999);
+        store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 3, EnemyScore = 4, BoardId = 6 }, userId: 0);
+
+        await _game.LogIn(new() { ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""" });
+        var userId = _game.Session.PlayerData.PlayerModel.Id;
+        Assert.NotEqual(99999, userId);
+        store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 5, EnemyScore = 6, BoardId = 7 }, userId);
+        _game.Queue.ResendPendingCalls();
+        await _game.UntilIdle();
+
+        // The call kept before any player was known goes with the first session, as those of older versions do.
+        Assert.Equal(["""{"myscore":3,"enemyscore":4,"boardid":6}""", """{"myscore":5,"enemyscore":6,"boardid":7}"""],
+            _game.Transport.Calls.Where(c => c.Url.Segments[^1] == "sendMatchResult").Select(FakeTransport.Body));
+        Assert.Equal([othersKey], store.Load().Select(call => call.Key));
     }
 
     [Fact]

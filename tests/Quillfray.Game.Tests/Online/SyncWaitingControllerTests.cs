@@ -40,6 +40,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
 
         var board = Assert.Single(_boards);
         Assert.Equal((5, Grid, Words, "{m}"), (board.IntValue, board.StringValue, board.ExtraInfo, board.BoardModifiersInfo));
+        Assert.Equal(new LoadedBoard(5, Grid, Words), Assert.Single(_device.Services.ReceivedBoards)); // the result names this board
         var ready = Service.Sent[^1];
         Assert.Equal((byte)RoomMessageKind.PlayerReady, ready.ByteValue);
         var start = Assert.Single(_starts);

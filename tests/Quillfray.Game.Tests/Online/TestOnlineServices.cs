@@ -38,5 +38,10 @@ internal sealed class TestOnlineServices(Func<double> serverClock) : IOnlineServ
         AnswerBoard = loaded;
     }
 
+    /// <summary>The boards received from the creator, in order.</summary>
+    public List<LoadedBoard> ReceivedBoards { get; } = [];
+
+    public void BoardReceived(LoadedBoard board) => ReceivedBoards.Add(board);
+
     public string GetBoardModifiers() => "{\"x2\":[1,2]}";
 }

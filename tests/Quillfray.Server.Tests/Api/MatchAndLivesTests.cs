@@ -165,7 +165,7 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_retried_result_naming_its_board_counts_once_though_another_player_meanwhile_fetched_a_board_naming_this_one()
+    public async Task A_retried_result_naming_its_board_counts_once_though_another_player_meanwhile_fetched_a_board_naming_this_one_and_other_scores_conflict()
     {
         var player = await _server.LoginAsync("device-a");
         var other = await _server.LoginAsync("device-b");
@@ -177,10 +177,30 @@ public sealed class MatchAndLivesTests : IAsyncLifetime
         await other.OkAsync("getBoard", Board(opponent: player.UserId));
         var retried = await player.OkAsync("sendMatchResult", result);
 
+        var otherScores = await player.CallAsync("sendMatchResult", new { myscore = 10, enemyscore = 40, boardid = board });
+
         Assert.Equal(first.ToString(), retried.ToString());
+        Assert.Equal((409, 409), (otherScores.GetProperty("code").GetInt32(), otherScores.GetProperty("errorCode").GetInt32()));
         Assert.Equal(1L, await _server.StoredValueAsync($"SELECT COUNT(*) FROM board_seats WHERE user_id = {player.UserId} AND answered_at IS NOT NULL"));
         var stats = (await _server.LoginAsync("device-a")).Login.GetProperty("playerData").GetProperty("userstatistics");
         Assert.Equal(first.GetProperty("elo").GetInt32(), stats.GetProperty("elo").GetInt32());
+    }
+
+    [Fact]
+    public async Task A_life_resent_naming_its_board_is_taken_once_and_a_board_of_someone_else_names_the_boardid()
+    {
+        var player = await _server.LoginAsync("device-a");
+        var other = await _server.LoginAsync("device-b");
+        var board = (await player.OkAsync("getBoard", Board())).GetProperty("id").GetInt32();
+        var othersBoard = (await other.OkAsync("getBoard", Board())).GetProperty("id").GetInt32();
+
+        var first = await player.OkAsync("spendLive", new { boardid = board });
+        var resent = await player.OkAsync("spendLive", new { boardid = board });
+
+        Assert.Equal(first.ToString(), resent.ToString());
+        Assert.Equal(4, (await player.StatusAsync()).GetProperty("lives").GetProperty("numlives").GetInt32());
+        TestServer.Invalid(await player.CallAsync("spendLive", new { boardid = othersBoard }), "boardid");
+        Assert.True((await player.OkAsync("sendMatchResult", new { myscore = 40, enemyscore = 10, boardid = board })).GetProperty("elo").GetInt32() > 1000);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ public sealed class SettingsValidationTests
     [Theory]
     [InlineData(nameof(ServerSettings.OpponentResultWindowSeconds))]
     [InlineData(nameof(ServerSettings.StaleBoardSeconds))]
+    [InlineData(nameof(ServerSettings.SpentBoardSeconds))]
     [InlineData(nameof(ServerSettings.PurgeIntervalSeconds))]
     [InlineData(nameof(ServerSettings.BusyTimeoutSeconds))]
     [InlineData(nameof(ServerSettings.MaxLargeBodies))]

@@ -166,7 +166,9 @@ public sealed class WireRoundTripTests
             CommonResult.Ok,
             """{"result":"ok"}"""
         },
-        { "spendLive", null, "null", CommonResult.Ok, """{"result":"ok"}""" },
+        { "spendLive of an older game", null, "null", CommonResult.Ok, """{"result":"ok"}""" },
+        { "spendLive", new SpendLifeRequest { BoardId = 41 }, """{"boardid":41}""", CommonResult.Ok, """{"result":"ok"}""" },
+        { "spendLive without its board", new SpendLifeRequest(), "{}", CommonResult.Ok, """{"result":"ok"}""" },
         {
             "addFBFriends",
             new AddSocialFriendsRequest { SocialIds = ["s-5", "s-6"] },

@@ -18,7 +18,7 @@ public sealed class ResultBindingTests
         { "open, life spent", Open(7), 40, 10, MatchResultStatus.Recorded, 7, true },
         { "open, no life", Open(7, lifeSpent: false), 40, 10, MatchResultStatus.Recorded, 7, false },
         { "answered, same scores", Answered(7), 40, 10, MatchResultStatus.Repeated, 7, false },
-        { "answered, other scores", Answered(7), 5, 10, MatchResultStatus.Repeated, 7, false },
+        { "answered, other scores", Answered(7), 5, 10, MatchResultStatus.Conflict, 7, false },
         { "over the cap", Open(7), 401, 10, MatchResultStatus.ScoreTooHigh, 7, false },
         { "enemy over the cap", Open(7), 10, 401, MatchResultStatus.ScoreTooHigh, 7, false },
     };

@@ -374,11 +374,30 @@ public abstract class StoreContractTests : IAsyncLifetime
 
         Assert.Equal(MatchResultStatus.Recorded, first.Status);
         Assert.Equal(MatchResultStatus.Repeated, retried.Status);
-        Assert.Equal(MatchResultStatus.Repeated, retriedWithOtherScores.Status);
+        Assert.Equal(MatchResultStatus.Conflict, retriedWithOtherScores.Status);
         Assert.Equal(first.Answer, retried.Answer);
-        Assert.Equal(first.Answer, retriedWithOtherScores.Answer);
         Assert.Equal(board, retried.BoardId);
         Assert.Equal(1016, (await Store.GetPlayerAsync(player))?.Statistics.Elo);
+    }
+
+    /// <summary>A resent life used to be taken again; one naming its board is taken once, and only for a seat of the player.</summary>
+    [StoreFact]
+    public async Task A_life_naming_its_board_is_taken_once_however_often_it_is_sent()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var other = (await LoginAsync("device-b")).UserId;
+        var board = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, other, player, T0));
+        var othersBoard = await Store.CreateBoardAsync(new NewBoard("ES", 16, 2, 100, other, MatchRules.BotUserId, T0));
+
+        var first = await SpendLifeOnAsync(player, board);
+        var resent = await SpendLifeOnAsync(player, board, T0.AddSeconds(5));
+        var notTheirs = await SpendLifeOnAsync(player, othersBoard);
+
+        Assert.Equal((SpendLifeStatus.Spent, 4), (first.Status, first.Lives?.Count));
+        Assert.Equal((SpendLifeStatus.Repeated, 4), (resent.Status, resent.Lives?.Count));
+        Assert.Equal(SpendLifeStatus.UnknownBoard, notTheirs.Status);
+        Assert.Equal(4, (await SpendLifeAsync(other))?.Count); // the other seat's life is its own
+        Assert.True((await RecordAsync(player, 40, 10, boardId: board)).Competitive);
     }
 
     [StoreFact]
@@ -406,6 +425,18 @@ public abstract class StoreContractTests : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task A_board_a_life_was_spent_for_is_purged_only_once_it_waited_longer_than_its_own_time()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var spent = await Store.CreateBoardAsync(new NewBoard("ES", 16, 1, 100, player, MatchRules.BotUserId, T0));
+        await SpendLifeOnAsync(player, spent);
+
+        Assert.Equal(0, (await Store.PurgeAsync(T0.AddDays(2), T0.AddDays(1), T0)).Boards);
+        Assert.Equal(1, (await Store.PurgeAsync(T0.AddDays(8), T0.AddDays(7), T0.AddDays(1))).Boards);
+        Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player, 1, 0, boardId: spent)).Status);
+    }
+
+    [StoreFact]
     public async Task A_purge_deletes_expired_sessions_and_old_boards_without_results_only()
     {
         var player = (await LoginAsync("device-a", token: "old"));
@@ -414,14 +445,17 @@ public abstract class StoreContractTests : IAsyncLifetime
         var answered = await Store.CreateBoardAsync(new NewBoard("ES", 16, 2, 100, player.UserId, MatchRules.BotUserId, T0));
         await RecordAsync(player.UserId, 10, 5, boardId: answered);
         var recent = await Store.CreateBoardAsync(new NewBoard("ES", 16, 3, 100, player.UserId, MatchRules.BotUserId, T0.AddDays(1)));
+        var spent = await Store.CreateBoardAsync(new NewBoard("ES", 16, 4, 100, player.UserId, MatchRules.BotUserId, T0));
+        await SpendLifeOnAsync(player.UserId, spent);
 
-        var purged = await Store.PurgeAsync(T0.AddDays(1), T0.AddHours(1));
+        var purged = await Store.PurgeAsync(T0.AddDays(1), T0.AddHours(1), T0.AddDays(-6));
 
         Assert.Equal(new PurgeOutcome(1, 1), purged);
+        Assert.True((await RecordAsync(player.UserId, 1, 0, boardId: spent)).Competitive, "a board a life was spent for waits for its result");
         Assert.Null(await Store.FindSessionAsync(Hash("old"), T0));
         Assert.NotNull(await Store.FindSessionAsync(Hash("live"), T0.AddDays(1)));
         Assert.Equal(MatchResultStatus.NoOpenBoard, (await RecordAsync(player.UserId, 1, 0, boardId: stale)).Status);
-        Assert.Equal(MatchResultStatus.Repeated, (await RecordAsync(player.UserId, 1, 0, boardId: answered)).Status);
+        Assert.Equal(MatchResultStatus.Repeated, (await RecordAsync(player.UserId, 10, 5, boardId: answered)).Status);
         Assert.Equal(MatchResultStatus.Recorded, (await RecordAsync(player.UserId, 1, 0, boardId: recent)).Status);
     }
 
@@ -434,14 +468,14 @@ public abstract class StoreContractTests : IAsyncLifetime
         var logins = Enumerable.Range(0, 200)
             .Select(i => Store.LoginAsync(TestLogins.Command($"device-{i}", "", new NewSession(Hash($"second-{i}"), later.AddHours(1)), later)))
             .ToList();
-        var purge = Store.PurgeAsync(later, later.AddDays(-1));
+        var purge = Store.PurgeAsync(later, later.AddDays(-1), later.AddDays(-7));
 
         var outcomes = await Task.WhenAll(logins);
         await purge;
 
         Assert.All(outcomes, outcome => Assert.False(outcome.Created));
         Assert.Equal(200, outcomes.Select(outcome => outcome.UserId).Distinct().Count());
-        Assert.Equal(0, (await Store.PurgeAsync(later, later.AddDays(-1))).Sessions);
+        Assert.Equal(0, (await Store.PurgeAsync(later, later.AddDays(-1), later.AddDays(-7))).Sessions);
     }
 
     [StoreFact]
@@ -488,10 +522,12 @@ public abstract class StoreContractTests : IAsyncLifetime
         await Store.AnswerFriendRequestAsync(b, request.Id, true, T0);
     }
 
-    private Task<LivesState?> SpendLifeAsync(long userId, DateTimeOffset? at = null)
+    private async Task<LivesState?> SpendLifeAsync(long userId, DateTimeOffset? at = null) => (await SpendLifeOnAsync(userId, null, at)).Lives;
+
+    private Task<SpendLifeOutcome> SpendLifeOnAsync(long userId, long? boardId, DateTimeOffset? at = null)
     {
         var now = at ?? T0;
-        return Store.SpendLifeAsync(new SpendLifeCommand(userId, now, now.AddHours(-1), now.AddMinutes(-5)), new LivesRule(5, 1800));
+        return Store.SpendLifeAsync(new SpendLifeCommand(userId, now, now.AddHours(-1), now.AddMinutes(-5), boardId), new LivesRule(5, 1800));
     }
 
     private Task<MatchResultOutcome> RecordAsync(long userId, int myScore, int enemyScore, long? boardId = null) =>

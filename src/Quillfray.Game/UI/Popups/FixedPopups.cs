@@ -11,7 +11,10 @@ public sealed class SomethingWrong : MainPopup
     protected override void Start() => PopupFrame.Texts(this, "POPUP_TITLE_OOPS", "POPUP_SOMETHING_WRONG");
 }
 
-/// <summary>The popup shown while the server cannot be reached; it goes when the connection returns.</summary>
+/// <summary>
+/// The popup shown while the server cannot be reached; it goes when the connection returns, and the player may close
+/// it to go home meanwhile (a search for a match while offline shows it again).
+/// </summary>
 public sealed class NoInternetPopUp : MainPopup
 {
     /// <inheritdoc/>
