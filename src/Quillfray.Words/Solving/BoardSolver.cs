@@ -136,6 +136,14 @@ public sealed class BoardSolver
         return result;
     }
 
+    // The upper half of a node's bits, where its child mask ends, read from memory so that the vector broadcast
+    // takes it straight from there instead of shifting it out of a register.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint HighHalfAt(ref ulong nodes, uint node) =>
+        BitConverter.IsLittleEndian
+            ? Unsafe.Add(ref Unsafe.As<ulong, uint>(ref nodes), ((nint)node * 2) + 1)
+            : (uint)(Unsafe.Add(ref nodes, (nint)node) >> 32);
+
     // Breadth first: each level expands every path of the one before by one tile, so the trie nodes a level needs
     // are loaded independently of each other and the processor overlaps their cache misses. Returns the number of
     // levels; the paths that spell a word are listed in _wordStates, level by level.
@@ -178,10 +186,8 @@ public sealed class BoardSolver
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
         var layout = _layout;
         var maskShift = layout.MaskShift;
-        var wordShift = layout.FirstChildBits;
+        var wordAndCount = layout.WordAndCountField;
         var firstChildMask = layout.FirstChildMask;
-        var countShift = layout.CountShift;
-        var countMask = layout.CountMask;
         var countBits = layout.CountBits;
         ref var highCounts = ref MemoryMarshal.GetArrayDataReference(_highCounts);
         var highCountLimit = _highCountLimit;
@@ -209,7 +215,7 @@ public sealed class BoardSolver
             var candidates = nextCandidates;
             var parentUsed = nextUsed;
             // The parent's number, then its word if it is one: what its children's numbers start from.
-            var childBase = nextBase + (int)((parentNode >> wordShift) & 1);
+            var childBase = nextBase + (int)(NodeLayout.WordAndCountOf(parentNode, wordAndCount) & 1);
             nextIndex = Unsafe.Add(ref expanding, i + 1);
             ref readonly var nextParent = ref Unsafe.Add(ref states, nextIndex);
             nextCandidates = nextParent.Candidates;
@@ -218,7 +224,7 @@ public sealed class BoardSolver
             nextNode = Unsafe.Add(ref nodes, nextParent.Node);
             var parentLink = parentIndex << 5;
             var firstChild = (uint)parentNode & firstChildMask;
-            var childMask = (uint)(parentNode >> maskShift);
+            var childMask = (uint)(parentNode >> 32);
             do
             {
                 var tileId = BitOperations.TrailingZeroCount(candidates);
@@ -238,7 +244,8 @@ public sealed class BoardSolver
                         break;
                     }
 
-                    baseRank += (int)((uint)(node >> countShift) & countMask) + (int)((node >> wordShift) & 1);
+                    var stepped = NodeLayout.WordAndCountOf(node, wordAndCount);
+                    baseRank += (int)(stepped >> 1) + (int)(stepped & 1);
                     if (TCounts.SomeAreSplit)
                     {
                         baseRank += Unsafe.Add(ref highCounts, Math.Min((nint)child, highCountLimit)) << countBits;
@@ -249,10 +256,13 @@ public sealed class BoardSolver
                 }
 
                 var used = parentUsed | tile.Bit;
-                var further = NeighboursStartingWith((uint)(node >> maskShift), tile) & ~used;
+                // A "QU" path that leads nowhere holds node 0's bits (none) but not child 0, so it reads what it holds.
+                var high = TFaces.SomeHaveSeveralLetters ? (uint)(node >> 32) : HighHalfAt(ref nodes, child);
+                var further = NeighboursStartingWith(high, tile) & ~used;
                 // The words under the node's elder siblings: their count's lower part in the node, the rest (for the
                 // first nodes only) in the table.
-                var rank = baseRank + (int)((uint)(node >> countShift) & countMask);
+                var wordAndCountBits = NodeLayout.WordAndCountOf(node, wordAndCount);
+                var rank = baseRank + (int)(wordAndCountBits >> 1);
                 if (TCounts.SomeAreSplit)
                 {
                     rank += Unsafe.Add(ref highCounts, Math.Min((nint)child, highCountLimit)) << countBits;
@@ -260,7 +270,7 @@ public sealed class BoardSolver
 
                 Unsafe.Add(ref states, top) = new PathState((int)child, further, used, parentLink | tileId, rank);
                 Unsafe.Add(ref wordStates, words) = (int)top;
-                words += (nint)((node >> wordShift) & 1);
+                words += (nint)(wordAndCountBits & 1);
                 Unsafe.Add(ref nextExpanding, next) = (int)top;
                 next += further != 0 ? 1 : 0;
                 top++;
@@ -403,6 +413,8 @@ public sealed class BoardSolver
         }
 
         var rootMask = _layout.ChildMaskOf(_nodes[0]);
+        // The search tests letters against a node's upper half as it lies, where the child mask starts this far up.
+        var maskOffset = 32 - _layout.MaskBits;
         var startTiles = 0u;
         Span<uint> slots = stackalloc uint[Vector256<uint>.Count];
         for (var tile = 0; tile < faces.Length; tile++)
@@ -413,13 +425,13 @@ public sealed class BoardSolver
             var slot = 0;
             for (var around = neighbours[tile]; around != 0; around &= around - 1)
             {
-                slots[slot++] = firstLetters[BitOperations.TrailingZeroCount(around)];
+                slots[slot++] = Math.Min(NoLetter, firstLetters[BitOperations.TrailingZeroCount(around)] + (uint)maskOffset);
             }
 
             _tilePoints[tile] = _faceTable.PointsOf(faces[tile]);
             _tileLetters[tile] = faces[tile][0];
             _tiles[tile] = new SolverTile(
-                Vector256.Create<uint>(slots), neighbours[tile], (1u << (int)letter) - 1, extraLetters[tile], 1u << tile);
+                Vector256.Create<uint>(slots), neighbours[tile], ((1u << (int)letter) - 1) << maskOffset, extraLetters[tile], 1u << tile);
         }
 
         _hasLongFaces = hasLongFace;
@@ -537,9 +549,11 @@ public sealed class BoardSolver
 }
 
 /// <summary>What the search needs of a tile, in one place.</summary>
-/// <param name="NeighbourLetters">The first letter of each neighbour, in tile order, padded with a letter no node has.</param>
+/// <param name="NeighbourLetters">
+/// The first letter of each neighbour as its bit in a node's upper half, in tile order, padded with a letter no node has.
+/// </param>
 /// <param name="Neighbours">The tiles adjacent to this one.</param>
-/// <param name="LettersBelow">The bits of the letters before the face's first letter.</param>
+/// <param name="LettersBelow">The bits, in a node's upper half, of the letters before the face's first letter.</param>
 /// <param name="ExtraLetters">The letters of the face after the first, one byte each (letter index + 1); 0 for most faces.</param>
 /// <param name="Bit">The tile's own bit.</param>
 internal readonly record struct SolverTile(

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Quillfray.Words;
 
@@ -23,6 +24,7 @@ internal readonly struct NodeLayout
         CountBits = MaskShift - CountShift;
         FirstChildMask = (uint)((1ul << firstChildBits) - 1);
         CountMask = (uint)((1ul << CountBits) - 1);
+        WordAndCountField = (ushort)(firstChildBits | ((CountBits + 1) << 8));
     }
 
     public int FirstChildBits { get; }
@@ -41,6 +43,9 @@ internal readonly struct NodeLayout
     public uint FirstChildMask { get; }
 
     public uint CountMask { get; }
+
+    /// <summary>Where the word mark and the count after it lie, as the start bit plus the length times 256.</summary>
+    public ushort WordAndCountField { get; }
 
     /// <summary>The layout of a graph of <paramref name="nodeCount"/> nodes over <paramref name="letterCount"/> letters.</summary>
     public static NodeLayout For(int nodeCount, int letterCount) =>
@@ -61,6 +66,16 @@ internal readonly struct NodeLayout
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint FirstChildOf(ulong bits) => (uint)bits & FirstChildMask;
+
+    /// <summary>
+    /// The lower part of a node's count of words before it, times 2, plus 1 when it ends a word: the solver takes
+    /// both in one instruction, which keeps the shifts and masks of two fields out of its registers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint WordAndCountOf(ulong bits, ushort field) =>
+        Bmi1.X64.IsSupported
+            ? (uint)Bmi1.X64.BitFieldExtract(bits, field)
+            : (uint)((bits >> (field & 0xFF)) & ((1ul << (field >> 8)) - 1));
 
     /// <summary>The lower part of a node's count of words before it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

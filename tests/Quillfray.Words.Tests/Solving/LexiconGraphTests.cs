@@ -60,4 +60,21 @@ public sealed class LexiconGraphTests
         Assert.Equal(101, graph.HighCountLimit);
         Assert.All(new[] { 0, 1, 2, 3, 100, 101, nodes.Length - 1 }, node => Assert.Equal(counts[node], graph.WordsBefore(node)));
     }
+
+    [Theory]
+    [InlineData(5, 26)]       // a fixture's graph: the count field wider than 32 bits
+    [InlineData(17, 26)]      // EN_US's widths
+    [InlineData(22, 32)]
+    public void A_node_gives_its_word_mark_and_count_together_as_it_gives_them_apart(int firstChildBits, int maskBits)
+    {
+        var layout = new NodeLayout(firstChildBits, maskBits);
+        var random = new Random(firstChildBits);
+        for (var i = 0; i < 1000; i++)
+        {
+            var bits = layout.Encode(
+                (uint)random.NextInt64(1L << maskBits), random.Next(1 << firstChildBits), random.Next(2) == 1, random.Next(int.MaxValue) & (int)layout.CountMask);
+            Assert.Equal(
+                ((uint)layout.LowCountOf(bits) << 1) | (uint)layout.IsWordOf(bits), NodeLayout.WordAndCountOf(bits, layout.WordAndCountField));
+        }
+    }
 }
