@@ -33,7 +33,7 @@ public sealed class BackendClientTests
         Assert.StartsWith("[[", boards[0].Letters, StringComparison.Ordinal);
 
         EventManager.TriggerEvent(GameEvent.GameStart);
-        player.SpendLive();
+        player.SpendLife();
         Assert.Equal(4, player.Lives);
         client.Session.MatchController.SendMatchResult(120, 80);
         EventManager.TriggerEvent(GameEvent.GameEnd);
@@ -60,7 +60,7 @@ public sealed class BackendClientTests
         await first.Until(() => boards.Count == 1, "the board");
 
         await server.StopAsync();
-        first.Session.PlayerData.SpendLive();
+        first.Session.PlayerData.SpendLife();
         first.Session.MatchController.SendMatchResult(120, 80);
         await first.Until(() => errors.Contains(Constants.ErrorCodeSendMatchResult), "the failed sending");
         Assert.Equal(2, new PendingCallStore(profile).Load().Count);

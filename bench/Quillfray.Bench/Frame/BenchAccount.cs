@@ -59,7 +59,7 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
     {
     }
 
-    public void SpendLive()
+    public void SpendLife()
     {
     }
 

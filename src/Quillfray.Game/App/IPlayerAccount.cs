@@ -72,7 +72,7 @@ public interface IPlayerAccount
     void GetBoard(int opponentId, BoardLanguage language, int totalLetters);
 
     /// <summary>Spends a life for a competitive match that starts.</summary>
-    void SpendLive();
+    void SpendLife();
 
     /// <summary>Sends the result of a competitive match.</summary>
     void SendMatchResult(int playerScore, int opponentScore);

@@ -43,7 +43,7 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
             var data = _session.PlayerData;
             var statistics = data.PlayerModel.Statistics;
             return new PlayerCard(data.PlayerModel.Id, data.UserName, data.Level, statistics.XpProgression, statistics.Elo, data.Lives,
-                data.NextLiveTime, data.BoardLanguage);
+                data.NextLifeTime, data.BoardLanguage);
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
         _session.MatchController.GetBoard(opponentId, language.ToString(), totalLetters);
 
     /// <inheritdoc/>
-    public void SpendLive() => _session.PlayerData.SpendLive();
+    public void SpendLife() => _session.PlayerData.SpendLife();
 
     /// <inheritdoc/>
     public void SendMatchResult(int playerScore, int opponentScore)

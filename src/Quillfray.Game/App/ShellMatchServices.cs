@@ -24,7 +24,7 @@ public sealed class ShellMatchServices(IPlayerAccount account, LocalDataControll
     public double GetServerTime() => account.GetServerTime();
 
     /// <inheritdoc/>
-    public void SpendLive() => account.SpendLive();
+    public void SpendLife() => account.SpendLife();
 
     /// <inheritdoc/>
     public void SendMatchResult(int playerScore, int opponentScore) => account.SendMatchResult(playerScore, opponentScore);

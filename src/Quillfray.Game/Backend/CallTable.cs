@@ -34,7 +34,7 @@ internal static class CallTable
         [BackendCall.SetFriendlyMatchRequest] = Bind<SetRequest, CommonResult>(WordsClientApi.SetFriendlyMatchRequest),
         [BackendCall.GetFriendlyMatchRequest] = Bind<GetRequest, GetRequestStatus>(WordsClientApi.GetFriendlyMatchRequest),
         [BackendCall.SetUserDataValue] = Bind<SetUserDataValue, CommonResult>(BackendClientApi.SetUserDataValue),
-        [BackendCall.SpendLife] = Bind<SpendLifeRequest, CommonResult>(WordsClientApi.SpendLive),
+        [BackendCall.SpendLife] = Bind<SpendLifeRequest, CommonResult>(WordsClientApi.SpendLife),
         [BackendCall.AddSocialFriends] = Bind<AddSocialFriendsRequest, AddSocialFriendsResponse>(WordsClientApi.AddSocialFriends),
         [BackendCall.DiscardProfile] = Bind<UserIdRequest, CommonResult>(BackendClientApi.DiscardProfile),
         [BackendCall.RestoreProfile] = Bind<UserIdRequest, RestoreResponse>(BackendClientApi.RestoreProfile),

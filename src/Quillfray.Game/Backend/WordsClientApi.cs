@@ -44,7 +44,7 @@ public static class WordsClientApi
         BackendClientApi.Session("getFriendlyMatchRequest", request, result, error);
 
     /// <summary>Spends a life; a request kept by an older version is null and sent as before, naming no board.</summary>
-    public static void SpendLive(SpendLifeRequest? request, Action<CommonResult>? result, ErrorCallback? error) =>
+    public static void SpendLife(SpendLifeRequest? request, Action<CommonResult>? result, ErrorCallback? error) =>
         BackendClientApi.Session("spendLive", request, result, error);
 
     public static void AddSocialFriends(AddSocialFriendsRequest request, Action<AddSocialFriendsResponse>? result, ErrorCallback? error) =>

@@ -36,8 +36,8 @@ public static class GameConfig
     /// <summary>Build default of <see cref="MaxLives"/>: 5 lives.</summary>
     public const int DefaultMaxLives = 5;
 
-    /// <summary>Build default of <see cref="SecondsForNewLive"/>: 1800 seconds.</summary>
-    public const int DefaultSecondsForNewLive = 1800;
+    /// <summary>Build default of <see cref="SecondsForNewLife"/>: 1800 seconds.</summary>
+    public const int DefaultSecondsForNewLife = 1800;
 
     /// <summary>Length of a match after the countdown, in seconds ("matchtime").</summary>
     public static float MatchTime { get; set; } = DefaultMatchTime;
@@ -61,7 +61,7 @@ public static class GameConfig
     public static int MaxLives { get; set; } = DefaultMaxLives;
 
     /// <summary>Seconds to regain a life ("secondsfornewlive"); the server owns the refill, the client only keeps it.</summary>
-    public static int SecondsForNewLive { get; set; } = DefaultSecondsForNewLive;
+    public static int SecondsForNewLife { get; set; } = DefaultSecondsForNewLife;
 
     /// <summary>The flag picture of each board language, set up with the screens.</summary>
     public static List<LFlag> FlagLanguages { get; } = [];
@@ -102,6 +102,6 @@ public static class GameConfig
         SecondsToActivateWarning = DefaultSecondsToActivateWarning;
         MultiplierValue = DefaultMultiplierValue;
         MaxLives = DefaultMaxLives;
-        SecondsForNewLive = DefaultSecondsForNewLive;
+        SecondsForNewLife = DefaultSecondsForNewLife;
     }
 }

@@ -39,7 +39,7 @@ public static class GameplayConfReader
         ReadInt(root, "warningactivateat", value => GameConfig.SecondsToActivateWarning = value, rejected);
         ReadInt(root, "multiplier", value => GameConfig.MultiplierValue = value, rejected);
         ReadInt(root, "maxlives", value => GameConfig.MaxLives = value, rejected);
-        ReadInt(root, "secondsfornewlive", value => GameConfig.SecondsForNewLive = value, rejected);
+        ReadInt(root, "secondsfornewlive", value => GameConfig.SecondsForNewLife = value, rejected);
         if (rejected.Count > 0)
         {
             GameLog.Warning($"GAMEPLAYCONF keys missing or malformed, kept as they were: {string.Join(", ", rejected)}.");

@@ -130,7 +130,7 @@ public sealed class GameplayController : Behaviour
         _currentCountDown = _secondsToStartGame;
         if (services.IsCompetitiveMatch)
         {
-            services.SpendLive();
+            services.SpendLife();
         }
 
         BoardController?.EnableBoard(false);

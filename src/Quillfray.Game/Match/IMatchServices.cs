@@ -19,7 +19,7 @@ public interface IMatchServices
     int PlayerExperience { get; }
 
     /// <summary>Tells the server that a life is spent (competitive matches only).</summary>
-    void SpendLive();
+    void SpendLife();
 
     /// <summary>Sends the result of a competitive match.</summary>
     void SendMatchResult(int playerScore, int opponentScore);
@@ -49,7 +49,7 @@ public class OfflineMatchServices : IMatchServices
 
     public virtual int PlayerExperience => 0;
 
-    public virtual void SpendLive()
+    public virtual void SpendLife()
     {
     }
 

@@ -57,14 +57,14 @@ public sealed class PlayerDataController
     public int Lives => int.TryParse(UserDataText(Constants.UserDataLives), NumberStyles.Integer, CultureInfo.InvariantCulture, out var lives) ? lives : 0;
 
     /// <summary>The server time of the next life ("NEXT_LIVE_TIME"; 0 when unknown).</summary>
-    public double NextLiveTime => double.TryParse(UserDataText(Constants.UserDataNextLifeTime), NumberStyles.Float, CultureInfo.InvariantCulture, out var time) ? time : 0;
+    public double NextLifeTime => double.TryParse(UserDataText(Constants.UserDataNextLifeTime), NumberStyles.Float, CultureInfo.InvariantCulture, out var time) ? time : 0;
 
     /// <summary>
     /// Whole seconds until the next life at server time <paramref name="serverTime"/>; 0 when lives are full or it is
     /// due; never more than one refill (the clocks' whole-second rounding could otherwise show one second extra).
     /// </summary>
     public double SecondsToNextLive(double serverTime) =>
-        Lives >= GameConfig.MaxLives ? 0 : Math.Clamp(Math.Ceiling(NextLiveTime - serverTime), 0, GameConfig.SecondsForNewLive);
+        Lives >= GameConfig.MaxLives ? 0 : Math.Clamp(Math.Ceiling(NextLifeTime - serverTime), 0, GameConfig.SecondsForNewLife);
 
     /// <summary>The text form of a <c>userdata</c> value (strings unquoted, numbers as written); null when absent.</summary>
     public string? UserDataText(string key)
@@ -206,7 +206,7 @@ public sealed class PlayerDataController
     /// Tells the server that a life is spent on the current match's board, so that a resend takes it once; kept
     /// locally until the server answered. The count here drops at once.
     /// </summary>
-    public void SpendLive()
+    public void SpendLife()
     {
         if (Lives > 0)
         {

@@ -16,7 +16,7 @@ public sealed class HomeUIController : Behaviour
     /// <summary>Seconds from <see cref="GameEvent.InitGame"/> to the home screen showing.</summary>
     public const float ShowDelay = 1.5f;
 
-    private const string CountdownName = nameof(UpdateNextLiveTime);
+    private const string CountdownName = nameof(UpdateNextLifeTime);
 
     private double _nextLiveTimestamp;
 
@@ -125,8 +125,8 @@ public sealed class HomeUIController : Behaviour
         if (lives < GameConfig.MaxLives && nextLifeTime > 0)
         {
             _nextLiveTimestamp = nextLifeTime;
-            UpdateNextLiveTime();
-            InvokeRepeating(UpdateNextLiveTime, 1f, 1f, CountdownName);
+            UpdateNextLifeTime();
+            InvokeRepeating(UpdateNextLifeTime, 1f, 1f, CountdownName);
         }
         else if (lives < GameConfig.MaxLives)
         {
@@ -141,7 +141,7 @@ public sealed class HomeUIController : Behaviour
         }
     }
 
-    private void UpdateNextLiveTime()
+    private void UpdateNextLifeTime()
     {
         var left = Math.Truncate(_nextLiveTimestamp - (Account?.GetServerTime() ?? 0));
         View?.SetLiveTime(NumberTexts.Time(left > 0 ? left : 0));

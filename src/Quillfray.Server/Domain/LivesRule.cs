@@ -3,10 +3,10 @@ using Quillfray.Server.Storage;
 namespace Quillfray.Server.Domain;
 
 /// <summary>
-/// Lives: at most <see cref="MaxLives"/>; below that, one life comes back every <see cref="SecondsForNewLive"/>
+/// Lives: at most <see cref="MaxLives"/>; below that, one life comes back every <see cref="SecondsForNewLife"/>
 /// seconds counted from the stored anchor. Nothing runs on a timer: the value is computed whenever it is read.
 /// </summary>
-public sealed record LivesRule(int MaxLives, int SecondsForNewLive)
+public sealed record LivesRule(int MaxLives, int SecondsForNewLife)
 {
     /// <summary>The lives held at <paramref name="now"/>, with the anchor moved past every life already regained.</summary>
     public LivesState Current(LivesState stored, DateTimeOffset now)
@@ -17,7 +17,7 @@ public sealed record LivesRule(int MaxLives, int SecondsForNewLive)
         }
 
         var count = Math.Max(stored.Count, 0);
-        var period = TimeSpan.FromSeconds(Math.Max(SecondsForNewLive, 1));
+        var period = TimeSpan.FromSeconds(Math.Max(SecondsForNewLife, 1));
         var elapsed = now - stored.Anchor;
         if (elapsed < TimeSpan.Zero)
         {
@@ -35,7 +35,7 @@ public sealed record LivesRule(int MaxLives, int SecondsForNewLive)
 
     /// <summary>When the next life arrives; <paramref name="now"/> when the lives are full.</summary>
     public DateTimeOffset NextLife(LivesState current, DateTimeOffset now) =>
-        current.Count >= MaxLives ? now : current.Anchor + TimeSpan.FromSeconds(Math.Max(SecondsForNewLive, 1));
+        current.Count >= MaxLives ? now : current.Anchor + TimeSpan.FromSeconds(Math.Max(SecondsForNewLife, 1));
 
     /// <summary>
     /// Spends one life at <paramref name="now"/>; null when none is left. Spending from full starts the refill clock.

@@ -86,7 +86,7 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
         BoardLoaded?.Invoke(new LoadedBoard(77, board.BoardConf, board.Words));
     }
 
-    public void SpendLive() => Player = Player with { Lives = Player.Lives - 1, NextLifeTime = GetServerTime() + 1800 };
+    public void SpendLife() => Player = Player with { Lives = Player.Lives - 1, NextLifeTime = GetServerTime() + 1800 };
 
     public void SendMatchResult(int playerScore, int opponentScore)
     {

@@ -163,7 +163,7 @@ public sealed class RequestQueueTests : IDisposable
         var errors = _game.Record(GameEvent.ErrorRaised);
         _game.Session.MatchController.UseBoard(new LoadedBoard(41, string.Empty, string.Empty));
 
-        _game.Session.PlayerData.SpendLive();
+        _game.Session.PlayerData.SpendLife();
         _game.Session.MatchController.SendMatchResult(120, 80);
         Assert.Equal([BackendCall.SpendLife, BackendCall.SendMatchResult], new PendingCallStore(store).Load().Select(call => call.Function));
         await _game.Until(() => errors.Exists(e => e.IntValue == Constants.ErrorCodeSendMatchResult), "the failed result");
@@ -208,7 +208,7 @@ public sealed class RequestQueueTests : IDisposable
         matches.SendMatchResult(10, 5);
         EventManager.TriggerEvent(GameEvent.GameEnd);
         matches.UseBoard(new LoadedBoard(8, string.Empty, string.Empty)); // the next match, as the joiner
-        _game.Session.PlayerData.SpendLive();
+        _game.Session.PlayerData.SpendLife();
         matches.SendMatchResult(6, 9);
         EventManager.TriggerEvent(GameEvent.GameEnd);
         matches.SendMatchResult(1, 2); // a result with no board loaded since

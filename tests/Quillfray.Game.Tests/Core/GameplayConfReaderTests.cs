@@ -41,7 +41,7 @@ public sealed class GameplayConfReaderTests : IDisposable
         Assert.Equal(10, GameConfig.SecondsToActivateWarning);
         Assert.Equal(2, GameConfig.MultiplierValue);
         Assert.Equal(5, GameConfig.MaxLives);
-        Assert.Equal(1800, GameConfig.SecondsForNewLive);
+        Assert.Equal(1800, GameConfig.SecondsForNewLife);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class GameplayConfReaderTests : IDisposable
         Assert.Empty(rejected);
         Assert.Equal((120f, 8, 30, 0, 5, 4, 3, 900), (GameConfig.MatchTime, GameConfig.FreezeSeconds, GameConfig.FreezeScoreToUse,
             GameConfig.ShuffleUses, GameConfig.SecondsToActivateWarning, GameConfig.MultiplierValue, GameConfig.MaxLives,
-            GameConfig.SecondsForNewLive));
+            GameConfig.SecondsForNewLife));
     }
 
     [Theory]

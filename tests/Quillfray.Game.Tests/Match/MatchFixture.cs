@@ -135,7 +135,7 @@ internal sealed class RecordingServices : OfflineMatchServices
 
     public override int PlayerExperience => 40;
 
-    public override void SpendLive() => Calls.Add("SpendLive");
+    public override void SpendLife() => Calls.Add("SpendLife");
 
     public override void SendMatchResult(int playerScore, int opponentScore) => Calls.Add($"SendMatchResult {playerScore} {opponentScore}");
 

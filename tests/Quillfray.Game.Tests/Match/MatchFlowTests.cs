@@ -116,7 +116,7 @@ public sealed class MatchFlowTests : IDisposable
         _match.Host.Step(0.2);
 
         Assert.Single(ends);
-        Assert.Equal(["SendMatchResult 0 5", "CountFinishedMatch", "LeaveRoom"], _match.Services.Calls.Where(c => c != "SpendLive" && c != "ShowGameplayScreen"));
+        Assert.Equal(["SendMatchResult 0 5", "CountFinishedMatch", "LeaveRoom"], _match.Services.Calls.Where(c => c != "SpendLife" && c != "ShowGameplayScreen"));
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public sealed class MatchFlowTests : IDisposable
 
         _match.Host.Step(10);
 
-        Assert.Equal(["SpendLive", "ShowGameplayScreen", "SendMatchResult 5 0", "CountFinishedMatch", "LeaveRoom"], _match.Services.Calls);
+        Assert.Equal(["SpendLife", "ShowGameplayScreen", "SendMatchResult 5 0", "CountFinishedMatch", "LeaveRoom"], _match.Services.Calls);
     }
 
     private sealed class ClockDisplay(Quillfray.Engine.Timing.ManualClock clock) : IMatchClockDisplay
