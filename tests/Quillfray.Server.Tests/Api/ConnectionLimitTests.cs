@@ -20,7 +20,7 @@ public sealed class ConnectionLimitTests
             settings.RequestHeadersSeconds = 1;
         });
 
-        var idle = await Task.WhenAll(Enumerable.Range(0, IdleSockets).Select(_ => RawHttp.ConnectAsync(server.Address)));
+        var idle = await Task.WhenAll(Enumerable.Range(0, IdleSockets).Select(_ => ConnectUnlessShedAsync(server.Address)));
         try
         {
             var closed = await Task.WhenAll(idle.Select(socket => ClosedByServerAsync(socket, TimeSpan.FromSeconds(10))));
@@ -31,7 +31,7 @@ public sealed class ConnectionLimitTests
         }
         finally
         {
-            Array.ForEach(idle, socket => socket.Dispose());
+            Array.ForEach(idle, socket => socket?.Dispose());
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class ConnectionLimitTests
     {
         await using var server = await TestServer.StartAsync(settings => settings.MaxConnections = Limit);
 
-        var sockets = await Task.WhenAll(Enumerable.Range(0, IdleSockets).Select(_ => RawHttp.ConnectAsync(server.Address)));
+        var sockets = await Task.WhenAll(Enumerable.Range(0, IdleSockets).Select(_ => ConnectUnlessShedAsync(server.Address)));
         try
         {
             // Well inside the keep-alive time-out (45 s), so only the shed connections are closed.
@@ -50,7 +50,7 @@ public sealed class ConnectionLimitTests
         }
         finally
         {
-            Array.ForEach(sockets, socket => socket.Dispose());
+            Array.ForEach(sockets, socket => socket?.Dispose());
         }
 
         await UntilAnsweredAsync(() => server.Http.GetAsync("/health"));
@@ -67,7 +67,7 @@ public sealed class ConnectionLimitTests
         });
         var loopback = new Uri($"http://127.0.0.1:{server.Address.Port}/");
 
-        var sockets = await Task.WhenAll(Enumerable.Range(0, Share + 3).Select(_ => RawHttp.ConnectAsync(loopback)));
+        var sockets = await Task.WhenAll(Enumerable.Range(0, Share + 3).Select(_ => ConnectUnlessShedAsync(loopback)));
         try
         {
             var closed = await Task.WhenAll(sockets.Select(socket => ClosedByServerAsync(socket, TimeSpan.FromSeconds(3))));
@@ -79,7 +79,7 @@ public sealed class ConnectionLimitTests
         }
         finally
         {
-            Array.ForEach(sockets, socket => socket.Dispose());
+            Array.ForEach(sockets, socket => socket?.Dispose());
         }
 
         await UntilAnsweredAsync(() => server.Http.GetAsync(new Uri(loopback, "/health")));
@@ -122,8 +122,26 @@ public sealed class ConnectionLimitTests
             .Select(unicast => unicast.Address)
             .First(address => address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(address));
 
-    private static async Task<bool> ClosedByServerAsync(RawHttp socket, TimeSpan within)
+    /// <summary>Connects; null when the server shed the connection so fast that the connect itself saw the reset.</summary>
+    private static async Task<RawHttp?> ConnectUnlessShedAsync(Uri server)
     {
+        try
+        {
+            return await RawHttp.ConnectAsync(server);
+        }
+        catch (SocketException ex) when (ex.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            return null;
+        }
+    }
+
+    private static async Task<bool> ClosedByServerAsync(RawHttp? socket, TimeSpan within)
+    {
+        if (socket is null)
+        {
+            return true;
+        }
+
         try
         {
             using var deadline = new CancellationTokenSource(within);
