@@ -261,3 +261,25 @@ public sealed class GetRequest
     [JsonPropertyName("requestid")]
     public required int RequestId { get; init; }
 }
+
+/// <summary>
+/// A player's report on a word of a board language (<c>reportWord</c>): kind "notaword" for a word of the list that
+/// is not a word, "missing" for a word the board refused that is one.
+/// </summary>
+public sealed class ReportWordRequest
+{
+    /// <summary>The kind of a report on a word of the list.</summary>
+    public const string NotAWord = "notaword";
+
+    /// <summary>The kind of a suggestion of a word the list lacks.</summary>
+    public const string Missing = "missing";
+
+    [JsonPropertyName("language")]
+    public required string Language { get; init; }
+
+    [JsonPropertyName("word")]
+    public required string Word { get; init; }
+
+    [JsonPropertyName("kind")]
+    public required string Kind { get; init; }
+}

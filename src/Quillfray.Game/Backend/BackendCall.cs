@@ -58,6 +58,8 @@ public enum BackendCall
     DiscardProfile = 25,
     [JsonStringEnumMemberName("RESTORE_PROFILE")]
     RestoreProfile = 26,
+    [JsonStringEnumMemberName("REPORT_WORD")]
+    ReportWord = 27,
 }
 
 /// <summary>Progress of one queued call.</summary>

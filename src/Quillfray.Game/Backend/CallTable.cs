@@ -38,6 +38,7 @@ internal static class CallTable
         [BackendCall.AddSocialFriends] = Bind<AddSocialFriendsRequest, AddSocialFriendsResponse>(WordsClientApi.AddSocialFriends),
         [BackendCall.DiscardProfile] = Bind<UserIdRequest, CommonResult>(BackendClientApi.DiscardProfile),
         [BackendCall.RestoreProfile] = Bind<UserIdRequest, RestoreResponse>(BackendClientApi.RestoreProfile),
+        [BackendCall.ReportWord] = Bind<ReportWordRequest, CommonResult>(WordsClientApi.ReportWord),
     };
 
     /// <summary>The binding of <paramref name="function"/>.</summary>

@@ -36,6 +36,9 @@ public static class LanguageKeys
         "BREAKDOWN_ONLY_PLAYER", "BREAKDOWN_SHARE", "BREAKDOWN_WORDS", "DISPLAY_PALETTE", "DISPLAY_REDUCED_MOTION", "DISPLAY_TEXT_SIZE",
         "PALETTE_COLOUR_BLIND", "PALETTE_HIGH_CONTRAST", "PALETTE_STANDARD", "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR", "SETTING_OFF",
         "SETTING_ON",
+
+        // Players' reports on words, from the after-match breakdown.
+        "BREAKDOWN_NOT_A_WORD", "BREAKDOWN_REPORT_FAILED", "BREAKDOWN_REPORT_SENT", "BREAKDOWN_SUGGEST_WORD", "BREAKDOWN_TRIED",
     ];
 
     /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>

@@ -108,6 +108,9 @@ public sealed class ServerSettings
     /// <summary>Friend requests (<c>friendRequest</c> calls) one player may send per minute; 0 for no limit.</summary>
     public int FriendRequestsPerMinute { get; set; } = 10;
 
+    /// <summary>Word reports (<c>reportWord</c> calls) one player may make per minute; 0 for no limit.</summary>
+    public int WordReportsPerMinute { get; set; } = 20;
+
     /// <summary>Friend requests one player may be sent per hour, by all senders together; 0 for no limit.</summary>
     public int FriendRequestsPerReceiverPerHour { get; set; } = 60;
 

@@ -69,6 +69,7 @@ public static partial class ServerApp
         services.AddSingleton<IApiModule, SessionApi>();
         services.AddSingleton<IApiModule, ProfileApi>();
         services.AddSingleton<IApiModule, MatchApi>();
+        services.AddSingleton<IApiModule, WordReportApi>();
         services.AddSingleton<IApiModule, FriendApi>();
         services.AddSingleton<IApiModule, FriendlyMatchApi>();
         services.AddSingleton<IApiModule, FileApi>();

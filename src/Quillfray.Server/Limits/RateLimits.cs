@@ -12,11 +12,12 @@ public enum PlayerLimit
     Boards,
     FriendlyMatchRequests,
     FriendRequests,
+    WordReports,
 }
 
 /// <summary>
 /// The server's rate limits, each a fixed window on the server clock (a limit of 0 turns it off): per player,
-/// the boards it requests, the friendly-match and friend requests it sends (applied by ASP.NET Core's rate-limiting
+/// the boards it requests, the friendly-match and friend requests it sends and the word reports it makes (applied by ASP.NET Core's rate-limiting
 /// middleware to the endpoints that declare them) and the friend requests it is sent; per device, its logins (each
 /// issues a session); per address, the new players its logins create and its failed authentications. A refused request answers 429 (TooManyRequests).
 /// </summary>
@@ -44,7 +45,8 @@ public sealed class RateLimits : IDisposable
     }
 
     /// <summary>Whether any limit on requests is set (the middleware is left out of the pipeline otherwise).</summary>
-    public bool LimitsRequests => _settings.BoardsPerMinute > 0 || _settings.FriendlyMatchRequestsPerMinute > 0 || _settings.FriendRequestsPerMinute > 0;
+    public bool LimitsRequests => _settings.BoardsPerMinute > 0 || _settings.FriendlyMatchRequestsPerMinute > 0 || _settings.FriendRequestsPerMinute > 0
+        || _settings.WordReportsPerMinute > 0;
 
     /// <summary>Whether logins of unknown devices are counted per address (which costs the login a store read).</summary>
     public bool LimitsNewPlayers => _settings.NewPlayersPerAddressPerHour > 0;
@@ -100,6 +102,7 @@ public sealed class RateLimits : IDisposable
             {
                 PlayerLimit.Boards => _settings.BoardsPerMinute,
                 PlayerLimit.FriendRequests => _settings.FriendRequestsPerMinute,
+                PlayerLimit.WordReports => _settings.WordReportsPerMinute,
                 _ => _settings.FriendlyMatchRequestsPerMinute,
             };
             if (permits > 0)

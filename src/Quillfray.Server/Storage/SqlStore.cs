@@ -6,7 +6,7 @@ namespace Quillfray.Server.Storage;
 /// <summary>
 /// The store's logic in portable SQL, run on one of the databases (<see cref="ISqlDatabase"/>): SQLite for the
 /// embedded server, PostgreSQL for deployments. Each area's operations live in a class of their own (players,
-/// boards and results, friends, files and reports), all on the same database; this class serves them as one
+/// boards and results, friends, files and reports, word reports), all on the same database; this class serves them as one
 /// <see cref="IStore"/> and keeps the schema and the housekeeping that spans areas. Every integer column is read as
 /// 64-bit, as both databases return it.
 /// </summary>
@@ -17,6 +17,7 @@ public abstract class SqlStore : IStore
     private readonly SqlBoardStore _boards;
     private readonly SqlFriendStore _friends;
     private readonly SqlFileStore _files;
+    private readonly SqlWordReportStore _wordReports;
 
     protected SqlStore(ISqlDatabase database)
     {
@@ -25,6 +26,7 @@ public abstract class SqlStore : IStore
         _boards = new SqlBoardStore(database);
         _friends = new SqlFriendStore(database);
         _files = new SqlFileStore(database);
+        _wordReports = new SqlWordReportStore(database);
     }
 
     public Task MigrateAsync(CancellationToken cancellationToken = default)
@@ -156,6 +158,13 @@ public abstract class SqlStore : IStore
 
     public Task SaveDeviceInfoAsync(DeviceInfo info, CancellationToken cancellationToken = default) =>
         _files.SaveDeviceInfoAsync(info, cancellationToken);
+
+    public Task<WordReportStatus> AddWordReportAsync(WordReport report, CancellationToken cancellationToken = default) =>
+        _wordReports.AddWordReportAsync(report, cancellationToken);
+
+    public Task<IReadOnlyList<ReportedWord>> GetMostReportedWordsAsync(
+        string language, WordReportKind? kind, int limit, CancellationToken cancellationToken = default) =>
+        _wordReports.GetMostReportedWordsAsync(language, kind, limit, cancellationToken);
 
     public ValueTask DisposeAsync() => _db.DisposeAsync();
 

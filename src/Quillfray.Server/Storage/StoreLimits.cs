@@ -3,7 +3,7 @@ namespace Quillfray.Server.Storage;
 /// <summary>
 /// Bounds on what one player can make the store keep: the oldest reports and device descriptions beyond these
 /// counts are dropped as new ones arrive, and uploads beyond the file count and friend requests beyond the open
-/// count are refused. Expired sessions and stale open boards are purged on a schedule (see <see cref="IStore.PurgeAsync"/>).
+/// count are refused, as are word reports beyond theirs. Expired sessions and stale open boards are purged on a schedule (see <see cref="IStore.PurgeAsync"/>).
 /// </summary>
 public static class StoreLimits
 {
@@ -21,4 +21,7 @@ public static class StoreLimits
 
     /// <summary>Device descriptions kept per player.</summary>
     public const int DevicesPerPlayer = 10;
+
+    /// <summary>Word reports a player may have made (each word and kind counts once).</summary>
+    public const int WordReportsPerPlayer = 2000;
 }

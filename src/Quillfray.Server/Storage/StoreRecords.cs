@@ -265,3 +265,24 @@ public sealed record DeviceInfo(
 
 /// <summary>What one purge deleted.</summary>
 public sealed record PurgeOutcome(int Sessions, int Boards);
+
+/// <summary>What a player says about a word: that a list's word is not a word, or that a refused word is one.</summary>
+public enum WordReportKind
+{
+    NotAWord = 0,
+    Missing = 1,
+}
+
+/// <summary>A player's report on a word of a board language (its list's upper-case spelling).</summary>
+public sealed record WordReport(long UserId, string Language, string Word, WordReportKind Kind, DateTimeOffset Now);
+
+/// <summary>How a report was kept.</summary>
+public enum WordReportStatus
+{
+    Added,
+    Repeated,
+    TooMany,
+}
+
+/// <summary>A reported word: how many players reported it so, and when the first and the latest did.</summary>
+public sealed record ReportedWord(string Word, WordReportKind Kind, long Players, DateTimeOffset First, DateTimeOffset Latest);

@@ -32,6 +32,7 @@ namespace Quillfray.Server.Wire;
 [JsonSerializable(typeof(AddSocialFriendsRequest))]
 [JsonSerializable(typeof(SendFriendlyMatchRequest))]
 [JsonSerializable(typeof(GetRequest))]
+[JsonSerializable(typeof(ReportWordRequest))]
 [JsonSerializable(typeof(LoginResult))]
 [JsonSerializable(typeof(UpdateUserInfoResponse))]
 [JsonSerializable(typeof(RestoreResponse))]

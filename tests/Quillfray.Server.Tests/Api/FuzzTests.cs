@@ -42,6 +42,7 @@ public sealed class FuzzTests : IAsyncLifetime
         ("addFBFriends", """{"FBIDs":["x"]}""", ["FBIDs"]),
         ("discardProfile", """{"userid":2}""", ["userid"]),
         ("restoreProfile", """{"userid":2}""", ["userid"]),
+        ("reportWord", """{"language":"ES","word":"GATO","kind":"notaword"}""", ["language", "word", "kind"]),
     ];
 
     private static readonly string[] WrongTopLevel = ["[]", "[1,2]", "42", "\"text\"", "true", "-0.5e3", "{}{}", "{} x"];

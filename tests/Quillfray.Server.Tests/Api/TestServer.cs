@@ -53,6 +53,7 @@ public sealed class TestServer : IAsyncDisposable
         settings.BoardsPerMinute = 0;
         settings.FriendlyMatchRequestsPerMinute = 0;
         settings.FriendRequestsPerMinute = 0;
+        settings.WordReportsPerMinute = 0;
         settings.FriendRequestsPerReceiverPerHour = 0;
         settings.FailedAuthenticationsPerAddressPerMinute = 0;
         settings.LoginsPerDevicePerHour = 0;

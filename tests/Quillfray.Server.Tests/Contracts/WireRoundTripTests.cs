@@ -170,6 +170,13 @@ public sealed class WireRoundTripTests
         { "spendLive", new SpendLifeRequest { BoardId = 41 }, """{"boardid":41}""", CommonResult.Ok, """{"result":"ok"}""" },
         { "spendLive without its board", new SpendLifeRequest(), "{}", CommonResult.Ok, """{"result":"ok"}""" },
         {
+            "reportWord",
+            new ReportWordRequest { Language = "EN_US", Word = "QAT", Kind = ReportWordRequest.Missing },
+            """{"language":"EN_US","word":"QAT","kind":"missing"}""",
+            CommonResult.Ok,
+            """{"result":"ok"}"""
+        },
+        {
             "addFBFriends",
             new AddSocialFriendsRequest { SocialIds = ["s-5", "s-6"] },
             """{"FBIDs":["s-5","s-6"]}""",
