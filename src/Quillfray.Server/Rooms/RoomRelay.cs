@@ -17,7 +17,7 @@ internal sealed class RoomRelay(IRoomClients clients)
     /// </summary>
     public async Task<RoomReply> RelayAsync(long senderId, Room room, RoomMember seat, RelayedEvent message, long messageNumber)
     {
-        if ((RoomLimits.CheckEvent(message.StrValue, message.StrExtraInfo, message.StrBoardModifiersInfo)
+        if ((RoomLimits.CheckEvent(message)
             ?? PlayerIdentityRules.CheckEvent(message.ByteValue, message.IntValue, senderId)
             ?? (messageNumber < 0 ? NegativeMessageNumber : null)) is { } refusal)
         {

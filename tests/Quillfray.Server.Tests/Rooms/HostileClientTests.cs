@@ -118,6 +118,45 @@ public sealed class HostileClientTests : IAsyncLifetime
         Assert.Equal(RoomError.NotConnected, (await hub.CreateRoom(Matchmaking())).Error);
     }
 
+    [Theory]
+    [InlineData("room name", "friends\u0000")]
+    [InlineData("room name", "friends\n")]
+    [InlineData("lobby key", "lang\u0000")]
+    [InlineData("room key", "no\u0001te")]
+    [InlineData("room text", "a\u0000b")]
+    [InlineData("player text", "\u001b[31mred")]
+    [InlineData("player text", "lone \ud800 surrogate")]
+    [InlineData("message text", "SOL\u0000")]
+    [InlineData("message path", "0|1|\u0007")]
+    [InlineData("message modifiers", "{\"X2\":\"1\u0085\"}")]
+    public async Task A_name_or_text_with_a_control_character_is_refused(string where, string text)
+    {
+        var reply = where switch
+        {
+            "room name" => await _bob.Hub.JoinOrCreateRoom(text, Invisible(), 0),
+            "lobby key" => await _bob.Hub.CreateRoom(Matchmaking() with { LobbyPropertyKeys = [text] }),
+            "room key" => await _bob.Hub.SetRoomProperties(new() { [text] = RoomValue.Of(1) }),
+            "room text" => await _bob.Hub.SetRoomProperties(new() { ["note"] = RoomValue.Of(text) }),
+            "player text" => await _bob.Hub.SetPlayerProperties(new() { ["note"] = RoomValue.Of(text) }),
+            "message text" => await _bob.Hub.SendEvent(0, text, null, 0, 0, false, 0, null),
+            "message path" => await _bob.Hub.SendEvent(0, "SOL", text, 0, 0, false, 0, null),
+            _ => await _bob.Hub.SendEvent(3, "BOARD", null, 0, 0, false, 0, text),
+        };
+
+        Assert.Equal(RoomError.BadRequest, reply.Error);
+        Assert.True(await _alice.QuietAsync(TimeSpan.FromMilliseconds(100)));
+        await AssertTheRoomStillWorks();
+    }
+
+    [Fact]
+    public async Task Texts_may_hold_tabs_and_line_breaks_and_any_letters()
+    {
+        const string board = "{\n\t\"letters\": \"ÑÇ L·L ß\",\r\n\t\"mark\": \"\ud83d\ude00\"\n}";
+        Assert.True((await _bob.Hub.SendEvent(3, board, null, 0, 0, false, 0, board)).Succeeded);
+        Assert.Equal(board, ((RelayedEvent)(await _alice.NextAsync()).Payload).StrValue);
+        Assert.True((await _bob.Hub.SetRoomProperties(new() { ["note"] = RoomValue.Of(board) })).Succeeded);
+    }
+
     [Fact]
     public async Task Oversize_properties_and_messages_are_refused()
     {
