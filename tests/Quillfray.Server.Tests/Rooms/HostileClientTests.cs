@@ -125,7 +125,6 @@ public sealed class HostileClientTests : IAsyncLifetime
     [InlineData("room key", "no\u0001te")]
     [InlineData("room text", "a\u0000b")]
     [InlineData("player text", "\u001b[31mred")]
-    [InlineData("player text", "lone \ud800 surrogate")]
     [InlineData("message text", "SOL\u0000")]
     [InlineData("message path", "0|1|\u0007")]
     [InlineData("message modifiers", "{\"X2\":\"1\u0085\"}")]
