@@ -19,7 +19,7 @@ internal sealed partial class RoomCoordinator(
     private readonly HashSet<string> _appIds = new(
         settings.RoomAppIds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal);
 
-    private readonly RoomRelay _relay = new(clients);
+    private readonly RoomRelay _relay = new(clients, logger);
     private readonly RoomReplay _replay = new(clients, logger);
     private readonly RoomPropertyChanges _properties = new(clients);
 

@@ -45,6 +45,23 @@ internal sealed class SeatLog
         return number;
     }
 
+    /// <summary>Forgets the message numbered <paramref name="number"/> (one that could not be sent to the seat).</summary>
+    public void Drop(long number)
+    {
+        for (var left = _events.Count; left > 0; left--)
+        {
+            var entry = _events.Dequeue();
+            if (entry.Number == number)
+            {
+                _size -= entry.Message.Size;
+            }
+            else
+            {
+                _events.Enqueue(entry);
+            }
+        }
+    }
+
     /// <summary>
     /// Starts the replay for a rejoin whose client last received <paramref name="lastReceived"/>; answers how many
     /// messages after it are no longer kept (lost to the log's bounds).
