@@ -46,6 +46,7 @@ internal static class RoomsServerProcess
             var settings = new ServerSettings
             {
                 Urls = "http://127.0.0.1:0", DataDir = dataDir, RoomCallsPerSecond = 1_000_000, RoomCallBurst = 1_000_000,
+                RoomAccountCallsPerSecond = 1_000_000, RoomAccountCallBurst = 1_000_000,
                 MaxConnections = maxConnections, NewPlayersPerAddressPerHour = 0, // every simulated player logs in from loopback
             };
             await using var host = new ServerHost();

@@ -187,6 +187,18 @@ public sealed class ServerSettings
     public int RoomCallBurst { get; set; } = 400;
 
     /// <summary>
+    /// The room-service connections one account may hold open at once (every game holds one); a new one past it closes
+    /// the account's oldest.
+    /// </summary>
+    public int RoomConnectionsPerAccount { get; set; } = 4;
+
+    /// <summary>The calls one account may make per second over all of its room-service connections, on average.</summary>
+    public int RoomAccountCallsPerSecond { get; set; } = 200;
+
+    /// <summary>The calls one account may make at once before <see cref="RoomAccountCallsPerSecond"/> applies.</summary>
+    public int RoomAccountCallBurst { get; set; } = 400;
+
+    /// <summary>
     /// How long a room-service connection whose link was lost waits for its client to resume it (stateful
     /// reconnect); it counts as present meanwhile, and its seat's time-to-live starts only when the wait is over.
     /// </summary>

@@ -5,14 +5,18 @@ namespace Quillfray.Server.Rooms;
 
 /// <summary>
 /// The room service's SignalR hub at <see cref="RoomService.HubPath"/>. Only connections that presented a valid
-/// backend session token get here (the hub requires <see cref="RoomSessionAuthentication.SchemeName"/>); every call is
-/// counted against the connection's rate budget and answered with a <see cref="RoomReply"/>.
+/// backend session token get here (the hub requires <see cref="RoomSessionAuthentication.SchemeName"/>), within the
+/// server's and the account's connection limits (<see cref="RoomConnections"/>); every call is counted against the
+/// connection's and the account's call budgets and answered with a <see cref="RoomReply"/>.
 /// </summary>
-internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoomHub
+internal sealed class RoomHub(RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts) : Hub<IRoomListener>, IRoomHub
 {
+    private static readonly RoomReply AccountBudgetSpent = RoomReply.Refused(RoomError.RateLimited, "The account's connections made too many calls a second.");
+
     public override Task OnConnectedAsync()
     {
-        if (RoomSessionAuthentication.Read(Context.User) is not var (userId, deviceId, tokenHash, expiresAt))
+        if (RoomSessionAuthentication.Read(Context.User) is not var (userId, deviceId, tokenHash, expiresAt)
+            || !connections.TryOpen(Context.ConnectionId, userId, Context.Abort))
         {
             Context.Abort();
             return Task.CompletedTask;
@@ -22,7 +26,11 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         return Task.CompletedTask;
     }
 
-    public override Task OnDisconnectedAsync(Exception? exception) => rooms.CloseAsync(Context.ConnectionId);
+    public override Task OnDisconnectedAsync(Exception? exception)
+    {
+        connections.Close(Context.ConnectionId);
+        return rooms.CloseAsync(Context.ConnectionId);
+    }
 
     public Task<RoomReply> Connect(ConnectRequest request) =>
         Refusal(out var session) ?? Task.FromResult(rooms.Connect(session, request));
@@ -60,6 +68,11 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
     {
         var (admitted, refusal) = rooms.Admit(Context.ConnectionId);
         session = admitted!;
-        return admitted is null ? Task.FromResult(refusal!) : null;
+        if (admitted is null)
+        {
+            return Task.FromResult(refusal!);
+        }
+
+        return accounts.TryTakeCall(admitted.UserId) ? null : Task.FromResult(AccountBudgetSpent);
     }
 }

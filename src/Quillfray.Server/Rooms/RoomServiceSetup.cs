@@ -9,7 +9,9 @@ namespace Quillfray.Server.Rooms;
 /// <summary>Adds the room service to the server's host: the hub at <see cref="RoomService.HubPath"/> and what it needs.</summary>
 internal static class RoomServiceSetup
 {
-    public static void AddRoomService(this IServiceCollection services)
+    /// <param name="services">The server's services.</param>
+    /// <param name="maxConnections">The server's connection limit, which hub connections count against.</param>
+    public static void AddRoomService(this IServiceCollection services, int maxConnections)
     {
         services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
         services.AddAuthorization();
@@ -25,6 +27,8 @@ internal static class RoomServiceSetup
         services.AddSingleton<IRoomDirectory, InMemoryRoomDirectory>();
         services.AddSingleton<IRoomClients, HubRoomClients>();
         services.AddSingleton<RoomCoordinator>();
+        services.AddSingleton<IAccountLimits, InProcessAccountLimits>();
+        services.AddSingleton(provider => new RoomConnections(provider.GetRequiredService<IAccountLimits>(), maxConnections));
         services.AddHostedService<RoomSweeper>();
         services.AddHostedService<RoomSessionWatch>();
     }
