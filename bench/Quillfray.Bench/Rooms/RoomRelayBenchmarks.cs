@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Rooms;
+using Quillfray.Server.Storage.Sqlite;
 
 namespace Quillfray.Bench.Rooms;
 
@@ -53,7 +54,8 @@ public class RoomRelayBenchmarks
             _ = _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);
         }
 
-        _hub = new RoomHub(_rooms, connections, accounts) { Context = new CallerContext(Sender) };
+        var unread = new SqliteStore(Path.Combine(Path.GetTempPath(), "quillfray-bench-unread.db"), TimeSpan.FromSeconds(1)); // the relay reads no card
+        _hub = new RoomHub(_rooms, connections, accounts, new RecordedPlayerCards(unread)) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }

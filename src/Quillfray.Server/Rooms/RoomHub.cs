@@ -7,9 +7,11 @@ namespace Quillfray.Server.Rooms;
 /// The room service's SignalR hub at <see cref="RoomService.HubPath"/>. Only connections that presented a valid
 /// backend session token get here (the hub requires <see cref="RoomSessionAuthentication.SchemeName"/>), within the
 /// server's and the account's connection limits (<see cref="RoomConnections"/>); every call is counted against the
-/// connection's and the account's call budgets and answered with a <see cref="RoomReply"/>.
+/// connection's and the account's call budgets and answered with a <see cref="RoomReply"/>. Player cards are the
+/// server's (<see cref="RecordedPlayerCards"/>).
 /// </summary>
-internal sealed class RoomHub(RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts) : Hub<IRoomListener>, IRoomHub
+internal sealed class RoomHub(RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, RecordedPlayerCards cards)
+    : Hub<IRoomListener>, IRoomHub
 {
     private static readonly RoomReply AccountBudgetSpent = RoomReply.Refused(RoomError.RateLimited, "The account's connections made too many calls a second.");
 
@@ -39,17 +41,18 @@ internal sealed class RoomHub(RoomCoordinator rooms, RoomConnections connections
         Refusal(out var session) ?? rooms.JoinRandomAsync(session, request, createWith: null);
 
     public Task<RoomReply> JoinRandomOrCreateRoom(JoinRandomRequest request, RoomOptions options) =>
-        Refusal(out var session) ?? rooms.JoinRandomAsync(session, request, options);
+        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.JoinRandomAsync(session, request, options);
 
-    public Task<RoomReply> CreateRoom(RoomOptions options) => Refusal(out var session) ?? rooms.CreateAsync(session, options);
+    public Task<RoomReply> CreateRoom(RoomOptions options) =>
+        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.CreateAsync(session, options);
 
     public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber) =>
-        Refusal(out var session) ?? rooms.JoinOrCreateAsync(session, roomName, options, lastEventNumber);
+        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.JoinOrCreateAsync(session, roomName, options, lastEventNumber);
 
     public Task<RoomReply> LeaveRoom(bool becomeInactive) => Refusal(out var session) ?? rooms.LeaveAsync(session, becomeInactive);
 
     public Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties) =>
-        Refusal(out var session) ?? rooms.SetRoomPropertiesAsync(session, properties);
+        Refusal(out var session) ?? SetRoomPropertiesAsync(session, properties);
 
     public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) =>
         Refusal(out var session) ?? rooms.SetPlayerPropertiesAsync(session, properties);
@@ -59,6 +62,12 @@ internal sealed class RoomHub(RoomCoordinator rooms, RoomConnections connections
         long messageNumber = 0) =>
         Refusal(out var session)
         ?? rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber);
+
+    private static Task<RoomReply>? Refused(RoomReply? refusal) => refusal is null ? null : Task.FromResult(refusal);
+
+    /// <summary>Merges room properties, each player card in them replaced by the server's card of the caller.</summary>
+    private async Task<RoomReply> SetRoomPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? properties) =>
+        await cards.StampAsync(session.UserId, properties, Context.ConnectionAborted) ?? await rooms.SetRoomPropertiesAsync(session, properties);
 
     /// <summary>
     /// Null when the connection may make another call now (its session in <paramref name="session"/>); otherwise the

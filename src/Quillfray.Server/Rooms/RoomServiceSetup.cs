@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Http.Connections;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Storage;
 
 namespace Quillfray.Server.Rooms;
 
@@ -28,6 +29,7 @@ internal static class RoomServiceSetup
         services.AddSingleton<IRoomClients, HubRoomClients>();
         services.AddSingleton<RoomCoordinator>();
         services.AddSingleton<IAccountLimits, InProcessAccountLimits>();
+        services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
         services.AddSingleton(provider => new RoomConnections(provider.GetRequiredService<IAccountLimits>(), maxConnections));
         services.AddHostedService<RoomSweeper>();
         services.AddHostedService<RoomSessionWatch>();

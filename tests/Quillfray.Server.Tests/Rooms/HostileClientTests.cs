@@ -1,5 +1,6 @@
 using System.Net;
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Storage;
 using Quillfray.Server.Tests.Api;
 using static Quillfray.Server.Tests.Rooms.RoomTestClient;
 
@@ -60,17 +61,44 @@ public sealed class HostileClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_card_must_name_its_publisher_and_may_not_replace_another_players_card()
+    public async Task A_card_must_name_its_publisher_and_go_in_its_own_seats_slot()
     {
         Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = Card(_alice.Player.UserId) })).Error);
         Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = RoomValue.Of("not a card") })).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player1Info"] = Card(_bob.Player.UserId) })).Error);
         Assert.True((await _alice.Hub.SetRoomProperties(new() { ["Player1Info"] = Card(_alice.Player.UserId) })).Succeeded);
 
-        Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player1Info"] = Card(_bob.Player.UserId) })).Error);
         Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player1Info"] = null })).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _alice.Hub.SetRoomProperties(new() { ["Player2Info"] = null })).Error);
         Assert.True((await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = Card(_bob.Player.UserId) })).Succeeded);
         Assert.Equal("room", (await _alice.NextAsync()).Kind); // only the accepted card reached Alice
         Assert.True(await _alice.QuietAsync(TimeSpan.FromMilliseconds(100)));
+    }
+
+    [Fact]
+    public async Task A_cards_name_rating_and_level_are_the_servers_record_whatever_the_client_claims()
+    {
+        TestServer.Ok(await _bob.Player.CallAsync("saveUserDataValue", new { field = "username", value = "Bobby" }));
+        var boast = RoomValue.Of($$"""{"userid":{{_bob.Player.UserId}},"username":"Grandmaster","elo":3000,"xp":99,"FBid":"someone-else"}""");
+
+        Assert.True((await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = boast })).Succeeded);
+
+        var card = ((Dictionary<string, RoomValue?>)(await _alice.NextAsync()).Payload)["Player2Info"]!.Text!;
+        var record = (await _server.Service<IStore>().GetPlayerAsync(_bob.Player.UserId))!;
+        Assert.Equal(
+            $$"""{"userid":{{record.Id}},"username":"Bobby","elo":{{record.Statistics.Elo}},"xp":{{record.Statistics.Xp}},"FBid":""}""", card);
+        Assert.NotEqual(3000, record.Statistics.Elo);
+    }
+
+    [Fact]
+    public async Task A_new_room_may_not_come_with_a_card_in_it()
+    {
+        var options = Matchmaking() with { InitialProperties = new() { ["lang"] = RoomValue.Of("ES"), ["Player2Info"] = Card(_alice.Player.UserId) } };
+
+        Assert.Equal(RoomError.IdentityRefused, (await _alice.Hub.CreateRoom(options)).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _alice.Hub.JoinOrCreateRoom("friends", options, 0)).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _alice.Hub.JoinRandomOrCreateRoom(Filter("FR"), options)).Error);
+        await AssertTheRoomStillWorks();
     }
 
     [Fact]
