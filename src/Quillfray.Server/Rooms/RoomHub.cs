@@ -65,9 +65,13 @@ internal sealed class RoomHub(RoomCoordinator rooms, RoomConnections connections
 
     private static Task<RoomReply>? Refused(RoomReply? refusal) => refusal is null ? null : Task.FromResult(refusal);
 
-    /// <summary>Merges room properties, each player card in them replaced by the server's card of the caller.</summary>
+    /// <summary>
+    /// Merges room properties, each player card in them replaced by the server's card of the caller (read only for a
+    /// caller in a room: the others are refused without a store read).
+    /// </summary>
     private async Task<RoomReply> SetRoomPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? properties) =>
-        await cards.StampAsync(session.UserId, properties, Context.ConnectionAborted) ?? await rooms.SetRoomPropertiesAsync(session, properties);
+        (session.Current is null ? null : await cards.StampAsync(session.UserId, properties, Context.ConnectionAborted))
+        ?? await rooms.SetRoomPropertiesAsync(session, properties);
 
     /// <summary>
     /// Null when the connection may make another call now (its session in <paramref name="session"/>); otherwise the

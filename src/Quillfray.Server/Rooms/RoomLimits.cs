@@ -117,7 +117,7 @@ internal static class RoomLimits
         if (options.LobbyPropertyKeys is null || options.LobbyPropertyKeys.Count > MaxPropertiesPerTable
             || options.LobbyPropertyKeys.Any(k => string.IsNullOrEmpty(k) || k.Length > MaxKeyLength || !HubText.IsName(k)))
         {
-            return RoomReply.Refused(RoomError.BadRequest, "The lobby property keys are missing or too many or too long.");
+            return RoomReply.Refused(RoomError.BadRequest, "The lobby property keys are missing, too many, too long or hold a control character.");
         }
 
         return options.InitialProperties is null
