@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Http.Headers;
 using System.Text.Json;
 using Quillfray.Online.Contracts;
 
@@ -9,7 +10,8 @@ namespace Quillfray.Bench.Rooms;
 /// The room service's memory under hostile clients. The server runs in a child process with its default limits and
 /// the server GC; <see cref="Accounts"/> accounts each open two connections more than an account may hold, pair up
 /// in rooms (one per pair of connections) and push every limit for <see cref="_window"/>: the largest messages, some
-/// with a float too large for its type, the largest room and player properties, as fast as the service answers.
+/// with a float too large for its type, the largest room and player properties, as fast as the service answers, and
+/// negotiations of connections they never use.
 /// Prints one JSON row: the server's resident memory before the accounts connect, at the end of the window and after
 /// they have gone, with the calls taken and refused.
 /// </summary>
@@ -67,8 +69,10 @@ internal static class RoomsHostileBench
             }
 
             var outcomes = new Outcomes();
+            var negotiations = new Outcomes();
             var until = Stopwatch.GetTimestamp() + (long)(_window.TotalSeconds * Stopwatch.Frequency);
-            await Task.WhenAll(kept.SelectMany(c => c).Select(connection => FloodAsync(connection, until, outcomes)));
+            await Task.WhenAll(kept.SelectMany(c => c).Select(connection => FloodAsync(connection, until, outcomes))
+                .Concat(tokens.Select(token => NegotiateAsync(server, token, until, negotiations))));
             var endOfWindow = ResidentMegabytes(serverProcess);
 
             foreach (var connection in connections.SelectMany(c => c))
@@ -87,6 +91,8 @@ internal static class RoomsHostileBench
                 calls_rate_limited = outcomes.RateLimited,
                 calls_refused_otherwise = outcomes.Refused,
                 calls_failed = outcomes.Failed,
+                negotiations_taken = negotiations.Taken,
+                negotiations_refused = negotiations.RateLimited,
                 rss_before_mb = before,
                 rss_end_of_window_mb = endOfWindow,
                 rss_after_mb = ResidentMegabytes(serverProcess),
@@ -109,6 +115,19 @@ internal static class RoomsHostileBench
             outcomes.Count(await TryAsync(connection, nameof(IRoomHub.SendEvent), (byte)0, "W", null, 1, _tooLargeForAFloat, false, 1.0, null, 0L));
             outcomes.Count(await TryAsync(connection, nameof(IRoomHub.SetRoomProperties), _largestTable));
             outcomes.Count(await TryAsync(connection, nameof(IRoomHub.SetPlayerProperties), _largestTable));
+        }
+    }
+
+    /// <summary>An account's negotiations of new connections (never used) until <paramref name="until"/>, one after another.</summary>
+    private static async Task NegotiateAsync(RoomsServerAddresses server, string token, long until, Outcomes outcomes)
+    {
+        using var http = new HttpClient();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var negotiate = new Uri(server.Rooms, RoomService.HubPath + "/negotiate?negotiateVersion=1");
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            using var answer = await http.PostAsync(negotiate, null);
+            outcomes.Count(answer.IsSuccessStatusCode ? RoomError.None : RoomError.RateLimited);
         }
     }
 

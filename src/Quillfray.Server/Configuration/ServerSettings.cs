@@ -192,6 +192,12 @@ public sealed class ServerSettings
     /// </summary>
     public int RoomConnectionsPerAccount { get; set; } = 4;
 
+    /// <summary>
+    /// The room-service connections one account may negotiate per minute (a connection that is negotiated and never
+    /// used costs the server until it expires); 0 for no limit.
+    /// </summary>
+    public int RoomNegotiationsPerAccountPerMinute { get; set; } = 60;
+
     /// <summary>The calls one account may make per second over all of its room-service connections, on average.</summary>
     public int RoomAccountCallsPerSecond { get; set; } = 200;
 

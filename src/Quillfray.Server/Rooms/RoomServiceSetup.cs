@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Http.Connections;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 
 namespace Quillfray.Server.Rooms;
@@ -35,7 +36,28 @@ internal static class RoomServiceSetup
         services.AddHostedService<RoomSessionWatch>();
     }
 
-    public static void MapRoomService(this WebApplication app) =>
+    public static void MapRoomService(this WebApplication app)
+    {
+        var limits = app.Services.GetRequiredService<RateLimits>();
         app.MapHub<RoomHub>(RoomService.HubPath, connection => connection.AllowStatefulReconnects = true)
-            .RequireAuthorization(new AuthorizeAttribute { AuthenticationSchemes = RoomSessionAuthentication.SchemeName });
+            .RequireAuthorization(new AuthorizeAttribute { AuthenticationSchemes = RoomSessionAuthentication.SchemeName })
+            .Add(endpoint => endpoint.RequestDelegate = NegotiationsWithin(limits, endpoint.RequestDelegate!));
+    }
+
+    /// <summary>
+    /// The hub's endpoint behind the account's negotiation budget: a negotiation past it answers 429 and creates no
+    /// connection. It runs after the authorization, so the caller is the session's player.
+    /// </summary>
+    private static RequestDelegate NegotiationsWithin(RateLimits limits, RequestDelegate next) => context =>
+    {
+        if (context.Request.Path.Value?.EndsWith("/negotiate", StringComparison.Ordinal) == true
+            && RoomSessionAuthentication.Read(context.User) is var (userId, _, _, _)
+            && !limits.TryNegotiateRoomConnection(userId))
+        {
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            return Task.CompletedTask;
+        }
+
+        return next(context);
+    };
 }

@@ -80,6 +80,26 @@ public sealed class ConnectionBoundsTests : IAsyncDisposable
     }
 
     [Fact]
+    public async Task An_account_negotiates_a_bounded_number_of_connections_a_minute()
+    {
+        _server = await TestServer.StartAsync(settings => settings.RoomNegotiationsPerAccountPerMinute = 3);
+        var alice = await _server.LoginAsync("alice");
+
+        var negotiations = new List<HttpStatusCode>();
+        for (var i = 0; i < 4; i++)
+        {
+            using var negotiation = await SendAsync(HttpMethod.Post, "/rooms/negotiate?negotiateVersion=1", alice.Token, null);
+            negotiations.Add(negotiation.StatusCode);
+        }
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], negotiations);
+        await Assert.ThrowsAsync<HttpRequestException>(() => ConnectAsync(_server, alice));
+        Track(await ConnectAsync(_server, "bob"));
+        _server.Clock.Advance(TimeSpan.FromMinutes(1));
+        Track(await ConnectAsync(_server, alice));
+    }
+
+    [Fact]
     public async Task The_call_budget_is_shared_by_an_accounts_connections()
     {
         _server = await TestServer.StartAsync(settings => (settings.RoomAccountCallsPerSecond, settings.RoomAccountCallBurst) = (5, 60));
