@@ -58,7 +58,8 @@ internal static class RoomsServerProcess
             };
             if (maxConnections is { } limit)
             {
-                (settings.MaxConnections, settings.RoomCallsPerSecond, settings.RoomCallBurst) = (limit, 1_000_000, 1_000_000);
+                (settings.MaxConnections, settings.MaxConnectionsPerAddress) = (limit, limit); // every player comes from loopback
+                (settings.RoomCallsPerSecond, settings.RoomCallBurst) = (1_000_000, 1_000_000);
                 (settings.RoomAccountCallsPerSecond, settings.RoomAccountCallBurst) = (1_000_000, 1_000_000);
             }
 
