@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Rooms;
+using Quillfray.Server.Storage.Sqlite;
 
 namespace Quillfray.Bench.Rooms;
 
@@ -36,17 +37,25 @@ public class RoomRelayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _rooms = new RoomCoordinator(new InMemoryRoomDirectory(), new NowhereClients(), TimeProvider.System, new ServerSettings { RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000 }, NullLogger<RoomCoordinator>.Instance);
+        var settings = new ServerSettings
+        {
+            RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000, RoomAccountCallsPerSecond = 1_000_000_000, RoomAccountCallBurst = 1_000_000_000,
+        };
+        _rooms = new RoomCoordinator(new InMemoryRoomDirectory(), new NowhereClients(), TimeProvider.System, settings, NullLogger<RoomCoordinator>.Instance);
+        var accounts = new InProcessAccountLimits(TimeProvider.System, settings);
+        var connections = new RoomConnections(accounts, maxConnections: 2);
         var options = new RoomOptions(2, 30000, false, true, [], []);
         foreach (var (connection, userId) in new[] { (Sender, 1L), ("receiver", 2L) })
         {
             _rooms.Open(connection, userId);
+            connections.TryOpen(connection, userId, () => { });
             var session = _rooms.Admit(connection).Session!;
             _rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, "1", connection, []));
             _ = _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);
         }
 
-        _hub = new RoomHub(_rooms) { Context = new CallerContext(Sender) };
+        var unread = new SqliteStore(Path.Combine(Path.GetTempPath(), "quillfray-bench-unread.db"), TimeSpan.FromSeconds(1)); // the relay reads no card
+        _hub = new RoomHub(_rooms, connections, accounts, new RecordedPlayerCards(unread)) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }

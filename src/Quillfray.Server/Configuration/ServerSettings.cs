@@ -190,6 +190,24 @@ public sealed class ServerSettings
     public int RoomCallBurst { get; set; } = 400;
 
     /// <summary>
+    /// The room-service connections one account may hold open at once (every game holds one); a new one past it closes
+    /// the account's oldest.
+    /// </summary>
+    public int RoomConnectionsPerAccount { get; set; } = 4;
+
+    /// <summary>
+    /// The room-service connections one account may negotiate per minute (a connection that is negotiated and never
+    /// used costs the server until it expires); 0 for no limit.
+    /// </summary>
+    public int RoomNegotiationsPerAccountPerMinute { get; set; } = 60;
+
+    /// <summary>The calls one account may make per second over all of its room-service connections, on average.</summary>
+    public int RoomAccountCallsPerSecond { get; set; } = 200;
+
+    /// <summary>The calls one account may make at once before <see cref="RoomAccountCallsPerSecond"/> applies.</summary>
+    public int RoomAccountCallBurst { get; set; } = 400;
+
+    /// <summary>
     /// How long a room-service connection whose link was lost waits for its client to resume it (stateful
     /// reconnect); it counts as present meanwhile, and its seat's time-to-live starts only when the wait is over.
     /// </summary>

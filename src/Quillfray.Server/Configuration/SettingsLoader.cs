@@ -79,6 +79,9 @@ public static class SettingsLoader
             (nameof(settings.RequestHeadersSeconds), settings.RequestHeadersSeconds),
             (nameof(settings.RoomResumeSeconds), settings.RoomResumeSeconds),
             (nameof(settings.RoomCallTimeoutSeconds), settings.RoomCallTimeoutSeconds),
+            (nameof(settings.RoomConnectionsPerAccount), settings.RoomConnectionsPerAccount),
+            (nameof(settings.RoomAccountCallsPerSecond), settings.RoomAccountCallsPerSecond),
+            (nameof(settings.RoomAccountCallBurst), settings.RoomAccountCallBurst),
         })
         {
             if (value <= 0)

@@ -24,6 +24,7 @@ public static class ConnectionLimits
     public static void Apply(KestrelServerLimits limits, ServerSettings settings, int maxConnections)
     {
         limits.MaxConcurrentConnections = maxConnections;
+        limits.MaxConcurrentUpgradedConnections = maxConnections; // WebSockets leave the count above when they upgrade
         limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);
         limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersSeconds);
     }

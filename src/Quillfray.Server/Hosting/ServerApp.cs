@@ -87,7 +87,7 @@ public static partial class ServerApp
         services.AddSingleton<BodyReader>();
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
-        services.AddRoomService();
+        services.AddRoomService(maxConnections);
 
         var app = builder.Build();
         if (maxConnections < settings.MaxConnections)

@@ -19,7 +19,8 @@ public enum PlayerLimit
 /// The server's rate limits, each a fixed window on the server clock (a limit of 0 turns it off): per player,
 /// the boards it requests, the friendly-match and friend requests it sends and the word reports it makes (applied by ASP.NET Core's rate-limiting
 /// middleware to the endpoints that declare them) and the friend requests it is sent; per device, its logins (each
-/// issues a session); per address, the new players its logins create and its failed authentications. A refused request answers 429 (TooManyRequests).
+/// issues a session); per address, the new players its logins create and its failed authentications; per account, the
+/// room-service connections it negotiates. A refused request answers 429 (TooManyRequests).
 /// </summary>
 public sealed class RateLimits : IDisposable
 {
@@ -32,6 +33,7 @@ public sealed class RateLimits : IDisposable
     private readonly PartitionedRateLimiter<string> _newPlayers;
     private readonly PartitionedRateLimiter<string> _friendRequestsReceived;
     private readonly PartitionedRateLimiter<string> _failedAuthentications;
+    private readonly PartitionedRateLimiter<string> _roomNegotiations;
 
     public RateLimits(ServerSettings settings, TimeProvider clock)
     {
@@ -41,6 +43,7 @@ public sealed class RateLimits : IDisposable
         _newPlayers = PerKey(settings.NewPlayersPerAddressPerHour, _hour);
         _friendRequestsReceived = PerKey(settings.FriendRequestsPerReceiverPerHour, _hour);
         _failedAuthentications = PerKey(settings.FailedAuthenticationsPerAddressPerMinute, _minute);
+        _roomNegotiations = PerKey(settings.RoomNegotiationsPerAccountPerMinute, _minute);
         Requests = PartitionedRateLimiter.Create<HttpContext, RequestKey>(PartitionOf);
     }
 
@@ -60,6 +63,9 @@ public sealed class RateLimits : IDisposable
     /// <summary>Takes one of the address's new players; false when it has created them all in this window.</summary>
     public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, AddressKey(address));
 
+    /// <summary>Takes one of the room-service connections the account may negotiate; false when it has negotiated them all in this window.</summary>
+    public bool TryNegotiateRoomConnection(long userId) => Take(_roomNegotiations, userId.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>Takes one of the friend requests a player may be sent; false when it has been sent them all in this window.</summary>
     public bool TryFriendRequestTo(long receiverId) => Take(_friendRequestsReceived, receiverId.ToString(CultureInfo.InvariantCulture));
 
@@ -77,6 +83,7 @@ public sealed class RateLimits : IDisposable
         _newPlayers.Dispose();
         _friendRequestsReceived.Dispose();
         _failedAuthentications.Dispose();
+        _roomNegotiations.Dispose();
     }
 
     private static bool Take(PartitionedRateLimiter<string> limiter, string key)

@@ -19,7 +19,7 @@ internal sealed partial class RoomCoordinator(
     private readonly HashSet<string> _appIds = new(
         settings.RoomAppIds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal);
 
-    private readonly RoomRelay _relay = new(clients);
+    private readonly RoomRelay _relay = new(clients, logger);
     private readonly RoomReplay _replay = new(clients, logger);
     private readonly RoomPropertyChanges _properties = new(clients);
 
@@ -64,7 +64,7 @@ internal sealed partial class RoomCoordinator(
             return RoomReply.Refused(RoomError.WrongApplication, "The application id is not served here.");
         }
 
-        if (request.GameVersion.Length is 0 or > 16 || request.Nickname.Length > RoomLimits.MaxNicknameLength)
+        if (request.GameVersion.Length is 0 or > 16 || !HubText.IsName(request.GameVersion) || request.Nickname.Length > RoomLimits.MaxNicknameLength)
         {
             return RoomReply.Refused(RoomError.BadRequest, $"The game version has 1 to 16 characters, the nickname at most {RoomLimits.MaxNicknameLength}.");
         }
@@ -166,14 +166,9 @@ internal sealed partial class RoomCoordinator(
     /// </summary>
     public async Task<RoomReply> JoinOrCreateAsync(RoomSession session, string? roomName, RoomOptions? options, long lastEventNumber)
     {
-        if ((Unconnected(session) ?? RoomLimits.CheckOptions(options)) is { } refusal)
+        if ((Unconnected(session) ?? RoomLimits.CheckOptions(options) ?? RoomLimits.CheckRoomName(roomName)) is { } refusal)
         {
             return refusal;
-        }
-
-        if (string.IsNullOrEmpty(roomName) || roomName.Length > RoomLimits.MaxNameLength)
-        {
-            return RoomReply.Refused(RoomError.BadRequest, $"A room name has 1 to {RoomLimits.MaxNameLength} characters.");
         }
 
         if (session.Current is { } current && current.Room.Name == roomName && current.Seat.ConnectionId == session.ConnectionId)
@@ -187,10 +182,10 @@ internal sealed partial class RoomCoordinator(
         await LeaveCurrentAsync(session);
         while (true)
         {
-            var room = directory.Find(session.Scope!, roomName);
+            var room = directory.Find(session.Scope!, roomName!);
             if (room is null)
             {
-                var (created, snapshot) = NewRoom(session, roomName, options!);
+                var (created, snapshot) = NewRoom(session, roomName!, options!);
                 if (directory.TryAdd(created))
                 {
                     return RoomReply.Joined(snapshot);

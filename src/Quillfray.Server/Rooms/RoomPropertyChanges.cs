@@ -14,7 +14,7 @@ internal sealed class RoomPropertyChanges(IRoomClients clients)
         List<string> others;
         lock (room.Gate)
         {
-            if ((RoomLimits.CheckMerge(changes, room.Properties) ?? PlayerIdentityRules.CheckCards(changes!, room.Properties, session.UserId)) is { } refused)
+            if ((RoomLimits.CheckMerge(changes, room.Properties) ?? PlayerIdentityRules.CheckCardSlots(changes!, seat.ActorNumber)) is { } refused)
             {
                 return refused;
             }

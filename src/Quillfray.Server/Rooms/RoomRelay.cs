@@ -7,7 +7,7 @@ namespace Quillfray.Server.Rooms;
 /// them for a rejoin (<see cref="SeatLog"/>, replayed by <see cref="RoomReplay"/>), which is how a player away or on a
 /// lost link gets them. Numbering and routing happen under the room's lock; deliveries go out after it.
 /// </summary>
-internal sealed class RoomRelay(IRoomClients clients)
+internal sealed partial class RoomRelay(IRoomClients clients, ILogger logger)
 {
     private static readonly RoomReply NegativeMessageNumber = RoomReply.Refused(RoomError.BadRequest, "A message number is 0 (unnumbered) or more.");
 
@@ -17,7 +17,7 @@ internal sealed class RoomRelay(IRoomClients clients)
     /// </summary>
     public async Task<RoomReply> RelayAsync(long senderId, Room room, RoomMember seat, RelayedEvent message, long messageNumber)
     {
-        if ((RoomLimits.CheckEvent(message.StrValue, message.StrExtraInfo, message.StrBoardModifiersInfo)
+        if ((RoomLimits.CheckEvent(message)
             ?? PlayerIdentityRules.CheckEvent(message.ByteValue, message.IntValue, senderId)
             ?? (messageNumber < 0 ? NegativeMessageNumber : null)) is { } refusal)
         {
@@ -38,23 +38,43 @@ internal sealed class RoomRelay(IRoomClients clients)
 
         if (first is { } delivery)
         {
-            await DeliverAsync(clients, room, delivery, message);
+            await DeliverAsync(clients, logger, room, delivery, message);
         }
 
         if (more is not null)
         {
             foreach (var other in more)
             {
-                await DeliverAsync(clients, room, other, message);
+                await DeliverAsync(clients, logger, room, other, message);
             }
         }
 
         return RoomReply.Ok;
     }
 
-    /// <summary>Sends one message to the connection of <paramref name="delivery"/>, under the number its seat gave it.</summary>
-    public static Task DeliverAsync(IRoomClients clients, Room room, Delivery delivery, RelayedEvent message) =>
-        clients.Client(delivery.ConnectionId).ReceiveEvent(
-            room.Name, delivery.Number, message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue,
-            message.BoolValue, message.DouValue, message.StrBoardModifiersInfo);
+    /// <summary>
+    /// Sends one message to the connection of <paramref name="delivery"/>, under the number its seat gave it. A message
+    /// that cannot be sent to that client leaves the seat's log, so no rejoin tries it again, and the connection stays.
+    /// </summary>
+    public static async Task DeliverAsync(IRoomClients clients, ILogger logger, Room room, Delivery delivery, RelayedEvent message)
+    {
+        try
+        {
+            await clients.Client(delivery.ConnectionId).ReceiveEvent(
+                room.Name, delivery.Number, message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue,
+                message.BoolValue, message.DouValue, message.StrBoardModifiersInfo);
+        }
+        catch (Exception failure) when (failure is not OperationCanceledException)
+        {
+            lock (room.Gate)
+            {
+                room.Members.FirstOrDefault(m => m.ConnectionId == delivery.ConnectionId)?.Log.Drop(delivery.Number);
+            }
+
+            LogUndeliverable(logger, room.Name, delivery.Number, failure.GetType().Name);
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room}: message {Number} could not be sent to its seat ({Failure}) and left the seat's log.")]
+    private static partial void LogUndeliverable(ILogger logger, string room, long number, string failure);
 }

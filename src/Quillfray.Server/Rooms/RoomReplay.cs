@@ -35,7 +35,7 @@ internal sealed partial class RoomReplay(IRoomClients clients, ILogger logger)
 
             foreach (var (number, message) in next)
             {
-                await RoomRelay.DeliverAsync(clients, room, new Delivery(connectionId, number), message);
+                await RoomRelay.DeliverAsync(clients, logger, room, new Delivery(connectionId, number), message);
             }
         }
     }
