@@ -36,6 +36,9 @@ public static class LanguageKeys
         "BREAKDOWN_ONLY_PLAYER", "BREAKDOWN_SHARE", "BREAKDOWN_WORDS", "DISPLAY_PALETTE", "DISPLAY_REDUCED_MOTION", "DISPLAY_TEXT_SIZE",
         "PALETTE_COLOUR_BLIND", "PALETTE_HIGH_CONTRAST", "PALETTE_STANDARD", "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR", "SETTING_OFF",
         "SETTING_ON",
+
+        // A result on its way to the server.
+        "RESULT_NOT_STORED", "RESULT_WAITING",
     ];
 
     /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>

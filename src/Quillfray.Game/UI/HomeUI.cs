@@ -57,6 +57,9 @@ public sealed class HomeUI : MainCanvas
 
     public Image? ImgXpBar { get; set; }
 
+    /// <summary>The line under the lives saying the last result will be sent when the server answers.</summary>
+    public PendingResultLine? PendingResultLine { get; set; }
+
     /// <summary>The level-up animation on the level coin.</summary>
     public Animator? LevelUpAnimation { get; set; }
 
@@ -316,6 +319,9 @@ public sealed class HomeUI : MainCanvas
         ShellWidgets.Card(settings, 38f).RaycastTarget = true;
         ui.BtnSettings = settings.AddComponent<Button>();
         Gear(settings, 40f);
+
+        // Under the lives, while the last result has not reached the server.
+        ui.PendingResultLine = PendingResultLine.Build(screen, new Vector2(492f, 44f), new Vector2(0f, 156f));
 
         // The game's name and the actions.
         var title = ShellWidgets.TileWord(screen, "Title", "QUILLFRAY", 48f, new Vector2(0f, 70f));

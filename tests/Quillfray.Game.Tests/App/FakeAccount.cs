@@ -22,6 +22,9 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
 
     public bool ResultSent { get; private set; }
 
+    /// <summary>A result not answered waits; set it to play a device that could not store it.</summary>
+    public PendingResult PendingResult { get; set; }
+
     public bool NextMatchIsCompetitive { get; set; } = true;
 
     public event Action<LoadedBoard>? BoardLoaded;
@@ -93,6 +96,7 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
         Results.Add((playerScore, opponentScore));
         if (!AnswerResults)
         {
+            PendingResult = PendingResult.Waiting;
             return;
         }
 
