@@ -141,6 +141,7 @@ public sealed class ShellTests
         Assert.Single(fixture.Account.Results);
         Assert.True(fixture.IsShown(ScreenKind.Home));
         Assert.Equal(Language.GetText("RESULT_WAITING"), shell.Home.PendingResultLine!.Line!.Value);
+        Assert.Equal("4/5", shell.Home.TxtNumberOfLives!.Value);
     }
 
     /// <summary>Home says so while the last result waits for the server or could not be stored, and clears once it is answered.</summary>
