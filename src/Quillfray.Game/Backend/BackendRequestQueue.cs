@@ -113,8 +113,15 @@ public sealed class BackendRequestQueue : Behaviour
         _callIdCounter = 0;
     }
 
-    /// <summary>Drops every waiting call; the running one completes normally. Durable calls stay in local storage.</summary>
-    public void EmptyQueue() => _requestLine.Clear();
+    /// <summary>
+    /// Drops every waiting call; the running one completes normally. Durable calls stay in local storage and are
+    /// queued again on the next frame for the session then current.
+    /// </summary>
+    public void EmptyQueue()
+    {
+        _requestLine.Clear();
+        _resentForUser = 0;
+    }
 
     /// <summary>Who hears the answers of the durable calls of <paramref name="function"/> that are resent.</summary>
     public void SetDurableHandlers(BackendCall function, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback) =>
