@@ -31,14 +31,14 @@ public static class LanguageKeys
         "TUTORIAL_PAGE3", "TUTORIAL_PAGE4", "VERSUS_ABREV", "WAITING_OPPONENT", "WINNER", "YOU", "YOU_LOOSE",
         "YOU_WIN",
 
+        // A result on its way to the server.
+        "RESULT_NOT_STORED", "RESULT_WAITING",
+
         // Practice, the after-match breakdown and the display settings.
         "BREAKDOWN_BACK", "BREAKDOWN_BEST_POSSIBLE", "BREAKDOWN_BOTH", "BREAKDOWN_FIRST", "BREAKDOWN_NOBODY", "BREAKDOWN_ONLY_OPPONENT",
         "BREAKDOWN_ONLY_PLAYER", "BREAKDOWN_SHARE", "BREAKDOWN_WORDS", "DISPLAY_PALETTE", "DISPLAY_REDUCED_MOTION", "DISPLAY_TEXT_SIZE",
         "PALETTE_COLOUR_BLIND", "PALETTE_HIGH_CONTRAST", "PALETTE_STANDARD", "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR", "SETTING_OFF",
         "SETTING_ON",
-
-        // A result on its way to the server.
-        "RESULT_NOT_STORED", "RESULT_WAITING",
     ];
 
     /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>
