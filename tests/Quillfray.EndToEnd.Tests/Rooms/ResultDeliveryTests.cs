@@ -35,8 +35,8 @@ public sealed class ResultDeliveryTests
         await using var server = await LoopbackServer.StartAsync(realBoards: true);
         await using var proxy = new CuttableProxy(server.Address);
         const string bobId = "e2e-delivery-bob";
-        await using var alice = new IsolatedDevice(server, "e2e-delivery-alice", seed: 11, matchTime: 8f, matchesAllowed: 0);
-        var bob = new IsolatedDevice(server, bobId, seed: 29, matchTime: 8f, matchesAllowed: 0, backend: proxy.Address);
+        await using var alice = new IsolatedDevice(server, "e2e-delivery-alice", seed: 11, matchTime: 6f, matchesAllowed: 0);
+        var bob = new IsolatedDevice(server, bobId, seed: 29, matchTime: 6f, matchesAllowed: 0, backend: proxy.Address);
         long[] board;
         (Standing Creator, Standing Joiner) before;
         try
@@ -73,7 +73,7 @@ public sealed class ResultDeliveryTests
 
         // The next run of bob's profile: home, no new match, the kept result sent as soon as the server serves again.
         proxy.Refusing = false;
-        await using var nextRun = new IsolatedDevice(server, bobId, seed: 29, matchTime: 8f, matchesAllowed: 0, backend: proxy.Address, preferences: bobsPreferences);
+        await using var nextRun = new IsolatedDevice(server, bobId, seed: 29, matchTime: 6f, matchesAllowed: 0, backend: proxy.Address, preferences: bobsPreferences);
         nextRun.TimeScale = FastClock;
         if (fault == LinkFault.Unavailable)
         {
