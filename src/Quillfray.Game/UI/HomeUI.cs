@@ -82,8 +82,9 @@ public sealed class HomeUI : MainCanvas
     }
 
     /// <summary>
-    /// Shows a level at once (<paramref name="isFirstTime"/>), or keeps it to animate the next time the screen shows:
-    /// a new level fills the bar and plays the level-up, the same level moves the bar.
+    /// Shows a level at once (<paramref name="isFirstTime"/>), or animates it the next time the screen shows (at once
+    /// when it shows already, as for a result the server answered late): a new level fills the bar and plays the
+    /// level-up, the same level moves the bar.
     /// </summary>
     public void SetPlayerXP(string newXP, float progression, bool isFirstTime)
     {
@@ -103,6 +104,11 @@ public sealed class HomeUI : MainCanvas
         else
         {
             _xpBarAnimation = true;
+        }
+
+        if (GameObject.GetComponent<CanvasElement>() is { IsShown: true })
+        {
+            OnBecameVisible();
         }
     }
 

@@ -142,6 +142,12 @@ public sealed class ShellTests
         Assert.True(fixture.IsShown(ScreenKind.Home));
         Assert.Equal(Language.GetText("RESULT_WAITING"), shell.Home.PendingResultLine!.Line!.Value);
         Assert.Equal("4/5", shell.Home.TxtNumberOfLives!.Value);
+
+        // The server answers while home shows: the line goes and the level bar moves without another visit.
+        fixture.Account.AnswerLastResult();
+        fixture.Host.Step(PendingResultLine.LookSeconds + HomeUI.BarSeconds + 0.1);
+        Assert.Equal(string.Empty, shell.Home.PendingResultLine.Line.Value);
+        Assert.Equal(1f / 3f, shell.Home.BarFill, 3);
     }
 
     /// <summary>Home says so while the last result waits for the server or could not be stored, and clears once it is answered.</summary>
