@@ -22,6 +22,8 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
 
     public bool ResultSent => false;
 
+    public PendingResult PendingResult => PendingResult.None;
+
     public bool NextMatchIsCompetitive => true;
 
     // No board, result answer or lives report ever comes, so nobody needs to be kept to hear one.

@@ -41,6 +41,9 @@ public interface IPlayerAccount
     /// <summary>True once the server has answered the last match result sent.</summary>
     bool ResultSent { get; }
 
+    /// <summary>Whether a result of this player still waits for the server, and whether this device could store it.</summary>
+    PendingResult PendingResult { get; }
+
     /// <summary>Seconds since 0001-01-01 on the server clock.</summary>
     double GetServerTime();
 

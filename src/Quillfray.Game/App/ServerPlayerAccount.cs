@@ -57,6 +57,12 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     public bool ResultSent { get; private set; }
 
     /// <inheritdoc/>
+    public PendingResult PendingResult => BackendRequestQueue.Instance?.PendingCalls is { } outbox
+        && outbox.Holds(BackendCall.SendMatchResult, _session.PlayerData.PlayerModel.Id)
+            ? outbox.IsOnDisk ? PendingResult.Waiting : PendingResult.NotStored
+            : PendingResult.None;
+
+    /// <inheritdoc/>
     public bool NextMatchIsCompetitive => _session.MatchController.IsCompetitive;
 
     /// <inheritdoc/>

@@ -11,7 +11,8 @@ namespace Quillfray.Game.App;
 /// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game, again
 /// after each match until it has started <see cref="MatchesAllowed"/>; it pages through the tutorial; it plays the
 /// match with the match's <see cref="App.AutoPlayer"/>; on the result it goes home. It waits a moment before each
-/// action, so every screen can be seen.
+/// action, so every screen can be seen. After a match in a room it created it waits <see cref="CreatorYieldFrames"/>
+/// longer before its next new game, so that two scripted players meeting again swap who creates the room.
 /// </summary>
 public sealed class ShellAutoPlayer : IPointerSource
 {
@@ -24,6 +25,9 @@ public sealed class ShellAutoPlayer : IPointerSource
     /// <summary>Frames the result panel is looked at before going home.</summary>
     public const int ResultFrames = 150;
 
+    /// <summary>Extra frames the creator of the last match's room waits on home before its next new game.</summary>
+    public const int CreatorYieldFrames = 120;
+
     private readonly Shell _shell;
     private readonly AutoPlayer _match;
     private readonly string _guestName;
@@ -34,6 +38,7 @@ public sealed class ShellAutoPlayer : IPointerSource
     private int _waitFrames = LookFrames;
     private int _typed;
     private int _matchesStarted;
+    private bool _createdLastRoom;
     private Vector2 _position;
     private bool _held;
     private int _lastView = -1;
@@ -71,6 +76,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         present = true;
         if (IsShown(ScreenKind.Gameplay) && !ResultShowing && !_shell.Popups.IsShowing(PopupKind.SomethingWasWrong))
         {
+            _createdLastRoom = _shell.RoomClient?.IsRoomCreator == true;
             _match.Read(out position, out held, out _);
             _position = position;
             return;
@@ -141,6 +147,11 @@ public sealed class ShellAutoPlayer : IPointerSource
         if (IsShown(ScreenKind.Connect))
         {
             Connect();
+        }
+        else if (IsShown(ScreenKind.Home) && MayStartMatch && _createdLastRoom)
+        {
+            _createdLastRoom = false;
+            _waitFrames = CreatorYieldFrames;
         }
         else if (IsShown(ScreenKind.Home) && MayStartMatch && _shell.Home.ButtonNewGame is { } play)
         {

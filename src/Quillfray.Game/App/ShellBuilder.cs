@@ -98,6 +98,7 @@ public static class ShellBuilder
 
         var (built, match) = MatchScreenFactory.Build(gameplay, display);
         built.UI.People = new AccountPeople(account);
+        built.UI.PendingResultLine!.Account = account;
         var starter = new MatchStarter(built.UI, match) { MatchTime = options.MatchTime };
 
         var tutorialOverlay = scene.CreateObject("Tutorial");
@@ -125,6 +126,7 @@ public static class ShellBuilder
         var homeController = home.AddComponent<HomeUIController>();
         homeController.View = homeUI;
         homeController.Account = account;
+        homeUI.PendingResultLine!.Account = account;
         var waitingUI = WaitingRoomUI.Build(waiting, reducedMotion);
 
         var roomClient = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }

@@ -14,8 +14,7 @@ namespace Quillfray.Game.Backend;
 /// session expiry, player profile), then raises <see cref="GameEvent.PlayerLoaded"/>. Afterwards it polls
 /// the player's status 2 s after login and then every "timebetweenchecks" seconds of "SERVERREFRESHTIME", except
 /// during a match and while a duplicate profile is unresolved (a duplicate the login reports is restored at once).
-/// Kept calls (match results, spent lives) are sent again after every login, on every status-timer tick and whenever
-/// the connection returns. Social-network logins and logouts are mirrored in the profile's social-network id.
+/// Kept calls (match results, spent lives) are resent by the request queue alone. Social-network logins and logouts are mirrored in the profile's social-network id.
 /// </summary>
 public sealed class ServerController : Behaviour
 {
@@ -126,8 +125,6 @@ public sealed class ServerController : Behaviour
         EventManager.StartListening(GameEvent.GameEnd, EnableServerRequests);
         EventManager.StartListening(GameEvent.DuplicateProfileFound, DisableServerRequests);
         EventManager.StartListening(GameEvent.DuplicateProfileSolved, EnableServerRequests);
-        EventManager.StartListening(GameEvent.ConnectionReturned, ResendPendingCalls);
-        EventManager.StartListening(GameEvent.TokenUpdated, ResendPendingCalls);
         EventManager.StartListening(GameEvent.SocialLoggedOut, OnSocialLogOut);
         StartCoroutine(Init());
     }
@@ -152,19 +149,10 @@ public sealed class ServerController : Behaviour
         }
     }
 
-    /// <summary>
-    /// One status poll, when polls are allowed and the device is online. Each tick also queues again any kept call
-    /// (a result whose sending failed while the connection still counted as online).
-    /// </summary>
+    /// <summary>One status poll, when polls are allowed and the device is online.</summary>
     public void RequestPlayerStatus()
     {
-        if (!ConnectionController.IsInternetConnection)
-        {
-            return;
-        }
-
-        ResendPendingCalls(EventManager.EmptyParam);
-        if (_canRequestPlayerStatus)
+        if (ConnectionController.IsInternetConnection && _canRequestPlayerStatus)
         {
             PlayerData.GetPlayerStatusOnServer();
         }
@@ -194,9 +182,6 @@ public sealed class ServerController : Behaviour
         BackendHttp.UpdateExpireTimeToken(result.ExpireTime);
         PlayerData.ProcessPlayerData(result.PlayerData ?? new PlayerData());
         _loggedIn = true;
-
-        // Kept calls (an earlier match's result and life) go first in the line, before anything the screens ask for.
-        ResendPendingCalls(EventManager.EmptyParam);
         EventManager.TriggerEvent(GameEvent.PlayerLoaded);
         if (BackendClientActions.Social.CurrentAccount is { } account)
         {
@@ -304,22 +289,12 @@ public sealed class ServerController : Behaviour
         });
     }
 
-    private void ResendPendingCalls(EventParam param)
-    {
-        if (_loggedIn)
-        {
-            BackendRequestQueue.Instance?.ResendPendingCalls();
-        }
-    }
-
     private void StopListeningAll()
     {
         EventManager.StopListening(GameEvent.GameStart, DisableServerRequests);
         EventManager.StopListening(GameEvent.GameEnd, EnableServerRequests);
         EventManager.StopListening(GameEvent.DuplicateProfileFound, DisableServerRequests);
         EventManager.StopListening(GameEvent.DuplicateProfileSolved, EnableServerRequests);
-        EventManager.StopListening(GameEvent.ConnectionReturned, ResendPendingCalls);
-        EventManager.StopListening(GameEvent.TokenUpdated, ResendPendingCalls);
         EventManager.StopListening(GameEvent.LoginComplete, OnLoginComplete);
         EventManager.StopListening(GameEvent.SocialLogInComplete, OnSocialLogInComplete);
         EventManager.StopListening(GameEvent.SocialLoggedOut, OnSocialLogOut);

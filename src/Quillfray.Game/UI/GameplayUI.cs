@@ -148,6 +148,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     /// <summary>The after-match words view.</summary>
     public MatchBreakdownView? BreakdownView { get; set; }
 
+    /// <summary>The result panel's line saying when the result has not reached the server yet.</summary>
+    public PendingResultLine? PendingResultLine { get; set; }
+
     /// <summary>Fades the add-as-friend button while it cannot be used.</summary>
     public CanvasGroup? AddAsFriendLook { get; set; }
 

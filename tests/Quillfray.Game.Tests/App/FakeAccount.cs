@@ -22,6 +22,9 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
 
     public bool ResultSent { get; private set; }
 
+    /// <summary>A result not answered waits; set it to play a device that could not store it.</summary>
+    public PendingResult PendingResult { get; set; }
+
     public bool NextMatchIsCompetitive { get; set; } = true;
 
     public event Action<LoadedBoard>? BoardLoaded;
@@ -91,13 +94,23 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     public void SendMatchResult(int playerScore, int opponentScore)
     {
         Results.Add((playerScore, opponentScore));
-        if (!AnswerResults)
+        if (AnswerResults)
         {
-            return;
+            AnswerLastResult();
         }
+        else
+        {
+            PendingResult = PendingResult.Waiting;
+        }
+    }
 
+    /// <summary>The server answers the last result sent, as it does at once unless <see cref="AnswerResults"/> is cleared.</summary>
+    public void AnswerLastResult()
+    {
+        var (playerScore, opponentScore) = Results[^1];
         Player = Player with { Elo = Player.Elo + (playerScore >= opponentScore ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
         ResultSent = true;
+        PendingResult = PendingResult.None;
         ProfileUpdated?.Invoke();
     }
 
