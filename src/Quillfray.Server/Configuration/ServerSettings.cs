@@ -207,6 +207,9 @@ public sealed class ServerSettings
     /// </summary>
     public bool AllowDevelopmentDefaults { get; set; }
 
+    /// <summary>Log lines as JSON objects on standard output (for a log collector), instead of text lines.</summary>
+    public bool JsonLogs { get; set; }
+
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;
 

@@ -11,7 +11,7 @@ namespace Quillfray.Server.Hosting;
 /// <summary>
 /// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/" (behind the session gate and
 /// the rate limiter, in that order), the room service's hub at "/rooms", the social-network stand-in under
-/// "/social/", and the health probe.
+/// "/social/", the game's health probe and the operator's (<see cref="OperatorHealth"/>).
 /// </summary>
 public static partial class ServerApp
 {
@@ -41,6 +41,11 @@ public static partial class ServerApp
             });
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (settings.JsonLogs)
+        {
+            builder.Logging.AddJsonConsole(json => json.UseUtcTimestamp = true);
+        }
+
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var services = builder.Services;
@@ -87,6 +92,7 @@ public static partial class ServerApp
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
         services.AddRoomService();
+        services.AddOperatorHealth();
 
         var app = builder.Build();
         if (maxConnections < settings.MaxConnections)
@@ -116,6 +122,7 @@ public static partial class ServerApp
         }
 
         app.MapGet("/health", () => Results.Text("ok"));
+        app.MapOperatorHealth();
 
         var dispatcher = app.Services.GetRequiredService<ApiDispatcher>();
         foreach (var basePath in BasePaths)
