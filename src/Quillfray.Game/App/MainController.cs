@@ -15,10 +15,8 @@ namespace Quillfray.Game.App;
 /// </summary>
 public sealed class MainController : Behaviour
 {
-    /// <summary>Seconds between two checks of whether everything has loaded.</summary>
-    public const float LoadPollSeconds = 1f;
-
     private bool _allLoaded;
+    private bool _firstScreenAsked;
     private bool _socialReady;
 
     /// <summary>The one driver.</summary>
@@ -46,14 +44,20 @@ public sealed class MainController : Behaviour
     public float LoadProgress => _allLoaded ? 1f : _socialReady ? 0.6f : IsStarted ? 0.25f : 0f;
 
     /// <summary>
-    /// Opens the first screen once everything is loaded; until then it checks again every
-    /// <see cref="LoadPollSeconds"/>.
+    /// Opens the first screen: at once when everything is loaded, otherwise the moment the player's data arrives.
+    /// A version the server has found outdated stops the start-up on the old-version popup instead.
     /// </summary>
     public void LoadCanvas()
     {
+        _firstScreenAsked = !_allLoaded;
         if (!_allLoaded)
         {
-            Invoke(LoadCanvas, LoadPollSeconds, nameof(LoadCanvas));
+            return;
+        }
+
+        if (Account?.IsDifferentVersion == true)
+        {
+            ShowOldVersion();
             return;
         }
 
@@ -152,6 +156,10 @@ public sealed class MainController : Behaviour
         EventManager.StopListening(GameEvent.PlayerLoaded, OnGetPlayerComplete);
         _allLoaded = true;
         GameLog.Debug("[LOAD] All Completed");
+        if (_firstScreenAsked)
+        {
+            LoadCanvas();
+        }
     }
 
     private void OnAppOldVersion(EventParam param) => ShowOldVersion();
