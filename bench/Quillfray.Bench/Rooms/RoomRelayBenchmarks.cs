@@ -1,12 +1,15 @@
 using System.Buffers;
+using System.Diagnostics.Metrics;
 using System.Security.Claims;
 using BenchmarkDotNet.Attributes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
 using Quillfray.Server.Rooms;
 
 namespace Quillfray.Bench.Rooms;
@@ -36,7 +39,8 @@ public class RoomRelayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _rooms = new RoomCoordinator(new InMemoryRoomDirectory(), new NowhereClients(), TimeProvider.System, new ServerSettings { RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000 }, NullLogger<RoomCoordinator>.Instance);
+        var directory = new InMemoryRoomDirectory();
+        _rooms = new RoomCoordinator(directory, new NowhereClients(), TimeProvider.System, new ServerSettings { RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000 }, NullLogger<RoomCoordinator>.Instance);
         var options = new RoomOptions(2, 30000, false, true, [], []);
         foreach (var (connection, userId) in new[] { (Sender, 1L), ("receiver", 2L) })
         {
@@ -46,7 +50,8 @@ public class RoomRelayBenchmarks
             _ = _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);
         }
 
-        _hub = new RoomHub(_rooms) { Context = new CallerContext(Sender) };
+        var meters = new ServiceCollection().AddMetrics().BuildServiceProvider().GetRequiredService<IMeterFactory>();
+        _hub = new RoomHub(_rooms, new ServerMetrics(meters, directory)) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }

@@ -207,6 +207,12 @@ public sealed class ServerSettings
     /// </summary>
     public bool AllowDevelopmentDefaults { get; set; }
 
+    /// <summary>
+    /// Where the metrics listener serves "/metrics" in Prometheus form, with a port of its own (the systemd unit sets
+    /// http://127.0.0.1:9464: loopback, for a scraper on the machine); empty for no metrics listener.
+    /// </summary>
+    public string MetricsUrl { get; set; } = string.Empty;
+
     /// <summary>Log lines as JSON objects on standard output (for a log collector), instead of text lines.</summary>
     public bool JsonLogs { get; set; }
 

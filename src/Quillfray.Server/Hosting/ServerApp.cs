@@ -26,7 +26,7 @@ public static partial class ServerApp
         var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
-        builder.WebHost.UseUrls(settings.Urls);
+        builder.WebHost.UseUrls(MetricsExport.ListenUrls(settings));
         var maxConnections = ConnectionLimits.Effective(settings.MaxConnections, ConnectionLimits.OpenFileLimit());
         var firstRequest = new FirstRequestDeadline(options.Clock, TimeSpan.FromSeconds(settings.FirstRequestSeconds));
         var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections));
@@ -93,6 +93,7 @@ public static partial class ServerApp
         services.AddSingleton<ApiDispatcher>();
         services.AddRoomService();
         services.AddOperatorHealth();
+        services.AddMetricsExport(settings);
 
         var app = builder.Build();
         if (maxConnections < settings.MaxConnections)
@@ -106,6 +107,7 @@ public static partial class ServerApp
 
     private static void MapRoutes(WebApplication app)
     {
+        app.UseMetricsExport(app.Services.GetRequiredService<ServerSettings>());
         app.Use(FirstRequestDeadline.RequestArrived);
         var gate = app.Services.GetRequiredService<ListenCheckGate>();
         app.Use(gate.PassAsync);

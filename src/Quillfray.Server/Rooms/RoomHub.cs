@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR;
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Hosting;
 
 namespace Quillfray.Server.Rooms;
 
@@ -8,7 +10,7 @@ namespace Quillfray.Server.Rooms;
 /// backend session token get here (the hub requires <see cref="RoomSessionAuthentication.SchemeName"/>); every call is
 /// counted against the connection's rate budget and answered with a <see cref="RoomReply"/>.
 /// </summary>
-internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoomHub
+internal sealed class RoomHub(RoomCoordinator rooms, ServerMetrics metrics) : Hub<IRoomListener>, IRoomHub
 {
     public override Task OnConnectedAsync()
     {
@@ -50,7 +52,9 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo,
         long messageNumber = 0) =>
         Refusal(out var session)
-        ?? rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber);
+        ?? metrics.RelayedAsync(
+            Stopwatch.GetTimestamp(),
+            rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber));
 
     /// <summary>
     /// Null when the connection may make another call now (its session in <paramref name="session"/>); otherwise the
