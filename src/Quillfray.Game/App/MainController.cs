@@ -164,8 +164,15 @@ public sealed class MainController : Behaviour
 
     private void OnAppOldVersion(EventParam param) => ShowOldVersion();
 
-    /// <summary>The popup that stops a too old version.</summary>
-    public static void ShowOldVersion() =>
-        PopupController.Instance?.ShowPopUp(PopupKind.OldVersion,
-            new PopupContent(Language.GetText("POPUP_TITLE_OOPS"), Language.GetText("ERROR_OLDER_VERSION")));
+    /// <summary>The popup that stops a too old version, with where the new build is when the server named it.</summary>
+    private void ShowOldVersion()
+    {
+        var message = Language.GetText("ERROR_OLDER_VERSION");
+        if (Account?.NewVersionAddress is { } address)
+        {
+            message += "\n" + address;
+        }
+
+        PopupController.Instance?.ShowPopUp(PopupKind.OldVersion, new PopupContent(Language.GetText("POPUP_TITLE_OOPS"), message));
+    }
 }

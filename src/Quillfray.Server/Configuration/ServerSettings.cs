@@ -51,6 +51,9 @@ public sealed class ServerSettings
     /// <summary>Whether a game of another version must update.</summary>
     public bool ForceUpdate { get; set; }
 
+    /// <summary>Where players download the current build; the old-version popup shows it. Empty for none.</summary>
+    public string DownloadUrl { get; set; } = string.Empty;
+
     /// <summary>The Elo factor K.</summary>
     public int EloK { get; set; } = 32;
 

@@ -73,12 +73,17 @@ public sealed class ShellTests
             Assert.Equal("3/5", shell.Home.TxtNumberOfLives!.Value);
         }
 
-        using var old = new ShellFixture(setUp: account => account.IsDifferentVersion = true);
+        using var old = new ShellFixture(setUp: account =>
+        {
+            account.IsDifferentVersion = true;
+            account.NewVersionAddress = "https://quillfray.example/download";
+        });
         var oldShell = old.RunToMain();
         old.Host.Step(4);
 
         Assert.True(old.IsShown(ScreenKind.Loading));
         Assert.True(oldShell.Popups.IsShowing(PopupKind.OldVersion));
+        Assert.EndsWith("\nhttps://quillfray.example/download", oldShell.Popups.GetPopUp(PopupKind.OldVersion)!.Popup!.TxtMessage!.Value, StringComparison.Ordinal);
     }
 
     [Fact]
