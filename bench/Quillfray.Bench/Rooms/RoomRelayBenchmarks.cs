@@ -1,11 +1,9 @@
 using System.Buffers;
-using System.Diagnostics.Metrics;
 using System.Security.Claims;
 using BenchmarkDotNet.Attributes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
@@ -50,8 +48,7 @@ public class RoomRelayBenchmarks
             _ = _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);
         }
 
-        var meters = new ServiceCollection().AddMetrics().BuildServiceProvider().GetRequiredService<IMeterFactory>();
-        _hub = new RoomHub(_rooms, new ServerMetrics(meters, directory)) { Context = new CallerContext(Sender) };
+        _hub = new RoomHub(_rooms, new ServerMetrics(directory)) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }

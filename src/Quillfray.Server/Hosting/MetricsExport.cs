@@ -24,7 +24,7 @@ internal static class MetricsExport
         {
             services.AddOpenTelemetry().ConfigureResource(resource => resource.AddService("quillfray-server")).WithMetrics(metrics => metrics
                 .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "System.Runtime")
-                .AddPrometheusExporter());
+                .AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0));
         }
     }
 

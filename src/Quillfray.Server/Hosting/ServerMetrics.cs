@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
 using Quillfray.Online.Contracts;
@@ -11,8 +12,10 @@ namespace Quillfray.Server.Hosting;
 /// The server's own measurements, on the meter <see cref="MeterName"/>: API calls by endpoint and envelope status and
 /// their latency, logins, boards served for matches, results recorded, rate-limit refusals, store errors, the rooms
 /// open and waiting, and the room service's relay rate and latency. <see cref="MetricsExport"/> serves them to a scraper.
+/// The meter is one for the process, since a listener tells meters apart by name alone: servers sharing a process (an
+/// embedded one, tests) add up, each adding its rooms while it runs.
 /// </summary>
-internal sealed class ServerMetrics
+internal sealed class ServerMetrics : IDisposable
 {
     public const string MeterName = "Quillfray.Server";
 
@@ -24,32 +27,43 @@ internal sealed class ServerMetrics
         HistogramBucketBoundaries = [0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10],
     };
 
-    private readonly Counter<long> _requests;
-    private readonly Histogram<double> _requestDuration;
-    private readonly Dictionary<string, Counter<long>> _successes;
-    private readonly Counter<long> _rateLimitRefusals;
-    private readonly Counter<long> _storeErrors;
-    private readonly Counter<long> _relayed;
-    private readonly Histogram<double> _relayDuration;
-
-    public ServerMetrics(IMeterFactory meters, IRoomDirectory rooms)
+    private static readonly Meter _meter = new(MeterName);
+    private static readonly ConcurrentDictionary<IRoomDirectory, byte> _roomDirectories = new();
+    private static readonly Counter<long> _requests =
+        _meter.CreateCounter<long>("quillfray.api.requests", "{request}", "API calls answered, by endpoint and envelope status");
+    private static readonly Histogram<double> _requestDuration =
+        _meter.CreateHistogram("quillfray.api.duration", "s", "Time to answer an API call, by endpoint", advice: _latencyBuckets);
+    private static readonly Dictionary<string, Counter<long>> _successes = new(StringComparer.Ordinal)
     {
-        var meter = meters.Create(MeterName);
-        _requests = meter.CreateCounter<long>("quillfray.api.requests", "{request}", "API calls answered, by endpoint and envelope status");
-        _requestDuration = meter.CreateHistogram("quillfray.api.duration", "s", "Time to answer an API call, by endpoint", advice: _latencyBuckets);
-        _successes = new(StringComparer.Ordinal)
-        {
-            ["login"] = meter.CreateCounter<long>("quillfray.logins", "{login}", "Logins answered with a session"),
-            ["getBoard"] = meter.CreateCounter<long>("quillfray.matches.started", "{match}", "Boards served for a match"),
-            ["sendMatchResult"] = meter.CreateCounter<long>("quillfray.results.recorded", "{result}", "Match results taken"),
-        };
-        _rateLimitRefusals = meter.CreateCounter<long>("quillfray.rate_limit.refusals", "{request}", "Requests refused by a rate limit, by limit");
-        _storeErrors = meter.CreateCounter<long>("quillfray.store.errors", "{error}", "API calls that failed in the store (busy or failing)");
-        _relayed = meter.CreateCounter<long>("quillfray.rooms.relayed", "{message}", "In-room messages relayed");
-        _relayDuration = meter.CreateHistogram("quillfray.rooms.relay.duration", "s", "Time to relay an in-room message to the room", advice: _latencyBuckets);
-        meter.CreateObservableGauge("quillfray.rooms.open", () => rooms.All.Count, "{room}", "Rooms open");
-        meter.CreateObservableGauge("quillfray.rooms.waiting", () => rooms.All.Count(IsWaiting), "{room}", "Rooms whose players wait for an opponent");
+        ["login"] = _meter.CreateCounter<long>("quillfray.logins", "{login}", "Logins answered with a session"),
+        ["getBoard"] = _meter.CreateCounter<long>("quillfray.matches.started", "{match}", "Boards served for a match"),
+        ["sendMatchResult"] = _meter.CreateCounter<long>("quillfray.results.recorded", "{result}", "Match results taken"),
+    };
+    private static readonly Counter<long> _rateLimitRefusals =
+        _meter.CreateCounter<long>("quillfray.rate_limit.refusals", "{request}", "Requests refused by a rate limit, by limit");
+    private static readonly Counter<long> _storeErrors =
+        _meter.CreateCounter<long>("quillfray.store.errors", "{error}", "API calls that failed in the store (busy or failing)");
+    private static readonly Counter<long> _relayed = _meter.CreateCounter<long>("quillfray.rooms.relayed", "{message}", "In-room messages relayed");
+    private static readonly Histogram<double> _relayDuration =
+        _meter.CreateHistogram("quillfray.rooms.relay.duration", "s", "Time to relay an in-room message to the room", advice: _latencyBuckets);
+
+    private readonly IRoomDirectory _rooms;
+
+    static ServerMetrics()
+    {
+        _meter.CreateObservableGauge("quillfray.rooms.open", () => _roomDirectories.Keys.Sum(rooms => rooms.All.Count), "{room}", "Rooms open");
+        _meter.CreateObservableGauge(
+            "quillfray.rooms.waiting", () => _roomDirectories.Keys.Sum(rooms => rooms.All.Count(IsWaiting)), "{room}", "Rooms whose players wait for an opponent");
     }
+
+    public ServerMetrics(IRoomDirectory rooms)
+    {
+        _rooms = rooms;
+        _roomDirectories.TryAdd(rooms, 0);
+    }
+
+    /// <summary>The server's rooms are no longer counted.</summary>
+    public void Dispose() => _roomDirectories.TryRemove(_rooms, out _);
 
     /// <summary>An API call answered; <paramref name="endpoint"/> is null for a path that names none.</summary>
     public void ApiAnswered(string? endpoint, ApiReply reply, TimeSpan elapsed)

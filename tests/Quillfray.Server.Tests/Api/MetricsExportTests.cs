@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
@@ -17,23 +18,32 @@ public sealed class MetricsExportTests : IAsyncLifetime
     private Uri Metrics(string path = "/metrics") => new($"http://127.0.0.1:{_metricsPort}{path}");
 
     [Fact]
-    public async Task After_a_match_the_scrape_shows_the_login_the_board_the_result_and_the_calls_by_endpoint()
+    public async Task After_a_match_the_scrape_shows_the_login_the_board_the_result_and_the_calls_by_endpoint_moved()
     {
+        // Other servers of this test run report on the same meter name, so the test looks for the counts to move.
+        var before = await _server.Http.GetStringAsync(Metrics());
         var player = await _server.LoginAsync("device-a");
         await player.OkAsync("getBoard", new { opponentid = 1, language = "ES", boardtype = 16 });
         await player.OkAsync("spendLive");
         await player.OkAsync("sendMatchResult", new { myscore = 10, enemyscore = 5 });
 
-        var scrape = await _server.Http.GetStringAsync(Metrics());
+        var after = await _server.Http.GetStringAsync(Metrics());
 
-        AssertSample(scrape, "quillfray_logins_total", "", 1);
-        AssertSample(scrape, "quillfray_matches_started_total", "", 1);
-        AssertSample(scrape, "quillfray_results_recorded_total", "", 1);
-        AssertSample(scrape, "quillfray_api_requests_total", "endpoint=\"getBoard\",status=\"200\"", 1);
-        AssertSample(scrape, "quillfray_api_duration_seconds_count", "endpoint=\"sendMatchResult\"", 1);
-        AssertSample(scrape, "quillfray_api_duration_seconds_bucket", "endpoint=\"sendMatchResult\",le=\"10\"", 1);
-        AssertSample(scrape, "quillfray_rooms_open", "", 0);
-        Assert.Contains("http_server_request_duration_seconds_bucket", scrape, StringComparison.Ordinal);
+        foreach (var (metric, labels) in new[]
+        {
+            ("quillfray_logins_total", ""),
+            ("quillfray_matches_started_total", ""),
+            ("quillfray_results_recorded_total", ""),
+            ("quillfray_api_requests_total", "endpoint=\"getBoard\",status=\"200\""),
+            ("quillfray_api_duration_seconds_count", "endpoint=\"sendMatchResult\""),
+            ("quillfray_api_duration_seconds_bucket", "endpoint=\"sendMatchResult\",le=\"10\""),
+            ("http_server_request_duration_seconds_count", "http_request_method=\"POST\",http_response_status_code=\"200\",http_route=\"/{endpoint}\",network_protocol_version=\"1.1\",url_scheme=\"http\""),
+        })
+        {
+            Assert.True(Sum(after, metric, labels) > Sum(before, metric, labels), $"{metric}{{{labels}}} did not move");
+        }
+
+        Assert.Matches("(?m)^quillfray_rooms_open{[^}]*} \\d+$", after);
     }
 
     [Fact]
@@ -46,9 +56,10 @@ public sealed class MetricsExportTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, apiOnMetrics.StatusCode);
     }
 
-    /// <summary>A sample of <paramref name="metric"/> whose labels end with <paramref name="labels"/> has <paramref name="value"/>.</summary>
-    private static void AssertSample(string scrape, string metric, string labels, int value) =>
-        Assert.Matches(new Regex($"(?m)^{metric}{{[^}}]*{Regex.Escape(labels)}}} {value}$"), scrape);
+    /// <summary>The sum of the samples of <paramref name="metric"/> whose labels end with <paramref name="labels"/>.</summary>
+    private static double Sum(string scrape, string metric, string labels) =>
+        Regex.Matches(scrape, $"(?m)^{metric}{{[^}}]*{Regex.Escape(labels)}}} (\\S+)$")
+            .Sum(sample => double.Parse(sample.Groups[1].Value, CultureInfo.InvariantCulture));
 
     private static int FreePort()
     {
