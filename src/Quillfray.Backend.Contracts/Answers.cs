@@ -129,6 +129,11 @@ public sealed class AppConfiguration
 
     [JsonPropertyName("force")]
     public bool Force { get; init; }
+
+    /// <summary>Where players get the new build, when the server names it; left out of the JSON otherwise.</summary>
+    [JsonPropertyName("downloadurl")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? DownloadUrl { get; init; }
 }
 
 /// <summary>The answer to an identity push.</summary>

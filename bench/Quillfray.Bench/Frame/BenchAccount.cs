@@ -18,6 +18,8 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
 
     public bool IsDifferentVersion => false;
 
+    public string? NewVersionAddress => null;
+
     public string VersionNumber => Constants.LiveVersion;
 
     public bool ResultSent => false;

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
 using Quillfray.Server.Rooms;
 using Quillfray.Server.Storage.Sqlite;
 
@@ -41,7 +42,8 @@ public class RoomRelayBenchmarks
         {
             RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000, RoomAccountCallsPerSecond = 1_000_000_000, RoomAccountCallBurst = 1_000_000_000,
         };
-        _rooms = new RoomCoordinator(new InMemoryRoomDirectory(), new NowhereClients(), TimeProvider.System, settings, NullLogger<RoomCoordinator>.Instance);
+        var directory = new InMemoryRoomDirectory();
+        _rooms = new RoomCoordinator(directory, new NowhereClients(), TimeProvider.System, settings, NullLogger<RoomCoordinator>.Instance);
         var accounts = new InProcessAccountLimits(TimeProvider.System, settings);
         var connections = new RoomConnections(accounts, maxConnections: 2);
         var options = new RoomOptions(2, 30000, false, true, [], []);
@@ -55,7 +57,7 @@ public class RoomRelayBenchmarks
         }
 
         var unread = new SqliteStore(Path.Combine(Path.GetTempPath(), "quillfray-bench-unread.db"), TimeSpan.FromSeconds(1)); // the relay reads no card
-        _hub = new RoomHub(_rooms, connections, accounts, new RecordedPlayerCards(unread)) { Context = new CallerContext(Sender) };
+        _hub = new RoomHub(_rooms, connections, accounts, new RecordedPlayerCards(unread), new ServerMetrics(directory)) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }

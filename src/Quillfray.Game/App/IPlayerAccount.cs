@@ -35,6 +35,9 @@ public interface IPlayerAccount
     /// <summary>True once the server found the installed version outdated.</summary>
     bool IsDifferentVersion { get; }
 
+    /// <summary>Where the new build is, when the server found this version outdated and named it; otherwise null.</summary>
+    string? NewVersionAddress { get; }
+
     /// <summary>The application version shown in the settings.</summary>
     string VersionNumber { get; }
 

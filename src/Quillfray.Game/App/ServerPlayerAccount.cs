@@ -51,6 +51,9 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     public bool IsDifferentVersion => _session.IsDifferentVersion;
 
     /// <inheritdoc/>
+    public string? NewVersionAddress => _session.NewVersionAddress;
+
+    /// <inheritdoc/>
     public string VersionNumber => _session.VersionNumber;
 
     /// <inheritdoc/>

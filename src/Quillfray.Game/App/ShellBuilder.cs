@@ -119,7 +119,6 @@ public static class ShellBuilder
 
         var loadingUI = LoadingUI.Build(loading, reducedMotion);
         loadingUI.Main = main;
-        loadingUI.Account = account;
         var connectUI = ConnectUI.Build(connect, reducedMotion);
         connectUI.Account = account;
         var homeUI = HomeUI.Build(home, reducedMotion);

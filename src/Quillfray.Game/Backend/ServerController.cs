@@ -33,6 +33,9 @@ public sealed class ServerController : Behaviour
     /// <summary>Seconds before a login that did not reach the server is tried again.</summary>
     public const float LoginRetrySeconds = 5f;
 
+    /// <summary>The longest download address the old-version popup shows.</summary>
+    public const int MaxAddressLength = 200;
+
     private const double TimeToReloginAgain = 43200.0;
     private const string StatusTimerName = nameof(RequestPlayerStatus);
 
@@ -69,6 +72,9 @@ public sealed class ServerController : Behaviour
 
     /// <summary>Set by the version check when the server requires another version.</summary>
     public bool IsDifferentVersion { get; private set; }
+
+    /// <summary>Where the new build is, as the server named it with an outdated verdict; null when it named none.</summary>
+    public string? NewVersionAddress { get; private set; }
 
     /// <summary>True once a login answer has been processed.</summary>
     public bool IsLoggedIn => _loggedIn;
@@ -139,12 +145,19 @@ public sealed class ServerController : Behaviour
         MatchController.EndMatch();
     }
 
-    /// <summary>The version check: a forced version other than this one marks the game outdated and raises <see cref="GameEvent.OldAppVersion"/>.</summary>
+    /// <summary>
+    /// The version check: a forced version other than this one marks the game outdated, keeps where the new build is
+    /// (an http or https address) and raises <see cref="GameEvent.OldAppVersion"/>.
+    /// </summary>
     public void CheckAppVersion(AppConfiguration? appconf)
     {
         if (appconf is { Force: true } && appconf.Version != CurrentVersionNumber)
         {
             IsDifferentVersion = true;
+            NewVersionAddress = Uri.TryCreate(appconf.DownloadUrl, UriKind.Absolute, out var address)
+                && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == Uri.UriSchemeHttp) && address.OriginalString.Length <= MaxAddressLength
+                ? address.OriginalString
+                : null;
             EventManager.TriggerEvent(GameEvent.OldAppVersion);
         }
     }

@@ -14,9 +14,6 @@ namespace Quillfray.Game.UI;
 /// </summary>
 public sealed class HomeUIController : Behaviour
 {
-    /// <summary>Seconds from <see cref="GameEvent.InitGame"/> to the home screen showing.</summary>
-    public const float ShowDelay = 1.5f;
-
     private const string CountdownName = nameof(UpdateNextLifeTime);
 
     private double _nextLiveTimestamp;
@@ -74,10 +71,8 @@ public sealed class HomeUIController : Behaviour
         ShowLevel(player, isFirstTime: true);
         View.SetUserName(player.UserName);
         ShowLives(player.Lives, player.NextLifeTime);
-        Invoke(ShowHome, ShowDelay, nameof(ShowHome));
+        CanvasController.Instance?.ShowCanvas(ScreenKind.Home);
     }
-
-    private static void ShowHome() => CanvasController.Instance?.ShowCanvas(ScreenKind.Home);
 
     private void ChangeFlag(EventParam param)
     {

@@ -51,6 +51,9 @@ public sealed class ServerSettings
     /// <summary>Whether a game of another version must update.</summary>
     public bool ForceUpdate { get; set; }
 
+    /// <summary>Where players download the current build; the old-version popup shows it. Empty for none.</summary>
+    public string DownloadUrl { get; set; } = string.Empty;
+
     /// <summary>The Elo factor K.</summary>
     public int EloK { get; set; } = 32;
 
@@ -227,6 +230,15 @@ public sealed class ServerSettings
     /// deployment); without it such a server refuses to start.
     /// </summary>
     public bool AllowDevelopmentDefaults { get; set; }
+
+    /// <summary>
+    /// Where the metrics listener serves "/metrics" in Prometheus form, with a port of its own (the systemd unit sets
+    /// http://127.0.0.1:9464: loopback, for a scraper on the machine); empty for no metrics listener.
+    /// </summary>
+    public string MetricsUrl { get; set; } = string.Empty;
+
+    /// <summary>Log lines as JSON objects on standard output (for a log collector), instead of text lines.</summary>
+    public bool JsonLogs { get; set; }
 
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;

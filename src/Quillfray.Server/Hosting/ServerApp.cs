@@ -11,7 +11,7 @@ namespace Quillfray.Server.Hosting;
 /// <summary>
 /// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/" (behind the session gate and
 /// the rate limiter, in that order), the room service's hub at "/rooms", the social-network stand-in under
-/// "/social/", and the health probe.
+/// "/social/", the game's health probe and the operator's (<see cref="OperatorHealth"/>).
 /// </summary>
 public static partial class ServerApp
 {
@@ -26,7 +26,7 @@ public static partial class ServerApp
         var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
-        builder.WebHost.UseUrls(settings.Urls);
+        builder.WebHost.UseUrls(MetricsExport.ListenUrls(settings));
         var maxConnections = ConnectionLimits.Effective(settings.MaxConnections, ConnectionLimits.OpenFileLimit());
         var firstRequest = new FirstRequestDeadline(options.Clock, TimeSpan.FromSeconds(settings.FirstRequestSeconds));
         var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections));
@@ -41,6 +41,11 @@ public static partial class ServerApp
             });
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (settings.JsonLogs)
+        {
+            builder.Logging.AddJsonConsole(json => json.UseUtcTimestamp = true);
+        }
+
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var services = builder.Services;
@@ -88,6 +93,8 @@ public static partial class ServerApp
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
         services.AddRoomService(maxConnections);
+        services.AddOperatorHealth();
+        services.AddMetricsExport(settings);
 
         var app = builder.Build();
         if (maxConnections < settings.MaxConnections)
@@ -101,6 +108,7 @@ public static partial class ServerApp
 
     private static void MapRoutes(WebApplication app)
     {
+        app.UseMetricsExport(app.Services.GetRequiredService<ServerSettings>());
         app.Use(FirstRequestDeadline.RequestArrived);
         var gate = app.Services.GetRequiredService<ListenCheckGate>();
         app.Use(gate.PassAsync);
@@ -117,6 +125,7 @@ public static partial class ServerApp
         }
 
         app.MapGet("/health", () => Results.Text("ok"));
+        app.MapOperatorHealth();
 
         var dispatcher = app.Services.GetRequiredService<ApiDispatcher>();
         foreach (var basePath in BasePaths)

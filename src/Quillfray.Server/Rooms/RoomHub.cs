@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR;
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Hosting;
 
 namespace Quillfray.Server.Rooms;
 
@@ -10,7 +12,8 @@ namespace Quillfray.Server.Rooms;
 /// connection's and the account's call budgets and answered with a <see cref="RoomReply"/>. Player cards are the
 /// server's (<see cref="RecordedPlayerCards"/>).
 /// </summary>
-internal sealed class RoomHub(RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, RecordedPlayerCards cards)
+internal sealed class RoomHub(
+    RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, RecordedPlayerCards cards, ServerMetrics metrics)
     : Hub<IRoomListener>, IRoomHub
 {
     private static readonly RoomReply AccountBudgetSpent = RoomReply.Refused(RoomError.RateLimited, "The account's connections made too many calls a second.");
@@ -61,7 +64,9 @@ internal sealed class RoomHub(RoomCoordinator rooms, RoomConnections connections
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo,
         long messageNumber = 0) =>
         Refusal(out var session)
-        ?? rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber);
+        ?? metrics.RelayedAsync(
+            Stopwatch.GetTimestamp(),
+            rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber));
 
     private static Task<RoomReply>? Refused(RoomReply? refusal) => refusal is null ? null : Task.FromResult(refusal);
 

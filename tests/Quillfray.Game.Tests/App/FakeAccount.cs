@@ -18,6 +18,8 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
 
     public bool IsDifferentVersion { get; set; }
 
+    public string? NewVersionAddress { get; set; }
+
     public string VersionNumber => "2.3.1";
 
     public bool ResultSent { get; private set; }

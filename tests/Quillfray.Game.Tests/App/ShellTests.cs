@@ -24,20 +24,27 @@ public sealed class ShellTests
     }
 
     [Fact]
-    public void The_loading_screen_polls_once_a_second_until_the_player_data_has_arrived()
+    public void The_loading_screen_stays_until_the_player_data_arrives_and_gives_way_at_once()
     {
         using var fixture = new ShellFixture(setUp: account => account.HoldLogin = true);
         fixture.RunToMain();
 
-        fixture.Host.Step(5.5); // half-way between two polls
+        fixture.Host.Step(5.5);
         Assert.True(fixture.IsShown(ScreenKind.Loading));
         Assert.False(fixture.IsShown(ScreenKind.Connect));
 
         fixture.Account.ReleaseLogin();
         fixture.Host.RunFrame();
-        Assert.True(fixture.IsShown(ScreenKind.Loading), "the next poll has not come yet");
-        fixture.Host.Step(1.05);
         Assert.True(fixture.IsShown(ScreenKind.Connect));
+    }
+
+    [Fact]
+    public void A_returning_player_whose_data_is_there_at_once_is_home_in_the_first_frames_after_the_splash()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        fixture.RunToMain();
+
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 0.1));
     }
 
     [Fact]
@@ -68,12 +75,17 @@ public sealed class ShellTests
             Assert.Equal("3/5", shell.Home.TxtNumberOfLives!.Value);
         }
 
-        using var old = new ShellFixture(setUp: account => account.IsDifferentVersion = true);
+        using var old = new ShellFixture(setUp: account =>
+        {
+            account.IsDifferentVersion = true;
+            account.NewVersionAddress = "https://quillfray.example/download";
+        });
         var oldShell = old.RunToMain();
         old.Host.Step(4);
 
         Assert.True(old.IsShown(ScreenKind.Loading));
         Assert.True(oldShell.Popups.IsShowing(PopupKind.OldVersion));
+        Assert.EndsWith("\nhttps://quillfray.example/download", oldShell.Popups.GetPopUp(PopupKind.OldVersion)!.Popup!.TxtMessage!.Value, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -116,6 +116,20 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(different ? 1 : 0, old.Count);
     }
 
+    [Theory]
+    [InlineData("https://quillfray.example/download", "https://quillfray.example/download")]
+    [InlineData("http://downloads.quillfray.example/2.3.2/", "http://downloads.quillfray.example/2.3.2/")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("not an address", null)]
+    [InlineData(null, null)]
+    public void An_outdated_verdict_keeps_only_a_web_address_for_the_new_build(string? sent, string? kept)
+    {
+        _game.Session.CheckAppVersion(new AppConfiguration { Version = "9.9.9", Force = true, DownloadUrl = sent });
+
+        Assert.True(_game.Session.IsDifferentVersion);
+        Assert.Equal(kept, _game.Session.NewVersionAddress);
+    }
+
     [Fact]
     public async Task The_next_life_counts_down_on_the_server_clock_and_stops_when_lives_are_full()
     {

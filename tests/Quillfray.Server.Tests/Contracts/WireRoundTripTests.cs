@@ -76,6 +76,7 @@ public sealed class WireRoundTripTests
             """{"result":"ok"}"""
         },
         { "getAppconf", null, "null", new AppConfiguration { Version = "2.3.1", Force = true }, """{"version":"2.3.1","force":true}""" },
+        { "getAppconf", null, "null", new AppConfiguration { Version = "2.3.2", Force = true, DownloadUrl = "https://quillfray.example/download" }, """{"version":"2.3.2","force":true,"downloadurl":"https://quillfray.example/download"}""" },
         {
             "updateUserStatistics",
             new UserStatistics { Elo = 1010, Xp = 2, XpProgression = 1, Gold = 3, Plasm = 4, Gems = 5 },
