@@ -128,7 +128,7 @@ public sealed class ServerSettings
 
     /// <summary>
     /// The most connections open at once; more are closed as they arrive. Lowered at start to fit the process's
-    /// open-file limit (less 128 for the rest of the server).
+    /// open-file limit (less the files in use when the server starts and 256 more for the rest of the server).
     /// </summary>
     public int MaxConnections { get; set; } = 1000;
 
@@ -137,6 +137,13 @@ public sealed class ServerSettings
     /// from it are closed as they arrive, so one address cannot take every connection.
     /// </summary>
     public int MaxConnectionsPerAddress { get; set; } = 250;
+
+    /// <summary>
+    /// Addresses (separated by ';', each with a fixed port) of the operator's health listener, which serves only
+    /// GET /health on connections of its own, so the probe answers while floods fill the players' connection limit;
+    /// empty for none (/health is still served with the API).
+    /// </summary>
+    public string HealthUrls { get; set; } = string.Empty;
 
     /// <summary>How long a new connection may take to send its first complete request head before it is closed.</summary>
     public int FirstRequestSeconds { get; set; } = 5;

@@ -87,6 +87,8 @@ public static class SettingsLoader
             }
         }
 
+        _ = Hosting.HealthListener.Ports(settings.HealthUrls);
+
         // Kestrel refuses bodies over 30,000,000 bytes before the server can answer.
         if (settings.MaxActionLogBodyBytes < 1024 || settings.MaxActionLogBodyBytes > 30_000_000)
         {

@@ -13,7 +13,7 @@ namespace Quillfray.Server.Hosting;
 /// the rate limiter, in that order), the room service's hub at "/rooms", the social-network stand-in under
 /// "/social/", and the health probe.
 /// </summary>
-public static partial class ServerApp
+public static class ServerApp
 {
     /// <summary>The path prefixes the API answers under (development, pre-production, production).</summary>
     public static IReadOnlyList<string> BasePaths { get; } = ["", "/PRE", "/1.0.0"];
@@ -26,19 +26,13 @@ public static partial class ServerApp
         var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
-        builder.WebHost.UseUrls(settings.Urls);
-        var maxConnections = ConnectionLimits.Effective(settings.MaxConnections, ConnectionLimits.OpenFileLimit());
+        builder.WebHost.UseUrls(string.IsNullOrWhiteSpace(settings.HealthUrls) ? settings.Urls : settings.Urls + ";" + settings.HealthUrls);
+        var openFiles = OpenFileLimit.RaiseSoftToHard();
         var firstRequest = new FirstRequestDeadline(options.Clock, TimeSpan.FromSeconds(settings.FirstRequestSeconds));
-        var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            ConnectionLimits.Apply(kestrel.Limits, settings, maxConnections);
-            kestrel.ConfigureEndpointDefaults(listen =>
-            {
-                listen.Use(next => connection => addressShare.RunAsync(connection, next));
-                listen.Use(next => connection => firstRequest.RunAsync(connection, next));
-            });
+            ConnectionLimits.Configure(kestrel, settings, openFiles, firstRequest);
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
@@ -89,11 +83,6 @@ public static partial class ServerApp
         services.AddRoomService();
 
         var app = builder.Build();
-        if (maxConnections < settings.MaxConnections)
-        {
-            LogConnectionsLowered(app.Logger, settings.MaxConnections, maxConnections);
-        }
-
         MapRoutes(app);
         return app;
     }
@@ -101,6 +90,7 @@ public static partial class ServerApp
     private static void MapRoutes(WebApplication app)
     {
         app.Use(FirstRequestDeadline.RequestArrived);
+        app.Use(HealthListener.OnlyHealth);
         var gate = app.Services.GetRequiredService<ListenCheckGate>();
         app.Use(gate.PassAsync);
         app.UseExceptionHandler(handler => handler.Run(context =>
@@ -115,7 +105,7 @@ public static partial class ServerApp
             app.UseRateLimiter();
         }
 
-        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet(HealthListener.Path, () => Results.Text("ok"));
 
         var dispatcher = app.Services.GetRequiredService<ApiDispatcher>();
         foreach (var basePath in BasePaths)
@@ -134,7 +124,4 @@ public static partial class ServerApp
         app.MapFallback(context => EnvelopeWriter.WriteAsync(
             context.Response, ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path)), context.RequestAborted));
     }
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "MaxConnections {Configured} does not fit the open-file limit: the server takes at most {Effective} connections")]
-    private static partial void LogConnectionsLowered(ILogger logger, int configured, int effective);
 }
