@@ -47,6 +47,7 @@ internal static class RoomsServerProcess
             {
                 Urls = "http://127.0.0.1:0", DataDir = dataDir, RoomCallsPerSecond = 1_000_000, RoomCallBurst = 1_000_000,
                 MaxConnections = maxConnections, NewPlayersPerAddressPerHour = 0, // every simulated player logs in from loopback
+                NewPlayersPerMinute = 0,
             };
             await using var host = new ServerHost();
             var rooms = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });

@@ -126,6 +126,12 @@ public sealed class ServerSettings
     /// <summary>New players the logins from one network address may create per hour; 0 for no limit.</summary>
     public int NewPlayersPerAddressPerHour { get; set; } = 30;
 
+    /// <summary>New players the whole server creates per minute, from all addresses together, once its burst is spent; 0 for no limit.</summary>
+    public int NewPlayersPerMinute { get; set; } = 120;
+
+    /// <summary>New players the server creates at once before <see cref="NewPlayersPerMinute"/> applies.</summary>
+    public int NewPlayerBurst { get; set; } = 600;
+
     /// <summary>
     /// The most connections open at once; more are closed as they arrive. Lowered at start to fit the process's
     /// open-file limit (less the files in use when the server starts and 256 more for the rest of the server).
@@ -156,6 +162,15 @@ public sealed class ServerSettings
 
     /// <summary>How many bodies larger than 16 KiB are read at the same time; more are answered as busy (429).</summary>
     public int MaxLargeBodies { get; set; } = 8;
+
+    /// <summary>How many of the <see cref="MaxLargeBodies"/> one client address (an IPv6 /64) may take at once.</summary>
+    public int MaxLargeBodiesPerAddress { get; set; } = 2;
+
+    /// <summary>How long a request body may take to arrive whole (on the server clock) before it is answered 400.</summary>
+    public int BodySeconds { get; set; } = 60;
+
+    /// <summary>The slowest a request body may arrive, on average after its first 5 seconds, before its connection is closed.</summary>
+    public int MinBodyBytesPerSecond { get; set; } = 2048;
 
     /// <summary>
     /// Whether the social-network stand-in is served under /social/. Its demo accounts log in without a password,

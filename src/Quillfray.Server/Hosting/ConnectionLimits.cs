@@ -4,7 +4,7 @@ using Quillfray.Server.Configuration;
 namespace Quillfray.Server.Hosting;
 
 /// <summary>
-/// Kestrel's connections from the settings: the connection limit, the time-outs, each address's share and the
+/// Kestrel's connections from the settings: the connection limit, the time-outs and the minimum body rate, each address's share and the
 /// first-request deadline on every endpoint, and the operator's health listener with its own few connections.
 /// Connections above the limit are closed as they arrive (Kestrel sheds them), and the limit leaves the process
 /// <see cref="FileReserve"/> open files beyond those it held when Kestrel started (assemblies, the database, logs
@@ -30,6 +30,7 @@ public static partial class ConnectionLimits
         kestrel.Limits.MaxConcurrentConnections = maxConnections;
         kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);
         kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersSeconds);
+        kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(settings.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5));
         kestrel.ConfigureEndpointDefaults(listen =>
         {
             if (health is not null && health.Serves(listen))

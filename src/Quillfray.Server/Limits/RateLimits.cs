@@ -18,7 +18,8 @@ public enum PlayerLimit
 /// The server's rate limits, each a fixed window on the server clock (a limit of 0 turns it off): per player,
 /// the boards it requests, the friendly-match and friend requests it sends (applied by ASP.NET Core's rate-limiting
 /// middleware to the endpoints that declare them) and the friend requests it is sent; per device, its logins (each
-/// issues a session); per address, the new players its logins create and its failed authentications. A refused request answers 429 (TooManyRequests).
+/// issues a session); per address (an IPv6 /64, see <see cref="ClientNetwork"/>), the new players its logins create and its failed authentications;
+/// for the whole server, the new players (a token bucket with a burst). A refused request answers 429 (TooManyRequests).
 /// </summary>
 public sealed class RateLimits : IDisposable
 {
@@ -31,6 +32,7 @@ public sealed class RateLimits : IDisposable
     private readonly PartitionedRateLimiter<string> _newPlayers;
     private readonly PartitionedRateLimiter<string> _friendRequestsReceived;
     private readonly PartitionedRateLimiter<string> _failedAuthentications;
+    private readonly TokenBucket _allNewPlayers;
 
     public RateLimits(ServerSettings settings, TimeProvider clock)
     {
@@ -40,14 +42,15 @@ public sealed class RateLimits : IDisposable
         _newPlayers = PerKey(settings.NewPlayersPerAddressPerHour, _hour);
         _friendRequestsReceived = PerKey(settings.FriendRequestsPerReceiverPerHour, _hour);
         _failedAuthentications = PerKey(settings.FailedAuthenticationsPerAddressPerMinute, _minute);
+        _allNewPlayers = new TokenBucket(clock, settings.NewPlayersPerMinute, settings.NewPlayerBurst);
         Requests = PartitionedRateLimiter.Create<HttpContext, RequestKey>(PartitionOf);
     }
 
     /// <summary>Whether any limit on requests is set (the middleware is left out of the pipeline otherwise).</summary>
     public bool LimitsRequests => _settings.BoardsPerMinute > 0 || _settings.FriendlyMatchRequestsPerMinute > 0 || _settings.FriendRequestsPerMinute > 0;
 
-    /// <summary>Whether logins of unknown devices are counted per address (which costs the login a store read).</summary>
-    public bool LimitsNewPlayers => _settings.NewPlayersPerAddressPerHour > 0;
+    /// <summary>Whether logins of unknown devices are counted (which costs the login a store read).</summary>
+    public bool LimitsNewPlayers => _settings.NewPlayersPerAddressPerHour > 0 || _settings.NewPlayersPerMinute > 0;
 
     /// <summary>The middleware's limiter: a window per player and limit for calls whose endpoint declares one.</summary>
     public PartitionedRateLimiter<HttpContext> Requests { get; }
@@ -55,18 +58,21 @@ public sealed class RateLimits : IDisposable
     /// <summary>Takes one of the device's logins; false when it has used them all in this window.</summary>
     public bool TryLogin(string deviceId) => Take(_logins, deviceId);
 
-    /// <summary>Takes one of the address's new players; false when it has created them all in this window.</summary>
-    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, AddressKey(address));
+    /// <summary>
+    /// Takes one of the address's new players and one of the server's; false when the address has created all its
+    /// own in this window or the server's bucket of new players is empty.
+    /// </summary>
+    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, ClientNetwork.KeyOf(address)) && _allNewPlayers.TryTake();
 
     /// <summary>Takes one of the friend requests a player may be sent; false when it has been sent them all in this window.</summary>
     public bool TryFriendRequestTo(long receiverId) => Take(_friendRequestsReceived, receiverId.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Whether the address has used up its failed authentications in this window.</summary>
     public bool FailsAuthenticationTooOften(IPAddress? address) =>
-        _failedAuthentications.GetStatistics(AddressKey(address)) is { CurrentAvailablePermits: <= 0 };
+        _failedAuthentications.GetStatistics(ClientNetwork.KeyOf(address)) is { CurrentAvailablePermits: <= 0 };
 
     /// <summary>Counts one failed authentication of the address.</summary>
-    public void FailedAuthentication(IPAddress? address) => Take(_failedAuthentications, AddressKey(address));
+    public void FailedAuthentication(IPAddress? address) => Take(_failedAuthentications, ClientNetwork.KeyOf(address));
 
     public void Dispose()
     {
@@ -82,8 +88,6 @@ public sealed class RateLimits : IDisposable
         using var lease = limiter.AttemptAcquire(key);
         return lease.IsAcquired;
     }
-
-    private static string AddressKey(IPAddress? address) => address?.ToString() ?? string.Empty;
 
     private PartitionedRateLimiter<string> PerKey(int permits, TimeSpan window) =>
         PartitionedRateLimiter.Create<string, string>(
