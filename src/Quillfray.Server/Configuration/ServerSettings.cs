@@ -102,6 +102,12 @@ public sealed class ServerSettings
     /// <summary>Friendly-match requests one player may send per minute; 0 for no limit.</summary>
     public int FriendlyMatchRequestsPerMinute { get; set; } = 10;
 
+    /// <summary>
+    /// What one player may have the store keep per day, counted as it is stored (characters of error reports and
+    /// action logs, bytes of files); past it those calls answer 429 until the day's window ends. 0 for no limit.
+    /// </summary>
+    public int StoredBytesPerPlayerPerDay { get; set; } = 8 * 1024 * 1024;
+
     /// <summary>Logins (each a new session) one device may make per hour; 0 for no limit.</summary>
     public int LoginsPerDevicePerHour { get; set; } = 60;
 

@@ -19,12 +19,13 @@ public enum PlayerLimit
 /// the boards it requests, the friendly-match and friend requests it sends (applied by ASP.NET Core's rate-limiting
 /// middleware to the endpoints that declare them) and the friend requests it is sent; per device, its logins (each
 /// issues a session); per address (an IPv6 /64, see <see cref="ClientNetwork"/>), the new players its logins create and its failed authentications;
-/// for the whole server, the new players (a token bucket with a burst). A refused request answers 429 (TooManyRequests).
+/// for the whole server, the new players (a token bucket with a burst); per player and day, what it has the store keep. A refused request answers 429 (TooManyRequests).
 /// </summary>
 public sealed class RateLimits : IDisposable
 {
     private static readonly TimeSpan _minute = TimeSpan.FromMinutes(1);
     private static readonly TimeSpan _hour = TimeSpan.FromHours(1);
+    private static readonly TimeSpan _day = TimeSpan.FromDays(1);
 
     private readonly ServerSettings _settings;
     private readonly TimeProvider _clock;
@@ -33,6 +34,7 @@ public sealed class RateLimits : IDisposable
     private readonly PartitionedRateLimiter<string> _friendRequestsReceived;
     private readonly PartitionedRateLimiter<string> _failedAuthentications;
     private readonly TokenBucket _allNewPlayers;
+    private readonly PartitionedRateLimiter<string> _storedPerPlayer;
 
     public RateLimits(ServerSettings settings, TimeProvider clock)
     {
@@ -43,6 +45,7 @@ public sealed class RateLimits : IDisposable
         _friendRequestsReceived = PerKey(settings.FriendRequestsPerReceiverPerHour, _hour);
         _failedAuthentications = PerKey(settings.FailedAuthenticationsPerAddressPerMinute, _minute);
         _allNewPlayers = new TokenBucket(clock, settings.NewPlayersPerMinute, settings.NewPlayerBurst);
+        _storedPerPlayer = PerKey(settings.StoredBytesPerPlayerPerDay, _day);
         Requests = PartitionedRateLimiter.Create<HttpContext, RequestKey>(PartitionOf);
     }
 
@@ -67,6 +70,12 @@ public sealed class RateLimits : IDisposable
     /// <summary>Takes one of the friend requests a player may be sent; false when it has been sent them all in this window.</summary>
     public bool TryFriendRequestTo(long receiverId) => Take(_friendRequestsReceived, receiverId.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>
+    /// Takes <paramref name="size"/> of what a player may have the store keep today (reports, action logs, files);
+    /// false when that would pass <see cref="ServerSettings.StoredBytesPerPlayerPerDay"/>.
+    /// </summary>
+    public bool TryStore(long userId, int size) => Take(_storedPerPlayer, userId.ToString(CultureInfo.InvariantCulture), size);
+
     /// <summary>Whether the address has used up its failed authentications in this window.</summary>
     public bool FailsAuthenticationTooOften(IPAddress? address) =>
         _failedAuthentications.GetStatistics(ClientNetwork.KeyOf(address)) is { CurrentAvailablePermits: <= 0 };
@@ -81,11 +90,12 @@ public sealed class RateLimits : IDisposable
         _newPlayers.Dispose();
         _friendRequestsReceived.Dispose();
         _failedAuthentications.Dispose();
+        _storedPerPlayer.Dispose();
     }
 
-    private static bool Take(PartitionedRateLimiter<string> limiter, string key)
+    private static bool Take(PartitionedRateLimiter<string> limiter, string key, int permits = 1)
     {
-        using var lease = limiter.AttemptAcquire(key);
+        using var lease = limiter.AttemptAcquire(key, permits);
         return lease.IsAcquired;
     }
 

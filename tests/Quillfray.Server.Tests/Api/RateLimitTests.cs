@@ -147,6 +147,24 @@ public sealed class RateLimitTests
         TestServer.Error(await LoginAsync(server, "and-another"), 429);
     }
 
+    [Fact]
+    public async Task What_a_player_has_the_store_keep_per_day_counts_reports_logs_and_files_together()
+    {
+        await using var server = await TestServer.StartAsync(settings => settings.StoredBytesPerPlayerPerDay = 1000);
+        var player = await server.LoginAsync("device-a");
+        var other = await server.LoginAsync("device-b");
+
+        await player.OkAsync("saveActionLog", new { actions = new string('a', 400) });
+        await player.OkAsync("reportAppError", new { version = "1", errormessage = new string('e', 300), function = "", type = "1" });
+        TestServer.Error(await player.CallAsync("putFilesContent", new { fileid = "f", type = "bin", content = Convert.ToBase64String(new byte[400]) }), 429);
+        await player.OkAsync("putFilesContent", new { fileid = "f", type = "bin", content = Convert.ToBase64String(new byte[250]) });
+        TestServer.Error(await player.CallAsync("saveActionLog", new { actions = new string('a', 100) }), 429); // 400 + 302 + 250 kept: 100 more do not fit
+        await other.OkAsync("saveActionLog", new { actions = new string('a', 400) });
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        player = await server.LoginAsync("device-a"); // the session lasted the day too
+        await player.OkAsync("saveActionLog", new { actions = new string('a', 400) });
+    }
+
     [Theory]
     [InlineData("2001:db8:1:2:aaaa::1", "2001:db8:1:2::")]
     [InlineData("2001:db8:1:2:ffff:ffff:ffff:ffff", "2001:db8:1:2::")]

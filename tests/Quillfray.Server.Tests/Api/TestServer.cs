@@ -58,6 +58,7 @@ public sealed class TestServer : IAsyncDisposable
         settings.LoginsPerDevicePerHour = 0;
         settings.NewPlayersPerAddressPerHour = 0;
         settings.NewPlayersPerMinute = 0;
+        settings.StoredBytesPerPlayerPerDay = 0;
     }
     /// <summary>The running server's services.</summary>
     public IServiceProvider Services => _host.Services;

@@ -23,6 +23,9 @@ public abstract class StoreContractTests : IAsyncLifetime
     /// <summary>Another empty database of the same kind, opened as a bare database or as a store.</summary>
     protected abstract (Func<ISqlDatabase> OpenDatabase, Func<IStore> OpenStore) CreateEmptyDatabase();
 
+    /// <summary>The store's own database, opened beside it, for what the store interface never reads back.</summary>
+    protected abstract ISqlDatabase OpenStoreDatabase();
+
     public async Task InitializeAsync()
     {
         _store = await CreateStoreAsync();
@@ -309,6 +312,30 @@ public abstract class StoreContractTests : IAsyncLifetime
         Assert.Null(await Store.PutFileAsync(new RemoteFileUpload(player, "one-more", "txt", [1], "m", T0)));
         Assert.Equal(2, (await Store.PutFileAsync(new RemoteFileUpload(player, "f0", "txt", [2], "m2", T0)))?.Version);
         Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(0, "one-more", "txt", [1], "m", T0)));
+    }
+
+    [StoreFact]
+    public async Task A_players_action_logs_past_their_characters_in_all_drop_the_oldest_and_files_past_their_bytes_are_refused()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var quarter = StoreLimits.ActionLogCharactersPerPlayer / 4;
+        for (var i = 0; i < 6; i++)
+        {
+            await Store.AddActionLogAsync(new ActionLog(player, new string((char)('a' + i), i == 5 ? 1 : quarter), T0));
+        }
+
+        await using (var db = OpenStoreDatabase())
+        {
+            var kept = await db.ReadAsync(s => s.QueryAsync("SELECT actions FROM action_logs WHERE user_id = @u ORDER BY id", r => r.GetString(0)[0], ("@u", player)));
+            Assert.Equal("cdef", new string([.. kept])); // a and b went: four quarters and one character would not fit
+        }
+
+        var half = new byte[StoreLimits.FileBytesPerPlayer / 2];
+        Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(player, "first", "bin", half, "m", T0)));
+        Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(player, "second", "bin", half, "m", T0)));
+        Assert.Null(await Store.PutFileAsync(new RemoteFileUpload(player, "third", "bin", [1], "m", T0)));
+        Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(player, "second", "bin", [1], "m", T0))); // a replacement counts once
+        Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(0, "shared", "bin", half, "m", T0)));
     }
 
     [StoreFact]
