@@ -212,6 +212,16 @@ public sealed class GetPlayerStatusResult
     [JsonPropertyName("requestReceivedPending")]
     public List<FriendRequest>? RequestReceivedPending { get; init; }
 
+    /// <summary>More pending requests sent wait past this page: ask again with <c>sentafter</c> = the last id listed.</summary>
+    [JsonPropertyName("requestSentMore")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool RequestSentMore { get; init; }
+
+    /// <summary>More pending requests received wait past this page: ask again with <c>receivedafter</c> = the last id listed.</summary>
+    [JsonPropertyName("requestReceivedMore")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool RequestReceivedMore { get; init; }
+
     [JsonPropertyName("requestUpdated")]
     public List<FriendRequest>? RequestUpdated { get; init; }
 

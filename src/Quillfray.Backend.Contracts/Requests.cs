@@ -226,6 +226,16 @@ public sealed class GetPlayerStatusRequest
     /// <summary>Always 0; sent by the game and read by no one.</summary>
     [JsonPropertyName("playrequests")]
     public int PlayRequests { get; init; }
+
+    /// <summary>Lists the pending requests sent with an id past this one (0, or absent, for the first page).</summary>
+    [JsonPropertyName("sentafter")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int SentAfter { get; init; }
+
+    /// <summary>Lists the pending requests received with an id past this one (0, or absent, for the first page).</summary>
+    [JsonPropertyName("receivedafter")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int ReceivedAfter { get; init; }
 }
 
 /// <summary>An answer to a friend request or a friendly-match request (<c>friendResponse</c>, <c>setFriendlyMatchRequest</c>).</summary>

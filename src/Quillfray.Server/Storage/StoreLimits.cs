@@ -18,6 +18,9 @@ public static class StoreLimits
     /// <summary>Friend requests a player may have sent and still waiting for an answer.</summary>
     public const int OpenFriendRequestsPerPlayer = 200;
 
+    /// <summary>Pending friend requests, sent and received, that one status poll lists of each.</summary>
+    public const int StatusPageSize = 50;
+
     /// <summary>Error reports kept per player.</summary>
     public const int ErrorReportsPerPlayer = 200;
 

@@ -539,6 +539,25 @@ public abstract class StoreContractTests : IAsyncLifetime
         }
     }
 
+    [StoreFact]
+    public async Task A_status_poll_lists_the_requests_received_a_page_at_a_time_oldest_first()
+    {
+        var receiver = (await LoginAsync("receiver")).UserId;
+        foreach (var device in new[] { "sender-1", "sender-2", "sender-3" })
+        {
+            await RequestFriendAsync((await LoginAsync(device)).UserId, receiver);
+        }
+
+        var first = await Store.GetStatusAsync(receiver, [], T0, StatusPage.First with { Size = 2 });
+        var second = await Store.GetStatusAsync(receiver, [], T0, new StatusPage(0, first.ReceivedPending[^1].Id, 2));
+
+        Assert.Equal(2, first.ReceivedPending.Count);
+        Assert.True(first.ReceivedMore);
+        Assert.True(first.ReceivedPending[0].Id < first.ReceivedPending[1].Id);
+        Assert.True(Assert.Single(second.ReceivedPending).Id > first.ReceivedPending[1].Id);
+        Assert.False(second.ReceivedMore);
+    }
+
     private Task<FriendRequestCreateStatus> RequestFriendAsync(long senderId, long receiverId, int maxPendingReceived = 200) =>
         Store.CreateFriendRequestAsync(new FriendRequestCommand(senderId, receiverId, T0, maxPendingReceived));
 
