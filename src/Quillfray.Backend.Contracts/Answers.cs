@@ -235,6 +235,13 @@ public sealed class GetPlayerStatusResult
     public AppConfiguration? AppConf { get; init; }
 }
 
+/// <summary>A login nonce: good for one login of the device that asked, from the same network, for a short while.</summary>
+public sealed class LoginNonceResult
+{
+    [JsonPropertyName("nonce")]
+    public required string Nonce { get; init; }
+}
+
 /// <summary>A friend and the time of their last activity.</summary>
 public sealed class OnlineFriends
 {

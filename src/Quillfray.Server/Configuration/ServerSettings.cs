@@ -129,6 +129,21 @@ public sealed class ServerSettings
     /// <summary>How long a session token the store did not know is answered as unknown without asking the store again.</summary>
     public int UnknownTokenCacheSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// Whether logins without a login nonce (older clients) are still taken; off, every login must carry a nonce
+    /// from <c>loginNonce</c>, so its proof cannot be computed ahead for made-up device ids.
+    /// </summary>
+    public bool LoginWithoutNonce { get; set; } = true;
+
+    /// <summary>How long a login nonce is good for after it was issued.</summary>
+    public int LoginNonceSeconds { get; set; } = 120;
+
+    /// <summary>
+    /// The secret that signs login nonces; servers sharing a database set the same one. Empty for a random key per
+    /// process (one server). Never logged.
+    /// </summary>
+    public string LoginNonceKey { get; set; } = string.Empty;
+
     /// <summary>New players the logins from one network address may create per hour; 0 for no limit.</summary>
     public int NewPlayersPerAddressPerHour { get; set; } = 30;
 

@@ -71,6 +71,7 @@ public static class SettingsLoader
             (nameof(settings.MaxLargeBodiesPerAddress), settings.MaxLargeBodiesPerAddress),
             (nameof(settings.BodySeconds), settings.BodySeconds),
             (nameof(settings.NewPlayerBurst), settings.NewPlayerBurst),
+            (nameof(settings.LoginNonceSeconds), settings.LoginNonceSeconds),
             (nameof(settings.MinBodyBytesPerSecond), settings.MinBodyBytesPerSecond),
             (nameof(settings.SocialTokensPerAccount), settings.SocialTokensPerAccount),
             (nameof(settings.PendingFriendRequestsPerReceiver), settings.PendingFriendRequestsPerReceiver),

@@ -55,6 +55,7 @@ public static class ServerApp
 
         services.AddSingleton<GameRules>();
         services.AddSingleton<SessionService>();
+        services.AddSingleton<LoginNonces>();
         services.AddSingleton<ProfileView>();
         services.AddSingleton<LastSeenTracker>();
         services.AddHostedService(provider => provider.GetRequiredService<LastSeenTracker>());
