@@ -8,8 +8,9 @@ namespace Quillfray.Server.Hosting;
 /// first-request deadline on every endpoint, and the operator's health listener with its own few connections.
 /// Connections above the limit are closed as they arrive (Kestrel sheds them), and the limit leaves the process
 /// <see cref="FileReserve"/> open files beyond those it held when Kestrel started (assemblies, the database, logs
-/// and the health listener's connections need theirs), so a flood of connections never takes the last file and
-/// the server refuses connections instead of failing to load code or open its database.
+/// and the health listener's connections need theirs; see <see cref="ConnectionBudget"/> and <see cref="AcceptGate"/>),
+/// so a flood of connections never takes the last file and the server refuses connections instead of failing to
+/// load code or open its database.
 /// </summary>
 public static partial class ConnectionLimits
 {
@@ -21,11 +22,10 @@ public static partial class ConnectionLimits
         openFileLimit is { } files ? (int)Math.Max(1, Math.Min(configured, files - filesInUse - FileReserve)) : configured;
 
     /// <summary>Sets Kestrel's limits and connection middlewares; called as Kestrel starts, when the files in use are known.</summary>
-    public static void Configure(KestrelServerOptions kestrel, ServerSettings settings, OpenFileLimit? files, FirstRequestDeadline firstRequest)
+    public static void Configure(KestrelServerOptions kestrel, ServerSettings settings, FirstRequestDeadline firstRequest)
     {
-        var health = HealthListener.FromSettings(settings);
-        var filesInUse = OpenFileLimit.FilesInUse();
-        var maxConnections = Effective(settings.MaxConnections, files?.Soft, filesInUse + (health is null ? 0 : HealthListener.MaxConnections));
+        var budget = kestrel.ApplicationServices.GetRequiredService<ConnectionBudget>();
+        var maxConnections = budget.MaxConnections;
         var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections));
         kestrel.Limits.MaxConcurrentConnections = maxConnections;
         kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);
@@ -33,9 +33,9 @@ public static partial class ConnectionLimits
         kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(settings.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5));
         kestrel.ConfigureEndpointDefaults(listen =>
         {
-            if (health is not null && health.Serves(listen))
+            if (budget.IsHealthPort(listen.IPEndPoint?.Port))
             {
-                listen.Use(next => connection => health.RunAsync(connection, next));
+                listen.Use(next => connection => HealthListener.RunAsync(connection, next));
             }
             else
             {
@@ -46,9 +46,9 @@ public static partial class ConnectionLimits
         });
 
         var logger = kestrel.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ConnectionLimits).Namespace!);
-        if (files is not null)
+        if (budget.Files is { } files)
         {
-            LogOpenFiles(logger, files.Soft, files.Hard, filesInUse, maxConnections);
+            LogOpenFiles(logger, files.Soft, files.Hard, budget.FilesInUse, maxConnections);
         }
 
         if (maxConnections < settings.MaxConnections)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
-using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Quillfray.Server.Api;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Wire;
@@ -13,26 +12,14 @@ namespace Quillfray.Server.Hosting;
 /// GET /health, with <see cref="MaxConnections"/> connections of their own, so the probe answers while floods fill
 /// the players' connection limit and every address's share of it.
 /// </summary>
-public sealed class HealthListener
+public static class HealthListener
 {
-    /// <summary>Connections the health listener holds at once; more are closed as they arrive.</summary>
+    /// <summary>Connections the health listener holds at once; more wait until one closes (<see cref="AcceptGate"/>).</summary>
     public const int MaxConnections = 16;
 
     public const string Path = "/health";
 
     private static readonly object _healthKey = new();
-
-    private readonly HashSet<int> _ports;
-    private int _open;
-
-    private HealthListener(HashSet<int> ports) => _ports = ports;
-
-    /// <summary>The listener the settings ask for, or null when <see cref="ServerSettings.HealthUrls"/> is empty.</summary>
-    public static HealthListener? FromSettings(ServerSettings settings)
-    {
-        var ports = Ports(settings.HealthUrls);
-        return ports.Count == 0 ? null : new HealthListener(ports);
-    }
 
     /// <summary>The ports of the health URLs; each must be an absolute http address with a port of its own (not 0).</summary>
     public static HashSet<int> Ports(string healthUrls)
@@ -54,28 +41,11 @@ public sealed class HealthListener
         return ports;
     }
 
-    /// <summary>Whether this Kestrel endpoint is one of the health listener's.</summary>
-    public bool Serves(ListenOptions listen) => listen.IPEndPoint is { } endpoint && _ports.Contains(endpoint.Port);
-
-    /// <summary>The connection middleware: marks the connection as the health listener's, within its connections.</summary>
-    public async Task RunAsync(ConnectionContext connection, ConnectionDelegate next)
+    /// <summary>The connection middleware: marks the connection as the health listener's (<see cref="AcceptGate"/> bounds them).</summary>
+    public static Task RunAsync(ConnectionContext connection, ConnectionDelegate next)
     {
-        if (Interlocked.Increment(ref _open) > MaxConnections)
-        {
-            Interlocked.Decrement(ref _open);
-            connection.Abort(new ConnectionAbortedException("The health listener holds all its connections."));
-            return;
-        }
-
-        try
-        {
-            connection.Items[_healthKey] = true;
-            await next(connection);
-        }
-        finally
-        {
-            Interlocked.Decrement(ref _open);
-        }
+        connection.Items[_healthKey] = true;
+        return next(connection);
     }
 
     /// <summary>The request middleware: on a health listener's connection, anything but the health probe is unknown.</summary>

@@ -32,12 +32,13 @@ internal sealed class ServerProcess : IAsyncDisposable
     public bool IsRunning => !_process.HasExited;
 
     /// <summary>
-    /// Starts the server on a free loopback port with <paramref name="dataDir"/> (and <paramref name="environment"/>
-    /// added to its environment) and waits until it listens; throws with its error output when it exits first. With
-    /// <paramref name="openFiles"/> it runs under prlimit with that soft and hard limit of open files.
+    /// Starts the server on a free port of <paramref name="urls"/> (loopback unless given) with <paramref name="dataDir"/>
+    /// (and <paramref name="environment"/> added to its environment) and waits until it listens; throws with its error
+    /// output when it exits first. With <paramref name="openFiles"/> it runs under prlimit with that soft and hard
+    /// limit of open files.
     /// </summary>
     public static async Task<ServerProcess> StartAsync(
-        string dataDir, IReadOnlyDictionary<string, string>? environment = null, (int Soft, int Hard)? openFiles = null)
+        string dataDir, IReadOnlyDictionary<string, string>? environment = null, (int Soft, int Hard)? openFiles = null, string urls = "http://127.0.0.1:0")
     {
         var start = new ProcessStartInfo
         {
@@ -58,7 +59,7 @@ internal sealed class ServerProcess : IAsyncDisposable
             start.FileName = DotnetHost();
         }
 
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Quillfray.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Quillfray.Server.dll"), "--urls", urls, "--data-dir", dataDir })
         {
             start.ArgumentList.Add(argument);
         }

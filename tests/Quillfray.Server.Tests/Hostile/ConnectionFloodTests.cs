@@ -7,8 +7,8 @@ using Quillfray.Server.Tests.Durability;
 
 namespace Quillfray.Server.Tests.Hostile;
 
-/// <summary>The server process under a low open-file limit (prlimit), flooded with connections past it.</summary>
-public sealed class OpenFileLimitTests
+/// <summary>The server process flooded with connections: past a low open-file limit (prlimit), or from one address.</summary>
+public sealed class ConnectionFloodTests
 {
     private const int FileLimit = 1024;
     private const int Sockets = 1500;
@@ -60,11 +60,38 @@ public sealed class OpenFileLimitTests
         using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(2) };
         await AnsweredWithinAsync(() => http.GetAsync(new Uri("/health", UriKind.Relative)), TimeSpan.FromSeconds(2));
         Assert.True(server.IsRunning);
-        using var login = await http.PostAsJsonAsync(
-            new Uri("/login", UriKind.Relative),
-            new { deviceid = "after-the-flood", hash = LoginHash.Compute("after-the-flood", ServerSettings.DevelopmentPublicKey) });
+        using var login = await LoginAsync(http, "after-the-flood");
         Assert.Contains("\"code\":200", await login.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_thousand_silent_connections_from_one_address_leave_another_address_a_login_within_a_second()
+    {
+        using var data = new TempDirectory();
+        await using var server = await ServerProcess.StartAsync(
+            data.Path, new Dictionary<string, string> { ["QUILLFRAY_ALLOWDEVELOPMENTDEFAULTS"] = "true" }, urls: "http://0.0.0.0:0");
+        var loopback = new Uri($"http://127.0.0.1:{server.Address.Port}/");
+        using var elsewhere = new HttpClient { BaseAddress = new Uri($"http://{Api.ConnectionLimitTests.OtherLocalAddress()}:{server.Address.Port}/") };
+        (await LoginAsync(elsewhere, "warm-up")).EnsureSuccessStatusCode(); // the first login of a process runs code for the first time
+
+        var flood = Enumerable.Range(0, 1000).Select(_ => Connecting(loopback)).ToList();
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1)); // the server takes its share of them and sheds the rest
+            using var withinASecond = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            using var login = await LoginAsync(elsewhere, "another-address", withinASecond.Token);
+
+            Assert.Contains("\"code\":200", await login.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            flood.ForEach(socket => socket.Dispose());
+        }
+    }
+
+    private static Task<HttpResponseMessage> LoginAsync(HttpClient http, string device, CancellationToken cancellationToken = default) =>
+        http.PostAsJsonAsync(
+            new Uri("/login", UriKind.Relative), new { deviceid = device, hash = LoginHash.Compute(device, ServerSettings.DevelopmentPublicKey) }, cancellationToken);
 
     /// <summary>A socket whose connect is under way (the test does not wait for it: the backlog holds what the server has not taken).</summary>
     private static Socket Connecting(Uri server)
