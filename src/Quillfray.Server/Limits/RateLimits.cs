@@ -18,8 +18,7 @@ public enum PlayerLimit
 /// The server's rate limits, each a fixed window on the server clock (a limit of 0 turns it off): per player,
 /// the boards it requests, the friendly-match and friend requests it sends (applied by ASP.NET Core's rate-limiting
 /// middleware to the endpoints that declare them) and the friend requests it is sent; per device, its logins (each
-/// issues a session); per address (an IPv6 /64, see <see cref="ClientNetwork"/>), the new players its logins create and its failed authentications;
-/// for the whole server, the new players (a token bucket with a burst); per player and day, what it has the store keep. A refused request answers 429 (TooManyRequests).
+/// issues a session); per address, the new players its logins create and its failed authentications. A refused request answers 429 (TooManyRequests).
 /// </summary>
 public sealed class RateLimits : IDisposable
 {
@@ -33,7 +32,7 @@ public sealed class RateLimits : IDisposable
     private readonly PartitionedRateLimiter<string> _newPlayers;
     private readonly PartitionedRateLimiter<string> _friendRequestsReceived;
     private readonly PartitionedRateLimiter<string> _failedAuthentications;
-    private readonly TokenBucket _allNewPlayers;
+    private readonly TokenBucket _allNewPlayers; // the server's new players, from every address
     private readonly PartitionedRateLimiter<string> _storedPerPlayer;
 
     public RateLimits(ServerSettings settings, TimeProvider clock)
@@ -65,7 +64,7 @@ public sealed class RateLimits : IDisposable
     /// Takes one of the address's new players and one of the server's; false when the address has created all its
     /// own in this window or the server's bucket of new players is empty.
     /// </summary>
-    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, ClientNetwork.KeyOf(address)) && _allNewPlayers.TryTake();
+    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, AddressKey(address)) && _allNewPlayers.TryTake();
 
     /// <summary>Takes one of the friend requests a player may be sent; false when it has been sent them all in this window.</summary>
     public bool TryFriendRequestTo(long receiverId) => Take(_friendRequestsReceived, receiverId.ToString(CultureInfo.InvariantCulture));
@@ -78,10 +77,10 @@ public sealed class RateLimits : IDisposable
 
     /// <summary>Whether the address has used up its failed authentications in this window.</summary>
     public bool FailsAuthenticationTooOften(IPAddress? address) =>
-        _failedAuthentications.GetStatistics(ClientNetwork.KeyOf(address)) is { CurrentAvailablePermits: <= 0 };
+        _failedAuthentications.GetStatistics(AddressKey(address)) is { CurrentAvailablePermits: <= 0 };
 
     /// <summary>Counts one failed authentication of the address.</summary>
-    public void FailedAuthentication(IPAddress? address) => Take(_failedAuthentications, ClientNetwork.KeyOf(address));
+    public void FailedAuthentication(IPAddress? address) => Take(_failedAuthentications, AddressKey(address));
 
     public void Dispose()
     {
@@ -98,6 +97,8 @@ public sealed class RateLimits : IDisposable
         using var lease = limiter.AttemptAcquire(key, permits);
         return lease.IsAcquired;
     }
+
+    private static string AddressKey(IPAddress? address) => ClientNetwork.KeyOf(address);
 
     private PartitionedRateLimiter<string> PerKey(int permits, TimeSpan window) =>
         PartitionedRateLimiter.Create<string, string>(

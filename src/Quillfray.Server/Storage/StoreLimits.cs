@@ -2,17 +2,18 @@ namespace Quillfray.Server.Storage;
 
 /// <summary>
 /// Bounds on what one player can make the store keep: the oldest reports and device descriptions beyond these
-/// counts (and the oldest reports beyond these characters in all) are dropped as new ones arrive, and uploads beyond
-/// the file count or bytes and friend requests beyond the open count are refused. All told a player keeps at most
-/// about <see cref="FileBytesPerPlayer"/> + <see cref="ErrorReportCharactersPerPlayer"/> +
-/// <see cref="ActionLogCharactersPerPlayer"/> (4 MiB; more where characters take several bytes). Expired sessions and stale open boards are purged on a schedule (see <see cref="IStore.PurgeAsync"/>).
+/// counts are dropped as new ones arrive, and uploads beyond the file count and friend requests beyond the open
+/// count are refused. Expired sessions and stale open boards are purged on a schedule (see <see cref="IStore.PurgeAsync"/>).
 /// </summary>
 public static class StoreLimits
 {
     /// <summary>Remote files a player may own (the shared files have no bound).</summary>
     public const int FilesPerPlayer = 20;
 
-    /// <summary>The bytes of all the files a player owns together.</summary>
+    /// <summary>
+    /// The bytes of all the files a player owns together; an upload past it is refused. With the characters of the
+    /// reports and logs kept (the oldest beyond them dropped) a player keeps about 4 MiB in all.
+    /// </summary>
     public const int FileBytesPerPlayer = 2 * 1024 * 1024;
 
     /// <summary>Friend requests a player may have sent and still waiting for an answer.</summary>
