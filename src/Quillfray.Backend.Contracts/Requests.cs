@@ -14,9 +14,16 @@ public sealed class LoginRequest
     [JsonPropertyName("deviceid")]
     public required string DeviceId { get; init; }
 
-    /// <summary>MD5 (lower-case hex) of the device id followed by the shared login key.</summary>
+    /// <summary>
+    /// MD5 (lower-case hex) of the device id, then <see cref="Nonce"/> when there is one, then the shared login key.
+    /// </summary>
     [JsonPropertyName("hash")]
     public required string Hash { get; init; }
+
+    /// <summary>The server's fresh login nonce for this device (<c>loginNonce</c>); older clients send none.</summary>
+    [JsonPropertyName("nonce")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Nonce { get; init; }
 
     [JsonPropertyName("platformid")]
     public string? PlatformId { get; init; }
@@ -30,6 +37,13 @@ public sealed class LoginRequest
 
     /// <summary>Never prints the token.</summary>
     public override string ToString() => $"LoginRequest {{ deviceid = {DeviceId}, facebookid = {SocialId} }}";
+}
+
+/// <summary>Asks for a login nonce for the device (<c>loginNonce</c>).</summary>
+public sealed class LoginNonceRequest
+{
+    [JsonPropertyName("deviceid")]
+    public required string DeviceId { get; init; }
 }
 
 /// <summary>The device description sent after every login (<c>setDeviceInfo</c>).</summary>
@@ -226,6 +240,16 @@ public sealed class GetPlayerStatusRequest
     /// <summary>Always 0; sent by the game and read by no one.</summary>
     [JsonPropertyName("playrequests")]
     public int PlayRequests { get; init; }
+
+    /// <summary>Lists the pending requests sent with an id past this one (0, or absent, for the first page).</summary>
+    [JsonPropertyName("sentafter")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int SentAfter { get; init; }
+
+    /// <summary>Lists the pending requests received with an id past this one (0, or absent, for the first page).</summary>
+    [JsonPropertyName("receivedafter")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int ReceivedAfter { get; init; }
 }
 
 /// <summary>An answer to a friend request or a friendly-match request (<c>friendResponse</c>, <c>setFriendlyMatchRequest</c>).</summary>

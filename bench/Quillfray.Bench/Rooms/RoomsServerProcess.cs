@@ -54,7 +54,7 @@ internal static class RoomsServerProcess
         {
             var settings = new ServerSettings
             {
-                Urls = "http://127.0.0.1:0", DataDir = dataDir, NewPlayersPerAddressPerHour = 0, // every simulated player logs in from loopback
+                Urls = "http://127.0.0.1:0", DataDir = dataDir, NewPlayersPerAddressPerHour = 0, NewPlayersPerMinute = 0, // every simulated player logs in from loopback
             };
             if (maxConnections is { } limit)
             {

@@ -68,6 +68,7 @@ internal static class ServerQuickBench
             settings.FailedAuthenticationsPerAddressPerMinute = 0;
             settings.LoginsPerDevicePerHour = 0;
             settings.NewPlayersPerAddressPerHour = 0;
+            settings.NewPlayersPerMinute = 0;
         });
         var percentiles = LoadRecorder.Percentiles(limited.Recorders, null, 50, 99);
         var bareRps = await MeasureBareJsonAsync();

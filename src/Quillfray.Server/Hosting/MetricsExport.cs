@@ -13,10 +13,6 @@ internal static class MetricsExport
 {
     public const string Path = "/metrics";
 
-    /// <summary>The API's listen addresses, followed by the metrics listener's when there is one.</summary>
-    public static string ListenUrls(ServerSettings settings) =>
-        string.IsNullOrWhiteSpace(settings.MetricsUrl) ? settings.Urls : $"{settings.Urls};{settings.MetricsUrl}";
-
     public static void AddMetricsExport(this IServiceCollection services, ServerSettings settings)
     {
         services.AddSingleton<ServerMetrics>();

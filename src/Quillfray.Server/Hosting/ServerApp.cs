@@ -1,3 +1,7 @@
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
 using Quillfray.Server.Api;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Configuration;
@@ -13,7 +17,7 @@ namespace Quillfray.Server.Hosting;
 /// the rate limiter, in that order), the room service's hub at "/rooms", the social-network stand-in under
 /// "/social/", the game's health probe and the operator's (<see cref="OperatorHealth"/>).
 /// </summary>
-public static partial class ServerApp
+public static class ServerApp
 {
     /// <summary>The path prefixes the API answers under (development, pre-production, production).</summary>
     public static IReadOnlyList<string> BasePaths { get; } = ["", "/PRE", "/1.0.0"];
@@ -26,19 +30,13 @@ public static partial class ServerApp
         var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
-        builder.WebHost.UseUrls(MetricsExport.ListenUrls(settings));
-        var maxConnections = ConnectionLimits.Effective(settings.MaxConnections, ConnectionLimits.OpenFileLimit());
+        builder.WebHost.UseUrls(string.Join(';', new[] { settings.Urls, settings.HealthUrls, settings.MetricsUrl }.Where(url => !string.IsNullOrWhiteSpace(url))));
+        var openFiles = OpenFileLimit.RaiseSoftToHard();
         var firstRequest = new FirstRequestDeadline(options.Clock, TimeSpan.FromSeconds(settings.FirstRequestSeconds));
-        var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            ConnectionLimits.Apply(kestrel.Limits, settings, maxConnections);
-            kestrel.ConfigureEndpointDefaults(listen =>
-            {
-                listen.Use(next => connection => addressShare.RunAsync(connection, next));
-                listen.Use(next => connection => firstRequest.RunAsync(connection, next));
-            });
+            ConnectionLimits.Configure(kestrel, settings, firstRequest);
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         if (settings.JsonLogs)
@@ -50,6 +48,11 @@ public static partial class ServerApp
 
         var services = builder.Services;
         services.AddSingleton(settings);
+        services.AddSingleton(new ConnectionBudget(settings, openFiles));
+        services.RemoveAll<IConnectionListenerFactory>();
+        services.AddSingleton<IConnectionListenerFactory>(provider => new AcceptGate(
+            new SocketTransportFactory(provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()),
+            provider.GetRequiredService<ConnectionBudget>()));
         services.AddSingleton<ListenCheckGate>();
         services.AddSingleton(titleData);
         services.AddSingleton(options.Clock);
@@ -66,6 +69,7 @@ public static partial class ServerApp
 
         services.AddSingleton<GameRules>();
         services.AddSingleton<SessionService>();
+        services.AddSingleton<LoginNonces>();
         services.AddSingleton<ProfileView>();
         services.AddSingleton<LastSeenTracker>();
         services.AddHostedService(provider => provider.GetRequiredService<LastSeenTracker>());
@@ -92,16 +96,11 @@ public static partial class ServerApp
         services.AddSingleton<BodyReader>();
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
-        services.AddRoomService(maxConnections);
+        services.AddRoomService();
         services.AddOperatorHealth();
         services.AddMetricsExport(settings);
 
         var app = builder.Build();
-        if (maxConnections < settings.MaxConnections)
-        {
-            LogConnectionsLowered(app.Logger, settings.MaxConnections, maxConnections);
-        }
-
         MapRoutes(app);
         return app;
     }
@@ -110,6 +109,7 @@ public static partial class ServerApp
     {
         app.UseMetricsExport(app.Services.GetRequiredService<ServerSettings>());
         app.Use(FirstRequestDeadline.RequestArrived);
+        app.Use(HealthListener.OnlyHealth);
         var gate = app.Services.GetRequiredService<ListenCheckGate>();
         app.Use(gate.PassAsync);
         app.UseExceptionHandler(handler => handler.Run(context =>
@@ -124,7 +124,7 @@ public static partial class ServerApp
             app.UseRateLimiter();
         }
 
-        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet(HealthListener.Path, () => Results.Text("ok"));
         app.MapOperatorHealth();
 
         var dispatcher = app.Services.GetRequiredService<ApiDispatcher>();
@@ -144,7 +144,4 @@ public static partial class ServerApp
         app.MapFallback(context => EnvelopeWriter.WriteAsync(
             context.Response, ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path)), context.RequestAborted));
     }
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "MaxConnections {Configured} does not fit the open-file limit: the server takes at most {Effective} connections")]
-    private static partial void LogConnectionsLowered(ILogger logger, int configured, int effective);
 }

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Http.Connections;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
 using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 
@@ -11,9 +12,9 @@ namespace Quillfray.Server.Rooms;
 /// <summary>Adds the room service to the server's host: the hub at <see cref="RoomService.HubPath"/> and what it needs.</summary>
 internal static class RoomServiceSetup
 {
+    /// <summary>Adds the hub and its services; hub connections count against the server's connection limit.</summary>
     /// <param name="services">The server's services.</param>
-    /// <param name="maxConnections">The server's connection limit, which hub connections count against.</param>
-    public static void AddRoomService(this IServiceCollection services, int maxConnections)
+    public static void AddRoomService(this IServiceCollection services)
     {
         services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
         services.AddAuthorization();
@@ -31,7 +32,8 @@ internal static class RoomServiceSetup
         services.AddSingleton<RoomCoordinator>();
         services.AddSingleton<IAccountLimits, InProcessAccountLimits>();
         services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
-        services.AddSingleton(provider => new RoomConnections(provider.GetRequiredService<IAccountLimits>(), maxConnections));
+        services.AddSingleton(provider => new RoomConnections(
+            provider.GetRequiredService<IAccountLimits>(), provider.GetRequiredService<ConnectionBudget>().MaxConnections));
         services.AddHostedService<RoomSweeper>();
         services.AddHostedService<RoomSessionWatch>();
     }

@@ -38,12 +38,16 @@ internal sealed class SqlFileStore(ISqlDatabase db) : IFileStore
     public Task<RemoteFileInfo?> PutFileAsync(RemoteFileUpload upload, CancellationToken cancellationToken = default) =>
         db.WriteAsync(async s =>
         {
-            var others = (long)(await s.ScalarAsync(
-                "SELECT COUNT(*) FROM remote_files WHERE owner_id = @o AND file_id <> @f",
-                ("@o", upload.OwnerId), ("@f", upload.FileId)))!;
-            if (upload.OwnerId != SharedFilesOwner && others >= StoreLimits.FilesPerPlayer)
+            if (upload.OwnerId != SharedFilesOwner)
             {
-                return null;
+                var others = await s.QueryAsync(
+                    "SELECT COUNT(*), COALESCE(SUM(LENGTH(content)), 0) FROM remote_files WHERE owner_id = @o AND file_id <> @f",
+                    r => (Count: r.GetInt64(0), Bytes: r.GetInt64(1)),
+                    ("@o", upload.OwnerId), ("@f", upload.FileId));
+                if (others[0].Count >= StoreLimits.FilesPerPlayer || others[0].Bytes + upload.Content.Length > StoreLimits.FileBytesPerPlayer)
+                {
+                    return null;
+                }
             }
 
             var version = (long)(await s.ScalarAsync(
@@ -62,9 +66,9 @@ internal sealed class SqlFileStore(ISqlDatabase db) : IFileStore
                 "INSERT INTO error_reports (user_id, version, error_message, function_name, type, created_at) VALUES (@u, @v, @m, @f, @ty, @t)",
                 ("@u", report.UserId), ("@v", report.Version), ("@m", report.ErrorMessage), ("@f", report.Function), ("@ty", report.Type),
                 ("@t", ToStored(report.Now)));
-            return await s.ExecuteAsync(
-                "DELETE FROM error_reports WHERE user_id = @u AND id <= (SELECT id FROM error_reports WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
-                ("@u", report.UserId), ("@keep", StoreLimits.ErrorReportsPerPlayer));
+            return await KeepNewestAsync(
+                s, "error_reports", "LENGTH(error_message) + LENGTH(version) + LENGTH(function_name) + LENGTH(type)", report.UserId,
+                StoreLimits.ErrorReportsPerPlayer, StoreLimits.ErrorReportCharactersPerPlayer);
         }, cancellationToken);
 
     public Task AddActionLogAsync(ActionLog log, CancellationToken cancellationToken = default) =>
@@ -73,9 +77,7 @@ internal sealed class SqlFileStore(ISqlDatabase db) : IFileStore
             await s.ExecuteAsync(
                 "INSERT INTO action_logs (user_id, actions, created_at) VALUES (@u, @a, @t)",
                 ("@u", log.UserId), ("@a", log.Actions), ("@t", ToStored(log.Now)));
-            return await s.ExecuteAsync(
-                "DELETE FROM action_logs WHERE user_id = @u AND id <= (SELECT id FROM action_logs WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
-                ("@u", log.UserId), ("@keep", StoreLimits.ActionLogsPerPlayer));
+            return await KeepNewestAsync(s, "action_logs", "LENGTH(actions)", log.UserId, StoreLimits.ActionLogsPerPlayer, StoreLimits.ActionLogCharactersPerPlayer);
         }, cancellationToken);
 
     public Task SaveDeviceInfoAsync(DeviceInfo info, CancellationToken cancellationToken = default) =>
@@ -93,4 +95,15 @@ internal sealed class SqlFileStore(ISqlDatabase db) : IFileStore
                 "(SELECT updated_at FROM device_infos WHERE user_id = @u ORDER BY updated_at DESC LIMIT 1 OFFSET @keep)",
                 ("@u", info.UserId), ("@keep", StoreLimits.DevicesPerPlayer - 1));
         }, cancellationToken);
+
+    /// <summary>
+    /// Drops a player's oldest rows of <paramref name="table"/> past the newest <paramref name="count"/> or past
+    /// <paramref name="characters"/> in all (the newest row always stays). The table and size are this class's own SQL.
+    /// </summary>
+    private static ValueTask<int> KeepNewestAsync(ISqlSession s, string table, string size, long userId, int count, int characters) =>
+        s.ExecuteAsync(
+            $"DELETE FROM {table} WHERE id IN (SELECT id FROM (SELECT id, ROW_NUMBER() OVER (ORDER BY id DESC) AS newer_rows, " +
+            $"SUM({size}) OVER (ORDER BY id DESC) AS newer_characters FROM {table} WHERE user_id = @u) ranked " +
+            "WHERE newer_rows > 1 AND (newer_rows > @count OR newer_characters > @characters))",
+            ("@u", userId), ("@count", count), ("@characters", characters));
 }

@@ -15,21 +15,24 @@ internal sealed class SqlFriendStore(ISqlDatabase db) : IFriendStore
             ReadCard,
             ("@u", userId)), cancellationToken);
 
-    public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, CancellationToken cancellationToken = default) =>
+    public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, StatusPage? page = null, CancellationToken cancellationToken = default) =>
         db.ReadAsync(async s =>
         {
             var online = await s.QueryAsync(
                 "SELECT u.id, u.last_seen FROM friendships f JOIN users u ON u.id = f.friend_id WHERE f.user_id = @u ORDER BY u.id",
                 r => new OnlineFriendRecord(r.GetInt64(0), r.IsDBNull(1) ? null : FromStored(r.GetInt64(1))),
                 ("@u", userId));
+            page ??= StatusPage.First;
             var sent = await s.QueryAsync(
-                $"SELECT r.id, r.status, {CardColumns} FROM friend_requests r JOIN users u ON u.id = r.receiver_id WHERE r.sender_id = @u AND r.status = 0 ORDER BY r.id",
+                $"SELECT r.id, r.status, {CardColumns} FROM friend_requests r JOIN users u ON u.id = r.receiver_id " +
+                "WHERE r.sender_id = @u AND r.status = 0 AND r.id > @after ORDER BY r.id LIMIT @take",
                 ReadRequest,
-                ("@u", userId));
+                ("@u", userId), ("@after", page.SentAfter), ("@take", page.Size + 1));
             var received = await s.QueryAsync(
-                $"SELECT r.id, r.status, {CardColumns} FROM friend_requests r JOIN users u ON u.id = r.sender_id WHERE r.receiver_id = @u AND r.status = 0 ORDER BY r.id",
+                $"SELECT r.id, r.status, {CardColumns} FROM friend_requests r JOIN users u ON u.id = r.sender_id " +
+                "WHERE r.receiver_id = @u AND r.status = 0 AND r.id > @after ORDER BY r.id LIMIT @take",
                 ReadRequest,
-                ("@u", userId));
+                ("@u", userId), ("@after", page.ReceivedAfter), ("@take", page.Size + 1));
             var updated = new List<FriendRequestView>();
             foreach (var requestId in watchedRequestIds.Distinct())
             {
@@ -49,7 +52,11 @@ internal sealed class SqlFriendStore(ISqlDatabase db) : IFriendStore
                 ReadFriendlyMatch,
                 ("@u", userId), ("@now", ToStored(now)));
             var lives = await SqlPlayerStore.ReadLivesAsync(s, userId);
-            return new StatusSnapshot(online, sent, received, updated, invitation, lives);
+            return new StatusSnapshot(online, sent[..Math.Min(sent.Count, page.Size)], received[..Math.Min(received.Count, page.Size)], updated, invitation, lives)
+            {
+                SentMore = sent.Count > page.Size,
+                ReceivedMore = received.Count > page.Size,
+            };
         }, cancellationToken);
 
     public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(FriendRequestCommand request, CancellationToken cancellationToken = default) =>

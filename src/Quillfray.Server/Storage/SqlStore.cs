@@ -117,8 +117,8 @@ public abstract class SqlStore : IStore
     public Task<IReadOnlyList<FriendRecord>> GetFriendsAsync(long userId, CancellationToken cancellationToken = default) =>
         _friends.GetFriendsAsync(userId, cancellationToken);
 
-    public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, CancellationToken cancellationToken = default) =>
-        _friends.GetStatusAsync(userId, watchedRequestIds, now, cancellationToken);
+    public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, StatusPage? page = null, CancellationToken cancellationToken = default) =>
+        _friends.GetStatusAsync(userId, watchedRequestIds, now, page, cancellationToken);
 
     public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(FriendRequestCommand request, CancellationToken cancellationToken = default) =>
         _friends.CreateFriendRequestAsync(request, cancellationToken);

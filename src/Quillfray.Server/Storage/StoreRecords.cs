@@ -233,14 +233,32 @@ public enum FriendlyAnswerStatus
     NotAllowed,
 }
 
-/// <summary>Everything a status poll reports, read at one moment.</summary>
+/// <summary>
+/// Everything a status poll reports, read at one moment. <see cref="SentMore"/> and <see cref="ReceivedMore"/> say
+/// that more pending requests wait past the page.
+/// </summary>
 public sealed record StatusSnapshot(
     IReadOnlyList<OnlineFriendRecord> OnlineFriends,
     IReadOnlyList<FriendRequestView> SentPending,
     IReadOnlyList<FriendRequestView> ReceivedPending,
     IReadOnlyList<FriendRequestView> Updated,
     FriendlyMatchRecord? Invitation,
-    LivesState Lives);
+    LivesState Lives)
+{
+    public bool SentMore { get; init; }
+
+    public bool ReceivedMore { get; init; }
+}
+
+/// <summary>
+/// Which pending friend requests a status poll lists: those sent and those received with an id past the given one,
+/// oldest first, at most <see cref="Size"/> of each.
+/// </summary>
+public sealed record StatusPage(long SentAfter, long ReceivedAfter, int Size)
+{
+    /// <summary>The first page of each list.</summary>
+    public static StatusPage First { get; } = new(0, 0, StoreLimits.StatusPageSize);
+}
 
 /// <summary>A remote file's listing entry: id, version number and the MD5 (lower-case hex) of its content.</summary>
 public sealed record RemoteFileInfo(string FileId, int Version, string Md5);

@@ -14,6 +14,8 @@ namespace Quillfray.Server.Wire;
     NumberHandling = JsonNumberHandling.Strict,
     MaxDepth = 32)]
 [JsonSerializable(typeof(LoginRequest))]
+[JsonSerializable(typeof(LoginNonceRequest))]
+[JsonSerializable(typeof(LoginNonceResult))]
 [JsonSerializable(typeof(DeviceInfoRequest))]
 [JsonSerializable(typeof(ErrorReportRequest))]
 [JsonSerializable(typeof(UserInfoRequest))]

@@ -151,8 +151,8 @@ public sealed class RequestQueueTests : IDisposable
 
         // The device description and the gated call are both sent after the renewal; they travel side by side.
         var sent = _game.Transport.Endpoints.Skip(before).ToList();
-        Assert.Equal("login", sent[0]);
-        Assert.Equal(["getBoard", "setDeviceInfo"], sent.Skip(1).Order());
+        Assert.Equal(["loginNonce", "login"], sent[..2]);
+        Assert.Equal(["getBoard", "setDeviceInfo"], sent.Skip(2).Order());
         Assert.Single(expired);
         Assert.Single(updated);
         Assert.Equal(LoginState.Logged, BackendHttp.IsClientLoggedIn());

@@ -65,6 +65,24 @@ public sealed class SessionTests : IDisposable
         Assert.False(_game.Session.IsDifferentVersion);
     }
 
+    [Theory]
+    [InlineData("n-1")]
+    [InlineData(null)] // an older server, without loginNonce
+    public async Task The_login_proves_the_servers_nonce_with_the_device_id_or_logs_in_without_one(string? nonce)
+    {
+        var answers = StatusAnswers();
+        if (nonce is not null)
+        {
+            answers["loginNonce"] = $$"""{"nonce":"{{nonce}}"}""";
+        }
+
+        await _game.LogIn(answers);
+
+        var login = FakeTransport.Body(_game.Transport.Calls.First(call => call.Url.Segments[^1] == "login"));
+        Assert.Contains("\"hash\":\"" + CommonFunctions.EncryptWithSignature("key", "device-1" + nonce) + "\"", login, StringComparison.Ordinal);
+        Assert.Equal(nonce is not null, login.Contains("\"nonce\":\"n-1\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Malformed_title_data_keeps_the_build_defaults_and_polls_at_the_default_period()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillfray.Server.Storage;
 
 namespace Quillfray.Server.Tests.Api;
 
@@ -95,10 +96,13 @@ public sealed class FriendTests : IAsyncLifetime
         }
 
         Assert.Equal("ko", Result(await alice.OkAsync("friendRequest", new { userid = players[200].UserId })));
-        var pending = (await alice.StatusAsync()).GetProperty("requestSentPending");
-        Assert.Equal(200, pending.GetArrayLength());
+        var firstPage = await alice.StatusAsync();
+        var pending = await SentPendingAsync(alice);
+        Assert.Equal(StoreLimits.StatusPageSize, firstPage.GetProperty("requestSentPending").GetArrayLength());
+        Assert.True(firstPage.GetProperty("requestSentMore").GetBoolean());
+        Assert.Equal(200, pending.Distinct().Count());
 
-        await alice.OkAsync("friendResponse", new { requestid = pending[0].GetProperty("id").GetInt32(), accepted = false });
+        await alice.OkAsync("friendResponse", new { requestid = pending[0], accepted = false });
         Assert.Equal("ok", Result(await alice.OkAsync("friendRequest", new { userid = players[200].UserId })));
         Assert.Equal("ok", Result(await players[200].OkAsync("friendRequest", new { userid = players[0].UserId })));
     }
@@ -243,4 +247,19 @@ public sealed class FriendTests : IAsyncLifetime
     private static int Status(JsonElement data) => data.GetProperty("status").GetInt32();
 
     private static JsonElement[] Friends(Player player) => player.Login.GetProperty("playerData").GetProperty("friends").EnumerateArray().ToArray();
+
+    /// <summary>The ids of every pending request the player sent, page by page as the status poll lists them.</summary>
+    private static async Task<List<int>> SentPendingAsync(Player player)
+    {
+        var ids = new List<int>();
+        JsonElement page;
+        do
+        {
+            page = await player.OkAsync("getPlayerStatus", new { friendrequests = Array.Empty<int>(), playrequests = 0, sentafter = ids.LastOrDefault() });
+            ids.AddRange(page.GetProperty("requestSentPending").EnumerateArray().Select(request => request.GetProperty("id").GetInt32()));
+        }
+        while (page.TryGetProperty("requestSentMore", out var more) && more.GetBoolean()); // left out when false
+
+        return ids;
+    }
 }

@@ -5,6 +5,14 @@ using System.Text.RegularExpressions;
 
 namespace Quillfray.Server.Tests.Api;
 
+[CollectionDefinition(nameof(ReadsProcessMeters), DisableParallelization = true)]
+public sealed class ReadsProcessMeters;
+
+/// <summary>
+/// The scrape of the metrics listener. Alone in its collection: test servers running beside it report on the same
+/// meters (the host's request meter among them), and the exporter keeps one of two instruments of one name.
+/// </summary>
+[Collection(nameof(ReadsProcessMeters))]
 public sealed class MetricsExportTests : IAsyncLifetime
 {
     private readonly int _metricsPort = FreePort();

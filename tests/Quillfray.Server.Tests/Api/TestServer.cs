@@ -58,6 +58,8 @@ public sealed class TestServer : IAsyncDisposable
         settings.FailedAuthenticationsPerAddressPerMinute = 0;
         settings.LoginsPerDevicePerHour = 0;
         settings.NewPlayersPerAddressPerHour = 0;
+        settings.NewPlayersPerMinute = 0;
+        settings.StoredBytesPerPlayerPerDay = 0;
     }
     /// <summary>The running server's services.</summary>
     public IServiceProvider Services => _host.Services;

@@ -23,6 +23,8 @@ public sealed class PostgresStoreTests : StoreContractTests, IDisposable
         return (() => new PostgresDatabase(schema.ConnectionString), () => new PostgresStore(schema.ConnectionString));
     }
 
+    protected override ISqlDatabase OpenStoreDatabase() => new PostgresDatabase(_schema!.ConnectionString);
+
     [StoreFact]
     public async Task Servers_starting_together_migrate_one_schema_once()
     {
