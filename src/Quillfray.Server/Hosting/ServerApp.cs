@@ -73,6 +73,7 @@ public static partial class ServerApp
         services.AddSingleton<IApiModule, FriendlyMatchApi>();
         services.AddSingleton<IApiModule, FileApi>();
         services.AddSingleton<IApiModule, InfoApi>();
+        services.AddSingleton<IApiModule, StandingsApi>();
         services.AddSingleton(provider =>
         {
             var table = new EndpointTable();
