@@ -9,12 +9,22 @@ internal sealed class SqlStandingsStore(ISqlDatabase db) : IStandingsStore
 {
     private const string RankedColumns = "u.id, u.username, u.elo, u.xp";
 
+    /// <summary>The top list: the head of the rating index.</summary>
+    internal const string TopPlayersSql = $"SELECT {RankedColumns} FROM users u WHERE u.id <> @bot ORDER BY u.elo DESC, u.id LIMIT @take";
+
+    /// <summary>A rank: the players above, counted on the rating index.</summary>
+    internal const string PlayersAboveSql = "SELECT COUNT(*) FROM users WHERE elo > @e AND id <> @bot";
+
+    /// <summary>A history page: the player's answered seats, newest first.</summary>
+    internal const string HistorySql =
+        "SELECT s.board_id, s.opponent_id, CASE WHEN s.opponent_id = @bot THEN '' ELSE COALESCE(u.username, '') END, s.my_score, s.enemy_score, " +
+        "COALESCE(s.elo_change, 0), s.answered_at, COALESCE(s.best_word, ''), s.life_spent_at, s.left_match " +
+        "FROM board_seats s LEFT JOIN users u ON u.id = s.opponent_id " +
+        "WHERE s.user_id = @u AND s.answered_at IS NOT NULL ORDER BY s.board_id DESC LIMIT @take OFFSET @skip";
+
     public Task<IReadOnlyList<MatchHistoryRecord>> GetMatchHistoryAsync(long userId, int skip, int take, CancellationToken cancellationToken = default) =>
         db.ReadAsync<IReadOnlyList<MatchHistoryRecord>>(async s => await s.QueryAsync(
-            "SELECT s.board_id, s.opponent_id, CASE WHEN s.opponent_id = @bot THEN '' ELSE COALESCE(u.username, '') END, s.my_score, s.enemy_score, " +
-            "COALESCE(s.elo_change, 0), s.answered_at, COALESCE(s.best_word, ''), s.life_spent_at, s.left_match " +
-            "FROM board_seats s LEFT JOIN users u ON u.id = s.opponent_id " +
-            "WHERE s.user_id = @u AND s.answered_at IS NOT NULL ORDER BY s.board_id DESC LIMIT @take OFFSET @skip",
+            HistorySql,
             ReadHistory,
             ("@u", userId), ("@bot", MatchRules.BotUserId), ("@take", take), ("@skip", skip)), cancellationToken);
 
@@ -35,7 +45,7 @@ internal sealed class SqlStandingsStore(ISqlDatabase db) : IStandingsStore
 
     public Task<IReadOnlyList<RankedPlayer>> GetTopPlayersAsync(int take, CancellationToken cancellationToken = default) =>
         db.ReadAsync<IReadOnlyList<RankedPlayer>>(async s => await s.QueryAsync(
-            $"SELECT {RankedColumns} FROM users u WHERE u.id <> @bot ORDER BY u.elo DESC, u.id LIMIT @take",
+            TopPlayersSql,
             ReadRanked,
             ("@bot", MatchRules.BotUserId), ("@take", take)), cancellationToken);
 
@@ -55,7 +65,7 @@ internal sealed class SqlStandingsStore(ISqlDatabase db) : IStandingsStore
             }
 
             // Ties share a rank; the bot is rated by the settings, not the users table, so its row never counts.
-            var above = (long)(await s.ScalarAsync("SELECT COUNT(*) FROM users WHERE elo > @e AND id <> @bot", ("@e", elo), ("@bot", MatchRules.BotUserId)))!;
+            var above = (long)(await s.ScalarAsync(PlayersAboveSql, ("@e", elo), ("@bot", MatchRules.BotUserId)))!;
             return above + 1;
         }, cancellationToken);
 

@@ -9,7 +9,7 @@ namespace Quillfray.Server.Tests.Storage;
 /// The behaviour every store must have. A subclass supplies a fresh, migrated store per test; the same cases then
 /// run against each database.
 /// </summary>
-public abstract class StoreContractTests : IAsyncLifetime
+public abstract partial class StoreContractTests : IAsyncLifetime
 {
     protected static readonly DateTimeOffset T0 = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
