@@ -85,6 +85,13 @@ internal sealed class DesktopCommandLine
         CustomParser = result => ParseWholeNumber(result, 1, MaxMatches),
     };
 
+    private readonly Option<int?> _leaveAt = new("--leave-at")
+    {
+        Description = $"With --autoplay: leave each match this many seconds after play starts (0 to {MaxMatchSeconds}), confirming \"Leave the match?\"",
+        HelpName = "S",
+        CustomParser = result => ParseWholeNumber(result, 0, MaxMatchSeconds),
+    };
+
     private readonly Option<int?> _frames = new("--frames")
     {
         Description = "Quit after this many frames",
@@ -149,7 +156,7 @@ internal sealed class DesktopCommandLine
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _matches, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _matches, _leaveAt, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite })
         {
             _root.Options.Add(option);
         }
@@ -160,7 +167,7 @@ internal sealed class DesktopCommandLine
                 result.AddError("--screenshot-at needs --screenshot DIR to say where the pictures go.");
             }
 
-            var scriptedMoves = new Option[] { _socialAccount, _invite, _acceptInvite, _matches }.Where(option => result.GetResult(option) is not null).ToList();
+            var scriptedMoves = new Option[] { _socialAccount, _invite, _acceptInvite, _matches, _leaveAt }.Where(option => result.GetResult(option) is not null).ToList();
             if (scriptedMoves.Count > 0 && result.GetResult(_autoplay) is null)
             {
                 result.AddError($"{scriptedMoves[0].Name} is a move of the scripted player: add --autoplay.");
@@ -211,6 +218,7 @@ internal sealed class DesktopCommandLine
         MatchTime = result.GetValue(_matchTime),
         ExitAfterMatch = result.GetValue(_exitAfterMatch),
         Matches = result.GetValue(_matches) ?? 1,
+        LeaveAt = result.GetValue(_leaveAt),
         Frames = result.GetValue(_frames),
         ReducedMotion = result.GetValue(_reducedMotion),
         Palette = result.GetValue(_palette),

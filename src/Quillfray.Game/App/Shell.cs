@@ -31,4 +31,7 @@ public sealed record Shell(
 
     /// <summary>The popups of friends and the social network.</summary>
     public SocialPopups? Social { get; set; }
+
+    /// <summary>The gameplay screen's "Leave the match?" and the button that opens it.</summary>
+    public LeaveMatchDialog? LeaveDialog { get; set; }
 }

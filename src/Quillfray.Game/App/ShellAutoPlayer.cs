@@ -10,7 +10,7 @@ namespace Quillfray.Game.App;
 /// A scripted player for the whole shell, moving the engine's pointer and typing like a person: on the connect screen
 /// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game, again
 /// after each match until it has started <see cref="MatchesAllowed"/>; it pages through the tutorial; it plays the
-/// match with the match's <see cref="App.AutoPlayer"/>; on the result it goes home. It waits a moment before each
+/// match with the match's <see cref="App.AutoPlayer"/> (or leaves it at the set time); on the result it goes home. It waits a moment before each
 /// action, so every screen can be seen.
 /// </summary>
 public sealed class ShellAutoPlayer : IPointerSource
@@ -28,6 +28,7 @@ public sealed class ShellAutoPlayer : IPointerSource
     private readonly AutoPlayer _match;
     private readonly string _guestName;
     private readonly FriendAutoplay? _friends;
+    private readonly int? _leaveAt;
     private Button? _tapTarget;
     private InputField? _fieldTarget;
     private int _tapFrame;
@@ -51,6 +52,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         _match = new AutoPlayer(shell.Match, seed);
         _guestName = GuestNames.Generate(new Random(seed));
         MatchesAllowed = Math.Max(1, options?.Matches ?? 1);
+        _leaveAt = options?.LeaveAt;
     }
 
     /// <summary>
@@ -69,7 +71,7 @@ public sealed class ShellAutoPlayer : IPointerSource
     public void Read(out Vector2 position, out bool held, out bool present)
     {
         present = true;
-        if (IsShown(ScreenKind.Gameplay) && !ResultShowing && !_shell.Popups.IsShowing(PopupKind.SomethingWasWrong))
+        if (IsShown(ScreenKind.Gameplay) && !ResultShowing && !_shell.Popups.IsShowing(PopupKind.SomethingWasWrong) && !IsLeaving)
         {
             _match.Read(out position, out held, out _);
             _position = position;
@@ -129,6 +131,12 @@ public sealed class ShellAutoPlayer : IPointerSource
         if (FirstCloseable(popups) is { } close)
         {
             StartTap(close);
+            return;
+        }
+
+        if (IsLeaving && _shell.LeaveDialog is { } leave)
+        {
+            StartTap((leave.IsOpen ? leave.ConfirmButton : leave.OpenButton)!);
             return;
         }
 
@@ -240,6 +248,10 @@ public sealed class ShellAutoPlayer : IPointerSource
     private bool MayStartMatch => _matchesStarted < MatchesAllowed && _shell.Watcher.Summaries.Count >= _matchesStarted;
 
     private bool ResultShowing => _shell.Gameplay.GOEndGamePanel is { ActiveSelf: true };
+
+    /// <summary>With a leave time: the match has been played that long, so the player stops tracing and leaves it.</summary>
+    private bool IsLeaving => _leaveAt is { } leaveAt && _shell.Match.Flow is { IsPlaying: true, CanLeave: true } flow
+        && Core.GameConfig.MatchTime - flow.SecondsLeftToEnd >= leaveAt;
 
     private bool IsShown(ScreenKind type) => _shell.Screens.AllCanvases.Find(c => c.Type == type) is { IsShown: true };
 }

@@ -96,8 +96,9 @@ public static class ShellBuilder
         var loading = AddScreen(screens, switcher, "Loading", ScreenKind.Loading);
         var connect = AddScreen(screens, switcher, "Connect", ScreenKind.Connect);
 
-        var (built, match) = MatchScreenFactory.Build(gameplay, display);
+        var (built, match, leave) = MatchScreenFactory.Build(gameplay, display);
         built.UI.People = new AccountPeople(account);
+        ResultChanges.Build(gameplay, built.UI, match.Flow, account, display.ReducedMotion);
         var starter = new MatchStarter(built.UI, match) { MatchTime = options.MatchTime };
 
         var tutorialOverlay = scene.CreateObject("Tutorial");
@@ -153,6 +154,7 @@ public static class ShellBuilder
         var shell = new Shell(account, main, switcher, loadingUI, connectUI, homeUI, homeController, waitingUI, built.UI, match, tutorial,
             popups, settings, languages, road, roomClient, services, watcher);
         shell.Social = social;
+        shell.LeaveDialog = leave;
         homeUI.ButtonFriendly!.Interactable = true;
         watcher.Shell = shell;
         if (options.Autoplay)

@@ -14,6 +14,9 @@ public sealed record ShellOptions
     /// <summary>How many matches the scripted player plays in a row from home (New game again after each).</summary>
     public int Matches { get; init; } = 1;
 
+    /// <summary>Seconds after play starts at which the scripted player leaves each match; null plays it out.</summary>
+    public int? LeaveAt { get; init; }
+
     /// <summary>The seed of the scripted player's choices and guest name.</summary>
     public int AutoplaySeed { get; init; } = 7;
 

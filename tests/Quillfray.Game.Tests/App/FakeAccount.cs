@@ -1,4 +1,5 @@
 using Quillfray.Game.App;
+using Quillfray.Game.Match;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
@@ -44,6 +45,9 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
 
     public List<(int Player, int Opponent)> Results { get; } = [];
 
+    /// <summary>How each sent result's match ended, in the order of <see cref="Results"/>.</summary>
+    public List<MatchEnding> Endings { get; } = [];
+
     public List<string> SavedNames { get; } = [];
 
     private bool _loginPending;
@@ -88,15 +92,17 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
 
     public void SpendLife() => Player = Player with { Lives = Player.Lives - 1, NextLifeTime = GetServerTime() + 1800 };
 
-    public void SendMatchResult(int playerScore, int opponentScore)
+    public void SendMatchResult(FinishedMatch match)
     {
-        Results.Add((playerScore, opponentScore));
+        Results.Add((match.PlayerScore, match.OpponentScore));
+        Endings.Add(match.Ending);
         if (!AnswerResults)
         {
             return;
         }
 
-        Player = Player with { Elo = Player.Elo + (playerScore >= opponentScore ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
+        var won = FinishedMatch.Verdict(match.PlayerScore, match.OpponentScore, match.Ending) >= 0;
+        Player = Player with { Elo = Player.Elo + (won ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
         ResultSent = true;
         ProfileUpdated?.Invoke();
     }
