@@ -234,11 +234,16 @@ public sealed class GameplayController : Behaviour
         }
 
         Ending = MatchEnding.Left;
+        CancelInvoke();
+        CloseBoard();
         MatchServices.Current.SendEvent(_leftParam);
-        EndNow();
+        FinishMatch();
     }
 
-    /// <summary>The opponent left: the match ends at once, won by the player.</summary>
+    /// <summary>
+    /// The opponent left: play stops at once and the match is won. Its end waits the same grace as a clock's end, so
+    /// the opponent's last words and their result (which makes this one count as a win) arrive first.
+    /// </summary>
     private void HandleOpponentLeft()
     {
         if (!CanLeave || _isBot)
@@ -247,14 +252,9 @@ public sealed class GameplayController : Behaviour
         }
 
         Ending = MatchEnding.OpponentLeft;
-        EndNow();
-    }
-
-    private void EndNow()
-    {
         CancelInvoke();
         CloseBoard();
-        FinishMatch();
+        Invoke(FinishMatchName, OpponentWordsGraceSeconds);
     }
 
     private void EndGame()

@@ -9,17 +9,17 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     /// <summary>
     /// Starts a device on <paramref name="server"/>, its room service reached through <paramref name="rooms"/> when
     /// given; <paramref name="invite"/>, <paramref name="acceptInvite"/>, <paramref name="playerTimeToLive"/> and
-    /// <paramref name="rejoinWindow"/> and <paramref name="matchesAllowed"/> are <see cref="ShellDevice"/>'s.
+    /// <paramref name="rejoinWindow"/>, <paramref name="matchesAllowed"/> and <paramref name="leaveAt"/> are <see cref="ShellDevice"/>'s.
     /// </summary>
     public IsolatedDevice(
         LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
-        TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1)
+        TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1, int? leaveAt = null)
     {
         var context = new DeviceLoadContext(deviceId);
         var assembly = context.LoadFromAssemblyPath(typeof(ShellDevice).Assembly.Location);
         _type = assembly.GetType(typeof(ShellDevice).FullName!, throwOnError: true)!;
         _device = Activator.CreateInstance(_type, server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite,
-            playerTimeToLive, rejoinWindow, matchesAllowed)!;
+            playerTimeToLive, rejoinWindow, matchesAllowed, leaveAt)!;
         Invoke(nameof(ShellDevice.Start));
     }
 

@@ -31,11 +31,12 @@ public sealed class ShellDevice
     /// <paramref name="playerTimeToLive"/> and <paramref name="rejoinWindow"/> shorten the room client's times when set;
     /// <paramref name="matchesAllowed"/> is how many matches it starts before <see cref="AllowMatches"/> allows more; a
     /// device it gates so has seen the tutorial already, so that its first New game goes straight to the waiting room
-    /// as its later ones do (a joiner paging through it on a loaded machine could outlast the creator's bot wait).
+    /// as its later ones do (a joiner paging through it on a loaded machine could outlast the creator's bot wait);
+    /// with <paramref name="leaveAt"/> it leaves each match that many seconds into play.
     /// </summary>
     public ShellDevice(
         Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime, string? invite, bool acceptInvite,
-        TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow, int matchesAllowed)
+        TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow, int matchesAllowed, int? leaveAt)
     {
         _matchesAllowed = matchesAllowed;
         _host = new HeadlessHost(device: new FixedDevice(UniqueId: deviceId));
@@ -64,6 +65,7 @@ public sealed class ShellDevice
             AcceptInvite = acceptInvite,
             PlayerTimeToLive = playerTimeToLive,
             RejoinWindow = rejoinWindow,
+            LeaveAt = leaveAt,
         }, shell => _shell = shell);
         _host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         EventManager.StartListening(GameEvent.RoomRejoined, _ => Interlocked.Increment(ref _rejoins));
