@@ -111,6 +111,7 @@ internal static class DesktopApp
             AcceptInvite = options.AcceptInvite,
             Matches = options.Matches,
             LeaveAt = options.LeaveAt,
+            Visits = options.Visits,
             // The room service lives on the backend's host, and takes the backend session.
             RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackendHttp.SessionToken),
             OnlineServices = new ServerOnlineServices(session),

@@ -34,4 +34,13 @@ public sealed record Shell(
 
     /// <summary>The gameplay screen's "Leave the match?" and the button that opens it.</summary>
     public LeaveMatchDialog? LeaveDialog { get; set; }
+
+    /// <summary>The profile and leaderboard popups.</summary>
+    public StandingsPopups? Standings { get; set; }
+
+    /// <summary>Home's profile, leaderboard and quit buttons.</summary>
+    public HomeExtras? HomeExtras { get; set; }
 }
+
+/// <summary>The popups that read the standings: the player's profile with their history, and the leaderboard.</summary>
+public sealed record StandingsPopups(ProfileUI Profile, LeaderboardUI Leaderboard);

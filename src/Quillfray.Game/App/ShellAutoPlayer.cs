@@ -29,6 +29,7 @@ public sealed class ShellAutoPlayer : IPointerSource
     private readonly string _guestName;
     private readonly FriendAutoplay? _friends;
     private readonly int? _leaveAt;
+    private readonly Queue<string> _visits;
     private Button? _tapTarget;
     private InputField? _fieldTarget;
     private int _tapFrame;
@@ -53,6 +54,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         _guestName = GuestNames.Generate(new Random(seed));
         MatchesAllowed = Math.Max(1, options?.Matches ?? 1);
         _leaveAt = options?.LeaveAt;
+        _visits = new Queue<string>(options?.Visits ?? []);
     }
 
     /// <summary>
@@ -149,6 +151,14 @@ public sealed class ShellAutoPlayer : IPointerSource
         if (IsShown(ScreenKind.Connect))
         {
             Connect();
+        }
+        else if (IsShown(ScreenKind.Home) && _visits.Count > 0 && _shell.HomeExtras is { } extras)
+        {
+            var visit = _visits.Dequeue() == ShellWatcher.Leaderboard ? extras.BtnLeaderboard : extras.BtnProfile;
+            if (visit is not null)
+            {
+                StartTap(visit, LookFrames * 2);
+            }
         }
         else if (IsShown(ScreenKind.Home) && MayStartMatch && _shell.Home.ButtonNewGame is { } play)
         {

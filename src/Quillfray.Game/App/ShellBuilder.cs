@@ -5,6 +5,7 @@ using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Match;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 using Quillfray.Game.Social;
 using Quillfray.Game.UI;
 using Quillfray.Game.UI.Popups;
@@ -114,6 +115,7 @@ public static class ShellBuilder
         var popups = popupRoot.AddComponent<PopupController>();
         popups.PopUpCanvas = popupCanvas;
         var (settings, languages, social) = BuildPopups(popupRoot, popups, account, reducedMotion);
+        var standings = BuildStandings(popupRoot, popups, account, options.Standings);
         ErrorController.ShowGenericPopup = (title, message) => popups.ShowPopUp(PopupKind.Generic, new PopupContent(title, message));
         ErrorController.ShowSomethingWrongPopup = () => popups.ShowPopUp(PopupKind.SomethingWasWrong);
 
@@ -123,6 +125,7 @@ public static class ShellBuilder
         var connectUI = ConnectUI.Build(connect, reducedMotion);
         connectUI.Account = account;
         var homeUI = HomeUI.Build(home, reducedMotion);
+        var homeExtras = HomeExtras.Build(home);
         var homeController = home.AddComponent<HomeUIController>();
         homeController.View = homeUI;
         homeController.Account = account;
@@ -155,6 +158,8 @@ public static class ShellBuilder
             popups, settings, languages, road, roomClient, services, watcher);
         shell.Social = social;
         shell.LeaveDialog = leave;
+        shell.Standings = standings;
+        shell.HomeExtras = homeExtras;
         homeUI.ButtonFriendly!.Interactable = true;
         watcher.Shell = shell;
         if (options.Autoplay)
@@ -254,6 +259,20 @@ public static class ShellBuilder
         popups.AddPopUp(PopupFrame.Build<GenericPopUp>(canvas, PopupKind.OldVersion, BlockingLevel, size, closable: false).Element);
         popups.AddBackground(overBackground);
         return (settings, languages, social);
+    }
+
+    /// <summary>The profile and the leaderboard, among the dialogs.</summary>
+    private static StandingsPopups BuildStandings(GameObject canvas, PopupController popups, IPlayerAccount account, IStandingsSource source)
+    {
+        var (profile, profileElement) = ProfileUI.Build(canvas, DialogLevel);
+        profile.Account = account;
+        profile.Standings = source;
+        popups.AddPopUp(profileElement);
+        var (leaderboard, leaderboardElement) = LeaderboardUI.Build(canvas, DialogLevel);
+        leaderboard.Account = account;
+        leaderboard.Standings = source;
+        popups.AddPopUp(leaderboardElement);
+        return new StandingsPopups(profile, leaderboard);
     }
 
     internal static GameObject AddScreen(GameObject screens, CanvasController switcher, string name, ScreenKind type)

@@ -58,4 +58,10 @@ public sealed record ShellOptions
 
     /// <summary>The scripted player waits on home for a friendly-match request and accepts it.</summary>
     public bool AcceptInvite { get; init; }
+
+    /// <summary>Popups the scripted player opens from home before its first match (<see cref="ShellWatcher.Profile"/>, <see cref="ShellWatcher.Leaderboard"/>).</summary>
+    public IReadOnlyList<string> Visits { get; init; } = [];
+
+    /// <summary>Where the profile and the leaderboard read; the backend by default.</summary>
+    public Player.IStandingsSource Standings { get; init; } = new Player.ServerStandings();
 }

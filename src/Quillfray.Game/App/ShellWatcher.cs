@@ -51,8 +51,14 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>"Leave the match?" open on the gameplay screen.</summary>
     public const string Leave = "leave";
 
+    /// <summary>The profile, its history shown.</summary>
+    public const string Profile = "profile";
+
+    /// <summary>The leaderboard, its list shown.</summary>
+    public const string Leaderboard = "leaderboard";
+
     /// <summary>The named moments of the popups and dialogs (reached only on the roads that show them).</summary>
-    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate, Leave];
+    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate, Leave, Profile, Leaderboard];
 
     /// <summary>Seconds a screen is given to settle before its moment counts.</summary>
     public const double SettleSeconds = 1.0;
@@ -155,6 +161,8 @@ public sealed class ShellWatcher : Behaviour
         Watch(Friends, friends == UI.Popups.FriendsUI.FriendsSection.GameFriends, SettleSeconds, now);
         Watch(SocialFriends, friends == UI.Popups.FriendsUI.FriendsSection.SocialFriends, SettleSeconds, now);
         Watch(Leave, Shell.LeaveDialog is { IsOpen: true }, SettleSeconds * 0.5, now);
+        Watch(Profile, popups.IsShowing(UI.Popups.PopupKind.Profile) && Shell.Standings?.Profile.IsLoaded == true, SettleSeconds * 0.5, now);
+        Watch(Leaderboard, popups.IsShowing(UI.Popups.PopupKind.Leaderboard) && Shell.Standings?.Leaderboard.IsLoaded == true, SettleSeconds * 0.5, now);
     }
 
     private void Watch(string moment, bool condition, double settle, double now)

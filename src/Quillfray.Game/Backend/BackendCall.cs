@@ -58,6 +58,10 @@ public enum BackendCall
     DiscardProfile = 25,
     [JsonStringEnumMemberName("RESTORE_PROFILE")]
     RestoreProfile = 26,
+    [JsonStringEnumMemberName("GET_MATCH_HISTORY")]
+    GetMatchHistory = 27,
+    [JsonStringEnumMemberName("GET_LEADERBOARD")]
+    GetLeaderboard = 28,
 }
 
 /// <summary>Progress of one queued call.</summary>
