@@ -40,6 +40,9 @@ public sealed record Shell(
 
     /// <summary>Home's profile, leaderboard and quit buttons.</summary>
     public HomeExtras? HomeExtras { get; set; }
+
+    /// <summary>What the result shows changed: who left, the rating, the level bar.</summary>
+    public ResultChanges? ResultChanges { get; set; }
 }
 
 /// <summary>The popups that read the standings: the player's profile with their history, and the leaderboard.</summary>

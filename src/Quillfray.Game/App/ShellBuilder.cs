@@ -99,7 +99,7 @@ public static class ShellBuilder
 
         var (built, match, leave) = MatchScreenFactory.Build(gameplay, display);
         built.UI.People = new AccountPeople(account);
-        ResultChanges.Build(gameplay, built.UI, match.Flow, account, display.ReducedMotion);
+        var resultChanges = ResultChanges.Build(gameplay, built.UI, match.Flow, account, display.ReducedMotion);
         var starter = new MatchStarter(built.UI, match) { MatchTime = options.MatchTime };
 
         var tutorialOverlay = scene.CreateObject("Tutorial");
@@ -160,6 +160,7 @@ public static class ShellBuilder
         shell.LeaveDialog = leave;
         shell.Standings = standings;
         shell.HomeExtras = homeExtras;
+        shell.ResultChanges = resultChanges;
         homeUI.ButtonFriendly!.Interactable = true;
         watcher.Shell = shell;
         if (options.Autoplay)

@@ -102,7 +102,14 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
         }
 
         var won = FinishedMatch.Verdict(match.PlayerScore, match.OpponentScore, match.Ending) >= 0;
-        Player = Player with { Elo = Player.Elo + (won ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
+        // Each answer is a step of progress; the third step of a level is the next level's start.
+        var levelUp = Player.LevelProgress + 1 >= 3;
+        Player = Player with
+        {
+            Elo = Player.Elo + (won ? 12 : -12),
+            Level = levelUp ? Player.Level + 1 : Player.Level,
+            LevelProgress = levelUp ? 0 : Player.LevelProgress + 1,
+        };
         ResultSent = true;
         ProfileUpdated?.Invoke();
     }
