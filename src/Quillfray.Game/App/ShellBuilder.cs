@@ -99,7 +99,7 @@ public static class ShellBuilder
 
         var (built, match, leave) = MatchScreenFactory.Build(gameplay, display);
         built.UI.People = new AccountPeople(account);
-        var resultChanges = ResultChanges.Build(gameplay, built.UI, match.Flow, account, display.ReducedMotion);
+        var resultChanges = ResultChanges.Build(gameplay, built.UI, match.Flow, account, display);
         var starter = new MatchStarter(built.UI, match) { MatchTime = options.MatchTime };
 
         var tutorialOverlay = scene.CreateObject("Tutorial");

@@ -59,7 +59,7 @@ public sealed class LeaveMatchDialog : Behaviour
         leave.OpenButton = open;
 
         var dialog = ScreenWidgets.Veil(root, "Dialog");
-        var card = Widgets.Placed(dialog, "Card", new Vector2(440f, 320f), Vector2.Zero);
+        var card = Widgets.Placed(dialog, "Card", new Vector2(468f, 320f), Vector2.Zero);
         var face = Widgets.Shape(card, ShellWidgets.Cream, ImageShape.RoundedRect, 32f);
         face.RaycastTarget = true;
         face.ShadowColor = MatchPalette.TileShadow;
@@ -69,8 +69,8 @@ public sealed class LeaveMatchDialog : Behaviour
         leave._message = ScreenWidgets.PlacedLabel(card, "Message", new Vector2(370f, 100f), new Vector2(0f, 20f), 24f, FontWeight.Bold, ShellWidgets.Ink);
         leave._message.Wrap = true;
         leave._message.MinFontSize = 15f;
-        leave.ConfirmButton = ShellWidgets.LocalizedButton(card, "Confirm", new Vector2(180f, 72f), new Vector2(-100f, -90f), LeaveRed, "LEAVE_MATCH_CONFIRM");
-        leave.StayButton = ShellWidgets.LocalizedButton(card, "Stay", new Vector2(180f, 72f), new Vector2(100f, -90f), ShellWidgets.PlayGreen, "LEAVE_MATCH_STAY");
+        leave.ConfirmButton = ShellWidgets.LocalizedButton(card, "Confirm", new Vector2(204f, 72f), new Vector2(-110f, -90f), LeaveRed, "LEAVE_MATCH_CONFIRM");
+        leave.StayButton = ShellWidgets.LocalizedButton(card, "Stay", new Vector2(204f, 72f), new Vector2(110f, -90f), ShellWidgets.PlayGreen, "LEAVE_MATCH_STAY");
         dialog.SetActive(false);
         leave._dialog = dialog;
         open.GameObject.SetActive(false);

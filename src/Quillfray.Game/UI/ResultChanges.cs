@@ -59,7 +59,7 @@ public sealed class ResultChanges : Behaviour
     public bool NoticeShown => _notice is { ActiveSelf: true };
 
     /// <summary>Builds the notice and the changes panel on the result panel of <paramref name="ui"/> (or on <paramref name="screen"/>).</summary>
-    public static ResultChanges Build(GameObject screen, GameplayUI ui, GameplayController flow, IPlayerAccount account, bool reducedMotion)
+    public static ResultChanges Build(GameObject screen, GameplayUI ui, GameplayController flow, IPlayerAccount account, RunDisplay display)
     {
         ArgumentNullException.ThrowIfNull(screen);
         ArgumentNullException.ThrowIfNull(ui);
@@ -69,7 +69,7 @@ public sealed class ResultChanges : Behaviour
         var root = Widgets.Filling(ui.GOEndGamePanel ?? screen, nameof(ResultChanges));
         changes.Account = account;
         changes.Flow = flow;
-        changes._reducedMotion = reducedMotion;
+        var reducedMotion = changes._reducedMotion = display.ReducedMotion;
 
         changes._notice = Widgets.Placed(root, "Notice", new Vector2(340f, 46f), new Vector2(0f, 352f));
         Widgets.Shape(changes._notice, MatchPalette.Indigo, ImageShape.RoundedRect, 23f).OutlineColor = Color.White.WithAlpha(0.3f);
@@ -90,6 +90,7 @@ public sealed class ResultChanges : Behaviour
         changes._levelUpPop = ScreenWidgets.Tween(changes._levelUp, Constants.AnimPlay,
             clip => clip.Scale(changes._levelUp.RectTransform, reducedMotion ? 1f : 0.4f, 1f, reducedMotion ? 0f : 0.35f, Ease.OutBack));
         ui.ResultShown += changes.OnResultShown;
+        TextSizing.Apply(root, display.TextScale);
         return changes;
     }
 
