@@ -43,6 +43,9 @@ public sealed record Shell(
 
     /// <summary>What the result shows changed: who left, the rating, the level bar.</summary>
     public ResultChanges? ResultChanges { get; set; }
+
+    /// <summary>The opponent's card the waiting room shows before the countdown.</summary>
+    public OpponentCardView? OpponentCard { get; set; }
 }
 
 /// <summary>The popups that read the standings: the player's profile with their history, and the leaderboard.</summary>

@@ -130,6 +130,8 @@ public static class ShellBuilder
         homeController.View = homeUI;
         homeController.Account = account;
         var waitingUI = WaitingRoomUI.Build(waiting, reducedMotion);
+        var opponentCard = OpponentCardView.Build(waiting);
+        opponentCard.Opponent = () => built.UI.Opponent.Card;
 
         var roomClient = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }
             ? BuildOnlineRoad(scene, rooms(), onlineServices, options, account, services, starter, waitingUI)
@@ -161,6 +163,7 @@ public static class ShellBuilder
         shell.Standings = standings;
         shell.HomeExtras = homeExtras;
         shell.ResultChanges = resultChanges;
+        shell.OpponentCard = opponentCard;
         homeUI.ButtonFriendly!.Interactable = true;
         watcher.Shell = shell;
         if (options.Autoplay)
