@@ -42,6 +42,8 @@ public sealed class FuzzTests : IAsyncLifetime
         ("addFBFriends", """{"FBIDs":["x"]}""", ["FBIDs"]),
         ("discardProfile", """{"userid":2}""", ["userid"]),
         ("restoreProfile", """{"userid":2}""", ["userid"]),
+        ("getMatchHistory", """{"page":0,"pagesize":20}""", ["page"]),
+        ("getLeaderboard", """{"scope":"all"}""", ["scope"]),
     ];
 
     private static readonly string[] WrongTopLevel = ["[]", "[1,2]", "42", "\"text\"", "true", "-0.5e3", "{}{}", "{} x"];
