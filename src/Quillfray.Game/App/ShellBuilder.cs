@@ -212,6 +212,8 @@ public static class ShellBuilder
             r.Services = services;
             r.Starter = starter;
         });
+        // A pushed request is taken as the status poll takes one (the same request twice is one).
+        rooms.FriendlyMatchRequested += request => ServerController.Current?.MatchController.OnReceivedFriendlyMatch(request);
         services.Room = rooms;
         waiting.Room = rooms;
         waiting.Services = onlineServices;

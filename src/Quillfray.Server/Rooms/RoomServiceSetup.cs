@@ -25,6 +25,7 @@ internal static class RoomServiceSetup
         services.AddSingleton<IRoomDirectory, InMemoryRoomDirectory>();
         services.AddSingleton<IRoomClients, HubRoomClients>();
         services.AddSingleton<RoomCoordinator>();
+        services.AddSingleton<Api.IFriendlyMatchNotifier, RoomFriendlyMatchNotifier>();
         services.AddHostedService<RoomSweeper>();
         services.AddHostedService<RoomSessionWatch>();
     }
