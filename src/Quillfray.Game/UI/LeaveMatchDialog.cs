@@ -21,6 +21,7 @@ public sealed class LeaveMatchDialog : Behaviour
     private GameObject? _dialog;
     private Text? _message;
     private int _typedAtLastFrameEnd;
+    private Canvas? _screenCanvas;
 
     /// <summary>The match flow the dialog ends the match through.</summary>
     public GameplayController? Flow { get; set; }
@@ -116,6 +117,7 @@ public sealed class LeaveMatchDialog : Behaviour
 
     protected override void Start()
     {
+        _screenCanvas = GameObject.GetComponentInParent<Canvas>();
         OpenButton?.OnClick.AddListener(Open);
         ConfirmButton?.OnClick.AddListener(Confirm);
         StayButton?.OnClick.AddListener(Close);
@@ -123,7 +125,8 @@ public sealed class LeaveMatchDialog : Behaviour
 
     protected override void Update()
     {
-        var canLeave = Flow is { CanLeave: true };
+        // The countdown's first moments still show the waiting room: the match can be left once its screen shows.
+        var canLeave = Flow is { CanLeave: true } && _screenCanvas is not { Enabled: false };
         if (OpenButton is { } open && open.GameObject.ActiveSelf != canLeave)
         {
             open.GameObject.SetActive(canLeave);
