@@ -203,6 +203,23 @@ public sealed class SendMatchResultRequest
     [JsonPropertyName("boardid")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? BoardId { get; init; }
+
+    /// <summary>The player's best word of the match, for their profile; left out when they found none.</summary>
+    [JsonPropertyName("bestword")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? BestWord { get; init; }
+
+    [JsonPropertyName("bestwordpoints")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? BestWordPoints { get; init; }
+
+    /// <summary>"left" when the player left the match (a defeat), "opponentleft" when the opponent did; left out otherwise.</summary>
+    [JsonPropertyName("leave")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Leave { get; init; }
+
+    public const string LeftMatch = "left";
+    public const string OpponentLeftMatch = "opponentleft";
 }
 
 /// <summary>

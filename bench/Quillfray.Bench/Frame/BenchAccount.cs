@@ -3,6 +3,7 @@ using Quillfray.Game.App;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
+using Quillfray.Game.Match;
 
 namespace Quillfray.Bench.Frame;
 
@@ -67,7 +68,7 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
     {
     }
 
-    public void SendMatchResult(int playerScore, int opponentScore)
+    public void SendMatchResult(FinishedMatch match)
     {
     }
 }

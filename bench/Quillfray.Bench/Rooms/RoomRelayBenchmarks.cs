@@ -148,6 +148,8 @@ public class RoomRelayBenchmarks
             public Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
 
             public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
+
+            public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Task.CompletedTask;
         }
     }
 }

@@ -1,5 +1,6 @@
 using Quillfray.Words;
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Game.Player;
 using Quillfray.Game.Online;
 
@@ -81,5 +82,5 @@ public interface IPlayerAccount
     void SpendLife();
 
     /// <summary>Sends the result of a competitive match.</summary>
-    void SendMatchResult(int playerScore, int opponentScore);
+    void SendMatchResult(FinishedMatch match);
 }

@@ -1,6 +1,7 @@
 using Quillfray.Words;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
 
@@ -92,10 +93,10 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     public void SpendLife() => _session.PlayerData.SpendLife();
 
     /// <inheritdoc/>
-    public void SendMatchResult(int playerScore, int opponentScore)
+    public void SendMatchResult(FinishedMatch match)
     {
         ResultSent = false;
-        _session.MatchController.SendMatchResult(playerScore, opponentScore);
+        _session.MatchController.SendMatchResult(match);
     }
 
     /// <summary>Stops following the answers.</summary>

@@ -28,7 +28,7 @@ public sealed class ShellMatchServices(IPlayerAccount account, LocalDataControll
     public void SpendLife() => account.SpendLife();
 
     /// <inheritdoc/>
-    public void SendMatchResult(int playerScore, int opponentScore) => account.SendMatchResult(playerScore, opponentScore);
+    public void SendMatchResult(FinishedMatch match) => account.SendMatchResult(match);
 
     /// <summary>Counts the match on the driver and in local storage.</summary>
     public void CountFinishedMatch()

@@ -60,6 +60,10 @@ public enum BackendCall
     RestoreProfile = 26,
     [JsonStringEnumMemberName("REPORT_WORD")]
     ReportWord = 27,
+    [JsonStringEnumMemberName("GET_MATCH_HISTORY")]
+    GetMatchHistory = 28,
+    [JsonStringEnumMemberName("GET_LEADERBOARD")]
+    GetLeaderboard = 29,
 }
 
 /// <summary>Progress of one queued call.</summary>

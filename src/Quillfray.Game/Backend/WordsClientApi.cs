@@ -22,6 +22,12 @@ public static class WordsClientApi
     public static void GetBoard(GetBoardRequest request, Action<GetBoardResult>? result, ErrorCallback? error) =>
         BackendClientApi.Session("getBoard", request, result, error);
 
+    public static void GetMatchHistory(MatchHistoryRequest request, Action<MatchHistoryResult>? result, ErrorCallback? error) =>
+        BackendClientApi.Session("getMatchHistory", request, result, error);
+
+    public static void GetLeaderboard(LeaderboardRequest request, Action<LeaderboardResult>? result, ErrorCallback? error) =>
+        BackendClientApi.Session("getLeaderboard", request, result, error);
+
     public static void GetPlayerStatus(GetPlayerStatusRequest request, Action<GetPlayerStatusResult>? result, ErrorCallback? error) =>
         BackendClientApi.Session("getPlayerStatus", request, result, error);
 

@@ -23,7 +23,7 @@ public interface IMatchServices
     void SpendLife();
 
     /// <summary>Sends the result of a competitive match.</summary>
-    void SendMatchResult(int playerScore, int opponentScore);
+    void SendMatchResult(FinishedMatch match);
 
     /// <summary>Counts one more finished competitive match (stored locally and reported to analytics).</summary>
     void CountFinishedMatch();
@@ -63,7 +63,7 @@ public class OfflineMatchServices : IMatchServices
     {
     }
 
-    public virtual void SendMatchResult(int playerScore, int opponentScore)
+    public virtual void SendMatchResult(FinishedMatch match)
     {
     }
 

@@ -380,10 +380,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         LastResult = score;
         ShowPlayPanels(false);
 
-        var player = score.PlayerScore;
-        var opponent = score.OpponentScore;
-        var playerWins = player > opponent;
-        var opponentWins = player < opponent;
+        var verdict = FinishedMatch.Verdict(score.PlayerScore, score.OpponentScore, GameplayController.Instance?.Ending ?? MatchEnding.PlayedOut);
+        var playerWins = verdict > 0;
+        var opponentWins = verdict < 0;
         ShowSide(ImgEndResultGradient1, ImgEndResultGradient2, TxtEndResult, GOSunRays, playerWins,
             playerWins ? "YOU_WIN" : opponentWins ? "YOU_LOOSE" : "DRAW");
         ShowSide(ImgEndResultOpponentGradient1, ImgEndResultOpponentGradient2, TxtEndResultOpponent, GOSunRaysOpponent, opponentWins,

@@ -83,6 +83,7 @@ public static class ServerApp
         services.AddSingleton<IApiModule, FriendlyMatchApi>();
         services.AddSingleton<IApiModule, FileApi>();
         services.AddSingleton<IApiModule, InfoApi>();
+        services.AddSingleton<IApiModule, StandingsApi>();
         services.AddSingleton(provider =>
         {
             var table = new EndpointTable();

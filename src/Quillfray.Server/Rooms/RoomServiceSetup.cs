@@ -34,6 +34,7 @@ internal static class RoomServiceSetup
         services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
         services.AddSingleton(provider => new RoomConnections(
             provider.GetRequiredService<IAccountLimits>(), provider.GetRequiredService<ConnectionBudget>().MaxConnections));
+        services.AddSingleton<Api.IFriendlyMatchNotifier, RoomFriendlyMatchNotifier>();
         services.AddHostedService<RoomSweeper>();
         services.AddHostedService<RoomSessionWatch>();
     }

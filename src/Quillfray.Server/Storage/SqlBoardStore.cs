@@ -83,24 +83,39 @@ internal sealed class SqlBoardStore(ISqlDatabase db) : IBoardStore
                 r => (Stats: new PlayerStatistics(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)), Wins: r.GetInt32(6)),
                 ("@u", userId));
             var answer = MatchRules.Unchanged(player.Stats, player.Wins);
+            var forfeit = await ForfeitAsync(s, seat!, command.Leave);
             if (decision.Competitive)
             {
                 var opponentRating = seat!.OpponentId == MatchRules.BotUserId
                     ? rules.BotRating
                     : await s.ScalarAsync("SELECT elo FROM users WHERE id = @o", ("@o", seat.OpponentId)) is long elo ? (int)elo : rules.BotRating;
-                answer = rules.Apply(player.Stats, player.Wins, command.MyScore, command.EnemyScore, opponentRating);
+                answer = rules.Apply(player.Stats, player.Wins, command.MyScore, command.EnemyScore, opponentRating, forfeit);
                 await s.ExecuteAsync(
                     "UPDATE users SET elo = @e, xp = @x, xp_progression = @p, consecutive_wins = @w WHERE id = @u",
                     ("@e", answer.Elo), ("@x", answer.Xp), ("@p", answer.XpProgression), ("@w", answer.ConsecutiveWins), ("@u", userId));
             }
 
             await s.ExecuteAsync(
-                "UPDATE board_seats SET my_score = @m, enemy_score = @n, elo = @e, xp = @x, xp_progression = @p, consecutive_wins = @w, answered_at = @t " +
-                "WHERE board_id = @b AND user_id = @u",
+                "UPDATE board_seats SET my_score = @m, enemy_score = @n, elo = @e, xp = @x, xp_progression = @p, consecutive_wins = @w, answered_at = @t, " +
+                "elo_change = @c, best_word = @bw, best_word_points = @bp, left_match = @l, won = @won WHERE board_id = @b AND user_id = @u",
                 ("@m", command.MyScore), ("@n", command.EnemyScore), ("@e", answer.Elo), ("@x", answer.Xp), ("@p", answer.XpProgression),
-                ("@w", answer.ConsecutiveWins), ("@t", ToStored(command.Now)), ("@b", seat!.BoardId), ("@u", userId));
+                ("@w", answer.ConsecutiveWins), ("@t", ToStored(command.Now)), ("@c", answer.Elo - player.Stats.Elo),
+                ("@bw", command.BestWord.Length > 0 ? command.BestWord : null), ("@bp", command.BestWordPoints), ("@l", command.Leave == MatchLeave.Left ? 1 : 0),
+                ("@won", MatchRules.Outcome(command.MyScore, command.EnemyScore, forfeit) == 1.0 ? 1 : 0), ("@b", seat!.BoardId), ("@u", userId));
             return new MatchResultOutcome(MatchResultStatus.Recorded, answer, seat.BoardId, decision.Competitive);
         }, cancellationToken);
+
+    /// <summary>
+    /// A player who left lost; one who saw the opponent leave won, once the opponent's result says they left (until
+    /// then the scores decide, so nobody wins by only claiming the opponent left).
+    /// </summary>
+    private static async ValueTask<Forfeit> ForfeitAsync(ISqlSession s, SeatState seat, MatchLeave leave) => leave switch
+    {
+        MatchLeave.Left => Forfeit.Lost,
+        MatchLeave.OpponentLeft when await s.ScalarAsync(
+            "SELECT 1 FROM board_seats WHERE board_id = @b AND user_id = @o AND left_match = 1", ("@b", seat.BoardId), ("@o", seat.OpponentId)) is not null => Forfeit.Won,
+        _ => Forfeit.None,
+    };
 
     private static async ValueTask InsertSeatAsync(ISqlSession s, long boardId, long userId, long opponentId, long created) =>
         await s.ExecuteAsync(

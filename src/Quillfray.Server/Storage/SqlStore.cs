@@ -10,7 +10,7 @@ namespace Quillfray.Server.Storage;
 /// <see cref="IStore"/> and keeps the schema and the housekeeping that spans areas. Every integer column is read as
 /// 64-bit, as both databases return it.
 /// </summary>
-public abstract class SqlStore : IStore
+public abstract partial class SqlStore : IStore
 {
     private readonly ISqlDatabase _db;
     private readonly SqlPlayerStore _players;

@@ -74,7 +74,8 @@ public sealed record NewBoard(
 /// <summary>
 /// A match result sent by a player, naming its board (<see cref="BoardId"/>) or, from older clients, not; a result
 /// that names no board binds to an open board served since <c>OpenSince</c> (<c>OpponentOpenSince</c> for a board
-/// that names the player as the opponent).
+/// that names the player as the opponent). <c>BestWord</c> (empty when none) is kept for the player's history;
+/// <c>Leave</c> says whether the player left the match or saw the opponent leave it.
 /// </summary>
 public sealed record MatchResultCommand(
     long UserId,
@@ -83,7 +84,10 @@ public sealed record MatchResultCommand(
     DateTimeOffset Now,
     DateTimeOffset OpenSince,
     DateTimeOffset OpponentOpenSince,
-    long? BoardId = null);
+    long? BoardId = null,
+    string BestWord = "",
+    int BestWordPoints = 0,
+    MatchLeave Leave = MatchLeave.None);
 
 /// <summary>
 /// A life spent at the start of a match; it is spent for the player's seat on <c>BoardId</c> when the client names

@@ -53,5 +53,9 @@ namespace Quillfray.Server.Wire;
 [JsonSerializable(typeof(GetTitleDataResult))]
 [JsonSerializable(typeof(ErrorReportResult))]
 [JsonSerializable(typeof(AppConfiguration))]
+[JsonSerializable(typeof(MatchHistoryRequest))]
+[JsonSerializable(typeof(MatchHistoryResult))]
+[JsonSerializable(typeof(LeaderboardRequest))]
+[JsonSerializable(typeof(LeaderboardResult))]
 [JsonSerializable(typeof(IReadOnlyDictionary<string, List<string>>))]
 internal sealed partial class WireJson : JsonSerializerContext;

@@ -9,18 +9,19 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     /// <summary>
     /// Starts a device on <paramref name="server"/>, its room service reached through <paramref name="rooms"/> and its
     /// backend through <paramref name="backend"/> when given; <paramref name="invite"/>, <paramref name="acceptInvite"/>,
-    /// <paramref name="playerTimeToLive"/>, <paramref name="rejoinWindow"/>, <paramref name="matchesAllowed"/> and
-    /// <paramref name="preferences"/> are <see cref="ShellDevice"/>'s.
+    /// <paramref name="playerTimeToLive"/>, <paramref name="rejoinWindow"/>, <paramref name="matchesAllowed"/>,
+    /// <paramref name="preferences"/> and <paramref name="leaveAt"/> are <see cref="ShellDevice"/>'s.
     /// </summary>
     public IsolatedDevice(
         LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
-        TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1, Uri? backend = null, string? preferences = null)
+        TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1, Uri? backend = null, string? preferences = null,
+        int? leaveAt = null)
     {
         var context = new DeviceLoadContext(deviceId);
         var assembly = context.LoadFromAssemblyPath(typeof(ShellDevice).Assembly.Location);
         _type = assembly.GetType(typeof(ShellDevice).FullName!, throwOnError: true)!;
         _device = Activator.CreateInstance(_type, backend ?? server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite,
-            playerTimeToLive, rejoinWindow, matchesAllowed, preferences)!;
+            playerTimeToLive, rejoinWindow, matchesAllowed, preferences, leaveAt)!;
         Invoke(nameof(ShellDevice.Start));
     }
 

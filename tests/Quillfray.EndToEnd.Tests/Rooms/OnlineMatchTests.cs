@@ -20,6 +20,25 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public async Task A_player_who_leaves_loses_and_the_opponent_is_told_at_once_and_wins()
+    {
+        await using var server = await LoopbackServer.StartAsync(realBoards: true);
+        await using var alice = new IsolatedDevice(server, "e2e-alice", seed: 11, matchTime: 20f, leaveAt: 3);
+        await using var bob = new IsolatedDevice(server, "e2e-bob", seed: 29, matchTime: 20f);
+
+        using var left = JsonDocument.Parse(await UntilSummaryAsync(alice));
+        using var stayed = JsonDocument.Parse(await UntilSummaryAsync(bob));
+
+        Assert.Equal(("defeat", "left"), (left.RootElement.GetProperty("result").GetString(), left.RootElement.GetProperty("leave").GetString()));
+        Assert.Equal(("win", "opponentLeft"), (stayed.RootElement.GetProperty("result").GetString(), stayed.RootElement.GetProperty("leave").GetString()));
+        Assert.False(stayed.RootElement.GetProperty("opponentIsBot").GetBoolean());
+        Assert.True(stayed.RootElement.GetProperty("eloAfter").GetInt32() > stayed.RootElement.GetProperty("eloBefore").GetInt32());
+        Assert.True(left.RootElement.GetProperty("eloAfter").GetInt32() < left.RootElement.GetProperty("eloBefore").GetInt32());
+        Assert.Equal(1, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE left_match = 1 AND won = 0"));
+        Assert.Equal(1, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE left_match = 0 AND won = 1"));
+    }
+
+    [Fact]
     public async Task A_room_link_cut_for_three_seconds_mid_match_comes_back_and_loses_or_doubles_no_word()
     {
         await using var server = await LoopbackServer.StartAsync(realBoards: true);

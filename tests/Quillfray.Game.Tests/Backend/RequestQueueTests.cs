@@ -5,6 +5,7 @@ using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
+using Quillfray.Game.Match;
 
 namespace Quillfray.Game.Tests.Backend;
 
@@ -170,7 +171,7 @@ public sealed class RequestQueueTests : IDisposable
         _game.Session.MatchController.UseBoard(new LoadedBoard(41, string.Empty, string.Empty));
 
         _game.Session.PlayerData.SpendLife();
-        _game.Session.MatchController.SendMatchResult(120, 80);
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(120, 80, "", 0));
         Assert.Equal([BackendCall.SpendLife, BackendCall.SendMatchResult], new PendingCallStore(store).Load().Select(call => call.Function));
         await _game.Until(() => errors.Exists(e => e.IntValue == Constants.ErrorCodeSendMatchResult), "the failed result");
         Assert.False(errors.Single(e => e.IntValue == Constants.ErrorCodeSendMatchResult).BoolValue, "no popup for a result that will be sent again");
@@ -211,13 +212,13 @@ public sealed class RequestQueueTests : IDisposable
 
         matches.GetBoard(7, "ES", 16);
         await _game.Until(() => matches.CurrentBoardId == 3, "the fetched board");
-        matches.SendMatchResult(10, 5);
+        matches.SendMatchResult(new FinishedMatch(10, 5, "", 0));
         EventManager.TriggerEvent(GameEvent.GameEnd);
         matches.UseBoard(new LoadedBoard(8, string.Empty, string.Empty)); // the next match, as the joiner
         _game.Session.PlayerData.SpendLife();
-        matches.SendMatchResult(6, 9);
+        matches.SendMatchResult(new FinishedMatch(6, 9, "", 0));
         EventManager.TriggerEvent(GameEvent.GameEnd);
-        matches.SendMatchResult(1, 2); // a result with no board loaded since
+        matches.SendMatchResult(new FinishedMatch(1, 2, "", 0)); // a result with no board loaded since
         await _game.Until(() => answered == 3, "the three results");
 
         Assert.Equal(
@@ -247,7 +248,7 @@ public sealed class RequestQueueTests : IDisposable
             """{"code":400,"status":"BadRequest","errorCode":400,"errorMessage":"score too high"}"""));
         var errors = _game.Record(GameEvent.ErrorRaised);
 
-        _game.Session.MatchController.SendMatchResult(99999, 0);
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(99999, 0, "", 0));
         await _game.Until(() => errors.Count == 1, "the refusal");
 
         Assert.True(errors[0].BoolValue, "a refusal shows the popup");
@@ -275,7 +276,7 @@ public sealed class RequestQueueTests : IDisposable
         var answered = 0;
         _game.Session.MatchController.ResultAnswered += () => answered++;
 
-        _game.Session.MatchController.SendMatchResult(40, 10);
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(40, 10, "", 0));
         await _game.Until(() => errors.Exists(e => e.IntValue == Constants.ErrorCodeSendMatchResult), "the failed result");
         Assert.Equal(kept ? 1 : 0, new PendingCallStore(_game.Preferences).Load().Count);
         Assert.Equal(!kept, errors.Single(e => e.IntValue == Constants.ErrorCodeSendMatchResult).BoolValue);
@@ -353,7 +354,7 @@ public sealed class RequestQueueTests : IDisposable
         };
         var answered = 0;
         _game.Session.MatchController.ResultAnswered += () => answered++;
-        _game.Session.MatchController.SendMatchResult(40, 10);
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(40, 10, "", 0));
         await _game.Advance(60);
         var rounds = Rounds(sentAt);
         Assert.True(_game.Transport.Endpoints.Count(endpoint => endpoint == "getPlayerStatus") >= 2, "the status polls ran meanwhile");
@@ -382,7 +383,7 @@ public sealed class RequestQueueTests : IDisposable
         var outbox = _game.Queue.PendingCalls!;
         preferences.RefuseDurableSaves = true;
 
-        _game.Session.MatchController.SendMatchResult(40, 10);
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(40, 10, "", 0));
         Assert.False(outbox.IsOnDisk);
         Assert.True(outbox.Holds(BackendCall.SendMatchResult, LoggedInUserId));
         await _game.Advance(3);

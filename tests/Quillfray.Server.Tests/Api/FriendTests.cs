@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Quillfray.Backend.Contracts;
+using Quillfray.Online.Contracts;
 using Quillfray.Server.Storage;
 
 namespace Quillfray.Server.Tests.Api;
@@ -136,6 +138,31 @@ public sealed class FriendTests : IAsyncLifetime
 
         Assert.Equal(0, added.GetArrayLength());
         Assert.Empty(Friends(await _server.LoginAsync("bob-phone")));
+    }
+
+    [Fact]
+    public async Task A_friendly_match_request_is_pushed_to_each_room_connection_of_the_friend_as_the_poll_brings_it()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await alice.OkAsync("saveUserDataValue", new { field = "username", value = "Alice" });
+        await BefriendAsync(alice, bob);
+        await using var phone = await Rooms.RoomTestClient.ConnectAsync(_server, bob);
+        await using var tablet = await Rooms.RoomTestClient.ConnectAsync(_server, bob);
+
+        var sent = await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "FR" });
+
+        var polled = (await bob.StatusAsync()).GetProperty("friendlyMatch");
+        foreach (var connection in new[] { phone, tablet })
+        {
+            // Waits for the notification itself: it is sent as the request is made, not on a poll's timer.
+            var notice = await connection.NextAsync();
+            Assert.Equal("friendly", notice.Kind);
+            var pushed = Assert.IsType<FriendlyMatchNotice>(notice.Payload);
+            Assert.Equal(
+                (polled.GetProperty("id").GetInt32(), polled.GetProperty("roomname").GetString(), "Alice", "FR", sent.GetProperty("expires_at").GetString()),
+                (pushed.Id, pushed.RoomName, pushed.UserName, pushed.Language, WireDate.ToText(pushed.ExpiresAt)));
+        }
     }
 
     [Fact]

@@ -44,6 +44,8 @@ public sealed class FuzzTests : IAsyncLifetime
         ("discardProfile", """{"userid":2}""", ["userid"]),
         ("restoreProfile", """{"userid":2}""", ["userid"]),
         ("reportWord", """{"language":"ES","word":"GATO","kind":"notaword"}""", ["language", "word", "kind"]),
+        ("getMatchHistory", """{"page":0,"pagesize":20}""", ["page"]),
+        ("getLeaderboard", """{"scope":"all"}""", ["scope"]),
     ];
 
     private static readonly string[] WrongTopLevel = ["[]", "[1,2]", "42", "\"text\"", "true", "-0.5e3", "{}{}", "{} x"];

@@ -102,6 +102,8 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
         return Task.CompletedTask;
     }
 
+    Task IRoomListener.FriendlyMatchRequested(FriendlyMatchNotice notice) => Record("friendly", null, notice);
+
     private Task Record(string kind, string? room, object payload)
     {
         _notices.Writer.TryWrite(new Notice(kind, room, payload));

@@ -73,5 +73,7 @@ public sealed class UndeliverableMessageTests
         public Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
 
         public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
+
+        public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Task.CompletedTask;
     }
 }
