@@ -18,38 +18,31 @@ internal sealed class SqlFriendStore(ISqlDatabase db) : IFriendStore
     public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         db.ReadAsync(async s =>
         {
-            var online = await s.QueryAsync(
+            var batch = new SqlBatch();
+            var online = batch.Query(
                 "SELECT u.id, u.last_seen FROM friendships f JOIN users u ON u.id = f.friend_id WHERE f.user_id = @u ORDER BY u.id",
                 r => new OnlineFriendRecord(r.GetInt64(0), r.IsDBNull(1) ? null : FromStored(r.GetInt64(1))),
                 ("@u", userId));
-            var sent = await s.QueryAsync(
+            var sent = batch.Query(
                 $"SELECT r.id, r.status, {CardColumns} FROM friend_requests r JOIN users u ON u.id = r.receiver_id WHERE r.sender_id = @u AND r.status = 0 ORDER BY r.id",
                 ReadRequest,
                 ("@u", userId));
-            var received = await s.QueryAsync(
+            var received = batch.Query(
                 $"SELECT r.id, r.status, {CardColumns} FROM friend_requests r JOIN users u ON u.id = r.sender_id WHERE r.receiver_id = @u AND r.status = 0 ORDER BY r.id",
                 ReadRequest,
                 ("@u", userId));
-            var updated = new List<FriendRequestView>();
-            foreach (var requestId in watchedRequestIds.Distinct())
-            {
-                var view = await s.QuerySingleAsync(
-                    $"SELECT r.id, r.status, {CardColumns} FROM friend_requests r JOIN users u ON u.id = r.receiver_id WHERE r.id = @id AND r.sender_id = @u AND r.status <> 0",
-                    ReadRequest,
-                    ("@id", requestId), ("@u", userId));
-                if (view is not null)
-                {
-                    updated.Add(view);
-                }
-            }
-
-            var invitation = await s.QuerySingleAsync(
+            var updated = watchedRequestIds.Distinct().Select(requestId => batch.Query(
+                $"SELECT r.id, r.status, {CardColumns} FROM friend_requests r JOIN users u ON u.id = r.receiver_id WHERE r.id = @id AND r.sender_id = @u AND r.status <> 0",
+                ReadRequest,
+                ("@id", requestId), ("@u", userId))).ToList();
+            var invitation = batch.Query(
                 "SELECT m.id, m.sender_id, m.receiver_id, u.username, m.room_name, m.language, m.status, m.expires_at FROM friendly_matches m " +
                 "JOIN users u ON u.id = m.sender_id WHERE m.receiver_id = @u AND m.status = 0 AND m.expires_at > @now ORDER BY m.id DESC LIMIT 1",
                 ReadFriendlyMatch,
                 ("@u", userId), ("@now", ToStored(now)));
-            var lives = await SqlPlayerStore.ReadLivesAsync(s, userId);
-            return new StatusSnapshot(online, sent, received, updated, invitation, lives);
+            var lives = SqlPlayerStore.QueryLives(batch, userId, rowLock: "");
+            await s.RunAsync(batch);
+            return new StatusSnapshot(online.All, sent.All, received.All, updated.SelectMany(rows => rows.All).ToList(), invitation.First, lives.First);
         }, cancellationToken);
 
     public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(FriendRequestCommand request, CancellationToken cancellationToken = default) =>

@@ -177,9 +177,10 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
             "INSERT INTO user_data (user_id, key, value) VALUES (@u, @k, @v) ON CONFLICT (user_id, key) DO UPDATE SET value = excluded.value",
             ("@u", userId), ("@k", key), ("@v", value));
 
-    internal static async ValueTask<LivesState> ReadLivesAsync(ISqlSession s, long userId) =>
-        await s.QuerySingleAsync(
-            "SELECT lives, lives_anchor FROM users WHERE id = @u",
+    /// <summary>The player's lives, read with <paramref name="rowLock"/> (a write's lock on the row, or none).</summary>
+    internal static SqlRows<LivesState> QueryLives(SqlBatch batch, long userId, string rowLock) =>
+        batch.Query(
+            $"SELECT lives, lives_anchor FROM users WHERE id = @u{rowLock}",
             r => new LivesState(r.GetInt32(0), FromStored(r.GetInt64(1))),
             ("@u", userId));
 
