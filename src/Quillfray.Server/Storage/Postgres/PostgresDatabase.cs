@@ -67,9 +67,8 @@ internal sealed class PostgresDatabase : ISqlDatabase
     public string MigrationLockSql => "LOCK TABLE schema_version IN SHARE ROW EXCLUSIVE MODE";
 
     /// <summary>
-    /// Locks the rows a write read, until it commits, for the tables of the query named in <paramref name="tables"/>.
-    /// "No key update" leaves the rows' keys to foreign-key checks, so a player locked by one write can still be named
-    /// by another's new board.
+    /// "No key update" leaves the rows' keys to foreign-key checks, so a player whose row one write holds can still be
+    /// named by another write's new board.
     /// </summary>
     public string RowLock(string tables) => " FOR NO KEY UPDATE OF " + tables;
 
@@ -113,7 +112,10 @@ internal sealed class PostgresDatabase : ISqlDatabase
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 
-    /// <summary>A serialization failure only where the database's default isolation is stronger than the store asks for.</summary>
+    /// <summary>
+    /// A conflict that running the write again resolves. Serialization failures come only from a database whose
+    /// default isolation is stronger than read committed (the implicit transactions of one-round-trip writes take it).
+    /// </summary>
     private static bool IsConflict(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation;
 }
