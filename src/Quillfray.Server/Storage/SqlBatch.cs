@@ -10,7 +10,8 @@ public sealed record SqlStatement(string Sql, (string Name, object? Value)[] Par
 
 /// <summary>
 /// Queries sent together (<see cref="ISqlSession.RunAsync"/>): on PostgreSQL in one round trip, on SQLite one
-/// after another. Add the queries, run the batch, then read each query's rows.
+/// after another. Add the queries, run the batch, then read each query's rows. The queries run, and their rows are
+/// read, in the order they were added, so a query's row map may use the rows of the queries before it.
 /// </summary>
 public sealed class SqlBatch
 {

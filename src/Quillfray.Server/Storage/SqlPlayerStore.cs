@@ -44,14 +44,14 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
     public Task<PlayerRecord?> GetPlayerAsync(long userId, CancellationToken cancellationToken = default) =>
         db.ReadAsync(async s =>
         {
-            var userData = await s.QueryAsync(
-                "SELECT key, value FROM user_data WHERE user_id = @u",
-                r => KeyValuePair.Create(r.GetString(0), r.GetString(1)),
-                ("@u", userId));
-            return await s.QuerySingleAsync(
+            var batch = new SqlBatch();
+            var userData = batch.Query("SELECT key, value FROM user_data WHERE user_id = @u", r => KeyValuePair.Create(r.GetString(0), r.GetString(1)), ("@u", userId));
+            var player = batch.Query(
                 $"SELECT {PlayerColumns} FROM users WHERE id = @u AND id <> @bot",
-                r => ReadPlayer(r, new Dictionary<string, string>(userData, StringComparer.Ordinal)),
+                r => ReadPlayer(r, new Dictionary<string, string>(userData.All, StringComparer.Ordinal)),
                 ("@u", userId), ("@bot", MatchRules.BotUserId));
+            await s.RunAsync(batch);
+            return player.First;
         }, cancellationToken);
 
     public Task<DuplicateRecord?> UpdateIdentityAsync(long userId, IdentityUpdate update, DateTimeOffset now, CancellationToken cancellationToken = default) =>
