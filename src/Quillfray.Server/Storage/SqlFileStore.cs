@@ -67,8 +67,7 @@ internal sealed class SqlFileStore(ISqlDatabase db) : IFileStore
                 "INSERT INTO error_reports (user_id, version, error_message, function_name, type, created_at) VALUES (@u, @v, @m, @f, @ty, @t)",
                 ("@u", report.UserId), ("@v", report.Version), ("@m", report.ErrorMessage), ("@f", report.Function), ("@ty", report.Type),
                 ("@t", ToStored(report.Now)));
-            return SqlPlayerStore.Written(
-                s,
+            return s.EnqueueLast(
                 "DELETE FROM error_reports WHERE user_id = @u AND id <= (SELECT id FROM error_reports WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
                 ("@u", report.UserId), ("@keep", StoreLimits.ErrorReportsPerPlayer));
         }, cancellationToken);
@@ -79,8 +78,7 @@ internal sealed class SqlFileStore(ISqlDatabase db) : IFileStore
             s.Enqueue(
                 "INSERT INTO action_logs (user_id, actions, created_at) VALUES (@u, @a, @t)",
                 ("@u", log.UserId), ("@a", log.Actions), ("@t", ToStored(log.Now)));
-            return SqlPlayerStore.Written(
-                s,
+            return s.EnqueueLast(
                 "DELETE FROM action_logs WHERE user_id = @u AND id <= (SELECT id FROM action_logs WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep)",
                 ("@u", log.UserId), ("@keep", StoreLimits.ActionLogsPerPlayer));
         }, cancellationToken);
@@ -95,8 +93,7 @@ internal sealed class SqlFileStore(ISqlDatabase db) : IFileStore
                 "device_type = excluded.device_type, operating_system = excluded.operating_system, updated_at = excluded.updated_at",
                 ("@u", info.UserId), ("@d", info.DeviceUniqueId), ("@b", info.GameBundle), ("@v", info.GameVersion), ("@n", info.DeviceName),
                 ("@m", info.DeviceModel), ("@ty", info.DeviceType), ("@os", info.OperatingSystem), ("@t", ToStored(info.Now)));
-            return SqlPlayerStore.Written(
-                s,
+            return s.EnqueueLast(
                 "DELETE FROM device_infos WHERE user_id = @u AND updated_at < " +
                 "(SELECT updated_at FROM device_infos WHERE user_id = @u ORDER BY updated_at DESC LIMIT 1 OFFSET @keep)",
                 ("@u", info.UserId), ("@keep", StoreLimits.DevicesPerPlayer - 1));

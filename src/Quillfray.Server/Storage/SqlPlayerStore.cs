@@ -118,22 +118,16 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
         }, cancellationToken);
 
     public Task SetUsernameAsync(long userId, string username, CancellationToken cancellationToken = default) =>
-        db.WriteAsync(s => Written(s, "UPDATE users SET username = @n WHERE id = @u", ("@n", username), ("@u", userId)), cancellationToken);
+        db.WriteAsync(s => s.EnqueueLast("UPDATE users SET username = @n WHERE id = @u", ("@n", username), ("@u", userId)), cancellationToken);
 
     public Task SetUserDataAsync(long userId, string key, string value, CancellationToken cancellationToken = default) =>
-        db.WriteAsync(s => Written(s, UpsertUserData, ("@u", userId), ("@k", key), ("@v", value)), cancellationToken);
+        db.WriteAsync(s => s.EnqueueLast(UpsertUserData, ("@u", userId), ("@k", key), ("@v", value)), cancellationToken);
 
     public Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         db.WriteAsync(
-            s => Written(s, "UPDATE users SET last_seen = @t WHERE id = @u AND (last_seen IS NULL OR last_seen < @t)", ("@t", ToStored(now)), ("@u", userId)),
+            s => s.EnqueueLast("UPDATE users SET last_seen = @t WHERE id = @u AND (last_seen IS NULL OR last_seen < @t)", ("@t", ToStored(now)), ("@u", userId)),
             cancellationToken);
 
-    /// <summary>A write of one statement: queued, so that it and its commit are one round trip.</summary>
-    internal static ValueTask<bool> Written(ISqlSession s, string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
-    {
-        s.Enqueue(sql, parameters);
-        return ValueTask.FromResult(true);
-    }
 
     private static async ValueTask<long> CreatePlayerAsync(ISqlSession s, LoginCommand command, long now)
     {
