@@ -35,6 +35,11 @@ public abstract partial class SqlStore : IStore
         return _db.WriteAsync(async s =>
         {
             await s.ExecuteScriptAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
+            if (_db.MigrationLockSql is { } migrationLock)
+            {
+                // Servers that start together: one migrates, the others then find the newest version.
+                await s.ExecuteAsync(migrationLock);
+            }
             var current = await CurrentVersionAsync(s);
             foreach (var script in scripts.Where(script => script.Version > current))
             {
@@ -59,12 +64,16 @@ public abstract partial class SqlStore : IStore
                 "AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = b.id AND a.answered_at IS NOT NULL) " +
                 "AND (b.created_at < @spentBefore OR NOT EXISTS (SELECT 1 FROM board_seats l WHERE l.board_id = b.id AND l.life_spent_at IS NOT NULL))";
             var sessions = await s.ExecuteAsync("DELETE FROM sessions WHERE expires_at < @now", ("@now", ToStored(now)));
-            await s.ExecuteAsync(
-                $"DELETE FROM board_seats WHERE board_id IN ({Stale})",
-                ("@before", ToStored(openBoardsBefore)), ("@spentBefore", ToStored(spentBoardsBefore)));
+            var before = ("@before", (object?)ToStored(openBoardsBefore));
+            var spentBefore = ("@spentBefore", (object?)ToStored(spentBoardsBefore));
+
+            // The stale boards' seats are locked first, and only then chosen again for deleting: a result or a life
+            // recorded on one meanwhile (each locks its seat) has committed by then, and keeps its board.
+            await s.QueryAsync($"SELECT board_id FROM board_seats WHERE board_id IN ({Stale}){_db.RowLock("board_seats")}", r => true, before, spentBefore);
+            await s.ExecuteAsync($"DELETE FROM board_seats WHERE board_id IN ({Stale})", before, spentBefore);
             var boards = await s.ExecuteAsync(
                 "DELETE FROM boards WHERE created_at < @before AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = boards.id)",
-                ("@before", ToStored(openBoardsBefore)));
+                before);
             return new PurgeOutcome(sessions, boards);
         }, cancellationToken);
 
