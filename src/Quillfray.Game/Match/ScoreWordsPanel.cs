@@ -259,13 +259,12 @@ public sealed class ScoreWordsPanel : Behaviour
 
     /// <summary>
     /// Builds the panel in <paramref name="area"/> with <paramref name="rowCount"/> rows, <paramref name="rowsPerColumn"/>
-    /// of them shown in each column, and the two bubbles along the top of <paramref name="bubbleArea"/> (the board), clear
-    /// of the top bar.
+    /// of them shown in each column, and the two bubbles over the newest row of the column they speak of, where they
+    /// hide no tile: "repeated" over the player's words, "taken" over the opponent's.
     /// </summary>
-    public static ScoreWordsPanel Build(GameObject area, int rowCount, int rowsPerColumn, GameObject bubbleArea)
+    public static ScoreWordsPanel Build(GameObject area, int rowCount, int rowsPerColumn)
     {
         ArgumentNullException.ThrowIfNull(area);
-        ArgumentNullException.ThrowIfNull(bubbleArea);
         var panel = area.AddComponent<ScoreWordsPanel>();
         panel._rowsPerColumn = Math.Max(1, rowsPerColumn);
         var size = area.RectTransform.Size;
@@ -275,16 +274,18 @@ public sealed class ScoreWordsPanel : Behaviour
             panel._rows.Add(WordListElementUI.Build(area, rowSize));
         }
 
-        (panel.TakenAnimator, panel.TxtTaken) = BuildBubble(bubbleArea, "TakenBubble", MatchPalette.OpponentCoral, -1f);
-        (panel.RepeatedAnimator, panel.TxtRepeated) = BuildBubble(bubbleArea, "RepeatedBubble", MatchPalette.SelectedAmber, 1f);
+        (panel.TakenAnimator, panel.TxtTaken) = BuildBubble(area, rowSize, "TakenBubble", MatchPalette.OpponentCoral, 1f);
+        (panel.RepeatedAnimator, panel.TxtRepeated) = BuildBubble(area, rowSize, "RepeatedBubble", MatchPalette.SelectedAmber, -1f);
         return panel;
     }
 
-    private static (Animator Animator, Text Label) BuildBubble(GameObject area, string name, Color color, float side)
+    /// <summary>A bubble beside the panel (drawn over its rows, which reorder themselves), centred on a column's top row.</summary>
+    private static (Animator Animator, Text Label) BuildBubble(GameObject area, Vector2 rowSize, string name, Color color, float side)
     {
-        var areaSize = area.RectTransform.Size;
-        var bubbleSize = new Vector2(Math.Min(190f, areaSize.X * 0.4f), Math.Min(46f, areaSize.Y * 0.3f));
-        var bubble = Widgets.Placed(area, name, bubbleSize, new Vector2(side * areaSize.X * 0.25f, (areaSize.Y / 2f) - bubbleSize.Y));
+        var place = area.RectTransform;
+        var bubbleSize = new Vector2(Math.Min(190f, rowSize.X * 0.4f), Math.Max(rowSize.Y + 8f, 40f));
+        var centre = place.AnchoredPosition + new Vector2(side * rowSize.X / 4f, (place.Size.Y - rowSize.Y) / 2f);
+        var bubble = Widgets.Placed(area.Parent ?? area, name, bubbleSize, centre);
         var shape = Widgets.Shape(bubble, color, ImageShape.RoundedRect, bubbleSize.Y / 2f);
         shape.ShadowColor = MatchPalette.TileShadow;
         shape.OutlineColor = Color.White;

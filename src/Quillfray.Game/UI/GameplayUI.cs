@@ -22,14 +22,15 @@ namespace Quillfray.Game.UI;
 /// </summary>
 public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 {
-    /// <summary>Seconds the points text animates after an accepted word.</summary>
+    /// <summary>Seconds an accepted word and its points stay in the current-word slot (the points animating).</summary>
     public const float PointsAnimationSeconds = 1f;
 
-    private const string StopPointsAnimationName = nameof(StopPointsAnimation);
+    private const string ClearScoredWordName = nameof(ClearScoredWord);
 
     private int _warningAt = GameConfig.DefaultSecondsToActivateWarning;
     private string _pointsUnit = string.Empty;
     private bool _matchRunning;
+    private bool _scoredWordShown;
     private Coroutine? _avatarLoad;
     private TextureHandle? _downloadedPicture;
 
@@ -241,7 +242,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtWordPoints, string.Empty);
         SetText(TxtTime, NumberTexts.Time(GameConfig.MatchTime));
         SetClockWarning(false);
-        CancelInvoke(StopPointsAnimationName);
+        CancelInvoke(ClearScoredWordName);
         StopPointsAnimation();
 
         var opponent = Opponent.Card;
@@ -338,7 +339,8 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     private void HandleCurrentLetters(EventParam param)
     {
         SetText(TxtPlayerWord, param.StringValue ?? string.Empty);
-        if (param.FloatValue > 0f)
+        _scoredWordShown = param.FloatValue > 0f;
+        if (_scoredWordShown)
         {
             SetText(TxtWordPoints, NumberTexts.Plus(param.FloatValue));
             if (AnimationPoints is not null)
@@ -347,8 +349,8 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
                 AnimationPoints.Enabled = true;
             }
 
-            CancelInvoke(StopPointsAnimationName);
-            Invoke(StopPointsAnimationName, PointsAnimationSeconds);
+            CancelInvoke(ClearScoredWordName);
+            Invoke(ClearScoredWordName, PointsAnimationSeconds);
         }
         else
         {
@@ -361,6 +363,18 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         if (AnimationPoints is not null)
         {
             AnimationPoints.Enabled = false;
+        }
+    }
+
+    /// <summary>Empties the slot of a scored word once its moment is over, unless the player has begun another.</summary>
+    private void ClearScoredWord()
+    {
+        StopPointsAnimation();
+        if (_scoredWordShown)
+        {
+            _scoredWordShown = false;
+            SetText(TxtPlayerWord, string.Empty);
+            SetText(TxtWordPoints, string.Empty);
         }
     }
 
