@@ -106,6 +106,7 @@ internal static class DesktopApp
             ReducedMotion = options.ReducedMotion,
             Palette = PaletteNames.Parse(options.Palette),
             TextSize = options.TextSize,
+            ShowWordsAfterMatch = options.ShowWords,
             SocialAccount = options.SocialAccount,
             Invite = options.Invite,
             AcceptInvite = options.AcceptInvite,

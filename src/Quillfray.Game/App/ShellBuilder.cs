@@ -99,6 +99,10 @@ public static class ShellBuilder
         var (built, match) = MatchScreenFactory.Build(gameplay, display);
         built.UI.People = new AccountPeople(account);
         var starter = new MatchStarter(built.UI, match) { MatchTime = options.MatchTime };
+        if (options.ShowWordsAfterMatch)
+        {
+            built.UI.ResultShown += ui => ui.ActionWords();
+        }
 
         var tutorialOverlay = scene.CreateObject("Tutorial");
         tutorialOverlay.RectTransform.Stretch();

@@ -13,7 +13,8 @@ namespace Quillfray.Game.Tests.App;
 internal sealed class ShellFixture : IDisposable, IClockSource
 {
     /// <summary>The shell; with <paramref name="rooms"/> its competitive road goes through that scripted room service.</summary>
-    public ShellFixture(bool autoplay = false, IPreferences? preferences = null, Action<FakeAccount>? setUp = null, ScriptedRoomTransport? rooms = null)
+    public ShellFixture(bool autoplay = false, IPreferences? preferences = null, Action<FakeAccount>? setUp = null, ScriptedRoomTransport? rooms = null,
+        bool showWords = false)
     {
         EventManager.Shutdown();
         GameConfig.ResetToDefaults();
@@ -34,6 +35,7 @@ internal sealed class ShellFixture : IDisposable, IClockSource
             Autoplay = autoplay,
             MatchTime = 20f,
             PracticeSeed = 3,
+            ShowWordsAfterMatch = showWords,
             RoomTransport = rooms is null ? null : () => rooms,
             OnlineServices = OnlineServices,
         }, shell => Shell = shell);

@@ -139,6 +139,19 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void Show_words_opens_the_words_of_a_competitive_match_when_its_result_shows()
+    {
+        using var fixture = new ShellFixture(autoplay: true, showWords: true);
+        var shell = fixture.RunToMain();
+        var opened = false;
+        shell.Gameplay.ResultShown += ui => opened = ui.BreakdownView!.GameObject.ActiveSelf;
+        Assert.True(fixture.Host.RunUntil(() => shell.Watcher.Summary is not null, 120), "the match never came home");
+
+        Assert.True(shell.Watcher.Summary!.Competitive);
+        Assert.True(opened);
+    }
+
+    [Fact]
     public void A_bot_road_the_account_calls_casual_plays_its_board_without_a_life_or_a_result()
     {
         using var fixture = new ShellFixture(autoplay: true, setUp: account => account.NextMatchIsCompetitive = false);
