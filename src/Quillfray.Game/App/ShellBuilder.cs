@@ -222,7 +222,7 @@ public static class ShellBuilder
         }
 
         services.IsCompetitiveMatch = false;
-        starter.StartBotMatch(0, board.BoardConf, board.Words, services.GetServerTime() + MatchStarter.StartDelay, language);
+        starter.StartPractice(board.BoardConf, board.Words, services.GetServerTime() + MatchStarter.StartDelay, language);
     }
 
     private static (Settings Settings, LanguagesUI Languages, SocialPopups Social) BuildPopups(GameObject canvas, PopupController popups, IPlayerAccount account, bool reducedMotion)

@@ -158,6 +158,12 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     /// <summary>The opponent of the match, whose card the top bar, the friend button and the words breakdown show.</summary>
     public MatchOpponent Opponent { get; set; } = new();
 
+    /// <summary>
+    /// The next match is an offline practice against the bot: the opponent's card says so in place of a level. Set
+    /// before <see cref="GameEvent.GameStart"/>.
+    /// </summary>
+    public bool IsPractice { get; set; }
+
     /// <summary>The match's score keeper: the top bar shows the opponent's score as it counts it. Set before the first frame.</summary>
     public ScoreController? Score { get; set; }
 
@@ -253,8 +259,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtPlayer1Coins, ExperienceText(People.PlayerExperience));
         SetText(TxtRank, ShownLevel(People.PlayerExperience));
         SetText(TxtPlayer2Username, opponent.Username);
-        SetText(TxtPlayer2Coins, ExperienceText(opponent.Xp));
+        SetText(TxtPlayer2Coins, IsPractice ? Language.GetText("PRACTICE") : ExperienceText(opponent.Xp));
         SetText(TxtRankOpponent, ShownLevel(opponent.Xp));
+        TxtRankOpponent?.GameObject.Parent?.SetActive(!IsPractice); // a practice bot has no rank
 
         SetText(TxtBestWordLabel, Language.GetText("BEST_WORD"));
         SetText(TxtBestWordLabelOpponent, Language.GetText("BEST_WORD"));

@@ -149,6 +149,7 @@ public sealed class ShellTests
 
         Assert.True(shell.Watcher.Summary!.Competitive);
         Assert.True(opened);
+        Assert.StartsWith("Level ", shell.Gameplay.TxtPlayer2Coins!.Value, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -165,13 +166,15 @@ public sealed class ShellTests
     }
 
     [Fact]
-    public void Practice_from_home_spends_no_life_and_sends_no_result()
+    public void Practice_from_home_is_labelled_practice_spends_no_life_and_sends_no_result()
     {
         using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
         var shell = fixture.RunToMain();
         Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
 
         shell.Home.ActionPractice();
+        Assert.Equal("Practice", shell.Gameplay.TxtPlayer2Coins!.Value);
+        Assert.False(shell.Gameplay.TxtRankOpponent!.GameObject.ActiveInHierarchy);
         Assert.True(fixture.Host.RunUntil(() => shell.Match.Flow.HasEnded, 40));
 
         Assert.Equal(5, fixture.Account.Player.Lives);
