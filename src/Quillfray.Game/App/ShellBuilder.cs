@@ -32,15 +32,35 @@ public static class ShellBuilder
 
     /// <summary>
     /// Registers both scenes with the runtime of <paramref name="runtime"/>; load <see cref="SplashScene"/> to start.
-    /// <paramref name="built"/> is told of each main scene built.
+    /// <paramref name="built"/> is told of each main scene built. A change of the display settings builds the main
+    /// scene again at once, in the new settings (they then win over this run's command-line choices), with the
+    /// settings popup open as it was.
     /// </summary>
     public static void Register(EngineRuntime runtime, IPlayerAccount account, ShellOptions options, Action<Shell>? built = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(account);
         ArgumentNullException.ThrowIfNull(options);
-        runtime.Scenes.Register(SplashScene, scene => BuildSplash(scene, options.ReducedMotion));
-        runtime.Scenes.Register(Splash.MainScene, scene => built?.Invoke(BuildMain(scene, account, options)));
+        var current = options;
+        var reopenSettings = false;
+        runtime.Scenes.Register(SplashScene, scene => BuildSplash(scene, current.ReducedMotion));
+        runtime.Scenes.Register(Splash.MainScene, scene =>
+        {
+            var shell = BuildMain(scene, account, current);
+            if (reopenSettings)
+            {
+                shell.Home.ReopenSettings = true;
+            }
+
+            shell.Settings.DisplayRows!.Changed += settings =>
+            {
+                current = current with { Palette = null, TextSize = null, ReducedMotion = false };
+                runtime.ReducedMotion = settings.ReducedMotion;
+                reopenSettings = true;
+                runtime.Scenes.Load(Splash.MainScene);
+            };
+            built?.Invoke(shell);
+        });
     }
 
     /// <summary>The splash scene: the game's name in tiles on the background.</summary>
@@ -67,8 +87,8 @@ public static class ShellBuilder
         var display = RunDisplay.Resolve(runtime.Preferences, options.ReducedMotion || runtime.ReducedMotion, options.Palette, options.TextSize);
         var reducedMotion = display.ReducedMotion;
         runtime.ReducedMotion = reducedMotion;
-        var driver = scene.CreateObject(nameof(MainController));
-        var main = driver.AddComponent<MainController>();
+        // The application driver outlives the scene: a main scene built again (a display change) keeps the loaded one.
+        var main = MainController.Instance ?? scene.CreateObject(nameof(MainController)).AddComponent<MainController>();
         main.Account = account;
         if (SocialNetwork.Current is SocialNetworkClient socialNetwork)
         {
@@ -130,6 +150,10 @@ public static class ShellBuilder
         homeController.View = homeUI;
         homeController.Account = account;
         var waitingUI = WaitingRoomUI.Build(waiting, reducedMotion);
+        foreach (var root in (ReadOnlySpan<GameObject>)[home, waiting, loading, connect, tutorialOverlay, popupRoot]) // the match screen has its own
+        {
+            TextSizing.Apply(root, display.TextScale);
+        }
 
         var roomClient = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }
             ? BuildOnlineRoad(scene, rooms(), onlineServices, options, account, services, starter, waitingUI)

@@ -1,5 +1,7 @@
 using Quillfray.Words;
 using Quillfray.Engine.Services;
+using Quillfray.Engine.UI;
+using Quillfray.Game.Match;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
@@ -150,6 +152,25 @@ public sealed class ShellTests
         Assert.True(shell.Watcher.Summary!.Competitive);
         Assert.True(opened);
         Assert.StartsWith("Level ", shell.Gameplay.TxtPlayer2Coins!.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_display_setting_changed_on_home_takes_effect_at_once_with_the_settings_still_open()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
+        var titleSize = shell.Home.ButtonNewGame!.GameObject.GetComponentInChildren<Text>()!.FontSize;
+        shell.Home.ActionSettings();
+
+        shell.Settings.DisplayRows!.ButtonPalette!.Click();
+        shell.Settings.DisplayRows.ButtonTextSize!.Click(); // within the same frame: one rebuild takes both
+
+        Assert.True(fixture.Host.RunUntil(() => fixture.Shell != shell && fixture.IsShown(ScreenKind.Home), 10), "the screens were not built again");
+        var rebuilt = fixture.Shell!;
+        Assert.Equal(DisplayPalette.HighContrast, MatchPalette.Current);
+        Assert.True(rebuilt.Popups.IsShowing(PopupKind.Settings));
+        Assert.Equal(titleSize * 1.25f, rebuilt.Home.ButtonNewGame!.GameObject.GetComponentInChildren<Text>()!.FontSize, 3);
     }
 
     [Fact]
