@@ -63,17 +63,19 @@ public static class ShellBuilder
         });
     }
 
-    /// <summary>The splash scene: the game's name in tiles on the background.</summary>
+    /// <summary>The splash scene: the game's name in tiles on the background, over a word of the interface language.</summary>
     public static Splash BuildSplash(Scene scene, bool reducedMotion)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        var runtime = scene.Runtime;
+        Localisation.Language.Initialize(runtime.Resources, runtime.Preferences, runtime.Device);
         var root = scene.CreateObject(SplashScene);
         root.RectTransform.Stretch();
         root.AddComponent<Canvas>();
         ShellWidgets.Background(root);
         var title = ShellWidgets.TileWord(root, "Title", "QUILLFRAY", 50f, new System.Numerics.Vector2(0f, 40f));
         ShellWidgets.Bob(title, 8f, 1.2f, reducedMotion);
-        ShellWidgets.TileWord(root, "Play", "WORDS", 36f, new System.Numerics.Vector2(0f, -50f), MatchPalette.SelectedAmber);
+        ShellWidgets.TileWord(root, "Play", Localisation.Language.GetText("TILES_SPLASH"), 36f, new System.Numerics.Vector2(0f, -50f), MatchPalette.SelectedAmber);
         return root.AddComponent<Splash>();
     }
 

@@ -30,6 +30,7 @@ public sealed class ScoreWordsPanel : Behaviour
     public const float OldestRowAlpha = 0.45f;
 
     private readonly List<WordListElementUI> _rows = [];
+    private string _pointsUnit = " pts";
     private int _rowsPerColumn = 1;
     private bool _takenShown;
     private bool _repeatedShown;
@@ -100,6 +101,9 @@ public sealed class ScoreWordsPanel : Behaviour
             TxtRepeated.Value = MatchFeedback.Current.GetText("REPEATED");
         }
 
+        _pointsUnit = " " + MatchFeedback.Current.GetText("POINTS_ABREV");
+        NumberTexts.WithUnit(0, _pointsUnit); // the unit's texts are made now, not when the first word scores
+
         foreach (var row in _rows)
         {
             row.Initialize();
@@ -114,7 +118,7 @@ public sealed class ScoreWordsPanel : Behaviour
     {
         if (RowFor(type) is { } row)
         {
-            row.SetValues(type, word, points);
+            row.SetValues(type, word, points, _pointsUnit);
             Layout();
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
+using Quillfray.Game.Localisation;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
@@ -192,7 +193,7 @@ public sealed class ConnectUI : MainCanvas
         ShellWidgets.Background(screen);
         var title = ShellWidgets.TileWord(screen, "Title", "QUILLFRAY", 48f, new Vector2(0f, 250f));
         ShellWidgets.Bob(title, 6f, 1.4f, reducedMotion);
-        ShellWidgets.TileWord(screen, "Hello", "HI", 70f, new Vector2(0f, 130f), MatchPalette.SelectedAmber);
+        ShellWidgets.TileWord(screen, "Hello", Language.GetText("TILES_HELLO"), 70f, new Vector2(0f, 130f), MatchPalette.SelectedAmber);
 
         var panel = Widgets.Filling(screen, "Panel");
         ui.GOPanel = panel;

@@ -145,6 +145,13 @@ internal static class ShellWidgets
         return row;
     }
 
+    /// <summary>
+    /// Keeps <paramref name="letter"/> showing the letter at <paramref name="index"/> of <paramref name="key"/>'s text
+    /// in the interface language (nothing past its end), so a tile picture spells words of that language.
+    /// </summary>
+    public static void BindTileLetter(Text letter, string key, int index) =>
+        LocalizedText.Bind(letter, key, word => index < word.Length ? word.Substring(index, 1).ToUpperInvariant() : string.Empty);
+
     /// <summary>A gentle bob up and down, unless motion is reduced.</summary>
     public static void Bob(GameObject target, float height, float seconds, bool reducedMotion)
     {

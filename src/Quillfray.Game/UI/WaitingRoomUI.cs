@@ -290,12 +290,13 @@ public sealed class WaitingRoomUI : MainCanvas
         var search = Widgets.Placed(screen, "Search", new Vector2(240f, 240f), new Vector2(0f, 170f));
         Widgets.Shape(search, MatchPalette.PanelShade, ImageShape.Circle).OutlineColor = Color.White.WithAlpha(0.12f);
         var orbit = Widgets.Filling(search, "Orbit");
-        string letters = "WORD";
-        for (var i = 0; i < letters.Length; i++)
+        const int orbitTiles = 4; // a four-letter word of the interface language, round the ring
+        for (var i = 0; i < orbitTiles; i++)
         {
             var angle = i * MathF.PI / 2f;
-            var tile = ShellWidgets.TileWord(orbit, "Tile", letters[i].ToString(), 62f, new Vector2(MathF.Cos(angle) * 80f, MathF.Sin(angle) * 80f),
+            var tile = ShellWidgets.TileWord(orbit, "Tile", " ", 62f, new Vector2(MathF.Cos(angle) * 80f, MathF.Sin(angle) * 80f),
                 i == 0 ? MatchPalette.SelectedAmber : null);
+            ShellWidgets.BindTileLetter(tile.GetComponentInChildren<Text>()!, "TILES_WAITING", i);
             if (!reducedMotion)
             {
                 // The tiles pop one after another round the ring, like a search going round.

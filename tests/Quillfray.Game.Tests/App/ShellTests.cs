@@ -174,6 +174,42 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void Skip_leaves_the_tutorial_from_its_first_page_for_the_waiting_room_for_good()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
+
+        shell.Home.ActionStart();
+        shell.Tutorial.View!.BtnSkip!.Click();
+        fixture.Host.RunFrame();
+
+        Assert.False(shell.Tutorial.IsShown);
+        Assert.True(fixture.IsShown(ScreenKind.WaitingRoom));
+        Assert.False(shell.Main.IsFirstPlay);
+    }
+
+    [Fact]
+    public void The_settings_rows_and_the_tutorial_boards_follow_a_change_of_interface_language()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
+
+        shell.Languages.ChangeLanguages(SystemLanguage.German, BoardLanguage.DE);
+        shell.Home.ActionSettings();
+        fixture.Host.RunFrame();
+        shell.Home.ActionStart();
+
+        var texts = new List<Text>();
+        shell.Settings.DisplayRows!.GameObject.GetComponentsInChildren(texts);
+        Assert.Contains("Farben", texts.Select(text => text.Value));
+        texts.Clear();
+        shell.Tutorial.View!.GameObject.GetComponentsInChildren(texts, includeInactive: true);
+        Assert.Equal("TORHAUSEE", string.Concat(texts.Select(text => text.Value).Where(letter => letter.Length == 1).Take(9)));
+    }
+
+    [Fact]
     public void A_bot_road_the_account_calls_casual_plays_its_board_without_a_life_or_a_result()
     {
         using var fixture = new ShellFixture(autoplay: true, setUp: account => account.NextMatchIsCompetitive = false);
@@ -216,10 +252,12 @@ public sealed class ShellTests
         Assert.True(shell.Tutorial.IsShown);
         for (var page = 2; page <= 4; page++)
         {
+            Assert.Equal("Next", shell.Tutorial.View!.BtnNext!.GameObject.GetComponentInChildren<Text>()!.Value);
             shell.Tutorial.ActionNext();
             Assert.Equal(page, shell.Tutorial.CurrentPage);
         }
 
+        Assert.Equal("Play", shell.Tutorial.View!.BtnNext!.GameObject.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(0, joins);
         shell.Tutorial.ActionNext();
         fixture.Host.RunFrame();

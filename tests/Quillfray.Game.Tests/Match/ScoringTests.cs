@@ -165,7 +165,7 @@ public sealed class ScoringTests : IDisposable
         Assert.Contains("A7", shown);
         Assert.DoesNotContain("A1", shown);
         Assert.Equal("A7", panel.GameObject.Children.Last(child => child.ActiveSelf).GetComponent<WordListElementUI>()!.OpponentTxtWord!.Value);
-        Assert.Equal("1pts", panel.WordsList[0].OpponentTxtPoints!.Value);
+        Assert.Equal("1 <POINTS_ABREV>", panel.WordsList[0].OpponentTxtPoints!.Value); // the unit in the interface language
     }
 
     [Theory]
