@@ -44,6 +44,11 @@ public static partial class ServerApp
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var services = builder.Services;
+        if (!options.HandlesProcessSignals)
+        {
+            services.AddSingleton<IHostLifetime, HostedLifetime>();
+        }
+
         services.AddSingleton(settings);
         services.AddSingleton<ListenCheckGate>();
         services.AddSingleton(titleData);
