@@ -32,7 +32,7 @@ public static class LanguageKeys
         "YOU_WIN",
 
         // Words in tiles in the interface language, the tutorial's skip, empty states and friends.
-        "DECLINE", "NO_WORDS_FOUND", "SKIP", "TILES_HELLO", "TILES_SPLASH", "TILES_WAITING", "TUTORIAL_BOARD_FREEZE", "TUTORIAL_BOARD_PLAY",
+        "DECLINE", "NAME_PROMPT", "NO_WORDS_FOUND", "SKIP", "TILES_HELLO", "TILES_SPLASH", "TILES_WAITING", "TUTORIAL_BOARD_FREEZE", "TUTORIAL_BOARD_PLAY",
         "TUTORIAL_BOARD_WORD", "WAITING_FOR_FRIEND",
 
         // Practice, the after-match breakdown and the display settings.

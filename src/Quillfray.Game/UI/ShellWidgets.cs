@@ -200,8 +200,10 @@ internal sealed class FieldPlaceholder : Behaviour
         Caret.SetActive(visible);
         if (visible)
         {
-            var width = Field.Text.Length == 0 ? 0f : text.Runtime.TextMeasurer.Measure(Field.Text, text.FontSize, text.Weight).X;
-            Caret.RectTransform.AnchoredPosition = new Vector2((width / 2f) + 4f, 0f);
+            // After the text typed; before the placeholder while there is none, never inside it.
+            var empty = Field.Text.Length == 0;
+            var width = text.Runtime.TextMeasurer.Measure(empty ? Field.Placeholder : Field.Text, text.FontSize, text.Weight).X;
+            Caret.RectTransform.AnchoredPosition = new Vector2((empty ? -1f : 1f) * ((width / 2f) + 4f), 0f);
         }
     }
 }

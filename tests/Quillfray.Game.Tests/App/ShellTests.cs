@@ -1,4 +1,5 @@
 using Quillfray.Words;
+using Quillfray.Engine.Interaction;
 using Quillfray.Engine.Services;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Match;
@@ -52,6 +53,33 @@ public sealed class ShellTests
 
         Assert.True(fixture.IsShown(ScreenKind.Connect));
         Assert.Equal(0, initialised);
+    }
+
+    [Fact]
+    public void On_the_connect_screen_enter_saves_the_name_even_after_the_die_and_a_refusal_goes_once_the_name_is_good()
+    {
+        using var fixture = new ShellFixture();
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Connect), 10));
+        var connect = shell.Connect;
+        connect.ShowInputName();
+        var input = fixture.Host.Runtime.Input;
+
+        input.TypeText("Ab");
+        input.PressKey(new KeyStroke(KeyStrokeKind.Enter));
+        fixture.Host.RunFrame();
+        Assert.True(connect.TxtRefused!.GameObject.ActiveSelf);
+
+        connect.TxtNickName!.Focus();
+        input.TypeText("cd");
+        fixture.Host.RunFrame();
+        Assert.False(connect.TxtRefused.GameObject.ActiveSelf);
+
+        connect.RandomName();
+        connect.TxtNickName.Unfocus(); // as the die's click does
+        input.PressKey(new KeyStroke(KeyStrokeKind.Enter));
+        fixture.Host.RunFrame();
+        Assert.True(connect.IsSaving || fixture.Account.Player.UserName.Length > 0, "Enter did not save the name");
     }
 
     [Fact]
