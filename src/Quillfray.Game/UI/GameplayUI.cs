@@ -417,12 +417,19 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
             AnimAvatarWinnerOpponent?.SetTrigger(Constants.AnimPlay);
         }
 
-        SetText(TxtEndBestWord, score.BestWord);
-        SetText(TxtEndBestOpponent, score.BestWordOpponent);
-        SetText(TxtEndScore, NumberTexts.WithUnit(score.BestWordScore, _pointsUnit));
-        SetText(TxtEndScoreOpponent, NumberTexts.WithUnit(score.BestWordScoreOpponent, _pointsUnit));
+        ShowBestWord(TxtBestWordLabel, TxtEndBestWord, TxtEndScore, score.BestWord, score.BestWordScore);
+        ShowBestWord(TxtBestWordLabelOpponent, TxtEndBestOpponent, TxtEndScoreOpponent, score.BestWordOpponent, score.BestWordScoreOpponent);
         GOBestScorePanel?.SetActive(false);
         ResultShown?.Invoke(this);
+    }
+
+    /// <summary>A side's best word and its points, or, for a side that found none, only that it found none.</summary>
+    private void ShowBestWord(Text? label, Text? word, Text? points, string bestWord, int bestScore)
+    {
+        var none = string.IsNullOrEmpty(bestWord);
+        SetText(label, Language.GetText(none ? "NO_WORDS_FOUND" : "BEST_WORD"));
+        SetText(word, bestWord);
+        SetText(points, none ? string.Empty : NumberTexts.WithUnit(bestScore, _pointsUnit));
     }
 
     /// <summary>Shows the play widgets (the result hidden), or the result in their place.</summary>

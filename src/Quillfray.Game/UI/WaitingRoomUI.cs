@@ -15,7 +15,8 @@ namespace Quillfray.Game.UI;
 
 /// <summary>
 /// The waiting room: starts the room search, tells in one status line what is going on (joining, waiting alone,
-/// preparing the board, opponent found, timed out), fills a progress bar over <see cref="BarSeconds"/>, and offers
+/// preparing the board, opponent found, timed out; a friend waited for by name), fills a progress bar over
+/// <see cref="BarSeconds"/> while it searches for a random opponent (and shows none otherwise), and offers
 /// Leave while the player waits alone. After a handshake time-out it leaves the room and searches again (a friendly
 /// search gives up instead). Without a room client (the bot road) it only shows the wait and goes home on a time-out.
 /// </summary>
@@ -64,6 +65,7 @@ public sealed class WaitingRoomUI : MainCanvas
     public override void OnBecameVisible()
     {
         SetFill(0f);
+        ShowProgress(false);
         _versus?.Set("RANDOM_PLAYER");
         if (Room is null)
         {
@@ -189,10 +191,20 @@ public sealed class WaitingRoomUI : MainCanvas
         if (Room is { PlayersInRoom: > 1 })
         {
             SetStatus("RETRIEVING_BOARD");
+            StopBar();
             return;
         }
 
-        SetStatus("WAITING_OPPONENT");
+        if (Services is { IsFriendlyMatch: true, FriendlyMatchFriendName: { Length: > 0 } friend })
+        {
+            StatusKey = "WAITING_FOR_FRIEND";
+            _status?.Set(StatusKey, text => text.Replace("{NAME}", friend, StringComparison.Ordinal));
+        }
+        else
+        {
+            SetStatus("WAITING_OPPONENT");
+        }
+
         ShowLeave(true);
     }
 
@@ -200,12 +212,14 @@ public sealed class WaitingRoomUI : MainCanvas
     {
         SetStatus("PLAYER_FOUND");
         ShowLeave(false);
+        StopBar();
     }
 
     private void OnLoadBoard(EventParam param)
     {
         SetStatus("RETRIEVING_BOARD");
         ShowLeave(false);
+        StopBar();
     }
 
     private void OnGameSyncTimeout(EventParam param)
@@ -258,6 +272,20 @@ public sealed class WaitingRoomUI : MainCanvas
         _barTime = 0f;
         _barRunning = true;
         SetFill(0f);
+        ShowProgress(true);
+    }
+
+    /// <summary>The search is over (or there is none): the bar and its percentage go.</summary>
+    private void StopBar()
+    {
+        _barRunning = false;
+        ShowProgress(false);
+    }
+
+    private void ShowProgress(bool shown)
+    {
+        ImgFill?.GameObject.Parent?.SetActive(shown);
+        PercentText?.GameObject.SetActive(shown);
     }
 
     private void SetFill(float t)

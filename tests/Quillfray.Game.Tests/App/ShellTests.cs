@@ -238,6 +238,21 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void The_language_popup_marks_the_board_language_in_use_and_only_it()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
+
+        shell.Languages.ChangeLanguages(SystemLanguage.German, BoardLanguage.DE);
+        shell.Home.ActionLanguage();
+        fixture.Host.RunFrame();
+
+        var marked = LanguagesUI.Pairs.Where((pair, i) => shell.Languages.CurrentMarks[i].ActiveSelf).Select(pair => pair.Board);
+        Assert.Equal([BoardLanguage.DE], marked);
+    }
+
+    [Fact]
     public void A_bot_road_the_account_calls_casual_plays_its_board_without_a_life_or_a_result()
     {
         using var fixture = new ShellFixture(autoplay: true, setUp: account => account.NextMatchIsCompetitive = false);

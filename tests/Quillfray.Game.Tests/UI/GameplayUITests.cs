@@ -87,7 +87,7 @@ public sealed class GameplayUITests
     }
 
     [Fact]
-    public void Without_a_scored_word_the_best_word_is_empty_and_scores_zero_points()
+    public void Without_a_scored_word_a_side_says_it_found_no_words_and_shows_no_points()
     {
         using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
         fixture.RunToPlay();
@@ -95,9 +95,8 @@ public sealed class GameplayUITests
         Assert.True(fixture.RunToResult(10));
 
         var screen = fixture.Practice.Screen;
-        Assert.Equal(string.Empty, screen.TxtEndBestWord!.Value);
-        Assert.Equal("0 pts", screen.TxtEndScore!.Value);
-        Assert.Equal("0 pts", screen.TxtEndScoreOpponent!.Value);
+        Assert.Equal(("No words", "", ""), (screen.TxtBestWordLabel!.Value, screen.TxtEndBestWord!.Value, screen.TxtEndScore!.Value));
+        Assert.Equal(("No words", ""), (screen.TxtBestWordLabelOpponent!.Value, screen.TxtEndScoreOpponent!.Value));
         Assert.Equal("DRAW", screen.TxtEndResult!.Value);
     }
 

@@ -297,6 +297,11 @@ public sealed class FriendsUI : MainPopup
 
     private int PlaceFriends(GameObject? title, List<PlayerFriend> friends, bool isOnline, int used)
     {
+        if (friends.Count == 0)
+        {
+            return used; // no heading over nobody
+        }
+
         Place(title);
         var social = SocialNetwork.Current as SocialNetworkClient;
         foreach (var friend in friends)
