@@ -39,8 +39,10 @@ internal static class DesktopApp
             : Task.Run(() => new EmbeddedBackend(probe, new EmbeddedServer(options.SettingsFile ?? folders.ExistingSettingsFile, logger).StartAsync, logger)
                 .EnsureRunningAsync(options.Server ?? EmbeddedBackend.DefaultAddress, CancellationToken.None));
 
-        var (exitCode, summary) = RunWindow(options, logging, folders, logger);
+        var rooms = new RoomLinks();
+        var (exitCode, summary) = RunWindow(options, logging, folders, logger, rooms);
 
+        await rooms.DisposeAsync(); // before the embedded server stops, which would wait for them
         if (backend is not null && await backend is { } server)
         {
             await server.DisposeAsync();
@@ -54,7 +56,8 @@ internal static class DesktopApp
     }
 
     /// <summary>Runs the window; the exit code, and the match summary to print when asked for.</summary>
-    private static (int ExitCode, MatchSummary? Summary) RunWindow(DesktopOptions options, ILoggerFactory logging, UserFolders folders, ILogger logger)
+    private static (int ExitCode, MatchSummary? Summary) RunWindow(DesktopOptions options, ILoggerFactory logging, UserFolders folders, ILogger logger,
+        RoomLinks rooms)
     {
         DesktopHost host;
         try
@@ -80,7 +83,7 @@ internal static class DesktopApp
             var sprites = host.Runtime.CreateObject(nameof(SpriteLoader));
             host.Runtime.DontDestroyOnLoad(sprites);
             sprites.AddComponent<SpriteLoader>().Downloader = pictures;
-            return options.Practice ? RunPractice(host, options, logger) : RunShell(host, options, folders, logger);
+            return options.Practice ? RunPractice(host, options, logger) : RunShell(host, options, folders, logger, rooms);
         }
     }
 
@@ -89,7 +92,8 @@ internal static class DesktopApp
     /// --server names another). With --exit-after-match the window closes once home shows again after the first match,
     /// its level bar moved and the result answered, and the summary is printed as the last line on standard output.
     /// </summary>
-    private static (int ExitCode, MatchSummary? Summary) RunShell(DesktopHost host, DesktopOptions options, UserFolders folders, ILogger logger)
+    private static (int ExitCode, MatchSummary? Summary) RunShell(DesktopHost host, DesktopOptions options, UserFolders folders, ILogger logger,
+        RoomLinks rooms)
     {
         var runtime = host.Runtime;
         using var http = HttpClientTransport.CreateSharedClient();
@@ -106,6 +110,7 @@ internal static class DesktopApp
             ReducedMotion = options.ReducedMotion,
             Palette = PaletteNames.Parse(options.Palette),
             TextSize = options.TextSize,
+            ShowWordsAfterMatch = options.ShowWords,
             SocialAccount = options.SocialAccount,
             Invite = options.Invite,
             AcceptInvite = options.AcceptInvite,
@@ -113,7 +118,7 @@ internal static class DesktopApp
             LeaveAt = options.LeaveAt,
             Visits = options.Visits,
             // The room service lives on the backend's host, and takes the backend session.
-            RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackendHttp.SessionToken),
+            RoomTransport = () => rooms.Open(() => new SignalRRoomTransport(configuration.Backend, () => BackendHttp.SessionToken)),
             OnlineServices = new ServerOnlineServices(session),
             RoomCallTimeout = DesktopBackend.RoomCallTimeout(options, folders),
         }, built =>

@@ -10,10 +10,14 @@ namespace Quillfray.Desktop.Hosting;
 /// server reads them (built-in defaults, the file beside the executable, <paramref name="settingsFile"/>, then
 /// QUILLFRAY_ environment variables), so the SQLite database lives in the user's data folder unless configured.
 /// A database that cannot be opened (a damaged file, say) fails the start with an <see cref="InvalidDataException"/>
-/// that names it.
+/// that names it. Stopping it gives open connections (another window's room link, say) <see cref="ShutdownGrace"/>
+/// to close and then drops them, so the game exits at once instead of waiting out the server's graceful shutdown.
 /// </summary>
 internal sealed class EmbeddedServer(string? settingsFile, ILogger logger)
 {
+    /// <summary>How long a stopping server waits for its open connections before it closes them.</summary>
+    public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(0.5);
+
     public async Task<IAsyncDisposable> StartAsync(Uri backend, CancellationToken cancellation)
     {
         var settings = SettingsLoader.Load(settingsFile, new Dictionary<string, string?>
@@ -27,6 +31,7 @@ internal sealed class EmbeddedServer(string? settingsFile, ILogger logger)
             await host.StartAsync(new ServerHostOptions
             {
                 Settings = settings,
+                HandlesProcessSignals = false, // the game's window owns Ctrl+C and SIGTERM
                 ConfigureLogging = logging =>
                 {
                     logging.ClearProviders();
@@ -35,7 +40,7 @@ internal sealed class EmbeddedServer(string? settingsFile, ILogger logger)
                 },
             }, cancellation);
             logger.LogInformation("Embedded backend data in {Folder}", settings.DataDir);
-            return host;
+            return new Running(host);
         }
         catch (Exception e)
         {
@@ -45,6 +50,16 @@ internal sealed class EmbeddedServer(string? settingsFile, ILogger logger)
                 throw new InvalidDataException($"{DatabaseName(settings)} cannot be used ({database.Message})", database);
             }
             throw;
+        }
+    }
+
+    /// <summary>A started server; disposing it stops it within <see cref="ShutdownGrace"/>.</summary>
+    private sealed class Running(ServerHost host) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            using var grace = new CancellationTokenSource(ShutdownGrace);
+            await host.StopAsync(grace.Token);
         }
     }
 

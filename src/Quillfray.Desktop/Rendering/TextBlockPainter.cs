@@ -8,13 +8,16 @@ namespace Quillfray.Desktop.Rendering;
 /// <summary>
 /// Lays out and draws a <see cref="Text"/> in its rectangle: lines broken at '\n' and, when wrapping, at spaces;
 /// each line aligned; the coloured and bold runs of rich text; a drop shadow and an outline when asked for.
-/// Lines are <see cref="LineSpacing"/> font sizes apart; the shadow and outline fade with the text's colour.
+/// Lines are <see cref="LineSpacing"/> font sizes apart; the shadow and outline fade with the text's colour. A text
+/// with a <see cref="Text.MinFontSize"/> is shrunk, down to that size at the least, until its lines fit the rectangle.
 /// Reuses its buffers, so steady frames allocate nothing.
 /// </summary>
 internal sealed class TextBlockPainter(CanvasPainter painter)
 {
     /// <summary>Distance between the tops of two lines, in font sizes.</summary>
     public const float LineSpacing = 1.2f;
+
+    private const int MaxFitRounds = 4;
 
     private static readonly Vector2[] _outlineDirections =
     [
@@ -35,7 +38,9 @@ internal sealed class TextBlockPainter(CanvasPainter painter)
         var size = text.FontSize * command.Scale;
         var face = FaceOf(text.Weight, bold: false);
         var box = new Rectangle(command.TopLeft, command.Size);
-        Layout(content, face, size, text.Wrap ? box.Width : float.PositiveInfinity);
+        var maxWidth = text.Wrap ? box.Width : float.PositiveInfinity;
+        Layout(content, face, size, maxWidth);
+        size = ShrinkToFit(content, face, box, size, text.MinFontSize * command.Scale, maxWidth);
         var runCount = CopyRuns(text);
 
         var rotated = MathF.Abs(command.Rotation) > 0.01f;
@@ -135,6 +140,31 @@ internal sealed class TextBlockPainter(CanvasPainter painter)
             _runs[i] = runs[i];
         }
         return runs.Count;
+    }
+
+    /// <summary>
+    /// The font size at which the laid-out lines fit <paramref name="box"/>, no smaller than <paramref name="smallest"/>
+    /// (0: the size stays); the lines are laid out again at it. Wrapped lines change with the size, hence a few rounds.
+    /// </summary>
+    private float ShrinkToFit(string content, FontFace face, Rectangle box, float size, float smallest, float maxWidth)
+    {
+        for (var round = 0; round < MaxFitRounds && smallest > 0f && size > smallest; round++)
+        {
+            var widest = 0f;
+            foreach (var line in _lines)
+            {
+                widest = MathF.Max(widest, line.Width);
+            }
+            var height = ((_lines.Count - 1) * size * LineSpacing) + size;
+            var share = MathF.Min(widest > box.Width ? box.Width / widest : 1f, height > box.Height ? box.Height / height : 1f);
+            if (share >= 1f)
+            {
+                break;
+            }
+            size = MathF.Max(smallest, size * share);
+            Layout(content, face, size, maxWidth);
+        }
+        return size;
     }
 
     /// <summary>Breaks the text into lines at '\n' and, within <paramref name="maxWidth"/>, at spaces.</summary>

@@ -6,7 +6,7 @@ namespace Quillfray.Desktop.Rendering;
 
 /// <summary>
 /// Feeds the engine's input from the window each frame: the mouse (or a touch, which raylib reports as the mouse)
-/// mapped from window pixels onto the canvas, and the keys typed. A pointer over the letterbox bars is absent.
+/// mapped from window pixels onto the canvas, and the keys typed (from the window's queues, so a quick tap counts). A pointer over the letterbox bars is absent.
 /// While a scripted player drives the pointer (the input's pointer source), the mouse is left out: feeding both
 /// would read as a release and a new press every frame.
 /// </summary>
@@ -47,21 +47,10 @@ internal sealed class WindowInput(X11ButtonLatch? latch) : IDisposable
             }
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-        {
-            input.PressKey(new KeyStroke(KeyStrokeKind.Backspace));
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-        {
-            input.PressKey(new KeyStroke(KeyStrokeKind.Enter));
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            input.PressKey(new KeyStroke(KeyStrokeKind.Escape));
-        }
+        KeyPressFeed.Feed(input.PressKey, NextKeyPressed, Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace));
     }
+
+    private static KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
 
     public void Dispose() => latch?.Dispose();
 }

@@ -9,8 +9,8 @@ namespace Quillfray.Game.App;
 
 /// <summary>
 /// The loading screen: the game's name in tiles, the loading text and a bar that follows the start-up's progress.
-/// As it starts it asks <see cref="MainController.LoadCanvas"/> for the first screen, which opens as soon as the
-/// player's data has arrived.
+/// On its first frame it asks <see cref="MainController.LoadCanvas"/> for the first screen, which opens as soon as
+/// the player's data has arrived.
 /// </summary>
 public sealed class LoadingUI : MainCanvas
 {
@@ -31,7 +31,9 @@ public sealed class LoadingUI : MainCanvas
         }
 
         CanvasController.Instance?.ShowCanvas(ScreenKind.Loading);
-        Main?.LoadCanvas();
+        // Next frame: when the screens are built again (a display change) the player's data is there already, and
+        // the home screen must have started listening before it is told to show.
+        Invoke(() => Main?.LoadCanvas(), 0f, nameof(MainController.LoadCanvas));
     }
 
     /// <inheritdoc/>

@@ -39,15 +39,24 @@ public sealed class MatchStarter(GameplayUI screen, MatchObjects match)
 
         // The board takes a new board only while it is live; the last result hid it.
         screen.GOBoardPanel?.SetActive(true);
+        screen.IsPractice = false;
     }
+
+    /// <summary>An offline practice match against the bot on a board drawn here (no board id), labelled practice.</summary>
+    public void StartPractice(string letters, string words, double startTime, BoardLanguage language) =>
+        Start(0, letters, words, startTime, language, practice: true);
 
     /// <summary>
     /// Loads the board (id, letters, words of <paramref name="language"/>) and starts the match at
     /// <paramref name="startTime"/> on the server clock.
     /// </summary>
-    public void StartBotMatch(int boardId, string letters, string words, double startTime, BoardLanguage language)
+    public void StartBotMatch(int boardId, string letters, string words, double startTime, BoardLanguage language) =>
+        Start(boardId, letters, words, startTime, language, practice: false);
+
+    private void Start(int boardId, string letters, string words, double startTime, BoardLanguage language, bool practice)
     {
         PrepareBoard();
+        screen.IsPractice = practice;
         _loadBoard.Language = language;
         _loadBoard.IntValue = boardId;
         _loadBoard.StringValue = letters;

@@ -128,7 +128,7 @@ public sealed class PracticeMatch : Behaviour
         Board = board;
         MatchesStarted++;
         Summary = null;
-        _starter!.StartBotMatch(0, board.BoardConf, board.Words, MatchServices.Current.GetServerTime() + MatchStarter.StartDelay, _options.Language);
+        _starter!.StartPractice(board.BoardConf, board.Words, MatchServices.Current.GetServerTime() + MatchStarter.StartDelay, _options.Language);
     }
 
     private void OnResultShown(GameplayUI screen)

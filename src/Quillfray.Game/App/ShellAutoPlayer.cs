@@ -177,11 +177,15 @@ public sealed class ShellAutoPlayer : IPointerSource
             _matchesStarted++;
             StartTap(play);
         }
-        else if (IsShown(ScreenKind.Gameplay) && ResultShowing && _shell.Gameplay.ButtonHome is { } home)
+        else if (IsShown(ScreenKind.Gameplay) && ResultShowing && ResultWayHome() is { } button)
         {
-            StartTap(home);
+            StartTap(button);
         }
     }
+
+    /// <summary>The result's button towards home: the words of the match, when open, are closed first.</summary>
+    private Button? ResultWayHome() =>
+        _shell.Gameplay.BreakdownView is { GameObject.ActiveSelf: true } words ? words.ButtonBack : _shell.Gameplay.ButtonHome;
 
     private void Connect()
     {

@@ -33,28 +33,50 @@ public static class ShellBuilder
 
     /// <summary>
     /// Registers both scenes with the runtime of <paramref name="runtime"/>; load <see cref="SplashScene"/> to start.
-    /// <paramref name="built"/> is told of each main scene built.
+    /// <paramref name="built"/> is told of each main scene built. A change of the display settings builds the main
+    /// scene again at once, in the new settings (they then win over this run's command-line choices), with the
+    /// settings popup open as it was.
     /// </summary>
     public static void Register(EngineRuntime runtime, IPlayerAccount account, ShellOptions options, Action<Shell>? built = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(account);
         ArgumentNullException.ThrowIfNull(options);
-        runtime.Scenes.Register(SplashScene, scene => BuildSplash(scene, options.ReducedMotion));
-        runtime.Scenes.Register(Splash.MainScene, scene => built?.Invoke(BuildMain(scene, account, options)));
+        var current = options;
+        var reopenSettings = false;
+        runtime.Scenes.Register(SplashScene, scene => BuildSplash(scene, current.ReducedMotion));
+        runtime.Scenes.Register(Splash.MainScene, scene =>
+        {
+            var shell = BuildMain(scene, account, current);
+            if (reopenSettings)
+            {
+                shell.Home.ReopenSettings = true;
+            }
+
+            shell.Settings.DisplayRows!.Changed += settings =>
+            {
+                current = current with { Palette = null, TextSize = null, ReducedMotion = false };
+                runtime.ReducedMotion = settings.ReducedMotion;
+                reopenSettings = true;
+                runtime.Scenes.Load(Splash.MainScene);
+            };
+            built?.Invoke(shell);
+        });
     }
 
-    /// <summary>The splash scene: the game's name in tiles on the background.</summary>
+    /// <summary>The splash scene: the game's name in tiles on the background, over a word of the interface language.</summary>
     public static Splash BuildSplash(Scene scene, bool reducedMotion)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        var runtime = scene.Runtime;
+        Localisation.Language.Initialize(runtime.Resources, runtime.Preferences, runtime.Device);
         var root = scene.CreateObject(SplashScene);
         root.RectTransform.Stretch();
         root.AddComponent<Canvas>();
         ShellWidgets.Background(root);
         var title = ShellWidgets.TileWord(root, "Title", "QUILLFRAY", 50f, new System.Numerics.Vector2(0f, 40f));
         ShellWidgets.Bob(title, 8f, 1.2f, reducedMotion);
-        ShellWidgets.TileWord(root, "Play", "WORDS", 36f, new System.Numerics.Vector2(0f, -50f), MatchPalette.SelectedAmber);
+        ShellWidgets.TileWord(root, "Play", Localisation.Language.GetText("TILES_SPLASH"), 36f, new System.Numerics.Vector2(0f, -50f), MatchPalette.SelectedAmber);
         return root.AddComponent<Splash>();
     }
 
@@ -68,8 +90,8 @@ public static class ShellBuilder
         var display = RunDisplay.Resolve(runtime.Preferences, options.ReducedMotion || runtime.ReducedMotion, options.Palette, options.TextSize);
         var reducedMotion = display.ReducedMotion;
         runtime.ReducedMotion = reducedMotion;
-        var driver = scene.CreateObject(nameof(MainController));
-        var main = driver.AddComponent<MainController>();
+        // The application driver outlives the scene: a main scene built again (a display change) keeps the loaded one.
+        var main = MainController.Instance ?? scene.CreateObject(nameof(MainController)).AddComponent<MainController>();
         main.Account = account;
         if (SocialNetwork.Current is SocialNetworkClient socialNetwork)
         {
@@ -102,6 +124,10 @@ public static class ShellBuilder
         built.UI.PendingResultLine!.Account = account;
         var resultChanges = ResultChanges.Build(gameplay, built.UI, match.Flow, account, display);
         var starter = new MatchStarter(built.UI, match) { MatchTime = options.MatchTime };
+        if (options.ShowWordsAfterMatch)
+        {
+            built.UI.ResultShown += ui => ui.ActionWords();
+        }
 
         var tutorialOverlay = scene.CreateObject("Tutorial");
         tutorialOverlay.RectTransform.Stretch();
@@ -133,6 +159,10 @@ public static class ShellBuilder
         var waitingUI = WaitingRoomUI.Build(waiting, reducedMotion);
         var opponentCard = OpponentCardView.Build(waiting);
         opponentCard.Opponent = () => built.UI.Opponent.Card;
+        foreach (var root in (ReadOnlySpan<GameObject>)[home, waiting, loading, connect, tutorialOverlay, popupRoot]) // the match screen has its own
+        {
+            TextSizing.Apply(root, display.TextScale);
+        }
 
         var roomClient = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }
             ? BuildOnlineRoad(scene, rooms(), onlineServices, options, account, services, starter, waitingUI)
@@ -232,7 +262,7 @@ public static class ShellBuilder
         }
 
         services.IsCompetitiveMatch = false;
-        starter.StartBotMatch(0, board.BoardConf, board.Words, services.GetServerTime() + MatchStarter.StartDelay, language);
+        starter.StartPractice(board.BoardConf, board.Words, services.GetServerTime() + MatchStarter.StartDelay, language);
     }
 
     private static (Settings Settings, LanguagesUI Languages, SocialPopups Social) BuildPopups(GameObject canvas, PopupController popups, IPlayerAccount account, bool reducedMotion)

@@ -29,6 +29,9 @@ public sealed record ShellOptions
     /// <summary>The text size (percent) for this run in place of the stored display setting, or null to keep that.</summary>
     public int? TextSize { get; init; }
 
+    /// <summary>Open the words of the match (the after-match breakdown) when the result shows.</summary>
+    public bool ShowWordsAfterMatch { get; init; }
+
     /// <summary>
     /// Opens the link to the room service; with one, competitive matches meet another player (or the bot after a
     /// wait alone), without one they are played against the bot at once.

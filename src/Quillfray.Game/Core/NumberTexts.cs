@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillfray.Game.Core;
 
 /// <summary>
-/// The number texts the match shows again and again (scores, "+points", "10pts", the clock, the freeze charge
+/// The number texts the match shows again and again (scores, "+points", "10 pts", the clock, the freeze charge
 /// "37/50"), all made together the first time one is asked for (the match screen asks before play starts) and then
 /// reused, so a running match makes no new strings for them. Numbers outside the tables are made each time. Main
 /// thread only, like the screen.
@@ -15,7 +15,6 @@ internal static class NumberTexts
 
     private static readonly string[] ScoreTexts = Table(CachedNumbers, n => n.ToString("000", CultureInfo.InvariantCulture));
     private static readonly string[] PlusTexts = Table(CachedNumbers, n => "+" + Decimal(n));
-    private static readonly string[] PtsTexts = Table(CachedNumbers, n => Decimal(n) + "pts");
     private static readonly string[] WholeTexts = Table(CachedNumbers, Decimal);
     private static readonly string[] TimesTexts = Table(CachedNumbers, n => "x" + Decimal(n));
     private static readonly string[] ClockTexts = Table(CachedSeconds, n => GenericFunctions.GetNiceTime(n));
@@ -29,8 +28,9 @@ internal static class NumberTexts
     /// <summary>"+" and the points of a word in their default decimal text ("+12", "+7.5").</summary>
     public static string Plus(float points) => IsCached(points, CachedNumbers) ? PlusTexts[(int)points] : "+" + Decimal(points);
 
-    /// <summary>The points of a word in their default decimal text followed by "pts" ("10pts", "7.5pts").</summary>
-    public static string Pts(float points) => IsCached(points, CachedNumbers) ? PtsTexts[(int)points] : Decimal(points) + "pts";
+    /// <summary>The points of a word in their default decimal text followed by a unit (" pts": "10 pts", "7.5 pts").</summary>
+    public static string WithUnit(float points, string unit) =>
+        IsCached(points, CachedNumbers) ? WithUnit((int)points, unit) : Decimal(points) + unit;
 
     /// <summary>A number in its default decimal text ("7", "12").</summary>
     public static string Whole(int value) => value is >= 0 and < CachedNumbers ? WholeTexts[value] : Decimal(value);

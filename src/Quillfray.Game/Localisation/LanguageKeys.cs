@@ -34,6 +34,10 @@ public static class LanguageKeys
         // A result on its way to the server.
         "RESULT_NOT_STORED", "RESULT_WAITING",
 
+        // Words in tiles in the interface language, the tutorial's skip, empty states and friends.
+        "DECLINE", "NAME_PROMPT", "NO_WORDS_FOUND", "SKIP", "TILES_HELLO", "TILES_SPLASH", "TILES_WAITING", "TUTORIAL_BOARD_FREEZE", "TUTORIAL_BOARD_PLAY",
+        "TUTORIAL_BOARD_WORD", "WAITING_FOR_FRIEND",
+
         // Practice, the after-match breakdown and the display settings.
         "BREAKDOWN_BACK", "BREAKDOWN_BEST_POSSIBLE", "BREAKDOWN_BOTH", "BREAKDOWN_FIRST", "BREAKDOWN_NOBODY", "BREAKDOWN_ONLY_OPPONENT",
         "BREAKDOWN_ONLY_PLAYER", "BREAKDOWN_SHARE", "BREAKDOWN_WORDS", "DISPLAY_PALETTE", "DISPLAY_REDUCED_MOTION", "DISPLAY_TEXT_SIZE",

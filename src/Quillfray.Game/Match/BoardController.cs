@@ -137,7 +137,7 @@ public sealed class BoardController : Behaviour
         SetMultiplier();
     }
 
-    /// <summary>Ends the near-end animation; the static badge stays until the next board.</summary>
+    /// <summary>Ends the near-end animation; the static badge stays until the match ends.</summary>
     public void StopWarningScreen() => MultiplierEffect?.ActivateMultiplier(false);
 
     /// <summary>Shows the static badge with "x" and the multiplier.</summary>
@@ -181,17 +181,26 @@ public sealed class BoardController : Behaviour
     protected override void Start()
     {
         EventManager.StartListening(GameEvent.LoadBoard, OnGetBoardComplete);
+        EventManager.StartListening(GameEvent.GameEnd, HideMultiplier);
         OpponentFeed.WordScored += SelectOpponentLetters;
     }
 
     protected override void OnDestroy()
     {
         EventManager.StopListening(GameEvent.LoadBoard, OnGetBoardComplete);
+        EventManager.StopListening(GameEvent.GameEnd, HideMultiplier);
         OpponentFeed.WordScored -= SelectOpponentLetters;
         if (Instance == this)
         {
             Instance = null;
         }
+    }
+
+    /// <summary>The result's clock shows no multiplier: no word scores any more.</summary>
+    private void HideMultiplier(EventParam param)
+    {
+        MultiplierEffect?.ActivateMultiplier(false);
+        Multiplier?.SetActive(false);
     }
 
     private void OnGetBoardComplete(EventParam param)

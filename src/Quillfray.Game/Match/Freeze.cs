@@ -289,16 +289,18 @@ public sealed class Freeze : Behaviour
         }
     }
 
+    /// <summary>Shows the charge, which stops at its goal: the points of the word that fills it do not spill over.</summary>
     private void UpdateCount()
     {
+        var charge = Math.Min(_scoreCount, _scoreToUse);
         if (TextCount is not null)
         {
-            TextCount.Value = NumberTexts.Charge(_scoreCount, _scoreToUse);
+            TextCount.Value = NumberTexts.Charge(charge, _scoreToUse);
         }
 
         if (ImgCharge is not null)
         {
-            ImgCharge.FillAmount = _scoreToUse <= 0 ? 1f : _scoreCount / _scoreToUse;
+            ImgCharge.FillAmount = _scoreToUse <= 0 ? 1f : charge / _scoreToUse;
         }
     }
 

@@ -12,7 +12,7 @@ namespace Quillfray.Game.Match;
 public sealed class LetterPathView : Behaviour
 {
     /// <summary>Half the length of a link, as a share of the distance between the two tile centres.</summary>
-    public const float LinkHalfShare = 0.2f;
+    public const float LinkHalfShare = 0.14f; // with its round cap, the link ends clear of even a wide letter
 
     /// <summary>Half the length of a link's end that stops at a doubled tile's edge, as the same share.</summary>
     public const float BadgeClearShare = 0.06f;

@@ -187,6 +187,7 @@ public sealed class LetterTileFX : Behaviour
         {
             text.Color = plain;
             text.OutlineColor = null;
+            Widgets.EdgeWhite(text);
             return;
         }
 

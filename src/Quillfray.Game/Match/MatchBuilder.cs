@@ -15,7 +15,7 @@ namespace Quillfray.Game.Match;
 /// <param name="CurrentWordArea">The screen's current-word text: it rumbles.</param>
 /// <param name="FreezeButtonArea">The freeze button with its charge.</param>
 /// <param name="ShuffleButtonArea">The shuffle button with its uses.</param>
-/// <param name="OpponentFrozenArea">Where the opponent is shown as frozen (beside the opponent's card).</param>
+/// <param name="OpponentFrozenArea">Where the opponent is shown as frozen (over the opponent's avatar).</param>
 /// <param name="WordRows">Rows of the found-words panel.</param>
 /// <param name="WordRowsShown">Rows of the found-words panel shown in each of its two columns.</param>
 /// <param name="ReducedMotion">The player asked for less motion: no pulsing badge, no rumble, no sparkles.</param>
@@ -73,7 +73,7 @@ public static class MatchBuilder
         input.ScoreController = score;
         LetterPathView.Build(layout.BoardArea, input, 22f);
 
-        var panel = ScoreWordsPanel.Build(layout.WordsArea, layout.WordRows, layout.WordRowsShown, layout.BoardArea);
+        var panel = ScoreWordsPanel.Build(layout.WordsArea, layout.WordRows, layout.WordRowsShown);
         panel.SetCurrentWordTarget(layout.CurrentWordArea, layout.ReducedMotion);
         score.ScoreWordsPanel = panel;
         var keyboard = root.AddComponent<KeyboardWordEntry>();
@@ -141,8 +141,8 @@ public static class MatchBuilder
         Widgets.Snowflake(button.GameObject, button.RectTransform.Size.Y * 0.5f, Color.White)
             .RectTransform.AnchoredPosition = new Vector2((-button.RectTransform.Size.X / 2f) + (button.RectTransform.Size.Y * 0.45f), 0f);
 
-        (freeze.GOFreezeP1, freeze.TextTimerP1, freeze.PSPlayer1) = FrozenBadge(layout.BoardArea, "FrozenP1", 1f);
-        (freeze.GOFreezeP2, freeze.TextTimerP2, freeze.PSPlayer2) = FrozenBadge(layout.OpponentFrozenArea, "FrozenP2", 0.55f);
+        (freeze.GOFreezeP1, freeze.TextTimerP1, freeze.PSPlayer1) = FrozenBadge(layout.BoardArea, "FrozenP1", new Vector2(170f, 72f));
+        (freeze.GOFreezeP2, freeze.TextTimerP2, freeze.PSPlayer2) = FrozenBadge(layout.OpponentFrozenArea, "FrozenP2", layout.OpponentFrozenArea.RectTransform.Size);
         return freeze;
     }
 
@@ -187,18 +187,26 @@ public static class MatchBuilder
         return (button, labelText, extraText);
     }
 
-    /// <summary>An ice badge with a snowflake, a timer and falling flakes, centred in <paramref name="area"/>, hidden.</summary>
-    private static (GameObject Badge, Text Timer, ParticleEmitter Flakes) FrozenBadge(GameObject area, string name, float scale)
+    /// <summary>
+    /// An ice badge with a snowflake, a timer and falling flakes, centred in <paramref name="area"/>, hidden: a pill
+    /// with the snowflake beside the timer, or, when <paramref name="size"/> is square, a disc (laid over an avatar)
+    /// with a faint snowflake behind it.
+    /// </summary>
+    private static (GameObject Badge, Text Timer, ParticleEmitter Flakes) FrozenBadge(GameObject area, string name, Vector2 size)
     {
-        var size = new Vector2(170f, 72f) * scale;
+        var disc = size.X <= size.Y;
         var badge = Widgets.Placed(area, name, size, Vector2.Zero);
         var shape = Widgets.Shape(badge, MatchPalette.FrozenIce.WithAlpha(0.92f), ImageShape.RoundedRect, size.Y / 2f);
         shape.OutlineColor = MatchPalette.IceMark;
         shape.OutlineWidth = 3f;
         shape.ShadowColor = MatchPalette.TileShadow;
-        Widgets.Snowflake(badge, size.Y * 0.62f, MatchPalette.IceMark).RectTransform.AnchoredPosition = new Vector2(-size.X * 0.3f, 0f);
-        var timer = Widgets.Placed(badge, "Timer", new Vector2(size.X * 0.6f, size.Y), new Vector2(size.X * 0.16f, 0f));
-        var timerText = Widgets.Label(timer, size.Y * 0.5f, FontWeight.ExtraBold, MatchPalette.IceInk);
+        Widgets.Snowflake(badge, size.Y * (disc ? 0.8f : 0.62f), MatchPalette.IceMark.WithAlpha(disc ? 0.35f : 1f))
+            .RectTransform.AnchoredPosition = disc ? Vector2.Zero : new Vector2(-size.X * 0.3f, 0f);
+        var timer = disc
+            ? Widgets.Placed(badge, "Timer", size * 0.86f, Vector2.Zero)
+            : Widgets.Placed(badge, "Timer", new Vector2(size.X * 0.6f, size.Y), new Vector2(size.X * 0.16f, 0f));
+        var timerText = Widgets.Label(timer, size.Y * (disc ? 0.3f : 0.5f), FontWeight.ExtraBold, MatchPalette.IceInk);
+        var scale = size.X / 170f;
 
         var flakes = Widgets.Placed(badge, "Flakes", Vector2.One, new Vector2(0f, size.Y * 0.4f)).AddComponent<ParticleEmitter>();
         flakes.Loop = true;

@@ -33,7 +33,7 @@ public static class MatchPalette
         (TileCream, TileInk, TilePoints, SelectedAmber, SelectedInk, OpponentCoral, PowerGold, PathStroke, PanelShade) = palette switch
         {
             DisplayPalette.HighContrast => (Color.White, Color.Black, Color.FromHex("#111827"), Color.FromHex("#FDE047"), Color.Black,
-                Color.FromHex("#DC2626"), Color.FromHex("#7C2D12"), Color.Black, Color.Black.WithAlpha(0.9f)),
+                Color.FromHex("#F87171"), Color.FromHex("#7C2D12"), Color.Black, Color.Black.WithAlpha(0.9f)),
             DisplayPalette.ColourBlind => (Color.FromHex("#FFF7E6"), Color.FromHex("#1F2937"), Color.FromHex("#4B5563"),
                 Color.FromHex("#E69F00"), Color.Black, Color.FromHex("#56B4E9"), Color.FromHex("#CC79A7"), Color.FromHex("#7A4A00"),
                 Color.FromHex("#1E1B4B").WithAlpha(0.75f)),
@@ -71,6 +71,9 @@ public static class MatchPalette
 
     /// <summary>Deep text on ice.</summary>
     public static readonly Color IceInk = Color.FromHex("#1E3A8A");
+
+    /// <summary>The thin dark edge round white letters, which keeps them legible on light fills.</summary>
+    public static readonly Color LetterEdge = Color.FromHex("#1E1B4B");
 
     /// <summary>The soft shadow under tiles.</summary>
     public static readonly Color TileShadow = Color.FromHex("#0F0A2E").WithAlpha(0.35f);

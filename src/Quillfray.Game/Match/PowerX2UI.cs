@@ -6,19 +6,26 @@ using Quillfray.Engine.UI;
 namespace Quillfray.Game.Match;
 
 /// <summary>
-/// The double-points display of a tile (only the power tile's is used): a progress bar that fills with each word
-/// through the tile and drains while the points are doubled.
+/// The double-points display of a tile (only the power tile's is used): a gold glow round the tile that breathes
+/// (steady with reduced motion), and a progress bar that fills with each word through the tile and drains while the
+/// points are doubled.
 /// </summary>
 public sealed class PowerX2UI : Behaviour
 {
+    private const float GlowSeconds = 1.2f;
+
     private float _drainElapsed;
     private bool _draining;
+    private float _glowElapsed;
 
     /// <summary>The bar, shown or hidden.</summary>
     public GameObject? ProgressBar { get; set; }
 
     /// <summary>The bar's fill.</summary>
     public Image? ImgFill { get; set; }
+
+    /// <summary>The glow behind the tile, shown with the bar.</summary>
+    public Image? Glow { get; set; }
 
     /// <summary>The burst of the power tile when the doubling starts.</summary>
     public ParticleEmitter? ParticleFXActive { get; set; }
@@ -41,13 +48,11 @@ public sealed class PowerX2UI : Behaviour
     /// <summary>True once the passive effect has played on this board.</summary>
     public bool PassiveFXPlayed { get; private set; }
 
-    /// <summary>Shows or hides the bar.</summary>
+    /// <summary>Shows or hides the bar and the glow.</summary>
     public void ShowBar(bool on)
     {
-        if (ProgressBar is not null)
-        {
-            ProgressBar.SetActive(on);
-        }
+        ProgressBar?.SetActive(on);
+        Glow?.GameObject.SetActive(on);
     }
 
     /// <summary>Sets the bar's fill fraction.</summary>
@@ -88,6 +93,13 @@ public sealed class PowerX2UI : Behaviour
 
     protected override void Update()
     {
+        if (Glow is { GameObject.ActiveSelf: true } glow)
+        {
+            _glowElapsed += Time.DeltaTime;
+            var breath = Runtime.ReducedMotion ? 1f : 0.5f + (0.5f * MathF.Sin(_glowElapsed * MathF.Tau / GlowSeconds));
+            glow.Color = glow.Color.WithAlpha(0.45f + (0.4f * breath));
+        }
+
         if (!_draining)
         {
             return;
@@ -106,6 +118,10 @@ public sealed class PowerX2UI : Behaviour
     internal static PowerX2UI Build(GameObject tile, float size, bool sparkles)
     {
         var ui = tile.AddComponent<PowerX2UI>();
+        var glow = Widgets.Placed(tile, "Glow", new Vector2(size * 1.22f, size * 1.22f), Vector2.Zero);
+        glow.SetSiblingIndex(0); // behind the tile's face: a halo round its edge
+        ui.Glow = Widgets.Shape(glow, MatchPalette.PowerGold, ImageShape.RoundedRect, size * 0.3f);
+        ui.Glow.RaycastTarget = false;
         var bar = Widgets.Placed(tile, "ProgressBar", new Vector2(size * 0.5f, size * 0.11f), new Vector2(-size * 0.17f, -size * 0.35f));
         var track = Widgets.Shape(bar, MatchPalette.PanelShade, ImageShape.RoundedRect, size * 0.06f);
         track.OutlineColor = MatchPalette.PowerGold;

@@ -7,8 +7,9 @@ using Quillfray.Game.Core;
 namespace Quillfray.Game.Match;
 
 /// <summary>
-/// The words both players found in a fixed set of rows reused in turn, laid out in two columns (the player's on the
-/// left, the opponent's on the right), newest on top, the last visible row of a column faded; and the "taken" and
+/// The words both players found in a fixed set of rows, laid out in two columns (the player's on the left, the
+/// opponent's on the right), newest on top, the last visible row of a column faded; a new word takes a free row or the
+/// oldest of its own column once that column is full, so one player's words never push the other's out of sight; and the "taken" and
 /// "repeated" bubbles (shown for 1 s after the last refusal) and the rumble of the current word (0.5 s) for a word that
 /// is not one.
 /// </summary>
@@ -29,7 +30,7 @@ public sealed class ScoreWordsPanel : Behaviour
     public const float OldestRowAlpha = 0.45f;
 
     private readonly List<WordListElementUI> _rows = [];
-    private int _currentPosition;
+    private string _pointsUnit = " pts";
     private int _rowsPerColumn = 1;
     private bool _takenShown;
     private bool _repeatedShown;
@@ -63,9 +64,6 @@ public sealed class ScoreWordsPanel : Behaviour
     /// <summary>True while the current word rumbles.</summary>
     public bool IsRumbling => CurrentWordAnimator is { Enabled: true };
 
-    /// <summary>Index of the next row to fill.</summary>
-    public int CurrentPosition => _currentPosition;
-
     /// <summary>
     /// Makes <paramref name="currentWord"/> (the screen's current-word text) the object that rumbles; with
     /// <paramref name="reducedMotion"/> it stays still and only the timing runs.
@@ -93,7 +91,6 @@ public sealed class ScoreWordsPanel : Behaviour
         RepeatedAnimator?.Advance(1f);
         _takenShown = false;
         _repeatedShown = false;
-        _currentPosition = _rows.Count - 1;
         if (TxtTaken is not null)
         {
             TxtTaken.Value = MatchFeedback.Current.GetText("TAKEN");
@@ -104,6 +101,9 @@ public sealed class ScoreWordsPanel : Behaviour
             TxtRepeated.Value = MatchFeedback.Current.GetText("REPEATED");
         }
 
+        _pointsUnit = " " + MatchFeedback.Current.GetText("POINTS_ABREV");
+        NumberTexts.WithUnit(0, _pointsUnit); // the unit's texts are made now, not when the first word scores
+
         foreach (var row in _rows)
         {
             row.Initialize();
@@ -113,17 +113,50 @@ public sealed class ScoreWordsPanel : Behaviour
         Layout();
     }
 
-    /// <summary>Shows a word in the next row (reusing the oldest once all are used).</summary>
+    /// <summary>Shows a word in its owner's column, newest on top.</summary>
     public void SetWord(WordOwner type, string word, int points)
     {
-        if (_rows.Count == 0)
+        if (RowFor(type) is { } row)
         {
-            return;
+            row.SetValues(type, word, points, _pointsUnit);
+            Layout();
+        }
+    }
+
+    /// <summary>
+    /// The row a new word of <paramref name="type"/> takes: the oldest of its own column once that column fills its
+    /// shown rows, else a free row, else the oldest of the other column (which then holds more than it shows).
+    /// </summary>
+    private WordListElementUI? RowFor(WordOwner type)
+    {
+        WordListElementUI? free = null;
+        WordListElementUI? oldestOwn = null;
+        WordListElementUI? oldestOther = null;
+        var own = 0;
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++) // oldest first: the newest word is the last child
+        {
+            if (!children[i].TryGetComponent<WordListElementUI>(out var row))
+            {
+                continue;
+            }
+
+            if (!row.IsUsed)
+            {
+                free ??= row;
+            }
+            else if (row.Type == type)
+            {
+                oldestOwn ??= row;
+                own++;
+            }
+            else
+            {
+                oldestOther ??= row;
+            }
         }
 
-        _rows[_currentPosition].SetValues(type, word, points);
-        _currentPosition = _currentPosition == 0 ? _rows.Count - 1 : _currentPosition - 1;
-        Layout();
+        return own >= _rowsPerColumn ? oldestOwn : free ?? oldestOther;
     }
 
     /// <summary>Shows the "repeated" (true) or "taken" (false) bubble for one more second.</summary>
@@ -193,7 +226,7 @@ public sealed class ScoreWordsPanel : Behaviour
         }
     }
 
-    /// <summary>Rows shown in each column; the rest of the rows wait hidden until they are reused.</summary>
+    /// <summary>Rows shown in each column; older rows of a column wait hidden until they are reused.</summary>
     public int RowsPerColumn => _rowsPerColumn;
 
     /// <summary>
@@ -230,33 +263,33 @@ public sealed class ScoreWordsPanel : Behaviour
 
     /// <summary>
     /// Builds the panel in <paramref name="area"/> with <paramref name="rowCount"/> rows, <paramref name="rowsPerColumn"/>
-    /// of them shown in each column, and the two bubbles along the top of <paramref name="bubbleArea"/> (the board), clear
-    /// of the top bar.
+    /// of them shown in each column, and the two bubbles over the newest row of the column they speak of, where they
+    /// hide no tile: "repeated" over the player's words, "taken" over the opponent's.
     /// </summary>
-    public static ScoreWordsPanel Build(GameObject area, int rowCount, int rowsPerColumn, GameObject bubbleArea)
+    public static ScoreWordsPanel Build(GameObject area, int rowCount, int rowsPerColumn)
     {
         ArgumentNullException.ThrowIfNull(area);
-        ArgumentNullException.ThrowIfNull(bubbleArea);
         var panel = area.AddComponent<ScoreWordsPanel>();
         panel._rowsPerColumn = Math.Max(1, rowsPerColumn);
         var size = area.RectTransform.Size;
         var rowSize = new Vector2(size.X, size.Y / panel._rowsPerColumn);
-        for (var i = 0; i < rowCount; i++)
+        for (var i = 0; i < Math.Max(rowCount, 2 * panel._rowsPerColumn); i++) // both columns full at once
         {
             panel._rows.Add(WordListElementUI.Build(area, rowSize));
         }
 
-        (panel.TakenAnimator, panel.TxtTaken) = BuildBubble(bubbleArea, "TakenBubble", MatchPalette.OpponentCoral, -1f);
-        (panel.RepeatedAnimator, panel.TxtRepeated) = BuildBubble(bubbleArea, "RepeatedBubble", MatchPalette.SelectedAmber, 1f);
-        panel._currentPosition = rowCount - 1;
+        (panel.TakenAnimator, panel.TxtTaken) = BuildBubble(area, rowSize, "TakenBubble", MatchPalette.OpponentCoral, 1f);
+        (panel.RepeatedAnimator, panel.TxtRepeated) = BuildBubble(area, rowSize, "RepeatedBubble", MatchPalette.SelectedAmber, -1f);
         return panel;
     }
 
-    private static (Animator Animator, Text Label) BuildBubble(GameObject area, string name, Color color, float side)
+    /// <summary>A bubble beside the panel (drawn over its rows, which reorder themselves), centred on a column's top row.</summary>
+    private static (Animator Animator, Text Label) BuildBubble(GameObject area, Vector2 rowSize, string name, Color color, float side)
     {
-        var areaSize = area.RectTransform.Size;
-        var bubbleSize = new Vector2(Math.Min(190f, areaSize.X * 0.4f), Math.Min(46f, areaSize.Y * 0.3f));
-        var bubble = Widgets.Placed(area, name, bubbleSize, new Vector2(side * areaSize.X * 0.25f, (areaSize.Y / 2f) - bubbleSize.Y));
+        var place = area.RectTransform;
+        var bubbleSize = new Vector2(Math.Min(190f, rowSize.X * 0.4f), Math.Max(rowSize.Y + 8f, 40f));
+        var centre = place.AnchoredPosition + new Vector2(side * rowSize.X / 4f, (place.Size.Y - rowSize.Y) / 2f);
+        var bubble = Widgets.Placed(area.Parent ?? area, name, bubbleSize, centre);
         var shape = Widgets.Shape(bubble, color, ImageShape.RoundedRect, bubbleSize.Y / 2f);
         shape.ShadowColor = MatchPalette.TileShadow;
         shape.OutlineColor = Color.White;

@@ -50,7 +50,7 @@ internal static class Widgets
         return button;
     }
 
-    /// <summary>A text of the given size, weight and colour, centred.</summary>
+    /// <summary>A text of the given size, weight and colour, centred; white text is edged (see <see cref="EdgeWhite"/>).</summary>
     public static Text Label(GameObject owner, float fontSize, FontWeight weight, Color color, string value = "")
     {
         var text = owner.AddComponent<Text>();
@@ -58,7 +58,22 @@ internal static class Widgets
         text.Weight = weight;
         text.Color = color;
         text.Value = value;
+        EdgeWhite(text);
         return text;
+    }
+
+    /// <summary>
+    /// Gives white text (of any opacity) without an outline a thin dark edge, so that it reads with enough contrast on
+    /// every fill it is shown on, the light candy colours and tiles included.
+    /// </summary>
+    public static void EdgeWhite(Text text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.OutlineColor is null && text.Color is { R: >= 0.99f, G: >= 0.99f, B: >= 0.99f })
+        {
+            text.OutlineColor = MatchPalette.LetterEdge;
+            text.OutlineWidth = 2f;
+        }
     }
 
     /// <summary>

@@ -46,15 +46,18 @@ public sealed class WordListElementUI : Behaviour
         OpponentWord?.SetActive(false);
     }
 
-    /// <summary>Shows <paramref name="word"/> and its points ("10pts") in the half of <paramref name="type"/> and moves the row to the end.</summary>
-    public void SetValues(WordOwner type, string word, float points)
+    /// <summary>
+    /// Shows <paramref name="word"/> and its points followed by <paramref name="unit"/> (" pts": "10 pts") in the half
+    /// of <paramref name="type"/> and moves the row to the end.
+    /// </summary>
+    public void SetValues(WordOwner type, string word, float points, string unit)
     {
         if (IsUsed)
         {
             Initialize();
         }
 
-        var pointsText = NumberTexts.Pts(points);
+        var pointsText = NumberTexts.WithUnit(points, unit);
         var (half, wordText, pointText) = type == WordOwner.Player
             ? (PlayerWord, PlayerTxtWord, PlayerTxtPoints)
             : (OpponentWord, OpponentTxtWord, OpponentTxtPoints);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
+using Quillfray.Game.Localisation;
 using Quillfray.Game.App;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
@@ -121,8 +122,17 @@ public sealed class ConnectUI : MainCanvas
         BtnConnect?.OnClick.AddListener(ActionConnect);
         if (TxtNickName is not null)
         {
-            TxtNickName.EndEdit += OnEndEdit;
-            TxtNickName.Changed += _ => _lastEdit = Time.Time;
+            TxtNickName.Changed += OnNameChanged;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        // Enter saves, as the button does, whether or not the field still has the keyboard (the die takes it away).
+        if (GOInputName is { ActiveSelf: true } && EnterPressed())
+        {
+            SaveName();
         }
     }
 
@@ -134,12 +144,27 @@ public sealed class ConnectUI : MainCanvas
         EventManager.StopListening(GameEvent.SocialLogInFailed, OnSocialLogInFailed);
     }
 
-    private void OnEndEdit(string text)
+    private bool EnterPressed()
     {
-        // Enter in the field saves, as the button does.
-        if (Input.KeyStrokes.Count > 0 && Input.KeyStrokes[^1].Kind == Engine.Interaction.KeyStrokeKind.Enter)
+        var strokes = Input.KeyStrokes;
+        for (var i = 0; i < strokes.Count; i++)
         {
-            SaveName();
+            if (strokes[i].Kind == Engine.Interaction.KeyStrokeKind.Enter)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A refusal stays only while the name typed is still refused.</summary>
+    private void OnNameChanged(string text)
+    {
+        _lastEdit = Time.Time;
+        if (TxtRefused is { GameObject.ActiveSelf: true } && Account is not null && PlayerNameRule.Accepts(text.Trim(), Account.Player.UserName))
+        {
+            TxtRefused.GameObject.SetActive(false);
         }
     }
 
@@ -192,7 +217,7 @@ public sealed class ConnectUI : MainCanvas
         ShellWidgets.Background(screen);
         var title = ShellWidgets.TileWord(screen, "Title", "QUILLFRAY", 48f, new Vector2(0f, 250f));
         ShellWidgets.Bob(title, 6f, 1.4f, reducedMotion);
-        ShellWidgets.TileWord(screen, "Hello", "HI", 70f, new Vector2(0f, 130f), MatchPalette.SelectedAmber);
+        ShellWidgets.TileWord(screen, "Hello", Language.GetText("TILES_HELLO"), 70f, new Vector2(0f, 130f), MatchPalette.SelectedAmber);
 
         var panel = Widgets.Filling(screen, "Panel");
         ui.GOPanel = panel;
@@ -208,7 +233,7 @@ public sealed class ConnectUI : MainCanvas
 
         var input = Widgets.Filling(screen, "InputName");
         ui.GOInputName = input;
-        ShellWidgets.Localized(input, "Prompt", new Vector2(440f, 40f), new Vector2(0f, 20f), "ENTER_USERNAME", 28f, FontWeight.ExtraBold, Color.White);
+        ShellWidgets.Localized(input, "Prompt", new Vector2(440f, 40f), new Vector2(0f, 20f), "NAME_PROMPT", 28f, FontWeight.ExtraBold, Color.White);
         ui.TxtNickName = ShellWidgets.Field(input, "NickName", new Vector2(340f, 76f), new Vector2(-40f, -60f), "ENTER_USERNAME", PlayerNameRule.MaximumLength);
         var dice = Widgets.Placed(input, "RandomName", new Vector2(76f, 76f), new Vector2(190f, -60f));
         ui.BtnRandomName = Widgets.CandyPill(dice, ShellWidgets.Violet);

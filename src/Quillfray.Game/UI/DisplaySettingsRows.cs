@@ -13,8 +13,8 @@ namespace Quillfray.Game.UI;
 /// <summary>
 /// The display settings as rows for a settings popup to host: colours (standard, high contrast, colour-blind safe),
 /// text size (100, 125, 150 %) and reduced motion, each a label with a pill that steps to the next value when tapped.
-/// Every change is stored in the local preferences at once and announced by <see cref="Changed"/>; the screens take
-/// it when they are next built.
+/// Every change is stored in the local preferences at once and announced by <see cref="Changed"/> (the shell builds
+/// its screens again in the new settings).
 /// </summary>
 public sealed class DisplaySettingsRows : Behaviour
 {

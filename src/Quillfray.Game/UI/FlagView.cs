@@ -57,7 +57,8 @@ public sealed class FlagView : Behaviour
         switch (language)
         {
             case BoardLanguage.ES:
-                Bands(art, size, false, red, yellow, yellow, red);
+                Bands(art, size, false, red);
+                Band(art, new Vector2(size.X, size.Y * 0.5f), Vector2.Zero, yellow); // one band: no seam down its middle
                 break;
             case BoardLanguage.FR:
                 Bands(art, size, true, blue, white, red);
@@ -75,7 +76,8 @@ public sealed class FlagView : Behaviour
                 Bands(art, size, false, yellow, red, yellow, red, yellow, red, yellow, red, yellow);
                 break;
             case BoardLanguage.PT_PT:
-                Bands(art, size, true, green, green, red, red, red);
+                Bands(art, size, false, red);
+                Band(art, new Vector2(size.X * 0.4f, size.Y), new Vector2(-size.X * 0.3f, 0f), green);
                 Mark(art, size, yellow, new Vector2(-size.X * 0.1f, 0f), 0.42f);
                 break;
             case BoardLanguage.PT_BR:
@@ -90,17 +92,22 @@ public sealed class FlagView : Behaviour
                 Cross(art, size, yellow, 0.2f, -0.18f);
                 break;
             case BoardLanguage.EN_UK:
-                Bands(art, size, false, blue);
+                Bands(art, size, false, Color.FromHex("#1E3A8A"));
+                Diagonals(art, size, white, 0.2f);
+                Diagonals(art, size, red, 0.07f);
                 Cross(art, size, white, 0.3f, 0f);
                 Cross(art, size, red, 0.16f, 0f);
                 break;
             case BoardLanguage.EN_US:
                 Bands(art, size, false, red, white, red, white, red, white, red);
-                Widgets.Shape(Widgets.Placed(art, "Canton", new Vector2(size.X * 0.44f, size.Y * 0.57f), new Vector2(-size.X * 0.28f, size.Y * 0.215f)), blue, ImageShape.Rect);
+                var canton = new Vector2(size.X * 0.44f, size.Y * 0.57f);
+                var cantonAt = new Vector2(-size.X * 0.28f, size.Y * 0.215f);
+                Band(art, canton, cantonAt, Color.FromHex("#1E3A8A"));
+                Stars(art, canton, cantonAt, white);
                 break;
             case BoardLanguage.EU:
                 Bands(art, size, false, red);
-                Diagonals(art, size, green);
+                Diagonals(art, size, green, 0.16f);
                 Cross(art, size, white, 0.14f, 0f);
                 break;
         }
@@ -126,13 +133,33 @@ public sealed class FlagView : Behaviour
         Widgets.Shape(Widgets.Placed(art, "Upright", new Vector2(size.Y * thickness, size.Y), new Vector2(size.X * shift, 0f)), color, ImageShape.Rect);
     }
 
-    private static void Diagonals(GameObject art, Vector2 size, Color color)
+    private static void Band(GameObject art, Vector2 size, Vector2 position, Color color) =>
+        Widgets.Shape(Widgets.Placed(art, "Band", size, position), color, ImageShape.Rect);
+
+    /// <summary>Rows of small white stars (dots at this size) over the canton, staggered as on the flag.</summary>
+    private static void Stars(GameObject art, Vector2 canton, Vector2 centre, Color color)
+    {
+        const int rows = 4;
+        const int columns = 5;
+        var dot = new Vector2(canton.Y * 0.11f, canton.Y * 0.11f);
+        for (var row = 0; row < rows; row++)
+        {
+            for (var column = row % 2; column < columns; column += 2)
+            {
+                var at = centre + new Vector2((((column + 0.5f) / columns) - 0.5f) * canton.X, (0.5f - ((row + 0.5f) / rows)) * canton.Y);
+                Widgets.Shape(Widgets.Placed(art, "Star", dot, at), color, ImageShape.Circle);
+            }
+        }
+    }
+
+    /// <summary>A saltire: both diagonals, <paramref name="thickness"/> of the height.</summary>
+    private static void Diagonals(GameObject art, Vector2 size, Color color, float thickness)
     {
         var length = size.Length();
         var angle = MathF.Atan2(size.Y, size.X) * 180f / MathF.PI;
         foreach (var sign in (ReadOnlySpan<float>)[1f, -1f])
         {
-            var bar = Widgets.Placed(art, "Diagonal", new Vector2(length, size.Y * 0.16f), Vector2.Zero);
+            var bar = Widgets.Placed(art, "Diagonal", new Vector2(length, size.Y * thickness), Vector2.Zero);
             bar.RectTransform.Rotation = sign * angle;
             Widgets.Shape(bar, color, ImageShape.Rect);
         }

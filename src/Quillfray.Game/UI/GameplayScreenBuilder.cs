@@ -23,6 +23,14 @@ public static class GameplayScreenBuilder
     private const string ClockName = "Clock";
     private const float PointsFadeSeconds = 0.35f;
     private static readonly Vector2 AvatarOffset = new(190f, 20f);
+    private static readonly Vector2 ClockSize = new(116f, 46f);
+    private static readonly Vector2 MultiplierSize = new(44f, 28f);
+
+    /// <summary>How far the clock pill grows at the top of its near-end pulse.</summary>
+    private const float ClockPulse = 1.08f;
+
+    /// <summary>Width of a player's name and level under the avatar: clear of the clock and its multiplier.</summary>
+    private const float CardTextWidth = 128f;
 
     /// <summary>Builds the screen's widgets and a <see cref="GameplayUI"/> on <paramref name="screen"/> (which fills the canvas).</summary>
     public static GameplayScreen Build(GameObject screen, bool reducedMotion = false)
@@ -78,9 +86,10 @@ public static class GameplayScreenBuilder
     }
 
     /// <summary>
-    /// Moves the board's static multiplier badge onto the clock pill, as a small sticker on its upper right corner,
-    /// so the near-end multiplier shows beside the time; the big pulsing badge of the first five seconds pops over
-    /// that sticker, clear of the digits, rather than over the current word and the tiles.
+    /// Moves the board's static multiplier badge beside the clock pill, as a small sticker on its right, so the
+    /// near-end multiplier shows next to the time; the pulsing badge of its first five seconds pops in the same place.
+    /// Both are children of the pill (they pulse with it) and, at the top of both pulses, clear the digits, the
+    /// opponent's score above and the opponent's name and level to the right.
     /// </summary>
     public static void AttachMultiplierBadge(GameplayScreen screen, BoardController board)
     {
@@ -92,34 +101,32 @@ public static class GameplayScreenBuilder
             return;
         }
 
-        badge.SetParent(clock);
-        badge.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(58f, 34f), new Vector2(70f, 22f));
-        badge.RectTransform.Rotation = -10f;
-        if (badge.GetComponent<Image>() is { } shape)
-        {
-            shape.CornerRadius = 17f;
-        }
-
+        PlaceBesideClock(badge, clock);
         if (board.TxtMultiplier is { } label)
         {
-            label.FontSize = 22f;
+            label.FontSize = MultiplierSize.Y * 0.62f;
         }
 
         if (board.MultiplierEffect is { } effect)
         {
-            effect.GameObject.SetParent(clock); // after the sticker: drawn over it
-            // Sized so that even at the top of its pulse it clears the digits, the opponent's score and name.
-            effect.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(76f, 40f), new Vector2(78f, 25f));
-            effect.RectTransform.Rotation = -10f;
-            if (effect.GameObject.GetComponent<Image>() is { } pill)
-            {
-                pill.CornerRadius = 20f;
-            }
-
+            PlaceBesideClock(effect.GameObject, clock); // after the sticker: drawn over it
             if (effect.TxtMultiplier is { } effectLabel)
             {
-                effectLabel.FontSize = 26f;
+                effectLabel.FontSize = MultiplierSize.Y * 0.62f;
             }
+        }
+    }
+
+    private static void PlaceBesideClock(GameObject badge, GameObject clock)
+    {
+        badge.SetParent(clock);
+        var x = (ClockSize.X / 2f) + (MultiplierSize.X / 2f) + 7f; // clear of the pill even turned and pulsing
+        badge.RectTransform.Place(new Vector2(0.5f, 0.5f), MultiplierSize, new Vector2(x, 0f));
+        badge.RectTransform.Rotation = -8f;
+        if (badge.GetComponent<Image>() is { } shape)
+        {
+            shape.CornerRadius = MultiplierSize.Y / 2f;
+            shape.OutlineWidth = 2f;
         }
     }
 
@@ -133,12 +140,12 @@ public static class GameplayScreenBuilder
         (ui.ImgPlayer1Avatar, ui.TxtPlayer1Username, ui.TxtPlayer1Coins, ui.TxtRank) = PlayerCard(bar, "Player", -1f, ScreenPalette.PlayerAccent);
         (ui.ImgPlayer2Avatar, ui.TxtPlayer2Username, ui.TxtPlayer2Coins, ui.TxtRankOpponent) = PlayerCard(bar, "Opponent", 1f, ScreenPalette.OpponentAccent);
 
-        ui.TxtScore = Score(bar, "Score", -64f, ScreenPalette.PlayerAccent);
-        ui.TxtScoreOpponent = Score(bar, "ScoreOpponent", 64f, ScreenPalette.OpponentAccent);
+        ui.TxtScore = Score(bar, "Score", -70f, ScreenPalette.PlayerAccent);
+        ui.TxtScoreOpponent = Score(bar, "ScoreOpponent", 70f, ScreenPalette.OpponentAccent);
         ui.TxtVS = ScreenWidgets.PlacedLabel(bar, "VS", new Vector2(40f, 30f), new Vector2(0f, 34f), 18f, FontWeight.Bold, ScreenPalette.SoftText);
 
-        var pill = Widgets.Placed(bar, ClockName, new Vector2(132f, 48f), new Vector2(0f, -34f));
-        ui.ImgTimePill = Widgets.Shape(pill, ScreenPalette.ClockRest, ImageShape.RoundedRect, 24f);
+        var pill = Widgets.Placed(bar, ClockName, ClockSize, new Vector2(0f, -34f));
+        ui.ImgTimePill = Widgets.Shape(pill, ScreenPalette.ClockRest, ImageShape.RoundedRect, ClockSize.Y / 2f);
         ui.ImgTimePill.OutlineColor = Color.White.WithAlpha(0.85f);
         ui.ImgTimePill.OutlineWidth = 3f;
         ui.ImgTimePill.BottomEdgeHeight = 5f;
@@ -146,13 +153,16 @@ public static class GameplayScreenBuilder
         if (!reducedMotion)
         {
             ui.AnimTimeWarning = ScreenWidgets.Tween(pill, "Pulse",
-                clip => clip.Scale(pill.RectTransform, 1f, 1.12f, 0.45f, Ease.InOutSine), WrapMode.PingPong);
+                clip => clip.Scale(pill.RectTransform, 1f, ClockPulse, 0.45f, Ease.InOutSine), WrapMode.PingPong);
             ui.AnimTimeWarning.DefaultClip = "Pulse";
             ui.AnimTimeWarning.Enabled = false;
         }
 
-        // The frozen pill hangs from the bar's lower edge below the opponent's card, leaving the avatar in view.
-        return Widgets.Placed(bar, "OpponentFrozen", new Vector2(140f, 80f), new Vector2(AvatarOffset.X, -92f));
+        // The opponent shows as frozen over its own avatar, under the level badge: a place of its own in the bar.
+        var avatar = ui.ImgPlayer2Avatar.GameObject;
+        var frozen = Widgets.Placed(avatar, "OpponentFrozen", avatar.RectTransform.Size, Vector2.Zero);
+        frozen.SetSiblingIndex(ui.TxtRankOpponent.GameObject.Parent!.SiblingIndex);
+        return frozen;
     }
 
     private static (AvatarView Avatar, Text Name, Text Level, Text Rank) PlayerCard(GameObject bar, string name, float side, Color accent)
@@ -164,16 +174,17 @@ public static class GameplayScreenBuilder
         badgeShape.OutlineWidth = 2f;
         var rank = Widgets.Label(Widgets.Filling(badge, "Value"), 14f, FontWeight.ExtraBold, Color.White);
 
-        var userName = ScreenWidgets.PlacedLabel(bar, name + "Name", new Vector2(150f, 26f), new Vector2(side * AvatarOffset.X, -36f),
+        var userName = ScreenWidgets.PlacedLabel(bar, name + "Name", new Vector2(CardTextWidth, 26f), new Vector2(side * AvatarOffset.X, -36f),
             19f, FontWeight.ExtraBold, Color.White);
-        var level = ScreenWidgets.PlacedLabel(bar, name + "Level", new Vector2(150f, 20f), new Vector2(side * AvatarOffset.X, -58f),
+        var level = ScreenWidgets.PlacedLabel(bar, name + "Level", new Vector2(CardTextWidth, 20f), new Vector2(side * AvatarOffset.X, -60f),
             15f, FontWeight.Bold, ScreenPalette.SoftText);
         return (avatar, userName, level, rank);
     }
 
     private static Text Score(GameObject bar, string name, float x, Color accent)
     {
-        var score = ScreenWidgets.PlacedLabel(bar, name, new Vector2(112f, 58f), new Vector2(x, 32f), 46f, FontWeight.ExtraBold, Color.White);
+        // Between the "VS" and the avatar, with a gap to each even when the text size fills the box.
+        var score = ScreenWidgets.PlacedLabel(bar, name, new Vector2(92f, 58f), new Vector2(x, 32f), 46f, FontWeight.ExtraBold, Color.White);
         score.OutlineColor = accent;
         score.OutlineWidth = 3f;
         score.ShadowColor = MatchPalette.TileShadow;

@@ -22,14 +22,15 @@ namespace Quillfray.Game.UI;
 /// </summary>
 public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 {
-    /// <summary>Seconds the points text animates after an accepted word.</summary>
+    /// <summary>Seconds an accepted word and its points stay in the current-word slot (the points animating).</summary>
     public const float PointsAnimationSeconds = 1f;
 
-    private const string StopPointsAnimationName = nameof(StopPointsAnimation);
+    private const string ClearScoredWordName = nameof(ClearScoredWord);
 
     private int _warningAt = GameConfig.DefaultSecondsToActivateWarning;
     private string _pointsUnit = string.Empty;
     private bool _matchRunning;
+    private bool _scoredWordShown;
     private Coroutine? _avatarLoad;
     private TextureHandle? _downloadedPicture;
 
@@ -160,6 +161,12 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     /// <summary>The opponent of the match, whose card the top bar, the friend button and the words breakdown show.</summary>
     public MatchOpponent Opponent { get; set; } = new();
 
+    /// <summary>
+    /// The next match is an offline practice against the bot: the opponent's card says so in place of a level. Set
+    /// before <see cref="GameEvent.GameStart"/>.
+    /// </summary>
+    public bool IsPractice { get; set; }
+
     /// <summary>The match's score keeper: the top bar shows the opponent's score as it counts it. Set before the first frame.</summary>
     public ScoreController? Score { get; set; }
 
@@ -244,7 +251,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtWordPoints, string.Empty);
         SetText(TxtTime, NumberTexts.Time(GameConfig.MatchTime));
         SetClockWarning(false);
-        CancelInvoke(StopPointsAnimationName);
+        CancelInvoke(ClearScoredWordName);
         StopPointsAnimation();
 
         var opponent = Opponent.Card;
@@ -255,8 +262,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         SetText(TxtPlayer1Coins, ExperienceText(People.PlayerExperience));
         SetText(TxtRank, ShownLevel(People.PlayerExperience));
         SetText(TxtPlayer2Username, opponent.Username);
-        SetText(TxtPlayer2Coins, ExperienceText(opponent.Xp));
+        SetText(TxtPlayer2Coins, IsPractice ? Language.GetText("PRACTICE") : ExperienceText(opponent.Xp));
         SetText(TxtRankOpponent, ShownLevel(opponent.Xp));
+        TxtRankOpponent?.GameObject.Parent?.SetActive(!IsPractice); // a practice bot has no rank
 
         SetText(TxtBestWordLabel, Language.GetText("BEST_WORD"));
         SetText(TxtBestWordLabelOpponent, Language.GetText("BEST_WORD"));
@@ -341,7 +349,8 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     private void HandleCurrentLetters(EventParam param)
     {
         SetText(TxtPlayerWord, param.StringValue ?? string.Empty);
-        if (param.FloatValue > 0f)
+        _scoredWordShown = param.FloatValue > 0f;
+        if (_scoredWordShown)
         {
             SetText(TxtWordPoints, NumberTexts.Plus(param.FloatValue));
             if (AnimationPoints is not null)
@@ -350,8 +359,8 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
                 AnimationPoints.Enabled = true;
             }
 
-            CancelInvoke(StopPointsAnimationName);
-            Invoke(StopPointsAnimationName, PointsAnimationSeconds);
+            CancelInvoke(ClearScoredWordName);
+            Invoke(ClearScoredWordName, PointsAnimationSeconds);
         }
         else
         {
@@ -364,6 +373,18 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         if (AnimationPoints is not null)
         {
             AnimationPoints.Enabled = false;
+        }
+    }
+
+    /// <summary>Empties the slot of a scored word once its moment is over, unless the player has begun another.</summary>
+    private void ClearScoredWord()
+    {
+        StopPointsAnimation();
+        if (_scoredWordShown)
+        {
+            _scoredWordShown = false;
+            SetText(TxtPlayerWord, string.Empty);
+            SetText(TxtWordPoints, string.Empty);
         }
     }
 
@@ -398,12 +419,19 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
             AnimAvatarWinnerOpponent?.SetTrigger(Constants.AnimPlay);
         }
 
-        SetText(TxtEndBestWord, score.BestWord);
-        SetText(TxtEndBestOpponent, score.BestWordOpponent);
-        SetText(TxtEndScore, NumberTexts.WithUnit(score.BestWordScore, _pointsUnit));
-        SetText(TxtEndScoreOpponent, NumberTexts.WithUnit(score.BestWordScoreOpponent, _pointsUnit));
+        ShowBestWord(TxtBestWordLabel, TxtEndBestWord, TxtEndScore, score.BestWord, score.BestWordScore);
+        ShowBestWord(TxtBestWordLabelOpponent, TxtEndBestOpponent, TxtEndScoreOpponent, score.BestWordOpponent, score.BestWordScoreOpponent);
         GOBestScorePanel?.SetActive(false);
         ResultShown?.Invoke(this);
+    }
+
+    /// <summary>A side's best word and its points, or, for a side that found none, only that it found none.</summary>
+    private void ShowBestWord(Text? label, Text? word, Text? points, string bestWord, int bestScore)
+    {
+        var none = string.IsNullOrEmpty(bestWord);
+        SetText(label, Language.GetText(none ? "NO_WORDS_FOUND" : "BEST_WORD"));
+        SetText(word, bestWord);
+        SetText(points, none ? string.Empty : NumberTexts.WithUnit(bestScore, _pointsUnit));
     }
 
     /// <summary>Shows the play widgets (the result hidden), or the result in their place.</summary>

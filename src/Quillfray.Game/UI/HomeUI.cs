@@ -184,9 +184,18 @@ public sealed class HomeUI : MainCanvas
         PopupController.Instance?.ShowPopUp(PopupKind.Settings);
     }
 
+    /// <summary>Opens the settings popup the next time home shows (the screens were built again for a display change).</summary>
+    public bool ReopenSettings { get; set; }
+
     /// <inheritdoc/>
     public override void OnBecameVisible()
     {
+        if (ReopenSettings)
+        {
+            ReopenSettings = false;
+            PopupController.Instance?.ShowPopUp(PopupKind.Settings);
+        }
+
         if (_showXpAnimations)
         {
             _showXpAnimations = false;

@@ -77,7 +77,7 @@ internal static class ResultPanelBuilder
         var result = Widgets.Label(Widgets.Filling(ribbon, "Result"), 30f, FontWeight.ExtraBold, Color.White);
         result.ShadowColor = MatchPalette.TileShadow;
 
-        var bestLabel = ScreenWidgets.PlacedLabel(card, "BestWordLabel", new Vector2(210f, 24f), new Vector2(0f, -50f), 17f, FontWeight.Bold, ScreenPalette.SoftText);
+        var bestLabel = ScreenWidgets.PlacedLabel(card, "BestWordLabel", new Vector2(210f, 24f), new Vector2(0f, -50f), 17f, FontWeight.Bold, Color.White); // white: the card turns gold and green
         var bestWord = ScreenWidgets.PlacedLabel(card, "BestWord", new Vector2(220f, 40f), new Vector2(0f, -88f), 32f, FontWeight.ExtraBold, Color.White);
         bestWord.ShadowColor = MatchPalette.TileShadow;
         var bestScore = ScreenWidgets.PlacedLabel(card, "BestWordScore", new Vector2(210f, 30f), new Vector2(0f, -126f), 22f, FontWeight.ExtraBold, ScreenPalette.Gold);

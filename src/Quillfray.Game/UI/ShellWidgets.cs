@@ -145,6 +145,13 @@ internal static class ShellWidgets
         return row;
     }
 
+    /// <summary>
+    /// Keeps <paramref name="letter"/> showing the letter at <paramref name="index"/> of <paramref name="key"/>'s text
+    /// in the interface language (nothing past its end), so a tile picture spells words of that language.
+    /// </summary>
+    public static void BindTileLetter(Text letter, string key, int index) =>
+        LocalizedText.Bind(letter, key, word => index < word.Length ? word.Substring(index, 1).ToUpperInvariant() : string.Empty);
+
     /// <summary>A gentle bob up and down, unless motion is reduced.</summary>
     public static void Bob(GameObject target, float height, float seconds, bool reducedMotion)
     {
@@ -193,8 +200,10 @@ internal sealed class FieldPlaceholder : Behaviour
         Caret.SetActive(visible);
         if (visible)
         {
-            var width = Field.Text.Length == 0 ? 0f : text.Runtime.TextMeasurer.Measure(Field.Text, text.FontSize, text.Weight).X;
-            Caret.RectTransform.AnchoredPosition = new Vector2((width / 2f) + 4f, 0f);
+            // After the text typed; before the placeholder while there is none, never inside it.
+            var empty = Field.Text.Length == 0;
+            var width = text.Runtime.TextMeasurer.Measure(empty ? Field.Placeholder : Field.Text, text.FontSize, text.Weight).X;
+            Caret.RectTransform.AnchoredPosition = new Vector2((empty ? -1f : 1f) * ((width / 2f) + 4f), 0f);
         }
     }
 }

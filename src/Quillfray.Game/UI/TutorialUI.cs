@@ -9,7 +9,8 @@ using Quillfray.Game.Match;
 namespace Quillfray.Game.UI;
 
 /// <summary>
-/// One page of the four-page tutorial at a time: its picture, its hint, the page dots. Each page starts its small
+/// One page of the four-page tutorial at a time: its picture (boards spelling words of the interface language), its
+/// hint, the page dots, the next button (which says play on the last page) and skip. Each page starts its small
 /// animations by their "Show" trigger and resets the previous page's with "Reset".
 /// </summary>
 public sealed class TutorialUI : Behaviour
@@ -22,11 +23,16 @@ public sealed class TutorialUI : Behaviour
     private readonly List<Animator> _page2Boards = [];
     private Animator? _page1Board;
     private Animator? _page3Multiplier;
+    private Animator? _page3Glow;
     private Animator? _page4Freeze;
     private LocalizedText? _hint;
+    private LocalizedText? _nextCaption;
 
     /// <summary>The next button.</summary>
     public Button? BtnNext { get; private set; }
+
+    /// <summary>The button that leaves the tutorial at once, as the last page's next button does.</summary>
+    public Button? BtnSkip { get; private set; }
 
     /// <summary>The page shown, 1 to 4.</summary>
     public int CurrentPage { get; private set; }
@@ -42,6 +48,7 @@ public sealed class TutorialUI : Behaviour
         }
 
         _hint?.Set(LanguageKeys.TutorialPage(currentPage));
+        _nextCaption?.Set(currentPage >= _pagesGO.Count ? "PLAY" : "NEXT");
         switch (currentPage)
         {
             case 1:
@@ -54,9 +61,11 @@ public sealed class TutorialUI : Behaviour
             case 3:
                 _page2Boards.ForEach(board => Trigger(board, Constants.AnimShow));
                 Trigger(_page3Multiplier, Constants.AnimShow);
+                Trigger(_page3Glow, Constants.AnimShow);
                 break;
             case 4:
                 Trigger(_page3Multiplier, Constants.AnimReset);
+                Trigger(_page3Glow, Constants.AnimReset);
                 Trigger(_page4Freeze, Constants.AnimShow);
                 break;
         }
@@ -85,24 +94,27 @@ public sealed class TutorialUI : Behaviour
         ui._pagesGO.Add(MultiplierPage(art, ui));
         ui._pagesGO.Add(FreezePage(art, ui));
 
-        var hint = ScreenWidgets.PlacedLabel(card, "Hint", new Vector2(430f, 190f), new Vector2(0f, -140f), 25f, FontWeight.Bold, Color.White);
+        var hint = ScreenWidgets.PlacedLabel(card, "Hint", new Vector2(430f, 170f), new Vector2(0f, -128f), 25f, FontWeight.Bold, Color.White);
         hint.Wrap = true;
         hint.MinFontSize = 16f;
         ui._hint = LocalizedText.Bind(hint, LanguageKeys.TutorialPage(1));
         for (var k = 0; k < LanguageKeys.TutorialPageCount; k++)
         {
-            var dot = Widgets.Placed(card, "Dot", new Vector2(18f, 18f), new Vector2((k - 1.5f) * 32f, -262f));
+            var dot = Widgets.Placed(card, "Dot", new Vector2(18f, 18f), new Vector2((k - 1.5f) * 32f, -236f));
             ui._pointSteps.Add(Widgets.Shape(dot, DotUnselected, ImageShape.Circle));
         }
 
-        ui.BtnNext = ShellWidgets.LocalizedButton(card, "Next", new Vector2(260f, 84f), new Vector2(0f, -328f), ShellWidgets.PlayGreen, "NEXT");
+        // Both buttons sit inside the card, clear of its edge (and of whatever is behind the veil).
+        ui.BtnNext = ShellWidgets.LocalizedButton(card, "Next", new Vector2(240f, 76f), new Vector2(90f, -300f), ShellWidgets.PlayGreen, "NEXT");
+        ui._nextCaption = ui.BtnNext.GameObject.GetComponentInChildren<LocalizedText>();
+        ui.BtnSkip = ShellWidgets.LocalizedButton(card, "Skip", new Vector2(160f, 64f), new Vector2(-130f, -300f), ScreenPalette.Defeat, "SKIP");
         return ui;
     }
 
     private static GameObject BoardPage(GameObject art, TutorialUI ui)
     {
         var page = Widgets.Filling(art, "Page1");
-        var board = MiniBoard(page, "ARTSWOLEN", Vector2.Zero, 96f);
+        var board = MiniBoard(page, "TUTORIAL_BOARD_PLAY", Vector2.Zero, 96f);
         ui._page1Board = Pop(board);
         return page;
     }
@@ -110,9 +122,9 @@ public sealed class TutorialUI : Behaviour
     private static GameObject WordPage(GameObject art, TutorialUI ui)
     {
         var page = Widgets.Filling(art, "Page2");
-        var board = MiniBoard(page, "WOSDRALEN", Vector2.Zero, 96f);
+        var board = MiniBoard(page, "TUTORIAL_BOARD_WORD", Vector2.Zero, 96f);
 
-        // The four tiles of "WORD" light up one after another, as a finger slides over them.
+        // The four tiles of a word (its letters lie along this path) light up one after another, as under a finger.
         int[] path = [0, 1, 4, 3];
         for (var i = 0; i < path.Length; i++)
         {
@@ -128,27 +140,39 @@ public sealed class TutorialUI : Behaviour
         return page;
     }
 
+    /// <summary>The glowing letter (the centre tile, pulsing in gold light), two golden letters and the multiplier.</summary>
     private static GameObject MultiplierPage(GameObject art, TutorialUI ui)
     {
         var page = Widgets.Filling(art, "Page3");
-        var you = ShellWidgets.Localized(page, "You", new Vector2(160f, 40f), new Vector2(-130f, 120f), "YOU", 28f, FontWeight.ExtraBold, ScreenPalette.PlayerAccent);
-        you.MinFontSize = 16f;
-        ShellWidgets.Localized(page, "Versus", new Vector2(80f, 40f), new Vector2(0f, 120f), "VERSUS_ABREV", 26f, FontWeight.ExtraBold, ScreenPalette.SoftText);
-        ShellWidgets.Localized(page, "Opponent", new Vector2(160f, 40f), new Vector2(130f, 120f), "OPPONENT", 28f, FontWeight.ExtraBold, ScreenPalette.OpponentAccent);
-        ShellWidgets.TileWord(page, "Gold", "STAR", 76f, new Vector2(0f, 10f), ScreenPalette.Gold);
-        var badge = Widgets.Placed(page, "Multiplier", new Vector2(120f, 120f), new Vector2(0f, -110f));
+        var board = MiniBoard(page, "TUTORIAL_BOARD_PLAY", new Vector2(0f, 50f), 80f);
+        foreach (var golden in (ReadOnlySpan<int>)[0, 8])
+        {
+            if (board.GetChild(golden).GetComponent<Image>() is { } face)
+            {
+                face.Color = ScreenPalette.Gold;
+            }
+        }
+
+        var centre = board.GetChild(4);
+        var glow = Widgets.Placed(board, "Glow", centre.RectTransform.Size * 1.45f, centre.RectTransform.AnchoredPosition);
+        glow.SetSiblingIndex(0); // behind the tiles
+        Widgets.Shape(glow, ScreenPalette.Gold.WithAlpha(0.55f), ImageShape.RoundedRect, 30f);
+        var glowPulse = Pulse(glow, 1.12f);
+
+        var badge = Widgets.Placed(page, "Multiplier", new Vector2(96f, 96f), new Vector2(150f, -120f));
         var badgeFace = Widgets.Shape(badge, ScreenPalette.Gold, ImageShape.Circle);
         badgeFace.OutlineColor = Color.FromHex("#B45309");
         badgeFace.OutlineWidth = 5f;
-        Widgets.Label(Widgets.Filling(badge, "Times"), 52f, FontWeight.ExtraBold, Color.FromHex("#78350F"), "×2");
+        Widgets.Label(Widgets.Filling(badge, "Times"), 44f, FontWeight.ExtraBold, Color.FromHex("#78350F"), "×2");
         ui._page3Multiplier = Pulse(badge, 1.18f);
+        ui._page3Glow = glowPulse;
         return page;
     }
 
     private static GameObject FreezePage(GameObject art, TutorialUI ui)
     {
         var page = Widgets.Filling(art, "Page4");
-        var board = MiniBoard(page, "ICEFROSTY", new Vector2(0f, 50f), 80f);
+        var board = MiniBoard(page, "TUTORIAL_BOARD_FREEZE", new Vector2(0f, 50f), 80f);
         Widgets.Shape(Widgets.Filling(board, "Ice"), MatchPalette.FrozenIce, ImageShape.RoundedRect, 20f);
         Widgets.Snowflake(board, 90f, MatchPalette.IceMark);
         var (button, label) = ScreenWidgets.CandyButton(page, "Freeze", new Vector2(240f, 72f), new Vector2(0f, -150f), Color.FromHex("#3B82F6"));
@@ -159,8 +183,8 @@ public sealed class TutorialUI : Behaviour
         return page;
     }
 
-    /// <summary>A 3 × 3 board of cream tiles with the letters of <paramref name="letters"/>.</summary>
-    private static GameObject MiniBoard(GameObject parent, string letters, Vector2 position, float side)
+    /// <summary>A 3 × 3 board of cream tiles with the nine letters of <paramref name="lettersKey"/>'s text, row by row.</summary>
+    private static GameObject MiniBoard(GameObject parent, string lettersKey, Vector2 position, float side)
     {
         var gap = side * 0.12f;
         var width = (3 * side) + (2 * gap);
@@ -172,7 +196,7 @@ public sealed class TutorialUI : Behaviour
             var face = Widgets.Shape(tile, ShellWidgets.Cream, ImageShape.RoundedRect, side * 0.2f);
             face.ShadowColor = MatchPalette.TileShadow;
             face.BottomEdgeHeight = side * 0.08f;
-            Widgets.Label(Widgets.Filling(tile, "Letter"), side * 0.55f, FontWeight.ExtraBold, ShellWidgets.Ink, letters[i].ToString());
+            ShellWidgets.BindTileLetter(Widgets.Label(Widgets.Filling(tile, "Letter"), side * 0.55f, FontWeight.ExtraBold, ShellWidgets.Ink), lettersKey, i);
         }
 
         return board;

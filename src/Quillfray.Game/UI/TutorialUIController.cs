@@ -8,8 +8,8 @@ using Quillfray.Game.Localisation;
 namespace Quillfray.Game.UI;
 
 /// <summary>
-/// The first-play tutorial over the screens: four pages, forward only; the next button on the last page clears the
-/// first-play mark and opens the waiting room.
+/// The first-play tutorial over the screens: four pages, forward only; the play button on the last page, or skip on
+/// any page, clears the first-play mark and opens the waiting room.
 /// </summary>
 public sealed class TutorialUIController : Behaviour
 {
@@ -47,19 +47,7 @@ public sealed class TutorialUIController : Behaviour
         SoundManager.Instance?.Play(SoundNames.TapButton);
         if (_currentPage >= LanguageKeys.TutorialPageCount)
         {
-            if (MainController.Instance is { } main)
-            {
-                main.IsFirstPlay = false;
-            }
-
-            if (_overlay is not null)
-            {
-                _overlay.Enabled = false;
-            }
-
-            _currentPage = 0;
-            EventManager.TriggerEvent(GameEvent.WaitingForJoin);
-            CanvasController.Instance?.ShowCanvas(ScreenKind.WaitingRoom);
+            Finish();
             return;
         }
 
@@ -67,11 +55,39 @@ public sealed class TutorialUIController : Behaviour
         _tutorialUI?.ShowPage(_currentPage);
     }
 
+    /// <summary>Leaves the tutorial from any page for the waiting room.</summary>
+    public void ActionSkip()
+    {
+        SoundManager.Instance?.Play(SoundNames.TapButton);
+        Finish();
+    }
+
+    private void Finish()
+    {
+        if (MainController.Instance is { } main)
+        {
+            main.IsFirstPlay = false;
+        }
+
+        if (_overlay is not null)
+        {
+            _overlay.Enabled = false;
+        }
+
+        _currentPage = 0;
+        EventManager.TriggerEvent(GameEvent.WaitingForJoin);
+        CanvasController.Instance?.ShowCanvas(ScreenKind.WaitingRoom);
+    }
+
     /// <inheritdoc/>
     protected override void Awake() => Instance = this;
 
     /// <inheritdoc/>
-    protected override void Start() => _tutorialUI?.BtnNext?.OnClick.AddListener(ActionNext);
+    protected override void Start()
+    {
+        _tutorialUI?.BtnNext?.OnClick.AddListener(ActionNext);
+        _tutorialUI?.BtnSkip?.OnClick.AddListener(ActionSkip);
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroy()

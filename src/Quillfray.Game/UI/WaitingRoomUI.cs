@@ -15,7 +15,8 @@ namespace Quillfray.Game.UI;
 
 /// <summary>
 /// The waiting room: starts the room search, tells in one status line what is going on (joining, waiting alone,
-/// preparing the board, opponent found, timed out), fills a progress bar over <see cref="BarSeconds"/>, and offers
+/// preparing the board, opponent found, timed out; a friend waited for by name), fills a progress bar over
+/// <see cref="BarSeconds"/> while it searches for a random opponent (and shows none otherwise), and offers
 /// Leave while the player waits alone. After a handshake time-out it leaves the room and searches again (a friendly
 /// search gives up instead). Without a room client (the bot road) it only shows the wait and goes home on a time-out.
 /// </summary>
@@ -64,6 +65,7 @@ public sealed class WaitingRoomUI : MainCanvas
     public override void OnBecameVisible()
     {
         SetFill(0f);
+        ShowProgress(false);
         _versus?.Set("RANDOM_PLAYER");
         if (Room is null)
         {
@@ -189,10 +191,20 @@ public sealed class WaitingRoomUI : MainCanvas
         if (Room is { PlayersInRoom: > 1 })
         {
             SetStatus("RETRIEVING_BOARD");
+            StopBar();
             return;
         }
 
-        SetStatus("WAITING_OPPONENT");
+        if (Services is { IsFriendlyMatch: true, FriendlyMatchFriendName: { Length: > 0 } friend })
+        {
+            StatusKey = "WAITING_FOR_FRIEND";
+            _status?.Set(StatusKey, text => text.Replace("{NAME}", friend, StringComparison.Ordinal));
+        }
+        else
+        {
+            SetStatus("WAITING_OPPONENT");
+        }
+
         ShowLeave(true);
     }
 
@@ -200,12 +212,14 @@ public sealed class WaitingRoomUI : MainCanvas
     {
         SetStatus("PLAYER_FOUND");
         ShowLeave(false);
+        StopBar();
     }
 
     private void OnLoadBoard(EventParam param)
     {
         SetStatus("RETRIEVING_BOARD");
         ShowLeave(false);
+        StopBar();
     }
 
     private void OnGameSyncTimeout(EventParam param)
@@ -258,6 +272,20 @@ public sealed class WaitingRoomUI : MainCanvas
         _barTime = 0f;
         _barRunning = true;
         SetFill(0f);
+        ShowProgress(true);
+    }
+
+    /// <summary>The search is over (or there is none): the bar and its percentage go.</summary>
+    private void StopBar()
+    {
+        _barRunning = false;
+        ShowProgress(false);
+    }
+
+    private void ShowProgress(bool shown)
+    {
+        ImgFill?.GameObject.Parent?.SetActive(shown);
+        PercentText?.GameObject.SetActive(shown);
     }
 
     private void SetFill(float t)
@@ -290,12 +318,13 @@ public sealed class WaitingRoomUI : MainCanvas
         var search = Widgets.Placed(screen, "Search", new Vector2(240f, 240f), new Vector2(0f, 170f));
         Widgets.Shape(search, MatchPalette.PanelShade, ImageShape.Circle).OutlineColor = Color.White.WithAlpha(0.12f);
         var orbit = Widgets.Filling(search, "Orbit");
-        string letters = "WORD";
-        for (var i = 0; i < letters.Length; i++)
+        const int orbitTiles = 4; // a four-letter word of the interface language, round the ring
+        for (var i = 0; i < orbitTiles; i++)
         {
             var angle = i * MathF.PI / 2f;
-            var tile = ShellWidgets.TileWord(orbit, "Tile", letters[i].ToString(), 62f, new Vector2(MathF.Cos(angle) * 80f, MathF.Sin(angle) * 80f),
+            var tile = ShellWidgets.TileWord(orbit, "Tile", " ", 62f, new Vector2(MathF.Cos(angle) * 80f, MathF.Sin(angle) * 80f),
                 i == 0 ? MatchPalette.SelectedAmber : null);
+            ShellWidgets.BindTileLetter(tile.GetComponentInChildren<Text>()!, "TILES_WAITING", i);
             if (!reducedMotion)
             {
                 // The tiles pop one after another round the ring, like a search going round.

@@ -47,6 +47,11 @@ public static class ServerApp
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var services = builder.Services;
+        if (!options.HandlesProcessSignals)
+        {
+            services.AddSingleton<IHostLifetime, HostedLifetime>();
+        }
+
         services.AddSingleton(settings);
         services.AddSingleton(new ConnectionBudget(settings, openFiles));
         services.RemoveAll<IConnectionListenerFactory>();

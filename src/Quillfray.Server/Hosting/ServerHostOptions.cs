@@ -14,6 +14,12 @@ public sealed class ServerHostOptions
     /// <summary>The board maker; null for the word-list generator of the board languages.</summary>
     public IBoardSource? Boards { get; init; }
 
+    /// <summary>
+    /// Whether the server stops on Ctrl+C and SIGTERM itself (a server of its own); false inside another program (the
+    /// game's embedded server), which owns those signals and stops the server when it exits.
+    /// </summary>
+    public bool HandlesProcessSignals { get; init; } = true;
+
     /// <summary>Adjusts logging (the console at Information by default, framework chatter at Warning).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

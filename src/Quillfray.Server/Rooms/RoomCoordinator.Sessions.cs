@@ -58,6 +58,9 @@ internal sealed partial class RoomCoordinator
         }
     }
 
+    /// <summary>Ends every room connection (the server is stopping); answers how many ended.</summary>
+    public int EndAllSessions() => EndSessions(_ => true);
+
     private bool IsReplaced(SessionLease lease) =>
         _newestSessions.TryGetValue(lease.DeviceId, out var newest) && !lease.IsOf(newest.TokenHash);
 

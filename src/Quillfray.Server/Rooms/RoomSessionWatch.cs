@@ -7,6 +7,8 @@ namespace Quillfray.Server.Rooms;
 /// Ends room connections whose backend session is over: at once when a login starts a newer session on the same
 /// device, and once a second for sessions past their expiry (a call on such a connection is refused even sooner).
 /// A login served by another server node is not heard of here: its older sessions' connections last until they expire.
+/// A stopping server ends them all first (the web server stops after this service), so that its shutdown does not
+/// wait for connections that would otherwise stay open; the clients reconnect.
 /// </summary>
 internal sealed class RoomSessionWatch(RoomCoordinator rooms, SessionService sessions) : BackgroundService
 {
@@ -21,6 +23,7 @@ internal sealed class RoomSessionWatch(RoomCoordinator rooms, SessionService ses
     public override async Task StopAsync(CancellationToken cancellationToken)
     {
         sessions.SessionStarted -= OnSessionStarted;
+        rooms.EndAllSessions();
         await base.StopAsync(cancellationToken);
     }
 

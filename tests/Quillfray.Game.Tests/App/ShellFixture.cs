@@ -15,7 +15,8 @@ internal sealed class ShellFixture : IDisposable, IClockSource
 {
     /// <summary>The shell; with <paramref name="rooms"/> its competitive road goes through that scripted room service.</summary>
     public ShellFixture(
-        bool autoplay = false, IPreferences? preferences = null, Action<FakeAccount>? setUp = null, ScriptedRoomTransport? rooms = null, IStandingsSource? standings = null)
+        bool autoplay = false, IPreferences? preferences = null, Action<FakeAccount>? setUp = null, ScriptedRoomTransport? rooms = null,
+        IStandingsSource? standings = null, bool showWords = false)
     {
         EventManager.Shutdown();
         GameConfig.ResetToDefaults();
@@ -36,6 +37,7 @@ internal sealed class ShellFixture : IDisposable, IClockSource
             Autoplay = autoplay,
             MatchTime = 20f,
             PracticeSeed = 3,
+            ShowWordsAfterMatch = showWords,
             RoomTransport = rooms is null ? null : () => rooms,
             OnlineServices = OnlineServices,
             Standings = standings ?? Standings,

@@ -1,5 +1,8 @@
 using Quillfray.Words;
+using Quillfray.Engine.Interaction;
 using Quillfray.Engine.Services;
+using Quillfray.Engine.UI;
+using Quillfray.Game.Match;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
@@ -59,6 +62,33 @@ public sealed class ShellTests
 
         Assert.True(fixture.IsShown(ScreenKind.Connect));
         Assert.Equal(0, initialised);
+    }
+
+    [Fact]
+    public void On_the_connect_screen_enter_saves_the_name_even_after_the_die_and_a_refusal_goes_once_the_name_is_good()
+    {
+        using var fixture = new ShellFixture();
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Connect), 10));
+        var connect = shell.Connect;
+        connect.ShowInputName();
+        var input = fixture.Host.Runtime.Input;
+
+        input.TypeText("Ab");
+        input.PressKey(new KeyStroke(KeyStrokeKind.Enter));
+        fixture.Host.RunFrame();
+        Assert.True(connect.TxtRefused!.GameObject.ActiveSelf);
+
+        connect.TxtNickName!.Focus();
+        input.TypeText("cd");
+        fixture.Host.RunFrame();
+        Assert.False(connect.TxtRefused.GameObject.ActiveSelf);
+
+        connect.RandomName();
+        connect.TxtNickName.Unfocus(); // as the die's click does
+        input.PressKey(new KeyStroke(KeyStrokeKind.Enter));
+        fixture.Host.RunFrame();
+        Assert.True(connect.IsSaving || fixture.Account.Player.UserName.Length > 0, "Enter did not save the name");
     }
 
     [Fact]
@@ -186,6 +216,90 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void Show_words_opens_the_words_of_a_competitive_match_when_its_result_shows()
+    {
+        using var fixture = new ShellFixture(autoplay: true, showWords: true);
+        var shell = fixture.RunToMain();
+        var opened = false;
+        shell.Gameplay.ResultShown += ui => opened = ui.BreakdownView!.GameObject.ActiveSelf;
+        Assert.True(fixture.Host.RunUntil(() => shell.Watcher.Summary is not null, 120), "the match never came home");
+
+        Assert.True(shell.Watcher.Summary!.Competitive);
+        Assert.True(opened);
+        Assert.StartsWith("Level ", shell.Gameplay.TxtPlayer2Coins!.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_display_setting_changed_on_home_takes_effect_at_once_with_the_settings_still_open()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
+        var titleSize = shell.Home.ButtonNewGame!.GameObject.GetComponentInChildren<Text>()!.FontSize;
+        shell.Home.ActionSettings();
+
+        shell.Settings.DisplayRows!.ButtonPalette!.Click();
+        shell.Settings.DisplayRows.ButtonTextSize!.Click(); // within the same frame: one rebuild takes both
+
+        Assert.True(fixture.Host.RunUntil(() => fixture.Shell != shell && fixture.IsShown(ScreenKind.Home), 10), "the screens were not built again");
+        var rebuilt = fixture.Shell!;
+        Assert.Equal(DisplayPalette.HighContrast, MatchPalette.Current);
+        Assert.True(rebuilt.Popups.IsShowing(PopupKind.Settings));
+        Assert.Equal(titleSize * 1.25f, rebuilt.Home.ButtonNewGame!.GameObject.GetComponentInChildren<Text>()!.FontSize, 3);
+    }
+
+    [Fact]
+    public void Skip_leaves_the_tutorial_from_its_first_page_for_the_waiting_room_for_good()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
+
+        shell.Home.ActionStart();
+        shell.Tutorial.View!.BtnSkip!.Click();
+        fixture.Host.RunFrame();
+
+        Assert.False(shell.Tutorial.IsShown);
+        Assert.True(fixture.IsShown(ScreenKind.WaitingRoom));
+        Assert.False(shell.Main.IsFirstPlay);
+    }
+
+    [Fact]
+    public void The_settings_rows_and_the_tutorial_boards_follow_a_change_of_interface_language()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
+
+        shell.Languages.ChangeLanguages(SystemLanguage.German, BoardLanguage.DE);
+        shell.Home.ActionSettings();
+        fixture.Host.RunFrame();
+        shell.Home.ActionStart();
+
+        var texts = new List<Text>();
+        shell.Settings.DisplayRows!.GameObject.GetComponentsInChildren(texts);
+        Assert.Contains("Farben", texts.Select(text => text.Value));
+        texts.Clear();
+        shell.Tutorial.View!.GameObject.GetComponentsInChildren(texts, includeInactive: true);
+        Assert.Equal("TORHAUSEE", string.Concat(texts.Select(text => text.Value).Where(letter => letter.Length == 1).Take(9)));
+    }
+
+    [Fact]
+    public void The_language_popup_marks_the_board_language_in_use_and_only_it()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
+
+        shell.Languages.ChangeLanguages(SystemLanguage.German, BoardLanguage.DE);
+        shell.Home.ActionLanguage();
+        fixture.Host.RunFrame();
+
+        var marked = LanguagesUI.Pairs.Where((pair, i) => shell.Languages.CurrentMarks[i].ActiveSelf).Select(pair => pair.Board);
+        Assert.Equal([BoardLanguage.DE], marked);
+    }
+
+    [Fact]
     public void A_bot_road_the_account_calls_casual_plays_its_board_without_a_life_or_a_result()
     {
         using var fixture = new ShellFixture(autoplay: true, setUp: account => account.NextMatchIsCompetitive = false);
@@ -199,13 +313,15 @@ public sealed class ShellTests
     }
 
     [Fact]
-    public void Practice_from_home_spends_no_life_and_sends_no_result()
+    public void Practice_from_home_is_labelled_practice_spends_no_life_and_sends_no_result()
     {
         using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
         var shell = fixture.RunToMain();
         Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
 
         shell.Home.ActionPractice();
+        Assert.Equal("Practice", shell.Gameplay.TxtPlayer2Coins!.Value);
+        Assert.False(shell.Gameplay.TxtRankOpponent!.GameObject.ActiveInHierarchy);
         Assert.True(fixture.Host.RunUntil(() => shell.Match.Flow.HasEnded, 40));
 
         Assert.Equal(5, fixture.Account.Player.Lives);
@@ -226,10 +342,12 @@ public sealed class ShellTests
         Assert.True(shell.Tutorial.IsShown);
         for (var page = 2; page <= 4; page++)
         {
+            Assert.Equal("Next", shell.Tutorial.View!.BtnNext!.GameObject.GetComponentInChildren<Text>()!.Value);
             shell.Tutorial.ActionNext();
             Assert.Equal(page, shell.Tutorial.CurrentPage);
         }
 
+        Assert.Equal("Play", shell.Tutorial.View!.BtnNext!.GameObject.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(0, joins);
         shell.Tutorial.ActionNext();
         fixture.Host.RunFrame();

@@ -5,12 +5,12 @@ namespace Quillfray.Game.Tests.Core;
 public sealed class TextCacheTests
 {
     [Theory]
-    [InlineData(10f, "10pts")]
-    [InlineData(0f, "0pts")]
-    [InlineData(7.5f, "7.5pts")]
-    [InlineData(1200f, "1200pts")]
-    public void Word_points_read_as_their_decimal_text_and_pts(float points, string expected) =>
-        Assert.Equal(expected, NumberTexts.Pts(points));
+    [InlineData(10f, " pts", "10 pts")]
+    [InlineData(0f, " Pkt.", "0 Pkt.")]
+    [InlineData(7.5f, " pts", "7.5 pts")]
+    [InlineData(1200f, " pts", "1200 pts")]
+    public void Word_points_read_as_their_decimal_text_and_the_unit_of_the_interface_language(float points, string unit, string expected) =>
+        Assert.Equal(expected, NumberTexts.WithUnit(points, unit));
 
     [Theory]
     [InlineData(37f, 50, "37/50")]

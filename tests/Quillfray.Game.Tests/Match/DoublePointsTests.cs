@@ -17,7 +17,7 @@ public sealed class DoublePointsTests : IDisposable
     private PowerX2UI Bar => _match.Board.Tiles[1].PowerUpX2UI!;
 
     [Fact]
-    public void The_bar_shows_35_s_after_the_board_and_words_before_that_do_not_count()
+    public void The_bar_and_the_glow_show_35_s_after_the_board_and_words_before_that_do_not_count()
     {
         _match.StartPlaying(modifiers: Modifiers);
         _match.Trace(1, 2); // AT through the power tile, too early
@@ -25,9 +25,15 @@ public sealed class DoublePointsTests : IDisposable
 
         _match.Host.Step(35 - _match.Host.Clock.Time - 0.1);
         Assert.False(Bar.IsBarShown);
+        Assert.False(Bar.Glow!.GameObject.ActiveSelf);
         _match.Host.Step(0.2);
         Assert.True(Bar.IsBarShown);
         Assert.True(Power.IsActive);
+
+        var glow = Bar.Glow.Color.A;
+        _match.Host.Step(0.3);
+        Assert.True(Bar.Glow.GameObject.ActiveInHierarchy, "the glowing letter does not glow");
+        Assert.NotEqual(glow, Bar.Glow.Color.A); // it breathes
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class DoubledTileLookTests : IDisposable
         Assert.Equal((MatchPalette.TileInk, (Color?)MatchPalette.PowerGold), (fx.TxtLetter.Color, fx.TxtLetter.OutlineColor));
 
         fx.SetDefaultPointsColor();
-        Assert.Equal((MatchPalette.SelectedInk, (Color?)null), (fx.TxtLetter.Color, fx.TxtLetter.OutlineColor));
+        Assert.Equal((MatchPalette.SelectedInk, (Color?)MatchPalette.LetterEdge), (fx.TxtLetter.Color, fx.TxtLetter.OutlineColor)); // white, edged
     }
 
     [Theory]

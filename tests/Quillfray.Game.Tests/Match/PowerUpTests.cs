@@ -15,17 +15,19 @@ public sealed class PowerUpTests : IDisposable
         EventManager.TriggerEvent(GameEvent.ScoreSet, new EventParam { FloatValue = points, StringValue = "W" });
 
     [Fact]
-    public void Freeze_charges_with_points_overshoots_the_count_and_ignores_words_while_ready()
+    public void Freeze_charges_with_points_stops_at_its_goal_and_ignores_words_while_ready()
     {
         _match.StartPlaying();
         Assert.Equal("0/50", Freeze.TextCount!.Value);
         Score(30);
         Assert.False(Freeze.IsFreezeReady);
+        Assert.Equal(0.6f, Freeze.ImgCharge!.FillAmount, 3);
         Score(27);
         Assert.True(Freeze.IsFreezeReady);
-        Assert.Equal("57/50", Freeze.TextCount.Value);
+        Assert.Equal("50/50", Freeze.TextCount.Value);
+        Assert.Equal(1f, Freeze.ImgCharge.FillAmount);
         Score(20);
-        Assert.Equal("57/50", Freeze.TextCount.Value);
+        Assert.Equal("50/50", Freeze.TextCount.Value);
         Assert.Equal(1, Freeze.FreezesReady);
     }
 

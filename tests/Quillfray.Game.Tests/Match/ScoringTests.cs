@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillfray.Game.Core;
 using Quillfray.Game.Match;
 using Quillfray.Words;
@@ -164,7 +165,30 @@ public sealed class ScoringTests : IDisposable
         Assert.Contains("A7", shown);
         Assert.DoesNotContain("A1", shown);
         Assert.Equal("A7", panel.GameObject.Children.Last(child => child.ActiveSelf).GetComponent<WordListElementUI>()!.OpponentTxtWord!.Value);
-        Assert.Equal("1pts", panel.WordsList[0].OpponentTxtPoints!.Value);
+        Assert.Equal("1 <POINTS_ABREV>", panel.WordsList[0].OpponentTxtPoints!.Value); // the unit in the interface language
+    }
+
+    [Theory]
+    [InlineData("OOOOPPPPPPPPPPPP")] // the player outscores a full opponent column three times over
+    [InlineData("PPPPOOOOOOOOOOOO")]
+    [InlineData("OPOPPPPPPPPPPPPPPPPP")]
+    public void Each_column_keeps_its_own_newest_words_however_many_the_other_scores(string owners)
+    {
+        var panel = _match.Objects.WordsPanel;
+        for (var i = 0; i < owners.Length; i++)
+        {
+            panel.SetWord(owners[i] == 'P' ? WordOwner.Player : WordOwner.Opponent, owners[i] + i.ToString(CultureInfo.InvariantCulture), 1);
+        }
+
+        foreach (var (owner, side) in new[] { ('P', WordOwner.Player), ('O', WordOwner.Opponent) })
+        {
+            var expected = Enumerable.Range(0, owners.Length).Where(i => owners[i] == owner).Reverse().Take(panel.RowsPerColumn)
+                .Select(i => owner + i.ToString(CultureInfo.InvariantCulture));
+            var shown = panel.GameObject.Children.Where(child => child.ActiveSelf).Reverse()
+                .Select(child => child.GetComponent<WordListElementUI>()!).Where(row => row.Type == side)
+                .Select(row => (side == WordOwner.Player ? row.PlayerTxtWord : row.OpponentTxtWord)!.Value);
+            Assert.Equal(expected, shown);
+        }
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public sealed class DisplaySettingsTests
     }
 
     [Fact]
-    public void A_practice_screen_is_built_in_the_stored_palette_and_text_size_without_shrinking_any_text()
+    public void A_practice_screen_is_built_in_the_stored_palette_and_text_size()
     {
         var standardSize = ScoreFontSize(null);
         using var fixture = new PracticeFixture(autoplay: false, preferences: preferences =>
@@ -62,7 +62,7 @@ public sealed class DisplaySettingsTests
         Assert.Equal(Color.White, tile.TileBackground!.Color);
         var score = fixture.Practice.Screen.TxtScore!;
         Assert.Equal(standardSize * 1.5f, score.FontSize, 3);
-        Assert.Equal(standardSize, score.MinFontSize, 3); // shrunk to fit where there is no room, never below its own size
+        Assert.Equal(standardSize * TextSizing.SmallestShare, score.MinFontSize, 3); // shrunk to fit where there is no room
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Quillfray.Engine.Animation;
+using Quillfray.Engine.Core;
+using Quillfray.Engine.UI;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
@@ -85,7 +87,7 @@ public sealed class GameplayUITests
     }
 
     [Fact]
-    public void Without_a_scored_word_the_best_word_is_empty_and_scores_zero_points()
+    public void Without_a_scored_word_a_side_says_it_found_no_words_and_shows_no_points()
     {
         using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
         fixture.RunToPlay();
@@ -93,9 +95,8 @@ public sealed class GameplayUITests
         Assert.True(fixture.RunToResult(10));
 
         var screen = fixture.Practice.Screen;
-        Assert.Equal(string.Empty, screen.TxtEndBestWord!.Value);
-        Assert.Equal("0 pts", screen.TxtEndScore!.Value);
-        Assert.Equal("0 pts", screen.TxtEndScoreOpponent!.Value);
+        Assert.Equal(("No words", "", ""), (screen.TxtBestWordLabel!.Value, screen.TxtEndBestWord!.Value, screen.TxtEndScore!.Value));
+        Assert.Equal(("No words", ""), (screen.TxtBestWordLabelOpponent!.Value, screen.TxtEndScoreOpponent!.Value));
         Assert.Equal("DRAW", screen.TxtEndResult!.Value);
     }
 
@@ -277,7 +278,7 @@ public sealed class GameplayUITests
     }
 
     [Fact]
-    public void The_taken_and_repeated_bubbles_sit_over_the_board_clear_of_the_top_bar()
+    public void The_taken_and_repeated_bubbles_hide_no_tile_and_stay_clear_of_the_top_bar()
     {
         using var fixture = new PracticeFixture(autoplay: false);
         fixture.RunToPlay();
@@ -286,13 +287,83 @@ public sealed class GameplayUITests
         panel.ActivateBubbleAnimation(false);
         fixture.Host.Step(0.5);
 
-        var board = fixture.Practice.Screen.GOBoardPanel!.RectTransform.WorldRect;
         var topBar = fixture.Practice.Screen.ImgPlayer1Avatar!.GameObject.Parent!.RectTransform.WorldRect;
         foreach (var bubble in new[] { panel.TakenAnimator!, panel.RepeatedAnimator! })
         {
             var rect = bubble.GameObject.RectTransform.WorldRect;
-            Assert.True(board.Contains(rect.Min) && board.Contains(rect.Max), $"bubble {rect} leaves the board {board}");
-            Assert.True(rect.Max.Y < topBar.Min.Y, $"bubble {rect} reaches the top bar {topBar}");
+            Assert.DoesNotContain(fixture.Practice.Match.Board.Tiles.Values, tile => Overlap(rect, tile.RectTransform.WorldRect));
+            Assert.False(Overlap(rect, topBar), $"bubble {rect} reaches the top bar {topBar}");
         }
     }
+
+    [Fact]
+    public void In_the_near_end_with_the_opponent_frozen_every_top_bar_element_keeps_its_own_place()
+    {
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 12f);
+        fixture.RunToPlay();
+        EventManager.TriggerEvent(GameEvent.ScoreSet, new EventParam { IntValue = 60, FloatValue = 60f });
+        fixture.Practice.Match.Freeze.FreezeOpponent();
+        EventManager.TriggerEvent(GameEvent.ScoreLetterSet, new EventParam { StringValue = "WORD", FloatValue = 8f });
+        Assert.True(fixture.Host.RunUntil(() => fixture.Practice.Match.Board.IsNearToEnd, 5), "the near-end phase never began");
+
+        var screen = fixture.Practice.Screen;
+        var board = fixture.Practice.Match.Board;
+        var places = new (string Name, GameObject Place)[]
+        {
+            ("score", screen.TxtScore!.GameObject), ("opponent score", screen.TxtScoreOpponent!.GameObject), ("vs", screen.TxtVS!.GameObject),
+            ("clock", screen.ImgTimePill!.GameObject), ("multiplier", board.Multiplier!), ("multiplier pulse", board.MultiplierEffect!.GameObject),
+            ("name", screen.TxtPlayer1Username!.GameObject), ("opponent name", screen.TxtPlayer2Username!.GameObject),
+            ("level", screen.TxtPlayer1Coins!.GameObject), ("opponent level", screen.TxtPlayer2Coins!.GameObject),
+            ("opponent frozen", fixture.Practice.Match.Freeze.GOFreezeP2!), ("word points", screen.TxtWordPoints!.GameObject),
+            ("board", screen.GOBoardPanel!),
+        };
+        for (var frame = 0; frame < 90; frame++) // through both pulses
+        {
+            fixture.Host.Step(1.0 / 60.0);
+            for (var i = 0; i < places.Length; i++)
+            {
+                for (var j = i + 1; j < places.Length; j++)
+                {
+                    var (a, b) = (places[i].Place.RectTransform.WorldRect, places[j].Place.RectTransform.WorldRect);
+                    var sharing = (places[i].Name, places[j].Name) is ("multiplier", "multiplier pulse");
+                    Assert.False(!sharing && Overlap(a, b), $"{places[i].Name} {a} overlaps {places[j].Name} {b}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_result_clock_shows_no_multiplier()
+    {
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 3f);
+        fixture.RunToPlay();
+        Assert.True(fixture.RunToResult(10));
+
+        var board = fixture.Practice.Match.Board;
+        Assert.False(board.Multiplier!.ActiveInHierarchy);
+        Assert.Equal(System.Numerics.Vector2.Zero, board.MultiplierEffect!.RectTransform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(false, "", "")]
+    [InlineData(true, "DO", "")] // a word begun meanwhile stays
+    public void A_scored_word_and_its_points_leave_the_slot_after_their_moment(bool beginAnother, string word, string points)
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var screen = fixture.Practice.Screen;
+        EventManager.TriggerEvent(GameEvent.ScoreLetterSet, new EventParam { StringValue = "WORD", FloatValue = 6f });
+        Assert.Equal(("WORD", "+6"), (screen.TxtPlayerWord!.Value, screen.TxtWordPoints!.Value));
+        if (beginAnother)
+        {
+            fixture.Host.Step(0.5);
+            EventManager.TriggerEvent(GameEvent.ScoreLetterSet, new EventParam { StringValue = "DO" });
+        }
+
+        fixture.Host.Step(GameplayUI.PointsAnimationSeconds + 0.1);
+
+        Assert.Equal((word, points), (screen.TxtPlayerWord.Value, screen.TxtWordPoints.Value));
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 }

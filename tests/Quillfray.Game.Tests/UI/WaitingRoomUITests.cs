@@ -25,7 +25,7 @@ public sealed class WaitingRoomUITests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     [Fact]
-    public async Task Leave_shows_only_while_the_player_waits_alone_and_the_bar_fills_in_eight_and_a_half_seconds()
+    public async Task Leave_shows_only_while_the_player_waits_alone_and_the_bar_fills_in_eight_and_a_half_seconds_while_searching()
     {
         _rooms.HoldNextJoin();
         Search();
@@ -46,9 +46,7 @@ public sealed class WaitingRoomUITests : IDisposable
         _ = _rooms.Listener.PlayerEntered(ScriptedRoomTransport.RoomName, ScriptedRoomTransport.Player(2, "Bob"));
         _fixture.Host.RunUntil(() => _shell.Waiting.StatusKey == "PLAYER_FOUND", 1);
         Assert.Equal(("PLAYER_FOUND", false), (_shell.Waiting.StatusKey, _shell.Waiting.IsLeaveShown));
-
-        _fixture.Host.Step(5);
-        Assert.Equal("100%", _shell.Waiting.PercentText!.Value);
+        Assert.False(_shell.Waiting.PercentText!.GameObject.ActiveSelf, "the search is over: no bar to fill");
     }
 
     [Fact]

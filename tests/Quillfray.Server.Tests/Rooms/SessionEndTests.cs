@@ -52,6 +52,20 @@ public sealed class SessionEndTests : IAsyncLifetime
         Assert.All(["lasting", "other-device", "opened-with-the-new-token"], connection => Assert.Null(_server.Rooms.Admit(connection).Refusal));
     }
 
+    [Fact]
+    public async Task A_stopping_server_ends_every_room_connection_so_its_shutdown_waits_for_none()
+    {
+        var closed = new List<string>();
+        foreach (var connection in new[] { "alice", "bob" })
+        {
+            _server.Rooms.Open(connection, 1, new SessionLease(connection, [1], TestServer.Start.AddSeconds(100), () => closed.Add(connection)));
+        }
+
+        await _server.DisposeAsync();
+
+        Assert.Equal(["alice", "bob"], closed.Order());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

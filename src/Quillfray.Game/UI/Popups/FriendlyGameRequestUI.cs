@@ -145,7 +145,7 @@ public sealed class FriendlyGameRequestUI : MainPopup
         popup.TxtMessage!.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(410f, 110f), new Vector2(0f, -20f));
         popup.TxtMessage.RichTextEnabled = true;
         popup.BtnAccept = ShellWidgets.LocalizedButton(card, "Accept", new Vector2(180f, 80f), new Vector2(-100f, -160f), ShellWidgets.PlayGreen, "ACCEPT");
-        popup.BtnCancel = ShellWidgets.LocalizedButton(card, "Cancel", new Vector2(180f, 80f), new Vector2(100f, -160f), Color.FromHex("#EF4444"), "CANCEL");
+        popup.BtnCancel = ShellWidgets.LocalizedButton(card, "Cancel", new Vector2(180f, 80f), new Vector2(100f, -160f), Color.FromHex("#EF4444"), "DECLINE");
         return (popup, element);
     }
 }

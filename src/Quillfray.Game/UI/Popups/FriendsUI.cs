@@ -66,6 +66,9 @@ public sealed class FriendsUI : MainPopup
     /// <summary>Said under the choice once the invitation was copied.</summary>
     public Text? TxtShareNote { get; set; }
 
+    /// <summary>The deep green of the copied note: it reads on the cream card.</summary>
+    private static readonly Color DoneGreen = Color.FromHex("#15803D");
+
     /// <summary>Said in an empty list.</summary>
     public Text? TxtEmpty { get; set; }
 
@@ -294,6 +297,11 @@ public sealed class FriendsUI : MainPopup
 
     private int PlaceFriends(GameObject? title, List<PlayerFriend> friends, bool isOnline, int used)
     {
+        if (friends.Count == 0)
+        {
+            return used; // no heading over nobody
+        }
+
         Place(title);
         var social = SocialNetwork.Current as SocialNetworkClient;
         foreach (var friend in friends)
@@ -344,7 +352,7 @@ public sealed class FriendsUI : MainPopup
         };
         var made = buttons.Select((b, i) => ShellWidgets.LocalizedButton(choice, b.Name, new Vector2(400f, 92f), new Vector2(0f, 180f - (i * 120f)), b.Color, b.Key)).ToArray();
         (popup.BtnRandomPlayer, popup.BtnGamePlayer, popup.SocialFriendsButton, popup.BtnShareWithFriends) = (made[0], made[1], made[2], made[3]);
-        popup.TxtShareNote = ShellWidgets.Localized(choice, "ShareNote", new Vector2(420f, 60f), new Vector2(0f, -280f), "INVITATION_COPIED", 20f, FontWeight.Bold, ShellWidgets.PlayGreen);
+        popup.TxtShareNote = ShellWidgets.Localized(choice, "ShareNote", new Vector2(420f, 60f), new Vector2(0f, -280f), "INVITATION_COPIED", 20f, FontWeight.Bold, DoneGreen);
         popup.TxtShareNote.Wrap = true;
 
         var section = Widgets.Filling(card, "GamePlayerSection");

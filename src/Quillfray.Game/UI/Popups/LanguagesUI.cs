@@ -41,6 +41,19 @@ public sealed class LanguagesUI : MainPopup
     /// <summary>The buttons, one per pair of <see cref="Pairs"/>.</summary>
     public List<Button> Buttons { get; } = [];
 
+    /// <summary>The ring and check on each button, shown on the board language in use.</summary>
+    public List<GameObject> CurrentMarks { get; } = [];
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        var current = Account?.Player.BoardLanguage;
+        for (var i = 0; i < CurrentMarks.Count && i < Pairs.Count; i++)
+        {
+            CurrentMarks[i].SetActive(Pairs[i].Board.ToString() == current);
+        }
+    }
+
     /// <summary>Switches the interface language, stores the board language and closes the popup.</summary>
     public void ChangeLanguages(SystemLanguage interfaceLanguage, BoardLanguage boardLanguage)
     {
@@ -80,8 +93,25 @@ public sealed class LanguagesUI : MainPopup
             label.Wrap = true;
             label.MinFontSize = 14f;
             popup.Buttons.Add(button);
+            popup.CurrentMarks.Add(CurrentMark(face));
         }
 
         return (popup, element);
+    }
+
+    /// <summary>A thick amber ring round the button and a check in its corner: a mark, not colour alone.</summary>
+    private static GameObject CurrentMark(GameObject face)
+    {
+        var size = face.RectTransform.Size;
+        var mark = Widgets.Filling(face, "Current");
+        var ring = Widgets.Shape(mark, Color.Transparent, ImageShape.RoundedRect, size.Y / 2f);
+        ring.OutlineColor = MatchPalette.SelectedAmber;
+        ring.OutlineWidth = 5f;
+        ring.RaycastTarget = false;
+        var badge = Widgets.Placed(mark, "Check", new Vector2(30f, 30f), new Vector2((size.X / 2f) - 12f, (size.Y / 2f) - 10f));
+        Widgets.Shape(badge, ShellWidgets.PlayGreen, ImageShape.Circle).OutlineColor = Color.White;
+        ShellWidgets.Check(badge, Color.White, 16f);
+        mark.SetActive(false);
+        return mark;
     }
 }

@@ -139,6 +139,7 @@ public sealed class Settings : MainPopup
         }
 
         RefreshSoundIcons();
+        DisplayRows?.Refresh(); // in the interface language chosen since the popup was last open
     }
 
     /// <inheritdoc/>

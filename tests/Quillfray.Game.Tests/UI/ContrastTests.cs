@@ -1,0 +1,55 @@
+using Quillfray.Engine.Services;
+using Quillfray.Game.App;
+using Quillfray.Game.Match;
+using Quillfray.Game.Player;
+using Quillfray.Game.Tests.App;
+using Quillfray.Game.UI.Popups;
+
+namespace Quillfray.Game.Tests.UI;
+
+public sealed class ContrastTests
+{
+    [Theory]
+    [InlineData("000000", "FFFFFF", 21f)]
+    [InlineData("FFFFFF", "FFFFFF", 1f)]
+    [InlineData("767676", "FFFFFF", 4.54f)] // the lightest grey that passes on white
+    [InlineData("1F2937", "FFF7E6", 13.8f)] // a tile's letter on its cream
+    public void The_ratio_is_the_one_of_the_contrast_guidelines(string ink, string back, float ratio) =>
+        Assert.Equal(ratio, ContrastAudit.Ratio(Engine.UI.Color.FromHex("#" + ink), Engine.UI.Color.FromHex("#" + back)), 1);
+
+    /// <summary>A new player's whole road, screen by screen, and the popups of home, each measured once it has settled.</summary>
+    [Theory]
+    [InlineData(DisplayPalette.Standard)]
+    [InlineData(DisplayPalette.HighContrast)]
+    [InlineData(DisplayPalette.ColourBlind)]
+    public void Every_text_of_every_screen_meets_the_contrast_it_needs(DisplayPalette palette)
+    {
+        var preferences = new MemoryPreferences();
+        new DisplaySettings { Palette = palette }.Save(preferences);
+        using var fixture = new ShellFixture(autoplay: true, preferences: preferences);
+        var shell = fixture.RunToMain();
+        var failures = new SortedSet<string>(StringComparer.Ordinal);
+        void Audit(string moment, Func<bool> reached)
+        {
+            Assert.True(fixture.Host.RunUntil(reached, 120), moment + " never came");
+            fixture.Host.Step(0.8);
+            failures.UnionWith(ContrastAudit.Failures(fixture.Host.Runtime.DrawList).Select(failure => moment + ": " + failure));
+        }
+
+        Audit("connect", () => fixture.IsShown(ScreenKind.Connect));
+        Audit("tutorial", () => shell.Tutorial.IsShown);
+        Audit("waiting room", () => fixture.IsShown(ScreenKind.WaitingRoom));
+        Audit("match", () => shell.Match.Flow.IsPlaying);
+        Audit("near end", () => shell.Match.Board.IsNearToEnd);
+        Audit("result", () => shell.Gameplay.GOEndGamePanel is { ActiveSelf: true });
+        Audit("home", () => shell.Watcher.Summary is not null);
+        foreach (var popup in new[] { PopupKind.Settings, PopupKind.Languages, PopupKind.FriendlyGame })
+        {
+            shell.Popups.ShowPopUp(popup);
+            Audit(popup.ToString(), () => shell.Popups.IsShowing(popup));
+            shell.Popups.HidePopUp(popup);
+        }
+
+        Assert.True(failures.Count == 0, string.Join('\n', failures));
+    }
+}
