@@ -26,7 +26,7 @@ public sealed class RoomClient : Behaviour, IRoomClient
     public static readonly TimeSpan DefaultRoomCallTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The game version given to the service; only devices of the same version meet.</summary>
-    public const string GameVersion = "1";
+    public const string GameVersion = RoomService.GameVersion;
 
     /// <summary>The rooms' clean-up-on-leave option; nothing is cached in a room, so nothing needs cleaning.</summary>
     private const bool CleanupCacheOnLeave = false;

@@ -198,18 +198,17 @@ internal sealed class RoomMembership
         {
             GameLog.Debug("<Color=Yellow>Trying to rejoin the room " + RoomName + "</Color>");
             _isRejoiningRoom = true;
-            if (_services().IsFriendlyMatch)
-            {
-                JoinFriendlyRoom(RoomName);
-            }
-            else
-            {
-                JoinRoom(RoomName);
-            }
-
+            PlayerStatus = RoomStatus.JoiningRoom;
+            Join(hub => hub.RejoinRoom(RoomName, _seenEvents.Highest), byName: true);
             return;
         }
 
+        FailRejoin();
+    }
+
+    /// <summary>The room cannot be rejoined: its seat is gone, and so is what was kept for it.</summary>
+    private void FailRejoin()
+    {
         GameLog.Debug("<Color=Yellow>Unable to rejoin the room</Color>");
         _connector.CloseRejoinWindow();
         _isRejoiningRoom = false;
@@ -308,7 +307,15 @@ internal sealed class RoomMembership
         GameLog.Debug(reply.Error + " : " + reply.Message);
         if (byName && _isRejoiningRoom)
         {
-            _owner.Invoke(TryRejoinRoom, 0.5f, nameof(TryRejoinRoom));
+            if (reply.Error == RoomError.NoRoom)
+            {
+                FailRejoin(); // the room is gone: no later try can find it
+            }
+            else
+            {
+                _owner.Invoke(TryRejoinRoom, 0.5f, nameof(TryRejoinRoom));
+            }
+
             return;
         }
 

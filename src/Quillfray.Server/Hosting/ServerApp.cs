@@ -86,7 +86,7 @@ public static partial class ServerApp
         services.AddSingleton<BodyReader>();
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
-        services.AddRoomService();
+        builder.AddRoomService();
 
         var app = builder.Build();
         if (maxConnections < settings.MaxConnections)

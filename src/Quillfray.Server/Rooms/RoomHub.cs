@@ -38,6 +38,9 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
     public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber) =>
         Refusal(out var session) ?? rooms.JoinOrCreateAsync(session, roomName, options, lastEventNumber);
 
+    public Task<RoomReply> RejoinRoom(string roomName, long lastEventNumber) =>
+        Refusal(out var session) ?? rooms.RejoinAsync(session, roomName, lastEventNumber);
+
     public Task<RoomReply> LeaveRoom(bool becomeInactive) => Refusal(out var session) ?? rooms.LeaveAsync(session, becomeInactive);
 
     public Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties) =>

@@ -24,6 +24,12 @@ internal static class RoomLimits
     /// <summary>Characters of text a seat keeps for a rejoin's replay: four of the largest messages.</summary>
     public const int MaxHeldEventText = 4 * MaxEventTextLength;
 
+    /// <summary>
+    /// Characters of text in a room's properties and all its seats' together: a room of the largest size with full
+    /// tables everywhere would hold nine times the table size.
+    /// </summary>
+    public const int MaxRoomText = 2 * MaxTableSize;
+
     /// <summary>The largest frame SignalR reads from a client: the largest message in UTF-8, with room for framing.</summary>
     public const int MaxReceiveMessageBytes = 4 * MaxEventTextLength;
 
@@ -40,27 +46,21 @@ internal static class RoomLimits
             return refusal;
         }
 
-        var keys = current.Count;
-        var size = TableSize(current);
-        foreach (var (key, value) in changes)
-        {
-            if (current.TryGetValue(key, out var old))
-            {
-                size -= key.Length + (old?.Size ?? 0);
-                keys--;
-            }
-
-            if (value is not null)
-            {
-                size += key.Length + value.Size;
-                keys++;
-            }
-        }
-
+        var (keys, size) = Merged(changes, current);
         return keys > MaxPropertiesPerTable || size > MaxTableSize
             ? RoomReply.Refused(RoomError.TooLarge, $"Properties are limited to {MaxPropertiesPerTable} keys and {MaxTableSize} characters.")
             : null;
     }
+
+    /// <summary>Characters of text of <paramref name="current"/> with <paramref name="changes"/> merged in.</summary>
+    public static int MergedSize(IReadOnlyDictionary<string, RoomValue?> changes, IReadOnlyDictionary<string, RoomValue?> current) =>
+        Merged(changes, current).Size;
+
+    /// <summary>Checks the text a room would hold (<see cref="MaxRoomText"/>); null when it fits.</summary>
+    public static RoomReply? CheckRoomText(int roomText) =>
+        roomText > MaxRoomText
+            ? RoomReply.Refused(RoomError.TooLarge, $"A room's properties and its players' hold at most {MaxRoomText} characters together.")
+            : null;
 
     /// <summary>Checks one table on its own (keys, values, count); null when it is acceptable.</summary>
     public static RoomReply? CheckTable(IReadOnlyDictionary<string, RoomValue?>? table)
@@ -126,7 +126,31 @@ internal static class RoomLimits
             ? RoomReply.Refused(RoomError.TooLarge, $"A message carries at most {MaxEventTextLength} characters of text.")
             : null;
 
-    private static int TableSize(IReadOnlyDictionary<string, RoomValue?> table)
+    /// <summary>Keys and characters of text of <paramref name="current"/> with <paramref name="changes"/> merged in.</summary>
+    private static (int Keys, int Size) Merged(IReadOnlyDictionary<string, RoomValue?> changes, IReadOnlyDictionary<string, RoomValue?> current)
+    {
+        var keys = current.Count;
+        var size = TableSize(current);
+        foreach (var (key, value) in changes)
+        {
+            if (current.TryGetValue(key, out var old))
+            {
+                size -= key.Length + (old?.Size ?? 0);
+                keys--;
+            }
+
+            if (value is not null)
+            {
+                size += key.Length + value.Size;
+                keys++;
+            }
+        }
+
+        return (keys, size);
+    }
+
+    /// <summary>Characters of text of one table, keys included.</summary>
+    public static int TableSize(IReadOnlyDictionary<string, RoomValue?> table)
     {
         var size = 0;
         foreach (var (key, value) in table)

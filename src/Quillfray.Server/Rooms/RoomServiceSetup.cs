@@ -9,8 +9,10 @@ namespace Quillfray.Server.Rooms;
 /// <summary>Adds the room service to the server's host: the hub at <see cref="RoomService.HubPath"/> and what it needs.</summary>
 internal static class RoomServiceSetup
 {
-    public static void AddRoomService(this IServiceCollection services)
+    public static void AddRoomService(this IHostApplicationBuilder builder)
     {
+        builder.AddRoomSilo();
+        var services = builder.Services;
         services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
         services.AddAuthorization();
         services.AddSignalR(hub =>
@@ -22,10 +24,8 @@ internal static class RoomServiceSetup
         });
         services.AddOptions<ConnectionOptions>().Configure<ServerSettings>((connections, settings) =>
             connections.DisconnectTimeout = TimeSpan.FromSeconds(settings.RoomResumeSeconds));
-        services.AddSingleton<IRoomDirectory, InMemoryRoomDirectory>();
-        services.AddSingleton<IRoomClients, HubRoomClients>();
+        services.AddSingleton<NodeConnections>();
         services.AddSingleton<RoomCoordinator>();
-        services.AddHostedService<RoomSweeper>();
         services.AddHostedService<RoomSessionWatch>();
     }
 

@@ -328,7 +328,7 @@ public sealed class RoomHubTests : IAsyncLifetime
         await alice.Hub.SendEvent(0, "PERDIDA", null, 0, 0, false, 0, null);
 
         _server.Clock.Advance(TimeSpan.FromSeconds(30));
-        Assert.Equal(1, _server.Rooms.SweepExpired());
+        Assert.Equal(1, await _server.SweepRoomAsync(room));
         var again = await Track(await RoomTestClient.ConnectAsync(_server, bob.Player));
         var back = (await again.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Room!;
 
@@ -345,14 +345,14 @@ public sealed class RoomHubTests : IAsyncLifetime
         await bob.Hub.LeaveRoom(becomeInactive: true);
 
         _server.Clock.Advance(TimeSpan.FromSeconds(29));
-        Assert.Equal(0, _server.Rooms.SweepExpired());
+        Assert.Equal(0, await _server.SweepRoomAsync(room));
         _server.Clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(1, _server.Rooms.SweepExpired());
+        Assert.Equal(1, await _server.SweepRoomAsync(room));
         Assert.Equal(RoomError.RoomFull, (await bob.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Error); // the match is under way
 
         await alice.Hub.LeaveRoom(becomeInactive: true);
         _server.Clock.Advance(TimeSpan.FromSeconds(30));
-        Assert.Equal(1, _server.Rooms.SweepExpired());
+        Assert.Equal(1, await _server.SweepRoomAsync(room));
         Assert.True((await alice.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Room!.Created);
     }
 
