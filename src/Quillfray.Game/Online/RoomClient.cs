@@ -143,6 +143,8 @@ public sealed class RoomClient : Behaviour, IRoomClient
 
     public void LeaveRoom() => _membership.LeaveRoom();
 
+    public void GiveUpSeat() => _membership.GiveUpSeat();
+
     public void SendEvent(EventParam param) => Messenger?.Send(param);
 
     public void SetPlayerInformation() => _cards.SetPlayerInformation();

@@ -133,6 +133,12 @@ internal sealed class RoomMembership
         _caller.CallWithin(_callTimeout(), hub => hub.LeaveRoom(becomeInactive: true), _ => OnReturnedFromRoom());
     }
 
+    /// <summary>
+    /// Gives the seat up on the service at once, for good, without an answer awaited: nobody joins the room after it.
+    /// The room as this device knows it stays until it leaves.
+    /// </summary>
+    public void GiveUpSeat() => _caller.Call(hub => hub.LeaveRoom(becomeInactive: false), _ => { });
+
     /// <summary>Applies a notification of the service now, or holds it while a join waits for its answer.</summary>
     public void Notice(string roomName, Action<RoomState> apply)
     {
@@ -321,8 +327,7 @@ internal sealed class RoomMembership
 
         if (reply.Error == RoomError.NoAnswer)
         {
-            // A late answer may still have seated this player: give that seat back, so nobody waits for it there.
-            _caller.Call(hub => hub.LeaveRoom(becomeInactive: false), _ => { });
+            GiveUpSeat(); // a late answer may still have seated this player: nobody is to wait for it there
         }
 
         JoinFailed?.Invoke(reply.Message);
