@@ -18,23 +18,38 @@ internal sealed class SeatClients(Func<Room?> room) : IRoomClients
     public IRoomListener Client(string connectionId) =>
         room()?.NodeOf(connectionId) is { } node ? new NodeListener(node, connectionId) : NowhereListener.Instance;
 
-    /// <summary>One connection on its node.</summary>
+    /// <summary>
+    /// One connection on its node. A node that cannot be reached (it died) fails the call; that connection's player
+    /// comes back on another node and its rejoin replays the seat's log, so the room goes on with the others.
+    /// </summary>
     private sealed class NodeListener(IRoomConnections node, string connectionId) : IRoomListener
     {
-        public Task PlayerEntered(string roomName, RoomPlayer player) => node.PlayerEntered(connectionId, roomName, player);
+        public Task PlayerEntered(string roomName, RoomPlayer player) => Reach(node.PlayerEntered(connectionId, roomName, player));
 
-        public Task PlayerLeft(string roomName, RoomPlayer player) => node.PlayerLeft(connectionId, roomName, player);
+        public Task PlayerLeft(string roomName, RoomPlayer player) => Reach(node.PlayerLeft(connectionId, roomName, player));
 
         public Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) =>
-            node.RoomPropertiesChanged(connectionId, roomName, changed);
+            Reach(node.RoomPropertiesChanged(connectionId, roomName, changed));
 
         public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) =>
-            node.PlayerPropertiesChanged(connectionId, roomName, actorNumber, changed);
+            Reach(node.PlayerPropertiesChanged(connectionId, roomName, actorNumber, changed));
 
         public Task ReceiveEvent(
             string roomName, long number,
             byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
-            node.ReceiveEvent(connectionId, roomName, number, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo);
+            Reach(node.ReceiveEvent(connectionId, roomName, number, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
+
+        private static async Task Reach(Task call)
+        {
+            try
+            {
+                await call;
+            }
+            catch (Exception failure) when (failure is OrleansException or TimeoutException)
+            {
+                // the node is gone; the seat's log keeps the message for its player's rejoin
+            }
+        }
     }
 
     private sealed class NowhereListener : IRoomListener

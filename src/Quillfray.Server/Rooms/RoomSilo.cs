@@ -19,11 +19,14 @@ internal static class RoomSilo
         {
             silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
             silo.Configure<ClusterOptions>(cluster => cluster.ServiceId = cluster.ClusterId = "quillfray-rooms");
-            silo.Services.AddSerializer(serializer => serializer.AddJsonSerializer(
-                isSupported: type => type.Namespace == typeof(RoomReply).Namespace));
+            silo.Services.AddRoomWireTypes();
         });
         builder.Logging.AddFilter("Orleans", LogLevel.Error); // its warnings are notes on the GC mode and on clock jumps of the tests
     }
+
+    /// <summary>The room contracts' wire types cross grain calls as JSON (they carry no Orleans attributes).</summary>
+    public static void AddRoomWireTypes(this IServiceCollection services) =>
+        services.AddSerializer(serializer => serializer.AddJsonSerializer(isSupported: type => type.Namespace == typeof(RoomReply).Namespace));
 
     /// <summary>A loopback port free at this moment, for a silo that no other silo needs to find.</summary>
     private static int FreeLoopbackPort()

@@ -98,6 +98,7 @@ public sealed class HostileClientTests : IAsyncLifetime
         var hub = new Online.SignalR.RoomHubProxy(dave);
         Assert.Equal(RoomError.NotConnected, (await hub.CreateRoom(Matchmaking())).Error);
         Assert.Equal(RoomError.WrongApplication, (await hub.Connect(new ConnectRequest("another-app", "1", "dave", []))).Error);
+        Assert.Equal(RoomError.WrongApplication, (await hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "2", "dave", []))).Error);
         Assert.Equal(RoomError.BadRequest, (await hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "", "dave", []))).Error);
         await AssertTheRoomStillWorks();
     }

@@ -367,6 +367,33 @@ public sealed class RoomHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_empty_filter_joins_no_room_of_a_language()
+    {
+        var (alice, bob) = (await Client("alice"), await Client("bob"));
+        await alice.Hub.CreateRoom(Matchmaking("ES"));
+
+        Assert.Equal(RoomError.NoRoom, (await bob.Hub.JoinRandomRoom(new JoinRandomRequest([], 2))).Error);
+    }
+
+    [Fact]
+    public async Task A_connection_closed_while_its_join_runs_is_never_seated_as_present()
+    {
+        var rooms = _server.Rooms;
+        rooms.Open("closing", 77);
+        var session = rooms.Admit("closing").Session!;
+        rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, RoomService.GameVersion, "late", []));
+
+        var joining = rooms.JoinRandomAsync(session, Filter(), Matchmaking());
+        await rooms.CloseAsync("closing");
+        var room = (await joining).Room!.Name;
+
+        var seat = Assert.Single((await rooms.Room(RoomService.DevelopmentAppId + "/" + RoomService.GameVersion, room).Peek())!.Players);
+        Assert.False(seat.IsActive);
+        var bob = await Client("bob");
+        Assert.Equal(RoomError.NoRoom, (await bob.Hub.JoinRandomRoom(Filter())).Error); // nobody waits there
+    }
+
+    [Fact]
     public async Task A_player_never_meets_itself_on_a_second_connection()
     {
         var alice = await Client("alice");
