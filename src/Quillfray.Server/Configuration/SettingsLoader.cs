@@ -79,6 +79,7 @@ public static class SettingsLoader
             (nameof(settings.RequestHeadersSeconds), settings.RequestHeadersSeconds),
             (nameof(settings.RoomResumeSeconds), settings.RoomResumeSeconds),
             (nameof(settings.RoomCallTimeoutSeconds), settings.RoomCallTimeoutSeconds),
+            (nameof(settings.RoomsPerAccount), settings.RoomsPerAccount),
         })
         {
             if (value <= 0)
