@@ -95,9 +95,9 @@ internal sealed partial class RoomCoordinator(IGrainFactory grains, NodeConnecti
             return RoomReply.Refused(RoomError.BadRequest, "A random join needs a filter of valid properties and a maximum of players.");
         }
 
-        if (createWith is not null && RoomLimits.CheckOptions(createWith) is { } badOptions)
+        if ((RoomLimits.CheckLobby(request.Filter) ?? (createWith is null ? null : RoomLimits.CheckOptions(createWith))) is { } tooLarge)
         {
-            return badOptions;
+            return tooLarge;
         }
 
         await LeaveCurrentAsync(session);

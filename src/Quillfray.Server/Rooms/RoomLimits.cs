@@ -18,6 +18,14 @@ internal static class RoomLimits
     public const int MaxPlayers = 8;
     public const int MaxPlayerTtlMs = 300_000;
 
+    /// <summary>
+    /// Keys and characters of a random join's filter and of a visible room's lobby properties: each such set names a
+    /// waiting line, and the game's (board language and kind) take a few dozen characters.
+    /// </summary>
+    public const int MaxLobbyKeys = 8;
+
+    public const int MaxLobbyText = 256;
+
     /// <summary>Messages a seat keeps for a rejoin's replay (a match sends a few a second), the oldest dropped past it.</summary>
     public const int MaxHeldEvents = 256;
 
@@ -115,10 +123,20 @@ internal static class RoomLimits
             return RoomReply.Refused(RoomError.BadRequest, "The lobby property keys are missing or too many or too long.");
         }
 
-        return options.InitialProperties is null
-            ? RoomReply.Refused(RoomError.BadRequest, "No initial properties given.")
-            : CheckTable(options.InitialProperties);
+        if (options.InitialProperties is null)
+        {
+            return RoomReply.Refused(RoomError.BadRequest, "No initial properties given.");
+        }
+
+        return CheckTable(options.InitialProperties)
+            ?? (options.IsVisible ? CheckLobby(options.InitialProperties.Where(p => options.LobbyPropertyKeys.Contains(p.Key)).ToDictionary()) : null);
     }
+
+    /// <summary>Checks a random join's filter or a visible room's lobby properties against the lobby bounds; null when they fit.</summary>
+    public static RoomReply? CheckLobby(IReadOnlyDictionary<string, RoomValue?> lobby) =>
+        lobby.Count > MaxLobbyKeys || TableSize(lobby) > MaxLobbyText
+            ? RoomReply.Refused(RoomError.TooLarge, $"Lobby properties and filters are limited to {MaxLobbyKeys} keys and {MaxLobbyText} characters.")
+            : null;
 
     /// <summary>Checks the texts of one in-room message; null when they are acceptable.</summary>
     public static RoomReply? CheckEvent(string? stringValue, string? extraInfo, string? boardModifiersInfo) =>

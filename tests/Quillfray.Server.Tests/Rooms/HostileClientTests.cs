@@ -130,6 +130,9 @@ public sealed class HostileClientTests : IAsyncLifetime
         Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SetRoomProperties(many)).Error);
         Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SetPlayerProperties(longKey)).Error);
         Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SendEvent(3, new string('x', 40_000), new string('y', 40_000), 1, 0, false, 0, null)).Error);
+        var wideLobby = new Dictionary<string, RoomValue?> { ["lang"] = RoomValue.Of(new string('x', 300)) };
+        Assert.Equal(RoomError.TooLarge, (await _bob.Hub.JoinRandomRoom(new JoinRandomRequest(wideLobby, 2))).Error); // each filter is a waiting line
+        Assert.Equal(RoomError.TooLarge, (await _bob.Hub.CreateRoom(Matchmaking() with { InitialProperties = wideLobby })).Error);
         Assert.True(await _alice.QuietAsync(TimeSpan.FromMilliseconds(100)));
         await AssertTheRoomStillWorks();
     }
