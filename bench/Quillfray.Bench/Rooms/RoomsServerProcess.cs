@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Hosting;
 
@@ -47,6 +48,7 @@ internal static class RoomsServerProcess
             {
                 Urls = "http://127.0.0.1:0", DataDir = dataDir, RoomCallsPerSecond = 1_000_000, RoomCallBurst = 1_000_000,
                 MaxConnections = maxConnections, NewPlayersPerAddressPerHour = 0, // every simulated player logs in from loopback
+                RoomGameVersions = RoomService.GameVersion + "," + RoomsQuickBench.WarmUpGameVersion,
             };
             await using var host = new ServerHost();
             var rooms = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });

@@ -114,7 +114,7 @@ internal sealed class Room(string scope, string name, RoomOptions options)
         return expired;
     }
 
-    public IEnumerable<string> OtherConnections(RoomMember? except)
+    public IEnumerable<string> OtherConnections(RoomMember except)
     {
         foreach (var member in _members)
         {

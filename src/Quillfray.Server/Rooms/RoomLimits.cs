@@ -1,4 +1,5 @@
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Rooms.Grains;
 
 namespace Quillfray.Server.Rooms;
 
@@ -129,7 +130,7 @@ internal static class RoomLimits
         }
 
         return CheckTable(options.InitialProperties)
-            ?? (options.IsVisible ? CheckLobby(options.InitialProperties.Where(p => options.LobbyPropertyKeys.Contains(p.Key)).ToDictionary()) : null);
+            ?? (options.IsVisible ? CheckLobby(RoomKeys.LobbyOf(options, options.InitialProperties)) : null);
     }
 
     /// <summary>Checks a random join's filter or a visible room's lobby properties against the lobby bounds; null when they fit.</summary>

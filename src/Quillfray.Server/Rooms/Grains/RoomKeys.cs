@@ -35,7 +35,9 @@ internal static class RoomKeys
 
     /// <summary>The line a visible room of <paramref name="options"/> waits in, by its lobby properties among <paramref name="properties"/>.</summary>
     public static string WaitingLineOf(string scope, RoomOptions options, IReadOnlyDictionary<string, RoomValue?> properties) =>
-        WaitingLine(
-            scope, options.MaxPlayers,
-            options.LobbyPropertyKeys.Where(properties.ContainsKey).Distinct().ToDictionary(key => key, key => properties[key], StringComparer.Ordinal));
+        WaitingLine(scope, options.MaxPlayers, LobbyOf(options, properties));
+
+    /// <summary>Those of <paramref name="properties"/> that are lobby properties of a room of <paramref name="options"/>.</summary>
+    public static Dictionary<string, RoomValue?> LobbyOf(RoomOptions options, IReadOnlyDictionary<string, RoomValue?> properties) =>
+        options.LobbyPropertyKeys.Where(properties.ContainsKey).Distinct().ToDictionary(key => key, key => properties[key], StringComparer.Ordinal);
 }
