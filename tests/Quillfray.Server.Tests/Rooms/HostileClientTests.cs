@@ -138,6 +138,31 @@ public sealed class HostileClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task One_account_on_many_connections_holds_seats_in_at_most_four_rooms()
+    {
+        var mallory = await Client("mallory");
+        List<RoomTestClient> connections = [mallory];
+        for (var i = 0; i < 4; i++)
+        {
+            var again = await ConnectAsync(_server, mallory.Player);
+            _clients.Add(again);
+            connections.Add(again);
+        }
+
+        var replies = new List<RoomReply>();
+        foreach (var connection in connections)
+        {
+            replies.Add(await connection.Hub.CreateRoom(Invisible()));
+        }
+
+        Assert.Equal(4, replies.Count(reply => reply.Succeeded));
+        Assert.Equal(RoomError.RateLimited, replies[^1].Error);
+        Assert.True((await connections[0].Hub.LeaveRoom(becomeInactive: false)).Succeeded);
+        Assert.True((await connections[^1].Hub.CreateRoom(Invisible())).Succeeded); // a room left for good frees its place
+        await AssertTheRoomStillWorks();
+    }
+
+    [Fact]
     public async Task A_frame_over_the_size_limit_ends_only_that_connection()
     {
         var carol = await Client("carol");

@@ -1,5 +1,3 @@
-using Orleans.Concurrency;
-
 namespace Quillfray.Server.Rooms.Grains;
 
 /// <summary>The rooms in which one account holds a seat (key: the backend user id), so no account fills the service.</summary>
@@ -9,7 +7,6 @@ internal interface IAccountRoomsGrain : IGrainWithIntegerKey
     Task<bool> TryHold(string roomKey, int limit);
 
     /// <summary>The account's seat in the room is gone.</summary>
-    [OneWay]
     Task Release(string roomKey);
 
     Task<int> Count();

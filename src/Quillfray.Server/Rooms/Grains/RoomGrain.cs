@@ -103,7 +103,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         if (!becomeInactive || room.Options.PlayerTtlMs == 0)
         {
             room.RemoveMember(seat);
-            Released(seat);
+            await ReleaseAsync(seat);
         }
 
         var player = seat.ToPlayer();
@@ -139,17 +139,21 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             ? _properties.SetPlayerPropertiesAsync(room, seat, changes)
             : Task.FromResult(NotInRoom);
 
-    public Task<int> SweepExpired()
+    public async Task<int> SweepExpired()
     {
         if (_room is not { } room)
         {
-            return Task.FromResult(0);
+            return 0;
         }
 
         var expired = room.RemoveExpired(_clock.GetUtcNow());
-        expired.ForEach(Released);
+        foreach (var seat in expired)
+        {
+            await ReleaseAsync(seat);
+        }
+
         CloseIfEmpty();
-        return Task.FromResult(expired.Count);
+        return expired.Count;
     }
 
     public Task<RoomSnapshot?> Peek() =>
@@ -205,7 +209,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         return RoomReply.Joined(room.Snapshot(seat, created: false, rejoined));
     }
 
-    private void Released(RoomMember seat) => GrainFactory.GetGrain<IAccountRoomsGrain>(seat.UserId).Release(_key);
+    /// <summary>The seat's account holds one room fewer (awaited, so its next join already counts without it).</summary>
+    private Task ReleaseAsync(RoomMember seat) => GrainFactory.GetGrain<IAccountRoomsGrain>(seat.UserId).Release(_key);
 
     private void CloseIfEmpty()
     {

@@ -118,7 +118,6 @@ public sealed class RoomGrainTests : IAsyncLifetime
         Assert.Equal(RoomError.RateLimited, (await _cluster.Room("r4").Enter(_cluster.Joiner(1), Options(visible: false), RoomEntry.Create, 0)).Error);
         Assert.Null(await _cluster.Room("r4").Peek());
         await _cluster.Room("r0").Leave(1, "c1", becomeInactive: false);
-        await _cluster.Grains.GetGrain<IAccountRoomsGrain>(1).Count(); // after the one-way release
 
         Assert.True((await _cluster.Room("r4").Enter(_cluster.Joiner(1), Options(visible: false), RoomEntry.Create, 0)).Succeeded);
     }
