@@ -10,13 +10,18 @@ internal interface IRoomClients
 }
 
 /// <summary>
-/// The clients seated in one room, as its grain reaches them: each through the node that holds its connection. A
-/// connection no longer seated is reached nowhere.
+/// The clients seated in one room, as its grain reaches them: each through the node that holds its connection, in
+/// process when that is the grain's own node (<paramref name="local"/>, none outside a server). A connection no
+/// longer seated is reached nowhere.
 /// </summary>
-internal sealed class SeatClients(Func<Room?> room) : IRoomClients
+internal sealed class SeatClients(Func<Room?> room, NodeConnections? local) : IRoomClients
 {
-    public IRoomListener Client(string connectionId) =>
-        room()?.NodeOf(connectionId) is { } node ? new NodeListener(node, connectionId) : NowhereListener.Instance;
+    public IRoomListener Client(string connectionId) => room()?.NodeOf(connectionId) switch
+    {
+        null => NowhereListener.Instance,
+        var node when local is not null && node.Id == local.Node.Id => new NodeListener(local, connectionId),
+        var node => new NodeListener(node.Reference, connectionId),
+    };
 
     /// <summary>
     /// One connection on its node. A node that cannot be reached (it died) fails the call; that connection's player

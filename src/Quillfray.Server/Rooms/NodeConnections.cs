@@ -5,17 +5,18 @@ using Quillfray.Server.Rooms.Grains;
 namespace Quillfray.Server.Rooms;
 
 /// <summary>
-/// This node's room-service connections, as the room grains reach them (<see cref="Reference"/>, a grain observer):
+/// This node's room-service connections, as the room grains reach them (<see cref="Node"/>, a grain observer):
 /// each call goes to the named connection of the SignalR hub. A send is started and not waited for, so one slow
 /// client holds up no other; the hub writes a connection's messages in the order they were started.
 /// </summary>
 internal sealed partial class NodeConnections(IHubContext<RoomHub, IRoomListener> hub, IGrainFactory grains, ILogger<NodeConnections> logger)
     : IRoomConnections
 {
-    private IRoomConnections? _reference;
+    private readonly string _id = Guid.NewGuid().ToString("N");
+    private RoomNode? _node;
 
     /// <summary>How the grains reach this node (made once, on first use, when the silo runs).</summary>
-    public IRoomConnections Reference => _reference ??= grains.CreateObjectReference<IRoomConnections>(this);
+    public RoomNode Node => _node ??= new RoomNode(_id, grains.CreateObjectReference<IRoomConnections>(this));
 
     public Task PlayerEntered(string connectionId, string roomName, RoomPlayer player) =>
         Send(hub.Clients.Client(connectionId).PlayerEntered(roomName, player));

@@ -18,7 +18,7 @@ internal sealed class RoomMember(int actorNumber, long userId, string nickname, 
     public string? ConnectionId { get; private set; }
 
     /// <summary>The node that holds <see cref="ConnectionId"/>.</summary>
-    public IRoomConnections? Node { get; private set; }
+    public RoomNode? Node { get; private set; }
 
     public bool IsActive => ConnectionId is not null;
 
@@ -84,7 +84,7 @@ internal sealed class Room(string scope, string name, RoomOptions options)
         SeatOf(userId) is { } seat && seat.ConnectionId == connectionId ? seat : null;
 
     /// <summary>The node of a connection seated here, if any.</summary>
-    public IRoomConnections? NodeOf(string connectionId) => _members.Find(m => m.ConnectionId == connectionId)?.Node;
+    public RoomNode? NodeOf(string connectionId) => _members.Find(m => m.ConnectionId == connectionId)?.Node;
 
     /// <summary>Characters of text in the room's properties and every seat's, toward <see cref="RoomLimits.MaxRoomText"/>.</summary>
     public int TextSize() => RoomLimits.TableSize(Properties) + _members.Sum(m => RoomLimits.TableSize(m.Properties));

@@ -230,7 +230,7 @@ internal sealed partial class RoomCoordinator(IGrainFactory grains, NodeConnecti
         {
             return new RoomJoiner(
                 session.UserId, session.Nickname, new Dictionary<string, RoomValue?>(session.Properties, StringComparer.Ordinal), session.ConnectionId,
-                node.Reference);
+                node.Node);
         }
     }
 

@@ -25,11 +25,12 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private string? _waitingLine;
     private IGrainTimer? _sweep;
 
-    public RoomGrain(TimeProvider clock, ServerSettings settings, ILogger<RoomGrain> logger)
+    /// <summary>The room's relay, replay and property changes reach seats on this node in process (<see cref="NodeConnections"/>, when the silo runs in a server).</summary>
+    public RoomGrain(TimeProvider clock, ServerSettings settings, ILogger<RoomGrain> logger, IServiceProvider services)
     {
         _clock = clock;
         _roomsPerAccount = settings.RoomsPerAccount;
-        _clients = new SeatClients(() => _room);
+        _clients = new SeatClients(() => _room, services.GetService<NodeConnections>());
         _relay = new RoomRelay(_clients);
         _replay = new RoomReplay(_clients, logger);
         _properties = new RoomPropertyChanges(_clients);

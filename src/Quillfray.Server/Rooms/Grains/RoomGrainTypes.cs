@@ -3,8 +3,15 @@ using Quillfray.Online.Contracts;
 namespace Quillfray.Server.Rooms.Grains;
 
 /// <summary>
+/// A server node as the room grains reach it: its id (a room whose grain runs on the same node calls it in-process)
+/// and its grain observer.
+/// </summary>
+[GenerateSerializer, Immutable]
+internal sealed record RoomNode([property: Id(0)] string Id, [property: Id(1)] IRoomConnections Reference);
+
+/// <summary>
 /// A player asking for a seat: who it is (from its session token), what it introduced itself as, and where its
-/// connection is reached (the node's <see cref="IRoomConnections"/>).
+/// connection is reached (its node).
 /// </summary>
 [GenerateSerializer, Immutable]
 internal sealed record RoomJoiner(
@@ -12,7 +19,7 @@ internal sealed record RoomJoiner(
     [property: Id(1)] string Nickname,
     [property: Id(2)] Dictionary<string, RoomValue?> Properties,
     [property: Id(3)] string ConnectionId,
-    [property: Id(4)] IRoomConnections Node);
+    [property: Id(4)] RoomNode Node);
 
 /// <summary>How a join by name treats a room that does not exist.</summary>
 [GenerateSerializer]

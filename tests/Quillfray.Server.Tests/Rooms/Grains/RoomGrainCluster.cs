@@ -19,14 +19,14 @@ internal sealed class RoomGrainCluster : IAsyncDisposable
     private readonly InProcessTestCluster _cluster;
 
     private RoomGrainCluster(InProcessTestCluster cluster, ManualTimeProvider clock, RecordingNode node, IRoomConnections reference) =>
-        (_cluster, Clock, Node, NodeReference) = (cluster, clock, node, reference);
+        (_cluster, Clock, Node, NodeReference) = (cluster, clock, node, new RoomNode("recording", reference));
 
     public ManualTimeProvider Clock { get; }
 
     /// <summary>What reached each connection.</summary>
     public RecordingNode Node { get; }
 
-    public IRoomConnections NodeReference { get; }
+    public RoomNode NodeReference { get; }
 
     public IGrainFactory Grains => _cluster.Client;
 
