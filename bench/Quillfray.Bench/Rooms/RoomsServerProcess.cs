@@ -47,7 +47,8 @@ internal static class RoomsServerProcess
             var settings = new ServerSettings
             {
                 Urls = "http://127.0.0.1:0", DataDir = dataDir, RoomCallsPerSecond = 1_000_000, RoomCallBurst = 1_000_000,
-                MaxConnections = maxConnections, NewPlayersPerAddressPerHour = 0, // every simulated player logs in from loopback
+                // every simulated player logs in and connects from loopback
+                MaxConnections = maxConnections, MaxConnectionsPerAddress = maxConnections, NewPlayersPerAddressPerHour = 0,
                 RoomGameVersions = RoomService.GameVersion + "," + RoomsQuickBench.WarmUpGameVersion,
             };
             await using var host = new ServerHost();

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Orleans.Configuration;
 using Orleans.Serialization;
+using Orleans.Serialization.Cloning;
 using Quillfray.Online.Contracts;
 
 namespace Quillfray.Server.Rooms;
@@ -24,9 +25,27 @@ internal static class RoomSilo
         builder.Logging.AddFilter("Orleans", LogLevel.Error); // its warnings are notes on the GC mode and on clock jumps of the tests
     }
 
-    /// <summary>The room contracts' wire types cross grain calls as JSON (they carry no Orleans attributes).</summary>
+    /// <summary>
+    /// The room contracts' wire types cross grain calls as JSON (they carry no Orleans attributes). Within one silo a
+    /// call hands them over as they are: nobody changes one once made (a grain copies what it keeps).
+    /// </summary>
     public static void AddRoomWireTypes(this IServiceCollection services) =>
-        services.AddSerializer(serializer => serializer.AddJsonSerializer(isSupported: type => type.Namespace == typeof(RoomReply).Namespace));
+        services.AddSerializer(serializer => serializer
+            .AddJsonSerializer(isSupported: type => type.Namespace == typeof(RoomReply).Namespace)
+            .Configure(types =>
+            {
+                foreach (var copier in SharedWireTypes)
+                {
+                    types.AddCopier(copier);
+                }
+            }));
+
+    private static Type[] SharedWireTypes { get; } =
+    [
+        typeof(ShallowCopier<RoomReply>), typeof(ShallowCopier<RoomSnapshot>), typeof(ShallowCopier<RoomOptions>),
+        typeof(ShallowCopier<JoinRandomRequest>), typeof(ShallowCopier<RoomPlayer>), typeof(ShallowCopier<RoomValue>),
+        typeof(ShallowCopier<Dictionary<string, RoomValue?>>),
+    ];
 
     /// <summary>A loopback port free at this moment, for a silo that no other silo needs to find.</summary>
     private static int FreeLoopbackPort()
