@@ -2,9 +2,10 @@ using BenchmarkDotNet.Running;
 using Quillfray.Bench.Quick;
 
 // "quick <suite>..." runs the quick benches; anything else goes to BenchmarkDotNet's switcher.
-if (args is [Quillfray.Bench.Rooms.RoomsServerProcess.Verb])
+if (args is [Quillfray.Bench.Rooms.RoomsServerProcess.Verb, .. var serverArguments])
 {
-    return Quillfray.Bench.Rooms.RoomsQuickBench.RunServer(); // the server side of "quick rooms"
+    // the server side of "quick rooms" and "quick rooms-hostile"
+    return Quillfray.Bench.Rooms.RoomsQuickBench.RunServer(serverArguments.Contains(Quillfray.Bench.Rooms.RoomsServerProcess.DefaultLimitsArgument));
 }
 
 if (args is [Quillfray.Bench.Rooms.RoomsQuickBench.PlayersVerb])

@@ -129,6 +129,11 @@ public sealed class AppConfiguration
 
     [JsonPropertyName("force")]
     public bool Force { get; init; }
+
+    /// <summary>Where players get the new build, when the server names it; left out of the JSON otherwise.</summary>
+    [JsonPropertyName("downloadurl")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? DownloadUrl { get; init; }
 }
 
 /// <summary>The answer to an identity push.</summary>
@@ -212,6 +217,16 @@ public sealed class GetPlayerStatusResult
     [JsonPropertyName("requestReceivedPending")]
     public List<FriendRequest>? RequestReceivedPending { get; init; }
 
+    /// <summary>More pending requests sent wait past this page: ask again with <c>sentafter</c> = the last id listed.</summary>
+    [JsonPropertyName("requestSentMore")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool RequestSentMore { get; init; }
+
+    /// <summary>More pending requests received wait past this page: ask again with <c>receivedafter</c> = the last id listed.</summary>
+    [JsonPropertyName("requestReceivedMore")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool RequestReceivedMore { get; init; }
+
     [JsonPropertyName("requestUpdated")]
     public List<FriendRequest>? RequestUpdated { get; init; }
 
@@ -223,6 +238,13 @@ public sealed class GetPlayerStatusResult
 
     [JsonPropertyName("appconf")]
     public AppConfiguration? AppConf { get; init; }
+}
+
+/// <summary>A login nonce: good for one login of the device that asked, from the same network, for a short while.</summary>
+public sealed class LoginNonceResult
+{
+    [JsonPropertyName("nonce")]
+    public required string Nonce { get; init; }
 }
 
 /// <summary>A friend and the time of their last activity.</summary>

@@ -14,9 +14,16 @@ public sealed class LoginRequest
     [JsonPropertyName("deviceid")]
     public required string DeviceId { get; init; }
 
-    /// <summary>MD5 (lower-case hex) of the device id followed by the shared login key.</summary>
+    /// <summary>
+    /// MD5 (lower-case hex) of the device id, then <see cref="Nonce"/> when there is one, then the shared login key.
+    /// </summary>
     [JsonPropertyName("hash")]
     public required string Hash { get; init; }
+
+    /// <summary>The server's fresh login nonce for this device (<c>loginNonce</c>); older clients send none.</summary>
+    [JsonPropertyName("nonce")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Nonce { get; init; }
 
     [JsonPropertyName("platformid")]
     public string? PlatformId { get; init; }
@@ -30,6 +37,13 @@ public sealed class LoginRequest
 
     /// <summary>Never prints the token.</summary>
     public override string ToString() => $"LoginRequest {{ deviceid = {DeviceId}, facebookid = {SocialId} }}";
+}
+
+/// <summary>Asks for a login nonce for the device (<c>loginNonce</c>).</summary>
+public sealed class LoginNonceRequest
+{
+    [JsonPropertyName("deviceid")]
+    public required string DeviceId { get; init; }
 }
 
 /// <summary>The device description sent after every login (<c>setDeviceInfo</c>).</summary>
@@ -189,6 +203,23 @@ public sealed class SendMatchResultRequest
     [JsonPropertyName("boardid")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? BoardId { get; init; }
+
+    /// <summary>The player's best word of the match, for their profile; left out when they found none.</summary>
+    [JsonPropertyName("bestword")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? BestWord { get; init; }
+
+    [JsonPropertyName("bestwordpoints")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? BestWordPoints { get; init; }
+
+    /// <summary>"left" when the player left the match (a defeat), "opponentleft" when the opponent did; left out otherwise.</summary>
+    [JsonPropertyName("leave")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Leave { get; init; }
+
+    public const string LeftMatch = "left";
+    public const string OpponentLeftMatch = "opponentleft";
 }
 
 /// <summary>
@@ -226,6 +257,16 @@ public sealed class GetPlayerStatusRequest
     /// <summary>Always 0; sent by the game and read by no one.</summary>
     [JsonPropertyName("playrequests")]
     public int PlayRequests { get; init; }
+
+    /// <summary>Lists the pending requests sent with an id past this one (0, or absent, for the first page).</summary>
+    [JsonPropertyName("sentafter")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int SentAfter { get; init; }
+
+    /// <summary>Lists the pending requests received with an id past this one (0, or absent, for the first page).</summary>
+    [JsonPropertyName("receivedafter")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int ReceivedAfter { get; init; }
 }
 
 /// <summary>An answer to a friend request or a friendly-match request (<c>friendResponse</c>, <c>setFriendlyMatchRequest</c>).</summary>
@@ -260,4 +301,26 @@ public sealed class GetRequest
 {
     [JsonPropertyName("requestid")]
     public required int RequestId { get; init; }
+}
+
+/// <summary>
+/// A player's report on a word of a board language (<c>reportWord</c>): kind "notaword" for a word of the list that
+/// is not a word, "missing" for a word the board refused that is one.
+/// </summary>
+public sealed class ReportWordRequest
+{
+    /// <summary>The kind of a report on a word of the list.</summary>
+    public const string NotAWord = "notaword";
+
+    /// <summary>The kind of a suggestion of a word the list lacks.</summary>
+    public const string Missing = "missing";
+
+    [JsonPropertyName("language")]
+    public required string Language { get; init; }
+
+    [JsonPropertyName("word")]
+    public required string Word { get; init; }
+
+    [JsonPropertyName("kind")]
+    public required string Kind { get; init; }
 }

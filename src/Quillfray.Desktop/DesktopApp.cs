@@ -110,6 +110,8 @@ internal static class DesktopApp
             Invite = options.Invite,
             AcceptInvite = options.AcceptInvite,
             Matches = options.Matches,
+            LeaveAt = options.LeaveAt,
+            Visits = options.Visits,
             // The room service lives on the backend's host, and takes the backend session.
             RoomTransport = () => new SignalRRoomTransport(configuration.Backend, () => BackendHttp.SessionToken),
             OnlineServices = new ServerOnlineServices(session),

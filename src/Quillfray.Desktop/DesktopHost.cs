@@ -39,11 +39,13 @@ internal sealed class DesktopHost : IDisposable
     private readonly DrawListRenderer _renderer;
     private readonly ScreenCapture? _capture;
     private readonly WindowInput _input = new(X11ButtonLatch.TryOpen());
+    private readonly StartupTimes _startup;
 
     public DesktopHost(DesktopOptions options, ILoggerFactory logging, UserFolders folders, string assets)
     {
         _options = options;
         _logger = logging.CreateLogger("Quillfray.Desktop");
+        _startup = new StartupTimes(_logger);
         _window = new DesktopWindow("Quillfray", CanvasSize);
 
         var glyphs = new GlyphSet();
@@ -118,6 +120,7 @@ internal sealed class DesktopHost : IDisposable
             var lastFrame = Runtime.Time.FrameCount >= _options.Frames;
             _capture?.CaptureDue(Runtime.Time.Time, moment => moment == ScreenshotSchedule.EndMarker ? settled || lastFrame : goal.MomentReached(moment));
             Raylib.EndDrawing();
+            _startup.FrameShown(goal.MomentReached);
 
             _audio?.Update();
             _preferences.Save();

@@ -82,6 +82,9 @@ public interface IRoomListener
     Task ReceiveEvent(
         string roomName, long number,
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo);
+
+    /// <summary>A friend asked this player for a friendly match (sent to every connection of the player).</summary>
+    Task FriendlyMatchRequested(FriendlyMatchNotice notice);
 }
 
 /// <summary>Where the service listens on its host.</summary>

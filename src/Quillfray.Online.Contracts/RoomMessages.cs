@@ -83,3 +83,9 @@ public sealed record RoomReply(RoomError Error, string? Message = null, RoomSnap
 
     public static RoomReply Refused(RoomError error, string message) => new(error, message);
 }
+
+/// <summary>
+/// A friendly-match request for the connected player, pushed as it is made (the status poll brings it too, later):
+/// its id, room, the sender's name, expiry (UTC) and board language.
+/// </summary>
+public sealed record FriendlyMatchNotice(int Id, string RoomName, string UserName, DateTime ExpiresAt, string Language);

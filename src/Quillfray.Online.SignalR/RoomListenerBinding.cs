@@ -20,5 +20,6 @@ public static class RoomListenerBinding
         connection.On(nameof(IRoomListener.ReceiveEvent), EventArguments, args => listener.ReceiveEvent(
             (string)args[0]!, (long)args[1]!, (byte)args[2]!, (string?)args[3], (string?)args[4], (int)args[5]!, (float)args[6]!, (bool)args[7]!, (double)args[8]!,
             (string?)args[9]));
+        connection.On<FriendlyMatchNotice>(nameof(IRoomListener.FriendlyMatchRequested), listener.FriendlyMatchRequested);
     }
 }

@@ -55,7 +55,7 @@ public sealed class DesktopCommandLineTests
     }
 
     [Fact]
-    public void The_two_friends_moves_are_understood_with_autoplay()
+    public void The_scripted_moves_are_understood_with_autoplay()
     {
         var inviter = Parse("--autoplay", "--social-account", "Alba Reyes", "--invite", "Bruno Keller", "--screenshot", "/tmp/s", "--screenshot-at", "friends,social-friends,request")!;
         var invited = Parse("--autoplay", "--accept-invite")!;
@@ -64,6 +64,10 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(("Alba Reyes", "Bruno Keller", false), (inviter.SocialAccount, inviter.Invite, inviter.AcceptInvite));
         Assert.Equal(["friends", "social-friends", "request"], inviter.Screenshots.Moments);
         Assert.Equal((null, null, true), (invited.SocialAccount, invited.Invite, invited.AcceptInvite));
+        var leaver = Parse("--autoplay", "--leave-at", "8", "--visit", "profile,leaderboard", "--screenshot", "/tmp/s", "--screenshot-at", "profile,leaderboard,leave,opponent")!;
+        Assert.Equal(8, leaver.LeaveAt);
+        Assert.Equal(["profile", "leaderboard"], leaver.Visits);
+        Assert.Equal(["profile", "leaderboard", "leave", "opponent"], leaver.Screenshots.Moments);
     }
 
     [Theory]
@@ -71,6 +75,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--accept-invite")]
     [InlineData("--autoplay", "--invite", "Bruno", "--accept-invite")]
     [InlineData("--matches", "3")]
+    [InlineData("--leave-at", "5")]
+    [InlineData("--visit", "profile")]
     public void Scripted_moves_without_autoplay_or_both_sides_of_an_invitation_are_refused(params string[] args)
     {
         Assert.Null(Parse(args));
@@ -110,6 +116,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--match-time", "100000")]
     [InlineData("--frames", "-5")]
     [InlineData("--autoplay", "--matches", "0")]
+    [InlineData("--autoplay", "--leave-at", "-1")]
+    [InlineData("--autoplay", "--visit", "profile,shop")]
     [InlineData("--lang", "KLINGON")]
     [InlineData("--profile", "../../etc")]
     [InlineData("--profile", "")]

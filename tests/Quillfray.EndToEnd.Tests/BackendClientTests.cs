@@ -2,6 +2,7 @@ using Quillfray.Game.Online;
 using Quillfray.Engine.Services;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 
 namespace Quillfray.EndToEnd.Tests;
 
@@ -35,7 +36,7 @@ public sealed class BackendClientTests
         EventManager.TriggerEvent(GameEvent.GameStart);
         player.SpendLife();
         Assert.Equal(4, player.Lives);
-        client.Session.MatchController.SendMatchResult(120, 80);
+        client.Session.MatchController.SendMatchResult(new FinishedMatch(120, 80, "", 0));
         EventManager.TriggerEvent(GameEvent.GameEnd);
         await client.Until(() => results == 1, "the result");
         Assert.Equal(1f / 3, player.LevelProgress, 3);
@@ -61,7 +62,7 @@ public sealed class BackendClientTests
 
         await server.StopAsync();
         first.Session.PlayerData.SpendLife();
-        first.Session.MatchController.SendMatchResult(120, 80);
+        first.Session.MatchController.SendMatchResult(new FinishedMatch(120, 80, "", 0));
         await first.Until(() => errors.Contains(Constants.ErrorCodeSendMatchResult), "the failed sending");
         Assert.Equal(2, new PendingCallStore(profile).Load().Count);
         first.Dispose();

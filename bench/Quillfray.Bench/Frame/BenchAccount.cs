@@ -3,6 +3,7 @@ using Quillfray.Game.App;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
+using Quillfray.Game.Match;
 
 namespace Quillfray.Bench.Frame;
 
@@ -18,9 +19,13 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
 
     public bool IsDifferentVersion => false;
 
+    public string? NewVersionAddress => null;
+
     public string VersionNumber => Constants.LiveVersion;
 
     public bool ResultSent => false;
+
+    public PendingResult PendingResult => PendingResult.None;
 
     public bool NextMatchIsCompetitive => true;
 
@@ -63,7 +68,7 @@ internal sealed class BenchAccount(Func<double> now) : IPlayerAccount
     {
     }
 
-    public void SendMatchResult(int playerScore, int opponentScore)
+    public void SendMatchResult(FinishedMatch match)
     {
     }
 }

@@ -14,6 +14,8 @@ internal static class QuickBenches
         ["server"] = Server.ServerQuickBench.Run,
         ["server-postgres"] = Server.ServerQuickBench.RunPostgres,
         ["rooms"] = Rooms.RoomsQuickBench.Run,
+        ["rooms-hostile"] = Rooms.RoomsHostileBench.Run,
+        ["startup"] = Startup.StartupQuickBench.Run,
     };
 
     /// <summary>Runs the named suites (all of them when none is named); unknown names exit with code 2.</summary>

@@ -3,12 +3,12 @@ using System.Diagnostics;
 namespace Quillfray.Bench.Rooms;
 
 /// <summary>
-/// Starts this bench program again as a child process running one verb, with its standard streams piped; the child
+/// Starts this bench program again as a child process running one verb (with its arguments), with its standard streams piped; the child
 /// inherits this process's environment with the given variables laid over it (a null value removes one).
 /// </summary>
 internal static class BenchChildProcess
 {
-    public static Process Start(string verb, IReadOnlyDictionary<string, string?> environment)
+    public static Process Start(string verb, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
         var start = new ProcessStartInfo
         {
@@ -23,6 +23,11 @@ internal static class BenchChildProcess
         }
 
         start.ArgumentList.Add(verb);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         foreach (var (name, value) in environment)
         {
             if (value is null)

@@ -25,14 +25,20 @@ internal sealed class BenchRoomPlayer
     /// <summary>Logs in as a new device, connects to the hub and introduces itself with <paramref name="gameVersion"/>.</summary>
     public static async Task<BenchRoomPlayer> ConnectAsync(HttpClient http, RoomsServerAddresses server, string device, string gameVersion)
     {
-        using var response = await http.PostAsJsonAsync(
-            new Uri(server.Rooms, "/login"), new { deviceid = device, hash = LoginHash.Compute(device, server.PublicKey), platformid = "", facebookid = "" });
-        using var envelope = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        var token = envelope.RootElement.GetProperty("data").GetProperty("token").GetString()!;
+        var token = await LoginAsync(http, server, device);
         var player = new BenchRoomPlayer();
         player._connection = await HubWireClient.ConnectAsync(new Uri(server.Rooms, RoomService.HubPath), token, player.OnCall);
         var reply = await player.Connection.InvokeAsync(nameof(IRoomHub.Connect), new ConnectRequest(RoomService.DevelopmentAppId, gameVersion, device, []));
         return Succeeded(reply) ? player : throw new InvalidOperationException("Connect refused: " + reply);
+    }
+
+    /// <summary>Logs in as a new device; answers its session token.</summary>
+    public static async Task<string> LoginAsync(HttpClient http, RoomsServerAddresses server, string device)
+    {
+        using var response = await http.PostAsJsonAsync(
+            new Uri(server.Rooms, "/login"), new { deviceid = device, hash = LoginHash.Compute(device, server.PublicKey), platformid = "", facebookid = "" });
+        using var envelope = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return envelope.RootElement.GetProperty("data").GetProperty("token").GetString()!;
     }
 
     /// <summary>Joins a waiting room of <paramref name="request"/> or creates one with <paramref name="options"/>.</summary>

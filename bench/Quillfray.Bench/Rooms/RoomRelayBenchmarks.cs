@@ -8,7 +8,9 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
 using Quillfray.Server.Rooms;
+using Quillfray.Server.Storage.Sqlite;
 
 namespace Quillfray.Bench.Rooms;
 
@@ -39,26 +41,34 @@ public class RoomRelayBenchmarks
     [GlobalSetup]
     public async Task Setup()
     {
+        var settings = new ServerSettings
+        {
+            RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000, RoomAccountCallsPerSecond = 1_000_000_000, RoomAccountCallBurst = 1_000_000_000,
+        };
         var builder = Host.CreateApplicationBuilder();
         builder.Services.AddSignalR();
         builder.AddRoomSilo();
-        builder.Services.AddSingleton(new ServerSettings { RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000 });
+        builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<NodeConnections>();
         builder.Services.AddSingleton<RoomCoordinator>();
         _silo = builder.Build();
         await _silo.StartAsync();
         _rooms = _silo.Services.GetRequiredService<RoomCoordinator>();
+        var accounts = new InProcessAccountLimits(TimeProvider.System, settings);
+        var connections = new RoomConnections(accounts, maxConnections: 2);
         var options = new RoomOptions(2, 30000, false, true, [], []);
         foreach (var (connection, userId) in new[] { (Sender, 1L), ("receiver", 2L) })
         {
             _rooms.Open(connection, userId);
+            connections.TryOpen(connection, userId, () => { });
             var session = _rooms.Admit(connection).Session!;
             _rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, RoomService.GameVersion, connection, []));
             await _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);
         }
 
-        _hub = new RoomHub(_rooms) { Context = new CallerContext(Sender) };
+        var unread = new SqliteStore(Path.Combine(Path.GetTempPath(), "quillfray-bench-unread.db"), TimeSpan.FromSeconds(1)); // the relay reads no card
+        _hub = new RoomHub(_rooms, connections, accounts, new RecordedPlayerCards(unread), new ServerMetrics(_silo.Services.GetRequiredService<RoomCounts>())) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }

@@ -64,7 +64,8 @@ internal static class RoomsQuickBench
     public static int RunPlayers(TextWriter output) => RunAsync(output).GetAwaiter().GetResult();
 
     /// <summary>The bench's server process, started by <see cref="RunPlayers"/>.</summary>
-    public static int RunServer() => RoomsServerProcess.RunAsync(Console.In, Console.Out, maxConnections: (4 * (Rooms + WarmUpRooms)) + 256).GetAwaiter().GetResult();
+    public static int RunServer(bool defaultLimits) =>
+        RoomsServerProcess.RunAsync(Console.In, Console.Out, defaultLimits ? null : (4 * (Rooms + WarmUpRooms)) + 256).GetAwaiter().GetResult();
 
     private static async Task<int> RunPlayersProcessAsync(TextWriter output)
     {

@@ -39,18 +39,32 @@ internal static class RoomsServerProcess
     /// </summary>
     public static Process Start() => BenchChildProcess.Start(Verb, _environment);
 
-    public static async Task<int> RunAsync(TextReader input, TextWriter output, int maxConnections)
+    /// <summary>As <see cref="Start()"/>, with the server's default connection limit and call budgets.</summary>
+    public static Process StartWithDefaultLimits() => BenchChildProcess.Start(Verb, _environment, DefaultLimitsArgument);
+
+    /// <summary>The argument after <see cref="Verb"/> that keeps the default limits.</summary>
+    public const string DefaultLimitsArgument = "--default-limits";
+
+    /// <param name="input">Runs until it closes.</param>
+    /// <param name="output">Gets the addresses.</param>
+    /// <param name="maxConnections">The connection limit; null for the default one and the default call budgets.</param>
+    public static async Task<int> RunAsync(TextReader input, TextWriter output, int? maxConnections)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "quillfray-bench-rooms-" + Guid.NewGuid().ToString("N"));
         try
         {
             var settings = new ServerSettings
             {
-                Urls = "http://127.0.0.1:0", DataDir = dataDir, RoomCallsPerSecond = 1_000_000, RoomCallBurst = 1_000_000,
-                // every simulated player logs in and connects from loopback
-                MaxConnections = maxConnections, MaxConnectionsPerAddress = maxConnections, NewPlayersPerAddressPerHour = 0,
+                Urls = "http://127.0.0.1:0", DataDir = dataDir, NewPlayersPerAddressPerHour = 0, NewPlayersPerMinute = 0, // every simulated player logs in from loopback
                 RoomGameVersions = RoomService.GameVersion + "," + RoomsQuickBench.WarmUpGameVersion,
             };
+            if (maxConnections is { } limit)
+            {
+                (settings.MaxConnections, settings.MaxConnectionsPerAddress) = (limit, limit); // every player comes from loopback
+                (settings.RoomCallsPerSecond, settings.RoomCallBurst) = (1_000_000, 1_000_000);
+                (settings.RoomAccountCallsPerSecond, settings.RoomAccountCallBurst) = (1_000_000, 1_000_000);
+            }
+
             await using var host = new ServerHost();
             var rooms = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });
             await using var echo = await StartEchoAsync();

@@ -33,9 +33,12 @@ internal static class ServerQuickBench
     private const string PostgresVariable = "QUILLFRAY_BENCH_POSTGRES";
 
     // The quick-bench entries are synchronous; a console app has no synchronisation context that blocking could deadlock.
-    public static int Run(TextWriter output) => RunAsync(output, "server", db: "").GetAwaiter().GetResult();
+    public static int Run(TextWriter output) => RunAsync(output, "server", db: "").GetAwaiter().GetResult().ExitCode;
 
-    /// <summary>The same load on PostgreSQL, in a schema of its own that is dropped afterwards.</summary>
+    /// <summary>
+    /// The same load on PostgreSQL, in a schema of its own that is dropped afterwards, beside a SQLite run in the
+    /// same invocation (so both see the same machine load), and the gap between the two.
+    /// </summary>
     public static int RunPostgres(TextWriter output)
     {
         if (Environment.GetEnvironmentVariable(PostgresVariable) is not { Length: > 0 } connectionString)
@@ -44,11 +47,20 @@ internal static class ServerQuickBench
             return 0;
         }
 
+        var sqlite = RunAsync(output, "server", db: "").GetAwaiter().GetResult();
         using var schema = BenchSchema.Create(connectionString);
-        return RunAsync(output, "server_postgres", schema.ConnectionString).GetAwaiter().GetResult();
+        var postgres = RunAsync(output, "server_postgres", schema.ConnectionString).GetAwaiter().GetResult();
+        Print(output, new
+        {
+            bench = "server_postgres_vs_sqlite",
+            matches_per_s_ratio = Math.Round(postgres.MatchesPerSecond / sqlite.MatchesPerSecond, 2),
+            p99_ms_difference = Math.Round(postgres.P99Milliseconds - sqlite.P99Milliseconds, 2),
+        });
+        return Math.Max(sqlite.ExitCode, postgres.ExitCode);
     }
 
-    private static async Task<int> RunAsync(TextWriter output, string bench, string db)
+    /// <summary>The load on one store; the figures of the run with the rate limits on.</summary>
+    private static async Task<(int ExitCode, double MatchesPerSecond, double P99Milliseconds)> RunAsync(TextWriter output, string bench, string db)
     {
         var limited = await RunServerAsync(db, settings =>
         {
@@ -68,6 +80,7 @@ internal static class ServerQuickBench
             settings.FailedAuthenticationsPerAddressPerMinute = 0;
             settings.LoginsPerDevicePerHour = 0;
             settings.NewPlayersPerAddressPerHour = 0;
+            settings.NewPlayersPerMinute = 0;
         });
         var percentiles = LoadRecorder.Percentiles(limited.Recorders, null, 50, 99);
         var bareRps = await MeasureBareJsonAsync();
@@ -101,7 +114,8 @@ internal static class ServerQuickBench
             Print(output, new { bench = bench + "_endpoint", endpoint = name, p50_ms = Math.Round(endpoint[0], 2), p99_ms = Math.Round(endpoint[1], 2), p999_ms = Math.Round(endpoint[2], 2) });
         }
 
-        return limited.Recorders.Sum(r => r.Errors) + unlimited.Recorders.Sum(r => r.Errors) == 0 ? 0 : 1;
+        var exitCode = limited.Recorders.Sum(r => r.Errors) + unlimited.Recorders.Sum(r => r.Errors) == 0 ? 0 : 1;
+        return (exitCode, MatchesPerSecond(limited), percentiles[1]);
     }
 
     /// <summary>One server with a fresh database under the players' load: warm-up, then the measured window.</summary>

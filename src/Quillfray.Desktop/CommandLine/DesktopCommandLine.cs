@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Quillfray.Desktop.Platform;
+using Quillfray.Game.App;
 
 namespace Quillfray.Desktop.CommandLine;
 
@@ -16,6 +17,8 @@ internal sealed class DesktopCommandLine
 
     private const int MaxMatchSeconds = 3600;
     private const int MaxMatches = 100;
+
+    private static readonly string[] VisitNames = [ShellWatcher.Profile, ShellWatcher.Leaderboard];
 
     private readonly Option<string> _profile = new("--profile")
     {
@@ -85,6 +88,13 @@ internal sealed class DesktopCommandLine
         CustomParser = result => ParseWholeNumber(result, 1, MaxMatches),
     };
 
+    private readonly Option<int?> _leaveAt = new("--leave-at")
+    {
+        Description = $"With --autoplay: leave each match this many seconds after play starts (0 to {MaxMatchSeconds}), confirming \"Leave the match?\"",
+        HelpName = "S",
+        CustomParser = result => ParseWholeNumber(result, 0, MaxMatchSeconds),
+    };
+
     private readonly Option<int?> _frames = new("--frames")
     {
         Description = "Quit after this many frames",
@@ -136,6 +146,13 @@ internal sealed class DesktopCommandLine
         Description = "With --autoplay: on home, wait for a friend's friendly-match request and accept it",
     };
 
+    private readonly Option<string[]> _visit = new("--visit")
+    {
+        Description = "With --autoplay: on home, open these popups one after the other before the first match: profile, leaderboard (comma-separated)",
+        HelpName = "POPUPS",
+        CustomParser = result => [.. result.Tokens.SelectMany(token => token.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))],
+    };
+
     private readonly RootCommand _root = new("Quillfray: a realtime word game for two players.");
 
     public DesktopCommandLine(IReadOnlyCollection<string> boardLanguages)
@@ -145,11 +162,12 @@ internal sealed class DesktopCommandLine
         _lang.AcceptOnlyFromAmong([.. boardLanguages]);
         _palette.AcceptOnlyFromAmong(PaletteNames.All);
         _textSize.AcceptOnlyFromAmong("100", "125", "150");
+        _visit.Validators.Add(result => Check(result, result.GetValueOrDefault<string[]>().All(VisitNames.Contains), "give profile and/or leaderboard"));
         _settings.Validators.Add(result => Check(result, result.GetValueOrDefault<FileInfo?>() is not { Exists: false },
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _matches, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _matches, _leaveAt, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite, _visit })
         {
             _root.Options.Add(option);
         }
@@ -160,7 +178,7 @@ internal sealed class DesktopCommandLine
                 result.AddError("--screenshot-at needs --screenshot DIR to say where the pictures go.");
             }
 
-            var scriptedMoves = new Option[] { _socialAccount, _invite, _acceptInvite, _matches }.Where(option => result.GetResult(option) is not null).ToList();
+            var scriptedMoves = new Option[] { _socialAccount, _invite, _acceptInvite, _matches, _leaveAt, _visit }.Where(option => result.GetResult(option) is not null).ToList();
             if (scriptedMoves.Count > 0 && result.GetResult(_autoplay) is null)
             {
                 result.AddError($"{scriptedMoves[0].Name} is a move of the scripted player: add --autoplay.");
@@ -211,6 +229,7 @@ internal sealed class DesktopCommandLine
         MatchTime = result.GetValue(_matchTime),
         ExitAfterMatch = result.GetValue(_exitAfterMatch),
         Matches = result.GetValue(_matches) ?? 1,
+        LeaveAt = result.GetValue(_leaveAt),
         Frames = result.GetValue(_frames),
         ReducedMotion = result.GetValue(_reducedMotion),
         Palette = result.GetValue(_palette),
@@ -220,6 +239,7 @@ internal sealed class DesktopCommandLine
         SocialAccount = result.GetValue(_socialAccount),
         Invite = result.GetValue(_invite),
         AcceptInvite = result.GetValue(_acceptInvite),
+        Visits = result.GetValue(_visit) ?? [],
     };
 
     private static void Check(OptionResult result, bool valid, string hint)

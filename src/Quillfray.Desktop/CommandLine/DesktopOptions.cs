@@ -33,6 +33,9 @@ internal sealed record DesktopOptions
     /// <summary>How many matches the scripted player plays in a row from home.</summary>
     public int Matches { get; init; } = 1;
 
+    /// <summary>Seconds after play starts at which the scripted player leaves each match; null plays it out.</summary>
+    public int? LeaveAt { get; init; }
+
     /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; init; }
 
@@ -59,4 +62,7 @@ internal sealed record DesktopOptions
 
     /// <summary>The scripted player waits for a friendly-match request and accepts it.</summary>
     public bool AcceptInvite { get; init; }
+
+    /// <summary>Popups the scripted player opens from home before its first match ("profile", "leaderboard").</summary>
+    public IReadOnlyList<string> Visits { get; init; } = [];
 }

@@ -3,14 +3,19 @@ using System.Runtime.InteropServices;
 namespace Quillfray.Desktop.Rendering;
 
 /// <summary>
-/// Checks that an X display can be opened before the window is created: the windowing library crashes the
-/// process when it cannot open one, so the game says so clearly and exits instead.
+/// Checks, before the window is created, that the drawing library of this build is there and that an X display with
+/// OpenGL can be opened: the windowing library crashes the process when it cannot, so the game says what is missing
+/// (naming the Debian package that brings it) and exits instead.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
     /// <summary>Why no window can be opened here, or null when the display answers.</summary>
     public static string? ReasonForNoWindow()
     {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _))
+        {
+            return $"this build has no raylib drawing library for {RuntimeInformation.RuntimeIdentifier}";
+        }
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -19,9 +24,14 @@ internal static unsafe class DisplayProbe
         {
             return "no display (DISPLAY is not set); on a machine without a screen run the game under xvfb-run -a";
         }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            return "the OpenGL library (libGL.so.1) is not installed; on Debian: apt install libgl1 libglx-mesa0 libgl1-mesa-dri";
+        }
+        NativeLibrary.Free(gl);
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
-            return "the X11 client library (libX11.so.6) is not installed";
+            return "the X11 client library (libX11.so.6) is not installed; on Debian: apt install libx11-6";
         }
         try
         {

@@ -1,6 +1,9 @@
 namespace Quillfray.Engine.Services;
 
-/// <summary>Preferences kept in memory only; <see cref="SaveCount"/> tells tests how often the game saved.</summary>
+/// <summary>
+/// Preferences kept in memory only; <see cref="SaveCount"/> tells tests how often the game saved, and
+/// <see cref="RefuseDurableSaves"/> plays a disk that cannot be written.
+/// </summary>
 public sealed class MemoryPreferences : IPreferences
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -38,8 +41,18 @@ public sealed class MemoryPreferences : IPreferences
     /// <inheritdoc/>
     public void DeleteAll() => _values.Clear();
 
+    /// <summary>While set, <see cref="SaveDurably"/> reports that the changes could not be put on the medium.</summary>
+    public bool RefuseDurableSaves { get; set; }
+
     /// <inheritdoc/>
     public void Save() => SaveCount++;
+
+    /// <inheritdoc/>
+    public bool SaveDurably()
+    {
+        Save();
+        return !RefuseDurableSaves;
+    }
 
     private static string Checked(string key)
     {

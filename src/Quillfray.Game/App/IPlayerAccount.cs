@@ -1,5 +1,6 @@
 using Quillfray.Words;
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Game.Player;
 using Quillfray.Game.Online;
 
@@ -35,11 +36,17 @@ public interface IPlayerAccount
     /// <summary>True once the server found the installed version outdated.</summary>
     bool IsDifferentVersion { get; }
 
+    /// <summary>Where the new build is, when the server found this version outdated and named it; otherwise null.</summary>
+    string? NewVersionAddress { get; }
+
     /// <summary>The application version shown in the settings.</summary>
     string VersionNumber { get; }
 
     /// <summary>True once the server has answered the last match result sent.</summary>
     bool ResultSent { get; }
+
+    /// <summary>Whether a result of this player still waits for the server, and whether this device could store it.</summary>
+    PendingResult PendingResult { get; }
 
     /// <summary>Seconds since 0001-01-01 on the server clock.</summary>
     double GetServerTime();
@@ -75,5 +82,5 @@ public interface IPlayerAccount
     void SpendLife();
 
     /// <summary>Sends the result of a competitive match.</summary>
-    void SendMatchResult(int playerScore, int opponentScore);
+    void SendMatchResult(FinishedMatch match);
 }

@@ -9,14 +9,11 @@ namespace Quillfray.Game.App;
 
 /// <summary>
 /// The loading screen: the game's name in tiles, the loading text and a bar that follows the start-up's progress.
-/// One second after it starts it hands over to <see cref="MainController.LoadCanvas"/>, unless the server has found
-/// the installed version outdated, which stops the start-up here with the old-version popup.
+/// As it starts it asks <see cref="MainController.LoadCanvas"/> for the first screen, which opens as soon as the
+/// player's data has arrived.
 /// </summary>
 public sealed class LoadingUI : MainCanvas
 {
-    /// <summary>Seconds from the screen's start to the hand-over.</summary>
-    public const float DelayedLoadSeconds = 1f;
-
     private Image? _bar;
 
     /// <summary>The loading text.</summary>
@@ -24,9 +21,6 @@ public sealed class LoadingUI : MainCanvas
 
     /// <summary>The driver handed over to.</summary>
     public MainController? Main { get; set; }
-
-    /// <summary>The account asked for its version verdict.</summary>
-    public IPlayerAccount? Account { get; set; }
 
     /// <inheritdoc/>
     protected override void Start()
@@ -37,7 +31,7 @@ public sealed class LoadingUI : MainCanvas
         }
 
         CanvasController.Instance?.ShowCanvas(ScreenKind.Loading);
-        Invoke(DelayedLoad, DelayedLoadSeconds, nameof(DelayedLoad));
+        Main?.LoadCanvas();
     }
 
     /// <inheritdoc/>
@@ -48,17 +42,6 @@ public sealed class LoadingUI : MainCanvas
             var target = Main.LoadProgress;
             _bar.FillAmount += (target - _bar.FillAmount) * Math.Min(1f, (float)Time.DeltaTime * 4f);
         }
-    }
-
-    private void DelayedLoad()
-    {
-        if (Account?.IsDifferentVersion == true)
-        {
-            MainController.ShowOldVersion();
-            return;
-        }
-
-        Main?.LoadCanvas();
     }
 
     /// <summary>Builds the screen on <paramref name="screen"/>.</summary>

@@ -15,10 +15,8 @@ namespace Quillfray.Game.App;
 /// </summary>
 public sealed class MainController : Behaviour
 {
-    /// <summary>Seconds between two checks of whether everything has loaded.</summary>
-    public const float LoadPollSeconds = 1f;
-
     private bool _allLoaded;
+    private bool _firstScreenAsked;
     private bool _socialReady;
 
     /// <summary>The one driver.</summary>
@@ -46,14 +44,20 @@ public sealed class MainController : Behaviour
     public float LoadProgress => _allLoaded ? 1f : _socialReady ? 0.6f : IsStarted ? 0.25f : 0f;
 
     /// <summary>
-    /// Opens the first screen once everything is loaded; until then it checks again every
-    /// <see cref="LoadPollSeconds"/>.
+    /// Opens the first screen: at once when everything is loaded, otherwise the moment the player's data arrives.
+    /// A version the server has found outdated stops the start-up on the old-version popup instead.
     /// </summary>
     public void LoadCanvas()
     {
+        _firstScreenAsked = !_allLoaded;
         if (!_allLoaded)
         {
-            Invoke(LoadCanvas, LoadPollSeconds, nameof(LoadCanvas));
+            return;
+        }
+
+        if (Account?.IsDifferentVersion == true)
+        {
+            ShowOldVersion();
             return;
         }
 
@@ -152,12 +156,23 @@ public sealed class MainController : Behaviour
         EventManager.StopListening(GameEvent.PlayerLoaded, OnGetPlayerComplete);
         _allLoaded = true;
         GameLog.Debug("[LOAD] All Completed");
+        if (_firstScreenAsked)
+        {
+            LoadCanvas();
+        }
     }
 
     private void OnAppOldVersion(EventParam param) => ShowOldVersion();
 
-    /// <summary>The popup that stops a too old version.</summary>
-    public static void ShowOldVersion() =>
-        PopupController.Instance?.ShowPopUp(PopupKind.OldVersion,
-            new PopupContent(Language.GetText("POPUP_TITLE_OOPS"), Language.GetText("ERROR_OLDER_VERSION")));
+    /// <summary>The popup that stops a too old version, with where the new build is when the server named it.</summary>
+    private void ShowOldVersion()
+    {
+        var message = Language.GetText("ERROR_OLDER_VERSION");
+        if (Account?.NewVersionAddress is { } address)
+        {
+            message += "\n" + address;
+        }
+
+        PopupController.Instance?.ShowPopUp(PopupKind.OldVersion, new PopupContent(Language.GetText("POPUP_TITLE_OOPS"), message));
+    }
 }

@@ -26,8 +26,11 @@ public readonly record struct RunDisplay(bool ReducedMotion, float TextScale)
 /// <summary>The gameplay screen with the match engine on it, as every road to a match builds it.</summary>
 internal static class MatchScreenFactory
 {
-    /// <summary>Builds the gameplay screen on <paramref name="gameplay"/>, its match engine and its after-match words.</summary>
-    public static (GameplayScreen Built, MatchObjects Match) Build(GameObject gameplay, RunDisplay display)
+    /// <summary>
+    /// Builds the gameplay screen on <paramref name="gameplay"/>, its match engine, its after-match words and the
+    /// dialog that leaves a match.
+    /// </summary>
+    public static (GameplayScreen Built, MatchObjects Match, LeaveMatchDialog Leave) Build(GameObject gameplay, RunDisplay display)
     {
         var built = GameplayScreenBuilder.Build(gameplay, display.ReducedMotion);
         var match = MatchBuilder.Build(built.Layout with { ReducedMotion = display.ReducedMotion });
@@ -35,6 +38,10 @@ internal static class MatchScreenFactory
         built.UI.Score = match.Score;
         GameplayScreenBuilder.AttachMultiplierBadge(built, match.Board);
         GameplayScreenBuilder.AttachBreakdown(built, match);
+        var leave = LeaveMatchDialog.Build(gameplay);
+        leave.Flow = match.Flow;
+        leave.Screen = built.UI;
+        leave.Keyboard = match.Keyboard;
         TextSizing.Apply(gameplay, display.TextScale);
         if (built.UI.BreakdownView is { } breakdown)
         {
@@ -42,6 +49,6 @@ internal static class MatchScreenFactory
         }
 
         ShellBuilder.FillBotAvatars(match.Bot);
-        return (built, match);
+        return (built, match, leave);
     }
 }

@@ -75,12 +75,26 @@ public sealed record MatchSummary(
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? OpponentName { get; init; }
 
-    /// <summary>The summary of the match kept by <paramref name="score"/>.</summary>
-    public static MatchSummary From(ScoreController score)
+    /// <summary>"left" when the player left the match, "opponentLeft" when the opponent did; absent when it was played out.</summary>
+    [JsonPropertyName("leave")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Leave { get; init; }
+
+    /// <summary>The summary of the match kept by <paramref name="score"/>, which ended as <paramref name="ending"/> says.</summary>
+    public static MatchSummary From(ScoreController score, MatchEnding ending = MatchEnding.PlayedOut)
     {
         ArgumentNullException.ThrowIfNull(score);
-        var result = score.PlayerScore > score.OpponentScore ? "win" : score.PlayerScore < score.OpponentScore ? "defeat" : "draw";
-        return new MatchSummary(result, score.PlayerScore, score.OpponentScore, score.PlayerWords.Count, score.OpponentWords.Count, score.BestWord);
+        var verdict = FinishedMatch.Verdict(score.PlayerScore, score.OpponentScore, ending);
+        var result = verdict > 0 ? "win" : verdict < 0 ? "defeat" : "draw";
+        return new MatchSummary(result, score.PlayerScore, score.OpponentScore, score.PlayerWords.Count, score.OpponentWords.Count, score.BestWord)
+        {
+            Leave = ending switch
+            {
+                MatchEnding.Left => "left",
+                MatchEnding.OpponentLeft => "opponentLeft",
+                _ => null,
+            },
+        };
     }
 
     /// <summary>The one-line JSON form.</summary>

@@ -79,7 +79,7 @@ public sealed class PracticeMatch : Behaviour
         var home = ShellBuilder.AddScreen(screens, switcher, "Home", ScreenKind.Home);
         var gameplay = ShellBuilder.AddScreen(screens, switcher, "Gameplay", ScreenKind.Gameplay);
         var display = RunDisplay.Resolve(runtime.Preferences, options.ReducedMotion, options.Palette, options.TextSize);
-        var (built, match) = MatchScreenFactory.Build(gameplay, display);
+        var (built, match, _) = MatchScreenFactory.Build(gameplay, display);
         built.UI.People = new OfflinePeople(options.PlayerName ?? Language.GetText("YOU"));
 
         var practice = screens.AddComponent<PracticeMatch>();

@@ -1,6 +1,7 @@
 using Quillfray.Words;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
 
@@ -51,10 +52,19 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     public bool IsDifferentVersion => _session.IsDifferentVersion;
 
     /// <inheritdoc/>
+    public string? NewVersionAddress => _session.NewVersionAddress;
+
+    /// <inheritdoc/>
     public string VersionNumber => _session.VersionNumber;
 
     /// <inheritdoc/>
     public bool ResultSent { get; private set; }
+
+    /// <inheritdoc/>
+    public PendingResult PendingResult => BackendRequestQueue.Instance?.PendingCalls is { } outbox
+        && outbox.Holds(BackendCall.SendMatchResult, _session.PlayerData.PlayerModel.Id)
+            ? outbox.IsOnDisk ? PendingResult.Waiting : PendingResult.NotStored
+            : PendingResult.None;
 
     /// <inheritdoc/>
     public bool NextMatchIsCompetitive => _session.MatchController.IsCompetitive;
@@ -83,10 +93,10 @@ public sealed class ServerPlayerAccount : IPlayerAccount, IDisposable
     public void SpendLife() => _session.PlayerData.SpendLife();
 
     /// <inheritdoc/>
-    public void SendMatchResult(int playerScore, int opponentScore)
+    public void SendMatchResult(FinishedMatch match)
     {
         ResultSent = false;
-        _session.MatchController.SendMatchResult(playerScore, opponentScore);
+        _session.MatchController.SendMatchResult(match);
     }
 
     /// <summary>Stops following the answers.</summary>

@@ -31,4 +31,22 @@ public sealed record Shell(
 
     /// <summary>The popups of friends and the social network.</summary>
     public SocialPopups? Social { get; set; }
+
+    /// <summary>The gameplay screen's "Leave the match?" and the button that opens it.</summary>
+    public LeaveMatchDialog? LeaveDialog { get; set; }
+
+    /// <summary>The profile and leaderboard popups.</summary>
+    public StandingsPopups? Standings { get; set; }
+
+    /// <summary>Home's profile, leaderboard and quit buttons.</summary>
+    public HomeExtras? HomeExtras { get; set; }
+
+    /// <summary>What the result shows changed: who left, the rating, the level bar.</summary>
+    public ResultChanges? ResultChanges { get; set; }
+
+    /// <summary>The opponent's card the waiting room shows before the countdown.</summary>
+    public OpponentCardView? OpponentCard { get; set; }
 }
+
+/// <summary>The popups that read the standings: the player's profile with their history, and the leaderboard.</summary>
+public sealed record StandingsPopups(ProfileUI Profile, LeaderboardUI Leaderboard);

@@ -10,8 +10,10 @@ namespace Quillfray.Game.App;
 /// A scripted player for the whole shell, moving the engine's pointer and typing like a person: on the connect screen
 /// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game, again
 /// after each match until it has started <see cref="MatchesAllowed"/>; it pages through the tutorial; it plays the
-/// match with the match's <see cref="App.AutoPlayer"/>; on the result it goes home. It waits a moment before each
-/// action, so every screen can be seen.
+/// match with the match's <see cref="App.AutoPlayer"/> (or leaves it at the set time); on the result it goes home. It
+/// waits a moment before each action, so every screen can be seen. After a match in a room it created it waits
+/// <see cref="CreatorYieldFrames"/> longer before its next new game, so that two scripted players meeting again swap
+/// who creates the room.
 /// </summary>
 public sealed class ShellAutoPlayer : IPointerSource
 {
@@ -24,16 +26,22 @@ public sealed class ShellAutoPlayer : IPointerSource
     /// <summary>Frames the result panel is looked at before going home.</summary>
     public const int ResultFrames = 150;
 
+    /// <summary>Extra frames the creator of the last match's room waits on home before its next new game.</summary>
+    public const int CreatorYieldFrames = 120;
+
     private readonly Shell _shell;
     private readonly AutoPlayer _match;
     private readonly string _guestName;
     private readonly FriendAutoplay? _friends;
+    private readonly int? _leaveAt;
+    private readonly Queue<string> _visits;
     private Button? _tapTarget;
     private InputField? _fieldTarget;
     private int _tapFrame;
     private int _waitFrames = LookFrames;
     private int _typed;
     private int _matchesStarted;
+    private bool _createdLastRoom;
     private Vector2 _position;
     private bool _held;
     private int _lastView = -1;
@@ -51,6 +59,8 @@ public sealed class ShellAutoPlayer : IPointerSource
         _match = new AutoPlayer(shell.Match, seed);
         _guestName = GuestNames.Generate(new Random(seed));
         MatchesAllowed = Math.Max(1, options?.Matches ?? 1);
+        _leaveAt = options?.LeaveAt;
+        _visits = new Queue<string>(options?.Visits ?? []);
     }
 
     /// <summary>
@@ -69,8 +79,9 @@ public sealed class ShellAutoPlayer : IPointerSource
     public void Read(out Vector2 position, out bool held, out bool present)
     {
         present = true;
-        if (IsShown(ScreenKind.Gameplay) && !ResultShowing && !_shell.Popups.IsShowing(PopupKind.SomethingWasWrong))
+        if (IsShown(ScreenKind.Gameplay) && !ResultShowing && !_shell.Popups.IsShowing(PopupKind.SomethingWasWrong) && !IsLeaving)
         {
+            _createdLastRoom = _shell.RoomClient?.IsRoomCreator == true;
             _match.Read(out position, out held, out _);
             _position = position;
             return;
@@ -132,6 +143,12 @@ public sealed class ShellAutoPlayer : IPointerSource
             return;
         }
 
+        if (IsLeaving && _shell.LeaveDialog is { } leave)
+        {
+            StartTap((leave.IsOpen ? leave.ConfirmButton : leave.OpenButton)!);
+            return;
+        }
+
         if (_shell.Tutorial.IsShown && _shell.Tutorial.View?.BtnNext is { } next)
         {
             StartTap(next, LookFrames / 2);
@@ -141,6 +158,19 @@ public sealed class ShellAutoPlayer : IPointerSource
         if (IsShown(ScreenKind.Connect))
         {
             Connect();
+        }
+        else if (IsShown(ScreenKind.Home) && MayStartMatch && _createdLastRoom)
+        {
+            _createdLastRoom = false;
+            _waitFrames = CreatorYieldFrames;
+        }
+        else if (IsShown(ScreenKind.Home) && _visits.Count > 0 && _shell.HomeExtras is { } extras)
+        {
+            var visit = _visits.Dequeue() == ShellWatcher.Leaderboard ? extras.BtnLeaderboard : extras.BtnProfile;
+            if (visit is not null)
+            {
+                StartTap(visit, LookFrames * 2);
+            }
         }
         else if (IsShown(ScreenKind.Home) && MayStartMatch && _shell.Home.ButtonNewGame is { } play)
         {
@@ -240,6 +270,10 @@ public sealed class ShellAutoPlayer : IPointerSource
     private bool MayStartMatch => _matchesStarted < MatchesAllowed && _shell.Watcher.Summaries.Count >= _matchesStarted;
 
     private bool ResultShowing => _shell.Gameplay.GOEndGamePanel is { ActiveSelf: true };
+
+    /// <summary>With a leave time: the match has been played that long, so the player stops tracing and leaves it.</summary>
+    private bool IsLeaving => _leaveAt is { } leaveAt && _shell.Match.Flow is { IsPlaying: true, CanLeave: true } flow
+        && Core.GameConfig.MatchTime - flow.SecondsLeftToEnd >= leaveAt;
 
     private bool IsShown(ScreenKind type) => _shell.Screens.AllCanvases.Find(c => c.Type == type) is { IsShown: true };
 }

@@ -5,6 +5,7 @@ using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Match;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 using Quillfray.Game.Social;
 using Quillfray.Game.UI;
 using Quillfray.Game.UI.Popups;
@@ -96,8 +97,10 @@ public static class ShellBuilder
         var loading = AddScreen(screens, switcher, "Loading", ScreenKind.Loading);
         var connect = AddScreen(screens, switcher, "Connect", ScreenKind.Connect);
 
-        var (built, match) = MatchScreenFactory.Build(gameplay, display);
+        var (built, match, leave) = MatchScreenFactory.Build(gameplay, display);
         built.UI.People = new AccountPeople(account);
+        built.UI.PendingResultLine!.Account = account;
+        var resultChanges = ResultChanges.Build(gameplay, built.UI, match.Flow, account, display);
         var starter = new MatchStarter(built.UI, match) { MatchTime = options.MatchTime };
 
         var tutorialOverlay = scene.CreateObject("Tutorial");
@@ -113,19 +116,23 @@ public static class ShellBuilder
         var popups = popupRoot.AddComponent<PopupController>();
         popups.PopUpCanvas = popupCanvas;
         var (settings, languages, social) = BuildPopups(popupRoot, popups, account, reducedMotion);
+        var standings = BuildStandings(popupRoot, popups, account, options.Standings);
         ErrorController.ShowGenericPopup = (title, message) => popups.ShowPopUp(PopupKind.Generic, new PopupContent(title, message));
         ErrorController.ShowSomethingWrongPopup = () => popups.ShowPopUp(PopupKind.SomethingWasWrong);
 
         var loadingUI = LoadingUI.Build(loading, reducedMotion);
         loadingUI.Main = main;
-        loadingUI.Account = account;
         var connectUI = ConnectUI.Build(connect, reducedMotion);
         connectUI.Account = account;
         var homeUI = HomeUI.Build(home, reducedMotion);
+        var homeExtras = HomeExtras.Build(home);
         var homeController = home.AddComponent<HomeUIController>();
         homeController.View = homeUI;
         homeController.Account = account;
+        homeUI.PendingResultLine!.Account = account;
         var waitingUI = WaitingRoomUI.Build(waiting, reducedMotion);
+        var opponentCard = OpponentCardView.Build(waiting);
+        opponentCard.Opponent = () => built.UI.Opponent.Card;
 
         var roomClient = options is { RoomTransport: { } rooms, OnlineServices: { } onlineServices }
             ? BuildOnlineRoad(scene, rooms(), onlineServices, options, account, services, starter, waitingUI)
@@ -153,6 +160,11 @@ public static class ShellBuilder
         var shell = new Shell(account, main, switcher, loadingUI, connectUI, homeUI, homeController, waitingUI, built.UI, match, tutorial,
             popups, settings, languages, road, roomClient, services, watcher);
         shell.Social = social;
+        shell.LeaveDialog = leave;
+        shell.Standings = standings;
+        shell.HomeExtras = homeExtras;
+        shell.ResultChanges = resultChanges;
+        shell.OpponentCard = opponentCard;
         homeUI.ButtonFriendly!.Interactable = true;
         watcher.Shell = shell;
         if (options.Autoplay)
@@ -201,6 +213,8 @@ public static class ShellBuilder
             r.Services = services;
             r.Starter = starter;
         });
+        // A pushed request is taken as the status poll takes one (the same request twice is one).
+        rooms.FriendlyMatchRequested += request => ServerController.Current?.MatchController.OnReceivedFriendlyMatch(request);
         services.Room = rooms;
         waiting.Room = rooms;
         waiting.Services = onlineServices;
@@ -252,6 +266,20 @@ public static class ShellBuilder
         popups.AddPopUp(PopupFrame.Build<GenericPopUp>(canvas, PopupKind.OldVersion, BlockingLevel, size, closable: false).Element);
         popups.AddBackground(overBackground);
         return (settings, languages, social);
+    }
+
+    /// <summary>The profile and the leaderboard, among the dialogs.</summary>
+    private static StandingsPopups BuildStandings(GameObject canvas, PopupController popups, IPlayerAccount account, IStandingsSource source)
+    {
+        var (profile, profileElement) = ProfileUI.Build(canvas, DialogLevel);
+        profile.Account = account;
+        profile.Standings = source;
+        popups.AddPopUp(profileElement);
+        var (leaderboard, leaderboardElement) = LeaderboardUI.Build(canvas, DialogLevel);
+        leaderboard.Account = account;
+        leaderboard.Standings = source;
+        popups.AddPopUp(leaderboardElement);
+        return new StandingsPopups(profile, leaderboard);
     }
 
     internal static GameObject AddScreen(GameObject screens, CanvasController switcher, string name, ScreenKind type)

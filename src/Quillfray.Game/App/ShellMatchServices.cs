@@ -1,6 +1,7 @@
 using Quillfray.Game.Match;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
+using Quillfray.Words;
 
 namespace Quillfray.Game.App;
 
@@ -27,7 +28,7 @@ public sealed class ShellMatchServices(IPlayerAccount account, LocalDataControll
     public void SpendLife() => account.SpendLife();
 
     /// <inheritdoc/>
-    public void SendMatchResult(int playerScore, int opponentScore) => account.SendMatchResult(playerScore, opponentScore);
+    public void SendMatchResult(FinishedMatch match) => account.SendMatchResult(match);
 
     /// <summary>Counts the match on the driver and in local storage.</summary>
     public void CountFinishedMatch()
@@ -49,4 +50,9 @@ public sealed class ShellMatchServices(IPlayerAccount account, LocalDataControll
 
     /// <inheritdoc/>
     public void ShowGameplayScreen() => CanvasController.Instance?.ShowCanvas(ScreenKind.Gameplay);
+
+    public bool CanReportWords => true;
+
+    public void ReportWord(BoardLanguage language, string word, bool listWord, Action<bool> answered) =>
+        WordReports.Send(language, word, listWord, answered);
 }

@@ -14,6 +14,9 @@ public sealed record ShellOptions
     /// <summary>How many matches the scripted player plays in a row from home (New game again after each).</summary>
     public int Matches { get; init; } = 1;
 
+    /// <summary>Seconds after play starts at which the scripted player leaves each match; null plays it out.</summary>
+    public int? LeaveAt { get; init; }
+
     /// <summary>The seed of the scripted player's choices and guest name.</summary>
     public int AutoplaySeed { get; init; } = 7;
 
@@ -55,4 +58,10 @@ public sealed record ShellOptions
 
     /// <summary>The scripted player waits on home for a friendly-match request and accepts it.</summary>
     public bool AcceptInvite { get; init; }
+
+    /// <summary>Popups the scripted player opens from home before its first match (<see cref="ShellWatcher.Profile"/>, <see cref="ShellWatcher.Leaderboard"/>).</summary>
+    public IReadOnlyList<string> Visits { get; init; } = [];
+
+    /// <summary>Where the profile and the leaderboard read; the backend by default.</summary>
+    public Player.IStandingsSource Standings { get; init; } = new Player.ServerStandings();
 }

@@ -48,8 +48,20 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>Every named moment of the road from a new profile through a match.</summary>
     public static readonly IReadOnlyList<string> Moments = [Connect, Tutorial, Home, Waiting, Result, HomeAfter];
 
-    /// <summary>The named moments of the friends and social popups (reached only on the roads that show them).</summary>
-    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate];
+    /// <summary>"Leave the match?" open on the gameplay screen.</summary>
+    public const string Leave = "leave";
+
+    /// <summary>The waiting room showing the opponent's card.</summary>
+    public const string Opponent = "opponent";
+
+    /// <summary>The profile, its history shown.</summary>
+    public const string Profile = "profile";
+
+    /// <summary>The leaderboard, its list shown.</summary>
+    public const string Leaderboard = "leaderboard";
+
+    /// <summary>The named moments of the popups and dialogs (reached only on the roads that show them).</summary>
+    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate, Leave, Profile, Leaderboard, Opponent];
 
     /// <summary>Seconds a screen is given to settle before its moment counts.</summary>
     public const double SettleSeconds = 1.0;
@@ -151,6 +163,10 @@ public sealed class ShellWatcher : Behaviour
         var friends = popups.IsShowing(UI.Popups.PopupKind.FriendlyGame) ? Shell.Social?.Friends.Section : null;
         Watch(Friends, friends == UI.Popups.FriendsUI.FriendsSection.GameFriends, SettleSeconds, now);
         Watch(SocialFriends, friends == UI.Popups.FriendsUI.FriendsSection.SocialFriends, SettleSeconds, now);
+        Watch(Leave, Shell.LeaveDialog is { IsOpen: true }, SettleSeconds * 0.5, now);
+        Watch(Opponent, Shell.OpponentCard is { IsShown: true } && IsShown(Shell.Screens, ScreenKind.WaitingRoom), SettleSeconds * 0.3, now);
+        Watch(Profile, popups.IsShowing(UI.Popups.PopupKind.Profile) && Shell.Standings?.Profile.IsLoaded == true, SettleSeconds * 0.5, now);
+        Watch(Leaderboard, popups.IsShowing(UI.Popups.PopupKind.Leaderboard) && Shell.Standings?.Leaderboard.IsLoaded == true, SettleSeconds * 0.5, now);
     }
 
     private void Watch(string moment, bool condition, double settle, double now)
@@ -220,7 +236,7 @@ public sealed class ShellWatcher : Behaviour
     {
         if (screen.LastResult is { } score)
         {
-            _lastResult = MatchSummary.From(score);
+            _lastResult = MatchSummary.From(score, Shell?.Match.Flow.Ending ?? Match.MatchEnding.PlayedOut);
         }
     }
 

@@ -58,6 +58,12 @@ public enum BackendCall
     DiscardProfile = 25,
     [JsonStringEnumMemberName("RESTORE_PROFILE")]
     RestoreProfile = 26,
+    [JsonStringEnumMemberName("REPORT_WORD")]
+    ReportWord = 27,
+    [JsonStringEnumMemberName("GET_MATCH_HISTORY")]
+    GetMatchHistory = 28,
+    [JsonStringEnumMemberName("GET_LEADERBOARD")]
+    GetLeaderboard = 29,
 }
 
 /// <summary>Progress of one queued call.</summary>

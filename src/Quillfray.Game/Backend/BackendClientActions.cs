@@ -14,15 +14,16 @@ public static class BackendClientActions
     public static ISocialAccountSource Social { get; set; } = new NoSocialAccount();
 
     /// <summary>
-    /// The login: the device identifier, its login hash, no platform id, and the social-network id with the token that
-    /// proves it (both empty for a guest).
+    /// The login: the device identifier, the server's nonce when there is one, their login hash, no platform id, and
+    /// the social-network id with the token that proves it (both empty for a guest).
     /// </summary>
-    public static LoginRequest PrepareLogin()
+    public static LoginRequest PrepareLogin(string? nonce = null)
     {
         var account = Social.CurrentAccount;
         return new()
         {
-            Hash = CommonFunctions.EncryptWithSignature(BackendSettings.PublicKey, BackendSettings.DeviceUniqueId),
+            Hash = CommonFunctions.EncryptWithSignature(BackendSettings.PublicKey, BackendSettings.DeviceUniqueId + nonce),
+            Nonce = nonce,
             SocialId = account?.Id ?? string.Empty,
             SocialToken = account?.AccessToken ?? string.Empty,
             PlatformId = string.Empty,

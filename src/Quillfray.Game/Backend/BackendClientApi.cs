@@ -9,7 +9,10 @@ namespace Quillfray.Game.Backend;
 /// </summary>
 public static class BackendClientApi
 {
-    /// <summary>Logs in with the device identity; offline, the error callback gets <see cref="BackendErrorCode.NoInternetConnection"/>.</summary>
+    /// <summary>
+    /// Logs in with the device identity and a fresh nonce from the server (without one when the server gives none:
+    /// an older server); offline, the error callback gets <see cref="BackendErrorCode.NoInternetConnection"/>.
+    /// </summary>
     public static void DoLogin(Action<LoginResult>? resultCallback, ErrorCallback? errorCallback)
     {
         if (!ConnectionController.IsInternetConnection)
@@ -18,7 +21,11 @@ public static class BackendClientApi
             return;
         }
 
-        BackendHttp.ApiCall("login", BackendClientActions.PrepareLogin(), resultCallback, errorCallback, AuthType.None);
+        void LogIn(string? nonce) =>
+            BackendHttp.ApiCall("login", BackendClientActions.PrepareLogin(nonce), resultCallback, errorCallback, AuthType.None);
+
+        BackendHttp.ApiCall<LoginNonceResult>(
+            "loginNonce", new LoginNonceRequest { DeviceId = BackendSettings.DeviceUniqueId }, answer => LogIn(answer.Nonce), _ => LogIn(null), AuthType.None);
     }
 
     /// <summary>Forgets the session token.</summary>

@@ -14,11 +14,14 @@ namespace Quillfray.Game.Backend;
 /// then reported to its failure callback.
 /// <para>
 /// Durable calls (match results, spent lives) are written to local storage before they are queued and removed only
-/// once the server answered them or refused them for good (<see cref="BackendError.IsFinalRefusal"/>); after a
-/// restart, a renewed login or a returned connection they are queued again (<see cref="ResendPendingCalls"/>),
-/// answered through the handlers set with <see cref="SetDurableHandlers"/>. One that failed otherwise (a 5xx, a
-/// time-out, a refused connection) is queued again by the queue itself after a pause that doubles with each such
-/// failure, from <see cref="FirstResendSeconds"/> up to <see cref="LongestResendSeconds"/>.
+/// once the server answered them or refused them for good (<see cref="BackendError.IsFinalRefusal"/>). The queue is
+/// the one owner of their resending: it queues the kept calls again, ahead of the others, when a player's session
+/// is first seen (a login after a restart, a profile change or restore), when the connection returns, and after a
+/// failure without a final refusal (a 5xx, a time-out, a refused connection) once a pause has passed that doubles
+/// with each such failure, from <see cref="FirstResendSeconds"/> up to <see cref="LongestResendSeconds"/>. A kept
+/// call already waiting or running is never queued twice. Resent calls are answered through the handlers set with
+/// <see cref="SetDurableHandlers"/>. While local storage could not take the kept calls, the write is tried again
+/// every <see cref="DiskRetrySeconds"/>.
 /// </para>
 /// <para>
 /// At most <see cref="MaxWaitingCalls"/> calls wait; beyond that the oldest waiting error report or action log is
@@ -42,6 +45,9 @@ public sealed class BackendRequestQueue : Behaviour
     /// <summary>The longest pause between two resends of the durable calls.</summary>
     public const double LongestResendSeconds = 60;
 
+    /// <summary>Seconds between two tries to put kept calls on disk after the disk refused them.</summary>
+    public const double DiskRetrySeconds = 1;
+
     private readonly List<ServerRequest> _requestLine = [];
     private readonly Dictionary<BackendCall, (Action<ServerResult>? Result, ErrorCallback? Error)> _durableHandlers = [];
     private ServerRequest? _current;
@@ -50,6 +56,9 @@ public sealed class BackendRequestQueue : Behaviour
     private double _currentStartTime;
     private double _resendPause = FirstResendSeconds;
     private double? _resendAt;
+    private double _diskRetryAt;
+    private int _resentForUser;
+    private bool _wasOnline = true;
 
     private static BackendRequestQueue? _instance;
 
@@ -104,8 +113,15 @@ public sealed class BackendRequestQueue : Behaviour
         _callIdCounter = 0;
     }
 
-    /// <summary>Drops every waiting call; the running one completes normally. Durable calls stay in local storage.</summary>
-    public void EmptyQueue() => _requestLine.Clear();
+    /// <summary>
+    /// Drops every waiting call; the running one completes normally. Durable calls stay in local storage and are
+    /// queued again on the next frame for the session then current.
+    /// </summary>
+    public void EmptyQueue()
+    {
+        _requestLine.Clear();
+        _resentForUser = 0;
+    }
 
     /// <summary>Who hears the answers of the durable calls of <paramref name="function"/> that are resent.</summary>
     public void SetDurableHandlers(BackendCall function, Action<ServerResult>? resultCallback, ErrorCallback? errorCallback) =>
@@ -132,8 +148,11 @@ public sealed class BackendRequestQueue : Behaviour
         Enqueue(slot, hasPriority);
     }
 
-    /// <summary>Queues again every durable call kept in local storage that is not already waiting or running.</summary>
-    public void ResendPendingCalls()
+    /// <summary>
+    /// Queues again, ahead of the other waiting calls and in the order they were kept, every durable call of the
+    /// current player that is not already waiting or running.
+    /// </summary>
+    private void ResendPendingCalls()
     {
         if (PendingCalls is null)
         {
@@ -141,6 +160,7 @@ public sealed class BackendRequestQueue : Behaviour
         }
 
         var userId = CurrentUserId();
+        var front = 0;
         foreach (var pending in PendingCalls.Load())
         {
             // Another player's calls wait for that player's session (after a profile change or restore).
@@ -157,7 +177,7 @@ public sealed class BackendRequestQueue : Behaviour
             }
 
             _durableHandlers.TryGetValue(pending.Function, out var handlers);
-            Enqueue(new ServerRequest
+            _requestLine.Insert(front++, Numbered(new ServerRequest
             {
                 FunctionName = pending.Function,
                 RequestObject = request,
@@ -165,12 +185,49 @@ public sealed class BackendRequestQueue : Behaviour
                 ErrorCallback = handlers.Error,
                 NumAttempts = DefaultRetries,
                 DurableKey = pending.Key,
-            }, hasPriority: false);
+            }));
+        }
+    }
+
+    /// <summary>Resends the kept calls when a player's session is first seen, when the connection returns, or when the pause after a failure is over.</summary>
+    private void ResendWhenDue()
+    {
+        var online = CheckConnection();
+        var returned = online && !_wasOnline;
+        _wasOnline = online;
+        var userId = CurrentUserId();
+        if (userId <= 0)
+        {
+            return;
+        }
+
+        if (returned)
+        {
+            _resendPause = FirstResendSeconds;
+        }
+
+        if (userId != _resentForUser || returned || _resendAt <= Time.UnscaledTime)
+        {
+            _resentForUser = userId;
+            _resendAt = null;
+            ResendPendingCalls();
+        }
+    }
+
+    /// <summary>Puts the kept calls on disk again, at most every <see cref="DiskRetrySeconds"/>, while the disk has refused them.</summary>
+    private void RetryDiskWhenDue()
+    {
+        if (PendingCalls is { IsOnDisk: false } store && _diskRetryAt <= Time.UnscaledTime)
+        {
+            _diskRetryAt = Time.UnscaledTime + DiskRetrySeconds;
+            store.WriteAgain();
         }
     }
 
     protected override void Update()
     {
+        RetryDiskWhenDue();
+        ResendWhenDue();
         if (_current is not null)
         {
             CurrentCallDelayed = Time.UnscaledTime - _currentStartTime > DelayedCallSeconds;
@@ -178,12 +235,6 @@ public sealed class BackendRequestQueue : Behaviour
         }
 
         CurrentCallDelayed = false;
-        if (_resendAt <= Time.UnscaledTime)
-        {
-            _resendAt = null;
-            ResendPendingCalls();
-        }
-
         if (_requestLine.Count == 0 || Time.FrameCount == _completedFrame
             || !CheckConnection() || BackendHttp.IsClientLoggedIn() == LoginState.NoLogged)
         {
@@ -197,10 +248,17 @@ public sealed class BackendRequestQueue : Behaviour
         ProcessCurrentRequest(_current);
     }
 
-    private void Enqueue(ServerRequest slot, bool hasPriority)
+    /// <summary>Gives a call its number and makes it ready to run.</summary>
+    private ServerRequest Numbered(ServerRequest slot)
     {
         slot.Id = _callIdCounter++;
         slot.Status = CallStatus.Ready;
+        return slot;
+    }
+
+    private void Enqueue(ServerRequest slot, bool hasPriority)
+    {
+        Numbered(slot);
         if (hasPriority)
         {
             _requestLine.Insert(0, slot);

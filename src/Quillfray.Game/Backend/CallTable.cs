@@ -38,6 +38,9 @@ internal static class CallTable
         [BackendCall.AddSocialFriends] = Bind<AddSocialFriendsRequest, AddSocialFriendsResponse>(WordsClientApi.AddSocialFriends),
         [BackendCall.DiscardProfile] = Bind<UserIdRequest, CommonResult>(BackendClientApi.DiscardProfile),
         [BackendCall.RestoreProfile] = Bind<UserIdRequest, RestoreResponse>(BackendClientApi.RestoreProfile),
+        [BackendCall.ReportWord] = Bind<ReportWordRequest, CommonResult>(WordsClientApi.ReportWord),
+        [BackendCall.GetMatchHistory] = Bind<MatchHistoryRequest, MatchHistoryResult>(WordsClientApi.GetMatchHistory),
+        [BackendCall.GetLeaderboard] = Bind<LeaderboardRequest, LeaderboardResult>(WordsClientApi.GetLeaderboard),
     };
 
     /// <summary>The binding of <paramref name="function"/>.</summary>

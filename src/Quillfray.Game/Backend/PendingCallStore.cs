@@ -13,6 +13,9 @@ namespace Quillfray.Game.Backend;
 /// </summary>
 public sealed class PendingCallStore(IPreferences store)
 {
+    /// <summary>False while the last change could not be put on disk (the calls are then kept in memory only).</summary>
+    public bool IsOnDisk { get; private set; } = true;
+
     /// <summary>The calls waiting, oldest first.</summary>
     public IReadOnlyList<PendingCall> Load()
     {
@@ -36,7 +39,7 @@ public sealed class PendingCallStore(IPreferences store)
     /// <summary>
     /// Adds a call of the player <paramref name="userId"/> (0: not known yet, sent by any session) and waits until the
     /// store holds it on disk; the key that removes it again. When the disk refuses it, the call is kept in memory,
-    /// logged, and written by the next save.
+    /// logged, and written again by <see cref="WriteAgain"/>.
     /// </summary>
     public string Add(BackendCall function, object? request, int userId)
     {
@@ -49,6 +52,13 @@ public sealed class PendingCallStore(IPreferences store)
 
         return call.Key;
     }
+
+    /// <summary>True when a call of <paramref name="function"/> is kept for the player <paramref name="userId"/> (or for any player).</summary>
+    public bool Holds(BackendCall function, int userId) =>
+        Load().Any(call => call.Function == function && (call.UserId is null || call.UserId == userId));
+
+    /// <summary>Tries again to put the kept calls on disk; true when they are there now.</summary>
+    public bool WriteAgain() => IsOnDisk = store.SaveDurably();
 
     /// <summary>Removes the call named <paramref name="key"/>, if it is still kept.</summary>
     public void Remove(string key)
@@ -64,7 +74,7 @@ public sealed class PendingCallStore(IPreferences store)
     private bool Save(List<PendingCall> calls)
     {
         store.SetString(LocalStorageKeys.PendingServerCalls, calls.Count == 0 ? string.Empty : JsonSerializer.Serialize(calls, BackendJson.Options));
-        return store.SaveDurably();
+        return WriteAgain();
     }
 }
 

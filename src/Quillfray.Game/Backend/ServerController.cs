@@ -14,8 +14,7 @@ namespace Quillfray.Game.Backend;
 /// session expiry, player profile), then raises <see cref="GameEvent.PlayerLoaded"/>. Afterwards it polls
 /// the player's status 2 s after login and then every "timebetweenchecks" seconds of "SERVERREFRESHTIME", except
 /// during a match and while a duplicate profile is unresolved (a duplicate the login reports is restored at once).
-/// Kept calls (match results, spent lives) are sent again after every login, on every status-timer tick and whenever
-/// the connection returns. Social-network logins and logouts are mirrored in the profile's social-network id.
+/// Kept calls (match results, spent lives) are resent by the request queue alone. Social-network logins and logouts are mirrored in the profile's social-network id.
 /// </summary>
 public sealed class ServerController : Behaviour
 {
@@ -33,6 +32,9 @@ public sealed class ServerController : Behaviour
 
     /// <summary>Seconds before a login that did not reach the server is tried again.</summary>
     public const float LoginRetrySeconds = 5f;
+
+    /// <summary>The longest download address the old-version popup shows.</summary>
+    public const int MaxAddressLength = 200;
 
     private const double TimeToReloginAgain = 43200.0;
     private const string StatusTimerName = nameof(RequestPlayerStatus);
@@ -70,6 +72,9 @@ public sealed class ServerController : Behaviour
 
     /// <summary>Set by the version check when the server requires another version.</summary>
     public bool IsDifferentVersion { get; private set; }
+
+    /// <summary>Where the new build is, as the server named it with an outdated verdict; null when it named none.</summary>
+    public string? NewVersionAddress { get; private set; }
 
     /// <summary>True once a login answer has been processed.</summary>
     public bool IsLoggedIn => _loggedIn;
@@ -126,8 +131,6 @@ public sealed class ServerController : Behaviour
         EventManager.StartListening(GameEvent.GameEnd, EnableServerRequests);
         EventManager.StartListening(GameEvent.DuplicateProfileFound, DisableServerRequests);
         EventManager.StartListening(GameEvent.DuplicateProfileSolved, EnableServerRequests);
-        EventManager.StartListening(GameEvent.ConnectionReturned, ResendPendingCalls);
-        EventManager.StartListening(GameEvent.TokenUpdated, ResendPendingCalls);
         EventManager.StartListening(GameEvent.SocialLoggedOut, OnSocialLogOut);
         StartCoroutine(Init());
     }
@@ -142,29 +145,27 @@ public sealed class ServerController : Behaviour
         MatchController.EndMatch();
     }
 
-    /// <summary>The version check: a forced version other than this one marks the game outdated and raises <see cref="GameEvent.OldAppVersion"/>.</summary>
+    /// <summary>
+    /// The version check: a forced version other than this one marks the game outdated, keeps where the new build is
+    /// (an http or https address) and raises <see cref="GameEvent.OldAppVersion"/>.
+    /// </summary>
     public void CheckAppVersion(AppConfiguration? appconf)
     {
         if (appconf is { Force: true } && appconf.Version != CurrentVersionNumber)
         {
             IsDifferentVersion = true;
+            NewVersionAddress = Uri.TryCreate(appconf.DownloadUrl, UriKind.Absolute, out var address)
+                && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == Uri.UriSchemeHttp) && address.OriginalString.Length <= MaxAddressLength
+                ? address.OriginalString
+                : null;
             EventManager.TriggerEvent(GameEvent.OldAppVersion);
         }
     }
 
-    /// <summary>
-    /// One status poll, when polls are allowed and the device is online. Each tick also queues again any kept call
-    /// (a result whose sending failed while the connection still counted as online).
-    /// </summary>
+    /// <summary>One status poll, when polls are allowed and the device is online.</summary>
     public void RequestPlayerStatus()
     {
-        if (!ConnectionController.IsInternetConnection)
-        {
-            return;
-        }
-
-        ResendPendingCalls(EventManager.EmptyParam);
-        if (_canRequestPlayerStatus)
+        if (ConnectionController.IsInternetConnection && _canRequestPlayerStatus)
         {
             PlayerData.GetPlayerStatusOnServer();
         }
@@ -194,9 +195,6 @@ public sealed class ServerController : Behaviour
         BackendHttp.UpdateExpireTimeToken(result.ExpireTime);
         PlayerData.ProcessPlayerData(result.PlayerData ?? new PlayerData());
         _loggedIn = true;
-
-        // Kept calls (an earlier match's result and life) go first in the line, before anything the screens ask for.
-        ResendPendingCalls(EventManager.EmptyParam);
         EventManager.TriggerEvent(GameEvent.PlayerLoaded);
         if (BackendClientActions.Social.CurrentAccount is { } account)
         {
@@ -304,22 +302,12 @@ public sealed class ServerController : Behaviour
         });
     }
 
-    private void ResendPendingCalls(EventParam param)
-    {
-        if (_loggedIn)
-        {
-            BackendRequestQueue.Instance?.ResendPendingCalls();
-        }
-    }
-
     private void StopListeningAll()
     {
         EventManager.StopListening(GameEvent.GameStart, DisableServerRequests);
         EventManager.StopListening(GameEvent.GameEnd, EnableServerRequests);
         EventManager.StopListening(GameEvent.DuplicateProfileFound, DisableServerRequests);
         EventManager.StopListening(GameEvent.DuplicateProfileSolved, EnableServerRequests);
-        EventManager.StopListening(GameEvent.ConnectionReturned, ResendPendingCalls);
-        EventManager.StopListening(GameEvent.TokenUpdated, ResendPendingCalls);
         EventManager.StopListening(GameEvent.LoginComplete, OnLoginComplete);
         EventManager.StopListening(GameEvent.SocialLogInComplete, OnSocialLogInComplete);
         EventManager.StopListening(GameEvent.SocialLoggedOut, OnSocialLogOut);

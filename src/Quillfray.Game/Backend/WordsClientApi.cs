@@ -2,7 +2,7 @@ using Quillfray.Backend.Contracts;
 
 namespace Quillfray.Game.Backend;
 
-/// <summary>The game's own endpoints: boards, match results, lives, player data, status, friends and friendly matches.</summary>
+/// <summary>The game's own endpoints: boards, match results, lives, player data, status, friends, friendly matches and word reports.</summary>
 public static class WordsClientApi
 {
     public static void GetAppConf(Action<AppConfiguration>? result, ErrorCallback? error) => BackendClientApi.Session("getAppconf", null, result, error);
@@ -21,6 +21,12 @@ public static class WordsClientApi
 
     public static void GetBoard(GetBoardRequest request, Action<GetBoardResult>? result, ErrorCallback? error) =>
         BackendClientApi.Session("getBoard", request, result, error);
+
+    public static void GetMatchHistory(MatchHistoryRequest request, Action<MatchHistoryResult>? result, ErrorCallback? error) =>
+        BackendClientApi.Session("getMatchHistory", request, result, error);
+
+    public static void GetLeaderboard(LeaderboardRequest request, Action<LeaderboardResult>? result, ErrorCallback? error) =>
+        BackendClientApi.Session("getLeaderboard", request, result, error);
 
     public static void GetPlayerStatus(GetPlayerStatusRequest request, Action<GetPlayerStatusResult>? result, ErrorCallback? error) =>
         BackendClientApi.Session("getPlayerStatus", request, result, error);
@@ -46,6 +52,10 @@ public static class WordsClientApi
     /// <summary>Spends a life; a request kept by an older version is null and sent as before, naming no board.</summary>
     public static void SpendLife(SpendLifeRequest? request, Action<CommonResult>? result, ErrorCallback? error) =>
         BackendClientApi.Session("spendLive", request, result, error);
+
+    /// <summary>Reports a word of a board's list as not a word, or suggests a word a board refused.</summary>
+    public static void ReportWord(ReportWordRequest request, Action<CommonResult>? result, ErrorCallback? error) =>
+        BackendClientApi.Session("reportWord", request, result, error);
 
     public static void AddSocialFriends(AddSocialFriendsRequest request, Action<AddSocialFriendsResponse>? result, ErrorCallback? error) =>
         BackendClientApi.Session("addFBFriends", request, result, error);

@@ -72,16 +72,7 @@ public sealed class EventManager
 
         foreach (var listener in chain)
         {
-            try
-            {
-                listener(eventParam);
-            }
-#pragma warning disable CA1031 // One failing listener must not stop the others or the frame loop.
-            catch (Exception exception)
-#pragma warning restore CA1031
-            {
-                GameLog.Error(exception, $"A listener of {eventName} failed; the other listeners still run.");
-            }
+            EventRaiser.Call(listener, eventParam, eventName);
         }
     }
 

@@ -1,17 +1,13 @@
 namespace Quillfray.Game.Core;
 
 /// <summary>
-/// Raises a typed event the way the event bus raises its own: each listener in turn, a failing one logged while the
-/// others still run, so a screen's fault never stops the room client in the middle of a join, nor the match in the
-/// middle of an opponent's word.
+/// Raises an event to each listener in turn, a failing one logged while the others still run, so a screen's fault
+/// never stops the room client in the middle of a join, nor the match in the middle of an opponent's word. The event
+/// bus raises its events the same way.
 /// </summary>
 internal static class EventRaiser
 {
-    public static void Raise<T>(Action<T>? listeners, T value, string name) => Each(listeners, listener => ((Action<T>)listener)(value), name);
-
-    public static void Raise(Action? listeners, string name) => Each(listeners, listener => ((Action)listener)(), name);
-
-    private static void Each(Delegate? listeners, Action<Delegate> call, string name)
+    public static void Raise<T>(Action<T>? listeners, T value, string name)
     {
         if (listeners is null)
         {
@@ -20,16 +16,35 @@ internal static class EventRaiser
 
         foreach (var listener in listeners.GetInvocationList())
         {
-            try
-            {
-                call(listener);
-            }
+            Call((Action<T>)listener, value, name);
+        }
+    }
+
+    public static void Raise(Action? listeners, string name)
+    {
+        if (listeners is null)
+        {
+            return;
+        }
+
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            Call(static (Action call) => call(), (Action)listener, name);
+        }
+    }
+
+    /// <summary>Calls one listener of the event <paramref name="name"/> (named in the log only when it fails).</summary>
+    public static void Call<T, TName>(Action<T> listener, T value, TName name)
+    {
+        try
+        {
+            listener(value);
+        }
 #pragma warning disable CA1031 // One failing listener must not stop the others or the raiser.
-            catch (Exception exception)
+        catch (Exception exception)
 #pragma warning restore CA1031
-            {
-                GameLog.Error(exception, $"A listener of {name} failed; the other listeners still run.");
-            }
+        {
+            GameLog.Error(exception, $"A listener of {name} failed; the other listeners still run.");
         }
     }
 }

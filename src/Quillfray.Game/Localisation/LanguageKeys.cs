@@ -31,11 +31,23 @@ public static class LanguageKeys
         "TUTORIAL_PAGE3", "TUTORIAL_PAGE4", "VERSUS_ABREV", "WAITING_OPPONENT", "WINNER", "YOU", "YOU_LOOSE",
         "YOU_WIN",
 
+        // A result on its way to the server.
+        "RESULT_NOT_STORED", "RESULT_WAITING",
+
         // Practice, the after-match breakdown and the display settings.
         "BREAKDOWN_BACK", "BREAKDOWN_BEST_POSSIBLE", "BREAKDOWN_BOTH", "BREAKDOWN_FIRST", "BREAKDOWN_NOBODY", "BREAKDOWN_ONLY_OPPONENT",
         "BREAKDOWN_ONLY_PLAYER", "BREAKDOWN_SHARE", "BREAKDOWN_WORDS", "DISPLAY_PALETTE", "DISPLAY_REDUCED_MOTION", "DISPLAY_TEXT_SIZE",
         "PALETTE_COLOUR_BLIND", "PALETTE_HIGH_CONTRAST", "PALETTE_STANDARD", "PRACTICE_NO_BOARD", "PRACTICE_WORDLIST_ERROR", "SETTING_OFF",
         "SETTING_ON",
+
+        // Players' reports on words, from the after-match breakdown.
+        "BREAKDOWN_NOT_A_WORD", "BREAKDOWN_REPORT_FAILED", "BREAKDOWN_REPORT_SENT", "BREAKDOWN_SUGGEST_WORD", "BREAKDOWN_TRIED",
+
+        // Leaving a match, what the result shows changed, the profile, the leaderboard and Quit.
+        "LEADERBOARD_ALL", "LEADERBOARD_FRIENDS", "LEADERBOARD_TITLE", "LEADERBOARD_YOUR_RANK", "LEAVE_MATCH_BOT", "LEAVE_MATCH_BUTTON",
+        "LEAVE_MATCH_COMPETITIVE", "LEAVE_MATCH_CONFIRM", "LEAVE_MATCH_PRACTICE", "LEAVE_MATCH_STAY", "LEAVE_MATCH_TITLE", "LEVEL_UP",
+        "OPPONENT_LEFT_MATCH", "PROFILE_BEST_WORD", "PROFILE_COMPUTER", "PROFILE_LAST_MATCHES", "PROFILE_LONGEST_STREAK", "PROFILE_MATCHES",
+        "PROFILE_NO_MATCHES", "PROFILE_TITLE", "PROFILE_WINS", "QUIT", "RATING", "YOU_LEFT_MATCH",
     ];
 
     /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>

@@ -44,7 +44,12 @@ public sealed class GameplayController : Behaviour
     /// </summary>
     public const float OpponentWordsGraceSeconds = 2f;
 
+    /// <summary>The in-room message kind that tells the opponent the player left the match.</summary>
+    public const byte LeftMessageKind = 5;
+
     private readonly EventParam _endParam = new(); // one record for every end, as the other keepers do
+    private readonly EventParam _leftParam = new() { ByteValue = LeftMessageKind };
+    private bool _started;
     private int _secondsToActivateWarning;
     private int _secondsToStartGame;
     private int _currentCountDown;
@@ -64,6 +69,15 @@ public sealed class GameplayController : Behaviour
 
     /// <summary>The gameplay screen's countdown and clock displays.</summary>
     public IMatchClockDisplay? GameplayUI { get; set; }
+
+    /// <summary>What the opponent does; its leaving ends the match as a win.</summary>
+    public OpponentFeed? OpponentFeed { get; set; }
+
+    /// <summary>How the current (or last) match ended; <see cref="MatchEnding.PlayedOut"/> while it runs.</summary>
+    public MatchEnding Ending { get; private set; }
+
+    /// <summary>True from <see cref="GameEvent.GameStart"/> (the countdown included) until the match has ended.</summary>
+    public bool CanLeave => _started && !HasEnded;
 
     /// <summary>The one match flow.</summary>
     public static GameplayController? Instance { get; private set; }
@@ -100,11 +114,23 @@ public sealed class GameplayController : Behaviour
         Instance = this;
     }
 
-    protected override void Start() => EventManager.StartListening(GameEvent.GameStart, Initialize);
+    protected override void Start()
+    {
+        EventManager.StartListening(GameEvent.GameStart, Initialize);
+        if (OpponentFeed is not null)
+        {
+            OpponentFeed.OpponentLeft += HandleOpponentLeft;
+        }
+    }
 
     protected override void OnDestroy()
     {
         EventManager.StopListening(GameEvent.GameStart, Initialize);
+        if (OpponentFeed is not null)
+        {
+            OpponentFeed.OpponentLeft -= HandleOpponentLeft;
+        }
+
         if (Instance == this)
         {
             Instance = null;
@@ -116,6 +142,8 @@ public sealed class GameplayController : Behaviour
         CancelInvoke(); // a new start replaces a match still running
         IsPlaying = false;
         HasEnded = false;
+        _started = true;
+        Ending = MatchEnding.PlayedOut;
         var services = MatchServices.Current;
         SoundManager.Instance?.PlayUIBackgroundMusic(false);
         SoundManager.Instance?.PlayGameplayBackgroundMusic(true);
@@ -194,6 +222,41 @@ public sealed class GameplayController : Behaviour
         }
     }
 
+    /// <summary>
+    /// The player leaves the match (during the countdown or play): the opponent is told, and the match ends at once;
+    /// a competitive one sends its result as a defeat (its life is already spent).
+    /// </summary>
+    public void Leave()
+    {
+        if (!CanLeave)
+        {
+            return;
+        }
+
+        Ending = MatchEnding.Left;
+        CancelInvoke();
+        CloseBoard();
+        MatchServices.Current.SendEvent(_leftParam);
+        FinishMatch();
+    }
+
+    /// <summary>
+    /// The opponent left: play stops at once and the match is won. Its end waits the same grace as a clock's end, so
+    /// the opponent's last words and their result (which makes this one count as a win) arrive first.
+    /// </summary>
+    private void HandleOpponentLeft()
+    {
+        if (!CanLeave || _isBot)
+        {
+            return;
+        }
+
+        Ending = MatchEnding.OpponentLeft;
+        CancelInvoke();
+        CloseBoard();
+        Invoke(FinishMatchName, OpponentWordsGraceSeconds);
+    }
+
     private void EndGame()
     {
         if (HasEnded)
@@ -201,12 +264,7 @@ public sealed class GameplayController : Behaviour
             return;
         }
 
-        HasEnded = true;
-        IsPlaying = false;
-
-        // The board closes with the clock: a word finished later would change a score already sent.
-        BoardController?.EnableBoard(false);
-        InputController?.CancelPath();
+        CloseBoard();
         if (_isBot)
         {
             FinishMatch();
@@ -216,13 +274,23 @@ public sealed class GameplayController : Behaviour
         Invoke(FinishMatchName, OpponentWordsGraceSeconds);
     }
 
+    private void CloseBoard()
+    {
+        HasEnded = true;
+        IsPlaying = false;
+
+        // The board closes with the clock: a word finished later would change a score already sent.
+        BoardController?.EnableBoard(false);
+        InputController?.CancelPath();
+    }
+
     /// <summary>Sends the result, announces the end and leaves the room.</summary>
     private void FinishMatch()
     {
         var services = MatchServices.Current;
-        if (services.IsCompetitiveMatch && ScoreController is not null)
+        if (services.IsCompetitiveMatch && ScoreController is { } score)
         {
-            services.SendMatchResult(ScoreController.PlayerScore, ScoreController.OpponentScore);
+            services.SendMatchResult(new FinishedMatch(score.PlayerScore, score.OpponentScore, score.BestWord, score.BestWordScore, Ending));
             services.CountFinishedMatch();
         }
 

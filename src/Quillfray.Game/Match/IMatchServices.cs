@@ -1,4 +1,5 @@
 using Quillfray.Game.Core;
+using Quillfray.Words;
 
 namespace Quillfray.Game.Match;
 
@@ -22,7 +23,7 @@ public interface IMatchServices
     void SpendLife();
 
     /// <summary>Sends the result of a competitive match.</summary>
-    void SendMatchResult(int playerScore, int opponentScore);
+    void SendMatchResult(FinishedMatch match);
 
     /// <summary>Counts one more finished competitive match (stored locally and reported to analytics).</summary>
     void CountFinishedMatch();
@@ -38,6 +39,15 @@ public interface IMatchServices
 
     /// <summary>Shows the gameplay screen when the countdown starts.</summary>
     void ShowGameplayScreen();
+
+    /// <summary>True when the player can report words to the server (not in a match without one).</summary>
+    bool CanReportWords { get; }
+
+    /// <summary>
+    /// Reports <paramref name="word"/> of <paramref name="language"/>'s list as not a word (<paramref name="listWord"/>),
+    /// or suggests a word the board refused; <paramref name="answered"/> gets true once the server keeps the report.
+    /// </summary>
+    void ReportWord(BoardLanguage language, string word, bool listWord, Action<bool> answered);
 }
 
 /// <summary>The services of a match without server or room: local clock, friendly, nothing sent.</summary>
@@ -53,7 +63,7 @@ public class OfflineMatchServices : IMatchServices
     {
     }
 
-    public virtual void SendMatchResult(int playerScore, int opponentScore)
+    public virtual void SendMatchResult(FinishedMatch match)
     {
     }
 
@@ -72,6 +82,10 @@ public class OfflineMatchServices : IMatchServices
     public virtual void ShowGameplayScreen()
     {
     }
+
+    public virtual bool CanReportWords => false;
+
+    public virtual void ReportWord(BoardLanguage language, string word, bool listWord, Action<bool> answered) => answered(false);
 }
 
 /// <summary>Where the match finds its services; the composition root replaces the offline default.</summary>

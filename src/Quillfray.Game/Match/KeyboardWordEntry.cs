@@ -36,6 +36,9 @@ public sealed class KeyboardWordEntry : Behaviour
     /// <summary>The letters typed so far, upper case.</summary>
     public string Typed => _typed.ToString();
 
+    /// <summary>How many letters are typed (read every frame without making a string).</summary>
+    public int TypedLength => _typed.Length;
+
     /// <summary>Takes one stroke typed this frame.</summary>
     private void Press(KeyStroke stroke)
     {

@@ -14,11 +14,14 @@ public enum BreakdownGroup
 
     /// <summary>Words of the board's list nobody found.</summary>
     Nobody = 3,
+
+    /// <summary>Words the player traced that the board's list refused, which the player may suggest.</summary>
+    Tried = 4,
 }
 
 /// <summary>
-/// One word of the breakdown: its group, its points (what its first finder scored, or the board's points for a word
-/// nobody found), who found it first (null for nobody) and the tile-id list of the path it was found on (empty when
+/// One word of the breakdown: its group, its points (what its first finder scored, the board's points for a word
+/// nobody found, 0 for a refused word), who found it first (null for nobody) and the tile-id list of the path it was found on (empty when
 /// unknown).
 /// </summary>
 public sealed record BreakdownWord(string Word, BreakdownGroup Group, int Points, WordOwner? FirstFinder, string TileIds);
@@ -61,11 +64,18 @@ public sealed class MatchBreakdown
     /// <summary>
     /// Sorts <paramref name="boardWords"/> into the groups by <paramref name="found"/> (the match's scored words; a word
     /// scored twice by one side counts once, at its first time). <paramref name="pointsOf"/> gives a word's points on
-    /// the board; a scored word that is not in the board's list is still listed with its finder.
+    /// the board; a scored word that is not in the board's list is still listed with its finder. The player's
+    /// <paramref name="refused"/> words are listed as tried unless they are listed already.
     /// </summary>
     public static MatchBreakdown Build(
-        IReadOnlyList<string> boardWords, IReadOnlyList<TimelineWord> found, Func<string, int> pointsOf, int playerScore, int opponentScore)
+        IReadOnlyList<string> boardWords,
+        IReadOnlyList<TimelineWord> found,
+        IReadOnlyList<string> refused,
+        Func<string, int> pointsOf,
+        int playerScore,
+        int opponentScore)
     {
+        ArgumentNullException.ThrowIfNull(refused);
         ArgumentNullException.ThrowIfNull(boardWords);
         ArgumentNullException.ThrowIfNull(found);
         ArgumentNullException.ThrowIfNull(pointsOf);
@@ -94,6 +104,14 @@ public sealed class MatchBreakdown
             }
 
             breakdown._groups[GroupOf(word, firstByPlayer, firstByOpponent, boardPoints, out var entry)].Add(entry);
+        }
+
+        foreach (var word in refused)
+        {
+            if (listed.Add(word))
+            {
+                breakdown._groups[BreakdownGroup.Tried].Add(new BreakdownWord(word, BreakdownGroup.Tried, 0, null, string.Empty));
+            }
         }
 
         foreach (var list in breakdown._groups.Values)

@@ -92,6 +92,7 @@ public static class MatchBuilder
         flow.BoardController = board;
         flow.InputController = input;
         flow.ScoreController = score;
+        flow.OpponentFeed = feed;
 
         var timeline = root.AddComponent<MatchTimeline>();
         timeline.Flow = flow;

@@ -14,7 +14,7 @@ public sealed record OpponentWord(string Word, int Points, int TotalScore, strin
 
 /// <summary>
 /// What the opponent does to the match, one feed per match: the room client hands on the other player's words and
-/// freezes, the bot its own words, and the score keeper, the board and the freeze power-up listen. A failing
+/// freezes and their leaving, the bot its own words, and the score keeper, the board and the freeze power-up listen. A failing
 /// listener is logged and the others still hear the news, as on the event bus. Main thread only.
 /// </summary>
 public sealed class OpponentFeed
@@ -34,4 +34,10 @@ public sealed class OpponentFeed
 
     /// <summary>Tells the match the opponent froze the player's board.</summary>
     public void FreezePlayer() => EventRaiser.Raise(PlayerFrozen, nameof(PlayerFrozen));
+
+    /// <summary>The opponent left the match.</summary>
+    public event Action? OpponentLeft;
+
+    /// <summary>Tells the match the opponent left it.</summary>
+    public void Leave() => EventRaiser.Raise(OpponentLeft, nameof(OpponentLeft));
 }

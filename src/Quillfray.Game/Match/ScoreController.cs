@@ -22,6 +22,9 @@ public sealed class ScoreController : Behaviour
     private readonly StringBuilder _sbCurrentWord = new(64);
     private readonly StringBuilder _currentLetterIds = new(64);
 
+    /// <summary>A refused path shorter than this is no word to suggest.</summary>
+    public const int MinTriedLength = 3;
+
     /// <summary>Room for the words of a match, so that scoring one does not grow the lists.</summary>
     private const int WordsCapacity = 128;
 
@@ -37,6 +40,7 @@ public sealed class ScoreController : Behaviour
     private string _longestWord = string.Empty;
     private int _opponentScore;
     private List<string> _opponentWordsDone = [];
+    private List<string> _refusedWords = [];
     private int _opponentBestWordScore;
     private string _opponentBestWord = string.Empty;
     private EventParam _evParam = new();
@@ -77,6 +81,12 @@ public sealed class ScoreController : Behaviour
     /// <summary>The player's scored words, in order.</summary>
     public IReadOnlyList<string> PlayerWords => _wordsDone;
 
+    /// <summary>
+    /// The paths of at least <see cref="MinTriedLength"/> letters the player finished that the board's list refused,
+    /// each once, in the order tried: the words the player may suggest after the match.
+    /// </summary>
+    public IReadOnlyList<string> RefusedWords => _refusedWords;
+
     /// <summary>The opponent's scored words, in order.</summary>
     public IReadOnlyList<string> OpponentWords => _opponentWordsDone;
 
@@ -106,6 +116,7 @@ public sealed class ScoreController : Behaviour
         Multiplier = 1;
         _wordsDone = new List<string>(WordsCapacity);
         _opponentWordsDone = new List<string>(WordsCapacity);
+        _refusedWords = new List<string>(WordsCapacity);
         _evParam = new EventParam();
         _pathTexts.Fill(WordsController.Instance.Words);
 
@@ -165,6 +176,11 @@ public sealed class ScoreController : Behaviour
         }
         else
         {
+            if (word.Length >= MinTriedLength && !_refusedWords.Contains(word))
+            {
+                _refusedWords.Add(word);
+            }
+
             MatchFeedback.Current.Play(BadWordSound);
             ScoreWordsPanel?.ActivateRumbleAnimation();
         }

@@ -19,6 +19,9 @@ public sealed class WordsController
     /// <summary>The one word keeper of the run.</summary>
     public static WordsController Instance { get; } = new();
 
+    /// <summary>The board language the words belong to, or null for a board that named none.</summary>
+    public BoardLanguage? Language { get; private set; }
+
     /// <summary>Every valid word of the board, in list order.</summary>
     public IReadOnlyList<string> Words => _words;
 
@@ -41,6 +44,7 @@ public sealed class WordsController
     public void Initialize(IEnumerable<string> words, BoardLanguage? language = null)
     {
         ArgumentNullException.ThrowIfNull(words);
+        Language = language;
         _vulgarWords = language is { } board ? WordListRules.VulgarWordsOf(board) : new HashSet<string>();
         _words.Clear();
         _wordSet.Clear();

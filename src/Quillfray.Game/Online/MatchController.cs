@@ -2,6 +2,7 @@ using Quillfray.Backend.Contracts;
 using Quillfray.Game.App;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
+using Quillfray.Game.Match;
 using Quillfray.Game.Player;
 
 namespace Quillfray.Game.Online;
@@ -85,12 +86,29 @@ public sealed class MatchController
     public event Action? ResultAnswered;
 
     /// <summary>
-    /// Sends the result of the match on <see cref="CurrentBoardId"/>. The server's answer updates the profile and
+    /// Sends the result of the match on <see cref="CurrentBoardId"/>, with the player's best word and whether somebody
+    /// left. The server's answer updates the profile and
     /// raises <see cref="ResultAnswered"/>.
     /// </summary>
-    public void SendMatchResult(int playerScore, int opponentScore) =>
-        Queue(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = playerScore, EnemyScore = opponentScore, BoardId = CurrentBoardId > 0 ? CurrentBoardId : null },
-            MatchResultAnswered, MatchResultFailed);
+    public void SendMatchResult(FinishedMatch match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var request = new SendMatchResultRequest
+        {
+            MyScore = match.PlayerScore,
+            EnemyScore = match.OpponentScore,
+            BoardId = CurrentBoardId > 0 ? CurrentBoardId : null,
+            BestWord = match.BestWord.Length > 0 ? match.BestWord : null,
+            BestWordPoints = match.BestWord.Length > 0 ? match.BestWordPoints : null,
+            Leave = match.Ending switch
+            {
+                MatchEnding.Left => SendMatchResultRequest.LeftMatch,
+                MatchEnding.OpponentLeft => SendMatchResultRequest.OpponentLeftMatch,
+                _ => null,
+            },
+        };
+        Queue(BackendCall.SendMatchResult, request, MatchResultAnswered, MatchResultFailed);
+    }
 
     /// <summary>The server took the friendly-match request sent; <see cref="FriendlyMatchInfo"/> holds its id and room (main thread).</summary>
     public event Action? RequestSent;

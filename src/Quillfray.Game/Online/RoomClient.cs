@@ -131,6 +131,9 @@ public sealed class RoomClient : Behaviour, IRoomClient
     /// <inheritdoc/>
     public event Action<RoomMessage>? MessageReceived;
 
+    /// <summary>A friend's friendly-match request, pushed by the service as it was made (main thread).</summary>
+    public event Action<Quillfray.Backend.Contracts.FriendlyMatchResponse>? FriendlyMatchRequested;
+
     public void Connect(string nickName) => _connector.Connect(nickName);
 
     public void Disconnect() => _connector.Disconnect();
@@ -161,7 +164,7 @@ public sealed class RoomClient : Behaviour, IRoomClient
         var transport = () => Transport;
         _caller = new RoomCaller(this, Runtime.MainThread, transport);
         _cards = new PlayerCards(() => OnlineServices, () => Opponent);
-        var notifications = new RoomNotifications(_caller, () => _membership, () => Messenger);
+        var notifications = new RoomNotifications(_caller, () => _membership, () => Messenger, request => FriendlyMatchRequested?.Invoke(request));
         var playerProperties = new Dictionary<string, RoomValue?>
         {
             ["MaxPlayers"] = RoomValue.Of(MaxPlayersPerRoom),

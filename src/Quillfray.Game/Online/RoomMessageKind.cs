@@ -8,4 +8,5 @@ public enum RoomMessageKind : byte
     PlayerId = 2,
     BoardInfo = 3,
     PlayerReady = 4,
+    PlayerLeft = 5,
 }

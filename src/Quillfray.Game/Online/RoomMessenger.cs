@@ -92,6 +92,10 @@ public sealed class RoomMessenger
         {
             _opponentFeed()?.FreezePlayer();
         }
+        else if (message.Kind == RoomMessageKind.PlayerLeft)
+        {
+            _opponentFeed()?.Leave();
+        }
     }
 
     private void Transmit(OutgoingMessage message) => _caller.Call(

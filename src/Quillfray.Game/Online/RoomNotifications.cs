@@ -1,3 +1,4 @@
+using Quillfray.Backend.Contracts;
 using Quillfray.Game.Core;
 using Quillfray.Online.Contracts;
 
@@ -6,9 +7,11 @@ namespace Quillfray.Game.Online;
 /// <summary>
 /// The service's notifications to the room client, arriving on any thread: each is queued to the main thread and
 /// handed to the membership, which holds it while a join waits and drops one of another room. An in-room message
-/// reaches the messenger once: a number seen before is a repeat.
+/// reaches the messenger once: a number seen before is a repeat. A friendly-match request pushed for the player goes
+/// to <c>friendlyMatch</c> as the status poll would bring it.
 /// </summary>
-internal sealed class RoomNotifications(RoomCaller caller, Func<RoomMembership> membership, Func<RoomMessenger?> messenger) : IRoomListener
+internal sealed class RoomNotifications(
+    RoomCaller caller, Func<RoomMembership> membership, Func<RoomMessenger?> messenger, Action<FriendlyMatchResponse> friendlyMatch) : IRoomListener
 {
     public Task PlayerEntered(string roomName, RoomPlayer player) => Post(() => membership().OnPlayerEntered(roomName, player));
 
@@ -35,6 +38,11 @@ internal sealed class RoomNotifications(RoomCaller caller, Func<RoomMembership> 
                 GameLog.Debug($"Message {number} of room {roomName} arrived again and was dropped");
             }
         }));
+
+    public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Post(() => friendlyMatch(new FriendlyMatchResponse
+    {
+        Id = notice.Id, RoomName = notice.RoomName, UserName = notice.UserName, ExpiresAt = notice.ExpiresAt, Language = notice.Language,
+    }));
 
     private Task Post(Action action)
     {

@@ -8,7 +8,7 @@ namespace Quillfray.Game.UI;
 /// <summary>
 /// Lays out the after-match "Words" view on the whole canvas: the title, the score chart in a panel, the best possible
 /// word and the shares, the grouped word list (scrolling) on the left, the small board with the chosen word on the
-/// right, and the back button.
+/// right with the button that reports it, and the back button.
 /// </summary>
 internal static class BreakdownPanelBuilder
 {
@@ -40,6 +40,9 @@ internal static class BreakdownPanelBuilder
         view.TxtSelected = ScreenWidgets.PlacedLabel(boardPanel, "Selected", new Vector2(170f, 34f), new Vector2(0f, -90f), 20f, FontWeight.ExtraBold, Color.White);
         view.TxtSelected.MinFontSize = 11f;
 
+        (view.ButtonReport, view.TxtReport) = ScreenWidgets.CandyButton(panel, "Report", new Vector2(184f, 56f), new Vector2(162f, -150f), ScreenPalette.WordsButton);
+        view.TxtReport.MinFontSize = 11f;
+        view.ButtonReport.OnClick.AddListener(view.ReportSelected);
         (view.ButtonBack, view.TxtBTNBack) = ScreenWidgets.CandyButton(panel, "Back", new Vector2(184f, 70f), new Vector2(162f, -380f), ScreenPalette.FriendButton);
         view.ButtonBack.OnClick.AddListener(view.Close);
         panel.SetActive(false);

@@ -148,6 +148,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     /// <summary>The after-match words view.</summary>
     public MatchBreakdownView? BreakdownView { get; set; }
 
+    /// <summary>The result panel's line saying when the result has not reached the server yet.</summary>
+    public PendingResultLine? PendingResultLine { get; set; }
+
     /// <summary>Fades the add-as-friend button while it cannot be used.</summary>
     public CanvasGroup? AddAsFriendLook { get; set; }
 
@@ -377,10 +380,9 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         LastResult = score;
         ShowPlayPanels(false);
 
-        var player = score.PlayerScore;
-        var opponent = score.OpponentScore;
-        var playerWins = player > opponent;
-        var opponentWins = player < opponent;
+        var verdict = FinishedMatch.Verdict(score.PlayerScore, score.OpponentScore, GameplayController.Instance?.Ending ?? MatchEnding.PlayedOut);
+        var playerWins = verdict > 0;
+        var opponentWins = verdict < 0;
         ShowSide(ImgEndResultGradient1, ImgEndResultGradient2, TxtEndResult, GOSunRays, playerWins,
             playerWins ? "YOU_WIN" : opponentWins ? "YOU_LOOSE" : "DRAW");
         ShowSide(ImgEndResultOpponentGradient1, ImgEndResultOpponentGradient2, TxtEndResultOpponent, GOSunRaysOpponent, opponentWins,

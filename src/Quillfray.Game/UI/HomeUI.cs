@@ -57,6 +57,9 @@ public sealed class HomeUI : MainCanvas
 
     public Image? ImgXpBar { get; set; }
 
+    /// <summary>The line under the lives saying the last result will be sent when the server answers.</summary>
+    public PendingResultLine? PendingResultLine { get; set; }
+
     /// <summary>The level-up animation on the level coin.</summary>
     public Animator? LevelUpAnimation { get; set; }
 
@@ -79,8 +82,9 @@ public sealed class HomeUI : MainCanvas
     }
 
     /// <summary>
-    /// Shows a level at once (<paramref name="isFirstTime"/>), or keeps it to animate the next time the screen shows:
-    /// a new level fills the bar and plays the level-up, the same level moves the bar.
+    /// Shows a level at once (<paramref name="isFirstTime"/>), or animates it the next time the screen shows (at once
+    /// when it shows already, as for a result the server answered late): a new level fills the bar and plays the
+    /// level-up, the same level moves the bar.
     /// </summary>
     public void SetPlayerXP(string newXP, float progression, bool isFirstTime)
     {
@@ -100,6 +104,11 @@ public sealed class HomeUI : MainCanvas
         else
         {
             _xpBarAnimation = true;
+        }
+
+        if (GameObject.GetComponent<CanvasElement>() is { IsShown: true })
+        {
+            OnBecameVisible();
         }
     }
 
@@ -316,6 +325,9 @@ public sealed class HomeUI : MainCanvas
         ShellWidgets.Card(settings, 38f).RaycastTarget = true;
         ui.BtnSettings = settings.AddComponent<Button>();
         Gear(settings, 40f);
+
+        // Under the lives, while the last result has not reached the server.
+        ui.PendingResultLine = PendingResultLine.Build(screen, new Vector2(492f, 44f), new Vector2(0f, 156f));
 
         // The game's name and the actions.
         var title = ShellWidgets.TileWord(screen, "Title", "QUILLFRAY", 48f, new Vector2(0f, 70f));

@@ -9,13 +9,11 @@ namespace Quillfray.Game.UI;
 /// <summary>
 /// Feeds the home screen from the player's profile and the event bus: the profile when the game initialises, the
 /// board language's flag, a saved name, the social-network picture, the level after a match result, and the lives with
-/// a countdown to the next life that ticks once a second on the server clock.
+/// a countdown to the next life that ticks once a second on the server clock (at the end of a match, the profile's
+/// count with the match's life off it, whether or not the server has answered the result yet).
 /// </summary>
 public sealed class HomeUIController : Behaviour
 {
-    /// <summary>Seconds from <see cref="GameEvent.InitGame"/> to the home screen showing.</summary>
-    public const float ShowDelay = 1.5f;
-
     private const string CountdownName = nameof(UpdateNextLifeTime);
 
     private double _nextLiveTimestamp;
@@ -37,6 +35,7 @@ public sealed class HomeUIController : Behaviour
         EventManager.StartListening(GameEvent.ChangeLanguage, ChangeFlag);
         EventManager.StartListening(GameEvent.UserDataValueSaved, OnChangedName);
         EventManager.StartListening(GameEvent.SocialAvatarLoaded, OnGetAvatarComplete);
+        EventManager.StartListening(GameEvent.GameEnd, OnGameEnd);
         if (Account is not null)
         {
             Account.ProfileUpdated += OnChangedXP;
@@ -52,6 +51,7 @@ public sealed class HomeUIController : Behaviour
         EventManager.StopListening(GameEvent.ChangeLanguage, ChangeFlag);
         EventManager.StopListening(GameEvent.UserDataValueSaved, OnChangedName);
         EventManager.StopListening(GameEvent.SocialAvatarLoaded, OnGetAvatarComplete);
+        EventManager.StopListening(GameEvent.GameEnd, OnGameEnd);
         if (Account is not null)
         {
             Account.ProfileUpdated -= OnChangedXP;
@@ -71,10 +71,8 @@ public sealed class HomeUIController : Behaviour
         ShowLevel(player, isFirstTime: true);
         View.SetUserName(player.UserName);
         ShowLives(player.Lives, player.NextLifeTime);
-        Invoke(ShowHome, ShowDelay, nameof(ShowHome));
+        CanvasController.Instance?.ShowCanvas(ScreenKind.Home);
     }
-
-    private static void ShowHome() => CanvasController.Instance?.ShowCanvas(ScreenKind.Home);
 
     private void ChangeFlag(EventParam param)
     {
@@ -96,12 +94,28 @@ public sealed class HomeUIController : Behaviour
     {
         if (Account is not null)
         {
-            // The life spent on the match is already off the profile's count; show it rather than the last report's.
-            // The profile's next-life time is the last report's: one already past waits for the next report.
-            var player = Account.Player;
-            ShowLevel(player, false);
-            ShowLives(player.Lives, player.NextLifeTime > Account.GetServerTime() ? player.NextLifeTime : 0);
+            ShowLevel(Account.Player, false);
+            ShowProfileLives(Account);
         }
+    }
+
+    /// <summary>A result the server has not answered yet must not leave home showing the lives from before the match.</summary>
+    private void OnGameEnd(EventParam param)
+    {
+        if (Account is not null)
+        {
+            ShowProfileLives(Account);
+        }
+    }
+
+    /// <summary>
+    /// The life spent on the match is already off the profile's count; show it rather than the last report's. The
+    /// profile's next-life time is the last report's: one already past waits for the next report.
+    /// </summary>
+    private void ShowProfileLives(IPlayerAccount account)
+    {
+        var player = account.Player;
+        ShowLives(player.Lives, player.NextLifeTime > account.GetServerTime() ? player.NextLifeTime : 0);
     }
 
     private void ShowLevel(PlayerCard player, bool isFirstTime) =>

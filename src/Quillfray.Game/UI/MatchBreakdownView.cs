@@ -11,7 +11,9 @@ namespace Quillfray.Game.UI;
 /// <summary>
 /// The after-match "Words" view over the result: the score chart of the match, the best possible word and each
 /// player's share of the board's points, every word of the board in its group with its points (the first finder of a
-/// word both found marked by name and side), and a small board that shows the path of the word tapped last.
+/// word both found marked by name and side), the words the player tried that the board refused, and a small board
+/// that shows the path of the word tapped last. The word tapped can be reported: a word of the list as not a word, a
+/// refused word as one (each once a match; the server keeps the reports for review).
 /// </summary>
 public sealed class MatchBreakdownView : Behaviour
 {
@@ -20,6 +22,16 @@ public sealed class MatchBreakdownView : Behaviour
 
     private readonly List<GameObject> _rows = [];
     private readonly List<(Button Button, BreakdownWord Word)> _wordButtons = [];
+    private readonly Dictionary<string, WordReportState> _reports = new(StringComparer.Ordinal);
+
+    /// <summary>How far the report on one word has got.</summary>
+    public enum WordReportState
+    {
+        NotSent,
+        Sending,
+        Sent,
+        Failed,
+    }
 
     /// <summary>The match's recorder.</summary>
     public MatchTimeline? Timeline { get; set; }
@@ -43,6 +55,11 @@ public sealed class MatchBreakdownView : Behaviour
 
     public Text? TxtBTNBack { get; set; }
 
+    /// <summary>Reports the selected word (hidden where words cannot be reported).</summary>
+    public Button? ButtonReport { get; set; }
+
+    public Text? TxtReport { get; set; }
+
     public Button? ButtonBack { get; set; }
 
     public ScoreChart? Chart { get; set; }
@@ -65,7 +82,9 @@ public sealed class MatchBreakdownView : Behaviour
         }
 
         var words = WordsController.Instance;
-        Breakdown = MatchBreakdown.Build(Board.Words, Timeline.Words, word => words.PointsOf(word, 1), score.PlayerScore, score.OpponentScore);
+        Breakdown = MatchBreakdown.Build(
+            Board.Words, Timeline.Words, score.RefusedWords, word => words.PointsOf(word, 1), score.PlayerScore, score.OpponentScore);
+        _reports.Clear();
         GameObject.SetActive(true);
         SetText(TxtTitle, Language.GetText("BREAKDOWN_WORDS", true));
         SetText(TxtBTNBack, Language.GetText("BREAKDOWN_BACK"));
@@ -84,7 +103,32 @@ public sealed class MatchBreakdownView : Behaviour
         else
         {
             SetText(TxtSelected, string.Empty);
+            ButtonReport?.GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>How far the report on <paramref name="word"/> has got in this breakdown.</summary>
+    public WordReportState ReportStateOf(string word) => _reports.GetValueOrDefault(word);
+
+    /// <summary>Reports the selected word: a word of the list as not a word, a refused word as one.</summary>
+    public void ReportSelected()
+    {
+        if (Selected is not { } word || WordsController.Instance.Language is not { } language || ReportStateOf(word.Word) is WordReportState.Sending or WordReportState.Sent)
+        {
+            return;
+        }
+
+        SoundManager.Instance?.Play("TapButton");
+        _reports[word.Word] = WordReportState.Sending;
+        ShowReport(word);
+        MatchServices.Current.ReportWord(language, word.Word, word.Group != BreakdownGroup.Tried, kept =>
+        {
+            _reports[word.Word] = kept ? WordReportState.Sent : WordReportState.Failed;
+            if (Selected == word)
+            {
+                ShowReport(word);
+            }
+        });
     }
 
     /// <summary>Shows the path of <paramref name="word"/> on the small board.</summary>
@@ -102,7 +146,8 @@ public sealed class MatchBreakdownView : Behaviour
             SmallBoard?.ShowPath(path);
         }
 
-        SetText(TxtSelected, word.Word + "  " + NumberTexts.Plus(word.Points));
+        SetText(TxtSelected, word.Group == BreakdownGroup.Tried ? word.Word : word.Word + "  " + NumberTexts.Plus(word.Points));
+        ShowReport(word);
     }
 
     /// <summary>Taps the row of <paramref name="word"/> (for tests and keyboard use).</summary>
@@ -200,10 +245,31 @@ public sealed class MatchBreakdownView : Behaviour
         }
 
         var points = Widgets.Label(Part(row, "Points", width * 0.18f, width * 0.39f), 16f * TextScale, FontWeight.Bold, ScreenPalette.Gold,
-            NumberTexts.Whole(word.Points));
+            word.Group == BreakdownGroup.Tried ? string.Empty : NumberTexts.Whole(word.Points));
         points.HorizontalAlignment = HorizontalAlignment.Right;
         points.MinFontSize = 10f;
         return y + height;
+    }
+
+    private void ShowReport(BreakdownWord word)
+    {
+        if (ButtonReport is null)
+        {
+            return;
+        }
+
+        var reportable = MatchServices.Current.CanReportWords && WordsController.Instance.Language is not null;
+        ButtonReport.GameObject.SetActive(reportable);
+        var state = ReportStateOf(word.Word);
+        ButtonReport.Interactable = state is WordReportState.NotSent or WordReportState.Failed;
+        SetText(TxtReport, state switch
+        {
+            WordReportState.Sending => Language.GetText("SENDING_REQUEST"),
+            WordReportState.Sent => Language.GetText("BREAKDOWN_REPORT_SENT"),
+            WordReportState.Failed => Language.GetText("BREAKDOWN_REPORT_FAILED"),
+            _ when word.Group == BreakdownGroup.Tried => Language.GetText("BREAKDOWN_SUGGEST_WORD"),
+            _ => Language.GetText("BREAKDOWN_NOT_A_WORD"),
+        });
     }
 
     /// <summary>A row of the list, <paramref name="y"/> below the content's top.</summary>
@@ -227,6 +293,7 @@ public sealed class MatchBreakdownView : Behaviour
         BreakdownGroup.Both => Language.GetText("BREAKDOWN_BOTH"),
         BreakdownGroup.OnlyPlayer => Language.GetText("BREAKDOWN_ONLY_PLAYER"),
         BreakdownGroup.OnlyOpponent => Language.GetText("BREAKDOWN_ONLY_OPPONENT", ["NAME"], [opponentName]),
+        BreakdownGroup.Tried => Language.GetText("BREAKDOWN_TRIED"),
         _ => Language.GetText("BREAKDOWN_NOBODY"),
     };
 

@@ -9,7 +9,8 @@ namespace Quillfray.Game.UI;
 
 /// <summary>
 /// The result panel under the top bar: a card per player (result, sun rays behind the winner's avatar, name, best
-/// word and its points), the home and add-as-friend buttons, and the button to the words of the match.
+/// word and its points), the line saying when the result has not reached the server, the home and add-as-friend
+/// buttons, and the button to the words of the match.
 /// </summary>
 internal static class ResultPanelBuilder
 {
@@ -34,6 +35,7 @@ internal static class ResultPanelBuilder
         (ui.AnimAvatarWinnerOpponent, ui.ImgEGPlayer2Avatar, ui.TxtBestWordLabelOpponent, ui.TxtEndBestOpponent, ui.TxtEndScoreOpponent) =
             (opponent.Winner, opponent.Avatar, opponent.BestLabel, opponent.BestWord, opponent.BestScore);
 
+        ui.PendingResultLine = PendingResultLine.Build(panel, new Vector2(492f, 56f), new Vector2(0f, -150f));
         var bestScore = Widgets.Placed(panel, "BestScore", new Vector2(300f, 40f), new Vector2(0f, -170f));
         ui.TxtBestScoreLabel = Widgets.Label(bestScore, 18f, FontWeight.Bold, ScreenPalette.SoftText);
         ui.GOBestScorePanel = bestScore;

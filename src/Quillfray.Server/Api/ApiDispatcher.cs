@@ -1,4 +1,7 @@
+using System.Data.Common;
+using System.Diagnostics;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
@@ -9,11 +12,12 @@ namespace Quillfray.Server.Api;
 /// endpoint and writes the envelope. Whatever goes wrong, the answer is HTTP 200 with an error envelope; unexpected
 /// failures are logged here and answered as 500 without detail.
 /// </summary>
-public sealed partial class ApiDispatcher(BodyReader bodies, ServerSettings settings, ILogger<ApiDispatcher> logger)
+internal sealed partial class ApiDispatcher(BodyReader bodies, ServerSettings settings, ServerMetrics metrics, ILogger<ApiDispatcher> logger)
 {
     public async Task HandleAsync(HttpContext context, string name)
     {
         var cancellationToken = context.RequestAborted;
+        var startedAt = Stopwatch.GetTimestamp();
         ApiReply reply;
         try
         {
@@ -32,15 +36,22 @@ public sealed partial class ApiDispatcher(BodyReader bodies, ServerSettings sett
         catch (StoreBusyException ex)
         {
             LogBusy(logger, ex, name);
+            metrics.StoreFailed();
             reply = ApiReply.Failed(ApiError.DatabaseBusy);
         }
         catch (Exception ex)
         {
             LogFailure(logger, ex, name);
+            if (ex is DbException)
+            {
+                metrics.StoreFailed();
+            }
+
             reply = ApiReply.Failed(ApiError.Internal);
         }
 
         await EnvelopeWriter.WriteAsync(context.Response, reply, cancellationToken);
+        metrics.ApiAnswered(context.Features.Get<ApiCall>() is null ? null : name, reply, Stopwatch.GetElapsedTime(startedAt));
     }
 
     private async Task<ApiReply> ReplyAsync(HttpContext context, CancellationToken cancellationToken)

@@ -1,22 +1,23 @@
-using System.Threading.RateLimiting;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
 
 /// <summary>
-/// Reads request bodies into <see cref="PooledBody"/> chunks within a size limit. At most
-/// <see cref="ServerSettings.MaxLargeBodies"/> bodies larger than one chunk are read at the same time; another one is
-/// refused as busy (the game sends its large bodies again later), so slow senders cannot pin the server's memory.
+/// Reads request bodies into <see cref="PooledBody"/> chunks within a size limit and within
+/// <see cref="ServerSettings.BodySeconds"/> on the server clock. At most <see cref="ServerSettings.MaxLargeBodies"/>
+/// bodies larger than one chunk are read at the same time, <see cref="ServerSettings.MaxLargeBodiesPerAddress"/> of
+/// them from one client address; another one is refused as busy (the game sends its large bodies again later), so
+/// slow senders cannot pin the server's memory or keep the other players' large bodies out.
 /// </summary>
-public sealed class BodyReader(ServerSettings settings) : IDisposable
+public sealed class BodyReader(ServerSettings settings, TimeProvider clock)
 {
-    private readonly ConcurrencyLimiter _largeBodies = new(new ConcurrencyLimiterOptions { PermitLimit = settings.MaxLargeBodies, QueueLimit = 0 });
+    private readonly LargeBodySlots _largeBodies = new(settings.MaxLargeBodies, settings.MaxLargeBodiesPerAddress);
 
     /// <summary>How many more large bodies could be read now.</summary>
-    public long FreeLargeBodySlots => _largeBodies.GetStatistics()?.CurrentAvailablePermits ?? 0;
+    public long FreeLargeBodySlots => _largeBodies.Free;
 
-    /// <summary>The body, or the error to answer (too large, or too many large bodies at once).</summary>
+    /// <summary>The body, or the error to answer (too large, too slow, or too many large bodies at once).</summary>
     public async Task<(PooledBody? Body, ApiError? Error)> ReadAsync(HttpRequest request, int limit, CancellationToken cancellationToken)
     {
         if (request.ContentLength > limit)
@@ -24,19 +25,21 @@ public sealed class BodyReader(ServerSettings settings) : IDisposable
             return (null, TooLarge(limit));
         }
 
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(settings.BodySeconds), clock);
+        using var reading = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, deadline.Token);
         var body = new PooledBody();
         try
         {
             var stream = request.Body;
             while (true)
             {
-                if (body.Length == PooledBody.ChunkSize && !TryHoldLargeBodySlot(body))
+                if (body.Length == PooledBody.ChunkSize && !TryHoldLargeBodySlot(body, request.HttpContext))
                 {
                     body.Dispose();
                     return (null, ApiError.LargeBodiesBusy);
                 }
 
-                var read = await stream.ReadAsync(body.NextSpace(), cancellationToken);
+                var read = await stream.ReadAsync(body.NextSpace(), reading.Token);
                 if (read == 0)
                 {
                     return (body, null);
@@ -50,6 +53,12 @@ public sealed class BodyReader(ServerSettings settings) : IDisposable
                 }
             }
         }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested && !cancellationToken.IsCancellationRequested)
+        {
+            body.Dispose();
+            request.HttpContext.Connection.RequestClose();
+            return (null, ApiError.Invalid("body", $"did not arrive whole within {settings.BodySeconds} seconds"));
+        }
         catch
         {
             body.Dispose();
@@ -57,18 +66,14 @@ public sealed class BodyReader(ServerSettings settings) : IDisposable
         }
     }
 
-    public void Dispose() => _largeBodies.Dispose();
-
-    private bool TryHoldLargeBodySlot(PooledBody body)
+    private bool TryHoldLargeBodySlot(PooledBody body, HttpContext context)
     {
-        var lease = _largeBodies.AttemptAcquire();
-        if (!lease.IsAcquired)
+        if (_largeBodies.TryTake(context.Connection.RemoteIpAddress) is not { } slot)
         {
-            lease.Dispose();
             return false;
         }
 
-        body.HoldWith(lease);
+        body.HoldWith(slot);
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Quillfray.Backend.Contracts;
 using Quillfray.Server.Domain;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
@@ -10,7 +11,7 @@ namespace Quillfray.Server.Api;
 /// Remote files: the shared files plus each player's own uploads, listed with version and the MD5 of their
 /// content, served as base64. Ids are checked against <see cref="FileIds"/> and only ever used as store keys.
 /// </summary>
-public sealed class FileApi(IStore store, TimeProvider clock) : IApiModule
+public sealed class FileApi(IStore store, RateLimits limits, TimeProvider clock) : IApiModule
 {
     private const int MaxFilesPerCall = 100;
 
@@ -70,10 +71,15 @@ public sealed class FileApi(IStore store, TimeProvider clock) : IApiModule
         }
 
         var bytes = content[..length];
+        if (!limits.TryStore(caller.UserId, bytes.Length))
+        {
+            return ApiError.RateLimited;
+        }
+
         var md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
         var stored = await store.PutFileAsync(
             new RemoteFileUpload(caller.UserId, request.FileId, request.Type ?? string.Empty, bytes, md5, clock.GetUtcNow()),
             cancellationToken);
-        return stored is null ? ApiError.Invalid("fileid", $"a player may own at most {StoreLimits.FilesPerPlayer} files") : CommonResult.Ok;
+        return stored is null ? ApiError.Invalid("fileid", $"a player may own at most {StoreLimits.FilesPerPlayer} files of {StoreLimits.FileBytesPerPlayer} bytes in all") : CommonResult.Ok;
     }
 }

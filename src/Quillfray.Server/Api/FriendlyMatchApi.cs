@@ -10,9 +10,10 @@ namespace Quillfray.Server.Api;
 /// <summary>
 /// Friendly-match requests between friends: a random room name (128 bits, so it cannot be guessed), open for
 /// <see cref="GameRules.FriendlyMatchLifetime"/>, status 0 open, 1 accepted, 2 turned down (an open request that
-/// expired reads as 2). Only its two players can read or answer a request.
+/// expired reads as 2). Only its two players can read or answer a request. A new request is pushed to the receiver's
+/// realtime connection at once.
 /// </summary>
-public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider clock) : IApiModule
+public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider clock, IFriendlyMatchNotifier notifier) : IApiModule
 {
     public void Register(EndpointTable endpoints)
     {
@@ -35,7 +36,15 @@ public sealed class FriendlyMatchApi(IStore store, GameRules rules, TimeProvider
         var created = await store.CreateFriendlyMatchAsync(
             new NewFriendlyMatch(caller.UserId, request.UserId, room, request.Language, now, now + rules.FriendlyMatchLifetime),
             cancellationToken);
-        return created.Request is null ? ApiError.Invalid("userid", "is not a friend of this player") : WireIds.ToFriendlyMatch(created.Request);
+        if (created.Request is null)
+        {
+            return ApiError.Invalid("userid", "is not a friend of this player");
+        }
+
+        // What the receiver's status poll would bring, at once (the stored request is the truth either way).
+        var answer = WireIds.ToFriendlyMatch(created.Request);
+        notifier.RequestMade(created.Request.ReceiverId, answer);
+        return answer;
     }
 
     /// <summary>

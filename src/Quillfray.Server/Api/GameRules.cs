@@ -18,5 +18,10 @@ public sealed class GameRules(ServerSettings settings, TitleData titleData)
     public TimeSpan FriendlyMatchLifetime { get; } = TimeSpan.FromSeconds(settings.FriendlyMatchSeconds);
 
     /// <summary>The version check sent with the login and every status poll.</summary>
-    public AppConfiguration AppConf { get; } = new() { Version = settings.AppVersion, Force = settings.ForceUpdate };
+    public AppConfiguration AppConf { get; } = new()
+    {
+        Version = settings.AppVersion,
+        Force = settings.ForceUpdate,
+        DownloadUrl = string.IsNullOrWhiteSpace(settings.DownloadUrl) ? null : settings.DownloadUrl,
+    };
 }

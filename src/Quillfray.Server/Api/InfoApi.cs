@@ -1,13 +1,14 @@
 using System.Globalization;
 using Quillfray.Backend.Contracts;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
 
 /// <summary>Server time, title data, the version check, and the reports a game sends (errors, action log, device).</summary>
-public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, ServerSettings settings, TimeProvider clock) : IApiModule
+public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, ServerSettings settings, RateLimits limits, TimeProvider clock) : IApiModule
 {
     private const int MaxShortText = 256;
 
@@ -51,15 +52,26 @@ public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, 
             return error;
         }
 
-        await store.AddErrorReportAsync(
-            new ErrorReport(caller.UserId, request.Version ?? string.Empty, TextCut.Head(request.ErrorMessage ?? string.Empty, MaxErrorMessage), request.Function ?? string.Empty, request.Type ?? string.Empty, clock.GetUtcNow()),
-            cancellationToken);
+        var report = new ErrorReport(
+            caller.UserId, request.Version ?? string.Empty, TextCut.Head(request.ErrorMessage ?? string.Empty, MaxErrorMessage), request.Function ?? string.Empty, request.Type ?? string.Empty, clock.GetUtcNow());
+        if (!limits.TryStore(caller.UserId, report.ErrorMessage.Length + report.Version.Length + report.Function.Length + report.Type.Length))
+        {
+            return ApiError.RateLimited;
+        }
+
+        await store.AddErrorReportAsync(report, cancellationToken);
         return new ErrorReportResult { Outcome = "ok" };
     }
 
     private async Task<Outcome<CommonResult>> SaveActionLogAsync(Caller caller, ActionLogSaveRequest request, CancellationToken cancellationToken)
     {
-        await store.AddActionLogAsync(new ActionLog(caller.UserId, TextCut.Tail(request.Actions, MaxActionLog), clock.GetUtcNow()), cancellationToken);
+        var actions = TextCut.Tail(request.Actions, MaxActionLog);
+        if (!limits.TryStore(caller.UserId, actions.Length))
+        {
+            return ApiError.RateLimited;
+        }
+
+        await store.AddActionLogAsync(new ActionLog(caller.UserId, actions, clock.GetUtcNow()), cancellationToken);
         return CommonResult.Ok;
     }
 

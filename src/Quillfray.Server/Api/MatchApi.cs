@@ -14,6 +14,9 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
 {
     private const int MaxScore = 1_000_000;
 
+    /// <summary>The longest word a board holds is 16 tiles, of at most two letters each.</summary>
+    private const int MaxBestWordLength = 32;
+
     public void Register(EndpointTable endpoints)
     {
         endpoints.Map("getBoard", WireJson.Default.GetBoardRequest, WireJson.Default.GetBoardResult, GetBoardAsync);
@@ -59,7 +62,10 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
     {
         var check = new InputCheck()
             .Range("myscore", request.MyScore, 0, MaxScore)
-            .Range("enemyscore", request.EnemyScore, 0, MaxScore);
+            .Range("enemyscore", request.EnemyScore, 0, MaxScore)
+            .Length("bestword", request.BestWord, 0, MaxBestWordLength)
+            .Range("bestwordpoints", request.BestWordPoints ?? 0, 0, MaxScore)
+            .That(ParseLeave(request.Leave) is not null, "leave", $"must be \"{SendMatchResultRequest.LeftMatch}\" or \"{SendMatchResultRequest.OpponentLeftMatch}\" when given");
         if (check.Error is { } error)
         {
             return error;
@@ -68,7 +74,8 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
         var now = clock.GetUtcNow();
         var outcome = await store.RecordMatchResultAsync(
             new MatchResultCommand(
-                caller.UserId, request.MyScore, request.EnemyScore, now, now - rules.ResultWindow, now - rules.OpponentResultWindow, request.BoardId),
+                caller.UserId, request.MyScore, request.EnemyScore, now, now - rules.ResultWindow, now - rules.OpponentResultWindow, request.BoardId,
+                request.BestWord ?? string.Empty, request.BestWordPoints ?? 0, ParseLeave(request.Leave)!.Value),
             rules.Match,
             cancellationToken);
         return outcome.Status switch
@@ -90,4 +97,12 @@ public sealed class MatchApi(IStore store, IBoardSource boards, GameRules rules,
             _ => ApiError.Invalid("board", "no board of this player is waiting for a result"),
         };
     }
+
+    private static MatchLeave? ParseLeave(string? leave) => leave switch
+    {
+        null => MatchLeave.None,
+        SendMatchResultRequest.LeftMatch => MatchLeave.Left,
+        SendMatchResultRequest.OpponentLeftMatch => MatchLeave.OpponentLeft,
+        _ => null,
+    };
 }

@@ -95,13 +95,16 @@ public sealed class ProfileApi(IStore store, GameRules rules, LastSeenTracker la
         var watched = (request.FriendRequests ?? []).Take(MaxWatchedRequests).Select(id => (long)id).ToList();
         var now = clock.GetUtcNow();
         lastSeen.Record(caller.UserId, now);
-        var status = await store.GetStatusAsync(caller.UserId, watched, now, cancellationToken);
+        var page = StatusPage.First with { SentAfter = request.SentAfter, ReceivedAfter = request.ReceivedAfter };
+        var status = await store.GetStatusAsync(caller.UserId, watched, now, page, cancellationToken);
         var lives = rules.Lives.Current(status.Lives, now);
         return new GetPlayerStatusResult
         {
             OnlineFriends = OnlineFriends(status.OnlineFriends),
             RequestSentPending = status.SentPending.Select(WireIds.ToRequest).ToList(),
             RequestReceivedPending = status.ReceivedPending.Select(WireIds.ToRequest).ToList(),
+            RequestSentMore = status.SentMore,
+            RequestReceivedMore = status.ReceivedMore,
             RequestUpdated = status.Updated.Select(WireIds.ToRequest).ToList(),
             FriendlyMatch = status.Invitation is null ? null : WireIds.ToFriendlyMatch(status.Invitation),
             Lives = new LivesInfo { Count = lives.Count, NextLife = WireTime.ToServerSeconds(rules.Lives.NextLife(lives, now)) },

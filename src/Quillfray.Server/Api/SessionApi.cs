@@ -18,6 +18,7 @@ public sealed class SessionApi(
     ServerSettings settings,
     SocialProof socialProof,
     RateLimits limits,
+    LoginNonces nonces,
     TimeProvider clock) : IApiModule
 {
     private const int MaxIdLength = 128;
@@ -28,17 +29,26 @@ public sealed class SessionApi(
 
     public void Register(EndpointTable endpoints)
     {
+        endpoints.MapAnonymous("loginNonce", WireJson.Default.LoginNonceRequest, WireJson.Default.LoginNonceResult, IssueNonceAsync, MaxLoginBodyBytes);
         endpoints.MapAnonymous("login", WireJson.Default.LoginRequest, WireJson.Default.LoginResult, LoginAsync, MaxLoginBodyBytes);
         endpoints.Map("setUserInfo", WireJson.Default.UserInfoRequest, WireJson.Default.UpdateUserInfoResponse, SetUserInfoAsync);
         endpoints.Map("restoreProfile", WireJson.Default.UserIdRequest, WireJson.Default.RestoreResponse, RestoreAsync);
         endpoints.Map("discardProfile", WireJson.Default.UserIdRequest, WireJson.Default.CommonResult, DiscardAsync);
     }
 
+    private Task<Outcome<LoginNonceResult>> IssueNonceAsync(LoginNonceRequest request, IPAddress? from, CancellationToken cancellationToken) =>
+        Task.FromResult<Outcome<LoginNonceResult>>(
+            new InputCheck().Length("deviceid", request.DeviceId, 1, MaxIdLength).Error is { } error
+                ? error
+                : new LoginNonceResult { Nonce = nonces.Issue(request.DeviceId, from) });
+
     private async Task<Outcome<LoginResult>> LoginAsync(LoginRequest request, IPAddress? from, CancellationToken cancellationToken)
     {
         var check = new InputCheck()
             .Length("deviceid", request.DeviceId, 1, MaxIdLength)
             .Length("hash", request.Hash, 32, 32)
+            .Length("nonce", request.Nonce, 0, MaxIdLength)
+            .That(request.Nonce is not null || settings.LoginWithoutNonce, "nonce", "is required: ask loginNonce for one")
             .Length("facebookid", request.SocialId, 0, MaxSocialIdLength)
             .Length("facebooktoken", request.SocialToken, 0, SocialProof.MaxTokenLength)
             .Length("platformid", request.PlatformId, 0, MaxIdLength);
@@ -52,10 +62,16 @@ public sealed class SessionApi(
             return ApiError.RateLimited;
         }
 
-        if (!LoginHash.Verify(request.DeviceId, request.Hash, settings.PublicKey))
+        if (!LoginHash.Verify(request.DeviceId + request.Nonce, request.Hash, settings.PublicKey))
         {
             limits.FailedAuthentication(from);
             return ApiError.WrongLoginHash;
+        }
+
+        if (request.Nonce is { } nonce && !nonces.TryTake(nonce, request.DeviceId, from))
+        {
+            limits.FailedAuthentication(from);
+            return ApiError.Invalid("nonce", "is not one this device was given, or was used or expired: ask loginNonce for a new one");
         }
 
         // New devices are counted first, so made-up device ids cost a window per address, not one per id.

@@ -39,6 +39,7 @@ public static class ServerCommands
         migrate.SetAction((parse, cancellationToken) => Load(parse).RunAsync(settings => MigrateAsync(settings, cancellationToken)));
         root.Subcommands.Add(migrate);
         root.Subcommands.Add(FileCommands.Create([dataDir, db, settingsFile], parse => Load(parse)));
+        root.Subcommands.Add(WordReportCommands.Create([dataDir, db, settingsFile], parse => Load(parse)));
         root.Subcommands.Add(WordsCommands.Create());
         return root;
     }

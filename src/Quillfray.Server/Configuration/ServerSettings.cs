@@ -51,6 +51,9 @@ public sealed class ServerSettings
     /// <summary>Whether a game of another version must update.</summary>
     public bool ForceUpdate { get; set; }
 
+    /// <summary>Where players download the current build; the old-version popup shows it. Empty for none.</summary>
+    public string DownloadUrl { get; set; } = string.Empty;
+
     /// <summary>The Elo factor K.</summary>
     public int EloK { get; set; } = 32;
 
@@ -102,11 +105,20 @@ public sealed class ServerSettings
     /// <summary>Friendly-match requests one player may send per minute; 0 for no limit.</summary>
     public int FriendlyMatchRequestsPerMinute { get; set; } = 10;
 
+    /// <summary>
+    /// What one player may have the store keep per day, counted as it is stored (characters of error reports and
+    /// action logs, bytes of files); past it those calls answer 429 until the day's window ends. 0 for no limit.
+    /// </summary>
+    public int StoredBytesPerPlayerPerDay { get; set; } = 8 * 1024 * 1024;
+
     /// <summary>Logins (each a new session) one device may make per hour; 0 for no limit.</summary>
     public int LoginsPerDevicePerHour { get; set; } = 60;
 
     /// <summary>Friend requests (<c>friendRequest</c> calls) one player may send per minute; 0 for no limit.</summary>
     public int FriendRequestsPerMinute { get; set; } = 10;
+
+    /// <summary>Word reports (<c>reportWord</c> calls) one player may make per minute; 0 for no limit.</summary>
+    public int WordReportsPerMinute { get; set; } = 20;
 
     /// <summary>Friend requests one player may be sent per hour, by all senders together; 0 for no limit.</summary>
     public int FriendRequestsPerReceiverPerHour { get; set; } = 60;
@@ -123,12 +135,33 @@ public sealed class ServerSettings
     /// <summary>How long a session token the store did not know is answered as unknown without asking the store again.</summary>
     public int UnknownTokenCacheSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// Whether logins without a login nonce (older clients) are still taken; off, every login must carry a nonce
+    /// from <c>loginNonce</c>, so its proof cannot be computed ahead for made-up device ids.
+    /// </summary>
+    public bool LoginWithoutNonce { get; set; } = true;
+
+    /// <summary>How long a login nonce is good for after it was issued.</summary>
+    public int LoginNonceSeconds { get; set; } = 120;
+
+    /// <summary>
+    /// The secret that signs login nonces; servers sharing a database set the same one. Empty for a random key per
+    /// process (one server). Never logged.
+    /// </summary>
+    public string LoginNonceKey { get; set; } = string.Empty;
+
     /// <summary>New players the logins from one network address may create per hour; 0 for no limit.</summary>
     public int NewPlayersPerAddressPerHour { get; set; } = 30;
 
+    /// <summary>New players the whole server creates per minute, from all addresses together, once its burst is spent; 0 for no limit.</summary>
+    public int NewPlayersPerMinute { get; set; } = 120;
+
+    /// <summary>New players the server creates at once before <see cref="NewPlayersPerMinute"/> applies.</summary>
+    public int NewPlayerBurst { get; set; } = 600;
+
     /// <summary>
     /// The most connections open at once; more are closed as they arrive. Lowered at start to fit the process's
-    /// open-file limit (less 128 for the rest of the server).
+    /// open-file limit (less the files in use when the server starts and 256 more for the rest of the server).
     /// </summary>
     public int MaxConnections { get; set; } = 1000;
 
@@ -137,6 +170,13 @@ public sealed class ServerSettings
     /// from it are closed as they arrive, so one address cannot take every connection.
     /// </summary>
     public int MaxConnectionsPerAddress { get; set; } = 250;
+
+    /// <summary>
+    /// Addresses (separated by ';', each with a fixed port) of the operator's health listener, which serves only
+    /// GET /health on connections of its own, so the probe answers while floods fill the players' connection limit;
+    /// empty for none (/health is still served with the API).
+    /// </summary>
+    public string HealthUrls { get; set; } = string.Empty;
 
     /// <summary>How long a new connection may take to send its first complete request head before it is closed.</summary>
     public int FirstRequestSeconds { get; set; } = 5;
@@ -149,6 +189,15 @@ public sealed class ServerSettings
 
     /// <summary>How many bodies larger than 16 KiB are read at the same time; more are answered as busy (429).</summary>
     public int MaxLargeBodies { get; set; } = 8;
+
+    /// <summary>How many of the <see cref="MaxLargeBodies"/> one client address (an IPv6 /64) may take at once.</summary>
+    public int MaxLargeBodiesPerAddress { get; set; } = 2;
+
+    /// <summary>How long a request body may take to arrive whole (on the server clock) before it is answered 400.</summary>
+    public int BodySeconds { get; set; } = 60;
+
+    /// <summary>The slowest a request body may arrive, on average after its first 5 seconds, before its connection is closed.</summary>
+    public int MinBodyBytesPerSecond { get; set; } = 2048;
 
     /// <summary>
     /// Whether the social-network stand-in is served under /social/. Its demo accounts log in without a password,
@@ -196,6 +245,24 @@ public sealed class ServerSettings
     public int RoomCallBurst { get; set; } = 400;
 
     /// <summary>
+    /// The room-service connections one account may hold open at once (every game holds one); a new one past it closes
+    /// the account's oldest.
+    /// </summary>
+    public int RoomConnectionsPerAccount { get; set; } = 4;
+
+    /// <summary>
+    /// The room-service connections one account may negotiate per minute (a connection that is negotiated and never
+    /// used costs the server until it expires); 0 for no limit.
+    /// </summary>
+    public int RoomNegotiationsPerAccountPerMinute { get; set; } = 60;
+
+    /// <summary>The calls one account may make per second over all of its room-service connections, on average.</summary>
+    public int RoomAccountCallsPerSecond { get; set; } = 200;
+
+    /// <summary>The calls one account may make at once before <see cref="RoomAccountCallsPerSecond"/> applies.</summary>
+    public int RoomAccountCallBurst { get; set; } = 400;
+
+    /// <summary>
     /// How long a room-service connection whose link was lost waits for its client to resume it (stateful
     /// reconnect); it counts as present meanwhile, and its seat's time-to-live starts only when the wait is over.
     /// </summary>
@@ -215,6 +282,15 @@ public sealed class ServerSettings
     /// deployment); without it such a server refuses to start.
     /// </summary>
     public bool AllowDevelopmentDefaults { get; set; }
+
+    /// <summary>
+    /// Where the metrics listener serves "/metrics" in Prometheus form, with a port of its own (the systemd unit sets
+    /// http://127.0.0.1:9464: loopback, for a scraper on the machine); empty for no metrics listener.
+    /// </summary>
+    public string MetricsUrl { get; set; } = string.Empty;
+
+    /// <summary>Log lines as JSON objects on standard output (for a log collector), instead of text lines.</summary>
+    public bool JsonLogs { get; set; }
 
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;

@@ -68,6 +68,11 @@ public static class SettingsLoader
             (nameof(settings.PurgeIntervalSeconds), settings.PurgeIntervalSeconds),
             (nameof(settings.BusyTimeoutSeconds), settings.BusyTimeoutSeconds),
             (nameof(settings.MaxLargeBodies), settings.MaxLargeBodies),
+            (nameof(settings.MaxLargeBodiesPerAddress), settings.MaxLargeBodiesPerAddress),
+            (nameof(settings.BodySeconds), settings.BodySeconds),
+            (nameof(settings.NewPlayerBurst), settings.NewPlayerBurst),
+            (nameof(settings.LoginNonceSeconds), settings.LoginNonceSeconds),
+            (nameof(settings.MinBodyBytesPerSecond), settings.MinBodyBytesPerSecond),
             (nameof(settings.SocialTokensPerAccount), settings.SocialTokensPerAccount),
             (nameof(settings.PendingFriendRequestsPerReceiver), settings.PendingFriendRequestsPerReceiver),
             (nameof(settings.UnknownTokenCacheSeconds), settings.UnknownTokenCacheSeconds),
@@ -80,6 +85,9 @@ public static class SettingsLoader
             (nameof(settings.RoomResumeSeconds), settings.RoomResumeSeconds),
             (nameof(settings.RoomCallTimeoutSeconds), settings.RoomCallTimeoutSeconds),
             (nameof(settings.RoomsPerAccount), settings.RoomsPerAccount),
+            (nameof(settings.RoomConnectionsPerAccount), settings.RoomConnectionsPerAccount),
+            (nameof(settings.RoomAccountCallsPerSecond), settings.RoomAccountCallsPerSecond),
+            (nameof(settings.RoomAccountCallBurst), settings.RoomAccountCallBurst),
         })
         {
             if (value <= 0)
@@ -87,6 +95,8 @@ public static class SettingsLoader
                 throw new InvalidOperationException($"The setting {name} must be more than 0.");
             }
         }
+
+        _ = Hosting.HealthListener.Ports(settings.HealthUrls);
 
         // Kestrel refuses bodies over 30,000,000 bytes before the server can answer.
         if (settings.MaxActionLogBodyBytes < 1024 || settings.MaxActionLogBodyBytes > 30_000_000)

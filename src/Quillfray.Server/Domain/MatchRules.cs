@@ -43,10 +43,13 @@ public sealed record MatchRules(int EloK, int BotRating, int ScoreCapFactor, Pro
     public static MatchAnswer Unchanged(PlayerStatistics current, int consecutiveWins) =>
         new(current.Elo, current.Xp, current.XpProgression, consecutiveWins);
 
-    /// <summary>The player's statistics after a match with the given scores against an opponent rated <paramref name="opponentRating"/>.</summary>
-    public MatchAnswer Apply(PlayerStatistics current, int consecutiveWins, int myScore, int enemyScore, int opponentRating)
+    /// <summary>
+    /// The player's statistics after a match with the given scores against an opponent rated
+    /// <paramref name="opponentRating"/>; a <paramref name="forfeit"/> decides the outcome whatever the scores.
+    /// </summary>
+    public MatchAnswer Apply(PlayerStatistics current, int consecutiveWins, int myScore, int enemyScore, int opponentRating, Forfeit forfeit = Forfeit.None)
     {
-        var outcome = myScore > enemyScore ? 1.0 : myScore == enemyScore ? 0.5 : 0.0;
+        var outcome = Outcome(myScore, enemyScore, forfeit);
         var expected = 1.0 / (1.0 + Math.Pow(10.0, (opponentRating - current.Elo) / 400.0));
         var elo = Math.Max(0, (int)Math.Round(current.Elo + (EloK * (outcome - expected)), MidpointRounding.AwayFromZero));
 
@@ -54,4 +57,20 @@ public sealed record MatchRules(int EloK, int BotRating, int ScoreCapFactor, Pro
         var totalSteps = (LevelOf(current.Xp) * StepsPerLevel) + Math.Max(current.XpProgression, 0) + Math.Max(steps, 0);
         return new MatchAnswer(elo, totalSteps / StepsPerLevel, totalSteps % StepsPerLevel, outcome == 1.0 ? consecutiveWins + 1 : 0);
     }
+
+    /// <summary>1 for a win, 0.5 for a draw, 0 for a defeat: by the scores unless a forfeit decided the match.</summary>
+    public static double Outcome(int myScore, int enemyScore, Forfeit forfeit) => forfeit switch
+    {
+        Forfeit.Lost => 0.0,
+        Forfeit.Won => 1.0,
+        _ => myScore > enemyScore ? 1.0 : myScore == enemyScore ? 0.5 : 0.0,
+    };
+}
+
+/// <summary>A match decided by a player leaving it: lost by the one who left, won by the one who stayed.</summary>
+public enum Forfeit
+{
+    None = 0,
+    Lost = 1,
+    Won = 2,
 }

@@ -1,10 +1,11 @@
 using System.Net;
 using Microsoft.AspNetCore.Connections;
+using Quillfray.Server.Limits;
 
 namespace Quillfray.Server.Hosting;
 
 /// <summary>
-/// A connection middleware on every Kestrel endpoint: one client address keeps at most
+/// A connection middleware on every Kestrel endpoint: one client address (an IPv6 /64, see <see cref="ClientNetwork"/>) keeps at most
 /// <see cref="MaxPerAddress"/> connections open at once, and a connection past it is closed as it arrives, so no
 /// one address (a flood of silent sockets) takes the whole connection limit from the other players and the
 /// operator's health probe.
@@ -26,7 +27,7 @@ public sealed class AddressConnectionShare(int maxPerAddress)
             return;
         }
 
-        var address = remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote;
+        var address = ClientNetwork.Of(remote);
         if (!TryEnter(address))
         {
             connection.Abort(new ConnectionAbortedException("The client address holds its share of the connections."));

@@ -1,3 +1,7 @@
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
 using Quillfray.Server.Api;
 using Quillfray.Server.Boards;
 using Quillfray.Server.Configuration;
@@ -11,9 +15,9 @@ namespace Quillfray.Server.Hosting;
 /// <summary>
 /// Composes the web application: services, the API under "/", "/PRE/" and "/1.0.0/" (behind the session gate and
 /// the rate limiter, in that order), the room service's hub at "/rooms", the social-network stand-in under
-/// "/social/", and the health probe.
+/// "/social/", the game's health probe and the operator's (<see cref="OperatorHealth"/>).
 /// </summary>
-public static partial class ServerApp
+public static class ServerApp
 {
     /// <summary>The path prefixes the API answers under (development, pre-production, production).</summary>
     public static IReadOnlyList<string> BasePaths { get; } = ["", "/PRE", "/1.0.0"];
@@ -26,25 +30,29 @@ public static partial class ServerApp
         var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
-        builder.WebHost.UseUrls(settings.Urls);
-        var maxConnections = ConnectionLimits.Effective(settings.MaxConnections, ConnectionLimits.OpenFileLimit());
+        builder.WebHost.UseUrls(string.Join(';', new[] { settings.Urls, settings.HealthUrls, settings.MetricsUrl }.Where(url => !string.IsNullOrWhiteSpace(url))));
+        var openFiles = OpenFileLimit.RaiseSoftToHard();
         var firstRequest = new FirstRequestDeadline(options.Clock, TimeSpan.FromSeconds(settings.FirstRequestSeconds));
-        var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            ConnectionLimits.Apply(kestrel.Limits, settings, maxConnections);
-            kestrel.ConfigureEndpointDefaults(listen =>
-            {
-                listen.Use(next => connection => addressShare.RunAsync(connection, next));
-                listen.Use(next => connection => firstRequest.RunAsync(connection, next));
-            });
+            ConnectionLimits.Configure(kestrel, settings, firstRequest);
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (settings.JsonLogs)
+        {
+            builder.Logging.AddJsonConsole(json => json.UseUtcTimestamp = true);
+        }
+
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var services = builder.Services;
         services.AddSingleton(settings);
+        services.AddSingleton(new ConnectionBudget(settings, openFiles));
+        services.RemoveAll<IConnectionListenerFactory>();
+        services.AddSingleton<IConnectionListenerFactory>(provider => new AcceptGate(
+            new SocketTransportFactory(provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()),
+            provider.GetRequiredService<ConnectionBudget>()));
         services.AddSingleton<ListenCheckGate>();
         services.AddSingleton(titleData);
         services.AddSingleton(options.Clock);
@@ -61,6 +69,7 @@ public static partial class ServerApp
 
         services.AddSingleton<GameRules>();
         services.AddSingleton<SessionService>();
+        services.AddSingleton<LoginNonces>();
         services.AddSingleton<ProfileView>();
         services.AddSingleton<LastSeenTracker>();
         services.AddHostedService(provider => provider.GetRequiredService<LastSeenTracker>());
@@ -69,10 +78,12 @@ public static partial class ServerApp
         services.AddSingleton<IApiModule, SessionApi>();
         services.AddSingleton<IApiModule, ProfileApi>();
         services.AddSingleton<IApiModule, MatchApi>();
+        services.AddSingleton<IApiModule, WordReportApi>();
         services.AddSingleton<IApiModule, FriendApi>();
         services.AddSingleton<IApiModule, FriendlyMatchApi>();
         services.AddSingleton<IApiModule, FileApi>();
         services.AddSingleton<IApiModule, InfoApi>();
+        services.AddSingleton<IApiModule, StandingsApi>();
         services.AddSingleton(provider =>
         {
             var table = new EndpointTable();
@@ -87,20 +98,19 @@ public static partial class ServerApp
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
         builder.AddRoomService();
+        services.AddOperatorHealth();
+        services.AddMetricsExport(settings);
 
         var app = builder.Build();
-        if (maxConnections < settings.MaxConnections)
-        {
-            LogConnectionsLowered(app.Logger, settings.MaxConnections, maxConnections);
-        }
-
         MapRoutes(app);
         return app;
     }
 
     private static void MapRoutes(WebApplication app)
     {
+        app.UseMetricsExport(app.Services.GetRequiredService<ServerSettings>());
         app.Use(FirstRequestDeadline.RequestArrived);
+        app.Use(HealthListener.OnlyHealth);
         var gate = app.Services.GetRequiredService<ListenCheckGate>();
         app.Use(gate.PassAsync);
         app.UseExceptionHandler(handler => handler.Run(context =>
@@ -115,7 +125,8 @@ public static partial class ServerApp
             app.UseRateLimiter();
         }
 
-        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet(HealthListener.Path, () => Results.Text("ok"));
+        app.MapOperatorHealth();
 
         var dispatcher = app.Services.GetRequiredService<ApiDispatcher>();
         foreach (var basePath in BasePaths)
@@ -134,7 +145,4 @@ public static partial class ServerApp
         app.MapFallback(context => EnvelopeWriter.WriteAsync(
             context.Response, ApiReply.Failed(ApiError.UnknownEndpoint(context.Request.Path)), context.RequestAborted));
     }
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "MaxConnections {Configured} does not fit the open-file limit: the server takes at most {Effective} connections")]
-    private static partial void LogConnectionsLowered(ILogger logger, int configured, int effective);
 }

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.RateLimiting;
 using Quillfray.Server.Api;
+using Quillfray.Server.Hosting;
 using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Limits;
@@ -11,11 +12,14 @@ public static class RateLimitServices
     {
         services.AddSingleton<RateLimits>();
         services.AddRateLimiter(_ => { });
-        services.AddOptions<RateLimiterOptions>().Configure<RateLimits>((limiter, limits) =>
+        services.AddOptions<RateLimiterOptions>().Configure<RateLimits, ServerMetrics>((limiter, limits, metrics) =>
         {
             limiter.GlobalLimiter = limits.Requests;
             limiter.OnRejected = (rejected, cancellationToken) =>
-                new ValueTask(EnvelopeWriter.WriteAsync(rejected.HttpContext.Response, ApiReply.Failed(ApiError.RateLimited), cancellationToken));
+            {
+                metrics.RateLimitRefused("requests");
+                return new ValueTask(EnvelopeWriter.WriteAsync(rejected.HttpContext.Response, ApiReply.Failed(ApiError.RateLimited), cancellationToken));
+            };
         });
         return services;
     }

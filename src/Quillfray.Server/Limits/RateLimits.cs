@@ -12,18 +12,21 @@ public enum PlayerLimit
     Boards,
     FriendlyMatchRequests,
     FriendRequests,
+    WordReports,
 }
 
 /// <summary>
 /// The server's rate limits, each a fixed window on the server clock (a limit of 0 turns it off): per player,
-/// the boards it requests, the friendly-match and friend requests it sends (applied by ASP.NET Core's rate-limiting
+/// the boards it requests, the friendly-match and friend requests it sends and the word reports it makes (applied by ASP.NET Core's rate-limiting
 /// middleware to the endpoints that declare them) and the friend requests it is sent; per device, its logins (each
-/// issues a session); per address, the new players its logins create and its failed authentications. A refused request answers 429 (TooManyRequests).
+/// issues a session); per address, the new players its logins create and its failed authentications; per account, the
+/// room-service connections it negotiates. A refused request answers 429 (TooManyRequests).
 /// </summary>
 public sealed class RateLimits : IDisposable
 {
     private static readonly TimeSpan _minute = TimeSpan.FromMinutes(1);
     private static readonly TimeSpan _hour = TimeSpan.FromHours(1);
+    private static readonly TimeSpan _day = TimeSpan.FromDays(1);
 
     private readonly ServerSettings _settings;
     private readonly TimeProvider _clock;
@@ -31,6 +34,9 @@ public sealed class RateLimits : IDisposable
     private readonly PartitionedRateLimiter<string> _newPlayers;
     private readonly PartitionedRateLimiter<string> _friendRequestsReceived;
     private readonly PartitionedRateLimiter<string> _failedAuthentications;
+    private readonly PartitionedRateLimiter<string> _roomNegotiations;
+    private readonly TokenBucket _allNewPlayers; // the server's new players, from every address
+    private readonly PartitionedRateLimiter<string> _storedPerPlayer;
 
     public RateLimits(ServerSettings settings, TimeProvider clock)
     {
@@ -40,14 +46,18 @@ public sealed class RateLimits : IDisposable
         _newPlayers = PerKey(settings.NewPlayersPerAddressPerHour, _hour);
         _friendRequestsReceived = PerKey(settings.FriendRequestsPerReceiverPerHour, _hour);
         _failedAuthentications = PerKey(settings.FailedAuthenticationsPerAddressPerMinute, _minute);
+        _roomNegotiations = PerKey(settings.RoomNegotiationsPerAccountPerMinute, _minute);
+        _allNewPlayers = new TokenBucket(clock, settings.NewPlayersPerMinute, settings.NewPlayerBurst);
+        _storedPerPlayer = PerKey(settings.StoredBytesPerPlayerPerDay, _day);
         Requests = PartitionedRateLimiter.Create<HttpContext, RequestKey>(PartitionOf);
     }
 
     /// <summary>Whether any limit on requests is set (the middleware is left out of the pipeline otherwise).</summary>
-    public bool LimitsRequests => _settings.BoardsPerMinute > 0 || _settings.FriendlyMatchRequestsPerMinute > 0 || _settings.FriendRequestsPerMinute > 0;
+    public bool LimitsRequests => _settings.BoardsPerMinute > 0 || _settings.FriendlyMatchRequestsPerMinute > 0 || _settings.FriendRequestsPerMinute > 0
+        || _settings.WordReportsPerMinute > 0;
 
-    /// <summary>Whether logins of unknown devices are counted per address (which costs the login a store read).</summary>
-    public bool LimitsNewPlayers => _settings.NewPlayersPerAddressPerHour > 0;
+    /// <summary>Whether logins of unknown devices are counted (which costs the login a store read).</summary>
+    public bool LimitsNewPlayers => _settings.NewPlayersPerAddressPerHour > 0 || _settings.NewPlayersPerMinute > 0;
 
     /// <summary>The middleware's limiter: a window per player and limit for calls whose endpoint declares one.</summary>
     public PartitionedRateLimiter<HttpContext> Requests { get; }
@@ -55,11 +65,23 @@ public sealed class RateLimits : IDisposable
     /// <summary>Takes one of the device's logins; false when it has used them all in this window.</summary>
     public bool TryLogin(string deviceId) => Take(_logins, deviceId);
 
-    /// <summary>Takes one of the address's new players; false when it has created them all in this window.</summary>
-    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, AddressKey(address));
+    /// <summary>
+    /// Takes one of the address's new players and one of the server's; false when the address has created all its
+    /// own in this window or the server's bucket of new players is empty.
+    /// </summary>
+    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, AddressKey(address)) && _allNewPlayers.TryTake();
+
+    /// <summary>Takes one of the room-service connections the account may negotiate; false when it has negotiated them all in this window.</summary>
+    public bool TryNegotiateRoomConnection(long userId) => Take(_roomNegotiations, userId.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Takes one of the friend requests a player may be sent; false when it has been sent them all in this window.</summary>
     public bool TryFriendRequestTo(long receiverId) => Take(_friendRequestsReceived, receiverId.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Takes <paramref name="size"/> of what a player may have the store keep today (reports, action logs, files);
+    /// false when that would pass <see cref="ServerSettings.StoredBytesPerPlayerPerDay"/>.
+    /// </summary>
+    public bool TryStore(long userId, int size) => Take(_storedPerPlayer, userId.ToString(CultureInfo.InvariantCulture), size);
 
     /// <summary>Whether the address has used up its failed authentications in this window.</summary>
     public bool FailsAuthenticationTooOften(IPAddress? address) =>
@@ -75,15 +97,17 @@ public sealed class RateLimits : IDisposable
         _newPlayers.Dispose();
         _friendRequestsReceived.Dispose();
         _failedAuthentications.Dispose();
+        _roomNegotiations.Dispose();
+        _storedPerPlayer.Dispose();
     }
 
-    private static bool Take(PartitionedRateLimiter<string> limiter, string key)
+    private static bool Take(PartitionedRateLimiter<string> limiter, string key, int permits = 1)
     {
-        using var lease = limiter.AttemptAcquire(key);
+        using var lease = limiter.AttemptAcquire(key, permits);
         return lease.IsAcquired;
     }
 
-    private static string AddressKey(IPAddress? address) => address?.ToString() ?? string.Empty;
+    private static string AddressKey(IPAddress? address) => ClientNetwork.KeyOf(address);
 
     private PartitionedRateLimiter<string> PerKey(int permits, TimeSpan window) =>
         PartitionedRateLimiter.Create<string, string>(
@@ -100,6 +124,7 @@ public sealed class RateLimits : IDisposable
             {
                 PlayerLimit.Boards => _settings.BoardsPerMinute,
                 PlayerLimit.FriendRequests => _settings.FriendRequestsPerMinute,
+                PlayerLimit.WordReports => _settings.WordReportsPerMinute,
                 _ => _settings.FriendlyMatchRequestsPerMinute,
             };
             if (permits > 0)

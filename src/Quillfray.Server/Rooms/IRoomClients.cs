@@ -44,6 +44,8 @@ internal sealed class SeatClients(Func<Room?> room, NodeConnections? local) : IR
             byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
             Reach(node.ReceiveEvent(connectionId, roomName, number, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
 
+        public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Reach(node.FriendlyMatchRequested(connectionId, notice));
+
         private static async Task Reach(Task call)
         {
             try
@@ -73,5 +75,7 @@ internal sealed class SeatClients(Func<Room?> room, NodeConnections? local) : IR
             string roomName, long number,
             byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
             Task.CompletedTask;
+
+        public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Task.CompletedTask;
     }
 }

@@ -7,7 +7,8 @@ namespace Quillfray.Server.Rooms;
 /// <summary>
 /// This node's room-service connections, as the room grains reach them (<see cref="Node"/>, a grain observer):
 /// each call goes to the named connection of the SignalR hub. A send is started and not waited for, so one slow
-/// client holds up no other; the hub writes a connection's messages in the order they were started.
+/// client holds up no other; the hub writes a connection's messages in the order they were started. A room message
+/// that fails to write at once fails its call; a later failure is only logged.
 /// </summary>
 internal sealed partial class NodeConnections(IHubContext<RoomHub, IRoomListener> hub, IGrainFactory grains, ILogger<NodeConnections> logger)
     : IRoomConnections
@@ -33,8 +34,17 @@ internal sealed partial class NodeConnections(IHubContext<RoomHub, IRoomListener
     public Task ReceiveEvent(
         string connectionId, string roomName, long number,
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
-        Send(hub.Clients.Client(connectionId).ReceiveEvent(
+        Deliver(hub.Clients.Client(connectionId).ReceiveEvent(
             roomName, number, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
+
+    public Task FriendlyMatchRequested(string connectionId, FriendlyMatchNotice notice) =>
+        Send(hub.Clients.Client(connectionId).FriendlyMatchRequested(notice));
+
+    /// <summary>
+    /// As <see cref="Send"/>, but a message that failed to write already fails the call: the room's delivery then
+    /// drops it from the seat's log (<see cref="RoomRelay.DeliverAsync"/>).
+    /// </summary>
+    private Task Deliver(Task sending) => sending.IsFaulted ? sending : Send(sending);
 
     private Task Send(Task sending)
     {

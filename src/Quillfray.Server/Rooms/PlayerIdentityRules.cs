@@ -5,44 +5,43 @@ namespace Quillfray.Server.Rooms;
 
 /// <summary>
 /// What the service knows of the game's messages so that nobody plays as someone else: a player card published as a
-/// room property ("Player1Info", "Player2Info", ...) must carry the publisher's own backend user id in "userid" and
-/// may not replace another player's card, and a user-id message (kind 2) must carry the sender's own id, since the
-/// receiver binds the match's board to it.
+/// room property ("Player1Info", "Player2Info", ...) goes in its publisher's own slot (the number is the seat's actor
+/// number: the creator's is 1), is never preset in a new room's properties, and must carry the publisher's own backend
+/// user id in "userid" (<see cref="RecordedPlayerCards"/>, which also writes the rest from the server's record); a
+/// user-id message (kind 2) must carry the sender's own id, since the receiver binds the match's board to it.
 /// </summary>
 internal static class PlayerIdentityRules
 {
     /// <summary>The in-room message kind that introduces the sender by its backend user id.</summary>
     public const byte PlayerIdKind = 2;
 
-    /// <summary>Checks every card key of a property merge; null when they all name <paramref name="userId"/>.</summary>
-    public static RoomReply? CheckCards(IReadOnlyDictionary<string, RoomValue?> changes, IReadOnlyDictionary<string, RoomValue?> current, long userId)
+    /// <summary>Checks every card key of a property merge; null when each is the slot of <paramref name="actorNumber"/>.</summary>
+    public static RoomReply? CheckCardSlots(IReadOnlyDictionary<string, RoomValue?> changes, int actorNumber)
     {
-        foreach (var (key, value) in changes)
+        foreach (var key in changes.Keys)
         {
-            if (!IsCardKey(key))
+            if (IsCardKey(key) && key != SlotOf(actorNumber))
             {
-                continue;
-            }
-
-            if (current.TryGetValue(key, out var held) && CardUserId(held) is { } holder && holder != userId)
-            {
-                return RoomReply.Refused(RoomError.IdentityRefused, $"\"{key}\" holds another player's card.");
-            }
-
-            if (value is not null && CardUserId(value) != userId)
-            {
-                return RoomReply.Refused(RoomError.IdentityRefused, $"The card in \"{key}\" must name the connection's own player.");
+                return RoomReply.Refused(RoomError.IdentityRefused, $"\"{key}\" is another seat's card; this seat's is \"{SlotOf(actorNumber)}\".");
             }
         }
 
         return null;
     }
 
+    /// <summary>Refuses room options whose initial properties hold a card: a room's cards are its players' own.</summary>
+    public static RoomReply? CheckNoPresetCards(RoomOptions? options) =>
+        options?.InitialProperties?.Keys.Any(IsCardKey) == true
+            ? RoomReply.Refused(RoomError.IdentityRefused, "A new room's properties may not hold a player card.")
+            : null;
+
     /// <summary>Checks a message before it is relayed; null when it may go.</summary>
     public static RoomReply? CheckEvent(byte kind, int intValue, long userId) =>
         kind == PlayerIdKind && intValue != userId
             ? RoomReply.Refused(RoomError.IdentityRefused, "A user-id message must carry the sender's own user id.")
             : null;
+
+    private static string SlotOf(int actorNumber) => "Player" + actorNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Info";
 
     /// <summary>"Player" + a number + "Info".</summary>
     public static bool IsCardKey(string key) =>
@@ -51,7 +50,8 @@ internal static class PlayerIdentityRules
         && key.EndsWith("Info", StringComparison.Ordinal)
         && !key.AsSpan(6, key.Length - 10).ContainsAnyExceptInRange('0', '9');
 
-    private static long? CardUserId(RoomValue? value)
+    /// <summary>The user id a card names; null when the value is no card.</summary>
+    public static long? CardUserId(RoomValue? value)
     {
         if (value is not { Kind: RoomValueKind.Text, Text: { } text })
         {

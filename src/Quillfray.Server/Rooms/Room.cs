@@ -83,8 +83,11 @@ internal sealed class Room(string scope, string name, RoomOptions options)
     public RoomMember? SeatHeldBy(long userId, string connectionId) =>
         SeatOf(userId) is { } seat && seat.ConnectionId == connectionId ? seat : null;
 
+    /// <summary>The seat that <paramref name="connectionId"/> holds, if any.</summary>
+    public RoomMember? SeatOn(string connectionId) => _members.Find(m => m.ConnectionId == connectionId);
+
     /// <summary>The node of a connection seated here, if any.</summary>
-    public RoomNode? NodeOf(string connectionId) => _members.Find(m => m.ConnectionId == connectionId)?.Node;
+    public RoomNode? NodeOf(string connectionId) => SeatOn(connectionId)?.Node;
 
     /// <summary>Characters of text in the room's properties and every seat's, toward <see cref="RoomLimits.MaxRoomText"/>.</summary>
     public int TextSize() => RoomLimits.TableSize(Properties) + _members.Sum(m => RoomLimits.TableSize(m.Properties));

@@ -52,7 +52,7 @@ internal sealed partial class RoomCoordinator(IGrainFactory grains, NodeConnecti
             return RoomReply.Refused(RoomError.BadRequest, "The application id, game version and nickname are required.");
         }
 
-        if (request.GameVersion.Length is 0 or > 16 || request.Nickname.Length > RoomLimits.MaxNicknameLength)
+        if (request.GameVersion.Length is 0 or > 16 || !HubText.IsName(request.GameVersion) || request.Nickname.Length > RoomLimits.MaxNicknameLength)
         {
             return RoomReply.Refused(RoomError.BadRequest, $"The game version has 1 to 16 characters, the nickname at most {RoomLimits.MaxNicknameLength}.");
         }
@@ -120,13 +120,13 @@ internal sealed partial class RoomCoordinator(IGrainFactory grains, NodeConnecti
     /// <paramref name="lastEventNumber"/>, the last message number the client received for it.
     /// </summary>
     public async Task<RoomReply> JoinOrCreateAsync(RoomSession session, string? roomName, RoomOptions? options, long lastEventNumber) =>
-        (Unconnected(session) ?? RoomLimits.CheckOptions(options) ?? CheckName(roomName)) is { } refusal
+        (Unconnected(session) ?? RoomLimits.CheckOptions(options) ?? RoomLimits.CheckRoomName(roomName)) is { } refusal
             ? refusal
             : await EnterAsync(session, roomName!, options!, RoomEntry.JoinOrCreate, lastEventNumber);
 
     /// <summary>As <see cref="JoinOrCreateAsync"/>, but a room that no longer exists answers <see cref="RoomError.NoRoom"/>.</summary>
     public async Task<RoomReply> RejoinAsync(RoomSession session, string? roomName, long lastEventNumber) =>
-        (Unconnected(session) ?? CheckName(roomName)) is { } refusal
+        (Unconnected(session) ?? RoomLimits.CheckRoomName(roomName)) is { } refusal
             ? refusal
             : await EnterAsync(session, roomName!, RejoinOptions, RoomEntry.Rejoin, lastEventNumber);
 
@@ -209,11 +209,6 @@ internal sealed partial class RoomCoordinator(IGrainFactory grains, NodeConnecti
 
     private static RoomReply? Unconnected(RoomSession session) =>
         session.Scope is null ? RoomReply.Refused(RoomError.NotConnected, "Connect first.") : null;
-
-    private static RoomReply? CheckName(string? roomName) =>
-        string.IsNullOrEmpty(roomName) || roomName.Length > RoomLimits.MaxNameLength
-            ? RoomReply.Refused(RoomError.BadRequest, $"A room name has 1 to {RoomLimits.MaxNameLength} characters.")
-            : null;
 
     private static RoomReply? NoChanges(Dictionary<string, RoomValue?>? changes) =>
         changes is null ? RoomReply.Refused(RoomError.BadRequest, "No properties given.") : null;

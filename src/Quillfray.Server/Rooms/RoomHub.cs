@@ -1,18 +1,27 @@
+using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR;
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Hosting;
 
 namespace Quillfray.Server.Rooms;
 
 /// <summary>
 /// The room service's SignalR hub at <see cref="RoomService.HubPath"/>. Only connections that presented a valid
-/// backend session token get here (the hub requires <see cref="RoomSessionAuthentication.SchemeName"/>); every call is
-/// counted against the connection's rate budget and answered with a <see cref="RoomReply"/>.
+/// backend session token get here (the hub requires <see cref="RoomSessionAuthentication.SchemeName"/>), within the
+/// server's and the account's connection limits (<see cref="RoomConnections"/>); every call is counted against the
+/// connection's and the account's call budgets and answered with a <see cref="RoomReply"/>. Player cards are the
+/// server's (<see cref="RecordedPlayerCards"/>).
 /// </summary>
-internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoomHub
+internal sealed class RoomHub(
+    RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, RecordedPlayerCards cards, ServerMetrics metrics)
+    : Hub<IRoomListener>, IRoomHub
 {
+    private static readonly RoomReply AccountBudgetSpent = RoomReply.Refused(RoomError.RateLimited, "The account's connections made too many calls a second.");
+
     public override Task OnConnectedAsync()
     {
-        if (RoomSessionAuthentication.Read(Context.User) is not var (userId, deviceId, tokenHash, expiresAt))
+        if (RoomSessionAuthentication.Read(Context.User) is not var (userId, deviceId, tokenHash, expiresAt)
+            || !connections.TryOpen(Context.ConnectionId, userId, Context.Abort))
         {
             Context.Abort();
             return Task.CompletedTask;
@@ -22,7 +31,11 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         return Task.CompletedTask;
     }
 
-    public override Task OnDisconnectedAsync(Exception? exception) => rooms.CloseAsync(Context.ConnectionId);
+    public override Task OnDisconnectedAsync(Exception? exception)
+    {
+        connections.Close(Context.ConnectionId);
+        return rooms.CloseAsync(Context.ConnectionId);
+    }
 
     public Task<RoomReply> Connect(ConnectRequest request) =>
         Refusal(out var session) ?? Task.FromResult(rooms.Connect(session, request));
@@ -31,12 +44,13 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         Refusal(out var session) ?? rooms.JoinRandomAsync(session, request, createWith: null);
 
     public Task<RoomReply> JoinRandomOrCreateRoom(JoinRandomRequest request, RoomOptions options) =>
-        Refusal(out var session) ?? rooms.JoinRandomAsync(session, request, options);
+        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.JoinRandomAsync(session, request, options);
 
-    public Task<RoomReply> CreateRoom(RoomOptions options) => Refusal(out var session) ?? rooms.CreateAsync(session, options);
+    public Task<RoomReply> CreateRoom(RoomOptions options) =>
+        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.CreateAsync(session, options);
 
     public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber) =>
-        Refusal(out var session) ?? rooms.JoinOrCreateAsync(session, roomName, options, lastEventNumber);
+        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.JoinOrCreateAsync(session, roomName, options, lastEventNumber);
 
     public Task<RoomReply> RejoinRoom(string roomName, long lastEventNumber) =>
         Refusal(out var session) ?? rooms.RejoinAsync(session, roomName, lastEventNumber);
@@ -44,7 +58,7 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
     public Task<RoomReply> LeaveRoom(bool becomeInactive) => Refusal(out var session) ?? rooms.LeaveAsync(session, becomeInactive);
 
     public Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties) =>
-        Refusal(out var session) ?? rooms.SetRoomPropertiesAsync(session, properties);
+        Refusal(out var session) ?? SetRoomPropertiesAsync(session, properties);
 
     public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) =>
         Refusal(out var session) ?? rooms.SetPlayerPropertiesAsync(session, properties);
@@ -53,7 +67,19 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo,
         long messageNumber = 0) =>
         Refusal(out var session)
-        ?? rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber);
+        ?? metrics.RelayedAsync(
+            Stopwatch.GetTimestamp(),
+            rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber));
+
+    private static Task<RoomReply>? Refused(RoomReply? refusal) => refusal is null ? null : Task.FromResult(refusal);
+
+    /// <summary>
+    /// Merges room properties, each player card in them replaced by the server's card of the caller (read only for a
+    /// caller in a room: the others are refused without a store read).
+    /// </summary>
+    private async Task<RoomReply> SetRoomPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? properties) =>
+        (session.Current is null ? null : await cards.StampAsync(session.UserId, properties, Context.ConnectionAborted))
+        ?? await rooms.SetRoomPropertiesAsync(session, properties);
 
     /// <summary>
     /// Null when the connection may make another call now (its session in <paramref name="session"/>); otherwise the
@@ -63,6 +89,11 @@ internal sealed class RoomHub(RoomCoordinator rooms) : Hub<IRoomListener>, IRoom
     {
         var (admitted, refusal) = rooms.Admit(Context.ConnectionId);
         session = admitted!;
-        return admitted is null ? Task.FromResult(refusal!) : null;
+        if (admitted is null)
+        {
+            return Task.FromResult(refusal!);
+        }
+
+        return accounts.TryTakeCall(admitted.UserId) ? null : Task.FromResult(AccountBudgetSpent);
     }
 }

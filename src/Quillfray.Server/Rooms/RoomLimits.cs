@@ -91,6 +91,11 @@ internal static class RoomLimits
                 return RoomReply.Refused(RoomError.TooLarge, $"A property key must have 1 to {MaxKeyLength} characters.");
             }
 
+            if (!HubText.IsName(key) || !HubText.IsValue(value?.Text))
+            {
+                return RoomReply.Refused(RoomError.BadRequest, "A property key or text holds a control character or a lone surrogate.");
+            }
+
             if (value is { Kind: RoomValueKind.Text } && (value.Text?.Length ?? 0) > MaxValueLength)
             {
                 return RoomReply.Refused(RoomError.TooLarge, $"The value of \"{key}\" is longer than {MaxValueLength} characters.");
@@ -119,9 +124,9 @@ internal static class RoomLimits
         }
 
         if (options.LobbyPropertyKeys is null || options.LobbyPropertyKeys.Count > MaxPropertiesPerTable
-            || options.LobbyPropertyKeys.Any(k => string.IsNullOrEmpty(k) || k.Length > MaxKeyLength))
+            || options.LobbyPropertyKeys.Any(k => string.IsNullOrEmpty(k) || k.Length > MaxKeyLength || !HubText.IsName(k)))
         {
-            return RoomReply.Refused(RoomError.BadRequest, "The lobby property keys are missing or too many or too long.");
+            return RoomReply.Refused(RoomError.BadRequest, "The lobby property keys are missing, too many, too long or hold a control character.");
         }
 
         if (options.InitialProperties is null)
@@ -139,10 +144,32 @@ internal static class RoomLimits
             ? RoomReply.Refused(RoomError.TooLarge, $"Lobby properties and filters are limited to {MaxLobbyKeys} keys and {MaxLobbyText} characters.")
             : null;
 
-    /// <summary>Checks the texts of one in-room message; null when they are acceptable.</summary>
-    public static RoomReply? CheckEvent(string? stringValue, string? extraInfo, string? boardModifiersInfo) =>
-        (stringValue?.Length ?? 0) + (extraInfo?.Length ?? 0) + (boardModifiersInfo?.Length ?? 0) > MaxEventTextLength
-            ? RoomReply.Refused(RoomError.TooLarge, $"A message carries at most {MaxEventTextLength} characters of text.")
+    /// <summary>
+    /// Checks one in-room message: its texts' size and characters, and finite numbers (an infinity or NaN, or a
+    /// number too large for its type, which reads as an infinity, cannot be written to the other players); null when
+    /// it is acceptable.
+    /// </summary>
+    public static RoomReply? CheckEvent(RelayedEvent message)
+    {
+        if (message.Size - RelayedEvent.FixedSize > MaxEventTextLength)
+        {
+            return RoomReply.Refused(RoomError.TooLarge, $"A message carries at most {MaxEventTextLength} characters of text.");
+        }
+
+        if (!float.IsFinite(message.FlValue) || !double.IsFinite(message.DouValue))
+        {
+            return RoomReply.Refused(RoomError.BadRequest, "A message's numbers must be finite and within their type's range.");
+        }
+
+        return HubText.IsValue(message.StrValue) && HubText.IsValue(message.StrExtraInfo) && HubText.IsValue(message.StrBoardModifiersInfo)
+            ? null
+            : RoomReply.Refused(RoomError.BadRequest, "A message's text holds a control character or a lone surrogate.");
+    }
+
+    /// <summary>Checks a room name given by a client; null when it is acceptable.</summary>
+    public static RoomReply? CheckRoomName(string? roomName) =>
+        string.IsNullOrEmpty(roomName) || roomName.Length > MaxNameLength || !HubText.IsName(roomName)
+            ? RoomReply.Refused(RoomError.BadRequest, $"A room name has 1 to {MaxNameLength} characters and no control character.")
             : null;
 
     /// <summary>Keys and characters of text of <paramref name="current"/> with <paramref name="changes"/> merged in.</summary>

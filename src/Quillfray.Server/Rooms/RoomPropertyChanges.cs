@@ -9,9 +9,9 @@ namespace Quillfray.Server.Rooms;
 internal sealed class RoomPropertyChanges(IRoomClients clients)
 {
     /// <summary>Merges changes into the properties of <paramref name="room"/>, where <paramref name="seat"/> is the caller's.</summary>
-    public async Task<RoomReply> SetRoomPropertiesAsync(long userId, Room room, RoomMember seat, Dictionary<string, RoomValue?> changes)
+    public async Task<RoomReply> SetRoomPropertiesAsync(Room room, RoomMember seat, Dictionary<string, RoomValue?> changes)
     {
-        if ((CheckMerge(room, changes, room.Properties) ?? PlayerIdentityRules.CheckCards(changes, room.Properties, userId)) is { } refused)
+        if ((CheckMerge(room, changes, room.Properties) ?? PlayerIdentityRules.CheckCardSlots(changes, seat.ActorNumber)) is { } refused)
         {
             return refused;
         }

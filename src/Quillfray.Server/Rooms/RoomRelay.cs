@@ -7,13 +7,13 @@ namespace Quillfray.Server.Rooms;
 /// them for a rejoin (<see cref="SeatLog"/>, replayed by <see cref="RoomReplay"/>), which is how a player away or on a
 /// lost link gets them. The sender's node checks a message; its room's grain numbers, routes and delivers it.
 /// </summary>
-internal sealed class RoomRelay(IRoomClients clients)
+internal sealed partial class RoomRelay(IRoomClients clients, ILogger logger)
 {
     private static readonly RoomReply NegativeMessageNumber = RoomReply.Refused(RoomError.BadRequest, "A message number is 0 (unnumbered) or more.");
 
     /// <summary>Checks one message of the player <paramref name="senderId"/>; null when it may be relayed.</summary>
     public static RoomReply? Check(long senderId, RelayedEvent message, long messageNumber) =>
-        RoomLimits.CheckEvent(message.StrValue, message.StrExtraInfo, message.StrBoardModifiersInfo)
+        RoomLimits.CheckEvent(message)
         ?? PlayerIdentityRules.CheckEvent(message.ByteValue, message.IntValue, senderId)
         ?? (messageNumber < 0 ? NegativeMessageNumber : null);
 
@@ -31,21 +31,37 @@ internal sealed class RoomRelay(IRoomClients clients)
         var first = room.Route(seat, message, out var more);
         if (first is { } delivery)
         {
-            await DeliverAsync(clients, room, delivery, message);
+            await DeliverAsync(clients, logger, room, delivery, message);
         }
 
         if (more is not null)
         {
             foreach (var other in more)
             {
-                await DeliverAsync(clients, room, other, message);
+                await DeliverAsync(clients, logger, room, other, message);
             }
         }
     }
 
-    /// <summary>Sends one message to the connection of <paramref name="delivery"/>, under the number its seat gave it.</summary>
-    public static Task DeliverAsync(IRoomClients clients, Room room, Delivery delivery, RelayedEvent message) =>
-        clients.Client(delivery.ConnectionId).ReceiveEvent(
-            room.Name, delivery.Number, message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue,
-            message.BoolValue, message.DouValue, message.StrBoardModifiersInfo);
+    /// <summary>
+    /// Sends one message to the connection of <paramref name="delivery"/>, under the number its seat gave it. A message
+    /// that cannot be sent to that client leaves the seat's log, so no rejoin tries it again, and the connection stays.
+    /// </summary>
+    public static async Task DeliverAsync(IRoomClients clients, ILogger logger, Room room, Delivery delivery, RelayedEvent message)
+    {
+        try
+        {
+            await clients.Client(delivery.ConnectionId).ReceiveEvent(
+                room.Name, delivery.Number, message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue,
+                message.BoolValue, message.DouValue, message.StrBoardModifiersInfo);
+        }
+        catch (Exception failure) when (failure is not OperationCanceledException)
+        {
+            room.SeatOn(delivery.ConnectionId)?.Log.Drop(delivery.Number);
+            LogUndeliverable(logger, room.Name, delivery.Number, failure.GetType().Name);
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room}: message {Number} could not be sent to its seat ({Failure}) and left the seat's log.")]
+    private static partial void LogUndeliverable(ILogger logger, string room, long number, string failure);
 }

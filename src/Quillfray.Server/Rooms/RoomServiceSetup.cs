@@ -3,12 +3,17 @@ using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Http.Connections;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Hosting;
+using Quillfray.Server.Limits;
+using Quillfray.Server.Storage;
 
 namespace Quillfray.Server.Rooms;
 
 /// <summary>Adds the room service to the server's host: the hub at <see cref="RoomService.HubPath"/> and what it needs.</summary>
 internal static class RoomServiceSetup
 {
+    /// <summary>Adds the hub, the room silo and their services; hub connections count against the server's connection limit.</summary>
+    /// <param name="builder">The server's host builder.</param>
     public static void AddRoomService(this IHostApplicationBuilder builder)
     {
         builder.AddRoomSilo();
@@ -26,10 +31,36 @@ internal static class RoomServiceSetup
             connections.DisconnectTimeout = TimeSpan.FromSeconds(settings.RoomResumeSeconds));
         services.AddSingleton<NodeConnections>();
         services.AddSingleton<RoomCoordinator>();
+        services.AddSingleton<IAccountLimits, InProcessAccountLimits>();
+        services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
+        services.AddSingleton(provider => new RoomConnections(
+            provider.GetRequiredService<IAccountLimits>(), provider.GetRequiredService<ConnectionBudget>().MaxConnections));
+        services.AddSingleton<Api.IFriendlyMatchNotifier, RoomFriendlyMatchNotifier>();
         services.AddHostedService<RoomSessionWatch>();
     }
 
-    public static void MapRoomService(this WebApplication app) =>
+    public static void MapRoomService(this WebApplication app)
+    {
+        var limits = app.Services.GetRequiredService<RateLimits>();
         app.MapHub<RoomHub>(RoomService.HubPath, connection => connection.AllowStatefulReconnects = true)
-            .RequireAuthorization(new AuthorizeAttribute { AuthenticationSchemes = RoomSessionAuthentication.SchemeName });
+            .RequireAuthorization(new AuthorizeAttribute { AuthenticationSchemes = RoomSessionAuthentication.SchemeName })
+            .Add(endpoint => endpoint.RequestDelegate = NegotiationsWithin(limits, endpoint.RequestDelegate!));
+    }
+
+    /// <summary>
+    /// The hub's endpoint behind the account's negotiation budget: a negotiation past it answers 429 and creates no
+    /// connection. It runs after the authorization, so the caller is the session's player.
+    /// </summary>
+    private static RequestDelegate NegotiationsWithin(RateLimits limits, RequestDelegate next) => context =>
+    {
+        if (context.Request.Path.Value?.EndsWith("/negotiate", StringComparison.Ordinal) == true
+            && RoomSessionAuthentication.Read(context.User) is var (userId, _, _, _)
+            && !limits.TryNegotiateRoomConnection(userId))
+        {
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            return Task.CompletedTask;
+        }
+
+        return next(context);
+    };
 }

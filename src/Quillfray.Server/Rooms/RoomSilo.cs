@@ -9,8 +9,8 @@ namespace Quillfray.Server.Rooms;
 
 /// <summary>
 /// The Orleans silo co-hosted in the server process, holding the room service's grains: one silo of its own on
-/// localhost (a free port, no gateway: the server is its only client) with in-memory state. The wire types of the
-/// room contracts cross grain calls as JSON.
+/// localhost (a free port, no gateway: the server is its only client) with in-memory state, and the count of its rooms
+/// (<see cref="RoomCounts"/>). The wire types of the room contracts cross grain calls as JSON.
 /// </summary>
 internal static class RoomSilo
 {
@@ -21,6 +21,7 @@ internal static class RoomSilo
             silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
             silo.Configure<ClusterOptions>(cluster => cluster.ServiceId = cluster.ClusterId = "quillfray-rooms");
             silo.Services.AddRoomWireTypes();
+            silo.Services.AddSingleton<RoomCounts>();
         });
         builder.Logging.AddFilter("Orleans", LogLevel.Error); // its warnings are notes on the GC mode and on clock jumps of the tests
     }

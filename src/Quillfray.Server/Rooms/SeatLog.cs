@@ -4,8 +4,11 @@ namespace Quillfray.Server.Rooms;
 internal sealed record RelayedEvent(
     byte ByteValue, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? StrBoardModifiersInfo)
 {
+    /// <summary>What <see cref="Size"/> counts for the fixed values.</summary>
+    public const int FixedSize = 32;
+
     /// <summary>Characters of text it carries, with a little for its fixed values.</summary>
-    public int Size { get; } = 32 + (StrValue?.Length ?? 0) + (StrExtraInfo?.Length ?? 0) + (StrBoardModifiersInfo?.Length ?? 0);
+    public int Size { get; } = FixedSize + (StrValue?.Length ?? 0) + (StrExtraInfo?.Length ?? 0) + (StrBoardModifiersInfo?.Length ?? 0);
 }
 
 /// <summary>A message with the number its seat gave it.</summary>
@@ -40,6 +43,23 @@ internal sealed class SeatLog
         }
 
         return number;
+    }
+
+    /// <summary>Forgets the message numbered <paramref name="number"/> (one that could not be sent to the seat).</summary>
+    public void Drop(long number)
+    {
+        for (var left = _events.Count; left > 0; left--)
+        {
+            var entry = _events.Dequeue();
+            if (entry.Number == number)
+            {
+                _size -= entry.Message.Size;
+            }
+            else
+            {
+                _events.Enqueue(entry);
+            }
+        }
     }
 
     /// <summary>

@@ -15,9 +15,10 @@ public interface IFriendStore
     /// watched requests, the invitation and the lives. <paramref name="watchedRequestIds"/> are friend-request ids the player
     /// sent and waits on; those that are answered come back in <see cref="StatusSnapshot.Updated"/> (ids of requests
     /// the player did not send are ignored). The invitation is the newest friendly-match request to this player that
-    /// is open and unexpired at <paramref name="now"/>. Lives are returned as stored.
+    /// is open and unexpired at <paramref name="now"/>. Lives are returned as stored. The pending requests are the
+    /// <paramref name="page"/> of each list (null for <see cref="StatusPage.First"/>).
     /// </summary>
-    Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, CancellationToken cancellationToken = default);
+    Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, StatusPage? page = null, CancellationToken cancellationToken = default);
 
     /// <summary>
     /// Creates a pending friend request unless it goes to oneself, to an unknown player or the bot, to a friend, or

@@ -9,7 +9,7 @@ namespace Quillfray.Server.Storage;
 /// caller (the server clock); the store never reads a clock. User id <see cref="MatchRules.BotUserId"/> (1) is
 /// reserved for the bot and never belongs to a player; player ids start at 2.
 /// </summary>
-public interface IStore : IPlayerStore, IBoardStore, IFriendStore, IFileStore, IAsyncDisposable
+public interface IStore : IPlayerStore, IBoardStore, IFriendStore, IFileStore, IWordReportStore, IStandingsStore, IAsyncDisposable
 {
     /// <summary>Brings the schema to the newest version (applies every migration not yet recorded, in order).</summary>
     Task MigrateAsync(CancellationToken cancellationToken = default);

@@ -7,6 +7,9 @@ namespace Quillfray.Server.Storage;
 /// <summary>Players, their devices, sessions, social-network links and duplicate profiles, and their user data.</summary>
 internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
 {
+    private const string UpsertUserData =
+        "INSERT INTO user_data (user_id, key, value) VALUES (@u, @k, @v) ON CONFLICT (user_id, key) DO UPDATE SET value = excluded.value";
+
     private const string PlayerColumns =
         "id, beuid, username, region, COALESCE(facebookid, ''), platformid, deviceid, created_at, " +
         "elo, xp, xp_progression, gold, plasm, gems, consecutive_wins, lives, lives_anchor";
@@ -25,7 +28,7 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
                 duplicate = await LinkOrFindDuplicateAsync(s, userId.Value, command.FacebookId, onlyWhenUnlinked: true);
             }
 
-            await InsertSessionAsync(s, userId.Value, command.DeviceId, command.Session, now);
+            EnqueueSession(s, userId.Value, command.DeviceId, command.Session, now);
             return new LoginOutcome(userId.Value, created, duplicate);
         }, cancellationToken);
 
@@ -41,14 +44,14 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
     public Task<PlayerRecord?> GetPlayerAsync(long userId, CancellationToken cancellationToken = default) =>
         db.ReadAsync(async s =>
         {
-            var userData = await s.QueryAsync(
-                "SELECT key, value FROM user_data WHERE user_id = @u",
-                r => KeyValuePair.Create(r.GetString(0), r.GetString(1)),
-                ("@u", userId));
-            return await s.QuerySingleAsync(
+            var batch = new SqlBatch();
+            var userData = batch.Query("SELECT key, value FROM user_data WHERE user_id = @u", r => KeyValuePair.Create(r.GetString(0), r.GetString(1)), ("@u", userId));
+            var player = batch.Query(
                 $"SELECT {PlayerColumns} FROM users WHERE id = @u AND id <> @bot",
-                r => ReadPlayer(r, new Dictionary<string, string>(userData, StringComparer.Ordinal)),
+                r => ReadPlayer(r, new Dictionary<string, string>(userData.All, StringComparer.Ordinal)),
                 ("@u", userId), ("@bot", MatchRules.BotUserId));
+            await s.RunAsync(batch);
+            return player.First;
         }, cancellationToken);
 
     public Task<DuplicateRecord?> UpdateIdentityAsync(long userId, IdentityUpdate update, DateTimeOffset now, CancellationToken cancellationToken = default) =>
@@ -56,15 +59,15 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
         {
             if (update.Username is not null)
             {
-                await s.ExecuteAsync("UPDATE users SET username = @n WHERE id = @u", ("@n", update.Username), ("@u", userId));
+                s.Enqueue("UPDATE users SET username = @n WHERE id = @u", ("@n", update.Username), ("@u", userId));
             }
 
-            await s.ExecuteAsync(
+            s.Enqueue(
                 "UPDATE users SET platformid = @p, region = @r WHERE id = @u",
                 ("@p", update.PlatformId), ("@r", update.Region), ("@u", userId));
             if (update.FacebookId.Length == 0)
             {
-                await s.ExecuteAsync("UPDATE users SET facebookid = NULL WHERE id = @u", ("@u", userId));
+                s.Enqueue("UPDATE users SET facebookid = NULL WHERE id = @u", ("@u", userId));
                 return null;
             }
 
@@ -86,12 +89,12 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
                 return null;
             }
 
-            await s.ExecuteAsync(
+            s.Enqueue(
                 "INSERT INTO devices (deviceid, user_id) VALUES (@d, @u) ON CONFLICT (deviceid) DO UPDATE SET user_id = excluded.user_id",
                 ("@d", deviceId), ("@u", duplicateId));
-            await s.ExecuteAsync("UPDATE users SET offered_duplicate_id = NULL WHERE id = @u", ("@u", userId));
-            await s.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @h", ("@h", oldTokenHash));
-            await InsertSessionAsync(s, duplicateId, deviceId, newSession, ToStored(now));
+            s.Enqueue("UPDATE users SET offered_duplicate_id = NULL WHERE id = @u", ("@u", userId));
+            s.Enqueue("DELETE FROM sessions WHERE token_hash = @h", ("@h", oldTokenHash));
+            EnqueueSession(s, duplicateId, deviceId, newSession, ToStored(now));
             return new RestoreOutcome(duplicateId);
         }, cancellationToken);
 
@@ -103,27 +106,28 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
                 return false;
             }
 
-            var facebookId = await s.ScalarAsync("SELECT facebookid FROM users WHERE id = @d", ("@d", duplicateId)) as string;
-            await s.ExecuteAsync("UPDATE users SET facebookid = NULL WHERE id = @d", ("@d", duplicateId));
-            await s.ExecuteAsync("UPDATE users SET offered_duplicate_id = NULL WHERE id = @u", ("@u", userId));
+            var facebookId = await s.ScalarAsync($"SELECT facebookid FROM users WHERE id = @d{db.RowLock("users")}", ("@d", duplicateId)) as string;
+            s.Enqueue("UPDATE users SET facebookid = NULL WHERE id = @d", ("@d", duplicateId));
+            s.Enqueue("UPDATE users SET offered_duplicate_id = NULL WHERE id = @u", ("@u", userId));
             if (facebookId is not null)
             {
-                await s.ExecuteAsync("UPDATE users SET facebookid = @f WHERE id = @u", ("@f", facebookId), ("@u", userId));
+                s.Enqueue("UPDATE users SET facebookid = @f WHERE id = @u", ("@f", facebookId), ("@u", userId));
             }
 
             return true;
         }, cancellationToken);
 
     public Task SetUsernameAsync(long userId, string username, CancellationToken cancellationToken = default) =>
-        db.WriteAsync(s => s.ExecuteAsync("UPDATE users SET username = @n WHERE id = @u", ("@n", username), ("@u", userId)), cancellationToken);
+        db.WriteAsync(s => s.EnqueueLast("UPDATE users SET username = @n WHERE id = @u", ("@n", username), ("@u", userId)), cancellationToken);
 
     public Task SetUserDataAsync(long userId, string key, string value, CancellationToken cancellationToken = default) =>
-        db.WriteAsync(s => UpsertUserDataAsync(s, userId, key, value), cancellationToken);
+        db.WriteAsync(s => s.EnqueueLast(UpsertUserData, ("@u", userId), ("@k", key), ("@v", value)), cancellationToken);
 
     public Task TouchLastSeenAsync(long userId, DateTimeOffset now, CancellationToken cancellationToken = default) =>
-        db.WriteAsync(s => s.ExecuteAsync(
-            "UPDATE users SET last_seen = @t WHERE id = @u AND (last_seen IS NULL OR last_seen < @t)",
-            ("@t", ToStored(now)), ("@u", userId)), cancellationToken);
+        db.WriteAsync(
+            s => s.EnqueueLast("UPDATE users SET last_seen = @t WHERE id = @u AND (last_seen IS NULL OR last_seen < @t)", ("@t", ToStored(now)), ("@u", userId)),
+            cancellationToken);
+
 
     private static async ValueTask<long> CreatePlayerAsync(ISqlSession s, LoginCommand command, long now)
     {
@@ -133,10 +137,10 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
             "VALUES (@b, @d, @p, @t, @e, @x, @xp, @g, @pl, @ge, @l, @t) RETURNING id",
             ("@b", command.NewBeuid), ("@d", command.DeviceId), ("@p", command.PlatformId), ("@t", now), ("@e", stats.Elo), ("@x", stats.Xp),
             ("@xp", stats.XpProgression), ("@g", stats.Gold), ("@pl", stats.Plasm), ("@ge", stats.Gems), ("@l", command.Template.Lives)))!;
-        await s.ExecuteAsync("INSERT INTO devices (deviceid, user_id) VALUES (@d, @u)", ("@d", command.DeviceId), ("@u", userId));
+        s.Enqueue("INSERT INTO devices (deviceid, user_id) VALUES (@d, @u)", ("@d", command.DeviceId), ("@u", userId));
         foreach (var (key, value) in command.Template.UserData)
         {
-            await UpsertUserDataAsync(s, userId, key, value);
+            s.Enqueue(UpsertUserData, ("@u", userId), ("@k", key), ("@v", value));
         }
 
         return userId;
@@ -151,35 +155,33 @@ internal sealed class SqlPlayerStore(ISqlDatabase db) : IPlayerStore
         switch (DuplicateProfiles.ForSocialId(userId, holder?.Id))
         {
             case SocialIdAction.OfferDuplicate:
-                await s.ExecuteAsync("UPDATE users SET offered_duplicate_id = @d WHERE id = @u", ("@d", holder!.Id), ("@u", userId));
+                s.Enqueue("UPDATE users SET offered_duplicate_id = @d WHERE id = @u", ("@d", holder!.Id), ("@u", userId));
                 return holder;
             case SocialIdAction.Link:
                 var sql = onlyWhenUnlinked
                     ? "UPDATE users SET facebookid = @f WHERE id = @u AND facebookid IS NULL"
                     : "UPDATE users SET facebookid = @f WHERE id = @u";
-                await s.ExecuteAsync(sql, ("@f", facebookId), ("@u", userId));
+                s.Enqueue(sql, ("@f", facebookId), ("@u", userId));
                 return null;
             default:
                 return null;
         }
     }
 
-    private static async ValueTask<bool> IsOfferedAsync(ISqlSession s, long userId, long duplicateId) =>
-        DuplicateProfiles.IsOffered(await s.ScalarAsync("SELECT offered_duplicate_id FROM users WHERE id = @u", ("@u", userId)) as long?, duplicateId);
+    /// <summary>Whether the duplicate is the one offered to the player, whose row stays locked until the write commits.</summary>
+    private async ValueTask<bool> IsOfferedAsync(ISqlSession s, long userId, long duplicateId) =>
+        DuplicateProfiles.IsOffered(await s.ScalarAsync($"SELECT offered_duplicate_id FROM users WHERE id = @u{db.RowLock("users")}", ("@u", userId)) as long?, duplicateId);
 
-    private static async ValueTask InsertSessionAsync(ISqlSession s, long userId, string deviceId, NewSession session, long now) =>
-        await s.ExecuteAsync(
+    private static void EnqueueSession(ISqlSession s, long userId, string deviceId, NewSession session, long now) =>
+        s.Enqueue(
             "INSERT INTO sessions (token_hash, user_id, deviceid, created_at, expires_at) VALUES (@h, @u, @d, @c, @e)",
             ("@h", session.TokenHash), ("@u", userId), ("@d", deviceId), ("@c", now), ("@e", ToStored(session.ExpiresAt)));
 
-    private static async ValueTask<int> UpsertUserDataAsync(ISqlSession s, long userId, string key, string value) =>
-        await s.ExecuteAsync(
-            "INSERT INTO user_data (user_id, key, value) VALUES (@u, @k, @v) ON CONFLICT (user_id, key) DO UPDATE SET value = excluded.value",
-            ("@u", userId), ("@k", key), ("@v", value));
 
-    internal static async ValueTask<LivesState> ReadLivesAsync(ISqlSession s, long userId) =>
-        await s.QuerySingleAsync(
-            "SELECT lives, lives_anchor FROM users WHERE id = @u",
+    /// <summary>The player's lives, read with <paramref name="rowLock"/> (a write's lock on the row, or none).</summary>
+    internal static SqlRows<LivesState> QueryLives(SqlBatch batch, long userId, string rowLock) =>
+        batch.Query(
+            $"SELECT lives, lives_anchor FROM users WHERE id = @u{rowLock}",
             r => new LivesState(r.GetInt32(0), FromStored(r.GetInt64(1))),
             ("@u", userId));
 

@@ -6,17 +6,18 @@ namespace Quillfray.Server.Storage;
 /// <summary>
 /// The store's logic in portable SQL, run on one of the databases (<see cref="ISqlDatabase"/>): SQLite for the
 /// embedded server, PostgreSQL for deployments. Each area's operations live in a class of their own (players,
-/// boards and results, friends, files and reports), all on the same database; this class serves them as one
+/// boards and results, friends, files and reports, word reports), all on the same database; this class serves them as one
 /// <see cref="IStore"/> and keeps the schema and the housekeeping that spans areas. Every integer column is read as
 /// 64-bit, as both databases return it.
 /// </summary>
-public abstract class SqlStore : IStore
+public abstract partial class SqlStore : IStore
 {
     private readonly ISqlDatabase _db;
     private readonly SqlPlayerStore _players;
     private readonly SqlBoardStore _boards;
     private readonly SqlFriendStore _friends;
     private readonly SqlFileStore _files;
+    private readonly SqlWordReportStore _wordReports;
 
     protected SqlStore(ISqlDatabase database)
     {
@@ -25,6 +26,7 @@ public abstract class SqlStore : IStore
         _boards = new SqlBoardStore(database);
         _friends = new SqlFriendStore(database);
         _files = new SqlFileStore(database);
+        _wordReports = new SqlWordReportStore(database);
     }
 
     public Task MigrateAsync(CancellationToken cancellationToken = default)
@@ -33,6 +35,11 @@ public abstract class SqlStore : IStore
         return _db.WriteAsync(async s =>
         {
             await s.ExecuteScriptAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
+            if (_db.MigrationLockSql is { } migrationLock)
+            {
+                // Servers that start together: one migrates, the others then find the newest version.
+                await s.ExecuteAsync(migrationLock);
+            }
             var current = await CurrentVersionAsync(s);
             foreach (var script in scripts.Where(script => script.Version > current))
             {
@@ -57,12 +64,16 @@ public abstract class SqlStore : IStore
                 "AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = b.id AND a.answered_at IS NOT NULL) " +
                 "AND (b.created_at < @spentBefore OR NOT EXISTS (SELECT 1 FROM board_seats l WHERE l.board_id = b.id AND l.life_spent_at IS NOT NULL))";
             var sessions = await s.ExecuteAsync("DELETE FROM sessions WHERE expires_at < @now", ("@now", ToStored(now)));
-            await s.ExecuteAsync(
-                $"DELETE FROM board_seats WHERE board_id IN ({Stale})",
-                ("@before", ToStored(openBoardsBefore)), ("@spentBefore", ToStored(spentBoardsBefore)));
+            var before = ("@before", (object?)ToStored(openBoardsBefore));
+            var spentBefore = ("@spentBefore", (object?)ToStored(spentBoardsBefore));
+
+            // The stale boards' seats are locked first, and only then chosen again for deleting: a result or a life
+            // recorded on one meanwhile (each locks its seat) has committed by then, and keeps its board.
+            await s.QueryAsync($"SELECT board_id FROM board_seats WHERE board_id IN ({Stale}){_db.RowLock("board_seats")}", r => true, before, spentBefore);
+            await s.ExecuteAsync($"DELETE FROM board_seats WHERE board_id IN ({Stale})", before, spentBefore);
             var boards = await s.ExecuteAsync(
                 "DELETE FROM boards WHERE created_at < @before AND NOT EXISTS (SELECT 1 FROM board_seats a WHERE a.board_id = boards.id)",
-                ("@before", ToStored(openBoardsBefore)));
+                before);
             return new PurgeOutcome(sessions, boards);
         }, cancellationToken);
 
@@ -115,8 +126,8 @@ public abstract class SqlStore : IStore
     public Task<IReadOnlyList<FriendRecord>> GetFriendsAsync(long userId, CancellationToken cancellationToken = default) =>
         _friends.GetFriendsAsync(userId, cancellationToken);
 
-    public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, CancellationToken cancellationToken = default) =>
-        _friends.GetStatusAsync(userId, watchedRequestIds, now, cancellationToken);
+    public Task<StatusSnapshot> GetStatusAsync(long userId, IReadOnlyCollection<long> watchedRequestIds, DateTimeOffset now, StatusPage? page = null, CancellationToken cancellationToken = default) =>
+        _friends.GetStatusAsync(userId, watchedRequestIds, now, page, cancellationToken);
 
     public Task<FriendRequestCreateStatus> CreateFriendRequestAsync(FriendRequestCommand request, CancellationToken cancellationToken = default) =>
         _friends.CreateFriendRequestAsync(request, cancellationToken);
@@ -156,6 +167,13 @@ public abstract class SqlStore : IStore
 
     public Task SaveDeviceInfoAsync(DeviceInfo info, CancellationToken cancellationToken = default) =>
         _files.SaveDeviceInfoAsync(info, cancellationToken);
+
+    public Task<WordReportStatus> AddWordReportAsync(WordReport report, CancellationToken cancellationToken = default) =>
+        _wordReports.AddWordReportAsync(report, cancellationToken);
+
+    public Task<IReadOnlyList<ReportedWord>> GetMostReportedWordsAsync(
+        string language, WordReportKind? kind, int limit, CancellationToken cancellationToken = default) =>
+        _wordReports.GetMostReportedWordsAsync(language, kind, limit, cancellationToken);
 
     public ValueTask DisposeAsync() => _db.DisposeAsync();
 

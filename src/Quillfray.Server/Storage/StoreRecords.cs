@@ -74,7 +74,8 @@ public sealed record NewBoard(
 /// <summary>
 /// A match result sent by a player, naming its board (<see cref="BoardId"/>) or, from older clients, not; a result
 /// that names no board binds to an open board served since <c>OpenSince</c> (<c>OpponentOpenSince</c> for a board
-/// that names the player as the opponent).
+/// that names the player as the opponent). <c>BestWord</c> (empty when none) is kept for the player's history;
+/// <c>Leave</c> says whether the player left the match or saw the opponent leave it.
 /// </summary>
 public sealed record MatchResultCommand(
     long UserId,
@@ -83,7 +84,10 @@ public sealed record MatchResultCommand(
     DateTimeOffset Now,
     DateTimeOffset OpenSince,
     DateTimeOffset OpponentOpenSince,
-    long? BoardId = null);
+    long? BoardId = null,
+    string BestWord = "",
+    int BestWordPoints = 0,
+    MatchLeave Leave = MatchLeave.None);
 
 /// <summary>
 /// A life spent at the start of a match; it is spent for the player's seat on <c>BoardId</c> when the client names
@@ -233,14 +237,32 @@ public enum FriendlyAnswerStatus
     NotAllowed,
 }
 
-/// <summary>Everything a status poll reports, read at one moment.</summary>
+/// <summary>
+/// Everything a status poll reports, read at one moment. <see cref="SentMore"/> and <see cref="ReceivedMore"/> say
+/// that more pending requests wait past the page.
+/// </summary>
 public sealed record StatusSnapshot(
     IReadOnlyList<OnlineFriendRecord> OnlineFriends,
     IReadOnlyList<FriendRequestView> SentPending,
     IReadOnlyList<FriendRequestView> ReceivedPending,
     IReadOnlyList<FriendRequestView> Updated,
     FriendlyMatchRecord? Invitation,
-    LivesState Lives);
+    LivesState Lives)
+{
+    public bool SentMore { get; init; }
+
+    public bool ReceivedMore { get; init; }
+}
+
+/// <summary>
+/// Which pending friend requests a status poll lists: those sent and those received with an id past the given one,
+/// oldest first, at most <see cref="Size"/> of each.
+/// </summary>
+public sealed record StatusPage(long SentAfter, long ReceivedAfter, int Size)
+{
+    /// <summary>The first page of each list.</summary>
+    public static StatusPage First { get; } = new(0, 0, StoreLimits.StatusPageSize);
+}
 
 /// <summary>A remote file's listing entry: id, version number and the MD5 (lower-case hex) of its content.</summary>
 public sealed record RemoteFileInfo(string FileId, int Version, string Md5);
@@ -265,3 +287,24 @@ public sealed record DeviceInfo(
 
 /// <summary>What one purge deleted.</summary>
 public sealed record PurgeOutcome(int Sessions, int Boards);
+
+/// <summary>What a player says about a word: that a list's word is not a word, or that a refused word is one.</summary>
+public enum WordReportKind
+{
+    NotAWord = 0,
+    Missing = 1,
+}
+
+/// <summary>A player's report on a word of a board language (its list's upper-case spelling).</summary>
+public sealed record WordReport(long UserId, string Language, string Word, WordReportKind Kind, DateTimeOffset Now);
+
+/// <summary>How a report was kept.</summary>
+public enum WordReportStatus
+{
+    Added,
+    Repeated,
+    TooMany,
+}
+
+/// <summary>A reported word: how many players reported it so, and when the first and the latest did.</summary>
+public sealed record ReportedWord(string Word, WordReportKind Kind, long Players, DateTimeOffset First, DateTimeOffset Latest);

@@ -14,6 +14,8 @@ namespace Quillfray.Server.Wire;
     NumberHandling = JsonNumberHandling.Strict,
     MaxDepth = 32)]
 [JsonSerializable(typeof(LoginRequest))]
+[JsonSerializable(typeof(LoginNonceRequest))]
+[JsonSerializable(typeof(LoginNonceResult))]
 [JsonSerializable(typeof(DeviceInfoRequest))]
 [JsonSerializable(typeof(ErrorReportRequest))]
 [JsonSerializable(typeof(UserInfoRequest))]
@@ -32,6 +34,7 @@ namespace Quillfray.Server.Wire;
 [JsonSerializable(typeof(AddSocialFriendsRequest))]
 [JsonSerializable(typeof(SendFriendlyMatchRequest))]
 [JsonSerializable(typeof(GetRequest))]
+[JsonSerializable(typeof(ReportWordRequest))]
 [JsonSerializable(typeof(LoginResult))]
 [JsonSerializable(typeof(UpdateUserInfoResponse))]
 [JsonSerializable(typeof(RestoreResponse))]
@@ -50,5 +53,9 @@ namespace Quillfray.Server.Wire;
 [JsonSerializable(typeof(GetTitleDataResult))]
 [JsonSerializable(typeof(ErrorReportResult))]
 [JsonSerializable(typeof(AppConfiguration))]
+[JsonSerializable(typeof(MatchHistoryRequest))]
+[JsonSerializable(typeof(MatchHistoryResult))]
+[JsonSerializable(typeof(LeaderboardRequest))]
+[JsonSerializable(typeof(LeaderboardResult))]
 [JsonSerializable(typeof(IReadOnlyDictionary<string, List<string>>))]
 internal sealed partial class WireJson : JsonSerializerContext;

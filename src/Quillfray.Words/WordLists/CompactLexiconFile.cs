@@ -8,7 +8,8 @@ namespace Quillfray.Words;
 /// "EN_US.txt.gz"), so that loading it is one read instead of parsing the text. The build makes these files from
 /// the shipped lists (tools/LexiconCompiler). The header records the gzip trailer (CRC-32 and length) of the list it
 /// was made from: a file made from another list, of another format version or another byte order is not used, and
-/// the list is read instead.
+/// the list is read instead. Where the list is absent (the game's installed package ships the compact files alone),
+/// the file is used when its format, language and graph hold.
 /// </summary>
 internal static class CompactLexiconFile
 {
@@ -42,7 +43,8 @@ internal static class CompactLexiconFile
     {
         var path = PathOf(language, directory);
         var listPath = WordListFiles.PathOf(language, directory);
-        if (!BitConverter.IsLittleEndian || !File.Exists(path) || !File.Exists(listPath))
+        var hasList = File.Exists(listPath);
+        if (!BitConverter.IsLittleEndian || !File.Exists(path))
         {
             return null;
         }
@@ -55,7 +57,7 @@ internal static class CompactLexiconFile
                 || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != (int)language
-                || !header.Slice(12, TrailerBytes).SequenceEqual(ReadTrailer(listPath)))
+                || (hasList && !header.Slice(12, TrailerBytes).SequenceEqual(ReadTrailer(listPath))))
             {
                 return null;
             }

@@ -7,19 +7,21 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     private readonly Type _type;
 
     /// <summary>
-    /// Starts a device on <paramref name="server"/>, its room service reached through <paramref name="rooms"/> when
-    /// given; <paramref name="invite"/>, <paramref name="acceptInvite"/>, <paramref name="playerTimeToLive"/> and
-    /// <paramref name="rejoinWindow"/> and <paramref name="matchesAllowed"/> are <see cref="ShellDevice"/>'s.
+    /// Starts a device on <paramref name="server"/>, its room service reached through <paramref name="rooms"/> and its
+    /// backend through <paramref name="backend"/> when given; <paramref name="invite"/>, <paramref name="acceptInvite"/>,
+    /// <paramref name="playerTimeToLive"/>, <paramref name="rejoinWindow"/>, <paramref name="matchesAllowed"/>,
+    /// <paramref name="preferences"/> and <paramref name="leaveAt"/> are <see cref="ShellDevice"/>'s.
     /// </summary>
     public IsolatedDevice(
         LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
-        TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1)
+        TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1, Uri? backend = null, string? preferences = null,
+        int? leaveAt = null)
     {
         var context = new DeviceLoadContext(deviceId);
         var assembly = context.LoadFromAssemblyPath(typeof(ShellDevice).Assembly.Location);
         _type = assembly.GetType(typeof(ShellDevice).FullName!, throwOnError: true)!;
-        _device = Activator.CreateInstance(_type, server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite,
-            playerTimeToLive, rejoinWindow, matchesAllowed)!;
+        _device = Activator.CreateInstance(_type, backend ?? server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite,
+            playerTimeToLive, rejoinWindow, matchesAllowed, preferences, leaveAt)!;
         Invoke(nameof(ShellDevice.Start));
     }
 
@@ -37,6 +39,22 @@ internal sealed class IsolatedDevice : IAsyncDisposable
 
     /// <summary>True while the match clock runs.</summary>
     public bool IsPlaying => Read<bool>(nameof(ShellDevice.IsPlaying));
+
+    /// <summary>How many times faster than real time the device's clock runs.</summary>
+    public double TimeScale
+    {
+        get => Read<double>(nameof(ShellDevice.TimeScale));
+        set => _type.GetProperty(nameof(ShellDevice.TimeScale))!.SetValue(_device, value);
+    }
+
+    /// <summary>Seconds on the device's clock since it started.</summary>
+    public double GameTime => Read<double>(nameof(ShellDevice.GameTime));
+
+    /// <summary>The profile's stored values, to start its next run with; read after <see cref="DisposeAsync"/>.</summary>
+    public string Preferences => Read<string>(nameof(ShellDevice.Preferences));
+
+    /// <summary>True while the profile keeps a match result or a spent life for the server.</summary>
+    public bool KeepsCalls => Read<bool>(nameof(ShellDevice.KeepsCalls));
 
     /// <summary>How often the room client got back into its room after losing its link.</summary>
     public int Rejoins => Read<int>(nameof(ShellDevice.Rejoins));

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Quillfray.Server.Domain;
-using Quillfray.Server.Storage;
 using static Quillfray.EndToEnd.Tests.Rooms.DeviceWait;
 
 namespace Quillfray.EndToEnd.Tests.Rooms;
@@ -13,8 +11,6 @@ public sealed class MatchSeriesTests
 {
     private const int Matches = 5;
     private const int MaxLives = 5;
-
-    private sealed record Standing(int Elo, int Xp, int XpProgression, int Wins);
 
     [Fact]
     public async Task Five_matches_with_roles_swapping_each_count_once_for_both_players_on_the_board_played()
@@ -36,7 +32,7 @@ public sealed class MatchSeriesTests
             var (creatorId, joinerId) = (board[1], board[2]);
             ids ??= (creatorId, joinerId);
             Assert.Equal(match % 2 == 0 ? ids.Value : (ids.Value.Joiner, ids.Value.Creator), (creatorId, joinerId));
-            var before = (Creator: await StandingAsync(server, creatorId), Joiner: await StandingAsync(server, joinerId));
+            var before = (Creator: await Standing.ReadAsync(server, creatorId), Joiner: await Standing.ReadAsync(server, joinerId));
 
             await UntilAsync(() => alice.Summaries.Count > match && bob.Summaries.Count > match, $"match {match + 1}'s results", alice, bob);
             using var creatorSummary = JsonDocument.Parse(creator.Summaries[match]);
@@ -54,35 +50,15 @@ public sealed class MatchSeriesTests
                 Assert.Equal(MaxLives - (match + 1L), await server.CountAsync($"SELECT lives FROM users WHERE id = {player}"));
             }
 
-            var after = (Creator: await StandingAsync(server, creatorId), Joiner: await StandingAsync(server, joinerId));
-            Assert.Contains(after, ExpectedStandings(before, creatorScore, joinerScore));
+            var after = (Creator: await Standing.ReadAsync(server, creatorId), Joiner: await Standing.ReadAsync(server, joinerId));
+            Assert.Contains(after, Standing.Expected(before, creatorScore, joinerScore));
+
+            // Each device's summary moves its player's rating as the server did.
+            using var joinerSummary = JsonDocument.Parse(joiner.Summaries[match]);
+            foreach (var (summary, was, now) in new[] { (played, before.Creator, after.Creator), (joinerSummary.RootElement, before.Joiner, after.Joiner) })
+            {
+                Assert.Equal((was.Elo, now.Elo), (summary.GetProperty("eloBefore").GetInt32(), summary.GetProperty("eloAfter").GetInt32()));
+            }
         }
-    }
-
-    /// <summary>
-    /// What the rules give both players for one match: each rated against the other's current rating, so the one whose
-    /// result the server recorded second meets the first one's new rating; either may arrive first.
-    /// </summary>
-    private static (Standing Creator, Standing Joiner)[] ExpectedStandings((Standing Creator, Standing Joiner) before, int creatorScore, int joinerScore)
-    {
-        var creatorFirst = Apply(before.Creator, creatorScore, joinerScore, before.Joiner.Elo);
-        var joinerFirst = Apply(before.Joiner, joinerScore, creatorScore, before.Creator.Elo);
-        return
-        [
-            (creatorFirst, Apply(before.Joiner, joinerScore, creatorScore, creatorFirst.Elo)),
-            (Apply(before.Creator, creatorScore, joinerScore, joinerFirst.Elo), joinerFirst),
-        ];
-    }
-
-    private static Standing Apply(Standing player, int myScore, int enemyScore, int opponentRating)
-    {
-        var answer = MatchRules.Default.Apply(new PlayerStatistics(player.Elo, player.Xp, player.XpProgression, 0, 0, 0), player.Wins, myScore, enemyScore, opponentRating);
-        return new Standing(answer.Elo, answer.Xp, answer.XpProgression, answer.ConsecutiveWins);
-    }
-
-    private static async Task<Standing> StandingAsync(LoopbackServer server, long userId)
-    {
-        var row = await server.RowAsync($"SELECT elo, xp, xp_progression, consecutive_wins FROM users WHERE id = {userId}");
-        return new Standing((int)row[0], (int)row[1], (int)row[2], (int)row[3]);
     }
 }

@@ -20,6 +20,25 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public async Task A_player_who_leaves_loses_and_the_opponent_is_told_at_once_and_wins()
+    {
+        await using var server = await LoopbackServer.StartAsync(realBoards: true);
+        await using var alice = new IsolatedDevice(server, "e2e-alice", seed: 11, matchTime: 20f, leaveAt: 3);
+        await using var bob = new IsolatedDevice(server, "e2e-bob", seed: 29, matchTime: 20f);
+
+        using var left = JsonDocument.Parse(await UntilSummaryAsync(alice));
+        using var stayed = JsonDocument.Parse(await UntilSummaryAsync(bob));
+
+        Assert.Equal(("defeat", "left"), (left.RootElement.GetProperty("result").GetString(), left.RootElement.GetProperty("leave").GetString()));
+        Assert.Equal(("win", "opponentLeft"), (stayed.RootElement.GetProperty("result").GetString(), stayed.RootElement.GetProperty("leave").GetString()));
+        Assert.False(stayed.RootElement.GetProperty("opponentIsBot").GetBoolean());
+        Assert.True(stayed.RootElement.GetProperty("eloAfter").GetInt32() > stayed.RootElement.GetProperty("eloBefore").GetInt32());
+        Assert.True(left.RootElement.GetProperty("eloAfter").GetInt32() < left.RootElement.GetProperty("eloBefore").GetInt32());
+        Assert.Equal(1, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE left_match = 1 AND won = 0"));
+        Assert.Equal(1, await server.CountAsync("SELECT COUNT(*) FROM board_seats WHERE left_match = 0 AND won = 1"));
+    }
+
+    [Fact]
     public async Task A_room_link_cut_for_three_seconds_mid_match_comes_back_and_loses_or_doubles_no_word()
     {
         await using var server = await LoopbackServer.StartAsync(realBoards: true);
@@ -122,8 +141,11 @@ public sealed class OnlineMatchTests
             Assert.False(summary.GetProperty("opponentIsBot").GetBoolean());
             Assert.Equal(competitive, summary.GetProperty("competitive").GetBoolean());
             Assert.Equal(competitive, summary.GetProperty("resultSent").GetBoolean());
-            Assert.True(summary.GetProperty("opponentWords").GetInt32() > 0, "no word crossed over: " + summaries);
         }
+
+        // One slow side may score nothing in a short match; the words of the other must still have crossed.
+        Assert.True(a.RootElement.GetProperty("opponentWords").GetInt32() + b.RootElement.GetProperty("opponentWords").GetInt32() > 0,
+            "no word crossed over: " + summaries);
 
         var (mine, theirs) = (a.RootElement, b.RootElement);
         Assert.True(

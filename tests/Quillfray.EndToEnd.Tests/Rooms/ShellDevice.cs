@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Quillfray.Engine.Hosting;
 using Quillfray.Engine.Services;
 using Quillfray.Game.App;
@@ -31,14 +32,17 @@ public sealed class ShellDevice
     /// <paramref name="playerTimeToLive"/> and <paramref name="rejoinWindow"/> shorten the room client's times when set;
     /// <paramref name="matchesAllowed"/> is how many matches it starts before <see cref="AllowMatches"/> allows more; a
     /// device it gates so has seen the tutorial already, so that its first New game goes straight to the waiting room
-    /// as its later ones do (a joiner paging through it on a loaded machine could outlast the creator's bot wait).
+    /// as its later ones do (a joiner paging through it on a loaded machine could outlast the creator's bot wait);
+    /// <paramref name="preferences"/> are an earlier run's <see cref="Preferences"/>, so that this run is the next
+    /// one of the same profile; with <paramref name="leaveAt"/> it leaves each match that many seconds into play.
     /// </summary>
     public ShellDevice(
         Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime, string? invite, bool acceptInvite,
-        TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow, int matchesAllowed)
+        TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow, int matchesAllowed, string? preferences, int? leaveAt)
     {
         _matchesAllowed = matchesAllowed;
-        _host = new HeadlessHost(device: new FixedDevice(UniqueId: deviceId));
+        _host = new HeadlessHost(preferences: ReadPreferences(preferences), device: new FixedDevice(UniqueId: deviceId));
+        _keepsCalls = KeptCallsIn(_host.Preferences);
         if (matchesAllowed == 0)
         {
             _host.Runtime.Preferences.SetString(LocalStorageKeys.FirstPlay, "no");
@@ -64,6 +68,7 @@ public sealed class ShellDevice
             AcceptInvite = acceptInvite,
             PlayerTimeToLive = playerTimeToLive,
             RejoinWindow = rejoinWindow,
+            LeaveAt = leaveAt,
         }, shell => _shell = shell);
         _host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         EventManager.StartListening(GameEvent.RoomRejoined, _ => Interlocked.Increment(ref _rejoins));
@@ -98,9 +103,29 @@ public sealed class ShellDevice
     private int _rejoins;
     private int _rejoinFailures;
     private int _faults;
+    private double _timeScale = 1;
+    private double _gameTime;
+    private bool _keepsCalls;
 
     /// <summary>True while the match clock runs.</summary>
     public bool IsPlaying => Volatile.Read(ref _playing);
+
+    /// <summary>How many times faster than real time the device's clock runs (1 unless a test speeds it up).</summary>
+    public double TimeScale
+    {
+        get => Volatile.Read(ref _timeScale);
+        set => Volatile.Write(ref _timeScale, value);
+    }
+
+    /// <summary>Seconds on the device's clock since it started.</summary>
+    public double GameTime => Volatile.Read(ref _gameTime);
+
+    /// <summary>The profile's stored values as JSON, read once the frames have stopped, to start the profile's next run with.</summary>
+    public string Preferences => JsonSerializer.Serialize(((MemoryPreferences)_host.Preferences).Keys.ToDictionary(key => key, key =>
+        _host.Preferences.GetString(key, string.Empty) is { Length: > 0 } text ? (object)text : _host.Preferences.GetInt(key)));
+
+    /// <summary>True while the profile keeps a match result or a spent life for the server.</summary>
+    public bool KeepsCalls => Volatile.Read(ref _keepsCalls);
 
     /// <summary>Starts the frames.</summary>
     public void Start() => _pump = Task.Run(PumpAsync);
@@ -128,9 +153,11 @@ public sealed class ShellDevice
         while (!_stop.IsCancellationRequested)
         {
             var now = DateTime.UtcNow;
-            _host.Clock.FrameDelta = (float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1);
+            _host.Clock.FrameDelta = (float)(Math.Clamp((now - last).TotalSeconds, 0.001, 0.1) * TimeScale);
             last = now;
             _host.RunFrame();
+            Volatile.Write(ref _gameTime, _host.Clock.UnscaledTime);
+            Volatile.Write(ref _keepsCalls, KeptCallsIn(_host.Preferences));
             Volatile.Write(ref _playing, _shell?.Match.Flow.IsPlaying ?? false);
             Volatile.Write(ref _waitingAsCreator, _shell is { RoomClient.IsRoomCreator: true } shell
                 && shell.Screens.AllCanvases.Exists(canvas => canvas is { Type: ScreenKind.WaitingRoom, IsShown: true }));
@@ -147,4 +174,25 @@ public sealed class ShellDevice
             await Task.Delay(4, CancellationToken.None);
         }
     }
+
+    /// <summary>A store holding an earlier run's <see cref="Preferences"/>, or an empty one.</summary>
+    private static MemoryPreferences ReadPreferences(string? json)
+    {
+        var store = new MemoryPreferences();
+        foreach (var (key, value) in json is null ? [] : JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(json)!)
+        {
+            if (value.ValueKind == JsonValueKind.Number)
+            {
+                store.SetInt(key, value.GetInt32());
+            }
+            else
+            {
+                store.SetString(key, value.GetString()!);
+            }
+        }
+
+        return store;
+    }
+
+    private static bool KeptCallsIn(IPreferences preferences) => preferences.GetString(LocalStorageKeys.PendingServerCalls).Length > 0;
 }

@@ -1,4 +1,5 @@
 using Quillfray.Game.App;
+using Quillfray.Game.Match;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
@@ -18,9 +19,14 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
 
     public bool IsDifferentVersion { get; set; }
 
+    public string? NewVersionAddress { get; set; }
+
     public string VersionNumber => "2.3.1";
 
     public bool ResultSent { get; private set; }
+
+    /// <summary>A result not answered waits; set it to play a device that could not store it.</summary>
+    public PendingResult PendingResult { get; set; }
 
     public bool NextMatchIsCompetitive { get; set; } = true;
 
@@ -43,6 +49,9 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
     public List<(int Opponent, BoardLanguage Language, int Letters)> BoardRequests { get; } = [];
 
     public List<(int Player, int Opponent)> Results { get; } = [];
+
+    /// <summary>How each sent result's match ended, in the order of <see cref="Results"/>.</summary>
+    public List<MatchEnding> Endings { get; } = [];
 
     public List<string> SavedNames { get; } = [];
 
@@ -88,19 +97,37 @@ internal sealed class FakeAccount(IClockSource clock) : IPlayerAccount
 
     public void SpendLife() => Player = Player with { Lives = Player.Lives - 1, NextLifeTime = GetServerTime() + 1800 };
 
-    public void SendMatchResult(int playerScore, int opponentScore)
+    public void SendMatchResult(FinishedMatch match)
     {
-        Results.Add((playerScore, opponentScore));
-        if (!AnswerResults)
+        Results.Add((match.PlayerScore, match.OpponentScore));
+        Endings.Add(match.Ending);
+        if (AnswerResults)
         {
-            return;
+            AnswerLastResult();
         }
-
-        Player = Player with { Elo = Player.Elo + (playerScore >= opponentScore ? 12 : -12), LevelProgress = Player.LevelProgress + 1 };
-        ResultSent = true;
-        ProfileUpdated?.Invoke();
+        else
+        {
+            PendingResult = PendingResult.Waiting;
+        }
     }
 
+    /// <summary>The server answers the last result sent, as it does at once unless <see cref="AnswerResults"/> is cleared.</summary>
+    public void AnswerLastResult()
+    {
+        var (playerScore, opponentScore) = Results[^1];
+        var won = FinishedMatch.Verdict(playerScore, opponentScore, Endings[^1]) >= 0;
+        // Each answer is a step of progress; the third step of a level is the next level's start.
+        var levelUp = Player.LevelProgress + 1 >= 3;
+        Player = Player with
+        {
+            Elo = Player.Elo + (won ? 12 : -12),
+            Level = levelUp ? Player.Level + 1 : Player.Level,
+            LevelProgress = levelUp ? 0 : Player.LevelProgress + 1,
+        };
+        ResultSent = true;
+        PendingResult = PendingResult.None;
+        ProfileUpdated?.Invoke();
+    }
 }
 
 /// <summary>The game time a fake reads its server clock from.</summary>

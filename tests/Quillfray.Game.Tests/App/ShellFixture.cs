@@ -4,6 +4,7 @@ using Quillfray.Game.App;
 using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
+using Quillfray.Game.Player;
 using Quillfray.Game.Tests.Localisation;
 using Quillfray.Game.Tests.Online;
 
@@ -13,7 +14,8 @@ namespace Quillfray.Game.Tests.App;
 internal sealed class ShellFixture : IDisposable, IClockSource
 {
     /// <summary>The shell; with <paramref name="rooms"/> its competitive road goes through that scripted room service.</summary>
-    public ShellFixture(bool autoplay = false, IPreferences? preferences = null, Action<FakeAccount>? setUp = null, ScriptedRoomTransport? rooms = null)
+    public ShellFixture(
+        bool autoplay = false, IPreferences? preferences = null, Action<FakeAccount>? setUp = null, ScriptedRoomTransport? rooms = null, IStandingsSource? standings = null)
     {
         EventManager.Shutdown();
         GameConfig.ResetToDefaults();
@@ -36,11 +38,15 @@ internal sealed class ShellFixture : IDisposable, IClockSource
             PracticeSeed = 3,
             RoomTransport = rooms is null ? null : () => rooms,
             OnlineServices = OnlineServices,
+            Standings = standings ?? Standings,
         }, shell => Shell = shell);
         Host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The profile's and the leaderboard's answers, unless the test gave its own.</summary>
+    public FakeStandings Standings { get; } = new();
 
     public FakeAccount Account { get; }
 

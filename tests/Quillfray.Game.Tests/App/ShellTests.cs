@@ -2,7 +2,9 @@ using Quillfray.Words;
 using Quillfray.Engine.Services;
 using Quillfray.Game.App;
 using Quillfray.Game.Core;
+using Quillfray.Game.Localisation;
 using Quillfray.Game.Online;
+using Quillfray.Game.UI;
 using Quillfray.Game.UI.Popups;
 
 namespace Quillfray.Game.Tests.App;
@@ -22,20 +24,27 @@ public sealed class ShellTests
     }
 
     [Fact]
-    public void The_loading_screen_polls_once_a_second_until_the_player_data_has_arrived()
+    public void The_loading_screen_stays_until_the_player_data_arrives_and_gives_way_at_once()
     {
         using var fixture = new ShellFixture(setUp: account => account.HoldLogin = true);
         fixture.RunToMain();
 
-        fixture.Host.Step(5.5); // half-way between two polls
+        fixture.Host.Step(5.5);
         Assert.True(fixture.IsShown(ScreenKind.Loading));
         Assert.False(fixture.IsShown(ScreenKind.Connect));
 
         fixture.Account.ReleaseLogin();
         fixture.Host.RunFrame();
-        Assert.True(fixture.IsShown(ScreenKind.Loading), "the next poll has not come yet");
-        fixture.Host.Step(1.05);
         Assert.True(fixture.IsShown(ScreenKind.Connect));
+    }
+
+    [Fact]
+    public void A_returning_player_whose_data_is_there_at_once_is_home_in_the_first_frames_after_the_splash()
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        fixture.RunToMain();
+
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 0.1));
     }
 
     [Fact]
@@ -66,12 +75,17 @@ public sealed class ShellTests
             Assert.Equal("3/5", shell.Home.TxtNumberOfLives!.Value);
         }
 
-        using var old = new ShellFixture(setUp: account => account.IsDifferentVersion = true);
+        using var old = new ShellFixture(setUp: account =>
+        {
+            account.IsDifferentVersion = true;
+            account.NewVersionAddress = "https://quillfray.example/download";
+        });
         var oldShell = old.RunToMain();
         old.Host.Step(4);
 
         Assert.True(old.IsShown(ScreenKind.Loading));
         Assert.True(oldShell.Popups.IsShowing(PopupKind.OldVersion));
+        Assert.EndsWith("\nhttps://quillfray.example/download", oldShell.Popups.GetPopUp(PopupKind.OldVersion)!.Popup!.TxtMessage!.Value, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -132,10 +146,43 @@ public sealed class ShellTests
         EventManager.TriggerEvent(GameEvent.ConnectionLost);
         Assert.True(shell.Popups.IsShowing(PopupKind.NoInternet));
 
+        Assert.True(fixture.Host.RunUntil(() => shell.Gameplay.PendingResultLine!.Line!.Value.Length > 0, 120), "the result never said it waits");
+        Assert.Equal(Language.GetText("RESULT_WAITING"), shell.Gameplay.PendingResultLine!.Line!.Value);
         Assert.True(fixture.Host.RunUntil(() => shell.Watcher.Summary is not null, 120), "the player stayed on the result");
         Assert.False(shell.Watcher.Summary!.ResultSent);
         Assert.Single(fixture.Account.Results);
         Assert.True(fixture.IsShown(ScreenKind.Home));
+        Assert.Equal(Language.GetText("RESULT_WAITING"), shell.Home.PendingResultLine!.Line!.Value);
+        Assert.Equal("4/5", shell.Home.TxtNumberOfLives!.Value);
+
+        // The server answers while home shows: the line goes and the level bar moves without another visit.
+        fixture.Account.AnswerLastResult();
+        fixture.Host.Step(PendingResultLine.LookSeconds + HomeUI.BarSeconds + 0.1);
+        Assert.Equal(string.Empty, shell.Home.PendingResultLine.Line.Value);
+        Assert.Equal(1f / 3f, shell.Home.BarFill, 3);
+    }
+
+    /// <summary>Home says so while the last result waits for the server or could not be stored, and clears once it is answered.</summary>
+    [Theory]
+    [InlineData(PendingResult.Waiting, "RESULT_WAITING")]
+    [InlineData(PendingResult.NotStored, "RESULT_NOT_STORED")]
+    public void Home_shows_a_line_while_the_last_result_is_pending_and_clears_it_once_answered(PendingResult pending, string key)
+    {
+        using var fixture = new ShellFixture(setUp: account => account.Player = account.Player with { UserName = "Ada" });
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home), 10));
+        var line = shell.Home.PendingResultLine!.Line!;
+        fixture.Host.Step(PendingResultLine.LookSeconds + 0.1);
+        Assert.Equal(string.Empty, line.Value);
+
+        fixture.Account.PendingResult = pending;
+        fixture.Host.Step(PendingResultLine.LookSeconds + 0.1);
+        Assert.NotEqual(key, line.Value);
+        Assert.Equal(Language.GetText(key), line.Value);
+
+        fixture.Account.PendingResult = PendingResult.None;
+        fixture.Host.Step(PendingResultLine.LookSeconds + 0.1);
+        Assert.Equal(string.Empty, line.Value);
     }
 
     [Fact]

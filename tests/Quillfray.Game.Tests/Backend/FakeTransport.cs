@@ -11,6 +11,9 @@ namespace Quillfray.Game.Tests.Backend;
 /// </summary>
 internal sealed class FakeTransport : IBackendTransport
 {
+    // The login and the device description go straight to the transport, beside the request queue.
+    private static readonly string[] SentBesideTheQueue = ["login", "setDeviceInfo"];
+
     private int _inFlight;
 
     /// <summary>Answers the backend calls; null: every call fails.</summary>
@@ -22,7 +25,7 @@ internal sealed class FakeTransport : IBackendTransport
     /// <summary>The backend calls received, in order (probes not counted).</summary>
     public ConcurrentQueue<BackendHttpRequest> Calls { get; } = new();
 
-    /// <summary>The most backend calls that were in flight at once.</summary>
+    /// <summary>The most calls of the request queue that were in flight at once.</summary>
     public int MostInFlight { get; private set; }
 
     /// <summary>The endpoint names received, in order.</summary>
@@ -36,8 +39,12 @@ internal sealed class FakeTransport : IBackendTransport
         }
 
         Calls.Enqueue(request);
-        var inFlight = Interlocked.Increment(ref _inFlight);
-        MostInFlight = Math.Max(MostInFlight, inFlight);
+        var queued = !SentBesideTheQueue.Contains(request.Url.Segments[^1]);
+        if (queued)
+        {
+            MostInFlight = Math.Max(MostInFlight, Interlocked.Increment(ref _inFlight));
+        }
+
         try
         {
             var handler = Handler ?? throw new HttpRequestException(HttpRequestError.ConnectionError, "No handler for " + request.Url);
@@ -45,7 +52,10 @@ internal sealed class FakeTransport : IBackendTransport
         }
         finally
         {
-            Interlocked.Decrement(ref _inFlight);
+            if (queued)
+            {
+                Interlocked.Decrement(ref _inFlight);
+            }
         }
     }
 

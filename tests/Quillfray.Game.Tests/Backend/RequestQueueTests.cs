@@ -1,14 +1,21 @@
+using System.Collections.Concurrent;
 using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Services;
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Player;
+using Quillfray.Game.Match;
 
 namespace Quillfray.Game.Tests.Backend;
 
 public sealed class RequestQueueTests : IDisposable
 {
+    /// <summary>The player the fixture's login answer names.</summary>
+    private const int LoggedInUserId = 2;
+
+    private const string ResultAnswer = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""";
+
     private readonly BackendFixture _game = new();
 
     public void Dispose() => _game.Dispose();
@@ -145,8 +152,8 @@ public sealed class RequestQueueTests : IDisposable
 
         // The device description and the gated call are both sent after the renewal; they travel side by side.
         var sent = _game.Transport.Endpoints.Skip(before).ToList();
-        Assert.Equal("login", sent[0]);
-        Assert.Equal(["getBoard", "setDeviceInfo"], sent.Skip(1).Order());
+        Assert.Equal(["loginNonce", "login"], sent[..2]);
+        Assert.Equal(["getBoard", "setDeviceInfo"], sent.Skip(2).Order());
         Assert.Single(expired);
         Assert.Single(updated);
         Assert.Equal(LoginState.Logged, BackendHttp.IsClientLoggedIn());
@@ -164,7 +171,7 @@ public sealed class RequestQueueTests : IDisposable
         _game.Session.MatchController.UseBoard(new LoadedBoard(41, string.Empty, string.Empty));
 
         _game.Session.PlayerData.SpendLife();
-        _game.Session.MatchController.SendMatchResult(120, 80);
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(120, 80, "", 0));
         Assert.Equal([BackendCall.SpendLife, BackendCall.SendMatchResult], new PendingCallStore(store).Load().Select(call => call.Function));
         await _game.Until(() => errors.Exists(e => e.IntValue == Constants.ErrorCodeSendMatchResult), "the failed result");
         Assert.False(errors.Single(e => e.IntValue == Constants.ErrorCodeSendMatchResult).BoolValue, "no popup for a result that will be sent again");
@@ -205,13 +212,13 @@ public sealed class RequestQueueTests : IDisposable
 
         matches.GetBoard(7, "ES", 16);
         await _game.Until(() => matches.CurrentBoardId == 3, "the fetched board");
-        matches.SendMatchResult(10, 5);
+        matches.SendMatchResult(new FinishedMatch(10, 5, "", 0));
         EventManager.TriggerEvent(GameEvent.GameEnd);
         matches.UseBoard(new LoadedBoard(8, string.Empty, string.Empty)); // the next match, as the joiner
         _game.Session.PlayerData.SpendLife();
-        matches.SendMatchResult(6, 9);
+        matches.SendMatchResult(new FinishedMatch(6, 9, "", 0));
         EventManager.TriggerEvent(GameEvent.GameEnd);
-        matches.SendMatchResult(1, 2); // a result with no board loaded since
+        matches.SendMatchResult(new FinishedMatch(1, 2, "", 0)); // a result with no board loaded since
         await _game.Until(() => answered == 3, "the three results");
 
         Assert.Equal(
@@ -241,7 +248,7 @@ public sealed class RequestQueueTests : IDisposable
             """{"code":400,"status":"BadRequest","errorCode":400,"errorMessage":"score too high"}"""));
         var errors = _game.Record(GameEvent.ErrorRaised);
 
-        _game.Session.MatchController.SendMatchResult(99999, 0);
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(99999, 0, "", 0));
         await _game.Until(() => errors.Count == 1, "the refusal");
 
         Assert.True(errors[0].BoolValue, "a refusal shows the popup");
@@ -269,7 +276,7 @@ public sealed class RequestQueueTests : IDisposable
         var answered = 0;
         _game.Session.MatchController.ResultAnswered += () => answered++;
 
-        _game.Session.MatchController.SendMatchResult(40, 10);
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(40, 10, "", 0));
         await _game.Until(() => errors.Exists(e => e.IntValue == Constants.ErrorCodeSendMatchResult), "the failed result");
         Assert.Equal(kept ? 1 : 0, new PendingCallStore(_game.Preferences).Load().Count);
         Assert.Equal(!kept, errors.Single(e => e.IntValue == Constants.ErrorCodeSendMatchResult).BoolValue);
@@ -295,12 +302,10 @@ public sealed class RequestQueueTests : IDisposable
         var store = new PendingCallStore(_game.Preferences);
         var othersKey = store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 1, EnemyScore = 2, BoardId = 5 }, userId: 99999);
         store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 3, EnemyScore = 4, BoardId = 6 }, userId: 0);
+        store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 5, EnemyScore = 6, BoardId = 7 }, LoggedInUserId);
 
         await _game.LogIn(new() { ["sendMatchResult"] = """{"elo":1016,"xp":1,"xp_progression":1,"consecutivewins":1}""" });
-        var userId = _game.Session.PlayerData.PlayerModel.Id;
-        Assert.NotEqual(99999, userId);
-        store.Add(BackendCall.SendMatchResult, new SendMatchResultRequest { MyScore = 5, EnemyScore = 6, BoardId = 7 }, userId);
-        _game.Queue.ResendPendingCalls();
+        Assert.Equal(LoggedInUserId, _game.Session.PlayerData.PlayerModel.Id);
         await _game.UntilIdle();
 
         // The call kept before any player was known goes with the first session, as those of older versions do.
@@ -316,5 +321,97 @@ public sealed class RequestQueueTests : IDisposable
         store.SetString(LocalStorageKeys.PendingServerCalls, "not json");
 
         Assert.Empty(new PendingCallStore(store).Load());
+    }
+
+    /// <summary>
+    /// The queue's own resend and the session's resend on every status poll and login were two owners: the polls sent
+    /// a failing result between the queue's pauses. The queue alone resends now, in rounds its pauses space.
+    /// </summary>
+    [Fact]
+    public async Task A_kept_result_the_server_answers_503_for_a_minute_goes_in_rounds_the_pauses_space_whatever_polls_come_and_counts_once()
+    {
+        await _game.LogIn();
+        var serverDown = true;
+        var sentAt = new ConcurrentQueue<double>();
+        _game.Transport.Handler = request =>
+        {
+            var endpoint = request.Url.Segments[^1];
+            if (endpoint == "sendMatchResult")
+            {
+                sentAt.Enqueue(_game.Clock.UnscaledTime);
+                if (Volatile.Read(ref serverDown))
+                {
+                    return Task.FromResult(new BackendHttpResponse(503, "busy"));
+                }
+            }
+
+            return Task.FromResult(FakeTransport.Ok(endpoint switch
+            {
+                "login" => BackendFixture.LoginAnswer,
+                "sendMatchResult" => ResultAnswer,
+                _ => "{}",
+            }));
+        };
+        var answered = 0;
+        _game.Session.MatchController.ResultAnswered += () => answered++;
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(40, 10, "", 0));
+        await _game.Advance(60);
+        var rounds = Rounds(sentAt);
+        Assert.True(_game.Transport.Endpoints.Count(endpoint => endpoint == "getPlayerStatus") >= 2, "the status polls ran meanwhile");
+        Assert.Single(new PendingCallStore(_game.Preferences).Load());
+
+        Volatile.Write(ref serverDown, false);
+        await _game.Advance(BackendRequestQueue.LongestResendSeconds);
+        await _game.UntilIdle();
+
+        // Five rounds while the server was down, each its first send and its three retries, the pause between two
+        // doubling from the first; then the one that counts.
+        Assert.Equal([2, 4, 8, 16], rounds.Zip(rounds.Skip(1), (previous, next) => Math.Round(next.First - previous.Last)));
+        Assert.Equal(5 * (BackendRequestQueue.DefaultRetries + 1) + 1, sentAt.Count);
+        Assert.Equal(1, answered);
+        Assert.Empty(new PendingCallStore(_game.Preferences).Load());
+    }
+
+    /// <summary>A disk that refuses the outbox leaves the result in memory only: that is said until a later write puts it on disk.</summary>
+    [Fact]
+    public async Task A_result_the_disk_refused_is_kept_in_memory_said_so_and_written_again_until_it_is_on_disk()
+    {
+        var preferences = (MemoryPreferences)_game.Preferences;
+        await _game.LogIn();
+        _game.Transport.Online = false;
+        await _game.Advance(20);
+        var outbox = _game.Queue.PendingCalls!;
+        preferences.RefuseDurableSaves = true;
+
+        _game.Session.MatchController.SendMatchResult(new FinishedMatch(40, 10, "", 0));
+        Assert.False(outbox.IsOnDisk);
+        Assert.True(outbox.Holds(BackendCall.SendMatchResult, LoggedInUserId));
+        await _game.Advance(3);
+        Assert.False(outbox.IsOnDisk);
+
+        preferences.RefuseDurableSaves = false;
+        await _game.Advance(BackendRequestQueue.DiskRetrySeconds + 0.2);
+        Assert.True(outbox.IsOnDisk);
+        Assert.True(outbox.Holds(BackendCall.SendMatchResult, LoggedInUserId));
+        Assert.False(outbox.Holds(BackendCall.SendMatchResult, LoggedInUserId + 1));
+    }
+
+    /// <summary>Send times grouped into rounds, each run of sends less than a second apart, with its first and last time.</summary>
+    private static List<(double First, double Last)> Rounds(IEnumerable<double> times)
+    {
+        var rounds = new List<(double First, double Last)>();
+        foreach (var time in times)
+        {
+            if (rounds.Count > 0 && time - rounds[^1].Last <= 1)
+            {
+                rounds[^1] = (rounds[^1].First, time);
+            }
+            else
+            {
+                rounds.Add((time, time));
+            }
+        }
+
+        return rounds;
     }
 }

@@ -65,6 +65,24 @@ public sealed class SessionTests : IDisposable
         Assert.False(_game.Session.IsDifferentVersion);
     }
 
+    [Theory]
+    [InlineData("n-1")]
+    [InlineData(null)] // an older server, without loginNonce
+    public async Task The_login_proves_the_servers_nonce_with_the_device_id_or_logs_in_without_one(string? nonce)
+    {
+        var answers = StatusAnswers();
+        if (nonce is not null)
+        {
+            answers["loginNonce"] = $$"""{"nonce":"{{nonce}}"}""";
+        }
+
+        await _game.LogIn(answers);
+
+        var login = FakeTransport.Body(_game.Transport.Calls.First(call => call.Url.Segments[^1] == "login"));
+        Assert.Contains("\"hash\":\"" + CommonFunctions.EncryptWithSignature("key", "device-1" + nonce) + "\"", login, StringComparison.Ordinal);
+        Assert.Equal(nonce is not null, login.Contains("\"nonce\":\"n-1\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Malformed_title_data_keeps_the_build_defaults_and_polls_at_the_default_period()
     {
@@ -114,6 +132,20 @@ public sealed class SessionTests : IDisposable
 
         Assert.Equal(different, _game.Session.IsDifferentVersion);
         Assert.Equal(different ? 1 : 0, old.Count);
+    }
+
+    [Theory]
+    [InlineData("https://quillfray.example/download", "https://quillfray.example/download")]
+    [InlineData("http://downloads.quillfray.example/2.3.2/", "http://downloads.quillfray.example/2.3.2/")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("not an address", null)]
+    [InlineData(null, null)]
+    public void An_outdated_verdict_keeps_only_a_web_address_for_the_new_build(string? sent, string? kept)
+    {
+        _game.Session.CheckAppVersion(new AppConfiguration { Version = "9.9.9", Force = true, DownloadUrl = sent });
+
+        Assert.True(_game.Session.IsDifferentVersion);
+        Assert.Equal(kept, _game.Session.NewVersionAddress);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using Quillfray.Engine.UI;
 using Quillfray.Game.Match;
 using Quillfray.Game.Tests.App;
+using Quillfray.Game.UI;
+using Quillfray.Words;
 
 namespace Quillfray.Game.Tests.Match;
 
@@ -24,7 +26,7 @@ public sealed class MatchBreakdownTests
             new("NET", WordOwner.Opponent, 20f, 3, "12|13|14|"),
         ];
 
-        var breakdown = MatchBreakdown.Build(_boardWords, found, Points, playerScore: 44, opponentScore: 13);
+        var breakdown = MatchBreakdown.Build(_boardWords, found, [], Points, playerScore: 44, opponentScore: 13);
 
         var both = breakdown[BreakdownGroup.Both];
         Assert.Equal(["CAT", "GOD"], both.Select(w => w.Word));
@@ -50,12 +52,67 @@ public sealed class MatchBreakdownTests
     [Fact]
     public void An_empty_match_lists_every_word_as_found_by_nobody_and_shares_nothing()
     {
-        var breakdown = MatchBreakdown.Build(_boardWords, [], Points, 0, 0);
+        var breakdown = MatchBreakdown.Build(_boardWords, [], [], Points, 0, 0);
 
         Assert.Equal(_boardWords.Length, breakdown[BreakdownGroup.Nobody].Count);
         Assert.Empty(breakdown[BreakdownGroup.Both]);
         Assert.Equal(0, breakdown.PlayerShare);
-        Assert.Equal(0, MatchBreakdown.Build([], [], Points, 50, 0).PlayerShare);
+        Assert.Equal(0, MatchBreakdown.Build([], [], [], Points, 50, 0).PlayerShare);
+    }
+
+    [Fact]
+    public void Refused_words_are_listed_once_as_tried_and_add_nothing_to_the_board()
+    {
+        TimelineWord[] found = [new("DOG", WordOwner.Player, 4f, 5, "8|9|10|")];
+
+        var breakdown = MatchBreakdown.Build(_boardWords, found, ["TAC", "QUAT", "TAC", "DOG"], Points, 5, 0);
+
+        Assert.Equal(["QUAT", "TAC"], breakdown[BreakdownGroup.Tried].Select(w => w.Word));
+        Assert.All(breakdown[BreakdownGroup.Tried], w => Assert.Equal((0, (WordOwner?)null), (w.Points, w.FirstFinder)));
+        Assert.Equal(["DOG"], breakdown[BreakdownGroup.OnlyPlayer].Select(w => w.Word));
+        Assert.Equal(_boardWords.Sum(Points), breakdown.BoardTotal);
+    }
+
+    [Fact]
+    public void With_a_server_a_tapped_word_is_reported_once_and_a_failed_report_can_be_sent_again()
+    {
+        using var fixture = new PracticeFixture(matchTime: 30f);
+        Assert.True(fixture.RunToResult(), "the result panel never showed");
+        var tile = fixture.Practice.Match.Board.Tiles[0];
+        List<LetterTile> path = [tile, tile, tile];
+        var tried = tile.MyLetter + tile.MyLetter + tile.MyLetter;
+        Assert.False(WordsController.Instance.CheckIfWordIsAMatch(tried));
+        path.ForEach(fixture.Score.AddLetter);
+        fixture.Score.CheckWord(path);
+        var services = new ReportingServices();
+        MatchServices.Current = services;
+        fixture.Practice.Screen.ButtonWords!.Click();
+        var view = fixture.Practice.Screen.BreakdownView!;
+        var listWord = view.Breakdown![BreakdownGroup.Nobody][0].Word;
+        Assert.Contains(view.Breakdown[BreakdownGroup.Tried], w => w.Word == tried);
+
+        view.Tap(listWord);
+        Assert.True(view.ButtonReport!.GameObject.ActiveSelf);
+        Assert.Equal("Not a word?", view.TxtReport!.Value);
+        view.ButtonReport.Click();
+        view.ButtonReport.Click();
+        Assert.False(view.ButtonReport.Interactable);
+        services.Answer(kept: true);
+
+        Assert.Equal("Thanks, sent for review", view.TxtReport.Value);
+        Assert.Equal(MatchBreakdownView.WordReportState.Sent, view.ReportStateOf(listWord));
+
+        view.Tap(tried);
+        Assert.Equal("Suggest this word", view.TxtReport.Value);
+        view.ButtonReport.Click();
+        services.Answer(kept: false);
+        Assert.Equal("Could not send, try again", view.TxtReport.Value);
+        Assert.True(view.ButtonReport.Interactable);
+        view.ButtonReport.Click();
+        services.Answer(kept: true);
+
+        Assert.Equal([(BoardLanguage.EN_US, listWord, true), (BoardLanguage.EN_US, tried, false), (BoardLanguage.EN_US, tried, false)], services.Reports);
+        Assert.Equal(MatchBreakdownView.WordReportState.Sent, view.ReportStateOf(tried));
     }
 
     [Fact]
@@ -95,8 +152,27 @@ public sealed class MatchBreakdownTests
         Assert.Equal(nobody.Word.Length > 0, view.SmallBoard.ShownPath.Count > 0);
         Assert.True(view.Chart!.PlayerPoints.Count >= 2);
 
+        Assert.False(view.ButtonReport!.GameObject.ActiveSelf); // practice has no server to report to
         view.ButtonBack!.Click();
         Assert.False(view.GameObject.ActiveSelf);
+    }
+
+    /// <summary>Offline services that can report words; each report waits until the test answers it.</summary>
+    private sealed class ReportingServices : OfflineMatchServices
+    {
+        private readonly Queue<Action<bool>> _waiting = new();
+
+        public List<(BoardLanguage Language, string Word, bool ListWord)> Reports { get; } = [];
+
+        public override bool CanReportWords => true;
+
+        public override void ReportWord(BoardLanguage language, string word, bool listWord, Action<bool> answered)
+        {
+            Reports.Add((language, word, listWord));
+            _waiting.Enqueue(answered);
+        }
+
+        public void Answer(bool kept) => _waiting.Dequeue()(kept);
     }
 
     private static int Points(string word) => word.Length + (word.Contains('Q', StringComparison.Ordinal) ? 9 : 0);

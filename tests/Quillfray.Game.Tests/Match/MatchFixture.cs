@@ -137,7 +137,8 @@ internal sealed class RecordingServices : OfflineMatchServices
 
     public override void SpendLife() => Calls.Add("SpendLife");
 
-    public override void SendMatchResult(int playerScore, int opponentScore) => Calls.Add($"SendMatchResult {playerScore} {opponentScore}");
+    public override void SendMatchResult(FinishedMatch match) =>
+        Calls.Add(match.Ending == MatchEnding.PlayedOut ? $"SendMatchResult {match.PlayerScore} {match.OpponentScore}" : $"SendMatchResult {match.PlayerScore} {match.OpponentScore} {match.Ending}");
 
     public override void CountFinishedMatch() => Calls.Add("CountFinishedMatch");
 

@@ -60,7 +60,7 @@ public sealed class RoomMessengerTests : IDisposable
             EventManager.StartListening(kind, _ => anything++);
         }
 
-        Messenger.Receive(new RoomMessage((RoomMessageKind)5, "x", null, 0, 0, false, 0, null));
+        Messenger.Receive(new RoomMessage((RoomMessageKind)200, "x", null, 0, 0, false, 0, null));
         Assert.Equal(0, anything);
         Assert.Empty(_device.Messages);
         Assert.Empty(_device.OpponentWords);

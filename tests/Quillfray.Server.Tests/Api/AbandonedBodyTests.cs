@@ -22,6 +22,7 @@ public sealed class AbandonedBodyTests
         var log = new CapturedLog();
         await using var server = await TestServer.StartAsync(log: log);
         var player = await server.LoginAsync("device-a");
+        var atStart = log.Entries.Count; // what the server logs as it starts (its open-file limit) is not the body's
         var freeSlots = server.BodyReader.FreeLargeBodySlots;
 
         using (var client = await RawHttp.ConnectAsync(server.Address))
@@ -43,9 +44,10 @@ public sealed class AbandonedBodyTests
 
         await WaitUntil(() => server.BodyReader.FreeLargeBodySlots == freeSlots);
         await player.StatusAsync();
-        Assert.DoesNotContain(log.Entries, entry => entry.Level >= LogLevel.Warning || entry.Exception is not null);
-        Assert.All(log.Entries, entry => Assert.DoesNotContain('\n', entry.Message));
-        Assert.True(log.Entries.Count <= 1, string.Join(" | ", log.Entries));
+        var logged = log.Entries.Skip(atStart).ToList();
+        Assert.DoesNotContain(logged, entry => entry.Level >= LogLevel.Warning || entry.Exception is not null);
+        Assert.All(logged, entry => Assert.DoesNotContain('\n', entry.Message));
+        Assert.True(logged.Count <= 1, string.Join(" | ", logged));
     }
 
     private static async Task WaitUntil(Func<bool> condition)

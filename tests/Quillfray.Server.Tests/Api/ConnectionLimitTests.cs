@@ -86,6 +86,33 @@ public sealed class ConnectionLimitTests
     }
 
     [Fact]
+    public async Task The_health_listener_answers_the_operator_while_the_connection_limit_is_full_and_serves_nothing_else()
+    {
+        var healthPort = FreePort();
+        await using var server = await TestServer.StartAsync(settings =>
+        {
+            settings.MaxConnections = Limit;
+            settings.HealthUrls = $"http://127.0.0.1:{healthPort}";
+        });
+        var health = new Uri($"http://127.0.0.1:{healthPort}/");
+
+        var sockets = await Task.WhenAll(Enumerable.Range(0, Limit + 5).Select(_ => ConnectUnlessShedAsync(server.Address)));
+        try
+        {
+            var closed = await Task.WhenAll(sockets.Select(socket => ClosedByServerAsync(socket, TimeSpan.FromSeconds(3))));
+            Assert.Equal(5, closed.Count(c => c)); // the players' connections are all taken
+
+            using var probe = await server.Http.GetAsync(new Uri(health, "/health"));
+            Assert.Equal("ok", await probe.Content.ReadAsStringAsync());
+            TestServer.Error(await server.PostAsync(new Uri(health, "/login").ToString(), new { deviceid = "x", hash = "y" }), 404);
+        }
+        finally
+        {
+            Array.ForEach(sockets, socket => socket?.Dispose());
+        }
+    }
+
+    [Fact]
     public async Task A_connection_without_a_complete_request_in_time_is_closed_while_one_that_sent_a_request_stays()
     {
         await using var server = await TestServer.StartAsync(manualTimers: true);
@@ -107,12 +134,22 @@ public sealed class ConnectionLimitTests
     }
 
     [Theory]
-    [InlineData(1000, null, 1000)]
-    [InlineData(1000, 20_000L, 1000)]
-    [InlineData(1000, 1024L, 1024 - ConnectionLimits.FileReserve)]
-    [InlineData(1000, 64L, 1)]
-    public void The_connection_limit_fits_the_open_file_limit(int configured, long? fileLimit, int expected) =>
-        Assert.Equal(expected, ConnectionLimits.Effective(configured, fileLimit));
+    [InlineData(1000, null, 300, 1000)]
+    [InlineData(1000, 20_000L, 300, 1000)]
+    [InlineData(1000, 1024L, 300, 1024 - 300 - ConnectionLimits.FileReserve)]
+    [InlineData(1000, 1024L, 0, 1024 - ConnectionLimits.FileReserve)]
+    [InlineData(1000, 64L, 30, 1)]
+    public void The_connection_limit_leaves_the_files_in_use_and_a_reserve(int configured, long? fileLimit, int filesInUse, int expected) =>
+        Assert.Equal(expected, ConnectionLimits.Effective(configured, fileLimit, filesInUse));
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
 
     /// <summary>This machine's own non-loopback IPv4 address: a client from it is another address than loopback.</summary>
     internal static IPAddress OtherLocalAddress() =>

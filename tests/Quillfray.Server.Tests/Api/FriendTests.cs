@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Quillfray.Backend.Contracts;
+using Quillfray.Online.Contracts;
+using Quillfray.Server.Storage;
 
 namespace Quillfray.Server.Tests.Api;
 
@@ -95,10 +98,13 @@ public sealed class FriendTests : IAsyncLifetime
         }
 
         Assert.Equal("ko", Result(await alice.OkAsync("friendRequest", new { userid = players[200].UserId })));
-        var pending = (await alice.StatusAsync()).GetProperty("requestSentPending");
-        Assert.Equal(200, pending.GetArrayLength());
+        var firstPage = await alice.StatusAsync();
+        var pending = await SentPendingAsync(alice);
+        Assert.Equal(StoreLimits.StatusPageSize, firstPage.GetProperty("requestSentPending").GetArrayLength());
+        Assert.True(firstPage.GetProperty("requestSentMore").GetBoolean());
+        Assert.Equal(200, pending.Distinct().Count());
 
-        await alice.OkAsync("friendResponse", new { requestid = pending[0].GetProperty("id").GetInt32(), accepted = false });
+        await alice.OkAsync("friendResponse", new { requestid = pending[0], accepted = false });
         Assert.Equal("ok", Result(await alice.OkAsync("friendRequest", new { userid = players[200].UserId })));
         Assert.Equal("ok", Result(await players[200].OkAsync("friendRequest", new { userid = players[0].UserId })));
     }
@@ -132,6 +138,31 @@ public sealed class FriendTests : IAsyncLifetime
 
         Assert.Equal(0, added.GetArrayLength());
         Assert.Empty(Friends(await _server.LoginAsync("bob-phone")));
+    }
+
+    [Fact]
+    public async Task A_friendly_match_request_is_pushed_to_each_room_connection_of_the_friend_as_the_poll_brings_it()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await alice.OkAsync("saveUserDataValue", new { field = "username", value = "Alice" });
+        await BefriendAsync(alice, bob);
+        await using var phone = await Rooms.RoomTestClient.ConnectAsync(_server, bob);
+        await using var tablet = await Rooms.RoomTestClient.ConnectAsync(_server, bob);
+
+        var sent = await alice.OkAsync("sendFriendlyMatchRequest", new { userid = bob.UserId, language = "FR" });
+
+        var polled = (await bob.StatusAsync()).GetProperty("friendlyMatch");
+        foreach (var connection in new[] { phone, tablet })
+        {
+            // Waits for the notification itself: it is sent as the request is made, not on a poll's timer.
+            var notice = await connection.NextAsync();
+            Assert.Equal("friendly", notice.Kind);
+            var pushed = Assert.IsType<FriendlyMatchNotice>(notice.Payload);
+            Assert.Equal(
+                (polled.GetProperty("id").GetInt32(), polled.GetProperty("roomname").GetString(), "Alice", "FR", sent.GetProperty("expires_at").GetString()),
+                (pushed.Id, pushed.RoomName, pushed.UserName, pushed.Language, WireDate.ToText(pushed.ExpiresAt)));
+        }
     }
 
     [Fact]
@@ -243,4 +274,19 @@ public sealed class FriendTests : IAsyncLifetime
     private static int Status(JsonElement data) => data.GetProperty("status").GetInt32();
 
     private static JsonElement[] Friends(Player player) => player.Login.GetProperty("playerData").GetProperty("friends").EnumerateArray().ToArray();
+
+    /// <summary>The ids of every pending request the player sent, page by page as the status poll lists them.</summary>
+    private static async Task<List<int>> SentPendingAsync(Player player)
+    {
+        var ids = new List<int>();
+        JsonElement page;
+        do
+        {
+            page = await player.OkAsync("getPlayerStatus", new { friendrequests = Array.Empty<int>(), playrequests = 0, sentafter = ids.LastOrDefault() });
+            ids.AddRange(page.GetProperty("requestSentPending").EnumerateArray().Select(request => request.GetProperty("id").GetInt32()));
+        }
+        while (page.TryGetProperty("requestSentMore", out var more) && more.GetBoolean()); // left out when false
+
+        return ids;
+    }
 }

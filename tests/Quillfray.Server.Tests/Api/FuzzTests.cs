@@ -15,6 +15,7 @@ public sealed class FuzzTests : IAsyncLifetime
     /// <summary>Each endpoint with a valid request (null: it takes none) and the members it cannot do without.</summary>
     private static readonly (string Endpoint, string? Sample, string[] Required)[] Endpoints =
     [
+        ("loginNonce", """{"deviceid":"d"}""", ["deviceid"]),
         ("login", """{"deviceid":"d","hash":"0123456789abcdef0123456789abcdef","platformid":"","facebookid":""}""", ["deviceid", "hash"]),
         ("setDeviceInfo", """{"GameBundle":"b","GameVersion":"v","DeviceUniqueId":"d","DeviceName":"n","DeviceModel":"m","DeviceType":"Desktop","OperatingSystem":"o"}""", []),
         ("reportAppError", """{"version":"1","errormessage":"m","function":"f","type":"1"}""", []),
@@ -42,6 +43,9 @@ public sealed class FuzzTests : IAsyncLifetime
         ("addFBFriends", """{"FBIDs":["x"]}""", ["FBIDs"]),
         ("discardProfile", """{"userid":2}""", ["userid"]),
         ("restoreProfile", """{"userid":2}""", ["userid"]),
+        ("reportWord", """{"language":"ES","word":"GATO","kind":"notaword"}""", ["language", "word", "kind"]),
+        ("getMatchHistory", """{"page":0,"pagesize":20}""", ["page"]),
+        ("getLeaderboard", """{"scope":"all"}""", ["scope"]),
     ];
 
     private static readonly string[] WrongTopLevel = ["[]", "[1,2]", "42", "\"text\"", "true", "-0.5e3", "{}{}", "{} x"];

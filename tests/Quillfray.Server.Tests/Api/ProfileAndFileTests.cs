@@ -181,6 +181,25 @@ public sealed class ProfileAndFileTests : IAsyncLifetime
         Assert.True(titleData.TryGetProperty("ENDGAMESCORE", out _));
         Assert.Equal("2.3.1", appConf.GetProperty("version").GetString());
         Assert.False(appConf.GetProperty("force").GetBoolean());
+        Assert.False(appConf.TryGetProperty("downloadurl", out _));
+    }
+
+    [Fact]
+    public async Task A_forced_update_names_where_the_new_build_is()
+    {
+        await using var server = await TestServer.StartAsync(settings =>
+        {
+            settings.AppVersion = "2.3.2";
+            settings.ForceUpdate = true;
+            settings.DownloadUrl = "https://quillfray.example/download";
+        });
+        var player = await server.LoginAsync("device-b");
+
+        var appConf = await player.OkAsync("getAppconf");
+
+        Assert.Equal("2.3.2", appConf.GetProperty("version").GetString());
+        Assert.Equal("https://quillfray.example/download", appConf.GetProperty("downloadurl").GetString());
+        Assert.Equal("https://quillfray.example/download", player.Login.GetProperty("appconf").GetProperty("downloadurl").GetString());
     }
 
     private async Task<JsonElement> Profile() => (await _server.LoginAsync("device-a")).Login.GetProperty("playerData");

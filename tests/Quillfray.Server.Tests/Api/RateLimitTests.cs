@@ -131,6 +131,51 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task New_players_of_the_whole_server_take_a_burst_then_a_rate_while_known_devices_log_in()
+    {
+        await using var server = await TestServer.StartAsync(settings =>
+            (settings.NewPlayersPerAddressPerHour, settings.NewPlayersPerMinute, settings.NewPlayerBurst) = (0, 2, 3));
+        for (var i = 0; i < 3; i++)
+        {
+            await server.LoginAsync($"burst-{i}");
+        }
+
+        TestServer.Error(await LoginAsync(server, "one-too-many"), 429);
+        await server.LoginAsync("burst-0");
+        server.Clock.Advance(TimeSpan.FromSeconds(30)); // two a minute: one more
+        await server.LoginAsync("one-too-many");
+        TestServer.Error(await LoginAsync(server, "and-another"), 429);
+    }
+
+    [Fact]
+    public async Task What_a_player_has_the_store_keep_per_day_counts_reports_logs_and_files_together()
+    {
+        await using var server = await TestServer.StartAsync(settings => settings.StoredBytesPerPlayerPerDay = 1000);
+        var player = await server.LoginAsync("device-a");
+        var other = await server.LoginAsync("device-b");
+
+        await player.OkAsync("saveActionLog", new { actions = new string('a', 400) });
+        await player.OkAsync("reportAppError", new { version = "1", errormessage = new string('e', 300), function = "", type = "1" });
+        TestServer.Error(await player.CallAsync("putFilesContent", new { fileid = "f", type = "bin", content = Convert.ToBase64String(new byte[400]) }), 429);
+        await player.OkAsync("putFilesContent", new { fileid = "f", type = "bin", content = Convert.ToBase64String(new byte[250]) });
+        TestServer.Error(await player.CallAsync("saveActionLog", new { actions = new string('a', 100) }), 429); // 400 + 302 + 250 kept: 100 more do not fit
+        await other.OkAsync("saveActionLog", new { actions = new string('a', 400) });
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        player = await server.LoginAsync("device-a"); // the session lasted the day too
+        await player.OkAsync("saveActionLog", new { actions = new string('a', 400) });
+    }
+
+    [Theory]
+    [InlineData("2001:db8:1:2:aaaa::1", "2001:db8:1:2::")]
+    [InlineData("2001:db8:1:2:ffff:ffff:ffff:ffff", "2001:db8:1:2::")]
+    [InlineData("2001:db8:1:3::1", "2001:db8:1:3::")]
+    [InlineData("::ffff:10.0.0.7", "10.0.0.7")]
+    [InlineData("10.0.0.7", "10.0.0.7")]
+    [InlineData("::1", "::")]
+    public void Per_address_limits_count_an_IPv6_address_by_its_64_bit_network(string address, string network) =>
+        Assert.Equal(network, Limits.ClientNetwork.KeyOf(System.Net.IPAddress.Parse(address)));
+
+    [Fact]
     public async Task A_limit_of_zero_is_no_limit()
     {
         await using var server = await TestServer.StartAsync(TestServer.NoRateLimits);

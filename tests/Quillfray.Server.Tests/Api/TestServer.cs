@@ -58,10 +58,13 @@ public sealed class TestServer : IAsyncDisposable
         settings.BoardsPerMinute = 0;
         settings.FriendlyMatchRequestsPerMinute = 0;
         settings.FriendRequestsPerMinute = 0;
+        settings.WordReportsPerMinute = 0;
         settings.FriendRequestsPerReceiverPerHour = 0;
         settings.FailedAuthenticationsPerAddressPerMinute = 0;
         settings.LoginsPerDevicePerHour = 0;
         settings.NewPlayersPerAddressPerHour = 0;
+        settings.NewPlayersPerMinute = 0;
+        settings.StoredBytesPerPlayerPerDay = 0;
     }
     /// <summary>The running server's services.</summary>
     public IServiceProvider Services => _host.Services;

@@ -22,6 +22,15 @@ public sealed class ServerCommandsTests : IDisposable
         Assert.True(await store.GetSchemaVersionAsync() >= 1);
     }
 
+    [Theory]
+    [InlineData(0, "--lang", "EN_US")]
+    [InlineData(0, "--lang", "DE", "--kind", "missing", "--top", "5")]
+    [InlineData(2, "--lang", "english")]
+    [InlineData(2, "--lang", "EN_US", "--kind", "all")]
+    [InlineData(2, "--lang", "EN_US", "--top", "0")]
+    public async Task Reports_lists_a_languages_reported_words_and_refuses_bad_options(int exitCode, params string[] options) =>
+        Assert.Equal(exitCode, await ServerCommands.RunAsync(["reports", "--db", DbPath, .. options]));
+
     [Fact]
     public async Task Files_put_publishes_a_shared_file_and_refuses_a_bad_id()
     {

@@ -76,6 +76,7 @@ public sealed class WireRoundTripTests
             """{"result":"ok"}"""
         },
         { "getAppconf", null, "null", new AppConfiguration { Version = "2.3.1", Force = true }, """{"version":"2.3.1","force":true}""" },
+        { "getAppconf", null, "null", new AppConfiguration { Version = "2.3.2", Force = true, DownloadUrl = "https://quillfray.example/download" }, """{"version":"2.3.2","force":true,"downloadurl":"https://quillfray.example/download"}""" },
         {
             "updateUserStatistics",
             new UserStatistics { Elo = 1010, Xp = 2, XpProgression = 1, Gold = 3, Plasm = 4, Gems = 5 },
@@ -103,6 +104,33 @@ public sealed class WireRoundTripTests
             """{"myscore":120,"enemyscore":80,"boardid":41}""",
             new SendMatchResultResponse { Elo = 1016, Xp = 1, XpProgression = 2, ConsecutiveWins = 3 },
             """{"elo":1016,"xp":1,"xp_progression":2,"consecutivewins":3}"""
+        },
+        {
+            "sendMatchResult of a match left",
+            new SendMatchResultRequest { MyScore = 12, EnemyScore = 80, BoardId = 41, BestWord = "ÑU", BestWordPoints = 9, Leave = SendMatchResultRequest.LeftMatch },
+            """{"myscore":12,"enemyscore":80,"boardid":41,"bestword":"ÑU","bestwordpoints":9,"leave":"left"}""",
+            new SendMatchResultResponse { Elo = 990, Xp = 1, XpProgression = 0, ConsecutiveWins = 0 },
+            """{"elo":990,"xp":1,"xp_progression":0,"consecutivewins":0}"""
+        },
+        {
+            "getMatchHistory",
+            new MatchHistoryRequest { Page = 1, PageSize = 20 },
+            """{"page":1,"pagesize":20}""",
+            new MatchHistoryResult
+            {
+                Statistics = new ProfileStatistics { Matches = 7, Wins = 4, BestWord = "QUILT", BestWordPoints = 12, LongestStreak = 3 },
+                Matches = [new MatchHistoryEntry { OpponentId = 5, OpponentName = "Bo", MyScore = 30, EnemyScore = 10, EloChange = -12, PlayedAt = Created, BestWord = "AXE", Competitive = true, Left = true }],
+                HasMore = true,
+            },
+            """{"statistics":{"matches":7,"wins":4,"bestword":"QUILT","bestwordpoints":12,"longeststreak":3},"matches":[{"opponentid":5,"opponentname":"Bo","myscore":30,"enemyscore":10,"elochange":-12,"played_at":"2025-01-02T03:04:05.5Z","bestword":"AXE","competitive":true,"left":true}],"hasmore":true}"""
+        },
+        { "getMatchHistory of page 0", new MatchHistoryRequest { Page = 0 }, """{"page":0}""", new MatchHistoryResult(), """{"statistics":{"matches":0,"wins":0,"bestword":"","bestwordpoints":0,"longeststreak":0},"matches":[],"hasmore":false}""" },
+        {
+            "getLeaderboard",
+            new LeaderboardRequest { Scope = LeaderboardRequest.Friends },
+            """{"scope":"friends"}""",
+            new LeaderboardResult { Players = [new LeaderboardEntry { Rank = 1, Id = 5, UserName = "Zoë", Elo = 1200, Xp = 4 }], MyRank = 2 },
+            """{"players":[{"rank":1,"id":5,"username":"Zo\u00EB","elo":1200,"xp":4}],"myrank":2}"""
         },
         {
             "sendMatchResult without its board",
@@ -169,6 +197,13 @@ public sealed class WireRoundTripTests
         { "spendLive of an older game", null, "null", CommonResult.Ok, """{"result":"ok"}""" },
         { "spendLive", new SpendLifeRequest { BoardId = 41 }, """{"boardid":41}""", CommonResult.Ok, """{"result":"ok"}""" },
         { "spendLive without its board", new SpendLifeRequest(), "{}", CommonResult.Ok, """{"result":"ok"}""" },
+        {
+            "reportWord",
+            new ReportWordRequest { Language = "EN_US", Word = "QAT", Kind = ReportWordRequest.Missing },
+            """{"language":"EN_US","word":"QAT","kind":"missing"}""",
+            CommonResult.Ok,
+            """{"result":"ok"}"""
+        },
         {
             "addFBFriends",
             new AddSocialFriendsRequest { SocialIds = ["s-5", "s-6"] },

@@ -1,23 +1,75 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
+using Quillfray.Server.Tests.Storage;
 
 namespace Quillfray.Server.Tests.Durability;
 
-public sealed class CrashDurabilityTests
+/// <summary>The crash test on the embedded store: the SQLite file in the data folder, which must also stay intact.</summary>
+public sealed class SqliteCrashDurabilityTests : CrashDurabilityTests
+{
+    protected override IReadOnlyDictionary<string, string> ServerEnvironment(string dataDir) => new Dictionary<string, string>();
+
+    protected override async Task<DbConnection> OpenDatabaseAsync(string dataDir)
+    {
+        var db = new SqliteConnection($"Data Source={Path.Combine(dataDir, "quillfray.db")};Pooling=False");
+        await db.OpenAsync();
+        Assert.Equal("ok", await ScalarAsync(db, "PRAGMA integrity_check"));
+        return db;
+    }
+}
+
+/// <summary>The crash test on PostgreSQL, in a schema of its own.</summary>
+[RequiresEnvironmentVariable(PostgresTestSchema.Variable)]
+public sealed class PostgresCrashDurabilityTests : CrashDurabilityTests, IDisposable
+{
+    private readonly Lazy<PostgresTestSchema> _schema = new(() => new PostgresTestSchema());
+
+    public void Dispose()
+    {
+        if (_schema.IsValueCreated)
+        {
+            _schema.Value.Dispose();
+        }
+    }
+
+    protected override IReadOnlyDictionary<string, string> ServerEnvironment(string dataDir) =>
+        new Dictionary<string, string> { ["QUILLFRAY_DB"] = _schema.Value.ConnectionString };
+
+    protected override async Task<DbConnection> OpenDatabaseAsync(string dataDir)
+    {
+        var db = new NpgsqlConnection(_schema.Value.ConnectionString);
+        await db.OpenAsync();
+        return db;
+    }
+}
+
+/// <summary>
+/// A server process killed (SIGKILL) while players send results: every result it answered is in the database after
+/// a restart, with the answer the player got.
+/// </summary>
+public abstract class CrashDurabilityTests
 {
     private const int Players = 16;
 
-    [Fact]
+    /// <summary>What the server process is started with to use the store under test.</summary>
+    protected abstract IReadOnlyDictionary<string, string> ServerEnvironment(string dataDir);
+
+    /// <summary>An open connection to the database the server used, once its integrity is checked where that can be.</summary>
+    protected abstract Task<DbConnection> OpenDatabaseAsync(string dataDir);
+
+    [StoreFact]
     public async Task Server_killed_under_load_keeps_every_result_it_answered_and_an_intact_database()
     {
         using var data = new TempDirectory();
         var answered = new ConcurrentBag<AnsweredResult>();
         long[] userIds;
-        await using (var server = await ServerProcess.StartAsync(data.Path))
+        await using (var server = await ServerProcess.StartAsync(data.Path, ServerEnvironment(data.Path)))
         {
             using var http = new HttpClient { BaseAddress = server.Address };
             var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => LoginAsync(http, $"crash-{i}")));
@@ -31,7 +83,7 @@ public sealed class CrashDurabilityTests
 
         Assert.True(answered.Count >= Players, $"Only {answered.Count} results were answered before the kill.");
         var servedElo = new Dictionary<long, long>();
-        await using (var restarted = await ServerProcess.StartAsync(data.Path))
+        await using (var restarted = await ServerProcess.StartAsync(data.Path, ServerEnvironment(data.Path)))
         {
             using var http = new HttpClient { BaseAddress = restarted.Address };
             for (var i = 0; i < Players; i++)
@@ -41,9 +93,7 @@ public sealed class CrashDurabilityTests
             }
         }
 
-        await using var db = new SqliteConnection($"Data Source={Path.Combine(data.Path, "quillfray.db")};Pooling=False");
-        await db.OpenAsync();
-        Assert.Equal("ok", await ScalarAsync(db, "PRAGMA integrity_check"));
+        await using var db = await OpenDatabaseAsync(data.Path);
         foreach (var result in answered)
         {
             var stored = await ScalarAsync(
@@ -122,13 +172,16 @@ public sealed class CrashDurabilityTests
         }
     }
 
-    private static async Task<object?> ScalarAsync(SqliteConnection db, string sql, params (string Name, object Value)[] parameters)
+    protected static async Task<object?> ScalarAsync(DbConnection db, string sql, params (string Name, object Value)[] parameters)
     {
         await using var command = db.CreateCommand();
         command.CommandText = sql;
         foreach (var (name, value) in parameters)
         {
-            command.Parameters.AddWithValue(name, value);
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
         }
 
         return await command.ExecuteScalarAsync();

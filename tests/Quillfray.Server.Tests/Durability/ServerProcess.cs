@@ -13,28 +13,57 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     private readonly Process _process;
 
-    private ServerProcess(Process process, Uri address)
+    private ServerProcess(Process process, Uri address, IReadOnlyList<string> startLog)
     {
         _process = process;
         Address = address;
+        StartLog = startLog;
     }
 
     public Uri Address { get; }
 
+    /// <summary>The process id (of the server itself, also when prlimit started it).</summary>
+    public int Id => _process.Id;
+
+    /// <summary>What the server wrote to its standard output before it listened.</summary>
+    public IReadOnlyList<string> StartLog { get; }
+
+    /// <summary>Whether the process is still running.</summary>
+    public bool IsRunning => !_process.HasExited;
+
     /// <summary>
-    /// Starts the server on a free loopback port with <paramref name="dataDir"/> (and <paramref name="environment"/>
-    /// added to its environment) and waits until it listens; throws with its error output when it exits first.
+    /// Starts the server on a free port of <paramref name="urls"/> (loopback unless given) with <paramref name="dataDir"/>
+    /// (and <paramref name="environment"/> added to its environment) and waits until it listens; throws with its error
+    /// output when it exits first. With <paramref name="openFiles"/> it runs under prlimit with that soft and hard
+    /// limit of open files.
     /// </summary>
-    public static async Task<ServerProcess> StartAsync(string dataDir, IReadOnlyDictionary<string, string>? environment = null)
+    public static async Task<ServerProcess> StartAsync(
+        string dataDir, IReadOnlyDictionary<string, string>? environment = null, (int Soft, int Hard)? openFiles = null, string urls = "http://127.0.0.1:0")
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quillfray.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = dataDir,
         };
+        if (openFiles is var (soft, hard))
+        {
+            start.FileName = "prlimit";
+            start.ArgumentList.Add(FormattableString.Invariant($"--nofile={soft}:{hard}"));
+            start.ArgumentList.Add("--");
+            start.ArgumentList.Add(DotnetHost());
+        }
+        else
+        {
+            start.FileName = DotnetHost();
+        }
+
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Quillfray.Server.dll"), "--urls", urls, "--data-dir", dataDir })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;
@@ -44,6 +73,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         try
         {
             using var timeout = new CancellationTokenSource(_startTimeout);
+            var startLog = new List<string>();
             while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
             {
                 var at = line.IndexOf(ListeningLine, StringComparison.Ordinal);
@@ -51,8 +81,10 @@ internal sealed class ServerProcess : IAsyncDisposable
                 {
                     process.BeginErrorReadLine();
                     _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
-                    return new ServerProcess(process, new Uri(line[(at + ListeningLine.Length)..].Trim()));
+                    return new ServerProcess(process, new Uri(line[(at + ListeningLine.Length)..].Trim()), startLog);
                 }
+
+                startLog.Add(line);
             }
 
             throw new InvalidOperationException("The server exited before listening: " + await process.StandardError.ReadToEndAsync(timeout.Token));

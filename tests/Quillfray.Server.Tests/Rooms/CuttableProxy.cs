@@ -1,11 +1,14 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
 namespace Quillfray.Server.Tests.Rooms;
 
 /// <summary>
 /// A loopback TCP relay in front of the server whose connections a test can cut or stall, whose door it can close for
-/// a while, and which can swallow what clients send (a link that died without a word).
+/// a while, which can swallow what clients send (a link that died without a word), and which can answer every request
+/// "503 Service Unavailable" itself (a server that is there but cannot serve).
 /// </summary>
 internal sealed class CuttableProxy : IAsyncDisposable
 {
@@ -16,6 +19,7 @@ internal sealed class CuttableProxy : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _accepting;
     private volatile bool _stalled;
+    private int _unavailableAnswers;
 
     public CuttableProxy(Uri target)
     {
@@ -29,6 +33,15 @@ internal sealed class CuttableProxy : IAsyncDisposable
 
     /// <summary>While set, new connections are closed as soon as they arrive.</summary>
     public bool Refusing { get; set; }
+
+    /// <summary>
+    /// While set, each new connection gets one "503 Service Unavailable" for its first request and is closed (cut the
+    /// open ones to make every request meet it).
+    /// </summary>
+    public bool AnsweringUnavailable { get; set; }
+
+    /// <summary>How many requests were answered 503.</summary>
+    public int UnavailableAnswers => Volatile.Read(ref _unavailableAnswers);
 
     /// <summary>While set, what clients send is read and dropped; what the server sends still arrives.</summary>
     public bool Swallowing { get; set; }
@@ -82,6 +95,12 @@ internal sealed class CuttableProxy : IAsyncDisposable
                 continue;
             }
 
+            if (AnsweringUnavailable)
+            {
+                _ = AnswerUnavailableAsync(inbound);
+                continue;
+            }
+
             var outbound = new TcpClient();
             await outbound.ConnectAsync(IPAddress.Loopback, _targetPort);
             lock (_gate)
@@ -93,6 +112,66 @@ internal sealed class CuttableProxy : IAsyncDisposable
             _ = PumpAsync(inbound, outbound, () => Swallowing || _stalled);
             _ = PumpAsync(outbound, inbound, () => _stalled);
         }
+    }
+
+    /// <summary>Reads one HTTP request (its head and a body of its Content-Length), answers it 503 and closes.</summary>
+    private async Task AnswerUnavailableAsync(TcpClient inbound)
+    {
+        using (inbound)
+        {
+            try
+            {
+                var stream = inbound.GetStream();
+                var received = new List<byte>();
+                var buffer = new byte[4096];
+                int headEnd;
+                while ((headEnd = IndexOfHeadEnd(received)) < 0)
+                {
+                    var read = await stream.ReadAsync(buffer);
+                    if (read == 0)
+                    {
+                        return;
+                    }
+
+                    received.AddRange(buffer.AsSpan(0, read));
+                }
+
+                var head = Encoding.ASCII.GetString([.. received], 0, headEnd);
+                var length = head.Split("\r\n").Select(line => line.Split(':', 2))
+                    .Where(parts => parts.Length == 2 && parts[0].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
+                    .Select(parts => int.Parse(parts[1].Trim(), CultureInfo.InvariantCulture)).FirstOrDefault();
+                for (var left = length - (received.Count - headEnd - 4); left > 0;)
+                {
+                    var read = await stream.ReadAsync(buffer.AsMemory(0, Math.Min(buffer.Length, left)));
+                    if (read == 0)
+                    {
+                        return;
+                    }
+
+                    left -= read;
+                }
+
+                await stream.WriteAsync("HTTP/1.1 503 Service Unavailable\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray());
+                Interlocked.Increment(ref _unavailableAnswers);
+            }
+            catch (Exception exception) when (exception is IOException or ObjectDisposedException or SocketException)
+            {
+                // the client gave up first
+            }
+        }
+    }
+
+    private static int IndexOfHeadEnd(List<byte> received)
+    {
+        for (var i = 0; i + 3 < received.Count; i++)
+        {
+            if (received[i] == '\r' && received[i + 1] == '\n' && received[i + 2] == '\r' && received[i + 3] == '\n')
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Copies one direction of a connection, dropping what arrives while <paramref name="dropping"/> is true.</summary>

@@ -196,6 +196,8 @@ public sealed class GameRoomClientTests : IAsyncLifetime
         public Task ReceiveEvent(
             string roomName, long number, byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
             Task.CompletedTask;
+
+        public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Task.CompletedTask;
     }
 
     private static async Task<Notice> NextOf(RoomTestClient client, string kind)

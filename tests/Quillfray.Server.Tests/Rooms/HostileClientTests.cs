@@ -1,5 +1,6 @@
 using System.Net;
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Storage;
 using Quillfray.Server.Tests.Api;
 using static Quillfray.Server.Tests.Rooms.RoomTestClient;
 
@@ -60,17 +61,44 @@ public sealed class HostileClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_card_must_name_its_publisher_and_may_not_replace_another_players_card()
+    public async Task A_card_must_name_its_publisher_and_go_in_its_own_seats_slot()
     {
         Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = Card(_alice.Player.UserId) })).Error);
         Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = RoomValue.Of("not a card") })).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player1Info"] = Card(_bob.Player.UserId) })).Error);
         Assert.True((await _alice.Hub.SetRoomProperties(new() { ["Player1Info"] = Card(_alice.Player.UserId) })).Succeeded);
 
-        Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player1Info"] = Card(_bob.Player.UserId) })).Error);
         Assert.Equal(RoomError.IdentityRefused, (await _bob.Hub.SetRoomProperties(new() { ["Player1Info"] = null })).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _alice.Hub.SetRoomProperties(new() { ["Player2Info"] = null })).Error);
         Assert.True((await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = Card(_bob.Player.UserId) })).Succeeded);
         Assert.Equal("room", (await _alice.NextAsync()).Kind); // only the accepted card reached Alice
         Assert.True(await _alice.QuietAsync(TimeSpan.FromMilliseconds(100)));
+    }
+
+    [Fact]
+    public async Task A_cards_name_rating_and_level_are_the_servers_record_whatever_the_client_claims()
+    {
+        TestServer.Ok(await _bob.Player.CallAsync("saveUserDataValue", new { field = "username", value = "Bobby" }));
+        var boast = RoomValue.Of($$"""{"userid":{{_bob.Player.UserId}},"username":"Grandmaster","elo":3000,"xp":99,"FBid":"someone-else"}""");
+
+        Assert.True((await _bob.Hub.SetRoomProperties(new() { ["Player2Info"] = boast })).Succeeded);
+
+        var card = ((Dictionary<string, RoomValue?>)(await _alice.NextAsync()).Payload)["Player2Info"]!.Text!;
+        var record = (await _server.Service<IStore>().GetPlayerAsync(_bob.Player.UserId))!;
+        Assert.Equal(
+            $$"""{"userid":{{record.Id}},"username":"Bobby","elo":{{record.Statistics.Elo}},"xp":{{record.Statistics.Xp}},"FBid":""}""", card);
+        Assert.NotEqual(3000, record.Statistics.Elo);
+    }
+
+    [Fact]
+    public async Task A_new_room_may_not_come_with_a_card_in_it()
+    {
+        var options = Matchmaking() with { InitialProperties = new() { ["lang"] = RoomValue.Of("ES"), ["Player2Info"] = Card(_alice.Player.UserId) } };
+
+        Assert.Equal(RoomError.IdentityRefused, (await _alice.Hub.CreateRoom(options)).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _alice.Hub.JoinOrCreateRoom("friends", options, 0)).Error);
+        Assert.Equal(RoomError.IdentityRefused, (await _alice.Hub.JoinRandomOrCreateRoom(Filter("FR"), options)).Error);
+        await AssertTheRoomStillWorks();
     }
 
     [Fact]
@@ -119,6 +147,44 @@ public sealed class HostileClientTests : IAsyncLifetime
         Assert.Equal(RoomError.NotConnected, (await hub.CreateRoom(Matchmaking())).Error);
     }
 
+    [Theory]
+    [InlineData("room name", "friends\u0000")]
+    [InlineData("room name", "friends\n")]
+    [InlineData("lobby key", "lang\u0000")]
+    [InlineData("room key", "no\u0001te")]
+    [InlineData("room text", "a\u0000b")]
+    [InlineData("player text", "\u001b[31mred")]
+    [InlineData("message text", "SOL\u0000")]
+    [InlineData("message path", "0|1|\u0007")]
+    [InlineData("message modifiers", "{\"X2\":\"1\u0085\"}")]
+    public async Task A_name_or_text_with_a_control_character_is_refused(string where, string text)
+    {
+        var reply = where switch
+        {
+            "room name" => await _bob.Hub.JoinOrCreateRoom(text, Invisible(), 0),
+            "lobby key" => await _bob.Hub.CreateRoom(Matchmaking() with { LobbyPropertyKeys = [text] }),
+            "room key" => await _bob.Hub.SetRoomProperties(new() { [text] = RoomValue.Of(1) }),
+            "room text" => await _bob.Hub.SetRoomProperties(new() { ["note"] = RoomValue.Of(text) }),
+            "player text" => await _bob.Hub.SetPlayerProperties(new() { ["note"] = RoomValue.Of(text) }),
+            "message text" => await _bob.Hub.SendEvent(0, text, null, 0, 0, false, 0, null),
+            "message path" => await _bob.Hub.SendEvent(0, "SOL", text, 0, 0, false, 0, null),
+            _ => await _bob.Hub.SendEvent(3, "BOARD", null, 0, 0, false, 0, text),
+        };
+
+        Assert.Equal(RoomError.BadRequest, reply.Error);
+        Assert.True(await _alice.QuietAsync(TimeSpan.FromMilliseconds(100)));
+        await AssertTheRoomStillWorks();
+    }
+
+    [Fact]
+    public async Task Texts_may_hold_tabs_and_line_breaks_and_any_letters()
+    {
+        const string board = "{\n\t\"letters\": \"ÑÇ L·L ß\",\r\n\t\"mark\": \"\ud83d\ude00\"\n}";
+        Assert.True((await _bob.Hub.SendEvent(3, board, null, 0, 0, false, 0, board)).Succeeded);
+        Assert.Equal(board, ((RelayedEvent)(await _alice.NextAsync()).Payload).StrValue);
+        Assert.True((await _bob.Hub.SetRoomProperties(new() { ["note"] = RoomValue.Of(board) })).Succeeded);
+    }
+
     [Fact]
     public async Task Oversize_properties_and_messages_are_refused()
     {
@@ -142,14 +208,16 @@ public sealed class HostileClientTests : IAsyncLifetime
     {
         var mallory = await Client("mallory");
         List<RoomTestClient> connections = [mallory];
-        for (var i = 0; i < 4; i++)
+        for (var i = 1; i < _server.Settings.RoomConnectionsPerAccount; i++)
         {
             var again = await ConnectAsync(_server, mallory.Player);
             _clients.Add(again);
             connections.Add(again);
         }
 
-        var replies = new List<RoomReply>();
+        // The account's four connections and the seat one of them keeps while away make five seats asked for.
+        var replies = new List<RoomReply> { await mallory.Hub.CreateRoom(Invisible()) };
+        Assert.True((await mallory.Hub.LeaveRoom(becomeInactive: true)).Succeeded);
         foreach (var connection in connections)
         {
             replies.Add(await connection.Hub.CreateRoom(Invisible()));

@@ -55,8 +55,20 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
     public static JoinRandomRequest Filter(string lang = "ES", bool competitive = true, int maxPlayers = 2) =>
         new(new() { ["lang"] = RoomValue.Of(lang), ["iscompetitive"] = RoomValue.Of(competitive) }, maxPlayers);
 
-    /// <summary>A player card naming <paramref name="userId"/>.</summary>
-    public static RoomValue Card(long userId) => RoomValue.Of($"{{\"userid\":{userId},\"username\":\"p{userId}\",\"elo\":1000,\"xp\":1,\"FBid\":\"\"}}");
+    /// <summary>A player card naming <paramref name="userId"/>, as the server writes it for a new player (no name yet).</summary>
+    public static RoomValue Card(long userId) => RoomValue.Of($"{{\"userid\":{userId},\"username\":\"\",\"elo\":1000,\"xp\":1,\"FBid\":\"\"}}");
+
+    /// <summary>Completes when <paramref name="connection"/> closes (from the moment of this call).</summary>
+    public static Task Closed(HubConnection connection)
+    {
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        connection.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
+        return closed.Task;
+    }
 
     /// <summary>The next notification, within <see cref="Patience"/>.</summary>
     public async Task<Notice> NextAsync()
@@ -89,6 +101,8 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
         _notices.Writer.TryWrite(new Notice("event", roomName, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), number));
         return Task.CompletedTask;
     }
+
+    Task IRoomListener.FriendlyMatchRequested(FriendlyMatchNotice notice) => Record("friendly", null, notice);
 
     private Task Record(string kind, string? room, object payload)
     {

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.SignalR.Client;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Storage;
 using SessionLease = Quillfray.Server.Rooms.SessionLease;
@@ -81,17 +80,6 @@ public sealed class SessionEndTests : IAsyncLifetime
 
         Assert.True(back.Rejoined);
         Assert.Equal("HELD", ((RelayedEvent)(await again.NextAsync()).Payload).StrValue);
-    }
-
-    private static Task Closed(HubConnection connection)
-    {
-        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        connection.Closed += _ =>
-        {
-            closed.TrySetResult();
-            return Task.CompletedTask;
-        };
-        return closed.Task;
     }
 
     private RoomTestClient Track(RoomTestClient client)

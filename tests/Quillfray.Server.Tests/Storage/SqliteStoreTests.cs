@@ -17,6 +17,8 @@ public sealed class SqliteStoreTests : StoreContractTests, IDisposable
         return (() => new SqliteDatabase(path, SqliteStore.DefaultBusyTimeout), () => new SqliteStore(path));
     }
 
+    protected override ISqlDatabase OpenStoreDatabase() => new SqliteDatabase(Path.Combine(_directory.Path, "store.db"), SqliteStore.DefaultBusyTimeout);
+
     [Fact]
     public async Task Only_each_players_latest_reports_and_devices_are_kept()
     {
@@ -30,7 +32,7 @@ public sealed class SqliteStoreTests : StoreContractTests, IDisposable
         await Store.AddActionLogAsync(new ActionLog(8, "another player", T0));
         await Store.DisposeAsync();
 
-        await using var db = new SqliteDatabase(Path.Combine(_directory.Path, "store.db"), SqliteStore.DefaultBusyTimeout);
+        await using var db = OpenStoreDatabase();
         Assert.Equal((long)StoreLimits.ActionLogsPerPlayer, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM action_logs WHERE user_id = 7")));
         Assert.Equal("log 5", await db.ReadAsync(s => s.ScalarAsync("SELECT actions FROM action_logs WHERE user_id = 7 ORDER BY id LIMIT 1")));
         Assert.Equal(25L, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM error_reports WHERE user_id = 7")));

@@ -9,7 +9,7 @@ namespace Quillfray.Server.Tests.Storage;
 /// The behaviour every store must have. A subclass supplies a fresh, migrated store per test; the same cases then
 /// run against each database.
 /// </summary>
-public abstract class StoreContractTests : IAsyncLifetime
+public abstract partial class StoreContractTests : IAsyncLifetime
 {
     protected static readonly DateTimeOffset T0 = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
@@ -22,6 +22,9 @@ public abstract class StoreContractTests : IAsyncLifetime
 
     /// <summary>Another empty database of the same kind, opened as a bare database or as a store.</summary>
     protected abstract (Func<ISqlDatabase> OpenDatabase, Func<IStore> OpenStore) CreateEmptyDatabase();
+
+    /// <summary>The store's own database, opened beside it, for what the store interface never reads back.</summary>
+    protected abstract ISqlDatabase OpenStoreDatabase();
 
     public async Task InitializeAsync()
     {
@@ -312,6 +315,30 @@ public abstract class StoreContractTests : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task A_players_action_logs_past_their_characters_in_all_drop_the_oldest_and_files_past_their_bytes_are_refused()
+    {
+        var player = (await LoginAsync("device-a")).UserId;
+        var quarter = StoreLimits.ActionLogCharactersPerPlayer / 4;
+        for (var i = 0; i < 6; i++)
+        {
+            await Store.AddActionLogAsync(new ActionLog(player, new string((char)('a' + i), i == 5 ? 1 : quarter), T0));
+        }
+
+        await using (var db = OpenStoreDatabase())
+        {
+            var kept = await db.ReadAsync(s => s.QueryAsync("SELECT actions FROM action_logs WHERE user_id = @u ORDER BY id", r => r.GetString(0)[0], ("@u", player)));
+            Assert.Equal("cdef", new string([.. kept])); // a and b went: four quarters and one character would not fit
+        }
+
+        var half = new byte[StoreLimits.FileBytesPerPlayer / 2];
+        Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(player, "first", "bin", half, "m", T0)));
+        Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(player, "second", "bin", half, "m", T0)));
+        Assert.Null(await Store.PutFileAsync(new RemoteFileUpload(player, "third", "bin", [1], "m", T0)));
+        Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(player, "second", "bin", [1], "m", T0))); // a replacement counts once
+        Assert.NotNull(await Store.PutFileAsync(new RemoteFileUpload(0, "shared", "bin", half, "m", T0)));
+    }
+
+    [StoreFact]
     public async Task Concurrent_writes_all_commit()
     {
         var player = (await LoginAsync("device-a")).UserId;
@@ -510,6 +537,25 @@ public abstract class StoreContractTests : IAsyncLifetime
             var declined = Assert.Single((await Store.GetStatusAsync(sender, [requestId], T0)).Updated);
             Assert.Equal(FriendRequestStatus.Declined, declined.Status);
         }
+    }
+
+    [StoreFact]
+    public async Task A_status_poll_lists_the_requests_received_a_page_at_a_time_oldest_first()
+    {
+        var receiver = (await LoginAsync("receiver")).UserId;
+        foreach (var device in new[] { "sender-1", "sender-2", "sender-3" })
+        {
+            await RequestFriendAsync((await LoginAsync(device)).UserId, receiver);
+        }
+
+        var first = await Store.GetStatusAsync(receiver, [], T0, StatusPage.First with { Size = 2 });
+        var second = await Store.GetStatusAsync(receiver, [], T0, new StatusPage(0, first.ReceivedPending[^1].Id, 2));
+
+        Assert.Equal(2, first.ReceivedPending.Count);
+        Assert.True(first.ReceivedMore);
+        Assert.True(first.ReceivedPending[0].Id < first.ReceivedPending[1].Id);
+        Assert.True(Assert.Single(second.ReceivedPending).Id > first.ReceivedPending[1].Id);
+        Assert.False(second.ReceivedMore);
     }
 
     private Task<FriendRequestCreateStatus> RequestFriendAsync(long senderId, long receiverId, int maxPendingReceived = 200) =>

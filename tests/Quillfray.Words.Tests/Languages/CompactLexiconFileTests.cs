@@ -38,6 +38,28 @@ public sealed class CompactLexiconFileTests : IDisposable
         Assert.False(loaded.Contains("CAT"));
     }
 
+    [Fact]
+    public void A_compact_file_without_its_list_is_used_alone()
+    {
+        WriteListAndCompactFile("CAT\nCATS\nDOG\n");
+        File.Delete(WordListFiles.PathOf(Language, _directory));
+
+        var loaded = Lexicon.Load(Language, _directory);
+
+        Assert.Equal(3, loaded.WordCount);
+        Assert.True(loaded.Contains("CATS"));
+    }
+
+    [Fact]
+    public void A_damaged_compact_file_without_its_list_fails_with_the_missing_list()
+    {
+        WriteListAndCompactFile("CAT\nDOG\n");
+        File.Delete(WordListFiles.PathOf(Language, _directory));
+        File.WriteAllBytes(CompactLexiconFile.PathOf(Language, _directory), new byte[20]);
+
+        Assert.Throws<WordListException>(() => Lexicon.Load(Language, _directory));
+    }
+
     [Theory]
     [InlineData(0)]      // empty
     [InlineData(20)]     // a cut header

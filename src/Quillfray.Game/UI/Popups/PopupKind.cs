@@ -15,6 +15,8 @@ public enum PopupKind
     OldVersion = 10,
     SocialAccountPicker = 11,
     DuplicateProfile = 12,
+    Profile = 13,
+    Leaderboard = 14,
 }
 
 /// <summary>Texts that replace a popup's own: both already in the interface language.</summary>

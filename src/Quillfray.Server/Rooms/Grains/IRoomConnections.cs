@@ -20,4 +20,6 @@ internal interface IRoomConnections : IGrainObserver
     Task ReceiveEvent(
         string connectionId, string roomName, long number,
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo);
+
+    Task FriendlyMatchRequested(string connectionId, FriendlyMatchNotice notice);
 }

@@ -8,9 +8,10 @@ namespace Quillfray.Server.Rooms.Grains;
 /// deliveries, and a leave with its notices each happen as one step. While the room is open a timer frees the seats
 /// away longer than the player time-to-live every second (on the server's clock) and keeps the grain active; once
 /// the last seat is gone the room is closed and leaves its waiting line, and the grain goes away within two minutes.
+/// After every call (and every sweep) the node's <see cref="RoomCounts"/> follow the room: open, waiting or gone.
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
-internal sealed class RoomGrain : Grain, IRoomGrain
+internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
 {
     private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(1);
 
@@ -20,18 +21,21 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private readonly RoomReplay _replay;
     private readonly RoomPropertyChanges _properties;
     private readonly IRoomClients _clients;
+    private readonly RoomCounts _counts;
+    private RoomCount _counted;
     private string _key = string.Empty;
     private Room? _room;
     private string? _waitingLine;
     private IGrainTimer? _sweep;
 
     /// <summary>The room's relay, replay and property changes reach seats on this node in process (<see cref="NodeConnections"/>, when the silo runs in a server).</summary>
-    public RoomGrain(TimeProvider clock, ServerSettings settings, ILogger<RoomGrain> logger, IServiceProvider services)
+    public RoomGrain(TimeProvider clock, ServerSettings settings, RoomCounts counts, ILogger<RoomGrain> logger, IServiceProvider services)
     {
         _clock = clock;
+        _counts = counts;
         _roomsPerAccount = settings.RoomsPerAccount;
         _clients = new SeatClients(() => _room, services.GetService<NodeConnections>());
-        _relay = new RoomRelay(_clients);
+        _relay = new RoomRelay(_clients, logger);
         _replay = new RoomReplay(_clients, logger);
         _properties = new RoomPropertyChanges(_clients);
     }
@@ -40,6 +44,18 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     {
         _key = this.GetPrimaryKeyString();
         return Task.CompletedTask;
+    }
+
+    public async Task Invoke(IIncomingGrainCallContext context)
+    {
+        try
+        {
+            await context.Invoke();
+        }
+        finally
+        {
+            Recount();
+        }
     }
 
     public async Task<RoomReply> Enter(RoomJoiner joiner, RoomOptions options, RoomEntry entry, long lastEventNumber)
@@ -132,7 +148,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public Task<RoomReply> SetRoomProperties(long userId, string connectionId, Dictionary<string, RoomValue?> changes) =>
         _room is { } room && room.SeatHeldBy(userId, connectionId) is { } seat
-            ? _properties.SetRoomPropertiesAsync(userId, room, seat, changes)
+            ? _properties.SetRoomPropertiesAsync(room, seat, changes)
             : Task.FromResult(NotInRoom);
 
     public Task<RoomReply> SetPlayerProperties(long userId, string connectionId, Dictionary<string, RoomValue?> changes) =>
@@ -154,6 +170,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         }
 
         CloseIfEmpty();
+        Recount(); // the timer's sweep is no grain call
         return expired.Count;
     }
 
@@ -212,6 +229,14 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     /// <summary>The seat's account holds one room fewer (awaited, so its next join already counts without it).</summary>
     private Task ReleaseAsync(RoomMember seat) => GrainFactory.GetGrain<IAccountRoomsGrain>(seat.UserId).Release(_key);
+
+    /// <summary>Moves the room's count on this node to what the room is now.</summary>
+    private void Recount()
+    {
+        var now = RoomCount.Of(_room);
+        _counts.Move(_counted, now);
+        _counted = now;
+    }
 
     private void CloseIfEmpty()
     {

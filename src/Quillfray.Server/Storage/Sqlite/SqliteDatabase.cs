@@ -65,6 +65,11 @@ internal sealed class SqliteDatabase : ISqlDatabase
 
     public string TableExistsSql => "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = @name";
 
+    /// <summary>Nothing: the single writer runs writes one at a time.</summary>
+    public string RowLock(string tables) => "";
+
+    public string? MigrationLockSql => null;
+
     /// <summary>Runs <paramref name="work"/> on a read connection.</summary>
     public async Task<T> ReadAsync<T>(Func<ISqlSession, ValueTask<T>> work, CancellationToken cancellationToken = default)
     {

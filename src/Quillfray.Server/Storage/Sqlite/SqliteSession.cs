@@ -64,6 +64,23 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
         return ValueTask.FromResult(reader.Read() ? map(reader) : default);
     }
 
+    /// <summary>Runs the statement at once: SQLite is in-process, so there is no round trip to save.</summary>
+    public void Enqueue(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) => Execute(sql, parameters);
+
+    public ValueTask RunAsync(SqlBatch batch)
+    {
+        foreach (var statement in batch.Statements)
+        {
+            using var reader = Prepare(statement.Sql, statement.Parameters).ExecuteReader();
+            while (reader.Read())
+            {
+                statement.OnRow?.Invoke(reader);
+            }
+        }
+
+        return ValueTask.CompletedTask;
+    }
+
     /// <summary>Runs a script of several statements without caching it (migrations).</summary>
     public ValueTask ExecuteScriptAsync(string sql)
     {

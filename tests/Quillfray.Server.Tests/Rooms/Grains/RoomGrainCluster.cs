@@ -18,10 +18,13 @@ internal sealed class RoomGrainCluster : IAsyncDisposable
 
     private readonly InProcessTestCluster _cluster;
 
-    private RoomGrainCluster(InProcessTestCluster cluster, ManualTimeProvider clock, RecordingNode node, IRoomConnections reference) =>
-        (_cluster, Clock, Node, NodeReference) = (cluster, clock, node, new RoomNode("recording", reference));
+    private RoomGrainCluster(InProcessTestCluster cluster, ManualTimeProvider clock, RoomCounts counts, RecordingNode node, IRoomConnections reference) =>
+        (_cluster, Clock, Counts, Node, NodeReference) = (cluster, clock, counts, node, new RoomNode("recording", reference));
 
     public ManualTimeProvider Clock { get; }
+
+    /// <summary>The silo's rooms open and waiting, as the room grains count them.</summary>
+    public RoomCounts Counts { get; }
 
     /// <summary>What reached each connection.</summary>
     public RecordingNode Node { get; }
@@ -33,10 +36,12 @@ internal sealed class RoomGrainCluster : IAsyncDisposable
     public static async Task<RoomGrainCluster> StartAsync(int roomsPerAccount = 4)
     {
         var clock = new ManualTimeProvider(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero));
+        var counts = new RoomCounts();
         var builder = new InProcessTestClusterBuilder(1);
         builder.ConfigureSilo((_, silo) =>
         {
             silo.Services.AddSingleton<TimeProvider>(clock);
+            silo.Services.AddSingleton(counts);
             silo.Services.AddSingleton(new ServerSettings { RoomsPerAccount = roomsPerAccount });
             silo.Services.AddRoomWireTypes();
         });
@@ -44,7 +49,7 @@ internal sealed class RoomGrainCluster : IAsyncDisposable
         var cluster = builder.Build();
         await cluster.DeployAsync();
         var node = new RecordingNode();
-        return new RoomGrainCluster(cluster, clock, node, cluster.Client.CreateObjectReference<IRoomConnections>(node));
+        return new RoomGrainCluster(cluster, clock, counts, node, cluster.Client.CreateObjectReference<IRoomConnections>(node));
     }
 
     public RoomJoiner Joiner(long userId, string? connectionId = null, Dictionary<string, RoomValue?>? properties = null) =>
@@ -62,9 +67,14 @@ internal sealed class RoomGrainCluster : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await _cluster.DisposeAsync();
 
-    /// <summary>A node whose connections keep what reached them, in order.</summary>
+    /// <summary>
+    /// A node whose connections keep what reached them, in order; a message of the text <see cref="Unwritable"/> fails
+    /// to write, as one its client's link refuses.
+    /// </summary>
     internal sealed class RecordingNode : IRoomConnections
     {
+        public const string Unwritable = "UNWRITABLE";
+
         private readonly ConcurrentDictionary<string, ConcurrentQueue<(string Kind, long Number, string? Text)>> _received = new();
 
         public IReadOnlyList<(string Kind, long Number, string? Text)> Received(string connectionId) =>
@@ -94,7 +104,11 @@ internal sealed class RoomGrainCluster : IAsyncDisposable
         public Task ReceiveEvent(
             string connectionId, string roomName, long number,
             byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
-            Record(connectionId, "event", number, stringValue);
+            stringValue == Unwritable
+                ? throw new InvalidOperationException("The message cannot be written.")
+                : Record(connectionId, "event", number, stringValue);
+
+        public Task FriendlyMatchRequested(string connectionId, FriendlyMatchNotice notice) => Record(connectionId, "friendly", notice.Id, notice.RoomName);
 
         private Task Record(string connectionId, string kind, long number, string? text)
         {

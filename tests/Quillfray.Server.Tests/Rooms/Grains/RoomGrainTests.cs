@@ -74,6 +74,23 @@ public sealed class RoomGrainTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_node_counts_a_room_open_and_waiting_until_it_fills_and_open_until_its_last_seat_expires()
+    {
+        var room = _cluster.Room("r");
+        await room.Enter(_cluster.Joiner(1), Options(), RoomEntry.Create, 0);
+        Assert.Equal((1, 1), (_cluster.Counts.Open, _cluster.Counts.Waiting));
+
+        await room.Enter(_cluster.Joiner(2), Options(), RoomEntry.JoinOrCreate, 0);
+        await room.Leave(1, "c1", becomeInactive: false);
+        await room.Leave(2, "c2", becomeInactive: true);
+        Assert.Equal((1, 0), (_cluster.Counts.Open, _cluster.Counts.Waiting));
+
+        _cluster.Clock.Advance(TimeSpan.FromSeconds(30));
+        await room.SweepExpired();
+        Assert.Equal((0, 0), (_cluster.Counts.Open, _cluster.Counts.Waiting));
+    }
+
+    [Fact]
     public async Task A_rejoin_replays_what_the_seat_missed_after_its_last_number_and_takes_no_resent_message_twice()
     {
         var room = _cluster.Room("r");
