@@ -31,6 +31,13 @@ public interface IRoomHub
     /// </summary>
     Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber);
 
+    /// <summary>
+    /// Takes back this player's seat in the named room (or a free seat, in a room that has never been full), with the
+    /// replay of <see cref="JoinOrCreateRoom"/>; <see cref="RoomError.NoRoom"/> when the room no longer exists, which
+    /// is never made again here.
+    /// </summary>
+    Task<RoomReply> RejoinRoom(string roomName, long lastEventNumber);
+
     /// <summary>Leaves the current room; <paramref name="becomeInactive"/> keeps the seat for the player time-to-live.</summary>
     Task<RoomReply> LeaveRoom(bool becomeInactive);
 
@@ -91,6 +98,9 @@ public static class RoomService
 
     /// <summary>Seconds of silence after which either side counts the connection as lost (twice the keep-alive).</summary>
     public const int TimeoutSeconds = 30;
+
+    /// <summary>The version of the game's room messages: only clients of the same version meet.</summary>
+    public const string GameVersion = "1";
 
     /// <summary>The application id of development builds, served by default (not a secret: every client carries it).</summary>
     public const string DevelopmentAppId = "5b0e9c1e-4a0f-4d8e-9a56-2f1c7d3e8b40";

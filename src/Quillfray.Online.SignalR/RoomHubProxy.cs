@@ -28,6 +28,8 @@ public sealed class RoomHubProxy(Func<HubConnection?> connection) : IRoomHub
     public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber) =>
         Invoke(nameof(JoinOrCreateRoom), roomName, options, lastEventNumber);
 
+    public Task<RoomReply> RejoinRoom(string roomName, long lastEventNumber) => Invoke(nameof(RejoinRoom), roomName, lastEventNumber);
+
     public Task<RoomReply> LeaveRoom(bool becomeInactive) => Invoke(nameof(LeaveRoom), becomeInactive);
 
     public Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties) => Invoke(nameof(SetRoomProperties), properties);

@@ -4,7 +4,8 @@ using BenchmarkDotNet.Attributes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
-using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Hosting;
@@ -15,7 +16,8 @@ namespace Quillfray.Bench.Rooms;
 
 /// <summary>
 /// The hot parts of one relayed word on the server, each on its own: the room hub's own work for SendEvent (admission
-/// with the call budget, the checks, the room lookup) with the notification sent nowhere, and the JSON hub protocol's work
+/// with the call budget, the checks, the room grain's relay on a silo of its own) with the notification sent to no
+/// connection, and the JSON hub protocol's work
 /// for the three frames a relay costs (the sender's invocation, the copy to the other player, the reply), beside the
 /// frames of a bare echo.
 /// </summary>
@@ -29,6 +31,7 @@ public class RoomRelayBenchmarks
 
     /// <summary>The same word as the service relays it: its room's name and its number for the seat first.</summary>
     private readonly object?[] _relayedWord = ["9f1c2b3a4d5e6f708192a3b4c5d6e7f8", 17L, (byte)0, "QUILL", "0|1|5|6|10|", 42, 9f, false, 1234567890123.0, null];
+    private IHost _silo = null!;
     private RoomCoordinator _rooms = null!;
     private RoomHub _hub = null!;
     private long _lastNumber;
@@ -36,14 +39,22 @@ public class RoomRelayBenchmarks
     private ReadOnlySequence<byte> _echoFrame;
 
     [GlobalSetup]
-    public void Setup()
+    public async Task Setup()
     {
         var settings = new ServerSettings
         {
             RoomCallsPerSecond = 1_000_000_000, RoomCallBurst = 1_000_000_000, RoomAccountCallsPerSecond = 1_000_000_000, RoomAccountCallBurst = 1_000_000_000,
         };
-        var directory = new InMemoryRoomDirectory();
-        _rooms = new RoomCoordinator(directory, new NowhereClients(), TimeProvider.System, settings, NullLogger<RoomCoordinator>.Instance);
+        var builder = Host.CreateApplicationBuilder();
+        builder.Services.AddSignalR();
+        builder.AddRoomSilo();
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<NodeConnections>();
+        builder.Services.AddSingleton<RoomCoordinator>();
+        _silo = builder.Build();
+        await _silo.StartAsync();
+        _rooms = _silo.Services.GetRequiredService<RoomCoordinator>();
         var accounts = new InProcessAccountLimits(TimeProvider.System, settings);
         var connections = new RoomConnections(accounts, maxConnections: 2);
         var options = new RoomOptions(2, 30000, false, true, [], []);
@@ -52,14 +63,21 @@ public class RoomRelayBenchmarks
             _rooms.Open(connection, userId);
             connections.TryOpen(connection, userId, () => { });
             var session = _rooms.Admit(connection).Session!;
-            _rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, "1", connection, []));
-            _ = _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);
+            _rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, RoomService.GameVersion, connection, []));
+            await _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);
         }
 
         var unread = new SqliteStore(Path.Combine(Path.GetTempPath(), "quillfray-bench-unread.db"), TimeSpan.FromSeconds(1)); // the relay reads no card
-        _hub = new RoomHub(_rooms, connections, accounts, new RecordedPlayerCards(unread), new ServerMetrics(directory)) { Context = new CallerContext(Sender) };
+        _hub = new RoomHub(_rooms, connections, accounts, new RecordedPlayerCards(unread), new ServerMetrics(_silo.Services.GetRequiredService<RoomCounts>())) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
+    }
+
+    [GlobalCleanup]
+    public async Task Cleanup()
+    {
+        await _silo.StopAsync();
+        _silo.Dispose();
     }
 
     [Benchmark(Description = "room hub: SendEvent (admit, checks, relay)")]
@@ -127,29 +145,6 @@ public class RoomRelayBenchmarks
 
         public override void Abort()
         {
-        }
-    }
-
-    /// <summary>Clients that take every notification and send it nowhere.</summary>
-    private sealed class NowhereClients : IRoomClients
-    {
-        private readonly IRoomListener _listener = new Nowhere();
-
-        public IRoomListener Client(string connectionId) => _listener;
-
-        private sealed class Nowhere : IRoomListener
-        {
-            public Task ReceiveEvent(string roomName, long number, byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) => Task.CompletedTask;
-
-            public Task PlayerEntered(string roomName, RoomPlayer player) => Task.CompletedTask;
-
-            public Task PlayerLeft(string roomName, RoomPlayer player) => Task.CompletedTask;
-
-            public Task RoomPropertiesChanged(string roomName, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
-
-            public Task PlayerPropertiesChanged(string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) => Task.CompletedTask;
-
-            public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Task.CompletedTask;
         }
     }
 }

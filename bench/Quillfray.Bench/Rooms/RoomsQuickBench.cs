@@ -44,6 +44,9 @@ internal static class RoomsQuickBench
     /// <summary>The bench's command line verb of the simulated players' process.</summary>
     public const string PlayersVerb = "rooms-players";
 
+    /// <summary>The game version the warm-up pairs meet in, apart from the measured players.</summary>
+    public const string WarmUpGameVersion = "0";
+
     /// <summary>The runtime's switch for running socket completions inline.</summary>
     public const string InlineCompletionsVariable = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 
@@ -117,8 +120,8 @@ internal static class RoomsQuickBench
     private static async Task<(double[] Joins, int Rooms, PhaseResult Busy, PhaseResult FlatOut)> MeasureRoomsAsync(RoomsServerAddresses server)
     {
         using var http = new HttpClient();
-        var players = await ConnectPlayersAsync(http, server, 2 * Rooms, "player", "1");
-        var warmUp = await ConnectPlayersAsync(http, server, 2 * WarmUpRooms, "warm-up", "0");
+        var players = await ConnectPlayersAsync(http, server, 2 * Rooms, "player", RoomService.GameVersion);
+        var warmUp = await ConnectPlayersAsync(http, server, 2 * WarmUpRooms, "warm-up", WarmUpGameVersion);
         for (var round = 0; round < WarmUpJoinRounds; round++)
         {
             await JoinAllAsync(warmUp);

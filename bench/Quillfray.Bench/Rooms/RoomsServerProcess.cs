@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Hosting;
 
@@ -55,6 +56,7 @@ internal static class RoomsServerProcess
             var settings = new ServerSettings
             {
                 Urls = "http://127.0.0.1:0", DataDir = dataDir, NewPlayersPerAddressPerHour = 0, NewPlayersPerMinute = 0, // every simulated player logs in from loopback
+                RoomGameVersions = RoomService.GameVersion + "," + RoomsQuickBench.WarmUpGameVersion,
             };
             if (maxConnections is { } limit)
             {

@@ -54,6 +54,12 @@ public interface IRoomClient
 
     void LeaveRoom();
 
+    /// <summary>
+    /// Gives this player's seat up on the service at once and for good (the creator who chose the bot): nobody can
+    /// join the room after it. The room as this device knows it stays until <see cref="LeaveRoom"/>.
+    /// </summary>
+    void GiveUpSeat();
+
     /// <summary>Sends the record to the other player of the room.</summary>
     void SendEvent(EventParam param);
 

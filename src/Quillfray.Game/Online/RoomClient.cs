@@ -26,7 +26,7 @@ public sealed class RoomClient : Behaviour, IRoomClient
     public static readonly TimeSpan DefaultRoomCallTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The game version given to the service; only devices of the same version meet.</summary>
-    public const string GameVersion = "1";
+    public const string GameVersion = RoomService.GameVersion;
 
     /// <summary>The rooms' clean-up-on-leave option; nothing is cached in a room, so nothing needs cleaning.</summary>
     private const bool CleanupCacheOnLeave = false;
@@ -145,6 +145,8 @@ public sealed class RoomClient : Behaviour, IRoomClient
     public void JoinFriendlyRoom(string roomName) => _membership.JoinFriendlyRoom(roomName);
 
     public void LeaveRoom() => _membership.LeaveRoom();
+
+    public void GiveUpSeat() => _membership.GiveUpSeat();
 
     public void SendEvent(EventParam param) => Messenger?.Send(param);
 

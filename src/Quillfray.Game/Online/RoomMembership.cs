@@ -133,6 +133,12 @@ internal sealed class RoomMembership
         _caller.CallWithin(_callTimeout(), hub => hub.LeaveRoom(becomeInactive: true), _ => OnReturnedFromRoom());
     }
 
+    /// <summary>
+    /// Gives the seat up on the service at once, for good, without an answer awaited: nobody joins the room after it.
+    /// The room as this device knows it stays until it leaves.
+    /// </summary>
+    public void GiveUpSeat() => _caller.Call(hub => hub.LeaveRoom(becomeInactive: false), _ => { });
+
     /// <summary>Applies a notification of the service now, or holds it while a join waits for its answer.</summary>
     public void Notice(string roomName, Action<RoomState> apply)
     {
@@ -198,18 +204,17 @@ internal sealed class RoomMembership
         {
             GameLog.Debug("<Color=Yellow>Trying to rejoin the room " + RoomName + "</Color>");
             _isRejoiningRoom = true;
-            if (_services().IsFriendlyMatch)
-            {
-                JoinFriendlyRoom(RoomName);
-            }
-            else
-            {
-                JoinRoom(RoomName);
-            }
-
+            PlayerStatus = RoomStatus.JoiningRoom;
+            Join(hub => hub.RejoinRoom(RoomName, _seenEvents.Highest), byName: true);
             return;
         }
 
+        FailRejoin();
+    }
+
+    /// <summary>The room cannot be rejoined: its seat is gone, and so is what was kept for it.</summary>
+    private void FailRejoin()
+    {
         GameLog.Debug("<Color=Yellow>Unable to rejoin the room</Color>");
         _connector.CloseRejoinWindow();
         _isRejoiningRoom = false;
@@ -308,14 +313,21 @@ internal sealed class RoomMembership
         GameLog.Debug(reply.Error + " : " + reply.Message);
         if (byName && _isRejoiningRoom)
         {
-            _owner.Invoke(TryRejoinRoom, 0.5f, nameof(TryRejoinRoom));
+            if (reply.Error == RoomError.NoRoom)
+            {
+                FailRejoin(); // the room is gone: no later try can find it
+            }
+            else
+            {
+                _owner.Invoke(TryRejoinRoom, 0.5f, nameof(TryRejoinRoom));
+            }
+
             return;
         }
 
         if (reply.Error == RoomError.NoAnswer)
         {
-            // A late answer may still have seated this player: give that seat back, so nobody waits for it there.
-            _caller.Call(hub => hub.LeaveRoom(becomeInactive: false), _ => { });
+            GiveUpSeat(); // a late answer may still have seated this player: nobody is to wait for it there
         }
 
         JoinFailed?.Invoke(reply.Message);

@@ -58,9 +58,19 @@ public sealed class RoomMessenger
 
     /// <summary>
     /// The messages from now on are those of a new seat (not one taken back): numbered from 1 again, as the service
-    /// counts a seat's numbers from its start.
+    /// counts a seat's numbers from its start. The kept ones take the first numbers, in order, so that a rejoin into a
+    /// new seat sends them as the seat's own and no later message is taken for a repeat of one.
     /// </summary>
-    public void StartNewSeat() => _lastNumber = 0;
+    public void StartNewSeat()
+    {
+        _lastNumber = 0;
+        OutgoingMessage[] kept = [.. _unsent];
+        _unsent.Clear();
+        foreach (var message in kept)
+        {
+            _unsent.Enqueue(message with { Number = ++_lastNumber });
+        }
+    }
 
     /// <summary>Hands a message of the other player to the game; an unknown kind is dropped.</summary>
     public void Receive(RoomMessage message)

@@ -220,6 +220,7 @@ public sealed class SyncWaitingController : Behaviour
         GameLog.Debug("Playing against the bot");
         CancelWatchdog();
         _player2IsBot = true;
+        RoomClient.GiveUpSeat(); // the room is done with: no joiner may arrive while the bot match starts
         OnReceivedOpponentId(BotUserId);
     }
 

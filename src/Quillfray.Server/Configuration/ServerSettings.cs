@@ -229,6 +229,15 @@ public sealed class ServerSettings
     /// <summary>The room service's application ids, separated by commas: clients built with another id are refused.</summary>
     public string RoomAppIds { get; set; } = RoomService.DevelopmentAppId;
 
+    /// <summary>
+    /// The game versions the room service serves, separated by commas: clients of another version are refused, so
+    /// waiting lines exist only for the versions named here.
+    /// </summary>
+    public string RoomGameVersions { get; set; } = RoomService.GameVersion;
+
+    /// <summary>The rooms in which one account may hold a seat at once.</summary>
+    public int RoomsPerAccount { get; set; } = 4;
+
     /// <summary>The calls one room-service connection may make per second, on average.</summary>
     public int RoomCallsPerSecond { get; set; } = 200;
 

@@ -102,7 +102,7 @@ public static class ServerApp
         services.AddSingleton<BodyReader>();
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
-        services.AddRoomService();
+        builder.AddRoomService();
         services.AddOperatorHealth();
         services.AddMetricsExport(settings);
 

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quillfray.Server.Configuration;
@@ -12,6 +13,9 @@ namespace Quillfray.Server.Hosting;
 /// </summary>
 public sealed class ServerHost : IAsyncDisposable
 {
+    /// <summary>Starts tried when the room silo's port is taken under it (Kestrel's own ports are not retried).</summary>
+    private const int SiloPortAttempts = 3;
+
     private WebApplication? _app;
 
     /// <summary>The base address the server answers on, once started.</summary>
@@ -27,6 +31,21 @@ public sealed class ServerHost : IAsyncDisposable
             throw new InvalidOperationException("The server is already started.");
         }
 
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await TryStartAsync(options, cancellationToken);
+            }
+            catch (AddressInUseException) when (attempt < SiloPortAttempts)
+            {
+                // another process took the room silo's free port between its pick and its bind: pick again
+            }
+        }
+    }
+
+    private async Task<Uri> TryStartAsync(ServerHostOptions options, CancellationToken cancellationToken)
+    {
         var app = ServerApp.Build(options);
         ICollection<string>? addresses;
         var started = false;

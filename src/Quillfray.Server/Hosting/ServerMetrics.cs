@@ -28,7 +28,7 @@ internal sealed class ServerMetrics : IDisposable
     };
 
     private static readonly Meter _meter = new(MeterName);
-    private static readonly ConcurrentDictionary<IRoomDirectory, byte> _roomDirectories = new();
+    private static readonly ConcurrentDictionary<RoomCounts, byte> _roomCounts = new();
     private static readonly Counter<long> _requests =
         _meter.CreateCounter<long>("quillfray.api.requests", "{request}", "API calls answered, by endpoint and envelope status");
     private static readonly Histogram<double> _requestDuration =
@@ -47,23 +47,24 @@ internal sealed class ServerMetrics : IDisposable
     private static readonly Histogram<double> _relayDuration =
         _meter.CreateHistogram("quillfray.rooms.relay.duration", "s", "Time to relay an in-room message to the room", advice: _latencyBuckets);
 
-    private readonly IRoomDirectory _rooms;
+    private readonly RoomCounts _rooms;
 
     static ServerMetrics()
     {
-        _meter.CreateObservableGauge("quillfray.rooms.open", () => _roomDirectories.Keys.Sum(rooms => rooms.All.Count), "{room}", "Rooms open");
+        _meter.CreateObservableGauge("quillfray.rooms.open", () => _roomCounts.Keys.Sum(rooms => rooms.Open), "{room}", "Rooms open");
         _meter.CreateObservableGauge(
-            "quillfray.rooms.waiting", () => _roomDirectories.Keys.Sum(rooms => rooms.All.Count(IsWaiting)), "{room}", "Rooms whose players wait for an opponent");
+            "quillfray.rooms.waiting", () => _roomCounts.Keys.Sum(rooms => rooms.Waiting), "{room}", "Rooms whose players wait for an opponent");
     }
 
-    public ServerMetrics(IRoomDirectory rooms)
+    /// <summary>Reports the rooms that this node's room grains count (<paramref name="rooms"/>).</summary>
+    public ServerMetrics(RoomCounts rooms)
     {
         _rooms = rooms;
-        _roomDirectories.TryAdd(rooms, 0);
+        _roomCounts.TryAdd(rooms, 0);
     }
 
     /// <summary>The server's rooms are no longer counted.</summary>
-    public void Dispose() => _roomDirectories.TryRemove(_rooms, out _);
+    public void Dispose() => _roomCounts.TryRemove(_rooms, out _);
 
     /// <summary>An API call answered; <paramref name="endpoint"/> is null for a path that names none.</summary>
     public void ApiAnswered(string? endpoint, ApiReply reply, TimeSpan elapsed)
@@ -109,13 +110,5 @@ internal sealed class ServerMetrics : IDisposable
     {
         _relayed.Add(1);
         _relayDuration.Record(Stopwatch.GetElapsedTime(startedAt).TotalSeconds);
-    }
-
-    private static bool IsWaiting(Room room)
-    {
-        lock (room.Gate)
-        {
-            return room.IsWaiting;
-        }
     }
 }

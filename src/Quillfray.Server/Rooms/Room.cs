@@ -1,10 +1,11 @@
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Rooms.Grains;
 
 namespace Quillfray.Server.Rooms;
 
 /// <summary>
-/// One seat of a room: the player holding it, the connection it is reached on while active, and since when it is
-/// away while inactive. Guarded by its room's lock.
+/// One seat of a room: the player holding it, the connection it is reached on while active (and that connection's
+/// node), and since when it is away while inactive.
 /// </summary>
 internal sealed class RoomMember(int actorNumber, long userId, string nickname, Dictionary<string, RoomValue?> properties)
 {
@@ -14,7 +15,10 @@ internal sealed class RoomMember(int actorNumber, long userId, string nickname, 
 
     public string Nickname { get; set; } = nickname;
 
-    public string? ConnectionId { get; set; }
+    public string? ConnectionId { get; private set; }
+
+    /// <summary>The node that holds <see cref="ConnectionId"/>.</summary>
+    public RoomNode? Node { get; private set; }
 
     public bool IsActive => ConnectionId is not null;
 
@@ -28,6 +32,12 @@ internal sealed class RoomMember(int actorNumber, long userId, string nickname, 
     /// <summary>The sender's numbers of the messages this seat sent, so that one resent after a rejoin goes once.</summary>
     public SeenEventNumbers SentNumbers { get; } = new();
 
+    /// <summary>The seat is reached on <paramref name="joiner"/>'s connection from now on.</summary>
+    public void Connect(RoomJoiner joiner) => (ConnectionId, Node, Nickname) = (joiner.ConnectionId, joiner.Node, joiner.Nickname);
+
+    /// <summary>The seat's player is away from <paramref name="since"/>.</summary>
+    public void Disconnect(DateTimeOffset since) => (ConnectionId, Node, InactiveSince) = (null, null, since);
+
     public RoomPlayer ToPlayer() => new(ActorNumber, Nickname, IsActive, new Dictionary<string, RoomValue?>(Properties));
 }
 
@@ -35,15 +45,13 @@ internal sealed class RoomMember(int actorNumber, long userId, string nickname, 
 internal readonly record struct Delivery(string ConnectionId, long Number);
 
 /// <summary>
-/// A room in memory. Its members and properties change only under <see cref="Gate"/>; the directory decides where it
-/// is found. A room that was ever full is no longer offered to random joins (its match is under way).
+/// A room's state, held by its grain (<see cref="RoomGrain"/>), which is the only one to change it. A room that was
+/// ever full is no longer offered to random joins (its match is under way).
 /// </summary>
-internal sealed class Room(string scope, string name, RoomOptions options, long order)
+internal sealed class Room(string scope, string name, RoomOptions options)
 {
     private readonly List<RoomMember> _members = [];
     private int _nextActorNumber = 1;
-
-    public Lock Gate { get; } = new();
 
     /// <summary>Application id and game version: rooms of different scopes never meet.</summary>
     public string Scope { get; } = scope;
@@ -52,19 +60,13 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
 
     public RoomOptions Options { get; } = options;
 
-    /// <summary>Creation order; random joins take the oldest waiting room first.</summary>
-    public long Order { get; } = order;
-
     public Dictionary<string, RoomValue?> Properties { get; } = new(options.InitialProperties, StringComparer.Ordinal);
 
     public IReadOnlyList<RoomMember> Members => _members;
 
     public bool WasEverFull { get; private set; }
 
-    /// <summary>The room's place in its scope's waiting line, kept by the directory (under the line's lock).</summary>
-    public LinkedListNode<Room>? WaitingPlace { get; set; }
-
-    /// <summary>True once the last seat is gone; a closed room takes nobody and leaves the directory.</summary>
+    /// <summary>True once the last seat is gone; a closed room takes nobody.</summary>
     public bool IsClosed { get; private set; }
 
     public bool IsFull => _members.Count >= Options.MaxPlayers;
@@ -77,12 +79,23 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
 
     public RoomMember? SeatOf(long userId) => _members.Find(m => m.UserId == userId);
 
-    public RoomMember AddMember(long userId, string nickname, Dictionary<string, RoomValue?> properties, string connectionId)
+    /// <summary>The seat that <paramref name="connectionId"/> holds for <paramref name="userId"/>, if any.</summary>
+    public RoomMember? SeatHeldBy(long userId, string connectionId) =>
+        SeatOf(userId) is { } seat && seat.ConnectionId == connectionId ? seat : null;
+
+    /// <summary>The seat that <paramref name="connectionId"/> holds, if any.</summary>
+    public RoomMember? SeatOn(string connectionId) => _members.Find(m => m.ConnectionId == connectionId);
+
+    /// <summary>The node of a connection seated here, if any.</summary>
+    public RoomNode? NodeOf(string connectionId) => SeatOn(connectionId)?.Node;
+
+    /// <summary>Characters of text in the room's properties and every seat's, toward <see cref="RoomLimits.MaxRoomText"/>.</summary>
+    public int TextSize() => RoomLimits.TableSize(Properties) + _members.Sum(m => RoomLimits.TableSize(m.Properties));
+
+    public RoomMember AddMember(RoomJoiner joiner)
     {
-        var member = new RoomMember(_nextActorNumber++, userId, nickname, new Dictionary<string, RoomValue?>(properties, StringComparer.Ordinal))
-        {
-            ConnectionId = connectionId,
-        };
+        var member = new RoomMember(_nextActorNumber++, joiner.UserId, joiner.Nickname, new Dictionary<string, RoomValue?>(joiner.Properties, StringComparer.Ordinal));
+        member.Connect(joiner);
         _members.Add(member);
         WasEverFull |= IsFull;
         return member;
@@ -95,12 +108,13 @@ internal sealed class Room(string scope, string name, RoomOptions options, long 
     }
 
     /// <summary>Removes the seats whose player has been away longer than the player time-to-live.</summary>
-    public int RemoveExpired(DateTimeOffset now)
+    public List<RoomMember> RemoveExpired(DateTimeOffset now)
     {
         var ttl = TimeSpan.FromMilliseconds(Options.PlayerTtlMs);
-        var removed = _members.RemoveAll(m => !m.IsActive && now - m.InactiveSince >= ttl);
+        var expired = _members.FindAll(m => !m.IsActive && now - m.InactiveSince >= ttl);
+        _members.RemoveAll(expired.Contains);
         IsClosed = _members.Count == 0;
-        return removed;
+        return expired;
     }
 
     public IEnumerable<string> OtherConnections(RoomMember except)

@@ -13,7 +13,7 @@ internal sealed partial class RoomCoordinator
         {
             if (session.UserId == userId)
             {
-                _ = clients.Client(session.ConnectionId).FriendlyMatchRequested(notice);
+                _ = node.FriendlyMatchRequested(session.ConnectionId, notice);
                 sent++;
             }
         }

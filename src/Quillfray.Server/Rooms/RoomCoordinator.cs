@@ -2,28 +2,21 @@ using System.Collections.Concurrent;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
+using Quillfray.Server.Rooms.Grains;
 
 namespace Quillfray.Server.Rooms;
 
 /// <summary>
-/// The room service's operations, by connection: connect, random join, create, join-or-create by name (which also
-/// takes back a player's own seat) and leave, with the room and player properties (<see cref="RoomPropertyChanges"/>),
-/// the relay of in-room messages (<see cref="RoomRelay"/>) and the replay on a rejoin (<see cref="RoomReplay"/>) in
-/// classes of their own. Seat changes happen under the room's lock; notifications to the other players go out after
-/// it, in the order the changes were made.
+/// The room service's operations on this node, by connection: connect, random join, create, join-or-create by name,
+/// rejoin and leave, the room and player properties and the relay of in-room messages. The connections live here;
+/// rooms, waiting lines and accounts' rooms are grains (<see cref="RoomGrain"/>, <see cref="WaitingLineGrain"/>,
+/// <see cref="AccountRoomsGrain"/>), which reach the connections through <see cref="NodeConnections"/>.
 /// </summary>
-internal sealed partial class RoomCoordinator(
-    IRoomDirectory directory, IRoomClients clients, TimeProvider clock, ServerSettings settings, ILogger<RoomCoordinator> logger)
+internal sealed partial class RoomCoordinator(IGrainFactory grains, NodeConnections node, TimeProvider clock, ServerSettings settings)
 {
     private readonly ConcurrentDictionary<string, RoomSession> _sessions = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _appIds = new(
-        settings.RoomAppIds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal);
-
-    private readonly RoomRelay _relay = new(clients, logger);
-    private readonly RoomReplay _replay = new(clients, logger);
-    private readonly RoomPropertyChanges _properties = new(clients);
-
-    private long _roomOrder;
+    private readonly HashSet<string> _appIds = SettingList(settings.RoomAppIds);
+    private readonly HashSet<string> _gameVersions = SettingList(settings.RoomGameVersions);
 
     /// <summary>Opens a connection of <paramref name="userId"/>; without a <paramref name="lease"/> its session never ends.</summary>
     public void Open(string connectionId, long userId, SessionLease? lease = null)
@@ -59,14 +52,14 @@ internal sealed partial class RoomCoordinator(
             return RoomReply.Refused(RoomError.BadRequest, "The application id, game version and nickname are required.");
         }
 
-        if (!_appIds.Contains(request.AppId))
-        {
-            return RoomReply.Refused(RoomError.WrongApplication, "The application id is not served here.");
-        }
-
         if (request.GameVersion.Length is 0 or > 16 || !HubText.IsName(request.GameVersion) || request.Nickname.Length > RoomLimits.MaxNicknameLength)
         {
             return RoomReply.Refused(RoomError.BadRequest, $"The game version has 1 to 16 characters, the nickname at most {RoomLimits.MaxNicknameLength}.");
+        }
+
+        if (!_appIds.Contains(request.AppId) || !_gameVersions.Contains(request.GameVersion))
+        {
+            return RoomReply.Refused(RoomError.WrongApplication, "The application id or game version is not served here.");
         }
 
         if (DisplayText.Clean(request.Nickname) is not { } nickname)
@@ -102,49 +95,14 @@ internal sealed partial class RoomCoordinator(
             return RoomReply.Refused(RoomError.BadRequest, "A random join needs a filter of valid properties and a maximum of players.");
         }
 
-        if (createWith is not null && RoomLimits.CheckOptions(createWith) is { } badOptions)
+        if ((RoomLimits.CheckLobby(request.Filter) ?? (createWith is null ? null : RoomLimits.CheckOptions(createWith))) is { } tooLarge)
         {
-            return badOptions;
+            return tooLarge;
         }
 
         await LeaveCurrentAsync(session);
-        RoomMember? seat = null;
-        RoomSnapshot? snapshot = null;
-        List<string> others = [];
-        bool Accepts(Room candidate) => candidate.Matches(request.Filter, request.MaxPlayers) && candidate.SeatOf(session.UserId) is null;
-        void Seat(Room candidate)
-        {
-            seat = candidate.AddMember(session.UserId, session.Nickname, session.Properties, session.ConnectionId);
-            snapshot = candidate.Snapshot(seat, created: false, rejoined: false);
-            others = [.. candidate.OtherConnections(seat)];
-        }
-
-        Room? joined;
-        if (createWith is null)
-        {
-            joined = directory.ClaimWaiting(session.Scope!, Accepts, Seat);
-            if (joined is null)
-            {
-                return RoomReply.Refused(RoomError.NoRoom, "No room matches.");
-            }
-        }
-        else
-        {
-            RoomSnapshot? made = null;
-            joined = directory.ClaimWaitingOrAdd(session.Scope!, Accepts, Seat, () =>
-            {
-                (var room, made) = NewRoom(session, NewRoomName(), createWith);
-                return room;
-            });
-            if (made is not null)
-            {
-                return RoomReply.Joined(made);
-            }
-        }
-
-        session.Enter(joined, seat!);
-        await AnnounceEnteredAsync(joined, seat!, others);
-        return RoomReply.Joined(snapshot!);
+        var line = grains.GetGrain<IWaitingLineGrain>(RoomKeys.WaitingLine(session.Scope!, request.MaxPlayers, request.Filter));
+        return await SeatedAsync(session, await line.Claim(Joiner(session), request, createWith));
     }
 
     public async Task<RoomReply> CreateAsync(RoomSession session, RoomOptions? options)
@@ -154,248 +112,162 @@ internal sealed partial class RoomCoordinator(
             return refusal;
         }
 
-        await LeaveCurrentAsync(session);
-        var (room, snapshot) = NewRoom(session, NewRoomName(), options!);
-        directory.TryAdd(room);
-        return RoomReply.Joined(snapshot);
+        return await EnterAsync(session, Guid.NewGuid().ToString("N"), options!, RoomEntry.Create, 0);
     }
 
     /// <summary>
     /// Joins or creates the named room; a seat taken back first replays what its log keeps after
     /// <paramref name="lastEventNumber"/>, the last message number the client received for it.
     /// </summary>
-    public async Task<RoomReply> JoinOrCreateAsync(RoomSession session, string? roomName, RoomOptions? options, long lastEventNumber)
-    {
-        if ((Unconnected(session) ?? RoomLimits.CheckOptions(options) ?? RoomLimits.CheckRoomName(roomName)) is { } refusal)
-        {
-            return refusal;
-        }
+    public async Task<RoomReply> JoinOrCreateAsync(RoomSession session, string? roomName, RoomOptions? options, long lastEventNumber) =>
+        (Unconnected(session) ?? RoomLimits.CheckOptions(options) ?? RoomLimits.CheckRoomName(roomName)) is { } refusal
+            ? refusal
+            : await EnterAsync(session, roomName!, options!, RoomEntry.JoinOrCreate, lastEventNumber);
 
-        if (session.Current is { } current && current.Room.Name == roomName && current.Seat.ConnectionId == session.ConnectionId)
-        {
-            lock (current.Room.Gate)
-            {
-                return RoomReply.Joined(current.Room.Snapshot(current.Seat, created: false, rejoined: true));
-            }
-        }
-
-        await LeaveCurrentAsync(session);
-        while (true)
-        {
-            var room = directory.Find(session.Scope!, roomName!);
-            if (room is null)
-            {
-                var (created, snapshot) = NewRoom(session, roomName!, options!);
-                if (directory.TryAdd(created))
-                {
-                    return RoomReply.Joined(snapshot);
-                }
-
-                session.Quit(created.Members[0]);
-                continue; // another player created it first: join theirs
-            }
-
-            var outcome = TakeSeat(session, room, lastEventNumber);
-            if (outcome is null)
-            {
-                directory.Remove(room); // closed meanwhile
-                continue;
-            }
-
-            return await outcome;
-        }
-    }
+    /// <summary>As <see cref="JoinOrCreateAsync"/>, but a room that no longer exists answers <see cref="RoomError.NoRoom"/>.</summary>
+    public async Task<RoomReply> RejoinAsync(RoomSession session, string? roomName, long lastEventNumber) =>
+        (Unconnected(session) ?? RoomLimits.CheckRoomName(roomName)) is { } refusal
+            ? refusal
+            : await EnterAsync(session, roomName!, RejoinOptions, RoomEntry.Rejoin, lastEventNumber);
 
     public async Task<RoomReply> LeaveAsync(RoomSession session, bool becomeInactive) =>
         await LeaveCurrentAsync(session, becomeInactive)
             ? RoomReply.Ok
             : RoomReply.Refused(RoomError.NotInRoom, "Not in a room.");
 
-    public Task<RoomReply> SetRoomPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? changes) =>
-        InRoom(session, out var room, out var seat) is { } refusal
-            ? Task.FromResult(refusal)
-            : _properties.SetRoomPropertiesAsync(session, room, seat, changes);
+    public async Task<RoomReply> SetRoomPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? changes)
+    {
+        if ((InRoom(session, out var room) ?? RoomLimits.CheckTable(changes) ?? NoChanges(changes)) is { } refusal)
+        {
+            return refusal;
+        }
 
-    public Task<RoomReply> SetPlayerPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? changes) =>
-        _properties.SetPlayerPropertiesAsync(session, changes);
+        return await room.Grain.SetRoomProperties(session.UserId, session.ConnectionId, changes!);
+    }
+
+    /// <summary>Merges changes into the caller's player properties, and into its seat's when it is in a room.</summary>
+    public async Task<RoomReply> SetPlayerPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? changes)
+    {
+        RoomReply? refusal;
+        lock (session.Gate)
+        {
+            refusal = RoomLimits.CheckMerge(changes, session.Properties);
+        }
+
+        if (refusal is null && session.Current is { } room)
+        {
+            refusal = await room.Grain.SetPlayerProperties(session.UserId, session.ConnectionId, changes!) is { Succeeded: false } refused ? refused : null;
+        }
+
+        if (refusal is not null)
+        {
+            return refusal;
+        }
+
+        lock (session.Gate)
+        {
+            RoomPropertyChanges.Merge(session.Properties, changes!);
+        }
+
+        return RoomReply.Ok;
+    }
 
     /// <summary>Relays one message to the other players of the sender's room (<see cref="RoomRelay"/>).</summary>
-    public Task<RoomReply> RelayAsync(RoomSession session, RelayedEvent message, long messageNumber) =>
-        InRoom(session, out var room, out var seat) is { } refusal
-            ? Task.FromResult(refusal)
-            : _relay.RelayAsync(session.UserId, room, seat, message, messageNumber);
+    public async Task<RoomReply> RelayAsync(RoomSession session, RelayedEvent message, long messageNumber)
+    {
+        if ((InRoom(session, out var room) ?? RoomRelay.Check(session.UserId, message, messageNumber)) is { } refusal)
+        {
+            return refusal;
+        }
+
+        return await room.Grain.Relay(
+            session.UserId, session.ConnectionId, messageNumber, message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue,
+            message.FlValue, message.BoolValue, message.DouValue, message.StrBoardModifiersInfo)
+            ? RoomReply.Ok
+            : NotInRoom;
+    }
 
     /// <summary>A connection has gone: its seat stays for the player time-to-live, as after a leave as inactive.</summary>
     public async Task CloseAsync(string connectionId)
     {
-        if (_sessions.TryRemove(connectionId, out var session))
+        if (_sessions.TryRemove(connectionId, out var session) && session.Close() is { } room)
         {
-            await LeaveCurrentAsync(session, becomeInactive: true);
+            await room.Grain.Leave(session.UserId, connectionId, becomeInactive: true);
         }
     }
 
-    /// <summary>Frees the seats kept longer than their room's player time-to-live and forgets rooms left empty.</summary>
-    public int SweepExpired()
-    {
-        var now = clock.GetUtcNow();
-        var removed = 0;
-        foreach (var room in directory.All)
-        {
-            lock (room.Gate)
-            {
-                removed += room.RemoveExpired(now);
-                if (!room.IsClosed)
-                {
-                    continue;
-                }
-            }
+    /// <summary>The grain of the room of that name in that scope.</summary>
+    public IRoomGrain Room(string scope, string name) => grains.GetGrain<IRoomGrain>(RoomKeys.Room(scope, name));
 
-            directory.Remove(room);
-        }
+    private static RoomReply NotInRoom { get; } = RoomReply.Refused(RoomError.NotInRoom, "Not in a room.");
 
-        return removed;
-    }
+    /// <summary>The options a rejoin carries: it never makes a room, so they are never read.</summary>
+    private static RoomOptions RejoinOptions { get; } = new(1, 0, false, false, [], []);
 
-    private static string NewRoomName() => Guid.NewGuid().ToString("N");
+    private static HashSet<string> SettingList(string list) =>
+        new(list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal);
 
     private static RoomReply? Unconnected(RoomSession session) =>
         session.Scope is null ? RoomReply.Refused(RoomError.NotConnected, "Connect first.") : null;
 
-    private static RoomReply? InRoom(RoomSession session, out Room room, out RoomMember seat)
-    {
-        if (session.Current is var (r, s))
-        {
-            (room, seat) = (r, s);
-            return null;
-        }
+    private static RoomReply? NoChanges(Dictionary<string, RoomValue?>? changes) =>
+        changes is null ? RoomReply.Refused(RoomError.BadRequest, "No properties given.") : null;
 
-        (room, seat) = (null!, null!);
-        return RoomReply.Refused(RoomError.NotInRoom, "Not in a room.");
+    private static RoomReply? InRoom(RoomSession session, out SeatedRoom room)
+    {
+        room = session.Current!;
+        return room is null ? NotInRoom : null;
     }
 
-    private (Room Room, RoomSnapshot Snapshot) NewRoom(RoomSession session, string name, RoomOptions options)
+    private RoomJoiner Joiner(RoomSession session)
     {
-        var room = new Room(session.Scope!, name, options, Interlocked.Increment(ref _roomOrder));
-        lock (room.Gate)
+        lock (session.Gate)
         {
-            var seat = room.AddMember(session.UserId, session.Nickname, session.Properties, session.ConnectionId);
-            session.Enter(room, seat);
-            return (room, room.Snapshot(seat, created: true, rejoined: false));
+            return new RoomJoiner(
+                session.UserId, session.Nickname, new Dictionary<string, RoomValue?>(session.Properties, StringComparer.Ordinal), session.ConnectionId,
+                node.Node);
         }
     }
 
-    /// <summary>
-    /// Takes the player's own seat back, or a free one in a room that has not yet been full (a match under way takes
-    /// nobody new, even after a seat expired); null when the room closed meanwhile.
-    /// </summary>
-    private Task<RoomReply>? TakeSeat(RoomSession session, Room room, long lastEventNumber)
+    /// <summary>Joins the named room as <paramref name="entry"/> says; a visible room it made waits in its line.</summary>
+    private async Task<RoomReply> EnterAsync(RoomSession session, string name, RoomOptions options, RoomEntry entry, long lastEventNumber)
     {
-        RoomMember seat;
-        RoomSnapshot snapshot;
-        string? displaced;
-        List<string> others;
-        long missed = 0;
-        lock (room.Gate)
+        await LeaveCurrentAsync(session);
+        var reply = await Room(session.Scope!, name).Enter(Joiner(session), options, entry, lastEventNumber);
+        if (reply.Room is { Created: true, IsVisible: true } made)
         {
-            if (room.IsClosed)
-            {
-                return null;
-            }
-
-            seat = room.SeatOf(session.UserId)!;
-            var rejoined = seat is not null;
-            if (seat is null)
-            {
-                if (room.IsFull || room.WasEverFull)
-                {
-                    return Task.FromResult(RoomReply.Refused(RoomError.RoomFull, "The room is full, or its match is under way."));
-                }
-
-                seat = room.AddMember(session.UserId, session.Nickname, session.Properties, session.ConnectionId);
-                displaced = null;
-            }
-            else
-            {
-                displaced = seat.ConnectionId;
-                seat.ConnectionId = session.ConnectionId;
-                seat.Nickname = session.Nickname;
-                missed = seat.Log.BeginReplay(lastEventNumber);
-            }
-
-            snapshot = room.Snapshot(seat, created: false, rejoined);
-            others = [.. room.OtherConnections(seat)];
+            await grains.GetGrain<IWaitingLineGrain>(RoomKeys.WaitingLineOf(session.Scope!, options, made.Properties)).Add(name);
         }
 
-        if (displaced is not null && _sessions.TryGetValue(displaced, out var old))
-        {
-            old.Quit(seat); // the same player on a newer connection holds the seat now
-        }
-
-        session.Enter(room, seat);
-        return Announce();
-
-        async Task<RoomReply> Announce()
-        {
-            await _replay.ReplayAsync(room, seat, session.ConnectionId, missed);
-            await AnnounceEnteredAsync(room, seat, others);
-            return RoomReply.Joined(snapshot);
-        }
+        return await SeatedAsync(session, reply);
     }
 
-    private async Task AnnounceEnteredAsync(Room room, RoomMember seat, List<string> others)
+    /// <summary>Notes the seat a join gave; a connection closed meanwhile gives it up at once, so it is never seated as present.</summary>
+    private async Task<RoomReply> SeatedAsync(RoomSession session, RoomReply reply)
     {
-        RoomPlayer player;
-        lock (room.Gate)
+        if (reply.Room is not { } snapshot)
         {
-            player = seat.ToPlayer();
+            return reply;
         }
 
-        foreach (var id in others)
+        var room = new SeatedRoom(Room(session.Scope!, snapshot.Name), snapshot.Name);
+        if (!session.Enter(room))
         {
-            await clients.Client(id).PlayerEntered(room.Name, player);
+            await room.Grain.Leave(session.UserId, session.ConnectionId, becomeInactive: true);
         }
+
+        return reply;
     }
 
     /// <summary>Leaves the session's room, if any; answers whether it was in one.</summary>
     private async Task<bool> LeaveCurrentAsync(RoomSession session, bool becomeInactive = false)
     {
-        if (session.Current is not var (room, seat) || !session.Quit(seat))
+        if (session.Quit() is not { } room)
         {
             return false;
         }
 
-        RoomPlayer player;
-        List<string> others;
-        bool closed;
-        lock (room.Gate)
-        {
-            if (seat.ConnectionId != session.ConnectionId)
-            {
-                return true; // a newer connection of the same player holds the seat
-            }
-
-            seat.ConnectionId = null;
-            seat.InactiveSince = clock.GetUtcNow();
-            if (!becomeInactive || room.Options.PlayerTtlMs == 0)
-            {
-                room.RemoveMember(seat);
-            }
-
-            player = seat.ToPlayer();
-            others = [.. room.OtherConnections(seat)];
-            closed = room.IsClosed;
-        }
-
-        if (closed)
-        {
-            directory.Remove(room);
-        }
-
-        foreach (var id in others)
-        {
-            await clients.Client(id).PlayerLeft(room.Name, player);
-        }
-
+        await room.Grain.Leave(session.UserId, session.ConnectionId, becomeInactive);
         return true;
     }
 }

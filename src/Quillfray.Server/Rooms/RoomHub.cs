@@ -52,6 +52,9 @@ internal sealed class RoomHub(
     public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber) =>
         Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.JoinOrCreateAsync(session, roomName, options, lastEventNumber);
 
+    public Task<RoomReply> RejoinRoom(string roomName, long lastEventNumber) =>
+        Refusal(out var session) ?? rooms.RejoinAsync(session, roomName, lastEventNumber);
+
     public Task<RoomReply> LeaveRoom(bool becomeInactive) => Refusal(out var session) ?? rooms.LeaveAsync(session, becomeInactive);
 
     public Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties) =>

@@ -1,4 +1,5 @@
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Rooms.Grains;
 
 namespace Quillfray.Server.Rooms;
 
@@ -18,11 +19,25 @@ internal static class RoomLimits
     public const int MaxPlayers = 8;
     public const int MaxPlayerTtlMs = 300_000;
 
+    /// <summary>
+    /// Keys and characters of a random join's filter and of a visible room's lobby properties: each such set names a
+    /// waiting line, and the game's (board language and kind) take a few dozen characters.
+    /// </summary>
+    public const int MaxLobbyKeys = 8;
+
+    public const int MaxLobbyText = 256;
+
     /// <summary>Messages a seat keeps for a rejoin's replay (a match sends a few a second), the oldest dropped past it.</summary>
     public const int MaxHeldEvents = 256;
 
     /// <summary>Characters of text a seat keeps for a rejoin's replay: four of the largest messages.</summary>
     public const int MaxHeldEventText = 4 * MaxEventTextLength;
+
+    /// <summary>
+    /// Characters of text in a room's properties and all its seats' together: a room of the largest size with full
+    /// tables everywhere would hold nine times the table size.
+    /// </summary>
+    public const int MaxRoomText = 2 * MaxTableSize;
 
     /// <summary>The largest frame SignalR reads from a client: the largest message in UTF-8, with room for framing.</summary>
     public const int MaxReceiveMessageBytes = 4 * MaxEventTextLength;
@@ -40,27 +55,21 @@ internal static class RoomLimits
             return refusal;
         }
 
-        var keys = current.Count;
-        var size = TableSize(current);
-        foreach (var (key, value) in changes)
-        {
-            if (current.TryGetValue(key, out var old))
-            {
-                size -= key.Length + (old?.Size ?? 0);
-                keys--;
-            }
-
-            if (value is not null)
-            {
-                size += key.Length + value.Size;
-                keys++;
-            }
-        }
-
+        var (keys, size) = Merged(changes, current);
         return keys > MaxPropertiesPerTable || size > MaxTableSize
             ? RoomReply.Refused(RoomError.TooLarge, $"Properties are limited to {MaxPropertiesPerTable} keys and {MaxTableSize} characters.")
             : null;
     }
+
+    /// <summary>Characters of text of <paramref name="current"/> with <paramref name="changes"/> merged in.</summary>
+    public static int MergedSize(IReadOnlyDictionary<string, RoomValue?> changes, IReadOnlyDictionary<string, RoomValue?> current) =>
+        Merged(changes, current).Size;
+
+    /// <summary>Checks the text a room would hold (<see cref="MaxRoomText"/>); null when it fits.</summary>
+    public static RoomReply? CheckRoomText(int roomText) =>
+        roomText > MaxRoomText
+            ? RoomReply.Refused(RoomError.TooLarge, $"A room's properties and its players' hold at most {MaxRoomText} characters together.")
+            : null;
 
     /// <summary>Checks one table on its own (keys, values, count); null when it is acceptable.</summary>
     public static RoomReply? CheckTable(IReadOnlyDictionary<string, RoomValue?>? table)
@@ -120,10 +129,20 @@ internal static class RoomLimits
             return RoomReply.Refused(RoomError.BadRequest, "The lobby property keys are missing, too many, too long or hold a control character.");
         }
 
-        return options.InitialProperties is null
-            ? RoomReply.Refused(RoomError.BadRequest, "No initial properties given.")
-            : CheckTable(options.InitialProperties);
+        if (options.InitialProperties is null)
+        {
+            return RoomReply.Refused(RoomError.BadRequest, "No initial properties given.");
+        }
+
+        return CheckTable(options.InitialProperties)
+            ?? (options.IsVisible ? CheckLobby(RoomKeys.LobbyOf(options, options.InitialProperties)) : null);
     }
+
+    /// <summary>Checks a random join's filter or a visible room's lobby properties against the lobby bounds; null when they fit.</summary>
+    public static RoomReply? CheckLobby(IReadOnlyDictionary<string, RoomValue?> lobby) =>
+        lobby.Count > MaxLobbyKeys || TableSize(lobby) > MaxLobbyText
+            ? RoomReply.Refused(RoomError.TooLarge, $"Lobby properties and filters are limited to {MaxLobbyKeys} keys and {MaxLobbyText} characters.")
+            : null;
 
     /// <summary>
     /// Checks one in-room message: its texts' size and characters, and finite numbers (an infinity or NaN, or a
@@ -153,7 +172,31 @@ internal static class RoomLimits
             ? RoomReply.Refused(RoomError.BadRequest, $"A room name has 1 to {MaxNameLength} characters and no control character.")
             : null;
 
-    private static int TableSize(IReadOnlyDictionary<string, RoomValue?> table)
+    /// <summary>Keys and characters of text of <paramref name="current"/> with <paramref name="changes"/> merged in.</summary>
+    private static (int Keys, int Size) Merged(IReadOnlyDictionary<string, RoomValue?> changes, IReadOnlyDictionary<string, RoomValue?> current)
+    {
+        var keys = current.Count;
+        var size = TableSize(current);
+        foreach (var (key, value) in changes)
+        {
+            if (current.TryGetValue(key, out var old))
+            {
+                size -= key.Length + (old?.Size ?? 0);
+                keys--;
+            }
+
+            if (value is not null)
+            {
+                size += key.Length + value.Size;
+                keys++;
+            }
+        }
+
+        return (keys, size);
+    }
+
+    /// <summary>Characters of text of one table, keys included.</summary>
+    public static int TableSize(IReadOnlyDictionary<string, RoomValue?> table)
     {
         var size = 0;
         foreach (var (key, value) in table)

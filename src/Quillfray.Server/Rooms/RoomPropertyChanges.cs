@@ -3,77 +3,46 @@ using Quillfray.Online.Contracts;
 namespace Quillfray.Server.Rooms;
 
 /// <summary>
-/// Changes to room and player properties: a merge (a null value removes a key) checked against the limits and the
-/// identity rules under the room's lock; the other players hear of it after the lock.
+/// Changes to room and player properties, run by the room's grain: a merge (a null value removes a key) checked
+/// against the limits and the identity rules; the other players hear of it.
 /// </summary>
 internal sealed class RoomPropertyChanges(IRoomClients clients)
 {
     /// <summary>Merges changes into the properties of <paramref name="room"/>, where <paramref name="seat"/> is the caller's.</summary>
-    public async Task<RoomReply> SetRoomPropertiesAsync(RoomSession session, Room room, RoomMember seat, Dictionary<string, RoomValue?>? changes)
+    public async Task<RoomReply> SetRoomPropertiesAsync(Room room, RoomMember seat, Dictionary<string, RoomValue?> changes)
     {
-        List<string> others;
-        lock (room.Gate)
+        if ((CheckMerge(room, changes, room.Properties) ?? PlayerIdentityRules.CheckCardSlots(changes, seat.ActorNumber)) is { } refused)
         {
-            if ((RoomLimits.CheckMerge(changes, room.Properties) ?? PlayerIdentityRules.CheckCardSlots(changes!, seat.ActorNumber)) is { } refused)
-            {
-                return refused;
-            }
-
-            Merge(room.Properties, changes!);
-            others = [.. room.OtherConnections(seat)];
+            return refused;
         }
 
-        foreach (var id in others)
+        Merge(room.Properties, changes);
+        foreach (var id in room.OtherConnections(seat))
         {
-            await clients.Client(id).RoomPropertiesChanged(room.Name, changes!);
+            await clients.Client(id).RoomPropertiesChanged(room.Name, changes);
         }
 
         return RoomReply.Ok;
     }
 
-    /// <summary>Merges changes into the caller's player properties, and into its seat's when it is in a room.</summary>
-    public async Task<RoomReply> SetPlayerPropertiesAsync(RoomSession session, Dictionary<string, RoomValue?>? changes)
+    /// <summary>Merges changes into the properties of the caller's <paramref name="seat"/>.</summary>
+    public async Task<RoomReply> SetPlayerPropertiesAsync(Room room, RoomMember seat, Dictionary<string, RoomValue?> changes)
     {
-        if (session.Current is not var (room, seat))
+        if (CheckMerge(room, changes, seat.Properties) is { } refused)
         {
-            lock (session.Gate)
-            {
-                if (RoomLimits.CheckMerge(changes, session.Properties) is { } refused)
-                {
-                    return refused;
-                }
-
-                Merge(session.Properties, changes!);
-                return RoomReply.Ok;
-            }
+            return refused;
         }
 
-        List<string> others;
-        lock (room.Gate)
+        Merge(seat.Properties, changes);
+        foreach (var id in room.OtherConnections(seat))
         {
-            if (RoomLimits.CheckMerge(changes, seat.Properties) is { } refused)
-            {
-                return refused;
-            }
-
-            Merge(seat.Properties, changes!);
-            lock (session.Gate)
-            {
-                Merge(session.Properties, changes!);
-            }
-
-            others = [.. room.OtherConnections(seat)];
-        }
-
-        foreach (var id in others)
-        {
-            await clients.Client(id).PlayerPropertiesChanged(room.Name, seat.ActorNumber, changes!);
+            await clients.Client(id).PlayerPropertiesChanged(room.Name, seat.ActorNumber, changes);
         }
 
         return RoomReply.Ok;
     }
 
-    private static void Merge(Dictionary<string, RoomValue?> target, Dictionary<string, RoomValue?> changes)
+    public static void Merge(Dictionary<string, RoomValue?> target, Dictionary<string, RoomValue?> changes)
     {
         foreach (var (key, value) in changes)
         {
@@ -87,4 +56,9 @@ internal sealed class RoomPropertyChanges(IRoomClients clients)
             }
         }
     }
+
+    /// <summary>Checks a merge into one of the room's tables, and the room's text with it merged.</summary>
+    private static RoomReply? CheckMerge(Room room, Dictionary<string, RoomValue?> changes, Dictionary<string, RoomValue?> table) =>
+        RoomLimits.CheckMerge(changes, table)
+        ?? RoomLimits.CheckRoomText(room.TextSize() - RoomLimits.TableSize(table) + RoomLimits.MergedSize(changes, table));
 }

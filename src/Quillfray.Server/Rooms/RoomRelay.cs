@@ -5,37 +5,30 @@ namespace Quillfray.Server.Rooms;
 /// <summary>
 /// The relay of in-room messages to the other players of the sender's room, numbered per seat; every seat's log keeps
 /// them for a rejoin (<see cref="SeatLog"/>, replayed by <see cref="RoomReplay"/>), which is how a player away or on a
-/// lost link gets them. Numbering and routing happen under the room's lock; deliveries go out after it.
+/// lost link gets them. The sender's node checks a message; its room's grain numbers, routes and delivers it.
 /// </summary>
 internal sealed partial class RoomRelay(IRoomClients clients, ILogger logger)
 {
     private static readonly RoomReply NegativeMessageNumber = RoomReply.Refused(RoomError.BadRequest, "A message number is 0 (unnumbered) or more.");
 
+    /// <summary>Checks one message of the player <paramref name="senderId"/>; null when it may be relayed.</summary>
+    public static RoomReply? Check(long senderId, RelayedEvent message, long messageNumber) =>
+        RoomLimits.CheckEvent(message)
+        ?? PlayerIdentityRules.CheckEvent(message.ByteValue, message.IntValue, senderId)
+        ?? (messageNumber < 0 ? NegativeMessageNumber : null);
+
     /// <summary>
-    /// Relays one message of the player <paramref name="senderId"/> holding <paramref name="seat"/>. A message whose
-    /// sender's number the seat has sent already is taken without being relayed again.
+    /// Relays one message of the player holding <paramref name="seat"/>. A message whose sender's number the seat has
+    /// sent already is taken without being relayed again.
     /// </summary>
-    public async Task<RoomReply> RelayAsync(long senderId, Room room, RoomMember seat, RelayedEvent message, long messageNumber)
+    public async Task RelayAsync(Room room, RoomMember seat, RelayedEvent message, long messageNumber)
     {
-        if ((RoomLimits.CheckEvent(message)
-            ?? PlayerIdentityRules.CheckEvent(message.ByteValue, message.IntValue, senderId)
-            ?? (messageNumber < 0 ? NegativeMessageNumber : null)) is { } refusal)
+        if (messageNumber > 0 && !seat.SentNumbers.TryTake(messageNumber))
         {
-            return refusal;
+            return; // resent after a rejoin, but its first sending was relayed
         }
 
-        Delivery? first = null;
-        List<Delivery>? more = null;
-        lock (room.Gate)
-        {
-            if (messageNumber > 0 && !seat.SentNumbers.TryTake(messageNumber))
-            {
-                return RoomReply.Ok; // resent after a rejoin, but its first sending was relayed
-            }
-
-            first = room.Route(seat, message, out more);
-        }
-
+        var first = room.Route(seat, message, out var more);
         if (first is { } delivery)
         {
             await DeliverAsync(clients, logger, room, delivery, message);
@@ -48,8 +41,6 @@ internal sealed partial class RoomRelay(IRoomClients clients, ILogger logger)
                 await DeliverAsync(clients, logger, room, other, message);
             }
         }
-
-        return RoomReply.Ok;
     }
 
     /// <summary>
@@ -66,11 +57,7 @@ internal sealed partial class RoomRelay(IRoomClients clients, ILogger logger)
         }
         catch (Exception failure) when (failure is not OperationCanceledException)
         {
-            lock (room.Gate)
-            {
-                room.Members.FirstOrDefault(m => m.ConnectionId == delivery.ConnectionId)?.Log.Drop(delivery.Number);
-            }
-
+            room.SeatOn(delivery.ConnectionId)?.Log.Drop(delivery.Number);
             LogUndeliverable(logger, room.Name, delivery.Number, failure.GetType().Name);
         }
     }

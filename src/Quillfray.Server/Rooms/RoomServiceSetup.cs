@@ -12,10 +12,12 @@ namespace Quillfray.Server.Rooms;
 /// <summary>Adds the room service to the server's host: the hub at <see cref="RoomService.HubPath"/> and what it needs.</summary>
 internal static class RoomServiceSetup
 {
-    /// <summary>Adds the hub and its services; hub connections count against the server's connection limit.</summary>
-    /// <param name="services">The server's services.</param>
-    public static void AddRoomService(this IServiceCollection services)
+    /// <summary>Adds the hub, the room silo and their services; hub connections count against the server's connection limit.</summary>
+    /// <param name="builder">The server's host builder.</param>
+    public static void AddRoomService(this IHostApplicationBuilder builder)
     {
+        builder.AddRoomSilo();
+        var services = builder.Services;
         services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
         services.AddAuthorization();
         services.AddSignalR(hub =>
@@ -27,15 +29,13 @@ internal static class RoomServiceSetup
         });
         services.AddOptions<ConnectionOptions>().Configure<ServerSettings>((connections, settings) =>
             connections.DisconnectTimeout = TimeSpan.FromSeconds(settings.RoomResumeSeconds));
-        services.AddSingleton<IRoomDirectory, InMemoryRoomDirectory>();
-        services.AddSingleton<IRoomClients, HubRoomClients>();
+        services.AddSingleton<NodeConnections>();
         services.AddSingleton<RoomCoordinator>();
         services.AddSingleton<IAccountLimits, InProcessAccountLimits>();
         services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
         services.AddSingleton(provider => new RoomConnections(
             provider.GetRequiredService<IAccountLimits>(), provider.GetRequiredService<ConnectionBudget>().MaxConnections));
         services.AddSingleton<Api.IFriendlyMatchNotifier, RoomFriendlyMatchNotifier>();
-        services.AddHostedService<RoomSweeper>();
         services.AddHostedService<RoomSessionWatch>();
     }
 

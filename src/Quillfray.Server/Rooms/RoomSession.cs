@@ -1,13 +1,20 @@
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Rooms.Grains;
 
 namespace Quillfray.Server.Rooms;
 
+/// <summary>The room a connection is seated in: its grain and its name.</summary>
+internal sealed record SeatedRoom(IRoomGrain Grain, string Name);
+
 /// <summary>
 /// What the service knows of one connection: whose it is (from its session token), what it introduced itself as,
-/// and the seat it holds. Changed under <see cref="Gate"/>.
+/// and the room it is seated in. Changed under <see cref="Gate"/>; once closed it is seated nowhere again.
 /// </summary>
 internal sealed class RoomSession(string connectionId, long userId, CallRateLimiter limiter, SessionLease lease)
 {
+    private SeatedRoom? _room;
+    private bool _isClosed;
+
     public Lock Gate { get; } = new();
 
     public string ConnectionId { get; } = connectionId;
@@ -20,7 +27,6 @@ internal sealed class RoomSession(string connectionId, long userId, CallRateLimi
     /// <summary>The backend session behind the connection; the connection ends with it.</summary>
     public SessionLease Lease { get; } = lease;
 
-
     /// <summary>Application id and game version once connected; null before <see cref="IRoomHub.Connect"/>.</summary>
     public string? Scope { get; set; }
 
@@ -28,43 +34,47 @@ internal sealed class RoomSession(string connectionId, long userId, CallRateLimi
 
     public Dictionary<string, RoomValue?> Properties { get; set; } = new(StringComparer.Ordinal);
 
-    public Room? Room { get; set; }
-
-    public RoomMember? Seat { get; set; }
-
-    public (Room Room, RoomMember Seat)? Current
+    public SeatedRoom? Current
     {
         get
         {
             lock (Gate)
             {
-                return Room is { } room && Seat is { } seat ? (room, seat) : null;
+                return _room;
             }
         }
     }
 
-    public void Enter(Room room, RoomMember seat)
+    /// <summary>Takes note of the seat a join gave; false when the connection closed meanwhile (the seat is to be given up).</summary>
+    public bool Enter(SeatedRoom room)
     {
         lock (Gate)
         {
-            Room = room;
-            Seat = seat;
+            _room = _isClosed ? null : room;
+            return !_isClosed;
         }
     }
 
-    /// <summary>Forgets the seat when it is still <paramref name="seat"/>; answers whether it was.</summary>
-    public bool Quit(RoomMember seat)
+    /// <summary>Forgets the room; answers the one it was seated in, if any.</summary>
+    public SeatedRoom? Quit()
     {
         lock (Gate)
         {
-            if (Seat != seat)
-            {
-                return false;
-            }
+            var room = _room;
+            _room = null;
+            return room;
+        }
+    }
 
-            Room = null;
-            Seat = null;
-            return true;
+    /// <summary>The connection has gone: forgets its room (answered) and takes no seat from now on.</summary>
+    public SeatedRoom? Close()
+    {
+        lock (Gate)
+        {
+            _isClosed = true;
+            var room = _room;
+            _room = null;
+            return room;
         }
     }
 }

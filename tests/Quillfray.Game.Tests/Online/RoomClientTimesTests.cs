@@ -43,7 +43,7 @@ public sealed class RoomClientTimesTests : IDisposable
         _device.Host.Step(2);
 
         Assert.Single(failures);
-        Assert.InRange(_device.Transport.JoinsByName.Count, 3, 6);
+        Assert.InRange(_device.Transport.Rejoins.Count, 3, 6);
     }
 
     [Fact]

@@ -78,8 +78,8 @@ public sealed class RoomConnectorTests : IDisposable
         _device.Host.Step(1);
 
         Assert.Equal(["RoomServiceDisconnected", "RoomServiceReconnected", "RoomRejoined", "Joined again"], order);
-        Assert.Equal(RoomName, Assert.Single(Service.JoinsByName).Name);
-        Assert.False(Service.JoinsByName[0].Options.IsVisible);
+        Assert.Equal(RoomName, Assert.Single(Service.Rejoins).Name);
+        Assert.Empty(Service.JoinsByName); // a rejoin never makes a room
         Assert.Equal(2, Service.StartCount);
         Assert.Equal(published, Service.Published.Count); // no card published again
         Assert.Equal(RoomStatus.InRoom, RoomClient.PlayerStatus);
@@ -100,6 +100,23 @@ public sealed class RoomConnectorTests : IDisposable
     }
 
     [Fact]
+    public void A_rejoin_of_a_room_that_is_gone_fails_at_once_and_makes_no_room()
+    {
+        var failures = _device.Raised(GameEvent.RoomRejoinFailed);
+        _device.ConnectAndJoin();
+        Service.AnswerNextJoin(RoomReply.Refused(RoomError.NoRoom, "gone"));
+
+        Service.Cut();
+        _device.Host.Step(2);
+
+        Assert.Single(failures);
+        Assert.Single(Service.Rejoins);
+        Assert.Empty(Service.JoinsByName);
+        Assert.Null(RoomClient.CurrentRoom);
+        Assert.Equal(RoomStatus.None, RoomClient.PlayerStatus);
+    }
+
+    [Fact]
     public void A_rejoin_is_retried_every_half_second_until_its_window_closes()
     {
         var failures = _device.Raised(GameEvent.RoomRejoinFailed);
@@ -116,7 +133,7 @@ public sealed class RoomConnectorTests : IDisposable
 
         Assert.Single(failures);
         Assert.Empty(_device.JoinFailures);
-        Assert.InRange(Service.JoinsByName.Count, 58, 62);
+        Assert.InRange(Service.Rejoins.Count, 58, 62);
         Assert.Equal(RoomStatus.None, RoomClient.PlayerStatus);
         Assert.Null(RoomClient.CurrentRoom);
     }

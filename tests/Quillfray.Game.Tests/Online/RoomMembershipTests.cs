@@ -115,7 +115,7 @@ public sealed class RoomMembershipTests : IDisposable
             Service.Deliver(RoomMessageKind.NewScore, stringValue: "CUATRO", number: 4);
         });
 
-        Assert.Equal(3, Assert.Single(Service.JoinsByName).LastEventNumber);
+        Assert.Equal(3, Assert.Single(Service.Rejoins).LastEventNumber);
         Assert.Equal(["UNO", "DOS", "TRES", "CUATRO"], words.Select(w => w.Word));
     }
 

@@ -110,4 +110,22 @@ public sealed class RoomMessengerTests : IDisposable
         Assert.Equal("SOL", _device.Transport.Sent[^1].StringValue);
         Assert.Equal([1L, 2L, 3L, 1L], _device.Transport.SentNumbers);
     }
+
+    [Fact]
+    public void A_rejoin_into_a_new_seat_sends_the_kept_messages_as_the_new_seats_first()
+    {
+        _device.ConnectAndJoin();
+        _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { ByteValue = 0, StringValue = "MESA" }));
+        _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { ByteValue = 0, StringValue = "PERA" }));
+        _device.Transport.Cut();
+        _device.Transport.AnswerNextJoin(RoomReply.Joined(ScriptedRoomTransport.JoinedAsSecond([])));
+        _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { ByteValue = 0, StringValue = "CASA" }));
+
+        _device.Host.Step(1);
+        _device.Host.RunFrames(5);
+        _device.OnMain(() => _device.RoomClient.SendEvent(new EventParam { ByteValue = 0, StringValue = "LUNA" }));
+
+        Assert.Equal(["MESA", "PERA", "CASA", "LUNA"], _device.Transport.Sent.Select(m => m.StringValue));
+        Assert.Equal([1L, 2L, 1L, 2L], _device.Transport.SentNumbers); // the new seat's numbers start again, kept message first
+    }
 }

@@ -42,6 +42,8 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
 
     public List<(string Name, RoomOptions Options, long LastEventNumber)> JoinsByName { get; } = [];
 
+    public List<(string Name, long LastEventNumber)> Rejoins { get; } = [];
+
     public List<bool> Leaves { get; } = [];
 
     public Dictionary<string, RoomValue?> Published { get; } = [];
@@ -128,6 +130,12 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
     {
         JoinsByName.Add((roomName, options, lastEventNumber));
         return Join(() => RoomReply.Joined(Created() with { Name = roomName }));
+    }
+
+    public Task<RoomReply> RejoinRoom(string roomName, long lastEventNumber)
+    {
+        Rejoins.Add((roomName, lastEventNumber));
+        return Join(() => RoomReply.Joined(Rejoined(Created() with { Name = roomName })));
     }
 
     public Task<RoomReply> LeaveRoom(bool becomeInactive)

@@ -94,6 +94,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         JoinAsCreator();
         _device.OnMain(() => Service.Listener.RoomPropertiesChanged(RoomName, new() { ["Player2Info"] = RoomValue.Of(Card(9, "Quiet")) }));
         _device.Host.Step(7.1);
+        Assert.Equal([false], Service.Leaves); // the seat is given up for good the moment the bot is chosen
 
         _device.OnMain(() => _device.Services.AnswerBoard!(new LoadedBoard(5, Grid, Words)));
 
@@ -102,7 +103,7 @@ public sealed class SyncWaitingControllerTests : IDisposable
         Assert.InRange(start.DoubleValue - _device.ServerTime, 2.9, 3.01);
         Assert.Single(_boards);
         Assert.Empty(Service.Sent);
-        Assert.Equal([true], Service.Leaves);
+        Assert.Equal([false, true], Service.Leaves);
         Assert.Null(_device.RoomClient.CurrentRoom);
         Assert.Equal("Quiet", _device.RoomClient.OpponentInformation.Username); // the joiner's card, though its id never came
     }

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Quillfray.Online.Contracts;
 using Quillfray.Server.Api;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Domain;
@@ -38,6 +39,10 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>The running room service.</summary>
     internal RoomCoordinator Rooms => _host.Services.GetRequiredService<RoomCoordinator>();
+
+    /// <summary>Runs the room's time-to-live sweep now (its timer runs it every second); answers how many seats it freed.</summary>
+    internal Task<int> SweepRoomAsync(string room) =>
+        Rooms.Room(RoomService.DevelopmentAppId + "/" + RoomService.GameVersion, room).SweepExpired();
 
     /// <summary>The running server's body reader (its large-body slots).</summary>
     public BodyReader BodyReader => _host.Services.GetRequiredService<BodyReader>();

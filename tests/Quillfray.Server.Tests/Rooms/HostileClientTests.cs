@@ -126,6 +126,7 @@ public sealed class HostileClientTests : IAsyncLifetime
         var hub = new Online.SignalR.RoomHubProxy(dave);
         Assert.Equal(RoomError.NotConnected, (await hub.CreateRoom(Matchmaking())).Error);
         Assert.Equal(RoomError.WrongApplication, (await hub.Connect(new ConnectRequest("another-app", "1", "dave", []))).Error);
+        Assert.Equal(RoomError.WrongApplication, (await hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "2", "dave", []))).Error);
         Assert.Equal(RoomError.BadRequest, (await hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "", "dave", []))).Error);
         await AssertTheRoomStillWorks();
     }
@@ -195,7 +196,37 @@ public sealed class HostileClientTests : IAsyncLifetime
         Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SetRoomProperties(many)).Error);
         Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SetPlayerProperties(longKey)).Error);
         Assert.Equal(RoomError.TooLarge, (await _bob.Hub.SendEvent(3, new string('x', 40_000), new string('y', 40_000), 1, 0, false, 0, null)).Error);
+        var wideLobby = new Dictionary<string, RoomValue?> { ["lang"] = RoomValue.Of(new string('x', 300)) };
+        Assert.Equal(RoomError.TooLarge, (await _bob.Hub.JoinRandomRoom(new JoinRandomRequest(wideLobby, 2))).Error); // each filter is a waiting line
+        Assert.Equal(RoomError.TooLarge, (await _bob.Hub.CreateRoom(Matchmaking() with { InitialProperties = wideLobby })).Error);
         Assert.True(await _alice.QuietAsync(TimeSpan.FromMilliseconds(100)));
+        await AssertTheRoomStillWorks();
+    }
+
+    [Fact]
+    public async Task One_account_on_many_connections_holds_seats_in_at_most_four_rooms()
+    {
+        var mallory = await Client("mallory");
+        List<RoomTestClient> connections = [mallory];
+        for (var i = 1; i < _server.Settings.RoomConnectionsPerAccount; i++)
+        {
+            var again = await ConnectAsync(_server, mallory.Player);
+            _clients.Add(again);
+            connections.Add(again);
+        }
+
+        // The account's four connections and the seat one of them keeps while away make five seats asked for.
+        var replies = new List<RoomReply> { await mallory.Hub.CreateRoom(Invisible()) };
+        Assert.True((await mallory.Hub.LeaveRoom(becomeInactive: true)).Succeeded);
+        foreach (var connection in connections)
+        {
+            replies.Add(await connection.Hub.CreateRoom(Invisible()));
+        }
+
+        Assert.Equal(4, replies.Count(reply => reply.Succeeded));
+        Assert.Equal(RoomError.RateLimited, replies[^1].Error);
+        Assert.True((await connections[0].Hub.LeaveRoom(becomeInactive: false)).Succeeded);
+        Assert.True((await connections[^1].Hub.CreateRoom(Invisible())).Succeeded); // a room left for good frees its place
         await AssertTheRoomStillWorks();
     }
 

@@ -328,7 +328,7 @@ public sealed class RoomHubTests : IAsyncLifetime
         await alice.Hub.SendEvent(0, "PERDIDA", null, 0, 0, false, 0, null);
 
         _server.Clock.Advance(TimeSpan.FromSeconds(30));
-        Assert.Equal(1, _server.Rooms.SweepExpired());
+        Assert.Equal(1, await _server.SweepRoomAsync(room));
         var again = await Track(await RoomTestClient.ConnectAsync(_server, bob.Player));
         var back = (await again.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Room!;
 
@@ -345,14 +345,14 @@ public sealed class RoomHubTests : IAsyncLifetime
         await bob.Hub.LeaveRoom(becomeInactive: true);
 
         _server.Clock.Advance(TimeSpan.FromSeconds(29));
-        Assert.Equal(0, _server.Rooms.SweepExpired());
+        Assert.Equal(0, await _server.SweepRoomAsync(room));
         _server.Clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(1, _server.Rooms.SweepExpired());
+        Assert.Equal(1, await _server.SweepRoomAsync(room));
         Assert.Equal(RoomError.RoomFull, (await bob.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Error); // the match is under way
 
         await alice.Hub.LeaveRoom(becomeInactive: true);
         _server.Clock.Advance(TimeSpan.FromSeconds(30));
-        Assert.Equal(1, _server.Rooms.SweepExpired());
+        Assert.Equal(1, await _server.SweepRoomAsync(room));
         Assert.True((await alice.Hub.JoinOrCreateRoom(room, Invisible(), 0)).Room!.Created);
     }
 
@@ -364,6 +364,33 @@ public sealed class RoomHubTests : IAsyncLifetime
         await alice.Hub.LeaveRoom(becomeInactive: true);
 
         Assert.Equal(RoomError.NoRoom, (await bob.Hub.JoinRandomRoom(Filter())).Error);
+    }
+
+    [Fact]
+    public async Task An_empty_filter_joins_no_room_of_a_language()
+    {
+        var (alice, bob) = (await Client("alice"), await Client("bob"));
+        await alice.Hub.CreateRoom(Matchmaking("ES"));
+
+        Assert.Equal(RoomError.NoRoom, (await bob.Hub.JoinRandomRoom(new JoinRandomRequest([], 2))).Error);
+    }
+
+    [Fact]
+    public async Task A_connection_closed_while_its_join_runs_is_never_seated_as_present()
+    {
+        var rooms = _server.Rooms;
+        rooms.Open("closing", 77);
+        var session = rooms.Admit("closing").Session!;
+        rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, RoomService.GameVersion, "late", []));
+
+        var joining = rooms.JoinRandomAsync(session, Filter(), Matchmaking());
+        await rooms.CloseAsync("closing");
+        var room = (await joining).Room!.Name;
+
+        var seat = Assert.Single((await rooms.Room(RoomService.DevelopmentAppId + "/" + RoomService.GameVersion, room).Peek())!.Players);
+        Assert.False(seat.IsActive);
+        var bob = await Client("bob");
+        Assert.Equal(RoomError.NoRoom, (await bob.Hub.JoinRandomRoom(Filter())).Error); // nobody waits there
     }
 
     [Fact]

@@ -1,0 +1,63 @@
+using Microsoft.AspNetCore.SignalR;
+using Quillfray.Online.Contracts;
+using Quillfray.Server.Rooms.Grains;
+
+namespace Quillfray.Server.Rooms;
+
+/// <summary>
+/// This node's room-service connections, as the room grains reach them (<see cref="Node"/>, a grain observer):
+/// each call goes to the named connection of the SignalR hub. A send is started and not waited for, so one slow
+/// client holds up no other; the hub writes a connection's messages in the order they were started. A room message
+/// that fails to write at once fails its call; a later failure is only logged.
+/// </summary>
+internal sealed partial class NodeConnections(IHubContext<RoomHub, IRoomListener> hub, IGrainFactory grains, ILogger<NodeConnections> logger)
+    : IRoomConnections
+{
+    private readonly string _id = Guid.NewGuid().ToString("N");
+    private RoomNode? _node;
+
+    /// <summary>How the grains reach this node (made once, on first use, when the silo runs).</summary>
+    public RoomNode Node => _node ??= new RoomNode(_id, grains.CreateObjectReference<IRoomConnections>(this));
+
+    public Task PlayerEntered(string connectionId, string roomName, RoomPlayer player) =>
+        Send(hub.Clients.Client(connectionId).PlayerEntered(roomName, player));
+
+    public Task PlayerLeft(string connectionId, string roomName, RoomPlayer player) =>
+        Send(hub.Clients.Client(connectionId).PlayerLeft(roomName, player));
+
+    public Task RoomPropertiesChanged(string connectionId, string roomName, Dictionary<string, RoomValue?> changed) =>
+        Send(hub.Clients.Client(connectionId).RoomPropertiesChanged(roomName, changed));
+
+    public Task PlayerPropertiesChanged(string connectionId, string roomName, int actorNumber, Dictionary<string, RoomValue?> changed) =>
+        Send(hub.Clients.Client(connectionId).PlayerPropertiesChanged(roomName, actorNumber, changed));
+
+    public Task ReceiveEvent(
+        string connectionId, string roomName, long number,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
+        Deliver(hub.Clients.Client(connectionId).ReceiveEvent(
+            roomName, number, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
+
+    public Task FriendlyMatchRequested(string connectionId, FriendlyMatchNotice notice) =>
+        Send(hub.Clients.Client(connectionId).FriendlyMatchRequested(notice));
+
+    /// <summary>
+    /// As <see cref="Send"/>, but a message that failed to write already fails the call: the room's delivery then
+    /// drops it from the seat's log (<see cref="RoomRelay.DeliverAsync"/>).
+    /// </summary>
+    private Task Deliver(Task sending) => sending.IsFaulted ? sending : Send(sending);
+
+    private Task Send(Task sending)
+    {
+        if (!sending.IsCompletedSuccessfully)
+        {
+            _ = sending.ContinueWith(
+                failed => LogSendFailed(failed.Exception!.GetBaseException()),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A room message could not be sent to its connection.")]
+    private partial void LogSendFailed(Exception exception);
+}

@@ -1,0 +1,58 @@
+using System.Net;
+using System.Net.Sockets;
+using Orleans.Configuration;
+using Orleans.Serialization;
+using Orleans.Serialization.Cloning;
+using Quillfray.Online.Contracts;
+
+namespace Quillfray.Server.Rooms;
+
+/// <summary>
+/// The Orleans silo co-hosted in the server process, holding the room service's grains: one silo of its own on
+/// localhost (a free port, no gateway: the server is its only client) with in-memory state, and the count of its rooms
+/// (<see cref="RoomCounts"/>). The wire types of the room contracts cross grain calls as JSON.
+/// </summary>
+internal static class RoomSilo
+{
+    public static void AddRoomSilo(this IHostApplicationBuilder builder)
+    {
+        builder.UseOrleans(silo =>
+        {
+            silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
+            silo.Configure<ClusterOptions>(cluster => cluster.ServiceId = cluster.ClusterId = "quillfray-rooms");
+            silo.Services.AddRoomWireTypes();
+            silo.Services.AddSingleton<RoomCounts>();
+        });
+        builder.Logging.AddFilter("Orleans", LogLevel.Error); // its warnings are notes on the GC mode and on clock jumps of the tests
+    }
+
+    /// <summary>
+    /// The room contracts' wire types cross grain calls as JSON (they carry no Orleans attributes). Within one silo a
+    /// call hands them over as they are: nobody changes one once made (a grain copies what it keeps).
+    /// </summary>
+    public static void AddRoomWireTypes(this IServiceCollection services) =>
+        services.AddSerializer(serializer => serializer
+            .AddJsonSerializer(isSupported: type => type.Namespace == typeof(RoomReply).Namespace)
+            .Configure(types =>
+            {
+                foreach (var copier in SharedWireTypes)
+                {
+                    types.AddCopier(copier);
+                }
+            }));
+
+    private static Type[] SharedWireTypes { get; } =
+    [
+        typeof(ShallowCopier<RoomReply>), typeof(ShallowCopier<RoomSnapshot>), typeof(ShallowCopier<RoomOptions>),
+        typeof(ShallowCopier<JoinRandomRequest>), typeof(ShallowCopier<RoomPlayer>), typeof(ShallowCopier<RoomValue>),
+        typeof(ShallowCopier<Dictionary<string, RoomValue?>>),
+    ];
+
+    /// <summary>A loopback port free at this moment, for a silo that no other silo needs to find.</summary>
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+}
