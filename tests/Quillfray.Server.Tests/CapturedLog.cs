@@ -10,21 +10,6 @@ public sealed class CapturedLog : ILoggerProvider
 
     public IReadOnlyList<LogEntry> Entries => [.. _entries];
 
-    /// <summary>Waits (in real time, at most <paramref name="timeout"/>) for an entry of <paramref name="category"/>.</summary>
-    public async Task<LogEntry> WaitForAsync(string category, TimeSpan timeout)
-    {
-        using var deadline = new CancellationTokenSource(timeout);
-        while (true)
-        {
-            if (_entries.FirstOrDefault(entry => entry.Category == category) is { } found)
-            {
-                return found;
-            }
-
-            await Task.Delay(20, deadline.Token);
-        }
-    }
-
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
     public void Dispose()

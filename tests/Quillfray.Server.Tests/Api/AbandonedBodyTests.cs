@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Quillfray.Server.Api;
 
 namespace Quillfray.Server.Tests.Api;
 
@@ -33,8 +32,10 @@ public sealed class AbandonedBodyTests
             switch (abandon)
             {
                 case Abandon.StopSending:
+                    // The server lets the slot go on its own while the socket is still open. Kestrel may surface the
+                    // half-close as a short body (one line) or as an aborted request (none), as the race goes.
                     client.StopSending();
-                    await log.WaitForAsync(typeof(ApiDispatcher).FullName!, TimeSpan.FromSeconds(10));
+                    await WaitUntil(() => server.BodyReader.FreeLargeBodySlots == freeSlots);
                     break;
                 case Abandon.Reset:
                     client.Reset();
