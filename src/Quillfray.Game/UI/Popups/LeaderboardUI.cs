@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.App;
+using Quillfray.Game.Core;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
@@ -76,11 +76,11 @@ public sealed class LeaderboardUI : MainPopup
             _rank.Value = string.Empty;
         }
 
-        SetState("LOADING");
+        StandingRow.ShowState(_state, "LOADING");
         var request = ++_request; // a late answer for another tab or an earlier opening is dropped
         if (Standings is null)
         {
-            SetState("POPUP_NO_INTERNET");
+            StandingRow.ShowState(_state, "POPUP_NO_INTERNET");
             return;
         }
 
@@ -94,7 +94,7 @@ public sealed class LeaderboardUI : MainPopup
         {
             if (request == _request)
             {
-                SetState("POPUP_NO_INTERNET");
+                StandingRow.ShowState(_state, "POPUP_NO_INTERNET");
             }
         });
     }
@@ -114,20 +114,20 @@ public sealed class LeaderboardUI : MainPopup
 
             var player = board.Players[i];
             _rows[i].Show(
-                Number(player.Rank),
+                NumberTexts.Whole(player.Rank),
                 player.UserName.Length > 0 ? player.UserName : "…",
                 FriendRowLayout.LevelText(Math.Max(1, player.Xp)),
-                Number(player.Elo),
+                NumberTexts.Whole(player.Elo),
                 ShellWidgets.Ink,
                 own: player.Id == me && me > 0);
         }
 
         if (_rank is not null)
         {
-            _rank.Value = board.MyRank > 0 ? Language.GetText("LEADERBOARD_YOUR_RANK").Replace("{RANK}", Number(board.MyRank), StringComparison.Ordinal) : string.Empty;
+            _rank.Value = board.MyRank > 0 ? Language.GetText("LEADERBOARD_YOUR_RANK").Replace("{RANK}", NumberTexts.Whole(board.MyRank), StringComparison.Ordinal) : string.Empty;
         }
 
-        SetState(null);
+        StandingRow.ShowState(_state, null);
         IsLoaded = true;
     }
 
@@ -153,19 +153,6 @@ public sealed class LeaderboardUI : MainPopup
             tab.Color = chosen ? ShellWidgets.Blue : Color.FromHex("#94A3B8");
         }
     }
-
-    private void SetState(string? key)
-    {
-        if (_state is null)
-        {
-            return;
-        }
-
-        _state.GameObject.SetActive(key is not null);
-        _state.Value = key is null ? string.Empty : Language.GetText(key);
-    }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Builds the leaderboard popup on the popup canvas.</summary>
     internal static (LeaderboardUI Popup, PopupElement Element) Build(GameObject canvas, int level)

@@ -4,6 +4,7 @@ using Quillfray.Backend.Contracts;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
 using Quillfray.Game.App;
+using Quillfray.Game.Core;
 using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
 using Quillfray.Game.Player;
@@ -50,16 +51,16 @@ public sealed class ProfileUI : MainPopup
         }
 
         var player = Account?.Player ?? PlayerCard.Empty;
-        SetValue("RATING", Number(player.Elo));
-        SetValue("LEVEL", Number(Math.Max(1, player.Level)));
+        SetValue("RATING", NumberTexts.Whole(player.Elo));
+        SetValue("LEVEL", NumberTexts.Whole(Math.Max(1, player.Level)));
         IsLoaded = false;
         _rows.ForEach(row => row.Row.SetActive(false));
         _list?.ScrollToTop();
-        SetState("LOADING");
+        StandingRow.ShowState(_state, "LOADING");
         var request = ++_request; // a late answer for an earlier opening is dropped
         if (Standings is null)
         {
-            SetState("POPUP_NO_INTERNET");
+            StandingRow.ShowState(_state, "POPUP_NO_INTERNET");
             return;
         }
 
@@ -73,7 +74,7 @@ public sealed class ProfileUI : MainPopup
         {
             if (request == _request)
             {
-                SetState("POPUP_NO_INTERNET");
+                StandingRow.ShowState(_state, "POPUP_NO_INTERNET");
             }
         });
     }
@@ -83,9 +84,9 @@ public sealed class ProfileUI : MainPopup
     {
         ArgumentNullException.ThrowIfNull(history);
         var totals = history.Statistics;
-        SetValue("PROFILE_MATCHES", Number(totals.Matches));
-        SetValue("PROFILE_WINS", Number(totals.Wins));
-        SetValue("PROFILE_LONGEST_STREAK", Number(totals.LongestStreak));
+        SetValue("PROFILE_MATCHES", NumberTexts.Whole(totals.Matches));
+        SetValue("PROFILE_WINS", NumberTexts.Whole(totals.Wins));
+        SetValue("PROFILE_LONGEST_STREAK", NumberTexts.Whole(totals.LongestStreak));
         SetValue("PROFILE_BEST_WORD", totals.BestWord.Length > 0 ? totals.BestWord : "–");
         for (var i = 0; i < _rows.Count; i++)
         {
@@ -99,7 +100,7 @@ public sealed class ProfileUI : MainPopup
             }
         }
 
-        SetState(history.Matches.Count == 0 ? "PROFILE_NO_MATCHES" : null);
+        StandingRow.ShowState(_state, history.Matches.Count == 0 ? "PROFILE_NO_MATCHES" : null);
         IsLoaded = true;
     }
 
@@ -107,10 +108,10 @@ public sealed class ProfileUI : MainPopup
     {
         var verdict = FinishedMatch.Verdict(match.MyScore, match.EnemyScore, match.Left ? MatchEnding.Left : MatchEnding.PlayedOut);
         var opponent = match.OpponentName.Length > 0 ? match.OpponentName : Language.GetText("PROFILE_COMPUTER");
-        var line = Number(match.MyScore) + " – " + Number(match.EnemyScore)
+        var line = NumberTexts.Whole(match.MyScore) + " – " + NumberTexts.Whole(match.EnemyScore)
             + (match.BestWord.Length > 0 ? " · " + match.BestWord : string.Empty)
             + " · " + match.PlayedAt.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        var change = !match.Competitive ? "–" : match.EloChange > 0 ? "+" + Number(match.EloChange) : Number(match.EloChange);
+        var change = !match.Competitive ? "–" : match.EloChange > 0 ? "+" + NumberTexts.Whole(match.EloChange) : NumberTexts.Whole(match.EloChange);
         row.Show(verdict > 0 ? "W" : verdict < 0 ? "L" : "D", opponent, line, change,
             match.EloChange > 0 ? Color.FromHex("#15803D") : match.EloChange < 0 ? Color.FromHex("#B91C1C") : ShellWidgets.Ink);
         row.Lead.Color = verdict > 0 ? Color.FromHex("#15803D") : verdict < 0 ? Color.FromHex("#B91C1C") : ShellWidgets.Ink;
@@ -123,19 +124,6 @@ public sealed class ProfileUI : MainPopup
             text.Value = value;
         }
     }
-
-    private void SetState(string? key)
-    {
-        if (_state is null)
-        {
-            return;
-        }
-
-        _state.GameObject.SetActive(key is not null);
-        _state.Value = key is null ? string.Empty : Language.GetText(key);
-    }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Builds the profile popup on the popup canvas.</summary>
     internal static (ProfileUI Popup, PopupElement Element) Build(GameObject canvas, int level)

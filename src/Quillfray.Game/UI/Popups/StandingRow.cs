@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.UI;
+using Quillfray.Game.Localisation;
 using Quillfray.Game.Match;
 
 namespace Quillfray.Game.UI.Popups;
@@ -67,5 +68,17 @@ internal sealed record StandingRow(GameObject Row, Image Face, Text Lead, Text N
         }
 
         return (scroll, rows);
+    }
+
+    /// <summary>Shows the text of <paramref name="key"/> in a list's state line (loading, empty, failed), or hides it for null.</summary>
+    public static void ShowState(Text? state, string? key)
+    {
+        if (state is null)
+        {
+            return;
+        }
+
+        state.GameObject.SetActive(key is not null);
+        state.Value = key is null ? string.Empty : Language.GetText(key);
     }
 }
