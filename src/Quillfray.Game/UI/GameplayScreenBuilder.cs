@@ -68,7 +68,7 @@ public static class GameplayScreenBuilder
         ResultPanelBuilder.Build(screen, ui, reducedMotion);
         ui.BreakdownView = BreakdownPanelBuilder.Build(screen);
 
-        var layout = new MatchLayout(screen, boardArea, wordsArea, currentWord, freezeArea, shuffleArea, opponentFrozen, WordRows: 12,
+        var layout = new MatchLayout(screen, boardArea, wordsArea, currentWord, freezeArea, shuffleArea, opponentFrozen, WordRows: 2 * GameplayLandscapeLayout.LandscapeRowsPerColumn,
             ReducedMotion: reducedMotion, WordRowsShown: 4);
         return new GameplayScreen(ui, layout);
     }
