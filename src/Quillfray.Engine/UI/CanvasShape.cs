@@ -23,7 +23,7 @@ public static class CanvasShape
             return Portrait;
         }
 
-        return new Vector2(MathF.Round(Portrait.Y * windowSize.X / windowSize.Y), Portrait.Y);
+        return new Vector2(Portrait.Y * windowSize.X / windowSize.Y, Portrait.Y);
     }
 
     /// <summary>Whether <paramref name="canvasSize"/> is a landscape canvas (wider than tall).</summary>

@@ -4,6 +4,7 @@ using Quillfray.Engine.UI;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 using Quillfray.Game.Tests.App;
 using Quillfray.Game.UI;
 
@@ -296,10 +297,20 @@ public sealed class GameplayUITests
         }
     }
 
-    [Fact]
-    public void In_the_near_end_with_the_opponent_frozen_every_top_bar_element_keeps_its_own_place()
+    /// <summary>In a window of <paramref name="width"/> × <paramref name="height"/> pixels, portrait or landscape, at a text size.</summary>
+    [Theory]
+    [InlineData(540, 960, 100)]
+    [InlineData(540, 960, 150)]
+    [InlineData(1070, 800, 100)] // just past 4:3: the narrowest landscape
+    [InlineData(1280, 800, 100)]
+    [InlineData(1280, 800, 150)]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(2560, 1080, 100)]
+    public void In_the_near_end_with_the_opponent_frozen_every_top_bar_element_keeps_its_own_place(int width, int height, int textSize)
     {
-        using var fixture = new PracticeFixture(autoplay: false, matchTime: 12f);
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 12f,
+            preferences: preferences => new DisplaySettings { TextSize = textSize }.Save(preferences));
+        fixture.Host.Runtime.CanvasSize = CanvasShape.For(new System.Numerics.Vector2(width, height));
         fixture.RunToPlay();
         EventManager.TriggerEvent(GameEvent.ScoreSet, new EventParam { IntValue = 60, FloatValue = 60f });
         fixture.Practice.Match.Freeze.FreezeOpponent();
@@ -308,6 +319,7 @@ public sealed class GameplayUITests
 
         var screen = fixture.Practice.Screen;
         var board = fixture.Practice.Match.Board;
+        var words = screen.GOFoundWordsPanel!;
         var places = new (string Name, GameObject Place)[]
         {
             ("score", screen.TxtScore!.GameObject), ("opponent score", screen.TxtScoreOpponent!.GameObject), ("vs", screen.TxtVS!.GameObject),
@@ -315,8 +327,13 @@ public sealed class GameplayUITests
             ("name", screen.TxtPlayer1Username!.GameObject), ("opponent name", screen.TxtPlayer2Username!.GameObject),
             ("level", screen.TxtPlayer1Coins!.GameObject), ("opponent level", screen.TxtPlayer2Coins!.GameObject),
             ("opponent frozen", fixture.Practice.Match.Freeze.GOFreezeP2!), ("word points", screen.TxtWordPoints!.GameObject),
-            ("board", screen.GOBoardPanel!),
-        };
+            ("board", screen.GOBoardPanel!), ("freeze", fixture.Practice.Match.Freeze.ButtonFreeze!.GameObject),
+            ("shuffle", fixture.Practice.Match.Shuffle.BtnShuffle!.GameObject),
+            ("leave", screen.GameObject.Find(nameof(LeaveMatchDialog) + "/Open")!),
+            ("player words", words.Find("PlayerWordsSide")!), ("opponent words", words.Find("OpponentWordsSide")!),
+        }.Where(place => place.Place.ActiveInHierarchy).ToArray();
+        Assert.Equal(CanvasShape.IsLandscape(fixture.Host.Runtime.CanvasSize), places.Any(place => place.Name == "player words"));
+        Assert.Contains(places, place => place.Name == "leave");
         for (var frame = 0; frame < 90; frame++) // through both pulses
         {
             fixture.Host.Step(1.0 / 60.0);
@@ -330,6 +347,8 @@ public sealed class GameplayUITests
                 }
             }
         }
+
+        Assert.Empty(WindowAudit.Outside(fixture.Host.Runtime.DrawList));
     }
 
     [Fact]
