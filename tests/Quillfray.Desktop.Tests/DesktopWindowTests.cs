@@ -58,6 +58,36 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [WindowFact]
+    public async Task A_wide_window_opens_at_its_size_and_plays_the_match_in_landscape_with_no_bars()
+    {
+        var shots = _home.File("shots");
+
+        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--practice", "--autoplay", "--window", "1280x800",
+            "--match-time", "8", "--exit-after-match", "--screenshot", shots, "--screenshot-at", "5");
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}\n{error}");
+        using var summary = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        Assert.True(summary.RootElement.GetProperty("player").GetInt32() > 0, "the scripted player scored nothing on the landscape board");
+        var png = await File.ReadAllBytesAsync(Path.Combine(shots, "01-t5s.png"));
+        Assert.Equal((1280, 800), (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+
+        // The background reaches the window's edges: no dark bars beside a portrait column.
+        var image = Raylib.LoadImage(Path.Combine(shots, "01-t5s.png"));
+        try
+        {
+            foreach (var (x, y) in new[] { (2, 400), (1277, 400), (640, 2), (640, 797) })
+            {
+                var colour = Raylib.GetImageColor(image, x, y);
+                Assert.True(colour.R + colour.G + colour.B > 80, $"({x}, {y}) is a bar: {colour}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
     public async Task A_new_player_names_itself_plays_a_competitive_match_on_the_embedded_server_and_the_next_start_opens_at_home()
     {
         var shots = _home.File("shots");
