@@ -44,15 +44,10 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public async Task A_practice_match_plays_to_its_result_and_prints_the_summary_last()
     {
-        var shots = _home.File("shots");
+        var (summary, shots) = await PracticeAsync("end", "--lang", "DE");
 
-        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--practice", "--lang", "DE", "--autoplay",
-            "--match-time", "8", "--exit-after-match", "--screenshot", shots, "--screenshot-at", "end");
-
-        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}\n{error}");
-        using var summary = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
-        Assert.Contains(summary.RootElement.GetProperty("result").GetString(), new[] { "win", "defeat", "draw" });
-        Assert.True(summary.RootElement.GetProperty("player").GetInt32() >= 0);
+        Assert.Contains(summary.GetProperty("result").GetString(), new[] { "win", "defeat", "draw" });
+        Assert.True(summary.GetProperty("player").GetInt32() >= 0);
         Assert.True(File.Exists(Path.Combine(shots, "01-end.png")));
         Assert.True(File.Exists(Path.Combine(_home.Path, "config", "quillfray", "default", "preferences.json")));
     }
@@ -60,14 +55,9 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public async Task A_wide_window_opens_at_its_size_and_plays_the_match_in_landscape_with_no_bars()
     {
-        var shots = _home.File("shots");
+        var (summary, shots) = await PracticeAsync("5", "--window", "1280x800");
 
-        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--practice", "--autoplay", "--window", "1280x800",
-            "--match-time", "8", "--exit-after-match", "--screenshot", shots, "--screenshot-at", "5");
-
-        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}\n{error}");
-        using var summary = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
-        Assert.True(summary.RootElement.GetProperty("player").GetInt32() > 0, "the scripted player scored nothing on the landscape board");
+        Assert.True(summary.GetProperty("player").GetInt32() > 0, "the scripted player scored nothing on the landscape board");
         var png = await File.ReadAllBytesAsync(Path.Combine(shots, "01-t5s.png"));
         Assert.Equal((1280, 800), (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
 
@@ -85,6 +75,18 @@ public sealed class DesktopWindowTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>A scripted practice match of 8 s with screenshots at <paramref name="screenshotAt"/>; its summary and the screenshots' folder.</summary>
+    private async Task<(JsonElement Summary, string Shots)> PracticeAsync(string screenshotAt, params string[] options)
+    {
+        var shots = _home.File("shots");
+        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, ["--practice", "--autoplay", "--match-time", "8",
+            "--exit-after-match", "--screenshot", shots, "--screenshot-at", screenshotAt, .. options]);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}\n{error}");
+        using var summary = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        return (summary.RootElement.Clone(), shots);
     }
 
     [WindowFact]
