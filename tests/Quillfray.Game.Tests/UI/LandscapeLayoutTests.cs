@@ -33,6 +33,10 @@ public sealed class LandscapeLayoutTests
 
         var row = PlayerRow(fixture);
         Assert.True(row.PlayerWord!.RectTransform.WorldRect.XMax < board.XMin, "the player's word is not on the player's side");
+
+        var leave = screen.GameObject.Find(nameof(LeaveMatchDialog))!.GetComponent<LeaveMatchDialog>()!;
+        fixture.Host.Tap(leave.OpenButton!.RectTransform.WorldCenter); // clicked where it is drawn, beside the clock
+        Assert.True(leave.IsOpen);
     }
 
     [Fact]
