@@ -320,6 +320,7 @@ public sealed class GameplayUITests
         var screen = fixture.Practice.Screen;
         var board = fixture.Practice.Match.Board;
         var words = screen.GOFoundWordsPanel!;
+        var topBar = screen.ImgTimePill!.GameObject.Parent!;
         var places = new (string Name, GameObject Place)[]
         {
             ("score", screen.TxtScore!.GameObject), ("opponent score", screen.TxtScoreOpponent!.GameObject), ("vs", screen.TxtVS!.GameObject),
@@ -331,6 +332,7 @@ public sealed class GameplayUITests
             ("shuffle", fixture.Practice.Match.Shuffle.BtnShuffle!.GameObject),
             ("leave", screen.GameObject.Find(nameof(LeaveMatchDialog) + "/Open")!),
             ("player words", words.Find("PlayerWordsSide")!), ("opponent words", words.Find("OpponentWordsSide")!),
+            ("player card", topBar.Find("PlayerSide")!), ("opponent card", topBar.Find("OpponentSide")!),
         }.Where(place => place.Place.ActiveInHierarchy).ToArray();
         Assert.Equal(CanvasShape.IsLandscape(fixture.Host.Runtime.CanvasSize), places.Any(place => place.Name == "player words"));
         Assert.Contains(places, place => place.Name == "leave");
@@ -342,7 +344,10 @@ public sealed class GameplayUITests
                 for (var j = i + 1; j < places.Length; j++)
                 {
                     var (a, b) = (places[i].Place.RectTransform.WorldRect, places[j].Place.RectTransform.WorldRect);
-                    var sharing = (places[i].Name, places[j].Name) is ("multiplier", "multiplier pulse");
+                    // A side's card holds that player's name, level and score (and the frozen mark on the avatar) whole.
+                    var sharing = (places[i].Name, places[j].Name) is ("multiplier", "multiplier pulse")
+                        || (places[i].Name.EndsWith(" card", StringComparison.Ordinal) && Holds(a, b))
+                        || (places[j].Name.EndsWith(" card", StringComparison.Ordinal) && Holds(b, a));
                     Assert.False(!sharing && Overlap(a, b), $"{places[i].Name} {a} overlaps {places[j].Name} {b}");
                 }
             }
@@ -383,6 +388,9 @@ public sealed class GameplayUITests
 
         Assert.Equal((word, points), (screen.TxtPlayerWord.Value, screen.TxtWordPoints.Value));
     }
+
+    private static bool Holds(Rect outer, Rect inner) =>
+        outer.XMin <= inner.XMin && inner.XMax <= outer.XMax && outer.YMin <= inner.YMin && inner.YMax <= outer.YMax;
 
     private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 }
