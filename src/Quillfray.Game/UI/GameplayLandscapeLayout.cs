@@ -9,9 +9,9 @@ namespace Quillfray.Game.UI;
 /// Arranges the match screen for a landscape canvas (<see cref="CanvasShape"/>): the clock and the current word at the
 /// top of the middle, the board under them, larger; each player's card (avatar, name, level, score) at the top of
 /// its side with the player's word column under it, larger, the player on the left, and the player's power-ups at
-/// the foot of the player's side. It only moves, sizes and scales what the screen builder made (and shows a plate behind each side), so every
-/// part keeps its state; on a portrait canvas every part is back exactly where the builder put it. It follows the
-/// canvas's size live, before each frame is drawn.
+/// the foot of the player's side. It only moves, sizes and scales what the screen builder made (and shows a plate
+/// behind each side's card and words), so every part keeps its state; on a portrait canvas every part is back exactly
+/// where the builder put it. It follows the canvas's size live, before each frame is drawn.
 /// </summary>
 public sealed class GameplayLandscapeLayout : Behaviour
 {
@@ -119,6 +119,7 @@ public sealed class GameplayLandscapeLayout : Behaviour
             RestorePortrait(parts); // from the builder's places, so a new width lays out afresh
         }
 
+        // The board takes what the two sides leave of the width; the sides move out a little into any room left over.
         var boardScale = Math.Clamp((width - (2f * (SideWidth + (3f * Margin)))) / BoardPlate, MinBoardScale, MaxBoardScale);
         var plateHalf = BoardPlate * boardScale / 2f;
         var room = (width / 2f) - plateHalf - SideWidth - (2f * Margin);
@@ -167,6 +168,7 @@ public sealed class GameplayLandscapeLayout : Behaviour
         IsLandscape = true;
     }
 
+    /// <summary>A card down its side's column from the top: the avatar, the name and level under it, the score; all larger.</summary>
     private void PlaceCard(Card card, float x)
     {
         MoveTo(card.Avatar, new Vector2(x, Top - 70f));
