@@ -58,8 +58,7 @@ public sealed class DesktopWindowTests : IDisposable
         var (summary, shots) = await PracticeAsync("5", "--window", "1280x800");
 
         Assert.True(summary.GetProperty("player").GetInt32() > 0, "the scripted player scored nothing on the landscape board");
-        var png = await File.ReadAllBytesAsync(Path.Combine(shots, "01-t5s.png"));
-        Assert.Equal((1280, 800), (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        Assert.Equal((1280, 800), await PngSize(Path.Combine(shots, "01-t5s.png")));
 
         // The background reaches the window's edges: no dark bars beside a portrait column.
         var image = Raylib.LoadImage(Path.Combine(shots, "01-t5s.png"));
@@ -75,6 +74,30 @@ public sealed class DesktopWindowTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowFact]
+    public async Task Widening_the_window_mid_match_turns_the_match_to_landscape_and_it_plays_on()
+    {
+        var run = PracticeAsync("2,8");
+        var portraitShot = Path.Combine(_home.Path, "shots", "01-t2s.png");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!run.IsCompleted && DateTime.UtcNow < deadline && !(File.Exists(portraitShot) && X11WindowResizer.TryResize("Quillfray", 1280, 800)))
+        {
+            await Task.Delay(100);
+        }
+
+        var (summary, shots) = await run;
+
+        Assert.True(summary.GetProperty("player").GetInt32() > 0, "the scripted player scored nothing");
+        Assert.Equal((540, 960), await PngSize(Path.Combine(shots, "01-t2s.png")));
+        Assert.Equal((1280, 800), await PngSize(Path.Combine(shots, "02-t8s.png")));
+    }
+
+    private static async Task<(int Width, int Height)> PngSize(string path)
+    {
+        var png = await File.ReadAllBytesAsync(path);
+        return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
     }
 
     /// <summary>A scripted practice match of 8 s with screenshots at <paramref name="screenshotAt"/>; its summary and the screenshots' folder.</summary>
