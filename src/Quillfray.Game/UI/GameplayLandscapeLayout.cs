@@ -16,10 +16,10 @@ namespace Quillfray.Game.UI;
 public sealed class GameplayLandscapeLayout : Behaviour
 {
     /// <summary>Width of each side's column.</summary>
-    public const float SideWidth = 300f;
+    private const float SideWidth = 300f;
 
     /// <summary>Word rows shown in each column in landscape.</summary>
-    public const int LandscapeRowsPerColumn = 9;
+    internal const int LandscapeRowsPerColumn = 9;
 
     /// <summary>How much larger a word row is drawn in landscape.</summary>
     private const float RowScale = 1.2f;
