@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Quillfray.Desktop.CommandLine;
@@ -8,6 +7,7 @@ using Quillfray.Desktop.Rendering;
 using Quillfray.Engine.Core;
 using Quillfray.Engine.Services;
 using Quillfray.Engine.Timing;
+using Quillfray.Engine.UI;
 using Quillfray.Game.UI;
 using Raylib_cs;
 
@@ -20,8 +20,6 @@ namespace Quillfray.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
-    public static readonly Vector2 CanvasSize = new(540, 960);
-
     /// <summary>Seconds after the result panel shows until the "end" screenshot: its entry motion has settled.</summary>
     public const double EndScreenshotDelay = 1.0;
 
@@ -46,7 +44,7 @@ internal sealed class DesktopHost : IDisposable
         _options = options;
         _logger = logging.CreateLogger("Quillfray.Desktop");
         _startup = new StartupTimes(_logger);
-        _window = new DesktopWindow("Quillfray", CanvasSize);
+        _window = new DesktopWindow("Quillfray", options.WindowSize ?? CanvasShape.Portrait);
 
         var glyphs = new GlyphSet();
         glyphs.AddBoardLetters();
@@ -75,7 +73,7 @@ internal sealed class DesktopHost : IDisposable
             TextMeasurer = new FontTextMeasurer(text),
             Renderer = _renderer,
             LoggerFactory = logging,
-            CanvasSize = CanvasSize,
+            CanvasSize = _window.Viewport.CanvasSize,
         });
         if (!options.RenderTest)
         {
@@ -108,6 +106,7 @@ internal sealed class DesktopHost : IDisposable
         {
             var viewport = _window.Viewport;
             _renderer.Viewport = viewport;
+            Runtime.CanvasSize = viewport.CanvasSize; // a resize across the landscape threshold changes the canvas's shape
             Runtime.ScreenSize = viewport.WindowSize;
             _input.Feed(Runtime.Input, viewport);
             Runtime.SetPaused(_window.IsMinimized);

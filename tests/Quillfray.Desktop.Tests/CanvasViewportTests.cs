@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillfray.Desktop.Rendering;
+using Quillfray.Engine.UI;
 
 namespace Quillfray.Desktop.Tests;
 
@@ -41,6 +42,23 @@ public sealed class CanvasViewportTests
         Assert.Equal(tile.X, back.X, 3);
         Assert.Equal(tile.Y, back.Y, 3);
         Assert.Equal(new Vector2(x, y) + (tile * scale), viewport.ToWindow(tile));
+    }
+
+    [Theory]
+    [InlineData(1070, 800)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void A_landscape_window_is_filled_by_its_canvas_with_no_bars(float width, float height)
+    {
+        var window = new Vector2(width, height);
+        var viewport = new CanvasViewport(CanvasShape.For(window), window);
+
+        Assert.Equal(height / CanvasShape.Portrait.Y, viewport.Scale, 4);
+        Assert.Equal(0f, viewport.Offset.X, 3);
+        Assert.Equal(0f, viewport.Offset.Y, 3);
+        Assert.Equal(width, viewport.ToWindow(viewport.CanvasSize).X, 2);
+        Assert.True(viewport.IsOnCanvas(new Vector2(1, height / 2)) && viewport.IsOnCanvas(new Vector2(width - 1, height / 2)));
     }
 
     [Fact]

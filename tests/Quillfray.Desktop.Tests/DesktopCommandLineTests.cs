@@ -35,7 +35,7 @@ public sealed class DesktopCommandLineTests
         var options = Parse("--practice", "--lang", "DE", "--autoplay", "--match-time", "30", "--exit-after-match",
             "--screenshot", "/tmp/shots", "--screenshot-at", "2,12,26,end", "--profile", "alice", "--frames", "600",
             "--server", "https://play.example.org/api/", "--reduced-motion", "--palette", "high-contrast", "--text-size", "150",
-            "--show-words")!;
+            "--show-words", "--window", "1280x800")!;
 
         Assert.True(options.Practice);
         Assert.True(options.Autoplay);
@@ -52,6 +52,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(Quillfray.Game.Match.DisplayPalette.HighContrast, PaletteNames.Parse(options.Palette));
         Assert.Equal(150, options.TextSize);
         Assert.True(options.ShowWords);
+        Assert.Equal(new System.Numerics.Vector2(1280, 800), options.WindowSize);
     }
 
     [Fact]
@@ -126,6 +127,10 @@ public sealed class DesktopCommandLineTests
     [InlineData("--settings", "/no/such/file.json")]
     [InlineData("--palette", "sepia")]
     [InlineData("--text-size", "110")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "1280x-800")]
+    [InlineData("--window", "100x800")]
+    [InlineData("--window", "1280x800x2")]
     [InlineData("--unknown-flag")]
     public void Bad_input_ends_with_exit_code_2_and_a_message_naming_the_problem(params string[] args)
     {

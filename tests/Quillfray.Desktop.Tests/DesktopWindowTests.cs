@@ -44,17 +44,72 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public async Task A_practice_match_plays_to_its_result_and_prints_the_summary_last()
     {
-        var shots = _home.File("shots");
+        var (summary, shots) = await PracticeAsync("end", "--lang", "DE");
 
-        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, "--practice", "--lang", "DE", "--autoplay",
-            "--match-time", "8", "--exit-after-match", "--screenshot", shots, "--screenshot-at", "end");
+        Assert.Contains(summary.GetProperty("result").GetString(), new[] { "win", "defeat", "draw" });
+        Assert.True(summary.GetProperty("player").GetInt32() >= 0);
+        Assert.True(File.Exists(Path.Combine(shots, "01-end.png")));
+        Assert.True(File.Exists(Path.Combine(_home.Path, "config", "quillfray", "default", "preferences.json")));
+    }
+
+    [WindowFact]
+    public async Task A_wide_window_opens_at_its_size_and_plays_the_match_in_landscape_with_no_bars()
+    {
+        var (summary, shots) = await PracticeAsync("5", "--window", "1280x800");
+
+        Assert.True(summary.GetProperty("player").GetInt32() > 0, "the scripted player scored nothing on the landscape board");
+        Assert.Equal((1280, 800), await PngSize(Path.Combine(shots, "01-t5s.png")));
+
+        // The background reaches the window's edges: no dark bars beside a portrait column.
+        var image = Raylib.LoadImage(Path.Combine(shots, "01-t5s.png"));
+        try
+        {
+            foreach (var (x, y) in new[] { (2, 400), (1277, 400), (640, 2), (640, 797) })
+            {
+                var colour = Raylib.GetImageColor(image, x, y);
+                Assert.True(colour.R + colour.G + colour.B > 80, $"({x}, {y}) is a bar: {colour}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public async Task Widening_the_window_mid_match_turns_the_match_to_landscape_and_it_plays_on()
+    {
+        var run = PracticeAsync("2,8");
+        var portraitShot = Path.Combine(_home.Path, "shots", "01-t2s.png");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!run.IsCompleted && DateTime.UtcNow < deadline && !(File.Exists(portraitShot) && X11WindowResizer.TryResize("Quillfray", 1280, 800)))
+        {
+            await Task.Delay(100);
+        }
+
+        var (summary, shots) = await run;
+
+        Assert.True(summary.GetProperty("player").GetInt32() > 0, "the scripted player scored nothing");
+        Assert.Equal((540, 960), await PngSize(Path.Combine(shots, "01-t2s.png")));
+        Assert.Equal((1280, 800), await PngSize(Path.Combine(shots, "02-t8s.png")));
+    }
+
+    private static async Task<(int Width, int Height)> PngSize(string path)
+    {
+        var png = await File.ReadAllBytesAsync(path);
+        return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+
+    /// <summary>A scripted practice match of 8 s with screenshots at <paramref name="screenshotAt"/>; its summary and the screenshots' folder.</summary>
+    private async Task<(JsonElement Summary, string Shots)> PracticeAsync(string screenshotAt, params string[] options)
+    {
+        var shots = _home.File("shots");
+        var (exitCode, output, error) = await DesktopProcess.RunAsync(_home.Path, ["--practice", "--autoplay", "--match-time", "8",
+            "--exit-after-match", "--screenshot", shots, "--screenshot-at", screenshotAt, .. options]);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}\n{error}");
         using var summary = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
-        Assert.Contains(summary.RootElement.GetProperty("result").GetString(), new[] { "win", "defeat", "draw" });
-        Assert.True(summary.RootElement.GetProperty("player").GetInt32() >= 0);
-        Assert.True(File.Exists(Path.Combine(shots, "01-end.png")));
-        Assert.True(File.Exists(Path.Combine(_home.Path, "config", "quillfray", "default", "preferences.json")));
+        return (summary.RootElement.Clone(), shots);
     }
 
     [WindowFact]

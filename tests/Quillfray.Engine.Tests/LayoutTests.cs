@@ -79,6 +79,35 @@ public sealed class LayoutTests
         AssertRect(new Rect(0, 860, 540, 100), fullWidth.WorldRect);
     }
 
+    [Theory]
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(1080, 1920, 540, 960)]
+    [InlineData(1000, 800, 540, 960)]   // up to 4:3 the portrait canvas, with bars beside it
+    [InlineData(1066, 800, 540, 960)]
+    [InlineData(1070, 800, 1284, 960)]  // wider: a landscape canvas of the same height, as wide as the window's shape
+    [InlineData(1280, 800, 1536, 960)]
+    [InlineData(1920, 1080, 1707, 960)]
+    [InlineData(0, 0, 540, 960)]        // a collapsed window
+    public void A_window_gets_the_portrait_canvas_up_to_4_by_3_and_a_landscape_one_beyond(float width, float height, float canvasWidth, float canvasHeight)
+    {
+        var canvas = CanvasShape.For(new Vector2(width, height));
+
+        Assert.Equal(canvasWidth, canvas.X, 0);
+        Assert.Equal(canvasHeight, canvas.Y);
+        Assert.Equal(canvasWidth > canvasHeight, CanvasShape.IsLandscape(canvas));
+    }
+
+    [Fact]
+    public void A_canvas_keeps_the_layout_at_its_size_on_a_landscape_canvas_and_widens_to_it()
+    {
+        _host.Runtime.CanvasSize = new Vector2(1536, 960);
+        var canvas = _host.Runtime.CreateObject("Canvas").AddComponent<Canvas>();
+        canvas.ApplyLayout();
+
+        Assert.Equal(1f, canvas.ScaleFactor, 5);
+        AssertRect(new Rect(0, 0, 1536, 960), canvas.RectTransform.WorldRect);
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 3);

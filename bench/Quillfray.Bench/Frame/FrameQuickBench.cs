@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Quillfray.Engine.Hosting;
 using Quillfray.Engine.Services;
+using Quillfray.Engine.UI;
 using Quillfray.Game.App;
 using Quillfray.Words;
 
@@ -10,9 +13,10 @@ namespace Quillfray.Bench.Frame;
 /// <summary>
 /// The frame quick bench: a headless practice match against the bot with the scripted player, at 60 frames per
 /// second of game time. A first match warms the code up; the second is measured, from one second after play starts
-/// to the end of the match: the game logic's time per frame, the bytes allocated per frame and the gen-0 collections.
-/// Then the shell's home screen (its next-life countdown running) and waiting room are measured for five seconds
-/// each, one row per screen.
+/// to the end of the match: the game logic's time per frame, the bytes allocated per frame and the gen-0 collections;
+/// then its result panel for five seconds. Then the shell's home screen (its next-life countdown running) and waiting
+/// room are measured for five seconds each, one row per screen. All of it runs on the portrait canvas and again on
+/// the landscape canvas of a 1280 × 800 window; each row names its canvas.
 /// </summary>
 internal static class FrameQuickBench
 {
@@ -23,11 +27,30 @@ internal static class FrameQuickBench
 
     private static readonly JsonSerializerOptions RowJson = new() { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull };
 
-    public static int Run(TextWriter output) => Math.Max(RunMatch(output), RunScreens(output));
+    private static readonly Vector2[] Canvases = [CanvasShape.Portrait, CanvasShape.For(new Vector2(1280f, 800f))];
 
-    private static int RunMatch(TextWriter output)
+    public static int Run(TextWriter output)
+    {
+        var exitCode = 0;
+        foreach (var canvas in Canvases)
+        {
+            exitCode = Math.Max(exitCode, Math.Max(RunMatch(output, canvas), RunScreens(output, canvas)));
+        }
+
+        return exitCode;
+    }
+
+    private static HeadlessHost NewHost(Vector2 canvas)
     {
         var host = new HeadlessHost(Assets() is { } assets ? new FileResources(assets) : null, rethrowFaults: false);
+        host.Runtime.CanvasSize = canvas;
+        host.Clock.FrameDelta = 1f / FramesPerSecond;
+        return host;
+    }
+
+    private static int RunMatch(TextWriter output, Vector2 canvas)
+    {
+        var host = NewHost(canvas);
         var practice = PracticeMatch.Build(host.Runtime.Scenes.ActiveScene, new PracticeOptions
         {
             Language = BoardLanguage.EN_US,
@@ -36,7 +59,6 @@ internal static class FrameQuickBench
             Seed = 11,
         });
 
-        host.Clock.FrameDelta = 1f / FramesPerSecond;
         if (!host.RunUntil(() => practice.Summary is not null, 120, FramesPerSecond))
         {
             Console.Error.WriteLine("The warm-up match did not reach its result.");
@@ -58,16 +80,21 @@ internal static class FrameQuickBench
         host.Audio.Played.Capacity = 4096;
         var measured = Measure(host, () => practice.Summary is not null, FramesPerSecond * 120);
         var summary = practice.Summary;
+        Row(output, "match", canvas, measured, summary?.PlayerWords, summary?.OpponentWords);
+        if (summary is not null)
+        {
+            host.RunFrames(FramesPerSecond); // the panel's entry has settled
+            Row(output, "result", canvas, Measure(host, () => false, ScreenFrames));
+        }
+
         GameTearDown.Run(host);
-        Row(output, "match", measured, summary?.PlayerWords, summary?.OpponentWords);
         return summary is null ? 1 : 0;
     }
 
     /// <summary>The shell's home screen and waiting room, each measured for <see cref="ScreenFrames"/> frames.</summary>
-    private static int RunScreens(TextWriter output)
+    private static int RunScreens(TextWriter output, Vector2 canvas)
     {
-        var host = new HeadlessHost(Assets() is { } assets ? new FileResources(assets) : null, rethrowFaults: false);
-        host.Clock.FrameDelta = 1f / FramesPerSecond;
+        var host = NewHost(canvas);
         Shell? shell = null;
         ShellBuilder.Register(host.Runtime, new BenchAccount(() => host.Clock.Time), new ShellOptions(), built => shell = built);
         host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
@@ -79,14 +106,15 @@ internal static class FrameQuickBench
 
         host.RunFrames(FramesPerSecond);
         host.Audio.Played.Clear();
-        Row(output, "home", Measure(host, () => false, ScreenFrames));
+        Row(output, "home", canvas, Measure(host, () => false, ScreenFrames));
 
         // Measured once the board has been asked for: the room's one-off start is not a frame's cost.
         shell!.Home.StartCompetitive!();
         host.RunFrames(FramesPerSecond * 3);
         var waiting = Measure(host, () => false, ScreenFrames);
         var stillWaiting = shell.Road?.IsWaiting ?? false;
-        Row(output, "waiting", waiting);
+        Row(output, "waiting", canvas, waiting);
+        GameTearDown.Run(host); // the next canvas builds the shell afresh
         if (!stillWaiting)
         {
             Console.Error.WriteLine("The waiting room closed while it was measured.");
@@ -97,11 +125,12 @@ internal static class FrameQuickBench
     }
 
     /// <summary>One JSON row; the word counts only for a match.</summary>
-    private static void Row(TextWriter output, string screen, Measurement measured, int? playerWords = null, int? opponentWords = null) =>
+    private static void Row(TextWriter output, string screen, Vector2 canvas, Measurement measured, int? playerWords = null, int? opponentWords = null) =>
         output.WriteLine(JsonSerializer.Serialize(new
         {
             bench = "frame",
             screen,
+            canvas = string.Create(CultureInfo.InvariantCulture, $"{canvas.X:0}x{canvas.Y:0}"),
             p50_us = measured.P50,
             p99_us = measured.P99,
             max_us = measured.Max,

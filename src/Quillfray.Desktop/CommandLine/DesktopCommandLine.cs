@@ -17,6 +17,8 @@ internal sealed class DesktopCommandLine
 
     private const int MaxMatchSeconds = 3600;
     private const int MaxMatches = 100;
+    private const int MinWindowSide = 200;
+    private const int MaxWindowSide = 8192;
 
     private static readonly string[] VisitNames = [ShellWatcher.Profile, ShellWatcher.Leaderboard];
 
@@ -119,6 +121,13 @@ internal sealed class DesktopCommandLine
         HelpName = "PERCENT",
     };
 
+    private readonly Option<System.Numerics.Vector2?> _window = new("--window")
+    {
+        Description = $"Window size in pixels when it opens, WIDTHxHEIGHT, each {MinWindowSide} to {MaxWindowSide} (default 540x960); wider than 4:3 shows the landscape layout",
+        HelpName = "WxH",
+        CustomParser = ParseWindowSize,
+    };
+
     private readonly Option<bool> _showWords = new("--show-words")
     {
         Description = "Open the words of the match (the after-match breakdown) when the result shows",
@@ -167,7 +176,7 @@ internal sealed class DesktopCommandLine
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _matches, _leaveAt, _frames, _reducedMotion, _palette, _textSize, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite, _visit })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _matches, _leaveAt, _frames, _reducedMotion, _palette, _textSize, _window, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite, _visit })
         {
             _root.Options.Add(option);
         }
@@ -234,6 +243,7 @@ internal sealed class DesktopCommandLine
         ReducedMotion = result.GetValue(_reducedMotion),
         Palette = result.GetValue(_palette),
         TextSize = result.GetValue(_textSize),
+        WindowSize = result.GetValue(_window),
         ShowWords = result.GetValue(_showWords),
         RenderTest = result.GetValue(_renderTest),
         SocialAccount = result.GetValue(_socialAccount),
@@ -260,6 +270,21 @@ internal sealed class DesktopCommandLine
         }
         var name = ((OptionResult)result.Parent!).Option.Name;
         result.AddError(string.Create(CultureInfo.InvariantCulture, $"Invalid value '{text}' for {name}: use a whole number from {min} to {max}."));
+        return null;
+    }
+
+    private static System.Numerics.Vector2? ParseWindowSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var sides = text.Split('x');
+        if (sides.Length == 2
+            && int.TryParse(sides[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width is >= MinWindowSide and <= MaxWindowSide
+            && int.TryParse(sides[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is >= MinWindowSide and <= MaxWindowSide)
+        {
+            return new System.Numerics.Vector2(width, height);
+        }
+        result.AddError(string.Create(CultureInfo.InvariantCulture,
+            $"Invalid value '{text}' for --window: use WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (e.g. 1280x800)."));
         return null;
     }
 

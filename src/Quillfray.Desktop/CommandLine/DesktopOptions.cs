@@ -51,6 +51,9 @@ internal sealed record DesktopOptions
     /// <summary>Open the words of the match when the result shows.</summary>
     public bool ShowWords { get; init; }
 
+    /// <summary>The window's size in pixels when it opens, or null for the portrait canvas's 540 × 960.</summary>
+    public System.Numerics.Vector2? WindowSize { get; init; }
+
     /// <summary>Show the renderer's test card instead of the game.</summary>
     public bool RenderTest { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Quillfray.Desktop.Platform.X11Native;
 
 namespace Quillfray.Desktop.Platform;
 
@@ -130,15 +131,6 @@ internal sealed partial class X11ButtonLatch : IDisposable
         public IntPtr Mask;
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
@@ -153,9 +145,6 @@ internal sealed partial class X11ButtonLatch : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

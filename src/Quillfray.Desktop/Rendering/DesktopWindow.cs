@@ -1,36 +1,42 @@
 using System.Numerics;
+using Quillfray.Engine.UI;
 using Raylib_cs;
 
 namespace Quillfray.Desktop.Rendering;
 
 /// <summary>
-/// The game's resizable window: opened at the canvas size (portrait), 60 frames per second with VSync where the
-/// display offers it. Reports the viewport that fits the canvas into the current window size.
+/// The game's resizable window: opened at <c>size</c> (by default the portrait canvas's), 60 frames per second with
+/// VSync where the display offers it. Reports the viewport of the canvas that suits the current window size
+/// (<see cref="CanvasShape"/>): portrait up to 4:3, landscape beyond.
 /// </summary>
 internal sealed class DesktopWindow : IDisposable
 {
-    private readonly Vector2 _canvasSize;
-
-    public DesktopWindow(string title, Vector2 canvasSize)
+    public DesktopWindow(string title, Vector2 size)
     {
-        _canvasSize = canvasSize;
         if (DisplayProbe.ReasonForNoWindow() is { } reason)
         {
             throw new InvalidOperationException($"The window cannot be opened: {reason}.");
         }
         RaylibLog.RouteToStandardError();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow((int)canvasSize.X, (int)canvasSize.Y, title);
+        Raylib.InitWindow((int)size.X, (int)size.Y, title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context on this display?).");
         }
-        Raylib.SetWindowMinSize((int)(canvasSize.X / 3), (int)(canvasSize.Y / 3));
+        Raylib.SetWindowMinSize((int)(CanvasShape.Portrait.X / 3), (int)(CanvasShape.Portrait.Y / 3));
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
     }
 
-    public CanvasViewport Viewport => new(_canvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+    public CanvasViewport Viewport
+    {
+        get
+        {
+            var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return new CanvasViewport(CanvasShape.For(size), size);
+        }
+    }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 

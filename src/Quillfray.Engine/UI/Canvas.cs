@@ -8,7 +8,8 @@ namespace Quillfray.Engine.UI;
 /// <see cref="SortOrder"/> (equal orders: in tree order); a canvas inside another one draws as part of it. The
 /// canvas's rectangle covers the whole logical canvas; its scaler fits a layout made for
 /// <see cref="ReferenceResolution"/> by scaling, blending width and height matching by <see cref="MatchWidthOrHeight"/>
-/// (0 = match width, 1 = match height, in logarithmic space).
+/// (0 = match width, 1 = match height, in logarithmic space). Matching the height (the default) keeps a layout's size
+/// on a wider canvas and gives it room at the sides.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -18,8 +19,8 @@ public sealed class Canvas : Behaviour
     /// <summary>The resolution the layout below was designed for (default 540 × 960).</summary>
     public Vector2 ReferenceResolution { get; set; } = new(540f, 960f);
 
-    /// <summary>0 matches the width, 1 the height, in between blends (default 0.5).</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>0 matches the width, 1 the height, in between blends (default 1).</summary>
+    public float MatchWidthOrHeight { get; set; } = 1f;
 
     /// <summary>The factor the layout is scaled by on the current logical canvas.</summary>
     public float ScaleFactor

@@ -43,6 +43,7 @@ internal static class MatchScreenFactory
         leave.Screen = built.UI;
         leave.Keyboard = match.Keyboard;
         TextSizing.Apply(gameplay, display.TextScale);
+        GameplayLandscapeLayout.Attach(gameplay, built.UI, match.WordsPanel, leave.OpenButton);
         if (built.UI.BreakdownView is { } breakdown)
         {
             breakdown.TextScale = display.TextScale;

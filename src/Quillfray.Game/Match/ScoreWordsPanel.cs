@@ -230,6 +230,16 @@ public sealed class ScoreWordsPanel : Behaviour
     public int RowsPerColumn => _rowsPerColumn;
 
     /// <summary>
+    /// Shows <paramref name="rowsPerColumn"/> rows in each column (at most half the rows built), stacked in the
+    /// panel's current height.
+    /// </summary>
+    public void ShowRowsPerColumn(int rowsPerColumn)
+    {
+        _rowsPerColumn = Math.Clamp(rowsPerColumn, 1, Math.Max(1, _rows.Count / 2));
+        Layout();
+    }
+
+    /// <summary>
     /// Stacks the used rows of each column from the top, newest first (the newest word is the last child); rows past
     /// <see cref="RowsPerColumn"/> are hidden and the last one shown is faded.
     /// </summary>

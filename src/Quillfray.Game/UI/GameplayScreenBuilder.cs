@@ -10,7 +10,8 @@ namespace Quillfray.Game.UI;
 public sealed record GameplayScreen(GameplayUI UI, MatchLayout Layout);
 
 /// <summary>
-/// Lays out the gameplay screen on the 540 × 960 canvas (y up, safe margins 24): the top bar with both players, the
+/// Lays out the gameplay screen on the portrait 540 × 960 canvas (y up, safe margins 24; on a landscape canvas
+/// <see cref="GameplayLandscapeLayout"/> rearranges it): the top bar with both players, the
 /// scores and the clock pill; the current word; the board; the power-up buttons; the found-words panel; and over
 /// them the countdown and the result panel. The match's own widgets go into the areas of <see cref="MatchLayout"/>.
 /// </summary>
@@ -68,7 +69,7 @@ public static class GameplayScreenBuilder
         ResultPanelBuilder.Build(screen, ui, reducedMotion);
         ui.BreakdownView = BreakdownPanelBuilder.Build(screen);
 
-        var layout = new MatchLayout(screen, boardArea, wordsArea, currentWord, freezeArea, shuffleArea, opponentFrozen, WordRows: 12,
+        var layout = new MatchLayout(screen, boardArea, wordsArea, currentWord, freezeArea, shuffleArea, opponentFrozen, WordRows: 2 * GameplayLandscapeLayout.LandscapeRowsPerColumn,
             ReducedMotion: reducedMotion, WordRowsShown: 4);
         return new GameplayScreen(ui, layout);
     }

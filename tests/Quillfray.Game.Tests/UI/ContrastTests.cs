@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quillfray.Engine.Services;
+using Quillfray.Engine.UI;
 using Quillfray.Game.App;
 using Quillfray.Game.Match;
 using Quillfray.Game.Player;
@@ -17,23 +19,35 @@ public sealed class ContrastTests
     public void The_ratio_is_the_one_of_the_contrast_guidelines(string ink, string back, float ratio) =>
         Assert.Equal(ratio, ContrastAudit.Ratio(Engine.UI.Color.FromHex("#" + ink), Engine.UI.Color.FromHex("#" + back)), 1);
 
-    /// <summary>A new player's whole road, screen by screen, and the popups of home, each measured once it has settled.</summary>
+    /// <summary>
+    /// A new player's whole road, screen by screen, and the popups of home, each measured once it has settled, in a
+    /// window of <paramref name="width"/> × <paramref name="height"/> pixels (portrait or landscape) at a text size:
+    /// every text can be read, and nothing reaches past the window's edge.
+    /// </summary>
     [Theory]
-    [InlineData(DisplayPalette.Standard)]
-    [InlineData(DisplayPalette.HighContrast)]
-    [InlineData(DisplayPalette.ColourBlind)]
-    public void Every_text_of_every_screen_meets_the_contrast_it_needs(DisplayPalette palette)
+    [InlineData(DisplayPalette.Standard, 540, 960, 100)]
+    [InlineData(DisplayPalette.HighContrast, 540, 960, 100)]
+    [InlineData(DisplayPalette.ColourBlind, 540, 960, 100)]
+    [InlineData(DisplayPalette.Standard, 1280, 800, 100)]
+    [InlineData(DisplayPalette.HighContrast, 1280, 800, 150)]
+    [InlineData(DisplayPalette.ColourBlind, 1920, 1080, 100)]
+    [InlineData(DisplayPalette.Standard, 1920, 1080, 150)]
+    [InlineData(DisplayPalette.Standard, 1070, 800, 150)] // just past 4:3: the narrowest landscape
+    public void Every_text_of_every_screen_meets_the_contrast_it_needs_and_stays_in_the_window(DisplayPalette palette, int width, int height, int textSize)
     {
         var preferences = new MemoryPreferences();
-        new DisplaySettings { Palette = palette }.Save(preferences);
+        new DisplaySettings { Palette = palette, TextSize = textSize }.Save(preferences);
         using var fixture = new ShellFixture(autoplay: true, preferences: preferences);
+        fixture.Host.Runtime.CanvasSize = CanvasShape.For(new Vector2(width, height));
         var shell = fixture.RunToMain();
         var failures = new SortedSet<string>(StringComparer.Ordinal);
         void Audit(string moment, Func<bool> reached)
         {
             Assert.True(fixture.Host.RunUntil(reached, 120), moment + " never came");
             fixture.Host.Step(0.8);
-            failures.UnionWith(ContrastAudit.Failures(fixture.Host.Runtime.DrawList).Select(failure => moment + ": " + failure));
+            var frame = fixture.Host.Runtime.DrawList;
+            failures.UnionWith(ContrastAudit.Failures(frame).Select(failure => moment + ": " + failure));
+            failures.UnionWith(WindowAudit.Outside(frame).Select(outside => moment + ": outside the window: " + outside));
         }
 
         Audit("connect", () => fixture.IsShown(ScreenKind.Connect));

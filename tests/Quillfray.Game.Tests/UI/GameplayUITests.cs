@@ -4,6 +4,7 @@ using Quillfray.Engine.UI;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
 using Quillfray.Game.Online;
+using Quillfray.Game.Player;
 using Quillfray.Game.Tests.App;
 using Quillfray.Game.UI;
 
@@ -296,10 +297,20 @@ public sealed class GameplayUITests
         }
     }
 
-    [Fact]
-    public void In_the_near_end_with_the_opponent_frozen_every_top_bar_element_keeps_its_own_place()
+    /// <summary>In a window of <paramref name="width"/> × <paramref name="height"/> pixels, portrait or landscape, at a text size.</summary>
+    [Theory]
+    [InlineData(540, 960, 100)]
+    [InlineData(540, 960, 150)]
+    [InlineData(1070, 800, 100)] // just past 4:3: the narrowest landscape
+    [InlineData(1280, 800, 100)]
+    [InlineData(1280, 800, 150)]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(2560, 1080, 100)]
+    public void In_the_near_end_with_the_opponent_frozen_every_top_bar_element_keeps_its_own_place(int width, int height, int textSize)
     {
-        using var fixture = new PracticeFixture(autoplay: false, matchTime: 12f);
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 12f,
+            preferences: preferences => new DisplaySettings { TextSize = textSize }.Save(preferences));
+        fixture.Host.Runtime.CanvasSize = CanvasShape.For(new System.Numerics.Vector2(width, height));
         fixture.RunToPlay();
         EventManager.TriggerEvent(GameEvent.ScoreSet, new EventParam { IntValue = 60, FloatValue = 60f });
         fixture.Practice.Match.Freeze.FreezeOpponent();
@@ -308,6 +319,8 @@ public sealed class GameplayUITests
 
         var screen = fixture.Practice.Screen;
         var board = fixture.Practice.Match.Board;
+        var words = screen.GOFoundWordsPanel!;
+        var topBar = screen.ImgTimePill!.GameObject.Parent!;
         var places = new (string Name, GameObject Place)[]
         {
             ("score", screen.TxtScore!.GameObject), ("opponent score", screen.TxtScoreOpponent!.GameObject), ("vs", screen.TxtVS!.GameObject),
@@ -315,8 +328,14 @@ public sealed class GameplayUITests
             ("name", screen.TxtPlayer1Username!.GameObject), ("opponent name", screen.TxtPlayer2Username!.GameObject),
             ("level", screen.TxtPlayer1Coins!.GameObject), ("opponent level", screen.TxtPlayer2Coins!.GameObject),
             ("opponent frozen", fixture.Practice.Match.Freeze.GOFreezeP2!), ("word points", screen.TxtWordPoints!.GameObject),
-            ("board", screen.GOBoardPanel!),
-        };
+            ("board", screen.GOBoardPanel!), ("freeze", fixture.Practice.Match.Freeze.ButtonFreeze!.GameObject),
+            ("shuffle", fixture.Practice.Match.Shuffle.BtnShuffle!.GameObject),
+            ("leave", screen.GameObject.Find(nameof(LeaveMatchDialog) + "/Open")!),
+            ("player words", words.Find("PlayerWordsSide")!), ("opponent words", words.Find("OpponentWordsSide")!),
+            ("player card", topBar.Find("PlayerSide")!), ("opponent card", topBar.Find("OpponentSide")!),
+        }.Where(place => place.Place.ActiveInHierarchy).ToArray();
+        Assert.Equal(CanvasShape.IsLandscape(fixture.Host.Runtime.CanvasSize), places.Any(place => place.Name == "player words"));
+        Assert.Contains(places, place => place.Name == "leave");
         for (var frame = 0; frame < 90; frame++) // through both pulses
         {
             fixture.Host.Step(1.0 / 60.0);
@@ -325,11 +344,16 @@ public sealed class GameplayUITests
                 for (var j = i + 1; j < places.Length; j++)
                 {
                     var (a, b) = (places[i].Place.RectTransform.WorldRect, places[j].Place.RectTransform.WorldRect);
-                    var sharing = (places[i].Name, places[j].Name) is ("multiplier", "multiplier pulse");
+                    // A side's card holds that player's name, level and score (and the frozen mark on the avatar) whole.
+                    var sharing = (places[i].Name, places[j].Name) is ("multiplier", "multiplier pulse")
+                        || (places[i].Name.EndsWith(" card", StringComparison.Ordinal) && Holds(a, b))
+                        || (places[j].Name.EndsWith(" card", StringComparison.Ordinal) && Holds(b, a));
                     Assert.False(!sharing && Overlap(a, b), $"{places[i].Name} {a} overlaps {places[j].Name} {b}");
                 }
             }
         }
+
+        Assert.Empty(WindowAudit.Outside(fixture.Host.Runtime.DrawList));
     }
 
     [Fact]
@@ -364,6 +388,9 @@ public sealed class GameplayUITests
 
         Assert.Equal((word, points), (screen.TxtPlayerWord.Value, screen.TxtWordPoints.Value));
     }
+
+    private static bool Holds(Rect outer, Rect inner) =>
+        outer.XMin <= inner.XMin && inner.XMax <= outer.XMax && outer.YMin <= inner.YMin && inner.YMax <= outer.YMax;
 
     private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 }
