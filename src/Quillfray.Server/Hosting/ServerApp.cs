@@ -72,7 +72,15 @@ public static class ServerApp
         }
 
         services.AddSocialIdentity(settings);
-        services.AddSingleton<ProvenSocialTokens>();
+        if (settings.Cluster)
+        {
+            services.AddSingleton<IProvenSocialTokens, ClusterProvenSocialTokens>();
+        }
+        else
+        {
+            services.AddSingleton<IProvenSocialTokens, ProvenSocialTokens>();
+        }
+
         services.AddSingleton<SocialProof>();
 
         services.AddSingleton<GameRules>();
