@@ -68,7 +68,7 @@ public sealed class SessionApi(
             return ApiError.WrongLoginHash;
         }
 
-        if (request.Nonce is { } nonce && !nonces.TryTake(nonce, request.DeviceId, from))
+        if (request.Nonce is { } nonce && !await nonces.TryTakeAsync(nonce, request.DeviceId, from))
         {
             limits.FailedAuthentication(from);
             return ApiError.Invalid("nonce", "is not one this device was given, or was used or expired: ask loginNonce for a new one");

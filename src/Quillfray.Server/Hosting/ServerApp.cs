@@ -74,11 +74,14 @@ public static class ServerApp
         services.AddSocialIdentity(settings);
         if (settings.Cluster)
         {
+            // what each node must see of the others': the tokens that proved social ids, the login nonces taken
             services.AddSingleton<IProvenSocialTokens, ClusterProvenSocialTokens>();
+            services.AddSingleton<ITakenNonces, ClusterTakenNonces>();
         }
         else
         {
             services.AddSingleton<IProvenSocialTokens, ProvenSocialTokens>();
+            services.AddSingleton<ITakenNonces, InProcessTakenNonces>();
         }
 
         services.AddSingleton<SocialProof>();

@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Orleans.TestingHost;
 using Quillfray.Server.Api;
@@ -7,10 +8,10 @@ using Quillfray.Server.Tests.Api;
 
 namespace Quillfray.Server.Tests.Cluster;
 
-/// <summary>A token that proved a player's social-network id on one node is found on every node of the cluster while its session lasts.</summary>
-public sealed class ClusterProvenSocialTokensTests : IAsyncLifetime
+/// <summary>What one node of a cluster keeps for a player, every other node sees (a real two-silo Orleans test cluster, a manual clock).</summary>
+public sealed class ClusterSharedStateTests : IAsyncLifetime
 {
-    private static readonly ServerSettings _settings = new() { SessionSeconds = 3600 };
+    private static readonly ServerSettings _settings = new() { SessionSeconds = 3600, LoginNonceKey = "shared" };
 
     private readonly ManualTimeProvider _clock = new(TestServer.Start);
     private InProcessTestCluster _cluster = null!;
@@ -40,5 +41,19 @@ public sealed class ClusterProvenSocialTokensTests : IAsyncLifetime
         Assert.Null(await other.FindAsync(9, "fb-7"));
     }
 
+    [Fact]
+    public async Task A_login_nonce_issued_by_one_node_serves_one_login_on_any_node()
+    {
+        var (one, other) = (Nonces(), Nonces());
+        var from = IPAddress.Parse("203.0.113.7");
+        var nonce = one.Issue("device-a", from);
+
+        Assert.False(await other.TryTakeAsync(nonce, "device-b", from));
+        Assert.True(await other.TryTakeAsync(nonce, "device-a", from));
+        Assert.False(await one.TryTakeAsync(nonce, "device-a", from));
+    }
+
     private ClusterProvenSocialTokens Node() => new(_cluster.Client, _settings, _clock);
+
+    private LoginNonces Nonces() => new(_settings, _clock, new ClusterTakenNonces(_cluster.Client));
 }
