@@ -33,7 +33,7 @@ public sealed class NginxProxy : IAsyncDisposable
     /// <summary>The nginx executable, or null when it is not installed.</summary>
     public static string? Executable => new[] { "/usr/sbin/nginx", "/usr/local/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists);
 
-    /// <summary>Starts nginx in front of <paramref name="nodes"/> (three, as the shipped configuration has) and waits until it listens.</summary>
+    /// <summary>Starts nginx in front of <paramref name="nodes"/> (one to the shipped configuration's three) and waits until it listens.</summary>
     public static async Task<NginxProxy> StartAsync(IReadOnlyList<Uri> nodes)
     {
         var port = FreePorts.Next();
@@ -79,7 +79,7 @@ public sealed class NginxProxy : IAsyncDisposable
     /// <summary>The shipped configuration with this test's listen port and nodes; each change must find its line.</summary>
     private static string Configure(string shipped, IReadOnlyList<Uri> nodes, int port)
     {
-        if (nodes.Count != _shippedNodes.Length)
+        if (nodes.Count is 0 || nodes.Count > _shippedNodes.Length)
         {
             throw new ArgumentException($"The shipped configuration names {_shippedNodes.Length} nodes.", nameof(nodes));
         }
@@ -87,9 +87,9 @@ public sealed class NginxProxy : IAsyncDisposable
         var config = Replace(shipped, "listen 127.0.0.1:8080;", $"listen 127.0.0.1:{port};");
         config = Replace(config, "worker_processes auto;", "worker_processes 2;"); // a test's few players; the machine is shared
         config = Replace(config, "location /rooms {", $"location /rooms {{\n            add_header {NodeHeader} $upstream_addr always;");
-        for (var i = 0; i < nodes.Count; i++)
+        for (var i = 0; i < _shippedNodes.Length; i++)
         {
-            config = Replace(config, $"server {_shippedNodes[i]};", $"server 127.0.0.1:{nodes[i].Port};");
+            config = Replace(config, $"server {_shippedNodes[i]};", i < nodes.Count ? $"server 127.0.0.1:{nodes[i].Port};" : string.Empty);
         }
 
         return config;
