@@ -145,8 +145,8 @@ public sealed class ServerSettings
     public int LoginNonceSeconds { get; set; } = 120;
 
     /// <summary>
-    /// The secret that signs login nonces; servers sharing a database set the same one. Empty for a random key per
-    /// process (one server). Never logged.
+    /// The secret that signs login nonces; servers sharing a database set the same one (a <see cref="Cluster"/> node
+    /// refuses to start without one). Empty for a random key per process (one server). Never logged.
     /// </summary>
     public string LoginNonceKey { get; set; } = string.Empty;
 
@@ -177,6 +177,14 @@ public sealed class ServerSettings
     /// empty for none (/health is still served with the API).
     /// </summary>
     public string HealthUrls { get; set; } = string.Empty;
+
+    /// <summary>
+    /// The reverse proxies whose X-Forwarded-For header names the client (addresses or networks, separated by ';'):
+    /// nginx in front of the nodes of a cluster, on the same machine "127.0.0.1". A request passed on by one counts
+    /// as its client's for the per-address limits, and a connection from one takes no share of
+    /// <see cref="MaxConnectionsPerAddress"/>. Empty (the default): no proxy is trusted and the header is never read.
+    /// </summary>
+    public string TrustedProxies { get; set; } = string.Empty;
 
     /// <summary>How long a new connection may take to send its first complete request head before it is closed.</summary>
     public int FirstRequestSeconds { get; set; } = 5;
@@ -291,6 +299,26 @@ public sealed class ServerSettings
 
     /// <summary>Log lines as JSON objects on standard output (for a log collector), instead of text lines.</summary>
     public bool JsonLogs { get; set; }
+
+    /// <summary>
+    /// Whether this server is one node of a cluster: the room silos of every server with the same
+    /// <see cref="ClusterId"/> on the same PostgreSQL database (<see cref="Db"/>, required) find each other through
+    /// its membership table and share the rooms and waiting lines. Off, the room silo is this process's alone (in
+    /// memory, on a free loopback port).
+    /// </summary>
+    public bool Cluster { get; set; }
+
+    /// <summary>With <see cref="Cluster"/>: the port this node's room silo listens on for the other nodes' silos.</summary>
+    public int SiloPort { get; set; } = 11111;
+
+    /// <summary>
+    /// With <see cref="Cluster"/>: the IP address the other nodes reach this node's silo at (it listens there); one
+    /// machine's nodes use loopback, nodes on several machines each their own address on the network they share.
+    /// </summary>
+    public string SiloAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>With <see cref="Cluster"/>: the cluster's name in the membership table; nodes of one cluster share it.</summary>
+    public string ClusterId { get; set; } = "quillfray-rooms";
 
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;

@@ -27,6 +27,7 @@ public static class ServerApp
         var settings = options.Settings;
         SettingsLoader.Validate(settings);
         DeploymentCheck.Validate(settings);
+        var trustedProxies = TrustedProxies.Parse(settings.TrustedProxies);
         var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
@@ -36,7 +37,7 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            ConnectionLimits.Configure(kestrel, settings, firstRequest);
+            ConnectionLimits.Configure(kestrel, settings, firstRequest, trustedProxies);
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         if (settings.JsonLogs)
@@ -53,6 +54,8 @@ public static class ServerApp
         }
 
         services.AddSingleton(settings);
+        services.AddSingleton(trustedProxies);
+        services.AddForwardedClients(trustedProxies);
         services.AddSingleton(new ConnectionBudget(settings, openFiles));
         services.RemoveAll<IConnectionListenerFactory>();
         services.AddSingleton<IConnectionListenerFactory>(provider => new AcceptGate(
@@ -69,7 +72,18 @@ public static class ServerApp
         }
 
         services.AddSocialIdentity(settings);
-        services.AddSingleton<ProvenSocialTokens>();
+        if (settings.Cluster)
+        {
+            // what each node must see of the others': the tokens that proved social ids, the login nonces taken
+            services.AddSingleton<IProvenSocialTokens, ClusterProvenSocialTokens>();
+            services.AddSingleton<ITakenNonces, ClusterTakenNonces>();
+        }
+        else
+        {
+            services.AddSingleton<IProvenSocialTokens, ProvenSocialTokens>();
+            services.AddSingleton<ITakenNonces, InProcessTakenNonces>();
+        }
+
         services.AddSingleton<SocialProof>();
 
         services.AddSingleton<GameRules>();
@@ -102,7 +116,7 @@ public static class ServerApp
         services.AddSingleton<BodyReader>();
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
-        builder.AddRoomService();
+        builder.AddRoomService(settings);
         services.AddOperatorHealth();
         services.AddMetricsExport(settings);
 
@@ -113,6 +127,7 @@ public static class ServerApp
 
     private static void MapRoutes(WebApplication app)
     {
+        app.UseForwardedClients();
         app.UseMetricsExport(app.Services.GetRequiredService<ServerSettings>());
         app.Use(FirstRequestDeadline.RequestArrived);
         app.Use(HealthListener.OnlyHealth);
