@@ -10,7 +10,8 @@ namespace Quillfray.Game.App;
 /// A scripted player for the whole shell, moving the engine's pointer and typing like a person: on the connect screen
 /// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game, again
 /// after each match until it has started <see cref="MatchesAllowed"/>; it pages through the tutorial; it plays the
-/// match with the match's <see cref="App.AutoPlayer"/> (or leaves it at the set time); on the result it goes home. It
+/// match with the match's <see cref="App.AutoPlayer"/> (or leaves it at the set time); on the result it goes home, or,
+/// asked to, presses Rematch after a match it started from home and goes home only once no rematch is coming. It
 /// waits a moment before each action, so every screen can be seen. After a match in a room it created it waits
 /// <see cref="CreatorYieldFrames"/> longer before its next new game, so that two scripted players meeting again swap
 /// who creates the room.
@@ -34,6 +35,7 @@ public sealed class ShellAutoPlayer : IPointerSource
     private readonly string _guestName;
     private readonly FriendAutoplay? _friends;
     private readonly int? _leaveAt;
+    private readonly bool _asksRematch;
     private readonly Queue<string> _visits;
     private Button? _tapTarget;
     private InputField? _fieldTarget;
@@ -41,6 +43,7 @@ public sealed class ShellAutoPlayer : IPointerSource
     private int _waitFrames = LookFrames;
     private int _typed;
     private int _matchesStarted;
+    private int _rematchesAsked;
     private bool _createdLastRoom;
     private Vector2 _position;
     private bool _held;
@@ -60,6 +63,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         _guestName = GuestNames.Generate(new Random(seed));
         MatchesAllowed = Math.Max(1, options?.Matches ?? 1);
         _leaveAt = options?.LeaveAt;
+        _asksRematch = options?.Rematch ?? false;
         _visits = new Queue<string>(options?.Visits ?? []);
     }
 
@@ -177,11 +181,22 @@ public sealed class ShellAutoPlayer : IPointerSource
             _matchesStarted++;
             StartTap(play);
         }
-        else if (IsShown(ScreenKind.Gameplay) && ResultShowing && ResultWayHome() is { } button)
+        else if (IsShown(ScreenKind.Gameplay) && ResultShowing && WantsRematch && _shell.RematchView?.Button is { } rematch)
+        {
+            _rematchesAsked = _matchesStarted;
+            StartTap(rematch);
+        }
+        else if (IsShown(ScreenKind.Gameplay) && ResultShowing && !RematchComing && ResultWayHome() is { } button)
         {
             StartTap(button);
         }
     }
+
+    /// <summary>The result offers a rematch of a match started from home, and the player is to ask for it.</summary>
+    private bool WantsRematch => _asksRematch && _rematchesAsked < _matchesStarted && _shell.Rematch is { State: Online.RematchState.Open };
+
+    /// <summary>The player asked and waits for the opponent, or both did and the rematch starts.</summary>
+    private bool RematchComing => _shell.Rematch is { State: Online.RematchState.Asked or Online.RematchState.Starting };
 
     /// <summary>The result's button towards home: the words of the match, when open, are closed first.</summary>
     private Button? ResultWayHome() =>
@@ -271,7 +286,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         return (view * 8) + _shell.Tutorial.CurrentPage + (ResultShowing ? 5 : 0);
     }
 
-    private bool MayStartMatch => _matchesStarted < MatchesAllowed && _shell.Watcher.Summaries.Count >= _matchesStarted;
+    private bool MayStartMatch => _matchesStarted < MatchesAllowed && _shell.Watcher.ReturnsHome >= _matchesStarted;
 
     private bool ResultShowing => _shell.Gameplay.GOEndGamePanel is { ActiveSelf: true };
 

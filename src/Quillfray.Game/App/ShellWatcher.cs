@@ -6,7 +6,8 @@ namespace Quillfray.Game.App;
 /// <summary>
 /// Watches the shell's road for the hosts: when each named moment is reached (each a little after its screen has
 /// settled, so a screenshot taken then shows it finished) and the summary of each match with the profile before
-/// and after it. A new search after a completed match starts the next match's moments (result, home-after) afresh.
+/// and after it. A new search after a completed match starts the next match's moments (result, home-after) afresh,
+/// and so does a rematch, whose board completes the summary of the match before it (whose home-after never comes).
 /// </summary>
 public sealed class ShellWatcher : Behaviour
 {
@@ -84,6 +85,8 @@ public sealed class ShellWatcher : Behaviour
     private MatchSummary? _lastResult;
     private readonly List<MatchSummary> _summaries = [];
     private bool _summarised;
+    private bool _rematchAgreed;
+    private bool _rematch;
 
     /// <summary>The shell watched.</summary>
     public Shell? Shell { get; set; }
@@ -94,8 +97,14 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The summaries of the matches completed so far, in order.</summary>
     public IReadOnlyList<MatchSummary> Summaries => _summaries;
 
-    /// <summary>A match's summary was completed (home-after reached), after it joined <see cref="Summaries"/>.</summary>
+    /// <summary>
+    /// A match's summary was completed (home-after reached, or its rematch begun), after it joined
+    /// <see cref="Summaries"/>.
+    /// </summary>
     public event Action<MatchSummary>? Summarised;
+
+    /// <summary>How many times home showed again after a match (a match and its rematch come home once).</summary>
+    public int ReturnsHome { get; private set; }
 
     /// <summary>The game time at which <paramref name="moment"/> was reached, or null.</summary>
     public double? ReachedAt(string moment) => _reached.TryGetValue(moment, out var time) ? time : null;
@@ -106,9 +115,11 @@ public sealed class ShellWatcher : Behaviour
         EventManager.StartListening(GameEvent.WaitingForJoin, OnRoadStarts);
         EventManager.StartListening(GameEvent.FriendlyGameAccepted, OnRoadStarts);
         EventManager.StartListening(GameEvent.GameStart, OnGameStart);
+        EventManager.StartListening(GameEvent.LoadBoard, OnLoadBoard);
         if (Shell is not null)
         {
             Shell.Gameplay.ResultShown += OnResultShown;
+            Shell.Rematch?.Agreed += OnRematchAgreed;
         }
     }
 
@@ -118,9 +129,11 @@ public sealed class ShellWatcher : Behaviour
         EventManager.StopListening(GameEvent.WaitingForJoin, OnRoadStarts);
         EventManager.StopListening(GameEvent.FriendlyGameAccepted, OnRoadStarts);
         EventManager.StopListening(GameEvent.GameStart, OnGameStart);
+        EventManager.StopListening(GameEvent.LoadBoard, OnLoadBoard);
         if (Shell is not null)
         {
             Shell.Gameplay.ResultShown -= OnResultShown;
+            Shell.Rematch?.Agreed -= OnRematchAgreed;
         }
     }
 
@@ -147,11 +160,17 @@ public sealed class ShellWatcher : Behaviour
         if (_lastResult is not null && !_summarised && (_reached.ContainsKey(HomeAfter) || _reached.ContainsKey(HomeAfterTimeout)))
         {
             _reached.TryAdd(HomeAfter, now);
-            Summary = Complete(_lastResult);
-            _summaries.Add(Summary);
-            _summarised = true;
-            Summarised?.Invoke(Summary);
+            ReturnsHome++;
+            Summarise(_lastResult);
         }
+    }
+
+    private void Summarise(MatchSummary match)
+    {
+        Summary = Complete(match);
+        _summaries.Add(Summary);
+        _summarised = true;
+        Summarised?.Invoke(Summary);
     }
 
     private void WatchPopups(double now)
@@ -226,10 +245,36 @@ public sealed class ShellWatcher : Behaviour
         _searched = false;
         _before ??= Shell?.Account.Player;
 
-        // The friendly-match record is reset when the match ends: what the summary needs is read now.
+        // The friendly-match record is reset when the match ends: what the summary needs is read now (a rematch plays
+        // in the room of the match before it, friendly or not).
         var record = Backend.ServerController.Current?.MatchController.FriendlyMatchInfo;
-        _friendly = !string.IsNullOrEmpty(record?.RoomName);
+        _friendly = _rematch ? _friendly : !string.IsNullOrEmpty(record?.RoomName);
         _opponentName = Shell?.Gameplay.Opponent.Card.Username ?? string.Empty;
+    }
+
+    private void OnRematchAgreed() => _rematchAgreed = true;
+
+    /// <summary>
+    /// The rematch's board: the match before it is complete (the profile as it stands, before the rematch spends its
+    /// life), and the rematch is watched from here as a match met in the same room.
+    /// </summary>
+    private void OnLoadBoard(EventParam param)
+    {
+        if (!_rematchAgreed)
+        {
+            return;
+        }
+
+        _rematchAgreed = false;
+        if (_lastResult is not null && !_summarised)
+        {
+            Summarise(_lastResult);
+        }
+
+        StartNextMatch();
+        _before = Shell?.Account.Player;
+        _rematch = true;
+        _searched = true;
     }
 
     private void OnResultShown(UI.GameplayUI screen)
@@ -246,6 +291,7 @@ public sealed class ShellWatcher : Behaviour
         _summarised = false;
         _lastResult = null;
         _before = null;
+        _rematch = false;
         foreach (var moment in new[] { Result, HomeAfter, HomeAfterTimeout })
         {
             _reached.Remove(moment);
@@ -270,6 +316,7 @@ public sealed class ShellWatcher : Behaviour
             RoomName = _roomName,
             ResultSent = _competitive && Shell.Account.ResultSent,
             Friendly = _friendly,
+            Rematch = _rematch ? true : null,
             PlayerName = after.UserName,
             OpponentName = _opponentName,
         };
