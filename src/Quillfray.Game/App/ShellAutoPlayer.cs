@@ -11,7 +11,8 @@ namespace Quillfray.Game.App;
 /// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game, again
 /// after each match until it has started <see cref="MatchesAllowed"/>; it pages through the tutorial; it plays the
 /// match with the match's <see cref="App.AutoPlayer"/> (or leaves it at the set time); on the result it goes home, or,
-/// asked to, presses Rematch after a match it started from home and goes home only once no rematch is coming. It
+/// asked to, presses Rematch a moment after the result of a match it started from home shows, and goes home only
+/// once no rematch is coming (looking at the result again whenever its rematch changes). It
 /// waits a moment before each action, so every screen can be seen. After a match in a room it created it waits
 /// <see cref="CreatorYieldFrames"/> longer before its next new game, so that two scripted players meeting again swap
 /// who creates the room.
@@ -110,7 +111,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         {
             // A new screen: look at it before acting.
             _lastView = view;
-            _waitFrames = Math.Max(_waitFrames, ResultShowing ? ResultFrames : LookFrames);
+            _waitFrames = Math.Max(_waitFrames, ResultShowing && !WantsRematch ? ResultFrames : LookFrames);
         }
 
         if (_waitFrames > 0)
@@ -269,7 +270,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         }
     }
 
-    /// <summary>A number for what the player sees: the screen, the tutorial's page, the popups, the result.</summary>
+    /// <summary>A number for what the player sees: the screen, the tutorial's page, the popups, the result and its rematch.</summary>
     private int CurrentView()
     {
         var view = 0;
@@ -283,7 +284,8 @@ public sealed class ShellAutoPlayer : IPointerSource
             view = (view * 2) + (popup.IsActive ? 1 : 0);
         }
 
-        return (view * 8) + _shell.Tutorial.CurrentPage + (ResultShowing ? 5 : 0);
+        view = (view * 8) + _shell.Tutorial.CurrentPage + (ResultShowing ? 5 : 0);
+        return (view * 8) + (int)(_shell.Rematch?.State ?? Online.RematchState.None);
     }
 
     private bool MayStartMatch => _matchesStarted < MatchesAllowed && _shell.Watcher.ReturnsHome >= _matchesStarted;

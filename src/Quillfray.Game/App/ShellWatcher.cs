@@ -64,6 +64,18 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The named moments of the popups and dialogs (reached only on the roads that show them).</summary>
     public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate, Leave, Profile, Leaderboard, Opponent];
 
+    /// <summary>The result showing the opponent's ask for a rematch.</summary>
+    public const string RematchAsked = "rematch-asked";
+
+    /// <summary>The result showing the player's ask for a rematch, waiting for the opponent's.</summary>
+    public const string RematchWaiting = "rematch-waiting";
+
+    /// <summary>The result saying that no rematch can be had any more (time's up, the opponent left, no lives).</summary>
+    public const string RematchOver = "rematch-over";
+
+    /// <summary>The named moments of the rematch on a result (reached only after a match against another player).</summary>
+    public static readonly IReadOnlyList<string> RematchMoments = [RematchAsked, RematchWaiting, RematchOver];
+
     /// <summary>Seconds a screen is given to settle before its moment counts.</summary>
     public const double SettleSeconds = 1.0;
 
@@ -153,6 +165,7 @@ public sealed class ShellWatcher : Behaviour
         Watch(Waiting, IsShown(screens, ScreenKind.WaitingRoom), SettleSeconds * 0.5, now);
         Watch(Result, _lastResult is not null, SettleSeconds, now);
         WatchPopups(now);
+        WatchRematch(now);
         var answered = !_competitive || Shell.Account.ResultSent;
         var homeAfter = _lastResult is not null && IsShown(screens, ScreenKind.Home);
         Watch(HomeAfter, homeAfter && answered, HomeAfterSeconds, now);
@@ -186,6 +199,17 @@ public sealed class ShellWatcher : Behaviour
         Watch(Opponent, Shell.OpponentCard is { IsShown: true } && IsShown(Shell.Screens, ScreenKind.WaitingRoom), SettleSeconds * 0.3, now);
         Watch(Profile, popups.IsShowing(UI.Popups.PopupKind.Profile) && Shell.Standings?.Profile.IsLoaded == true, SettleSeconds * 0.5, now);
         Watch(Leaderboard, popups.IsShowing(UI.Popups.PopupKind.Leaderboard) && Shell.Standings?.Leaderboard.IsLoaded == true, SettleSeconds * 0.5, now);
+    }
+
+    private void WatchRematch(double now)
+    {
+        var shell = Shell!;
+        var onResult = _lastResult is not null && IsShown(shell.Screens, ScreenKind.Gameplay);
+        var state = shell.Rematch?.State ?? Online.RematchState.None;
+        Watch(RematchAsked, onResult && shell.RematchView is { BubbleText.Length: > 0 }, SettleSeconds * 0.5, now);
+        Watch(RematchWaiting, onResult && state == Online.RematchState.Asked, SettleSeconds * 0.5, now);
+        Watch(RematchOver, onResult && state is Online.RematchState.Expired or Online.RematchState.OpponentLeft or Online.RematchState.NoLives,
+            SettleSeconds * 0.5, now);
     }
 
     private void Watch(string moment, bool condition, double settle, double now)

@@ -76,12 +76,14 @@ public sealed class RematchView : Behaviour
         view._seconds = Widgets.Label(Widgets.Filling(view._badge, "Text"), 21f, FontWeight.ExtraBold, Color.White);
         view._buttonFace = face;
 
-        // On the opponent's card, under its best word: the card is centred at (124, 100) and 400 high.
-        view._bubble = Widgets.Placed(root, "OpponentAsks", new Vector2(224f, 46f), new Vector2(124f, -72f));
+        // On the opponent's card, under its best word (the card is centred at (124, 100) and 400 high); a long name
+        // or a large text size takes a second line.
+        view._bubble = Widgets.Placed(root, "OpponentAsks", new Vector2(224f, 54f), new Vector2(124f, -70f));
         var bubble = Widgets.Shape(view._bubble, ScreenPalette.Gold, ImageShape.RoundedRect, 16f);
         bubble.BottomEdgeHeight = 4f;
         bubble.ShadowColor = MatchPalette.TileShadow;
-        view._bubbleText = Widgets.Label(Widgets.Placed(view._bubble, "Text", new Vector2(208f, 40f), Vector2.Zero), 18f, FontWeight.ExtraBold, ShellWidgets.Ink);
+        view._bubbleText = Widgets.Label(Widgets.Placed(view._bubble, "Text", new Vector2(210f, 48f), Vector2.Zero), 17f, FontWeight.ExtraBold, ShellWidgets.Ink);
+        view._bubbleText.Wrap = true;
         view._bubbleText.MinFontSize = 11f;
 
         view._words = ui.ButtonWords?.RectTransform;

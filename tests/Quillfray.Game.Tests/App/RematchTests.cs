@@ -3,8 +3,6 @@ using Quillfray.Game.Core;
 using Quillfray.Game.Online;
 using Quillfray.Game.Tests.Online;
 using Quillfray.Game.UI.Popups;
-using Quillfray.Online.Contracts;
-using Quillfray.Words;
 using static Quillfray.Game.Tests.Online.ScriptedRoomTransport;
 
 namespace Quillfray.Game.Tests.App;
@@ -22,6 +20,7 @@ public sealed class RematchTests : IDisposable
     private readonly ShellFixture _fixture;
     private readonly Shell _shell;
     private readonly List<EventParam> _starts;
+    private readonly HumanMatchScript _bob;
 
     public RematchTests()
     {
@@ -30,6 +29,7 @@ public sealed class RematchTests : IDisposable
         _shell.Waiting.IsInternetConnection = () => true;
         Assert.True(_fixture.Host.RunUntil(() => _fixture.IsShown(ScreenKind.Home) && _shell.RoomClient!.IsConnected(), 10), "home and the room service");
         _starts = RaisedEvents.Record(GameEvent.GameStart);
+        _bob = new HumanMatchScript(_fixture, _rooms);
     }
 
     public void Dispose() => _fixture.Dispose();
@@ -41,11 +41,11 @@ public sealed class RematchTests : IDisposable
     [Fact]
     public void Both_ask_and_a_second_match_starts_in_the_same_room_on_a_new_board_with_its_own_life_and_its_summary_says_rematch()
     {
-        JoinAndPlay();
+        _bob.JoinAndPlay(FirstBoard);
         Assert.Equal((RematchState.Open, "Rematch", RematchController.WindowSeconds), (Rematch.State, View.LabelText, Rematch.SecondsLeft));
         Assert.Empty(_rooms.Leaves); // the room is kept for the window
 
-        Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
+        _bob.Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
         Assert.Equal("Bob wants a rematch!", View.BubbleText);
         View.Button!.Click();
         _fixture.Host.RunFrames(3);
@@ -56,7 +56,7 @@ public sealed class RematchTests : IDisposable
         Assert.True(_fixture.IsShown(ScreenKind.WaitingRoom));
         Assert.Equal(("RETRIEVING_BOARD", "Rematch · Bob"), (_shell.Waiting.StatusKey, _shell.Waiting.VersusText));
 
-        PlayMatch(SecondBoard);
+        _bob.PlayMatch(SecondBoard);
         Assert.Equal(2, _starts.Count);
         Assert.Equal([FirstBoard, SecondBoard], _fixture.OnlineServices.ReceivedBoards.Select(b => b.BoardId));
         Assert.Equal((3, 2), (_fixture.Account.Player.Lives, _fixture.Account.Results.Count)); // a life and a result each
@@ -79,7 +79,7 @@ public sealed class RematchTests : IDisposable
     [InlineData(true, RematchController.WindowSeconds + RematchController.AnswerGraceSeconds)]
     public void When_only_one_asks_the_window_passes_the_button_says_so_and_the_room_is_left(bool asks, float closesAfter)
     {
-        JoinAndPlay();
+        _bob.JoinAndPlay(FirstBoard);
         if (asks)
         {
             View.Button!.Click();
@@ -93,7 +93,7 @@ public sealed class RematchTests : IDisposable
 
         Assert.Equal((RematchState.Expired, "Time's up", false), (Rematch.State, View.LabelText, View.Button!.Interactable));
         Assert.Equal([true], _rooms.Leaves);
-        Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard); // too late: nothing starts
+        _bob.Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard); // too late: nothing starts
         Assert.Single(_rooms.Sent, m => m.ByteValue == (byte)RoomMessageKind.PlayerId);
         Assert.True(_shell.Gameplay.ButtonHome!.Interactable);
     }
@@ -101,11 +101,10 @@ public sealed class RematchTests : IDisposable
     [Fact]
     public void The_opponent_leaving_during_the_window_turns_the_button_off_and_leaves_the_room()
     {
-        JoinAndPlay();
-        Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
+        _bob.JoinAndPlay(FirstBoard);
+        _bob.Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
 
-        _ = _rooms.Listener.PlayerLeft(RoomName, new RoomPlayer(1, "Bob", false, []));
-        _fixture.Host.RunFrames(3);
+        _bob.OpponentLeaves();
         View.Button!.Click();
         _fixture.Host.RunFrames(3);
 
@@ -118,8 +117,8 @@ public sealed class RematchTests : IDisposable
     public void A_player_whose_last_life_the_match_spent_cannot_ask_and_the_button_says_why()
     {
         _fixture.Account.Player = _fixture.Account.Player with { Lives = 1 };
-        JoinAndPlay();
-        Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
+        _bob.JoinAndPlay(FirstBoard);
+        _bob.Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
 
         View.Button!.Click();
         _fixture.Host.RunFrames(3);
@@ -132,17 +131,16 @@ public sealed class RematchTests : IDisposable
     [Fact]
     public void A_late_word_of_the_first_match_changes_neither_its_result_nor_the_second_match()
     {
-        JoinAndPlay();
-        Deliver(RoomMessageKind.NewScore, intValue: 40, stringValue: "LATE", extraInfo: "0|1|", doubleValue: FirstBoard);
+        _bob.JoinAndPlay(FirstBoard);
+        _bob.Deliver(RoomMessageKind.NewScore, intValue: 40, stringValue: "LATE", extraInfo: "0|1|", doubleValue: FirstBoard);
         Assert.Equal(0, _shell.Gameplay.LastResult!.OpponentScore);
 
-        Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
+        _bob.Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
         View.Button!.Click();
         _fixture.Host.RunFrames(3);
-        Deliver(RoomMessageKind.BoardInfo, intValue: SecondBoard, stringValue: Board.BoardConf, extraInfo: Board.Words);
-        Assert.True(_fixture.Host.RunUntil(() => _shell.Match.Flow.IsPlaying, 10), "the second match");
-        Deliver(RoomMessageKind.NewScore, intValue: 40, stringValue: "OLD", extraInfo: "0|1|", doubleValue: FirstBoard);
-        Deliver(RoomMessageKind.NewScore, intValue: 12, stringValue: "NEW", extraInfo: "0|1|", doubleValue: SecondBoard);
+        _bob.StartMatch(SecondBoard);
+        _bob.Deliver(RoomMessageKind.NewScore, intValue: 40, stringValue: "OLD", extraInfo: "0|1|", doubleValue: FirstBoard);
+        _bob.Deliver(RoomMessageKind.NewScore, intValue: 12, stringValue: "NEW", extraInfo: "0|1|", doubleValue: SecondBoard);
 
         Assert.Equal(12, _shell.Match.Score.OpponentScore);
         Assert.Equal(["NEW"], _shell.Match.Score.OpponentWords);
@@ -151,44 +149,17 @@ public sealed class RematchTests : IDisposable
     [Fact]
     public void A_rematch_whose_opponent_leaves_during_its_handshake_goes_home_and_leaves_the_room()
     {
-        JoinAndPlay();
-        Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
+        _bob.JoinAndPlay(FirstBoard);
+        _bob.Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
         View.Button!.Click();
         _fixture.Host.RunFrames(3);
 
-        _ = _rooms.Listener.PlayerLeft(RoomName, new RoomPlayer(1, "Bob", false, []));
-        _fixture.Host.RunFrames(3);
+        _bob.OpponentLeaves();
 
         Assert.True(_fixture.IsShown(ScreenKind.Home));
         Assert.True(_shell.Popups.IsShowing(PopupKind.SomethingWasWrong));
         Assert.Equal([true], _rooms.Leaves);
         Assert.Single(_rooms.RandomJoins); // no search follows
         Assert.Single(_starts);
-    }
-
-    private static GeneratedBoard Board { get; } = BoardGenerator.Generate(BoardLanguage.EN_US, 11);
-
-    /// <summary>Joins Bob's room from home and plays its first match to the result.</summary>
-    private void JoinAndPlay()
-    {
-        var bob = new PlayerRoomInfo { UserId = 7, Username = "Bob" }.ToJson();
-        _rooms.AnswerNextJoin(RoomReply.Joined(JoinedAsSecond(new() { ["CurrentRoomID"] = RoomValue.Of(77), ["Player1Info"] = RoomValue.Of(bob) }, "Bob")));
-        _shell.Home.StartCompetitive!();
-        _fixture.Host.RunFrames(5);
-        PlayMatch(FirstBoard);
-    }
-
-    /// <summary>Bob's board arrives; the match starts and plays out to its result.</summary>
-    private void PlayMatch(int boardId)
-    {
-        Deliver(RoomMessageKind.BoardInfo, intValue: boardId, stringValue: Board.BoardConf, extraInfo: Board.Words);
-        Assert.True(_fixture.Host.RunUntil(() => _shell.Match.Flow.IsPlaying, 10), "the match never started");
-        Assert.True(_fixture.Host.RunUntil(() => _shell.Gameplay.GOEndGamePanel is { ActiveSelf: true }, 40), "the result never showed");
-    }
-
-    private void Deliver(RoomMessageKind kind, int intValue = 0, double doubleValue = 0, string? stringValue = null, string? extraInfo = null)
-    {
-        _ = _rooms.Deliver(kind, intValue, doubleValue, stringValue, extraInfo);
-        _fixture.Host.RunFrames(3);
     }
 }

@@ -17,16 +17,21 @@ public sealed class ContrastTests
     public void The_ratio_is_the_one_of_the_contrast_guidelines(string ink, string back, float ratio) =>
         Assert.Equal(ratio, ContrastAudit.Ratio(Engine.UI.Color.FromHex("#" + ink), Engine.UI.Color.FromHex("#" + back)), 1);
 
-    /// <summary>A new player's whole road, screen by screen, and the popups of home, each measured once it has settled.</summary>
-    [Theory]
-    [InlineData(DisplayPalette.Standard)]
-    [InlineData(DisplayPalette.HighContrast)]
-    [InlineData(DisplayPalette.ColourBlind)]
-    public void Every_text_of_every_screen_meets_the_contrast_it_needs(DisplayPalette palette)
+    public static TheoryData<DisplayPalette> Palettes => [DisplayPalette.Standard, DisplayPalette.HighContrast, DisplayPalette.ColourBlind];
+
+    private static MemoryPreferences PreferencesOf(DisplayPalette palette)
     {
         var preferences = new MemoryPreferences();
         new DisplaySettings { Palette = palette }.Save(preferences);
-        using var fixture = new ShellFixture(autoplay: true, preferences: preferences);
+        return preferences;
+    }
+
+    /// <summary>A new player's whole road, screen by screen, and the popups of home, each measured once it has settled.</summary>
+    [Theory]
+    [MemberData(nameof(Palettes))]
+    public void Every_text_of_every_screen_meets_the_contrast_it_needs(DisplayPalette palette)
+    {
+        using var fixture = new ShellFixture(autoplay: true, preferences: PreferencesOf(palette));
         var shell = fixture.RunToMain();
         var failures = new SortedSet<string>(StringComparer.Ordinal);
         void Audit(string moment, Func<bool> reached)
@@ -50,6 +55,26 @@ public sealed class ContrastTests
             shell.Popups.HidePopUp(popup);
         }
 
+        Assert.True(failures.Count == 0, string.Join('\n', failures));
+    }
+
+    /// <summary>The result of a match against another player, with the Rematch button counting down and the opponent's ask.</summary>
+    [Theory]
+    [MemberData(nameof(Palettes))]
+    public void The_rematch_texts_of_a_result_meet_the_contrast_they_need(DisplayPalette palette)
+    {
+        var rooms = new Online.ScriptedRoomTransport();
+        using var fixture = new ShellFixture(preferences: PreferencesOf(palette), setUp: account => account.Player = account.Player with { UserName = "Ada" }, rooms: rooms);
+        var shell = fixture.RunToMain();
+        shell.Waiting.IsInternetConnection = () => true;
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home) && shell.RoomClient!.IsConnected(), 10), "home and the room service");
+        var bob = new HumanMatchScript(fixture, rooms);
+        bob.JoinAndPlay(5);
+        bob.Deliver(Quillfray.Game.Online.RoomMessageKind.Rematch, doubleValue: 5);
+        fixture.Host.Step(0.8);
+
+        Assert.NotEmpty(shell.RematchView!.BubbleText);
+        var failures = ContrastAudit.Failures(fixture.Host.Runtime.DrawList);
         Assert.True(failures.Count == 0, string.Join('\n', failures));
     }
 }
