@@ -258,6 +258,7 @@ public sealed class ShellWatcher : Behaviour
 
         _before ??= Shell?.Account.Player;
         _searched = true;
+        _rematchAgreed = false; // a rematch whose handshake failed went home: this board is a new match's
     }
 
     private void OnGameStart(EventParam param)

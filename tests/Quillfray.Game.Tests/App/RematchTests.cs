@@ -129,6 +129,23 @@ public sealed class RematchTests : IDisposable
     }
 
     [Fact]
+    public void A_casual_match_offers_its_rematch_to_a_player_without_lives_and_the_rematch_spends_none()
+    {
+        _fixture.Account.Player = _fixture.Account.Player with { Lives = 0 };
+        _fixture.OnlineServices.FriendlyMatchId = MatchController.RandomOpponentMatchId;
+        _bob.JoinAndPlay(FirstBoard);
+        Assert.Equal(RematchState.Open, Rematch.State);
+
+        _bob.Deliver(RoomMessageKind.Rematch, doubleValue: FirstBoard);
+        View.Button!.Click();
+        _fixture.Host.RunFrames(3);
+        _bob.PlayMatch(SecondBoard);
+
+        Assert.Equal(2, _starts.Count);
+        Assert.Equal((0, 0), (_fixture.Account.Player.Lives, _fixture.Account.Results.Count));
+    }
+
+    [Fact]
     public void A_late_word_of_the_first_match_changes_neither_its_result_nor_the_second_match()
     {
         _bob.JoinAndPlay(FirstBoard);
@@ -161,5 +178,13 @@ public sealed class RematchTests : IDisposable
         Assert.Equal([true], _rooms.Leaves);
         Assert.Single(_rooms.RandomJoins); // no search follows
         Assert.Single(_starts);
+
+        // The next match from home is a match of its own, not the rematch that never came.
+        Assert.True(_fixture.Host.RunUntil(() => _shell.Watcher.Summaries.Count == 1, 10), "the first match's summary at home");
+        _shell.Popups.HidePopUp(PopupKind.SomethingWasWrong);
+        _bob.JoinAndPlay(SecondBoard);
+        _shell.Gameplay.ButtonHome!.Click();
+        Assert.True(_fixture.Host.RunUntil(() => _shell.Watcher.Summaries.Count == 2, 10), "the next match's summary");
+        Assert.All(_shell.Watcher.Summaries, summary => Assert.Null(summary.Rematch));
     }
 }
