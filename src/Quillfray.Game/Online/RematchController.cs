@@ -49,8 +49,6 @@ public sealed class RematchController : Behaviour
 
     private readonly EventParam _ask = new() { ByteValue = (byte)RoomMessageKind.Rematch };
     private double _closesAt;
-    private int _secondsLeft;
-    private bool _opponentAsked;
     private bool _opponentPresent;
 
     /// <summary>The room of the match; set by the composition root before it wakes.</summary>
@@ -72,10 +70,10 @@ public sealed class RematchController : Behaviour
     public RematchState State { get; private set; }
 
     /// <summary>The opponent has asked for a rematch of the match that ended.</summary>
-    public bool OpponentAsked => _opponentAsked;
+    public bool OpponentAsked { get; private set; }
 
     /// <summary>Whole seconds left of the window (0 once it has passed).</summary>
-    public int SecondsLeft => _secondsLeft;
+    public int SecondsLeft { get; private set; }
 
     /// <summary>True while the room is kept for a rematch; the end of the match leaves it otherwise.</summary>
     public bool HoldsRoom { get; private set; }
@@ -99,7 +97,7 @@ public sealed class RematchController : Behaviour
 
         State = RematchState.Asked;
         RoomClient.SendEvent(_ask);
-        if (_opponentAsked)
+        if (OpponentAsked)
         {
             Agree();
             return;
@@ -161,15 +159,15 @@ public sealed class RematchController : Behaviour
         var grace = State == RematchState.Asked ? AnswerGraceSeconds : 0;
         if (left + grace <= 0)
         {
-            _secondsLeft = 0;
+            SecondsLeft = 0;
             Close(RematchState.Expired);
             return;
         }
 
         var shown = (int)Math.Ceiling(Math.Max(0, left));
-        if (shown != _secondsLeft)
+        if (shown != SecondsLeft)
         {
-            _secondsLeft = shown;
+            SecondsLeft = shown;
             Changed?.Invoke();
         }
     }
@@ -182,7 +180,7 @@ public sealed class RematchController : Behaviour
     {
         State = RematchState.None;
         HoldsRoom = false;
-        _opponentAsked = false;
+        OpponentAsked = false;
         _opponentPresent = true;
         Changed?.Invoke();
     }
@@ -202,7 +200,7 @@ public sealed class RematchController : Behaviour
         {
             HoldsRoom = true;
             _closesAt = Time.Time + WindowSeconds;
-            _secondsLeft = (int)WindowSeconds;
+            SecondsLeft = (int)WindowSeconds;
             State = IsCompetitive() && Lives() <= 0 ? RematchState.NoLives : RematchState.Open;
         }
 
@@ -212,12 +210,12 @@ public sealed class RematchController : Behaviour
     /// <summary>The opponent's ask (the messenger lets through only one for the match that ended, even one that came before its end here).</summary>
     private void OnMessage(RoomMessage message)
     {
-        if (message.Kind != RoomMessageKind.Rematch || _opponentAsked)
+        if (message.Kind != RoomMessageKind.Rematch || OpponentAsked)
         {
             return;
         }
 
-        _opponentAsked = true;
+        OpponentAsked = true;
         if (State == RematchState.Asked)
         {
             Agree();

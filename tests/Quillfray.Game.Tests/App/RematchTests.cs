@@ -62,6 +62,8 @@ public sealed class RematchTests : IDisposable
         Assert.Equal((3, 2), (_fixture.Account.Player.Lives, _fixture.Account.Results.Count)); // a life and a result each
         Assert.Single(_rooms.RandomJoins);
         Assert.Empty(_rooms.Leaves);
+        // The seat's numbers go on across the two matches: numbered from 1 again, the rematch's would be taken for repeats.
+        Assert.Equal(Enumerable.Range(1, _rooms.SentNumbers.Count).Select(number => (long)number), _rooms.SentNumbers);
 
         _shell.Gameplay.ButtonHome!.Click();
         Assert.True(_fixture.Host.RunUntil(() => _shell.Watcher.Summaries.Count == 2, 10), "the second summary");
