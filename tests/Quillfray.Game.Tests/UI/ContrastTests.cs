@@ -17,21 +17,16 @@ public sealed class ContrastTests
     public void The_ratio_is_the_one_of_the_contrast_guidelines(string ink, string back, float ratio) =>
         Assert.Equal(ratio, ContrastAudit.Ratio(Engine.UI.Color.FromHex("#" + ink), Engine.UI.Color.FromHex("#" + back)), 1);
 
-    public static TheoryData<DisplayPalette> Palettes => [DisplayPalette.Standard, DisplayPalette.HighContrast, DisplayPalette.ColourBlind];
-
-    private static MemoryPreferences PreferencesOf(DisplayPalette palette)
+    /// <summary>A new player's whole road, screen by screen, and the popups of home, each measured once it has settled.</summary>
+    [Theory]
+    [InlineData(DisplayPalette.Standard)]
+    [InlineData(DisplayPalette.HighContrast)]
+    [InlineData(DisplayPalette.ColourBlind)]
+    public void Every_text_of_every_screen_meets_the_contrast_it_needs(DisplayPalette palette)
     {
         var preferences = new MemoryPreferences();
         new DisplaySettings { Palette = palette }.Save(preferences);
-        return preferences;
-    }
-
-    /// <summary>A new player's whole road, screen by screen, and the popups of home, each measured once it has settled.</summary>
-    [Theory]
-    [MemberData(nameof(Palettes))]
-    public void Every_text_of_every_screen_meets_the_contrast_it_needs(DisplayPalette palette)
-    {
-        using var fixture = new ShellFixture(autoplay: true, preferences: PreferencesOf(palette));
+        using var fixture = new ShellFixture(autoplay: true, preferences: preferences);
         var shell = fixture.RunToMain();
         var failures = new SortedSet<string>(StringComparer.Ordinal);
         void Audit(string moment, Func<bool> reached)
@@ -60,11 +55,15 @@ public sealed class ContrastTests
 
     /// <summary>The result of a match against another player, with the Rematch button counting down and the opponent's ask.</summary>
     [Theory]
-    [MemberData(nameof(Palettes))]
-    public void The_rematch_texts_of_a_result_meet_the_contrast_they_need(DisplayPalette palette)
+    [InlineData(DisplayPalette.Standard, 100)]
+    [InlineData(DisplayPalette.Standard, 150)]
+    [InlineData(DisplayPalette.HighContrast, 150)]
+    [InlineData(DisplayPalette.ColourBlind, 100)]
+    public void The_rematch_texts_of_a_result_meet_the_contrast_they_need(DisplayPalette palette, int textSize)
     {
         var rooms = new Online.ScriptedRoomTransport();
-        using var fixture = new ShellFixture(preferences: PreferencesOf(palette), setUp: account => account.Player = account.Player with { UserName = "Ada" }, rooms: rooms);
+        using var fixture = new ShellFixture(
+            preferences: PreferencesOf(palette, textSize), setUp: account => account.Player = account.Player with { UserName = "Ada" }, rooms: rooms);
         var shell = fixture.RunToMain();
         shell.Waiting.IsInternetConnection = () => true;
         Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home) && shell.RoomClient!.IsConnected(), 10), "home and the room service");
@@ -76,5 +75,12 @@ public sealed class ContrastTests
         Assert.NotEmpty(shell.RematchView!.BubbleText);
         var failures = ContrastAudit.Failures(fixture.Host.Runtime.DrawList);
         Assert.True(failures.Count == 0, string.Join('\n', failures));
+    }
+
+    private static MemoryPreferences PreferencesOf(DisplayPalette palette, int textSize)
+    {
+        var preferences = new MemoryPreferences();
+        new DisplaySettings { Palette = palette, TextSize = textSize }.Save(preferences);
+        return preferences;
     }
 }
