@@ -90,7 +90,7 @@ internal sealed class DesktopCommandLine
 
     private readonly Option<bool> _rematch = new("--rematch")
     {
-        Description = "With --autoplay: press Rematch on the result of each match against another player started from home; its rematch's result goes home",
+        Description = "With --autoplay: press Rematch on the result of each match against another player that was not a rematch; the rematch's result goes home",
     };
 
     private readonly Option<int?> _leaveAt = new("--leave-at")

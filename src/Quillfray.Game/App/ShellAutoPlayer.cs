@@ -11,7 +11,7 @@ namespace Quillfray.Game.App;
 /// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game, again
 /// after each match until it has started <see cref="MatchesAllowed"/>; it pages through the tutorial; it plays the
 /// match with the match's <see cref="App.AutoPlayer"/> (or leaves it at the set time); on the result it goes home, or,
-/// asked to, presses Rematch a moment after the result of a match it started from home shows, and goes home only
+/// asked to, presses Rematch a moment after the result of a match that was not a rematch shows, and goes home only
 /// once no rematch is coming (looking at the result again whenever its rematch changes). It
 /// waits a moment before each action, so every screen can be seen. After a match in a room it created it waits
 /// <see cref="CreatorYieldFrames"/> longer before its next new game, so that two scripted players meeting again swap
@@ -44,7 +44,6 @@ public sealed class ShellAutoPlayer : IPointerSource
     private int _waitFrames = LookFrames;
     private int _typed;
     private int _matchesStarted;
-    private int _rematchesAsked;
     private bool _createdLastRoom;
     private Vector2 _position;
     private bool _held;
@@ -184,7 +183,6 @@ public sealed class ShellAutoPlayer : IPointerSource
         }
         else if (IsShown(ScreenKind.Gameplay) && ResultShowing && WantsRematch && _shell.RematchView?.Button is { } rematch)
         {
-            _rematchesAsked = _matchesStarted;
             StartTap(rematch);
         }
         else if (IsShown(ScreenKind.Gameplay) && ResultShowing && !RematchComing && ResultWayHome() is { } button)
@@ -193,8 +191,8 @@ public sealed class ShellAutoPlayer : IPointerSource
         }
     }
 
-    /// <summary>The result offers a rematch of a match started from home, and the player is to ask for it.</summary>
-    private bool WantsRematch => _asksRematch && _rematchesAsked < _matchesStarted && _shell.Rematch is { State: Online.RematchState.Open };
+    /// <summary>The result offers a rematch of a match that was not one itself, and the player is to ask for it.</summary>
+    private bool WantsRematch => _asksRematch && _shell.Rematch is { State: Online.RematchState.Open, IsRematchMatch: false };
 
     /// <summary>The player asked and waits for the opponent, or both did and the rematch starts.</summary>
     private bool RematchComing => _shell.Rematch is { State: Online.RematchState.Asked or Online.RematchState.Starting };

@@ -18,8 +18,8 @@ public sealed record ShellOptions
     public int? LeaveAt { get; init; }
 
     /// <summary>
-    /// The scripted player presses Rematch on the result of a match against another player that it started from home
-    /// (once per such match: the rematch's own result goes home).
+    /// The scripted player presses Rematch on the result of a match against another player, a friendly one included
+    /// (once per match from home: the rematch's own result goes home).
     /// </summary>
     public bool Rematch { get; init; }
 

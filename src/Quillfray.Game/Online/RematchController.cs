@@ -75,6 +75,9 @@ public sealed class RematchController : Behaviour
     /// <summary>Whole seconds left of the window (0 once it has passed).</summary>
     public int SecondsLeft { get; private set; }
 
+    /// <summary>The match being played (or the last one) is a rematch.</summary>
+    public bool IsRematchMatch { get; private set; }
+
     /// <summary>True while the room is kept for a rematch; the end of the match leaves it otherwise.</summary>
     public bool HoldsRoom { get; private set; }
 
@@ -178,6 +181,7 @@ public sealed class RematchController : Behaviour
 
     private void OnGameStart(EventParam param)
     {
+        IsRematchMatch = State == RematchState.Starting;
         State = RematchState.None;
         HoldsRoom = false;
         OpponentAsked = false;

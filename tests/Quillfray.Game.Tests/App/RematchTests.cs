@@ -57,7 +57,7 @@ public sealed class RematchTests : IDisposable
         Assert.Equal(("RETRIEVING_BOARD", "Rematch · Bob"), (_shell.Waiting.StatusKey, _shell.Waiting.VersusText));
 
         _bob.PlayMatch(SecondBoard);
-        Assert.Equal(2, _starts.Count);
+        Assert.Equal((2, true), (_starts.Count, Rematch.IsRematchMatch));
         Assert.Equal([FirstBoard, SecondBoard], _fixture.OnlineServices.ReceivedBoards.Select(b => b.BoardId));
         Assert.Equal((3, 2), (_fixture.Account.Player.Lives, _fixture.Account.Results.Count)); // a life and a result each
         Assert.Single(_rooms.RandomJoins);
