@@ -115,6 +115,7 @@ internal static class DesktopApp
             Invite = options.Invite,
             AcceptInvite = options.AcceptInvite,
             Matches = options.Matches,
+            Rematch = options.Rematch,
             LeaveAt = options.LeaveAt,
             Visits = options.Visits,
             // The room service lives on the backend's host, and takes the backend session.
@@ -124,13 +125,13 @@ internal static class DesktopApp
         }, built =>
         {
             shell = built;
-            built.Watcher.Summarised += summary => PrintBeforeTheLast(summary, built.Watcher.Summaries.Count, options);
+            built.Watcher.Summarised += summary => PrintBeforeTheLast(summary, built.Watcher.ReturnsHome, options);
         });
         runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         host.Run(new RunGoal(
             () => shell?.Watcher.ReachedAt(ShellWatcher.Result) is not null,
             moment => shell?.Watcher.ReachedAt(moment) is not null,
-            () => shell?.Watcher.Summaries.Count >= options.Matches));
+            () => shell?.Watcher.ReturnsHome >= options.Matches));
 
         if (!options.ExitAfterMatch)
         {
@@ -144,10 +145,13 @@ internal static class DesktopApp
         return (0, summary);
     }
 
-    /// <summary>A match's summary, printed when it completes, except the one --exit-after-match prints as the last line.</summary>
-    private static void PrintBeforeTheLast(MatchSummary summary, int completed, DesktopOptions options)
+    /// <summary>
+    /// A match's summary, printed when it completes, except the one --exit-after-match prints as the last line: that of
+    /// the match after which home shows for the last time (a rematch's, when the last match from home had one).
+    /// </summary>
+    private static void PrintBeforeTheLast(MatchSummary summary, int returnsHome, DesktopOptions options)
     {
-        if (!options.ExitAfterMatch || completed < options.Matches)
+        if (!options.ExitAfterMatch || returnsHome < options.Matches)
         {
             Console.Out.WriteLine(summary.ToJson());
         }

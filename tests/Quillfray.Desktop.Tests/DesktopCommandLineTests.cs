@@ -69,6 +69,9 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(8, leaver.LeaveAt);
         Assert.Equal(["profile", "leaderboard"], leaver.Visits);
         Assert.Equal(["profile", "leaderboard", "leave", "opponent"], leaver.Screenshots.Moments);
+        var rematcher = Parse("--autoplay", "--rematch", "--matches", "2", "--screenshot", "/tmp/s", "--screenshot-at", "rematch-asked,rematch-waiting,rematch-over")!;
+        Assert.Equal((true, false), (rematcher.Rematch, invited.Rematch));
+        Assert.Equal(["rematch-asked", "rematch-waiting", "rematch-over"], rematcher.Screenshots.Moments);
     }
 
     [Theory]
@@ -77,6 +80,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--autoplay", "--invite", "Bruno", "--accept-invite")]
     [InlineData("--matches", "3")]
     [InlineData("--leave-at", "5")]
+    [InlineData("--rematch")]
     [InlineData("--visit", "profile")]
     public void Scripted_moves_without_autoplay_or_both_sides_of_an_invitation_are_refused(params string[] args)
     {

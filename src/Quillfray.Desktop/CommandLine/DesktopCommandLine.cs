@@ -90,6 +90,11 @@ internal sealed class DesktopCommandLine
         CustomParser = result => ParseWholeNumber(result, 1, MaxMatches),
     };
 
+    private readonly Option<bool> _rematch = new("--rematch")
+    {
+        Description = "With --autoplay: press Rematch on the result of each match against another player that was not a rematch; the rematch's result goes home",
+    };
+
     private readonly Option<int?> _leaveAt = new("--leave-at")
     {
         Description = $"With --autoplay: leave each match this many seconds after play starts (0 to {MaxMatchSeconds}), confirming \"Leave the match?\"",
@@ -176,7 +181,7 @@ internal sealed class DesktopCommandLine
             "the file does not exist"));
 
         foreach (var option in new Option[] { _profile, _settings, _server, _practice, _lang, _autoplay, _screenshot,
-                     _screenshotAt, _matchTime, _exitAfterMatch, _matches, _leaveAt, _frames, _reducedMotion, _palette, _textSize, _window, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite, _visit })
+                     _screenshotAt, _matchTime, _exitAfterMatch, _matches, _rematch, _leaveAt, _frames, _reducedMotion, _palette, _textSize, _window, _showWords, _renderTest, _socialAccount, _invite, _acceptInvite, _visit })
         {
             _root.Options.Add(option);
         }
@@ -187,7 +192,7 @@ internal sealed class DesktopCommandLine
                 result.AddError("--screenshot-at needs --screenshot DIR to say where the pictures go.");
             }
 
-            var scriptedMoves = new Option[] { _socialAccount, _invite, _acceptInvite, _matches, _leaveAt, _visit }.Where(option => result.GetResult(option) is not null).ToList();
+            var scriptedMoves = new Option[] { _socialAccount, _invite, _acceptInvite, _matches, _rematch, _leaveAt, _visit }.Where(option => result.GetResult(option) is not null).ToList();
             if (scriptedMoves.Count > 0 && result.GetResult(_autoplay) is null)
             {
                 result.AddError($"{scriptedMoves[0].Name} is a move of the scripted player: add --autoplay.");
@@ -238,6 +243,7 @@ internal sealed class DesktopCommandLine
         MatchTime = result.GetValue(_matchTime),
         ExitAfterMatch = result.GetValue(_exitAfterMatch),
         Matches = result.GetValue(_matches) ?? 1,
+        Rematch = result.GetValue(_rematch),
         LeaveAt = result.GetValue(_leaveAt),
         Frames = result.GetValue(_frames),
         ReducedMotion = result.GetValue(_reducedMotion),

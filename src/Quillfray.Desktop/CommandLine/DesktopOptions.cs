@@ -33,6 +33,9 @@ internal sealed record DesktopOptions
     /// <summary>How many matches the scripted player plays in a row from home.</summary>
     public int Matches { get; init; } = 1;
 
+    /// <summary>The scripted player asks for a rematch after each match against another player started from home.</summary>
+    public bool Rematch { get; init; }
+
     /// <summary>Seconds after play starts at which the scripted player leaves each match; null plays it out.</summary>
     public int? LeaveAt { get; init; }
 

@@ -14,7 +14,7 @@ internal sealed class ScreenshotSchedule
     public const string EndMarker = "end";
 
     /// <summary>Every named moment the list may hold.</summary>
-    public static readonly IReadOnlyList<string> NamedMoments = [.. ShellWatcher.Moments, .. ShellWatcher.PopupMoments, EndMarker];
+    public static readonly IReadOnlyList<string> NamedMoments = [.. ShellWatcher.Moments, .. ShellWatcher.PopupMoments, .. ShellWatcher.RematchMoments, EndMarker];
 
     private ScreenshotSchedule(IReadOnlyList<double> seconds, IReadOnlyList<string> moments)
     {

@@ -9,8 +9,8 @@ namespace Quillfray.Game.App;
 /// {"result":"win|defeat|draw","player":A,"opponent":B,"playerWords":n,"opponentWords":m,"bestWord":"..."}; a match
 /// played from the home screen adds "competitive", the lives, rating and level before and after, "resultSent"
 /// (true once the server answered the result), "friendly" (a match a friend's invitation led to),
-/// both players' names ("playerName", "opponentName"), whether the opponent was the bot ("opponentIsBot") and the
-/// room service's room the match was met in ("roomName").
+/// both players' names ("playerName", "opponentName"), whether the opponent was the bot ("opponentIsBot"), the
+/// room service's room the match was met in ("roomName") and, for a rematch in that room, "rematch" true.
 /// </summary>
 public sealed record MatchSummary(
     [property: JsonPropertyName("result")] string Result,
@@ -66,6 +66,11 @@ public sealed record MatchSummary(
     [JsonPropertyName("friendly")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public bool? Friendly { get; init; }
+
+    /// <summary>True for a rematch: the second match of a room, which both players asked for on the first's result.</summary>
+    [JsonPropertyName("rematch")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public bool? Rematch { get; init; }
 
     [JsonPropertyName("playerName")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -46,6 +46,12 @@ public sealed record Shell(
 
     /// <summary>The opponent's card the waiting room shows before the countdown.</summary>
     public OpponentCardView? OpponentCard { get; set; }
+
+    /// <summary>The rematch on the result of a match against another player; null without a room service.</summary>
+    public RematchController? Rematch { get; set; }
+
+    /// <summary>The result's Rematch button and the opponent's ask; null without a room service.</summary>
+    public RematchView? RematchView { get; set; }
 }
 
 /// <summary>The popups that read the standings: the player's profile with their history, and the leaderboard.</summary>

@@ -10,7 +10,9 @@ namespace Quillfray.Game.App;
 /// A scripted player for the whole shell, moving the engine's pointer and typing like a person: on the connect screen
 /// it chooses to play as a guest, types a generated guest name and presses play; on home it presses new game, again
 /// after each match until it has started <see cref="MatchesAllowed"/>; it pages through the tutorial; it plays the
-/// match with the match's <see cref="App.AutoPlayer"/> (or leaves it at the set time); on the result it goes home. It
+/// match with the match's <see cref="App.AutoPlayer"/> (or leaves it at the set time); on the result it goes home, or,
+/// asked to, presses Rematch a moment after the result of a match that was not a rematch shows, and goes home only
+/// once no rematch is coming (looking at the result again whenever its rematch changes). It
 /// waits a moment before each action, so every screen can be seen. After a match in a room it created it waits
 /// <see cref="CreatorYieldFrames"/> longer before its next new game, so that two scripted players meeting again swap
 /// who creates the room.
@@ -34,6 +36,7 @@ public sealed class ShellAutoPlayer : IPointerSource
     private readonly string _guestName;
     private readonly FriendAutoplay? _friends;
     private readonly int? _leaveAt;
+    private readonly bool _asksRematch;
     private readonly Queue<string> _visits;
     private Button? _tapTarget;
     private InputField? _fieldTarget;
@@ -60,6 +63,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         _guestName = GuestNames.Generate(new Random(seed));
         MatchesAllowed = Math.Max(1, options?.Matches ?? 1);
         _leaveAt = options?.LeaveAt;
+        _asksRematch = options?.Rematch ?? false;
         _visits = new Queue<string>(options?.Visits ?? []);
     }
 
@@ -106,7 +110,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         {
             // A new screen: look at it before acting.
             _lastView = view;
-            _waitFrames = Math.Max(_waitFrames, ResultShowing ? ResultFrames : LookFrames);
+            _waitFrames = Math.Max(_waitFrames, ResultShowing && !WantsRematch ? ResultFrames : LookFrames);
         }
 
         if (_waitFrames > 0)
@@ -177,11 +181,21 @@ public sealed class ShellAutoPlayer : IPointerSource
             _matchesStarted++;
             StartTap(play);
         }
-        else if (IsShown(ScreenKind.Gameplay) && ResultShowing && ResultWayHome() is { } button)
+        else if (IsShown(ScreenKind.Gameplay) && ResultShowing && WantsRematch && _shell.RematchView?.Button is { } rematch)
+        {
+            StartTap(rematch);
+        }
+        else if (IsShown(ScreenKind.Gameplay) && ResultShowing && !RematchComing && ResultWayHome() is { } button)
         {
             StartTap(button);
         }
     }
+
+    /// <summary>The result offers a rematch of a match that was not one itself, and the player is to ask for it.</summary>
+    private bool WantsRematch => _asksRematch && _shell.Rematch is { State: Online.RematchState.Open, IsRematchMatch: false };
+
+    /// <summary>The player asked and waits for the opponent, or both did and the rematch starts.</summary>
+    private bool RematchComing => _shell.Rematch is { State: Online.RematchState.Asked or Online.RematchState.Starting };
 
     /// <summary>The result's button towards home: the words of the match, when open, are closed first.</summary>
     private Button? ResultWayHome() =>
@@ -254,7 +268,7 @@ public sealed class ShellAutoPlayer : IPointerSource
         }
     }
 
-    /// <summary>A number for what the player sees: the screen, the tutorial's page, the popups, the result.</summary>
+    /// <summary>A number for what the player sees: the screen, the tutorial's page, the popups, the result and its rematch.</summary>
     private int CurrentView()
     {
         var view = 0;
@@ -268,10 +282,11 @@ public sealed class ShellAutoPlayer : IPointerSource
             view = (view * 2) + (popup.IsActive ? 1 : 0);
         }
 
-        return (view * 8) + _shell.Tutorial.CurrentPage + (ResultShowing ? 5 : 0);
+        view = (view * 8) + _shell.Tutorial.CurrentPage + (ResultShowing ? 5 : 0);
+        return (view * 8) + (int)(_shell.Rematch?.State ?? Online.RematchState.None);
     }
 
-    private bool MayStartMatch => _matchesStarted < MatchesAllowed && _shell.Watcher.Summaries.Count >= _matchesStarted;
+    private bool MayStartMatch => _matchesStarted < MatchesAllowed && _shell.Watcher.ReturnsHome >= _matchesStarted;
 
     private bool ResultShowing => _shell.Gameplay.GOEndGamePanel is { ActiveSelf: true };
 

@@ -168,6 +168,8 @@ public static class ShellBuilder
             ? BuildOnlineRoad(scene, rooms(), onlineServices, options, account, services, starter, waitingUI)
             : null;
         var road = roomClient is null ? BuildBotRoad(screens, account, services, starter) : null;
+        var rematch = roomClient is null ? null : BuildRematch(roomClient, account, services, starter, match.Flow, waitingUI, popups);
+        var rematchView = rematch is null ? null : RematchView.Build(gameplay, built.UI, rematch, display);
         var practice = new PracticeBoards(options.PracticeSeed ?? (ulong)Random.Shared.NextInt64());
         homeUI.StartCompetitive = () =>
         {
@@ -195,6 +197,8 @@ public static class ShellBuilder
         shell.HomeExtras = homeExtras;
         shell.ResultChanges = resultChanges;
         shell.OpponentCard = opponentCard;
+        shell.Rematch = rematch;
+        shell.RematchView = rematchView;
         homeUI.ButtonFriendly!.Interactable = true;
         watcher.Shell = shell;
         if (options.Autoplay)
@@ -249,6 +253,37 @@ public static class ShellBuilder
         waiting.Room = rooms;
         waiting.Services = onlineServices;
         return rooms;
+    }
+
+    /// <summary>
+    /// The rematch on the result of a match against another player: it keeps the room for its window, and once both
+    /// asked readies the board and shows the handshake in the waiting room; a handshake that fails goes home.
+    /// </summary>
+    private static RematchController BuildRematch(RoomClient rooms, IPlayerAccount account, ShellMatchServices services, MatchStarter starter,
+        GameplayController flow, WaitingRoomUI waiting, PopupController popups)
+    {
+        var rematch = rooms.GameObject.AddComponent<RematchController>(r =>
+        {
+            r.Room = rooms;
+            r.Handshake = rooms.GameObject.GetComponent<SyncWaitingController>();
+            r.Flow = flow;
+            r.IsCompetitive = () => services.IsCompetitiveMatch;
+            r.Lives = () => account.Player.Lives;
+        });
+        services.Rematch = rematch;
+        rematch.Agreed += () =>
+        {
+            starter.PrepareBoard();
+            waiting.ShowRematch(starter.Opponent.Card.Username);
+        };
+        rematch.Failed += () =>
+        {
+            CanvasController.Instance?.ShowCanvas(ScreenKind.Home);
+            SoundManager.Instance?.PlayUIBackgroundMusic(true);
+            SoundManager.Instance?.PlayGameplayBackgroundMusic(false);
+            popups.ShowPopUp(PopupKind.SomethingWasWrong);
+        };
+        return rematch;
     }
 
     /// <summary>An offline match from home: a board drawn here, no life spent, no result sent.</summary>

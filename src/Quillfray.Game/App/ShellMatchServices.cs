@@ -45,8 +45,18 @@ public sealed class ShellMatchServices(IPlayerAccount account, LocalDataControll
     /// <inheritdoc/>
     public void SendEvent(Core.EventParam param) => Room?.SendEvent(param);
 
-    /// <inheritdoc/>
-    public void LeaveRoom() => Room?.LeaveRoom();
+    /// <summary>The rematch on the result, which may keep the room of a match against another player; null without a room service.</summary>
+    public RematchController? Rematch { get; set; }
+
+    /// <summary>The match's late messages are dropped, and the room is left unless the rematch's window keeps it.</summary>
+    public void LeaveRoom()
+    {
+        Room?.EndMatchMessages();
+        if (Rematch is not { HoldsRoom: true })
+        {
+            Room?.LeaveRoom();
+        }
+    }
 
     /// <inheritdoc/>
     public void ShowGameplayScreen() => CanvasController.Instance?.ShowCanvas(ScreenKind.Gameplay);

@@ -17,6 +17,12 @@ public sealed record ShellOptions
     /// <summary>Seconds after play starts at which the scripted player leaves each match; null plays it out.</summary>
     public int? LeaveAt { get; init; }
 
+    /// <summary>
+    /// The scripted player presses Rematch on the result of a match against another player, a friendly one included
+    /// (once per match from home: the rematch's own result goes home).
+    /// </summary>
+    public bool Rematch { get; init; }
+
     /// <summary>The seed of the scripted player's choices and guest name.</summary>
     public int AutoplaySeed { get; init; } = 7;
 

@@ -6,7 +6,8 @@ namespace Quillfray.Game.App;
 /// <summary>
 /// Watches the shell's road for the hosts: when each named moment is reached (each a little after its screen has
 /// settled, so a screenshot taken then shows it finished) and the summary of each match with the profile before
-/// and after it. A new search after a completed match starts the next match's moments (result, home-after) afresh.
+/// and after it. A new search after a completed match starts the next match's moments (result, home-after) afresh,
+/// and so does a rematch, whose board completes the summary of the match before it (whose home-after never comes).
 /// </summary>
 public sealed class ShellWatcher : Behaviour
 {
@@ -63,6 +64,18 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The named moments of the popups and dialogs (reached only on the roads that show them).</summary>
     public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate, Leave, Profile, Leaderboard, Opponent];
 
+    /// <summary>The result showing the opponent's ask for a rematch.</summary>
+    public const string RematchAsked = "rematch-asked";
+
+    /// <summary>The result showing the player's ask for a rematch, waiting for the opponent's.</summary>
+    public const string RematchWaiting = "rematch-waiting";
+
+    /// <summary>The result saying that no rematch can be had any more (time's up, the opponent left, no lives).</summary>
+    public const string RematchOver = "rematch-over";
+
+    /// <summary>The named moments of the rematch on a result (reached only after a match against another player).</summary>
+    public static readonly IReadOnlyList<string> RematchMoments = [RematchAsked, RematchWaiting, RematchOver];
+
     /// <summary>Seconds a screen is given to settle before its moment counts.</summary>
     public const double SettleSeconds = 1.0;
 
@@ -84,6 +97,8 @@ public sealed class ShellWatcher : Behaviour
     private MatchSummary? _lastResult;
     private readonly List<MatchSummary> _summaries = [];
     private bool _summarised;
+    private bool _rematchAgreed;
+    private bool _rematch;
 
     /// <summary>The shell watched.</summary>
     public Shell? Shell { get; set; }
@@ -94,8 +109,14 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The summaries of the matches completed so far, in order.</summary>
     public IReadOnlyList<MatchSummary> Summaries => _summaries;
 
-    /// <summary>A match's summary was completed (home-after reached), after it joined <see cref="Summaries"/>.</summary>
+    /// <summary>
+    /// A match's summary was completed (home-after reached, or its rematch begun), after it joined
+    /// <see cref="Summaries"/>.
+    /// </summary>
     public event Action<MatchSummary>? Summarised;
+
+    /// <summary>How many times home showed again after a match (a match and its rematch come home once).</summary>
+    public int ReturnsHome { get; private set; }
 
     /// <summary>The game time at which <paramref name="moment"/> was reached, or null.</summary>
     public double? ReachedAt(string moment) => _reached.TryGetValue(moment, out var time) ? time : null;
@@ -106,9 +127,11 @@ public sealed class ShellWatcher : Behaviour
         EventManager.StartListening(GameEvent.WaitingForJoin, OnRoadStarts);
         EventManager.StartListening(GameEvent.FriendlyGameAccepted, OnRoadStarts);
         EventManager.StartListening(GameEvent.GameStart, OnGameStart);
+        EventManager.StartListening(GameEvent.LoadBoard, OnLoadBoard);
         if (Shell is not null)
         {
             Shell.Gameplay.ResultShown += OnResultShown;
+            Shell.Rematch?.Agreed += OnRematchAgreed;
         }
     }
 
@@ -118,9 +141,11 @@ public sealed class ShellWatcher : Behaviour
         EventManager.StopListening(GameEvent.WaitingForJoin, OnRoadStarts);
         EventManager.StopListening(GameEvent.FriendlyGameAccepted, OnRoadStarts);
         EventManager.StopListening(GameEvent.GameStart, OnGameStart);
+        EventManager.StopListening(GameEvent.LoadBoard, OnLoadBoard);
         if (Shell is not null)
         {
             Shell.Gameplay.ResultShown -= OnResultShown;
+            Shell.Rematch?.Agreed -= OnRematchAgreed;
         }
     }
 
@@ -140,6 +165,7 @@ public sealed class ShellWatcher : Behaviour
         Watch(Waiting, IsShown(screens, ScreenKind.WaitingRoom), SettleSeconds * 0.5, now);
         Watch(Result, _lastResult is not null, SettleSeconds, now);
         WatchPopups(now);
+        WatchRematch(now);
         var answered = !_competitive || Shell.Account.ResultSent;
         var homeAfter = _lastResult is not null && IsShown(screens, ScreenKind.Home);
         Watch(HomeAfter, homeAfter && answered, HomeAfterSeconds, now);
@@ -147,11 +173,17 @@ public sealed class ShellWatcher : Behaviour
         if (_lastResult is not null && !_summarised && (_reached.ContainsKey(HomeAfter) || _reached.ContainsKey(HomeAfterTimeout)))
         {
             _reached.TryAdd(HomeAfter, now);
-            Summary = Complete(_lastResult);
-            _summaries.Add(Summary);
-            _summarised = true;
-            Summarised?.Invoke(Summary);
+            ReturnsHome++;
+            Summarise(_lastResult);
         }
+    }
+
+    private void Summarise(MatchSummary match)
+    {
+        Summary = Complete(match);
+        _summaries.Add(Summary);
+        _summarised = true;
+        Summarised?.Invoke(Summary);
     }
 
     private void WatchPopups(double now)
@@ -167,6 +199,17 @@ public sealed class ShellWatcher : Behaviour
         Watch(Opponent, Shell.OpponentCard is { IsShown: true } && IsShown(Shell.Screens, ScreenKind.WaitingRoom), SettleSeconds * 0.3, now);
         Watch(Profile, popups.IsShowing(UI.Popups.PopupKind.Profile) && Shell.Standings?.Profile.IsLoaded == true, SettleSeconds * 0.5, now);
         Watch(Leaderboard, popups.IsShowing(UI.Popups.PopupKind.Leaderboard) && Shell.Standings?.Leaderboard.IsLoaded == true, SettleSeconds * 0.5, now);
+    }
+
+    private void WatchRematch(double now)
+    {
+        var shell = Shell!;
+        var onResult = _lastResult is not null && IsShown(shell.Screens, ScreenKind.Gameplay);
+        var state = shell.Rematch?.State ?? Online.RematchState.None;
+        Watch(RematchAsked, onResult && shell.RematchView is { BubbleText.Length: > 0 }, SettleSeconds * 0.5, now);
+        Watch(RematchWaiting, onResult && state == Online.RematchState.Asked, SettleSeconds * 0.5, now);
+        Watch(RematchOver, onResult && state is Online.RematchState.Expired or Online.RematchState.OpponentLeft or Online.RematchState.NoLives,
+            SettleSeconds * 0.5, now);
     }
 
     private void Watch(string moment, bool condition, double settle, double now)
@@ -215,6 +258,7 @@ public sealed class ShellWatcher : Behaviour
 
         _before ??= Shell?.Account.Player;
         _searched = true;
+        _rematchAgreed = false; // a rematch whose handshake failed went home: this board is a new match's
     }
 
     private void OnGameStart(EventParam param)
@@ -226,10 +270,36 @@ public sealed class ShellWatcher : Behaviour
         _searched = false;
         _before ??= Shell?.Account.Player;
 
-        // The friendly-match record is reset when the match ends: what the summary needs is read now.
+        // The friendly-match record is reset when the match ends: what the summary needs is read now (a rematch plays
+        // in the room of the match before it, friendly or not).
         var record = Backend.ServerController.Current?.MatchController.FriendlyMatchInfo;
-        _friendly = !string.IsNullOrEmpty(record?.RoomName);
+        _friendly = _rematch ? _friendly : !string.IsNullOrEmpty(record?.RoomName);
         _opponentName = Shell?.Gameplay.Opponent.Card.Username ?? string.Empty;
+    }
+
+    private void OnRematchAgreed() => _rematchAgreed = true;
+
+    /// <summary>
+    /// The rematch's board: the match before it is complete (the profile as it stands, before the rematch spends its
+    /// life), and the rematch is watched from here as a match met in the same room.
+    /// </summary>
+    private void OnLoadBoard(EventParam param)
+    {
+        if (!_rematchAgreed)
+        {
+            return;
+        }
+
+        _rematchAgreed = false;
+        if (_lastResult is not null && !_summarised)
+        {
+            Summarise(_lastResult);
+        }
+
+        StartNextMatch();
+        _before = Shell?.Account.Player;
+        _rematch = true;
+        _searched = true;
     }
 
     private void OnResultShown(UI.GameplayUI screen)
@@ -246,6 +316,7 @@ public sealed class ShellWatcher : Behaviour
         _summarised = false;
         _lastResult = null;
         _before = null;
+        _rematch = false;
         foreach (var moment in new[] { Result, HomeAfter, HomeAfterTimeout })
         {
             _reached.Remove(moment);
@@ -270,6 +341,7 @@ public sealed class ShellWatcher : Behaviour
             RoomName = _roomName,
             ResultSent = _competitive && Shell.Account.ResultSent,
             Friendly = _friendly,
+            Rematch = _rematch ? true : null,
             PlayerName = after.UserName,
             OpponentName = _opponentName,
         };

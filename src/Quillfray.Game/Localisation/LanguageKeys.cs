@@ -52,6 +52,9 @@ public static class LanguageKeys
         "LEAVE_MATCH_COMPETITIVE", "LEAVE_MATCH_CONFIRM", "LEAVE_MATCH_PRACTICE", "LEAVE_MATCH_STAY", "LEAVE_MATCH_TITLE", "LEVEL_UP",
         "OPPONENT_LEFT_MATCH", "PROFILE_BEST_WORD", "PROFILE_COMPUTER", "PROFILE_LAST_MATCHES", "PROFILE_LONGEST_STREAK", "PROFILE_MATCHES",
         "PROFILE_NO_MATCHES", "PROFILE_TITLE", "PROFILE_WINS", "QUIT", "RATING", "YOU_LEFT_MATCH",
+
+        // The rematch on the result of a match against another player.
+        "REMATCH", "REMATCH_EXPIRED", "REMATCH_NO_LIVES", "REMATCH_OPPONENT_GONE", "REMATCH_STARTING", "REMATCH_WAITING", "REMATCH_WANTED",
     ];
 
     /// <summary>The key of tutorial page <paramref name="page"/> (1 to <see cref="TutorialPageCount"/>): "TUTORIAL_PAGE1"…</summary>

@@ -284,7 +284,7 @@ public sealed class GameplayController : Behaviour
         InputController?.CancelPath();
     }
 
-    /// <summary>Sends the result, announces the end and leaves the room.</summary>
+    /// <summary>Sends the result, announces the end (which may open a rematch's window) and leaves the room.</summary>
     private void FinishMatch()
     {
         var services = MatchServices.Current;

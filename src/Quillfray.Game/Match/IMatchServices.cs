@@ -34,7 +34,7 @@ public interface IMatchServices
     /// </summary>
     void SendEvent(EventParam param);
 
-    /// <summary>Leaves the room at the end of the match.</summary>
+    /// <summary>The match is over: leaves its room (unless a rematch may still be asked there, which then leaves it).</summary>
     void LeaveRoom();
 
     /// <summary>Shows the gameplay screen when the countdown starts.</summary>

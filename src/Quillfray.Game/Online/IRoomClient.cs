@@ -63,6 +63,15 @@ public interface IRoomClient
     /// <summary>Sends the record to the other player of the room.</summary>
     void SendEvent(EventParam param);
 
+    /// <summary>
+    /// The room's messages belong from now on to the match on <paramref name="boardId"/> (the handshake calls it once
+    /// the board is fixed): a message of an earlier match of the room no longer reaches the game.
+    /// </summary>
+    void BeginMatchMessages(int boardId);
+
+    /// <summary>The match is over: its words, freezes and leaving that still arrive are dropped (a rematch ask is not).</summary>
+    void EndMatchMessages();
+
     void SetPlayerInformation();
 
     void GetOpponentInformation();

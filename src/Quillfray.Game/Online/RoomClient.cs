@@ -150,6 +150,10 @@ public sealed class RoomClient : Behaviour, IRoomClient
 
     public void SendEvent(EventParam param) => Messenger?.Send(param);
 
+    public void BeginMatchMessages(int boardId) => Messenger?.BeginMatch(boardId);
+
+    public void EndMatchMessages() => Messenger?.EndMatch();
+
     public void SetPlayerInformation() => _cards.SetPlayerInformation();
 
     public void GetOpponentInformation() => _cards.ReadOpponent(CurrentRoom, IsRoomCreator);

@@ -13,7 +13,10 @@ namespace Quillfray.Game.Online;
 /// A message the service could not take because the link was down (not connected, or a new connection not yet back in
 /// the room) is kept and sent once more after the rejoin (<see cref="ResendUnsent"/>), so no word of a short outage is lost. Each message of a room
 /// carries its own number, from 1, the same when it is sent again: one whose first sending did reach the service (only
-/// its answer was lost with the link) is then not relayed twice. Main thread only.
+/// its answer was lost with the link) is then not relayed twice. The numbers go on across the matches of one room (a
+/// rematch), and the match's own kinds and the rematch ask carry the board id of their match
+/// (<see cref="BeginMatch"/>): one of another match, or a match kind after its match ended (<see cref="EndMatch"/>),
+/// is dropped, so a late word of the first match never counts in the second. Main thread only.
 /// </summary>
 public sealed class RoomMessenger
 {
@@ -24,6 +27,9 @@ public sealed class RoomMessenger
     /// <summary>The number of the last message sent in the current room.</summary>
     private long _lastNumber;
 
+    /// <summary>True from <see cref="EndMatch"/> to the next <see cref="BeginMatch"/>: the match's own kinds are late.</summary>
+    private bool _matchEnded;
+
     internal RoomMessenger(RoomCaller caller, Func<OpponentFeed?> opponentFeed)
     {
         _caller = caller;
@@ -33,12 +39,30 @@ public sealed class RoomMessenger
     /// <summary>A message of the other player, once per message, in the order the service relayed them.</summary>
     public event Action<RoomMessage>? Received;
 
-    /// <summary>Sends the record's eight values; they are read before this returns, so the sender may reuse the record.</summary>
+    /// <summary>The board of the current (or last) match of the room, which its messages carry; 0 before the first board.</summary>
+    public int MatchBoardId { get; private set; }
+
+    /// <summary>The messages from now on belong to the match on <paramref name="boardId"/>, which both devices know.</summary>
+    public void BeginMatch(int boardId)
+    {
+        MatchBoardId = boardId;
+        _matchEnded = false;
+    }
+
+    /// <summary>The match is over: its words, freezes and leaving that arrive later are dropped; a rematch ask still comes.</summary>
+    public void EndMatch() => _matchEnded = true;
+
+    /// <summary>
+    /// Sends the record's eight values (a match kind's double value replaced by <see cref="MatchBoardId"/>); they are
+    /// read before this returns, so the sender may reuse the record.
+    /// </summary>
     public void Send(EventParam param)
     {
         ArgumentNullException.ThrowIfNull(param);
+        var kind = (RoomMessageKind)param.ByteValue;
+        var doubleValue = IsTaggedKind(kind) ? MatchBoardId : param.DoubleValue;
         Transmit(new OutgoingMessage(
-            ++_lastNumber, param.ByteValue, param.StringValue, param.ExtraInfo, param.IntValue, param.FloatValue, param.BoolValue, param.DoubleValue,
+            ++_lastNumber, param.ByteValue, param.StringValue, param.ExtraInfo, param.IntValue, param.FloatValue, param.BoolValue, doubleValue,
             param.BoardModifiersInfo));
     }
 
@@ -81,6 +105,12 @@ public sealed class RoomMessenger
             return;
         }
 
+        if (IsLate(message))
+        {
+            GameLog.Debug($"Message {message.Kind} of the match on board {message.DoubleValue} arrived after it and was dropped");
+            return;
+        }
+
         Received?.Invoke(message);
         if (message.Kind == RoomMessageKind.NewScore)
         {
@@ -97,6 +127,15 @@ public sealed class RoomMessenger
             _opponentFeed()?.Leave();
         }
     }
+
+    /// <summary>The kinds that belong to one match: its own, and the rematch ask after it.</summary>
+    private static bool IsTaggedKind(RoomMessageKind kind) =>
+        kind is RoomMessageKind.NewScore or RoomMessageKind.Freeze or RoomMessageKind.PlayerLeft or RoomMessageKind.Rematch;
+
+    /// <summary>A message of another match than the current one, or a match kind once the match has ended.</summary>
+    private bool IsLate(RoomMessage message) =>
+        IsTaggedKind(message.Kind)
+        && (message.DoubleValue != MatchBoardId || (_matchEnded && message.Kind != RoomMessageKind.Rematch));
 
     private void Transmit(OutgoingMessage message) => _caller.Call(
         hub => hub.SendEvent(

@@ -18,7 +18,10 @@ namespace Quillfray.Game.Online;
 /// <see cref="IRoomClient.MessageReceived"/>) are taken only in their step (the creator takes user ids and boards from
 /// the backend, the joiner takes the board and only while a handshake is under way), and the first user id (or the
 /// bot fallback) fixes the opponent, so a stray, late or repeated message cannot restart a match or ask for a second
-/// board.
+/// board. A rematch (<see cref="StartRematch"/>) runs the same exchange again in the room of the last match, with
+/// the same roles and board language; it ends unfinished with <see cref="RematchFailed"/> rather than
+/// <see cref="GameEvent.SyncTimedOut"/>, which would send the waiting room searching. Once the board is fixed, the
+/// room's messages belong to its match (<see cref="IRoomClient.BeginMatchMessages"/>).
 /// </remarks>
 public sealed class SyncWaitingController : Behaviour
 {
@@ -41,6 +44,8 @@ public sealed class SyncWaitingController : Behaviour
     private bool _synchronizingData;
     private bool _player2IsBot;
     private bool _boardAsked;
+    private bool _isRematch;
+    private string _languageCode = string.Empty;
 
     /// <summary>The room client, whose joins, departures and messages drive the handshake; set by the composition root before it wakes.</summary>
     public IRoomClient? Room { get; set; }
@@ -54,15 +59,16 @@ public sealed class SyncWaitingController : Behaviour
     /// <summary>The match being prepared (or the last one) is against the bot.</summary>
     public bool Player2IsBot => _player2IsBot;
 
+    /// <summary>A rematch's handshake ended without a match: a step stayed silent, or the other player left.</summary>
+    public event Action? RematchFailed;
+
     private IRoomClient RoomClient => Room ?? throw new InvalidOperationException("SyncWaitingController.Room is not set.");
 
     private IOnlineServices OnlineServices => Services ?? throw new InvalidOperationException("SyncWaitingController.Services is not set.");
 
-    // Both players of a room play its language: the friendly match's, or their own board language.
-    private BoardLanguage? MatchLanguage() =>
-        BoardLanguages.TryParse(OnlineServices.IsFriendlyMatch ? OnlineServices.FriendlyMatchLanguage : OnlineServices.BoardLanguage, out var language)
-            ? language
-            : null;
+    // Both players of a room play its language: the friendly match's, or their own board language, fixed on the join
+    // (the friendly-match record is reset when a match ends, and a rematch plays the same language).
+    private BoardLanguage? MatchLanguage() => BoardLanguages.TryParse(_languageCode, out var language) ? language : null;
 
     protected override void Awake()
     {
@@ -109,17 +115,42 @@ public sealed class SyncWaitingController : Behaviour
             return;
         }
 
+        var services = OnlineServices;
+        _languageCode = services.IsFriendlyMatch ? services.FriendlyMatchLanguage : services.BoardLanguage;
+        BeginHandshake(rematch: false);
+        if (RoomClient.IsRoomCreator)
+        {
+            GameLog.Debug("SYNC: created the room");
+            if (!services.IsFriendlyMatch)
+            {
+                Invoke(nameof(PlayAgainstBot), TimeToPlayAgainstBot);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts the handshake of a rematch in the room of the match that has just ended: the joiner introduces itself
+    /// again and the creator asks for a new board for the pair, in the same language; no bot stands in.
+    /// </summary>
+    public void StartRematch()
+    {
+        GameLog.Debug("SYNC: rematch");
+        BeginHandshake(rematch: true);
+        if (RoomClient.IsRoomCreator)
+        {
+            StartWatchdog(); // the joiner's id is on its way: nobody waits for it longer than for any step
+        }
+    }
+
+    /// <summary>A handshake from its start: the joiner sends its user id; the creator waits for it.</summary>
+    private void BeginHandshake(bool rematch)
+    {
         _synchronizingData = true;
+        _isRematch = rematch;
         _player2IsBot = false;
         _boardAsked = false;
         if (RoomClient.IsRoomCreator)
         {
-            GameLog.Debug("SYNC: created the room");
-            if (!OnlineServices.IsFriendlyMatch)
-            {
-                Invoke(nameof(PlayAgainstBot), TimeToPlayAgainstBot);
-            }
-
             return;
         }
 
@@ -139,8 +170,7 @@ public sealed class SyncWaitingController : Behaviour
         GameLog.Debug("SYNC:ON RECEIVED OPP ID!");
         _boardAsked = true;
         CancelInvoke(nameof(PlayAgainstBot));
-        var services = OnlineServices;
-        services.GetBoard(opponentId, services.IsFriendlyMatch ? services.FriendlyMatchLanguage : services.BoardLanguage, TotalLetters, OnGetBoardComplete);
+        OnlineServices.GetBoard(opponentId, _languageCode, TotalLetters, OnGetBoardComplete);
         StartWatchdog();
     }
 
@@ -153,6 +183,7 @@ public sealed class SyncWaitingController : Behaviour
 
         GameLog.Debug("SYNC:ON BOARD COMPLETE!");
         CancelWatchdog();
+        RoomClient.BeginMatchMessages(board.BoardId);
         var param = new EventParam
         {
             IntValue = board.BoardId, StringValue = board.Letters, ExtraInfo = board.Words, BoardModifiersInfo = OnlineServices.GetBoardModifiers(),
@@ -186,6 +217,7 @@ public sealed class SyncWaitingController : Behaviour
         GameLog.Debug("SYNC:ON RECEIVED BOARD INFO!");
         param.Language = MatchLanguage();
         OnlineServices.BoardReceived(new LoadedBoard(param.IntValue, param.StringValue ?? string.Empty, param.ExtraInfo ?? string.Empty));
+        RoomClient.BeginMatchMessages(param.IntValue);
         EventManager.TriggerEvent(GameEvent.LoadBoard, param);
         var startTime = OnlineServices.GetServerTime() + SecondsToStart;
         GameLog.Debug("Starting game at " + startTime);
@@ -239,9 +271,8 @@ public sealed class SyncWaitingController : Behaviour
         if (_currentWaitingTime >= TimeoutBetweenSteps)
         {
             CancelWatchdog();
-            _synchronizingData = false;
             _currentWaitingTime = 0;
-            EventManager.TriggerEvent(GameEvent.SyncTimedOut);
+            EndUnfinished();
             return;
         }
 
@@ -258,9 +289,22 @@ public sealed class SyncWaitingController : Behaviour
         if (_synchronizingData)
         {
             CancelInvoke(nameof(PlayAgainstBot));
-            _synchronizingData = false;
-            EventManager.TriggerEvent(GameEvent.SyncTimedOut);
+            EndUnfinished();
         }
+    }
+
+    /// <summary>The handshake ends without a match: the waiting room hears of it, or the rematch's owner.</summary>
+    private void EndUnfinished()
+    {
+        _synchronizingData = false;
+        if (_isRematch)
+        {
+            _isRematch = false;
+            RematchFailed?.Invoke();
+            return;
+        }
+
+        EventManager.TriggerEvent(GameEvent.SyncTimedOut);
     }
 
     private void CancelPlay(EventParam param)

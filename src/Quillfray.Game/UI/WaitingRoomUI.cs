@@ -18,7 +18,8 @@ namespace Quillfray.Game.UI;
 /// preparing the board, opponent found, timed out; a friend waited for by name), fills a progress bar over
 /// <see cref="BarSeconds"/> while it searches for a random opponent (and shows none otherwise), and offers
 /// Leave while the player waits alone. After a handshake time-out it leaves the room and searches again (a friendly
-/// search gives up instead). Without a room client (the bot road) it only shows the wait and goes home on a time-out.
+/// search gives up instead). It also shows a rematch's handshake (<see cref="ShowRematch"/>). Without a room client
+/// (the bot road) it only shows the wait and goes home on a time-out.
 /// </summary>
 public sealed class WaitingRoomUI : MainCanvas
 {
@@ -82,6 +83,21 @@ public sealed class WaitingRoomUI : MainCanvas
     {
         SoundManager.Instance?.Play(SoundNames.TapButton);
         Leave();
+    }
+
+    /// <summary>
+    /// Shows the handshake of a rematch, which runs in the room of the match that ended: the board being prepared,
+    /// against <paramref name="opponent"/>, with no search and no Leave.
+    /// </summary>
+    public void ShowRematch(string opponent)
+    {
+        ArgumentNullException.ThrowIfNull(opponent);
+        CanvasController.Instance?.ShowCanvas(ScreenKind.WaitingRoom);
+        _restartJoinProcess = false;
+        ShowLeave(false);
+        StopBar();
+        SetStatus("RETRIEVING_BOARD");
+        _versus?.Set("REMATCH", title => opponent.Length == 0 ? title : $"{title} · {opponent}");
     }
 
     /// <inheritdoc/>

@@ -10,18 +10,18 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     /// Starts a device on <paramref name="server"/>, its room service reached through <paramref name="rooms"/> and its
     /// backend through <paramref name="backend"/> when given; <paramref name="invite"/>, <paramref name="acceptInvite"/>,
     /// <paramref name="playerTimeToLive"/>, <paramref name="rejoinWindow"/>, <paramref name="matchesAllowed"/>,
-    /// <paramref name="preferences"/> and <paramref name="leaveAt"/> are <see cref="ShellDevice"/>'s.
+    /// <paramref name="preferences"/>, <paramref name="leaveAt"/> and <paramref name="rematch"/> are <see cref="ShellDevice"/>'s.
     /// </summary>
     public IsolatedDevice(
         IGameServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
         TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1, Uri? backend = null, string? preferences = null,
-        int? leaveAt = null)
+        int? leaveAt = null, bool rematch = false)
     {
         var context = new DeviceLoadContext(deviceId);
         var assembly = context.LoadFromAssemblyPath(typeof(ShellDevice).Assembly.Location);
         _type = assembly.GetType(typeof(ShellDevice).FullName!, throwOnError: true)!;
         _device = Activator.CreateInstance(_type, backend ?? server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite,
-            playerTimeToLive, rejoinWindow, matchesAllowed, preferences, leaveAt)!;
+            playerTimeToLive, rejoinWindow, matchesAllowed, preferences, leaveAt, rematch)!;
         Invoke(nameof(ShellDevice.Start));
     }
 

@@ -34,11 +34,12 @@ public sealed class ShellDevice
     /// device it gates so has seen the tutorial already, so that its first New game goes straight to the waiting room
     /// as its later ones do (a joiner paging through it on a loaded machine could outlast the creator's bot wait);
     /// <paramref name="preferences"/> are an earlier run's <see cref="Preferences"/>, so that this run is the next
-    /// one of the same profile; with <paramref name="leaveAt"/> it leaves each match that many seconds into play.
+    /// one of the same profile; with <paramref name="leaveAt"/> it leaves each match that many seconds into play; with
+    /// <paramref name="rematch"/> it asks for a rematch on the result of each match it started from home.
     /// </summary>
     public ShellDevice(
         Uri server, Uri rooms, string publicKey, string fileSigning, string deviceId, int seed, float matchTime, string? invite, bool acceptInvite,
-        TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow, int matchesAllowed, string? preferences, int? leaveAt)
+        TimeSpan? playerTimeToLive, TimeSpan? rejoinWindow, int matchesAllowed, string? preferences, int? leaveAt, bool rematch)
     {
         _matchesAllowed = matchesAllowed;
         _host = new HeadlessHost(preferences: ReadPreferences(preferences), device: new FixedDevice(UniqueId: deviceId));
@@ -69,6 +70,7 @@ public sealed class ShellDevice
             PlayerTimeToLive = playerTimeToLive,
             RejoinWindow = rejoinWindow,
             LeaveAt = leaveAt,
+            Rematch = rematch,
         }, shell => _shell = shell);
         _host.Runtime.Scenes.LoadNow(ShellBuilder.SplashScene);
         EventManager.StartListening(GameEvent.RoomRejoined, _ => Interlocked.Increment(ref _rejoins));

@@ -20,19 +20,21 @@ public sealed class RoomMessengerTests : IDisposable
     [InlineData(RoomMessageKind.PlayerId, 0, 0)]
     [InlineData(RoomMessageKind.BoardInfo, 0, 0)]
     [InlineData(RoomMessageKind.PlayerReady, 0, 0)]
+    [InlineData(RoomMessageKind.Rematch, 0, 0)]
     public void Each_kind_reaches_the_room_client_with_all_eight_values_and_the_match_kinds_also_the_opponent_feed(
         RoomMessageKind kind, int words, int freezes)
     {
         _device.Connect();
+        Messenger.BeginMatch(6); // the match kinds carry their match's board
         var anything = 0;
         foreach (var any in Enum.GetValues<GameEvent>())
         {
             EventManager.StartListening(any, _ => anything++);
         }
 
-        Messenger.Receive(new RoomMessage(kind, "a", "b", 3, 4.5f, true, 6.25, "m"));
+        Messenger.Receive(new RoomMessage(kind, "a", "b", 3, 4.5f, true, 6, "m"));
 
-        Assert.Equal(new RoomMessage(kind, "a", "b", 3, 4.5f, true, 6.25, "m"), Assert.Single(_device.Messages));
+        Assert.Equal(new RoomMessage(kind, "a", "b", 3, 4.5f, true, 6, "m"), Assert.Single(_device.Messages));
         Assert.Equal(0, anything);
         Assert.Equal((words, freezes), (_device.OpponentWords.Count, _device.Freezes));
     }
@@ -71,9 +73,10 @@ public sealed class RoomMessengerTests : IDisposable
     }
 
     [Fact]
-    public void A_sent_record_goes_out_with_its_eight_values_and_may_be_reused_at_once()
+    public void A_sent_record_goes_out_with_its_eight_values_a_match_kind_naming_its_board_and_may_be_reused_at_once()
     {
         _device.ConnectAndJoin();
+        Messenger.BeginMatch(9);
         var record = new EventParam { ByteValue = 0, StringValue = "CASA", ExtraInfo = "0|1|2|3|", IntValue = 17, FloatValue = 6.5f, DoubleValue = 2, BoardModifiersInfo = null };
 
         _device.OnMain(() =>
@@ -83,7 +86,33 @@ public sealed class RoomMessengerTests : IDisposable
         });
 
         var sent = Assert.Single(_device.Transport.Sent);
-        Assert.Equal(("CASA", "0|1|2|3|", 17, 6.5f, 2.0), (sent.StringValue, sent.ExtraInfo, sent.IntValue, sent.FloatValue, sent.DoubleValue));
+        Assert.Equal(("CASA", "0|1|2|3|", 17, 6.5f, 9.0), (sent.StringValue, sent.ExtraInfo, sent.IntValue, sent.FloatValue, sent.DoubleValue));
+    }
+
+    /// <summary>In a room that plays a second match, the first match's late messages reach neither the game nor the feed.</summary>
+    [Theory]
+    [InlineData(RoomMessageKind.NewScore, 5, false, true)]
+    [InlineData(RoomMessageKind.NewScore, 4, false, false)] // the match before, late
+    [InlineData(RoomMessageKind.NewScore, 5, true, false)] // after its match ended
+    [InlineData(RoomMessageKind.Freeze, 5, true, false)]
+    [InlineData(RoomMessageKind.PlayerLeft, 4, false, false)]
+    [InlineData(RoomMessageKind.Rematch, 5, true, true)] // the ask comes after the end
+    [InlineData(RoomMessageKind.Rematch, 4, true, false)] // the ask after an earlier match
+    [InlineData(RoomMessageKind.BoardInfo, 4, true, true)] // the handshake's messages name no match
+    public void A_match_kind_reaches_the_game_only_for_the_current_match_and_only_while_it_runs(
+        RoomMessageKind kind, double board, bool ended, bool reaches)
+    {
+        _device.Connect();
+        Messenger.BeginMatch(5);
+        if (ended)
+        {
+            Messenger.EndMatch();
+        }
+
+        Messenger.Receive(new RoomMessage(kind, "SOL", null, 3, 3f, false, board, null));
+
+        Assert.Equal(reaches, _device.Messages.Count == 1);
+        Assert.Equal(reaches && kind == RoomMessageKind.NewScore, _device.OpponentWords.Count == 1);
     }
 
     [Fact]

@@ -201,6 +201,75 @@ public sealed class SyncWaitingControllerTests : IDisposable
         Assert.Empty(_timeouts);
     }
 
+    [Fact]
+    public void A_rematch_runs_the_exchange_again_in_the_same_room_with_the_same_language_on_a_new_board_and_without_a_bot()
+    {
+        JoinAsCreator(friendly: true);
+        PlayFirstMatchAsCreator();
+        _device.Services.FriendlyMatchLanguage = "DE"; // the record of the last match is gone when a rematch starts
+
+        _device.OnMain(() => _device.Sync.StartRematch());
+        _device.Host.Step(SyncWaitingController.TimeToPlayAgainstBot + 1);
+        Assert.Single(_device.Services.BoardRequests); // no bot stands in for the opponent of a rematch
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerId, intValue: 7));
+        _device.OnMain(() => _device.Services.AnswerBoard!(new LoadedBoard(6, Grid, Words)));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerReady, doubleValue: _device.ServerTime + 3));
+
+        Assert.Equal([(7, "FR", 16), (7, "FR", 16)], _device.Services.BoardRequests);
+        Assert.Equal([5, 6], Service.Sent.Where(m => m.ByteValue == (byte)RoomMessageKind.BoardInfo).Select(m => m.IntValue));
+        Assert.Equal(6, _device.RoomClient.Messenger!.MatchBoardId);
+        Assert.Equal(2, _starts.Count);
+        Assert.Single(_device.Joins);
+        Assert.Empty(Service.Leaves);
+    }
+
+    [Fact]
+    public void A_rematch_joiner_introduces_itself_again()
+    {
+        JoinAsJoiner();
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.BoardInfo, intValue: 5, stringValue: Grid, extraInfo: Words));
+
+        _device.OnMain(() => _device.Sync.StartRematch());
+
+        Assert.Equal(2, Service.Sent.Count(m => m.ByteValue == (byte)RoomMessageKind.PlayerId));
+        Assert.True(_device.Sync.IsSynchronizing);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rematch_that_stalls_or_loses_its_opponent_fails_without_sending_the_waiting_room_searching(bool opponentLeaves)
+    {
+        JoinAsCreator();
+        PlayFirstMatchAsCreator();
+        var failures = 0;
+        _device.Sync.RematchFailed += () => failures++;
+
+        _device.OnMain(() => _device.Sync.StartRematch());
+        if (opponentLeaves)
+        {
+            _device.OnMain(() => Service.Listener.PlayerLeft(RoomName, new RoomPlayer(2, "bob", false, [])));
+        }
+        else
+        {
+            _device.Host.Step(10.9);
+            Assert.Equal(0, failures);
+            _device.Host.Step(0.2);
+        }
+
+        Assert.Equal(1, failures);
+        Assert.Empty(_timeouts);
+        Assert.False(_device.Sync.IsSynchronizing);
+    }
+
+    private void PlayFirstMatchAsCreator()
+    {
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerId, intValue: 7));
+        _device.OnMain(() => _device.Services.AnswerBoard!(new LoadedBoard(5, Grid, Words)));
+        _device.OnMain(() => Service.Deliver(RoomMessageKind.PlayerReady, doubleValue: _device.ServerTime + 3));
+        Assert.Single(_starts);
+    }
+
     private void JoinAsJoiner() =>
         _device.ConnectAndJoin(JoinedAsSecond(new() { ["CurrentRoomID"] = RoomValue.Of(77), ["Player1Info"] = RoomValue.Of(Card(7, "Bob")) }));
 

@@ -66,4 +66,35 @@ public sealed class ContrastTests
 
         Assert.True(failures.Count == 0, string.Join('\n', failures));
     }
+
+    /// <summary>The result of a match against another player, with the Rematch button counting down and the opponent's ask.</summary>
+    [Theory]
+    [InlineData(DisplayPalette.Standard, 100)]
+    [InlineData(DisplayPalette.Standard, 150)]
+    [InlineData(DisplayPalette.HighContrast, 150)]
+    [InlineData(DisplayPalette.ColourBlind, 100)]
+    public void The_rematch_texts_of_a_result_meet_the_contrast_they_need(DisplayPalette palette, int textSize)
+    {
+        var rooms = new Online.ScriptedRoomTransport();
+        using var fixture = new ShellFixture(
+            preferences: PreferencesOf(palette, textSize), setUp: account => account.Player = account.Player with { UserName = "Ada" }, rooms: rooms);
+        var shell = fixture.RunToMain();
+        shell.Waiting.IsInternetConnection = () => true;
+        Assert.True(fixture.Host.RunUntil(() => fixture.IsShown(ScreenKind.Home) && shell.RoomClient!.IsConnected(), 10), "home and the room service");
+        var bob = new HumanMatchScript(fixture, rooms);
+        bob.JoinAndPlay(5);
+        bob.Deliver(Quillfray.Game.Online.RoomMessageKind.Rematch, doubleValue: 5);
+        fixture.Host.Step(0.8);
+
+        Assert.NotEmpty(shell.RematchView!.BubbleText);
+        var failures = ContrastAudit.Failures(fixture.Host.Runtime.DrawList);
+        Assert.True(failures.Count == 0, string.Join('\n', failures));
+    }
+
+    private static MemoryPreferences PreferencesOf(DisplayPalette palette, int textSize)
+    {
+        var preferences = new MemoryPreferences();
+        new DisplaySettings { Palette = palette, TextSize = textSize }.Save(preferences);
+        return preferences;
+    }
 }
