@@ -236,7 +236,8 @@ public sealed class ShellWatcher : Behaviour
     {
         if (screen.LastResult is { } score)
         {
-            _lastResult = MatchSummary.From(score, Shell?.Match.Flow.Ending ?? Match.MatchEnding.PlayedOut);
+            _lastResult = MatchSummary.From(score, Shell?.Match.Flow.Ending ?? Match.MatchEnding.PlayedOut)
+                with { CanAddFriend = screen.ButtonAddAsFriend?.Interactable };
         }
     }
 

@@ -137,7 +137,7 @@ public sealed class FriendTests : IAsyncLifetime
 
         Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
         Assert.Equal(brunoAccount.Id, added[0].GetProperty("facebookid").GetString());
-        Assert.Equal(0, again.GetArrayLength());
+        Assert.Equal(bob.UserId, Assert.Single(again.EnumerateArray()).GetProperty("id").GetInt32()); // a friend already: named, not added twice
         Assert.Equal(alice.UserId, Assert.Single(Friends(await _server.LoginAsync("bob-phone"))).GetProperty("id").GetInt32());
     }
 
