@@ -15,6 +15,19 @@ namespace Quillfray.Game.Tests.App;
 public sealed class ShellTests
 {
     [Fact]
+    public void The_player_has_one_picture_on_home_in_the_match_and_on_the_result()
+    {
+        using var fixture = new ShellFixture(autoplay: true);
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => shell.Match.Flow.IsPlaying, 120), "the match never started");
+
+        var home = Assert.IsType<AvatarFace>(shell.Home.ImgUserAvatar!.Picture); // no social-network photo: the drawn face
+        Assert.Equal(home, shell.Gameplay.ImgPlayer1Avatar!.Picture);
+        Assert.Equal(home, shell.Gameplay.ImgEGPlayer1Avatar!.Picture);
+        Assert.Equal(AvatarFace.For(fixture.Account.Player.UserName, fixture.Account.Player.UserId), home);
+    }
+
+    [Fact]
     public void The_splash_loads_the_main_scene_after_two_seconds()
     {
         using var fixture = new ShellFixture();
