@@ -17,7 +17,11 @@ public sealed class ContrastTests
     public void The_ratio_is_the_one_of_the_contrast_guidelines(string ink, string back, float ratio) =>
         Assert.Equal(ratio, ContrastAudit.Ratio(Engine.UI.Color.FromHex("#" + ink), Engine.UI.Color.FromHex("#" + back)), 1);
 
-    /// <summary>A new player's whole road, screen by screen, and the popups of home, each measured once it has settled.</summary>
+    /// <summary>
+    /// A new player's whole road, screen by screen, and the popups of home, each measured once it has settled; with
+    /// them the passing states: the refused name, the match's bubbles, the lines of a result the server has not
+    /// answered, the copied invitation and the empty friends list.
+    /// </summary>
     [Theory]
     [InlineData(DisplayPalette.Standard)]
     [InlineData(DisplayPalette.HighContrast)]
@@ -29,24 +33,53 @@ public sealed class ContrastTests
         using var fixture = new ShellFixture(autoplay: true, preferences: preferences);
         var shell = fixture.RunToMain();
         var failures = new SortedSet<string>(StringComparer.Ordinal);
+        void Measure(string moment) =>
+            failures.UnionWith(ContrastAudit.Failures(fixture.Host.Runtime.DrawList).Select(failure => moment + ": " + failure));
         void Audit(string moment, Func<bool> reached)
         {
             Assert.True(fixture.Host.RunUntil(reached, 120), moment + " never came");
             fixture.Host.Step(0.8);
-            failures.UnionWith(ContrastAudit.Failures(fixture.Host.Runtime.DrawList).Select(failure => moment + ": " + failure));
+            Measure(moment);
+        }
+
+        // A passing state, measured while its text shows (a bubble lasts a second).
+        void AuditNow(string moment, Engine.UI.Text text, Action show)
+        {
+            show();
+            fixture.Host.Step(0.4);
+            Assert.Contains(fixture.Host.Runtime.DrawList.Commands.ToArray(), command => command.Source == text && command.Scale > 0.5f);
+            Measure(moment);
         }
 
         Audit("connect", () => fixture.IsShown(ScreenKind.Connect));
+        AuditNow("connect, name refused", shell.Connect.TxtRefused!, () =>
+        {
+            shell.Connect.ShowInputName();
+            shell.Connect.TxtRefused!.GameObject.SetActive(true);
+        });
         Audit("tutorial", () => shell.Tutorial.IsShown);
         Audit("waiting room", () => fixture.IsShown(ScreenKind.WaitingRoom));
         Audit("match", () => shell.Match.Flow.IsPlaying);
+        AuditNow("match, repeated", shell.Match.WordsPanel.TxtRepeated!, () => shell.Match.WordsPanel.ActivateBubbleAnimation(repeated: true));
+        AuditNow("match, taken", shell.Match.WordsPanel.TxtTaken!, () => shell.Match.WordsPanel.ActivateBubbleAnimation(repeated: false));
         Audit("near end", () => shell.Match.Board.IsNearToEnd);
         Audit("result", () => shell.Gameplay.GOEndGamePanel is { ActiveSelf: true });
+        AuditNow("result, waiting for the server", shell.Gameplay.PendingResultLine!.GameObject.GetComponent<Engine.UI.Text>()!, () => fixture.Account.PendingResult = PendingResult.Waiting);
+        fixture.Account.PendingResult = PendingResult.None;
         Audit("home", () => shell.Watcher.Summary is not null);
+        AuditNow("home, result not stored", shell.Home.PendingResultLine!.GameObject.GetComponent<Engine.UI.Text>()!, () => fixture.Account.PendingResult = PendingResult.NotStored);
+        fixture.Account.PendingResult = PendingResult.None;
         foreach (var popup in new[] { PopupKind.Settings, PopupKind.Languages, PopupKind.FriendlyGame })
         {
             shell.Popups.ShowPopUp(popup);
             Audit(popup.ToString(), () => shell.Popups.IsShowing(popup));
+            if (popup == PopupKind.FriendlyGame)
+            {
+                var friends = shell.Social!.Friends;
+                AuditNow("friends, invitation copied", friends.TxtShareNote!, () => friends.TxtShareNote!.GameObject.SetActive(true));
+                AuditNow("friends, none yet", friends.TxtEmpty!, () => friends.EnableSection(FriendsUI.FriendsSection.GameFriends));
+            }
+
             shell.Popups.HidePopUp(popup);
         }
 
