@@ -18,7 +18,7 @@ internal sealed class DesktopCommandLine
     private const int MaxMatchSeconds = 3600;
     private const int MaxMatches = 100;
 
-    private static readonly string[] VisitNames = [ShellWatcher.Profile, ShellWatcher.Leaderboard];
+    private static readonly string[] VisitNames = [ShellWatcher.Profile, ShellWatcher.Leaderboard, ShellWatcher.Settings, ShellWatcher.Languages];
 
     private readonly Option<string> _profile = new("--profile")
     {
@@ -162,7 +162,7 @@ internal sealed class DesktopCommandLine
         _lang.AcceptOnlyFromAmong([.. boardLanguages]);
         _palette.AcceptOnlyFromAmong(PaletteNames.All);
         _textSize.AcceptOnlyFromAmong("100", "125", "150");
-        _visit.Validators.Add(result => Check(result, result.GetValueOrDefault<string[]>().All(VisitNames.Contains), "give profile and/or leaderboard"));
+        _visit.Validators.Add(result => Check(result, result.GetValueOrDefault<string[]>().All(VisitNames.Contains), "give profile, leaderboard, settings and/or languages"));
         _settings.Validators.Add(result => Check(result, result.GetValueOrDefault<FileInfo?>() is not { Exists: false },
             "the file does not exist"));
 

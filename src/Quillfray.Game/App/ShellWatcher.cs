@@ -60,8 +60,14 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The leaderboard, its list shown.</summary>
     public const string Leaderboard = "leaderboard";
 
+    /// <summary>The settings popup.</summary>
+    public const string Settings = "settings";
+
+    /// <summary>The popup choosing the board language.</summary>
+    public const string Languages = "languages";
+
     /// <summary>The named moments of the popups and dialogs (reached only on the roads that show them).</summary>
-    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate, Leave, Profile, Leaderboard, Opponent];
+    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate, Leave, Profile, Leaderboard, Settings, Languages, Opponent];
 
     /// <summary>Seconds a screen is given to settle before its moment counts.</summary>
     public const double SettleSeconds = 1.0;
@@ -167,6 +173,8 @@ public sealed class ShellWatcher : Behaviour
         Watch(Opponent, Shell.OpponentCard is { IsShown: true } && IsShown(Shell.Screens, ScreenKind.WaitingRoom), SettleSeconds * 0.3, now);
         Watch(Profile, popups.IsShowing(UI.Popups.PopupKind.Profile) && Shell.Standings?.Profile.IsLoaded == true, SettleSeconds * 0.5, now);
         Watch(Leaderboard, popups.IsShowing(UI.Popups.PopupKind.Leaderboard) && Shell.Standings?.Leaderboard.IsLoaded == true, SettleSeconds * 0.5, now);
+        Watch(Settings, popups.IsShowing(UI.Popups.PopupKind.Settings), SettleSeconds * 0.5, now);
+        Watch(Languages, popups.IsShowing(UI.Popups.PopupKind.Languages), SettleSeconds * 0.5, now);
     }
 
     private void Watch(string moment, bool condition, double settle, double now)
