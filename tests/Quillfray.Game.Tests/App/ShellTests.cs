@@ -15,6 +15,23 @@ namespace Quillfray.Game.Tests.App;
 public sealed class ShellTests
 {
     [Fact]
+    public void No_popup_title_runs_under_its_close_button()
+    {
+        using var fixture = new ShellFixture();
+        fixture.RunToMain();
+        var buttons = new List<Button>();
+        fixture.Host.Runtime.Find("/PopUps")!.GetComponentsInChildren(buttons, includeInactive: true);
+        var closes = buttons.Where(button => button.GameObject.Name == "Close").ToList();
+        Assert.NotEmpty(closes);
+        foreach (var close in closes)
+        {
+            var title = close.GameObject.Parent!.Find("Ribbon/Title")!.RectTransform.WorldRect;
+            var cross = close.GameObject.RectTransform.WorldRect;
+            Assert.True(title.XMax <= cross.XMin, $"{close.GameObject.Parent.Parent?.Name}: the title reaches {title.XMax}, the close button starts at {cross.XMin}");
+        }
+    }
+
+    [Fact]
     public void The_player_has_one_picture_on_home_in_the_match_and_on_the_result()
     {
         using var fixture = new ShellFixture(autoplay: true);
