@@ -325,8 +325,16 @@ public sealed class ShellTests
         shell.Home.ActionLanguage();
         fixture.Host.RunFrame();
 
-        var marked = LanguagesUI.Pairs.Where((pair, i) => shell.Languages.CurrentMarks[i].ActiveSelf).Select(pair => pair.Board);
+        var marked = LanguagesUI.Pairs.Where((pair, i) => shell.Languages.CurrentMarks[i] is { Ring.ActiveSelf: true, Check.ActiveSelf: true }).Select(pair => pair.Board);
         Assert.Equal([BoardLanguage.DE], marked);
+
+        // The ring is an amber rim behind its button: an outline on a transparent shape would not be drawn.
+        fixture.Host.Step(0.5);
+        var commands = fixture.Host.Runtime.DrawList.Commands.ToArray();
+        var ring = Array.FindIndex(commands, command => command.Source.GameObject.Name == "DERing");
+        var face = Array.FindIndex(commands, command => command.Source.GameObject.Name == "DE");
+        Assert.True(ring >= 0 && ring < face, "the ring is drawn behind its button");
+        Assert.Equal(1f, commands[ring].Color.A);
     }
 
     [Fact]
