@@ -20,7 +20,7 @@ public sealed class ContrastTests
     /// <summary>
     /// A new player's whole road, screen by screen, and the popups of home, each measured once it has settled; with
     /// them the passing states: the refused name, the match's bubbles, the lines of a result the server has not
-    /// answered, the copied invitation and the empty friends list.
+    /// answered, the result's leave notice and level-up, the copied invitation and the empty friends list.
     /// </summary>
     [Theory]
     [InlineData(DisplayPalette.Standard)]
@@ -65,6 +65,16 @@ public sealed class ContrastTests
         Audit("near end", () => shell.Match.Board.IsNearToEnd);
         Audit("result", () => shell.Gameplay.GOEndGamePanel is { ActiveSelf: true });
         AuditNow("result, waiting for the server", shell.Gameplay.PendingResultLine!.GameObject.GetComponent<Engine.UI.Text>()!, () => fixture.Account.PendingResult = PendingResult.Waiting);
+        var changes = shell.Gameplay.GOEndGamePanel!.Find(nameof(Game.UI.ResultChanges))!;
+        var notice = changes.Find("Notice")!;
+        var noticeText = notice.GetComponentInChildren<Engine.UI.Text>(includeInactive: true)!;
+        AuditNow("result, the opponent left", noticeText, () =>
+        {
+            noticeText.Value = Game.Localisation.Language.GetText("OPPONENT_LEFT_MATCH");
+            notice.SetActive(true);
+        });
+        var levelUp = changes.Find("Changes/LevelUp")!;
+        AuditNow("result, level up", levelUp.GetComponentInChildren<Engine.UI.Text>(includeInactive: true)!, () => levelUp.SetActive(true));
         fixture.Account.PendingResult = PendingResult.None;
         Audit("home", () => shell.Watcher.Summary is not null);
         AuditNow("home, result not stored", shell.Home.PendingResultLine!.GameObject.GetComponent<Engine.UI.Text>()!, () => fixture.Account.PendingResult = PendingResult.NotStored);
