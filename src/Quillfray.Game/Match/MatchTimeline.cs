@@ -24,14 +24,15 @@ public sealed class MatchTimeline : Behaviour
     private const int PathCharactersCapacity = Capacity * 16;
 
     private readonly List<TimelineWord> _words = new(Capacity);
+    private readonly List<ScoreSample> _scores = new(Capacity);
+    private readonly List<FreezeSpan> _freezes = new(32);
 
     // The player's paths without a text of their own (against the bot), kept as characters while the match runs and
-    // made texts when it ends, so a scored word makes no string.
+    // made texts when it ends, so a scored word makes no string. A path past the room keeps none: the words view
+    // then finds one on the board.
     private readonly char[] _pathCharacters = new char[PathCharactersCapacity];
     private readonly List<(int Word, int Start, int Length)> _keptPaths = new(Capacity);
     private int _pathCharactersUsed;
-    private readonly List<ScoreSample> _scores = new(Capacity);
-    private readonly List<FreezeSpan> _freezes = new(32);
     private bool _recording;
     private bool _playerFrozen;
     private bool _opponentFrozen;
