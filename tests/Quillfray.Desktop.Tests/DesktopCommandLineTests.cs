@@ -65,10 +65,11 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(("Alba Reyes", "Bruno Keller", false), (inviter.SocialAccount, inviter.Invite, inviter.AcceptInvite));
         Assert.Equal(["friends", "social-friends", "request"], inviter.Screenshots.Moments);
         Assert.Equal((null, null, true), (invited.SocialAccount, invited.Invite, invited.AcceptInvite));
-        var leaver = Parse("--autoplay", "--leave-at", "8", "--visit", "profile,leaderboard", "--screenshot", "/tmp/s", "--screenshot-at", "profile,leaderboard,leave,opponent")!;
+        var leaver = Parse("--autoplay", "--leave-at", "8", "--visit", "profile,leaderboard,settings,languages", "--screenshot", "/tmp/s",
+            "--screenshot-at", "profile,leaderboard,settings,languages,leave,opponent")!;
         Assert.Equal(8, leaver.LeaveAt);
-        Assert.Equal(["profile", "leaderboard"], leaver.Visits);
-        Assert.Equal(["profile", "leaderboard", "leave", "opponent"], leaver.Screenshots.Moments);
+        Assert.Equal(["profile", "leaderboard", "settings", "languages"], leaver.Visits);
+        Assert.Equal(["profile", "leaderboard", "settings", "languages", "leave", "opponent"], leaver.Screenshots.Moments);
         var rematcher = Parse("--autoplay", "--rematch", "--matches", "2", "--screenshot", "/tmp/s", "--screenshot-at", "rematch-asked,rematch-waiting,rematch-over")!;
         Assert.Equal((true, false), (rematcher.Rematch, invited.Rematch));
         Assert.Equal(["rematch-asked", "rematch-waiting", "rematch-over"], rematcher.Screenshots.Moments);

@@ -13,8 +13,9 @@ namespace Quillfray.Bench.Frame;
 /// <summary>
 /// The frame quick bench: a headless practice match against the bot with the scripted player, at 60 frames per
 /// second of game time. A first match warms the code up; the second is measured, from one second after play starts
-/// to the end of the match: the game logic's time per frame, the bytes allocated per frame and the gen-0 collections;
-/// then its result panel for five seconds. Then the shell's home screen (its next-life countdown running) and waiting
+/// to the end of play: the game logic's time per frame, the bytes allocated per frame and the gen-0 collections.
+/// Its result screen is measured for five seconds from one second after it shows (the one-off change from play to
+/// the result is not a frame's cost). Then the shell's home screen (its next-life countdown running) and waiting
 /// room are measured for five seconds each, one row per screen. All of it runs on the portrait canvas and again on
 /// the landscape canvas of a 1280 × 800 window; each row names its canvas.
 /// </summary>
@@ -78,17 +79,20 @@ internal static class FrameQuickBench
         // record, which a real device does not have, out of the measurement.
         host.Audio.Played.Clear();
         host.Audio.Played.Capacity = 4096;
-        var measured = Measure(host, () => practice.Summary is not null, FramesPerSecond * 120);
-        var summary = practice.Summary;
-        Row(output, "match", canvas, measured, summary?.PlayerWords, summary?.OpponentWords);
-        if (summary is not null)
+        var measured = Measure(host, () => !practice.Match.Flow.IsPlaying, FramesPerSecond * (int)(MatchSeconds - 2));
+        if (!host.RunUntil(() => practice.Summary is not null, 30, FramesPerSecond))
         {
-            host.RunFrames(FramesPerSecond); // the panel's entry has settled
-            Row(output, "result", canvas, Measure(host, () => false, ScreenFrames));
+            Console.Error.WriteLine("The measured match did not reach its result.");
+            return 1;
         }
 
+        host.RunFrames(FramesPerSecond); // the panel's entry has settled
+        var result = Measure(host, () => false, ScreenFrames);
+        var summary = practice.Summary!;
         GameTearDown.Run(host);
-        return summary is null ? 1 : 0;
+        Row(output, "match", canvas, measured, summary.PlayerWords, summary.OpponentWords);
+        Row(output, "result", canvas, result);
+        return 0;
     }
 
     /// <summary>The shell's home screen and waiting room, each measured for <see cref="ScreenFrames"/> frames.</summary>

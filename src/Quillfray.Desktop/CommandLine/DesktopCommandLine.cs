@@ -20,7 +20,7 @@ internal sealed class DesktopCommandLine
     private const int MinWindowSide = 200;
     private const int MaxWindowSide = 8192;
 
-    private static readonly string[] VisitNames = [ShellWatcher.Profile, ShellWatcher.Leaderboard];
+    private static readonly string[] VisitNames = [ShellWatcher.Profile, ShellWatcher.Leaderboard, ShellWatcher.Settings, ShellWatcher.Languages];
 
     private readonly Option<string> _profile = new("--profile")
     {
@@ -176,7 +176,7 @@ internal sealed class DesktopCommandLine
         _lang.AcceptOnlyFromAmong([.. boardLanguages]);
         _palette.AcceptOnlyFromAmong(PaletteNames.All);
         _textSize.AcceptOnlyFromAmong("100", "125", "150");
-        _visit.Validators.Add(result => Check(result, result.GetValueOrDefault<string[]>().All(VisitNames.Contains), "give profile and/or leaderboard"));
+        _visit.Validators.Add(result => Check(result, result.GetValueOrDefault<string[]>().All(VisitNames.Contains), "give profile, leaderboard, settings and/or languages"));
         _settings.Validators.Add(result => Check(result, result.GetValueOrDefault<FileInfo?>() is not { Exists: false },
             "the file does not exist"));
 

@@ -69,6 +69,6 @@ internal sealed record DesktopOptions
     /// <summary>The scripted player waits for a friendly-match request and accepts it.</summary>
     public bool AcceptInvite { get; init; }
 
-    /// <summary>Popups the scripted player opens from home before its first match ("profile", "leaderboard").</summary>
+    /// <summary>Popups the scripted player opens from home before its first match ("profile", "leaderboard", "settings", "languages").</summary>
     public IReadOnlyList<string> Visits { get; init; } = [];
 }

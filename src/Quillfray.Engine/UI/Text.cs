@@ -46,7 +46,7 @@ public enum FontWeight
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly List<TextRun> _runs = [];
+    private readonly List<TextRun> _runs = new(1); // room for a plain text's one run from the start: setting one makes nothing
     private string _value = string.Empty;
     private bool _richText = true;
 

@@ -1,13 +1,12 @@
 using Quillfray.Game.Backend;
 using Quillfray.Game.Core;
-using Quillfray.Game.Social;
 using Quillfray.Game.UI;
 
 namespace Quillfray.Game.App;
 
 /// <summary>
-/// The people of a match started from home: the player's card from the account, the social-network picture when
-/// one was downloaded, and the friendships of the backend client (none before it is installed).
+/// The people of a match started from home: the player's card from the account, the player's picture as home shows
+/// it (<see cref="OwnPicture"/>), and the friendships of the backend client (none before it is installed).
 /// </summary>
 public sealed class AccountPeople(IPlayerAccount account) : IGameplayPeople
 {
@@ -18,7 +17,7 @@ public sealed class AccountPeople(IPlayerAccount account) : IGameplayPeople
     public int PlayerExperience => account.Player.Level;
 
     /// <inheritdoc/>
-    public object? PlayerPicture => SocialNetwork.Current is SocialNetworkClient { IsLoggedIn: true, AvatarPicture: { IsValid: true } picture } ? picture : null;
+    public object? PlayerPicture => OwnPicture.For(account.Player.UserName, account.Player.UserId);
 
     /// <inheritdoc/>
     public bool IsFriend(int userId) => ServerController.Current?.PlayerData.IsFriend(userId) ?? false;

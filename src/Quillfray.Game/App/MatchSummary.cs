@@ -10,7 +10,8 @@ namespace Quillfray.Game.App;
 /// played from the home screen adds "competitive", the lives, rating and level before and after, "resultSent"
 /// (true once the server answered the result), "friendly" (a match a friend's invitation led to),
 /// both players' names ("playerName", "opponentName"), whether the opponent was the bot ("opponentIsBot"), the
-/// room service's room the match was met in ("roomName") and, for a rematch in that room, "rematch" true.
+/// room service's room the match was met in ("roomName"), for a rematch in that room "rematch" true, and whether the
+/// result offered to add the opponent as a friend ("canAddFriend").
 /// </summary>
 public sealed record MatchSummary(
     [property: JsonPropertyName("result")] string Result,
@@ -79,6 +80,11 @@ public sealed record MatchSummary(
     [JsonPropertyName("opponentName")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? OpponentName { get; init; }
+
+    /// <summary>True when the result's "Add friend" could be pressed (not friends, no request either way, not the bot).</summary>
+    [JsonPropertyName("canAddFriend")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public bool? CanAddFriend { get; init; }
 
     /// <summary>"left" when the player left the match, "opponentLeft" when the opponent did; absent when it was played out.</summary>
     [JsonPropertyName("leave")]

@@ -170,7 +170,13 @@ public sealed class ShellAutoPlayer : IPointerSource
         }
         else if (IsShown(ScreenKind.Home) && _visits.Count > 0 && _shell.HomeExtras is { } extras)
         {
-            var visit = _visits.Dequeue() == ShellWatcher.Leaderboard ? extras.BtnLeaderboard : extras.BtnProfile;
+            var visit = _visits.Dequeue() switch
+            {
+                ShellWatcher.Leaderboard => extras.BtnLeaderboard,
+                ShellWatcher.Settings => _shell.Home.BtnSettings,
+                ShellWatcher.Languages => _shell.Home.BtnLanguage,
+                _ => extras.BtnProfile,
+            };
             if (visit is not null)
             {
                 StartTap(visit, LookFrames * 2);

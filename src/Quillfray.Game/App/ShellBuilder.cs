@@ -44,7 +44,7 @@ public static class ShellBuilder
         ArgumentNullException.ThrowIfNull(options);
         var current = options;
         var reopenSettings = false;
-        runtime.Scenes.Register(SplashScene, scene => BuildSplash(scene, current.ReducedMotion));
+        runtime.Scenes.Register(SplashScene, scene => BuildSplash(scene, current));
         runtime.Scenes.Register(Splash.MainScene, scene =>
         {
             var shell = BuildMain(scene, account, current);
@@ -64,19 +64,25 @@ public static class ShellBuilder
         });
     }
 
-    /// <summary>The splash scene: the game's name in tiles on the background, over a word of the interface language.</summary>
-    public static Splash BuildSplash(Scene scene, bool reducedMotion)
+    /// <summary>
+    /// The splash scene: the game's name in tiles on the background, over a word of the interface language, in the
+    /// run's palette and text size.
+    /// </summary>
+    public static Splash BuildSplash(Scene scene, ShellOptions options)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(options);
         var runtime = scene.Runtime;
         Localisation.Language.Initialize(runtime.Resources, runtime.Preferences, runtime.Device);
+        var display = RunDisplay.Resolve(runtime.Preferences, options.ReducedMotion || runtime.ReducedMotion, options.Palette, options.TextSize);
         var root = scene.CreateObject(SplashScene);
         root.RectTransform.Stretch();
         root.AddComponent<Canvas>();
         ShellWidgets.Background(root);
         var title = ShellWidgets.TileWord(root, "Title", "QUILLFRAY", 50f, new System.Numerics.Vector2(0f, 40f));
-        ShellWidgets.Bob(title, 8f, 1.2f, reducedMotion);
+        ShellWidgets.Bob(title, 8f, 1.2f, display.ReducedMotion);
         ShellWidgets.TileWord(root, "Play", Localisation.Language.GetText("TILES_SPLASH"), 36f, new System.Numerics.Vector2(0f, -50f), MatchPalette.SelectedAmber);
+        TextSizing.Apply(root, display.TextScale);
         return root.AddComponent<Splash>();
     }
 

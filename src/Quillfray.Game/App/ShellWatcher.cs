@@ -61,8 +61,14 @@ public sealed class ShellWatcher : Behaviour
     /// <summary>The leaderboard, its list shown.</summary>
     public const string Leaderboard = "leaderboard";
 
+    /// <summary>The settings popup.</summary>
+    public const string Settings = "settings";
+
+    /// <summary>The popup choosing the board language.</summary>
+    public const string Languages = "languages";
+
     /// <summary>The named moments of the popups and dialogs (reached only on the roads that show them).</summary>
-    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate, Leave, Profile, Leaderboard, Opponent];
+    public static readonly IReadOnlyList<string> PopupMoments = [Picker, Friends, SocialFriends, Request, Duplicate, Leave, Profile, Leaderboard, Settings, Languages, Opponent];
 
     /// <summary>The result showing the opponent's ask for a rematch.</summary>
     public const string RematchAsked = "rematch-asked";
@@ -199,6 +205,8 @@ public sealed class ShellWatcher : Behaviour
         Watch(Opponent, Shell.OpponentCard is { IsShown: true } && IsShown(Shell.Screens, ScreenKind.WaitingRoom), SettleSeconds * 0.3, now);
         Watch(Profile, popups.IsShowing(UI.Popups.PopupKind.Profile) && Shell.Standings?.Profile.IsLoaded == true, SettleSeconds * 0.5, now);
         Watch(Leaderboard, popups.IsShowing(UI.Popups.PopupKind.Leaderboard) && Shell.Standings?.Leaderboard.IsLoaded == true, SettleSeconds * 0.5, now);
+        Watch(Settings, popups.IsShowing(UI.Popups.PopupKind.Settings), SettleSeconds * 0.5, now);
+        Watch(Languages, popups.IsShowing(UI.Popups.PopupKind.Languages), SettleSeconds * 0.5, now);
     }
 
     private void WatchRematch(double now)
@@ -306,7 +314,8 @@ public sealed class ShellWatcher : Behaviour
     {
         if (screen.LastResult is { } score)
         {
-            _lastResult = MatchSummary.From(score, Shell?.Match.Flow.Ending ?? Match.MatchEnding.PlayedOut);
+            _lastResult = MatchSummary.From(score, Shell?.Match.Flow.Ending ?? Match.MatchEnding.PlayedOut)
+                with { CanAddFriend = screen.ButtonAddAsFriend?.Interactable };
         }
     }
 

@@ -128,7 +128,7 @@ public sealed class ServerController : Behaviour
 
         _initialized = true;
         EventManager.StartListening(GameEvent.GameStart, DisableServerRequests);
-        EventManager.StartListening(GameEvent.GameEnd, EnableServerRequests);
+        EventManager.StartListening(GameEvent.GameEnd, OnGameEnd);
         EventManager.StartListening(GameEvent.DuplicateProfileFound, DisableServerRequests);
         EventManager.StartListening(GameEvent.DuplicateProfileSolved, EnableServerRequests);
         EventManager.StartListening(GameEvent.SocialLoggedOut, OnSocialLogOut);
@@ -143,6 +143,19 @@ public sealed class ServerController : Behaviour
     {
         _canRequestPlayerStatus = true;
         MatchController.EndMatch();
+    }
+
+    /// <summary>
+    /// Handles <see cref="GameEvent.GameEnd"/>: status polls again, the first at once, so what changed during the
+    /// match (a friendship made on the other side) reaches the result.
+    /// </summary>
+    public void OnGameEnd(EventParam param)
+    {
+        EnableServerRequests(param);
+        if (_loggedIn)
+        {
+            RequestPlayerStatus();
+        }
     }
 
     /// <summary>
@@ -305,7 +318,7 @@ public sealed class ServerController : Behaviour
     private void StopListeningAll()
     {
         EventManager.StopListening(GameEvent.GameStart, DisableServerRequests);
-        EventManager.StopListening(GameEvent.GameEnd, EnableServerRequests);
+        EventManager.StopListening(GameEvent.GameEnd, OnGameEnd);
         EventManager.StopListening(GameEvent.DuplicateProfileFound, DisableServerRequests);
         EventManager.StopListening(GameEvent.DuplicateProfileSolved, EnableServerRequests);
         EventManager.StopListening(GameEvent.LoginComplete, OnLoginComplete);

@@ -14,9 +14,9 @@ internal static class EventRaiser
             return;
         }
 
-        foreach (var listener in listeners.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners)) // makes no array, unlike GetInvocationList
         {
-            Call((Action<T>)listener, value, name);
+            Call(listener, value, name);
         }
     }
 
@@ -27,9 +27,9 @@ internal static class EventRaiser
             return;
         }
 
-        foreach (var listener in listeners.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
         {
-            Call(static (Action call) => call(), (Action)listener, name);
+            Call(static (Action call) => call(), listener, name);
         }
     }
 

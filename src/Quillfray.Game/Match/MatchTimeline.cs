@@ -21,10 +21,18 @@ public readonly record struct FreezeSpan(WordOwner Frozen, float From, float To)
 public sealed class MatchTimeline : Behaviour
 {
     private const int Capacity = 256;
+    private const int PathCharactersCapacity = Capacity * 16;
 
     private readonly List<TimelineWord> _words = new(Capacity);
     private readonly List<ScoreSample> _scores = new(Capacity);
     private readonly List<FreezeSpan> _freezes = new(32);
+
+    // The player's paths without a text of their own (against the bot), kept as characters while the match runs and
+    // made texts when it ends, so a scored word makes no string. A path past the room keeps none: the words view
+    // then finds one on the board.
+    private readonly char[] _pathCharacters = new char[PathCharactersCapacity];
+    private readonly List<(int Word, int Start, int Length)> _keptPaths = new(Capacity);
+    private int _pathCharactersUsed;
     private bool _recording;
     private bool _playerFrozen;
     private bool _opponentFrozen;
@@ -122,6 +130,7 @@ public sealed class MatchTimeline : Behaviour
         _words.Clear();
         _scores.Clear();
         _freezes.Clear();
+        ForgetKeptPaths();
         NearEndAt = null;
         _playerFrozen = false;
         _opponentFrozen = false;
@@ -130,8 +139,17 @@ public sealed class MatchTimeline : Behaviour
         _recording = true;
     }
 
-    private void OnPlayerWord(EventParam param) =>
+    private void OnPlayerWord(EventParam param)
+    {
+        var index = _words.Count;
         Record(new TimelineWord(param.StringValue ?? string.Empty, WordOwner.Player, 0f, (int)param.FloatValue, param.ExtraInfo ?? string.Empty), param.IntValue);
+        if (_words.Count > index && _words[index].TileIds.Length == 0 && Score is not null
+            && Score.CopyLetterIds(_pathCharacters.AsSpan(_pathCharactersUsed)) is > 0 and var length)
+        {
+            _keptPaths.Add((index, _pathCharactersUsed, length));
+            _pathCharactersUsed += length;
+        }
+    }
 
     private void OnOpponentWord(OpponentWord scored) =>
         Record(new TimelineWord(scored.Word, WordOwner.Opponent, 0f, scored.Points, scored.TileIds), scored.TotalScore);
@@ -161,6 +179,18 @@ public sealed class MatchTimeline : Behaviour
         Track(WordOwner.Player, false, ref _playerFrozen, ref _playerFrozenAt, now);
         Track(WordOwner.Opponent, false, ref _opponentFrozen, ref _opponentFrozenAt, now);
         _recording = false;
+        foreach (var (word, start, length) in _keptPaths)
+        {
+            _words[word] = _words[word] with { TileIds = new string(_pathCharacters, start, length) };
+        }
+
+        ForgetKeptPaths();
+    }
+
+    private void ForgetKeptPaths()
+    {
+        _keptPaths.Clear();
+        _pathCharactersUsed = 0;
     }
 
     private void Track(WordOwner who, bool frozen, ref bool wasFrozen, ref float since, float now)

@@ -10,7 +10,7 @@ namespace Quillfray.Game.Match;
 /// The word's path on the board as <see cref="TileIdList"/> text ("2|1|0|"); empty when the opponent traced no path
 /// (the bot).
 /// </param>
-public sealed record OpponentWord(string Word, int Points, int TotalScore, string TileIds);
+public readonly record struct OpponentWord(string Word, int Points, int TotalScore, string TileIds);
 
 /// <summary>
 /// What the opponent does to the match, one feed per match: the room client hands on the other player's words and
@@ -26,11 +26,7 @@ public sealed class OpponentFeed
     public event Action? PlayerFrozen;
 
     /// <summary>Tells the match the opponent scored <paramref name="word"/>.</summary>
-    public void ScoreWord(OpponentWord word)
-    {
-        ArgumentNullException.ThrowIfNull(word);
-        EventRaiser.Raise(WordScored, word, nameof(WordScored));
-    }
+    public void ScoreWord(OpponentWord word) => EventRaiser.Raise(WordScored, word, nameof(WordScored));
 
     /// <summary>Tells the match the opponent froze the player's board.</summary>
     public void FreezePlayer() => EventRaiser.Raise(PlayerFrozen, nameof(PlayerFrozen));

@@ -96,6 +96,22 @@ public sealed class ScoreController : Behaviour
     /// <summary>The tile-id list of the path being built.</summary>
     public string CurrentLetterIds => _currentLetterIds.ToString();
 
+    /// <summary>
+    /// Copies the tile-id list of the path being built into <paramref name="destination"/> without making a string;
+    /// its length, or 0 when it does not fit.
+    /// </summary>
+    public int CopyLetterIds(Span<char> destination)
+    {
+        var length = _currentLetterIds.Length;
+        if (length > destination.Length)
+        {
+            return 0;
+        }
+
+        _currentLetterIds.CopyTo(0, destination, length);
+        return length;
+    }
+
     /// <summary>The running sum of the path's tile points.</summary>
     public int CurrentWordScore => _currentWordScore;
 
@@ -235,7 +251,8 @@ public sealed class ScoreController : Behaviour
         _evParam.FloatValue = points;
         _evParam.IntValue = _totalScore;
         _evParam.StringValue = word;
-        _evParam.ExtraInfo = _currentLetterIds.ToString(); // sent to the opponent; a new path each time
+        // The path goes to an opponent's board to flash; the bot has none, and the timeline keeps the path itself.
+        _evParam.ExtraInfo = BotController.Instance is { IsBotMatch: true } ? string.Empty : _currentLetterIds.ToString();
         ScoreWordsPanel?.SetWord(WordOwner.Player, word, points);
         EventManager.TriggerEvent(GameEvent.ScoreSet, _evParam);
         _evParam.ByteValue = 0;

@@ -22,6 +22,7 @@ public sealed class FriendController
 
     private readonly PlayerDataController _playerDataController;
     private readonly Func<double> _serverTime;
+    private readonly HashSet<int> _friendsLookedUp = [];
     private List<string> _socialFriendIds = [];
     private int _numRequestReceived;
     private bool _firstCallCheck = true;
@@ -93,13 +94,24 @@ public sealed class FriendController
         }
     }
 
-    /// <summary>Marks each listed friend online when their last activity is less than <see cref="OnlineSeconds"/> old.</summary>
+    /// <summary>
+    /// Marks each listed friend online when their last activity is less than <see cref="OnlineSeconds"/> old. A listed
+    /// friend missing from the profile's list made the friendship on their side (a social-network friend who joined
+    /// later): the social-network friends are registered again, once for each such friend, and the answer names them.
+    /// </summary>
     public void CheckOnlineFriends(IEnumerable<OnlineFriends> onlineFriends)
     {
         var now = _serverTime();
+        var unknown = false;
         foreach (var friend in onlineFriends)
         {
             OnlineFriends[friend.Id] = now - GenericFunctions.ConvertDateTimeToSeconds(friend.LastUpdate, false) < OnlineSeconds;
+            unknown |= !_playerDataController.IsFriend(friend.Id) && _friendsLookedUp.Add(friend.Id);
+        }
+
+        if (unknown)
+        {
+            CheckForNewSocialFriends();
         }
     }
 

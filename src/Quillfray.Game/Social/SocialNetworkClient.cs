@@ -181,10 +181,9 @@ public sealed class SocialNetworkClient : Singleton<SocialNetworkClient>, ISocia
         }
 
         EventManager.TriggerEvent(GameEvent.SocialLogInComplete);
-        if (_loadAvatars)
-        {
-            LoadAvatars();
-        }
+        StopCoroutine(_avatarRoutine);
+        // The player's own picture always comes: home and the match show it. The friends' only when asked for.
+        _avatarRoutine = StartCoroutine(_loadAvatars ? GetAvatars() : GetOwnAvatar());
     }
 
     /// <summary>A user from one entry of the profile answer: "id", "name", and "picture" → "data" → "url" unless a silhouette.</summary>
@@ -215,26 +214,15 @@ public sealed class SocialNetworkClient : Singleton<SocialNetworkClient>, ISocia
     }
 
     /// <summary>
-    /// Downloads the player's picture (SocialAvatarLoaded with it in ObjValue), then each friend's, one after another
-    /// through the <see cref="SpriteLoader"/>. A picture that cannot be had is simply missing.
+    /// Downloads the player's picture (<see cref="GetOwnAvatar"/>), then each friend's, one after another through the
+    /// <see cref="SpriteLoader"/>. A picture that cannot be had is simply missing.
     /// </summary>
     public IEnumerator GetAvatars()
     {
+        yield return GetOwnAvatar();
         if (SpriteLoader.Instance is not { } loader)
         {
             yield break;
-        }
-
-        var me = _localPlayer;
-        if (me.AvatarUrl is { } own)
-        {
-            yield return loader.LoadSprite(own);
-            if (loader.Sprite is { } picture)
-            {
-                me.AvatarPicture = picture;
-                _param.ObjValue = picture;
-                EventManager.TriggerEvent(GameEvent.SocialAvatarLoaded, _param);
-            }
         }
 
         foreach (var friend in Friends.ToList())
@@ -247,6 +235,23 @@ public sealed class SocialNetworkClient : Singleton<SocialNetworkClient>, ISocia
                     friend.AvatarPicture = picture;
                 }
             }
+        }
+    }
+
+    /// <summary>Downloads the player's picture; SocialAvatarLoaded with it in ObjValue once it is here.</summary>
+    public IEnumerator GetOwnAvatar()
+    {
+        if (SpriteLoader.Instance is not { } loader || _localPlayer.AvatarUrl is not { } own)
+        {
+            yield break;
+        }
+
+        yield return loader.LoadSprite(own);
+        if (loader.Sprite is { } picture)
+        {
+            _localPlayer.AvatarPicture = picture;
+            _param.ObjValue = picture;
+            EventManager.TriggerEvent(GameEvent.SocialAvatarLoaded, _param);
         }
     }
 

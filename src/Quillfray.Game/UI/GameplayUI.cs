@@ -30,6 +30,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     private int _warningAt = GameConfig.DefaultSecondsToActivateWarning;
     private string _pointsUnit = string.Empty;
     private bool _matchRunning;
+    private bool _friendAsked;
     private bool _scoredWordShown;
     private Coroutine? _avatarLoad;
     private TextureHandle? _downloadedPicture;
@@ -220,6 +221,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         }
 
         EventManager.StartListening(GameEvent.GameEnd, HandleEndGame);
+        EventManager.StartListening(GameEvent.FriendsChanged, OnFriendsChanged);
     }
 
     /// <inheritdoc/>
@@ -234,6 +236,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         }
 
         EventManager.StopListening(GameEvent.GameEnd, HandleEndGame);
+        EventManager.StopListening(GameEvent.FriendsChanged, OnFriendsChanged);
     }
 
     /// <summary>A score as shown: at least three digits, zero-filled on the left (7 shows 007, 1234 shows 1234).</summary>
@@ -255,7 +258,8 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
         StopPointsAnimation();
 
         var opponent = Opponent.Card;
-        SetAddAsFriendUsable(opponent.UserId > 0 && !People.IsFriend(opponent.UserId) && !People.IsPendingRequest(opponent.UserId));
+        _friendAsked = false;
+        RefreshAddAsFriend();
 
         var playerName = People.PlayerUserName;
         SetText(TxtPlayer1Username, playerName);
@@ -489,9 +493,23 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
     public void ActionAddAsFriend()
     {
         SoundManager.Instance?.Play("TapButton");
+        _friendAsked = true;
         SetAddAsFriendUsable(false);
         People.SendFriendRequest(Opponent.Card.UserId);
     }
+
+    /// <summary>
+    /// "Add friend" can be pressed unless it was, the opponent is the bot, a friend already, or a request is pending
+    /// between the two either way; asked again whenever the friends change (a poll may bring a friendship made on the
+    /// other side), so both sides of a match agree.
+    /// </summary>
+    private void RefreshAddAsFriend()
+    {
+        var opponent = Opponent.Card.UserId;
+        SetAddAsFriendUsable(!_friendAsked && opponent > 0 && !People.IsFriend(opponent) && !People.IsPendingRequest(opponent));
+    }
+
+    private void OnFriendsChanged(EventParam param) => RefreshAddAsFriend();
 
     private void SetAddAsFriendUsable(bool usable)
     {

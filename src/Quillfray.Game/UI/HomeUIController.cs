@@ -70,6 +70,7 @@ public sealed class HomeUIController : Behaviour
         View.SetFlag(Enum.TryParse<BoardLanguage>(player.BoardLanguage, out var language) && Enum.IsDefined(language) ? language : BoardLanguage.ES);
         ShowLevel(player, isFirstTime: true);
         View.SetUserName(player.UserName);
+        ShowOwnPicture(player.UserName);
         ShowLives(player.Lives, player.NextLifeTime);
         CanvasController.Instance?.ShowCanvas(ScreenKind.Home);
     }
@@ -87,6 +88,7 @@ public sealed class HomeUIController : Behaviour
         if (param.StringValue == Constants.UserName && param.ExtraInfo is { } name)
         {
             View?.SetUserName(name);
+            ShowOwnPicture(name);
         }
     }
 
@@ -121,8 +123,17 @@ public sealed class HomeUIController : Behaviour
     private void ShowLevel(PlayerCard player, bool isFirstTime) =>
         View?.SetPlayerXP(NumberTexts.Whole(player.Level), player.LevelProgress, isFirstTime);
 
-    /// <summary>The social-network picture, or none: the initials show.</summary>
-    private void OnGetAvatarComplete(EventParam param) => View?.ImgUserAvatar?.Show(param.ObjValue);
+    /// <summary>The social-network picture arrived, or went with a logout.</summary>
+    private void OnGetAvatarComplete(EventParam param)
+    {
+        if (Account is not null)
+        {
+            ShowOwnPicture(Account.Player.UserName);
+        }
+    }
+
+    /// <summary>The player's picture as every screen shows it.</summary>
+    private void ShowOwnPicture(string name) => View?.ImgUserAvatar?.Show(OwnPicture.For(name, Account?.Player.UserId ?? 0));
 
     private void OnGetLivesInfo(LivesReport lives) => ShowLives(lives.Count, lives.NextLifeTime);
 

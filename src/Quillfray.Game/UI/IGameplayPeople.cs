@@ -15,7 +15,7 @@ public interface IGameplayPeople
     /// <summary>The local player's experience figure.</summary>
     int PlayerExperience { get; }
 
-    /// <summary>The player's social-network picture (a texture), or null when there is none.</summary>
+    /// <summary>The player's picture (a texture or an <see cref="AvatarFace"/>), or null for the initials alone.</summary>
     object? PlayerPicture { get; }
 
     /// <summary>True when <paramref name="userId"/> is already a friend.</summary>

@@ -8,7 +8,10 @@ using Quillfray.Server.Wire;
 
 namespace Quillfray.Server.Api;
 
-/// <summary>Login, identity and duplicate-profile endpoints.</summary>
+/// <summary>
+/// Login, identity and duplicate-profile endpoints. A login counts as activity for the friends' online lists, so a
+/// window that has just opened shows online before its first status poll.
+/// </summary>
 public sealed class SessionApi(
     IStore store,
     SessionService sessions,
@@ -19,6 +22,7 @@ public sealed class SessionApi(
     SocialProof socialProof,
     RateLimits limits,
     LoginNonces nonces,
+    LastSeenTracker lastSeen,
     TimeProvider clock) : IApiModule
 {
     private const int MaxIdLength = 128;
@@ -89,6 +93,7 @@ public sealed class SessionApi(
             new LoginCommand(request.DeviceId, facebookId ?? string.Empty, request.PlatformId ?? string.Empty, Guid.NewGuid().ToString("N"), template, session, now),
             cancellationToken);
         sessions.Started(request.DeviceId, session);
+        lastSeen.Record(outcome.UserId, now);
         if (facebookId is not null)
         {
             await socialProof.RememberAsync(outcome.UserId, facebookId, request.SocialToken!);

@@ -39,7 +39,8 @@ public interface IFriendStore
 
     /// <summary>
     /// Befriends every other player whose social-network id is in <paramref name="facebookIds"/> and who is not a
-    /// friend yet; returns the friends added.
+    /// friend yet; returns every player of those ids, friends now (a friendship the other side made earlier included,
+    /// so a player who missed it learns of it).
     /// </summary>
     Task<IReadOnlyList<FriendRecord>> AddSocialFriendsAsync(long userId, IReadOnlyCollection<string> facebookIds, DateTimeOffset now, CancellationToken cancellationToken = default);
 

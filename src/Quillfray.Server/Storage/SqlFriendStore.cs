@@ -155,20 +155,24 @@ internal sealed class SqlFriendStore(ISqlDatabase db) : IFriendStore
     public Task<IReadOnlyList<FriendRecord>> AddSocialFriendsAsync(long userId, IReadOnlyCollection<string> facebookIds, DateTimeOffset now, CancellationToken cancellationToken = default) =>
         db.WriteAsync<IReadOnlyList<FriendRecord>>(async s =>
         {
-            var added = new List<FriendRecord>();
+            var friends = new List<FriendRecord>();
             foreach (var facebookId in facebookIds.Distinct(StringComparer.Ordinal))
             {
                 var card = await s.QuerySingleAsync($"SELECT {CardColumns} FROM users u WHERE u.facebookid = @f", ReadCard, ("@f", facebookId));
-                if (card is null || card.Id == userId || await AreFriendsAsync(s, userId, card.Id))
+                if (card is null || card.Id == userId)
                 {
                     continue;
                 }
 
-                Befriend(s, userId, card.Id, ToStored(now));
-                added.Add(card);
+                if (!await AreFriendsAsync(s, userId, card.Id))
+                {
+                    Befriend(s, userId, card.Id, ToStored(now));
+                }
+
+                friends.Add(card);
             }
 
-            return added;
+            return friends;
         }, cancellationToken);
 
     public Task<FriendlyMatchCreateOutcome> CreateFriendlyMatchAsync(NewFriendlyMatch request, CancellationToken cancellationToken = default) =>

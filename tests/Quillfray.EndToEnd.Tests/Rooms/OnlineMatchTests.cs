@@ -107,6 +107,7 @@ public sealed class OnlineMatchTests
             Assert.Equal(room, summary.GetProperty("roomName").GetString());
             Assert.Equal((me, friend), (summary.GetProperty("playerName").GetString(), summary.GetProperty("opponentName").GetString()));
             Assert.Equal(summary.GetProperty("livesBefore").GetInt32(), summary.GetProperty("livesAfter").GetInt32());
+            Assert.False(summary.GetProperty("canAddFriend").GetBoolean()); // friends already
         }
 
         Assert.Equal(1, await server.CountAsync($"SELECT COUNT(*) FROM friendly_matches WHERE room_name = '{room}' AND status = 1"));
@@ -141,6 +142,10 @@ public sealed class OnlineMatchTests
             Assert.False(summary.GetProperty("opponentIsBot").GetBoolean());
             Assert.Equal(competitive, summary.GetProperty("competitive").GetBoolean());
             Assert.Equal(competitive, summary.GetProperty("resultSent").GetBoolean());
+            if (competitive)
+            {
+                Assert.True(summary.GetProperty("canAddFriend").GetBoolean(), "strangers may add each other: " + summaries);
+            }
         }
 
         // One slow side may score nothing in a short match; the words of the other must still have crossed.

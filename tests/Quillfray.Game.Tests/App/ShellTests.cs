@@ -15,6 +15,36 @@ namespace Quillfray.Game.Tests.App;
 public sealed class ShellTests
 {
     [Fact]
+    public void No_popup_title_runs_under_its_close_button()
+    {
+        using var fixture = new ShellFixture();
+        fixture.RunToMain();
+        var buttons = new List<Button>();
+        fixture.Host.Runtime.Find("/PopUps")!.GetComponentsInChildren(buttons, includeInactive: true);
+        var closes = buttons.Where(button => button.GameObject.Name == "Close").ToList();
+        Assert.NotEmpty(closes);
+        foreach (var close in closes)
+        {
+            var title = close.GameObject.Parent!.Find("Ribbon/Title")!.RectTransform.WorldRect;
+            var cross = close.GameObject.RectTransform.WorldRect;
+            Assert.True(title.XMax <= cross.XMin, $"{close.GameObject.Parent.Parent?.Name}: the title reaches {title.XMax}, the close button starts at {cross.XMin}");
+        }
+    }
+
+    [Fact]
+    public void The_player_has_one_picture_on_home_in_the_match_and_on_the_result()
+    {
+        using var fixture = new ShellFixture(autoplay: true);
+        var shell = fixture.RunToMain();
+        Assert.True(fixture.Host.RunUntil(() => shell.Match.Flow.IsPlaying, 120), "the match never started");
+
+        var home = Assert.IsType<AvatarFace>(shell.Home.ImgUserAvatar!.Picture); // no social-network photo: the drawn face
+        Assert.Equal(home, shell.Gameplay.ImgPlayer1Avatar!.Picture);
+        Assert.Equal(home, shell.Gameplay.ImgEGPlayer1Avatar!.Picture);
+        Assert.Equal(AvatarFace.For(fixture.Account.Player.UserName, fixture.Account.Player.UserId), home);
+    }
+
+    [Fact]
     public void The_splash_loads_the_main_scene_after_two_seconds()
     {
         using var fixture = new ShellFixture();
@@ -295,8 +325,16 @@ public sealed class ShellTests
         shell.Home.ActionLanguage();
         fixture.Host.RunFrame();
 
-        var marked = LanguagesUI.Pairs.Where((pair, i) => shell.Languages.CurrentMarks[i].ActiveSelf).Select(pair => pair.Board);
+        var marked = LanguagesUI.Pairs.Where((pair, i) => shell.Languages.CurrentMarks[i] is { Ring.ActiveSelf: true, Check.ActiveSelf: true }).Select(pair => pair.Board);
         Assert.Equal([BoardLanguage.DE], marked);
+
+        // The ring is an amber rim behind its button: an outline on a transparent shape would not be drawn.
+        fixture.Host.Step(0.5);
+        var commands = fixture.Host.Runtime.DrawList.Commands.ToArray();
+        var ring = Array.FindIndex(commands, command => command.Source.GameObject.Name == "DERing");
+        var face = Array.FindIndex(commands, command => command.Source.GameObject.Name == "DE");
+        Assert.True(ring >= 0 && ring < face, "the ring is drawn behind its button");
+        Assert.Equal(1f, commands[ring].Color.A);
     }
 
     [Fact]

@@ -11,6 +11,13 @@ public sealed class FriendTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    /// <summary>Logs in; the server answers every social-network registration with player 9, "Nine", of "fb-9".</summary>
+    private Task LogInWhereNineIsASocialFriend() => _game.LogIn(new()
+    {
+        ["setUserData"] = "{}",
+        ["addFBFriends"] = """{"friends":[{"id":9,"username":"Nine","facebookid":"fb-9","elo":1000,"xp":2}]}""",
+    });
+
     private static FriendRequest Request(int id, int userid, int status = 0) => new() { Id = id, UserId = userid, UserName = "P" + userid, Status = status };
 
     [Theory]
@@ -77,11 +84,7 @@ public sealed class FriendTests : IDisposable
     [Fact]
     public async Task Social_friends_not_yet_friends_are_registered_and_the_answer_becomes_friends()
     {
-        await _game.LogIn(new()
-        {
-            ["setUserData"] = "{}",
-            ["addFBFriends"] = """{"friends":[{"id":9,"username":"Nine","facebookid":"fb-9","elo":1000,"xp":2}]}""",
-        });
+        await LogInWhereNineIsASocialFriend();
         var player = _game.Session.PlayerData;
         player.PlayerModel.Friends.Add(new PlayerFriend { Id = 3, SocialId = "fb-3" });
         var updates = _game.Record(GameEvent.FriendsChanged);
@@ -97,6 +100,25 @@ public sealed class FriendTests : IDisposable
         var sent = _game.Transport.Calls.Last(call => call.Url.Segments[^1] == "addFBFriends");
         Assert.Equal("""["fb-9"]""", JsonDocument.Parse(FakeTransport.Body(sent)).RootElement.GetProperty("FBIDs").GetRawText());
         Assert.Equal([3, 9], player.PlayerModel.Friends.Select(friend => friend.Id));
+    }
+
+    [Fact]
+    public async Task A_friend_the_server_lists_but_the_profile_lacks_is_looked_up_once_through_the_social_network_friends()
+    {
+        await LogInWhereNineIsASocialFriend();
+        var player = _game.Session.PlayerData;
+        var now = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime());
+        player.FriendController.SetSocialFriends(["fb-9"]); // Nine joined after this login and befriended the player on their side
+        var updates = _game.Record(GameEvent.FriendsChanged);
+
+        player.FriendController.CheckOnlineFriends([new OnlineFriends { Id = 9, LastUpdate = now }]);
+        await _game.Until(() => updates.Count == 1, "the look-up");
+        player.FriendController.CheckOnlineFriends([new OnlineFriends { Id = 9, LastUpdate = now }, new OnlineFriends { Id = 4, LastUpdate = now }]);
+        player.FriendController.CheckOnlineFriends([new OnlineFriends { Id = 4, LastUpdate = now }]);
+        await _game.UntilIdle();
+
+        Assert.True(player.IsFriend(9));
+        Assert.Equal(1, _game.Transport.Endpoints.Count(endpoint => endpoint == "addFBFriends")); // every social friend is known now
     }
 
     [Fact]

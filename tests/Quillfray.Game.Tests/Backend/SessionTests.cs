@@ -22,7 +22,7 @@ public sealed class SessionTests : IDisposable
     private Task Advance(double seconds) => _game.Advance(seconds);
 
     [Fact]
-    public async Task The_status_poll_runs_two_seconds_after_login_then_every_period_and_not_during_a_match()
+    public async Task The_status_poll_runs_two_seconds_after_login_then_every_period_not_during_a_match_and_at_once_after_it()
     {
         await _game.LogIn(StatusAnswers());
         var lives = new List<LivesReport>();
@@ -44,8 +44,10 @@ public sealed class SessionTests : IDisposable
         await Advance(61);
         Assert.Equal(2, StatusPolls);
         EventManager.TriggerEvent(GameEvent.GameEnd);
+        await Advance(0.2);
+        Assert.Equal(3, StatusPolls); // at once: what changed during the match reaches the result
         await Advance(30);
-        Assert.Equal(3, StatusPolls);
+        Assert.Equal(4, StatusPolls);
     }
 
     [Fact]

@@ -127,6 +127,12 @@ public sealed class MatchBreakdownTests
         Assert.Equal(fixture.Score.OpponentScore, timeline.Scores[^1].Opponent);
         Assert.NotNull(timeline.NearEndAt);
         Assert.NotEmpty(timeline.Freezes); // the scripted player freezes the bot
+        foreach (var word in timeline.Words.Where(word => word.Finder == WordOwner.Player)) // kept without a text of its own while it ran
+        {
+            var path = new List<int>();
+            TileIdList.Parse(word.TileIds, 16, path);
+            Assert.True(path.Count > 0 && path.Count <= word.Word.Length && path.Distinct().Count() == path.Count, word.Word + ": " + word.TileIds);
+        }
 
         screen.ButtonWords!.Click();
         var view = screen.BreakdownView!;

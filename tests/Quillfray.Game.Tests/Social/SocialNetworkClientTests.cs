@@ -100,8 +100,21 @@ public sealed class SocialNetworkClientTests : IAsyncLifetime
         Social.LogIn(loadAvatars: false);
         _host.RunFrames(5);
 
-        Assert.Equal(["SocialLogInComplete"], _events);
+        Assert.Equal(["SocialLogInComplete"], _events.Where(e => e != "SocialAvatarLoaded")); // the own picture may be here already
         Assert.Equal(1, _picker.Calls);
+    }
+
+    [Fact]
+    public async Task A_login_without_the_friends_pictures_still_brings_the_players_own()
+    {
+        await InitializeProviderAsync();
+
+        Social.LogIn(loadAvatars: false);
+        await RunUntilAsync(() => _events.Contains("SocialAvatarLoaded"));
+        _host.RunFrames(5);
+
+        Assert.NotNull(Social.AvatarPicture);
+        Assert.All(Social.Friends, friend => Assert.Null(friend.AvatarPicture));
     }
 
     [Fact]
@@ -113,7 +126,7 @@ public sealed class SocialNetworkClientTests : IAsyncLifetime
         Social.OnSocialLogOut();
         Social.OnSocialLogOut();
 
-        Assert.Equal(["SocialLogInComplete", "SocialLoggedOut"], _events);
+        Assert.Equal(["SocialLoggedOut"], _events);
         Assert.False(Social.IsLoggedIn);
         Assert.Null(Social.GetLoginProof());
         Assert.Equal(Alba, Social.Id);
@@ -158,9 +171,9 @@ public sealed class SocialNetworkClientTests : IAsyncLifetime
         _server.Tokens.Revoke(Social.GetLoginProof()!.facebooktoken);
 
         Social.InitCallback();
-        await RunUntilAsync(() => _events.Count > 1);
+        await RunUntilAsync(() => _events.Count > 0);
 
-        Assert.Equal(["SocialLogInComplete", "SocialLogInFailed: Error Response :\nInvalid OAuth access token."], _events);
+        Assert.Equal(["SocialLogInFailed: Error Response :\nInvalid OAuth access token."], _events);
         Assert.False(Social.IsLoggedIn);
         Assert.Null(Social.GetLoginProof());
     }
@@ -257,8 +270,9 @@ public sealed class SocialNetworkClientTests : IAsyncLifetime
     {
         await InitializeProviderAsync();
         Social.LogIn(loadAvatars: false);
-        await RunUntilAsync(() => _events.Count > 0);
-        Assert.Equal(["SocialLogInComplete"], _events);
+        await RunUntilAsync(() => _events.Count > 1); // the login, then the player's own picture
+        Assert.Equal(["SocialLogInComplete", "SocialAvatarLoaded"], _events);
+        _events.Clear();
     }
 
     private async Task RunUntilAsync(Func<bool> condition) => Assert.True(await _host.RunUntilAsync(condition, Patience), "Timed out; events: " + string.Join(" | ", _events));

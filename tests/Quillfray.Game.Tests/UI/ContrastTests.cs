@@ -22,7 +22,9 @@ public sealed class ContrastTests
     /// <summary>
     /// A new player's whole road, screen by screen, and the popups of home, each measured once it has settled, in a
     /// window of <paramref name="width"/> × <paramref name="height"/> pixels (portrait or landscape) at a text size:
-    /// every text can be read, and nothing reaches past the window's edge.
+    /// every text can be read, and nothing reaches past the window's edge. With them the passing states: the refused
+    /// name, the match's bubbles, the lines of a result the server has not answered, the result's leave notice and
+    /// level-up, the copied invitation and the empty friends list.
     /// </summary>
     [Theory]
     [InlineData(DisplayPalette.Standard, 540, 960, 100)]
@@ -41,26 +43,68 @@ public sealed class ContrastTests
         fixture.Host.Runtime.CanvasSize = CanvasShape.For(new Vector2(width, height));
         var shell = fixture.RunToMain();
         var failures = new SortedSet<string>(StringComparer.Ordinal);
-        void Audit(string moment, Func<bool> reached)
+        void Measure(string moment)
         {
-            Assert.True(fixture.Host.RunUntil(reached, 120), moment + " never came");
-            fixture.Host.Step(0.8);
             var frame = fixture.Host.Runtime.DrawList;
             failures.UnionWith(ContrastAudit.Failures(frame).Select(failure => moment + ": " + failure));
             failures.UnionWith(WindowAudit.Outside(frame).Select(outside => moment + ": outside the window: " + outside));
         }
 
+        void Audit(string moment, Func<bool> reached)
+        {
+            Assert.True(fixture.Host.RunUntil(reached, 120), moment + " never came");
+            fixture.Host.Step(0.8);
+            Measure(moment);
+        }
+
+        // A passing state, measured while its text shows (a bubble lasts a second).
+        void AuditNow(string moment, Engine.UI.Text text, Action show)
+        {
+            show();
+            fixture.Host.Step(0.4);
+            Assert.Contains(fixture.Host.Runtime.DrawList.Commands.ToArray(), command => command.Source == text && command.Scale > 0.5f);
+            Measure(moment);
+        }
+
         Audit("connect", () => fixture.IsShown(ScreenKind.Connect));
+        AuditNow("connect, name refused", shell.Connect.TxtRefused!, () =>
+        {
+            shell.Connect.ShowInputName();
+            shell.Connect.TxtRefused!.GameObject.SetActive(true);
+        });
         Audit("tutorial", () => shell.Tutorial.IsShown);
         Audit("waiting room", () => fixture.IsShown(ScreenKind.WaitingRoom));
         Audit("match", () => shell.Match.Flow.IsPlaying);
+        AuditNow("match, repeated", shell.Match.WordsPanel.TxtRepeated!, () => shell.Match.WordsPanel.ActivateBubbleAnimation(repeated: true));
+        AuditNow("match, taken", shell.Match.WordsPanel.TxtTaken!, () => shell.Match.WordsPanel.ActivateBubbleAnimation(repeated: false));
         Audit("near end", () => shell.Match.Board.IsNearToEnd);
         Audit("result", () => shell.Gameplay.GOEndGamePanel is { ActiveSelf: true });
+        AuditNow("result, waiting for the server", shell.Gameplay.PendingResultLine!.GameObject.GetComponent<Engine.UI.Text>()!, () => fixture.Account.PendingResult = PendingResult.Waiting);
+        var changes = shell.Gameplay.GOEndGamePanel!.Find(nameof(Game.UI.ResultChanges))!;
+        var notice = changes.Find("Notice")!;
+        var noticeText = notice.GetComponentInChildren<Engine.UI.Text>(includeInactive: true)!;
+        AuditNow("result, the opponent left", noticeText, () =>
+        {
+            noticeText.Value = Game.Localisation.Language.GetText("OPPONENT_LEFT_MATCH");
+            notice.SetActive(true);
+        });
+        var levelUp = changes.Find("Changes/LevelUp")!;
+        AuditNow("result, level up", levelUp.GetComponentInChildren<Engine.UI.Text>(includeInactive: true)!, () => levelUp.SetActive(true));
+        fixture.Account.PendingResult = PendingResult.None;
         Audit("home", () => shell.Watcher.Summary is not null);
+        AuditNow("home, result not stored", shell.Home.PendingResultLine!.GameObject.GetComponent<Engine.UI.Text>()!, () => fixture.Account.PendingResult = PendingResult.NotStored);
+        fixture.Account.PendingResult = PendingResult.None;
         foreach (var popup in new[] { PopupKind.Settings, PopupKind.Languages, PopupKind.FriendlyGame })
         {
             shell.Popups.ShowPopUp(popup);
             Audit(popup.ToString(), () => shell.Popups.IsShowing(popup));
+            if (popup == PopupKind.FriendlyGame)
+            {
+                var friends = shell.Social!.Friends;
+                AuditNow("friends, invitation copied", friends.TxtShareNote!, () => friends.TxtShareNote!.GameObject.SetActive(true));
+                AuditNow("friends, none yet", friends.TxtEmpty!, () => friends.EnableSection(FriendsUI.FriendsSection.GameFriends));
+            }
+
             shell.Popups.HidePopUp(popup);
         }
 

@@ -66,6 +66,21 @@ public sealed class DisplaySettingsTests
     }
 
     [Fact]
+    public void The_splash_is_built_in_the_stored_palette_and_text_size()
+    {
+        var preferences = new MemoryPreferences();
+        new DisplaySettings { Palette = DisplayPalette.HighContrast, TextSize = 150 }.Save(preferences);
+        using var fixture = new ShellFixture(preferences: preferences);
+
+        var splash = fixture.Host.Runtime.Find("/" + Game.App.ShellBuilder.SplashScene)!;
+        var letters = new List<Text>();
+        splash.GetComponentsInChildren(letters, includeInactive: true);
+        Assert.NotEmpty(letters);
+        Assert.All(letters, letter => Assert.Equal(letter.MinFontSize / TextSizing.SmallestShare * 1.5f, letter.FontSize, 3));
+        Assert.Equal(ScreenPalette.BackgroundTop, Color.Black); // high contrast's background
+    }
+
+    [Fact]
     public void An_opponent_flash_carries_a_mark_besides_its_colour()
     {
         using var fixture = new PracticeFixture(autoplay: false);

@@ -217,6 +217,30 @@ public sealed class GameplayUITests
     }
 
     [Fact]
+    public void A_friendship_a_poll_brings_during_the_result_greys_the_friend_button_and_a_pressed_one_stays_grey()
+    {
+        using var fixture = new PracticeFixture(autoplay: false);
+        fixture.RunToPlay();
+        var screen = fixture.Practice.Screen;
+        var people = new RecordingPeople();
+        screen.People = people;
+        screen.Opponent.Card = new PlayerRoomInfo { UserId = 12, Username = "Kim Lee" };
+        EventManager.TriggerEvent(GameEvent.GameStart, new EventParam { DoubleValue = GenericFunctions.GetLocalTime() + 3 });
+        Assert.True(screen.ButtonAddAsFriend!.Interactable);
+
+        people.Friend = true; // the opponent made the friendship on their side
+        EventManager.TriggerEvent(GameEvent.FriendsChanged);
+        Assert.False(screen.ButtonAddAsFriend.Interactable);
+
+        people.Friend = false;
+        EventManager.TriggerEvent(GameEvent.FriendsChanged);
+        screen.ButtonAddAsFriend.Click();
+        EventManager.TriggerEvent(GameEvent.FriendsChanged); // a poll before the request shows as pending
+        Assert.False(screen.ButtonAddAsFriend.Interactable);
+        Assert.Equal([12], people.Requests);
+    }
+
+    [Fact]
     public void The_home_button_after_a_result_starts_the_next_practice_match()
     {
         using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f);
@@ -248,7 +272,7 @@ public sealed class GameplayUITests
 
     private sealed class RecordingPeople : IGameplayPeople
     {
-        public bool Friend { get; init; }
+        public bool Friend { get; set; }
 
         public bool Pending { get; init; }
 

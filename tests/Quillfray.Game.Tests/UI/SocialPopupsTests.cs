@@ -101,6 +101,33 @@ public sealed class SocialPopupsTests : IDisposable
     }
 
     [Fact]
+    public async Task A_friend_who_opens_the_game_shows_online_within_a_presence_poll_while_the_list_shows_and_polls_stop_when_it_closes()
+    {
+        _answers["getPlayerStatus"] = "{}";
+        await _game.LogIn(_answers);
+        await _game.Advance(ServerController.FirstStatusPollSeconds + 0.2); // the login's first poll; the next comes 30 s on
+        Player.PlayerModel.Friends.Add(new PlayerFriend { Id = 12, UserName = "Omar" });
+        _popups.ShowPopUp(PopupKind.FriendlyGame);
+        _game.Host.RunFrame();
+        _social.Friends.BtnGamePlayer!.Click();
+        await _game.UntilIdle();
+        Assert.False(_social.Friends.FriendElements[0].ImgIsOnline!.ActiveSelf);
+
+        var now = CommonFunctions.TimestampToDate(_game.Session.ServerClock.GetServerTime());
+        _answers["getPlayerStatus"] = $$"""{"onlineFriends":[{"id":12,"lastupdate":"{{WireDate.ToText(now)}}"}]}""";
+        await _game.Advance(FriendsUI.PresencePollSeconds + 0.2);
+        Assert.True(_social.Friends.FriendElements[0].ImgIsOnline!.ActiveSelf, "the friend shows online after one presence poll");
+
+        _popups.HidePopUp(PopupKind.FriendlyGame);
+        await _game.UntilIdle();
+        var polls = StatusPolls();
+        await _game.Advance(FriendsUI.PresencePollSeconds * 3);
+        Assert.Equal(polls, StatusPolls()); // the home screen's own poll is 30 s apart
+    }
+
+    private int StatusPolls() => _game.Transport.Endpoints.Count(endpoint => endpoint == "getPlayerStatus");
+
+    [Fact]
     public async Task Remove_hides_the_row_at_once_and_a_refused_removal_brings_the_friend_back_on_the_next_refresh()
     {
         await LogIn();

@@ -51,6 +51,20 @@ public sealed class FriendTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_friend_counts_online_from_the_login_before_any_status_poll()
+    {
+        var alice = await _server.LoginAsync("alice-phone");
+        var bob = await _server.LoginAsync("bob-phone");
+        await alice.OkAsync("friendRequest", new { userid = bob.UserId });
+        var requestId = (await alice.StatusAsync()).GetProperty("requestSentPending")[0].GetProperty("id").GetInt32();
+        await bob.OkAsync("friendResponse", new { requestid = requestId, accepted = true }); // bob has never polled
+
+        var online = Assert.Single((await alice.StatusAsync()).GetProperty("onlineFriends").EnumerateArray());
+
+        Assert.Equal(bob.UserId, online.GetProperty("id").GetInt32());
+    }
+
+    [Fact]
     public async Task A_sender_may_withdraw_a_request()
     {
         var alice = await _server.LoginAsync("alice-phone");
@@ -123,7 +137,7 @@ public sealed class FriendTests : IAsyncLifetime
 
         Assert.Equal(bob.UserId, Assert.Single(added.EnumerateArray()).GetProperty("id").GetInt32());
         Assert.Equal(brunoAccount.Id, added[0].GetProperty("facebookid").GetString());
-        Assert.Equal(0, again.GetArrayLength());
+        Assert.Equal(bob.UserId, Assert.Single(again.EnumerateArray()).GetProperty("id").GetInt32()); // a friend already: named, not added twice
         Assert.Equal(alice.UserId, Assert.Single(Friends(await _server.LoginAsync("bob-phone"))).GetProperty("id").GetInt32());
     }
 

@@ -43,11 +43,15 @@ public sealed class SocialDirectoryTests
         Assert.Equal(["1"], directory.FriendsOf("3").Select(a => a.Id));
     }
 
-    [Theory]
-    [InlineData("Chloé Martin", "CM")]
-    [InlineData("Iker de la Etxeberria", "IE")]
-    [InlineData("Örjan", "O")]
-    [InlineData("  ", "?")]
-    public void Initials_are_the_first_letters_of_first_and_last_word(string name, string initials) =>
-        Assert.Equal(initials, AvatarPainter.InitialsOf(name));
+    [Fact]
+    public void Portraits_keep_their_look_and_ids_a_digit_apart_spread_over_every_choice()
+    {
+        var ids = Enumerable.Range(1, 40).Select(i => (1000000000000000L + i).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var looks = ids.Select(AvatarPainter.LookOf).ToList();
+
+        Assert.Equal(looks, ids.Select(AvatarPainter.LookOf));
+        Assert.Equal(Enum.GetValues<AvatarPainter.HairStyle>().Order(), looks.Select(look => look.Style).Distinct().Order());
+        Assert.True(looks.Select(look => look.Ground).Distinct().Count() >= 6, "the grounds hardly vary");
+        Assert.True(looks.Distinct().Count() >= 35, "too many alike");
+    }
 }

@@ -18,7 +18,8 @@ namespace Quillfray.Game.UI.Popups;
 /// match, the friends made in the game (with the pending friend requests), the social-network friends (a login first
 /// when nobody is logged in), or sharing an invitation (copied to the clipboard where there is one). The lists come
 /// from a fixed pool of rows, online friends first, and are rebuilt after every status poll
-/// (<see cref="GameEvent.FriendsChanged"/>).
+/// (<see cref="GameEvent.FriendsChanged"/>). While a list shows, the status is polled every
+/// <see cref="PresencePollSeconds"/>, so a friend who opens the game shows online within a few seconds.
 /// </summary>
 public sealed class FriendsUI : MainPopup
 {
@@ -38,6 +39,9 @@ public sealed class FriendsUI : MainPopup
 
     /// <summary>Seconds between two looks for social-network pictures that arrived while the list shows.</summary>
     public const float AvatarRefreshSeconds = 1f;
+
+    /// <summary>Seconds between two status polls while a list shows (the home screen's own poll is far slower).</summary>
+    public const float PresencePollSeconds = 2f;
 
     private int _siblingIndex;
 
@@ -154,6 +158,13 @@ public sealed class FriendsUI : MainPopup
         }
 
         CancelInvoke(nameof(RefreshAvatars));
+        CancelInvoke(nameof(PollPresence));
+        if (s != FriendsSection.SelectOption && IsActiveAndEnabled)
+        {
+            PollPresence();
+            InvokeRepeating(PollPresence, PresencePollSeconds, PresencePollSeconds, nameof(PollPresence));
+        }
+
         if (IsShowingSocialFriends && IsActiveAndEnabled)
         {
             // A login made without pictures (the connect screen's) gets them now.
@@ -222,7 +233,11 @@ public sealed class FriendsUI : MainPopup
     }
 
     /// <inheritdoc/>
-    protected override void OnDisable() => CancelInvoke(nameof(RefreshAvatars));
+    protected override void OnDisable()
+    {
+        CancelInvoke(nameof(RefreshAvatars));
+        CancelInvoke(nameof(PollPresence));
+    }
 
     /// <inheritdoc/>
     protected override void Start()
@@ -245,6 +260,8 @@ public sealed class FriendsUI : MainPopup
     }
 
     private void OnFriendsUpdateEvent(EventParam param) => OnFriendsUpdate();
+
+    private static void PollPresence() => ServerController.Current?.RequestPlayerStatus();
 
     /// <summary>Pictures download after the login: rows take theirs as they arrive.</summary>
     private void RefreshAvatars()

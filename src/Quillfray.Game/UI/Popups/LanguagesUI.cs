@@ -33,6 +33,9 @@ public sealed class LanguagesUI : MainPopup
         (SystemLanguage.Dutch, BoardLanguage.NL, "Nederlands"),
     ];
 
+    /// <summary>How far the current language's amber ring shows round its button.</summary>
+    private const float RingWidth = 5f;
+
     private readonly EventParam _evParam = new();
 
     /// <summary>The account the board language is stored with.</summary>
@@ -41,8 +44,11 @@ public sealed class LanguagesUI : MainPopup
     /// <summary>The buttons, one per pair of <see cref="Pairs"/>.</summary>
     public List<Button> Buttons { get; } = [];
 
-    /// <summary>The ring and check on each button, shown on the board language in use.</summary>
-    public List<GameObject> CurrentMarks { get; } = [];
+    /// <summary>
+    /// The amber ring round each button (drawn behind it, so its rim shows) and the check in its corner, shown on the
+    /// board language in use: a mark, not colour alone.
+    /// </summary>
+    public List<(GameObject Ring, GameObject Check)> CurrentMarks { get; } = [];
 
     /// <inheritdoc/>
     protected override void OnEnable()
@@ -50,7 +56,9 @@ public sealed class LanguagesUI : MainPopup
         var current = Account?.Player.BoardLanguage;
         for (var i = 0; i < CurrentMarks.Count && i < Pairs.Count; i++)
         {
-            CurrentMarks[i].SetActive(Pairs[i].Board.ToString() == current);
+            var isCurrent = Pairs[i].Board.ToString() == current;
+            CurrentMarks[i].Ring.SetActive(isCurrent);
+            CurrentMarks[i].Check.SetActive(isCurrent);
         }
     }
 
@@ -85,7 +93,9 @@ public sealed class LanguagesUI : MainPopup
         {
             var column = i % 2;
             var row = i / 2;
-            var face = Widgets.Placed(card, Pairs[i].Board.ToString(), new Vector2(210f, 84f), new Vector2((column - 0.5f) * 222f, 220f - (row * 96f)));
+            var (size, position) = (new Vector2(210f, 84f), new Vector2((column - 0.5f) * 222f, 220f - (row * 96f)));
+            var ring = Ring(card, Pairs[i].Board + "Ring", size, position);
+            var face = Widgets.Placed(card, Pairs[i].Board.ToString(), size, position);
             var button = Widgets.CandyPill(face, Color.FromHex("#EDE3CF"));
             FlagView.Build(face, "Flag", new Vector2(54f, 36f), new Vector2(-66f, 2f)).Show(Pairs[i].Board);
             var label = ScreenWidgets.PlacedLabel(face, "Label", new Vector2(124f, 60f), new Vector2(30f, 2f), 20f, FontWeight.ExtraBold, ShellWidgets.Ink);
@@ -93,25 +103,32 @@ public sealed class LanguagesUI : MainPopup
             label.Wrap = true;
             label.MinFontSize = 14f;
             popup.Buttons.Add(button);
-            popup.CurrentMarks.Add(CurrentMark(face));
+            popup.CurrentMarks.Add((ring, Check(face)));
         }
 
         return (popup, element);
     }
 
-    /// <summary>A thick amber ring round the button and a check in its corner: a mark, not colour alone.</summary>
-    private static GameObject CurrentMark(GameObject face)
+    /// <summary>
+    /// An amber pill a little larger than the button, behind it: its rim is the ring (an outline on a transparent shape
+    /// would not show, since outlines fade with their shape's fill).
+    /// </summary>
+    private static GameObject Ring(GameObject card, string name, Vector2 size, Vector2 position)
+    {
+        var ring = Widgets.Placed(card, name, size + new Vector2(RingWidth * 2f, RingWidth * 2f), position);
+        Widgets.Shape(ring, MatchPalette.SelectedAmber, ImageShape.RoundedRect, (size.Y / 2f) + RingWidth);
+        ring.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>A check in the button's corner.</summary>
+    private static GameObject Check(GameObject face)
     {
         var size = face.RectTransform.Size;
-        var mark = Widgets.Filling(face, "Current");
-        var ring = Widgets.Shape(mark, Color.Transparent, ImageShape.RoundedRect, size.Y / 2f);
-        ring.OutlineColor = MatchPalette.SelectedAmber;
-        ring.OutlineWidth = 5f;
-        ring.RaycastTarget = false;
-        var badge = Widgets.Placed(mark, "Check", new Vector2(30f, 30f), new Vector2((size.X / 2f) - 12f, (size.Y / 2f) - 10f));
+        var badge = Widgets.Placed(face, "Check", new Vector2(30f, 30f), new Vector2((size.X / 2f) - 12f, (size.Y / 2f) - 10f));
         Widgets.Shape(badge, ShellWidgets.PlayGreen, ImageShape.Circle).OutlineColor = Color.White;
         ShellWidgets.Check(badge, Color.White, 16f);
-        mark.SetActive(false);
-        return mark;
+        badge.SetActive(false);
+        return badge;
     }
 }

@@ -15,6 +15,17 @@ internal static class PopupFrame
 {
     private static readonly Color Ribbon = Color.FromHex("#4338CA");
 
+    private const float CloseSide = 60f;
+
+    /// <summary>The ribbon's ends, in from the card's sides.</summary>
+    private const float RibbonInset = 30f;
+
+    /// <summary>The close button's centre, in from the card's side.</summary>
+    private const float CloseInset = 14f;
+
+    /// <summary>How far the close button reaches over the ribbon's end, with a margin.</summary>
+    private const float CloseReach = CloseInset + (CloseSide / 2f) - RibbonInset + 8f;
+
     /// <summary>A popup of <paramref name="type"/> at <paramref name="level"/> whose behaviour is <typeparamref name="T"/>.</summary>
     public static (T Popup, PopupElement Element, GameObject Card) Build<T>(GameObject canvas, PopupKind type, int level, Vector2 size, bool closable)
         where T : MainPopup, new()
@@ -33,11 +44,13 @@ internal static class PopupFrame
         face.BottomEdgeHeight = 10f;
         face.BottomEdgeColor = Color.FromHex("#E7D9BE");
 
-        var ribbon = Widgets.Placed(card, "Ribbon", new Vector2(size.X - 60f, 70f), new Vector2(0f, (size.Y / 2f) - 6f));
+        var ribbon = Widgets.Placed(card, "Ribbon", new Vector2(size.X - (2f * RibbonInset), 70f), new Vector2(0f, (size.Y / 2f) - 6f));
         var ribbonFace = Widgets.Shape(ribbon, Ribbon, ImageShape.RoundedRect, 24f);
         ribbonFace.BottomEdgeHeight = 7f;
         ribbonFace.ShadowColor = MatchPalette.TileShadow;
-        popup.TxtTitle = Widgets.Label(Widgets.Filling(ribbon, "Title"), 32f, FontWeight.ExtraBold, Color.White);
+        // The title keeps clear of the close button that overlaps the ribbon's end, on both sides to stay centred.
+        var title = Widgets.Placed(ribbon, "Title", new Vector2(size.X - (2f * (RibbonInset + CloseReach)), 70f), Vector2.Zero);
+        popup.TxtTitle = Widgets.Label(title, 32f, FontWeight.ExtraBold, Color.White);
         popup.TxtTitle.MinFontSize = 18f;
         popup.TxtTitle.ShadowColor = MatchPalette.TileShadow;
 
@@ -47,7 +60,7 @@ internal static class PopupFrame
 
         if (closable)
         {
-            var close = Widgets.Placed(card, "Close", new Vector2(60f, 60f), new Vector2((size.X / 2f) - 14f, (size.Y / 2f) + 6f));
+            var close = Widgets.Placed(card, "Close", new Vector2(CloseSide, CloseSide), new Vector2((size.X / 2f) - CloseInset, (size.Y / 2f) + 6f));
             var closeFace = Widgets.Shape(close, Color.FromHex("#EF4444"), ImageShape.Circle);
             closeFace.RaycastTarget = true;
             closeFace.OutlineColor = Color.White;
