@@ -61,7 +61,7 @@ public class RoomRelayBenchmarks
         foreach (var (connection, userId) in new[] { (Sender, 1L), ("receiver", 2L) })
         {
             _rooms.Open(connection, userId);
-            connections.TryOpen(connection, userId, () => { });
+            await connections.TryOpenAsync(connection, userId, () => { });
             var session = _rooms.Admit(connection).Session!;
             _rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, RoomService.GameVersion, connection, []));
             await _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);

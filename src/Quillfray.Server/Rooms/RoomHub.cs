@@ -18,17 +18,16 @@ internal sealed class RoomHub(
 {
     private static readonly RoomReply AccountBudgetSpent = RoomReply.Refused(RoomError.RateLimited, "The account's connections made too many calls a second.");
 
-    public override Task OnConnectedAsync()
+    public override async Task OnConnectedAsync()
     {
         if (RoomSessionAuthentication.Read(Context.User) is not var (userId, deviceId, tokenHash, expiresAt)
-            || !connections.TryOpen(Context.ConnectionId, userId, Context.Abort))
+            || !await connections.TryOpenAsync(Context.ConnectionId, userId, Context.Abort))
         {
             Context.Abort();
-            return Task.CompletedTask;
+            return;
         }
 
         rooms.Open(Context.ConnectionId, userId, new SessionLease(deviceId, tokenHash, expiresAt, Context.Abort));
-        return Task.CompletedTask;
     }
 
     public override Task OnDisconnectedAsync(Exception? exception)
