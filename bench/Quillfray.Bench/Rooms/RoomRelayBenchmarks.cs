@@ -68,7 +68,7 @@ public class RoomRelayBenchmarks
         }
 
         var unread = new SqliteStore(Path.Combine(Path.GetTempPath(), "quillfray-bench-unread.db"), TimeSpan.FromSeconds(1)); // the relay reads no card
-        _hub = new RoomHub(_rooms, connections, accounts, new RecordedPlayerCards(unread), new ServerMetrics(_silo.Services.GetRequiredService<RoomCounts>())) { Context = new CallerContext(Sender) };
+        _hub = new RoomHub(_rooms, connections, accounts, new NodeDeviceSessions(_rooms), new RecordedPlayerCards(unread), new ServerMetrics(_silo.Services.GetRequiredService<RoomCounts>())) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }

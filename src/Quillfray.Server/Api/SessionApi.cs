@@ -88,7 +88,7 @@ public sealed class SessionApi(
         var outcome = await store.LoginAsync(
             new LoginCommand(request.DeviceId, facebookId ?? string.Empty, request.PlatformId ?? string.Empty, Guid.NewGuid().ToString("N"), template, session, now),
             cancellationToken);
-        sessions.Started(request.DeviceId, session);
+        await sessions.StartedAsync(request.DeviceId, session);
         if (facebookId is not null)
         {
             socialProof.Remember(outcome.UserId, facebookId, request.SocialToken!);
@@ -162,7 +162,7 @@ public sealed class SessionApi(
         }
 
         sessions.Forget(caller.TokenHash);
-        sessions.Started(caller.DeviceId, session);
+        await sessions.StartedAsync(caller.DeviceId, session);
         socialProof.Moved(caller.UserId, restored.RestoredUserId);
         return new RestoreResponse
         {

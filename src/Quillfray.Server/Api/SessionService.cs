@@ -88,10 +88,13 @@ public sealed class SessionService(IStore store, TimeProvider clock, ServerSetti
     /// session. The device now speaks with the new token, so its other sessions are done with for the room service
     /// (the HTTP API still takes them until they expire).
     /// </summary>
-    public event Action<string, NewSession>? SessionStarted;
+    public event Func<string, NewSession, Task>? SessionStarted;
 
-    /// <summary>Announces a session just stored for <paramref name="deviceId"/> (<see cref="SessionStarted"/>).</summary>
-    public void Started(string deviceId, NewSession session) => SessionStarted?.Invoke(deviceId, session);
+    /// <summary>Announces a session just stored for <paramref name="deviceId"/> (<see cref="SessionStarted"/>); done once every listener is.</summary>
+    public Task StartedAsync(string deviceId, NewSession session) =>
+        SessionStarted is { } started
+            ? Task.WhenAll(started.GetInvocationList().Cast<Func<string, NewSession, Task>>().Select(listener => listener(deviceId, session)))
+            : Task.CompletedTask;
 
     /// <summary>Forgets a session this server has just ended in the store.</summary>
     public void Forget(byte[] tokenHash) => _recent.TryRemove(Convert.ToHexString(tokenHash), out _);

@@ -13,7 +13,7 @@ namespace Quillfray.Server.Rooms;
 /// server's (<see cref="RecordedPlayerCards"/>).
 /// </summary>
 internal sealed class RoomHub(
-    RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, RecordedPlayerCards cards, ServerMetrics metrics)
+    RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, IDeviceSessions devices, RecordedPlayerCards cards, ServerMetrics metrics)
     : Hub<IRoomListener>, IRoomHub
 {
     private static readonly RoomReply AccountBudgetSpent = RoomReply.Refused(RoomError.RateLimited, "The account's connections made too many calls a second.");
@@ -27,7 +27,9 @@ internal sealed class RoomHub(
             return;
         }
 
-        rooms.Open(Context.ConnectionId, userId, new SessionLease(deviceId, tokenHash, expiresAt, Context.Abort));
+        var lease = new SessionLease(deviceId, tokenHash, expiresAt, Context.Abort);
+        rooms.Open(Context.ConnectionId, userId, lease);
+        await devices.OpenedAsync(lease);
     }
 
     public override Task OnDisconnectedAsync(Exception? exception)

@@ -31,7 +31,7 @@ internal static class RoomServiceSetup
             connections.DisconnectTimeout = TimeSpan.FromSeconds(settings.RoomResumeSeconds));
         services.AddSingleton<NodeConnections>();
         services.AddSingleton<RoomCoordinator>();
-        services.AddSingleton<IAccountLimits, InProcessAccountLimits>();
+        services.AddAccountAndDeviceLimits(clustered: false);
         services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
         services.AddSingleton(provider => new RoomConnections(
             provider.GetRequiredService<IAccountLimits>(), provider.GetRequiredService<ConnectionBudget>().MaxConnections));

@@ -29,7 +29,11 @@ internal sealed class NodeCluster : IAsyncDisposable
             silo.Services.AddSingleton(settings);
             silo.Services.AddRoomWireTypes();
             silo.Services.AddSingleton<RoomCounts>();
+            silo.Services.AddSignalR();
+            silo.Services.AddSingleton<NodeConnections>();
+            silo.Services.AddSingleton<RoomCoordinator>();
             silo.Services.AddSingleton<ClusterAccountLimits>();
+            silo.Services.AddSingleton<ClusterDeviceSessions>();
         });
         builder.ConfigureClient(client => client.Services.AddRoomWireTypes());
         var cluster = builder.Build();
