@@ -57,26 +57,26 @@ public sealed class SessionApi(
             return error;
         }
 
-        if (limits.FailsAuthenticationTooOften(from))
+        if (await limits.FailsAuthenticationTooOftenAsync(from))
         {
             return ApiError.RateLimited;
         }
 
         if (!LoginHash.Verify(request.DeviceId + request.Nonce, request.Hash, settings.PublicKey))
         {
-            limits.FailedAuthentication(from);
+            await limits.FailedAuthenticationAsync(from);
             return ApiError.WrongLoginHash;
         }
 
         if (request.Nonce is { } nonce && !nonces.TryTake(nonce, request.DeviceId, from))
         {
-            limits.FailedAuthentication(from);
+            await limits.FailedAuthenticationAsync(from);
             return ApiError.Invalid("nonce", "is not one this device was given, or was used or expired: ask loginNonce for a new one");
         }
 
         // New devices are counted first, so made-up device ids cost a window per address, not one per id.
-        if ((limits.LimitsNewPlayers && !await store.IsKnownDeviceAsync(request.DeviceId, cancellationToken) && !limits.TryCreatePlayer(from))
-            || !limits.TryLogin(request.DeviceId))
+        if ((limits.LimitsNewPlayers && !await store.IsKnownDeviceAsync(request.DeviceId, cancellationToken) && !await limits.TryCreatePlayerAsync(from))
+            || !await limits.TryLoginAsync(request.DeviceId))
         {
             return ApiError.RateLimited;
         }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Orleans.TestingHost;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Rooms;
 
 namespace Quillfray.Server.Tests.Cluster;
@@ -13,15 +14,19 @@ internal sealed class NodeCluster : IAsyncDisposable
 {
     private readonly InProcessTestCluster _cluster;
 
-    private NodeCluster(InProcessTestCluster cluster, ManualTimeProvider clock) => (_cluster, Clock) = (cluster, clock);
+    private NodeCluster(InProcessTestCluster cluster, ManualTimeProvider clock, HeldGrainCalls held) => (_cluster, Clock, Held) = (cluster, clock, held);
 
     public ManualTimeProvider Clock { get; }
+
+    /// <summary>Holds the calls to one kind of grain on every silo, as a cluster that does not answer in time.</summary>
+    public HeldGrainCalls Held { get; }
 
     public int Nodes => _cluster.Silos.Count;
 
     public static async Task<NodeCluster> StartAsync(ServerSettings settings, int nodes = 2)
     {
         var clock = new ManualTimeProvider(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero));
+        var held = new HeldGrainCalls();
         var builder = new InProcessTestClusterBuilder((short)nodes);
         builder.ConfigureSilo((_, silo) =>
         {
@@ -34,11 +39,14 @@ internal sealed class NodeCluster : IAsyncDisposable
             silo.Services.AddSingleton<RoomCoordinator>();
             silo.Services.AddSingleton<ClusterAccountLimits>();
             silo.Services.AddSingleton<ClusterDeviceSessions>();
+            silo.Services.AddSingleton<SharedRateWindows>();
+            silo.Services.AddSingleton(provider => new RateLimits(settings, clock, provider.GetRequiredService<SharedRateWindows>()));
+            silo.AddIncomingGrainCallFilter(held.InvokeAsync);
         });
         builder.ConfigureClient(client => client.Services.AddRoomWireTypes());
         var cluster = builder.Build();
         await cluster.DeployAsync();
-        return new NodeCluster(cluster, clock);
+        return new NodeCluster(cluster, clock, held);
     }
 
     /// <summary>The service of type <typeparamref name="T"/> of node <paramref name="index"/>.</summary>
@@ -56,5 +64,35 @@ internal sealed class NodeCluster : IAsyncDisposable
         return done();
     }
 
-    public async ValueTask DisposeAsync() => await _cluster.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        Held.Release();
+        await _cluster.DisposeAsync();
+    }
+
+    /// <summary>An incoming grain call filter that holds the calls to grains of <see cref="Hold"/>'s interface until released.</summary>
+    internal sealed class HeldGrainCalls
+    {
+        private volatile Type? _held;
+        private TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Hold<TGrainInterface>() => _held = typeof(TGrainInterface);
+
+        public void Release()
+        {
+            _held = null;
+            _release.TrySetResult();
+            _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+
+        public async Task InvokeAsync(IIncomingGrainCallContext context)
+        {
+            if (_held is { } held && context.InterfaceMethod.DeclaringType == held)
+            {
+                await _release.Task;
+            }
+
+            await context.Invoke();
+        }
+    }
 }
