@@ -4,22 +4,44 @@ using Orleans.Configuration;
 using Orleans.Serialization;
 using Orleans.Serialization.Cloning;
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Storage.Postgres;
 
 namespace Quillfray.Server.Rooms;
 
 /// <summary>
-/// The Orleans silo co-hosted in the server process, holding the room service's grains: one silo of its own on
-/// localhost (a free port, no gateway: the server is its only client) with in-memory state, and the count of its rooms
-/// (<see cref="RoomCounts"/>). The wire types of the room contracts cross grain calls as JSON.
+/// The Orleans silo co-hosted in the server process, holding the room service's grains, and the count of its rooms
+/// (<see cref="RoomCounts"/>). Alone (the default) it is one silo of its own on localhost (a free port) with
+/// in-memory state; with <see cref="ServerSettings.Cluster"/> it joins the other nodes' silos through the membership
+/// table in the store's PostgreSQL database, listening at <see cref="ServerSettings.SiloAddress"/>:<see
+/// cref="ServerSettings.SiloPort"/>. Either way it has no gateway: the server is its only client. The wire types of
+/// the room contracts cross grain calls as JSON.
 /// </summary>
 internal static class RoomSilo
 {
-    public static void AddRoomSilo(this IHostApplicationBuilder builder)
+    /// <summary>The ADO.NET provider name of PostgreSQL, as the Orleans clustering provider knows it.</summary>
+    public const string PostgresInvariant = "Npgsql";
+
+    public static void AddRoomSilo(this IHostApplicationBuilder builder, ServerSettings settings)
     {
         builder.UseOrleans(silo =>
         {
-            silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
-            silo.Configure<ClusterOptions>(cluster => cluster.ServiceId = cluster.ClusterId = "quillfray-rooms");
+            if (settings.Cluster)
+            {
+                silo.UseAdoNetClustering(clustering =>
+                {
+                    clustering.Invariant = PostgresInvariant;
+                    clustering.ConnectionString = PostgresConnectionString.ToKeywords(settings.Db);
+                });
+                silo.ConfigureEndpoints(IPAddress.Parse(settings.SiloAddress), settings.SiloPort, gatewayPort: 0);
+            }
+            else
+            {
+                silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
+            }
+
+            var clusterId = settings.Cluster ? settings.ClusterId : "quillfray-rooms";
+            silo.Configure<ClusterOptions>(cluster => cluster.ServiceId = cluster.ClusterId = clusterId);
             silo.Services.AddRoomWireTypes();
             silo.Services.AddSingleton<RoomCounts>();
         });
