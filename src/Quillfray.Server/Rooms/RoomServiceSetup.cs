@@ -32,7 +32,7 @@ internal static class RoomServiceSetup
             connections.DisconnectTimeout = TimeSpan.FromSeconds(settings.RoomResumeSeconds));
         services.AddSingleton<NodeConnections>();
         services.AddSingleton<RoomCoordinator>();
-        services.AddAccountAndDeviceLimits(clustered: false);
+        services.AddNodeLimits(settings.Cluster);
         services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
         services.AddSingleton(provider => new RoomConnections(
             provider.GetRequiredService<IAccountLimits>(), provider.GetRequiredService<ConnectionBudget>().MaxConnections));
