@@ -21,7 +21,7 @@ public enum PlayerLimit
 /// middleware to the endpoints that declare them) and the friend requests it is sent; per device, its logins (each
 /// issues a session); per address, the new players its logins create and its failed authentications; per account, the
 /// room-service connections it negotiates. A refused request answers 429 (TooManyRequests). On a node of a cluster
-/// (with <see cref="SharedRateWindows"/>) every window but the server's bucket of new players holds over all nodes.
+/// (with <see cref="SharedRateWindows"/>) every window and the bucket of new players hold over all nodes.
 /// </summary>
 public sealed class RateLimits : IDisposable
 {
@@ -77,7 +77,11 @@ public sealed class RateLimits : IDisposable
     /// Takes one of the address's new players and one of the server's; false when the address has created all its
     /// own in this window or the server's bucket of new players is empty.
     /// </summary>
-    public async ValueTask<bool> TryCreatePlayerAsync(IPAddress? address) => await _newPlayers.TryTakeAsync(AddressKey(address)) && _allNewPlayers.TryTake();
+    public async ValueTask<bool> TryCreatePlayerAsync(IPAddress? address) =>
+        await _newPlayers.TryTakeAsync(AddressKey(address))
+        && (_shared is null || _settings.NewPlayersPerMinute <= 0
+            ? _allNewPlayers.TryTake()
+            : await _shared.TryTakeTokenAsync("all-new-players", _settings.NewPlayersPerMinute, _settings.NewPlayerBurst, _allNewPlayers.TryTake));
 
     /// <summary>Takes one of the room-service connections the account may negotiate; false when it has negotiated them all in this window.</summary>
     public ValueTask<bool> TryNegotiateRoomConnectionAsync(long userId) => _roomNegotiations.TryTakeAsync(userId.ToString(CultureInfo.InvariantCulture));

@@ -11,25 +11,23 @@ internal sealed partial class SharedRateWindows(IGrainFactory grains, ILogger<Sh
     public static readonly TimeSpan Patience = TimeSpan.FromMilliseconds(250);
 
     /// <summary>Takes <paramref name="permits"/> of the key's window of <paramref name="limit"/>; <paramref name="local"/> decides when the cluster does not answer.</summary>
-    public async ValueTask<bool> TryTakeAsync(string limit, string key, int permits, int permitLimit, TimeSpan window, Func<bool> local)
-    {
-        try
-        {
-            return await Grain(limit, key).TryTake(key, permits, permitLimit, window).WaitAsync(Patience);
-        }
-        catch (Exception failure) when (failure is TimeoutException or OrleansException)
-        {
-            LogDecidedLocally(limit, failure.GetType().Name);
-            return local();
-        }
-    }
+    public ValueTask<bool> TryTakeAsync(string limit, string key, int permits, int permitLimit, TimeSpan window, Func<bool> local) =>
+        AskAsync(limit, () => Grain(limit, key).TryTake(key, permits, permitLimit, window), local);
+
+    /// <summary>Takes a token of the cluster's bucket <paramref name="limit"/>; <paramref name="local"/> decides when the cluster does not answer.</summary>
+    public ValueTask<bool> TryTakeTokenAsync(string limit, int perMinute, int burst, Func<bool> local) =>
+        AskAsync(limit, () => grains.GetGrain<IRateBucketGrain>(limit).TryTake(perMinute, burst), local);
 
     /// <summary>The permits left in the key's window of <paramref name="limit"/>; <paramref name="local"/> answers when the cluster does not.</summary>
-    public async ValueTask<int> AvailableAsync(string limit, string key, int permitLimit, Func<int> local)
+    public ValueTask<int> AvailableAsync(string limit, string key, int permitLimit, Func<int> local) =>
+        AskAsync(limit, () => Grain(limit, key).Available(key, permitLimit), local);
+
+    /// <summary>The cluster's answer, or <paramref name="local"/>'s when the cluster has not answered within <see cref="Patience"/>.</summary>
+    private async ValueTask<T> AskAsync<T>(string limit, Func<Task<T>> ask, Func<T> local)
     {
         try
         {
-            return await Grain(limit, key).Available(key, permitLimit).WaitAsync(Patience);
+            return await ask().WaitAsync(Patience);
         }
         catch (Exception failure) when (failure is TimeoutException or OrleansException)
         {

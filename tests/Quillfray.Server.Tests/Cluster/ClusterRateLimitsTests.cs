@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Limits;
 using static Quillfray.Server.Tests.Cluster.NodeCluster;
@@ -10,7 +11,10 @@ public sealed class ClusterRateLimitsTests : IAsyncLifetime
 {
     private NodeCluster _cluster = null!;
 
-    public async Task InitializeAsync() => _cluster = await StartAsync(new ServerSettings { LoginsPerDevicePerHour = 3, StoredBytesPerPlayerPerDay = 1000 });
+    public async Task InitializeAsync() => _cluster = await StartAsync(new ServerSettings
+    {
+        LoginsPerDevicePerHour = 3, StoredBytesPerPlayerPerDay = 1000, NewPlayersPerMinute = 1, NewPlayerBurst = 2,
+    });
 
     public async Task DisposeAsync() => await _cluster.DisposeAsync();
 
@@ -35,6 +39,18 @@ public sealed class ClusterRateLimitsTests : IAsyncLifetime
         Assert.False(await Limits(1).TryStoreAsync(5, 500));
         Assert.True(await Limits(1).TryStoreAsync(5, 400));
         Assert.False(await Limits(0).TryStoreAsync(5, 1));
+    }
+
+    [Fact]
+    public async Task The_servers_new_players_are_one_bucket_over_every_node()
+    {
+        var (first, second, third) = (IPAddress.Parse("192.0.2.1"), IPAddress.Parse("192.0.2.2"), IPAddress.Parse("192.0.2.3"));
+
+        Assert.True(await Limits(0).TryCreatePlayerAsync(first));
+        Assert.True(await Limits(1).TryCreatePlayerAsync(second));
+        Assert.False(await Limits(0).TryCreatePlayerAsync(third));
+        _cluster.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.True(await Limits(1).TryCreatePlayerAsync(third));
     }
 
     [Fact]
