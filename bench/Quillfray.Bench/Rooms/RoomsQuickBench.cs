@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Quillfray.Bench.Server;
 using Quillfray.Online.Contracts;
 
@@ -50,6 +51,7 @@ internal static class RoomsQuickBench
     /// <summary>The warm-up of a server's first load: long enough for the runtime's tiered compilation to settle.</summary>
     private static readonly TimeSpan _firstWarmUp = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan _window = TimeSpan.FromSeconds(5);
+    private static readonly JsonSerializerOptions _rowOptions = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
     /// <summary>The PostgreSQL database (a connection string) that the nodes of "quick rooms --nodes N" cluster on.</summary>
     private const string PostgresVariable = "QUILLFRAY_BENCH_POSTGRES";
@@ -330,7 +332,8 @@ internal static class RoomsQuickBench
         return (busy, flatOut);
     }
 
-    private static void Print(TextWriter output, object line) => output.WriteLine(JsonSerializer.Serialize(line));
+    /// <summary>Writes one JSON row; what a run has no figure for (the nodes of a server alone) is left out.</summary>
+    private static void Print(TextWriter output, object line) => output.WriteLine(JsonSerializer.Serialize(line, _rowOptions));
 
     private static double? LoadAverage()
     {

@@ -1,3 +1,5 @@
+using Orleans.Concurrency;
+
 namespace Quillfray.Server.Limits;
 
 /// <summary>
@@ -10,5 +12,6 @@ internal interface IRateWindowsGrain : IGrainWithStringKey
     Task<bool> TryTake(string key, int permits, int permitLimit, TimeSpan window);
 
     /// <summary>The permits left in the key's window.</summary>
+    [ReadOnly]
     Task<int> Available(string key, int permitLimit);
 }
