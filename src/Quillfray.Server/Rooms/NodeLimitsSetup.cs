@@ -6,7 +6,7 @@ namespace Quillfray.Server.Rooms;
 
 /// <summary>
 /// Where the limits that span a server's nodes live: for a server alone, in this process; for a node of a cluster, in
-/// grains every node sees: the room service's per-account limits, the newest session per device, and the HTTP
+/// grains every node sees: the room service's per-account limits (connections, calls, rooms), the newest session per device, and the HTTP
 /// API's rate limits (<see cref="SharedRateWindows"/>).
 /// </summary>
 internal static class NodeLimitsSetup
@@ -17,6 +17,7 @@ internal static class NodeLimitsSetup
         {
             services.AddSingleton<IAccountLimits, InProcessAccountLimits>();
             services.AddSingleton<IDeviceSessions, NodeDeviceSessions>();
+            services.AddSingleton<IAccountRooms, InProcessAccountRooms>();
             return;
         }
 

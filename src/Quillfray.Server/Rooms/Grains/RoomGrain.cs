@@ -22,18 +22,24 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
     private readonly RoomPropertyChanges _properties;
     private readonly IRoomClients _clients;
     private readonly RoomCounts _counts;
+    private readonly IAccountRooms _accountRooms;
     private RoomCount _counted;
     private string _key = string.Empty;
     private Room? _room;
     private string? _waitingLine;
     private IGrainTimer? _sweep;
 
-    /// <summary>The room's relay, replay and property changes reach seats on this node in process (<see cref="NodeConnections"/>, when the silo runs in a server).</summary>
+    /// <summary>
+    /// The room's relay, replay and property changes reach seats on this node in process (<see cref="NodeConnections"/>,
+    /// when the silo runs in a server); the accounts' rooms are counted where the server keeps them (their grains when
+    /// it names no other place).
+    /// </summary>
     public RoomGrain(TimeProvider clock, ServerSettings settings, RoomCounts counts, ILogger<RoomGrain> logger, IServiceProvider services)
     {
         _clock = clock;
         _counts = counts;
         _roomsPerAccount = settings.RoomsPerAccount;
+        _accountRooms = services.GetService<IAccountRooms>() ?? new GrainAccountRooms(services.GetRequiredService<IGrainFactory>());
         _clients = new SeatClients(() => _room, services.GetService<NodeConnections>());
         _relay = new RoomRelay(_clients, logger);
         _replay = new RoomReplay(_clients, logger);
@@ -205,7 +211,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
             return tooLarge;
         }
 
-        if (!await GrainFactory.GetGrain<IAccountRoomsGrain>(joiner.UserId).TryHold(_key, _roomsPerAccount))
+        if (!await _accountRooms.TryHold(joiner.UserId, _key, _roomsPerAccount))
         {
             return RoomReply.Refused(RoomError.RateLimited, $"An account holds seats in at most {_roomsPerAccount} rooms at once.");
         }
@@ -228,7 +234,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
     }
 
     /// <summary>The seat's account holds one room fewer (awaited, so its next join already counts without it).</summary>
-    private Task ReleaseAsync(RoomMember seat) => GrainFactory.GetGrain<IAccountRoomsGrain>(seat.UserId).Release(_key);
+    private Task ReleaseAsync(RoomMember seat) => _accountRooms.Release(seat.UserId, _key);
 
     /// <summary>Moves the room's count on this node to what the room is now.</summary>
     private void Recount()
