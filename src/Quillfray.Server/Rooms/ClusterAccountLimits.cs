@@ -23,7 +23,17 @@ internal sealed class ClusterAccountLimits(IGrainFactory grains, TimeProvider cl
     public async ValueTask OpenAsync(long userId, string connectionId, Action close)
     {
         _closers[connectionId] = close;
-        var share = await grains.GetGrain<IAccountConnectionsGrain>(userId).Open(connectionId, Node);
+        CallShare share;
+        try
+        {
+            share = await grains.GetGrain<IAccountConnectionsGrain>(userId).Open(connectionId, Node);
+        }
+        catch
+        {
+            _closers.TryRemove(connectionId, out _); // not counted here: its close must not uncount another
+            throw;
+        }
+
         while (true)
         {
             var account = _accounts.GetOrAdd(userId, _ => new NodeAccount(new CallRateLimiter(clock, share.PerSecond, share.Burst)));
