@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quillfray.Bench.Server;
@@ -119,11 +120,12 @@ internal static class RoomsQuickBench
 
         using var schema = BenchSchema.Create(connectionString);
         var processes = new List<Process>();
+        var loginNonceKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         try
         {
             for (var node = 0; node < nodes; node++)
             {
-                processes.Add(RoomsServerProcess.StartNode(schema.ConnectionString, FreeLoopbackPort()));
+                processes.Add(RoomsServerProcess.StartNode(schema.ConnectionString, FreeLoopbackPort(), loginNonceKey));
             }
 
             return await RunOnAsync(output, processes, nodes);

@@ -43,16 +43,23 @@ internal static class RoomsServerProcess
     /// <summary>
     /// As <see cref="Start()"/>, for one node of a cluster on the PostgreSQL database <paramref name="db"/> (handed
     /// over in the environment, not on the command line where every user of the machine could read its password),
-    /// its silo on <paramref name="siloPort"/>.
+    /// its silo on <paramref name="siloPort"/>, signing login nonces with the nodes' shared <paramref name="loginNonceKey"/>
+    /// (in the environment too).
     /// </summary>
-    public static Process StartNode(string db, int siloPort) =>
-        BenchChildProcess.Start(Verb, new Dictionary<string, string?>(_environment) { [NodeDbVariable] = db }, NodeArgument, siloPort.ToString(CultureInfo.InvariantCulture));
+    public static Process StartNode(string db, int siloPort, string loginNonceKey) => BenchChildProcess.Start(
+        Verb,
+        new Dictionary<string, string?>(_environment) { [NodeDbVariable] = db, [NodeLoginNonceKeyVariable] = loginNonceKey },
+        NodeArgument,
+        siloPort.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The argument after <see cref="Verb"/> that makes the server a cluster node; the silo port follows it.</summary>
     public const string NodeArgument = "--node";
 
     /// <summary>The variable that hands a node process its database.</summary>
     private const string NodeDbVariable = "QUILLFRAY_BENCH_NODE_DB";
+
+    /// <summary>The variable that hands a node process the nodes' login nonce key.</summary>
+    private const string NodeLoginNonceKeyVariable = "QUILLFRAY_BENCH_NODE_LOGIN_NONCE_KEY";
 
     /// <summary>As <see cref="Start()"/>, with the server's default connection limit and call budgets.</summary>
     public static Process StartWithDefaultLimits() => BenchChildProcess.Start(Verb, _environment, DefaultLimitsArgument);
@@ -76,7 +83,9 @@ internal static class RoomsServerProcess
             };
             if (siloPort is { } port)
             {
-                (settings.Cluster, settings.SiloPort, settings.Db) = (true, port, Environment.GetEnvironmentVariable(NodeDbVariable) ?? string.Empty);
+                (settings.Cluster, settings.SiloPort) = (true, port);
+                settings.Db = Environment.GetEnvironmentVariable(NodeDbVariable) ?? string.Empty;
+                settings.LoginNonceKey = Environment.GetEnvironmentVariable(NodeLoginNonceKeyVariable) ?? string.Empty;
             }
 
             if (maxConnections is { } limit)

@@ -13,11 +13,16 @@ namespace Quillfray.Server.Rooms;
 internal sealed partial class NodeConnections(IHubContext<RoomHub, IRoomListener> hub, IGrainFactory grains, ILogger<NodeConnections> logger)
     : IRoomConnections
 {
-    private readonly string _id = Guid.NewGuid().ToString("N");
     private RoomNode? _node;
 
-    /// <summary>How the grains reach this node (made once, on first use, when the silo runs).</summary>
-    public RoomNode Node => _node ??= new RoomNode(_id, grains.CreateObjectReference<IRoomConnections>(this));
+    /// <summary>This node's id (<see cref="RoomNode.Id"/>), which a grain running here compares without making the reference.</summary>
+    public string Id { get; } = Guid.NewGuid().ToString("N");
+
+    /// <summary>
+    /// How the grains reach this node (made once, on first use, when the silo runs; outside a grain call, which cannot
+    /// make it: the hub's calls use it first).
+    /// </summary>
+    public RoomNode Node => _node ??= new RoomNode(Id, grains.CreateObjectReference<IRoomConnections>(this));
 
     public Task PlayerEntered(string connectionId, string roomName, RoomPlayer player) =>
         Send(hub.Clients.Client(connectionId).PlayerEntered(roomName, player));

@@ -13,7 +13,7 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     /// <paramref name="preferences"/> and <paramref name="leaveAt"/> are <see cref="ShellDevice"/>'s.
     /// </summary>
     public IsolatedDevice(
-        LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
+        IGameServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
         TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1, Uri? backend = null, string? preferences = null,
         int? leaveAt = null)
     {
@@ -24,6 +24,9 @@ internal sealed class IsolatedDevice : IAsyncDisposable
             playerTimeToLive, rejoinWindow, matchesAllowed, preferences, leaveAt)!;
         Invoke(nameof(ShellDevice.Start));
     }
+
+    /// <summary>The session token of the device's login, once it logged in; null before.</summary>
+    public string? SessionToken => Read<string?>(nameof(ShellDevice.SessionToken));
 
     /// <summary>The first match's summary, once home shows again after it; null before.</summary>
     public string? SummaryJson => Read<string?>(nameof(ShellDevice.SummaryJson));

@@ -84,6 +84,9 @@ public sealed class ShellDevice
     /// <summary>How many callbacks of the game failed (the first one also stops the frames).</summary>
     public int Faults => Volatile.Read(ref _faults);
 
+    /// <summary>The session token of the device's login, once it logged in; null before.</summary>
+    public string? SessionToken => BackendHttp.SessionToken;
+
     /// <summary>The summary of the first match, as the desktop prints it, once home shows again after it; null before.</summary>
     public string? SummaryJson => Summaries.FirstOrDefault();
 

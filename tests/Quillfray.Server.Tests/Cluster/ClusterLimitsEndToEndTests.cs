@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Domain;
 using Quillfray.Server.Tests.Api;
@@ -16,6 +17,7 @@ public sealed class ClusterLimitsEndToEndTests : IAsyncLifetime
     private static readonly object _board = new { opponentid = 1, language = "EN_US", boardtype = 16 };
 
     private readonly PostgresTestSchema _schema = new();
+    private readonly string _loginNonceKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)); // the nodes' shared secret
     private readonly List<IAsyncDisposable> _owned = [];
     private TestServer _nodeA = null!;
     private TestServer _nodeB = null!;
@@ -101,6 +103,7 @@ public sealed class ClusterLimitsEndToEndTests : IAsyncLifetime
         settings.Db = _schema.ConnectionString;
         settings.Cluster = true;
         settings.SiloPort = FreePorts.Next();
+        settings.LoginNonceKey = _loginNonceKey;
         settings.LoginsPerDevicePerHour = 3;
         settings.BoardsPerMinute = 2;
     });
