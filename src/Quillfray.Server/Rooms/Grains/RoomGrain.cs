@@ -9,8 +9,11 @@ namespace Quillfray.Server.Rooms.Grains;
 /// away longer than the player time-to-live every second (on the server's clock) and keeps the grain active; once
 /// the last seat is gone the room is closed and leaves its waiting line, and the grain goes away within two minutes.
 /// After every call (and every sweep) the node's <see cref="RoomCounts"/> follow the room: open, waiting or gone.
+/// It lives on the node of its first caller: its creator's (<see cref="RoomCoordinator"/>), whose relays then cost
+/// no hop between nodes.
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
+[Orleans.Placement.PreferLocalPlacement]
 internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
 {
     private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(1);
