@@ -183,6 +183,16 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
         return expired.Count;
     }
 
+    public Task Abandon()
+    {
+        if (_room is null)
+        {
+            DeactivateOnIdle();
+        }
+
+        return Task.CompletedTask;
+    }
+
     public Task<RoomSnapshot?> Peek() =>
         Task.FromResult(_room is { Members: [var first, ..] } room ? room.Snapshot(first, created: false, rejoined: false) : null);
 
