@@ -5,12 +5,12 @@ using Quillfray.Bench.Quick;
 if (args is [Quillfray.Bench.Rooms.RoomsServerProcess.Verb, .. var serverArguments])
 {
     // the server side of "quick rooms" and "quick rooms-hostile"
-    return Quillfray.Bench.Rooms.RoomsQuickBench.RunServer(serverArguments.Contains(Quillfray.Bench.Rooms.RoomsServerProcess.DefaultLimitsArgument));
+    return Quillfray.Bench.Rooms.RoomsQuickBench.RunServer(serverArguments);
 }
 
-if (args is [Quillfray.Bench.Rooms.RoomsQuickBench.PlayersVerb])
+if (args is [Quillfray.Bench.Rooms.RoomsQuickBench.PlayersVerb, .. var playersArguments])
 {
-    return Quillfray.Bench.Rooms.RoomsQuickBench.RunPlayers(Console.Out); // the simulated players of "quick rooms"
+    return Quillfray.Bench.Rooms.RoomsQuickBench.RunPlayers(Console.Out, playersArguments); // the simulated players of "quick rooms"
 }
 
 if (args.Length > 0 && args[0] == "quick")

@@ -37,8 +37,11 @@ internal sealed class BenchRoomPlayer
     {
         using var response = await http.PostAsJsonAsync(
             new Uri(server.Rooms, "/login"), new { deviceid = device, hash = LoginHash.Compute(device, server.PublicKey), platformid = "", facebookid = "" });
-        using var envelope = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        return envelope.RootElement.GetProperty("data").GetProperty("token").GetString()!;
+        var body = await response.Content.ReadAsStringAsync();
+        using var envelope = JsonDocument.Parse(body);
+        return envelope.RootElement.TryGetProperty("data", out var data)
+            ? data.GetProperty("token").GetString()!
+            : throw new InvalidOperationException("Login refused: " + body);
     }
 
     /// <summary>Joins a waiting room of <paramref name="request"/> or creates one with <paramref name="options"/>.</summary>

@@ -61,14 +61,14 @@ public class RoomRelayBenchmarks
         foreach (var (connection, userId) in new[] { (Sender, 1L), ("receiver", 2L) })
         {
             _rooms.Open(connection, userId);
-            connections.TryOpen(connection, userId, () => { });
+            await connections.TryOpenAsync(connection, userId, () => { });
             var session = _rooms.Admit(connection).Session!;
             _rooms.Connect(session, new ConnectRequest(RoomService.DevelopmentAppId, RoomService.GameVersion, connection, []));
             await _rooms.JoinOrCreateAsync(session, "room", options, lastEventNumber: 0);
         }
 
         var unread = new SqliteStore(Path.Combine(Path.GetTempPath(), "quillfray-bench-unread.db"), TimeSpan.FromSeconds(1)); // the relay reads no card
-        _hub = new RoomHub(_rooms, connections, accounts, new RecordedPlayerCards(unread), new ServerMetrics(_silo.Services.GetRequiredService<RoomCounts>())) { Context = new CallerContext(Sender) };
+        _hub = new RoomHub(_rooms, connections, accounts, new NodeDeviceSessions(_rooms), new RecordedPlayerCards(unread), new ServerMetrics(_silo.Services.GetRequiredService<RoomCounts>())) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }

@@ -1,5 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Quillfray.Bench.Server;
 using Quillfray.Online.Contracts;
 
 namespace Quillfray.Bench.Rooms;
@@ -20,6 +26,12 @@ namespace Quillfray.Bench.Rooms;
 /// </list>
 /// For scale, a bare SignalR hub that echoes a message back to its sender gets the same two phases from as many
 /// connections.
+/// <para>
+/// Over <c>--nodes N</c> the server is N processes clustered on the PostgreSQL database of
+/// <see cref="PostgresVariable"/> (in a schema of its own, dropped afterwards). Each pair of players has a waiting
+/// line of its own, so the bench decides where its players sit: in every other room both on one node, in the rest on
+/// two (cross-node relays are also reported apart). Pairs join a few at a time, first the creator, then the joiner.
+/// </para>
 /// </summary>
 internal static class RoomsQuickBench
 {
@@ -40,6 +52,12 @@ internal static class RoomsQuickBench
     /// <summary>The warm-up of a server's first load: long enough for the runtime's tiered compilation to settle.</summary>
     private static readonly TimeSpan _firstWarmUp = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan _window = TimeSpan.FromSeconds(5);
+    private static readonly JsonSerializerOptions _rowOptions = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
+
+    /// <summary>The PostgreSQL database (a connection string) that the nodes of "quick rooms --nodes N" cluster on.</summary>
+    private const string PostgresVariable = "QUILLFRAY_BENCH_POSTGRES";
+
+    private const string NodesArgument = "--nodes";
 
     /// <summary>The bench's command line verb of the simulated players' process.</summary>
     public const string PlayersVerb = "rooms-players";
@@ -58,18 +76,24 @@ internal static class RoomsQuickBench
     private static readonly Dictionary<string, string?> _playersEnvironment = new() { [InlineCompletionsVariable] = "1" };
 
     // The quick-bench entries are synchronous; a console app has no synchronisation context that blocking could deadlock.
-    public static int Run(TextWriter output) => RunPlayersProcessAsync(output).GetAwaiter().GetResult();
+    public static int Run(TextWriter output, int? nodes) => RunPlayersProcessAsync(output, nodes).GetAwaiter().GetResult();
 
     /// <summary>The simulated players' process, started by <see cref="Run"/>; it starts the server's.</summary>
-    public static int RunPlayers(TextWriter output) => RunAsync(output).GetAwaiter().GetResult();
+    public static int RunPlayers(TextWriter output, IReadOnlyList<string> arguments) =>
+        RunAsync(output, arguments is [NodesArgument, var nodes] ? int.Parse(nodes, CultureInfo.InvariantCulture) : null).GetAwaiter().GetResult();
 
-    /// <summary>The bench's server process, started by <see cref="RunPlayers"/>.</summary>
-    public static int RunServer(bool defaultLimits) =>
-        RoomsServerProcess.RunAsync(Console.In, Console.Out, defaultLimits ? null : (4 * (Rooms + WarmUpRooms)) + 256).GetAwaiter().GetResult();
-
-    private static async Task<int> RunPlayersProcessAsync(TextWriter output)
+    /// <summary>The bench's server process (or one node of its cluster), started by <see cref="RunPlayers"/>.</summary>
+    public static int RunServer(IReadOnlyList<string> arguments)
     {
-        using var players = BenchChildProcess.Start(PlayersVerb, _playersEnvironment);
+        var maxConnections = arguments.Contains(RoomsServerProcess.DefaultLimitsArgument) ? (int?)null : (4 * (Rooms + WarmUpRooms)) + 256;
+        var siloPort = arguments is [RoomsServerProcess.NodeArgument, var port] ? int.Parse(port, CultureInfo.InvariantCulture) : (int?)null;
+        return RoomsServerProcess.RunAsync(Console.In, Console.Out, maxConnections, siloPort).GetAwaiter().GetResult();
+    }
+
+    private static async Task<int> RunPlayersProcessAsync(TextWriter output, int? nodes)
+    {
+        using var players = BenchChildProcess.Start(
+            PlayersVerb, _playersEnvironment, nodes is { } count ? [NodesArgument, count.ToString(CultureInfo.InvariantCulture)] : []);
         players.StandardInput.Close();
         while (await players.StandardOutput.ReadLineAsync() is { } line)
         {
@@ -80,21 +104,65 @@ internal static class RoomsQuickBench
         return players.ExitCode;
     }
 
-    private static async Task<int> RunAsync(TextWriter output)
+    private static async Task<int> RunAsync(TextWriter output, int? nodes)
     {
-        using var serverProcess = RoomsServerProcess.Start();
+        if (nodes is null)
+        {
+            using var serverProcess = RoomsServerProcess.Start();
+            return await RunOnAsync(output, [serverProcess], nodes);
+        }
+
+        if (Environment.GetEnvironmentVariable(PostgresVariable) is not { Length: > 0 } connectionString)
+        {
+            Print(output, new { bench = "rooms", nodes, skipped = $"{PostgresVariable} is not set" });
+            return 0;
+        }
+
+        using var schema = BenchSchema.Create(connectionString);
+        var processes = new List<Process>();
+        var loginNonceKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         try
         {
-            var server = JsonSerializer.Deserialize<RoomsServerAddresses>(await serverProcess.StandardOutput.ReadLineAsync() ?? "null")
-                ?? throw new InvalidOperationException("The bench's server process gave no addresses.");
-            var (joins, rooms, busy, flatOut) = await MeasureRoomsAsync(server);
-            var (echoBusy, echoFlatOut) = await MeasureBareEchoAsync(server.Echo);
+            for (var node = 0; node < nodes; node++)
+            {
+                processes.Add(RoomsServerProcess.StartNode(schema.ConnectionString, FreeLoopbackPort(), loginNonceKey));
+            }
+
+            return await RunOnAsync(output, processes, nodes);
+        }
+        finally
+        {
+            foreach (var process in processes)
+            {
+                process.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Measures the server (or the cluster's nodes) of <paramref name="serverProcesses"/>, and stops them.</summary>
+    private static async Task<int> RunOnAsync(TextWriter output, IReadOnlyList<Process> serverProcesses, int? nodes)
+    {
+        try
+        {
+            var servers = new List<RoomsServerAddresses>();
+            foreach (var serverProcess in serverProcesses)
+            {
+                servers.Add(JsonSerializer.Deserialize<RoomsServerAddresses>(await serverProcess.StandardOutput.ReadLineAsync() ?? "null")
+                    ?? throw new InvalidOperationException("The bench's server process gave no addresses."));
+            }
+
+            var measured = await MeasureRoomsAsync(servers, pairedJoins: nodes is not null);
+            var (echoBusy, echoFlatOut) = await MeasureBareEchoAsync(servers[0].Echo);
+            var (joins, busy, flatOut) = (measured.Joins, measured.Busy, measured.FlatOut);
             Print(output, new
             {
                 bench = "rooms",
-                rooms,
+                nodes,
+                rooms = measured.Rooms,
                 relay_p50_us = Math.Round(busy.P50Microseconds, 0),
                 relay_p99_us = Math.Round(busy.P99Microseconds, 0),
+                cross_node_relay_p50_us = nodes > 1 ? Math.Round(measured.CrossNode[0], 0) : (double?)null,
+                cross_node_relay_p99_us = nodes > 1 ? Math.Round(measured.CrossNode[1], 0) : (double?)null,
                 msgs_per_s = Math.Round(flatOut.ReceivedPerSecond, 0),
                 join_p99_ms = Math.Round(joins[1], 2),
                 join_p50_ms = Math.Round(joins[0], 2),
@@ -108,86 +176,151 @@ internal static class RoomsQuickBench
                 bare_echo_flat_out_p50_us = Math.Round(echoFlatOut.P50Microseconds, 0),
             });
             Print(output, new { bench = "rooms_machine", cores = Environment.ProcessorCount, load_average_1m = LoadAverage() });
-            return rooms == Rooms && busy.Refused + flatOut.Refused == 0 ? 0 : 1;
+            return measured.Rooms == Rooms && busy.Refused + flatOut.Refused == 0 ? 0 : 1;
         }
         finally
         {
-            serverProcess.StandardInput.Close();
-            await serverProcess.WaitForExitAsync();
+            foreach (var serverProcess in serverProcesses)
+            {
+                serverProcess.StandardInput.Close();
+            }
+
+            foreach (var serverProcess in serverProcesses)
+            {
+                await serverProcess.WaitForExitAsync();
+            }
         }
     }
 
-    private static async Task<(double[] Joins, int Rooms, PhaseResult Busy, PhaseResult FlatOut)> MeasureRoomsAsync(RoomsServerAddresses server)
+    private static async Task<RoomsMeasurement> MeasureRoomsAsync(IReadOnlyList<RoomsServerAddresses> servers, bool pairedJoins)
     {
+        Func<BenchRoomPlayer[], Task<double[]>> joinAll = pairedJoins ? JoinPairsAsync : JoinAllAsync;
         using var http = new HttpClient();
-        var players = await ConnectPlayersAsync(http, server, 2 * Rooms, "player", RoomService.GameVersion);
-        var warmUp = await ConnectPlayersAsync(http, server, 2 * WarmUpRooms, "warm-up", WarmUpGameVersion);
+        var players = await ConnectPlayersAsync(http, servers, 2 * Rooms, "player", RoomService.GameVersion);
+        var warmUp = await ConnectPlayersAsync(http, servers, 2 * WarmUpRooms, "warm-up", WarmUpGameVersion);
         for (var round = 0; round < WarmUpJoinRounds; round++)
         {
-            await JoinAllAsync(warmUp);
+            await joinAll(warmUp);
             await Task.WhenAll(warmUp.Select(p => p.LeaveAsync()));
             await Task.Delay(_betweenWarmUpJoins);
         }
 
-        await JoinAllAsync(warmUp);
+        await joinAll(warmUp);
         _ = await LoadPhase.RunAsync( // warm-up only: nothing logged, its figures unused
             [.. warmUp.Select(p => (Func<long, Task<bool>>)p.SendWordAsync)], [], double.PositiveInfinity, _firstWarmUp, TimeSpan.Zero);
         await Task.WhenAll(warmUp.Select(p => p.Connection.DisposeAsync().AsTask()));
         await Task.Delay(_settle); // the server sees the warm-up players go before the measured joins start
 
-        var joins = await JoinAllAsync(players);
+        var joins = await joinAll(players);
         var senders = players.Select(p => (Func<long, Task<bool>>)p.SendWordAsync).ToList();
         var logs = players.Select(p => p.Received).ToList();
         var flatOut = await LoadPhase.RunAsync(senders, logs, double.PositiveInfinity, _firstWarmUp, _window);
         var busy = await LoadPhase.RunAsync(senders, logs, MatchMessagesPerSecond, _warmUp, _window);
+        var crossNode = LatencyLog.PercentilesMicroseconds(players.Where((_, i) => IsCrossNode(i / 2, servers.Count)).Select(p => p.Received), 50, 99);
         await Task.WhenAll(players.Select(p => p.Connection.DisposeAsync().AsTask()));
-        return (joins, players.Count(p => p.Created), busy, flatOut);
+        return new RoomsMeasurement(joins, players.Count(p => p.Created), busy, flatOut, crossNode);
     }
 
-    private static Task<BenchRoomPlayer[]> ConnectPlayersAsync(HttpClient http, RoomsServerAddresses server, int count, string devicePrefix, string gameVersion) =>
-        ConnectAllAsync(count, i => BenchRoomPlayer.ConnectAsync(http, server, $"rooms-bench-{devicePrefix}-{i}", gameVersion));
+    /// <summary>
+    /// The node of player <paramref name="index"/> (pairs of players side by side): every other pair both on one node,
+    /// the others on two neighbouring nodes, the pairs spread evenly over the nodes.
+    /// </summary>
+    private static int NodeOf(int index, int nodes)
+    {
+        var pair = index / 2;
+        var node = pair / 2 % nodes;
+        return IsCrossNode(pair, nodes) && index % 2 == 1 ? (node + 1) % nodes : node;
+    }
+
+    private static bool IsCrossNode(int pair, int nodes) => nodes > 1 && pair % 2 == 1;
+
+    private static Task<BenchRoomPlayer[]> ConnectPlayersAsync(
+        HttpClient http, IReadOnlyList<RoomsServerAddresses> servers, int count, string devicePrefix, string gameVersion) =>
+        ConnectAllAsync(count, i => BenchRoomPlayer.ConnectAsync(http, servers[NodeOf(i, servers.Count)], $"rooms-bench-{devicePrefix}-{i}", gameVersion));
 
     /// <summary>Opens <paramref name="count"/> connections, a few at a time.</summary>
     private static async Task<T[]> ConnectAllAsync<T>(int count, Func<int, Task<T>> connect)
     {
-        using var gate = new SemaphoreSlim(64);
-        return await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
-        {
-            await gate.WaitAsync();
-            try
-            {
-                return await connect(i);
-            }
-            finally
-            {
-                gate.Release();
-            }
-        }));
+        var all = new T[count];
+        await EachAtMostAsync(count, 64, async i => all[i] = await connect(i));
+        return all;
     }
 
     /// <summary>Every player joins at random (or creates), a few at a time; answers the p50 and p99 of the join calls in ms.</summary>
     private static async Task<double[]> JoinAllAsync(BenchRoomPlayer[] players)
     {
-        var filter = new JoinRandomRequest(new() { ["lang"] = RoomValue.Of("EN_US"), ["iscompetitive"] = RoomValue.Of(true) }, 2);
-        var options = new RoomOptions(2, 30000, false, true, ["lang", "iscompetitive"], filter.Filter);
+        var (filter, options) = Matchmaking(pair: null);
         var times = new double[players.Length];
-        using var gate = new SemaphoreSlim(JoinConcurrency);
-        await Task.WhenAll(players.Select(async (player, i) =>
+        await EachAtMostAsync(players.Length, JoinConcurrency, async i => times[i] = await TimedJoinAsync(players[i], filter, options));
+        return Percentiles(times);
+    }
+
+    /// <summary>
+    /// Each pair of players side by side meets in a waiting line of its own, a few pairs at a time: the creator's join,
+    /// then the joiner's. Answers the p50 and p99 of the join calls in ms.
+    /// </summary>
+    private static async Task<double[]> JoinPairsAsync(BenchRoomPlayer[] players)
+    {
+        var times = new double[players.Length];
+        await EachAtMostAsync(players.Length / 2, JoinConcurrency / 2, async pair =>
+        {
+            var (filter, options) = Matchmaking(pair);
+            times[2 * pair] = await TimedJoinAsync(players[2 * pair], filter, options);
+            times[(2 * pair) + 1] = await TimedJoinAsync(players[(2 * pair) + 1], filter, options);
+        });
+        return Percentiles(times);
+    }
+
+    /// <summary>A random join's filter and a new room's options, as the game's competitive matchmaking (of one pair's own line when given).</summary>
+    private static (JoinRandomRequest Filter, RoomOptions Options) Matchmaking(int? pair)
+    {
+        var lobby = new Dictionary<string, RoomValue?> { ["lang"] = RoomValue.Of("EN_US"), ["iscompetitive"] = RoomValue.Of(true) };
+        if (pair is { } number)
+        {
+            lobby["pair"] = RoomValue.Of(number.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return (new JoinRandomRequest(lobby, 2), new RoomOptions(2, 30000, false, true, [.. lobby.Keys], lobby));
+    }
+
+    private static async Task<double> TimedJoinAsync(BenchRoomPlayer player, JoinRandomRequest filter, RoomOptions options)
+    {
+        var started = Stopwatch.GetTimestamp();
+        await player.JoinRandomOrCreateAsync(filter, options);
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>Runs <paramref name="work"/> for 0 to <paramref name="count"/> - 1, at most <paramref name="concurrency"/> at a time.</summary>
+    private static async Task EachAtMostAsync(int count, int concurrency, Func<int, Task> work)
+    {
+        using var gate = new SemaphoreSlim(concurrency);
+        await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
         {
             await gate.WaitAsync();
             try
             {
-                var started = Stopwatch.GetTimestamp();
-                await player.JoinRandomOrCreateAsync(filter, options);
-                times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                await work(i);
             }
             finally
             {
                 gate.Release();
             }
         }));
+    }
+
+    /// <summary>The p50 and p99 of <paramref name="times"/>.</summary>
+    private static double[] Percentiles(double[] times)
+    {
         Array.Sort(times);
         return [times[times.Length / 2], times[Math.Min(times.Length - 1, (int)(0.99 * times.Length))]];
+    }
+
+    /// <summary>A loopback port free at this moment, for a node's silo.</summary>
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
     private static async Task<(PhaseResult Busy, PhaseResult FlatOut)> MeasureBareEchoAsync(Uri echo)
@@ -201,7 +334,8 @@ internal static class RoomsQuickBench
         return (busy, flatOut);
     }
 
-    private static void Print(TextWriter output, object line) => output.WriteLine(JsonSerializer.Serialize(line));
+    /// <summary>Writes one JSON row; what a run has no figure for (the nodes of a server alone) is left out.</summary>
+    private static void Print(TextWriter output, object line) => output.WriteLine(JsonSerializer.Serialize(line, _rowOptions));
 
     private static double? LoadAverage()
     {
@@ -211,3 +345,6 @@ internal static class RoomsQuickBench
             : null;
     }
 }
+
+/// <summary>What the rooms bench measured of the room service: the joins' p50 and p99 (ms), the rooms made, both relay phases, and the cross-node relays' p50 and p99 (µs).</summary>
+internal sealed record RoomsMeasurement(double[] Joins, int Rooms, PhaseResult Busy, PhaseResult FlatOut, double[] CrossNode);

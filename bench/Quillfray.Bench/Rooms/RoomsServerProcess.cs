@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -39,6 +40,27 @@ internal static class RoomsServerProcess
     /// </summary>
     public static Process Start() => BenchChildProcess.Start(Verb, _environment);
 
+    /// <summary>
+    /// As <see cref="Start()"/>, for one node of a cluster on the PostgreSQL database <paramref name="db"/> (handed
+    /// over in the environment, not on the command line where every user of the machine could read its password),
+    /// its silo on <paramref name="siloPort"/>, signing login nonces with the nodes' shared <paramref name="loginNonceKey"/>
+    /// (in the environment too).
+    /// </summary>
+    public static Process StartNode(string db, int siloPort, string loginNonceKey) => BenchChildProcess.Start(
+        Verb,
+        new Dictionary<string, string?>(_environment) { [NodeDbVariable] = db, [NodeLoginNonceKeyVariable] = loginNonceKey },
+        NodeArgument,
+        siloPort.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The argument after <see cref="Verb"/> that makes the server a cluster node; the silo port follows it.</summary>
+    public const string NodeArgument = "--node";
+
+    /// <summary>The variable that hands a node process its database.</summary>
+    private const string NodeDbVariable = "QUILLFRAY_BENCH_NODE_DB";
+
+    /// <summary>The variable that hands a node process the nodes' login nonce key.</summary>
+    private const string NodeLoginNonceKeyVariable = "QUILLFRAY_BENCH_NODE_LOGIN_NONCE_KEY";
+
     /// <summary>As <see cref="Start()"/>, with the server's default connection limit and call budgets.</summary>
     public static Process StartWithDefaultLimits() => BenchChildProcess.Start(Verb, _environment, DefaultLimitsArgument);
 
@@ -48,7 +70,8 @@ internal static class RoomsServerProcess
     /// <param name="input">Runs until it closes.</param>
     /// <param name="output">Gets the addresses.</param>
     /// <param name="maxConnections">The connection limit; null for the default one and the default call budgets.</param>
-    public static async Task<int> RunAsync(TextReader input, TextWriter output, int? maxConnections)
+    /// <param name="siloPort">For a node of a cluster (its database in the environment): its silo's port.</param>
+    public static async Task<int> RunAsync(TextReader input, TextWriter output, int? maxConnections, int? siloPort = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "quillfray-bench-rooms-" + Guid.NewGuid().ToString("N"));
         try
@@ -58,6 +81,13 @@ internal static class RoomsServerProcess
                 Urls = "http://127.0.0.1:0", DataDir = dataDir, NewPlayersPerAddressPerHour = 0, NewPlayersPerMinute = 0, // every simulated player logs in from loopback
                 RoomGameVersions = RoomService.GameVersion + "," + RoomsQuickBench.WarmUpGameVersion,
             };
+            if (siloPort is { } port)
+            {
+                (settings.Cluster, settings.SiloPort) = (true, port);
+                settings.Db = Environment.GetEnvironmentVariable(NodeDbVariable) ?? string.Empty;
+                settings.LoginNonceKey = Environment.GetEnvironmentVariable(NodeLoginNonceKeyVariable) ?? string.Empty;
+            }
+
             if (maxConnections is { } limit)
             {
                 (settings.MaxConnections, settings.MaxConnectionsPerAddress) = (limit, limit); // every player comes from loopback

@@ -71,7 +71,7 @@ public sealed class FileApi(IStore store, RateLimits limits, TimeProvider clock)
         }
 
         var bytes = content[..length];
-        if (!limits.TryStore(caller.UserId, bytes.Length))
+        if (!await limits.TryStoreAsync(caller.UserId, bytes.Length))
         {
             return ApiError.RateLimited;
         }

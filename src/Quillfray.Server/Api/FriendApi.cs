@@ -27,7 +27,7 @@ public sealed class FriendApi(IStore store, SocialProof socialProof, RateLimits 
     /// </summary>
     private async Task<Outcome<CommonResult>> SendRequestAsync(Caller caller, UserIdRequest request, CancellationToken cancellationToken)
     {
-        if (!limits.TryFriendRequestTo(request.UserId))
+        if (!await limits.TryFriendRequestToAsync(request.UserId))
         {
             return ApiError.RateLimited;
         }

@@ -54,7 +54,7 @@ public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, 
 
         var report = new ErrorReport(
             caller.UserId, request.Version ?? string.Empty, TextCut.Head(request.ErrorMessage ?? string.Empty, MaxErrorMessage), request.Function ?? string.Empty, request.Type ?? string.Empty, clock.GetUtcNow());
-        if (!limits.TryStore(caller.UserId, report.ErrorMessage.Length + report.Version.Length + report.Function.Length + report.Type.Length))
+        if (!await limits.TryStoreAsync(caller.UserId, report.ErrorMessage.Length + report.Version.Length + report.Function.Length + report.Type.Length))
         {
             return ApiError.RateLimited;
         }
@@ -66,7 +66,7 @@ public sealed class InfoApi(IStore store, TitleData titleData, GameRules rules, 
     private async Task<Outcome<CommonResult>> SaveActionLogAsync(Caller caller, ActionLogSaveRequest request, CancellationToken cancellationToken)
     {
         var actions = TextCut.Tail(request.Actions, MaxActionLog);
-        if (!limits.TryStore(caller.UserId, actions.Length))
+        if (!await limits.TryStoreAsync(caller.UserId, actions.Length))
         {
             return ApiError.RateLimited;
         }

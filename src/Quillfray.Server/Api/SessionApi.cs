@@ -61,26 +61,26 @@ public sealed class SessionApi(
             return error;
         }
 
-        if (limits.FailsAuthenticationTooOften(from))
+        if (await limits.FailsAuthenticationTooOftenAsync(from))
         {
             return ApiError.RateLimited;
         }
 
         if (!LoginHash.Verify(request.DeviceId + request.Nonce, request.Hash, settings.PublicKey))
         {
-            limits.FailedAuthentication(from);
+            await limits.FailedAuthenticationAsync(from);
             return ApiError.WrongLoginHash;
         }
 
         if (request.Nonce is { } nonce && !await nonces.TryTakeAsync(nonce, request.DeviceId, from))
         {
-            limits.FailedAuthentication(from);
+            await limits.FailedAuthenticationAsync(from);
             return ApiError.Invalid("nonce", "is not one this device was given, or was used or expired: ask loginNonce for a new one");
         }
 
         // New devices are counted first, so made-up device ids cost a window per address, not one per id.
-        if ((limits.LimitsNewPlayers && !await store.IsKnownDeviceAsync(request.DeviceId, cancellationToken) && !limits.TryCreatePlayer(from))
-            || !limits.TryLogin(request.DeviceId))
+        if ((limits.LimitsNewPlayers && !await store.IsKnownDeviceAsync(request.DeviceId, cancellationToken) && !await limits.TryCreatePlayerAsync(from))
+            || !await limits.TryLoginAsync(request.DeviceId))
         {
             return ApiError.RateLimited;
         }
@@ -92,7 +92,7 @@ public sealed class SessionApi(
         var outcome = await store.LoginAsync(
             new LoginCommand(request.DeviceId, facebookId ?? string.Empty, request.PlatformId ?? string.Empty, Guid.NewGuid().ToString("N"), template, session, now),
             cancellationToken);
-        sessions.Started(request.DeviceId, session);
+        await sessions.StartedAsync(request.DeviceId, session);
         lastSeen.Record(outcome.UserId, now);
         if (facebookId is not null)
         {
@@ -167,7 +167,7 @@ public sealed class SessionApi(
         }
 
         sessions.Forget(caller.TokenHash);
-        sessions.Started(caller.DeviceId, session);
+        await sessions.StartedAsync(caller.DeviceId, session);
         await socialProof.MovedAsync(caller.UserId, restored.RestoredUserId);
         return new RestoreResponse
         {

@@ -49,7 +49,7 @@ public sealed class SessionService(IStore store, TimeProvider clock, ServerSetti
 
         if (token.Length > MaxTokenLength)
         {
-            return Failed(from);
+            return await FailedAsync(from);
         }
 
         var hash = Hash(token.Trim());
@@ -59,10 +59,10 @@ public sealed class SessionService(IStore store, TimeProvider clock, ServerSetti
         {
             if (_unknown.TryGetValue(key, out var unknownUntil) && now < unknownUntil)
             {
-                return Failed(from);
+                return await FailedAsync(from);
             }
 
-            if (limits.FailsAuthenticationTooOften(from))
+            if (await limits.FailsAuthenticationTooOftenAsync(from))
             {
                 return (null, ApiError.RateLimited);
             }
@@ -72,7 +72,7 @@ public sealed class SessionService(IStore store, TimeProvider clock, ServerSetti
             {
                 _recent.TryRemove(key, out _);
                 Remember(_unknown, key, now + TimeSpan.FromSeconds(settings.UnknownTokenCacheSeconds));
-                return Failed(from);
+                return await FailedAsync(from);
             }
 
             _unknown.TryRemove(key, out _);
@@ -88,17 +88,20 @@ public sealed class SessionService(IStore store, TimeProvider clock, ServerSetti
     /// session. The device now speaks with the new token, so its other sessions are done with for the room service
     /// (the HTTP API still takes them until they expire).
     /// </summary>
-    public event Action<string, NewSession>? SessionStarted;
+    public event Func<string, NewSession, Task>? SessionStarted;
 
-    /// <summary>Announces a session just stored for <paramref name="deviceId"/> (<see cref="SessionStarted"/>).</summary>
-    public void Started(string deviceId, NewSession session) => SessionStarted?.Invoke(deviceId, session);
+    /// <summary>Announces a session just stored for <paramref name="deviceId"/> (<see cref="SessionStarted"/>); done once every listener is.</summary>
+    public Task StartedAsync(string deviceId, NewSession session) =>
+        SessionStarted is { } started
+            ? Task.WhenAll(started.GetInvocationList().Cast<Func<string, NewSession, Task>>().Select(listener => listener(deviceId, session)))
+            : Task.CompletedTask;
 
     /// <summary>Forgets a session this server has just ended in the store.</summary>
     public void Forget(byte[] tokenHash) => _recent.TryRemove(Convert.ToHexString(tokenHash), out _);
 
-    private (Caller? Caller, ApiError? Error) Failed(IPAddress? from)
+    private async Task<(Caller? Caller, ApiError? Error)> FailedAsync(IPAddress? from)
     {
-        limits.FailedAuthentication(from);
+        await limits.FailedAuthenticationAsync(from);
         return (null, ApiError.BadToken);
     }
 

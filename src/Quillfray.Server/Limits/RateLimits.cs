@@ -20,7 +20,8 @@ public enum PlayerLimit
 /// the boards it requests, the friendly-match and friend requests it sends and the word reports it makes (applied by ASP.NET Core's rate-limiting
 /// middleware to the endpoints that declare them) and the friend requests it is sent; per device, its logins (each
 /// issues a session); per address, the new players its logins create and its failed authentications; per account, the
-/// room-service connections it negotiates. A refused request answers 429 (TooManyRequests).
+/// room-service connections it negotiates. A refused request answers 429 (TooManyRequests). On a node of a cluster
+/// (with <see cref="SharedRateWindows"/>) every window and the bucket of new players hold over all nodes.
 /// </summary>
 public sealed class RateLimits : IDisposable
 {
@@ -30,25 +31,32 @@ public sealed class RateLimits : IDisposable
 
     private readonly ServerSettings _settings;
     private readonly TimeProvider _clock;
-    private readonly PartitionedRateLimiter<string> _logins;
-    private readonly PartitionedRateLimiter<string> _newPlayers;
-    private readonly PartitionedRateLimiter<string> _friendRequestsReceived;
-    private readonly PartitionedRateLimiter<string> _failedAuthentications;
-    private readonly PartitionedRateLimiter<string> _roomNegotiations;
+    private readonly SharedRateWindows? _shared;
+    private readonly KeyedLimit _logins;
+    private readonly KeyedLimit _newPlayers;
+    private readonly KeyedLimit _friendRequestsReceived;
+    private readonly KeyedLimit _failedAuthentications;
+    private readonly KeyedLimit _roomNegotiations;
     private readonly TokenBucket _allNewPlayers; // the server's new players, from every address
-    private readonly PartitionedRateLimiter<string> _storedPerPlayer;
+    private readonly KeyedLimit _storedPerPlayer;
 
     public RateLimits(ServerSettings settings, TimeProvider clock)
+        : this(settings, clock, shared: null)
+    {
+    }
+
+    internal RateLimits(ServerSettings settings, TimeProvider clock, SharedRateWindows? shared)
     {
         _settings = settings;
         _clock = clock;
-        _logins = PerKey(settings.LoginsPerDevicePerHour, _hour);
-        _newPlayers = PerKey(settings.NewPlayersPerAddressPerHour, _hour);
-        _friendRequestsReceived = PerKey(settings.FriendRequestsPerReceiverPerHour, _hour);
-        _failedAuthentications = PerKey(settings.FailedAuthenticationsPerAddressPerMinute, _minute);
-        _roomNegotiations = PerKey(settings.RoomNegotiationsPerAccountPerMinute, _minute);
+        _shared = shared;
+        _logins = PerKey("logins", settings.LoginsPerDevicePerHour, _hour);
+        _newPlayers = PerKey("new-players", settings.NewPlayersPerAddressPerHour, _hour);
+        _friendRequestsReceived = PerKey("friend-requests-received", settings.FriendRequestsPerReceiverPerHour, _hour);
+        _failedAuthentications = PerKey("failed-authentications", settings.FailedAuthenticationsPerAddressPerMinute, _minute);
+        _roomNegotiations = PerKey("room-negotiations", settings.RoomNegotiationsPerAccountPerMinute, _minute);
         _allNewPlayers = new TokenBucket(clock, settings.NewPlayersPerMinute, settings.NewPlayerBurst);
-        _storedPerPlayer = PerKey(settings.StoredBytesPerPlayerPerDay, _day);
+        _storedPerPlayer = PerKey("stored", settings.StoredBytesPerPlayerPerDay, _day);
         Requests = PartitionedRateLimiter.Create<HttpContext, RequestKey>(PartitionOf);
     }
 
@@ -63,32 +71,35 @@ public sealed class RateLimits : IDisposable
     public PartitionedRateLimiter<HttpContext> Requests { get; }
 
     /// <summary>Takes one of the device's logins; false when it has used them all in this window.</summary>
-    public bool TryLogin(string deviceId) => Take(_logins, deviceId);
+    public ValueTask<bool> TryLoginAsync(string deviceId) => _logins.TryTakeAsync(deviceId);
 
     /// <summary>
     /// Takes one of the address's new players and one of the server's; false when the address has created all its
     /// own in this window or the server's bucket of new players is empty.
     /// </summary>
-    public bool TryCreatePlayer(IPAddress? address) => Take(_newPlayers, AddressKey(address)) && _allNewPlayers.TryTake();
+    public async ValueTask<bool> TryCreatePlayerAsync(IPAddress? address) =>
+        await _newPlayers.TryTakeAsync(AddressKey(address))
+        && (_shared is null || _settings.NewPlayersPerMinute <= 0
+            ? _allNewPlayers.TryTake()
+            : await _shared.TryTakeTokenAsync("all-new-players", _settings.NewPlayersPerMinute, _settings.NewPlayerBurst, _allNewPlayers.TryTake));
 
     /// <summary>Takes one of the room-service connections the account may negotiate; false when it has negotiated them all in this window.</summary>
-    public bool TryNegotiateRoomConnection(long userId) => Take(_roomNegotiations, userId.ToString(CultureInfo.InvariantCulture));
+    public ValueTask<bool> TryNegotiateRoomConnectionAsync(long userId) => _roomNegotiations.TryTakeAsync(userId.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Takes one of the friend requests a player may be sent; false when it has been sent them all in this window.</summary>
-    public bool TryFriendRequestTo(long receiverId) => Take(_friendRequestsReceived, receiverId.ToString(CultureInfo.InvariantCulture));
+    public ValueTask<bool> TryFriendRequestToAsync(long receiverId) => _friendRequestsReceived.TryTakeAsync(receiverId.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
     /// Takes <paramref name="size"/> of what a player may have the store keep today (reports, action logs, files);
     /// false when that would pass <see cref="ServerSettings.StoredBytesPerPlayerPerDay"/>.
     /// </summary>
-    public bool TryStore(long userId, int size) => Take(_storedPerPlayer, userId.ToString(CultureInfo.InvariantCulture), size);
+    public ValueTask<bool> TryStoreAsync(long userId, int size) => _storedPerPlayer.TryTakeAsync(userId.ToString(CultureInfo.InvariantCulture), size);
 
     /// <summary>Whether the address has used up its failed authentications in this window.</summary>
-    public bool FailsAuthenticationTooOften(IPAddress? address) =>
-        _failedAuthentications.GetStatistics(AddressKey(address)) is { CurrentAvailablePermits: <= 0 };
+    public ValueTask<bool> FailsAuthenticationTooOftenAsync(IPAddress? address) => _failedAuthentications.IsSpentAsync(AddressKey(address));
 
     /// <summary>Counts one failed authentication of the address.</summary>
-    public void FailedAuthentication(IPAddress? address) => Take(_failedAuthentications, AddressKey(address));
+    public async ValueTask FailedAuthenticationAsync(IPAddress? address) => await _failedAuthentications.TryTakeAsync(AddressKey(address));
 
     public void Dispose()
     {
@@ -101,20 +112,9 @@ public sealed class RateLimits : IDisposable
         _storedPerPlayer.Dispose();
     }
 
-    private static bool Take(PartitionedRateLimiter<string> limiter, string key, int permits = 1)
-    {
-        using var lease = limiter.AttemptAcquire(key, permits);
-        return lease.IsAcquired;
-    }
-
     private static string AddressKey(IPAddress? address) => ClientNetwork.KeyOf(address);
 
-    private PartitionedRateLimiter<string> PerKey(int permits, TimeSpan window) =>
-        PartitionedRateLimiter.Create<string, string>(
-            key => permits > 0
-                ? RateLimitPartition.Get(key, _ => new WindowLimiter(_clock, permits, window))
-                : RateLimitPartition.GetNoLimiter(string.Empty),
-            StringComparer.Ordinal);
+    private KeyedLimit PerKey(string name, int permits, TimeSpan window) => new(name, permits, window, _clock, _shared);
 
     private RateLimitPartition<RequestKey> PartitionOf(HttpContext context)
     {
@@ -129,11 +129,19 @@ public sealed class RateLimits : IDisposable
             };
             if (permits > 0)
             {
-                return RateLimitPartition.Get(new RequestKey(limit, caller.UserId), _ => new WindowLimiter(_clock, permits, _minute));
+                return RateLimitPartition.Get(new RequestKey(limit, caller.UserId), key => WindowOf(key, permits));
             }
         }
 
         return RateLimitPartition.GetNoLimiter(RequestKey.Unlimited);
+    }
+
+    private RateLimiter WindowOf(RequestKey key, int permits)
+    {
+        var local = new WindowLimiter(_clock, permits, _minute);
+        return _shared is null
+            ? local
+            : new SharedWindowLimiter(_shared, "requests-" + key.Limit, key.UserId.ToString(CultureInfo.InvariantCulture), local);
     }
 
     private readonly record struct RequestKey(PlayerLimit? Limit, long UserId)

@@ -15,6 +15,8 @@ public sealed class WindowLimiter(TimeProvider clock, int permitLimit, TimeSpan 
 
     public int PermitLimit { get; } = permitLimit;
 
+    public TimeSpan Window { get; } = window;
+
     /// <summary>Idle once its window has ended: the partitioned limiter may then drop it.</summary>
     public override TimeSpan? IdleDuration
     {
@@ -43,36 +45,20 @@ public sealed class WindowLimiter(TimeProvider clock, int permitLimit, TimeSpan 
         {
             if (now >= _windowEnd)
             {
-                _windowEnd = now + window;
+                _windowEnd = now + Window;
                 _taken = 0;
             }
 
             if (permitCount > 0 && _taken + permitCount > PermitLimit)
             {
-                return Lease.Refused;
+                return DecidedLease.Refused;
             }
 
             _taken += permitCount;
-            return Lease.Granted;
+            return DecidedLease.Granted;
         }
     }
 
     protected override ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken) =>
         ValueTask.FromResult(AttemptAcquireCore(permitCount));
-
-    private sealed class Lease(bool acquired) : RateLimitLease
-    {
-        public static readonly Lease Granted = new(true);
-        public static readonly Lease Refused = new(false);
-
-        public override bool IsAcquired { get; } = acquired;
-
-        public override IEnumerable<string> MetadataNames => [];
-
-        public override bool TryGetMetadata(string metadataName, out object? metadata)
-        {
-            metadata = null;
-            return false;
-        }
-    }
 }

@@ -12,7 +12,37 @@ internal sealed class InProcessAccountLimits(TimeProvider clock, ServerSettings 
 {
     private readonly ConcurrentDictionary<long, Account> _accounts = new();
 
-    public IReadOnlyList<string> Open(long userId, string connectionId)
+    public ValueTask OpenAsync(long userId, string connectionId, Action close)
+    {
+        foreach (var oldest in Count(userId, connectionId, close))
+        {
+            oldest.Close();
+        }
+
+        return ValueTask.CompletedTask;
+    }
+
+    public void Close(long userId, string connectionId)
+    {
+        if (!_accounts.TryGetValue(userId, out var account))
+        {
+            return;
+        }
+
+        lock (account.Gate)
+        {
+            if (account.Connections.RemoveAll(open => open.Id == connectionId) > 0 && account.Connections.Count == 0)
+            {
+                account.IsForgotten = true;
+                _accounts.TryRemove(new KeyValuePair<long, Account>(userId, account));
+            }
+        }
+    }
+
+    public bool TryTakeCall(long userId) => _accounts.TryGetValue(userId, out var account) && account.Calls.TryTake();
+
+    /// <summary>Counts the connection; answers the account's oldest past its limit (closed outside its lock).</summary>
+    private List<(string Id, Action Close)> Count(long userId, string connectionId, Action close)
     {
         while (true)
         {
@@ -24,7 +54,7 @@ internal sealed class InProcessAccountLimits(TimeProvider clock, ServerSettings 
                     continue; // its last connection closed meanwhile: start afresh
                 }
 
-                account.Connections.Add(connectionId);
+                account.Connections.Add((connectionId, close));
                 var excess = account.Connections.Count - settings.RoomConnectionsPerAccount;
                 if (excess <= 0)
                 {
@@ -38,31 +68,12 @@ internal sealed class InProcessAccountLimits(TimeProvider clock, ServerSettings 
         }
     }
 
-    public void Close(long userId, string connectionId)
-    {
-        if (!_accounts.TryGetValue(userId, out var account))
-        {
-            return;
-        }
-
-        lock (account.Gate)
-        {
-            if (account.Connections.Remove(connectionId) && account.Connections.Count == 0)
-            {
-                account.IsForgotten = true;
-                _accounts.TryRemove(new KeyValuePair<long, Account>(userId, account));
-            }
-        }
-    }
-
-    public bool TryTakeCall(long userId) => _accounts.TryGetValue(userId, out var account) && account.Calls.TryTake();
-
     private sealed class Account(CallRateLimiter calls)
     {
         public Lock Gate { get; } = new();
 
         /// <summary>The account's open connections, oldest first.</summary>
-        public List<string> Connections { get; } = [];
+        public List<(string Id, Action Close)> Connections { get; } = [];
 
         public CallRateLimiter Calls { get; } = calls;
 

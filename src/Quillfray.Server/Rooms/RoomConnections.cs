@@ -9,14 +9,14 @@ namespace Quillfray.Server.Rooms;
 /// </summary>
 internal sealed class RoomConnections(IAccountLimits accounts, int maxConnections)
 {
-    private readonly ConcurrentDictionary<string, (long UserId, Action Close)> _open = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, long> _open = new(StringComparer.Ordinal);
     private int _count;
 
     /// <summary>
     /// Counts a new connection of <paramref name="userId"/> that <paramref name="close"/> ends; false (and nothing
     /// counted) when the server holds its limit already. The account's connections past its limit are closed.
     /// </summary>
-    public bool TryOpen(string connectionId, long userId, Action close)
+    public async ValueTask<bool> TryOpenAsync(string connectionId, long userId, Action close)
     {
         if (Interlocked.Increment(ref _count) > maxConnections)
         {
@@ -24,13 +24,15 @@ internal sealed class RoomConnections(IAccountLimits accounts, int maxConnection
             return false;
         }
 
-        _open[connectionId] = (userId, close);
-        foreach (var oldest in accounts.Open(userId, connectionId))
+        _open[connectionId] = userId;
+        try
         {
-            if (_open.TryGetValue(oldest, out var displaced))
-            {
-                displaced.Close();
-            }
+            await accounts.OpenAsync(userId, connectionId, close);
+        }
+        catch
+        {
+            Close(connectionId); // the account's limits could not be reached: the connection is refused
+            throw;
         }
 
         return true;
@@ -39,10 +41,10 @@ internal sealed class RoomConnections(IAccountLimits accounts, int maxConnection
     /// <summary>A connection has gone: it no longer counts.</summary>
     public void Close(string connectionId)
     {
-        if (_open.TryRemove(connectionId, out var connection))
+        if (_open.TryRemove(connectionId, out var userId))
         {
             Interlocked.Decrement(ref _count);
-            accounts.Close(connection.UserId, connectionId);
+            accounts.Close(userId, connectionId);
         }
     }
 }

@@ -102,7 +102,31 @@ internal sealed partial class RoomCoordinator(IGrainFactory grains, NodeConnecti
 
         await LeaveCurrentAsync(session);
         var line = grains.GetGrain<IWaitingLineGrain>(RoomKeys.WaitingLine(session.Scope!, request.MaxPlayers, request.Filter));
-        return await SeatedAsync(session, await line.Claim(Joiner(session), request, createWith));
+        var createAs = createWith is null ? null : await NewRoomAsync(session, createWith);
+        var reply = await line.Claim(Joiner(session), request, createAs);
+        if (settings.Cluster && createAs is not null && reply.Room?.Name != createAs.Name)
+        {
+            _ = Room(session.Scope!, createAs.Name).Abandon();
+        }
+
+        return await SeatedAsync(session, reply);
+    }
+
+    /// <summary>
+    /// The room a random join makes should none match. On a node of a cluster its grain is activated here first, so
+    /// that it lives on its creator's node (<see cref="RoomGrain"/> prefers the node of its first caller, and the
+    /// waiting line that makes it may be anywhere); a search that finds a room abandons it. A server alone has one
+    /// node: nothing to place.
+    /// </summary>
+    private async Task<NewRoom> NewRoomAsync(RoomSession session, RoomOptions options)
+    {
+        var name = Guid.NewGuid().ToString("N");
+        if (settings.Cluster)
+        {
+            await Room(session.Scope!, name).Peek();
+        }
+
+        return new NewRoom(name, options);
     }
 
     public async Task<RoomReply> CreateAsync(RoomSession session, RoomOptions? options)

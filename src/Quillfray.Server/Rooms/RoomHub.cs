@@ -13,22 +13,23 @@ namespace Quillfray.Server.Rooms;
 /// server's (<see cref="RecordedPlayerCards"/>).
 /// </summary>
 internal sealed class RoomHub(
-    RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, RecordedPlayerCards cards, ServerMetrics metrics)
+    RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, IDeviceSessions devices, RecordedPlayerCards cards, ServerMetrics metrics)
     : Hub<IRoomListener>, IRoomHub
 {
     private static readonly RoomReply AccountBudgetSpent = RoomReply.Refused(RoomError.RateLimited, "The account's connections made too many calls a second.");
 
-    public override Task OnConnectedAsync()
+    public override async Task OnConnectedAsync()
     {
         if (RoomSessionAuthentication.Read(Context.User) is not var (userId, deviceId, tokenHash, expiresAt)
-            || !connections.TryOpen(Context.ConnectionId, userId, Context.Abort))
+            || !await connections.TryOpenAsync(Context.ConnectionId, userId, Context.Abort))
         {
             Context.Abort();
-            return Task.CompletedTask;
+            return;
         }
 
-        rooms.Open(Context.ConnectionId, userId, new SessionLease(deviceId, tokenHash, expiresAt, Context.Abort));
-        return Task.CompletedTask;
+        var lease = new SessionLease(deviceId, tokenHash, expiresAt, Context.Abort);
+        rooms.Open(Context.ConnectionId, userId, lease);
+        await devices.OpenedAsync(lease);
     }
 
     public override Task OnDisconnectedAsync(Exception? exception)

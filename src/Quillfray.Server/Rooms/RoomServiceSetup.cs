@@ -32,7 +32,7 @@ internal static class RoomServiceSetup
             connections.DisconnectTimeout = TimeSpan.FromSeconds(settings.RoomResumeSeconds));
         services.AddSingleton<NodeConnections>();
         services.AddSingleton<RoomCoordinator>();
-        services.AddSingleton<IAccountLimits, InProcessAccountLimits>();
+        services.AddNodeLimits(settings.Cluster);
         services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
         services.AddSingleton(provider => new RoomConnections(
             provider.GetRequiredService<IAccountLimits>(), provider.GetRequiredService<ConnectionBudget>().MaxConnections));
@@ -57,16 +57,16 @@ internal static class RoomServiceSetup
     /// The hub's endpoint behind the account's negotiation budget: a negotiation past it answers 429 and creates no
     /// connection. It runs after the authorization, so the caller is the session's player.
     /// </summary>
-    private static RequestDelegate NegotiationsWithin(RateLimits limits, RequestDelegate next) => context =>
+    private static RequestDelegate NegotiationsWithin(RateLimits limits, RequestDelegate next) => async context =>
     {
         if (context.Request.Path.Value?.EndsWith("/negotiate", StringComparison.Ordinal) == true
             && RoomSessionAuthentication.Read(context.User) is var (userId, _, _, _)
-            && !limits.TryNegotiateRoomConnection(userId))
+            && !await limits.TryNegotiateRoomConnectionAsync(userId))
         {
             context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-            return Task.CompletedTask;
+            return;
         }
 
-        return next(context);
+        await next(context);
     };
 }

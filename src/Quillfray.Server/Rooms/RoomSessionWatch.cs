@@ -6,11 +6,11 @@ namespace Quillfray.Server.Rooms;
 /// <summary>
 /// Ends room connections whose backend session is over: at once when a login starts a newer session on the same
 /// device, and once a second for sessions past their expiry (a call on such a connection is refused even sooner).
-/// A login served by another server node is not heard of here: its older sessions' connections last until they expire.
+/// Over a cluster, <see cref="IDeviceSessions"/> carries a login to the nodes holding the device's connections.
 /// A stopping server ends them all first (the web server stops after this service), so that its shutdown does not
 /// wait for connections that would otherwise stay open; the clients reconnect.
 /// </summary>
-internal sealed class RoomSessionWatch(RoomCoordinator rooms, SessionService sessions) : BackgroundService
+internal sealed class RoomSessionWatch(RoomCoordinator rooms, IDeviceSessions devices, SessionService sessions) : BackgroundService
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(1);
 
@@ -36,5 +36,5 @@ internal sealed class RoomSessionWatch(RoomCoordinator rooms, SessionService ses
         }
     }
 
-    private void OnSessionStarted(string deviceId, NewSession session) => rooms.OnSessionStarted(deviceId, session);
+    private Task OnSessionStarted(string deviceId, NewSession session) => devices.StartedAsync(deviceId, session);
 }

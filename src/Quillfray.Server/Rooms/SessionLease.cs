@@ -17,8 +17,11 @@ internal sealed class SessionLease(string deviceId, byte[] tokenHash, DateTimeOf
 
     public DateTimeOffset ExpiresAt { get; } = expiresAt;
 
+    /// <summary>The hash of the session's token (never the token).</summary>
+    public byte[] TokenHash { get; } = tokenHash;
+
     /// <summary>Whether the lease is of the session whose token hashes to <paramref name="hash"/>.</summary>
-    public bool IsOf(byte[] hash) => tokenHash.AsSpan().SequenceEqual(hash);
+    public bool IsOf(byte[] hash) => TokenHash.AsSpan().SequenceEqual(hash);
 
     /// <summary>True once ended, or past its expiry at <paramref name="now"/>.</summary>
     public bool IsOver(DateTimeOffset now) => Volatile.Read(ref _ended) == 1 || now >= ExpiresAt;

@@ -37,6 +37,13 @@ internal interface IRoomGrain : IGrainWithStringKey
     /// <summary>Frees the seats away longer than the player time-to-live (the room's timer runs it every second).</summary>
     Task<int> SweepExpired();
 
+    /// <summary>
+    /// A room made ready for a random join (its grain activated on the searcher's node) that the join did not need: a
+    /// grain of no room goes at once rather than idle for minutes.
+    /// </summary>
+    [Orleans.Concurrency.OneWay]
+    Task Abandon();
+
     /// <summary>The room as its first seat would see it; null when it does not exist.</summary>
     Task<RoomSnapshot?> Peek();
 }

@@ -11,10 +11,10 @@ namespace Quillfray.Server.Rooms.Grains;
 internal interface IWaitingLineGrain : IGrainWithStringKey
 {
     /// <summary>
-    /// Seats the joiner in the oldest room that takes it; with <paramref name="createWith"/>, makes a room in the same
+    /// Seats the joiner in the oldest room that takes it; with <paramref name="createAs"/>, makes that room in the same
     /// step when none does (<see cref="RoomError.NoRoom"/> otherwise).
     /// </summary>
-    Task<RoomReply> Claim(RoomJoiner joiner, JoinRandomRequest search, RoomOptions? createWith);
+    Task<RoomReply> Claim(RoomJoiner joiner, JoinRandomRequest search, NewRoom? createAs);
 
     /// <summary>A new visible room waits at the end of the line.</summary>
     Task Add(string roomName);

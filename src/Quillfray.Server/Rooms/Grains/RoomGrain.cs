@@ -9,8 +9,11 @@ namespace Quillfray.Server.Rooms.Grains;
 /// away longer than the player time-to-live every second (on the server's clock) and keeps the grain active; once
 /// the last seat is gone the room is closed and leaves its waiting line, and the grain goes away within two minutes.
 /// After every call (and every sweep) the node's <see cref="RoomCounts"/> follow the room: open, waiting or gone.
+/// It lives on the node of its first caller: its creator's (<see cref="RoomCoordinator"/>), whose relays then cost
+/// no hop between nodes.
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
+[Orleans.Placement.PreferLocalPlacement]
 internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
 {
     private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(1);
@@ -22,18 +25,24 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
     private readonly RoomPropertyChanges _properties;
     private readonly IRoomClients _clients;
     private readonly RoomCounts _counts;
+    private readonly IAccountRooms _accountRooms;
     private RoomCount _counted;
     private string _key = string.Empty;
     private Room? _room;
     private string? _waitingLine;
     private IGrainTimer? _sweep;
 
-    /// <summary>The room's relay, replay and property changes reach seats on this node in process (<see cref="NodeConnections"/>, when the silo runs in a server).</summary>
+    /// <summary>
+    /// The room's relay, replay and property changes reach seats on this node in process (<see cref="NodeConnections"/>,
+    /// when the silo runs in a server); the accounts' rooms are counted where the server keeps them (their grains when
+    /// it names no other place).
+    /// </summary>
     public RoomGrain(TimeProvider clock, ServerSettings settings, RoomCounts counts, ILogger<RoomGrain> logger, IServiceProvider services)
     {
         _clock = clock;
         _counts = counts;
         _roomsPerAccount = settings.RoomsPerAccount;
+        _accountRooms = services.GetService<IAccountRooms>() ?? new GrainAccountRooms(services.GetRequiredService<IGrainFactory>());
         _clients = new SeatClients(() => _room, services.GetService<NodeConnections>());
         _relay = new RoomRelay(_clients, logger);
         _replay = new RoomReplay(_clients, logger);
@@ -174,6 +183,16 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
         return expired.Count;
     }
 
+    public Task Abandon()
+    {
+        if (_room is null)
+        {
+            DeactivateOnIdle();
+        }
+
+        return Task.CompletedTask;
+    }
+
     public Task<RoomSnapshot?> Peek() =>
         Task.FromResult(_room is { Members: [var first, ..] } room ? room.Snapshot(first, created: false, rejoined: false) : null);
 
@@ -205,7 +224,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
             return tooLarge;
         }
 
-        if (!await GrainFactory.GetGrain<IAccountRoomsGrain>(joiner.UserId).TryHold(_key, _roomsPerAccount))
+        if (!await _accountRooms.TryHold(joiner.UserId, _key, _roomsPerAccount))
         {
             return RoomReply.Refused(RoomError.RateLimited, $"An account holds seats in at most {_roomsPerAccount} rooms at once.");
         }
@@ -228,7 +247,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
     }
 
     /// <summary>The seat's account holds one room fewer (awaited, so its next join already counts without it).</summary>
-    private Task ReleaseAsync(RoomMember seat) => GrainFactory.GetGrain<IAccountRoomsGrain>(seat.UserId).Release(_key);
+    private Task ReleaseAsync(RoomMember seat) => _accountRooms.Release(seat.UserId, _key);
 
     /// <summary>Moves the room's count on this node to what the room is now.</summary>
     private void Recount()

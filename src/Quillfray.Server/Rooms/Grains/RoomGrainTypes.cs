@@ -21,6 +21,13 @@ internal sealed record RoomJoiner(
     [property: Id(3)] string ConnectionId,
     [property: Id(4)] RoomNode Node);
 
+/// <summary>
+/// The room a random join makes when none matches: its name (the service's, chosen by the searcher's node, which has
+/// already activated its grain there) and its options.
+/// </summary>
+[GenerateSerializer, Immutable]
+internal sealed record NewRoom([property: Id(0)] string Name, [property: Id(1)] RoomOptions Options);
+
 /// <summary>How a join by name treats a room that does not exist.</summary>
 [GenerateSerializer]
 internal enum RoomEntry

@@ -14,7 +14,7 @@ internal sealed class WaitingLineGrain : Grain, IWaitingLineGrain
 
     private readonly LinkedList<string> _rooms = [];
 
-    public async Task<RoomReply> Claim(RoomJoiner joiner, JoinRandomRequest search, RoomOptions? createWith)
+    public async Task<RoomReply> Claim(RoomJoiner joiner, JoinRandomRequest search, NewRoom? createAs)
     {
         var scope = RoomKeys.ScopeOf(this.GetPrimaryKeyString());
         for (var place = _rooms.First; place is not null;)
@@ -35,9 +35,9 @@ internal sealed class WaitingLineGrain : Grain, IWaitingLineGrain
             place = next;
         }
 
-        var reply = createWith is null
+        var reply = createAs is null
             ? RoomReply.Refused(RoomError.NoRoom, "No room matches.")
-            : await CreateAsync(scope, joiner, createWith);
+            : await CreateAsync(scope, joiner, createAs);
         KeepWhileWaiting();
         return reply;
     }
@@ -59,13 +59,12 @@ internal sealed class WaitingLineGrain : Grain, IWaitingLineGrain
     public Task<int> Count() => Task.FromResult(_rooms.Count);
 
     /// <summary>Makes a room for the joiner; it waits in this line when it is visible.</summary>
-    private async Task<RoomReply> CreateAsync(string scope, RoomJoiner joiner, RoomOptions options)
+    private async Task<RoomReply> CreateAsync(string scope, RoomJoiner joiner, NewRoom room)
     {
-        var name = Guid.NewGuid().ToString("N");
-        var reply = await GrainFactory.GetGrain<IRoomGrain>(RoomKeys.Room(scope, name)).Enter(joiner, options, RoomEntry.Create, 0);
-        if (reply.Succeeded && options.IsVisible)
+        var reply = await GrainFactory.GetGrain<IRoomGrain>(RoomKeys.Room(scope, room.Name)).Enter(joiner, room.Options, RoomEntry.Create, 0);
+        if (reply.Succeeded && room.Options.IsVisible)
         {
-            _rooms.AddLast(name);
+            _rooms.AddLast(room.Name);
         }
 
         return reply;

@@ -19,7 +19,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
         var searchers = Enumerable.Range(1, 200).Select(user => (User: (long)user, Lang: user % 2 == 0 ? "ES" : "EN_US")).ToList();
 
         var replies = await Task.WhenAll(searchers.Select(searcher => _cluster.Line(searcher.Lang).Claim(
-            _cluster.Joiner(searcher.User), new JoinRandomRequest(Filter(searcher.Lang), 2), Options(searcher.Lang))));
+            _cluster.Joiner(searcher.User), new JoinRandomRequest(Filter(searcher.Lang), 2), new NewRoom("r" + searcher.User, Options(searcher.Lang)))));
 
         Assert.All(replies, reply => Assert.True(reply.Succeeded, reply.Message));
         var rooms = replies.Zip(searchers).GroupBy(pair => pair.First.Room!.Name).ToList();
