@@ -37,6 +37,14 @@ internal sealed partial class NodeConnections(IHubContext<RoomHub, IRoomListener
         Deliver(hub.Clients.Client(connectionId).ReceiveEvent(
             roomName, number, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
 
+    public Task ReceiveEventFrom(
+        string connectionId, string roomName, long number, int senderActor, long senderNumber,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
+        Deliver(hub.Clients.Client(connectionId).ReceiveEventFrom(
+            roomName, number, senderActor, senderNumber, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
+
+    public Task RoomRecovered(string connectionId, string roomName) => Send(hub.Clients.Client(connectionId).RoomRecovered(roomName));
+
     public Task FriendlyMatchRequested(string connectionId, FriendlyMatchNotice notice) =>
         Send(hub.Clients.Client(connectionId).FriendlyMatchRequested(notice));
 

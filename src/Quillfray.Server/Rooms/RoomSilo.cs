@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Orleans.Configuration;
 using Orleans.Serialization;
 using Orleans.Serialization.Cloning;
+using Orleans.Storage;
 using Quillfray.Online.Contracts;
 
 namespace Quillfray.Server.Rooms;
@@ -14,17 +15,34 @@ namespace Quillfray.Server.Rooms;
 /// </summary>
 internal static class RoomSilo
 {
+    /// <summary>The grain storage that holds what a rejoin needs of each room (<see cref="Grains.RoomRecord"/>).</summary>
+    public const string RoomStorage = "rooms";
+
     public static void AddRoomSilo(this IHostApplicationBuilder builder)
     {
         builder.UseOrleans(silo =>
         {
             silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
             silo.Configure<ClusterOptions>(cluster => cluster.ServiceId = cluster.ClusterId = "quillfray-rooms");
+            silo.AddMemoryGrainStorage(RoomStorage); // one silo: its rooms end with it anyway
             silo.Services.AddRoomWireTypes();
             silo.Services.AddSingleton<RoomCounts>();
         });
         builder.Logging.AddFilter("Orleans", LogLevel.Error); // its warnings are notes on the GC mode and on clock jumps of the tests
     }
+
+    /// <summary>
+    /// Rooms persisted in the store's PostgreSQL database (the tables of migration 0008), so that they survive the
+    /// death of the node that held them in a cluster. The records are written with Orleans' own serializer (grain
+    /// references included), the room contracts in them as JSON.
+    /// </summary>
+    public static ISiloBuilder AddPostgresRoomStorage(this ISiloBuilder silo, string connectionString) =>
+        silo.AddAdoNetGrainStorage(RoomStorage, options => options.Configure<Serializer>((storage, serializer) =>
+        {
+            storage.Invariant = "Npgsql";
+            storage.ConnectionString = connectionString;
+            storage.GrainStorageSerializer = new OrleansGrainStorageSerializer(serializer);
+        }));
 
     /// <summary>
     /// The room contracts' wire types cross grain calls as JSON (they carry no Orleans attributes). Within one silo a

@@ -49,6 +49,8 @@ internal sealed class WaitingLineGrain : Grain, IWaitingLineGrain
         return Task.CompletedTask;
     }
 
+    public Task Remind(string roomName) => _rooms.Contains(roomName) ? Task.CompletedTask : Add(roomName);
+
     public Task Forget(string roomName)
     {
         _rooms.Remove(roomName);
