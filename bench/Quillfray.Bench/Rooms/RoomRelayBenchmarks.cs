@@ -47,7 +47,7 @@ public class RoomRelayBenchmarks
         };
         var builder = Host.CreateApplicationBuilder();
         builder.Services.AddSignalR();
-        builder.AddRoomSilo();
+        builder.AddRoomSilo(settings);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<NodeConnections>();

@@ -21,6 +21,10 @@ public static class ServerCommands
         var db = new Option<string?>("--db") { Description = "A SQLite file path or a PostgreSQL connection string" };
         var titleData = new Option<string?>("--title-data") { Description = "The title data file (default: the shipped titledata.json)" };
         var settingsFile = new Option<string?>("--settings") { Description = "A settings file read after quillfray.settings.json" };
+        var cluster = new Option<string?>("--cluster") { Description = "true: this server is one node of a cluster on the PostgreSQL --db" };
+        var siloPort = new Option<string?>("--silo-port") { Description = "The port this node's room silo listens on for the other nodes (default 11111)" };
+        var siloAddress = new Option<string?>("--silo-address") { Description = "The IP address the other nodes reach this node's silo at (default 127.0.0.1)" };
+        var clusterId = new Option<string?>("--cluster-id") { Description = "The cluster's name; its nodes share it (default quillfray-rooms)" };
 
         SettingsOrError Load(ParseResult parse) => SettingsOrError.From(() => SettingsLoader.Load(
             parse.GetValue(settingsFile),
@@ -30,9 +34,13 @@ public static class ServerCommands
                 [nameof(ServerSettings.DataDir)] = parse.GetValue(dataDir),
                 [nameof(ServerSettings.Db)] = parse.GetValue(db),
                 [nameof(ServerSettings.TitleData)] = parse.GetValue(titleData),
+                [nameof(ServerSettings.Cluster)] = parse.GetValue(cluster),
+                [nameof(ServerSettings.SiloPort)] = parse.GetValue(siloPort),
+                [nameof(ServerSettings.SiloAddress)] = parse.GetValue(siloAddress),
+                [nameof(ServerSettings.ClusterId)] = parse.GetValue(clusterId),
             }));
 
-        var root = new RootCommand("The Quillfray backend server.") { urls, dataDir, db, titleData, settingsFile };
+        var root = new RootCommand("The Quillfray backend server.") { urls, dataDir, db, titleData, settingsFile, cluster, siloPort, siloAddress, clusterId };
         root.SetAction((parse, cancellationToken) => Load(parse).RunAsync(settings => ServeAsync(settings, cancellationToken)));
 
         var migrate = new Command("migrate", "Bring the database schema to the newest version and exit.") { dataDir, db, settingsFile };

@@ -292,6 +292,26 @@ public sealed class ServerSettings
     /// <summary>Log lines as JSON objects on standard output (for a log collector), instead of text lines.</summary>
     public bool JsonLogs { get; set; }
 
+    /// <summary>
+    /// Whether this server is one node of a cluster: the room silos of every server with the same
+    /// <see cref="ClusterId"/> on the same PostgreSQL database (<see cref="Db"/>, required) find each other through
+    /// its membership table and share the rooms and waiting lines. Off, the room silo is this process's alone (in
+    /// memory, on a free loopback port).
+    /// </summary>
+    public bool Cluster { get; set; }
+
+    /// <summary>With <see cref="Cluster"/>: the port this node's room silo listens on for the other nodes' silos.</summary>
+    public int SiloPort { get; set; } = 11111;
+
+    /// <summary>
+    /// With <see cref="Cluster"/>: the IP address the other nodes reach this node's silo at (it listens there); one
+    /// machine's nodes use loopback, nodes on several machines each their own address on the network they share.
+    /// </summary>
+    public string SiloAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>With <see cref="Cluster"/>: the cluster's name in the membership table; nodes of one cluster share it.</summary>
+    public string ClusterId { get; set; } = "quillfray-rooms";
+
     /// <summary>The SQLite database path when <see cref="Db"/> does not name a PostgreSQL server.</summary>
     public string SqlitePath => string.IsNullOrWhiteSpace(Db) ? Path.Combine(DataDir, "quillfray.db") : Db;
 

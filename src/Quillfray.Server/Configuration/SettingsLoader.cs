@@ -97,11 +97,42 @@ public static class SettingsLoader
         }
 
         _ = Hosting.HealthListener.Ports(settings.HealthUrls);
+        ValidateCluster(settings);
 
         // Kestrel refuses bodies over 30,000,000 bytes before the server can answer.
         if (settings.MaxActionLogBodyBytes < 1024 || settings.MaxActionLogBodyBytes > 30_000_000)
         {
             throw new InvalidOperationException("The setting MaxActionLogBodyBytes must be 1024 to 30000000.");
+        }
+    }
+
+    private static void ValidateCluster(ServerSettings settings)
+    {
+        if (!settings.Cluster)
+        {
+            return;
+        }
+
+        if (!settings.UsesPostgres)
+        {
+            throw new InvalidOperationException(
+                "Refusing to start: Cluster is on, but Db is not a PostgreSQL connection string. The nodes of a cluster find " +
+                "each other in their shared PostgreSQL database: set Db (QUILLFRAY_DB, --db) to it, or Cluster to false.");
+        }
+
+        if (settings.SiloPort is <= 0 or > 65535)
+        {
+            throw new InvalidOperationException("The setting SiloPort must be 1 to 65535.");
+        }
+
+        if (!System.Net.IPAddress.TryParse(settings.SiloAddress, out _))
+        {
+            throw new InvalidOperationException("The setting SiloAddress must be an IP address (the one the other nodes reach this node's silo at).");
+        }
+
+        if (string.IsNullOrWhiteSpace(settings.ClusterId) || settings.ClusterId.Length > 150)
+        {
+            throw new InvalidOperationException("The setting ClusterId must be 1 to 150 characters (the membership table's limit).");
         }
     }
 

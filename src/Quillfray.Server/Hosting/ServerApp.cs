@@ -102,7 +102,7 @@ public static class ServerApp
         services.AddSingleton<BodyReader>();
         services.AddRateLimits();
         services.AddSingleton<ApiDispatcher>();
-        builder.AddRoomService();
+        builder.AddRoomService(settings);
         services.AddOperatorHealth();
         services.AddMetricsExport(settings);
 

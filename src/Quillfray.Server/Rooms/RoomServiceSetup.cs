@@ -14,9 +14,10 @@ internal static class RoomServiceSetup
 {
     /// <summary>Adds the hub, the room silo and their services; hub connections count against the server's connection limit.</summary>
     /// <param name="builder">The server's host builder.</param>
-    public static void AddRoomService(this IHostApplicationBuilder builder)
+    /// <param name="settings">The server's settings (whether its silo is one node of a cluster).</param>
+    public static void AddRoomService(this IHostApplicationBuilder builder, ServerSettings settings)
     {
-        builder.AddRoomSilo();
+        builder.AddRoomSilo(settings);
         var services = builder.Services;
         services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
         services.AddAuthorization();

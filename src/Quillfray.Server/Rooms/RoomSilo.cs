@@ -5,26 +5,49 @@ using Orleans.Serialization;
 using Orleans.Serialization.Cloning;
 using Orleans.Storage;
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Configuration;
+using Quillfray.Server.Storage.Postgres;
 
 namespace Quillfray.Server.Rooms;
 
 /// <summary>
-/// The Orleans silo co-hosted in the server process, holding the room service's grains: one silo of its own on
-/// localhost (a free port, no gateway: the server is its only client) with in-memory state, and the count of its rooms
-/// (<see cref="RoomCounts"/>). The wire types of the room contracts cross grain calls as JSON.
+/// The Orleans silo co-hosted in the server process, holding the room service's grains, and the count of its rooms
+/// (<see cref="RoomCounts"/>). Alone (the default) it is one silo of its own on localhost (a free port) with
+/// in-memory state; with <see cref="ServerSettings.Cluster"/> it joins the other nodes' silos through the membership
+/// table in the store's PostgreSQL database, listening at <see cref="ServerSettings.SiloAddress"/>:<see
+/// cref="ServerSettings.SiloPort"/>, its rooms persisted in that database (<see cref="AddPostgresRoomStorage"/>). Either way it has no gateway: the server is its only client. The wire types of
+/// the room contracts cross grain calls as JSON.
 /// </summary>
 internal static class RoomSilo
 {
+    /// <summary>The ADO.NET provider name of PostgreSQL, as the Orleans clustering provider knows it.</summary>
+    public const string PostgresInvariant = "Npgsql";
+
     /// <summary>The grain storage that holds what a rejoin needs of each room (<see cref="Grains.RoomRecord"/>).</summary>
     public const string RoomStorage = "rooms";
 
-    public static void AddRoomSilo(this IHostApplicationBuilder builder)
+    public static void AddRoomSilo(this IHostApplicationBuilder builder, ServerSettings settings)
     {
         builder.UseOrleans(silo =>
         {
-            silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
-            silo.Configure<ClusterOptions>(cluster => cluster.ServiceId = cluster.ClusterId = "quillfray-rooms");
-            silo.AddMemoryGrainStorage(RoomStorage); // one silo: its rooms end with it anyway
+            if (settings.Cluster)
+            {
+                silo.UseAdoNetClustering(clustering =>
+                {
+                    clustering.Invariant = PostgresInvariant;
+                    clustering.ConnectionString = PostgresConnectionString.ToKeywords(settings.Db);
+                });
+                silo.ConfigureEndpoints(IPAddress.Parse(settings.SiloAddress), settings.SiloPort, gatewayPort: 0);
+                silo.AddPostgresRoomStorage(PostgresConnectionString.ToKeywords(settings.Db));
+            }
+            else
+            {
+                silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
+                silo.AddMemoryGrainStorage(RoomStorage); // one silo: its rooms end with it anyway
+            }
+
+            var clusterId = settings.Cluster ? settings.ClusterId : "quillfray-rooms";
+            silo.Configure<ClusterOptions>(cluster => cluster.ServiceId = cluster.ClusterId = clusterId);
             silo.Services.AddRoomWireTypes();
             silo.Services.AddSingleton<RoomCounts>();
         });
@@ -39,7 +62,7 @@ internal static class RoomSilo
     public static ISiloBuilder AddPostgresRoomStorage(this ISiloBuilder silo, string connectionString) =>
         silo.AddAdoNetGrainStorage(RoomStorage, options => options.Configure<Serializer>((storage, serializer) =>
         {
-            storage.Invariant = "Npgsql";
+            storage.Invariant = PostgresInvariant;
             storage.ConnectionString = connectionString;
             storage.GrainStorageSerializer = new OrleansGrainStorageSerializer(serializer);
         }));

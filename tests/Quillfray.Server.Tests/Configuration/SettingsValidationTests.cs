@@ -41,6 +41,41 @@ public sealed class SettingsValidationTests
         Assert.StartsWith("The setting HealthUrls must list http addresses with a fixed port", refusal.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("", "Refusing to start: Cluster is on, but Db is not a PostgreSQL connection string.")]
+    [InlineData("/var/lib/quillfray/quillfray.db", "Refusing to start: Cluster is on, but Db is not a PostgreSQL connection string.")]
+    [InlineData("Host=db;Username=u;Password=p;Database=q", null)]
+    [InlineData("postgres://u:p@db/q", null)]
+    public void A_cluster_needs_a_postgres_database(string db, string? refusal)
+    {
+        var settings = new ServerSettings { Cluster = true, Db = db };
+
+        if (refusal is null)
+        {
+            SettingsLoader.Validate(settings);
+        }
+        else
+        {
+            Assert.StartsWith(refusal, Assert.Throws<InvalidOperationException>(() => SettingsLoader.Validate(settings)).Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "127.0.0.1", "quillfray-rooms", "The setting SiloPort must be 1 to 65535.")]
+    [InlineData(65536, "127.0.0.1", "quillfray-rooms", "The setting SiloPort must be 1 to 65535.")]
+    [InlineData(11111, "node-2.internal", "quillfray-rooms", "The setting SiloAddress must be an IP address")]
+    [InlineData(11111, "127.0.0.1", " ", "The setting ClusterId must be 1 to 150 characters")]
+    public void A_cluster_node_needs_a_reachable_silo_and_a_cluster_name(int port, string address, string clusterId, string refusal)
+    {
+        var settings = new ServerSettings { Cluster = true, Db = "Host=db", SiloPort = port, SiloAddress = address, ClusterId = clusterId };
+
+        Assert.StartsWith(refusal, Assert.Throws<InvalidOperationException>(() => SettingsLoader.Validate(settings)).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Cluster_settings_are_not_read_while_the_server_runs_alone() =>
+        SettingsLoader.Validate(new ServerSettings { SiloPort = 0, SiloAddress = "", ClusterId = "" });
+
     [Fact]
     public void The_defaults_are_valid() => SettingsLoader.Validate(new ServerSettings());
 }
