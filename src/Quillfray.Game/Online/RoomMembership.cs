@@ -28,6 +28,7 @@ internal sealed class RoomMembership
     private readonly Func<TimeSpan> _callTimeout;
     private readonly List<(string Room, Action<RoomState> Apply)> _held = [];
     private readonly SeenEventNumbers _seenEvents = new();
+    private readonly SeenSenderNumbers _seenFromSenders = new();
     private bool _isRejoiningRoom;
     private bool _isLeavingRoom;
     private int _joinsInFlight;
@@ -171,6 +172,28 @@ internal sealed class RoomMembership
     /// </summary>
     public bool TakeMessageNumber(long number) => _seenEvents.TryTake(number);
 
+    /// <summary>
+    /// Whether a message the service numbered <paramref name="number"/>, and its sender <paramref name="senderActor"/>
+    /// numbered <paramref name="senderNumber"/>, reaches the game: neither number seen before (a message sent again after
+    /// its room was recovered on another node comes under a new number of the service's, but its sender's own).
+    /// </summary>
+    public bool TakeMessageNumbers(long number, int senderActor, long senderNumber) =>
+        _seenEvents.TryTake(number) && _seenFromSenders.TryTake(senderActor, senderNumber);
+
+    /// <summary>
+    /// The current room was recovered on another node after the death of the one that held it: its seat is kept but
+    /// away, so the client rejoins it as after a lost link (unless it already does).
+    /// </summary>
+    public void OnRoomRecovered(string roomName)
+    {
+        if (roomName == RoomName && PlayerStatus == RoomStatus.InRoom && !_isRejoiningRoom)
+        {
+            GameLog.Debug("<Color=Yellow>The room " + roomName + " was recovered on another node: rejoining it</Color>");
+            _connector.OpenRejoinWindow();
+            TryRejoinRoom();
+        }
+    }
+
     private Dictionary<string, RoomValue?> MatchmakingProperties() => new()
     {
         ["lang"] = RoomValue.Of(_services().BoardLanguage),
@@ -273,6 +296,7 @@ internal sealed class RoomMembership
         if (!snapshot.Rejoined || snapshot.Name != RoomName)
         {
             _seenEvents.Reset();
+            _seenFromSenders.Reset();
             messenger?.StartNewSeat();
         }
 
@@ -285,7 +309,14 @@ internal sealed class RoomMembership
             GameLog.Debug("<Color=Yellow>Rejoined room, Yeah!</Color>");
             _isRejoiningRoom = false;
             EventManager.TriggerEvent(GameEvent.RoomRejoined);
-            messenger?.ResendUnsent();
+            if (snapshot.Recovered)
+            {
+                messenger?.ResendAll(); // the messages in flight died with the node: the others drop those they have
+            }
+            else
+            {
+                messenger?.ResendUnsent();
+            }
         }
         else if (IsRoomCreator)
         {
