@@ -15,6 +15,12 @@ namespace Quillfray.Game.Online;
 /// </summary>
 internal sealed class RoomMembership
 {
+    /// <summary>
+    /// How often a random join that failed on the service's side (the call failed while the link stayed up: the node
+    /// holding its waiting line died) is asked again, a second apart, before the search fails.
+    /// </summary>
+    public const int MaxSearchRetries = 2;
+
     private readonly Behaviour _owner;
     private readonly RoomCaller _caller;
     private readonly RoomConnector _connector;
@@ -32,6 +38,7 @@ internal sealed class RoomMembership
     private bool _isRejoiningRoom;
     private bool _isLeavingRoom;
     private int _joinsInFlight;
+    private int _searchRetries;
 
     /// <param name="owner">The behaviour whose timers run the rejoin's retries.</param>
     /// <param name="caller">The client's one call path.</param>
@@ -103,10 +110,8 @@ internal sealed class RoomMembership
         GameLog.Debug($"Joining Room... ROOM NAME: {roomName}");
         if (string.IsNullOrEmpty(roomName))
         {
-            var filter = MatchmakingProperties();
-            ExpectedCustomRoomProperties = filter;
-            var options = _matchmakingOptions with { InitialProperties = MatchmakingProperties() };
-            Join(hub => hub.JoinRandomOrCreateRoom(new JoinRandomRequest(filter, _maxPlayers), options), byName: false);
+            _searchRetries = 0;
+            Search();
         }
         else
         {
@@ -191,6 +196,32 @@ internal sealed class RoomMembership
             GameLog.Debug("<Color=Yellow>The room " + roomName + " was recovered on another node: rejoining it</Color>");
             _connector.OpenRejoinWindow();
             TryRejoinRoom();
+        }
+    }
+
+    private void Search()
+    {
+        var filter = MatchmakingProperties();
+        ExpectedCustomRoomProperties = filter;
+        var options = _matchmakingOptions with { InitialProperties = MatchmakingProperties() };
+        Join(hub => hub.JoinRandomOrCreateRoom(new JoinRandomRequest(filter, _maxPlayers), options), byName: false);
+    }
+
+    /// <summary>The search asked again after the service failed it; it fails for good when the link is down by now.</summary>
+    private void SearchAgain()
+    {
+        if (PlayerStatus != RoomStatus.JoiningRoom)
+        {
+            return;
+        }
+
+        if (_connector.IsConnected)
+        {
+            Search();
+        }
+        else
+        {
+            JoinFailed?.Invoke("The room service could not be reached.");
         }
     }
 
@@ -353,6 +384,13 @@ internal sealed class RoomMembership
                 _owner.Invoke(TryRejoinRoom, 0.5f, nameof(TryRejoinRoom));
             }
 
+            return;
+        }
+
+        if (!byName && reply.Error == RoomError.NotConnected && _connector.IsConnected && _searchRetries < MaxSearchRetries)
+        {
+            _searchRetries++; // the call failed on the service's side: its waiting line comes back (empty) on another node
+            _owner.Invoke(SearchAgain, 1f, nameof(SearchAgain));
             return;
         }
 

@@ -1,4 +1,5 @@
 using Quillfray.Game.Core;
+using Quillfray.Game.Online;
 using Quillfray.Online.Contracts;
 
 namespace Quillfray.Game.Tests.Online;
@@ -82,6 +83,28 @@ public sealed class RoomRecoveryTests : IDisposable
         });
 
         Assert.Equal(["ONE", "TWO", "THREE", "UNNUMBERED"], _device.OpponentWords.Select(word => word.Word));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(RoomMembership.MaxSearchRetries, true)]
+    [InlineData(RoomMembership.MaxSearchRetries + 1, false)]
+    public void A_search_the_service_failed_while_the_link_stayed_up_is_asked_again_a_few_times(int failures, bool seated)
+    {
+        _device.Connect();
+        for (var failure = 0; failure < failures; failure++)
+        {
+            Service.AnswerNextJoin(RoomReply.Refused(RoomError.NotConnected, "the waiting line's node died"));
+        }
+
+        _device.OnMain(() => _device.RoomClient.JoinRoom(null));
+        for (var second = 0; second <= failures; second++)
+        {
+            _device.Host.Step(1);
+        }
+
+        Assert.Equal(Math.Min(failures, RoomMembership.MaxSearchRetries) + 1, Service.RandomJoins.Count);
+        Assert.Equal((seated ? 1 : 0, seated ? 0 : 1), (_device.Joins.Count, _device.JoinFailures.Count));
     }
 
     [Fact]
