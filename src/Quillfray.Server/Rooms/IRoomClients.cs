@@ -19,7 +19,7 @@ internal sealed class SeatClients(Func<Room?> room, NodeConnections? local) : IR
     public IRoomListener Client(string connectionId) => room()?.NodeOf(connectionId) switch
     {
         null => NowhereListener.Instance,
-        var node when local is not null && node.Id == local.Node.Id => new NodeListener(local, connectionId),
+        var node when local is not null && node.Id == local.Id => new NodeListener(local, connectionId),
         var node => new NodeListener(node.Reference, connectionId),
     };
 

@@ -11,13 +11,27 @@ namespace Quillfray.Server.Rooms;
 /// that fails to write at once fails its call; a later failure is only logged.
 /// </summary>
 internal sealed partial class NodeConnections(IHubContext<RoomHub, IRoomListener> hub, IGrainFactory grains, ILogger<NodeConnections> logger)
-    : IRoomConnections
+    : IRoomConnections, ILifecycleParticipant<ISiloLifecycle>
 {
-    private readonly string _id = Guid.NewGuid().ToString("N");
     private RoomNode? _node;
 
-    /// <summary>How the grains reach this node (made once, on first use, when the silo runs).</summary>
-    public RoomNode Node => _node ??= new RoomNode(_id, grains.CreateObjectReference<IRoomConnections>(this));
+    /// <summary>This node's id among the room service's nodes.</summary>
+    public string Id { get; } = Guid.NewGuid().ToString("N");
+
+    /// <summary>How the grains reach this node, made once the silo runs (<see cref="Participate"/>).</summary>
+    public RoomNode Node => _node ?? throw new InvalidOperationException("The room silo has not started.");
+
+    /// <summary>
+    /// Makes the node's grain observer as the silo becomes active: outside any grain's turn, which Orleans requires
+    /// (a hub call's continuation may run inside one after a grain call answered it).
+    /// </summary>
+    public void Participate(ISiloLifecycle lifecycle) => lifecycle.Subscribe(
+        nameof(NodeConnections), ServiceLifecycleStage.Active,
+        _ =>
+        {
+            _node = new RoomNode(Id, grains.CreateObjectReference<IRoomConnections>(this));
+            return Task.CompletedTask;
+        });
 
     public Task PlayerEntered(string connectionId, string roomName, RoomPlayer player) =>
         Send(hub.Clients.Client(connectionId).PlayerEntered(roomName, player));

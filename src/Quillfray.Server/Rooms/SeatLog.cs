@@ -36,6 +36,7 @@ internal sealed class SeatLog
 
     private readonly Queue<NumberedEvent> _events = new();
     private long _lastNumber;
+    private long _recoveredAfter;
     private long _replayedUpTo;
     private int _size;
 
@@ -63,7 +64,11 @@ internal sealed class SeatLog
     /// The log of a room recovered after its node's death: its messages died there, and its numbering goes on
     /// <see cref="RecoveryGap"/> past <paramref name="persistedLastNumber"/>, the last number persisted for it.
     /// </summary>
-    public static SeatLog Recovered(long persistedLastNumber) => new() { _lastNumber = persistedLastNumber + RecoveryGap };
+    public static SeatLog Recovered(long persistedLastNumber)
+    {
+        var after = persistedLastNumber + RecoveryGap;
+        return new SeatLog { _lastNumber = after, _recoveredAfter = after };
+    }
 
     /// <summary>Forgets the message numbered <paramref name="number"/> (one that could not be sent to the seat).</summary>
     public void Drop(long number)
@@ -88,7 +93,7 @@ internal sealed class SeatLog
     /// </summary>
     public long BeginReplay(long lastReceived)
     {
-        _replayedUpTo = Math.Clamp(lastReceived, 0, _lastNumber);
+        _replayedUpTo = Math.Clamp(Math.Max(lastReceived, _recoveredAfter), 0, _lastNumber); // what the dead node held, the senders send again
         var oldestKept = _events.Count > 0 ? _events.Peek().Number : _lastNumber + 1;
         IsReplaying = _replayedUpTo < _lastNumber;
         return Math.Max(0, oldestKept - 1 - _replayedUpTo);

@@ -163,7 +163,8 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallF
             return false;
         }
 
-        var message = new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo);
+        var message = new RelayedEvent(
+            byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo, seat.ActorNumber, messageNumber);
         await _relay.RelayAsync(room, seat, message, messageNumber);
         return true;
     }
