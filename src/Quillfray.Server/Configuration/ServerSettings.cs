@@ -145,8 +145,8 @@ public sealed class ServerSettings
     public int LoginNonceSeconds { get; set; } = 120;
 
     /// <summary>
-    /// The secret that signs login nonces; servers sharing a database set the same one. Empty for a random key per
-    /// process (one server). Never logged.
+    /// The secret that signs login nonces; servers sharing a database set the same one (a <see cref="Cluster"/> node
+    /// refuses to start without one). Empty for a random key per process (one server). Never logged.
     /// </summary>
     public string LoginNonceKey { get; set; } = string.Empty;
 
@@ -177,6 +177,14 @@ public sealed class ServerSettings
     /// empty for none (/health is still served with the API).
     /// </summary>
     public string HealthUrls { get; set; } = string.Empty;
+
+    /// <summary>
+    /// The reverse proxies whose X-Forwarded-For header names the client (addresses or networks, separated by ';'):
+    /// nginx in front of the nodes of a cluster, on the same machine "127.0.0.1". A request passed on by one counts
+    /// as its client's for the per-address limits, and a connection from one takes no share of
+    /// <see cref="MaxConnectionsPerAddress"/>. Empty (the default): no proxy is trusted and the header is never read.
+    /// </summary>
+    public string TrustedProxies { get; set; } = string.Empty;
 
     /// <summary>How long a new connection may take to send its first complete request head before it is closed.</summary>
     public int FirstRequestSeconds { get; set; } = 5;

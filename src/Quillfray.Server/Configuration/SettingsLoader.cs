@@ -98,6 +98,7 @@ public static class SettingsLoader
 
         _ = Hosting.HealthListener.Ports(settings.HealthUrls);
         ValidateCluster(settings);
+        _ = Limits.TrustedProxies.Parse(settings.TrustedProxies);
 
         // Kestrel refuses bodies over 30,000,000 bytes before the server can answer.
         if (settings.MaxActionLogBodyBytes < 1024 || settings.MaxActionLogBodyBytes > 30_000_000)
@@ -118,6 +119,13 @@ public static class SettingsLoader
             throw new InvalidOperationException(
                 "Refusing to start: Cluster is on, but Db is not a PostgreSQL connection string. The nodes of a cluster find " +
                 "each other in their shared PostgreSQL database: set Db (QUILLFRAY_DB, --db) to it, or Cluster to false.");
+        }
+
+        if (settings.LoginNonceKey.Length == 0)
+        {
+            throw new InvalidOperationException(
+                "Refusing to start: Cluster is on, but LoginNonceKey is empty. A login nonce one node issues is checked by whichever " +
+                "node takes the login: set the same secret on every node (QUILLFRAY_LOGINNONCEKEY, e.g. 32 random bytes in hexadecimal).");
         }
 
         if (settings.SiloPort is <= 0 or > 65535)

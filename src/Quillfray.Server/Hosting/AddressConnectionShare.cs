@@ -8,9 +8,9 @@ namespace Quillfray.Server.Hosting;
 /// A connection middleware on every Kestrel endpoint: one client address (an IPv6 /64, see <see cref="ClientNetwork"/>) keeps at most
 /// <see cref="MaxPerAddress"/> connections open at once, and a connection past it is closed as it arrives, so no
 /// one address (a flood of silent sockets) takes the whole connection limit from the other players and the
-/// operator's health probe.
+/// operator's health probe. A trusted proxy's connections (<see cref="TrustedProxies"/>) carry many clients and take no share.
 /// </summary>
-public sealed class AddressConnectionShare(int maxPerAddress)
+public sealed class AddressConnectionShare(int maxPerAddress, TrustedProxies trustedProxies)
 {
     private readonly Dictionary<IPAddress, int> _open = [];
     private readonly Lock _lock = new();
@@ -21,7 +21,7 @@ public sealed class AddressConnectionShare(int maxPerAddress)
     /// <summary>Runs <paramref name="next"/> for a connection within its address's share; closes it otherwise.</summary>
     public async Task RunAsync(ConnectionContext connection, ConnectionDelegate next)
     {
-        if ((connection.RemoteEndPoint as IPEndPoint)?.Address is not { } remote)
+        if ((connection.RemoteEndPoint as IPEndPoint)?.Address is not { } remote || trustedProxies.Contains(remote))
         {
             await next(connection);
             return;

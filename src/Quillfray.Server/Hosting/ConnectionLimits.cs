@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Quillfray.Server.Configuration;
+using Quillfray.Server.Limits;
 
 namespace Quillfray.Server.Hosting;
 
@@ -22,11 +23,11 @@ public static partial class ConnectionLimits
         openFileLimit is { } files ? (int)Math.Max(1, Math.Min(configured, files - filesInUse - FileReserve)) : configured;
 
     /// <summary>Sets Kestrel's limits and connection middlewares; called as Kestrel starts, when the files in use are known.</summary>
-    public static void Configure(KestrelServerOptions kestrel, ServerSettings settings, FirstRequestDeadline firstRequest)
+    public static void Configure(KestrelServerOptions kestrel, ServerSettings settings, FirstRequestDeadline firstRequest, TrustedProxies trustedProxies)
     {
         var budget = kestrel.ApplicationServices.GetRequiredService<ConnectionBudget>();
         var maxConnections = budget.MaxConnections;
-        var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections));
+        var addressShare = new AddressConnectionShare(Math.Min(settings.MaxConnectionsPerAddress, maxConnections), trustedProxies);
         kestrel.Limits.MaxConcurrentConnections = maxConnections;
         kestrel.Limits.MaxConcurrentUpgradedConnections = maxConnections; // WebSockets leave the count above when they upgrade
         kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);

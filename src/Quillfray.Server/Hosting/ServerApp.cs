@@ -27,6 +27,7 @@ public static class ServerApp
         var settings = options.Settings;
         SettingsLoader.Validate(settings);
         DeploymentCheck.Validate(settings);
+        var trustedProxies = TrustedProxies.Parse(settings.TrustedProxies);
         var titleData = TitleData.Load(string.IsNullOrWhiteSpace(settings.TitleData) ? TitleData.ShippedPath : settings.TitleData);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
@@ -36,7 +37,7 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            ConnectionLimits.Configure(kestrel, settings, firstRequest);
+            ConnectionLimits.Configure(kestrel, settings, firstRequest, trustedProxies);
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         if (settings.JsonLogs)
@@ -53,6 +54,8 @@ public static class ServerApp
         }
 
         services.AddSingleton(settings);
+        services.AddSingleton(trustedProxies);
+        services.AddForwardedClients(trustedProxies);
         services.AddSingleton(new ConnectionBudget(settings, openFiles));
         services.RemoveAll<IConnectionListenerFactory>();
         services.AddSingleton<IConnectionListenerFactory>(provider => new AcceptGate(
@@ -113,6 +116,7 @@ public static class ServerApp
 
     private static void MapRoutes(WebApplication app)
     {
+        app.UseForwardedClients();
         app.UseMetricsExport(app.Services.GetRequiredService<ServerSettings>());
         app.Use(FirstRequestDeadline.RequestArrived);
         app.Use(HealthListener.OnlyHealth);

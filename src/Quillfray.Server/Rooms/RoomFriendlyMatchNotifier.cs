@@ -4,13 +4,13 @@ using Quillfray.Server.Api;
 
 namespace Quillfray.Server.Rooms;
 
-/// <summary>Pushes friendly-match requests to the receiver's room-service connections on this server.</summary>
-internal sealed class RoomFriendlyMatchNotifier(RoomCoordinator rooms) : IFriendlyMatchNotifier
+/// <summary>Pushes friendly-match requests to the receiver's room-service connections, on whichever node they are.</summary>
+internal sealed class RoomFriendlyMatchNotifier(PlayerNotices notices) : IFriendlyMatchNotifier
 {
     public void RequestMade(long receiverId, FriendlyMatchResponse request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        rooms.NotifyFriendlyMatch(receiverId, new FriendlyMatchNotice(
+        notices.SendFriendlyMatch(receiverId, new FriendlyMatchNotice(
             request.Id, request.RoomName ?? string.Empty, request.UserName ?? string.Empty, request.ExpiresAt, request.Language ?? string.Empty));
     }
 }

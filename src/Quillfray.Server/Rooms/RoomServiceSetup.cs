@@ -36,7 +36,12 @@ internal static class RoomServiceSetup
         services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
         services.AddSingleton(provider => new RoomConnections(
             provider.GetRequiredService<IAccountLimits>(), provider.GetRequiredService<ConnectionBudget>().MaxConnections));
+        services.AddSingleton<PlayerNotices>();
         services.AddSingleton<Api.IFriendlyMatchNotifier, RoomFriendlyMatchNotifier>();
+        if (settings.Cluster)
+        {
+            services.AddHostedService<RoomNodesAnnouncer>();
+        }
         services.AddHostedService<RoomSessionWatch>();
     }
 

@@ -68,7 +68,7 @@ public sealed class ClusterMembershipTests : IDisposable
 
     private ServerHostOptions Options() => new()
     {
-        Settings = new ServerSettings { Urls = "http://127.0.0.1:0", Db = _schema.ConnectionString, Cluster = true, SiloPort = FreePorts.Next() },
+        Settings = new ServerSettings { Urls = "http://127.0.0.1:0", Db = _schema.ConnectionString, Cluster = true, SiloPort = FreePorts.Next(), LoginNonceKey = "shared" },
         HandlesProcessSignals = false,
     };
 

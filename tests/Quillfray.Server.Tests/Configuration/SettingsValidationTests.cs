@@ -48,7 +48,7 @@ public sealed class SettingsValidationTests
     [InlineData("postgres://u:p@db/q", null)]
     public void A_cluster_needs_a_postgres_database(string db, string? refusal)
     {
-        var settings = new ServerSettings { Cluster = true, Db = db };
+        var settings = new ServerSettings { Cluster = true, Db = db, LoginNonceKey = "shared" };
 
         if (refusal is null)
         {
@@ -61,16 +61,23 @@ public sealed class SettingsValidationTests
     }
 
     [Theory]
+    [InlineData(11111, "127.0.0.1", "quillfray-rooms", "Refusing to start: Cluster is on, but LoginNonceKey is empty.", "")]
     [InlineData(0, "127.0.0.1", "quillfray-rooms", "The setting SiloPort must be 1 to 65535.")]
     [InlineData(65536, "127.0.0.1", "quillfray-rooms", "The setting SiloPort must be 1 to 65535.")]
     [InlineData(11111, "node-2.internal", "quillfray-rooms", "The setting SiloAddress must be an IP address")]
     [InlineData(11111, "127.0.0.1", " ", "The setting ClusterId must be 1 to 150 characters")]
-    public void A_cluster_node_needs_a_reachable_silo_and_a_cluster_name(int port, string address, string clusterId, string refusal)
+    public void A_cluster_node_needs_a_shared_nonce_key_a_reachable_silo_and_a_cluster_name(
+        int port, string address, string clusterId, string refusal, string nonceKey = "shared")
     {
-        var settings = new ServerSettings { Cluster = true, Db = "Host=db", SiloPort = port, SiloAddress = address, ClusterId = clusterId };
+        var settings = new ServerSettings { Cluster = true, Db = "Host=db", SiloPort = port, SiloAddress = address, ClusterId = clusterId, LoginNonceKey = nonceKey };
 
         Assert.StartsWith(refusal, Assert.Throws<InvalidOperationException>(() => SettingsLoader.Validate(settings)).Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_trusted_proxy_that_is_neither_an_address_nor_a_network_is_refused_naming_it() =>
+        Assert.Contains("\"nginx.local\"", Assert.Throws<InvalidOperationException>(() =>
+            SettingsLoader.Validate(new ServerSettings { TrustedProxies = "127.0.0.1;nginx.local" })).Message, StringComparison.Ordinal);
 
     [Fact]
     public void Cluster_settings_are_not_read_while_the_server_runs_alone() =>

@@ -13,10 +13,12 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
 
     private readonly Channel<Notice> _notices = Channel.CreateUnbounded<Notice>();
 
-    private RoomTestClient(HubConnection connection, Player player)
+    private readonly Player? _player;
+
+    private RoomTestClient(HubConnection connection, Player? player)
     {
         Connection = connection;
-        Player = player;
+        _player = player;
         Hub = new RoomHubProxy(connection);
         RoomListenerBinding.Bind(connection, this);
     }
@@ -25,7 +27,8 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
 
     public IRoomHub Hub { get; }
 
-    public Player Player { get; }
+    /// <summary>The test server's player whose connection this is (not known for a connection made by its token alone).</summary>
+    public Player Player => _player ?? throw new InvalidOperationException("This connection was made with a token alone.");
 
     public static HubConnection Build(Uri server, string? token) => new HubConnectionBuilder()
         .WithUrl(new Uri(server, RoomService.HubPath), options => options.AccessTokenProvider = () => Task.FromResult(token))
@@ -40,12 +43,18 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
 
     /// <summary>A new connection of a logged-in player, introduced to the service (through <paramref name="via"/> when given).</summary>
     /// <remarks><paramref name="takesSenderNumbers"/>: in-room messages come with their sender's numbers, as the game takes them.</remarks>
-    public static async Task<RoomTestClient> ConnectAsync(TestServer server, Player player, Uri? via = null, bool takesSenderNumbers = false)
+    public static Task<RoomTestClient> ConnectAsync(TestServer server, Player player, Uri? via = null, bool takesSenderNumbers = false) =>
+        ConnectAsync(new RoomTestClient(Build(via ?? server.Address, player.Token), player), "nick" + player.UserId, takesSenderNumbers);
+
+    /// <summary>A new connection with a session token of the server at <paramref name="address"/>, introduced to the service as <paramref name="nickname"/>.</summary>
+    public static Task<RoomTestClient> ConnectAsync(Uri address, string token, string nickname, bool takesSenderNumbers = false) =>
+        ConnectAsync(new RoomTestClient(Build(address, token), null), nickname, takesSenderNumbers);
+
+    private static async Task<RoomTestClient> ConnectAsync(RoomTestClient client, string nickname, bool takesSenderNumbers)
     {
-        var client = new RoomTestClient(Build(via ?? server.Address, player.Token), player);
         await client.Connection.StartAsync();
-        var introduction = new ConnectRequest(RoomService.DevelopmentAppId, "1", "nick" + player.UserId, [], takesSenderNumbers);
-        Assert.True((await client.Hub.Connect(introduction)).Succeeded);
+        var reply = await client.Hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "1", nickname, [], takesSenderNumbers));
+        Assert.True(reply.Succeeded, reply.Message);
         return client;
     }
 
