@@ -131,7 +131,7 @@ public sealed class OnlineMatchTests
     }
 
     /// <summary>Two summaries of one match against each other: each side's score and words are the other's opponent's.</summary>
-    private static void AssertOneMatch(string aliceSummary, string bobSummary, bool competitive = true)
+    internal static void AssertOneMatch(string aliceSummary, string bobSummary, bool competitive = true)
     {
         var summaries = aliceSummary + Environment.NewLine + bobSummary;
         using var a = JsonDocument.Parse(aliceSummary);
@@ -184,7 +184,7 @@ public sealed class OnlineMatchTests
         proxy.Refusing = false;
     }
 
-    private static async Task<string> UntilSummaryAsync(IsolatedDevice device)
+    internal static async Task<string> UntilSummaryAsync(IsolatedDevice device)
     {
         await UntilAsync(() => device.SummaryJson is not null, "the match to end and home to show again", device);
         return device.SummaryJson!;

@@ -75,6 +75,9 @@ public sealed class ShellDevice
         EventManager.StartListening(GameEvent.RoomRejoinFailed, _ => Interlocked.Increment(ref _rejoinFailures));
     }
 
+    /// <summary>The device's backend session token once it logged in (its room connections present it).</summary>
+    public string? SessionToken => BackendHttp.SessionToken;
+
     /// <summary>How often the room client got back into its room after losing its link.</summary>
     public int Rejoins => Volatile.Read(ref _rejoins);
 
