@@ -9,7 +9,7 @@ namespace Quillfray.EndToEnd.Tests.Rooms;
 
 /// <summary>
 /// Two whole games play each other on a cluster of three real server processes on PostgreSQL behind real nginx; the
-/// node of one player's room connection (and, as the room's creator, most likely of the room) is killed mid-match.
+/// node of one player's room connection, which as the first searcher's also holds the room, is killed mid-match.
 /// </summary>
 public sealed class NodeDeathMatchTests(ITestOutputHelper output)
 {
@@ -35,6 +35,7 @@ public sealed class NodeDeathMatchTests(ITestOutputHelper output)
 
         AssertOneMatch(await UntilSummaryAsync(alice), await UntilSummaryAsync(bob));
         Assert.Equal((0, 0), (alice.RejoinFailures, bob.RejoinFailures));
+        Assert.Equal(1, bob.Rejoins); // its link lived, but the recovered room told it to rejoin
         Assert.Equal(2L, await AnsweredSeatsAsync(cluster));
     }
 

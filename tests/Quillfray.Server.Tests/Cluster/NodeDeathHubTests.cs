@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
@@ -25,6 +26,7 @@ public sealed class NodeDeathHubTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        var loginNonceKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)); // the nodes share it
         for (var node = 0; node < 3; node++)
         {
             var siloPort = FreePorts.Next();
@@ -33,6 +35,7 @@ public sealed class NodeDeathHubTests : IAsyncLifetime
                 settings.Db = _schema.ConnectionString;
                 settings.Cluster = true;
                 settings.SiloPort = siloPort;
+                settings.LoginNonceKey = loginNonceKey;
                 TestServer.NoRateLimits(settings);
             }, log: _log), siloPort));
         }

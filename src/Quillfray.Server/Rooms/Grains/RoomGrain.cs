@@ -1,3 +1,4 @@
+using Orleans.Placement;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 
@@ -13,8 +14,11 @@ namespace Quillfray.Server.Rooms.Grains;
 /// message); activated on another node after the death of the one that held it, it recovers the room from that
 /// (<see cref="Room.Recover"/>) and tells the connections its seats were last reached on to rejoin. A waiting room
 /// reminds its waiting line of itself every few seconds, so a line rebuilt empty after its node's death finds it again.
+/// A room is placed on the node that asked for it first (its creator's, through its waiting line), where the creator's
+/// messages reach it in process.
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
+[PreferLocalPlacement]
 internal sealed partial class RoomGrain : Grain, IRoomGrain, IIncomingGrainCallFilter
 {
     private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(1);
