@@ -12,7 +12,7 @@ namespace Quillfray.EndToEnd.Tests;
 /// The real server in process on a loopback port of its own, with a SQLite file in a temporary folder. It can be
 /// stopped and started again on the same port and data, as a server that goes away and comes back.
 /// </summary>
-internal sealed class LoopbackServer : IAsyncDisposable
+internal sealed class LoopbackServer : IGameServer, IAsyncDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("quillfray-e2e-").FullName;
     private ServerHost? _host;

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -33,13 +36,15 @@ internal static class ServerQuickBench
     private const string PostgresVariable = "QUILLFRAY_BENCH_POSTGRES";
 
     // The quick-bench entries are synchronous; a console app has no synchronisation context that blocking could deadlock.
-    public static int Run(TextWriter output) => RunAsync(output, "server", db: "").GetAwaiter().GetResult().ExitCode;
+    public static int Run(TextWriter output) => RunAsync(output, "server", db: "", nodes: 1).GetAwaiter().GetResult().ExitCode;
 
     /// <summary>
     /// The same load on PostgreSQL, in a schema of its own that is dropped afterwards, beside a SQLite run in the
-    /// same invocation (so both see the same machine load), and the gap between the two.
+    /// same invocation (so both see the same machine load), and the gap between the two. With more than one of
+    /// <paramref name="nodes"/>, the PostgreSQL run is a cluster of that many server nodes in this process
+    /// (<see cref="ServerSettings.Cluster"/>), the players spread over them in turn.
     /// </summary>
-    public static int RunPostgres(TextWriter output)
+    public static int RunPostgres(TextWriter output, int nodes)
     {
         if (Environment.GetEnvironmentVariable(PostgresVariable) is not { Length: > 0 } connectionString)
         {
@@ -47,12 +52,13 @@ internal static class ServerQuickBench
             return 0;
         }
 
-        var sqlite = RunAsync(output, "server", db: "").GetAwaiter().GetResult();
+        var sqlite = RunAsync(output, "server", db: "", nodes: 1).GetAwaiter().GetResult();
         using var schema = BenchSchema.Create(connectionString);
-        var postgres = RunAsync(output, "server_postgres", schema.ConnectionString).GetAwaiter().GetResult();
+        var postgres = RunAsync(output, "server_postgres", schema.ConnectionString, nodes).GetAwaiter().GetResult();
         Print(output, new
         {
             bench = "server_postgres_vs_sqlite",
+            nodes,
             matches_per_s_ratio = Math.Round(postgres.MatchesPerSecond / sqlite.MatchesPerSecond, 2),
             p99_ms_difference = Math.Round(postgres.P99Milliseconds - sqlite.P99Milliseconds, 2),
         });
@@ -60,9 +66,9 @@ internal static class ServerQuickBench
     }
 
     /// <summary>The load on one store; the figures of the run with the rate limits on.</summary>
-    private static async Task<(int ExitCode, double MatchesPerSecond, double P99Milliseconds)> RunAsync(TextWriter output, string bench, string db)
+    private static async Task<(int ExitCode, double MatchesPerSecond, double P99Milliseconds)> RunAsync(TextWriter output, string bench, string db, int nodes)
     {
-        var limited = await RunServerAsync(db, settings =>
+        var limited = await RunServerAsync(db, nodes, settings =>
         {
             // The limiter runs on every call, with limits no bench player reaches: 64 players from one address play
             // far more boards a minute than a person can.
@@ -71,7 +77,7 @@ internal static class ServerQuickBench
             settings.FriendRequestsPerMinute = BenchLimit;
             settings.NewPlayersPerAddressPerHour = BenchLimit;
         });
-        var unlimited = await RunServerAsync(db, settings =>
+        var unlimited = await RunServerAsync(db, nodes, settings =>
         {
             settings.BoardsPerMinute = 0;
             settings.FriendlyMatchRequestsPerMinute = 0;
@@ -87,6 +93,7 @@ internal static class ServerQuickBench
         Print(output, new
         {
             bench,
+            nodes,
             players = Players,
             seconds = Math.Round(limited.Seconds, 1),
             matches_per_s = MatchesPerSecond(limited),
@@ -100,6 +107,7 @@ internal static class ServerQuickBench
         Print(output, new
         {
             bench = bench + "_without_rate_limits",
+            nodes,
             matches_per_s = MatchesPerSecond(unlimited),
             p50_ms = Math.Round(unlimitedPercentiles[0], 2),
             p99_ms = Math.Round(unlimitedPercentiles[1], 2),
@@ -118,27 +126,56 @@ internal static class ServerQuickBench
         return (exitCode, MatchesPerSecond(limited), percentiles[1]);
     }
 
-    /// <summary>One server with a fresh database under the players' load: warm-up, then the measured window.</summary>
-    private static async Task<(List<LoadRecorder> Recorders, double Seconds, double LimiterNanoseconds)> RunServerAsync(string db, Action<ServerSettings> configure)
+    /// <summary>
+    /// One server (or a cluster of <paramref name="nodes"/> on the same database) with a fresh database under the
+    /// players' load, player i on node i mod n: warm-up, then the measured window.
+    /// </summary>
+    private static async Task<(List<LoadRecorder> Recorders, double Seconds, double LimiterNanoseconds)> RunServerAsync(
+        string db, int nodes, Action<ServerSettings> configure)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "quillfray-bench-" + Guid.NewGuid().ToString("N"));
+        var dataDirs = Enumerable.Range(0, nodes).Select(_ => Path.Combine(Path.GetTempPath(), "quillfray-bench-" + Guid.NewGuid().ToString("N"))).ToList();
+        var nonceKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var hosts = new List<ServerHost>();
+        var clients = new List<HttpClient>();
         try
         {
-            var settings = new ServerSettings { Urls = "http://127.0.0.1:0", DataDir = dataDir, Db = db };
-            configure(settings);
-            await using var host = new ServerHost();
-            var address = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });
-            using var client = NewClient(address);
+            ServerSettings? settings = null;
+            foreach (var dataDir in dataDirs)
+            {
+                settings = new ServerSettings { Urls = "http://127.0.0.1:0", DataDir = dataDir, Db = db };
+                if (nodes > 1)
+                {
+                    (settings.Cluster, settings.SiloPort, settings.LoginNonceKey) = (true, FreeLoopbackPort(), nonceKey);
+                }
 
-            var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => SimulatedPlayer.LoginAsync(client, $"bench-{i}", settings.PublicKey)));
+                configure(settings);
+                var host = new ServerHost();
+                hosts.Add(host);
+                clients.Add(NewClient(await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() })));
+            }
+
+            var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => SimulatedPlayer.LoginAsync(clients[i % nodes], $"bench-{i}", settings!.PublicKey)));
             await RunPlayersAsync(players, _warmUp);
             var (recorders, seconds) = await RunPlayersAsync(players, _window);
-            return (recorders, seconds, LimiterNanoseconds(host.Services));
+            return (recorders, seconds, LimiterNanoseconds(hosts[0].Services));
         }
         finally
         {
-            TryDelete(dataDir);
+            clients.ForEach(client => client.Dispose());
+            foreach (var host in hosts)
+            {
+                await host.DisposeAsync();
+            }
+
+            dataDirs.ForEach(TryDelete);
         }
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     /// <summary>What the rate limiter alone costs one getBoard call (its partition lookup and window check), in nanoseconds.</summary>

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
@@ -14,17 +13,16 @@ namespace Quillfray.Server.Api;
 /// is the time it was issued and 16 random bytes, signed with an HMAC-SHA256 by <see cref="ServerSettings.LoginNonceKey"/>
 /// over them, the device id and the client network (an IPv6 /64), all in hexadecimal; any server sharing the key checks
 /// it without a store. A nonce is good for one login of its device from its network within
-/// <see cref="ServerSettings.LoginNonceSeconds"/>.
+/// <see cref="ServerSettings.LoginNonceSeconds"/>: the nonces taken are kept by an <see cref="ITakenNonces"/> (this
+/// process's, or a cluster's).
 /// </summary>
-public sealed class LoginNonces(ServerSettings settings, TimeProvider clock)
+public sealed class LoginNonces(ServerSettings settings, TimeProvider clock, ITakenNonces taken)
 {
     private const int IssuedBytes = 8;
     private const int BodyBytes = IssuedBytes + 16;
     private const int NonceBytes = BodyBytes + (HMACSHA256.HashSizeInBits / 8);
-    private const int MaxRemembered = 100_000;
 
     private readonly byte[] _key = settings.LoginNonceKey.Length > 0 ? Encoding.UTF8.GetBytes(settings.LoginNonceKey) : RandomNumberGenerator.GetBytes(32);
-    private readonly ConcurrentDictionary<string, DateTimeOffset> _taken = new(StringComparer.Ordinal);
 
     /// <summary>A new nonce for a login of <paramref name="deviceId"/> from <paramref name="from"/>.</summary>
     public string Issue(string deviceId, IPAddress? from)
@@ -37,7 +35,7 @@ public sealed class LoginNonces(ServerSettings settings, TimeProvider clock)
     }
 
     /// <summary>Takes the nonce for this login: true once for a nonce issued to the device and network that has not expired.</summary>
-    public bool TryTake(string nonce, string deviceId, IPAddress? from)
+    public async Task<bool> TryTakeAsync(string nonce, string deviceId, IPAddress? from)
     {
         var bytes = new byte[NonceBytes];
         if (nonce.Length != 2 * NonceBytes || Convert.FromHexString(nonce, bytes, out _, out _) != OperationStatus.Done
@@ -49,35 +47,7 @@ public sealed class LoginNonces(ServerSettings settings, TimeProvider clock)
         var issued = DateTimeOffset.FromUnixTimeMilliseconds(BinaryPrimitives.ReadInt64BigEndian(bytes));
         var now = clock.GetUtcNow();
         var expires = issued + TimeSpan.FromSeconds(settings.LoginNonceSeconds);
-        if (now < issued || now >= expires)
-        {
-            return false;
-        }
-
-        ForgetExpired(now);
-        return _taken.TryAdd(Convert.ToHexStringLower(bytes), expires);
-    }
-
-    /// <summary>Keeps the taken nonces bounded: past the bound the expired go, and if that is not enough, all.</summary>
-    private void ForgetExpired(DateTimeOffset now)
-    {
-        if (_taken.Count < MaxRemembered)
-        {
-            return;
-        }
-
-        foreach (var (nonce, expires) in _taken)
-        {
-            if (expires <= now)
-            {
-                _taken.TryRemove(nonce, out _);
-            }
-        }
-
-        if (_taken.Count >= MaxRemembered)
-        {
-            _taken.Clear();
-        }
+        return now >= issued && now < expires && await taken.TryTakeAsync(Convert.ToHexStringLower(bytes), expires);
     }
 
     private byte[] Sign(ReadOnlySpan<byte> body, string deviceId, IPAddress? from)

@@ -6,15 +6,15 @@ namespace Quillfray.Server.Api;
 /// The access token that last proved each player's social-network id, kept in memory only (never stored or
 /// logged) for as long as a session lasts, so that the server can ask the social network for that player's friends.
 /// At most <see cref="ServerSettings.ProvenSocialTokensKept"/> players are remembered; past it the oldest is forgotten
-/// (that player logs in with the social network again to claim friends).
+/// (that player logs in with the social network again to claim friends). This process's own: a cluster's nodes
+/// share theirs (<see cref="ClusterProvenSocialTokens"/>).
 /// </summary>
-public sealed class ProvenSocialTokens(ServerSettings settings, TimeProvider clock)
+public sealed class ProvenSocialTokens(ServerSettings settings, TimeProvider clock) : IProvenSocialTokens
 {
     private readonly Dictionary<long, Proof> _proofs = [];
     private readonly Lock _lock = new();
 
-    /// <summary>Remembers that <paramref name="accessToken"/> proved <paramref name="socialId"/> for the player.</summary>
-    public void Remember(long userId, string socialId, string accessToken)
+    public Task RememberAsync(long userId, string socialId, string accessToken)
     {
         var now = clock.GetUtcNow();
         lock (_lock)
@@ -26,10 +26,11 @@ public sealed class ProvenSocialTokens(ServerSettings settings, TimeProvider clo
 
             _proofs[userId] = new Proof(socialId, accessToken, now + TimeSpan.FromSeconds(settings.SessionSeconds));
         }
+
+        return Task.CompletedTask;
     }
 
-    /// <summary>Hands the player's proof to the profile its device now plays as (a restored duplicate).</summary>
-    public void Move(long fromUserId, long toUserId)
+    public Task MoveAsync(long fromUserId, long toUserId)
     {
         lock (_lock)
         {
@@ -38,10 +39,11 @@ public sealed class ProvenSocialTokens(ServerSettings settings, TimeProvider clo
                 _proofs[toUserId] = proof;
             }
         }
+
+        return Task.CompletedTask;
     }
 
-    /// <summary>The token that proved <paramref name="socialId"/> for the player, or null when none is remembered.</summary>
-    public string? Find(long userId, string socialId)
+    public Task<string?> FindAsync(long userId, string socialId)
     {
         var now = clock.GetUtcNow();
         lock (_lock)
@@ -49,10 +51,10 @@ public sealed class ProvenSocialTokens(ServerSettings settings, TimeProvider clo
             if (!_proofs.TryGetValue(userId, out var proof) || proof.ExpiresAt <= now)
             {
                 _proofs.Remove(userId);
-                return null;
+                return Task.FromResult<string?>(null);
             }
 
-            return proof.SocialId == socialId ? proof.AccessToken : null;
+            return Task.FromResult(proof.SocialId == socialId ? proof.AccessToken : null);
         }
     }
 

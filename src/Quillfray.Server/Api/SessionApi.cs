@@ -68,7 +68,7 @@ public sealed class SessionApi(
             return ApiError.WrongLoginHash;
         }
 
-        if (request.Nonce is { } nonce && !nonces.TryTake(nonce, request.DeviceId, from))
+        if (request.Nonce is { } nonce && !await nonces.TryTakeAsync(nonce, request.DeviceId, from))
         {
             limits.FailedAuthentication(from);
             return ApiError.Invalid("nonce", "is not one this device was given, or was used or expired: ask loginNonce for a new one");
@@ -91,7 +91,7 @@ public sealed class SessionApi(
         sessions.Started(request.DeviceId, session);
         if (facebookId is not null)
         {
-            socialProof.Remember(outcome.UserId, facebookId, request.SocialToken!);
+            await socialProof.RememberAsync(outcome.UserId, facebookId, request.SocialToken!);
         }
 
         var player = await profiles.BuildAsync(outcome.UserId, request.DeviceId, now, cancellationToken);
@@ -144,7 +144,7 @@ public sealed class SessionApi(
 
         if (await socialProof.ProvenIdAsync(request.SocialId, request.SocialToken, cancellationToken) is { } proven)
         {
-            socialProof.Remember(caller.UserId, proven, request.SocialToken!);
+            await socialProof.RememberAsync(caller.UserId, proven, request.SocialToken!);
             return proven;
         }
 
@@ -163,7 +163,7 @@ public sealed class SessionApi(
 
         sessions.Forget(caller.TokenHash);
         sessions.Started(caller.DeviceId, session);
-        socialProof.Moved(caller.UserId, restored.RestoredUserId);
+        await socialProof.MovedAsync(caller.UserId, restored.RestoredUserId);
         return new RestoreResponse
         {
             Token = token,

@@ -8,7 +8,7 @@ namespace Quillfray.Server.Api;
 /// claimed id belongs to some player. The token that proved a player's id is remembered, so that the player's
 /// social-network friends can be asked of the social network rather than taken from the client.
 /// </summary>
-public sealed class SocialProof(ISocialIdentity identity, ProvenSocialTokens proven)
+public sealed class SocialProof(ISocialIdentity identity, IProvenSocialTokens proven)
 {
     /// <summary>The longest access token read (real providers issue a few hundred characters).</summary>
     public const int MaxTokenLength = 4096;
@@ -26,10 +26,10 @@ public sealed class SocialProof(ISocialIdentity identity, ProvenSocialTokens pro
     }
 
     /// <summary>Remembers the token that proved <paramref name="socialId"/> (from <see cref="ProvenIdAsync"/>) for the player.</summary>
-    public void Remember(long userId, string socialId, string accessToken) => proven.Remember(userId, socialId, accessToken.Trim());
+    public Task RememberAsync(long userId, string socialId, string accessToken) => proven.RememberAsync(userId, socialId, accessToken.Trim());
 
     /// <summary>The device of <paramref name="fromUserId"/> now plays as <paramref name="toUserId"/>, which holds the id it proved.</summary>
-    public void Moved(long fromUserId, long toUserId) => proven.Move(fromUserId, toUserId);
+    public Task MovedAsync(long fromUserId, long toUserId) => proven.MoveAsync(fromUserId, toUserId);
 
     /// <summary>
     /// The ids the social network lists as friends of the player's linked account <paramref name="linkedId"/>, asked
@@ -37,7 +37,7 @@ public sealed class SocialProof(ISocialIdentity identity, ProvenSocialTokens pro
     /// </summary>
     public async Task<IReadOnlySet<string>?> FriendIdsAsync(long userId, string linkedId, CancellationToken cancellationToken)
     {
-        if (proven.Find(userId, linkedId) is not { } token)
+        if (await proven.FindAsync(userId, linkedId) is not { } token)
         {
             return null;
         }

@@ -72,7 +72,18 @@ public static class ServerApp
         }
 
         services.AddSocialIdentity(settings);
-        services.AddSingleton<ProvenSocialTokens>();
+        if (settings.Cluster)
+        {
+            // what each node must see of the others': the tokens that proved social ids, the login nonces taken
+            services.AddSingleton<IProvenSocialTokens, ClusterProvenSocialTokens>();
+            services.AddSingleton<ITakenNonces, ClusterTakenNonces>();
+        }
+        else
+        {
+            services.AddSingleton<IProvenSocialTokens, ProvenSocialTokens>();
+            services.AddSingleton<ITakenNonces, InProcessTakenNonces>();
+        }
+
         services.AddSingleton<SocialProof>();
 
         services.AddSingleton<GameRules>();

@@ -52,6 +52,7 @@ internal static class RoomSilo
             silo.Services.AddSingleton<RoomCounts>();
         });
         builder.Logging.AddFilter("Orleans", LogLevel.Error); // its warnings are notes on the GC mode and on clock jumps of the tests
+        builder.Logging.AddFilter("Polly", LogLevel.Warning); // Orleans places grains through Polly, which logs each placement
     }
 
     /// <summary>

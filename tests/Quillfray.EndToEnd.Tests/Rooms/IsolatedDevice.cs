@@ -1,5 +1,3 @@
-using Quillfray.Server.Configuration;
-
 namespace Quillfray.EndToEnd.Tests.Rooms;
 
 /// <summary>A <see cref="ShellDevice"/> in a <see cref="DeviceLoadContext"/> of its own, driven from the test's side.</summary>
@@ -15,32 +13,19 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     /// <paramref name="preferences"/> and <paramref name="leaveAt"/> are <see cref="ShellDevice"/>'s.
     /// </summary>
     public IsolatedDevice(
-        LoopbackServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
+        IGameServer server, string deviceId, int seed, float matchTime, Uri? rooms = null, string? invite = null, bool acceptInvite = false,
         TimeSpan? playerTimeToLive = null, TimeSpan? rejoinWindow = null, int matchesAllowed = 1, Uri? backend = null, string? preferences = null,
         int? leaveAt = null)
-        : this(
-            [backend ?? server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite,
-            acceptInvite, playerTimeToLive, rejoinWindow, matchesAllowed, preferences, leaveAt],
-            deviceId)
-    {
-    }
-
-    /// <summary>Starts a device whose backend and room service are both at <paramref name="address"/> (a cluster's load balancer).</summary>
-    public IsolatedDevice(Uri address, ServerSettings settings, string deviceId, int seed, float matchTime, int matchesAllowed = 1)
-        : this([address, address, settings.PublicKey, settings.FileSigning, deviceId, seed, matchTime, null, false, null, null, matchesAllowed, null, null], deviceId)
-    {
-    }
-
-    private IsolatedDevice(object?[] shellArguments, string deviceId)
     {
         var context = new DeviceLoadContext(deviceId);
         var assembly = context.LoadFromAssemblyPath(typeof(ShellDevice).Assembly.Location);
         _type = assembly.GetType(typeof(ShellDevice).FullName!, throwOnError: true)!;
-        _device = Activator.CreateInstance(_type, shellArguments)!;
+        _device = Activator.CreateInstance(_type, backend ?? server.Address, rooms ?? server.Address, server.Settings.PublicKey, server.Settings.FileSigning, deviceId, seed, matchTime, invite, acceptInvite,
+            playerTimeToLive, rejoinWindow, matchesAllowed, preferences, leaveAt)!;
         Invoke(nameof(ShellDevice.Start));
     }
 
-    /// <summary>The device's backend session token once it logged in.</summary>
+    /// <summary>The session token of the device's login, once it logged in; null before.</summary>
     public string? SessionToken => Read<string?>(nameof(ShellDevice.SessionToken));
 
     /// <summary>The first match's summary, once home shows again after it; null before.</summary>

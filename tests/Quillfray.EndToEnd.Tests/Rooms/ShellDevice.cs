@@ -75,9 +75,6 @@ public sealed class ShellDevice
         EventManager.StartListening(GameEvent.RoomRejoinFailed, _ => Interlocked.Increment(ref _rejoinFailures));
     }
 
-    /// <summary>The device's backend session token once it logged in (its room connections present it).</summary>
-    public string? SessionToken => BackendHttp.SessionToken;
-
     /// <summary>How often the room client got back into its room after losing its link.</summary>
     public int Rejoins => Volatile.Read(ref _rejoins);
 
@@ -86,6 +83,9 @@ public sealed class ShellDevice
 
     /// <summary>How many callbacks of the game failed (the first one also stops the frames).</summary>
     public int Faults => Volatile.Read(ref _faults);
+
+    /// <summary>The session token of the device's login, once it logged in; null before.</summary>
+    public string? SessionToken => BackendHttp.SessionToken;
 
     /// <summary>The summary of the first match, as the desktop prints it, once home shows again after it; null before.</summary>
     public string? SummaryJson => Summaries.FirstOrDefault();
