@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using Npgsql;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Tests.Durability;
@@ -55,7 +56,8 @@ public sealed class ServerCluster : IAsyncDisposable
         var schema = new PostgresTestSchema();
         var environment = new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            [nameof(ServerSettings.Db)] = schema.ConnectionString,
+            // A test's few players need few connections: the nodes leave the shared server's other tests theirs.
+            [nameof(ServerSettings.Db)] = new NpgsqlConnectionStringBuilder(schema.ConnectionString) { MaxPoolSize = 8, ConnectionIdleLifetime = 10 }.ConnectionString,
             [nameof(ServerSettings.Cluster)] = "true",
             [nameof(ServerSettings.LoginNonceKey)] = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)),
             [nameof(ServerSettings.TrustedProxies)] = "127.0.0.1",
