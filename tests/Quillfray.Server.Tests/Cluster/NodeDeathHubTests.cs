@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Rooms;
 using Quillfray.Server.Tests.Api;
@@ -32,7 +33,7 @@ public sealed class NodeDeathHubTests : IAsyncLifetime
             var siloPort = FreePorts.Next();
             _nodes.Add((await TestServer.StartAsync(settings =>
             {
-                settings.Db = _schema.ConnectionString;
+                settings.Db = new NpgsqlConnectionStringBuilder(_schema.ConnectionString) { MaxPoolSize = 8 }.ConnectionString; // leaves the shared server's slots to the other tests
                 settings.Cluster = true;
                 settings.SiloPort = siloPort;
                 settings.LoginNonceKey = loginNonceKey;
