@@ -83,6 +83,21 @@ public interface IRoomListener
         string roomName, long number,
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo);
 
+    /// <summary>
+    /// As <see cref="ReceiveEvent"/>, for a client that takes sender numbers (<see cref="ConnectRequest.TakesSenderNumbers"/>):
+    /// also the sender's actor number and its own number for the message (0: unnumbered), the same when the sender
+    /// sends the message again, so a client drops a message it has from that sender already.
+    /// </summary>
+    Task ReceiveEventFrom(
+        string roomName, long number, int senderActor, long senderNumber,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo);
+
+    /// <summary>
+    /// The room was recovered after the death of the node that held it: every seat is kept but away, so the client
+    /// rejoins it (<see cref="IRoomHub.RejoinRoom"/>), as after a lost link.
+    /// </summary>
+    Task RoomRecovered(string roomName);
+
     /// <summary>A friend asked this player for a friendly match (sent to every connection of the player).</summary>
     Task FriendlyMatchRequested(FriendlyMatchNotice notice);
 }

@@ -7,7 +7,12 @@ namespace Quillfray.Online.Contracts;
 /// <param name="GameVersion">Only clients of the same version meet.</param>
 /// <param name="Nickname">The name other players see on the service.</param>
 /// <param name="PlayerProperties">The local player's properties, set before connecting.</param>
-public sealed record ConnectRequest(string AppId, string GameVersion, string Nickname, Dictionary<string, RoomValue?> PlayerProperties);
+/// <param name="TakesSenderNumbers">
+/// The client takes in-room messages as <see cref="IRoomListener.ReceiveEventFrom"/>, with the sender's actor and own
+/// number (a client that leaves it out gets <see cref="IRoomListener.ReceiveEvent"/>).
+/// </param>
+public sealed record ConnectRequest(
+    string AppId, string GameVersion, string Nickname, Dictionary<string, RoomValue?> PlayerProperties, bool TakesSenderNumbers = false);
 
 /// <summary>A random join: the lobby properties every candidate room must have, and its maximum player count.</summary>
 public sealed record JoinRandomRequest(Dictionary<string, RoomValue?> Filter, int MaxPlayers);
@@ -43,6 +48,11 @@ public sealed record RoomPlayer(int ActorNumber, string Nickname, bool IsActive,
 /// <param name="LocalActorNumber">The joining player's own number.</param>
 /// <param name="Created">This join created the room.</param>
 /// <param name="Rejoined">This join took back a seat the player already had.</param>
+/// <param name="Recovered">
+/// This rejoin is the seat's first since its room was recovered after the death of the node that held it: the
+/// messages in flight then may be lost, so the client sends again what it sent in the seat (the others drop what they
+/// have by the sender's number).
+/// </param>
 public sealed record RoomSnapshot(
     string Name,
     int MaxPlayers,
@@ -51,7 +61,8 @@ public sealed record RoomSnapshot(
     IReadOnlyList<RoomPlayer> Players,
     int LocalActorNumber,
     bool Created,
-    bool Rejoined);
+    bool Rejoined,
+    bool Recovered = false);
 
 /// <summary>Why the service refused a call.</summary>
 public enum RoomError

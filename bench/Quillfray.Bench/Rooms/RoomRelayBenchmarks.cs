@@ -50,7 +50,7 @@ public class RoomRelayBenchmarks
         builder.AddRoomSilo(settings);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<NodeConnections>();
+        builder.Services.AddNodeConnections();
         builder.Services.AddSingleton<RoomCoordinator>();
         _silo = builder.Build();
         await _silo.StartAsync();

@@ -176,7 +176,7 @@ public sealed class RoomClient : Behaviour, IRoomClient
             ["PlayerTtl"] = RoomValue.Of(PlayerTimeToLiveMs),
         };
         _connector = new RoomConnector(
-            this, _caller, transport, () => OnlineServices, nickName => new ConnectRequest(AppId, GameVersion, nickName, playerProperties),
+            this, _caller, transport, () => OnlineServices, nickName => new ConnectRequest(AppId, GameVersion, nickName, playerProperties, TakesSenderNumbers: true),
             new ReconnectBackoff(Random), notifications, () => RejoinWindowSeconds);
         _connector.Connected += OnFirstConnection;
         _membership = new RoomMembership(

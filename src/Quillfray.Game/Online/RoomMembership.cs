@@ -15,6 +15,12 @@ namespace Quillfray.Game.Online;
 /// </summary>
 internal sealed class RoomMembership
 {
+    /// <summary>
+    /// How often a random join that failed on the service's side (the call failed while the link stayed up: the node
+    /// holding its waiting line died) is asked again, a second apart, before the search fails.
+    /// </summary>
+    public const int MaxSearchRetries = 2;
+
     private readonly Behaviour _owner;
     private readonly RoomCaller _caller;
     private readonly RoomConnector _connector;
@@ -28,9 +34,11 @@ internal sealed class RoomMembership
     private readonly Func<TimeSpan> _callTimeout;
     private readonly List<(string Room, Action<RoomState> Apply)> _held = [];
     private readonly SeenEventNumbers _seenEvents = new();
+    private readonly SeenSenderNumbers _seenFromSenders = new();
     private bool _isRejoiningRoom;
     private bool _isLeavingRoom;
     private int _joinsInFlight;
+    private int _searchRetries;
 
     /// <param name="owner">The behaviour whose timers run the rejoin's retries.</param>
     /// <param name="caller">The client's one call path.</param>
@@ -102,10 +110,8 @@ internal sealed class RoomMembership
         GameLog.Debug($"Joining Room... ROOM NAME: {roomName}");
         if (string.IsNullOrEmpty(roomName))
         {
-            var filter = MatchmakingProperties();
-            ExpectedCustomRoomProperties = filter;
-            var options = _matchmakingOptions with { InitialProperties = MatchmakingProperties() };
-            Join(hub => hub.JoinRandomOrCreateRoom(new JoinRandomRequest(filter, _maxPlayers), options), byName: false);
+            _searchRetries = 0;
+            Search();
         }
         else
         {
@@ -170,6 +176,54 @@ internal sealed class RoomMembership
     /// before being a repeat.
     /// </summary>
     public bool TakeMessageNumber(long number) => _seenEvents.TryTake(number);
+
+    /// <summary>
+    /// Whether a message the service numbered <paramref name="number"/>, and its sender <paramref name="senderActor"/>
+    /// numbered <paramref name="senderNumber"/>, reaches the game: neither number seen before (a message sent again after
+    /// its room was recovered on another node comes under a new number of the service's, but its sender's own).
+    /// </summary>
+    public bool TakeMessageNumbers(long number, int senderActor, long senderNumber) =>
+        _seenEvents.TryTake(number) && _seenFromSenders.TryTake(senderActor, senderNumber);
+
+    /// <summary>
+    /// The current room was recovered on another node after the death of the one that held it: its seat is kept but
+    /// away, so the client rejoins it as after a lost link (unless it already does).
+    /// </summary>
+    public void OnRoomRecovered(string roomName)
+    {
+        if (roomName == RoomName && PlayerStatus == RoomStatus.InRoom && !_isRejoiningRoom)
+        {
+            GameLog.Debug("<Color=Yellow>The room " + roomName + " was recovered on another node: rejoining it</Color>");
+            _connector.OpenRejoinWindow();
+            TryRejoinRoom();
+        }
+    }
+
+    private void Search()
+    {
+        var filter = MatchmakingProperties();
+        ExpectedCustomRoomProperties = filter;
+        var options = _matchmakingOptions with { InitialProperties = MatchmakingProperties() };
+        Join(hub => hub.JoinRandomOrCreateRoom(new JoinRandomRequest(filter, _maxPlayers), options), byName: false);
+    }
+
+    /// <summary>The search asked again after the service failed it; it fails for good when the link is down by now.</summary>
+    private void SearchAgain()
+    {
+        if (PlayerStatus != RoomStatus.JoiningRoom)
+        {
+            return;
+        }
+
+        if (_connector.IsConnected)
+        {
+            Search();
+        }
+        else
+        {
+            JoinFailed?.Invoke("The room service could not be reached.");
+        }
+    }
 
     private Dictionary<string, RoomValue?> MatchmakingProperties() => new()
     {
@@ -273,6 +327,7 @@ internal sealed class RoomMembership
         if (!snapshot.Rejoined || snapshot.Name != RoomName)
         {
             _seenEvents.Reset();
+            _seenFromSenders.Reset();
             messenger?.StartNewSeat();
         }
 
@@ -285,7 +340,14 @@ internal sealed class RoomMembership
             GameLog.Debug("<Color=Yellow>Rejoined room, Yeah!</Color>");
             _isRejoiningRoom = false;
             EventManager.TriggerEvent(GameEvent.RoomRejoined);
-            messenger?.ResendUnsent();
+            if (snapshot.Recovered)
+            {
+                messenger?.ResendAll(); // the messages in flight died with the node: the others drop those they have
+            }
+            else
+            {
+                messenger?.ResendUnsent();
+            }
         }
         else if (IsRoomCreator)
         {
@@ -322,6 +384,13 @@ internal sealed class RoomMembership
                 _owner.Invoke(TryRejoinRoom, 0.5f, nameof(TryRejoinRoom));
             }
 
+            return;
+        }
+
+        if (!byName && reply.Error == RoomError.NotConnected && _connector.IsConnected && _searchRetries < MaxSearchRetries)
+        {
+            _searchRetries++; // the call failed on the service's side: its waiting line comes back (empty) on another node
+            _owner.Invoke(SearchAgain, 1f, nameof(SearchAgain));
             return;
         }
 

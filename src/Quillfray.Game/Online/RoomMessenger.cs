@@ -16,13 +16,20 @@ namespace Quillfray.Game.Online;
 /// its answer was lost with the link) is then not relayed twice. The numbers go on across the matches of one room (a
 /// rematch), and the match's own kinds and the rematch ask carry the board id of their match
 /// (<see cref="BeginMatch"/>): one of another match, or a match kind after its match ended (<see cref="EndMatch"/>),
-/// is dropped, so a late word of the first match never counts in the second. Main thread only.
+/// is dropped, so a late word of the first match never counts in the second. The seat's messages are kept too (the
+/// last <see cref="MaxKeptMessages"/>): a room recovered on another node after its node's death lost those in flight,
+/// so the first rejoin there sends them all again (<see cref="ResendAll"/>) and the others drop the ones they have by
+/// their numbers. Main thread only.
 /// </summary>
 public sealed class RoomMessenger
 {
     private readonly RoomCaller _caller;
     private readonly Func<OpponentFeed?> _opponentFeed;
+    /// <summary>The seat's messages kept for a room recovered on another node: more than a match sends.</summary>
+    public const int MaxKeptMessages = 512;
+
     private readonly Queue<OutgoingMessage> _unsent = new();
+    private readonly Queue<OutgoingMessage> _sent = new();
 
     /// <summary>The number of the last message sent in the current room.</summary>
     private long _lastNumber;
@@ -61,9 +68,11 @@ public sealed class RoomMessenger
         ArgumentNullException.ThrowIfNull(param);
         var kind = (RoomMessageKind)param.ByteValue;
         var doubleValue = IsTaggedKind(kind) ? MatchBoardId : param.DoubleValue;
-        Transmit(new OutgoingMessage(
+        var message = new OutgoingMessage(
             ++_lastNumber, param.ByteValue, param.StringValue, param.ExtraInfo, param.IntValue, param.FloatValue, param.BoolValue, doubleValue,
-            param.BoardModifiersInfo));
+            param.BoardModifiersInfo);
+        Keep(message);
+        Transmit(message);
     }
 
     /// <summary>After a rejoin: sends the messages kept while the link was down, in the order they were first sent.</summary>
@@ -77,8 +86,26 @@ public sealed class RoomMessenger
         }
     }
 
+    /// <summary>
+    /// After the first rejoin of a room recovered on another node: sends every message of the seat once more, in the
+    /// order of their numbers (the others drop those they have), the unsent ones among them.
+    /// </summary>
+    public void ResendAll()
+    {
+        OutgoingMessage[] all = [.. _sent.UnionBy(_unsent, message => message.Number).OrderBy(message => message.Number)];
+        _unsent.Clear();
+        foreach (var message in all)
+        {
+            Transmit(message);
+        }
+    }
+
     /// <summary>Forgets the kept messages: their room is gone (a new room, or a rejoin that failed).</summary>
-    public void ForgetUnsent() => _unsent.Clear();
+    public void ForgetUnsent()
+    {
+        _unsent.Clear();
+        _sent.Clear();
+    }
 
     /// <summary>
     /// The messages from now on are those of a new seat (not one taken back): numbered from 1 again, as the service
@@ -88,11 +115,14 @@ public sealed class RoomMessenger
     public void StartNewSeat()
     {
         _lastNumber = 0;
+        _sent.Clear();
         OutgoingMessage[] kept = [.. _unsent];
         _unsent.Clear();
         foreach (var message in kept)
         {
-            _unsent.Enqueue(message with { Number = ++_lastNumber });
+            var renumbered = message with { Number = ++_lastNumber };
+            Keep(renumbered);
+            _unsent.Enqueue(renumbered);
         }
     }
 
@@ -152,6 +182,16 @@ public sealed class RoomMessenger
                 GameLog.Debug($"Message {message.Kind} not relayed: {reply.Error} {reply.Message}");
             }
         });
+
+    private void Keep(OutgoingMessage message)
+    {
+        if (_sent.Count == MaxKeptMessages)
+        {
+            _sent.Dequeue();
+        }
+
+        _sent.Enqueue(message);
+    }
 
     private sealed record OutgoingMessage(
         long Number,

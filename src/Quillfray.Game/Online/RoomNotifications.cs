@@ -26,22 +26,35 @@ internal sealed class RoomNotifications(
     public Task ReceiveEvent(
         string roomName, long number,
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
-        Post(() => membership().Notice(roomName, _ =>
-        {
-            if (membership().TakeMessageNumber(number))
-            {
-                messenger()?.Receive(new RoomMessage(
-                    (RoomMessageKind)byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
-            }
-            else
-            {
-                GameLog.Debug($"Message {number} of room {roomName} arrived again and was dropped");
-            }
-        }));
+        Deliver(
+            roomName, () => membership().TakeMessageNumber(number), $"{number}",
+            new RoomMessage((RoomMessageKind)byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
+
+    public Task ReceiveEventFrom(
+        string roomName, long number, int senderActor, long senderNumber,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
+        Deliver(
+            roomName, () => membership().TakeMessageNumbers(number, senderActor, senderNumber), $"{number} ({senderActor}/{senderNumber})",
+            new RoomMessage((RoomMessageKind)byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
+
+    public Task RoomRecovered(string roomName) => Post(() => membership().OnRoomRecovered(roomName));
 
     public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Post(() => friendlyMatch(new FriendlyMatchResponse
     {
         Id = notice.Id, RoomName = notice.RoomName, UserName = notice.UserName, ExpiresAt = notice.ExpiresAt, Language = notice.Language,
+    }));
+
+    /// <summary>Hands an in-room message to the messenger when <paramref name="isNew"/> says it is no repeat.</summary>
+    private Task Deliver(string roomName, Func<bool> isNew, string numbers, RoomMessage message) => Post(() => membership().Notice(roomName, _ =>
+    {
+        if (isNew())
+        {
+            messenger()?.Receive(message);
+        }
+        else
+        {
+            GameLog.Debug($"Message {numbers} of room {roomName} arrived again and was dropped");
+        }
     }));
 
     private Task Post(Action action)

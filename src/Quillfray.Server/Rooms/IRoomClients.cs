@@ -44,6 +44,15 @@ internal sealed class SeatClients(Func<Room?> room, NodeConnections? local) : IR
             byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
             Reach(node.ReceiveEvent(connectionId, roomName, number, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
 
+        public Task ReceiveEventFrom(
+            string roomName, long number, int senderActor, long senderNumber,
+            byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
+            Reach(node.ReceiveEventFrom(
+                connectionId, roomName, number, senderActor, senderNumber, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue,
+                boardModifiersInfo));
+
+        public Task RoomRecovered(string roomName) => Reach(node.RoomRecovered(connectionId, roomName));
+
         public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Reach(node.FriendlyMatchRequested(connectionId, notice));
 
         private static async Task Reach(Task call)
@@ -75,6 +84,13 @@ internal sealed class SeatClients(Func<Room?> room, NodeConnections? local) : IR
             string roomName, long number,
             byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
             Task.CompletedTask;
+
+        public Task ReceiveEventFrom(
+            string roomName, long number, int senderActor, long senderNumber,
+            byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
+            Task.CompletedTask;
+
+        public Task RoomRecovered(string roomName) => Task.CompletedTask;
 
         public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Task.CompletedTask;
     }

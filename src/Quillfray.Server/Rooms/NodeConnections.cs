@@ -11,18 +11,27 @@ namespace Quillfray.Server.Rooms;
 /// that fails to write at once fails its call; a later failure is only logged.
 /// </summary>
 internal sealed partial class NodeConnections(IHubContext<RoomHub, IRoomListener> hub, IGrainFactory grains, ILogger<NodeConnections> logger)
-    : IRoomConnections
+    : IRoomConnections, ILifecycleParticipant<ISiloLifecycle>
 {
     private RoomNode? _node;
 
-    /// <summary>This node's id (<see cref="RoomNode.Id"/>), which a grain running here compares without making the reference.</summary>
+    /// <summary>This node's id among the room service's nodes.</summary>
     public string Id { get; } = Guid.NewGuid().ToString("N");
 
+    /// <summary>How the grains reach this node, made once the silo runs (<see cref="Participate"/>).</summary>
+    public RoomNode Node => _node ?? throw new InvalidOperationException("The room silo has not started.");
+
     /// <summary>
-    /// How the grains reach this node (made once, on first use, when the silo runs; outside a grain call, which cannot
-    /// make it: the hub's calls use it first).
+    /// Makes the node's grain observer as the silo becomes active: outside any grain's turn, which Orleans requires
+    /// (a hub call's continuation may run inside one after a grain call answered it).
     /// </summary>
-    public RoomNode Node => _node ??= new RoomNode(Id, grains.CreateObjectReference<IRoomConnections>(this));
+    public void Participate(ISiloLifecycle lifecycle) => lifecycle.Subscribe(
+        nameof(NodeConnections), ServiceLifecycleStage.Active,
+        _ =>
+        {
+            _node = new RoomNode(Id, grains.CreateObjectReference<IRoomConnections>(this));
+            return Task.CompletedTask;
+        });
 
     public Task PlayerEntered(string connectionId, string roomName, RoomPlayer player) =>
         Send(hub.Clients.Client(connectionId).PlayerEntered(roomName, player));
@@ -41,6 +50,14 @@ internal sealed partial class NodeConnections(IHubContext<RoomHub, IRoomListener
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
         Deliver(hub.Clients.Client(connectionId).ReceiveEvent(
             roomName, number, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
+
+    public Task ReceiveEventFrom(
+        string connectionId, string roomName, long number, int senderActor, long senderNumber,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
+        Deliver(hub.Clients.Client(connectionId).ReceiveEventFrom(
+            roomName, number, senderActor, senderNumber, byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo));
+
+    public Task RoomRecovered(string connectionId, string roomName) => Send(hub.Clients.Client(connectionId).RoomRecovered(roomName));
 
     public Task FriendlyMatchRequested(string connectionId, FriendlyMatchNotice notice) =>
         Send(hub.Clients.Client(connectionId).FriendlyMatchRequested(notice));

@@ -7,7 +7,8 @@ namespace Quillfray.Server.Rooms;
 /// One seat of a room: the player holding it, the connection it is reached on while active (and that connection's
 /// node), and since when it is away while inactive.
 /// </summary>
-internal sealed class RoomMember(int actorNumber, long userId, string nickname, Dictionary<string, RoomValue?> properties)
+internal sealed class RoomMember(
+    int actorNumber, long userId, string nickname, Dictionary<string, RoomValue?> properties, SeatLog? log = null, bool awaitsRecoveredRejoin = false)
 {
     public int ActorNumber { get; } = actorNumber;
 
@@ -27,13 +28,28 @@ internal sealed class RoomMember(int actorNumber, long userId, string nickname, 
     public Dictionary<string, RoomValue?> Properties { get; } = properties;
 
     /// <summary>The messages relayed to this seat, numbered, the recent ones kept for a rejoin.</summary>
-    public SeatLog Log { get; } = new();
+    public SeatLog Log { get; } = log ?? new SeatLog();
+
+    /// <summary>Its connection takes in-room messages with their sender's numbers (<see cref="IRoomListener.ReceiveEventFrom"/>).</summary>
+    public bool TakesSenderNumbers { get; private set; }
+
+    /// <summary>The room was recovered after its node's death and the seat's player has not rejoined since.</summary>
+    public bool AwaitsRecoveredRejoin { get; private set; } = awaitsRecoveredRejoin;
 
     /// <summary>The sender's numbers of the messages this seat sent, so that one resent after a rejoin goes once.</summary>
     public SeenEventNumbers SentNumbers { get; } = new();
 
     /// <summary>The seat is reached on <paramref name="joiner"/>'s connection from now on.</summary>
-    public void Connect(RoomJoiner joiner) => (ConnectionId, Node, Nickname) = (joiner.ConnectionId, joiner.Node, joiner.Nickname);
+    public void Connect(RoomJoiner joiner) =>
+        (ConnectionId, Node, Nickname, TakesSenderNumbers) = (joiner.ConnectionId, joiner.Node, joiner.Nickname, joiner.TakesSenderNumbers);
+
+    /// <summary>Whether this is the seat's first rejoin since its room was recovered; from now on it is not.</summary>
+    public bool TakeRecoveredRejoin()
+    {
+        var first = AwaitsRecoveredRejoin;
+        AwaitsRecoveredRejoin = false;
+        return first;
+    }
 
     /// <summary>The seat's player is away from <paramref name="since"/>.</summary>
     public void Disconnect(DateTimeOffset since) => (ConnectionId, Node, InactiveSince) = (null, null, since);
@@ -42,7 +58,8 @@ internal sealed class RoomMember(int actorNumber, long userId, string nickname, 
 }
 
 /// <summary>One message's way to a connection: the connection and the number its seat gave the message.</summary>
-internal readonly record struct Delivery(string ConnectionId, long Number);
+/// <remarks><paramref name="WithSender"/>: the connection takes the message with its sender's numbers.</remarks>
+internal readonly record struct Delivery(string ConnectionId, long Number, bool WithSender);
 
 /// <summary>
 /// A room's state, held by its grain (<see cref="RoomGrain"/>), which is the only one to change it. A room that was
@@ -153,18 +170,18 @@ internal sealed class Room(string scope, string name, RoomOptions options)
 
             if (first is null)
             {
-                first = new Delivery(id, number);
+                first = new Delivery(id, number, member.TakesSenderNumbers);
             }
             else
             {
-                (more ??= []).Add(new Delivery(id, number));
+                (more ??= []).Add(new Delivery(id, number, member.TakesSenderNumbers));
             }
         }
 
         return first;
     }
 
-    public RoomSnapshot Snapshot(RoomMember local, bool created, bool rejoined) => new(
+    public RoomSnapshot Snapshot(RoomMember local, bool created, bool rejoined, bool recovered = false) => new(
         Name,
         Options.MaxPlayers,
         Options.IsVisible,
@@ -172,7 +189,43 @@ internal sealed class Room(string scope, string name, RoomOptions options)
         _members.ConvertAll(m => m.ToPlayer()),
         local.ActorNumber,
         created,
-        rejoined);
+        rejoined,
+        recovered);
+
+    /// <summary>What a rejoin needs of the room, to persist: no connection state beyond where each seat was last reached.</summary>
+    public RoomRecord ToRecord() => new(
+        Name,
+        Options,
+        new Dictionary<string, RoomValue?>(Properties, StringComparer.Ordinal),
+        WasEverFull,
+        _nextActorNumber,
+        _members.ConvertAll(m => new SeatRecord(
+            m.ActorNumber, m.UserId, m.Nickname, new Dictionary<string, RoomValue?>(m.Properties, StringComparer.Ordinal), m.Log.LastNumber,
+            m.ConnectionId, m.Node)));
+
+    /// <summary>
+    /// The room of <paramref name="record"/>, recovered after the death of the node that held it: every seat kept but
+    /// away since <paramref name="now"/> (nobody could rejoin before), its log's numbering past the persisted one.
+    /// </summary>
+    public static Room Recover(string scope, RoomRecord record, DateTimeOffset now)
+    {
+        var room = new Room(scope, record.Name, record.Options) { WasEverFull = record.WasEverFull, _nextActorNumber = record.NextActorNumber };
+        room.Properties.Clear();
+        foreach (var (key, value) in record.Properties)
+        {
+            room.Properties[key] = value;
+        }
+
+        foreach (var seat in record.Seats)
+        {
+            var member = new RoomMember(seat.ActorNumber, seat.UserId, seat.Nickname, new Dictionary<string, RoomValue?>(seat.Properties, StringComparer.Ordinal),
+                SeatLog.Recovered(seat.LastEventNumber), awaitsRecoveredRejoin: true);
+            member.Disconnect(now);
+            room._members.Add(member);
+        }
+
+        return room;
+    }
 
     /// <summary>True when every key of <paramref name="filter"/> is a lobby key of this room with an equal value.</summary>
     public bool Matches(IReadOnlyDictionary<string, RoomValue?> filter, int maxPlayers)

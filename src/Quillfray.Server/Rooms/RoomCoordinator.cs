@@ -77,6 +77,7 @@ internal sealed partial class RoomCoordinator(IGrainFactory grains, NodeConnecti
             session.Scope = request.AppId + "/" + request.GameVersion;
             session.Nickname = nickname;
             session.Properties = new Dictionary<string, RoomValue?>(request.PlayerProperties ?? [], StringComparer.Ordinal);
+            session.TakesSenderNumbers = request.TakesSenderNumbers;
         }
 
         return RoomReply.Ok;
@@ -249,7 +250,7 @@ internal sealed partial class RoomCoordinator(IGrainFactory grains, NodeConnecti
         {
             return new RoomJoiner(
                 session.UserId, session.Nickname, new Dictionary<string, RoomValue?>(session.Properties, StringComparer.Ordinal), session.ConnectionId,
-                node.Node);
+                node.Node, session.TakesSenderNumbers);
         }
     }
 

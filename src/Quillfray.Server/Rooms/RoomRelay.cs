@@ -51,9 +51,14 @@ internal sealed partial class RoomRelay(IRoomClients clients, ILogger logger)
     {
         try
         {
-            await clients.Client(delivery.ConnectionId).ReceiveEvent(
-                room.Name, delivery.Number, message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue,
-                message.BoolValue, message.DouValue, message.StrBoardModifiersInfo);
+            var client = clients.Client(delivery.ConnectionId);
+            await (delivery.WithSender
+                ? client.ReceiveEventFrom(
+                    room.Name, delivery.Number, message.SenderActor, message.SenderNumber, message.ByteValue, message.StrValue, message.StrExtraInfo,
+                    message.IntValue, message.FlValue, message.BoolValue, message.DouValue, message.StrBoardModifiersInfo)
+                : client.ReceiveEvent(
+                    room.Name, delivery.Number, message.ByteValue, message.StrValue, message.StrExtraInfo, message.IntValue, message.FlValue,
+                    message.BoolValue, message.DouValue, message.StrBoardModifiersInfo));
         }
         catch (Exception failure) when (failure is not OperationCanceledException)
         {

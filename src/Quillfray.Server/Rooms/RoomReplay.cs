@@ -24,7 +24,7 @@ internal sealed partial class RoomReplay(IRoomClients clients, ILogger logger)
         {
             foreach (var (number, message) in seat.Log.TakeNext())
             {
-                await RoomRelay.DeliverAsync(clients, logger, room, new Delivery(connectionId, number), message);
+                await RoomRelay.DeliverAsync(clients, logger, room, new Delivery(connectionId, number, seat.TakesSenderNumbers), message);
             }
         }
     }

@@ -30,7 +30,7 @@ internal static class RoomServiceSetup
         });
         services.AddOptions<ConnectionOptions>().Configure<ServerSettings>((connections, settings) =>
             connections.DisconnectTimeout = TimeSpan.FromSeconds(settings.RoomResumeSeconds));
-        services.AddSingleton<NodeConnections>();
+        services.AddNodeConnections();
         services.AddSingleton<RoomCoordinator>();
         services.AddNodeLimits(settings.Cluster);
         services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
@@ -69,4 +69,11 @@ internal static class RoomServiceSetup
 
         await next(context);
     };
+
+    /// <summary>This node's connections as the grains reach them, whose grain observer is made as the silo starts.</summary>
+    public static void AddNodeConnections(this IServiceCollection services)
+    {
+        services.AddSingleton<NodeConnections>();
+        services.AddSingleton<ILifecycleParticipant<ISiloLifecycle>>(provider => provider.GetRequiredService<NodeConnections>());
+    }
 }

@@ -34,6 +34,9 @@ internal sealed class RoomSession(string connectionId, long userId, CallRateLimi
 
     public Dictionary<string, RoomValue?> Properties { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>The client takes in-room messages with their sender's numbers (<see cref="IRoomListener.ReceiveEventFrom"/>).</summary>
+    public bool TakesSenderNumbers { get; set; }
+
     public SeatedRoom? Current
     {
         get

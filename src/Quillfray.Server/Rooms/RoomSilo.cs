@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Orleans.Configuration;
 using Orleans.Serialization;
 using Orleans.Serialization.Cloning;
+using Orleans.Storage;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Storage.Postgres;
@@ -14,13 +15,16 @@ namespace Quillfray.Server.Rooms;
 /// (<see cref="RoomCounts"/>). Alone (the default) it is one silo of its own on localhost (a free port) with
 /// in-memory state; with <see cref="ServerSettings.Cluster"/> it joins the other nodes' silos through the membership
 /// table in the store's PostgreSQL database, listening at <see cref="ServerSettings.SiloAddress"/>:<see
-/// cref="ServerSettings.SiloPort"/>. Either way it has no gateway: the server is its only client. The wire types of
+/// cref="ServerSettings.SiloPort"/>, its rooms persisted in that database (<see cref="AddPostgresRoomStorage"/>). Either way it has no gateway: the server is its only client. The wire types of
 /// the room contracts cross grain calls as JSON.
 /// </summary>
 internal static class RoomSilo
 {
     /// <summary>The ADO.NET provider name of PostgreSQL, as the Orleans clustering provider knows it.</summary>
     public const string PostgresInvariant = "Npgsql";
+
+    /// <summary>The grain storage that holds what a rejoin needs of each room (<see cref="Grains.RoomRecord"/>).</summary>
+    public const string RoomStorage = "rooms";
 
     public static void AddRoomSilo(this IHostApplicationBuilder builder, ServerSettings settings)
     {
@@ -34,10 +38,12 @@ internal static class RoomSilo
                     clustering.ConnectionString = PostgresConnectionString.ToKeywords(settings.Db);
                 });
                 silo.ConfigureEndpoints(IPAddress.Parse(settings.SiloAddress), settings.SiloPort, gatewayPort: 0);
+                silo.AddPostgresRoomStorage(PostgresConnectionString.ToKeywords(settings.Db));
             }
             else
             {
                 silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
+                silo.AddMemoryGrainStorage(RoomStorage); // one silo: its rooms end with it anyway
             }
 
             var clusterId = settings.Cluster ? settings.ClusterId : "quillfray-rooms";
@@ -48,6 +54,19 @@ internal static class RoomSilo
         builder.Logging.AddFilter("Orleans", LogLevel.Error); // its warnings are notes on the GC mode and on clock jumps of the tests
         builder.Logging.AddFilter("Polly", LogLevel.Warning); // Orleans places grains through Polly, which logs each placement
     }
+
+    /// <summary>
+    /// Rooms persisted in the store's PostgreSQL database (the tables of migration 0008), so that they survive the
+    /// death of the node that held them in a cluster. The records are written with Orleans' own serializer (grain
+    /// references included), the room contracts in them as JSON.
+    /// </summary>
+    public static ISiloBuilder AddPostgresRoomStorage(this ISiloBuilder silo, string connectionString) =>
+        silo.AddAdoNetGrainStorage(RoomStorage, options => options.Configure<Serializer>((storage, serializer) =>
+        {
+            storage.Invariant = PostgresInvariant;
+            storage.ConnectionString = connectionString;
+            storage.GrainStorageSerializer = new OrleansGrainStorageSerializer(serializer);
+        }));
 
     /// <summary>
     /// The room contracts' wire types cross grain calls as JSON (they carry no Orleans attributes). Within one silo a

@@ -1,8 +1,13 @@
 namespace Quillfray.Server.Rooms;
 
 /// <summary>One relayed in-room message, as <see cref="Online.Contracts.IRoomListener.ReceiveEvent"/> delivers it.</summary>
+/// <remarks>
+/// Its sender: the seat's actor number and the sender's own number for it (0: unnumbered), which a client that takes
+/// sender numbers gets too (<see cref="Online.Contracts.IRoomListener.ReceiveEventFrom"/>).
+/// </remarks>
 internal sealed record RelayedEvent(
-    byte ByteValue, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? StrBoardModifiersInfo)
+    byte ByteValue, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? StrBoardModifiersInfo,
+    int SenderActor = 0, long SenderNumber = 0)
 {
     /// <summary>What <see cref="Size"/> counts for the fixed values.</summary>
     public const int FixedSize = 32;
@@ -23,10 +28,20 @@ internal readonly record struct NumberedEvent(long Number, RelayedEvent Message)
 /// </summary>
 internal sealed class SeatLog
 {
+    /// <summary>
+    /// How far a recovered log's numbering jumps past the last number persisted for it: more than a seat is ever
+    /// relayed between two of its room's persisted moments, so no new message takes a number its client has seen.
+    /// </summary>
+    public const long RecoveryGap = 1L << 40;
+
     private readonly Queue<NumberedEvent> _events = new();
     private long _lastNumber;
+    private long _recoveredAfter;
     private long _replayedUpTo;
     private int _size;
+
+    /// <summary>The number of the last message relayed to the seat (0 before the first).</summary>
+    public long LastNumber => _lastNumber;
 
     /// <summary>A replay is under way: new messages wait in the log behind the replayed ones.</summary>
     public bool IsReplaying { get; private set; }
@@ -43,6 +58,16 @@ internal sealed class SeatLog
         }
 
         return number;
+    }
+
+    /// <summary>
+    /// The log of a room recovered after its node's death: its messages died there, and its numbering goes on
+    /// <see cref="RecoveryGap"/> past <paramref name="persistedLastNumber"/>, the last number persisted for it.
+    /// </summary>
+    public static SeatLog Recovered(long persistedLastNumber)
+    {
+        var after = persistedLastNumber + RecoveryGap;
+        return new SeatLog { _lastNumber = after, _recoveredAfter = after };
     }
 
     /// <summary>Forgets the message numbered <paramref name="number"/> (one that could not be sent to the seat).</summary>
@@ -68,7 +93,7 @@ internal sealed class SeatLog
     /// </summary>
     public long BeginReplay(long lastReceived)
     {
-        _replayedUpTo = Math.Clamp(lastReceived, 0, _lastNumber);
+        _replayedUpTo = Math.Clamp(Math.Max(lastReceived, _recoveredAfter), 0, _lastNumber); // what the dead node held, the senders send again
         var oldestKept = _events.Count > 0 ? _events.Peek().Number : _lastNumber + 1;
         IsReplaying = _replayedUpTo < _lastNumber;
         return Math.Max(0, oldestKept - 1 - _replayedUpTo);

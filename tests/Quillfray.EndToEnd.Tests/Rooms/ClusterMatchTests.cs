@@ -30,11 +30,12 @@ public sealed class ClusterMatchTests
     /// A device, held at home, whose session nginx sends to a node that <paramref name="wanted"/> takes: a new device
     /// (its own login, its own token) until one is.
     /// </summary>
-    private static async Task<IsolatedDevice> DeviceOnNodeAsync(ServerCluster cluster, IGameServer server, string name, int seed, Func<int, bool> wanted)
+    internal static async Task<IsolatedDevice> DeviceOnNodeAsync(
+        ServerCluster cluster, IGameServer server, string name, int seed, Func<int, bool> wanted, float matchSeconds = MatchSeconds)
     {
         for (var attempt = 0; ; attempt++)
         {
-            var device = new IsolatedDevice(server, $"{name}-{attempt}-{Guid.NewGuid():N}", seed, MatchSeconds, matchesAllowed: 0);
+            var device = new IsolatedDevice(server, $"{name}-{attempt}-{Guid.NewGuid():N}", seed, matchSeconds, matchesAllowed: 0);
             await UntilAsync(() => device.SessionToken is not null, "the device to log in", device);
             if (wanted(await cluster.RoomNodeOfAsync(device.SessionToken!)))
             {
@@ -46,7 +47,7 @@ public sealed class ClusterMatchTests
         }
     }
 
-    private static async Task<object?> ScalarAsync(ServerCluster cluster, string sql)
+    internal static async Task<object?> ScalarAsync(ServerCluster cluster, string sql)
     {
         await using var db = new NpgsqlConnection(cluster.ConnectionString);
         await db.OpenAsync();

@@ -189,7 +189,7 @@ public sealed class OnlineMatchTests
         proxy.Refusing = false;
     }
 
-    private static async Task<string> UntilSummaryAsync(IsolatedDevice device)
+    internal static async Task<string> UntilSummaryAsync(IsolatedDevice device)
     {
         await UntilAsync(() => device.SummaryJson is not null, "the match to end and home to show again", device);
         return device.SummaryJson!;

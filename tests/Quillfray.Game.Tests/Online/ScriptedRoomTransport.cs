@@ -84,6 +84,10 @@ internal sealed class ScriptedRoomTransport : IRoomTransport, IRoomHub
         return Listener.ReceiveEvent(room ?? _roomName, _lastNumber, (byte)kind, stringValue, extraInfo, intValue, 0, false, doubleValue, modifiers);
     }
 
+    /// <summary>A scored word of the other player (actor 2) numbered <paramref name="number"/> by the service and <paramref name="senderNumber"/> by its sender.</summary>
+    public Task DeliverFrom(long number, long senderNumber, string word) =>
+        Listener.ReceiveEventFrom(_roomName, number, 2, senderNumber, (byte)RoomMessageKind.NewScore, word, null, 0, 0, false, 0, null);
+
     public static RoomSnapshot Created(Dictionary<string, RoomValue?>? properties = null) =>
         new(RoomName, 2, true, properties ?? [], [Player(1, "me")], 1, Created: true, Rejoined: false);
 

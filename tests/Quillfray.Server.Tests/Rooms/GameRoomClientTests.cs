@@ -197,6 +197,13 @@ public sealed class GameRoomClientTests : IAsyncLifetime
             string roomName, long number, byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
             Task.CompletedTask;
 
+        public Task ReceiveEventFrom(
+            string roomName, long number, int senderActor, long senderNumber,
+            byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
+            Task.CompletedTask;
+
+        public Task RoomRecovered(string roomName) => Task.CompletedTask;
+
         public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Task.CompletedTask;
     }
 

@@ -156,6 +156,22 @@ public sealed class RoomHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_client_that_takes_sender_numbers_gets_each_message_with_its_senders_actor_and_own_number()
+    {
+        var alice = await Client("alice");
+        var bob = await ConnectAsync(_server, await _server.LoginAsync("bob"), takesSenderNumbers: true);
+        var carol = await Client("carol");
+        await alice.Hub.CreateRoom(Matchmaking(maxPlayers: 3));
+        await bob.Hub.JoinRandomRoom(Filter(maxPlayers: 3));
+        await carol.Hub.JoinRandomRoom(Filter(maxPlayers: 3));
+
+        Assert.True((await alice.Hub.SendEvent(0, "UNO", null, 0, 0, false, 0, null, 7)).Succeeded);
+
+        Assert.Equal((1, 7L), SenderOf(await NextEventAsync(bob)));
+        Assert.Equal((0, 0L), SenderOf(await NextEventAsync(carol))); // ReceiveEvent, as before
+    }
+
+    [Fact]
     public async Task A_remote_call_in_a_room_of_three_reaches_both_others_and_not_the_sender()
     {
         var (alice, bob, carol) = (await Client("alice"), await Client("bob"), await Client("carol"));
@@ -445,5 +461,18 @@ public sealed class RoomHubTests : IAsyncLifetime
     {
         _clients.Add(client);
         return Task.FromResult(client);
+    }
+
+    private static (int Actor, long Number) SenderOf(RelayedEvent message) => (message.SenderActor, message.SenderNumber);
+
+    private static async Task<RelayedEvent> NextEventAsync(RoomTestClient client)
+    {
+        while (true)
+        {
+            if ((await client.NextAsync()).Payload is RelayedEvent message)
+            {
+                return message;
+            }
+        }
     }
 }

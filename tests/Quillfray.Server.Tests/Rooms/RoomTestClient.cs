@@ -42,17 +42,18 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
     }
 
     /// <summary>A new connection of a logged-in player, introduced to the service (through <paramref name="via"/> when given).</summary>
-    public static Task<RoomTestClient> ConnectAsync(TestServer server, Player player, Uri? via = null) =>
-        ConnectAsync(new RoomTestClient(Build(via ?? server.Address, player.Token), player), "nick" + player.UserId);
+    /// <remarks><paramref name="takesSenderNumbers"/>: in-room messages come with their sender's numbers, as the game takes them.</remarks>
+    public static Task<RoomTestClient> ConnectAsync(TestServer server, Player player, Uri? via = null, bool takesSenderNumbers = false) =>
+        ConnectAsync(new RoomTestClient(Build(via ?? server.Address, player.Token), player), "nick" + player.UserId, takesSenderNumbers);
 
     /// <summary>A new connection with a session token of the server at <paramref name="address"/>, introduced to the service as <paramref name="nickname"/>.</summary>
-    public static Task<RoomTestClient> ConnectAsync(Uri address, string token, string nickname) =>
-        ConnectAsync(new RoomTestClient(Build(address, token), null), nickname);
+    public static Task<RoomTestClient> ConnectAsync(Uri address, string token, string nickname, bool takesSenderNumbers = false) =>
+        ConnectAsync(new RoomTestClient(Build(address, token), null), nickname, takesSenderNumbers);
 
-    private static async Task<RoomTestClient> ConnectAsync(RoomTestClient client, string nickname)
+    private static async Task<RoomTestClient> ConnectAsync(RoomTestClient client, string nickname, bool takesSenderNumbers)
     {
         await client.Connection.StartAsync();
-        var reply = await client.Hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "1", nickname, []));
+        var reply = await client.Hub.Connect(new ConnectRequest(RoomService.DevelopmentAppId, "1", nickname, [], takesSenderNumbers));
         Assert.True(reply.Succeeded, reply.Message);
         return client;
     }
@@ -112,6 +113,17 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
         return Task.CompletedTask;
     }
 
+    Task IRoomListener.ReceiveEventFrom(
+        string roomName, long number, int senderActor, long senderNumber,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo)
+    {
+        var message = new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo, senderActor, senderNumber);
+        _notices.Writer.TryWrite(new Notice("event", roomName, message, number));
+        return Task.CompletedTask;
+    }
+
+    Task IRoomListener.RoomRecovered(string roomName) => Record("recovered", roomName, roomName);
+
     Task IRoomListener.FriendlyMatchRequested(FriendlyMatchNotice notice) => Record("friendly", null, notice);
 
     private Task Record(string kind, string? room, object payload)
@@ -123,6 +135,8 @@ internal sealed class RoomTestClient : IRoomListener, IAsyncDisposable
     /// <summary>One notification; an in-room message with the number its seat gave it.</summary>
     internal sealed record Notice(string Kind, string? Room, object Payload, long Number = 0);
 
+    /// <remarks>The sender's actor and own number when the connection takes them (0 otherwise).</remarks>
     internal sealed record RelayedEvent(
-        byte ByteValue, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? Modifiers);
+        byte ByteValue, string? StrValue, string? StrExtraInfo, int IntValue, float FlValue, bool BoolValue, double DouValue, string? Modifiers,
+        int SenderActor = 0, long SenderNumber = 0);
 }

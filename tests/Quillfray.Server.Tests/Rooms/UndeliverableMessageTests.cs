@@ -94,6 +94,13 @@ public sealed class UndeliverableMessageTests : IAsyncLifetime
             byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
             Refused;
 
+        public Task ReceiveEventFrom(
+            string roomName, long number, int senderActor, long senderNumber,
+            byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
+            Refused;
+
+        public Task RoomRecovered(string roomName) => Refused;
+
         public Task FriendlyMatchRequested(FriendlyMatchNotice notice) => Refused;
     }
 }

@@ -1,3 +1,4 @@
+using Orleans.Concurrency;
 using Quillfray.Online.Contracts;
 
 namespace Quillfray.Server.Rooms.Grains;
@@ -21,5 +22,13 @@ internal interface IRoomConnections : IGrainObserver
         string connectionId, string roomName, long number,
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo);
 
+    Task ReceiveEventFrom(
+        string connectionId, string roomName, long number, int senderActor, long senderNumber,
+        byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo);
+
     Task FriendlyMatchRequested(string connectionId, FriendlyMatchNotice notice);
+
+    /// <summary>A recovered room tells the connections its seats were last reached on; one-way, as their node may be the dead one.</summary>
+    [OneWay]
+    Task RoomRecovered(string connectionId, string roomName);
 }

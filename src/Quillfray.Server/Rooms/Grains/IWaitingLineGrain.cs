@@ -23,6 +23,13 @@ internal interface IWaitingLineGrain : IGrainWithStringKey
     [OneWay]
     Task Forget(string roomName);
 
+    /// <summary>
+    /// A waiting room reminds its line of itself (one-way, as a room never waits on its line): added at the end when
+    /// the line does not hold it, as after the line was rebuilt empty on another node.
+    /// </summary>
+    [OneWay]
+    Task Remind(string roomName);
+
     /// <summary>How many rooms wait.</summary>
     Task<int> Count();
 }

@@ -11,7 +11,7 @@ internal sealed record RoomNode([property: Id(0)] string Id, [property: Id(1)] I
 
 /// <summary>
 /// A player asking for a seat: who it is (from its session token), what it introduced itself as, and where its
-/// connection is reached (its node).
+/// connection is reached (its node), and whether it takes in-room messages with their sender's numbers.
 /// </summary>
 [GenerateSerializer, Immutable]
 internal sealed record RoomJoiner(
@@ -19,7 +19,8 @@ internal sealed record RoomJoiner(
     [property: Id(1)] string Nickname,
     [property: Id(2)] Dictionary<string, RoomValue?> Properties,
     [property: Id(3)] string ConnectionId,
-    [property: Id(4)] RoomNode Node);
+    [property: Id(4)] RoomNode Node,
+    [property: Id(5)] bool TakesSenderNumbers = false);
 
 /// <summary>
 /// The room a random join makes when none matches: its name (the service's, chosen by the searcher's node, which has

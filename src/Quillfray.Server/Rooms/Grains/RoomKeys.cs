@@ -5,11 +5,12 @@ namespace Quillfray.Server.Rooms.Grains;
 
 /// <summary>
 /// The grain keys of rooms and waiting lines. A scope (application id and game version, both from the configured
-/// sets) holds no NUL, so the first NUL of a key ends its scope.
+/// sets) holds no control character, so the first unit separator (U+001F) of a key ends its scope. Not NUL: a
+/// cluster stores room keys in PostgreSQL, whose texts hold no NUL.
 /// </summary>
 internal static class RoomKeys
 {
-    private const char Separator = '\0';
+    private const char Separator = '\u001f';
 
     public static string Room(string scope, string name) => scope + Separator + name;
 

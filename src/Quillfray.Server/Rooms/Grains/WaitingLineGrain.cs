@@ -1,3 +1,4 @@
+using Orleans.Placement;
 using Quillfray.Online.Contracts;
 
 namespace Quillfray.Server.Rooms.Grains;
@@ -8,6 +9,7 @@ namespace Quillfray.Server.Rooms.Grains;
 /// line. While it holds rooms it stays active; once empty it goes away within two minutes.
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
+[PreferLocalPlacement] // on the node of its first searcher, which makes the room it seats that searcher in there too
 internal sealed class WaitingLineGrain : Grain, IWaitingLineGrain
 {
     private static readonly TimeSpan KeptWhileWaiting = TimeSpan.FromDays(1);
@@ -48,6 +50,8 @@ internal sealed class WaitingLineGrain : Grain, IWaitingLineGrain
         KeepWhileWaiting();
         return Task.CompletedTask;
     }
+
+    public Task Remind(string roomName) => _rooms.Contains(roomName) ? Task.CompletedTask : Add(roomName);
 
     public Task Forget(string roomName)
     {

@@ -9,8 +9,9 @@ using Quillfray.Server.Rooms.Grains;
 namespace Quillfray.Server.Tests.Rooms.Grains;
 
 /// <summary>
-/// The room grains on a real in-process Orleans cluster of one silo, on a manual clock, with the connections of one
-/// stand-in node that records what reaches each of them.
+/// The room grains on a real in-process Orleans cluster (one silo unless asked for more), on a manual clock, with the
+/// connections of one stand-in node that records what reaches each of them. The rooms are persisted in memory, or in
+/// a PostgreSQL database when given one (the server's own storage of a cluster, which outlives a silo).
 /// </summary>
 internal sealed class RoomGrainCluster : IAsyncDisposable
 {
@@ -33,17 +34,27 @@ internal sealed class RoomGrainCluster : IAsyncDisposable
 
     public IGrainFactory Grains => _cluster.Client;
 
-    public static async Task<RoomGrainCluster> StartAsync(int roomsPerAccount = 4)
+    public InProcessTestCluster Cluster => _cluster;
+
+    public static async Task<RoomGrainCluster> StartAsync(int roomsPerAccount = 4, int silos = 1, string? postgres = null)
     {
         var clock = new ManualTimeProvider(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero));
         var counts = new RoomCounts();
-        var builder = new InProcessTestClusterBuilder(1);
+        var builder = new InProcessTestClusterBuilder((short)silos);
         builder.ConfigureSilo((_, silo) =>
         {
             silo.Services.AddSingleton<TimeProvider>(clock);
             silo.Services.AddSingleton(counts);
             silo.Services.AddSingleton(new ServerSettings { RoomsPerAccount = roomsPerAccount });
             silo.Services.AddRoomWireTypes();
+            if (postgres is null)
+            {
+                silo.AddMemoryGrainStorage(RoomSilo.RoomStorage);
+            }
+            else
+            {
+                silo.AddPostgresRoomStorage(postgres);
+            }
         });
         builder.ConfigureClient(client => client.Services.AddRoomWireTypes());
         var cluster = builder.Build();
@@ -104,11 +115,19 @@ internal sealed class RoomGrainCluster : IAsyncDisposable
         public Task ReceiveEvent(
             string connectionId, string roomName, long number,
             byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
-            stringValue == Unwritable
-                ? throw new InvalidOperationException("The message cannot be written.")
-                : Record(connectionId, "event", number, stringValue);
+            RecordEvent(connectionId, number, stringValue);
+
+        public Task ReceiveEventFrom(
+            string connectionId, string roomName, long number, int senderActor, long senderNumber,
+            byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo) =>
+            RecordEvent(connectionId, number, stringValue);
+
+        public Task RoomRecovered(string connectionId, string roomName) => Record(connectionId, "recovered", 0, roomName);
 
         public Task FriendlyMatchRequested(string connectionId, FriendlyMatchNotice notice) => Record(connectionId, "friendly", notice.Id, notice.RoomName);
+
+        private Task RecordEvent(string connectionId, long number, string? text) =>
+            text == Unwritable ? throw new InvalidOperationException("The message cannot be written.") : Record(connectionId, "event", number, text);
 
         private Task Record(string connectionId, string kind, long number, string? text)
         {

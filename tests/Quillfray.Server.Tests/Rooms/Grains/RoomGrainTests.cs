@@ -153,4 +153,24 @@ public sealed class RoomGrainTests : IAsyncLifetime
         Assert.Equal(RoomError.TooLarge, (await room.SetPlayerProperties(1, "c1", Table(3).ToDictionary(p => p.Key + "b", p => p.Value))).Error);
         Assert.True((await room.Enter(_cluster.Joiner(3, properties: Table(1)), Options(), RoomEntry.JoinOrCreate, 0)).Succeeded);
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    public async Task A_waiting_room_reminds_its_line_of_itself_so_a_line_rebuilt_empty_finds_it_again(int players, int inLine)
+    {
+        var room = _cluster.Room("r");
+        for (var user = 1; user <= players; user++)
+        {
+            await room.Enter(_cluster.Joiner(user), Options(), RoomEntry.JoinOrCreate, 0); // never added to the line, as a line rebuilt empty
+        }
+
+        for (var sweep = 0; sweep < 5; sweep++)
+        {
+            await room.SweepExpired();
+        }
+
+        await room.Peek(); // the reminders are one-way, sent before the room answers this call
+        Assert.Equal(inLine, await _cluster.Line("ES").Count());
+    }
 }
