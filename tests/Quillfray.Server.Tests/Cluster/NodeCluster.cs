@@ -33,9 +33,10 @@ internal sealed class NodeCluster : IAsyncDisposable
             silo.Services.AddSingleton<TimeProvider>(clock);
             silo.Services.AddSingleton(settings);
             silo.Services.AddRoomWireTypes();
+            silo.AddMemoryGrainStorage(RoomSilo.RoomStorage);
             silo.Services.AddSingleton<RoomCounts>();
             silo.Services.AddSignalR();
-            silo.Services.AddSingleton<NodeConnections>();
+            silo.Services.AddNodeConnections();
             silo.Services.AddSingleton<RoomCoordinator>();
             silo.Services.AddSingleton<ClusterAccountLimits>();
             silo.Services.AddSingleton<ClusterDeviceSessions>();
