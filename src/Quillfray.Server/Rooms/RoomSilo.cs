@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Orleans.Configuration;
+using Orleans.Runtime.Hosting;
 using Orleans.Serialization;
 using Orleans.Serialization.Cloning;
 using Orleans.Storage;
@@ -43,7 +44,7 @@ internal static class RoomSilo
             else
             {
                 silo.UseLocalhostClustering(siloPort: FreeLoopbackPort(), gatewayPort: 0);
-                silo.AddMemoryGrainStorage(RoomStorage); // one silo: its rooms end with it anyway
+                silo.Services.AddGrainStorage(RoomStorage, (_, _) => new UnkeptRoomStorage()); // one silo: its rooms end with it anyway
             }
 
             var clusterId = settings.Cluster ? settings.ClusterId : "quillfray-rooms";
