@@ -28,8 +28,11 @@ internal static class DesktopApp
 
     public static async Task<int> RunAsync(DesktopOptions options)
     {
-        // The sounds are synthesised while the window opens, not after it.
-        _ = SoundBank.PrepareInBackground();
+        // The sounds are synthesised while the window opens, not after it; without a sound device they are not made at all.
+        if (AudioDeviceProbe.ForThisMachine.ReasonForSilence() is null)
+        {
+            _ = SoundBank.PrepareInBackground();
+        }
         using var logging = DesktopLogging.Create();
         var logger = logging.CreateLogger("Quillfray.Desktop");
         var folders = UserFolders.ForCurrentUser(options.Profile);

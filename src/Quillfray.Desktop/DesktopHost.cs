@@ -65,7 +65,7 @@ internal sealed class DesktopHost : IDisposable
         Runtime = new EngineRuntime(new EngineServices
         {
             Clock = new RealClock(),
-            Audio = _audio,
+            Audio = _audio is null ? new NoAudio() : _audio,
             Preferences = _preferences,
             Resources = new FileResources(assets),
             Device = new DesktopDevice(deviceId),

@@ -9,9 +9,10 @@ namespace Quillfray.Bench.Startup;
 
 /// <summary>
 /// "quick startup": from launch to the first frame and to home, for a returning player on a running server, and the
-/// game's resident memory at home; the median of five launches on the display (run under xvfb-run -a). Two builds:
-/// the published one (self-contained, ReadyToRun: published here first, unless QUILLFRAY_PUBLISHED_GAME names the
-/// folder of one) and "dotnet run".
+/// game's resident memory at home, in all and without the OpenGL driver's libraries; the median of five launches on
+/// the display (run under xvfb-run -a). Three runs: the published build (self-contained, ReadyToRun: published here
+/// first, unless QUILLFRAY_PUBLISHED_GAME names the folder of one) on a server of its own process, the published
+/// build on its embedded server (started in the game's process, as for a player without a server), and "dotnet run".
 /// </summary>
 internal static partial class StartupQuickBench
 {
@@ -36,19 +37,21 @@ internal static partial class StartupQuickBench
             await using var host = new ServerHost();
             var server = await host.StartAsync(new ServerHostOptions { Settings = settings, ConfigureLogging = logging => logging.ClearProviders() });
             var published = Environment.GetEnvironmentVariable("QUILLFRAY_PUBLISHED_GAME") ?? await PublishAsync(root, Path.Combine(work, "published"));
+            var game = Path.Combine(published, "Quillfray.Desktop");
             GameBuild[] builds =
             [
-                new("published", Path.Combine(published, "Quillfray.Desktop"), []),
-                new("run", "dotnet", ["run", "-c", "Release", "--project", Path.Combine(root, "src", "Quillfray.Desktop"), "--"]),
+                new("published", game, [], server),
+                new("published-embedded", game, [], UnusedLoopbackAddress()),
+                new("run", "dotnet", ["run", "-c", "Release", "--project", Path.Combine(root, "src", "Quillfray.Desktop"), "--"], server),
             ];
             foreach (var build in builds)
             {
                 var folders = Path.Combine(work, build.Name);
-                await LaunchAsync(build, server, folders, autoplay: true); // the new player takes a name: the next launches return
+                await LaunchAsync(build, folders, autoplay: true); // the new player takes a name: the next launches return
                 var launches = new List<Launch>();
                 for (var i = 0; i < Launches; i++)
                 {
-                    launches.Add(await LaunchAsync(build, server, folders, autoplay: false));
+                    launches.Add(await LaunchAsync(build, folders, autoplay: false));
                 }
 
                 output.WriteLine(JsonSerializer.Serialize(new
@@ -58,6 +61,7 @@ internal static partial class StartupQuickBench
                     first_frame_ms = Median(launches.Select(launch => launch.FirstFrameMilliseconds)),
                     home_ms = Median(launches.Select(launch => launch.HomeMilliseconds)),
                     home_rss_mb = Median(launches.Select(launch => launch.ResidentMegabytes)),
+                    home_rss_without_gl_driver_mb = Median(launches.Select(launch => launch.ResidentMegabytes - launch.GlDriverMegabytes)),
                     launches = Launches,
                 }));
             }
@@ -70,11 +74,14 @@ internal static partial class StartupQuickBench
         }
     }
 
-    /// <summary>One launch, timed by this process from the start to the game's start-up lines; the game is ended at home.</summary>
-    private static async Task<Launch> LaunchAsync(GameBuild build, Uri server, string folders, bool autoplay)
+    /// <summary>
+    /// One launch, timed by this process from the start to the game's start-up lines; the game's OpenGL driver is
+    /// measured as home shows, and the game is ended there.
+    /// </summary>
+    private static async Task<Launch> LaunchAsync(GameBuild build, string folders, bool autoplay)
     {
         var start = new ProcessStartInfo(build.FileName) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var argument in build.Arguments.Concat(["--server", server.ToString(), "--profile", "bench"]).Concat(autoplay ? ["--autoplay"] : []))
+        foreach (var argument in build.Arguments.Concat(["--server", build.Server.ToString(), "--profile", "bench"]).Concat(autoplay ? ["--autoplay"] : []))
         {
             start.ArgumentList.Add(argument);
         }
@@ -94,7 +101,9 @@ internal static partial class StartupQuickBench
                 firstFrame ??= FirstFrameLine().IsMatch(line) ? clock.ElapsedMilliseconds : null;
                 if (HomeLine().Match(line) is { Success: true } home && firstFrame is { } shown)
                 {
-                    return new Launch(shown, clock.ElapsedMilliseconds, long.Parse(home.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+                    var homeShown = clock.ElapsedMilliseconds;
+                    var resident = long.Parse(home.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                    return new Launch(shown, homeShown, resident, GlDriverMemory.ResidentMegabytes(game.Id));
                 }
             }
 
@@ -128,6 +137,14 @@ internal static partial class StartupQuickBench
         return process.ExitCode == 0 ? folder : throw new InvalidOperationException($"dotnet publish failed (exit code {process.ExitCode}).");
     }
 
+    /// <summary>A loopback address where nothing listens: the game finds no server there and starts its embedded one on it.</summary>
+    private static Uri UnusedLoopbackAddress()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}");
+    }
+
     private static long Median(IEnumerable<long> values)
     {
         var sorted = values.Order().ToList();
@@ -153,7 +170,8 @@ internal static partial class StartupQuickBench
     [GeneratedRegex(@"Start-up: home \d+ ms after launch, (\d+) MB resident")]
     private static partial Regex HomeLine();
 
-    private sealed record GameBuild(string Name, string FileName, IReadOnlyList<string> Arguments);
+    /// <summary>A way to start the game, and the server it is given (one that does not answer makes it start its own).</summary>
+    private sealed record GameBuild(string Name, string FileName, IReadOnlyList<string> Arguments, Uri Server);
 
-    private sealed record Launch(long FirstFrameMilliseconds, long HomeMilliseconds, long ResidentMegabytes);
+    private sealed record Launch(long FirstFrameMilliseconds, long HomeMilliseconds, long ResidentMegabytes, long GlDriverMegabytes);
 }

@@ -71,10 +71,24 @@ internal sealed class FontSet : IDisposable
             var size = Math.Clamp((int)MathF.Round(_tiers[tier] * _scale), 8, MaxAtlasPixels);
             var font = Raylib.LoadFontEx(Path.Combine(_folder, _files[weight]), size, _codePoints, _codePoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            ReleaseGlyphPictures(font);
             atlas = new FontAtlas(font);
             _atlases[(weight, tier)] = atlas;
         }
         return atlas;
+    }
+
+    /// <summary>
+    /// raylib keeps every glyph's picture beside the atlas it was packed into; text is drawn from the atlas alone, so
+    /// the pictures go (UnloadFont then frees empty ones).
+    /// </summary>
+    private static unsafe void ReleaseGlyphPictures(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public void Dispose()

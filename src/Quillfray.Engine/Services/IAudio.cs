@@ -33,6 +33,9 @@ public interface IAudio
     /// <summary>False when no sound device is available (everything still works, silently).</summary>
     bool IsAvailable { get; }
 
+    /// <summary>Whether registered clips are kept and played; false lets the game skip making them.</summary>
+    bool KeepsClips => true;
+
     /// <summary>Adds or replaces a clip under its name.</summary>
     void RegisterClip(AudioClip clip);
 

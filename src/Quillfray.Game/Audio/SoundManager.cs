@@ -132,7 +132,12 @@ public sealed class SoundManager : Behaviour
             return;
         }
 
-        RegisterClips();
+        // Synthesising the sounds takes a second and several MB; an audio service that keeps no clips needs none.
+        if (Audio.KeepsClips)
+        {
+            RegisterClips();
+        }
+
         BackgroundUISource = CreateMusicSource(SoundNames.UIMusicClip);
         BackgroundGameplaySource = CreateMusicSource(SoundNames.GameplayMusicClip);
         var players = new IAudioSource[EffectPlayerCount];

@@ -4,7 +4,8 @@ namespace Quillfray.Server.Configuration;
 
 /// <summary>
 /// Refuses to serve beyond this machine with the development defaults: the published login key lets anyone log in as
-/// any device, and the stand-in's accounts have no passwords. On loopback (the embedded server) both are fine. The
+/// any device, the published file-signing text lets anyone forge the signed copies of remote files, and the stand-in's
+/// accounts have no passwords. On loopback (the embedded server) all three are fine. The
 /// check runs on the configured <see cref="ServerSettings.Urls"/> before start, and again on the addresses Kestrel
 /// actually bound (its own configuration, such as a "Kestrel" section in the environment, can add endpoints).
 /// </summary>
@@ -32,6 +33,11 @@ public static class DeploymentCheck
         if (settings.PublicKey == ServerSettings.DevelopmentPublicKey)
         {
             problems.Add("the development login key (set your own PublicKey, QUILLFRAY_PUBLICKEY)");
+        }
+
+        if (settings.FileSigning == ServerSettings.DevelopmentFileSigning)
+        {
+            problems.Add("the development file-signing text (set your own FileSigning, QUILLFRAY_FILESIGNING)");
         }
 
         if (settings.SocialStandIn)

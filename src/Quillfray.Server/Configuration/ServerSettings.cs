@@ -18,6 +18,9 @@ public sealed class ServerSettings
         "hG3wf++MKPAQmX+qKWjlgdgjhDoDj6BzvIG+7x+YrKBDsU0siiujAAj+xg7o2XP+3exSEbcjtd9HwBX46UIGSwepPVI01/4LxeJ1" +
         "YFgI+rVorKUB+V9klY0ZnUy8ITqyLCj1JTJVmpdVsHbEYCaiL1qMKEL3tyO1GPpO+GxqInc0GEk+FhSLRtQ4PY1kTv6SM5Kzo6Mf";
 
+    /// <summary>The development file-signing text; deployments set their own.</summary>
+    public const string DevelopmentFileSigning = "Quillfray·local-files-signing-key!";
+
     /// <summary>Where Kestrel listens; port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:8082";
 
@@ -34,7 +37,7 @@ public sealed class ServerSettings
     public string PublicKey { get; set; } = DevelopmentPublicKey;
 
     /// <summary>The game's signed-text key for its local copies of remote files; kept here so one settings file serves game and server.</summary>
-    public string FileSigning { get; set; } = "Quillfray·local-files-signing-key!";
+    public string FileSigning { get; set; } = DevelopmentFileSigning;
 
     /// <summary>
     /// The game's connectivity probe address (a page that answers 200 to GET); empty for the backend's own /health,
@@ -286,8 +289,8 @@ public sealed class ServerSettings
     public string SocialProviderUrl { get; set; } = string.Empty;
 
     /// <summary>
-    /// Lets a server that listens beyond loopback run with the development login key or the social stand-in (a test
-    /// deployment); without it such a server refuses to start.
+    /// Lets a server that listens beyond loopback run with the development login key, the development file-signing text
+    /// or the social stand-in (a test deployment); without it such a server refuses to start.
     /// </summary>
     public bool AllowDevelopmentDefaults { get; set; }
 

@@ -19,7 +19,11 @@ internal static class RoomServiceSetup
     {
         builder.AddRoomSilo(settings);
         var services = builder.Services;
-        services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
+        // The core alone: AddAuthentication would bring data protection, whose key ring nothing here uses and which a
+        // service without a writable home (the systemd unit) can only keep in memory, with a warning at every start.
+        services.AddAuthenticationCore();
+        services.AddWebEncoders();
+        new AuthenticationBuilder(services).AddScheme<AuthenticationSchemeOptions, RoomSessionAuthentication>(RoomSessionAuthentication.SchemeName, null);
         services.AddAuthorization();
         services.AddSignalR(hub =>
         {

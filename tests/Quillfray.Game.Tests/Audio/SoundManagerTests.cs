@@ -1,6 +1,7 @@
 using Quillfray.Engine.Core;
 using Quillfray.Engine.Hosting;
 using Quillfray.Engine.Services;
+using Quillfray.Engine.Timing;
 using Quillfray.Game.Audio;
 
 namespace Quillfray.Game.Tests.Audio;
@@ -205,5 +206,25 @@ public sealed class SoundManagerTests : IDisposable
         var sounds = Create();
 
         Assert.Contains(sounds.GameObject, _host.Runtime.Scenes.PersistentRoots);
+    }
+
+    [Fact]
+    public void On_audio_that_keeps_no_clips_effects_and_music_play_without_any()
+    {
+        var runtime = new EngineRuntime(new EngineServices { Clock = new ManualClock(), Audio = new NoAudio() });
+        var gameObject = runtime.CreateObject("SoundManager");
+        var sounds = gameObject.AddComponent<SoundManager>();
+        runtime.RunFrame();
+
+        sounds.Play(SoundNames.TapButton);
+        sounds.Play(SoundNames.LetterFX, 2);
+        sounds.PlayUIBackgroundMusic(true);
+        sounds.EnableMusic(false);
+
+        Assert.Null(sounds.GetSoundEffect(SoundNames.TapButton));
+        Assert.Null(sounds.BackgroundUISource!.Clip);
+        gameObject.Destroy();
+        runtime.RunFrame();
+        Assert.Null(SoundManager.Instance);
     }
 }

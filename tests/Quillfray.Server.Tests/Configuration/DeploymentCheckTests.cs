@@ -7,26 +7,27 @@ namespace Quillfray.Server.Tests.Configuration;
 public sealed class DeploymentCheckTests
 {
     private const string OwnKey = "an-operator-key";
+    private const string OwnSigning = "an-operator-signing-text";
 
     [Theory]
-    [InlineData("http://127.0.0.1:8082", null, true, false, true)]
-    [InlineData("http://localhost:8082", null, true, false, true)]
-    [InlineData("http://[::1]:8082", null, true, false, true)]
-    [InlineData("http://0.0.0.0:8082", OwnKey, false, false, true)]
-    [InlineData("http://0.0.0.0:8082", null, true, true, true)]
-    [InlineData("http://0.0.0.0:8082", null, false, false, false)]
-    [InlineData("http://0.0.0.0:8082", OwnKey, true, false, false)]
-    [InlineData("http://*:8082", OwnKey, true, false, false)]
-    [InlineData("http://+:8082", null, false, false, false)]
-    [InlineData("http://game.example:8082", OwnKey, true, false, false)]
-    [InlineData("http://127.0.0.1:8082;http://[::]:8082", OwnKey, true, false, false)]
-    public void Development_defaults_are_refused_beyond_loopback_unless_allowed(string urls, string? key, bool standIn, bool allow, bool starts)
+    [InlineData("http://127.0.0.1:8082", null, null, true, false, true)]
+    [InlineData("http://localhost:8082", null, null, true, false, true)]
+    [InlineData("http://[::1]:8082", null, null, true, false, true)]
+    [InlineData("http://0.0.0.0:8082", OwnKey, OwnSigning, false, false, true)]
+    [InlineData("http://0.0.0.0:8082", null, null, true, true, true)]
+    [InlineData("http://0.0.0.0:8082", null, OwnSigning, false, false, false)]
+    [InlineData("http://0.0.0.0:8082", OwnKey, null, false, false, false)]
+    [InlineData("http://0.0.0.0:8082", OwnKey, OwnSigning, true, false, false)]
+    [InlineData("http://*:8082", OwnKey, OwnSigning, true, false, false)]
+    [InlineData("http://+:8082", OwnKey, null, false, false, false)]
+    [InlineData("http://game.example:8082", OwnKey, OwnSigning, true, false, false)]
+    [InlineData("http://127.0.0.1:8082;http://[::]:8082", OwnKey, null, false, false, false)]
+    public void Development_defaults_are_refused_beyond_loopback_unless_allowed(
+        string urls, string? key, string? signing, bool standIn, bool allow, bool starts)
     {
         var settings = new ServerSettings { Urls = urls, SocialStandIn = standIn, AllowDevelopmentDefaults = allow };
-        if (key is not null)
-        {
-            settings.PublicKey = key;
-        }
+        settings.PublicKey = key ?? settings.PublicKey;
+        settings.FileSigning = signing ?? settings.FileSigning;
 
         var refusal = Record.Exception(() => DeploymentCheck.Validate(settings));
 
@@ -42,6 +43,7 @@ public sealed class DeploymentCheckTests
             host.StartAsync(new ServerHostOptions { Settings = new ServerSettings { Urls = "http://0.0.0.0:0" } }));
 
         Assert.Contains("development login key", refusal.Message, StringComparison.Ordinal);
+        Assert.Contains("development file-signing text", refusal.Message, StringComparison.Ordinal);
         Assert.Contains("stand-in", refusal.Message, StringComparison.Ordinal);
         Assert.Contains("AllowDevelopmentDefaults", refusal.Message, StringComparison.Ordinal);
     }
