@@ -37,6 +37,9 @@ internal sealed class IsolatedDevice : IAsyncDisposable
     /// <summary>True while the device waits in a room it created, for a joiner.</summary>
     public bool IsWaitingAsCreator => Read<bool>(nameof(ShellDevice.IsWaitingAsCreator));
 
+    /// <summary>True while the device's room is one it created.</summary>
+    public bool IsRoomCreator => Read<bool>(nameof(ShellDevice.IsRoomCreator));
+
     /// <summary>Lets the device start matches until it has started <paramref name="count"/>.</summary>
     public void AllowMatches(int count) => _type.GetMethod(nameof(ShellDevice.AllowMatches))!.Invoke(_device, [count]);
 

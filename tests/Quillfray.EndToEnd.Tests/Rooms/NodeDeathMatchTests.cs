@@ -9,7 +9,7 @@ namespace Quillfray.EndToEnd.Tests.Rooms;
 
 /// <summary>
 /// Two whole games play each other on a cluster of three real server processes on PostgreSQL behind real nginx; the
-/// node of one player's room connection, which as the first searcher's also holds the room, is killed mid-match.
+/// node of the room's creator, which also holds the room, is killed mid-match.
 /// </summary>
 public sealed class NodeDeathMatchTests(ITestOutputHelper output)
 {
@@ -24,20 +24,24 @@ public sealed class NodeDeathMatchTests(ITestOutputHelper output)
         await using var alice = await DeviceOnNodeAsync(cluster, server, "death-alice", seed: 11, _ => true, MatchSeconds);
         var aliceNode = await cluster.RoomNodeOfAsync(alice.SessionToken!);
         await using var bob = await DeviceOnNodeAsync(cluster, server, "death-bob", seed: 29, node => node != aliceNode, MatchSeconds);
+        var bobNode = await cluster.RoomNodeOfAsync(bob.SessionToken!);
+
+        // Both search at once, as in any match: one makes the room, the other joins it well within the creator's wait
+        // for an opponent, however slow the machine.
         alice.AllowMatches(1);
-        await UntilAsync(() => alice.IsWaitingAsCreator, "the first player to wait in its room", alice);
         bob.AllowMatches(1);
         await UntilAsync(() => alice.IsPlaying && bob.IsPlaying, "the match to start", alice, bob);
+        var (creator, creatorNode, survivor) = alice.IsRoomCreator ? (alice, aliceNode, bob) : (bob, bobNode, alice);
         await Task.Delay(TimeSpan.FromSeconds(3));
 
         var death = Stopwatch.StartNew();
-        await cluster.KillNodeAsync(aliceNode);
-        await UntilAsync(() => alice.Rejoins > 0, "the killed node's player to rejoin through nginx", alice, bob);
+        await cluster.KillNodeAsync(creatorNode);
+        await UntilAsync(() => creator.Rejoins > 0, "the killed node's player to rejoin through nginx", alice, bob);
         output.WriteLine($"rejoined {death.Elapsed.TotalSeconds:0.0} s after the kill");
 
         AssertOneMatch(await UntilSummaryAsync(alice), await UntilSummaryAsync(bob));
         Assert.Equal((0, 0), (alice.RejoinFailures, bob.RejoinFailures));
-        Assert.Equal(1, bob.Rejoins); // its link lived, but the recovered room told it to rejoin
+        Assert.Equal(1, survivor.Rejoins); // its link lived, but the recovered room told it to rejoin
         Assert.Equal(2L, await ScalarAsync(cluster, "SELECT COUNT(*) FROM board_seats WHERE answered_at IS NOT NULL"));
     }
 }

@@ -98,12 +98,16 @@ public sealed class ShellDevice
     /// <summary>True while the device waits in a room it created, for a joiner.</summary>
     public bool IsWaitingAsCreator => Volatile.Read(ref _waitingAsCreator);
 
+    /// <summary>True while the device's room is one it created.</summary>
+    public bool IsRoomCreator => Volatile.Read(ref _roomCreator);
+
     /// <summary>Lets the scripted player start matches until it has started <paramref name="count"/>.</summary>
     public void AllowMatches(int count) => Volatile.Write(ref _matchesAllowed, count);
 
     private IReadOnlyList<string> _summaries = [];
     private int _matchesAllowed;
     private bool _waitingAsCreator;
+    private bool _roomCreator;
     private bool _playing;
     private int _rejoins;
     private int _rejoinFailures;
@@ -164,6 +168,7 @@ public sealed class ShellDevice
             Volatile.Write(ref _gameTime, _host.Clock.UnscaledTime);
             Volatile.Write(ref _keepsCalls, KeptCallsIn(_host.Preferences));
             Volatile.Write(ref _playing, _shell?.Match.Flow.IsPlaying ?? false);
+            Volatile.Write(ref _roomCreator, _shell is { RoomClient.IsRoomCreator: true });
             Volatile.Write(ref _waitingAsCreator, _shell is { RoomClient.IsRoomCreator: true } shell
                 && shell.Screens.AllCanvases.Exists(canvas => canvas is { Type: ScreenKind.WaitingRoom, IsShown: true }));
             if (_shell?.AutoPlayer is { } player)

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using Quillfray.Online.Contracts;
+using Quillfray.Server.Limits;
 using Quillfray.Server.Rooms;
 using Quillfray.Server.Tests.Api;
 using Quillfray.Server.Tests.Rooms;
@@ -76,7 +77,9 @@ public sealed class NodeDeathHubTests : IAsyncLifetime
         Assert.Equal(["ONE", "TWO", "THREE"], words.DistinctBy(w => w.SenderNumber).Select(w => w.Word));
         Assert.All(words, w => Assert.Equal(1, w.SenderActor));
         Assert.True(sender.Recovered && receiver.Recovered, "each seat's first rejoin after the death says the room was recovered");
-        Assert.DoesNotContain(_log.Entries, entry => entry.Level >= Microsoft.Extensions.Logging.LogLevel.Warning && entry.Category.StartsWith("Quillfray", StringComparison.Ordinal));
+        // A limit's window may have lived on the dead node too: the node then decides that limit alone, and says so.
+        Assert.DoesNotContain(_log.Entries, entry => entry.Level >= Microsoft.Extensions.Logging.LogLevel.Warning
+            && entry.Category.StartsWith("Quillfray", StringComparison.Ordinal) && entry.Category != typeof(SharedRateWindows).FullName);
     }
 
     /// <summary>Stops the node whose silo holds the room's grain; answers the address of one that lives.</summary>
