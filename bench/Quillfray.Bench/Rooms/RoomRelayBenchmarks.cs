@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quillfray.Online.Contracts;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Hosting;
@@ -68,7 +69,8 @@ public class RoomRelayBenchmarks
         }
 
         var unread = new SqliteStore(Path.Combine(Path.GetTempPath(), "quillfray-bench-unread.db"), TimeSpan.FromSeconds(1)); // the relay reads no card
-        _hub = new RoomHub(_rooms, connections, accounts, new NodeDeviceSessions(_rooms), new RecordedPlayerCards(unread), new ServerMetrics(_silo.Services.GetRequiredService<RoomCounts>())) { Context = new CallerContext(Sender) };
+        _hub = new RoomHub(_rooms, connections, accounts, new NodeDeviceSessions(_rooms), new RecordedPlayerCards(unread), new ServerMetrics(_silo.Services.GetRequiredService<RoomCounts>()),
+            new UnreachableRoomReplies(NullLogger<UnreachableRoomReplies>.Instance)) { Context = new CallerContext(Sender) };
         _sendEventFrame = new(Frame(new InvocationMessage("1", nameof(IRoomHub.SendEvent), _word)));
         _echoFrame = new(Frame(new InvocationMessage("1", "Echo", [1234567890123L])));
     }

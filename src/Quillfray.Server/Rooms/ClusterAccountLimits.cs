@@ -10,7 +10,7 @@ namespace Quillfray.Server.Rooms;
 /// grain call per hub call: the grain tells the node its share when a connection opens here and whenever the
 /// account's connections move between nodes.
 /// </summary>
-internal sealed class ClusterAccountLimits(IGrainFactory grains, TimeProvider clock) : IAccountLimits, IAccountNode
+internal sealed class ClusterAccountLimits(IGrainFactory grains, ILocalSiloDetails silo, TimeProvider clock) : IAccountLimits, IAccountNode
 {
     private readonly string _id = Guid.NewGuid().ToString("N");
     private readonly ConcurrentDictionary<string, Action> _closers = new(StringComparer.Ordinal);
@@ -18,7 +18,7 @@ internal sealed class ClusterAccountLimits(IGrainFactory grains, TimeProvider cl
     private AccountNode? _node;
 
     /// <summary>How the account grains reach this node (made once, on first use, when the silo runs).</summary>
-    private AccountNode Node => _node ??= new AccountNode(_id, grains.CreateObjectReference<IAccountNode>(this));
+    private AccountNode Node => _node ??= new AccountNode(_id, grains.CreateObjectReference<IAccountNode>(this), silo.SiloAddress);
 
     public async ValueTask OpenAsync(long userId, string connectionId, Action close)
     {

@@ -10,14 +10,14 @@ namespace Quillfray.Server.Rooms;
 /// is refused on any node); the grain tells the other nodes (<see cref="ISessionNode"/>). A grain that cannot be
 /// reached loses the login nothing: the other nodes' older connections then last until their sessions expire.
 /// </summary>
-internal sealed partial class ClusterDeviceSessions(RoomCoordinator rooms, IGrainFactory grains, ILogger<ClusterDeviceSessions> logger)
+internal sealed partial class ClusterDeviceSessions(RoomCoordinator rooms, IGrainFactory grains, ILocalSiloDetails silo, ILogger<ClusterDeviceSessions> logger)
     : IDeviceSessions, ISessionNode
 {
     private readonly string _id = Guid.NewGuid().ToString("N");
     private SessionNode? _node;
 
     /// <summary>How the device session grains reach this node (made once, on first use, when the silo runs).</summary>
-    private SessionNode Node => _node ??= new SessionNode(_id, grains.CreateObjectReference<ISessionNode>(this));
+    private SessionNode Node => _node ??= new SessionNode(_id, grains.CreateObjectReference<ISessionNode>(this), silo.SiloAddress);
 
     public async Task StartedAsync(string deviceId, NewSession session)
     {

@@ -10,10 +10,12 @@ namespace Quillfray.Server.Rooms;
 /// backend session token get here (the hub requires <see cref="RoomSessionAuthentication.SchemeName"/>), within the
 /// server's and the account's connection limits (<see cref="RoomConnections"/>); every call is counted against the
 /// connection's and the account's call budgets and answered with a <see cref="RoomReply"/>. Player cards are the
-/// server's (<see cref="RecordedPlayerCards"/>).
+/// server's (<see cref="RecordedPlayerCards"/>); a call whose room could not be reached gets the service's own refusal
+/// (<see cref="UnreachableRoomReplies"/>).
 /// </summary>
 internal sealed class RoomHub(
-    RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, IDeviceSessions devices, RecordedPlayerCards cards, ServerMetrics metrics)
+    RoomCoordinator rooms, RoomConnections connections, IAccountLimits accounts, IDeviceSessions devices, RecordedPlayerCards cards, ServerMetrics metrics,
+    UnreachableRoomReplies unreachable)
     : Hub<IRoomListener>, IRoomHub
 {
     private static readonly RoomReply AccountBudgetSpent = RoomReply.Refused(RoomError.RateLimited, "The account's connections made too many calls a second.");
@@ -42,27 +44,27 @@ internal sealed class RoomHub(
         Refusal(out var session) ?? Task.FromResult(rooms.Connect(session, request));
 
     public Task<RoomReply> JoinRandomRoom(JoinRandomRequest request) =>
-        Refusal(out var session) ?? rooms.JoinRandomAsync(session, request, createWith: null);
+        Refusal(out var session) ?? unreachable.Answer(rooms.JoinRandomAsync(session, request, createWith: null), session);
 
     public Task<RoomReply> JoinRandomOrCreateRoom(JoinRandomRequest request, RoomOptions options) =>
-        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.JoinRandomAsync(session, request, options);
+        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? unreachable.Answer(rooms.JoinRandomAsync(session, request, options), session);
 
     public Task<RoomReply> CreateRoom(RoomOptions options) =>
-        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.CreateAsync(session, options);
+        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? unreachable.Answer(rooms.CreateAsync(session, options), session);
 
     public Task<RoomReply> JoinOrCreateRoom(string roomName, RoomOptions options, long lastEventNumber) =>
-        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? rooms.JoinOrCreateAsync(session, roomName, options, lastEventNumber);
+        Refusal(out var session) ?? Refused(PlayerIdentityRules.CheckNoPresetCards(options)) ?? unreachable.Answer(rooms.JoinOrCreateAsync(session, roomName, options, lastEventNumber), session, roomName);
 
     public Task<RoomReply> RejoinRoom(string roomName, long lastEventNumber) =>
-        Refusal(out var session) ?? rooms.RejoinAsync(session, roomName, lastEventNumber);
+        Refusal(out var session) ?? unreachable.Answer(rooms.RejoinAsync(session, roomName, lastEventNumber), session, roomName);
 
-    public Task<RoomReply> LeaveRoom(bool becomeInactive) => Refusal(out var session) ?? rooms.LeaveAsync(session, becomeInactive);
+    public Task<RoomReply> LeaveRoom(bool becomeInactive) => Refusal(out var session) ?? unreachable.Answer(rooms.LeaveAsync(session, becomeInactive), session);
 
     public Task<RoomReply> SetRoomProperties(Dictionary<string, RoomValue?> properties) =>
-        Refusal(out var session) ?? SetRoomPropertiesAsync(session, properties);
+        Refusal(out var session) ?? unreachable.Answer(SetRoomPropertiesAsync(session, properties), session);
 
     public Task<RoomReply> SetPlayerProperties(Dictionary<string, RoomValue?> properties) =>
-        Refusal(out var session) ?? rooms.SetPlayerPropertiesAsync(session, properties);
+        Refusal(out var session) ?? unreachable.Answer(rooms.SetPlayerPropertiesAsync(session, properties), session);
 
     public Task<RoomReply> SendEvent(
         byte byteValue, string? stringValue, string? extraInfo, int intValue, float floatValue, bool boolValue, double doubleValue, string? boardModifiersInfo,
@@ -70,7 +72,9 @@ internal sealed class RoomHub(
         Refusal(out var session)
         ?? metrics.RelayedAsync(
             Stopwatch.GetTimestamp(),
-            rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber));
+            unreachable.Answer(
+                rooms.RelayAsync(session, new RelayedEvent(byteValue, stringValue, extraInfo, intValue, floatValue, boolValue, doubleValue, boardModifiersInfo), messageNumber),
+                session));
 
     private static Task<RoomReply>? Refused(RoomReply? refusal) => refusal is null ? null : Task.FromResult(refusal);
 

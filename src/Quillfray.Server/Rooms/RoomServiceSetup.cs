@@ -6,6 +6,7 @@ using Quillfray.Server.Configuration;
 using Quillfray.Server.Hosting;
 using Quillfray.Server.Limits;
 using Quillfray.Server.Storage;
+using Quillfray.Server.Storage.Postgres;
 
 namespace Quillfray.Server.Rooms;
 
@@ -36,6 +37,7 @@ internal static class RoomServiceSetup
             connections.DisconnectTimeout = TimeSpan.FromSeconds(settings.RoomResumeSeconds));
         services.AddNodeConnections();
         services.AddSingleton<RoomCoordinator>();
+        services.AddSingleton<UnreachableRoomReplies>();
         services.AddNodeLimits(settings.Cluster);
         services.AddSingleton(provider => new RecordedPlayerCards(provider.GetRequiredService<IStore>()));
         services.AddSingleton(provider => new RoomConnections(
@@ -45,6 +47,7 @@ internal static class RoomServiceSetup
         if (settings.Cluster)
         {
             services.AddHostedService<RoomNodesAnnouncer>();
+            services.AddSingleton(new StaleRoomRecords(PostgresConnectionString.ToKeywords(settings.Db), settings.ClusterId));
         }
         services.AddHostedService<RoomSessionWatch>();
     }

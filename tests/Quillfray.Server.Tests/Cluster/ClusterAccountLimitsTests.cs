@@ -1,11 +1,12 @@
 using System.Collections.Concurrent;
 using Quillfray.Server.Configuration;
 using Quillfray.Server.Rooms;
+using Quillfray.Server.Rooms.Grains;
 using static Quillfray.Server.Tests.Cluster.NodeCluster;
 
 namespace Quillfray.Server.Tests.Cluster;
 
-/// <summary>An account's connections and call budget are counted over every node of a cluster.</summary>
+/// <summary>An account's connections and call budget are counted over every node of a cluster, and a dead node's no more.</summary>
 public sealed class ClusterAccountLimitsTests : IAsyncLifetime
 {
     private const long Alice = 7;
@@ -16,7 +17,7 @@ public sealed class ClusterAccountLimitsTests : IAsyncLifetime
     public async Task InitializeAsync() => _cluster = await StartAsync(new ServerSettings
     {
         RoomConnectionsPerAccount = 2, RoomAccountCallsPerSecond = 2, RoomAccountCallBurst = 20,
-    });
+    }, nodes: 3);
 
     public async Task DisposeAsync() => await _cluster.DisposeAsync();
 
@@ -50,6 +51,28 @@ public sealed class ClusterAccountLimitsTests : IAsyncLifetime
         Assert.True(await EventuallyAsync(() => nodeA.ShareOf(Alice) == (2, 20)));
         Assert.False(nodeB.TryTakeCall(Alice));
         Assert.Null(nodeB.ShareOf(Alice));
+    }
+
+    [Fact]
+    public async Task A_dead_nodes_connection_neither_displaces_a_live_one_nor_keeps_a_share_of_the_calls()
+    {
+        await OpenAsync(0, "live1");
+        var accountNode = await NodeOfAccountGrainAsync();
+        var dying = Enumerable.Range(1, 2).First(node => node != accountNode); // the account's grain outlives the death
+        await OpenAsync(dying, "dead1");
+        await _cluster.KillAsync(dying, witness: 0);
+
+        await OpenAsync(0, "live2");
+
+        Assert.Empty(_closed); // "dead1" is forgotten, not counted as the second of two
+        Assert.Equal((2, 20), Limits(0).ShareOf(Alice)); // the whole budget: the account's only node left
+    }
+
+    private async Task<int> NodeOfAccountGrainAsync()
+    {
+        var grains = _cluster.Node<IGrainFactory>(0);
+        var silo = await grains.GetGrain<IManagementGrain>(0).GetActivationAddress(grains.GetGrain<IAccountConnectionsGrain>(Alice));
+        return Enumerable.Range(0, _cluster.Nodes).Single(node => _cluster.Node<ILocalSiloDetails>(node).SiloAddress.Equals(silo));
     }
 
     private ClusterAccountLimits Limits(int node) => _cluster.Node<ClusterAccountLimits>(node);

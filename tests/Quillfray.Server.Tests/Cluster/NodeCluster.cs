@@ -65,6 +65,21 @@ internal sealed class NodeCluster : IAsyncDisposable
         return done();
     }
 
+    /// <summary>
+    /// Kills node <paramref name="index"/> at once (no graceful stop) and waits, on real time, until the cluster's own
+    /// probes have declared it dead on node <paramref name="witness"/>. The later nodes' indices move down by one.
+    /// </summary>
+    public async Task KillAsync(int index, int witness)
+    {
+        var (dead, membership) = (_cluster.Silos[index], Node<IClusterMembershipService>(witness));
+        await _cluster.KillSiloAsync(dead);
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (membership.CurrentSnapshot.GetSiloStatus(dead.SiloAddress) != SiloStatus.Dead)
+        {
+            await Task.Delay(TimeSpan.FromMilliseconds(100), patience.Token);
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         Held.Release();

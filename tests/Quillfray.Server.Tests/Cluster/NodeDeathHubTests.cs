@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
@@ -115,14 +114,7 @@ public sealed class NodeDeathHubTests : IAsyncLifetime
         public async Task SendAsync(string word)
         {
             _sent.Add((_sent.Count + 1, word));
-            try
-            {
-                await _client.Hub.SendEvent(0, word, null, 0, 0, false, 0, null, _sent.Count);
-            }
-            catch (HubException)
-            {
-                // the room's node died under the call: the word is kept for the rejoin
-            }
+            await _client.Hub.SendEvent(0, word, null, 0, 0, false, 0, null, _sent.Count); // kept for the rejoin whatever the answer
         }
 
         /// <summary>Every word received so far, once at least <paramref name="count"/> distinct ones arrived.</summary>
@@ -154,14 +146,7 @@ public sealed class NodeDeathHubTests : IAsyncLifetime
             RoomReply reply;
             do
             {
-                try
-                {
-                    reply = await _client.Hub.RejoinRoom(Room, _lastReceived);
-                }
-                catch (HubException)
-                {
-                    reply = RoomReply.Refused(RoomError.NotConnected, "the room's node is not yet declared dead");
-                }
+                reply = await _client.Hub.RejoinRoom(Room, _lastReceived); // refused until the room answers from its new node
             }
             while (!reply.Succeeded && !patience.IsCancellationRequested && await Delay());
 

@@ -6,11 +6,13 @@ namespace Quillfray.Server.Rooms.Grains;
 /// One account's connections over the cluster. The call budget is split between the nodes in proportion to the
 /// connections each holds (a node with one of the account's two connections gets half the calls a second and half
 /// the burst), rounded down so the shares never add up to more than the budget; every node then spends its share
-/// without asking again. Each change of the connections tells the nodes whose share moved. A connection's node that
-/// died keeps its place until newer connections displace it. Goes away within two minutes once the account holds none.
+/// without asking again. Each change of the connections tells the nodes whose share moved. The connections of a node
+/// that the cluster's membership has declared dead are forgotten at the next open or close (its share goes to the
+/// others), so they neither take places from live ones nor a part of the budget. Goes away within two minutes once
+/// the account holds none.
 /// </summary>
 [CollectionAgeLimit(Minutes = 2)]
-internal sealed class AccountConnectionsGrain(ServerSettings settings) : Grain, IAccountConnectionsGrain
+internal sealed class AccountConnectionsGrain(ServerSettings settings, IClusterMembershipService membership) : Grain, IAccountConnectionsGrain
 {
     private readonly List<(string ConnectionId, AccountNode Node)> _connections = [];
     private readonly Dictionary<string, CallShare> _shares = new(StringComparer.Ordinal);
@@ -18,6 +20,7 @@ internal sealed class AccountConnectionsGrain(ServerSettings settings) : Grain, 
 
     public Task<CallShare> Open(string connectionId, AccountNode node)
     {
+        ForgetDeadNodes();
         _connections.Add((connectionId, node));
         var excess = _connections.Count - settings.RoomConnectionsPerAccount;
         if (excess > 0)
@@ -36,13 +39,16 @@ internal sealed class AccountConnectionsGrain(ServerSettings settings) : Grain, 
 
     public Task Close(string connectionId)
     {
-        if (_connections.RemoveAll(open => open.ConnectionId == connectionId) > 0)
+        if (ForgetDeadNodes() | _connections.RemoveAll(open => open.ConnectionId == connectionId) > 0)
         {
             Reshare(except: null);
         }
 
         return Task.CompletedTask;
     }
+
+    /// <summary>Drops the connections of nodes declared dead; answers whether there were any.</summary>
+    private bool ForgetDeadNodes() => _connections.RemoveAll(open => membership.HasDeclaredDead(open.Node.Silo)) > 0;
 
     /// <summary>Works out every node's share again and tells those whose share moved (but <paramref name="except"/>, which asked).</summary>
     private void Reshare(string? except)

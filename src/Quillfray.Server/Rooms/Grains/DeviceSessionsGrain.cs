@@ -5,11 +5,12 @@ namespace Quillfray.Server.Rooms.Grains;
 /// <summary>
 /// The devices of one partition: each one's newest session (while it lasts) and the nodes its room connections were
 /// opened on since. A login tells those nodes and forgets them (their connections of older sessions end; a connection
-/// opened later registers its node again). A device is forgotten once its newest session and every session a
+/// opened later registers its node again). A node the cluster's membership has declared dead is forgotten at the
+/// device's next open and at each sweep. A device is forgotten once its newest session and every session a
 /// connection was opened with have expired, so the table holds what the devices' valid sessions need; a sweep each
 /// minute on the server's clock drops the rest, and the grain stays active while it holds any.
 /// </summary>
-internal sealed class DeviceSessionsGrain(TimeProvider clock) : Grain, IDeviceSessionsGrain
+internal sealed class DeviceSessionsGrain(TimeProvider clock, IClusterMembershipService membership) : Grain, IDeviceSessionsGrain
 {
     /// <summary>How many partitions the devices are spread over.</summary>
     public const int Partitions = 64;
@@ -43,6 +44,7 @@ internal sealed class DeviceSessionsGrain(TimeProvider clock) : Grain, IDeviceSe
             return Task.FromResult(false);
         }
 
+        ForgetDeadNodes(device);
         device.Nodes[node.Id] = node;
         return Task.FromResult(true);
     }
@@ -71,6 +73,11 @@ internal sealed class DeviceSessionsGrain(TimeProvider clock) : Grain, IDeviceSe
             _devices.Remove(id);
         }
 
+        foreach (var device in _devices.Values)
+        {
+            ForgetDeadNodes(device);
+        }
+
         if (_devices.Count == 0)
         {
             _sweep?.Dispose();
@@ -78,6 +85,14 @@ internal sealed class DeviceSessionsGrain(TimeProvider clock) : Grain, IDeviceSe
         }
 
         return Task.CompletedTask;
+    }
+
+    private void ForgetDeadNodes(Device device)
+    {
+        foreach (var (id, _) in device.Nodes.Where(entry => membership.HasDeclaredDead(entry.Value.Silo)).ToList())
+        {
+            device.Nodes.Remove(id);
+        }
     }
 
     private sealed class Device

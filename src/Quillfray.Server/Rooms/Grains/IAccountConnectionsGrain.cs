@@ -33,9 +33,9 @@ internal interface IAccountNode : IGrainObserver
     Task ShareCalls(long userId, CallShare share);
 }
 
-/// <summary>A node as the account grains know it: its id and its observer.</summary>
+/// <summary>A node as the account grains know it: its id, its observer and its silo (whose death ends its connections).</summary>
 [GenerateSerializer, Immutable]
-internal sealed record AccountNode([property: Id(0)] string Id, [property: Id(1)] IAccountNode Reference);
+internal sealed record AccountNode([property: Id(0)] string Id, [property: Id(1)] IAccountNode Reference, [property: Id(2)] SiloAddress Silo);
 
 /// <summary>
 /// One node's part of an account's call budget: calls a second and at once. <see cref="Version"/> grows with every

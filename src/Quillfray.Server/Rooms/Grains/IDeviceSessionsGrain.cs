@@ -28,6 +28,6 @@ internal interface ISessionNode : IGrainObserver
     Task SessionStarted(string deviceId, byte[] tokenHash, DateTimeOffset expiresAt);
 }
 
-/// <summary>A node as the device session grains know it: its id and its observer.</summary>
+/// <summary>A node as the device session grains know it: its id, its observer and its silo (whose death ends its connections).</summary>
 [GenerateSerializer, Immutable]
-internal sealed record SessionNode([property: Id(0)] string Id, [property: Id(1)] ISessionNode Reference);
+internal sealed record SessionNode([property: Id(0)] string Id, [property: Id(1)] ISessionNode Reference, [property: Id(2)] SiloAddress Silo);
