@@ -286,7 +286,9 @@ public sealed class ScoreController : Behaviour
         }
 
         _opponentWordsDone.Add(scored.Word);
-        _opponentScore = scored.TotalScore;
+        // The sender's total only grows; a word that arrives after a later one (sent again after its room was
+        // recovered on another node) must not take the total back.
+        _opponentScore = Math.Max(_opponentScore, scored.TotalScore);
         ScoreWordsPanel?.SetWord(WordOwner.Opponent, scored.Word, scored.Points);
         EventRaiser.Raise(OpponentScoreSet, scored, nameof(OpponentScoreSet));
     }

@@ -348,7 +348,7 @@ public sealed class GameplayUI : MainCanvas, IMatchClockDisplay
 
     private void HandleNewScore(EventParam param) => SetText(TxtScore, FormatScore(param.IntValue));
 
-    private void HandleOpponentScore(OpponentWord scored) => SetText(TxtScoreOpponent, FormatScore(scored.TotalScore));
+    private void HandleOpponentScore(OpponentWord scored) => SetText(TxtScoreOpponent, FormatScore(Score?.OpponentScore ?? scored.TotalScore));
 
     private void HandleCurrentLetters(EventParam param)
     {

@@ -114,15 +114,15 @@ public sealed class ScoringTests : IDisposable
     }
 
     [Fact]
-    public void Opponent_words_set_the_reported_total_keep_the_first_best_word_and_flash_their_tiles()
+    public void Opponent_words_set_the_highest_reported_total_keep_the_first_best_word_and_flash_their_tiles()
     {
         var set = new List<OpponentWord>();
         _match.Score.OpponentScoreSet += set.Add;
         OpponentScores("QUIT", 12, 12, "5|6|2|");
         OpponentScores("TIE", 12, 24);
-        OpponentScores("AT", 2, 3); // a lower total than before is shown as it comes
+        OpponentScores("AT", 2, 3); // an earlier word arriving late, sent again after a lost room: the total stays
 
-        Assert.Equal(3, _match.Score.OpponentScore);
+        Assert.Equal(24, _match.Score.OpponentScore);
         Assert.Equal(("QUIT", 12), (_match.Score.BestWordOpponent, _match.Score.BestWordScoreOpponent));
         Assert.Equal([12, 24, 3], set.Select(s => s.TotalScore));
         Assert.True(_match.Board.Tiles[5].FX!.IsFading);
