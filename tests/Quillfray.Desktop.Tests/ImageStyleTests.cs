@@ -45,13 +45,12 @@ public sealed class ImageStyleTests
     }
 
     [Fact]
-    public void Decorations_fade_with_the_image_so_a_hidden_image_shows_none_of_them()
+    public void A_transparent_image_shows_no_shadow_or_bottom_edge()
     {
         var image = new Image
         {
             Color = Color.White.WithAlpha(0f),
             ShadowColor = Color.Black,
-            OutlineColor = Color.White,
             BottomEdgeHeight = 6,
             BottomEdgeColor = Color.Black,
         };
@@ -59,8 +58,23 @@ public sealed class ImageStyleTests
         var style = ImageStyle.For(image, Command(image));
 
         Assert.Equal(0f, style.ShadowColor.W);
-        Assert.Equal(0f, style.OutlineColor.W);
         Assert.Equal(0f, style.BottomEdgeColor.W);
+    }
+
+    /// <summary>A transparent image with an outline is a frame (a flag's): the outline shows, fading with its group.</summary>
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(0.5f, 1f, 0.5f)] // faded out with the image
+    [InlineData(1f, 0.5f, 0.5f)]
+    [InlineData(0f, 1f, 1f)] // a frame alone
+    [InlineData(0f, 0.4f, 0.4f)]
+    [InlineData(0f, 0f, 0f)] // a hidden group hides the frame too
+    public void The_outline_fades_with_the_image_and_a_frame_alone_with_its_group(float fillAlpha, float groupAlpha, float outlineAlpha)
+    {
+        var image = new Image { Color = Color.White.WithAlpha(fillAlpha), OutlineColor = Color.White };
+        var command = Command(image, alpha: groupAlpha);
+
+        Assert.Equal(outlineAlpha, ImageStyle.For(image, command).OutlineColor.W, 4);
     }
 
     [Fact]

@@ -8,8 +8,9 @@ namespace Quillfray.Desktop.Rendering;
 /// <summary>
 /// How an engine <see cref="Image"/> is painted: its shape's corner radius, vertical gradient, drop shadow, outline,
 /// bottom edge and fill, scaled with the object. The engine's offsets point up, the window's down. Decorations
-/// (shadow, outline, bottom edge) fade with the image's own final alpha, so an image faded out or made transparent
-/// takes them with it.
+/// (shadow, outline, bottom edge) fade with the image's own final alpha, so an image faded out takes them with it;
+/// but an image whose colour is fully transparent is an outline alone (a frame drawn over a picture): its outline
+/// fades with its canvas groups and tint only, while its shadow and bottom edge stay hidden.
 /// </summary>
 internal static class ImageStyle
 {
@@ -41,7 +42,7 @@ internal static class ImageStyle
         }
         if (image.OutlineColor is { } outline)
         {
-            style.OutlineColor = Palette.Faded(outline, command.Color.A);
+            style.OutlineColor = Palette.Faded(outline, image.Color.A > 0f ? command.Color.A : command.Alpha * image.Tint.A);
             style.OutlineWidth = image.OutlineWidth * command.Scale;
         }
         if (image.BottomEdgeHeight > 0)

@@ -146,7 +146,7 @@ public sealed class AutoPlayer : IPointerSource
         if (!_nonWordDone && WordsTraced >= WordsBeforeNonWord)
         {
             _nonWordDone = true;
-            StartTrace(_finder.FindNonWord(WordsController.Instance.CheckIfWordIsAMatch, _path));
+            StartTrace(_finder.FindNonWord(WordsController.Instance, _path));
             return;
         }
 

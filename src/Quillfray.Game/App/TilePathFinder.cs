@@ -50,9 +50,10 @@ internal sealed class TilePathFinder
         return 0;
     }
 
-    /// <summary>Fills <paramref name="path"/> with three neighbouring tiles that spell no word of <paramref name="isWord"/>; returns 3, or 0 when every such path is a word.</summary>
-    public int FindNonWord(Func<string, bool> isWord, LetterTile[] path)
+    /// <summary>Fills <paramref name="path"/> with three neighbouring tiles that spell no word of <paramref name="words"/>; returns 3, or 0 when every such path is a word.</summary>
+    public int FindNonWord(WordsController words, LetterTile[] path)
     {
+        Span<char> spelt = stackalloc char[64];
         for (var a = 0; a < _grid.Length; a++)
         {
             for (var b = 0; b < _grid.Length; b++)
@@ -64,7 +65,16 @@ internal sealed class TilePathFinder
                         continue;
                     }
 
-                    if (!isWord(first.MyLetter + second.MyLetter + third.MyLetter))
+                    var length = first.MyLetter.Length + second.MyLetter.Length + third.MyLetter.Length;
+                    if (length > spelt.Length)
+                    {
+                        continue;
+                    }
+
+                    first.MyLetter.CopyTo(spelt);
+                    second.MyLetter.CopyTo(spelt[first.MyLetter.Length..]);
+                    third.MyLetter.CopyTo(spelt[(length - third.MyLetter.Length)..]);
+                    if (!words.CheckIfWordIsAMatch(spelt[..length]))
                     {
                         (path[0], path[1], path[2]) = (first, second, third);
                         return 3;

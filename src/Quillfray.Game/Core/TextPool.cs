@@ -93,4 +93,21 @@ internal sealed class TextPool
         _limit = _texts.Count + Headroom;
         _texts.EnsureCapacity(_limit);
     }
+
+    /// <summary>
+    /// Keeps <paramref name="characters"/> as well, beyond the <see cref="Headroom"/> (called after <see cref="Fill"/>,
+    /// before play), so showing it later makes no string.
+    /// </summary>
+    public void Keep(ReadOnlySpan<char> characters)
+    {
+        if (characters.IsEmpty || characters.Length > MaxPooledLength || _byCharacters.ContainsKey(characters))
+        {
+            return;
+        }
+
+        var text = characters.ToString();
+        _texts[text] = text;
+        _limit++;
+        _texts.EnsureCapacity(_limit);
+    }
 }

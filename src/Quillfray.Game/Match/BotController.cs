@@ -31,8 +31,11 @@ public sealed class BotController : Behaviour
     /// <summary>The name of the pending end of a freeze.</summary>
     public const string UnfreezeName = nameof(Unfreeze);
 
-    private readonly List<string> _wordsDone = [];
-    private readonly List<string> _playerWordsDone = [];
+    /// <summary>Room for the words of a match, so that a word played does not grow the lists.</summary>
+    private const int WordsCapacity = 128;
+
+    private readonly List<string> _wordsDone = new(WordsCapacity);
+    private readonly List<string> _playerWordsDone = new(WordsCapacity);
     private List<string>? _currentListToCheck;
     private bool _initBot;
     private int _initRangeToMatch = MinMinSeconds;

@@ -126,8 +126,9 @@ public sealed class KeyboardWordEntry : Behaviour
             }
         }
 
-        var decomposed = upper.ToString().Normalize(NormalizationForm.FormD); // only for a letter not on the board
-        return decomposed.Length > 0 && char.IsLetter(decomposed[0]) ? decomposed[0] : upper;
+        Span<char> decomposed = stackalloc char[8]; // decomposed in place: a keystroke makes no string
+        return new ReadOnlySpan<char>(in upper).TryNormalize(decomposed, out var length, NormalizationForm.FormD)
+            && length > 0 && char.IsLetter(decomposed[0]) ? decomposed[0] : upper;
     }
 
     private void ShowPath()

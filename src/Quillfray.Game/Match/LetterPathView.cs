@@ -7,7 +7,8 @@ namespace Quillfray.Game.Match;
 /// <summary>
 /// Draws the letter path over the board as thick rounded links, one between each pair of tiles that follow each other
 /// in the path. A link spans the gap between the two tiles and stops short of their letters, so it never hides a face;
-/// at a doubled tile it stops at the tile's edge when it heads for the "×2" badge in the tile's upper-left corner.
+/// at a doubled tile it stops at the tile's edge when it heads for the "×2" badge in the tile's upper-left corner, and
+/// it never reaches into the lower-right corner, where the tile's points stand.
 /// </summary>
 public sealed class LetterPathView : Behaviour
 {
@@ -16,6 +17,12 @@ public sealed class LetterPathView : Behaviour
 
     /// <summary>Half the length of a link's end that stops at a doubled tile's edge, as the same share.</summary>
     public const float BadgeClearShare = 0.06f;
+
+    /// <summary>
+    /// Half the length of a link's end that heads for a tile's points, as the same share: negative, it stops short of
+    /// the gap's middle, so neither it nor its round cap reaches the points even on a pressed (grown) tile.
+    /// </summary>
+    public const float PointsClearShare = -0.06f;
 
     private readonly List<PolyLine> _links = [];
     private int _drawnVersion = -1;
@@ -71,8 +78,15 @@ public sealed class LetterPathView : Behaviour
     }
 
     /// <summary>How far the link reaches into <paramref name="tile"/>, which it leaves in direction <paramref name="away"/> (y up).</summary>
-    private static float EndShare(LetterTile tile, Vector2 away) =>
-        tile.FX is { IsDoubled: true } && away.X <= 0f && away.Y > 0f ? BadgeClearShare : LinkHalfShare;
+    private static float EndShare(LetterTile tile, Vector2 away)
+    {
+        if (away.X > 0f && away.Y < 0f)
+        {
+            return PointsClearShare;
+        }
+
+        return tile.FX is { IsDoubled: true } && away.X <= 0f && away.Y > 0f ? BadgeClearShare : LinkHalfShare;
+    }
 
     private PolyLine Link(int index)
     {

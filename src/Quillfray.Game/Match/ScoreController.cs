@@ -29,7 +29,7 @@ public sealed class ScoreController : Behaviour
     private const int WordsCapacity = 128;
 
     // The word along the path comes out of this pool, so tracing a path makes no new string once the board's words
-    // (and their beginnings) are in it.
+    // (and their beginnings) and its short paths are in it.
     private readonly TextPool _pathTexts = new();
     private readonly List<int> _pathPoints = [];
     private int _currentWordScore;
@@ -135,6 +135,10 @@ public sealed class ScoreController : Behaviour
         _refusedWords = new List<string>(WordsCapacity);
         _evParam = new EventParam();
         _pathTexts.Fill(WordsController.Instance.Words);
+        if (BoardController.Instance is { } board)
+        {
+            ShortPathTexts.Keep(board.Tiles, _pathTexts);
+        }
 
         ScoreWordsPanel?.Initialize();
     }

@@ -13,8 +13,12 @@ public sealed class WordsController
 
     private readonly List<string> _words = [];
     private readonly HashSet<string> _wordSet = new(StringComparer.Ordinal);
+    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _wordsByCharacters;
     private IReadOnlySet<string> _vulgarWords = new HashSet<string>();
     private readonly Dictionary<string, int> _letterValues = new(StringComparer.Ordinal);
+
+    /// <summary>Creates an empty word keeper (the run has one, <see cref="Instance"/>).</summary>
+    public WordsController() => _wordsByCharacters = _wordSet.GetAlternateLookup<ReadOnlySpan<char>>();
 
     /// <summary>The one word keeper of the run.</summary>
     public static WordsController Instance { get; } = new();
@@ -68,6 +72,9 @@ public sealed class WordsController
 
     /// <summary>True when <paramref name="word"/> is one of the board's words.</summary>
     public bool CheckIfWordIsAMatch(string word) => _wordSet.Contains(word);
+
+    /// <summary>True when <paramref name="characters"/> spell one of the board's words (looked up without making a string).</summary>
+    public bool CheckIfWordIsAMatch(ReadOnlySpan<char> characters) => _wordsByCharacters.Contains(characters);
 
     /// <summary>Offers a face and its points; a face already known keeps its first value.</summary>
     public void AddLetterValue(string letter, int points)

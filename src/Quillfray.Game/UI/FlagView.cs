@@ -12,6 +12,15 @@ namespace Quillfray.Game.UI;
 /// </summary>
 public sealed class FlagView : Behaviour
 {
+    /// <summary>Width of the white frame.</summary>
+    private const float FrameWidth = 3f;
+
+    /// <summary>The frame's corner radius: small enough that the frame covers the corners of the bands inside it.</summary>
+    private const float FrameRadius = 4.5f;
+
+    /// <summary>The bands reach this far under the frame, so no seam shows between them and it.</summary>
+    private const float ArtInset = FrameWidth - 1f;
+
     private GameObject? _art;
     private Vector2 _size;
 
@@ -27,9 +36,10 @@ public sealed class FlagView : Behaviour
             Destroy(_art);
         }
 
-        _art = Widgets.Filling(GameObject, "Art");
+        var artSize = _size - new Vector2(2f * ArtInset);
+        _art = Widgets.Placed(GameObject, "Art", artSize, Vector2.Zero);
         _art.SetSiblingIndex(0);
-        Draw(_art, language, _size);
+        Draw(_art, language, artSize);
     }
 
     /// <summary>A flag of <paramref name="size"/> at <paramref name="position"/>.</summary>
@@ -39,9 +49,9 @@ public sealed class FlagView : Behaviour
         var view = holder.AddComponent<FlagView>();
         view._size = size;
         holder.AddComponent<RectMask>();
-        var frame = Widgets.Shape(Widgets.Filling(holder, "Frame"), Color.Transparent, ImageShape.RoundedRect, size.Y * 0.12f);
+        var frame = Widgets.Shape(Widgets.Filling(holder, "Frame"), Color.Transparent, ImageShape.RoundedRect, FrameRadius);
         frame.OutlineColor = Color.White;
-        frame.OutlineWidth = 3f;
+        frame.OutlineWidth = FrameWidth;
         frame.ShadowColor = MatchPalette.TileShadow;
         view.Show(BoardLanguage.ES);
         return view;

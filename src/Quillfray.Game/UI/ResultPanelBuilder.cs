@@ -14,6 +14,9 @@ namespace Quillfray.Game.UI;
 /// </summary>
 internal static class ResultPanelBuilder
 {
+    /// <summary>Room between the card's side and its ribbon's text.</summary>
+    private const float RibbonTextInset = 12f;
+
     private static readonly Vector2 CardSize = new(236f, 400f);
     private static readonly Color CardBottom = Color.FromHex("#1E1B4B");
 
@@ -74,7 +77,9 @@ internal static class ResultPanelBuilder
         var ribbonShape = Widgets.Shape(ribbon, ScreenPalette.Defeat, ImageShape.RoundedRect, 20f);
         ribbonShape.BottomEdgeHeight = 7f;
         ribbonShape.ShadowColor = MatchPalette.TileShadow;
-        var result = Widgets.Label(Widgets.Filling(ribbon, "Result"), 30f, FontWeight.ExtraBold, Color.White);
+        // The ribbon sticks out past the card; its text keeps within the card, clear of the rounded ends and the other ribbon.
+        var resultBox = Widgets.Placed(ribbon, "Result", new Vector2(CardSize.X - (2f * RibbonTextInset), 62f), Vector2.Zero);
+        var result = Widgets.Label(resultBox, 30f, FontWeight.ExtraBold, Color.White);
         result.ShadowColor = MatchPalette.TileShadow;
 
         var bestLabel = ScreenWidgets.PlacedLabel(card, "BestWordLabel", new Vector2(210f, 24f), new Vector2(0f, -50f), 17f, FontWeight.Bold, Color.White); // white: the card turns gold and green

@@ -60,7 +60,7 @@ public sealed class TilePathFinderTests
         finder.Read(fixture.Board.Tiles, fixture.Board.XSize);
         var path = new LetterTile[64];
 
-        Assert.Equal(3, finder.FindNonWord(WordsController.Instance.CheckIfWordIsAMatch, path));
+        Assert.Equal(3, finder.FindNonWord(WordsController.Instance, path));
         Assert.False(WordsController.Instance.CheckIfWordIsAMatch(path[0].MyLetter + path[1].MyLetter + path[2].MyLetter));
     }
 }

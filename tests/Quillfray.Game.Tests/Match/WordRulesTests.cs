@@ -63,11 +63,14 @@ public sealed class WordRulesTests
         Assert.Equal(["QUIT", "quit"], words.ListLongWords);
         Assert.True(words.CheckIfWordIsAMatch("QUIT"));
         Assert.False(words.CheckIfWordIsAMatch("Quit"));
+        Assert.True(words.CheckIfWordIsAMatch("QUITE".AsSpan(0, 4)));
+        Assert.False(words.CheckIfWordIsAMatch("QUITE".AsSpan()));
         Assert.Equal(1, words.LetterValues["A"]);
 
         words.Initialize(["DOG"]);
         Assert.Empty(words.LetterValues);
         Assert.False(words.CheckIfWordIsAMatch("CAT"));
+        Assert.False(words.CheckIfWordIsAMatch("CAT".AsSpan()));
     }
 
     [Fact]

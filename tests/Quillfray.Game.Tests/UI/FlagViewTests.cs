@@ -40,48 +40,67 @@ public sealed class FlagViewTests : IDisposable
     [InlineData(BoardLanguage.EU, "DC2626 16A34A FFFFFF")]
     public void Each_flag_is_drawn_in_its_colours_with_no_gap_between_its_shapes(BoardLanguage language, string colours)
     {
-        var (art, area) = Draw(language);
+        var (art, inside, _) = Draw(language);
 
         Assert.Equal(colours.Split(' ').Order(), art.Select(shape => shape.Color.ToHex()[1..7]).Distinct().Order());
         var step = 0.25f;
-        for (var y = area.Y + (step / 2f); y < area.Y + FlagSize.Y; y += step)
+        for (var y = inside.Y + (step / 2f); y < inside.YMax; y += step)
         {
-            for (var x = area.X + (step / 2f); x < area.X + FlagSize.X; x += step)
+            for (var x = inside.X + (step / 2f); x < inside.XMax; x += step)
             {
                 var point = new Vector2(x, y);
-                Assert.True(art.Exists(shape => shape.Rotation == 0f && IsRect(shape) && Covers(shape, point)), $"{language}: a gap at {point - area}");
+                Assert.True(art.Exists(shape => shape.Rotation == 0f && IsRect(shape) && Covers(shape, point)), $"{language}: a gap at {point - inside.Min}");
             }
         }
     }
 
     [Fact]
+    public void The_frame_is_drawn_and_its_rounded_corners_cover_the_corners_of_the_bands()
+    {
+        var (_, inside, art) = Draw(BoardLanguage.FR);
+        var frame = _flag.GameObject.Find("Frame")!.GetComponent<Image>()!;
+        Assert.Equal(Color.White, frame.OutlineColor);
+        Assert.True(frame.OutlineWidth > 0f);
+
+        // The corner of the bands lies inside the frame's outer curve and no deeper than its outline.
+        var width = frame.OutlineWidth;
+        var radius = frame.CornerRadius;
+        var curveCentre = inside.Min - new Vector2(width) + new Vector2(radius);
+        var depth = radius - Vector2.Distance(curveCentre, art.Min);
+        Assert.InRange(depth, 0f, width);
+    }
+
+    [Fact]
     public void The_uk_flag_has_its_diagonal_crosses_and_the_us_flag_the_stars_of_its_canton()
     {
-        var (uk, _) = Draw(BoardLanguage.EN_UK);
-        var corner = MathF.Atan2(FlagSize.Y, FlagSize.X) * 180f / MathF.PI;
-        var diagonals = uk.FindAll(shape => MathF.Abs(MathF.Abs(shape.Rotation) - corner) < 0.5f && shape.Size.X >= FlagSize.Length() - 1f);
+        var (uk, _, ukArt) = Draw(BoardLanguage.EN_UK);
+        var corner = MathF.Atan2(ukArt.Height, ukArt.Width) * 180f / MathF.PI;
+        var diagonals = uk.FindAll(shape => MathF.Abs(MathF.Abs(shape.Rotation) - corner) < 0.5f && shape.Size.X >= ukArt.Size.Length() - 1f);
         Assert.Equal(["DC2626", "DC2626", "FFFFFF", "FFFFFF"], diagonals.Select(shape => shape.Color.ToHex()[1..7]).Order());
         Assert.Equal(2, diagonals.Count(shape => shape.Rotation > 0f));
 
-        var (us, area) = Draw(BoardLanguage.EN_US);
+        var (us, _, usArt) = Draw(BoardLanguage.EN_US);
         var canton = Assert.Single(us, shape => shape.Color.ToHex() == "#1E3A8AFF");
-        Assert.Equal(area, canton.TopLeft); // the upper corner at the hoist
+        Assert.Equal(usArt.Min, canton.TopLeft); // the upper corner at the hoist
         var stars = us.FindAll(shape => ((Image)shape.Source).Shape == ImageShape.Circle);
         Assert.True(stars.Count >= 10, stars.Count + " stars");
         Assert.All(stars, star =>
         {
             Assert.Equal(Color.White, star.Color);
-            Assert.True(Covers(canton, star.Center), "a star off the canton at " + (star.Center - area));
+            Assert.True(Covers(canton, star.Center), "a star off the canton at " + (star.Center - usArt.Min));
         });
     }
 
-    /// <summary>The flag's drawn shapes (its frame left out) and its top-left corner on the canvas.</summary>
-    private (List<DrawCommand> Art, Vector2 TopLeft) Draw(BoardLanguage language)
+    /// <summary>
+    /// The flag's drawn shapes (its frame left out), the area inside its frame's outline, and the rectangle its shapes
+    /// are drawn in, on the canvas (top-left origin).
+    /// </summary>
+    private (List<DrawCommand> Art, Rect Inside, Rect ArtArea) Draw(BoardLanguage language)
     {
         _flag.Show(language);
         _host.RunFrame();
         var shapes = new List<DrawCommand>();
-        var topLeft = Vector2.Zero;
+        var inside = default(Rect);
         foreach (var command in _host.Runtime.DrawList.Commands)
         {
             if (command is not { Kind: DrawKind.Image, Source: Image image })
@@ -91,7 +110,8 @@ public sealed class FlagViewTests : IDisposable
 
             if (image.GameObject.Name == "Frame")
             {
-                topLeft = command.TopLeft;
+                var width = image.OutlineWidth;
+                inside = new Rect(command.TopLeft.X + width, command.TopLeft.Y + width, command.Size.X - (2f * width), command.Size.Y - (2f * width));
             }
             else if (image.GameObject.IsDescendantOf(_flag.GameObject))
             {
@@ -99,7 +119,9 @@ public sealed class FlagViewTests : IDisposable
             }
         }
 
-        return (shapes, topLeft);
+        var art = _flag.GameObject.Find("Art")!.RectTransform;
+        var artTopLeft = shapes.Where(shape => shape.Rotation == 0f).Select(shape => shape.TopLeft).Aggregate(Vector2.Min);
+        return (shapes, inside, new Rect(artTopLeft.X, artTopLeft.Y, art.Size.X, art.Size.Y));
     }
 
     private static bool IsRect(in DrawCommand shape) => ((Image)shape.Source).Shape == ImageShape.Rect;

@@ -1,5 +1,6 @@
 using Quillfray.Engine.Animation;
 using Quillfray.Engine.Core;
+using Quillfray.Engine.Services;
 using Quillfray.Engine.UI;
 using Quillfray.Game.Audio;
 using Quillfray.Game.Core;
@@ -85,6 +86,36 @@ public sealed class GameplayUITests
         Assert.False(screen.GOSunRays!.ActiveSelf);
         Assert.False(screen.GOSunRaysOpponent!.ActiveSelf);
         Assert.Equal(0, fixture.Host.Audio.CountPlays("WinFX") + fixture.Host.Audio.CountPlays("LooseFX"));
+    }
+
+    /// <summary>"UNENTSCHIEDEN" is the German draw, the longest result word of the interface languages.</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void A_long_result_word_shrinks_within_its_card_and_clear_of_the_other_ribbon(int textSize)
+    {
+        using var fixture = new PracticeFixture(autoplay: false, matchTime: 1f,
+            preferences: preferences => new DisplaySettings { TextSize = textSize }.Save(preferences));
+        fixture.RunToPlay();
+        Assert.True(fixture.RunToResult(10));
+        var screen = fixture.Practice.Screen;
+        var results = new[] { screen.TxtEndResult!, screen.TxtEndResultOpponent! };
+        foreach (var result in results)
+        {
+            result.Value = "UNENTSCHIEDEN";
+        }
+
+        fixture.Host.RunFrame();
+
+        var measurer = new ApproximateTextMeasurer();
+        foreach (var (result, card) in results.Zip(new[] { screen.ImgEndResultGradient1!, screen.ImgEndResultOpponentGradient1! }))
+        {
+            var (box, cardRect) = (result.RectTransform.WorldRect, card.RectTransform.WorldRect);
+            Assert.True(cardRect.XMin <= box.XMin && box.XMax <= cardRect.XMax, $"the result's box {box} reaches past its card {cardRect}");
+            Assert.True(measurer.Measure(result.DisplayText, result.MinFontSize, result.Weight).X <= box.Width, "the word does not fit its box at its smallest");
+        }
+
+        Assert.False(Overlap(results[0].RectTransform.WorldRect, results[1].RectTransform.WorldRect));
     }
 
     [Fact]
