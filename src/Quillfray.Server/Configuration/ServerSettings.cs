@@ -283,6 +283,12 @@ public sealed class ServerSettings
     public int RoomCallTimeoutSeconds { get; set; } = 10;
 
     /// <summary>
+    /// How long a cluster node waits for the cluster's answer to a rate limit before it decides by its own window (a
+    /// request never stalls on the cluster).
+    /// </summary>
+    public int ClusterLimitAnswerMilliseconds { get; set; } = 250;
+
+    /// <summary>
     /// The graph API address of the social network that proves social-network ids (its "/me" is asked who an access
     /// token belongs to); empty for the stand-in on this server (asked in-process), or for none when it is off.
     /// </summary>

@@ -84,6 +84,7 @@ public static class SettingsLoader
             (nameof(settings.RequestHeadersSeconds), settings.RequestHeadersSeconds),
             (nameof(settings.RoomResumeSeconds), settings.RoomResumeSeconds),
             (nameof(settings.RoomCallTimeoutSeconds), settings.RoomCallTimeoutSeconds),
+            (nameof(settings.ClusterLimitAnswerMilliseconds), settings.ClusterLimitAnswerMilliseconds),
             (nameof(settings.RoomsPerAccount), settings.RoomsPerAccount),
             (nameof(settings.RoomConnectionsPerAccount), settings.RoomConnectionsPerAccount),
             (nameof(settings.RoomAccountCallsPerSecond), settings.RoomAccountCallsPerSecond),

@@ -1,14 +1,17 @@
+using Quillfray.Server.Configuration;
+
 namespace Quillfray.Server.Limits;
 
 /// <summary>
 /// The rate limits' windows over every node of a cluster, each limit's keys spread over partition grains
-/// (<see cref="RateWindowsGrain"/>) on the server clock. A grain that has not answered within <see cref="Patience"/>
-/// (or cannot be reached) leaves the decision to this node's own window for the key, so a request never stalls on
+/// (<see cref="RateWindowsGrain"/>) on the server clock. A grain that has not answered within
+/// <see cref="ServerSettings.ClusterLimitAnswerMilliseconds"/> (or cannot be reached) leaves the decision to this node's own window for the key, so a request never stalls on
 /// the cluster: while that lasts a limit holds per node, as it does for a server alone.
 /// </summary>
-internal sealed partial class SharedRateWindows(IGrainFactory grains, ILogger<SharedRateWindows> logger)
+internal sealed partial class SharedRateWindows(IGrainFactory grains, ServerSettings settings, ILogger<SharedRateWindows> logger)
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromMilliseconds(250);
+    /// <summary>How long the cluster's answer is waited for.</summary>
+    public TimeSpan Patience { get; } = TimeSpan.FromMilliseconds(settings.ClusterLimitAnswerMilliseconds);
 
     /// <summary>Takes <paramref name="permits"/> of the key's window of <paramref name="limit"/>; <paramref name="local"/> decides when the cluster does not answer.</summary>
     public ValueTask<bool> TryTakeAsync(string limit, string key, int permits, int permitLimit, TimeSpan window, Func<bool> local) =>

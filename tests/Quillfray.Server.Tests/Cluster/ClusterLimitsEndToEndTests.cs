@@ -106,5 +106,6 @@ public sealed class ClusterLimitsEndToEndTests : IAsyncLifetime
         settings.LoginNonceKey = _loginNonceKey;
         settings.LoginsPerDevicePerHour = 3;
         settings.BoardsPerMinute = 2;
+        settings.ClusterLimitAnswerMilliseconds = 10_000; // the counts over both nodes, however slow the machine
     });
 }

@@ -68,7 +68,7 @@ public sealed class ClusterRateLimitsTests : IAsyncLifetime
         }
 
         Assert.Equal([true, true, true, false], logins); // this node's own window of 3: the other node's login is not known here
-        Assert.True(Stopwatch.GetElapsedTime(started) < 4 * (SharedRateWindows.Patience + TimeSpan.FromSeconds(1)));
+        Assert.True(Stopwatch.GetElapsedTime(started) < 4 * (_cluster.Node<SharedRateWindows>(0).Patience + TimeSpan.FromSeconds(1)));
     }
 
     private RateLimits Limits(int node) => _cluster.Node<RateLimits>(node);
