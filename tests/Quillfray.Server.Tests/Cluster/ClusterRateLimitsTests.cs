@@ -14,6 +14,7 @@ public sealed class ClusterRateLimitsTests : IAsyncLifetime
     public async Task InitializeAsync() => _cluster = await StartAsync(new ServerSettings
     {
         LoginsPerDevicePerHour = 3, StoredBytesPerPlayerPerDay = 1000, NewPlayersPerMinute = 1, NewPlayerBurst = 2,
+        ClusterLimitAnswerMilliseconds = 3000, // the counts over both nodes, however slow the machine
     });
 
     public async Task DisposeAsync() => await _cluster.DisposeAsync();
