@@ -168,9 +168,10 @@ public sealed class ShellDevice
             Volatile.Write(ref _gameTime, _host.Clock.UnscaledTime);
             Volatile.Write(ref _keepsCalls, KeptCallsIn(_host.Preferences));
             Volatile.Write(ref _playing, _shell?.Match.Flow.IsPlaying ?? false);
-            Volatile.Write(ref _roomCreator, _shell is { RoomClient.IsRoomCreator: true });
-            Volatile.Write(ref _waitingAsCreator, _shell is { RoomClient.IsRoomCreator: true } shell
-                && shell.Screens.AllCanvases.Exists(canvas => canvas is { Type: ScreenKind.WaitingRoom, IsShown: true }));
+            var creator = _shell is { RoomClient.IsRoomCreator: true };
+            Volatile.Write(ref _roomCreator, creator);
+            Volatile.Write(ref _waitingAsCreator, creator
+                && _shell!.Screens.AllCanvases.Exists(canvas => canvas is { Type: ScreenKind.WaitingRoom, IsShown: true }));
             if (_shell?.AutoPlayer is { } player)
             {
                 player.MatchesAllowed = Volatile.Read(ref _matchesAllowed);
